@@ -1,0 +1,163 @@
+namespace Phalanx.Host.Scene;
+
+/// <summary>A node of the scene graph: a name, tag, layer, active flag, transform and ordered components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    internal SceneObject(SceneHost host, string name)
+    {
+        Host = host;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public SceneHost Host { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+
+    /// <summary>The scene whose root this object (or its top ancestor) is.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+    public IReadOnlyList<Component> Components => components;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.SceneObject.activeSelf || t.SceneObject.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        var before = ActiveInHierarchy;
+        activeSelf = value;
+        var after = ActiveInHierarchy;
+        if (before != after) Host.NotifyActiveChanged(this, after);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds a component made elsewhere (a template builder, a test).</summary>
+    public Component AddComponent(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        component.SceneObject = this;
+        components.Add(component);
+        Host.Register(component);
+        if (ActiveInHierarchy) Host.Wake(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (!c.Destroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (!c.Destroyed && c is T t) into.Add(t);
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    /// <summary>First component of type T on this object or any descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        GetComponents(into);
+        foreach (var child in Transform.Children)
+            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    internal void OnParentChanged()
+    {
+        var top = Transform;
+        while (top.Parent != null) top = top.Parent;
+        var scene = top.SceneObject.Scene;
+        if (Transform.Parent == null)
+        {
+            // A root keeps the scene it had; a detached child joins its former scene's roots.
+            Scene ??= Host.ActiveScene;
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+            SetSceneRecursive(scene);
+        }
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        if (Transform.Parent != null) Scene = scene;
+        foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
+        if (Transform.Parent == null) Scene = scene;
+    }
+
+    /// <summary>The scene this object belongs to, through its top ancestor.</summary>
+    public Scene? OwningScene
+    {
+        get
+        {
+            var top = Transform;
+            while (top.Parent != null) top = top.Parent;
+            return top.SceneObject.Scene;
+        }
+    }
+
+    public override string ToString() => $"SceneObject({Name})";
+}
