@@ -1,0 +1,100 @@
+namespace Phalanx.Host.Storage;
+
+/// <summary>
+/// The key-value preference store: integers, floats and strings by key. Writes are buffered until
+/// <see cref="Save"/>; a batch commits several writes in one transaction, so a crash never leaves half.
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    bool HasKey(string key);
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Commits every pending write in one transaction.</summary>
+    void Save();
+
+    /// <summary>Runs <paramref name="writes"/> and commits them together, or none of them when it throws.</summary>
+    void Batch(Action<IPreferenceStore> writes);
+}
+
+/// <summary>The store in memory: tests and headless runs.</summary>
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    private readonly Dictionary<string, object> committed = new();
+    private readonly Dictionary<string, object?> pending = new();
+    private bool pendingClear;
+
+    /// <summary>When set, the next commit throws after writing this many keys (tests of a failed save).</summary>
+    public int? FailCommitAfter { get; set; }
+
+    public IReadOnlyDictionary<string, object> Committed => committed;
+
+    public bool HasKey(string key) => Lookup(key) != null;
+    public int GetInt(string key, int defaultValue = 0) => Lookup(key) is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Lookup(key) is float f ? f : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Lookup(key) is string s ? s : defaultValue;
+    public void SetInt(string key, int value) => pending[key] = value;
+    public void SetFloat(string key, float value) => pending[key] = value;
+    public void SetString(string key, string value) => pending[key] = value ?? "";
+    public void DeleteKey(string key) => pending[key] = null;
+
+    public void DeleteAll()
+    {
+        pending.Clear();
+        pendingClear = true;
+    }
+
+    public void Save()
+    {
+        if (FailCommitAfter is int n)
+        {
+            FailCommitAfter = null;
+            if (pending.Count > n)
+            {
+                pending.Clear();
+                pendingClear = false;
+                throw new IOException("simulated failure while committing the store");
+            }
+        }
+        if (pendingClear) committed.Clear();
+        foreach (var (k, v) in pending)
+        {
+            if (v == null) committed.Remove(k); else committed[k] = v;
+        }
+        pending.Clear();
+        pendingClear = false;
+    }
+
+    public void Batch(Action<IPreferenceStore> writes)
+    {
+        var snapshotPending = new Dictionary<string, object?>(pending);
+        var snapshotClear = pendingClear;
+        try
+        {
+            writes(this);
+            Save();
+        }
+        catch
+        {
+            pending.Clear();
+            foreach (var (k, v) in snapshotPending) pending[k] = v;
+            pendingClear = snapshotClear;
+            throw;
+        }
+    }
+
+    private object? Lookup(string key)
+    {
+        if (pending.TryGetValue(key, out var p)) return p;
+        if (pendingClear) return null;
+        return committed.TryGetValue(key, out var c) ? c : null;
+    }
+
+    public void Dispose() { }
+}
