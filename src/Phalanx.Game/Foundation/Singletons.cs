@@ -103,7 +103,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 
     public static bool IsOnDestroy() => SceneSlot.IsLive(instance);
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         var first = SceneObject.GetComponent<T>();
         if (first != null && !SceneSlot.IsLive(instance)) Store(first);
@@ -150,7 +150,7 @@ public abstract class PersistentSceneSingleton<T> : Component where T : Persiste
 
     public static bool IsOnDestroy() => SceneSlot.IsLive(instance);
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         if (SceneSlot.IsLive(instance) && instance != this)
         {

@@ -36,19 +36,32 @@ public abstract class Component
 
     public bool IsDestroyed => Destroyed;
 
-    protected internal virtual void OnWake() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void Tick() { }
-    protected internal virtual void LateTick() { }
-    protected internal virtual void FixedTick() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
-    protected internal virtual void OnSceneLoaded(Scene scene) { }
+    protected virtual void OnWake() { }
+    protected virtual void OnStart() { }
+    protected virtual void Tick() { }
+    protected virtual void LateTick() { }
+    protected virtual void FixedTick() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnSceneLoaded(Scene scene) { }
     /// <summary>Immediate-mode developer menu hook; called by the desktop backend when menus draw.</summary>
-    protected internal virtual void OnDrawMenu() { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnDrawMenu() { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    internal void CallOnWake() => OnWake();
+    internal void CallOnStart() => OnStart();
+    internal void CallTick() => Tick();
+    internal void CallLateTick() => LateTick();
+    internal void CallFixedTick() => FixedTick();
+    internal void CallOnEnabled() => OnEnabled();
+    internal void CallOnDisabled() => OnDisabled();
+    internal void CallOnDestroyed() => OnDestroyed();
+    internal void CallOnSceneLoaded(Scene scene) => OnSceneLoaded(scene);
+    internal void CallOnDrawMenu() => OnDrawMenu();
+    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();

@@ -204,7 +204,7 @@ public sealed class SceneHost
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Destroyed && c.Woken) c.OnSceneLoaded(scene);
+            if (!c.Destroyed && c.Woken) c.CallOnSceneLoaded(scene);
         }
     }
 
@@ -228,7 +228,7 @@ public sealed class SceneHost
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (c.Started && c.IsActiveAndEnabled) c.FixedTick();
+                if (c.Started && c.IsActiveAndEnabled) c.CallFixedTick();
             }
             FixedStepped?.Invoke(fixedDt);
         }
@@ -237,13 +237,13 @@ public sealed class SceneHost
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.Tick();
+            if (c.Started && c.IsActiveAndEnabled) c.CallTick();
         }
         Routines.Step();
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.LateTick();
+            if (c.Started && c.IsActiveAndEnabled) c.CallLateTick();
         }
         FlushDestroys();
     }
@@ -255,7 +255,7 @@ public sealed class SceneHost
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Destroyed && c.Woken) c.OnApplicationQuit();
+            if (!c.Destroyed && c.Woken) c.CallOnApplicationQuit();
         }
     }
 
@@ -264,7 +264,7 @@ public sealed class SceneHost
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Destroyed && c.Woken && c.IsActiveAndEnabled) c.OnApplicationFocus(focused);
+            if (!c.Destroyed && c.Woken && c.IsActiveAndEnabled) c.CallOnApplicationFocus(focused);
         }
     }
 
@@ -274,7 +274,7 @@ public sealed class SceneHost
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.OnDrawMenu();
+            if (c.Started && c.IsActiveAndEnabled) c.CallOnDrawMenu();
         }
     }
 
@@ -301,7 +301,7 @@ public sealed class SceneHost
             var c = pendingStart[i];
             if (c.Destroyed || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.OnStart();
+            c.CallOnStart();
         }
         pendingStart.RemoveAll(static c => c.Started || c.Destroyed);
     }
@@ -329,9 +329,9 @@ public sealed class SceneHost
     {
         if (c.Woken || c.Destroyed) return;
         c.Woken = true;
-        c.OnWake();
+        c.CallOnWake();
         if (c.Destroyed) return;
-        if (c.Enabled) c.OnEnabled();
+        if (c.Enabled) c.CallOnEnabled();
         pendingStart.Add(c);
     }
 
@@ -343,9 +343,9 @@ public sealed class SceneHost
             if (active)
             {
                 if (!c.Woken) Wake(c);
-                else if (c.Enabled) { c.OnEnabled(); if (!c.Started) pendingStart.Add(c); }
+                else if (c.Enabled) { c.CallOnEnabled(); if (!c.Started) pendingStart.Add(c); }
             }
-            else if (c.Woken && c.Enabled) c.OnDisabled();
+            else if (c.Woken && c.Enabled) c.CallOnDisabled();
         }
         foreach (var child in obj.Transform.Children.ToArray())
             if (child.SceneObject.ActiveSelf) NotifyActiveChanged(child.SceneObject, active);
@@ -354,9 +354,9 @@ public sealed class SceneHost
     private void DestroyComponent(Component c)
     {
         if (c.Destroyed) return;
-        if (c.Woken && c.Enabled && c.SceneObject.ActiveInHierarchy) c.OnDisabled();
+        if (c.Woken && c.Enabled && c.SceneObject.ActiveInHierarchy) c.CallOnDisabled();
         c.Destroyed = true;
-        if (c.Woken) c.OnDestroyed();
+        if (c.Woken) c.CallOnDestroyed();
         componentsDirty = true;
     }
 }

@@ -8,9 +8,9 @@ public class RoutineTests
     private sealed class Probe : Component
     {
         public readonly List<string> Seen = new();
-        protected internal override void OnWake() => Seen.Add("wake");
-        protected internal override void OnStart() => Seen.Add("start");
-        protected internal override void Tick() => Seen.Add("tick");
+        protected override void OnWake() => Seen.Add("wake");
+        protected override void OnStart() => Seen.Add("start");
+        protected override void Tick() => Seen.Add("tick");
     }
 
     [Fact]
