@@ -1,0 +1,48 @@
+// Column layout of the table file; keep in step with the content compiler's schema.
+namespace Phalanx.Game.Config;
+
+public class TavAchievementTypeRow
+{
+    public int ID { get; set; }
+    public int atype { get; set; }
+    public int Desc { get; set; }
+
+    public int ReadBody(byte[] bytes, int offset)
+    {
+        ID = TavReader.ReadInt(bytes, ref offset);
+        atype = TavReader.ReadInt(bytes, ref offset);
+        Desc = TavReader.ReadInt(bytes, ref offset);
+        return offset;
+    }
+}
+
+public class TavAchievementTypeTable
+{
+    public int mColNum;
+    public int mRowNum;
+    public Dictionary<int, TavAchievementTypeRow> mIDMap = new();
+    public Dictionary<int, int> mRowMap = new();
+
+    public int RowNum => mRowNum;
+    public int ColNum => mColNum;
+
+    public void Init(byte[] bytes)
+    {
+        mIDMap = new Dictionary<int, TavAchievementTypeRow>();
+        mRowMap = new Dictionary<int, int>();
+        int p = TavReader.ReadHeader(bytes, out mRowNum, out mColNum);
+        for (int i = 0; i < mRowNum; i++)
+        {
+            int id = TavReader.PeekInt(bytes, p);
+            var row = new TavAchievementTypeRow();
+            p = row.ReadBody(bytes, p);
+            if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
+            mRowMap[i] = id;
+        }
+    }
+
+    public TavAchievementTypeRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;
+
+    public TavAchievementTypeRow? GetDataByRow(int nIndex) =>
+        mRowMap.TryGetValue(nIndex, out var id) ? GetDataByID(id) : null;
+}

@@ -1,0 +1,54 @@
+// Column layout of the table file; keep in step with the content compiler's schema.
+namespace Phalanx.Game.Config;
+
+public class TavShopRow
+{
+    public int ID { get; set; }
+    public int ItemID { get; set; }
+    public int CostItem { get; set; }
+    public int Price { get; set; }
+    public int BuyNum { get; set; }
+    public int LookBuyNum { get; set; }
+
+    public int ReadBody(byte[] bytes, int offset)
+    {
+        ID = TavReader.ReadInt(bytes, ref offset);
+        ItemID = TavReader.ReadInt(bytes, ref offset);
+        CostItem = TavReader.ReadInt(bytes, ref offset);
+        Price = TavReader.ReadInt(bytes, ref offset);
+        BuyNum = TavReader.ReadInt(bytes, ref offset);
+        LookBuyNum = TavReader.ReadInt(bytes, ref offset);
+        return offset;
+    }
+}
+
+public class TavShopTable
+{
+    public int mColNum;
+    public int mRowNum;
+    public Dictionary<int, TavShopRow> mIDMap = new();
+    public Dictionary<int, int> mRowMap = new();
+
+    public int RowNum => mRowNum;
+    public int ColNum => mColNum;
+
+    public void Init(byte[] bytes)
+    {
+        mIDMap = new Dictionary<int, TavShopRow>();
+        mRowMap = new Dictionary<int, int>();
+        int p = TavReader.ReadHeader(bytes, out mRowNum, out mColNum);
+        for (int i = 0; i < mRowNum; i++)
+        {
+            int id = TavReader.PeekInt(bytes, p);
+            var row = new TavShopRow();
+            p = row.ReadBody(bytes, p);
+            if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
+            mRowMap[i] = id;
+        }
+    }
+
+    public TavShopRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;
+
+    public TavShopRow? GetDataByRow(int nIndex) =>
+        mRowMap.TryGetValue(nIndex, out var id) ? GetDataByID(id) : null;
+}

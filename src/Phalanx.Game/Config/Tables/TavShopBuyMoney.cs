@@ -1,0 +1,46 @@
+// Column layout of the table file; keep in step with the content compiler's schema.
+namespace Phalanx.Game.Config;
+
+public class TavShopBuyMoneyRow
+{
+    public int ID { get; set; }
+    public int ShopID { get; set; }
+
+    public int ReadBody(byte[] bytes, int offset)
+    {
+        ID = TavReader.ReadInt(bytes, ref offset);
+        ShopID = TavReader.ReadInt(bytes, ref offset);
+        return offset;
+    }
+}
+
+public class TavShopBuyMoneyTable
+{
+    public int mColNum;
+    public int mRowNum;
+    public Dictionary<int, TavShopBuyMoneyRow> mIDMap = new();
+    public Dictionary<int, int> mRowMap = new();
+
+    public int RowNum => mRowNum;
+    public int ColNum => mColNum;
+
+    public void Init(byte[] bytes)
+    {
+        mIDMap = new Dictionary<int, TavShopBuyMoneyRow>();
+        mRowMap = new Dictionary<int, int>();
+        int p = TavReader.ReadHeader(bytes, out mRowNum, out mColNum);
+        for (int i = 0; i < mRowNum; i++)
+        {
+            int id = TavReader.PeekInt(bytes, p);
+            var row = new TavShopBuyMoneyRow();
+            p = row.ReadBody(bytes, p);
+            if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
+            mRowMap[i] = id;
+        }
+    }
+
+    public TavShopBuyMoneyRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;
+
+    public TavShopBuyMoneyRow? GetDataByRow(int nIndex) =>
+        mRowMap.TryGetValue(nIndex, out var id) ? GetDataByID(id) : null;
+}

@@ -1,0 +1,54 @@
+// Column layout of the table file; keep in step with the content compiler's schema.
+namespace Phalanx.Game.Config;
+
+public class TavShopNewGiftRow
+{
+    public int ID { get; set; }
+    public int Name { get; set; }
+    public int Des { get; set; }
+    public int RechargeID { get; set; }
+    public int NextGift { get; set; }
+    public int ItemID { get; set; }
+
+    public int ReadBody(byte[] bytes, int offset)
+    {
+        ID = TavReader.ReadInt(bytes, ref offset);
+        Name = TavReader.ReadInt(bytes, ref offset);
+        Des = TavReader.ReadInt(bytes, ref offset);
+        RechargeID = TavReader.ReadInt(bytes, ref offset);
+        NextGift = TavReader.ReadInt(bytes, ref offset);
+        ItemID = TavReader.ReadInt(bytes, ref offset);
+        return offset;
+    }
+}
+
+public class TavShopNewGiftTable
+{
+    public int mColNum;
+    public int mRowNum;
+    public Dictionary<int, TavShopNewGiftRow> mIDMap = new();
+    public Dictionary<int, int> mRowMap = new();
+
+    public int RowNum => mRowNum;
+    public int ColNum => mColNum;
+
+    public void Init(byte[] bytes)
+    {
+        mIDMap = new Dictionary<int, TavShopNewGiftRow>();
+        mRowMap = new Dictionary<int, int>();
+        int p = TavReader.ReadHeader(bytes, out mRowNum, out mColNum);
+        for (int i = 0; i < mRowNum; i++)
+        {
+            int id = TavReader.PeekInt(bytes, p);
+            var row = new TavShopNewGiftRow();
+            p = row.ReadBody(bytes, p);
+            if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
+            mRowMap[i] = id;
+        }
+    }
+
+    public TavShopNewGiftRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;
+
+    public TavShopNewGiftRow? GetDataByRow(int nIndex) =>
+        mRowMap.TryGetValue(nIndex, out var id) ? GetDataByID(id) : null;
+}

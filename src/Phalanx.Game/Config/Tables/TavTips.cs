@@ -1,0 +1,46 @@
+// Column layout of the table file; keep in step with the content compiler's schema.
+namespace Phalanx.Game.Config;
+
+public class TavTipsRow
+{
+    public int ID { get; set; }
+    public int NameID { get; set; }
+
+    public int ReadBody(byte[] bytes, int offset)
+    {
+        ID = TavReader.ReadInt(bytes, ref offset);
+        NameID = TavReader.ReadInt(bytes, ref offset);
+        return offset;
+    }
+}
+
+public class TavTipsTable
+{
+    public int mColNum;
+    public int mRowNum;
+    public Dictionary<int, TavTipsRow> mIDMap = new();
+    public Dictionary<int, int> mRowMap = new();
+
+    public int RowNum => mRowNum;
+    public int ColNum => mColNum;
+
+    public void Init(byte[] bytes)
+    {
+        mIDMap = new Dictionary<int, TavTipsRow>();
+        mRowMap = new Dictionary<int, int>();
+        int p = TavReader.ReadHeader(bytes, out mRowNum, out mColNum);
+        for (int i = 0; i < mRowNum; i++)
+        {
+            int id = TavReader.PeekInt(bytes, p);
+            var row = new TavTipsRow();
+            p = row.ReadBody(bytes, p);
+            if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
+            mRowMap[i] = id;
+        }
+    }
+
+    public TavTipsRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;
+
+    public TavTipsRow? GetDataByRow(int nIndex) =>
+        mRowMap.TryGetValue(nIndex, out var id) ? GetDataByID(id) : null;
+}
