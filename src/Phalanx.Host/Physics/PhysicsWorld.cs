@@ -1,0 +1,698 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Host.Physics;
+
+/// <summary>
+/// The ground-plane physics of one scene host: colliders in a uniform grid, ray and line casts,
+/// sphere overlaps, trigger contacts and sliding characters. It steps after every fixed step of the
+/// host. Queries see collider poses as of the last synchronisation, which happens at each fixed
+/// step, once per frame on the first query, whenever colliders come or go, and on
+/// <see cref="SyncTransforms"/>. Nothing here allocates once the lists have grown to the scene's size.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private const int BucketCount = 4096;
+    private const int MaxCellsPerCollider = 256;
+    private const float Epsilon = 1e-6f;
+
+    private static readonly ConditionalWeakTable<SceneHost, PhysicsWorld> Worlds = new();
+
+    private readonly SceneHost host;
+    private readonly List<Collider> colliders = new();
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<int>[] buckets = new List<int>[BucketCount];
+    private readonly List<int> usedBuckets = new();
+    private readonly List<int> oversized = new();
+    private readonly List<int> strays = new();
+    private readonly List<int> candidates = new();
+    private readonly uint[] layerMatrix = new uint[Layers.Count];
+    private Dictionary<long, ContactPair> contacts = new();
+    private Dictionary<long, ContactPair> previousContacts = new();
+    private readonly List<ContactEvent> events = new();
+    private readonly List<CellRange> ranges = new();
+    private int nextId;
+    private int stamp;
+    private bool dirty = true;
+    private long syncedFrame = -1;
+    private float minX, minZ, maxX, maxZ;
+
+    private readonly struct ContactPair(Collider a, Collider b)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+    }
+
+    private readonly struct ContactEvent(Collider a, Collider b, bool enter)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly bool Enter = enter;
+    }
+
+    private struct CellRange { public int X0, Z0, X1, Z1; public bool Oversized; }
+
+    private PhysicsWorld(SceneHost host)
+    {
+        this.host = host;
+        for (int i = 0; i < BucketCount; i++) buckets[i] = new List<int>();
+        for (int i = 0; i < Layers.Count; i++) layerMatrix[i] = uint.MaxValue;
+        host.FixedStepped += Step;
+    }
+
+    /// <summary>The physics world of a scene host, made on first use.</summary>
+    public static PhysicsWorld Of(SceneHost host) => Worlds.GetValue(host, static h => new PhysicsWorld(h));
+
+    /// <summary>The physics world of the current scene host.</summary>
+    public static PhysicsWorld Current => Of(SceneHost.Current);
+
+    /// <summary>Edge of one broadphase cell on the ground, in world units.</summary>
+    public float CellSize { get; set; } = 4f;
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public int ColliderCount => colliders.Count;
+
+    // ----- layers -----
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (ignore) { layerMatrix[a] &= ~(1u << b); layerMatrix[b] &= ~(1u << a); }
+        else { layerMatrix[a] |= 1u << b; layerMatrix[b] |= 1u << a; }
+    }
+
+    public bool LayersCollide(int a, int b) => (layerMatrix[a & 31] & (1u << (b & 31))) != 0;
+
+    // ----- registration -----
+
+    internal void Register(Collider c)
+    {
+        if (c.Index >= 0) return;
+        c.World = this;
+        c.Id = ++nextId;
+        c.Index = colliders.Count;
+        colliders.Add(c);
+        ranges.Add(default);
+        dirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int i = c.Index;
+        if (i < 0 || c.World != this) return;
+        int last = colliders.Count - 1;
+        if (i != last)
+        {
+            colliders[i] = colliders[last];
+            colliders[i].Index = i;
+            ranges[i] = ranges[last];
+        }
+        colliders.RemoveAt(last);
+        ranges.RemoveAt(last);
+        c.Index = -1;
+        dirty = true;
+    }
+
+    internal void Register(RigidBody b)
+    {
+        if (b.Index >= 0) return;
+        b.World = this;
+        b.Index = bodies.Count;
+        bodies.Add(b);
+    }
+
+    internal void Unregister(RigidBody b)
+    {
+        int i = b.Index;
+        if (i < 0 || b.World != this) return;
+        int last = bodies.Count - 1;
+        if (i != last) { bodies[i] = bodies[last]; bodies[i].Index = i; }
+        bodies.RemoveAt(last);
+        b.Index = -1;
+    }
+
+    internal void MarkDirty() => dirty = true;
+
+    // ----- stepping -----
+
+    /// <summary>One physics step: bodies move, then trigger contacts are found and reported.</summary>
+    public void Step(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.IsActiveAndEnabled) continue;
+            if (b.PendingPosition is { } p)
+            {
+                b.PendingPosition = null;
+                b.Transform.Position = p;
+                continue;
+            }
+            if (b.IsKinematic) continue;
+            var v = b.Velocity;
+            if (b.UseGravity) { v += Gravity * dt; b.Velocity = v; }
+            if (v != Vector3.Zero) b.Transform.Position += v * dt;
+        }
+        SyncTransforms();
+        FindContacts();
+        DispatchContacts();
+    }
+
+    /// <summary>Reads every collider's pose from its transform and rebuilds the grid.</summary>
+    public void SyncTransforms()
+    {
+        foreach (var b in usedBuckets) buckets[b].Clear();
+        usedBuckets.Clear();
+        oversized.Clear();
+        strays.Clear();
+        minX = minZ = float.MaxValue;
+        maxX = maxZ = float.MinValue;
+        var cell = CellSize;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.ComputePose(ref c.Pose);
+            ref readonly var p = ref c.Pose;
+            float x0 = p.X - p.ExtentX, x1 = p.X + p.ExtentX, z0 = p.Z - p.ExtentZ, z1 = p.Z + p.ExtentZ;
+            minX = MathF.Min(minX, x0); maxX = MathF.Max(maxX, x1);
+            minZ = MathF.Min(minZ, z0); maxZ = MathF.Max(maxZ, z1);
+            var r = new CellRange
+            {
+                X0 = (int)MathF.Floor(x0 / cell), X1 = (int)MathF.Floor(x1 / cell),
+                Z0 = (int)MathF.Floor(z0 / cell), Z1 = (int)MathF.Floor(z1 / cell),
+            };
+            long count = (long)(r.X1 - r.X0 + 1) * (r.Z1 - r.Z0 + 1);
+            if (count > MaxCellsPerCollider || count <= 0)
+            {
+                r.Oversized = true;
+                oversized.Add(i);
+            }
+            else
+            {
+                for (int cx = r.X0; cx <= r.X1; cx++)
+                    for (int cz = r.Z0; cz <= r.Z1; cz++)
+                    {
+                        int h = Hash(cx, cz);
+                        var list = buckets[h];
+                        if (list.Count == 0) usedBuckets.Add(h);
+                        list.Add(i);
+                    }
+            }
+            ranges[i] = r;
+        }
+        dirty = false;
+        syncedFrame = host.Clock.FrameCount;
+    }
+
+    private void EnsureSynced()
+    {
+        if (dirty || syncedFrame != host.Clock.FrameCount) SyncTransforms();
+    }
+
+    private static int Hash(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (BucketCount - 1));
+
+    // ----- candidate gathering -----
+
+    private void BeginGather()
+    {
+        candidates.Clear();
+        if (++stamp == int.MaxValue) { stamp = 1; foreach (var c in colliders) c.QueryStamp = 0; }
+        foreach (var i in oversized) AddCandidate(i);
+        foreach (var i in strays) AddCandidate(i);
+    }
+
+    private void AddCandidate(int i)
+    {
+        var c = colliders[i];
+        if (c.QueryStamp == stamp) return;
+        c.QueryStamp = stamp;
+        candidates.Add(i);
+    }
+
+    private void GatherCell(int cx, int cz)
+    {
+        var list = buckets[Hash(cx, cz)];
+        for (int k = 0; k < list.Count; k++) AddCandidate(list[k]);
+    }
+
+    private void GatherArea(float x0, float z0, float x1, float z1)
+    {
+        var cell = CellSize;
+        int cx0 = (int)MathF.Floor(x0 / cell), cx1 = (int)MathF.Floor(x1 / cell);
+        int cz0 = (int)MathF.Floor(z0 / cell), cz1 = (int)MathF.Floor(z1 / cell);
+        // A query wider than the grid needs only the colliders themselves.
+        if ((long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) > colliders.Count * 4L + 64)
+        {
+            for (int i = 0; i < colliders.Count; i++) AddCandidate(i);
+            return;
+        }
+        for (int cx = cx0; cx <= cx1; cx++)
+            for (int cz = cz0; cz <= cz1; cz++) GatherCell(cx, cz);
+    }
+
+    /// <summary>Walks the grid cells the ground projection of a segment crosses.</summary>
+    private void GatherSegment(Vector3 from, Vector3 dir, float length)
+    {
+        var to = from + dir * length;
+        var cell = CellSize;
+        float fx = from.X / cell, fz = from.Z / cell, tx = to.X / cell, tz = to.Z / cell;
+        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
+        int ex = (int)MathF.Floor(tx), ez = (int)MathF.Floor(tz);
+        long span = Math.Abs((long)ex - cx) + Math.Abs((long)ez - cz) + 1;
+        if (span > colliders.Count * 4L + 64)
+        {
+            for (int i = 0; i < colliders.Count; i++) AddCandidate(i);
+            return;
+        }
+        float dx = tx - fx, dz = tz - fz;
+        int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
+        float tdx = MathF.Abs(dx) > Epsilon ? MathF.Abs(1f / dx) : float.MaxValue;
+        float tdz = MathF.Abs(dz) > Epsilon ? MathF.Abs(1f / dz) : float.MaxValue;
+        float tmx = MathF.Abs(dx) > Epsilon ? (dx > 0 ? cx + 1 - fx : fx - cx) * tdx : float.MaxValue;
+        float tmz = MathF.Abs(dz) > Epsilon ? (dz > 0 ? cz + 1 - fz : fz - cz) * tdz : float.MaxValue;
+        GatherCell(cx, cz);
+        for (long n = 0; n < span && (cx != ex || cz != ez); n++)
+        {
+            if (tmx < tmz) { cx += sx; tmx += tdx; }
+            else { cz += sz; tmz += tdz; }
+            GatherCell(cx, cz);
+        }
+    }
+
+    private bool Accepts(Collider c, int layerMask, TriggerQuery triggers) =>
+        Layers.Contains(layerMask, c.Layer) && (triggers == TriggerQuery.Include || !c.IsTrigger) && c.IsActiveAndEnabled;
+
+    /// <summary>Length to use for an unbounded cast: far enough to leave every collider behind.</summary>
+    private float ClipLength(Vector3 origin, float maxDistance)
+    {
+        if (!float.IsInfinity(maxDistance) && maxDistance < 1e7f) return maxDistance;
+        if (colliders.Count == 0) return 0f;
+        float far = MathF.Max(MathF.Max(MathF.Abs(maxX - origin.X), MathF.Abs(minX - origin.X)),
+                              MathF.Max(MathF.Abs(maxZ - origin.Z), MathF.Abs(minZ - origin.Z)));
+        return far * 1.5f + 1f;
+    }
+
+    // ----- queries -----
+
+    /// <summary>The nearest collider a ray meets. A ray that starts inside a collider does not report it.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.AllLayers, TriggerQuery triggers = TriggerQuery.Include)
+    {
+        hit = default;
+        if (!Normalize(ref direction) || maxDistance <= 0f) return false;
+        EnsureSynced();
+        var length = ClipLength(origin, maxDistance);
+        BeginGather();
+        GatherSegment(origin, direction, length);
+        bool found = false;
+        float best = maxDistance;
+        foreach (var i in candidates)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, triggers)) continue;
+            if (RayPose(c.Pose, origin, direction, best, out var t, out var n) && (!found || t < best))
+            {
+                found = true;
+                best = t;
+                hit = new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n };
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Every collider a ray meets, nearest first, written into <paramref name="results"/>; returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.AllLayers, TriggerQuery triggers = TriggerQuery.Include)
+    {
+        results.Clear();
+        if (!Normalize(ref direction) || maxDistance <= 0f) return 0;
+        EnsureSynced();
+        var length = ClipLength(origin, maxDistance);
+        BeginGather();
+        GatherSegment(origin, direction, length);
+        foreach (var i in candidates)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, triggers)) continue;
+            if (RayPose(c.Pose, origin, direction, maxDistance, out var t, out var n))
+                results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
+        }
+        // Insertion sort: hit lists are short, and it needs no comparer object.
+        for (int a = 1; a < results.Count; a++)
+        {
+            var h = results[a];
+            int b = a - 1;
+            while (b >= 0 && results[b].Distance > h.Distance) { results[b + 1] = results[b]; b--; }
+            results[b + 1] = h;
+        }
+        return results.Count;
+    }
+
+    /// <summary>The first collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.AllLayers,
+        TriggerQuery triggers = TriggerQuery.Include)
+    {
+        var d = end - start;
+        var len = d.Length();
+        if (len < Epsilon) { hit = default; return false; }
+        return Raycast(start, d / len, out hit, len, layerMask, triggers);
+    }
+
+    /// <summary>Colliders that touch a ball, written into <paramref name="results"/>; returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllLayers,
+        TriggerQuery triggers = TriggerQuery.Include)
+    {
+        results.Clear();
+        if (radius < 0f) return 0;
+        EnsureSynced();
+        BeginGather();
+        GatherArea(center.X - radius, center.Z - radius, center.X + radius, center.Z + radius);
+        var probe = new ColliderPose { X = center.X, Z = center.Z, YMin = center.Y, YMax = center.Y, Radius = radius };
+        foreach (var i in candidates)
+        {
+            var c = colliders[i];
+            if (Accepts(c, layerMask, triggers) && Overlaps(probe, c.Pose)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, TriggerQuery triggers = TriggerQuery.Ignore)
+    {
+        EnsureSynced();
+        BeginGather();
+        GatherArea(center.X - radius, center.Z - radius, center.X + radius, center.Z + radius);
+        var probe = new ColliderPose { X = center.X, Z = center.Z, YMin = center.Y, YMax = center.Y, Radius = radius };
+        foreach (var i in candidates)
+        {
+            var c = colliders[i];
+            if (Accepts(c, layerMask, triggers) && Overlaps(probe, c.Pose)) return true;
+        }
+        return false;
+    }
+
+    private static bool Normalize(ref Vector3 v)
+    {
+        var l = v.Length();
+        if (l < Epsilon || float.IsNaN(l)) return false;
+        v /= l;
+        return true;
+    }
+
+    // ----- characters -----
+
+    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
+    {
+        EnsureSynced();
+        cc.ComputePose(ref cc.Pose);
+        var pose = cc.Pose;
+        float startX = pose.X, startZ = pose.Z;
+        var flags = CollisionFlags.None;
+        float horizontal = MathF.Sqrt(motion.X * motion.X + motion.Z * motion.Z);
+        // Sub-steps no longer than half the radius, so a fast character cannot pass through a thin wall.
+        float stepLen = MathF.Max(pose.Radius * 0.5f, 0.05f);
+        int steps = Math.Clamp((int)MathF.Ceiling(horizontal / stepLen), 1, 64);
+        var delta = motion / steps;
+        for (int s = 0; s < steps; s++)
+        {
+            pose.X += delta.X;
+            pose.Z += delta.Z;
+            pose.YMin += delta.Y;
+            pose.YMax += delta.Y;
+            for (int iter = 0; iter < 4; iter++)
+            {
+                if (!ResolveOverlaps(cc, ref pose)) break;
+                flags |= CollisionFlags.Sides;
+            }
+        }
+        var t = cc.Transform;
+        t.Position += new Vector3(pose.X - startX, motion.Y, pose.Z - startZ);
+        cc.Pose = pose;
+        if (cc.Index >= 0)
+        {
+            var r = ranges[cc.Index];
+            var cell = CellSize;
+            if (!r.Oversized && (pose.X - pose.Radius < r.X0 * cell || pose.X + pose.Radius >= (r.X1 + 1) * cell ||
+                                 pose.Z - pose.Radius < r.Z0 * cell || pose.Z + pose.Radius >= (r.Z1 + 1) * cell))
+            {
+                // Left the cells it was filed under: until the next rebuild, every query looks at it.
+                strays.Add(cc.Index);
+                r.Oversized = true;
+                ranges[cc.Index] = r;
+            }
+        }
+        return flags;
+    }
+
+    private bool ResolveOverlaps(CharacterController cc, ref ColliderPose pose)
+    {
+        BeginGather();
+        GatherArea(pose.X - pose.Radius, pose.Z - pose.Radius, pose.X + pose.Radius, pose.Z + pose.Radius);
+        bool pushed = false;
+        foreach (var i in candidates)
+        {
+            var o = colliders[i];
+            if (o == cc || o.IsTrigger || !o.IsActiveAndEnabled || !LayersCollide(cc.Layer, o.Layer)) continue;
+            if (IsSelfOrChild(o.Transform, cc.Transform)) continue;
+            ref readonly var op = ref o.Pose;
+            if (YGap(pose, op) > 0f) continue;
+            if (!op.IsBox)
+            {
+                float dx = pose.X - op.X, dz = pose.Z - op.Z;
+                float dist = MathF.Sqrt(dx * dx + dz * dz);
+                float pen = pose.Radius + op.Radius - dist;
+                if (pen <= Epsilon) continue;
+                if (dist < Epsilon) { dx = 1f; dz = 0f; dist = 1f; }
+                pose.X += dx / dist * pen;
+                pose.Z += dz / dist * pen;
+                pushed = true;
+            }
+            else
+            {
+                var l = op.ToLocal(pose.X - op.X, pose.Z - op.Z);
+                float cx = Math.Clamp(l.X, -op.HalfX, op.HalfX), cz = Math.Clamp(l.Y, -op.HalfZ, op.HalfZ);
+                Vector2 target;
+                if (MathF.Abs(l.X) <= op.HalfX && MathF.Abs(l.Y) <= op.HalfZ)
+                {
+                    // Centre inside the box: out through the nearest face.
+                    float px = op.HalfX - MathF.Abs(l.X), pz = op.HalfZ - MathF.Abs(l.Y);
+                    target = px < pz
+                        ? new Vector2(MathF.CopySign(op.HalfX + pose.Radius, l.X), l.Y)
+                        : new Vector2(l.X, MathF.CopySign(op.HalfZ + pose.Radius, l.Y));
+                }
+                else
+                {
+                    float ex = l.X - cx, ez = l.Y - cz;
+                    float dist = MathF.Sqrt(ex * ex + ez * ez);
+                    if (dist >= pose.Radius - Epsilon) continue;
+                    target = new Vector2(cx + ex / dist * pose.Radius, cz + ez / dist * pose.Radius);
+                }
+                var w = op.ToWorld(target.X, target.Y);
+                pose.X = op.X + w.X;
+                pose.Z = op.Z + w.Y;
+                pushed = true;
+            }
+        }
+        return pushed;
+    }
+
+    private static bool IsSelfOrChild(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    // ----- contacts -----
+
+    private void FindContacts()
+    {
+        (previousContacts, contacts) = (contacts, previousContacts);
+        contacts.Clear();
+        for (int ai = 0; ai < colliders.Count; ai++)
+        {
+            var a = colliders[ai];
+            if (!a.IsMover || !a.IsActiveAndEnabled) continue;
+            ref readonly var ap = ref a.Pose;
+            BeginGather();
+            GatherArea(ap.X - ap.ExtentX, ap.Z - ap.ExtentZ, ap.X + ap.ExtentX, ap.Z + ap.ExtentZ);
+            foreach (var bi in candidates)
+            {
+                if (bi == ai) continue;
+                var b = colliders[bi];
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (b.IsMover && bi < ai) continue; // the pair is found from b's side
+                if (!b.IsActiveAndEnabled || !LayersCollide(a.Layer, b.Layer)) continue;
+                if (a.SceneObject == b.SceneObject) continue;
+                if (a.AttachedRigidBody != null && a.AttachedRigidBody == b.AttachedRigidBody) continue;
+                if (!Overlaps(ap, b.Pose)) continue;
+                long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+                contacts[key] = new ContactPair(a, b);
+            }
+        }
+        events.Clear();
+        foreach (var kv in contacts)
+            if (!previousContacts.ContainsKey(kv.Key)) events.Add(new ContactEvent(kv.Value.A, kv.Value.B, true));
+        foreach (var kv in previousContacts)
+            if (!contacts.ContainsKey(kv.Key)) events.Add(new ContactEvent(kv.Value.A, kv.Value.B, false));
+    }
+
+    private void DispatchContacts()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            // A collider switched off by an earlier handler takes no further part (and reports no exit).
+            if (e.A.Index < 0 || e.B.Index < 0) continue;
+            Notify(e.A, e.B, e.Enter);
+            if (e.A.Index < 0 || e.B.Index < 0) continue;
+            Notify(e.B, e.A, e.Enter);
+        }
+        events.Clear();
+    }
+
+    private static void Notify(Collider self, Collider other, bool enter)
+    {
+        NotifyObject(self.SceneObject, other, enter);
+        var body = self.AttachedRigidBody;
+        if (body != null && body.SceneObject != self.SceneObject) NotifyObject(body.SceneObject, other, enter);
+    }
+
+    private static void NotifyObject(SceneObject obj, Collider other, bool enter)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IContactHandler h || !comps[i].IsActiveAndEnabled) continue;
+            if (enter) h.OnContactEnter(other); else h.OnContactExit(other);
+        }
+    }
+
+    // ----- shape tests -----
+
+    private static float YGap(in ColliderPose a, in ColliderPose b) => MathF.Max(0f, MathF.Max(a.YMin - b.YMax, b.YMin - a.YMax));
+
+    /// <summary>Ground-plane distance from a point to a pose's core (0 inside a box).</summary>
+    private static float CoreDistance(in ColliderPose p, float x, float z)
+    {
+        float dx = x - p.X, dz = z - p.Z;
+        if (!p.IsBox) return MathF.Sqrt(dx * dx + dz * dz);
+        var l = p.ToLocal(dx, dz);
+        float ex = MathF.Max(0f, MathF.Abs(l.X) - p.HalfX), ez = MathF.Max(0f, MathF.Abs(l.Y) - p.HalfZ);
+        return MathF.Sqrt(ex * ex + ez * ez);
+    }
+
+    internal static bool Overlaps(in ColliderPose a, in ColliderPose b)
+    {
+        float gy = YGap(a, b);
+        if (a.IsBox && b.IsBox) return gy <= 0f && BoxesOverlap2D(a, b);
+        float d = a.IsBox ? CoreDistance(a, b.X, b.Z) : CoreDistance(b, a.X, a.Z);
+        float r = a.Radius + b.Radius;
+        return d * d + gy * gy < r * r;
+    }
+
+    private static bool BoxesOverlap2D(in ColliderPose a, in ColliderPose b)
+    {
+        // Separating axes: the two axes of each box.
+        Span<Vector2> axes = stackalloc Vector2[4];
+        axes[0] = a.ToWorld(1, 0); axes[1] = a.ToWorld(0, 1);
+        axes[2] = b.ToWorld(1, 0); axes[3] = b.ToWorld(0, 1);
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        for (int i = 0; i < 4; i++)
+        {
+            var ax = axes[i];
+            float ra = a.HalfX * MathF.Abs(Vector2.Dot(a.ToWorld(1, 0), ax)) + a.HalfZ * MathF.Abs(Vector2.Dot(a.ToWorld(0, 1), ax));
+            float rb = b.HalfX * MathF.Abs(Vector2.Dot(b.ToWorld(1, 0), ax)) + b.HalfZ * MathF.Abs(Vector2.Dot(b.ToWorld(0, 1), ax));
+            if (MathF.Abs(Vector2.Dot(d, ax)) >= ra + rb) return false;
+        }
+        return true;
+    }
+
+    internal static bool RayPose(in ColliderPose p, Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        return p.IsBox ? RayBox(p, o, d, maxDistance, ref t, ref normal) : RayCapsule(p, o, d, maxDistance, ref t, ref normal);
+    }
+
+    private static bool RayCapsule(in ColliderPose p, Vector3 o, Vector3 d, float maxDistance, ref float t, ref Vector3 normal)
+    {
+        float r = p.Radius, r2 = r * r;
+        float oy = Math.Clamp(o.Y, p.YMin, p.YMax);
+        float ox = o.X - p.X, oz = o.Z - p.Z, dy0 = o.Y - oy;
+        if (ox * ox + oz * oz + dy0 * dy0 < r2) return false; // starts inside
+        float best = float.MaxValue;
+        Vector3 n = default;
+        float a = d.X * d.X + d.Z * d.Z;
+        if (a > Epsilon)
+        {
+            float b = ox * d.X + oz * d.Z, c = ox * ox + oz * oz - r2;
+            float disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                float t0 = (-b - MathF.Sqrt(disc)) / a;
+                float y = o.Y + t0 * d.Y;
+                if (t0 >= 0f && y >= p.YMin && y <= p.YMax)
+                {
+                    best = t0;
+                    n = new Vector3(ox + t0 * d.X, 0f, oz + t0 * d.Z) / r;
+                }
+            }
+        }
+        for (int cap = 0; cap < 2; cap++)
+        {
+            var cc = new Vector3(p.X, cap == 0 ? p.YMin : p.YMax, p.Z);
+            var m = o - cc;
+            float b = Vector3.Dot(m, d), c = Vector3.Dot(m, m) - r2;
+            float disc = b * b - c;
+            if (disc < 0f) continue;
+            float t0 = -b - MathF.Sqrt(disc);
+            if (t0 >= 0f && t0 < best)
+            {
+                best = t0;
+                n = (o + d * t0 - cc) / r;
+            }
+        }
+        if (best > maxDistance) return false;
+        t = best;
+        normal = n;
+        return true;
+    }
+
+    private static bool RayBox(in ColliderPose p, Vector3 o, Vector3 d, float maxDistance, ref float t, ref Vector3 normal)
+    {
+        var lo = p.ToLocal(o.X - p.X, o.Z - p.Z);
+        var ld = p.ToLocal(d.X, d.Z);
+        float cy = (p.YMin + p.YMax) * 0.5f, hy = (p.YMax - p.YMin) * 0.5f;
+        Span<float> org = stackalloc float[3] { lo.X, o.Y - cy, lo.Y };
+        Span<float> dir = stackalloc float[3] { ld.X, d.Y, ld.Y };
+        Span<float> ext = stackalloc float[3] { p.HalfX, hy, p.HalfZ };
+        float tmin = float.MinValue, tmax = float.MaxValue;
+        int axis = -1;
+        float sign = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(dir[i]) < Epsilon)
+            {
+                if (MathF.Abs(org[i]) > ext[i]) return false;
+                continue;
+            }
+            float inv = 1f / dir[i];
+            float t1 = (-ext[i] - org[i]) * inv, t2 = (ext[i] - org[i]) * inv;
+            float s = -1f;
+            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+            if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) return false;
+        }
+        if (axis < 0 || tmin < 0f || tmin > maxDistance) return false; // starts inside, or out of reach
+        t = tmin;
+        if (axis == 1) normal = new Vector3(0f, sign, 0f);
+        else
+        {
+            var w = axis == 0 ? p.ToWorld(sign, 0f) : p.ToWorld(0f, sign);
+            normal = new Vector3(w.X, 0f, w.Y);
+        }
+        return true;
+    }
+}
