@@ -1,0 +1,260 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Phalanx.Protocol;
+using Phalanx.Server.Storage;
+
+namespace Phalanx.Server;
+
+/// <summary>
+/// Answers the game's messages: one JSON request text in, one JSON reply text out. The account of
+/// every message after the login comes from its token alone; ids the client puts in a body are not
+/// trusted.
+/// </summary>
+public sealed partial class GameService
+{
+    public const int MaxCodeLength = 64;
+    public const int MaxOrderNum = 99;
+    public const int MaxDeviceIdLength = 256;
+    public const int MaxDoneIdsPerRequest = 1000;
+
+    private readonly IGameStore store;
+    private readonly Catalogue catalogue;
+    private readonly ServerOptions options;
+    private readonly TimeProvider clock;
+
+    public GameService(IGameStore store, Catalogue catalogue, ServerOptions options, TimeProvider? clock = null)
+    {
+        this.store = store;
+        this.catalogue = catalogue;
+        this.options = options;
+        this.clock = clock ?? TimeProvider.System;
+    }
+
+    public IGameStore Store => store;
+
+    private long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    [GeneratedRegex("^[A-Za-z0-9-]{1,64}$")]
+    private static partial Regex CodePattern();
+
+    public static bool IsValidCode(string? code) => code != null && CodePattern().IsMatch(code);
+
+    private sealed class Refusal(int code, string message) : Exception(message)
+    {
+        public int Code { get; } = code;
+    }
+
+    private static string Error(int code, string message) => ProtocolJson.Serialize(new ErrorReturn.Response(code, message));
+
+    /// <summary>Handles one request posted to <paramref name="path"/>; never throws.</summary>
+    public string Handle(string path, string body, bool fromLoopback)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("reqType", out var rt) || rt.ValueKind != JsonValueKind.String)
+                return Error(ErrorCodes.MalformedRequest, "a request needs a reqType");
+            var reqType = rt.GetString()!;
+            var cut = reqType.IndexOf('_');
+            if (cut <= 0 || reqType[..cut] != path) return Error(ErrorCodes.WrongPath, "this request does not belong to this path");
+            return Dispatch(reqType, root, fromLoopback);
+        }
+        catch (Refusal r)
+        {
+            return Error(r.Code, r.Message);
+        }
+        catch (JsonException)
+        {
+            return Error(ErrorCodes.MalformedRequest, "the request is not valid JSON for its type");
+        }
+        catch (InvalidOperationException)
+        {
+            return Error(ErrorCodes.MalformedRequest, "the request does not have the expected shape");
+        }
+        catch (Exception)
+        {
+            return Error(ErrorCodes.ServerFault, "the server could not handle the request");
+        }
+    }
+
+    private string Dispatch(string reqType, JsonElement root, bool fromLoopback)
+    {
+        switch (reqType)
+        {
+            case "login_guest": return LoginGuest(Parse<Login.Request>(root));
+            case "admin_deleteGameData":
+                if (!options.DevMode || !fromLoopback) return Error(ErrorCodes.UnknownRequest, "unknown request");
+                return DeleteGameData(root);
+        }
+        var account = Authenticate(root);
+        return reqType switch
+        {
+            "common_timestamp" => Reply(new Common.Timestamp.Response { timestamp = NowMs }),
+            "common_pullGameData" => Pull(account),
+            "common_pushGameData" => Push(account, Parse<Common.PullOrPushGameData.PushGameData.Request>(root)),
+            "common_analytics" => Analytics(account, Parse<Common.Analytics.Request>(root)),
+            "common_usecdk" => UseCode(account, Parse<usecdk.checkcdk.Request>(root)),
+            "common_cdkItemGot" => CodeCollected(account, Parse<usecdk.cdkrepick.Request>(root)),
+            "common_gameConfig" => Reply(new Common.GameConfig.Response { settingQ = options.SettingQ }),
+            "shop_order" => Order(account, Parse<shop_order.RequstOrder.Request>(root)),
+            "shop_checkOrder" => CheckOrder(account, Parse<shop_checkOrder.CheckOrder.Request>(root)),
+            "shop_dealDone" => DealDone(account, Parse<shop_dealDone.Request>(root)),
+            "shop_checkDealNotDone" => DealNotDone(account),
+            _ => Error(ErrorCodes.UnknownRequest, "unknown request"),
+        };
+    }
+
+    private static T Parse<T>(JsonElement root) where T : class =>
+        ProtocolJson.Deserialize<T>(root) ?? throw new Refusal(ErrorCodes.MalformedRequest, "empty request");
+
+    private static string Reply<T>(T response) => ProtocolJson.Serialize(response);
+
+    private long Authenticate(JsonElement root)
+    {
+        if (!root.TryGetProperty("token", out var t) || t.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(t.GetString()))
+            throw new Refusal(ErrorCodes.BadToken, "log in first");
+        return store.FindAccountByToken(PublicId.Sha256Hex(t.GetString()!))
+               ?? throw new Refusal(ErrorCodes.BadToken, "the session is not known");
+    }
+
+    private string LoginGuest(Login.Request req)
+    {
+        var deviceId = req.body?.deviceId;
+        if (string.IsNullOrEmpty(deviceId) || deviceId.Length > MaxDeviceIdLength)
+            throw new Refusal(ErrorCodes.InvalidArgument, "a device id is required");
+        var now = NowMs;
+        var account = store.GetOrCreateAccount(PublicId.Sha256Hex(deviceId), now);
+        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        store.AddToken(PublicId.Sha256Hex(token), account.Uid, now);
+        return Reply(new Login.Response
+        {
+            token = token,
+            uid = (uint)account.Uid,
+            nickname = account.Nickname,
+            config = new Login.Response.Configer { adDelayTime = options.AdDelayTime, qqGroupShow = options.QqGroupShow, a4b = options.A4B },
+        });
+    }
+
+    private string Pull(long account)
+    {
+        var save = store.GetSave(account);
+        if (save == null)
+            return Reply(new Common.PullOrPushGameData.PullGameData.Response { refreshTimestamp = 0, gameData = new() });
+        var data = ProtocolJson.Deserialize<Common.PullOrPushGameData.GameGata>(save.GameDataJson) ?? new();
+        return Reply(new Common.PullOrPushGameData.PullGameData.Response { refreshTimestamp = save.RefreshTimestamp, gameData = data });
+    }
+
+    private string Push(long account, Common.PullOrPushGameData.PushGameData.Request req)
+    {
+        var data = req.body?.gameData ?? throw new Refusal(ErrorCodes.InvalidArgument, "the upload holds no save");
+        // A save time of 0 would read as "no save" on the next pull.
+        var stamp = Math.Max(1, NowMs);
+        store.PutSave(account, ProtocolJson.Serialize(data), stamp);
+        return Reply(new Common.PullOrPushGameData.PushGameData.Response { refreshTimestamp = stamp });
+    }
+
+    private string Analytics(long account, Common.Analytics.Request req)
+    {
+        var key = req.body?.pointKey;
+        if (string.IsNullOrEmpty(key)) throw new Refusal(ErrorCodes.InvalidArgument, "an event name is required");
+        var args = req.body!.msgParams ?? new List<string>();
+        store.AddAnalytics(account, key, JsonSerializer.Serialize(args), NowMs);
+        return Reply(new Common.Analytics.Response());
+    }
+
+    private string UseCode(long account, usecdk.checkcdk.Request req)
+    {
+        var cdk = req.body?.cdk;
+        if (!IsValidCode(cdk)) throw new Refusal(ErrorCodes.InvalidArgument, "not a redeem code");
+        var result = store.UseRedeemCode(account, cdk!, NowMs);
+        var answer = result.Outcome switch
+        {
+            RedeemOutcome.Granted => RedeemAnswers.Granted,
+            RedeemOutcome.Expired => RedeemAnswers.Expired,
+            RedeemOutcome.AlreadyUsed => RedeemAnswers.AlreadyUsed,
+            RedeemOutcome.UsedUp => RedeemAnswers.UsedUp,
+            _ => throw new Refusal(ErrorCodes.NotFound, "unknown redeem code"),
+        };
+        return Reply(new usecdk.checkcdk.Response
+        {
+            isOK = answer,
+            cdkType = result.Code!.CdkType,
+            code = answer == RedeemAnswers.Granted ? EncodeItems(result.Code.ItemsJson) : "",
+        });
+    }
+
+    /// <summary>The goods of a code as the client decodes them: Base64 of the UTF-8 JSON, '=' written as '_'.</summary>
+    public static string EncodeItems(string itemsJson) =>
+        Convert.ToBase64String(Encoding.UTF8.GetBytes(itemsJson)).Replace('=', '_');
+
+    private string CodeCollected(long account, usecdk.cdkrepick.Request req)
+    {
+        var cdk = req.body?.cdk;
+        if (!IsValidCode(cdk)) throw new Refusal(ErrorCodes.InvalidArgument, "not a redeem code");
+        if (!store.MarkRedeemCollected(account, cdk!, NowMs)) throw new Refusal(ErrorCodes.NotFound, "this code was not used by this account");
+        return Reply(new usecdk.cdkrepick.Response());
+    }
+
+    private string Order(long account, shop_order.RequstOrder.Request req)
+    {
+        var body = req.body ?? throw new Refusal(ErrorCodes.InvalidArgument, "an order needs a body");
+        var product = catalogue.Find(body.itemId) ?? throw new Refusal(ErrorCodes.InvalidArgument, "unknown product");
+        if (body.num < 1 || body.num > MaxOrderNum) throw new Refusal(ErrorCodes.InvalidArgument, "bad quantity");
+        var des = body.des ?? "";
+        if (des.Length > 256) des = des[..256];
+        var now = NowMs;
+        var orderId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        // The price is the catalogue's; whatever the client sent in body.price is not used.
+        store.AddOrder(new OrderRecord(orderId, account, body.itemId!, body.num,
+            product.PriceCn * body.num, product.PriceEn * body.num, des, OrderStates.Created, now));
+        return Reply(new shop_order.RequstOrder.Response { orderId = orderId, timestamp = now });
+    }
+
+    private string CheckOrder(long account, shop_checkOrder.CheckOrder.Request req)
+    {
+        var id = req.body?.orderId;
+        var order = string.IsNullOrEmpty(id) ? null : store.GetOrder(id);
+        if (order == null || order.AccountId != account) throw new Refusal(ErrorCodes.NotFound, "unknown order");
+        return Reply(new shop_checkOrder.CheckOrder.Response
+        {
+            body = new shop_checkOrder.CheckOrder.Response.ResponseBody { stateCode = order.State, timestamp = NowMs },
+        });
+    }
+
+    private string DealDone(long account, shop_dealDone.Request req)
+    {
+        var ids = (req.body?.orderIdList ?? new List<string>()).Where(static i => !string.IsNullOrEmpty(i)).Distinct().ToList();
+        if (ids.Count > MaxDoneIdsPerRequest) throw new Refusal(ErrorCodes.InvalidArgument, "too many orders in one report");
+        var now = NowMs;
+        if (ids.Count > 0) store.MarkDone(account, ids, now);
+        return Reply(new shop_dealDone.Response { timestamp = now });
+    }
+
+    private string DealNotDone(long account)
+    {
+        var list = store.ListPaidNotDone(account)
+            .Select(static o => new shop_checkDealNotDone.Response.BodyDetail { orderId = o.OrderId, itemId = o.ItemId, num = o.Num })
+            .ToList();
+        return Reply(new shop_checkDealNotDone.Response { list = list });
+    }
+
+    private string DeleteGameData(JsonElement root)
+    {
+        string? deviceId = null;
+        if (root.TryGetProperty("body", out var b) && b.ValueKind == JsonValueKind.Object
+            && b.TryGetProperty("deviceId", out var d) && d.ValueKind == JsonValueKind.String)
+            deviceId = d.GetString();
+        if (string.IsNullOrEmpty(deviceId)) throw new Refusal(ErrorCodes.InvalidArgument, "a device id is required");
+        var account = store.FindAccountByDevice(PublicId.Sha256Hex(deviceId)) ?? throw new Refusal(ErrorCodes.NotFound, "unknown device");
+        store.DeleteSave(account);
+        return "{}";
+    }
+
+    /// <summary>The payment side's confirmation; not reachable through the game's messages.</summary>
+    public MarkPaidResult MarkOrderPaid(string orderId) =>
+        string.IsNullOrEmpty(orderId) ? MarkPaidResult.NotFound : store.MarkPaid(orderId, NowMs);
+}

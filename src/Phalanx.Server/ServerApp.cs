@@ -1,0 +1,110 @@
+using System.Net;
+using System.Text;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Phalanx.Protocol;
+using Phalanx.Server.Storage;
+
+namespace Phalanx.Server;
+
+/// <summary>Puts a <see cref="GameService"/> behind HTTP: one POST route per message path.</summary>
+public static class ServerApp
+{
+    public static readonly string[] Paths = ["login", "common", "shop", "admin"];
+
+    public static WebApplication Build(string[] args, ServerOptions options, GameService service, bool quiet)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        if (!quiet) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+        });
+        builder.Services.Configure<KestrelServerOptions>(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+
+        var app = builder.Build();
+        foreach (var path in Paths)
+        {
+            var p = path;
+            app.MapPost("/" + p, (HttpContext ctx) => Answer(ctx, p, service, options));
+        }
+        if (options.DevMode)
+        {
+            // Development only: lets a payment tool outside the game confirm an order.
+            app.MapPost("/dev/markPaid", async (HttpContext ctx) =>
+            {
+                if (!IsLoopback(ctx)) { ctx.Response.StatusCode = 404; return; }
+                var text = await ReadBody(ctx, options.MaxBodyBytes);
+                string? orderId = null;
+                try
+                {
+                    using var doc = System.Text.Json.JsonDocument.Parse(text ?? "");
+                    if (doc.RootElement.TryGetProperty("orderId", out var o) && o.ValueKind == System.Text.Json.JsonValueKind.String)
+                        orderId = o.GetString();
+                }
+                catch (System.Text.Json.JsonException) { }
+                var result = orderId == null ? MarkPaidResult.NotFound : service.MarkOrderPaid(orderId);
+                ctx.Response.ContentType = "application/json";
+                await ctx.Response.WriteAsync($"{{\"result\":\"{result}\"}}");
+            });
+        }
+        return app;
+    }
+
+    private static bool IsLoopback(HttpContext ctx) =>
+        ctx.Connection.RemoteIpAddress is { } ip && IPAddress.IsLoopback(ip);
+
+    private static async Task<string?> ReadBody(HttpContext ctx, long limit)
+    {
+        try
+        {
+            using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
+            var text = await reader.ReadToEndAsync(ctx.RequestAborted);
+            return Encoding.UTF8.GetByteCount(text) > limit ? null : text;
+        }
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException)
+        {
+            return null;
+        }
+    }
+
+    private static async Task Answer(HttpContext ctx, string path, GameService service, ServerOptions options)
+    {
+        var body = await ReadBody(ctx, options.MaxBodyBytes);
+        string reply;
+        if (body == null)
+        {
+            reply = ProtocolJson.Serialize(new ErrorReturn.Response(ErrorCodes.BodyTooLarge, "the request is too large"));
+            // The rest of an oversized body is not read; the connection cannot be reused.
+            ctx.Response.Headers.Connection = "close";
+        }
+        else
+        {
+            reply = service.Handle(path, body, IsLoopback(ctx));
+        }
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/json; charset=utf-8";
+        await ctx.Response.WriteAsync(reply, Encoding.UTF8);
+    }
+
+    /// <summary>Whether an address may be served over plain HTTP: loopback hosts only.</summary>
+    public static bool IsAllowedPlainHttp(Uri uri)
+    {
+        if (uri.Scheme != Uri.UriSchemeHttp) return true;
+        if (uri.IsLoopback) return true;
+        return IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
+    }
+
+    public static string? FirstBoundAddress(WebApplication app)
+    {
+        var feature = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+            .Features.Get<IServerAddressesFeature>();
+        return feature?.Addresses.FirstOrDefault();
+    }
+}

@@ -1,0 +1,36 @@
+namespace Phalanx.Server;
+
+public sealed class ServerOptions
+{
+    public const int DefaultPort = 1990;
+    public const string DatabaseFileName = "server.db";
+
+    /// <summary>Where the database lives (and where a catalogue file is looked for first).</summary>
+    public string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>The price catalogue; null looks in the data folder, then beside the server.</summary>
+    public string? CataloguePath { get; set; }
+
+    /// <summary>Development mode: the save-delete request and marking orders paid over HTTP, both from loopback only.</summary>
+    public bool DevMode { get; set; }
+
+    /// <summary>Request bodies above this are refused.</summary>
+    public long MaxBodyBytes { get; set; } = 1024 * 1024;
+
+    // The session settings the login reply hands the client.
+    public long AdDelayTime { get; set; }
+    public bool QqGroupShow { get; set; }
+    public bool A4B { get; set; }
+    public bool SettingQ { get; set; }
+
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            "Phalanx", "server");
+
+    public string ResolveCataloguePath()
+    {
+        if (!string.IsNullOrEmpty(CataloguePath)) return CataloguePath;
+        var inData = Path.Combine(DataDir, Catalogue.FileName);
+        return File.Exists(inData) ? inData : Path.Combine(AppContext.BaseDirectory, Catalogue.FileName);
+    }
+}
