@@ -1,0 +1,290 @@
+using System.Collections;
+using System.Numerics;
+using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Scene;
+using LegionKind = Phalanx.Game.Battle.Legion;
+
+namespace Phalanx.Game.Battle;
+
+// Set-up, team colours, recruiting of neutral soldiers and the death sequence.
+public partial class BattleActor
+{
+    public const float SinkDelayExtra = 0.35f;
+    public const float SinkSeconds = 1.55f;
+    public const float SinkDepth = 2f;
+
+    public float CatchTimer;
+    public List<BattleLegion> mCatcherLegions = new();
+    public BattleLegion? tLegion;
+    private DeadCallback? mDeadEvent;
+    private bool bornPending;
+    private Routine? sinkRoutine;
+
+    /// <summary>The team colour last applied to the renderers (the property block's "_TeamColor").</summary>
+    public Color TeamColor { get; private set; } = Color.White;
+
+    public override void InitBehaviour()
+    {
+        mCharcCtr = SceneObject.GetComponent<CharacterController>();
+        navAgent = SceneObject.GetComponent<NavMeshAgent>();
+        mAnimator = SceneObject.GetComponentInChildren<Animator>(includeInactive: true);
+        var hit = Transform.FindDeep("HitPoint");
+        HitPoint = hit;
+        mOffsetBox = hit?.SceneObject.GetComponent<BoxCollider>();
+        if (mAnimator != null)
+        {
+            foreach (var (clip, length) in mAnimator.ClipLengths)
+            {
+                if (clip.Contains("Dead1", StringComparison.Ordinal)) DeadTime[0] = length;
+                if (clip.Contains("Dead2", StringComparison.Ordinal)) DeadTime[1] = length;
+            }
+        }
+        if (navAgent != null) navAgent.Enabled = false;
+    }
+
+    protected override void OnEnabled() => bornPending = true;
+
+    protected override void LateTick()
+    {
+        if (!bornPending) return;
+        bornPending = false;
+        if (BornVFX && IsVisible())
+        {
+            var fx = BattleManager.GetSingleton()?.CreatePooledObject(CommonData.Instance.mBornVFX);
+            if (fx != null)
+            {
+                fx.Transform.Position = Transform.Position;
+                fx.Transform.Rotation = Quaternion.Identity;
+                fx.Transform.LocalScale = Vector3.One;
+            }
+        }
+        BornVFX = true;
+    }
+
+    public void Initialize(int aTeam, EUnitType aUnitType, int aIsBigSoldier)
+    {
+        BaseAttrs = new BattleAttribute();
+        BaseAttrs[EAttrType.RECURITSPEED] = 1f;
+        BuffAttrs = new BattleAttribute();
+        BuffMgr = new BuffManager(this);
+        SkillMgr = new SkillManager(this);
+        SetTeam(aTeam);
+        UnitType = aUnitType;
+        mRecoverTime = 0f;
+        mState = aTeam == CommonData.Instance.UNATK_TEAM ? EActorState.DISACTIVE : EActorState.IDLE;
+        mShootTime = GetAttr(EAttrType.ATK_SPEED);
+        mIsDead = false;
+        mLeaveBattleTime = 0f;
+        mTarget = null;
+        mLastTarget = null;
+        mLegionTarget = null;
+        Legion = null;
+        BigSoldierAttrID = aIsBigSoldier;
+        // A reused unit starts with nothing left over from its last life.
+        mCurSkill = null;
+        mSkillState = 0f;
+        UseSkillWeapon = false;
+        CatchTimer = 0f;
+        mCatcherLegions.Clear();
+        tLegion = null;
+        mSecond = 0f;
+        tLastTimer = double.NegativeInfinity;
+        mMoveState = EActorMoveState.STAND;
+        InitializeWeapon();
+        InitializeSkill();
+        InitializeAI();
+        InitializeCampAndUI();
+        BattleManager.GetSingleton()?.RegisterBattleUnit(this);
+    }
+
+    public void InitializeWeapon()
+    {
+        NormalEmitter?.Initialize(ReloadingStart, ReloadingEnd, ReloadingUpdate, this);
+        SkillEmitter?.Initialize(null, null, null, this);
+    }
+
+    public void InitializeSkill()
+    {
+        foreach (var id in BattleSkillChoice.SkillsFor(this)) SkillMgr.AddSkill(id);
+    }
+
+    public void InitializeAI()
+    {
+        AIBehavior = UnitType switch
+        {
+            EUnitType.SOLDIER => AIOpen ? new SoliderAI() : null,
+            EUnitType.AI_HERO => AIOpen ? new HeroPlayerAI() : null,
+            EUnitType.PLAYER => new PlayerAI(),
+            _ => null,
+        };
+        AIBehavior?.Init(this);
+    }
+
+    public void InitializeCampAndUI() => PlayerHeadUI ??= HPlayerHeadUI.Create(this);
+
+    public void InitializeBaseAttribut(BattleAttribute attr)
+    {
+        BaseAttrs = attr;
+        InitializeCampAndUI();
+        InitNavgation();
+    }
+
+    public void InitializeAISkillData(int level) => AISkillLevel = level;
+
+    public void SetTeam(int id)
+    {
+        Team = id;
+        SetTeamColor(GetTeamColor(id));
+    }
+
+    public static Color GetTeamColor(int id)
+    {
+        var colors = CommonData.Instance.TeamColors;
+        return id >= 1 && id <= colors.Length ? colors[id - 1] : Color.White;
+    }
+
+    public void SetTeamColor(Color c)
+    {
+        TeamColor = c;
+        foreach (var ps in particleSystems)
+            if (ps != null) { ps.StartColorMode = 0; ps.StartColor = c; }
+    }
+
+    // ----- recruiting -----
+
+    public void CheckCatchState()
+    {
+        var bm = BattleManager.GetSingleton();
+        if (bm == null) return;
+        var pos = Transform.Position;
+        foreach (var legion in bm.GetLegionList())
+        {
+            if (legion == null || !legion.Exists || !legion.IsAlive() || mCatcherLegions.Contains(legion)) continue;
+            if (SceneTools.DistanceXZ(legion.Transform.Position, pos) <= legion.CatchR) mCatcherLegions.Add(legion);
+        }
+        for (int i = mCatcherLegions.Count - 1; i >= 0; i--)
+        {
+            var l = mCatcherLegions[i];
+            if (!l.Exists || !l.IsAlive() || SceneTools.DistanceXZ(l.Transform.Position, pos) > l.CatchR) mCatcherLegions.RemoveAt(i);
+        }
+        if (mCatcherLegions.Count == 1)
+        {
+            var only = mCatcherLegions[0];
+            var fix = CommonData.Instance.CatchFixTime;
+            if (only == tLegion)
+            {
+                var speed = only.Hero != null ? only.Hero.GetAttr(EAttrType.RECURITSPEED) : 1f;
+                CatchTimer += speed * CommonDefine.DeltaTime;
+                PlayerHeadUI?.ShowRecruit(fix > 0f ? CatchTimer / fix : 1f, only.LegionTP == LegionKind.PLAYER);
+            }
+            else
+            {
+                CatchTimer = 0f;
+                tLegion = only;
+            }
+            if (CatchTimer >= fix)
+            {
+                only.AddSolider2Group(this);
+                CatchTimer = 0f;
+            }
+        }
+        else
+        {
+            CatchTimer = 0f;
+            PlayerHeadUI?.HideRecruit();
+        }
+    }
+
+    public bool CanBeCatch() => mCatcherLegions.Count == 0;
+
+    public void OnRecurited() => EventHelper.Inst.On("TUTORIAL_RECURITED", (object?)RrefreshID);
+
+    // ----- death -----
+
+    public void RegistDeadCallback(DeadCallback cb) => mDeadEvent += cb;
+    public void UnRegistDeadCallback(DeadCallback cb) => mDeadEvent -= cb;
+
+    private void Dead(float tDelay)
+    {
+        StopToNavgation();
+        PlayerHeadUI?.Dead();
+        PlayerHeadUI = null;
+        if (IsHero()) Legion?.OnDead();
+        else Legion?.RemoveFromGroup(this);
+        ShootSFXObj?.Destroy();
+        ShootSFXObj = null;
+        UnitDestroy();
+        var start = Transform.Position;
+        var bm = BattleManager.GetSingleton();
+        var token = bm?.PoolTokenOf(SceneObject) ?? 0;
+        StopRoutine(sinkRoutine);
+        sinkRoutine = StartRoutine(Sink(start, tDelay + SinkDelayExtra, token));
+        var callbacks = mDeadEvent;
+        mDeadEvent = null;
+        callbacks?.Invoke(new object[] { this });
+    }
+
+    /// <summary>Waits out the death clip, sinks into the ground, then parks the object in the pool.</summary>
+    private IEnumerator Sink(Vector3 start, float wait, long token)
+    {
+        float t = 0f;
+        while (t < wait)
+        {
+            yield return null;
+            t += CommonDefine.DeltaTime;
+        }
+        var end = start - new Vector3(0, SinkDepth, 0);
+        float moved = t - wait;
+        while (true)
+        {
+            var k = Math.Clamp(moved / SinkSeconds, 0f, 1f);
+            Transform.Position = Vector3.Lerp(start, end, k);
+            if (k >= 1f) break;
+            yield return null;
+            moved += CommonDefine.DeltaTime;
+        }
+        var bm = BattleManager.GetSingleton();
+        if (bm != null && bm.PoolTokenOf(SceneObject) == token) DestroyToPool();
+    }
+
+    public void OnShowDeadBlood(Transform? aAtker)
+    {
+        if (!IsVisible() || string.IsNullOrEmpty(DeadVFX)) return;
+        if (!EffectNames.Resolve(DeadVFX, out var name)) return;
+        var fx = BattleManager.GetSingleton()?.CreatePooledObject(name);
+        if (fx == null) return;
+        fx.Transform.Position = Transform.Position + new Vector3(0, 0.05f, 0);
+        if (aAtker != null)
+        {
+            var d = aAtker.Position - Transform.Position;
+            d.Y = 0;
+            fx.Transform.Rotation = d.LengthSquared() > 1e-12f ? Transform.LookRotation(Vector3.Normalize(d)) : Quaternion.Identity;
+        }
+        else
+        {
+            var yaw = BattleRandom.Range(BattleRandom.Looks, 0f, 360f);
+            fx.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        }
+    }
+
+    public override void UnitDestroy()
+    {
+        base.UnitDestroy();
+        DestoryUI();
+        BuffMgr.Destory();
+    }
+
+    public void DestoryUI()
+    {
+        PlayerHeadUI?.Dead();
+        PlayerHeadUI = null;
+    }
+
+    public void DestroyToPool() => BattleManager.GetSingleton()?.DestroyPooledObject(SceneObject);
+
+    // ----- reload hooks of the normal weapon -----
+
+    private void ReloadingStart() => StopAttack();
+    private void ReloadingEnd() { }
+    private void ReloadingUpdate(bool aReloading, int aCurCharger, int aFixCharger) { }
+}

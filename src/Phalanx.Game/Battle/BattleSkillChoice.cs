@@ -1,0 +1,59 @@
+using Phalanx.Game.Battle.Pending;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>Which skills a unit gets when it is set up, by its kind.</summary>
+public static class BattleSkillChoice
+{
+    public static List<int> SkillsFor(BattleActor unit)
+    {
+        var result = new List<int>();
+        var player = BattlePlayerData.Current;
+        var row = TavManager.GetSingleton().CharacterTable.GetDataByID(unit.CharacterID);
+        var own = row != null ? LogicTool.StringToList(row.Skill) : new List<int>();
+        switch (unit.UnitType)
+        {
+            case EUnitType.PLAYER:
+                foreach (var id in player.FightSkillIDs)
+                    if (id != 0) result.Add(Formula.SkillLevelParam(id));
+                if (own.Count > 0 && player.HeroLevels.TryGetValue(unit.CharacterID, out var heroLevel))
+                {
+                    var up = player.HeroUpTable.GetDataByID(unit.CharacterID);
+                    var unlock = up != null ? LogicTool.StringToList(up.SkillUnLock) : new List<int>();
+                    for (int i = 0; i < own.Count && i < unlock.Count; i++)
+                        if (heroLevel >= unlock[i]) result.Add(own[i]);
+                }
+                break;
+            case EUnitType.AI_HERO:
+            {
+                var loot = player.StageLootTable;
+                var stage = player.CurStage < loot.RowNum ? player.CurStage : loot.RowNum - 1;
+                var lootRow = loot.GetDataByID(stage);
+                if (lootRow == null) break;
+                unit.AISkillParameter = lootRow.SkillParameter;
+                for (int i = 0; i < lootRow.defaultSkill && i < own.Count; i++) result.Add(own[i]);
+                if (lootRow.SkillNumber > 0)
+                {
+                    var library = LogicTool.StringToList(lootRow.SkillLibrary);
+                    var r = BattleRandom.Rules;
+                    for (int i = library.Count - 1; i > 0; i--)
+                    {
+                        var j = r.Next(i + 1);
+                        (library[i], library[j]) = (library[j], library[i]);
+                    }
+                    for (int i = 0; i < lootRow.SkillNumber && i < library.Count; i++)
+                        result.Add(library[i] * 10 + lootRow.EnemySkillRank);
+                }
+                break;
+            }
+            case EUnitType.SOLDIER:
+                if (own.Count > 0 && player.SoldierLevels.TryGetValue(unit.CharacterID, out var soldierLevel))
+                {
+                    var up = player.SoldierUpTable.GetDataByID(unit.CharacterID);
+                    if (up != null && soldierLevel >= up.SkillUnlock) result.AddRange(own);
+                }
+                break;
+        }
+        return result;
+    }
+}

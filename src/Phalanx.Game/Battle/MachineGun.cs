@@ -1,0 +1,154 @@
+using System.Collections;
+using System.Numerics;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.Battle;
+
+public enum MachineGunState { STANDBY = 0, ACTIVE = 1, INACTIVE = 2, ATTACK = 3 }
+
+/// <summary>A summoned turret: shoots the nearest enemy in range in volleys until its working time is used up.</summary>
+public sealed class MachineGun : BattleUnit
+{
+    public List<BulletEmitter> Emitters = new();
+    public List<float> EmittingDelay = new();
+    public float Range;
+    public float Interval;
+    public Animator? AnimatorGun;
+    public Animator? AnimatorBase;
+    public DamageData? Damage = new();
+    public float LifeTime = -1f;
+    public float HLifeUIPosY;
+    public string ShootSFX = "";
+    public string DeadSFX = "";
+    public AudioHandle? ShootSFXObj;
+    public float mCurIntervalTime;
+    public MachineGunState mState;
+    public BattleUnit? mTarget;
+    public float mCurLifeTime;
+    public HLivePro? mLifePro;
+
+    private readonly List<Routine> pendingShots = new();
+    private bool deadSoundPlayed;
+    private bool shutDown;
+
+    public MachineGun() => UnitType = EUnitType.MECHWORKS;
+
+    protected override void OnEnabled()
+    {
+        if (LifeTime > 0f)
+        {
+            mLifePro = HLivePro.Create();
+            ScenePanel.Instance?.AddUpPanel(mLifePro);
+        }
+        SetState(MachineGunState.ACTIVE);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (mLifePro != null) ScenePanel.Instance?.RemoveUpPanel(mLifePro);
+        mLifePro = null;
+    }
+
+    protected override void OnStart() => mCurIntervalTime = Interval;
+
+    public void SetState(MachineGunState s)
+    {
+        mState = s;
+        AnimatorGun?.SetInteger("State", (int)s);
+        AnimatorBase?.SetInteger("State", (int)s);
+    }
+
+    /// <summary>Turrets are never registered, so there is nothing to remove.</summary>
+    public override void UnitDestroy() { }
+
+    public void Fire() { }
+
+    protected override void Tick()
+    {
+        if (shutDown) return;
+        FindTarget();
+        AttackTarget();
+        if (mState == MachineGunState.ACTIVE && AnimatorGun != null && AnimatorGun.IsInState("Active") && AnimatorGun.NormalizedTime >= 1f)
+            SetState(MachineGunState.STANDBY);
+        if (AnimatorGun == null && mState == MachineGunState.ACTIVE) SetState(MachineGunState.STANDBY);
+        if (mState == MachineGunState.ATTACK)
+        {
+            if (ShootSFXObj == null && !string.IsNullOrEmpty(ShootSFX)) ShootSFXObj = AudioMgr.PlayAttached(ShootSFX, Transform);
+        }
+        else ShootSFXObj?.Pause(0.02f);
+        UpdateLife();
+    }
+
+    private void UpdateLife()
+    {
+        mCurLifeTime += CommonDefine.DeltaTime;
+        if (LifeTime <= 0f) return;
+        if (mLifePro != null)
+        {
+            mLifePro.WorldAnchor = Transform.Position + new Vector3(0, CommonData.Instance.TitlePosY, 0);
+            mLifePro.ScreenOffsetY = HLifeUIPosY;
+            mLifePro.Percent = (1f - mCurLifeTime / LifeTime) * 100f;
+        }
+        if (mCurLifeTime < LifeTime) return;
+        foreach (var r in pendingShots) r.Stop();
+        pendingShots.Clear();
+        if (!deadSoundPlayed)
+        {
+            deadSoundPlayed = true;
+            if (!string.IsNullOrEmpty(DeadSFX)) AudioMgr.PlayAt(DeadSFX, Transform.Position);
+        }
+        SetState(MachineGunState.INACTIVE);
+        var shutDownDone = AnimatorGun == null || (AnimatorGun.IsInState("Disactive") && AnimatorGun.NormalizedTime >= 1f);
+        if (shutDownDone)
+        {
+            shutDown = true;
+            ShootSFXObj?.Destroy();
+            ShootSFXObj = null;
+            Host.Destroy(SceneObject);
+        }
+    }
+
+    private static bool Usable(BattleUnit? u) => u != null && u.Exists && u.CanBeAttack();
+
+    public void FindTarget()
+    {
+        if (Usable(mTarget) && Vector3.Distance(mTarget!.Position, Transform.Position) <= Range) return;
+        mTarget = BattleManager.GetSingleton()?.GetClosesetEnemyInRange(this, Range);
+    }
+
+    public void AttackTarget()
+    {
+        if (mTarget == null)
+        {
+            foreach (var e in Emitters) e.StopShoot();
+            if (mState == MachineGunState.ATTACK) SetState(MachineGunState.STANDBY);
+            return;
+        }
+        var aim = AnimatorGun != null ? AnimatorGun.Transform : Transform;
+        var dir = mTarget.Position - Transform.Position;
+        dir.Y = 0;
+        if (dir.LengthSquared() > 1e-12f) aim.LookAt(Transform.Position + Vector3.Normalize(dir));
+        if (mState == MachineGunState.ACTIVE || mState == MachineGunState.INACTIVE) return;
+        mCurIntervalTime += CommonDefine.DeltaTime;
+        if (mCurIntervalTime < Interval) return;
+        mCurIntervalTime = 0f;
+        var target = mTarget;
+        pendingShots.RemoveAll(static r => r.IsDone);
+        for (int i = 0; i < Emitters.Count; i++)
+        {
+            var delay = i < EmittingDelay.Count ? EmittingDelay[i] : 0f;
+            pendingShots.Add(StartRoutine(DelayShoot(Emitters[i], delay, target)));
+        }
+        if (mState == MachineGunState.STANDBY) SetState(MachineGunState.ATTACK);
+    }
+
+    private IEnumerator DelayShoot(BulletEmitter emitter, float delay, BattleUnit target)
+    {
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        else yield return null;
+        if (mState != MachineGunState.ATTACK || Damage == null) yield break;
+        emitter.Shoot(emitter.Transform.Up, Damage, target, Vector3.Zero, false, true);
+    }
+}

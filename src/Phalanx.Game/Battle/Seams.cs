@@ -1,0 +1,184 @@
+using System.Numerics;
+using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>Per-unit AI of heroes and soldiers: picks the shot target and follows the formation slot.</summary>
+// TODO(#9): target search, formation following and the attack/idle decisions.
+public abstract class BaseAI
+{
+    public BattleActor? Self { get; private set; }
+    public virtual void Init(BattleActor actor) => Self = actor;
+    public virtual void OnUpdate() { }
+}
+
+// TODO(#9): soldier state machine.
+public sealed class SoliderAI : BaseAI { }
+
+// TODO(#9): computer hero AI.
+public sealed class HeroPlayerAI : BaseAI { }
+
+// TODO(#9): the player's hero AI.
+public sealed class PlayerAI : BaseAI { }
+
+/// <summary>The blackboard and state machine of a computer legion.</summary>
+// TODO(#9): the legion AI state machine; SubAtk notes who hit the legion.
+public class LegionAI
+{
+    public readonly List<DamageData> Hits = new();
+    public virtual void SubAtk(DamageData aDamage) => Hits.Add(aDamage);
+}
+
+/// <summary>Kill notes of the running battle.</summary>
+// TODO(#9): first blood, streaks and the fight-back list.
+public sealed class KillBoardMgr
+{
+    public static KillBoardMgr Current { get; set; } = new();
+    public readonly List<(BattleLegion Killer, BattleLegion Victim)> LegionKills = new();
+    public readonly List<(BattleLegion Killer, BattleActor Victim)> ActorKills = new();
+    public void LegionKillNote(BattleLegion killer, BattleLegion victim) => LegionKills.Add((killer, victim));
+    public void ActorKillNote(BattleLegion killer, BattleActor victim) => ActorKills.Add((killer, victim));
+    public List<object> GetFightBackList(BattleLegion killer, BattleLegion victim) => new();
+}
+
+/// <summary>The shrinking safe circle; units outside it take poison.</summary>
+// TODO(#9): phases, shrinking and the warning display.
+public sealed class PoisonCircle : Component
+{
+    public static PoisonCircle? Instance { get; private set; }
+    public Vector3 Center;
+    public float SafeRadius = float.MaxValue;
+    public DamageData DmgData = new() { DamageValue = CommonData.Instance.PoisonDmg, ValueOrPercentage = false };
+
+    protected override void OnWake() => Instance = this;
+    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+
+    public bool IsInPoisonArea(Vector3 pos) => SceneTools.DistanceXZ(pos, Center) > SafeRadius;
+}
+
+/// <summary>Chest drops of the battle.</summary>
+// TODO(#10): the chest rules and the chest objects.
+public sealed class ChestDropMgr
+{
+    private static ChestDropMgr? inst;
+    public static ChestDropMgr GetSingleton() => inst ??= new ChestDropMgr();
+    internal static void Reset() => inst = null;
+    public readonly List<Vector3> Drops = new();
+    public void Drop(Vector3 pos) => Drops.Add(pos);
+}
+
+/// <summary>Base of the skill objects spawned by skill elements.</summary>
+// TODO(#10): the skill objects (mines, strikes, fire walls, tornadoes ...).
+public class TargetAble : Component
+{
+    public object?[]? Args;
+    public virtual void SetTarget(object?[] args) => Args = args;
+}
+
+/// <summary>A skill zone that acts on units of other teams.</summary>
+// TODO(#10): the zone's damage and buffs.
+public class SpecialArea : Component
+{
+    public int TeamID;
+    public BattleActor? Belong;
+}
+
+/// <summary>Shakes the battle camera while enabled.</summary>
+// TODO(#9): the camera shake.
+public sealed class CameraShakeEvent : Component { }
+
+/// <summary>Vibrates the handset while enabled.</summary>
+// TODO(#7): the vibration pattern.
+public sealed class HandHeldVibrateEvent : Component { }
+
+public enum VibrateTP { Kill_Hero, Kill_Any, Solider_Added }
+
+/// <summary>Vibration by trigger.</summary>
+// TODO(#7): vibration settings and patterns.
+public static class VibrateMgr
+{
+    public static readonly List<(VibrateTP Tp, float Time)> Requests = new();
+    public static void Vibrate(VibrateTP tp, float time) => Requests.Add((tp, time));
+}
+
+/// <summary>The tutorial's battle flags.</summary>
+// TODO(#14): the tutorial runner sets these.
+public sealed class TutorialManager
+{
+    private static TutorialManager? inst;
+    public static TutorialManager GetSingleton() => inst ??= new TutorialManager();
+    internal static void Reset() => inst = null;
+    public bool IsInBattleTutorial;
+    public bool IsPauseLogicExpectPlayer;
+}
+
+/// <summary>A unit's head-up bar: health and recruit progress.</summary>
+// TODO(#11): the pooled UI components and their transitions.
+public sealed class HPlayerHeadUI
+{
+    public BattleActor? Owner;
+    public float HP = 1f;
+    public bool HPIsPlayer;
+    public float Recruit = -1f;
+    public bool Released;
+
+    public static HPlayerHeadUI Create(BattleActor owner) => new() { Owner = owner };
+    public void ShowHPUI(float aPro, bool aIsPlayer) { HP = aPro; HPIsPlayer = aIsPlayer; }
+    public void ShowRecruit(float aPro, bool aIsPlayer) => Recruit = aPro >= 1f ? -1f : aPro;
+    public void HideRecruit() => Recruit = -1f;
+    public void Dead() => Released = true;
+}
+
+/// <summary>A legion's head-up display.</summary>
+// TODO(#11): name plate, power label and camp circle.
+public sealed class HArmyHeadUI
+{
+    public bool Released;
+    public void Dead() => Released = true;
+}
+
+/// <summary>A turret's life bar.</summary>
+// TODO(#11): the "HLivePro" UI component.
+public sealed class HLivePro
+{
+    public Vector3 WorldAnchor;
+    public float ScreenOffsetY;
+    public float Percent = 100f;
+    public static HLivePro Create() => new();
+}
+
+/// <summary>The in-battle HUD as the battle units see it.</summary>
+// TODO(#11): the in-battle screen.
+public sealed class ScenePanel
+{
+    public static ScenePanel? Instance { get; set; }
+    public int PoisonFlashes;
+    public readonly List<object> UpPanels = new();
+    public void PoisonAniPlay() => PoisonFlashes++;
+    public void AddUpPanel(object ui) => UpPanels.Add(ui);
+    public void RemoveUpPanel(object ui) => UpPanels.Remove(ui);
+}
+
+/// <summary>Hit and death effect names under the blood setting.</summary>
+public static class EffectNames
+{
+    /// <summary>The name to show for <paramref name="name"/>; false when nothing is shown.</summary>
+    public static bool Resolve(string name, out string shown)
+    {
+        shown = name;
+        if (BloodSetting.BloodOpen) return true;
+        if (!BloodSetting.NewResData(name, out var replacement)) return true;
+        shown = replacement;
+        return !string.IsNullOrEmpty(replacement);
+    }
+}
+
+/// <summary>The blood switch and the effect-replacement list.</summary>
+// TODO(#7): Main's BloodOpen and NewResData with the replacement list.
+public static class BloodSetting
+{
+    public static bool BloodOpen = true;
+    public static readonly Dictionary<string, string> Replacements = new();
+    public static bool NewResData(string name, out string res) => Replacements.TryGetValue(name, out res!);
+}

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using Phalanx.Game.Battle.Pending;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>A unit's skills by id, and the trigger calls the unit makes.</summary>
+public sealed class SkillManager
+{
+    public readonly BattleActor Self;
+    private readonly Dictionary<int, Skill> mDicSkills = new();
+    private readonly List<int> skillOrder = new();
+    private readonly Dictionary<int, Skill> mActSkills = new();
+    private readonly List<KeyValuePair<int, Skill>> actOrder = new();
+
+    public SkillManager(BattleActor aSelf) => Self = aSelf;
+
+    /// <summary>The manual skills in the order they were added.</summary>
+    public IReadOnlyList<KeyValuePair<int, Skill>> ActSkills => actOrder;
+
+    public IEnumerable<Skill> Skills
+    {
+        get { foreach (var id in skillOrder) if (mDicSkills.TryGetValue(id, out var s)) yield return s; }
+    }
+
+    public void AddSkill(int aSkillID)
+    {
+        if (mDicSkills.TryGetValue(aSkillID, out var skill))
+        {
+            if (mActSkills.ContainsKey(aSkillID)) return;
+        }
+        else
+        {
+            skill = new Skill(aSkillID, Self, fileIn: s => { mDicSkills[aSkillID] = s; skillOrder.Add(aSkillID); });
+        }
+        if (skill.TriggerType == ESkillTriggerType.POSITIVE && !mActSkills.ContainsKey(aSkillID))
+        {
+            mActSkills[aSkillID] = skill;
+            actOrder.Add(new KeyValuePair<int, Skill>(aSkillID, skill));
+        }
+    }
+
+    public void RemoveSkill(int aSkillID)
+    {
+        if (mDicSkills.Remove(aSkillID)) skillOrder.Remove(aSkillID);
+    }
+
+    public void Update()
+    {
+        for (int i = 0; i < skillOrder.Count; i++)
+            if (mDicSkills.TryGetValue(skillOrder[i], out var s)) s.Update();
+    }
+
+    public void TriggerSkill(ESkillTriggerType aType)
+    {
+        for (int i = 0; i < skillOrder.Count; i++)
+        {
+            if (!mDicSkills.TryGetValue(skillOrder[i], out var s)) continue;
+            if (s.TriggerSkill(aType) && Self.CanExcuteSkill(s)) Self.ExcuteSkill(s);
+        }
+    }
+
+    public bool TriggerSkill(int aSkillID)
+    {
+        if (!mDicSkills.TryGetValue(aSkillID, out var s)) return false;
+        if (!s.TriggerSkill(ESkillTriggerType.POSITIVE) || !Self.CanExcuteSkill(s)) return false;
+        Self.ExcuteSkill(s);
+        return true;
+    }
+
+    public bool IsRunningSkill()
+    {
+        foreach (var s in mDicSkills.Values) if (s.IsRunning()) return true;
+        return false;
+    }
+
+    public Skill? GetSkill(int aSkillID) => mDicSkills.TryGetValue(aSkillID, out var s) ? s : null;
+}
+
+/// <summary>One skill of one unit: its trigger rule, cool-down and timed elements.</summary>
+public sealed class Skill
+{
+    public readonly BattleActor Self;
+    public readonly ESkillTriggerType TriggerType;
+    public readonly List<SkillElement> mElements = new();
+    public bool mIsRunning;
+    public int mCurAtkNum;
+    public float mCurElementTime;
+    public float mCurIntervalTime;
+    public float mCurCDTime;
+
+    public TavSkillRow mTavRow { get; }
+
+    public Skill(int aSkillID, BattleActor aSelf) : this(aSkillID, aSelf, null) { }
+
+    /// <summary>The manager files the skill before a passive one starts, so the start sees it owned.</summary>
+    internal Skill(int aSkillID, BattleActor aSelf, Action<Skill>? fileIn)
+    {
+        Self = aSelf;
+        mTavRow = TavManager.GetSingleton().SkillTable.GetDataByID(aSkillID)
+                  ?? throw new InvalidDataException($"Skill {aSkillID} is not in the skill table.");
+        TriggerType = (ESkillTriggerType)mTavRow.TriggerType;
+        foreach (var part in mTavRow.Elements.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+                throw new InvalidDataException($"Skill {aSkillID} has a bad element list \"{mTavRow.Elements}\".");
+            var e = new SkillElement();
+            e.Init(id, this);
+            mElements.Add(e);
+        }
+        mIsRunning = false;
+        mCurIntervalTime = 0f;
+        mCurAtkNum = 0;
+        mCurElementTime = 0f;
+        mCurCDTime = mTavRow.CD;
+        fileIn?.Invoke(this);
+        if (TriggerSkill(ESkillTriggerType.PASSIVE) && Self.CanExcuteSkill(this)) Self.ExcuteSkill(this);
+    }
+
+    public int GetSkillID() => mTavRow.ID;
+    public bool IsRunning() => mIsRunning;
+    public float GetDuringTime() => mTavRow.During;
+    public int GetPositiveLevel() => mTavRow.Priority;
+    public TavSkillRow GetSkillTab() => mTavRow;
+
+    public void Update()
+    {
+        var dt = CommonDefine.DeltaTime;
+        if (mIsRunning)
+        {
+            mCurElementTime += dt;
+            var all = true;
+            foreach (var e in mElements)
+            {
+                e.Update(mCurElementTime);
+                if (!e.IsExcuted) all = false;
+            }
+            if (all && mIsRunning) End();
+        }
+        mCurCDTime += dt;
+        if (mCurCDTime < mTavRow.CD) mCurIntervalTime += dt;
+        if (TriggerSkill(ESkillTriggerType.TIME_INTERVAL) && Self.CanExcuteSkill(this)) Self.ExcuteSkill(this);
+    }
+
+    private void End()
+    {
+        mIsRunning = false;
+        mCurIntervalTime = 0f;
+        mCurAtkNum = 0;
+        mCurElementTime = 0f;
+        foreach (var e in mElements) e.Reset();
+    }
+
+    public bool TriggerSkill(ESkillTriggerType aType)
+    {
+        if (aType != TriggerType || mIsRunning || mCurCDTime < mTavRow.CD || (int)aType < 0 || (int)aType > 5) return false;
+        switch (aType)
+        {
+            case ESkillTriggerType.TIME_INTERVAL:
+            case ESkillTriggerType.TIME_INTERVAL_WHEN_ATK:
+                return mCurIntervalTime >= mTavRow.CircleTime;
+            case ESkillTriggerType.ATK_INTERVAL:
+                mCurAtkNum++;
+                return mCurAtkNum >= mTavRow.ATKNum;
+            case ESkillTriggerType.ATK_PROBABILITY:
+                return BattleRandom.Value(BattleRandom.Rules) <= mTavRow.Probability;
+            default:
+                return true;
+        }
+    }
+
+    public void Excute()
+    {
+        switch (TriggerType)
+        {
+            case ESkillTriggerType.POSITIVE:
+            case ESkillTriggerType.PASSIVE:
+                Start();
+                break;
+            case ESkillTriggerType.ATK_INTERVAL:
+                mCurAtkNum++;
+                if (mCurAtkNum < mTavRow.ATKNum) return;
+                mCurAtkNum = 0;
+                Start();
+                break;
+            case ESkillTriggerType.ATK_PROBABILITY:
+                if (BattleRandom.Value(BattleRandom.Rules) <= mTavRow.Probability) Start();
+                break;
+            case ESkillTriggerType.TIME_INTERVAL:
+            case ESkillTriggerType.TIME_INTERVAL_WHEN_ATK:
+                if (mCurIntervalTime < mTavRow.CircleTime) return;
+                mCurIntervalTime = 0f;
+                Start();
+                break;
+        }
+    }
+
+    private void Start()
+    {
+        mIsRunning = true;
+        mCurCDTime = 0f;
+    }
+
+    public void Break() => End();
+}
