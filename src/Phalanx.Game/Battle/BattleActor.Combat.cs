@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 
 namespace Phalanx.Game.Battle;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 using LegionKind = Phalanx.Game.Battle.Legion;
 
@@ -21,7 +22,7 @@ public partial class BattleActor
     private Routine? sinkRoutine;
 
     /// <summary>The team colour last applied to the renderers (the property block's "_TeamColor").</summary>
-    public Color TeamColor { get; private set; } = Color.White;
+    public Vector4 TeamColor { get; private set; } = Vector4.One;
 
     public override void InitBehaviour()
     {
@@ -137,13 +138,13 @@ public partial class BattleActor
         SetTeamColor(GetTeamColor(id));
     }
 
-    public static Color GetTeamColor(int id)
+    public static Vector4 GetTeamColor(int id)
     {
         var colors = CommonData.Instance.TeamColors;
-        return id >= 1 && id <= colors.Length ? colors[id - 1] : Color.White;
+        return id >= 1 && id <= colors.Length ? colors[id - 1] : Vector4.One;
     }
 
-    public void SetTeamColor(Color c)
+    public void SetTeamColor(Vector4 c)
     {
         TeamColor = c;
         foreach (var ps in particleSystems)

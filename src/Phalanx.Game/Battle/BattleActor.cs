@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 using LegionKind = Phalanx.Game.Battle.Legion;
 

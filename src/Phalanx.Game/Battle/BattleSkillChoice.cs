@@ -1,4 +1,5 @@
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 
 namespace Phalanx.Game.Battle;
 
@@ -9,7 +10,7 @@ public static class BattleSkillChoice
     {
         var result = new List<int>();
         var player = BattlePlayerData.Current;
-        var row = TavManager.GetSingleton().CharacterTable.GetDataByID(unit.CharacterID);
+        var row = TavManager.GetSingleton().CharacterTable?.GetDataByID(unit.CharacterID);
         var own = row != null ? LogicTool.StringToList(row.Skill) : new List<int>();
         switch (unit.UnitType)
         {
@@ -18,7 +19,7 @@ public static class BattleSkillChoice
                     if (id != 0) result.Add(Formula.SkillLevelParam(id));
                 if (own.Count > 0 && player.HeroLevels.TryGetValue(unit.CharacterID, out var heroLevel))
                 {
-                    var up = player.HeroUpTable.GetDataByID(unit.CharacterID);
+                    var up = TavManager.GetSingleton().HeroUpTable?.GetDataByID(unit.CharacterID);
                     var unlock = up != null ? LogicTool.StringToList(up.SkillUnLock) : new List<int>();
                     for (int i = 0; i < own.Count && i < unlock.Count; i++)
                         if (heroLevel >= unlock[i]) result.Add(own[i]);
@@ -26,7 +27,8 @@ public static class BattleSkillChoice
                 break;
             case EUnitType.AI_HERO:
             {
-                var loot = player.StageLootTable;
+                var loot = TavManager.GetSingleton().StageLootTable;
+                if (loot == null) break;
                 var stage = player.CurStage < loot.RowNum ? player.CurStage : loot.RowNum - 1;
                 var lootRow = loot.GetDataByID(stage);
                 if (lootRow == null) break;
@@ -49,7 +51,7 @@ public static class BattleSkillChoice
             case EUnitType.SOLDIER:
                 if (own.Count > 0 && player.SoldierLevels.TryGetValue(unit.CharacterID, out var soldierLevel))
                 {
-                    var up = player.SoldierUpTable.GetDataByID(unit.CharacterID);
+                    var up = TavManager.GetSingleton().SoldierUpTable?.GetDataByID(unit.CharacterID);
                     if (up != null && soldierLevel >= up.SkillUnlock) result.AddRange(own);
                 }
                 break;

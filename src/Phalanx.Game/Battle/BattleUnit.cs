@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;
 using LegionKind = Phalanx.Game.Battle.Legion;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;

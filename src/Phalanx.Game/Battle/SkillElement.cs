@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
@@ -15,7 +16,7 @@ public sealed class SkillElement
     public void Init(int aElementID, Skill aBelongSkill)
     {
         BelongSKill = aBelongSkill;
-        mTavRow = TavManager.GetSingleton().SkillElementTable.GetDataByID(aElementID)
+        mTavRow = TavManager.GetSingleton().SkillElementTable?.GetDataByID(aElementID)
                   ?? throw new InvalidDataException($"Skill element {aElementID} is not in the skill element table.");
         IsExcuted = false;
     }
@@ -35,7 +36,7 @@ public sealed class SkillElement
         a[EAttrType.HP_MAX] = aHP;
         a[EAttrType.HP] = aHP;
         a[EAttrType.ATK] = aATK;
-        var row = TavManager.GetSingleton().CharacterTable.GetDataByID(aTableID);
+        var row = TavManager.GetSingleton().CharacterTable?.GetDataByID(aTableID);
         if (row != null)
         {
             a[EAttrType.HP_RECOVER_VALUE] = row.HPRecover;
@@ -95,7 +96,7 @@ public sealed class SkillElement
         var legion = Owner.Legion;
         var bm = Bm;
         if (bm == null) return;
-        var row = TavManager.GetSingleton().CharacterTable.GetDataByID(mTavRow.PropertyID);
+        var row = TavManager.GetSingleton().CharacterTable?.GetDataByID(mTavRow.PropertyID);
         for (int i = 0; i < mTavRow.SoldierNum; i++)
         {
             if (legion == null) break;
@@ -128,7 +129,7 @@ public sealed class SkillElement
     private void SummonTurret()
     {
         var bm = Bm;
-        var row = TavManager.GetSingleton().CharacterTable.GetDataByID(mTavRow.PropertyID);
+        var row = TavManager.GetSingleton().CharacterTable?.GetDataByID(mTavRow.PropertyID);
         if (bm == null || row == null) return;
         var obj = bm.CreatePooledObject(row.UnitTemplate);
         if (obj == null) return;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 
 namespace Phalanx.Game.Battle;
 
@@ -97,7 +98,7 @@ public sealed class Skill
     internal Skill(int aSkillID, BattleActor aSelf, Action<Skill>? fileIn)
     {
         Self = aSelf;
-        mTavRow = TavManager.GetSingleton().SkillTable.GetDataByID(aSkillID)
+        mTavRow = TavManager.GetSingleton().SkillTable?.GetDataByID(aSkillID)
                   ?? throw new InvalidDataException($"Skill {aSkillID} is not in the skill table.");
         TriggerType = (ESkillTriggerType)mTavRow.TriggerType;
         foreach (var part in mTavRow.Elements.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))

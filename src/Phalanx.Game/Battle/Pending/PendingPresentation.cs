@@ -25,9 +25,9 @@ public sealed class Animator : Component
 
 public sealed class ParticleSystem : Component
 {
-    public Color StartColor = Color.White;
-    public Color StartColorMin = Color.White;
-    public Color StartColorMax = Color.White;
+    public Vector4 StartColor = Vector4.One;
+    public Vector4 StartColorMin = Vector4.One;
+    public Vector4 StartColorMax = Vector4.One;
     public int StartColorMode;
     public float StartSize = 1f;
     public bool TextureSheetEnabled;

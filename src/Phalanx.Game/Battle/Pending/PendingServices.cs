@@ -1,29 +1,10 @@
 using System.Numerics;
 using Phalanx.Host.Scene;
 
-// Stand-ins for services that other work in progress provides (tuning record, game clock, event bus,
+// Stand-ins for services that other work in progress provides (game clock, event bus,
 // random streams, geometry). Each is swapped for the real one as it lands; nothing outside the battle
 // code uses this namespace.
 namespace Phalanx.Game.Battle.Pending;
-
-/// <summary>Stand-in for the tuning record; only the values the battle units read.</summary>
-public sealed class CommonData
-{
-    private static CommonData? instance;
-    public static CommonData Instance => instance ??= new CommonData();
-    internal static void Reset() => instance = null;
-
-    public float TitlePosY = 2f;
-    public Color[] TeamColors = Array.Empty<Color>();
-    public Color MColor = new(0.5f, 0.5f, 0.5f, 1f);
-    public int UNATK_TEAM = 3000;
-    public float CatchFixTime = 1.2f;
-    public string mBornVFX = "Effect_Pri_Born";
-    public string mRecruitVFX = "Effect_Pri_Recruit";
-    public int[] BigSoldierBuff = { 9010, 9011 };
-    public float Frequency = 1f;
-    public float PoisonDmg = 0.1f;
-}
 
 /// <summary>Stand-in for the game-logic clock.</summary>
 public static class CommonDefine
@@ -73,13 +54,6 @@ public static class BattleRandom
     public static float Value(Random r) => (float)r.NextDouble();
     public static float Range(Random r, float min, float max) => min + (float)r.NextDouble() * (max - min);
     public static int Range(Random r, int min, int maxExclusive) => r.Next(min, maxExclusive);
-}
-
-/// <summary>RGBA colour, 0..1 each.</summary>
-public readonly record struct Color(float R, float G, float B, float A)
-{
-    public static readonly Color White = new(1, 1, 1, 1);
-    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }
 
 /// <summary>Stand-in for the ground-plane geometry helpers.</summary>
