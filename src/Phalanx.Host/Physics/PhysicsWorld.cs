@@ -134,6 +134,13 @@ public sealed class PhysicsWorld
 
     internal void MarkDirty() => dirty = true;
 
+    /// <summary>Enabled solid colliders that nothing moves: what a walkable grid is built around.</summary>
+    internal IEnumerable<Collider> StaticSolids()
+    {
+        foreach (var c in colliders)
+            if (!c.IsTrigger && !c.IsMover && c.IsActiveAndEnabled) yield return c;
+    }
+
     // ----- stepping -----
 
     /// <summary>One physics step: bodies move, then trigger contacts are found and reported.</summary>
