@@ -18,6 +18,10 @@ public abstract class Component
     internal bool Woken;
     internal bool Started;
     internal bool Destroyed;
+    internal bool DestroyPending;
+
+    /// <summary>Destroyed, or scheduled to be at the end of the frame.</summary>
+    internal bool Gone => Destroyed || DestroyPending;
 
     public bool Enabled
     {
@@ -32,9 +36,12 @@ public abstract class Component
     }
 
     /// <summary>True while the host steps this component.</summary>
-    public bool IsActiveAndEnabled => !Destroyed && enabled && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => !Gone && enabled && SceneObject.IsLiveInHierarchy;
 
     public bool IsDestroyed => Destroyed;
+
+    /// <summary>Routines survive a disabled component but not an inactive or departing object.</summary>
+    internal bool CanRunRoutines => !Gone && SceneObject.IsLiveInHierarchy;
 
     protected virtual void OnWake() { }
     protected virtual void OnStart() { }
@@ -66,7 +73,8 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
-    /// <summary>Starts a routine owned by this component; it stops when the component or its object goes away.</summary>
+    /// <summary>Starts a routine owned by this component; it stops when the component goes away or its object
+    /// turns inactive. An inactive object cannot start one (an error line, and the routine is already done).</summary>
     public Routine StartRoutine(IEnumerator body) => Host.Routines.Start(body, this);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();

@@ -40,8 +40,8 @@ public sealed class FrameClock
         set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
-    /// <summary>Scaled time not yet consumed by fixed steps.</summary>
-    internal float FixedAccumulator;
+    /// <summary>True while the host runs a fixed step.</summary>
+    public bool InFixedStep { get; internal set; }
 
     internal void BeginFrame(float unscaledDelta)
     {
@@ -51,6 +51,5 @@ public sealed class FrameClock
         Time += DeltaTime;
         RealTime += unscaledDelta;
         FrameCount++;
-        FixedAccumulator += DeltaTime;
     }
 }

@@ -3,7 +3,8 @@ namespace Phalanx.Host.Scene;
 /// <summary>Steps a scene host with given frame times and draws nothing: tests, benchmarks, CI.</summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(SceneHost? host = null) => Host = host ?? new SceneHost();
+    /// <summary>A fresh host rethrows callback exceptions so a fault fails the test that caused it.</summary>
+    public HeadlessHost(SceneHost? host = null) => Host = host ?? new SceneHost { RethrowExceptions = true };
 
     public SceneHost Host { get; }
 

@@ -8,34 +8,43 @@ public interface IRoutineWait
     bool KeepWaiting(FrameClock clock);
 }
 
-/// <summary>Waits this many seconds of scaled host time.</summary>
+/// <summary>Waits this many seconds of scaled host time, resuming on a later frame. One instance may be
+/// yielded again and again (its deadline is taken afresh at each yield).</summary>
 public sealed class WaitForSeconds : IRoutineWait
 {
     private readonly float seconds;
     private double until = double.NaN;
+    private long frame;
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 
     public bool KeepWaiting(FrameClock clock)
     {
-        if (double.IsNaN(until)) until = clock.Time + seconds;
-        return clock.Time < until - 1e-9;
+        if (double.IsNaN(until)) { until = clock.Time + seconds; frame = clock.FrameCount; }
+        if (clock.FrameCount == frame || clock.Time < until - 1e-9) return true;
+        until = double.NaN;
+        return false;
     }
 }
 
-/// <summary>Waits this many seconds of unscaled host time (frame time summed, not the wall clock).</summary>
+/// <summary>Waits this many seconds of unscaled host time (frame time summed, not the wall clock), resuming on a
+/// later frame; reusable like <see cref="WaitForSeconds"/>.</summary>
 public sealed class WaitForSecondsRealtime : IRoutineWait
 {
     private readonly float seconds;
     private double until = double.NaN;
+    private long frame;
     public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
 
     public bool KeepWaiting(FrameClock clock)
     {
-        if (double.IsNaN(until)) until = clock.RealTime + seconds;
-        return clock.RealTime < until - 1e-9;
+        if (double.IsNaN(until)) { until = clock.RealTime + seconds; frame = clock.FrameCount; }
+        if (clock.FrameCount == frame || clock.RealTime < until - 1e-9) return true;
+        until = double.NaN;
+        return false;
     }
 }
 
+/// <summary>Waits until the condition holds; checked at the yield and then once a frame.</summary>
 public sealed class WaitUntil : IRoutineWait
 {
     private readonly Func<bool> condition;
@@ -43,6 +52,7 @@ public sealed class WaitUntil : IRoutineWait
     public bool KeepWaiting(FrameClock clock) => !condition();
 }
 
+/// <summary>Waits while the condition holds; checked at the yield and then once a frame.</summary>
 public sealed class WaitWhile : IRoutineWait
 {
     private readonly Func<bool> condition;
@@ -51,7 +61,7 @@ public sealed class WaitWhile : IRoutineWait
 }
 
 /// <summary>A running iterator routine. Yield null to wait a frame, an <see cref="IRoutineWait"/>,
-/// another <see cref="Routine"/> or a nested IEnumerator.</summary>
+/// another <see cref="Routine"/> (resumes once that one has finished) or a nested IEnumerator (runs inline).</summary>
 public sealed class Routine : IRoutineWait
 {
     private readonly Stack<IEnumerator> stack = new();
@@ -63,6 +73,13 @@ public sealed class Routine : IRoutineWait
         Owner = owner;
     }
 
+    internal static Routine Finished()
+    {
+        var r = new Routine(Enumerable.Empty<object>().GetEnumerator(), null);
+        r.IsDone = true;
+        return r;
+    }
+
     public Component? Owner { get; }
     public bool IsDone { get; private set; }
 
@@ -71,10 +88,12 @@ public sealed class Routine : IRoutineWait
     public bool KeepWaiting(FrameClock clock) => !IsDone;
 
     /// <summary>Runs the routine until its next wait. Returns false once it has finished.</summary>
-    internal bool Advance(FrameClock clock)
+    internal bool Advance(SceneHost host)
     {
         if (IsDone) return false;
-        if (Owner != null && (Owner.Destroyed || Owner.SceneObject.IsDestroyed)) { IsDone = true; return false; }
+        // A routine belongs to its component: it ends with it and with its object's activity.
+        if (Owner != null && !Owner.CanRunRoutines) { IsDone = true; return false; }
+        var clock = host.Clock;
         if (waiting != null)
         {
             if (waiting.KeepWaiting(clock)) return true;
@@ -84,7 +103,16 @@ public sealed class Routine : IRoutineWait
         {
             var top = stack.Peek();
             bool moved;
-            moved = top.MoveNext();
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                IsDone = true;
+                host.ReportException(e, Owner, "a routine");
+                return false;
+            }
             if (IsDone) return false;
             if (!moved)
             {
@@ -113,41 +141,45 @@ public sealed class Routine : IRoutineWait
 /// <summary>Runs routines once per frame after the components' ticks.</summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> running = new();
-    private readonly List<Routine> added = new();
-    private readonly FrameClock clock;
+    private readonly List<(Routine Routine, long StartFrame)> running = new();
+    private readonly SceneHost host;
 
-    internal RoutineRunner(FrameClock clock) => this.clock = clock;
+    internal RoutineRunner(SceneHost host) => this.host = host;
 
-    public int Count => running.Count + added.Count;
+    public int Count => running.Count(static r => !r.Routine.IsDone);
 
-    /// <summary>Starts a routine; it runs to its first wait at once.</summary>
+    /// <summary>Starts a routine; it runs to its first wait at once and resumes from the next frame on.</summary>
     public Routine Start(IEnumerator body, Component? owner = null)
     {
+        if (owner != null && !owner.CanRunRoutines)
+        {
+            Diagnostics.HostLog.Error($"A routine cannot start on '{owner.SceneObject.Name}': its object is inactive or gone.");
+            return Routine.Finished();
+        }
         var r = new Routine(body, owner);
-        if (r.Advance(clock)) added.Add(r);
+        if (r.Advance(host)) running.Add((r, host.Clock.FrameCount));
         return r;
     }
 
     public void StopAllOwnedBy(Component owner)
     {
-        foreach (var r in running) if (r.Owner == owner) r.Stop();
-        foreach (var r in added) if (r.Owner == owner) r.Stop();
+        foreach (var (r, _) in running) if (r.Owner == owner) r.Stop();
+    }
+
+    public void StopAll()
+    {
+        foreach (var (r, _) in running) r.Stop();
     }
 
     internal void Step()
     {
-        // Routines started this frame already ran to their first wait; they resume next frame.
+        // A routine started during this frame already ran to its first wait; it resumes next frame.
+        var frame = host.Clock.FrameCount;
         for (int i = 0; i < running.Count; i++)
         {
-            var r = running[i];
-            if (!r.Advance(clock)) r.Stop();
+            var (r, started) = running[i];
+            if (started < frame) r.Advance(host);
         }
-        running.RemoveAll(static r => r.IsDone);
-        if (added.Count > 0)
-        {
-            running.AddRange(added);
-            added.Clear();
-        }
+        running.RemoveAll(static r => r.Routine.IsDone);
     }
 }

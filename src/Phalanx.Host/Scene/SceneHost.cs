@@ -22,24 +22,30 @@ public sealed class SceneLoadOperation : IRoutineWait
 }
 
 /// <summary>
-/// The scene host: owns the scenes, the components and the frame loop. One frame is
-/// fixed steps, starts, ticks, routines, late ticks, then deferred destruction.
+/// The scene host: owns the scenes, the components and the frame loop. One frame is scene loads, starts,
+/// fixed steps, ticks, routines, late ticks, then deferred destruction.
 /// </summary>
 public sealed class SceneHost
 {
+    private enum Callback { Wake, Start, Tick, LateTick, FixedTick, Enabled, Disabled, Destroyed, SceneLoaded, DrawMenu, Focus, Quit }
+
     private static SceneHost? current;
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
+    private readonly List<Component> deferredWakes = new();
     private readonly List<Scene> scenes = new();
     private readonly List<ISceneSource> sources = new();
     private readonly List<SceneLoadOperation> pendingLoads = new();
     private bool componentsDirty;
+    private int wakeDeferral;
+    private double fixedAccumulator;
 
     public SceneHost()
     {
         Clock = new FrameClock();
-        Routines = new RoutineRunner(Clock);
+        Routines = new RoutineRunner(this);
         PersistentScene = new Scene(this, "DontDestroyOnLoad");
         ActiveScene = new Scene(this, "Main");
         scenes.Add(ActiveScene);
@@ -53,9 +59,19 @@ public sealed class SceneHost
 
     public FrameClock Clock { get; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>Objects kept across scene loads and unloads live here; it is never unloaded.</summary>
     public Scene PersistentScene { get; }
     public Scene ActiveScene { get; private set; }
+
+    /// <summary>The loaded scenes, oldest first, without the persistent one.</summary>
     public IReadOnlyList<Scene> Scenes => scenes;
+
+    /// <summary>
+    /// A callback that throws is logged as an error line and the frame goes on, as a player's build must.
+    /// Tests turn this on so that a fault fails the test where it happens.
+    /// </summary>
+    public bool RethrowExceptions { get; set; }
 
     /// <summary>Raised at the start of each frame, before fixed steps (input backends poll here).</summary>
     public event Action? FrameStarted;
@@ -65,41 +81,67 @@ public sealed class SceneHost
 
     public bool ApplicationQuitting { get; private set; }
 
+    /// <summary>Fixed steps run in the current frame so far.</summary>
+    public int FixedStepsThisFrame { get; private set; }
+
     // ----- objects -----
 
     public SceneObject CreateObject(string name, Transform? parent = null, Scene? scene = null)
     {
         var obj = new SceneObject(this, name);
-        if (parent != null)
-        {
-            obj.Transform.SetParent(parent, keepWorld: false);
-        }
-        else
-        {
-            (scene ?? ActiveScene).AddRoot(obj);
-        }
+        if (parent != null) obj.Transform.SetParent(parent, keepWorld: false);
+        else (scene ?? ActiveScene).AddRoot(obj);
         return obj;
     }
 
-    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    /// <summary>
+    /// Holds back the wake of every component added until the returned scope ends, then wakes them in the order
+    /// they were added. A template or a scene is built inside one, so a component's wake sees the whole tree.
+    /// </summary>
+    public WakeScope DeferWakes()
+    {
+        wakeDeferral++;
+        return new WakeScope(this);
+    }
+
+    public readonly struct WakeScope : IDisposable
+    {
+        private readonly SceneHost host;
+        internal WakeScope(SceneHost host) => this.host = host;
+        public void Dispose() => host?.EndWakeDeferral();
+    }
+
+    private void EndWakeDeferral()
+    {
+        if (wakeDeferral == 0 || --wakeDeferral > 0) return;
+        for (int i = 0; i < deferredWakes.Count; i++)
+        {
+            var c = deferredWakes[i];
+            if (!c.Woken && !c.Gone && c.SceneObject.ActiveInHierarchy) Wake(c);
+        }
+        deferredWakes.Clear();
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame; until then nothing of it is
+    /// stepped or found by type.</summary>
     public void Destroy(SceneObject? obj)
     {
-        if (obj == null || obj.IsDestroyed || pendingDestroy.Contains(obj)) return;
+        if (obj == null || obj.IsDestroyed || obj.IsDestroyScheduled) return;
+        obj.IsDestroyScheduled = true;
         pendingDestroy.Add(obj);
     }
 
-    /// <summary>Destroys the component at once.</summary>
+    /// <summary>Removes the component at the end of the frame; until then it is neither stepped nor found.</summary>
     public void Destroy(Component? component)
     {
-        if (component == null || component.Destroyed) return;
-        DestroyComponent(component);
-        component.SceneObject.RemoveComponent(component);
+        if (component == null || component.Gone) return;
+        component.DestroyPending = true;
+        pendingComponentDestroy.Add(component);
     }
 
     public void DestroyImmediate(SceneObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        pendingDestroy.Remove(obj);
         foreach (var child in obj.Transform.Children.ToArray()) DestroyImmediate(child.SceneObject);
         foreach (var c in obj.Components.ToArray()) DestroyComponent(c);
         obj.IsDestroyed = true;
@@ -107,7 +149,14 @@ public sealed class SceneHost
         obj.Scene?.RemoveRoot(obj);
     }
 
-    /// <summary>Moves a root object into the persistent scene, which survives scene unloads.</summary>
+    public void DestroyImmediate(Component? component)
+    {
+        if (component == null || component.Destroyed) return;
+        DestroyComponent(component);
+        component.SceneObject.RemoveComponent(component);
+    }
+
+    /// <summary>Moves the object's root into the persistent scene, which survives scene loads and unloads.</summary>
     public void DontDestroyOnLoad(SceneObject obj)
     {
         var root = obj.Transform;
@@ -117,10 +166,11 @@ public sealed class SceneHost
         root.SceneObject.SetSceneRecursive(PersistentScene);
     }
 
+    /// <summary>The first live component of type T in creation order; inactive ones only when asked.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in components)
-            if (!c.Destroyed && c is T t && (includeInactive || c.SceneObject.ActiveInHierarchy)) return t;
+            if (c is T t && Findable(c, includeInactive)) return t;
         return null;
     }
 
@@ -128,20 +178,33 @@ public sealed class SceneHost
     {
         var list = new List<T>();
         foreach (var c in components)
-            if (!c.Destroyed && c is T t && (includeInactive || c.SceneObject.ActiveInHierarchy)) list.Add(t);
+            if (c is T t && Findable(c, includeInactive)) list.Add(t);
         return list;
     }
 
-    /// <summary>Finds an active object by name in any loaded scene.</summary>
+    private static bool Findable(Component c, bool includeInactive)
+    {
+        if (c.Gone) return false;
+        var o = c.SceneObject;
+        if (includeInactive)
+        {
+            for (var t = o.Transform; t != null; t = t.Parent)
+                if (t.SceneObject.IsDestroyed || t.SceneObject.IsDestroyScheduled) return false;
+            return true;
+        }
+        return o.IsLiveInHierarchy;
+    }
+
+    /// <summary>Finds an active object by name in any loaded scene, the persistent one last.</summary>
     public SceneObject? Find(string name)
     {
         foreach (var s in scenes)
         {
             var o = s.Find(name);
-            if (o != null && o.ActiveInHierarchy) return o;
+            if (o != null && o.IsLiveInHierarchy) return o;
         }
         var p = PersistentScene.Find(name);
-        return p != null && p.ActiveInHierarchy ? p : null;
+        return p != null && p.IsLiveInHierarchy ? p : null;
     }
 
     // ----- scenes -----
@@ -162,18 +225,41 @@ public sealed class SceneHost
         return op;
     }
 
-    /// <summary>Builds a scene additively at once (tests, the first scene).</summary>
+    /// <summary>
+    /// Builds a scene additively at once. Its objects wake once the whole scene exists; then every woken
+    /// component hears OnSceneLoaded. An unknown name or a failing source logs an error line and loads nothing.
+    /// </summary>
     public Scene? LoadSceneNow(string name)
     {
         var scene = new Scene(this, name);
-        foreach (var src in sources)
+        bool built = false;
+        using (DeferWakes())
         {
-            if (!src.TryBuild(name, scene)) continue;
-            scenes.Add(scene);
-            NotifySceneLoaded(scene);
-            return scene;
+            foreach (var src in sources)
+            {
+                try
+                {
+                    built = src.TryBuild(name, scene);
+                }
+                catch (Exception e)
+                {
+                    foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
+                    Diagnostics.HostLog.Error($"Scene '{name}' failed to build: {e.Message}");
+                    if (RethrowExceptions) throw;
+                    return null;
+                }
+                if (built) break;
+                foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
+            }
+            if (built) scenes.Add(scene);
         }
-        return null;
+        if (!built)
+        {
+            Diagnostics.HostLog.Error($"Scene '{name}' is not known to any scene source.");
+            return null;
+        }
+        NotifySceneLoaded(scene);
+        return scene;
     }
 
     /// <summary>Makes an empty additive scene that code fills itself.</summary>
@@ -189,7 +275,7 @@ public sealed class SceneHost
         if (scenes.Contains(scene)) ActiveScene = scene;
     }
 
-    /// <summary>Destroys every object of the scene at once and forgets it.</summary>
+    /// <summary>Destroys every object of the scene at once and forgets it; persistent objects stay.</summary>
     public void UnloadScene(Scene scene)
     {
         if (!scene.IsLoaded || scene == PersistentScene) return;
@@ -199,12 +285,20 @@ public sealed class SceneHost
         if (ActiveScene == scene) ActiveScene = scenes.Count > 0 ? scenes[0] : CreateScene("Main");
     }
 
+    public bool UnloadScene(string name)
+    {
+        var scene = GetScene(name);
+        if (scene == null) return false;
+        UnloadScene(scene);
+        return true;
+    }
+
     private void NotifySceneLoaded(Scene scene)
     {
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Destroyed && c.Woken) c.CallOnSceneLoaded(scene);
+            if (!c.Gone && c.Woken) Call(c, Callback.SceneLoaded, scene);
         }
     }
 
@@ -218,44 +312,56 @@ public sealed class SceneHost
         FrameStarted?.Invoke();
         RunPendingLoads();
         RunStarts();
-
-        int steps = 0;
-        var fixedDt = Clock.FixedDeltaTime;
-        while (Clock.FixedAccumulator >= fixedDt - 1e-6f && steps < FrameClock.MaxFixedStepsPerFrame)
-        {
-            Clock.FixedAccumulator -= fixedDt;
-            steps++;
-            for (int i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if (c.Started && c.IsActiveAndEnabled) c.CallFixedTick();
-            }
-            FixedStepped?.Invoke(fixedDt);
-        }
-        if (steps == FrameClock.MaxFixedStepsPerFrame && Clock.FixedAccumulator > fixedDt) Clock.FixedAccumulator = 0f;
+        RunFixedSteps();
 
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.CallTick();
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.Tick);
         }
         Routines.Step();
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.CallLateTick();
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.LateTick);
         }
         FlushDestroys();
+    }
+
+    private void RunFixedSteps()
+    {
+        // Whole steps of scaled time, the remainder carried over; time beyond the cap is dropped so that a long
+        // frame never snowballs into ever more steps.
+        FixedStepsThisFrame = 0;
+        var fixedDt = Clock.FixedDeltaTime;
+        if (!(fixedDt > 0f)) return;
+        fixedAccumulator += Clock.DeltaTime;
+        while (fixedAccumulator >= fixedDt - 1e-7 && FixedStepsThisFrame < FrameClock.MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= fixedDt;
+            FixedStepsThisFrame++;
+            Clock.InFixedStep = true;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.FixedTick);
+            }
+            Clock.InFixedStep = false;
+            FixedStepped?.Invoke(fixedDt);
+        }
+        if (fixedAccumulator >= fixedDt) fixedAccumulator = 0;
+        if (fixedAccumulator < 0) fixedAccumulator = 0;
     }
 
     /// <summary>Tells every component the application is closing (pending saves flush here).</summary>
     public void Quit()
     {
+        if (ApplicationQuitting) return;
         ApplicationQuitting = true;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Destroyed && c.Woken) c.CallOnApplicationQuit();
+            if (!c.Gone && c.Woken) Call(c, Callback.Quit);
         }
     }
 
@@ -264,7 +370,7 @@ public sealed class SceneHost
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Destroyed && c.Woken && c.IsActiveAndEnabled) c.CallOnApplicationFocus(focused);
+            if (c.Woken && c.IsActiveAndEnabled) Call(c, Callback.Focus, focused: focused);
         }
     }
 
@@ -274,7 +380,7 @@ public sealed class SceneHost
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.CallOnDrawMenu();
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.DrawMenu);
         }
     }
 
@@ -299,15 +405,21 @@ public sealed class SceneHost
         for (int i = 0; i < n && i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
-            if (c.Destroyed || c.Started || !c.IsActiveAndEnabled) continue;
+            if (c.Gone || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.CallOnStart();
+            Call(c, Callback.Start);
         }
         pendingStart.RemoveAll(static c => c.Started || c.Destroyed);
     }
 
     private void FlushDestroys()
     {
+        if (pendingComponentDestroy.Count > 0)
+        {
+            var list = pendingComponentDestroy.ToArray();
+            pendingComponentDestroy.Clear();
+            foreach (var c in list) DestroyImmediate(c);
+        }
         if (pendingDestroy.Count > 0)
         {
             var list = pendingDestroy.ToArray();
@@ -327,11 +439,16 @@ public sealed class SceneHost
 
     internal void Wake(Component c)
     {
-        if (c.Woken || c.Destroyed) return;
+        if (c.Woken || c.Gone) return;
+        if (wakeDeferral > 0)
+        {
+            if (!deferredWakes.Contains(c)) deferredWakes.Add(c);
+            return;
+        }
         c.Woken = true;
-        c.CallOnWake();
-        if (c.Destroyed) return;
-        if (c.Enabled) c.CallOnEnabled();
+        Call(c, Callback.Wake);
+        if (c.Gone) return;
+        if (c.Enabled) Call(c, Callback.Enabled);
         pendingStart.Add(c);
     }
 
@@ -339,13 +456,13 @@ public sealed class SceneHost
     {
         foreach (var c in obj.Components.ToArray())
         {
-            if (c.Destroyed) continue;
+            if (c.Gone) continue;
             if (active)
             {
                 if (!c.Woken) Wake(c);
-                else if (c.Enabled) { c.CallOnEnabled(); if (!c.Started) pendingStart.Add(c); }
+                else if (c.Enabled) { Call(c, Callback.Enabled); if (!c.Started) pendingStart.Add(c); }
             }
-            else if (c.Woken && c.Enabled) c.CallOnDisabled();
+            else if (c.Woken && c.Enabled) Call(c, Callback.Disabled);
         }
         foreach (var child in obj.Transform.Children.ToArray())
             if (child.SceneObject.ActiveSelf) NotifyActiveChanged(child.SceneObject, active);
@@ -354,9 +471,42 @@ public sealed class SceneHost
     private void DestroyComponent(Component c)
     {
         if (c.Destroyed) return;
-        if (c.Woken && c.Enabled && c.SceneObject.ActiveInHierarchy) c.CallOnDisabled();
+        if (c.Woken && c.Enabled && c.SceneObject.ActiveInHierarchy) Call(c, Callback.Disabled);
         c.Destroyed = true;
-        if (c.Woken) c.CallOnDestroyed();
+        if (c.Woken) Call(c, Callback.Destroyed);
         componentsDirty = true;
+    }
+
+    private void Call(Component c, Callback kind, Scene? scene = null, bool focused = false)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case Callback.Wake: c.CallOnWake(); break;
+                case Callback.Start: c.CallOnStart(); break;
+                case Callback.Tick: c.CallTick(); break;
+                case Callback.LateTick: c.CallLateTick(); break;
+                case Callback.FixedTick: c.CallFixedTick(); break;
+                case Callback.Enabled: c.CallOnEnabled(); break;
+                case Callback.Disabled: c.CallOnDisabled(); break;
+                case Callback.Destroyed: c.CallOnDestroyed(); break;
+                case Callback.SceneLoaded: c.CallOnSceneLoaded(scene!); break;
+                case Callback.DrawMenu: c.CallOnDrawMenu(); break;
+                case Callback.Focus: c.CallOnApplicationFocus(focused); break;
+                case Callback.Quit: c.CallOnApplicationQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c, kind.ToString());
+        }
+    }
+
+    internal void ReportException(Exception e, Component? c, string where)
+    {
+        var who = c == null ? "" : $" of {c.GetType().Name} on '{c.SceneObject.Name}'";
+        Diagnostics.HostLog.Error($"Exception in {where}{who}: {e}");
+        if (RethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
     }
 }

@@ -23,6 +23,9 @@ public sealed class SceneObject
     public Scene? Scene { get; internal set; }
 
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set by a deferred destroy; the object goes at the end of the frame and is neither stepped nor found until then.</summary>
+    public bool IsDestroyScheduled { get; internal set; }
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;
@@ -33,6 +36,20 @@ public sealed class SceneObject
         {
             for (var t = Transform; t != null; t = t.Parent)
                 if (!t.SceneObject.activeSelf || t.SceneObject.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Active in the hierarchy and not on its way out (neither it nor an ancestor is scheduled for destruction).</summary>
+    internal bool IsLiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var o = t.SceneObject;
+                if (!o.activeSelf || o.IsDestroyed || o.IsDestroyScheduled) return false;
+            }
             return true;
         }
     }
@@ -62,7 +79,7 @@ public sealed class SceneObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
-            if (!c.Destroyed && c is T t) return t;
+            if (!c.Gone && c is T t) return t;
         return null;
     }
 
@@ -75,7 +92,7 @@ public sealed class SceneObject
     public void GetComponents<T>(List<T> into) where T : class
     {
         foreach (var c in components)
-            if (!c.Destroyed && c is T t) into.Add(t);
+            if (!c.Gone && c is T t) into.Add(t);
     }
 
     public List<T> GetComponents<T>() where T : class
@@ -103,10 +120,15 @@ public sealed class SceneObject
 
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeSelf) return;
+        if (!includeInactive && !ActiveInHierarchy) return;
+        CollectInChildren(into, includeInactive);
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
         GetComponents(into);
         foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+            if (includeInactive || child.SceneObject.activeSelf) child.SceneObject.CollectInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -143,9 +165,8 @@ public sealed class SceneObject
 
     internal void SetSceneRecursive(Scene? scene)
     {
-        if (Transform.Parent != null) Scene = scene;
+        Scene = scene;
         foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
-        if (Transform.Parent == null) Scene = scene;
     }
 
     /// <summary>The scene this object belongs to, through its top ancestor.</summary>

@@ -19,7 +19,11 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = value.LengthSquared() < 1e-12f || float.IsNaN(value.W) ? Quaternion.Identity : Quaternion.Normalize(value);
+    }
     public Vector3 LocalScale { get => localScale; set => localScale = value; }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll), yaw about the up axis.</summary>
