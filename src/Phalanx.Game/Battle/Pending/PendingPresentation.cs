@@ -79,24 +79,22 @@ public readonly record struct RaycastHit(SphereCollider collider, float distance
 
 public static class Physics
 {
-    /// <summary>Every collider whose circle the segment crosses, nearest first.</summary>
+    /// <summary>Every collider whose circle the segment crosses, nearest first; a ray starting inside a collider misses it.</summary>
     public static List<RaycastHit> RaycastAll(Vector3 origin, Vector3 dir, float length)
     {
         var hits = new List<RaycastHit>();
         if (dir.LengthSquared() < 1e-12f || length <= 0) return hits;
         dir = Vector3.Normalize(dir);
+        SphereCollider.All.RemoveAll(static c => c.IsDestroyed || c.Host != SceneHost.Current);
         foreach (var c in SphereCollider.All.ToArray())
         {
             if (!c.IsActiveAndEnabled) continue;
             var center = c.Transform.Position;
             var o = new Vector2(origin.X, origin.Z);
+            if (Vector2.Distance(o, new Vector2(center.X, center.Z)) < c.Radius) continue;
             var d = new Vector2(dir.X, dir.Z);
             var dl = d.Length();
-            if (dl < 1e-6f)
-            {
-                if (Vector2.Distance(o, new Vector2(center.X, center.Z)) <= c.Radius) hits.Add(new RaycastHit(c, 0, origin));
-                continue;
-            }
+            if (dl < 1e-6f) continue;
             var along = Vector2.Dot(new Vector2(center.X, center.Z) - o, d) / (dl * dl);
             var t = Math.Clamp(along, 0f, length);
             var closest = o + d * t;

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pending;
+
+namespace Phalanx.Game.Tests.Battle;
+
+public class BuffTests
+{
+    private const int Atk = (int)EAttrType.ATK;
+    private const int Hp = (int)EAttrType.HP;
+
+    [Fact]
+    public void A_periodic_buff_acts_at_once_then_each_span_and_ends_after_its_life()
+    {
+        using var w = new BattleWorld();
+        w.Buff(1, Atk, effectType: 3, value: 10f, circle: 3f, span: 1f);
+        var u = w.Actor(1, Vector3.Zero);
+        u.AddBuff(1, 0f, Vector3.Zero);
+        var buff = u.BuffMgr.mBuffDic[1];
+
+        w.Frames(1);
+        Assert.Equal(10f, u.BuffAttrs[EAttrType.ATK], 3);
+        w.Seconds(1f);
+        Assert.Equal(2, buff.mCurNum);
+        w.Seconds(1f);
+        Assert.Equal(3, buff.mCurNum);
+        Assert.Equal(30f, u.BuffAttrs[EAttrType.ATK], 3);
+        w.Seconds(1.2f);
+        Assert.False(buff.IsValid);
+        Assert.True(buff.IsSleep);
+        Assert.Equal(0f, u.BuffAttrs[EAttrType.ATK], 3);
+    }
+
+    [Fact]
+    public void A_periodic_buff_acts_a_fourth_time_only_on_a_frame_at_exactly_its_life()
+    {
+        using var w = new BattleWorld();
+        w.Buff(1, Atk, effectType: 3, value: 1f, circle: 3f, span: 1f);
+        var u = w.Actor(1, Vector3.Zero);
+        w.Frames(1);
+        u.AddBuff(1, 0f, Vector3.Zero);
+        var buff = u.BuffMgr.mBuffDic[1];
+
+        w.Headless.StepFrames(3, 1f);
+        Assert.Equal(3, buff.mCurNum);
+        w.Headless.Step(0.5f);
+        Assert.False(buff.IsValid);
+        Assert.Equal(3, buff.mCurNum);
+    }
+
+    [Fact]
+    public void Renewing_a_continuous_buff_takes_it_back_and_applies_it_again_from_zero()
+    {
+        using var w = new BattleWorld();
+        w.Buff(2, Atk, effectType: 2, value: 0.5f, opType: 1, circle: 2f);
+        var u = w.Actor(1, Vector3.Zero, atk: 100f);
+        u.AddBuff(2, 0f, Vector3.Zero);
+        w.Frames(1);
+        Assert.Equal(50f, u.BuffAttrs[EAttrType.ATK], 3);
+        w.Seconds(1.5f);
+
+        u.AddBuff(2, 0f, Vector3.Zero);
+        Assert.Equal(0f, u.BuffAttrs[EAttrType.ATK], 3);
+        w.Frames(1);
+        Assert.Equal(50f, u.BuffAttrs[EAttrType.ATK], 3);
+        w.Seconds(1.5f);
+        Assert.True(u.BuffMgr.mBuffDic[2].IsValid);
+        w.Seconds(1f);
+        Assert.False(u.BuffMgr.mBuffDic[2].IsValid);
+        Assert.Equal(0f, u.BuffAttrs[EAttrType.ATK], 3);
+    }
+
+    [Fact]
+    public void Stacks_end_one_by_one_each_its_life_after_it_was_added()
+    {
+        using var w = new BattleWorld();
+        w.Buff(3, Atk, effectType: 2, value: 5f, circle: 2f, superpose: 1);
+        var u = w.Actor(1, Vector3.Zero);
+        var buff = u.AddBuff(3, 0f, Vector3.Zero)!;
+        w.Seconds(0.5f);
+        u.AddBuff(3, 0f, Vector3.Zero);
+        w.Seconds(0.5f);
+        u.AddBuff(3, 0f, Vector3.Zero);
+        w.Frames(1);
+        Assert.Equal(3, buff.GetBuffSuperpose());
+        Assert.Equal(15f, u.BuffAttrs[EAttrType.ATK], 3);
+
+        var counts = new List<int>();
+        for (int i = 0; i < 5; i++) { w.Seconds(0.5f); counts.Add(buff.GetBuffSuperpose()); }
+
+        Assert.Equal(new[] { 3, 2, 1, 0, 0 }, counts);
+        Assert.False(buff.IsValid);
+        Assert.Equal(0f, u.BuffAttrs[EAttrType.ATK], 3);
+    }
+
+    [Fact]
+    public void A_plain_buff_reports_no_stack_count()
+    {
+        using var w = new BattleWorld();
+        w.Buff(4, Atk, effectType: 1, value: 5f);
+        var u = w.Actor(1, Vector3.Zero);
+        Assert.Equal(-1, u.AddBuff(4, 0f, Vector3.Zero)!.GetBuffSuperpose());
+    }
+
+    [Theory]
+    // effect type, attack moments, hit moments, effects applied, still in force after a frame
+    [InlineData(4, 5, 0, 3, false)]
+    [InlineData(4, 2, 0, 2, true)]
+    [InlineData(5, 0, 5, 3, false)]
+    [InlineData(5, 3, 0, 0, true)]
+    [InlineData(6, 0, 0, 1, false)]
+    [InlineData(1, 4, 4, 1, true)]
+    public void Counted_buffs_act_on_their_moments_and_end_by_count(int effectType, int attacks, int hits, int effects, bool inForce)
+    {
+        using var w = new BattleWorld();
+        w.Buff(5, Atk, effectType, value: 1f, attackNum: 3, hurtNum: 3);
+        var u = w.Actor(1, Vector3.Zero);
+        var buff = u.AddBuff(5, 0f, Vector3.Zero)!;
+        if (effectType is 1 or 6) w.Frames(1);
+        for (int i = 0; i < attacks; i++) u.BuffMgr.TriggerBuff(BuffTriggerType.ATK);
+        for (int i = 0; i < hits; i++) u.BuffMgr.TriggerBuff(BuffTriggerType.DEF);
+        var applied = u.BuffAttrs[EAttrType.ATK];
+
+        w.Frames(1);
+
+        Assert.Equal(effects, (int)MathF.Round(applied));
+        Assert.Equal(inForce, buff.IsValid);
+        if (!inForce) Assert.Equal(0f, u.BuffAttrs[EAttrType.ATK], 3);
+    }
+
+    [Fact]
+    public void A_healing_buff_heals_a_fraction_of_the_base_maximum_up_to_the_effective_one_and_is_kept()
+    {
+        using var w = new BattleWorld();
+        w.Buff(6, Hp, effectType: 3, value: 0.1f, opType: 1, circle: 2.5f, span: 1f);
+        var u = w.Actor(1, Vector3.Zero, hp: 1000f);
+        u.BuffAttrs[EAttrType.HP_MAX] = 50f;
+        u.BaseAttrs[EAttrType.HP] = 800f;
+        u.mLeaveBattleTime = 0f;
+        u.AddBuff(6, 0f, Vector3.Zero);
+
+        w.Frames(1);
+        Assert.Equal(900f, u.GetBaseAttrs(EAttrType.HP), 3);
+        Assert.Equal(0f, u.BuffAttrs[EAttrType.HP]);
+        w.Seconds(1f);
+        Assert.Equal(1000f, u.GetBaseAttrs(EAttrType.HP), 3);
+        w.Seconds(1f);
+        Assert.Equal(1050f, u.GetBaseAttrs(EAttrType.HP), 3);
+        w.Seconds(1f);
+        Assert.False(u.BuffMgr.mBuffDic[6].IsValid);
+        Assert.Equal(1050f, u.GetBaseAttrs(EAttrType.HP), 3);
+    }
+
+    [Fact]
+    public void A_burn_that_takes_health_below_zero_kills_without_an_attacker_and_two_burns_run_side_by_side()
+    {
+        using var w = new BattleWorld();
+        w.Buff(9013, Hp, effectType: 3, value: 0.5f, op: -1, opType: 1, circle: 3f, span: 1f).DotAttribute = (int)EAttrType.ATK;
+        var hero = w.Actor(3, Vector3.Zero, EUnitType.AI_HERO);
+        var legion = w.Legion(3, hero);
+        var burner = w.Actor(1, new Vector3(3, 0, 0), atk: 100f);
+        var victim = w.Actor(3, new Vector3(1, 0, 0), hp: 150f);
+        legion.AddSolider2Group(victim);
+
+        victim.AddDotBuff(9013, null, burner);
+        victim.AddDotBuff(9013, null, burner);
+        Assert.Equal(2, victim.BuffMgr.mActivesBuff.Count);
+        w.Frames(1);
+        Assert.Equal(50f, victim.GetBaseAttrs(EAttrType.HP), 3);
+        w.Seconds(1f);
+
+        Assert.Equal(EActorState.DEAD, victim.GetState());
+        Assert.Equal(0f, victim.GetBaseAttrs(EAttrType.HP));
+        Assert.Empty(KillBoardMgr.Current.ActorKills);
+    }
+
+    [Fact]
+    public void A_finished_burn_is_parked_and_reused_for_the_next_of_its_id()
+    {
+        using var w = new BattleWorld();
+        w.Buff(9013, Hp, effectType: 3, value: 0.01f, op: -1, opType: 1, circle: 0.5f, span: 1f).DotAttribute = (int)EAttrType.ATK;
+        var burner = w.Actor(1, new Vector3(3, 0, 0));
+        var victim = w.Actor(3, Vector3.Zero);
+        var first = victim.AddDotBuff(9013, null, burner);
+        w.Seconds(1f);
+        Assert.Empty(victim.BuffMgr.mActivesBuff);
+
+        var second = victim.AddDotBuff(9013, burner.BaseAttrs, burner);
+
+        Assert.Same(first, second);
+        Assert.Empty(victim.BuffMgr.mPools);
+    }
+
+    [Fact]
+    public void Buff_events_fire_only_for_the_players_legion()
+    {
+        using var w = new BattleWorld();
+        w.Buff(7, Atk, effectType: 1, value: 1f);
+        var added = new List<object?[]>();
+        var removed = new List<object?>();
+        EventHelper.Inst.Add("RefreshAddBuff", (Action<object?[]>)(a => added.Add(a)));
+        EventHelper.Inst.Add("RefreshDelBuff", (Action<object?>)(a => removed.Add(a)));
+        var ai = w.Actor(3, Vector3.Zero, EUnitType.AI_HERO);
+        w.Legion(3, ai);
+        var player = w.Actor(12, Vector3.One, EUnitType.PLAYER);
+        w.Legion(12, player, Legion.PLAYER);
+
+        ai.AddBuff(7, 0f, Vector3.Zero);
+        ai.BuffMgr.DelBuff(7);
+        player.AddBuff(7, 0f, new Vector3(4, 0, 4));
+        Assert.True(player.BuffMgr.DelBuff(7));
+        Assert.False(player.BuffMgr.DelBuff(99));
+
+        var args = Assert.Single(added);
+        Assert.Equal(new Vector3(4, 0, 4), args[1]);
+        Assert.Equal(7, args[2]);
+        Assert.Equal(7, Assert.Single(removed));
+    }
+
+    [Fact]
+    public void A_buff_missing_from_the_table_is_refused()
+    {
+        using var w = new BattleWorld();
+        var u = w.Actor(1, Vector3.Zero);
+        Assert.Null(u.AddBuff(12345, 0f, Vector3.Zero));
+        Assert.Null(u.AddDotBuff(12345, null, null));
+    }
+}
