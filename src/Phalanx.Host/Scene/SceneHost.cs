@@ -79,6 +79,9 @@ public sealed class SceneHost
     /// <summary>Raised after each fixed step (the physics world steps here).</summary>
     public event Action<float>? FixedStepped;
 
+    /// <summary>Raised after the late ticks, before deferred destruction (renderer visibility is decided here).</summary>
+    public event Action? FrameEnded;
+
     public bool ApplicationQuitting { get; private set; }
 
     /// <summary>Fixed steps run in the current frame so far.</summary>
@@ -325,6 +328,7 @@ public sealed class SceneHost
             var c = components[i];
             if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.LateTick);
         }
+        FrameEnded?.Invoke();
         FlushDestroys();
     }
 

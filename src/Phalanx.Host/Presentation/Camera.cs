@@ -1,0 +1,113 @@
+using System.Numerics;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Host.Presentation;
+
+/// <summary>A ray in world space with a unit direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
+
+public enum DepthTextureMode { None, Depth, DepthNormals }
+
+/// <summary>
+/// A camera looking along its object's forward axis. Screens are a fixed logical viewport
+/// (<see cref="ScreenWidth"/> × <see cref="ScreenHeight"/> pixels, y up from the bottom edge), whatever the
+/// window's real size, so that a headless run and a drawn run convert points alike.
+/// Viewport points run 0 to 1 across the screen; the third coordinate of a screen or viewport point is
+/// the depth along the view axis.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    public static int ScreenWidth { get; set; } = 1280;
+    public static int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClipPlane { get; set; } = 0.3f;
+    public float FarClipPlane { get; set; } = 1000f;
+    public bool Orthographic { get; set; }
+    /// <summary>Half the view height in world units, for an orthographic camera.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+    /// <summary>Layers drawn by this camera.</summary>
+    public int CullingMask { get; set; } = -1;
+    public DepthTextureMode DepthTextureMode { get; set; }
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    public int PixelWidth => ScreenWidth;
+    public int PixelHeight => ScreenHeight;
+    public float Aspect => (float)ScreenWidth / ScreenHeight;
+
+    /// <summary>The first active camera tagged "MainCamera" in the host's scenes.</summary>
+    public static Camera? Main(SceneHost host)
+    {
+        var cams = RenderWorld.Of(host).Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].SceneObject.CompareTag(MainCameraTag)) return cams[i];
+        return null;
+    }
+
+    protected override void OnEnabled() => RenderWorld.Of(Host).Add(this);
+    protected override void OnDisabled() => RenderWorld.Of(Host).Remove(this);
+    protected override void OnDestroyed() => RenderWorld.Of(Host).Remove(this);
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var (halfW, halfH) = HalfExtentsAt(local.Z);
+        return new Vector3(0.5f + local.X / (2f * halfW), 0.5f + local.Y / (2f * halfH), local.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3(v.X * ScreenWidth, v.Y * ScreenHeight, v.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var (halfW, halfH) = HalfExtentsAt(viewport.Z);
+        var local = new Vector3((viewport.X - 0.5f) * 2f * halfW, (viewport.Y - 0.5f) * 2f * halfH, viewport.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
+        ViewportToWorldPoint(new Vector3(screen.X / ScreenWidth, screen.Y / ScreenHeight, screen.Z));
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / ScreenWidth, screen.Y / ScreenHeight, screen.Z);
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * ScreenWidth, viewport.Y * ScreenHeight, viewport.Z);
+
+    /// <summary>The ray from the near plane through a viewport point.</summary>
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        var near = ViewportToWorldPoint(new Vector3(viewport, NearClipPlane));
+        var far = ViewportToWorldPoint(new Vector3(viewport, NearClipPlane + 1f));
+        return new Ray(near, Vector3.Normalize(far - near));
+    }
+
+    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(new Vector2(screen.X / ScreenWidth, screen.Y / ScreenHeight));
+
+    /// <summary>Whether a world point lies in front of the camera and inside its viewport (edges included).</summary>
+    public bool Sees(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return v.Z > 0f && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
+    }
+
+    private (float halfW, float halfH) HalfExtentsAt(float depth)
+    {
+        float halfH;
+        if (Orthographic) halfH = OrthographicSize;
+        else
+        {
+            // Depth 0 has no projection; a hair in front keeps the numbers finite.
+            if (MathF.Abs(depth) < 1e-6f) depth = 1e-6f;
+            halfH = MathF.Tan(FieldOfView * 0.5f * (MathF.PI / 180f)) * depth;
+        }
+        return (halfH * Aspect, halfH);
+    }
+}

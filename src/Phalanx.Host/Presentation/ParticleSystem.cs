@@ -1,0 +1,218 @@
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Host.Presentation;
+
+public enum ParticleColorMode { Color, Gradient, TwoColors, TwoGradients, RandomColor }
+
+/// <summary>A start colour: one colour, two to pick between, or gradients (kept as their end colours).</summary>
+public readonly record struct ParticleColor(ParticleColorMode Mode, Color Color, Color ColorMin, Color ColorMax)
+{
+    public static ParticleColor Single(Color c) => new(ParticleColorMode.Color, c, c, c);
+    public static ParticleColor Between(Color min, Color max) => new(ParticleColorMode.TwoColors, max, min, max);
+    public static implicit operator ParticleColor(Color c) => Single(c);
+}
+
+public enum ParticleStopBehavior { StopEmitting, StopEmittingAndClear }
+
+/// <summary>What happens when a system has stopped and its last particle is gone.</summary>
+public enum ParticleStopAction { None, Disable, Destroy, Callback }
+
+/// <summary>Told when a particle system on the same object has stopped (its stop action is Callback).</summary>
+public interface IParticleStoppedHandler
+{
+    void OnParticlesStopped();
+}
+
+/// <summary>Texture-sheet animation: which tile of a sheet the particles show over their life.</summary>
+public sealed class TextureSheetAnimation
+{
+    public bool Enabled { get; set; }
+    public int NumTilesX { get; set; } = 1;
+    public int NumTilesY { get; set; } = 1;
+    public float StartFrame { get; set; }
+    /// <summary>Normalised position in the sheet (0 to 1) the frame is taken from.</summary>
+    public float FrameOverTime { get; set; }
+    public int CycleCount { get; set; } = 1;
+}
+
+/// <summary>
+/// A particle effect as state: the settings the game writes, play and stop, and the time it has run.
+/// The renderer draws an impression from these; particles are not simulated one by one.
+/// Runs on the host's scaled clock.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private float sinceStop;
+    private bool emitting;
+    private bool cleared;
+
+    // main
+    public float Duration { get; set; } = 5f;
+    public bool Loop { get; set; } = true;
+    public bool PlayOnAwake { get; set; } = true;
+    public float StartLifetime { get; set; } = 5f;
+    public float StartSpeed { get; set; } = 5f;
+    public float StartSize { get; set; } = 1f;
+    public ParticleColor StartColor { get; set; } = ParticleColor.Single(Color.White);
+    public float SimulationSpeed { get; set; } = 1f;
+    public ParticleStopAction StopAction { get; set; }
+
+    // emission
+    public bool EmissionEnabled { get; set; } = true;
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    // shape
+    public float ShapeRadius { get; set; } = 1f;
+    public System.Numerics.Vector3 ShapeScale { get; set; } = System.Numerics.Vector3.One;
+
+    public TextureSheetAnimation TextureSheet { get; } = new();
+
+    /// <summary>Seconds since the system last started playing.</summary>
+    public float Time { get; private set; }
+    public bool IsPlaying { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool IsEmitting => IsPlaying && emitting;
+    public bool IsStopped => !IsPlaying && !IsPaused;
+
+    /// <summary>About how many particles are alive now, for drawing.</summary>
+    public int ParticleCount
+    {
+        get
+        {
+            if (!IsPlaying || cleared || !EmissionEnabled) return 0;
+            float alive = emitting ? MathF.Min(Time, StartLifetime) : MathF.Max(0f, StartLifetime - sinceStop);
+            return (int)MathF.Ceiling(RateOverTime * alive);
+        }
+    }
+
+    /// <summary>Raised when the system has stopped and its particles are gone, whatever the stop action.</summary>
+    public event Action<ParticleSystem>? Stopped;
+
+    public ParticleRenderer? Renderer => GetComponent<ParticleRenderer>();
+
+    private enum Op { Play, Stop, StopAndClear, Clear, Pause }
+
+    public void Play(bool withChildren = true) => Apply(withChildren, Op.Play);
+
+    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting) =>
+        Apply(withChildren, behavior == ParticleStopBehavior.StopEmittingAndClear ? Op.StopAndClear : Op.Stop);
+
+    /// <summary>Removes the live particles; a system that no longer emits has then stopped.</summary>
+    public void Clear(bool withChildren = true) => Apply(withChildren, Op.Clear);
+
+    public void Pause(bool withChildren = true) => Apply(withChildren, Op.Pause);
+
+    private static readonly Stack<List<ParticleSystem>> Lists = new();
+
+    private void Apply(bool withChildren, Op op)
+    {
+        if (!withChildren) { ApplyOne(op); return; }
+        // Lists are rented: a stop callback may start or stop other systems while this walk runs.
+        var list = Lists.Count > 0 ? Lists.Pop() : new List<ParticleSystem>();
+        SceneObject.GetComponentsInChildren(list, includeInactive: true);
+        for (int i = 0; i < list.Count; i++) list[i].ApplyOne(op);
+        list.Clear();
+        Lists.Push(list);
+    }
+
+    private void ApplyOne(Op op)
+    {
+        switch (op)
+        {
+            case Op.Play:
+                if (IsPaused) { IsPaused = false; IsPlaying = true; return; }
+                if (IsPlaying && emitting) return;
+                IsPlaying = true;
+                emitting = true;
+                cleared = false;
+                Time = 0f;
+                sinceStop = 0f;
+                break;
+            case Op.Stop:
+            case Op.StopAndClear:
+                if (!IsPlaying && !IsPaused) return;
+                emitting = false;
+                sinceStop = 0f;
+                IsPaused = false;
+                IsPlaying = true;
+                if (op == Op.StopAndClear) Finish();
+                break;
+            case Op.Clear:
+                cleared = true;
+                if (IsPlaying && !emitting) Finish();
+                break;
+            case Op.Pause:
+                if (!IsPlaying) return;
+                IsPlaying = false;
+                IsPaused = true;
+                break;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (PlayOnAwake) Play(withChildren: false);
+    }
+
+    protected override void OnDisabled()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        emitting = false;
+    }
+
+    protected override void Tick()
+    {
+        if (!IsPlaying) return;
+        float dt = Host.Clock.DeltaTime * SimulationSpeed;
+        if (dt <= 0f) return;
+        Time += dt;
+        if (emitting)
+        {
+            if (!Loop && Time >= Duration) { emitting = false; sinceStop = Time - Duration; }
+            if (emitting) return;
+        }
+        else sinceStop += dt;
+        if (cleared || sinceStop >= StartLifetime || !EmissionEnabled) Finish();
+    }
+
+    private void Finish()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        emitting = false;
+        cleared = true;
+        Stopped?.Invoke(this);
+        switch (StopAction)
+        {
+            case ParticleStopAction.Callback:
+                var comps = SceneObject.Components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is IParticleStoppedHandler h && !comps[i].IsDestroyed) h.OnParticlesStopped();
+                break;
+            case ParticleStopAction.Disable:
+                SceneObject.SetActive(false);
+                break;
+            case ParticleStopAction.Destroy:
+                Host.Destroy(SceneObject);
+                break;
+        }
+    }
+}
+
+/// <summary>Draws a particle system on the same object; holds the shared material the effects bind.</summary>
+public sealed class ParticleRenderer : Renderer
+{
+    public override float BoundsRadius
+    {
+        get
+        {
+            var ps = GetComponent<ParticleSystem>();
+            if (ps == null) return 1f;
+            var s = Transform.LossyScale;
+            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            return (ps.ShapeRadius + ps.StartSize + ps.StartSpeed * ps.StartLifetime * 0.5f) * scale;
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using Phalanx.Host.Presentation;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Host.Tests.Presentation;
+
+public class AnimatorTests
+{
+    private sealed class EventLog : Component, IAnimationEventHandler
+    {
+        public readonly List<string> Calls = new();
+        public void OnAnimationEvent(string functionName) => Calls.Add(functionName);
+    }
+
+    /// <summary>Idle, attack and death states picked by the integer "state", a hit trigger, a deploy clip.</summary>
+    private static AnimatorController UnitController()
+    {
+        var attack = new AnimationClip("Attack", 1f, loop: true, new AnimationEvent(0.25f, "OnFire"), new AnimationEvent(0.75f, "OnFireEnd"));
+        return new AnimatorController("unit")
+            .AddParameter("state", AnimatorParameterType.Int)
+            .AddParameter("hit", AnimatorParameterType.Trigger)
+            .AddState(new AnimatorState("Idle", new AnimationClip("Idle", 2f, loop: true)))
+            .AddState(new AnimatorState("Attack", attack))
+            .AddState(new AnimatorState("Dead1", new AnimationClip("Hero_Dead1", 1.4f)))
+            .AddState(new AnimatorState("Hit", new AnimationClip("Hit", 0.5f)))
+            .AddTransition(new AnimatorTransition(null, "Attack", new AnimatorCondition("state", ConditionMode.Equals, 5)))
+            .AddTransition(new AnimatorTransition(null, "Dead1", new AnimatorCondition("state", ConditionMode.Equals, 3)))
+            .AddTransition(new AnimatorTransition("Attack", "Idle", new AnimatorCondition("state", ConditionMode.Equals, 0)))
+            .AddTransition(new AnimatorTransition(null, "Hit", new AnimatorCondition("hit", ConditionMode.If)))
+            .AddTransition(new AnimatorTransition("Hit", "Idle") { ExitTime = 1f });
+    }
+
+    private static (HeadlessHost run, Animator animator, EventLog log) Unit()
+    {
+        var run = new HeadlessHost();
+        var o = run.Host.CreateObject("model");
+        var animator = o.AddComponent<Animator>();
+        animator.Controller = UnitController();
+        var log = o.AddComponent<EventLog>();
+        return (run, animator, log);
+    }
+
+    [Fact]
+    public void Parameters_pick_states_and_clip_lengths_are_known_by_name()
+    {
+        var (run, animator, _) = Unit();
+        Assert.Equal("Idle", animator.GetCurrentStateInfo().Name);
+
+        animator.SetInteger("state", 3);
+        run.Step();
+        Assert.True(animator.GetCurrentStateInfo().IsName("Dead1"));
+        Assert.Equal(1.4f, animator.Controller!.AnimationClips.Single(c => c.Name.Contains("Dead1")).Length);
+
+        animator.SetBool("movingatk", true);
+        animator.SetFloat("angle", 90f);
+        Assert.True(animator.GetBool("movingatk"));
+        Assert.Equal(90f, animator.GetFloat("angle"));
+        Assert.Equal(3, animator.GetInteger("state"));
+    }
+
+    [Fact]
+    public void A_trigger_fires_one_transition_and_is_used_up()
+    {
+        var (run, animator, _) = Unit();
+        animator.SetTrigger("hit");
+        run.Step();
+        Assert.Equal("Hit", animator.GetCurrentStateInfo().Name);
+        Assert.False(animator.IsTriggerSet("hit"));
+
+        run.StepSeconds(0.6f);   // the hit clip ends and the state goes back to idle without a second hit
+        Assert.Equal("Idle", animator.GetCurrentStateInfo().Name);
+    }
+
+    [Fact]
+    public void Clip_events_fire_once_per_pass_at_their_times_and_normalised_time_passes_one()
+    {
+        var (run, animator, log) = Unit();
+        animator.SetInteger("state", 5);
+
+        run.StepSeconds(0.5f);
+        Assert.Equal(new[] { "OnFire" }, log.Calls);
+        run.StepSeconds(1.0f);   // past 0.75, round the loop, past 0.25 again
+        Assert.Equal(new[] { "OnFire", "OnFireEnd", "OnFire" }, log.Calls);
+        Assert.True(animator.GetCurrentStateInfo().NormalizedTime >= 1f);
+    }
+
+    [Fact]
+    public void Speed_zero_holds_the_clip_and_Play_jumps_to_a_state()
+    {
+        var (run, animator, log) = Unit();
+        animator.SetInteger("state", 5);
+        animator.Play("Attack", 0.5f);
+        animator.Speed = 0f;
+        run.StepSeconds(1f);
+        Assert.Empty(log.Calls);
+        Assert.Equal(0.5f, animator.GetCurrentStateInfo().NormalizedTime, 4);
+    }
+}
