@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Phalanx.Protocol;
@@ -11,6 +12,9 @@ public static class ProtocolJson
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        // The texts travel as HTTP bodies, never inside a web page: quotes inside the nested save texts
+        // stay \" and non-Latin names stay readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);

@@ -30,7 +30,7 @@ public sealed class LoadTests : IDisposable
                 var text = await live.Post(req);
                 var err = ProtocolJson.Deserialize<ErrorReturn.Response>(text);
                 if (err is { errCode: not 0 }) failures.Add(text);
-                if (req is Pull.Request && !text.Contains($"\\u0022n\\u0022:\\u0022{c}-")) failures.Add("another client's save: " + text);
+                if (req is Pull.Request && !text.Contains($"\\\"n\\\":\\\"{c}-")) failures.Add("another client's save: " + text);
             }
         })));
         Assert.Empty(failures);

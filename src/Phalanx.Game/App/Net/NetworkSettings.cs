@@ -1,0 +1,88 @@
+using System.Net;
+
+namespace Phalanx.Game.App.Net;
+
+/// <summary>How the game reaches its server; the desktop fills it from settings.json or the embedded server.</summary>
+public sealed class NetworkSettings
+{
+    /// <summary>Base address of the test server (chosen when <see cref="NetworkHelper.Server"/> is TEST).</summary>
+    public string? TestAddress { get; set; }
+
+    /// <summary>Base address of the live server.</summary>
+    public string? OnlineAddress { get; set; }
+
+    /// <summary>Seconds a request may take before it counts as failed.</summary>
+    public float RequestTimeout { get; set; } = 8f;
+
+    /// <summary>First wait, in unscaled seconds, before a failed start-up request is sent again.</summary>
+    public float RetryInitialDelay { get; set; } = 0.5f;
+
+    /// <summary>The wait doubles after each failure up to this.</summary>
+    public float RetryMaxDelay { get; set; } = 5f;
+
+    /// <summary>A login unanswered this long (frame time) is sent again.</summary>
+    public float LoginResendAfter { get; set; } = 10f;
+
+    /// <summary>
+    /// Parses a base address. Plain HTTP is accepted only for this machine; anything else must be HTTPS.
+    /// The base always ends with '/', so a message path can be appended.
+    /// </summary>
+    public static bool TryParseBase(string? address, out Uri? uri, out string? why)
+    {
+        uri = null;
+        why = null;
+        if (string.IsNullOrWhiteSpace(address)) { why = "no server address is set"; return false; }
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed)
+            || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps))
+        {
+            why = "the server address is not an http(s) address";
+            return false;
+        }
+        if (parsed.Scheme == Uri.UriSchemeHttp && !IsLoopback(parsed))
+        {
+            why = "a server that is not on this machine must be reached over HTTPS";
+            return false;
+        }
+        var text = parsed.GetLeftPart(UriPartial.Path);
+        if (!text.EndsWith('/')) text += "/";
+        uri = new Uri(text);
+        return true;
+    }
+
+    private static bool IsLoopback(Uri uri) =>
+        uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+}
+
+/// <summary>
+/// Spacing of re-sends after errors: 0.5 s, doubling to 5 s, in unscaled real time, so a dead server
+/// is not hammered every frame. Start-up steps keep one per request kind.
+/// </summary>
+public sealed class RetryBackoff
+{
+    private readonly NetworkSettings settings;
+    private float delay;
+    private double readyAt = double.NegativeInfinity;
+
+    public RetryBackoff(NetworkSettings settings)
+    {
+        this.settings = settings;
+        delay = settings.RetryInitialDelay;
+    }
+
+    /// <summary>The wait the next failure will impose.</summary>
+    public float NextDelay => delay;
+
+    public bool IsReady(double realTime) => realTime >= readyAt;
+
+    public void Failed(double realTime)
+    {
+        readyAt = realTime + delay;
+        delay = Math.Min(delay * 2f, settings.RetryMaxDelay);
+    }
+
+    public void Succeeded()
+    {
+        delay = settings.RetryInitialDelay;
+        readyAt = double.NegativeInfinity;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Phalanx.Host.Net;
+
+/// <summary>What came back from a POST: the status and the whole reply text.</summary>
+public sealed record HttpReply(int StatusCode, string Text);
+
+/// <summary>Raised by a transport when no reply arrived: no connection, a time-out, a broken stream.</summary>
+public sealed class HttpTransportException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>The HTTP seam: one JSON POST, completed off the main thread.</summary>
+public interface IHttpTransport
+{
+    /// <summary>Posts <paramref name="json"/>; completes with the reply or fails with <see cref="HttpTransportException"/>.</summary>
+    Task<HttpReply> PostJsonAsync(Uri url, string json, TimeSpan timeout, CancellationToken cancel = default);
+}
+
+/// <summary>The transport over <see cref="HttpClient"/>.</summary>
+public sealed class HttpClientTransport : IHttpTransport, IDisposable
+{
+    /// <summary>A reply longer than this is treated as a broken exchange.</summary>
+    public const long MaxReplyBytes = 16 * 1024 * 1024;
+
+    private readonly HttpClient client;
+
+    public HttpClientTransport()
+    {
+        client = new HttpClient(new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+            AllowAutoRedirect = false,
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxReplyBytes,
+        };
+    }
+
+    public async Task<HttpReply> PostJsonAsync(Uri url, string json, TimeSpan timeout, CancellationToken cancel = default)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        cts.CancelAfter(timeout);
+        try
+        {
+            using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            using var reply = await client.PostAsync(url, content, cts.Token).ConfigureAwait(false);
+            var text = await reply.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            return new HttpReply((int)reply.StatusCode, text);
+        }
+        catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
+        {
+            throw new HttpTransportException($"Request timeout after {timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s", e);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new HttpTransportException(e.Message, e);
+        }
+        catch (IOException e)
+        {
+            throw new HttpTransportException(e.Message, e);
+        }
+    }
+
+    public void Dispose() => client.Dispose();
+}
