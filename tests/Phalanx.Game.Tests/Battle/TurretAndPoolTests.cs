@@ -1,0 +1,198 @@
+using System.Numerics;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.Tests.Battle;
+
+public class TurretTests
+{
+    /// <summary>A three-barrelled hit-scan turret at the origin for team 5.</summary>
+    private static MachineGun Turret(BattleWorld w, float lifeTime = -1f, float interval = 1f, BattleUnit? summoner = null)
+    {
+        var obj = w.Host.CreateObject("Turret");
+        var gun = new MachineGun { Team = 5, Range = 6f, Interval = interval, LifeTime = lifeTime, DeadSFX = "turret_down" };
+        gun.Damage = new DamageData { DamageValue = 10f, ValueOrPercentage = true, IsFromSkill = true, Source = summoner };
+        for (int i = 0; i < 3; i++)
+        {
+            var barrel = new BulletEmitter { WeaponTP = EWeapinTP.Gatling, ShootDisance = 10f };
+            w.Host.CreateObject($"barrel{i}", obj.Transform).AddComponent(barrel);
+            barrel.Initialize(null, null, null, gun);
+            gun.Emitters.Add(barrel);
+            gun.EmittingDelay.Add(i * 0.1f);
+        }
+        obj.AddComponent(gun);
+        return gun;
+    }
+
+    [Fact]
+    public void Three_barrels_fire_a_tenth_of_a_second_apart_once_per_interval()
+    {
+        using var w = new BattleWorld();
+        var enemy = w.Actor(6, new Vector3(3, 0, 0), hp: 10000f);
+        var turret = Turret(w);
+        var hits = new List<int>();
+        var last = enemy.GetBaseAttrs(EAttrType.HP);
+        for (int f = 1; f <= 75; f++)
+        {
+            w.Frames(1);
+            var hp = enemy.GetBaseAttrs(EAttrType.HP);
+            if (hp < last) hits.Add(f);
+            last = hp;
+        }
+        Assert.Equal(MachineGunState.ATTACK, turret.mState);
+        Assert.Equal(9, hits.Count);
+        // The first volley comes as soon as there is a target; delayed shots are three frames (0.1 s) apart,
+        // and the undelayed one waits for the frame after the volley is scheduled.
+        Assert.InRange(hits[1] - hits[0], 2, 3);
+        Assert.Equal(3, hits[2] - hits[1]);
+        Assert.Equal(30, hits[3] - hits[0]);
+    }
+
+    [Fact]
+    public void Losing_the_only_target_mid_volley_cancels_the_shots_not_yet_fired()
+    {
+        using var w = new BattleWorld();
+        var enemy = w.Actor(6, new Vector3(3, 0, 0), hp: 10000f);
+        var turret = Turret(w);
+        w.Frames(3); // the first barrel has fired
+        var after = enemy.GetBaseAttrs(EAttrType.HP);
+        Assert.Equal(9990f, after);
+
+        enemy.SceneObject.SetActive(false);
+        w.Frames(1);
+        Assert.Equal(MachineGunState.STANDBY, turret.mState);
+        enemy.SceneObject.SetActive(true);
+        w.Seconds(0.2f);
+        Assert.InRange(enemy.GetBaseAttrs(EAttrType.HP), 9989f, 9991f);
+    }
+
+    [Fact]
+    public void A_turret_without_a_working_time_never_shuts_down()
+    {
+        using var w = new BattleWorld();
+        w.Actor(6, new Vector3(3, 0, 0), hp: 1e9f);
+        var turret = Turret(w, lifeTime: -1f);
+        w.Seconds(20f);
+        Assert.False(turret.SceneObject.IsDestroyed);
+        Assert.Empty(ScenePanel.Instance!.UpPanels);
+    }
+
+    [Fact]
+    public void At_the_end_of_its_working_time_a_turret_stops_plays_its_sound_once_and_is_destroyed()
+    {
+        using var w = new BattleWorld();
+        Phalanx.Game.Battle.Pending.AudioMgr.Played.Clear();
+        var player = w.Actor(5, new Vector3(-2, 0, 0), EUnitType.PLAYER);
+        var enemy = w.Actor(6, new Vector3(3, 0, 0), hp: 1e9f);
+        var turret = Turret(w, lifeTime: 2f, summoner: player);
+        var bar = Assert.IsType<HLivePro>(Assert.Single(ScenePanel.Instance!.UpPanels));
+        w.Seconds(1f);
+        Assert.InRange(bar.Percent, 45f, 55f);
+        w.Seconds(1.05f);
+        var hp = enemy.GetBaseAttrs(EAttrType.HP);
+        w.Seconds(1f);
+
+        Assert.Equal(hp, enemy.GetBaseAttrs(EAttrType.HP));
+        Assert.True(turret.SceneObject.IsDestroyed);
+        Assert.Equal(1, Phalanx.Game.Battle.Pending.AudioMgr.Played.Count(s => s == "turret_down"));
+        Assert.Empty(ScenePanel.Instance!.UpPanels);
+        Assert.False(turret.CanBeAttack());
+        Assert.Null(w.Manager.GetUnit(turret.BattleGUID));
+    }
+}
+
+public class PoolTests
+{
+    [Fact]
+    public void An_object_returned_twice_is_parked_once()
+    {
+        using var w = new BattleWorld();
+        w.RegisterEffect("Fx");
+        var fx = w.Manager.CreatePooledObject("Fx")!;
+        w.Manager.DestroyPooledObject(fx);
+        w.Manager.DestroyPooledObject(fx);
+        Assert.Equal(1, w.Manager.ParkedCount("Fx"));
+        Assert.Same(fx, w.Manager.CreatePooledObject("Fx"));
+        Assert.NotSame(fx, w.Manager.CreatePooledObject("Fx"));
+    }
+
+    [Fact]
+    public void A_delayed_return_for_an_object_that_was_returned_and_reused_does_nothing()
+    {
+        using var w = new BattleWorld();
+        w.RegisterEffect("Trail");
+        var trail = w.Manager.CreatePooledObject("Trail")!;
+        w.Manager.DestroyPooledObject(trail, 0.5f);
+        w.Manager.DestroyPooledObject(trail);
+        var reused = w.Manager.CreatePooledObject("Trail")!;
+        Assert.Same(trail, reused);
+
+        w.Seconds(1f);
+
+        Assert.False(w.Manager.IsParked(reused));
+        Assert.True(reused.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_unit_parked_without_dying_leaves_the_registry_and_gets_a_new_id_when_reused()
+    {
+        using var w = new BattleWorld();
+        w.Manager.RegisterTemplate("Grunt", h => { var o = h.CreateObject("Grunt"); o.AddComponent(new BattleActor()); return o; });
+        var obj = w.Manager.CreatePooledObject("Grunt")!;
+        var u = obj.GetComponent<BattleActor>()!;
+        u.Initialize(1, EUnitType.SOLDIER, -1);
+        var first = u.BattleGUID;
+
+        w.Manager.DestroyPooledObject(obj);
+        Assert.Empty(w.Manager.RegisteredUnits);
+
+        w.Manager.CreatePooledObject("Grunt");
+        u.Initialize(1, EUnitType.SOLDIER, -1);
+        Assert.Equal(u, Assert.Single(w.Manager.RegisteredUnits));
+        Assert.NotEqual(first, u.BattleGUID);
+    }
+
+    [Fact]
+    public void At_most_51_objects_are_parked_per_name()
+    {
+        using var w = new BattleWorld();
+        w.RegisterEffect("Spark");
+        var made = Enumerable.Range(0, 53).Select(_ => w.Manager.CreatePooledObject("Spark")!).ToList();
+        foreach (var o in made) w.Manager.DestroyPooledObject(o);
+        w.Frames(1);
+        Assert.Equal(51, w.Manager.ParkedCount("Spark"));
+        Assert.Equal(2, made.Count(o => o.IsDestroyed));
+    }
+
+    [Fact]
+    public void Releasing_the_pools_destroys_what_the_battle_made_parked_or_not()
+    {
+        using var w = new BattleWorld();
+        w.RegisterEffect("Spark");
+        var live = w.Manager.CreatePooledObject("Spark")!;
+        var parked = w.Manager.CreatePooledObject("Spark")!;
+        w.Manager.DestroyPooledObject(parked);
+
+        w.Manager.ReleasePooledObjects();
+        w.Frames(1);
+
+        Assert.True(live.IsDestroyed);
+        Assert.True(parked.IsDestroyed);
+        Assert.Equal(0, w.Manager.ParkedCount("Spark"));
+    }
+
+    [Fact]
+    public void A_bullet_that_ends_is_returned_once_even_when_it_also_touches_something()
+    {
+        using var w = new BattleWorld();
+        w.BulletTemplate("Shot", b => { b.StartVelocity = 10f; b.MaxVelocity = 10f; b.LifeTime = 0.2f; });
+        var shooter = w.Actor(5, Vector3.Zero);
+        var bullet = w.Manager.CreatePooledObject<Bullet>("Shot")!;
+        bullet.Initialize(Vector3.Zero, Vector3.UnitX, BattleWorld.Hit(1f, source: shooter), null, Vector3.Zero, Vector3.Zero);
+        w.Seconds(0.5f);
+        Assert.True(w.Manager.IsParked(bullet.SceneObject));
+        bullet.DestroyBullet();
+        Assert.Equal(1, w.Manager.ParkedCount("Shot"));
+    }
+}
