@@ -21,6 +21,13 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Runs <paramref name="writes"/> and commits them together, or none of them when it throws.</summary>
     void Batch(Action<IPreferenceStore> writes);
+
+    /// <summary>
+    /// Copies what the store has committed (pending writes are not part of it) to <paramref name="path"/>, or
+    /// beside the store under a timestamped name when none is given; returns where the copy went, or null when
+    /// this store keeps no copies. Taken before any wipe of the save.
+    /// </summary>
+    string? Backup(string? path = null) => null;
 }
 
 /// <summary>The store in memory: tests and headless runs.</summary>
@@ -34,6 +41,16 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public int? FailCommitAfter { get; set; }
 
     public IReadOnlyDictionary<string, object> Committed => committed;
+
+    /// <summary>Copies taken by <see cref="Backup"/>, oldest first.</summary>
+    public List<(string Name, Dictionary<string, object> Values)> Backups { get; } = new();
+
+    public string? Backup(string? path = null)
+    {
+        var name = path ?? $"memory-backup-{Backups.Count + 1}";
+        Backups.Add((name, new Dictionary<string, object>(committed)));
+        return name;
+    }
 
     public bool HasKey(string key) => Lookup(key) != null;
     public int GetInt(string key, int defaultValue = 0) => Lookup(key) is int i ? i : defaultValue;

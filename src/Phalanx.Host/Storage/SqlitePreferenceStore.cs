@@ -1,0 +1,258 @@
+using Microsoft.Data.Sqlite;
+using Phalanx.Host.Diagnostics;
+
+namespace Phalanx.Host.Storage;
+
+/// <summary>
+/// The preference store in one SQLite file. Values are read from memory; writes wait in memory until
+/// <see cref="Save"/>, which commits them all in one transaction, so a crash leaves the last whole save.
+/// A file that is not a readable store is set aside under a timestamped name and a fresh store begins.
+/// </summary>
+public sealed class SqlitePreferenceStore : IPreferenceStore
+{
+    private const int KindInt = 0, KindFloat = 1, KindString = 2;
+
+    private readonly Dictionary<string, object> committed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> pending = new(StringComparer.Ordinal);
+    private readonly Func<DateTime> clock;
+    private SqliteConnection? connection;
+    private bool pendingClear;
+
+    /// <param name="path">The store file; its folder is created when missing.</param>
+    /// <param name="clock">Local time for the names of set-aside and backup copies.</param>
+    public SqlitePreferenceStore(string path, Func<DateTime>? clock = null)
+    {
+        FilePath = Path.GetFullPath(path);
+        this.clock = clock ?? (() => DateTime.Now);
+        var dir = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            Open();
+        }
+        catch (Exception e) when (e is InvalidDataException || e is SqliteException { SqliteErrorCode: 1 or 11 or 26 })
+        {
+            // Not a database, corrupt, or a database without our table's shape. A busy or unwritable file is
+            // not damage: that error goes to the caller and the file stays where it is.
+            Close();
+            SetAside(e.Message);
+            Open();
+        }
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Where a damaged file was moved at opening; null when the file was sound.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>When set, the next commit fails after writing this many rows (tests of a failed save).</summary>
+    internal int? FailCommitAfter { get; set; }
+
+    public bool HasKey(string key) => Lookup(key) != null;
+    public int GetInt(string key, int defaultValue = 0) => Lookup(key) is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Lookup(key) is float f ? f : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Lookup(key) is string s ? s : defaultValue;
+    public void SetInt(string key, int value) => pending[CheckKey(key)] = value;
+    public void SetFloat(string key, float value) => pending[CheckKey(key)] = value;
+    public void SetString(string key, string value) => pending[CheckKey(key)] = value ?? "";
+    public void DeleteKey(string key) => pending[CheckKey(key)] = null;
+
+    public void DeleteAll()
+    {
+        pending.Clear();
+        pendingClear = true;
+    }
+
+    /// <summary>Commits every pending write in one transaction. On failure nothing is written, the writes stay
+    /// pending for the next save, and the error is thrown to the caller.</summary>
+    public void Save()
+    {
+        if (pending.Count == 0 && !pendingClear) return;
+        var conn = connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
+        using (var tx = conn.BeginTransaction())
+        {
+            int written = 0;
+            if (pendingClear)
+            {
+                using var clear = conn.CreateCommand();
+                clear.Transaction = tx;
+                clear.CommandText = "DELETE FROM prefs";
+                clear.ExecuteNonQuery();
+            }
+            using var upsert = conn.CreateCommand();
+            upsert.Transaction = tx;
+            upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($k, $t, $v) " +
+                                 "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            var pk = upsert.Parameters.Add("$k", SqliteType.Text);
+            var pt = upsert.Parameters.Add("$t", SqliteType.Integer);
+            var pv = upsert.Parameters.Add("$v", SqliteType.Blob);
+            using var delete = conn.CreateCommand();
+            delete.Transaction = tx;
+            delete.CommandText = "DELETE FROM prefs WHERE key = $k";
+            var dk = delete.Parameters.Add("$k", SqliteType.Text);
+
+            foreach (var (key, value) in pending)
+            {
+                if (FailCommitAfter is int n && written >= n)
+                {
+                    FailCommitAfter = null;
+                    throw new IOException("simulated failure while committing the store");
+                }
+                if (value == null)
+                {
+                    dk.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+                else
+                {
+                    pk.Value = key;
+                    switch (value)
+                    {
+                        case int i: pt.Value = KindInt; pv.SqliteType = SqliteType.Integer; pv.Value = (long)i; break;
+                        // SQLite keeps no NaN in a REAL; a NULL under the float kind stands for it.
+                        case float f: pt.Value = KindFloat; pv.SqliteType = SqliteType.Real; pv.Value = float.IsNaN(f) ? DBNull.Value : (double)f; break;
+                        default: pt.Value = KindString; pv.SqliteType = SqliteType.Text; pv.Value = (string)value; break;
+                    }
+                    upsert.ExecuteNonQuery();
+                }
+                written++;
+            }
+            tx.Commit();
+        }
+        if (pendingClear) committed.Clear();
+        foreach (var (k, v) in pending)
+        {
+            if (v == null) committed.Remove(k); else committed[k] = v;
+        }
+        pending.Clear();
+        pendingClear = false;
+    }
+
+    /// <summary>Runs the writes and commits them with whatever was pending, in one transaction. When the writes
+    /// or the commit fail, none of the batch's writes remain and the error is thrown.</summary>
+    public void Batch(Action<IPreferenceStore> writes)
+    {
+        var snapshotPending = new Dictionary<string, object?>(pending, StringComparer.Ordinal);
+        var snapshotClear = pendingClear;
+        try
+        {
+            writes(this);
+            Save();
+        }
+        catch
+        {
+            pending.Clear();
+            foreach (var (k, v) in snapshotPending) pending[k] = v;
+            pendingClear = snapshotClear;
+            throw;
+        }
+    }
+
+    public string? Backup(string? path = null)
+    {
+        var conn = connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
+        var target = Path.GetFullPath(path ?? FreeName("backup"));
+        var dir = Path.GetDirectoryName(target);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (File.Exists(target)) File.Delete(target);
+        using (var dest = new SqliteConnection(ConnectionString(target)))
+        {
+            dest.Open();
+            conn.BackupDatabase(dest);
+        }
+        HostLog.Info($"Preference store backed up to {target}");
+        return target;
+    }
+
+    /// <summary>Commits what is pending (an orderly close loses nothing) and closes the file.</summary>
+    public void Dispose()
+    {
+        if (connection == null) return;
+        try
+        {
+            Save();
+        }
+        catch (Exception e)
+        {
+            HostLog.Error($"Preference store could not commit its last writes at close: {e.Message}");
+        }
+        Close();
+    }
+
+    private object? Lookup(string key)
+    {
+        if (pending.TryGetValue(key, out var p)) return p;
+        if (pendingClear) return null;
+        return committed.TryGetValue(key, out var c) ? c : null;
+    }
+
+    private static string CheckKey(string key) => key ?? throw new ArgumentNullException(nameof(key));
+
+    private static string ConnectionString(string file) =>
+        new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+
+    private void Open()
+    {
+        committed.Clear();
+        connection = new SqliteConnection(ConnectionString(FilePath));
+        connection.Open();
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check";
+            var verdict = check.ExecuteScalar() as string;
+            if (verdict != "ok") throw new InvalidDataException($"integrity check says: {verdict}");
+        }
+        using (var create = connection.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)";
+            create.ExecuteNonQuery();
+        }
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, kind, value FROM prefs";
+        using var r = read.ExecuteReader();
+        int skipped = 0;
+        while (r.Read())
+        {
+            var key = r.IsDBNull(0) ? null : r.GetValue(0) as string;
+            var kind = r.IsDBNull(1) ? -1L : r.GetValue(1) is long k ? k : -1L;
+            var raw = r.GetValue(2);
+            object? value = (kind, raw) switch
+            {
+                (KindInt, long l) when l is >= int.MinValue and <= int.MaxValue => (int)l,
+                (KindFloat, double d) => (float)d,
+                (KindFloat, long l) => (float)l,
+                (KindFloat, DBNull) => float.NaN,
+                (KindString, string s) => s,
+                _ => null,
+            };
+            if (key == null || value == null) { skipped++; continue; }
+            committed[key] = value;
+        }
+        if (skipped > 0) HostLog.Warning($"Preference store {FilePath}: {skipped} unreadable entries were ignored.");
+    }
+
+    private void Close()
+    {
+        connection?.Dispose();
+        connection = null;
+    }
+
+    private void SetAside(string reason)
+    {
+        var target = FreeName("damaged");
+        File.Move(FilePath, target);
+        foreach (var side in new[] { "-journal", "-wal", "-shm" })
+            if (File.Exists(FilePath + side)) File.Move(FilePath + side, target + side);
+        SetAsidePath = target;
+        HostLog.Error($"Preference store {FilePath} was unreadable ({reason}); it was set aside as {target} and a fresh store begun.");
+    }
+
+    private string FreeName(string label)
+    {
+        var stamp = clock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var baseName = $"{FilePath}.{label}-{stamp}";
+        var name = baseName;
+        for (int i = 2; File.Exists(name); i++) name = $"{baseName}-{i}";
+        return name;
+    }
+}
