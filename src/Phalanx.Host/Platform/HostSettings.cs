@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Phalanx.Host.Diagnostics;
+
+namespace Phalanx.Host.Platform;
+
+/// <summary>Switches of the desktop stand-in for the phone's native SDK, for developers.</summary>
+// TODO(#5) the SDK stand-in reads these; add its further switches here as it grows.
+public sealed record SdkStandInSettings
+{
+    /// <summary>Payments the stand-in is asked for succeed (false: the player cancels).</summary>
+    public bool PaymentSucceeds { get; init; } = true;
+
+    /// <summary>A rewarded video is ready when asked for.</summary>
+    public bool VideoReady { get; init; } = true;
+}
+
+/// <summary>
+/// What a player or developer may set in settings.json in the data folder. Unknown keys are ignored; a key of the
+/// wrong type is reported and left at its default; an unreadable file is reported and the defaults used.
+/// </summary>
+public sealed record HostSettings
+{
+    /// <summary>The game server's address; absent or empty: the embedded server on loopback.</summary>
+    public string? ServerAddress { get; init; }
+
+    /// <summary>The game's own log lines (the debug switch) are on from the start.</summary>
+    public bool Logging { get; init; }
+
+    public SdkStandInSettings Sdk { get; init; } = new();
+
+    public static HostSettings Load(DataFolder folder) => Load(folder.SettingsFile);
+
+    public static HostSettings Load(string path)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return new HostSettings();
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            HostLog.Error($"Settings file {path} could not be read ({e.Message}); the defaults are used.");
+            return new HostSettings();
+        }
+        return Parse(text, path);
+    }
+
+    public static HostSettings Parse(string json, string source = "settings.json")
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            HostLog.Error($"Settings file {source} is not valid JSON ({e.Message}); the defaults are used.");
+            return new HostSettings();
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                HostLog.Error($"Settings file {source} must hold a JSON object; the defaults are used.");
+                return new HostSettings();
+            }
+            var defaults = new HostSettings();
+            var sdk = new SdkStandInSettings();
+            if (root.TryGetProperty("sdk", out var s))
+            {
+                if (s.ValueKind == JsonValueKind.Object)
+                {
+                    sdk = new SdkStandInSettings
+                    {
+                        PaymentSucceeds = Bool(s, "paymentSucceeds", sdk.PaymentSucceeds, source),
+                        VideoReady = Bool(s, "videoReady", sdk.VideoReady, source),
+                    };
+                }
+                else Wrong(source, "sdk", "an object");
+            }
+            return new HostSettings
+            {
+                ServerAddress = Text(root, "serverAddress", source) is { Length: > 0 } address ? address : null,
+                Logging = Bool(root, "logging", defaults.Logging, source),
+                Sdk = sdk,
+            };
+        }
+    }
+
+    private static bool Bool(JsonElement obj, string key, bool fallback, string source)
+    {
+        if (!obj.TryGetProperty(key, out var v)) return fallback;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        Wrong(source, key, "true or false");
+        return fallback;
+    }
+
+    private static string? Text(JsonElement obj, string key, string source)
+    {
+        if (!obj.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind == JsonValueKind.String) return v.GetString()!.Trim();
+        Wrong(source, key, "a text");
+        return null;
+    }
+
+    private static void Wrong(string source, string key, string what) =>
+        HostLog.Error($"Settings file {source}: '{key}' must be {what}; it is ignored.");
+}

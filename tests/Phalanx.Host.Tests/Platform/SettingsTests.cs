@@ -1,0 +1,53 @@
+using Phalanx.Host.Platform;
+
+namespace Phalanx.Host.Tests.Platform;
+
+public class SettingsTests
+{
+    [Theory]
+    // json, server address, logging, payment succeeds, error lines expected
+    [InlineData("""{ "serverAddress": "https://game.example:8443", "logging": true }""", "https://game.example:8443", true, true, 0)]
+    [InlineData("""{ "sdk": { "paymentSucceeds": false }, "someFutureKey": [1, 2] }""", null, false, false, 0)]
+    [InlineData("""{ /* a developer's note */ "logging": true, }""", null, true, true, 0)]
+    [InlineData("""{ "serverAddress": "  ", "logging": null }""", null, false, true, 1)]
+    [InlineData("""{ "logging": "yes", "serverAddress": "http://127.0.0.1:5000" }""", "http://127.0.0.1:5000", false, true, 1)]
+    [InlineData("""{ "sdk": true, "logging": true }""", null, true, true, 1)]
+    [InlineData("""{ "logging": tru""", null, false, true, 1)]
+    [InlineData("""[ "logging" ]""", null, false, true, 1)]
+    [InlineData("", null, false, true, 1)]
+    public void Settings_keep_what_is_readable_and_report_the_rest(string json, string? server, bool logging, bool paymentSucceeds, int errors)
+    {
+        using var log = new LogCapture();
+        var s = HostSettings.Parse(json);
+        Assert.Equal(server, s.ServerAddress);
+        Assert.Equal(logging, s.Logging);
+        Assert.Equal(paymentSucceeds, s.Sdk.PaymentSucceeds);
+        Assert.True(s.Sdk.VideoReady);
+        Assert.Equal(errors, log.Errors.Count());
+    }
+
+    [Fact]
+    public void The_data_folder_defaults_to_local_application_data_and_can_be_pointed_elsewhere()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        Assert.Equal(Path.Combine(local, "Phalanx"), DataFolder.DefaultRoot());
+
+        var dir = Directory.CreateTempSubdirectory("phalanx-data-");
+        try
+        {
+            DataFolder.Current = new DataFolder(Path.Combine(dir.FullName, "elsewhere"));
+            var folder = DataFolder.Current;
+            Assert.Equal(Path.Combine(dir.FullName, "elsewhere", "settings.json"), folder.SettingsFile);
+            Assert.Equal(new HostSettings(), HostSettings.Load(folder));
+
+            folder.Ensure();
+            File.WriteAllText(folder.SettingsFile, """{ "logging": true }""");
+            Assert.True(HostSettings.Load(folder).Logging);
+        }
+        finally
+        {
+            DataFolder.Reset();
+            dir.Delete(recursive: true);
+        }
+    }
+}
