@@ -1,0 +1,271 @@
+using System.Numerics;
+
+namespace Phalanx.Host.Ui;
+
+/// <summary>A colour of the UI, 8 bits a channel.</summary>
+public readonly record struct UiColor(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly UiColor White = new(255, 255, 255);
+    public static readonly UiColor Black = new(0, 0, 0);
+    public static readonly UiColor Clear = new(0, 0, 0, 0);
+
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (the hash is optional); false for anything else.</summary>
+    public static bool TryParse(string? text, out UiColor color)
+    {
+        color = White;
+        if (string.IsNullOrEmpty(text)) return false;
+        var s = text.Trim();
+        if (s.StartsWith('#')) s = s[1..];
+        if (s.Length != 6 && s.Length != 8) return false;
+        if (!uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var v)) return false;
+        color = s.Length == 6
+            ? new UiColor((byte)(v >> 16), (byte)(v >> 8), (byte)v)
+            : new UiColor((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
+
+    public UiColor WithAlpha(float alpha) => this with { A = (byte)Math.Clamp(MathF.Round(A * alpha), 0, 255) };
+
+    /// <summary>The grey of the same brightness, as greyed-out widgets are drawn.</summary>
+    public UiColor ToGrey()
+    {
+        var l = (byte)Math.Clamp(MathF.Round(0.299f * R + 0.587f * G + 0.114f * B), 0, 255);
+        return new UiColor(l, l, l, A);
+    }
+}
+
+/// <summary>A blur over a node's drawing; a size of 0 draws it sharp.</summary>
+public sealed class BlurFilter
+{
+    public float BlurSize { get; set; } = 1f;
+}
+
+/// <summary>
+/// Base of everything in the UI tree: a named rectangle with a position relative to its parent,
+/// a pivot, scale, alpha, visibility and touch flags, and its touch events.
+/// </summary>
+public class UiNode
+{
+    private float width, height;
+    private UiEventListener? onClick, onTouchBegin, onTouchMove, onTouchEnd, onDragStart, onDragMove, onDragEnd, onRemovedFromStage, onAddedToStage;
+    internal readonly List<LongPressGesture> Gestures = new();
+
+    public UiNode() { }
+
+    public string Name { get; set; } = "";
+    public UiComponent? Parent { get; internal set; }
+
+    public float X { get; set; }
+    public float Y { get; set; }
+
+    public float Width { get => width; set => SetSize(value, height); }
+    public float Height { get => height; set => SetSize(width, value); }
+
+    public Vector2 Position { get => new(X, Y); set { X = value.X; Y = value.Y; } }
+    public Vector2 Size { get => new(width, height); set => SetSize(value.X, value.Y); }
+
+    /// <summary>Pivot as a fraction of the size; scale turns about it.</summary>
+    public float PivotX { get; set; }
+    public float PivotY { get; set; }
+
+    /// <summary>When set, <see cref="X"/>/<see cref="Y"/> place the pivot instead of the top-left corner.</summary>
+    public bool PivotAsAnchor { get; set; }
+
+    public float ScaleX { get; set; } = 1f;
+    public float ScaleY { get; set; } = 1f;
+
+    /// <summary>Turn in the screen plane, degrees; drawn, not used by hit tests.</summary>
+    public float Rotation { get; set; }
+
+    /// <summary>Tilt about the horizontal axis, degrees; drawn as a vertical squash.</summary>
+    public float RotationX { get; set; }
+
+    public float Alpha { get; set; } = 1f;
+    public bool Visible { get; set; } = true;
+    public bool Touchable { get; set; } = true;
+    public bool Grayed { get; set; }
+    public bool Draggable { get; set; }
+    public BlurFilter? Filter { get; set; }
+
+    /// <summary>Free slot for the code that fills the node.</summary>
+    public object? Data { get; set; }
+
+    /// <summary>Render layer for world-space drawing (the battle camera draws some layers).</summary>
+    public int Layer { get; set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The address a pool made this node from.</summary>
+    internal string? PoolUrl { get; set; }
+
+    public UiEventListener OnClick => onClick ??= new UiEventListener(this, "click");
+    public UiEventListener OnTouchBegin => onTouchBegin ??= new UiEventListener(this, "touchBegin");
+    public UiEventListener OnTouchMove => onTouchMove ??= new UiEventListener(this, "touchMove");
+    public UiEventListener OnTouchEnd => onTouchEnd ??= new UiEventListener(this, "touchEnd");
+    public UiEventListener OnDragStart => onDragStart ??= new UiEventListener(this, "dragStart");
+    public UiEventListener OnDragMove => onDragMove ??= new UiEventListener(this, "dragMove");
+    public UiEventListener OnDragEnd => onDragEnd ??= new UiEventListener(this, "dragEnd");
+    public UiEventListener OnAddedToStage => onAddedToStage ??= new UiEventListener(this, "addedToStage");
+    public UiEventListener OnRemovedFromStage => onRemovedFromStage ??= new UiEventListener(this, "removedFromStage");
+
+    internal UiEventListener? PeekListener(string type) => type switch
+    {
+        "click" => onClick,
+        "touchBegin" => onTouchBegin,
+        "touchMove" => onTouchMove,
+        "touchEnd" => onTouchEnd,
+        "dragStart" => onDragStart,
+        "dragMove" => onDragMove,
+        "dragEnd" => onDragEnd,
+        _ => null,
+    };
+
+    /// <summary>The root this node hangs under, or null while it is off the tree.</summary>
+    public UiRoot? Root
+    {
+        get
+        {
+            UiNode n = this;
+            while (n.Parent != null) n = n.Parent;
+            return n as UiRoot;
+        }
+    }
+
+    public bool OnStage => Root != null;
+
+    /// <summary>Visible itself and every parent up to the root.</summary>
+    public bool VisibleInTree
+    {
+        get
+        {
+            for (UiNode? n = this; n != null; n = n.Parent) if (!n.Visible) return false;
+            return true;
+        }
+    }
+
+    public virtual void SetSize(float w, float h)
+    {
+        if (w < 0) w = 0;
+        if (h < 0) h = 0;
+        if (w == width && h == height) return;
+        width = w;
+        height = h;
+        OnSizeChanged();
+    }
+
+    protected virtual void OnSizeChanged() { }
+
+    public void SetPosition(float x, float y) { X = x; Y = y; }
+
+    public void SetPivot(float px, float py, bool asAnchor = false)
+    {
+        PivotX = px;
+        PivotY = py;
+        PivotAsAnchor = asAnchor;
+    }
+
+    public void SetScale(float sx, float sy) { ScaleX = sx; ScaleY = sy; }
+
+    public void Center(UiNode? within = null)
+    {
+        var r = within ?? (UiNode?)Parent ?? UiRoot.Inst;
+        float ox = PivotAsAnchor ? PivotX * width * ScaleX : 0, oy = PivotAsAnchor ? PivotY * height * ScaleY : 0;
+        X = (r.Width - width * ScaleX) * 0.5f + ox;
+        Y = (r.Height - height * ScaleY) * 0.5f + oy;
+    }
+
+    /// <summary>Takes the UI root's size.</summary>
+    public void MakeFullScreen() => SetSize(UiRoot.Inst.Width, UiRoot.Inst.Height);
+
+    public void RemoveFromParent() => Parent?.RemoveChild(this);
+
+    public virtual void Dispose()
+    {
+        if (IsDisposed) return;
+        RemoveFromParent();
+        UiTweens.Kill(this);
+        IsDisposed = true;
+    }
+
+    // ----- coordinates -----
+
+    /// <summary>A point of this node's own space in its parent's content space.</summary>
+    public Vector2 LocalToParent(Vector2 p)
+    {
+        var pivot = new Vector2(PivotX * width, PivotY * height);
+        var origin = new Vector2(X, Y) + (PivotAsAnchor ? Vector2.Zero : pivot);
+        return origin + (p - pivot) * new Vector2(ScaleX, ScaleY);
+    }
+
+    public Vector2 ParentToLocal(Vector2 p)
+    {
+        var pivot = new Vector2(PivotX * width, PivotY * height);
+        var origin = new Vector2(X, Y) + (PivotAsAnchor ? Vector2.Zero : pivot);
+        return (p - origin) / new Vector2(ScaleX == 0 ? 1e-6f : ScaleX, ScaleY == 0 ? 1e-6f : ScaleY) + pivot;
+    }
+
+    /// <summary>From this node's space to the root's (UI design units).</summary>
+    public Vector2 LocalToGlobal(Vector2 p)
+    {
+        UiNode n = this;
+        while (true)
+        {
+            if (n is UiRoot) return p;
+            p = n.LocalToParent(p);
+            var parent = n.Parent;
+            if (parent == null) return p;
+            p -= parent.ContentOffset;
+            n = parent;
+        }
+    }
+
+    public Vector2 GlobalToLocal(Vector2 p)
+    {
+        var chain = new List<UiNode>();
+        for (UiNode? n = this; n != null && n is not UiRoot; n = n.Parent) chain.Add(n);
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var parent = chain[i].Parent;
+            if (parent != null) p += parent.ContentOffset;
+            p = chain[i].ParentToLocal(p);
+        }
+        return p;
+    }
+
+    public bool ContainsLocal(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height;
+
+    /// <summary>Whether the node itself (not its children) takes a touch at this local point.</summary>
+    protected internal virtual bool HitSelf(Vector2 local) => ContainsLocal(local);
+
+    public bool IsAncestorOf(UiNode? node)
+    {
+        for (var n = node; n != null; n = n.Parent) if (n == this) return true;
+        return false;
+    }
+
+    // ----- tweens (unscaled UI time) -----
+
+    public UiTweener TweenMove(Vector2 to, float duration) =>
+        UiTweens.To(this, new Vector2(X, Y), to, duration, v => { X = v.X; Y = v.Y; });
+
+    public UiTweener TweenMoveX(float to, float duration) => UiTweens.To(this, X, to, duration, v => X = v);
+    public UiTweener TweenMoveY(float to, float duration) => UiTweens.To(this, Y, to, duration, v => Y = v);
+
+    public UiTweener TweenResize(Vector2 to, float duration) =>
+        UiTweens.To(this, Size, to, duration, v => SetSize(v.X, v.Y));
+
+    public UiTweener TweenScale(Vector2 to, float duration) =>
+        UiTweens.To(this, new Vector2(ScaleX, ScaleY), to, duration, v => { ScaleX = v.X; ScaleY = v.Y; });
+
+    public UiTweener TweenFade(float to, float duration) => UiTweens.To(this, Alpha, to, duration, v => Alpha = v);
+
+    internal void RaiseStage(bool added)
+    {
+        var l = added ? onAddedToStage : onRemovedFromStage;
+        l?.Call();
+        if (this is UiComponent c)
+            foreach (var child in c.Children.ToArray()) child.RaiseStage(added);
+    }
+
+    public override string ToString() => $"{GetType().Name}({Name})";
+}

@@ -1,0 +1,147 @@
+using Phalanx.Host.Diagnostics;
+
+namespace Phalanx.Host.Ui;
+
+/// <summary>
+/// A UI package: components made by builders registered under their names, and pictures. A missing
+/// component logs an error and yields a visible placeholder; a missing picture yields a generated one.
+/// </summary>
+public sealed class UiPackage
+{
+    private readonly Dictionary<string, Func<UiComponent>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, UiPicture> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, UiPicture> placeholders = new(StringComparer.Ordinal);
+
+    public UiPackage(string name) => Name = name;
+
+    public string Name { get; }
+    public IEnumerable<string> ComponentNames => builders.Keys;
+
+    public UiPackage Register(string componentName, Func<UiComponent> builder)
+    {
+        builders[componentName] = builder;
+        return this;
+    }
+
+    public bool HasComponent(string name) => builders.ContainsKey(name);
+
+    public UiPackage AddPicture(string name, int width, int height, UiColor color)
+    {
+        pictures[name] = new UiPicture(name, width, height, color, false);
+        return this;
+    }
+
+    public bool HasPicture(string name) => pictures.ContainsKey(name);
+
+    /// <summary>The picture, or a placeholder of a colour derived from its name.</summary>
+    public UiPicture GetPicture(string name)
+    {
+        if (pictures.TryGetValue(name, out var p)) return p;
+        if (!placeholders.TryGetValue(name, out p)) placeholders[name] = p = UiPackages.Placeholder(name);
+        return p;
+    }
+
+    /// <summary>A new object of the component, named after it.</summary>
+    public UiComponent CreateObject(string name)
+    {
+        if (!builders.TryGetValue(name, out var build))
+        {
+            HostLog.Error($"UI package {Name} has no component \"{name}\"");
+            return new UiPlaceholder(name) { ComponentName = name };
+        }
+        var made = build();
+        made.Name = name;
+        made.ComponentName = name;
+        return made;
+    }
+}
+
+/// <summary>The loaded UI packages, and the reading of "ui://Package/Name" addresses.</summary>
+public static class UiPackages
+{
+    public const string UrlPrefix = "ui://";
+    private static readonly List<UiPackage> packages = new();
+
+    public static IReadOnlyList<UiPackage> All => packages;
+
+    public static UiPackage AddPackage(UiPackage package)
+    {
+        packages.RemoveAll(p => p.Name == package.Name);
+        packages.Add(package);
+        return package;
+    }
+
+    public static UiPackage? GetByName(string name) => packages.FirstOrDefault(p => p.Name == name);
+
+    public static void RemovePackage(string name) => packages.RemoveAll(p => p.Name == name);
+
+    public static void RemoveAll() => packages.Clear();
+
+    public static UiComponent CreateObject(string packageName, string componentName)
+    {
+        var pkg = GetByName(packageName);
+        if (pkg != null) return pkg.CreateObject(componentName);
+        HostLog.Error($"UI package \"{packageName}\" is not loaded (component \"{componentName}\")");
+        return new UiPlaceholder(componentName) { ComponentName = componentName };
+    }
+
+    /// <summary>"ui://KX/Name" → package KX, Name; a bare name goes to the first package.</summary>
+    public static bool TryParseUrl(string url, out UiPackage? package, out string name)
+    {
+        package = null;
+        name = url;
+        if (url.StartsWith(UrlPrefix, StringComparison.Ordinal))
+        {
+            var rest = url[UrlPrefix.Length..];
+            int slash = rest.IndexOf('/');
+            if (slash <= 0) return false;
+            package = GetByName(rest[..slash]);
+            name = rest[(slash + 1)..];
+            return true;
+        }
+        if (url.Contains('/')) return false;
+        package = packages.Count > 0 ? packages[0] : null;
+        return true;
+    }
+
+    public static string NormalizeUrl(string url)
+    {
+        if (url.StartsWith(UrlPrefix, StringComparison.Ordinal) || packages.Count == 0 || url.Contains('/')) return url;
+        return UrlPrefix + packages[0].Name + "/" + url;
+    }
+
+    /// <summary>A new object of the component at the address.</summary>
+    public static UiComponent CreateObjectFromUrl(string url)
+    {
+        if (TryParseUrl(url, out var pkg, out var name) && pkg != null) return pkg.CreateObject(name);
+        HostLog.Error($"No UI component at \"{url}\"");
+        return new UiPlaceholder(url) { ComponentName = url };
+    }
+
+    /// <summary>The picture at the address; pictures that exist nowhere become generated placeholders.</summary>
+    public static UiPicture ResolvePicture(string url)
+    {
+        if (TryParseUrl(url, out var pkg, out var name) && pkg != null) return pkg.GetPicture(name);
+        return Placeholder(url);
+    }
+
+    internal static UiPicture Placeholder(string name)
+    {
+        // A stable colour per name, so two different missing pictures look different.
+        uint h = 2166136261;
+        foreach (var ch in name) h = (h ^ ch) * 16777619;
+        var c = new UiColor((byte)(80 + (h & 0x7F)), (byte)(80 + ((h >> 8) & 0x7F)), (byte)(80 + ((h >> 16) & 0x7F)));
+        return new UiPicture(name, 64, 64, c, true);
+    }
+}
+
+/// <summary>Toolkit-wide settings.</summary>
+public static class UiConfig
+{
+    public static string? DefaultFont { get; set; }
+    public static string? ButtonSound { get; set; }
+    public static float ButtonSoundVolumeScale { get; set; } = 1f;
+
+    /// <summary>Distance in UI units a finger must move before a press becomes a drag or a scroll.</summary>
+    public static float TouchDragSensitivity { get; set; } = 10f;
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Host.Ui;
+
+public enum ScreenMatchMode { MatchWidthOrHeight, MatchWidth, MatchHeight }
+
+/// <summary>
+/// The top of the UI tree. Its size is the screen in design units after content scaling; it owns the
+/// input dispatcher and steps UI tweens, transitions and effect loads on unscaled frame time.
+/// </summary>
+public sealed class UiRoot : UiComponent
+{
+    private static UiRoot? inst;
+    private readonly List<UiTransition> playing = new();
+    internal readonly List<UiTweener> TweenList = new();
+    internal readonly List<UiEffectLoader> PendingEffectLoads = new();
+    private readonly List<UiWorldPanel> worldPanels = new();
+    private Vector2 design = new(0, 0);
+    private ScreenMatchMode matchMode;
+
+    public UiRoot(float screenWidth = 720, float screenHeight = 1440)
+    {
+        Name = "GRoot";
+        Opaque = false;
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        Input = new UiInput(this);
+        ApplyScale();
+    }
+
+    /// <summary>The UI root of the running game, made on first use.</summary>
+    public static UiRoot Inst => inst ??= new UiRoot();
+
+    public static bool HasInstance => inst != null;
+
+    /// <summary>Starts from an empty UI (tests; a fresh headless run).</summary>
+    public static UiRoot Reset(float screenWidth = 720, float screenHeight = 1440)
+    {
+        inst = new UiRoot(screenWidth, screenHeight);
+        return inst;
+    }
+
+    public UiInput Input { get; }
+
+    public float ScreenWidth { get; private set; }
+    public float ScreenHeight { get; private set; }
+
+    /// <summary>Screen pixels per design unit.</summary>
+    public float ContentScale { get; private set; } = 1f;
+
+    /// <summary>Seconds of unscaled UI time stepped so far.</summary>
+    public double Time { get; private set; }
+
+    public IReadOnlyList<UiWorldPanel> WorldPanels => worldPanels;
+
+    /// <summary>A button wants its click sound played (sound resource, volume scale).</summary>
+    public event Action<string?, float>? ButtonSoundRequested;
+
+    /// <summary>Raised at every touch begin anywhere on the screen, whatever it lands on.</summary>
+    public UiEventListener OnStageTouchBegin => stageTouch ??= new UiEventListener(this, "stageTouchBegin");
+    private UiEventListener? stageTouch;
+    internal UiEventListener? PeekStageTouch => stageTouch;
+
+    public void SetContentScaleFactor(float designWidth, float designHeight, ScreenMatchMode mode = ScreenMatchMode.MatchWidthOrHeight)
+    {
+        design = new Vector2(designWidth, designHeight);
+        matchMode = mode;
+        ApplyScale();
+    }
+
+    public void SetScreenSize(float width, float height)
+    {
+        ScreenWidth = MathF.Max(1, width);
+        ScreenHeight = MathF.Max(1, height);
+        ApplyScale();
+    }
+
+    private void ApplyScale()
+    {
+        float scale = 1f;
+        if (design.X > 0 && design.Y > 0)
+        {
+            float sx = ScreenWidth / design.X, sy = ScreenHeight / design.Y;
+            scale = matchMode switch
+            {
+                ScreenMatchMode.MatchWidth => sx,
+                ScreenMatchMode.MatchHeight => sy,
+                _ => MathF.Min(sx, sy),
+            };
+        }
+        ContentScale = scale <= 0 ? 1 : scale;
+        base.SetSize(ScreenWidth / ContentScale, ScreenHeight / ContentScale);
+    }
+
+    public override void SetSize(float w, float h) { }
+
+    public Vector2 ScreenToRoot(Vector2 screen) => screen / ContentScale;
+    public Vector2 RootToScreen(Vector2 root) => root * ContentScale;
+
+    public void AddWorldPanel(UiWorldPanel panel)
+    {
+        if (!worldPanels.Contains(panel)) worldPanels.Add(panel);
+    }
+
+    public void RemoveWorldPanel(UiWorldPanel panel) => worldPanels.Remove(panel);
+
+    internal void Track(UiTransition t)
+    {
+        if (!playing.Contains(t)) playing.Add(t);
+    }
+
+    internal void RequestButtonSound(string? sound, float volume) => ButtonSoundRequested?.Invoke(sound, volume);
+
+    /// <summary>Steps the UI by unscaled seconds: tweens, transitions, effect loads, long presses.</summary>
+    public void Update(float dt)
+    {
+        if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        Time += dt;
+        UiTweens.Update(dt);
+        if (playing.Count > 0)
+        {
+            foreach (var t in playing.ToArray()) t.Update(dt);
+            playing.RemoveAll(t => t.Finished);
+        }
+        if (PendingEffectLoads.Count > 0)
+        {
+            var loads = PendingEffectLoads.ToArray();
+            PendingEffectLoads.Clear();
+            foreach (var l in loads) l.FinishLoad();
+        }
+        Input.Update(dt);
+    }
+}
+
+/// <summary>A UI component laid in the 3D scene (flat on the ground, or facing the camera) on a render layer.</summary>
+public sealed class UiWorldPanel
+{
+    public UiWorldPanel(UiComponent content) => Content = content;
+
+    public UiComponent Content { get; }
+    public Vector3 WorldPosition { get; set; }
+
+    /// <summary>Euler angles in degrees; (90, 0, 0) lays the panel flat on the ground.</summary>
+    public Vector3 EulerAngles { get; set; }
+
+    /// <summary>World units per UI unit.</summary>
+    public float WorldScale { get; set; } = 0.01f;
+
+    public bool Visible { get; set; } = true;
+    public int Layer { get; set; }
+}
+
+/// <summary>Steps the UI root once a frame with the host's unscaled frame time.</summary>
+public sealed class UiRootDriver : Component
+{
+    protected override void Tick() => UiRoot.Inst.Update(Host.Clock.UnscaledDeltaTime);
+}

@@ -1,0 +1,202 @@
+namespace Phalanx.Host.Ui;
+
+public enum TransitionProp { X, Y, Width, Height, ScaleX, ScaleY, Alpha, Rotation, Visible }
+
+/// <summary>
+/// A named timeline of property tweens, sets, callbacks and labels over nodes of one component.
+/// It runs on unscaled UI time; played n times it calls its end callback once, after the last pass.
+/// </summary>
+public sealed class UiTransition
+{
+    private sealed class Item
+    {
+        public UiNode? Target;
+        public TransitionProp Prop;
+        public float Start, Duration, From, To;
+        public UiEase Ease;
+        public bool IsSet;
+        public Action? Callback;
+    }
+
+    private readonly List<Item> items = new();
+    private readonly Dictionary<string, float> labels = new();
+    private readonly Dictionary<string, Action> hooks = new();
+    private Action? onComplete;
+    private float from, to, elapsed, delayLeft;
+    private int loopsLeft;
+    private float lastApplied;
+
+    public UiTransition(string name) => Name = name;
+
+    public string Name { get; }
+    public UiComponent? Owner { get; internal set; }
+    public bool Playing { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>End of the last item.</summary>
+    public float TotalDuration => items.Count == 0 ? 0 : items.Max(i => i.Start + i.Duration);
+
+    // ----- building -----
+
+    public UiTransition AddTween(UiNode target, TransitionProp prop, float start, float duration, float fromValue, float toValue, UiEase ease = UiEase.Linear)
+    {
+        items.Add(new Item { Target = target, Prop = prop, Start = start, Duration = MathF.Max(0, duration), From = fromValue, To = toValue, Ease = ease });
+        return this;
+    }
+
+    public UiTransition AddSet(UiNode target, TransitionProp prop, float time, float value)
+    {
+        items.Add(new Item { Target = target, Prop = prop, Start = time, From = value, To = value, IsSet = true });
+        return this;
+    }
+
+    public UiTransition AddCallback(float time, Action callback)
+    {
+        items.Add(new Item { Start = time, Callback = callback });
+        return this;
+    }
+
+    public UiTransition AddLabel(string label, float time)
+    {
+        labels[label] = time;
+        return this;
+    }
+
+    public float GetLabelTime(string label) =>
+        labels.TryGetValue(label, out var t) ? t : throw new ArgumentException($"Transition {Name} has no label {label}.", nameof(label));
+
+    /// <summary>Calls the hook each time playing passes the label.</summary>
+    public void SetHook(string label, Action? callback)
+    {
+        if (callback == null) hooks.Remove(label); else hooks[label] = callback;
+    }
+
+    // ----- playing -----
+
+    public void Play(int times = 1, float delay = 0, Action? onComplete = null) => Play(onComplete, times, delay, 0, -1);
+
+    public void Play(Action? onComplete) => Play(onComplete, 1, 0, 0, -1);
+
+    /// <summary>Plays between two labels.</summary>
+    public void Play(int times, float delay, string startLabel, string endLabel, Action? onComplete = null) =>
+        Play(onComplete, times, delay, GetLabelTime(startLabel), GetLabelTime(endLabel));
+
+    /// <summary>Plays from <paramref name="startTime"/> to <paramref name="endTime"/> (−1: the end),
+    /// <paramref name="times"/> times (−1: for ever); a transition already playing stops where it is.</summary>
+    public void Play(Action? onComplete, int times, float delay, float startTime, float endTime)
+    {
+        if (Playing) Stop(false, false);
+        if (times == 0) times = 1;
+        this.onComplete = onComplete;
+        from = MathF.Max(0, startTime);
+        to = endTime < 0 ? TotalDuration : endTime;
+        if (to < from) to = from;
+        loopsLeft = times;
+        delayLeft = MathF.Max(0, delay);
+        elapsed = 0;
+        Playing = true;
+        lastApplied = float.NaN;
+        UiRoot.Inst.Track(this);
+        if (delayLeft <= 0) BeginPass();
+    }
+
+    /// <summary>Stops; with <paramref name="setToComplete"/> the end state is applied, with
+    /// <paramref name="processCallback"/> the end callback runs.</summary>
+    public void Stop(bool setToComplete = true, bool processCallback = false)
+    {
+        if (!Playing) return;
+        Playing = false;
+        if (setToComplete) ApplyAt(to, fireCallbacks: false);
+        var cb = onComplete;
+        onComplete = null;
+        if (processCallback) cb?.Invoke();
+    }
+
+    private void BeginPass()
+    {
+        elapsed = 0;
+        lastApplied = float.NaN;
+        ApplyAt(from, fireCallbacks: true);
+    }
+
+    internal void Update(float dt)
+    {
+        if (!Playing) return;
+        dt *= TimeScale;
+        if (delayLeft > 0)
+        {
+            delayLeft -= dt;
+            if (delayLeft > 0) return;
+            dt = -delayLeft;
+            delayLeft = 0;
+            BeginPass();
+        }
+        float span = to - from;
+        elapsed += dt;
+        while (Playing && elapsed >= span - 1e-6f)
+        {
+            ApplyAt(to, fireCallbacks: true);
+            if (!Playing) return;
+            if (loopsLeft > 0) loopsLeft--;
+            if (loopsLeft != 0)
+            {
+                float over = elapsed - span;
+                BeginPass();
+                if (span <= 0) { elapsed = 0; return; }
+                elapsed = over;
+                continue;
+            }
+            Playing = false;
+            var cb = onComplete;
+            onComplete = null;
+            cb?.Invoke();
+            return;
+        }
+        if (Playing) ApplyAt(from + elapsed, fireCallbacks: true);
+    }
+
+    internal bool Finished => !Playing;
+
+    private void ApplyAt(float time, bool fireCallbacks)
+    {
+        float prev = lastApplied;
+        lastApplied = time;
+        // Per target and property the latest item begun by now decides the value.
+        var latest = new Dictionary<(UiNode, TransitionProp), Item>();
+        foreach (var it in items)
+        {
+            if (it.Target == null || it.Start > time + 1e-6f) continue;
+            var key = (it.Target, it.Prop);
+            if (!latest.TryGetValue(key, out var cur) || it.Start >= cur.Start) latest[key] = it;
+        }
+        foreach (var it in latest.Values)
+        {
+            float v;
+            if (it.IsSet || it.Duration <= 0) v = it.To;
+            else v = it.From + (it.To - it.From) * UiEasing.Evaluate(it.Ease, Math.Clamp((time - it.Start) / it.Duration, 0, 1));
+            Set(it.Target!, it.Prop, v);
+        }
+        if (!fireCallbacks) return;
+        bool Crossed(float at) => float.IsNaN(prev) ? Math.Abs(at - time) < 1e-6f || (at >= from - 1e-6f && at <= time + 1e-6f) : at > prev + 1e-6f && at <= time + 1e-6f;
+        foreach (var it in items.ToArray())
+            if (it.Callback != null && Crossed(it.Start)) { it.Callback(); if (!Playing) return; }
+        foreach (var (label, cb) in hooks.ToArray())
+            if (labels.TryGetValue(label, out var at) && Crossed(at)) { cb(); if (!Playing) return; }
+    }
+
+    private static void Set(UiNode n, TransitionProp p, float v)
+    {
+        switch (p)
+        {
+            case TransitionProp.X: n.X = v; break;
+            case TransitionProp.Y: n.Y = v; break;
+            case TransitionProp.Width: n.Width = v; break;
+            case TransitionProp.Height: n.Height = v; break;
+            case TransitionProp.ScaleX: n.ScaleX = v; break;
+            case TransitionProp.ScaleY: n.ScaleY = v; break;
+            case TransitionProp.Alpha: n.Alpha = v; break;
+            case TransitionProp.Rotation: n.Rotation = v; break;
+            case TransitionProp.Visible: n.Visible = v != 0; break;
+        }
+    }
+}

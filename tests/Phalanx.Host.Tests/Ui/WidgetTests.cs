@@ -1,0 +1,196 @@
+using System.Numerics;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Host.Tests.Ui;
+
+[Collection("ui")]
+public class WidgetTests : UiTestBase
+{
+    [Fact]
+    public void Controller_page_applies_its_property_set_and_shows_page_only_nodes()
+    {
+        var comp = new UiComponent();
+        var title = comp.AddChild(new UiText { Name = "title", Text = "a" });
+        var badge = comp.AddChild(new UiImage { Name = "badge" });
+        var c = comp.AddController("Btn", "money", "ad", "ok");
+        c.SetProps(title, 1, new UiProps { Text = "watch", Color = new UiColor(255, 0, 0), X = 40 });
+        c.SetProps(title, 2, new UiProps { Text = "ok", Alpha = 0.5f });
+        c.ShowOn(badge, 1);
+        var changes = new List<int>();
+        c.OnChanged.Add(() => changes.Add(c.SelectedIndex));
+
+        Assert.False(badge.Visible);
+        c.SelectedIndex = 1;
+        Assert.Equal(("watch", 40f, true), (title.Text, title.X, badge.Visible));
+        Assert.Equal(new UiColor(255, 0, 0), title.Color);
+        c.SelectedPage = "ok";
+        Assert.Equal(("ok", 0.5f, false), (title.Text, title.Alpha, badge.Visible));
+        c.SelectedIndex = 2;
+        Assert.Equal(new[] { 1, 2 }, changes);
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.SelectedIndex = 3);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Transition_played_n_times_calls_its_end_callback_once_after_the_last_pass(int times)
+    {
+        var comp = Root.AddChild(new UiComponent());
+        var label = comp.AddChild(new UiText());
+        var t = comp.AddTransition("t0").AddTween(label, TransitionProp.Alpha, 0, 1, 0, 1).AddLabel("half", 0.5f);
+        int ends = 0, hooks = 0;
+        t.SetHook("half", () => hooks++);
+        t.Play(times, 0, () => ends++);
+
+        Step(times - 0.1f);
+        Assert.Equal(0, ends);
+        Assert.True(t.Playing);
+        Step(0.2f);
+        Assert.Equal(1, ends);
+        Assert.False(t.Playing);
+        Assert.Equal(1f, label.Alpha);
+        Assert.Equal(times, hooks);
+        Step(5);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void Transition_between_labels_with_delay_and_stop_rules()
+    {
+        var comp = new UiComponent();
+        var n = comp.AddChild(new UiText());
+        var t = comp.AddTransition("t").AddTween(n, TransitionProp.X, 0, 2, 0, 200).AddLabel("a", 0.5f).AddLabel("b", 1.5f);
+        int ends = 0;
+        t.Play(1, 0.5f, "a", "b", () => ends++);
+        Step(0.4f);
+        Assert.Equal(0f, n.X);
+        Step(0.2f);
+        Assert.InRange(n.X, 50f, 70f);
+        Step(1.0f);
+        Assert.Equal((150f, 1), (n.X, ends));
+
+        t.Play(-1, 0, () => ends++);
+        Step(10);
+        Assert.True(t.Playing);
+        t.Stop(setToComplete: true, processCallback: true);
+        Assert.Equal((200f, 2), (n.X, ends));
+        t.Stop(true, true);
+        Assert.Equal(2, ends);
+    }
+
+    [Fact]
+    public void Tweens_run_on_ui_time_and_kill_by_target()
+    {
+        var n = Root.AddChild(new UiImage());
+        bool done = false;
+        n.TweenMove(new Vector2(100, 50), 1f).SetEase(UiEase.Linear).OnComplete(() => done = true);
+        Step(0.5f);
+        Assert.InRange(n.X, 45f, 55f);
+        Step(0.6f);
+        Assert.True(done);
+        Assert.Equal(new Vector2(100, 50), n.Position);
+
+        n.TweenFade(0, 1f);
+        UiTweens.Kill(n, complete: true);
+        Assert.Equal(0f, n.Alpha);
+        Assert.False(UiTweens.IsTweening(n));
+    }
+
+    [Theory]
+    [InlineData("{time=00:00} left", false, "00:00 left")]
+    [InlineData("{time=00:00} left", true, "01:05 left")]
+    [InlineData("no vars {x", true, "no vars {x")]
+    public void Text_variables_apply_when_flushed(string template, bool set, string shown)
+    {
+        var t = new UiText { TemplateVars = true, Text = template };
+        if (set) t.SetVar("time", "01:05");
+        Assert.Equal(template.Replace("{time=00:00}", "00:00"), t.DisplayText);
+        t.FlushVars();
+        Assert.Equal(shown, t.DisplayText);
+    }
+
+    [Fact]
+    public void Colour_markup_splits_into_runs_of_both_tag_styles()
+    {
+        var runs = TextMarkup.Parse("a[color=#FF0000]b<color=#00FF00>c</color>d[/color]e[color=bad]", UiColor.White);
+        Assert.Equal(new[] { "a", "b", "c", "d", "e[color=bad]" }, runs.Select(r => r.Text));
+        Assert.Equal(new[] { UiColor.White, new UiColor(255, 0, 0), new UiColor(0, 255, 0), new UiColor(255, 0, 0), UiColor.White }, runs.Select(r => r.Color));
+        Assert.Equal("abcde[color=bad]", TextMarkup.Strip("a[color=#FF0000]b<color=#00FF00>c</color>d[/color]e[color=bad]"));
+    }
+
+    [Fact]
+    public void Children_by_name_and_dotted_path_and_remove_without_dispose()
+    {
+        var a = Root.AddChild(new UiComponent { Name = "A" });
+        var b = a.AddChild(new UiComponent { Name = "B" });
+        var c = b.AddChild(new UiButton { Name = "C" });
+        Assert.Same(c, Root.GetChildByPath("A.B.C"));
+        Assert.Null(Root.GetChildByPath("A.X.C"));
+        Assert.Null(Root.GetChildByPath("A.B.C.D"));
+        Assert.Null(Root.GetChildByPath(""));
+
+        var bottom = Root.AddChildAt(new UiImage { Name = "bottom" }, 0);
+        Assert.Equal(0, Root.GetChildIndex(bottom));
+        Root.AddChild(bottom);
+        Assert.Equal(Root.NumChildren - 1, Root.GetChildIndex(bottom));
+
+        Root.RemoveChild(a);
+        Assert.False(a.IsDisposed);
+        Assert.False(c.OnStage);
+        Root.AddChild(a);
+        Assert.True(c.OnStage);
+        Assert.Throws<InvalidOperationException>(() => c.AsComponent().AddChild(a));
+    }
+
+    [Fact]
+    public void Pivot_anchor_centres_and_coordinates_convert_both_ways()
+    {
+        var popup = Root.AddChild(new UiComponent());
+        popup.SetSize(400, 200);
+        popup.SetPivot(0.5f, 0.5f, true);
+        popup.SetPosition(Root.Width * 0.5f, Root.Height * 0.5f);
+        var child = popup.AddChild(At(new UiImage(), 10, 20, 5, 5));
+        var g = child.LocalToGlobal(Vector2.Zero);
+        Assert.Equal(new Vector2(360 - 200 + 10, 720 - 100 + 20), g);
+        Assert.Equal(Vector2.Zero, child.GlobalToLocal(g));
+        popup.SetScale(2, 2);
+        Assert.Equal(new Vector2(360 - 400 + 20, 720 - 200 + 40), child.LocalToGlobal(Vector2.Zero));
+    }
+
+    [Fact]
+    public void Image_fill_is_clamped_and_effect_loader_calls_back_once_when_loaded()
+    {
+        var img = new UiImage { FillMethod = FillMethod.Horizontal, FillAmount = 1.7f };
+        Assert.Equal(1f, img.FillAmount);
+        img.FillAmount = -1;
+        Assert.Equal(0f, img.FillAmount);
+
+        var fx = Root.AddChild(new UiEffectLoader());
+        int loaded = 0;
+        fx.SetLoadFinished(() => loaded++);
+        fx.Url = "Effect/UI_Effect/UI_GetBonus";
+        Assert.False(fx.IsLoaded);
+        Root.Update(0.01f);
+        Root.Update(0.01f);
+        Assert.True(fx.IsLoaded);
+        fx.Url = "Effect/UI_Effect/UI_GetBonus";
+        Root.Update(0.01f);
+        Assert.Equal(1, loaded);
+    }
+
+    [Fact]
+    public void Content_scale_fits_the_design_size_to_the_screen()
+    {
+        var root = UiRoot.Reset(1080, 1920);
+        root.SetContentScaleFactor(720, 1440);
+        Assert.Equal(1920f / 1440f, root.ContentScale, 4);
+        Assert.Equal(1440f, root.Height, 2);
+        Assert.Equal(1080f / (1920f / 1440f), root.Width, 2);
+        Assert.Equal(new Vector2(540, 960), root.RootToScreen(root.ScreenToRoot(new Vector2(540, 960))));
+    }
+}
+
+internal static class NodeTestExtensions
+{
+    public static UiComponent AsComponent(this UiNode n) => n as UiComponent ?? throw new InvalidCastException();
+}
