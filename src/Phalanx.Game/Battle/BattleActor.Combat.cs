@@ -1,7 +1,12 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+
+using Phalanx.Host.Randomness;
 
 namespace Phalanx.Game.Battle;
 
@@ -88,7 +93,7 @@ public partial class BattleActor
 
     internal void ApplyCritical(DamageData d)
     {
-        if (BattleRandom.Value(BattleRandom.Rules) < GetAttr(EAttrType.CRIT_RATE) || GetAttr(EAttrType.CRIT_LIMIT) > 0f)
+        if (RandomStreams.Rules.Value < GetAttr(EAttrType.CRIT_RATE) || GetAttr(EAttrType.CRIT_LIMIT) > 0f)
         {
             d.DamageValue *= GetAttr(EAttrType.CRIT_DAMAGE);
             d.IsCrited = true;

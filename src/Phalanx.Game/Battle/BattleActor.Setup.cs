@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
+using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 using LegionKind = Phalanx.Game.Battle.Legion;
 
@@ -18,6 +22,7 @@ public partial class BattleActor
     public List<BattleLegion> mCatcherLegions = new();
     public BattleLegion? tLegion;
     private DeadCallback? mDeadEvent;
+    private PropertyBlock? block;
     private bool bornPending;
     private Routine? sinkRoutine;
 
@@ -27,17 +32,17 @@ public partial class BattleActor
     public override void InitBehaviour()
     {
         mCharcCtr = SceneObject.GetComponent<CharacterController>();
-        navAgent = SceneObject.GetComponent<NavMeshAgent>();
+        navAgent = SceneObject.GetComponent<NavAgent>();
         mAnimator = SceneObject.GetComponentInChildren<Animator>(includeInactive: true);
         var hit = Transform.FindDeep("HitPoint");
         HitPoint = hit;
         mOffsetBox = hit?.SceneObject.GetComponent<BoxCollider>();
         if (mAnimator != null)
         {
-            foreach (var (clip, length) in mAnimator.ClipLengths)
+            foreach (var clip in mAnimator.Controller?.AnimationClips ?? Enumerable.Empty<AnimationClip>())
             {
-                if (clip.Contains("Dead1", StringComparison.Ordinal)) DeadTime[0] = length;
-                if (clip.Contains("Dead2", StringComparison.Ordinal)) DeadTime[1] = length;
+                if (clip.Name.Contains("Dead1", StringComparison.Ordinal)) DeadTime[0] = clip.Length;
+                if (clip.Name.Contains("Dead2", StringComparison.Ordinal)) DeadTime[1] = clip.Length;
             }
         }
         if (navAgent != null) navAgent.Enabled = false;
@@ -147,8 +152,19 @@ public partial class BattleActor
     public void SetTeamColor(Vector4 c)
     {
         TeamColor = c;
+        foreach (var r in mColorRenderers)
+        {
+            if (r == null) continue;
+            if (block == null)
+            {
+                block = new PropertyBlock();
+                r.GetPropertyBlock(block);
+            }
+            block.SetColor(ShapeRenderer.TeamColorProperty, (Color)c);
+            r.SetPropertyBlock(block);
+        }
         foreach (var ps in particleSystems)
-            if (ps != null) { ps.StartColorMode = 0; ps.StartColor = c; }
+            if (ps != null && !ps.IsDestroyed) ps.StartColor = ParticleColor.Single((Color)c);
     }
 
     // ----- recruiting -----
@@ -263,7 +279,7 @@ public partial class BattleActor
         }
         else
         {
-            var yaw = BattleRandom.Range(BattleRandom.Looks, 0f, 360f);
+            var yaw = RandomStreams.Looks.Range(0f, 360f);
             fx.Transform.EulerAngles = new Vector3(0, yaw, 0);
         }
     }

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
+using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 using LegionKind = Phalanx.Game.Battle.Legion;
 
@@ -24,7 +28,7 @@ public partial class BattleActor : BattleUnit
 
     // found at wake
     public CharacterController? mCharcCtr;
-    public NavMeshAgent? navAgent;
+    public NavAgent? navAgent;
     public Animator? mAnimator;
     public BoxCollider? mOffsetBox;
 
@@ -32,7 +36,7 @@ public partial class BattleActor : BattleUnit
     public string ShootSFX = "";
     public List<HitVFXData> HitVFXS = new();
     public string DeadVFX = "Effect_DeadBlood";
-    public List<Component> mColorRenderers = new();
+    public List<Renderer?> mColorRenderers = new();
     public List<ParticleSystem?> particleSystems = new();
     public bool BornVFX = true;
 
@@ -116,13 +120,13 @@ public partial class BattleActor : BattleUnit
 
     public void SetState(EActorState s)
     {
-        if (mAnimator != null) mAnimator.speed = 1f;
+        if (mAnimator != null) mAnimator.Speed = 1f;
         if (mState == EActorState.DEAD) return;
         mState = s;
         if (s == EActorState.DEAD && !mIsDead)
         {
             mIsDead = true;
-            var a = BattleRandom.Range(BattleRandom.Rules, 0, 2);
+            var a = RandomStreams.Rules.Range(0, 2);
             mAnimator?.SetInteger("state", 3 + a);
             Dead(DeadTime[a]);
         }
@@ -241,7 +245,7 @@ public partial class BattleActor : BattleUnit
     private void SetAnimState(int state)
     {
         if (mAnimator == null) return;
-        mAnimator.speed = 1f;
+        mAnimator.Speed = 1f;
         mAnimator.SetInteger("state", state);
     }
 
@@ -341,7 +345,7 @@ public partial class BattleActor : BattleUnit
         HitVFXData? data = null;
         foreach (var d in HitVFXS) if (d.TP == aTP) { data = d; break; }
         if (data == null || data.VFXS.Count == 0) return;
-        var name = data.VFXS[BattleRandom.Range(BattleRandom.Looks, 0, data.VFXS.Count)];
+        var name = data.VFXS[RandomStreams.Looks.Range(0, data.VFXS.Count)];
         if (string.IsNullOrEmpty(name)) return;
         if (!EffectNames.Resolve(name, out var shown)) return;
         var bm = BattleManager.GetSingleton();
@@ -355,8 +359,8 @@ public partial class BattleActor : BattleUnit
         if (mOffsetBox == null || HitPoint == null) return Vector3.Zero;
         var box = mOffsetBox.Transform.TransformPoint(mOffsetBox.Center);
         var size = mOffsetBox.Size * mOffsetBox.Transform.LossyScale;
-        var x = BattleRandom.Range(BattleRandom.Looks, -size.X / 2f, size.X / 2f);
-        var y = BattleRandom.Range(BattleRandom.Looks, -size.Y / 2f, size.Y / 2f);
+        var x = RandomStreams.Looks.Range(-size.X / 2f, size.X / 2f);
+        var y = RandomStreams.Looks.Range(-size.Y / 2f, size.Y / 2f);
         return box - HitPoint.Position + new Vector3(x, y, 0f);
     }
 
@@ -369,7 +373,7 @@ public partial class BattleActor : BattleUnit
         if (mState == EActorState.SKILL) return;
         mMoveState = s;
         var moving = s == EActorMoveState.MOVEF || s == EActorMoveState.MOVEB;
-        if (mAnimator != null) mAnimator.speed = speed < 0.8f && moving ? 0.8f : speed;
+        if (mAnimator != null) mAnimator.Speed = speed < 0.8f && moving ? 0.8f : speed;
         switch (s)
         {
             case EActorMoveState.MOVEF: mAnimator?.SetInteger("state", 1); break;
@@ -393,8 +397,8 @@ public partial class BattleActor : BattleUnit
     {
         if (navAgent == null) return;
         var speed = GetAttr(EAttrType.MOVEMENT) * (TutorialManager.GetSingleton().IsInBattleTutorial ? 1f : 2f);
-        navAgent.speed = speed;
-        navAgent.acceleration = speed * speed;
+        navAgent.Speed = speed;
+        navAgent.Acceleration = speed * speed;
     }
 
     public bool NavToPosition(Vector3 p, float aStopDis)
@@ -403,10 +407,10 @@ public partial class BattleActor : BattleUnit
         if (!navAgent.Enabled) navAgent.Enabled = true;
         if (SceneTools.DistanceXZ(Transform.Position, p) <= aStopDis)
         {
-            navAgent.isStopped = true;
+            navAgent.IsStopped = true;
             return true;
         }
-        navAgent.isStopped = false;
+        navAgent.IsStopped = false;
         navAgent.SetDestination(p);
         return false;
     }
@@ -414,7 +418,7 @@ public partial class BattleActor : BattleUnit
     public void StopToNavgation()
     {
         if (navAgent == null || !navAgent.Enabled) return;
-        navAgent.isStopped = true;
+        navAgent.IsStopped = true;
         navAgent.Enabled = false;
     }
 
@@ -423,8 +427,8 @@ public partial class BattleActor : BattleUnit
         if (navAgent != null && navAgent.Enabled) navAgent.ResetPath();
     }
 
-    public bool IsNavgation() => navAgent != null && navAgent.Enabled && !navAgent.isStopped;
-    public float GetNavagentSpeed() => navAgent?.velocity.Length() ?? 0f;
+    public bool IsNavgation() => navAgent != null && navAgent.Enabled && !navAgent.IsStopped;
+    public float GetNavagentSpeed() => navAgent?.Velocity.Length() ?? 0f;
 
     /// <summary>The tornado hazard calls this; units keep their collision.</summary>
     public void EnableCollision(bool enable) { }

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 
@@ -21,7 +24,7 @@ public sealed class BattleManager : Component
     public bool mIsReady;
     public bool mIsPause;
     public bool mIsGameEnd;
-    public object? MainCamera;
+    public Camera? MainCamera;
     /// <summary>The map's tutorial step runner, when it has one.</summary>
     public bool HasTutorialRunner;
     public int MaxGroupNum = 48;

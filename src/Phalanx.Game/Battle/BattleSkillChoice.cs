@@ -1,5 +1,10 @@
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
+
+using Phalanx.Host.Randomness;
 
 namespace Phalanx.Game.Battle;
 
@@ -37,10 +42,10 @@ public static class BattleSkillChoice
                 if (lootRow.SkillNumber > 0)
                 {
                     var library = LogicTool.StringToList(lootRow.SkillLibrary);
-                    var r = BattleRandom.Rules;
+                    var r = RandomStreams.Rules;
                     for (int i = library.Count - 1; i > 0; i--)
                     {
-                        var j = r.Next(i + 1);
+                        var j = r.Range(0, i + 1);
                         (library[i], library[j]) = (library[j], library[i]);
                     }
                     for (int i = 0; i < lootRow.SkillNumber && i < library.Count; i++)

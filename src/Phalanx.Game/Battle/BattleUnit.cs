@@ -1,12 +1,16 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
+using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
 
 /// <summary>Base of everything that fights in a battle: heroes, soldiers and summoned turrets.</summary>
-public class BattleUnit : Component
+public class BattleUnit : Component, IVisibilityHandler
 {
     public const string UnitTag = "BattleUnit";
     public const string EnvironmentTag = "Environment";

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;

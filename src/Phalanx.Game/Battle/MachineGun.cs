@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 
@@ -71,7 +74,7 @@ public sealed class MachineGun : BattleUnit
         if (shutDown) return;
         FindTarget();
         AttackTarget();
-        if (mState == MachineGunState.ACTIVE && AnimatorGun != null && AnimatorGun.IsInState("Active") && AnimatorGun.NormalizedTime >= 1f)
+        if (mState == MachineGunState.ACTIVE && AnimatorGun != null && AnimatorGun.GetCurrentStateInfo() is { Name: "Active", NormalizedTime: >= 1f })
             SetState(MachineGunState.STANDBY);
         if (AnimatorGun == null && mState == MachineGunState.ACTIVE) SetState(MachineGunState.STANDBY);
         if (mState == MachineGunState.ATTACK)
@@ -101,7 +104,7 @@ public sealed class MachineGun : BattleUnit
             if (!string.IsNullOrEmpty(DeadSFX)) AudioMgr.PlayAt(DeadSFX, Transform.Position);
         }
         SetState(MachineGunState.INACTIVE);
-        var shutDownDone = AnimatorGun == null || (AnimatorGun.IsInState("Disactive") && AnimatorGun.NormalizedTime >= 1f);
+        var shutDownDone = AnimatorGun == null || (AnimatorGun.GetCurrentStateInfo() is { Name: "Disactive", NormalizedTime: >= 1f });
         if (shutDownDone)
         {
             shutDown = true;

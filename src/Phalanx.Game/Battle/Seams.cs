@@ -1,5 +1,10 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
+using Phalanx.Game.Config;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 
@@ -182,4 +187,24 @@ public static class BloodSetting
     public static bool BloodOpen = true;
     public static readonly Dictionary<string, string> Replacements = new();
     public static bool NewResData(string name, out string res) => Replacements.TryGetValue(name, out res!);
+}
+
+/// <summary>A playing sound handle.</summary>
+public sealed class AudioHandle
+{
+    public string Id = "";
+    public bool IsPlaying = true;
+    public bool Destroyed;
+    public void Pause(float fade) => IsPlaying = false;
+    public void Play() => IsPlaying = true;
+    public void Destroy() { Destroyed = true; IsPlaying = false; }
+}
+
+/// <summary>Sounds of the battle.</summary>
+// TODO(#7): the audio toolkit plays these.
+public static class AudioMgr
+{
+    public static readonly List<string> Played = new();
+    public static AudioHandle PlayAttached(string id, Transform t) { Played.Add(id); return new AudioHandle { Id = id }; }
+    public static void PlayAt(string id, Vector3 pos) => Played.Add(id);
 }

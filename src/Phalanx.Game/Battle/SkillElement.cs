@@ -1,7 +1,11 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
+using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
@@ -133,8 +137,8 @@ public sealed class SkillElement
         if (bm == null || row == null) return;
         var obj = bm.CreatePooledObject(row.UnitTemplate);
         if (obj == null) return;
-        var r = BattleRandom.Rules;
-        var p = Owner.Transform.Position + new Vector3(BattleRandom.Range(r, -3f, 3f), 0, BattleRandom.Range(r, -3f, 3f));
+        var r = RandomStreams.Rules;
+        var p = Owner.Transform.Position + new Vector3(r.Range(-3f, 3f), 0, r.Range(-3f, 3f));
         obj.Transform.Position = SceneTools.SampleOnNavPos(p);
         var gun = obj.GetComponent<MachineGun>();
         if (gun == null) return;

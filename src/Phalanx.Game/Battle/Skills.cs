@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
+
+using Phalanx.Host.Randomness;
 
 namespace Phalanx.Game.Battle;
 
@@ -164,7 +169,7 @@ public sealed class Skill
                 mCurAtkNum++;
                 return mCurAtkNum >= mTavRow.ATKNum;
             case ESkillTriggerType.ATK_PROBABILITY:
-                return BattleRandom.Value(BattleRandom.Rules) <= mTavRow.Probability;
+                return RandomStreams.Rules.Value <= mTavRow.Probability;
             default:
                 return true;
         }
@@ -185,7 +190,7 @@ public sealed class Skill
                 Start();
                 break;
             case ESkillTriggerType.ATK_PROBABILITY:
-                if (BattleRandom.Value(BattleRandom.Rules) <= mTavRow.Probability) Start();
+                if (RandomStreams.Rules.Value <= mTavRow.Probability) Start();
                 break;
             case ESkillTriggerType.TIME_INTERVAL:
             case ESkillTriggerType.TIME_INTERVAL_WHEN_ATK:

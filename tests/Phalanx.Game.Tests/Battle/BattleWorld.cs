@@ -4,6 +4,9 @@ using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
+using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Tests.Battle;
@@ -32,8 +35,7 @@ internal sealed class BattleWorld : IDisposable
         ScenePanel.Instance = new ScenePanel();
         CommonDefine.TimeScale = 1f;
         CommonData.SetInstance(Tuning);
-        BattleRandom.Rules = new Random(seed);
-        BattleRandom.Looks = new Random(seed + 1);
+        RandomStreams.Seed(seed);
         var tm = TavManager.GetSingleton();
         tm.BuffTable = new TavBuffTable();
         tm.SkillTable = new TavSkillTable();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Presentation;
 
 namespace Phalanx.Game.Tests.Battle;
 
@@ -201,7 +202,7 @@ public class LifecycleTests
         var u = w.Actor(2, Vector3.Zero, setup: a => a.particleSystems.Add(ps));
         w.Host.CreateObject("fx", u.Transform).AddComponent(ps);
         u.SetTeam(2);
-        Assert.Equal(new Vector4(0, 1, 0, 1), ps.StartColor);
+        Assert.Equal(new Color(0, 1, 0, 1), ps.StartColor.Color);
         u.SetTeam(3);
         Assert.Equal(Vector4.One, u.TeamColor);
         u.SetTeam(0);

@@ -82,7 +82,7 @@ public class TurretTests
     public void At_the_end_of_its_working_time_a_turret_stops_plays_its_sound_once_and_is_destroyed()
     {
         using var w = new BattleWorld();
-        Phalanx.Game.Battle.Pending.AudioMgr.Played.Clear();
+        AudioMgr.Played.Clear();
         var player = w.Actor(5, new Vector3(-2, 0, 0), EUnitType.PLAYER);
         var enemy = w.Actor(6, new Vector3(3, 0, 0), hp: 1e9f);
         var turret = Turret(w, lifeTime: 2f, summoner: player);
@@ -95,7 +95,7 @@ public class TurretTests
 
         Assert.Equal(hp, enemy.GetBaseAttrs(EAttrType.HP));
         Assert.True(turret.SceneObject.IsDestroyed);
-        Assert.Equal(1, Phalanx.Game.Battle.Pending.AudioMgr.Played.Count(s => s == "turret_down"));
+        Assert.Equal(1, AudioMgr.Played.Count(s => s == "turret_down"));
         Assert.Empty(ScenePanel.Instance!.UpPanels);
         Assert.False(turret.CanBeAttack());
         Assert.Null(w.Manager.GetUnit(turret.BattleGUID));

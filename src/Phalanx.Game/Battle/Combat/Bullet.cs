@@ -1,6 +1,10 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
+using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle.Combat;
@@ -8,7 +12,7 @@ namespace Phalanx.Game.Battle.Combat;
 public enum EBulletTrajectory { LINE = 0, PARABOLA = 1, LASER = 2, PROJECTILE = 3 }
 
 /// <summary>A pooled projectile: flies its trajectory each physics step, hurts what it touches, may explode.</summary>
-public sealed class Bullet : Component
+public sealed class Bullet : Component, IContactHandler
 {
     public const int ParabolaSteps = 16;
 
@@ -22,7 +26,7 @@ public sealed class Bullet : Component
     public float LifeRange = 10f;
     public float LifeTime = 3f;
     public float LaserInterval = 0.1f;
-    public List<LineRenderer> LaserLines = new();
+    public List<LineRenderer?> LaserLines = new();
     public bool IsPenetrate;
     public List<string> AfterEffects = new();
     public string Tail = "";
@@ -38,7 +42,7 @@ public sealed class Bullet : Component
     public float YAngleOffset = 30f;
 
     // run-time state
-    public Rigidbody? mRB;
+    public RigidBody? mRB;
     public Vector3 mStartPos;
     public Vector3 mForward;
     public Vector3 mOffset;
@@ -61,7 +65,7 @@ public sealed class Bullet : Component
 
     private bool Penetrates;
 
-    protected override void OnWake() => mRB = SceneObject.GetComponent<Rigidbody>();
+    protected override void OnWake() => mRB = SceneObject.GetComponent<RigidBody>();
 
     private static bool Alive(BattleUnit? u) => u != null && u.Exists && (u is not BattleActor a || a.IsAlive());
 
@@ -90,7 +94,7 @@ public sealed class Bullet : Component
         switch (TrajectoryType)
         {
             case EBulletTrajectory.LASER:
-                if (Alive(aTarget)) foreach (var l in LaserLines) { l.Start = mStartPos; l.End = HitPointOf(aTarget!); }
+                if (Alive(aTarget)) DrawBeams(HitPointOf(aTarget!));
                 break;
             case EBulletTrajectory.PARABOLA:
                 CalcParabolaCurve(mStartPos, Alive(aTarget) ? aTarget!.Transform.Position : aTargetPos, ParabolaY * 2f);
@@ -116,17 +120,28 @@ public sealed class Bullet : Component
     /// <summary>Whether a plain straight bullet pierces (tracking and curved bullets never do).</summary>
     public bool WillPenetrate => Penetrates;
 
+    private void DrawBeams(Vector3 end)
+    {
+        foreach (var l in LaserLines)
+        {
+            if (l == null || l.IsDestroyed) continue;
+            l.PositionCount = 2;
+            l.SetPosition(0, mStartPos);
+            l.SetPosition(1, end);
+        }
+    }
+
     private void SetVelocity(Vector3 v)
     {
         Velocity = v;
-        if (mRB != null) { mRB.useGravity = false; mRB.velocity = v; }
+        if (mRB != null) { mRB.UseGravity = false; mRB.Velocity = v; }
     }
 
     private void MissileSetUp(Vector3 aForward, Vector3 aTargetPos)
     {
         fixUpperTime = m_CurTurnTime = tmpUpperTime = tmpUpperChangeTime = 0f;
         m_fixTurnTime = 0.5f;
-        var r = BattleRandom.Looks;
+        var r = RandomStreams.Looks;
         var v = aForward;
         if (!YOffset)
         {
@@ -140,12 +155,12 @@ public sealed class Bullet : Component
         fixUpperTime = UpperTime;
         if (YOffset)
         {
-            m_targetDir = new Vector3(BattleRandom.Range(r, -4f, 4f), BattleRandom.Range(r, 0f, 4f), 0);
+            m_targetDir = new Vector3(r.Range(-4f, 4f), r.Range(0f, 4f), 0);
             SetVelocity(Geometry.NormalizeOrZero(m_targetDir) * UpperSpeed);
         }
         else
         {
-            m_targetDir = new Vector3(0, BattleRandom.Range(r, -7f, 7f), 0);
+            m_targetDir = new Vector3(0, r.Range(-7f, 7f), 0);
             if (ProjectPOS is 1 or 2)
             {
                 var angle = (ProjectPOS == 2 ? YAngleOffset : -YAngleOffset) * MathF.PI / 180f;
@@ -212,7 +227,7 @@ public sealed class Bullet : Component
                 mCurLaserInterval += dt;
                 if (Alive(mTarget))
                 {
-                    foreach (var l in LaserLines) { l.Start = mStartPos; l.End = HitPointOf(mTarget!); }
+                    DrawBeams(HitPointOf(mTarget!));
                     if (mCurLaserInterval >= LaserInterval)
                     {
                         mCurLaserInterval = 0f;
@@ -259,9 +274,9 @@ public sealed class Bullet : Component
             if (tmpUpperChangeTime >= 1f)
             {
                 tmpUpperChangeTime = 0f;
-                var r = BattleRandom.Looks;
-                if (YOffset) m_targetDir = new Vector3(BattleRandom.Range(r, -4f, 4f), BattleRandom.Range(r, -4f, 4f), 0);
-                else if (ProjectPOS is not (1 or 2)) m_targetDir = new Vector3(0, BattleRandom.Range(r, -4f, 4f), 0);
+                var r = RandomStreams.Looks;
+                if (YOffset) m_targetDir = new Vector3(r.Range(-4f, 4f), r.Range(-4f, 4f), 0);
+                else if (ProjectPOS is not (1 or 2)) m_targetDir = new Vector3(0, r.Range(-4f, 4f), 0);
                 m_TmpDir = Vector3.Zero;
             }
             if (ProjectPOS is not (1 or 2))
@@ -289,15 +304,13 @@ public sealed class Bullet : Component
         var d = aNext - aLast;
         var len = d.Length();
         if (len <= 1e-6f) return;
-        foreach (var hit in Physics.RaycastAll(aLast, d, len))
-        {
-            if (hit.collider.SceneObject == SceneObject) continue;
-            OnTriggerEvent(hit.collider);
-            return;
-        }
+        if (PhysicsWorld.Of(Host).Raycast(aLast, d, out var hit, len, Layers.AllLayers, TriggerQuery.Ignore)
+            && hit.Collider.SceneObject != SceneObject)
+            OnTriggerEvent(hit.Collider);
     }
 
-    public void OnContactEnter(SphereCollider other) => OnTriggerEvent(other);
+    public void OnContactEnter(Collider other) => OnTriggerEvent(other);
+    public void OnContactExit(Collider other) { }
 
     public void OnTriggerEvent(Component other)
     {

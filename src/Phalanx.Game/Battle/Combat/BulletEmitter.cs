@@ -1,5 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 
@@ -282,10 +285,13 @@ public class BulletEmitter : Component
         Target.Hurt(Damage, DamageTP, Vector3.Zero);
     }
 
-    private static bool BlockedByEnvironment(Vector3 from, Vector3 dir, float length)
+    private readonly List<RaycastHit> hits = new();
+
+    private bool BlockedByEnvironment(Vector3 from, Vector3 dir, float length)
     {
-        foreach (var hit in Physics.RaycastAll(from, dir, length))
-            if (hit.collider.SceneObject.CompareTag(BattleUnit.EnvironmentTag)) return true;
+        PhysicsWorld.Of(Host).RaycastAll(from, dir, hits, length, Layers.AllLayers, TriggerQuery.Ignore);
+        foreach (var hit in hits)
+            if (hit.Collider.CompareTag(BattleUnit.EnvironmentTag)) return true;
         return false;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 
 // Stand-ins for services that other work in progress provides (game clock, event bus,
@@ -46,16 +47,6 @@ public sealed class EventHelper
     }
 }
 
-/// <summary>Stand-in for the seeded random streams: rules apart from looks.</summary>
-public static class BattleRandom
-{
-    public static Random Rules = new(1);
-    public static Random Looks = new(2);
-    public static float Value(Random r) => (float)r.NextDouble();
-    public static float Range(Random r, float min, float max) => min + (float)r.NextDouble() * (max - min);
-    public static int Range(Random r, int min, int maxExclusive) => r.Next(min, maxExclusive);
-}
-
 /// <summary>Stand-in for the ground-plane geometry helpers.</summary>
 public static class SceneTools
 {
@@ -93,10 +84,23 @@ public static class SceneTools
 
     public static Vector3 SampleOnNavPos(Vector3 pos) => new(pos.X, 0.5f, pos.Z);
 
-    /// <summary>Without a camera every point counts as in view.</summary>
-    public static bool IsInView(object? camera, Vector3 srcPos) => true;
+    /// <summary>Whether the point is on the camera's screen and in front of it; without a camera, true.</summary>
+    public static bool IsInView(Camera? camera, Vector3 srcPos)
+    {
+        if (camera == null) return true;
+        var v = camera.WorldToViewportPoint(srcPos);
+        var d = srcPos - camera.Transform.Position;
+        if (d.LengthSquared() < 1e-12f) return false;
+        return Vector3.Dot(camera.Transform.Forward, Vector3.Normalize(d)) > 0f && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
+    }
 
-    public static bool IsInView(object? camera, Vector3 srcPos, float aOffset) => true;
+    /// <summary>Whether any corner of the ground square of half-size <paramref name="aOffset"/> is in view.</summary>
+    public static bool IsInView(Camera? camera, Vector3 srcPos, float aOffset)
+    {
+        var o = aOffset;
+        if (IsInView(camera, srcPos + new Vector3(o, 0, o)) || IsInView(camera, srcPos + new Vector3(-o, 0, o))) return true;
+        return IsInView(camera, srcPos - new Vector3(o, 0, o)) || IsInView(camera, srcPos - new Vector3(-o, 0, o));
+    }
 }
 
 /// <summary>Stand-in for the poolable record contract.</summary>
