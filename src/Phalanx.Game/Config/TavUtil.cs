@@ -31,9 +31,3 @@ public sealed class TAVPathAttribute : Attribute
 
     public string AssetName { get; }
 }
-
-public enum ELanguageType
-{
-    CHN = 0,
-    ENG = 1,
-}

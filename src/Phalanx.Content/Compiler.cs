@@ -1,0 +1,136 @@
+using System.Text.Json;
+using Phalanx.Content.Schema;
+using Phalanx.Game.Config;
+
+namespace Phalanx.Content;
+
+/// <summary>Everything read from a content folder, before it is written out.</summary>
+public sealed class ContentSet
+{
+    public string Root = "";
+    public Dictionary<string, SourceTable> Tables { get; } = new();
+    public CommonData? Common;
+    public string CommonFile = "assets/CommonData.json";
+    public string CommonText = "";
+    public BuildData? Build;
+    public BloodResConfig? Blood;
+    public SoundList? Sounds;
+
+    public SourceTable T(string name) => Tables[name];
+    public bool Has(string name) => Tables.ContainsKey(name);
+}
+
+/// <summary>Turns a content folder into the shipped layout: table files under "TavConfig", the tuning
+/// and build assets, the server's price catalogue, fonts and synthesized sounds.</summary>
+public static class Compiler
+{
+    public const string TablesDir = "tables";
+    public const string AssetsDir = "assets";
+    public const string FontsDir = "fonts";
+
+    public static IReadOnlyList<Diagnostic> Build(string contentDir, string outDir)
+    {
+        var diags = new DiagnosticBag();
+        var set = Load(contentDir, diags);
+        if (!diags.HasErrors) Validator.Check(set, diags);
+        if (diags.HasErrors) return diags.Items;
+        Write(set, outDir);
+        return diags.Items;
+    }
+
+    public static ContentSet Load(string contentDir, DiagnosticBag diags)
+    {
+        var set = new ContentSet { Root = contentDir };
+        foreach (var def in TableSchema.All.Where(d => d.Loaded))
+        {
+            var rel = $"{TablesDir}/{def.Name}.csv";
+            var path = Path.Combine(contentDir, TablesDir, def.Name + ".csv");
+            if (!File.Exists(path))
+            {
+                diags.Add(rel, 0, 0, "the table file is missing");
+                continue;
+            }
+            var t = CsvTables.Read(def, path, rel, diags);
+            if (t != null) set.Tables[def.Name] = t;
+        }
+        var tablesDir = Path.Combine(contentDir, TablesDir);
+        if (Directory.Exists(tablesDir))
+        {
+            foreach (var f in Directory.GetFiles(tablesDir, "*.csv"))
+            {
+                var name = Path.GetFileNameWithoutExtension(f);
+                var def = TableSchema.Find(name);
+                if (def == null || !def.Loaded) diags.Add($"{TablesDir}/{Path.GetFileName(f)}", 0, 0, "no table of the game has this name");
+            }
+        }
+
+        set.Common = ReadJson<CommonData>(contentDir, set.CommonFile, diags, out set.CommonText);
+        set.Build = ReadJson<BuildData>(contentDir, $"{AssetsDir}/BuildData.json", diags, out _);
+        set.Blood = ReadJson<BloodResConfig>(contentDir, $"{AssetsDir}/BloodResConfig.json", diags, out _);
+        set.Sounds = ReadJson<SoundList>(contentDir, $"{AssetsDir}/Sounds.json", diags, out _);
+        return set;
+    }
+
+    private static T? ReadJson<T>(string root, string rel, DiagnosticBag diags, out string text) where T : class
+    {
+        text = "";
+        var path = Path.Combine(root, rel);
+        if (!File.Exists(path))
+        {
+            diags.Add(rel, 0, 0, "the asset is missing");
+            return null;
+        }
+        text = File.ReadAllText(path);
+        try
+        {
+            var v = JsonSerializer.Deserialize<T>(text, JsonAssets.Options);
+            if (v == null) diags.Add(rel, 1, 1, "the asset holds no object");
+            return v;
+        }
+        catch (JsonException e)
+        {
+            diags.Add(rel, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, e.Message.Split(" Path:")[0]);
+            return null;
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or FormatException)
+        {
+            diags.Add(rel, 1, 1, e.Message);
+            return null;
+        }
+    }
+
+    public static void Write(ContentSet set, string outDir)
+    {
+        var tavDir = Path.Combine(outDir, "TavConfig");
+        Directory.CreateDirectory(tavDir);
+        foreach (var t in set.Tables.Values)
+            WriteIfChanged(Path.Combine(tavDir, t.Def.Name + ".bytes"), TableWriter.Write(t.Def, t.Rows.Select(r => r.Values)));
+
+        var assets = Path.Combine(outDir, "AssetsData");
+        Directory.CreateDirectory(assets);
+        WriteIfChanged(Path.Combine(assets, "CommonData.json"), JsonSerializer.SerializeToUtf8Bytes(set.Common, JsonAssets.Options));
+        WriteIfChanged(Path.Combine(outDir, "BuildData.json"), JsonSerializer.SerializeToUtf8Bytes(set.Build, JsonAssets.Options));
+        WriteIfChanged(Path.Combine(outDir, "BloodResConfig.json"), JsonSerializer.SerializeToUtf8Bytes(set.Blood, JsonAssets.Options));
+        WriteIfChanged(Path.Combine(outDir, PriceCatalogue.FileName), PriceCatalogue.Build(set.T("TavRecharge")));
+
+        var fonts = Path.Combine(set.Root, FontsDir);
+        if (Directory.Exists(fonts))
+        {
+            var fontOut = Path.Combine(outDir, "Fonts");
+            Directory.CreateDirectory(fontOut);
+            foreach (var f in Directory.GetFiles(fonts))
+                WriteIfChanged(Path.Combine(fontOut, Path.GetFileName(f)), File.ReadAllBytes(f));
+        }
+        if (set.Sounds != null) Synth.WriteAll(set.Sounds, Path.Combine(outDir, "Sound"), WriteIfChanged);
+    }
+
+    /// <summary>Leaves an unchanged file alone so the copy to the program folders stays incremental.</summary>
+    private static void WriteIfChanged(string path, byte[] bytes)
+    {
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var tmp = path + ".tmp";
+        File.WriteAllBytes(tmp, bytes);
+        File.Move(tmp, path, overwrite: true);
+    }
+}
