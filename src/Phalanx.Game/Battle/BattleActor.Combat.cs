@@ -1,3 +1,4 @@
+using Phalanx.Game.Tutorial;
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
 using Phalanx.Host.Navigation;

@@ -108,17 +108,6 @@ public static class VibrateMgr
     public static void Vibrate(VibrateTP tp, float time) => Requests.Add((tp, time));
 }
 
-/// <summary>The tutorial's battle flags.</summary>
-// TODO(#14): the tutorial runner sets these.
-public sealed class TutorialManager
-{
-    private static TutorialManager? inst;
-    public static TutorialManager GetSingleton() => inst ??= new TutorialManager();
-    internal static void Reset() => inst = null;
-    public bool IsInBattleTutorial;
-    public bool IsPauseLogicExpectPlayer;
-}
-
 /// <summary>A unit's head-up bar: health and recruit progress.</summary>
 // TODO(#11): the pooled UI components and their transitions.
 public sealed class HPlayerHeadUI

@@ -3,7 +3,7 @@ using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Storage;
 
-namespace Phalanx.Game.Tests.Player;
+namespace Phalanx.Game.Tests.Progression;
 
 public class PersistenceTests : IDisposable
 {

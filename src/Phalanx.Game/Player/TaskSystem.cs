@@ -1,0 +1,182 @@
+using System.Globalization;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression.Pending;
+using Phalanx.Host.Diagnostics;
+
+namespace Phalanx.Game.Progression;
+
+/// <summary>A notification dot the lobby polls.</summary>
+public interface IRedpoint
+{
+    bool NeedRedpoint();
+}
+
+/// <summary>Receives every progress report and feeds the daily tasks and the achievements.</summary>
+public class TaskSystem : CSingleton<TaskSystem>, IRedpoint
+{
+    public TaskSystem()
+    {
+        EventHelper.Inst.Add("TASK_REFRESH", (Action<object[]>)Task_Refresh);
+        EventHelper.Inst.Add("NEW_DAY", NextDay);
+    }
+
+    /// <summary>Called at start-up so the system exists before the first report.</summary>
+    public void Logion() { }
+
+    public void Task_Refresh(object[] args)
+    {
+        if (args == null || args.Length == 0)
+        {
+            HostLog.Error("====> Task refresh args's count must equal or lager than 1");
+            return;
+        }
+        var kind = (TaskTP)Convert.ToInt32(args[0], CultureInfo.InvariantCulture);
+        int amount = 1;
+        if (args.Length > 1 && args[1] != null)
+        {
+            amount = args[1] switch
+            {
+                float f => (int)MathF.Floor(f),
+                double d => (int)Math.Floor(d),
+                _ => Convert.ToInt32(args[1], CultureInfo.InvariantCulture),
+            };
+        }
+        var player = Player.Inst;
+        player.DlyTask.DaliyTaskEmit(kind, amount);
+        player.AchieveData.AchieveRefreshEmit(kind, amount);
+        EventHelper.Inst.On("Refresh_DaliyTask_RedPoint");
+    }
+
+    public void NextDay()
+    {
+        Player.Inst.DlyTask.NewDay();
+        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.Login, 1 });
+    }
+
+    public bool NeedRedpoint() => Player.Inst.DlyTask.mTaskList.Data.Any(t => t.Complete && !t.GetReward);
+}
+
+public partial class DaliyTask
+{
+    /// <summary>After the last Task row the schedule goes on from this row.</summary>
+    public const int WrapRow = 7;
+
+    private static TavManager Tav => TavManager.GetSingleton();
+
+    public void LoadSVData()
+    {
+        Load();
+        Init();
+    }
+
+    public override bool Load2Network(string? aData)
+    {
+        bool ok = base.Load2Network(aData);
+        Init();
+        return ok;
+    }
+
+    public List<TaskItem> GetDaliyTask() => mTaskList.Data;
+
+    public TaskItem? GetTaskData(int aID) => mTaskList.Data.FirstOrDefault(t => t.TaskID == aID);
+
+    public void DaliyTaskEmit(TaskTP aTp, int aValue)
+    {
+        switch (aTp)
+        {
+            case TaskTP.WinTheGame:
+                RefreshTaskItem(TaskTP.WinTheGame, aValue);
+                RefreshTaskItem(TaskTP.WinStreamGame, aValue);
+                RefreshTaskItem(TaskTP.EnjoyGame, aValue);
+                break;
+            case TaskTP.LostTheGame:
+                ResetTaskItem(TaskTP.WinStreamGame);
+                RefreshTaskItem(TaskTP.EnjoyGame, aValue);
+                break;
+            case TaskTP.EnjoyGame:
+                break;
+            default:
+                if ((int)aTp >= 1 && (int)aTp <= 22) RefreshTaskItem(aTp, aValue);
+                break;
+        }
+    }
+
+    private static int TaskTypeOf(TaskItem t) => Tav.TaskItemsTable?.GetDataByID(t.TaskID)?.TaskType ?? (int)t.TP;
+
+    public void RefreshTaskItem(TaskTP aTp, int aValue)
+    {
+        foreach (var t in mTaskList.Data)
+        {
+            if (TaskTypeOf(t) != (int)aTp) continue;
+            t.Param += aValue;
+            if (t.Param >= t.ParamFIX)
+            {
+                t.Complete = true;
+                SDKHelper.RecordFunc("KXDaliyTask", new object[] { t.TaskID });
+            }
+        }
+    }
+
+    public void ResetTaskItem(TaskTP aTp)
+    {
+        foreach (var t in mTaskList.Data) if (TaskTypeOf(t) == (int)aTp) t.Param = 0;
+    }
+
+    private void MakeTasks(int row)
+    {
+        mTaskList = new PersistenceList<TaskItem>();
+        var taskRow = Tav.TaskTable?.GetDataByRow(row);
+        if (taskRow != null && !string.IsNullOrWhiteSpace(taskRow.Elements))
+        {
+            foreach (int id in TavUtil.String2IntArray(taskRow.Elements))
+            {
+                var item = Tav.TaskItemsTable?.GetDataByID(id);
+                if (item == null) continue;
+                mTaskList.Data.Add(new TaskItem
+                {
+                    TaskID = id, TP = (TaskTP)item.TaskType, ParamFIX = item.TaskParam,
+                    RewardID = GetRewardID(item.ItemReward, Player.Inst.PlayerData.CurStage),
+                });
+            }
+        }
+        DayStamp = DateEx.NowDay0;
+    }
+
+    public void NewDay()
+    {
+        int rows = Tav.TaskTable?.RowNum ?? 0;
+        // A table too short for the wrap row starts over from its first row instead of stopping.
+        RowStamp = RowStamp + 1 < rows ? RowStamp + 1 : rows > WrapRow ? WrapRow : 0;
+        MakeTasks(RowStamp);
+    }
+
+    public void Init()
+    {
+        long today = DateEx.NowDay0;
+        if (NowDay == 0) NowDay = today;
+        if (DayStamp != 0)
+        {
+            // A stored day older than today makes the first frame's day change, which builds the new
+            // set; building it here as well would move the schedule two rows in one day.
+            if (DayStamp < today && NowDay >= today) NewDay();
+            return;
+        }
+        RowStamp = 0;
+        MakeTasks(0);
+    }
+
+    /// <summary>"x:y|x:y|d": the y of the first pair whose x is at least the stage, else d.</summary>
+    public static int GetRewardID(string aCfg, int aStage)
+    {
+        var parts = (aCfg ?? "").Split('|');
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            var pair = parts[i].Split(':');
+            if (pair.Length == 2 && int.TryParse(pair[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int x)
+                && int.TryParse(pair[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int y) && x >= aStage)
+                return y;
+        }
+        return int.TryParse(parts[^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int d) ? d : 0;
+    }
+}
