@@ -1,0 +1,179 @@
+using System.Numerics;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Presentation;
+using Phalanx.Host.Randomness;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>The shared particle texture atlas: which tile of which material each effect texture is.</summary>
+public sealed class ParticleAtlases : Component
+{
+    public sealed class TextureItem
+    {
+        public string Name = "";
+        public string ShaderName = "";
+        public int Index;
+        public int NumTilesX = 1;
+        public int NumTilesY = 1;
+        public Color Color = Color.White;
+        public int Depth;
+    }
+
+    public sealed class Atlas
+    {
+        public Material? Material;
+        public TextureItem[] Textures = Array.Empty<TextureItem>();
+    }
+
+    public Atlas[] Atlases = Array.Empty<Atlas>();
+}
+
+/// <summary>Binds its effect to one tile of the shared atlas, so that many effects share one material.</summary>
+public sealed class ParticleLoader : Component
+{
+    public const string AtlasResource = "ParticleSystemAtlas/particle_atlas";
+
+    public string TextureName = "";
+    public string ShaderName = "";
+    public bool isLoaded;
+
+    public static ParticleAtlases? s_atlases;
+
+    /// <summary>Loads the atlas template once for the run; without one, loaders leave their effects as they are.</summary>
+    public static void Initialize()
+    {
+        var lib = TemplateLibrary.Current;
+        var template = lib.Get("particle_atlas") ?? lib.LoadPath(AtlasResource);
+        if (template == null)
+        {
+            HostLog.Warning($"The particle atlas {AtlasResource} is missing; effects keep their own materials.");
+            return;
+        }
+        var obj = template.Instantiate(SceneHost.Current);
+        SceneHost.Current.DontDestroyOnLoad(obj);
+        obj.SetActive(false);
+        s_atlases = obj.GetComponent<ParticleAtlases>();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (s_atlases == null || s_atlases.IsDestroyed) Initialize();
+        if (isLoaded) return;
+        Load();
+        isLoaded = true;
+    }
+
+    public void Load()
+    {
+        var renderer = GetComponent<ParticleRenderer>();
+        var ps = GetComponent<ParticleSystem>();
+        if (renderer == null || s_atlases == null) return;
+        foreach (var atlas in s_atlases.Atlases)
+        {
+            foreach (var item in atlas.Textures)
+            {
+                if (item.Name != TextureName || item.ShaderName != ShaderName) continue;
+                renderer.SharedMaterial = atlas.Material;
+                if (ps != null)
+                {
+                    SetTextureSheet(ps, item);
+                    SetStartColor(ps, renderer, item.Color);
+                }
+                SetDepth(renderer, item);
+                return;
+            }
+        }
+    }
+
+    public static void SetTextureSheet(ParticleSystem ps, ParticleAtlases.TextureItem item)
+    {
+        var sheet = ps.TextureSheet;
+        sheet.Enabled = true;
+        sheet.NumTilesX = item.NumTilesX;
+        sheet.NumTilesY = item.NumTilesY;
+        sheet.StartFrame = 0f;
+        sheet.FrameOverTime = item.NumTilesX > 0 && item.NumTilesY > 0 ? (float)item.Index / item.NumTilesX / item.NumTilesY : 0f;
+        sheet.CycleCount = 1;
+    }
+
+    public static void SetStartColor(ParticleSystem ps, Renderer renderer, Color c)
+    {
+        var start = ps.StartColor;
+        switch (start.Mode)
+        {
+            case ParticleColorMode.TwoColors:
+                ps.StartColor = ParticleColor.Between(start.ColorMin * c, start.ColorMax * c);
+                break;
+            case ParticleColorMode.Color:
+            case ParticleColorMode.Gradient:
+            case ParticleColorMode.TwoGradients:
+            case ParticleColorMode.RandomColor:
+                ps.StartColor = ParticleColor.Single(start.Color * c);
+                break;
+            default:
+                HostLog.Error("Unknown mode: " + start.Mode);
+                break;
+        }
+        renderer.SharedMaterial?.SetColor("_TintColor", Color.White);
+    }
+
+    public static void SetDepth(Renderer renderer, ParticleAtlases.TextureItem item)
+    {
+        var m = renderer.SharedMaterial;
+        if (item.Depth > 0 && m != null && m.RenderQueue < item.Depth) m.RenderQueue = item.Depth;
+    }
+}
+
+/// <summary>Scales the start size of a set of particle systems by a factor, always from their template sizes.</summary>
+public sealed class ParticleScaler : Component
+{
+    public ParticleSystem?[]? Trans;
+    public float[] Scales = Array.Empty<float>();
+    public bool Init;
+    public float BaseBeat = 1f;
+
+    protected override void OnStart() => OnInit();
+
+    public void OnInit()
+    {
+        if (Init || Trans == null || Trans.Length == 0) return;
+        Scales = new float[Trans.Length];
+        for (int i = 0; i < Trans.Length; i++) Scales[i] = Trans[i]?.StartSize ?? 0f;
+        Init = true;
+    }
+
+    public void ChangeTo(float aBeat)
+    {
+        if (!Init) OnInit();
+        if (!Init || Trans == null) return;
+        for (int i = 0; i < Trans.Length; i++)
+            if (Trans[i] is { } ps) ps.StartSize = Scales[i] * aBeat * BaseBeat;
+    }
+
+    public void Reseter()
+    {
+        if (!Init || Trans == null) return;
+        for (int i = 0; i < Trans.Length; i++)
+            if (Trans[i] is { } ps) ps.StartSize = Scales[i];
+    }
+}
+
+/// <summary>Gives its object a random rotation each time it is enabled.</summary>
+public sealed class RandomRotOnEnable : Component
+{
+    public bool x, y, z;
+    public Vector3 xyzStart;
+    public Vector3 xyzEnd;
+
+    protected override void OnEnabled()
+    {
+        var r = RandomStreams.Looks;
+        var e = new Vector3(
+            x ? r.Range(xyzStart.X, xyzEnd.X) : 0f,
+            y ? r.Range(xyzStart.Y, xyzEnd.Y) : 0f,
+            z ? r.Range(xyzStart.Z, xyzEnd.Z) : 0f);
+        Transform.LocalEulerAngles = e;
+    }
+}
