@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Sdk;
+
+/// <summary>
+/// Draws the stand-in SDK's payment dialog and video over the game, straight with Raylib, and turns
+/// clicks and keys into its answers. Call <see cref="Frame"/> after the game has drawn, inside the frame.
+/// </summary>
+public sealed class DesktopSdkOverlay
+{
+    private readonly DesktopSdk sdk;
+
+    public DesktopSdkOverlay(DesktopSdk sdk) => this.sdk = sdk;
+
+    /// <summary>The key that logs the guest out (the native side's log-out message).</summary>
+    public KeyboardKey LogOutKey { get; set; } = KeyboardKey.F8;
+
+    /// <summary>A font with the game's glyphs; the built-in one is used while it is unset.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>True while a dialog or video covers the game, which then gets no input.</summary>
+    public bool Captures => sdk.Payment != null || sdk.Video != null;
+
+    public readonly record struct Box(float X, float Y, float W, float H)
+    {
+        public bool Contains(Vector2 p) => p.X >= X && p.X < X + W && p.Y >= Y && p.Y < Y + H;
+        public Rectangle Rect => new(X, Y, W, H);
+    }
+
+    public readonly record struct PaymentLayout(Box Panel, Box Pay, Box Cancel, Box Fail);
+
+    public static PaymentLayout LayoutPayment(int screenW, int screenH)
+    {
+        float w = Math.Min(520, screenW - 40), h = 260;
+        float x = (screenW - w) / 2, y = (screenH - h) / 2;
+        float bw = (w - 80) / 3, by = y + h - 70;
+        return new PaymentLayout(new Box(x, y, w, h),
+            new Box(x + 20, by, bw, 50), new Box(x + 40 + bw, by, bw, 50), new Box(x + 60 + 2 * bw, by, bw, 50));
+    }
+
+    public static Box LayoutVideoClose(int screenW, int screenH) => new(screenW - 150, 20, 130, 50);
+
+    /// <summary>A click at <paramref name="at"/> on a screen of the given size.</summary>
+    public void Click(Vector2 at, int screenW, int screenH)
+    {
+        if (sdk.Payment != null)
+        {
+            var l = LayoutPayment(screenW, screenH);
+            if (l.Pay.Contains(at)) sdk.Pay();
+            else if (l.Cancel.Contains(at)) sdk.CancelPayment();
+            else if (l.Fail.Contains(at)) sdk.FailPayment();
+        }
+        else if (sdk.Video != null && LayoutVideoClose(screenW, screenH).Contains(at))
+        {
+            sdk.CloseVideo();
+        }
+    }
+
+    public void Frame()
+    {
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Click(Raylib.GetMousePosition(), sw, sh);
+        if (sdk.Payment != null)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter)) sdk.Pay();
+            else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) sdk.CancelPayment();
+        }
+        else if (sdk.Video != null && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            sdk.CloseVideo();
+        }
+        else if (Raylib.IsKeyPressed(LogOutKey))
+        {
+            sdk.SendLogOut();
+        }
+        Draw(sw, sh);
+    }
+
+    private void Draw(int sw, int sh)
+    {
+        if (sdk.Payment is { } p)
+        {
+            Raylib.DrawRectangle(0, 0, sw, sh, new Color(0, 0, 0, 160));
+            var l = LayoutPayment(sw, sh);
+            Raylib.DrawRectangleRec(l.Panel.Rect, new Color(245, 242, 235, 255));
+            Raylib.DrawRectangleLinesEx(l.Panel.Rect, 2, new Color(60, 60, 70, 255));
+            Text("Payment", l.Panel.X + 20, l.Panel.Y + 16, 28, new Color(30, 30, 40, 255));
+            Text(p.Name, l.Panel.X + 20, l.Panel.Y + 60, 22, new Color(30, 30, 40, 255));
+            Text(p.Description, l.Panel.X + 20, l.Panel.Y + 92, 18, new Color(80, 80, 90, 255));
+            Text("Price: " + p.Price, l.Panel.X + 20, l.Panel.Y + 130, 22, new Color(30, 30, 40, 255));
+            Button(l.Pay, "Pay", new Color(70, 150, 80, 255));
+            Button(l.Cancel, "Cancel", new Color(120, 120, 130, 255));
+            Button(l.Fail, "Fail", new Color(170, 70, 60, 255));
+        }
+        else if (sdk.Video is { } v)
+        {
+            Raylib.DrawRectangle(0, 0, sw, sh, new Color(10, 10, 20, 235));
+            var left = v.Remaining(sdk.Now);
+            var caption = left > 0
+                ? "Video: " + Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) + " s"
+                : "Video finished - close to collect";
+            Text(caption, sw / 2f - 200, sh / 2f - 20, 32, new Color(235, 235, 240, 255));
+            Button(LayoutVideoClose(sw, sh), "Close", left > 0 ? new Color(110, 110, 120, 255) : new Color(70, 150, 80, 255));
+        }
+    }
+
+    private void Button(Box b, string label, Color fill)
+    {
+        Raylib.DrawRectangleRec(b.Rect, fill);
+        Text(label, b.X + 14, b.Y + 13, 24, new Color(255, 255, 255, 255));
+    }
+
+    private void Text(string text, float x, float y, int size, Color color)
+    {
+        if (Font is { } f) Raylib.DrawTextEx(f, text, new Vector2(x, y), size, 1, color);
+        else Raylib.DrawText(text, (int)x, (int)y, size, color);
+    }
+}
