@@ -1,1 +1,4 @@
-Console.WriteLine("no scenarios yet");
+using Phalanx.Bench;
+
+var which = args.Length > 0 ? args[0] : "all";
+if (which is "all" or "physics") PhysicsScenario.Run();

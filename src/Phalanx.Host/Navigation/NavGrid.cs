@@ -239,19 +239,23 @@ public sealed class NavGrid
         float tdz = MathF.Abs(dz) > 1e-9f ? MathF.Abs(1f / dz) : float.MaxValue;
         float tmx = MathF.Abs(dx) > 1e-9f ? (dx > 0 ? cx + 1 - fx : fx - cx) * tdx : float.MaxValue;
         float tmz = MathF.Abs(dz) > 1e-9f ? (dz > 0 ? cz + 1 - fz : fz - cz) * tdz : float.MaxValue;
-        int guard = Width + Height + 4;
+        // Each step closes in on the end cell along one axis (two through a corner), so the walk ends there.
+        int left = Math.Abs(ex - cx) + Math.Abs(ez - cz);
         while (true)
         {
             if (!walkable[cz * Width + cx]) return false;
-            if ((cx == ex && cz == ez) || guard-- < 0) return true;
-            if (MathF.Abs(tmx - tmz) < 1e-6f)
+            if (left <= 0) return true;
+            bool stepX = cx != ex && (cz == ez || tmx < tmz - 1e-6f);
+            bool stepZ = cz != ez && (cx == ex || tmz < tmx - 1e-6f);
+            if (!stepX && !stepZ)
             {
                 // Through a corner exactly: both side cells must be open, or the line squeezes between blocks.
                 if (!Open(cx + sx, cz) || !Open(cx, cz + sz)) return false;
                 cx += sx; cz += sz; tmx += tdx; tmz += tdz;
+                left -= 2;
             }
-            else if (tmx < tmz) { cx += sx; tmx += tdx; }
-            else { cz += sz; tmz += tdz; }
+            else if (stepX) { cx += sx; tmx += tdx; left--; }
+            else { cz += sz; tmz += tdz; left--; }
         }
     }
 

@@ -56,7 +56,8 @@ public sealed class PhysicsWorld
     private PhysicsWorld(SceneHost host)
     {
         this.host = host;
-        for (int i = 0; i < BucketCount; i++) buckets[i] = new List<int>();
+        // Buckets start with room for a crowd, so moving into a fresh cell does not allocate.
+        for (int i = 0; i < BucketCount; i++) buckets[i] = new List<int>(16);
         for (int i = 0; i < Layers.Count; i++) layerMatrix[i] = uint.MaxValue;
         host.FixedStepped += Step;
     }
@@ -279,9 +280,10 @@ public sealed class PhysicsWorld
         float tmx = MathF.Abs(dx) > Epsilon ? (dx > 0 ? cx + 1 - fx : fx - cx) * tdx : float.MaxValue;
         float tmz = MathF.Abs(dz) > Epsilon ? (dz > 0 ? cz + 1 - fz : fz - cz) * tdz : float.MaxValue;
         GatherCell(cx, cz);
-        for (long n = 0; n < span && (cx != ex || cz != ez); n++)
+        while (cx != ex || cz != ez)
         {
-            if (tmx < tmz) { cx += sx; tmx += tdx; }
+            // Step along the axis whose cell edge comes first, never past the end cell on either axis.
+            if (cz == ez || (cx != ex && tmx < tmz)) { cx += sx; tmx += tdx; }
             else { cz += sz; tmz += tdz; }
             GatherCell(cx, cz);
         }
