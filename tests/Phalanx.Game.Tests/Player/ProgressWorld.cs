@@ -1,0 +1,136 @@
+using System.Reflection;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Progression.Pending;
+using Phalanx.Game.Screens;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Storage;
+
+namespace Phalanx.Game.Tests.Progression;
+
+/// <summary>
+/// A fresh player world for one test: empty singletons, an in-memory store, a fixed clock in a fixed
+/// zone (UTC+8), tuning defaults and only the tables the test installs.
+/// </summary>
+internal sealed class ProgressWorld : IDisposable
+{
+    public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8");
+
+    public readonly MemoryPreferenceStore Store = new();
+    public readonly List<string> Events = new();
+    public readonly List<string> Errors = new();
+    private readonly IPreferenceStore previousStore = PersistenceHelper.Store;
+    private readonly Action<LogLevel, string> sink;
+
+    /// <summary>Local wall-clock now (UTC+8).</summary>
+    public DateTime LocalNow { get; set; } = new(2026, 3, 10, 12, 0, 0);
+
+    public ProgressWorld(CommonData? tuning = null)
+    {
+        SingletonSlots.ResetAll();
+        ShopPanel.Reset();
+        SDKHelper.Recorded.Clear();
+        Main.Instance = null;
+        CommonData.SetInstance(tuning ?? new CommonData());
+        PersistenceHelper.Store = Store;
+        DateEx.Zone = Zone;
+        DateEx.Clock = () => new DateTimeOffset(LocalNow, TimeSpan.FromHours(8));
+        sink = (level, line) => { if (level == LogLevel.Error) Errors.Add(line); };
+        HostLog.AddSink(sink);
+    }
+
+    public TavManager Tav => TavManager.GetSingleton();
+
+    public long Now => DateEx.Now;
+
+    /// <summary>Records each raise of these no-argument, one-value and array events by name.</summary>
+    public void Listen(params string[] names)
+    {
+        foreach (var n in names)
+        {
+            var name = n;
+            EventHelper.Inst.Add(name, () => Events.Add(name));
+            EventHelper.Inst.Add(name, (Action<object>)(_ => Events.Add(name)));
+            EventHelper.Inst.Add(name, (Action<object[]>)(a => Events.Add(name + ":" + string.Join(",", a))));
+        }
+    }
+
+    /// <summary>A brand-new account as start-up makes it from an empty store.</summary>
+    public Player NewAccount()
+    {
+        var p = Player.Inst;
+        p.LoadSaveData();
+        p.LoadDataEnd();
+        return p;
+    }
+
+    /// <summary>An account loaded from an empty store, without the first-login goods.</summary>
+    public Player EmptyAccount()
+    {
+        var p = Player.Inst;
+        p.LoadSaveData();
+        p.mSaveFlag = false;
+        return p;
+    }
+
+    public void OpenFeatures(params int[] ids)
+    {
+        foreach (var id in ids) if (!Player.Inst.PlayerData.UnlockFunc.Data.Contains(id)) Player.Inst.PlayerData.UnlockFunc.Data.Add(id);
+    }
+
+    /// <summary>A table of the given rows, in order, as the table reader would have filled it.</summary>
+    public static TTable Table<TTable, TRow>(params TRow[] rows) where TTable : new()
+    {
+        var table = new TTable();
+        var idMap = Field(typeof(TTable), "mIDMap");
+        var map = (System.Collections.IDictionary)Activator.CreateInstance(idMap.FieldType)!;
+        var rowMap = new Dictionary<int, int>();
+        var idProp = typeof(TRow).GetProperty("ID")!;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int id = (int)idProp.GetValue(rows[i])!;
+            map[id] = rows[i];
+            rowMap[i] = id;
+        }
+        idMap.SetValue(table, map);
+        Field(typeof(TTable), "mRowMap").SetValue(table, rowMap);
+        Field(typeof(TTable), "mRowNum").SetValue(table, rows.Length);
+        return table;
+    }
+
+    private static FieldInfo Field(Type t, string name)
+    {
+        for (var cur = t; cur != null; cur = cur.BaseType)
+        {
+            var f = cur.GetField(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
+            if (f != null) return f;
+        }
+        throw new MissingFieldException(t.Name, name);
+    }
+
+    public static TavItemsRow Item(int id, int type = 0, float stageCoff = 0, string content = "", string coefficient = "", int link = 0, int funcOpen = 0)
+    {
+        var row = new TavItemsRow { ID = id, Type = type, StageCoff = stageCoff, Link = link, FuncOpenID = funcOpen, Icon = "i" + id };
+        if (content.Length > 0) TavManager.StringToList(content, row.Content);
+        if (coefficient.Length > 0) TavManager.StringToList(coefficient, row.Coefficient);
+        return row;
+    }
+
+    /// <summary>The currencies as plain items.</summary>
+    public void Currencies(params TavItemsRow[] more)
+    {
+        Tav.ItemTable = Table<TavItemsTable, TavItemsRow>(new[] { Item(1001), Item(1002), Item(1003), Item(1004) }.Concat(more).ToArray());
+    }
+
+    public void Dispose()
+    {
+        HostLog.RemoveSink(sink);
+        PersistenceHelper.Store = previousStore;
+        DateEx.Clock = () => DateTimeOffset.UtcNow;
+        DateEx.Zone = TimeZoneInfo.Local;
+        CommonData.SetInstance(null);
+        Main.Instance = null;
+        SingletonSlots.ResetAll();
+    }
+}
