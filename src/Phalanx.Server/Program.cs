@@ -19,7 +19,7 @@ public static class Program
             if (args.Length > 0 && args[0] == "seed-codes") return SeedCodes(args[1..]);
             return Serve(args);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine(e.Message);
             return 2;

@@ -21,6 +21,8 @@ public static class ServerApp
         });
         builder.Logging.ClearProviders();
         if (!quiet) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+        // An HTTPS address takes its certificate from the settings (Kestrel:Certificates:Default:...).
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

@@ -123,4 +123,24 @@ public sealed class OrderTests : IDisposable
         Assert.Empty(await NotDone(token));
         Assert.Equal(OrderStates.Done, await State(token, other));
     }
+
+    [Fact]
+    public async Task Marking_paid_over_http_exists_only_in_development_mode()
+    {
+        var token = await live.Token("dev-buyer");
+        var order = await live.Ok<shop_order.RequstOrder.Response>(LiveServer.OrderRequest(token));
+        using var http = new HttpClient();
+        var refused = await http.PostAsync(new Uri(live.Server.Address, "dev/markPaid"), new StringContent($"{{\"orderId\":\"{order.orderId}\"}}"));
+        Assert.Equal(404, (int)refused.StatusCode);
+        Assert.Equal(OrderStates.Created, await State(token, order.orderId!));
+
+        using var dev = new LiveServer(devMode: true);
+        var devToken = await dev.Token("dev-buyer");
+        var devOrder = await dev.Ok<shop_order.RequstOrder.Response>(LiveServer.OrderRequest(devToken));
+        var reply = await dev.PostRaw("dev/markPaid", $"{{\"orderId\":\"{devOrder.orderId}\"}}");
+        Assert.Equal("{\"result\":\"Paid\"}", reply);
+        Assert.Equal("{\"result\":\"NotFound\"}", await dev.PostRaw("dev/markPaid", "{}"));
+        var listed = await dev.Ok<shop_checkDealNotDone.Response>(new shop_checkDealNotDone.Request { token = devToken });
+        Assert.Single(listed.list!);
+    }
 }
