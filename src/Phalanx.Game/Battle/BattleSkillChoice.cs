@@ -1,4 +1,6 @@
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
+using Phalanx.Game.Progression;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
@@ -14,27 +16,29 @@ public static class BattleSkillChoice
     public static List<int> SkillsFor(BattleActor unit)
     {
         var result = new List<int>();
-        var player = BattlePlayerData.Current;
+        var account = Player.Inst.PlayerData;
         var row = TavManager.GetSingleton().CharacterTable?.GetDataByID(unit.CharacterID);
         var own = row != null ? LogicTool.StringToList(row.Skill) : new List<int>();
         switch (unit.UnitType)
         {
             case EUnitType.PLAYER:
-                foreach (var id in player.FightSkillIDs)
+                if (account == null) break;
+                foreach (var id in account.FightSkillIDs.Data ?? Array.Empty<int>())
                     if (id != 0) result.Add(Formula.SkillLevelParam(id));
-                if (own.Count > 0 && player.HeroLevels.TryGetValue(unit.CharacterID, out var heroLevel))
+                if (own.Count > 0 && account.HeroAttrList.Data.TryGetValue(unit.CharacterID, out var hero))
                 {
                     var up = TavManager.GetSingleton().HeroUpTable?.GetDataByID(unit.CharacterID);
                     var unlock = up != null ? LogicTool.StringToList(up.SkillUnLock) : new List<int>();
                     for (int i = 0; i < own.Count && i < unlock.Count; i++)
-                        if (heroLevel >= unlock[i]) result.Add(own[i]);
+                        if (hero.Level >= unlock[i]) result.Add(own[i]);
                 }
                 break;
             case EUnitType.AI_HERO:
             {
                 var loot = TavManager.GetSingleton().StageLootTable;
                 if (loot == null) break;
-                var stage = player.CurStage < loot.RowNum ? player.CurStage : loot.RowNum - 1;
+                var cur = account?.CurStage ?? 0;
+                var stage = cur < loot.RowNum ? cur : loot.RowNum - 1;
                 var lootRow = loot.GetDataByID(stage);
                 if (lootRow == null) break;
                 unit.AISkillParameter = lootRow.SkillParameter;
@@ -54,10 +58,10 @@ public static class BattleSkillChoice
                 break;
             }
             case EUnitType.SOLDIER:
-                if (own.Count > 0 && player.SoldierLevels.TryGetValue(unit.CharacterID, out var soldierLevel))
+                if (own.Count > 0 && account != null && account.SoldierAttrList.Data.TryGetValue(unit.CharacterID, out var soldier))
                 {
                     var up = TavManager.GetSingleton().SoldierUpTable?.GetDataByID(unit.CharacterID);
-                    if (up != null && soldierLevel >= up.SkillUnlock) result.AddRange(own);
+                    if (up != null && soldier.Level >= up.SkillUnlock) result.AddRange(own);
                 }
                 break;
         }

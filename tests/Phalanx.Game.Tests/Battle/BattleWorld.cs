@@ -29,7 +29,6 @@ internal sealed class BattleWorld : IDisposable
         TutorialManager.Reset();
         ChestDropMgr.Reset();
         KillBoardMgr.Current = new KillBoardMgr();
-        BattlePlayerData.Current = new BattlePlayerData();
         VibrateMgr.Requests.Clear();
         BloodSetting.BloodOpen = true;
         BloodSetting.Replacements.Clear();

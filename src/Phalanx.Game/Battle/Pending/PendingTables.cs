@@ -1,4 +1,4 @@
-// Stand-ins for the list parser, the battle formulas and the saved progress, until they land.
+// Stand-ins for the list parser and the battle formulas, until they land.
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 namespace Phalanx.Game.Battle.Pending;
@@ -41,14 +41,4 @@ public static class Formula
     }
 
     public static int SkillLevelParam(int aID) => aID;
-}
-
-/// <summary>Stand-in for the saved progress the skill choice reads.</summary>
-public sealed class BattlePlayerData
-{
-    public static BattlePlayerData Current { get; set; } = new();
-    public int[] FightSkillIDs = Array.Empty<int>();
-    public Dictionary<int, int> HeroLevels = new();
-    public Dictionary<int, int> SoldierLevels = new();
-    public int CurStage;
 }
