@@ -3,19 +3,29 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
+# The window tests run the real desktop program under Xvfb. Raylib's GLFW opens these X and OpenGL libraries
+# at run time (checked by tracing a run of the window), so a fresh Debian lacks them without failing to link.
+packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxext6 libxfixes3
+          libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2)
 need=()
-command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
-[ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libGL.so.1 ] || need+=(libgl1 libgl1-mesa-dri)
+if command -v dpkg-query >/dev/null 2>&1; then
+  for p in "${packages[@]}"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || need+=("$p")
+  done
+elif ! command -v Xvfb >/dev/null 2>&1; then
+  echo "test.sh: not a Debian system; install Xvfb and OpenGL/X11 libraries yourself or the window tests fail" >&2
+fi
 if [ ${#need[@]} -gt 0 ]; then
+  echo "test.sh: installing ${need[*]}" >&2
   if [ "$(id -u)" = 0 ]; then
     export DEBIAN_FRONTEND=noninteractive
     apt-get update -qq >/dev/null
-    apt-get install -y -qq "${need[@]}" >/dev/null
+    apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
   elif command -v sudo >/dev/null 2>&1; then
     sudo apt-get update -qq >/dev/null
-    sudo DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null
+    sudo DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
   else
-    echo "test.sh: missing ${need[*]} and no way to install them; window tests will be skipped" >&2
+    echo "test.sh: missing ${need[*]} and no way to install them; the window tests will fail" >&2
   fi
 fi
 

@@ -1,11 +1,46 @@
+using Phalanx.Desktop.Rendering;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Platform;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Storage;
+
 namespace Phalanx.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        // The window and main loop arrive with the desktop backend.
-        Console.WriteLine("Phalanx");
-        return 0;
+        HostLog.AddSink(static (level, text) => Console.Error.WriteLine($"[{level}] {text}"));
+        var options = DesktopOptions.Parse(args);
+        if (options.DataDir != null) DataFolder.Current = new DataFolder(options.DataDir);
+        var data = DataFolder.Current;
+        data.Ensure();
+        var settings = HostSettings.Load(data);
+        if (settings.Logging) DebugTools.DebugOpen = true;
+
+        var store = new SqlitePreferenceStore(data.PreferenceStoreFile);
+        PersistenceHelper.Store = store;
+        var host = new SceneHost();
+        using var window = new DesktopWindow(host);
+        try
+        {
+            window.Open("Phalanx");
+            if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
+                // TODO(#7) the loading screen and the lobby replace this once the application shell starts up.
+                window.Layers.Add(new StartScreenLayer());
+
+            if (options.Screenshot != null)
+                return window.RunForScreenshot(options.Frames, options.Screenshot) ? 0 : 1;
+            window.Run();
+            return 0;
+        }
+        finally
+        {
+            // An orderly close: components hear it first (pending saves), then the store commits what is left.
+            host.Quit();
+            store.Dispose();
+        }
     }
 }

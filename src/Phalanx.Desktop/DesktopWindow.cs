@@ -1,0 +1,107 @@
+using System.Numerics;
+using Phalanx.Desktop.Rendering;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Scene;
+using Raylib_cs;
+
+namespace Phalanx.Desktop;
+
+/// <summary>
+/// The window and its loop: steps the scene host in whole 1/30 s frames, draws the render layers onto the
+/// 720x1440 design canvas, and shows the canvas scaled to fit the window between letterbox bars.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private readonly SceneHost host;
+    private readonly RenderFrame frame = new();
+    private RenderTexture2D canvas;
+    private bool open;
+
+    public DesktopWindow(SceneHost host) => this.host = host;
+
+    public RenderLayers Layers { get; } = new();
+
+    /// <summary>Where the canvas sat in the window in the last drawn frame (input maps through it).</summary>
+    public Letterbox Letterbox => frame.Letterbox;
+
+    public void Open(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Half the design size fits a laptop screen; the player resizes from there.
+        Raylib.InitWindow(Letterbox.DesignWidth / 2, Letterbox.DesignHeight / 2, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL).");
+        open = true;
+        Raylib.SetWindowMinSize(Letterbox.DesignWidth / 8, Letterbox.DesignHeight / 8);
+        canvas = Raylib.LoadRenderTexture(Letterbox.DesignWidth, Letterbox.DesignHeight);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Plays until the window is closed.</summary>
+    public void Run()
+    {
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        var stepper = new FrameStepper();
+        while (!Raylib.WindowShouldClose())
+        {
+            var steps = stepper.Advance(Raylib.GetFrameTime());
+            for (int i = 0; i < steps; i++) host.Step(FrameClock.SimulationStep);
+            Draw(capture: null);
+        }
+    }
+
+    /// <summary>Steps and draws exactly <paramref name="frames"/> frames, one simulation frame each, then saves the
+    /// window's picture. Returns false when the picture could not be written.</summary>
+    public bool RunForScreenshot(int frames, string file)
+    {
+        for (int i = 0; i < frames - 1 && !Raylib.WindowShouldClose(); i++)
+        {
+            host.Step(FrameClock.SimulationStep);
+            Draw(capture: null);
+        }
+        host.Step(FrameClock.SimulationStep);
+        return Draw(capture: file);
+    }
+
+    private bool Draw(string? capture)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        frame.Letterbox = Letterbox.Fit(w, h);
+        frame.FrameCount = host.Clock.FrameCount;
+
+        Raylib.BeginTextureMode(canvas);
+        Raylib.ClearBackground(StartScreenLook.Background);
+        Layers.DrawAll(frame);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(StartScreenLook.Bars);
+        var lb = frame.Letterbox;
+        // Render textures are stored upside down; a negative source height flips them back.
+        var src = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
+        Raylib.DrawTexturePro(canvas.Texture, src, new Rectangle(lb.X, lb.Y, lb.Width, lb.Height), Vector2.Zero, 0f, Color.White);
+        bool saved = true;
+        if (capture != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(capture));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            saved = Raylib.ExportImage(image, capture);
+            Raylib.UnloadImage(image);
+            if (!saved) HostLog.Error($"The screenshot could not be written to {capture}.");
+        }
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        Raylib.UnloadRenderTexture(canvas);
+        Raylib.CloseWindow();
+        open = false;
+    }
+}

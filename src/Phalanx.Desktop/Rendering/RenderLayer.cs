@@ -1,0 +1,97 @@
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Rendering;
+
+/// <summary>
+/// One pass of the frame's drawing on the design canvas, in design units (720x1440). The loop calls the layers in
+/// ascending <see cref="Order"/>: the world first, the UI over it, overlays last.
+/// </summary>
+public interface IRenderLayer
+{
+    int Order { get; }
+    void Draw(RenderFrame frame);
+}
+
+/// <summary>What a layer knows of the frame it draws into.</summary>
+public sealed class RenderFrame
+{
+    public int DesignWidth => Letterbox.DesignWidth;
+    public int DesignHeight => Letterbox.DesignHeight;
+
+    /// <summary>Where the canvas sits in the window.</summary>
+    public Letterbox Letterbox { get; internal set; }
+
+    public long FrameCount { get; internal set; }
+}
+
+/// <summary>Well-known layer orders; later renderers slot in between.</summary>
+public static class RenderOrder
+{
+    public const int World = 0;
+    public const int Ui = 100;
+    public const int Overlay = 200;
+}
+
+/// <summary>The ordered set of render layers; stable for equal orders (first added draws first).</summary>
+public sealed class RenderLayers
+{
+    private readonly List<IRenderLayer> layers = new();
+
+    public IReadOnlyList<IRenderLayer> All => layers;
+
+    public void Add(IRenderLayer layer)
+    {
+        int i = layers.Count;
+        while (i > 0 && layers[i - 1].Order > layer.Order) i--;
+        layers.Insert(i, layer);
+    }
+
+    public bool Remove(IRenderLayer layer) => layers.Remove(layer);
+
+    public void DrawAll(RenderFrame frame)
+    {
+        foreach (var l in layers.ToArray()) l.Draw(frame);
+    }
+}
+
+/// <summary>Colours of the start screen, shared with the window test that looks for them.</summary>
+public static class StartScreenLook
+{
+    public static readonly Color Background = new(18, 24, 38, 255);
+    public static readonly Color Bars = new(0, 0, 0, 255);
+    public static readonly Color Title = new(242, 201, 76, 255);
+    public static readonly Color Line = new(214, 222, 235, 255);
+
+    public const string TitleText = "PHALANX";
+    public const string LineText = "Lead your legion. Outlast the circle.";
+    public const int TitleSize = 120;
+    public const int LineSize = 36;
+    public const int TitleY = 560;
+    public const int LineY = 740;
+}
+
+/// <summary>The plain start screen shown until the game's own screens take over.</summary>
+public sealed class StartScreenLayer : IRenderLayer
+{
+    public int Order => RenderOrder.Ui;
+
+    public void Draw(RenderFrame frame)
+    {
+        Raylib.DrawRectangle(0, 0, frame.DesignWidth, frame.DesignHeight, StartScreenLook.Background);
+        Centered(frame, StartScreenLook.TitleText, StartScreenLook.TitleY, StartScreenLook.TitleSize, StartScreenLook.Title);
+        Centered(frame, StartScreenLook.LineText, StartScreenLook.LineY, StartScreenLook.LineSize, StartScreenLook.Line);
+    }
+
+    /// <summary>The design-space box the text occupies; the window test checks its pixels.</summary>
+    public static (int X, int Y, int W, int H) TextBox(string text, int y, int size)
+    {
+        var w = Raylib.MeasureText(text, size);
+        return ((Letterbox.DesignWidth - w) / 2, y, w, size);
+    }
+
+    private static void Centered(RenderFrame frame, string text, int y, int size, Color color)
+    {
+        var box = TextBox(text, y, size);
+        Raylib.DrawText(text, box.X, box.Y, size, color);
+    }
+}

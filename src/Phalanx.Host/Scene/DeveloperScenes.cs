@@ -1,0 +1,29 @@
+using Phalanx.Host.Diagnostics;
+
+namespace Phalanx.Host.Scene;
+
+/// <summary>
+/// Developer scenes (test battles and other test set-ups) by name, opened with --scene on the desktop command line.
+/// Only registered names open; a name from the command line never becomes a path.
+/// </summary>
+public static class DeveloperScenes
+{
+    private static readonly Dictionary<string, Action<SceneHost>> Scenes = new(StringComparer.Ordinal);
+
+    public static IEnumerable<string> Names => Scenes.Keys.OrderBy(n => n, StringComparer.Ordinal);
+
+    public static void Register(string name, Action<SceneHost> open) => Scenes[name] = open;
+
+    /// <summary>Opens the named scene; an unknown name is an error line (listing the known ones) and false.</summary>
+    public static bool TryOpen(string name, SceneHost host)
+    {
+        if (!Scenes.TryGetValue(name, out var open))
+        {
+            var known = Scenes.Count == 0 ? "none" : string.Join(", ", Names);
+            HostLog.Error($"There is no developer scene '{name}' (known: {known}); starting normally.");
+            return false;
+        }
+        open(host);
+        return true;
+    }
+}

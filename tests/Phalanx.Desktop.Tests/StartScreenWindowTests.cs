@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Phalanx.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Tests;
+
+/// <summary>Starts the real desktop program in a window under X and looks at what it drew.</summary>
+public sealed class StartScreenWindowTests : IClassFixture<XServer>, IDisposable
+{
+    private readonly XServer x;
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("phalanx-window-");
+
+    public StartScreenWindowTests(XServer x) => this.x = x;
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    private (int ExitCode, string Errors) RunDesktop(params string[] args)
+    {
+        if (x.Problem != null) Assert.Fail(x.Problem);
+        var dll = Path.Combine(AppContext.BaseDirectory, "Phalanx.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The desktop program did not finish within 90 s.");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stderr.Result + stdout.Result);
+    }
+
+    private static string ErrorLines(string output) =>
+        string.Join("\n", output.Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)));
+
+    [Fact]
+    public void The_start_screen_shows_the_title_and_its_line_of_text()
+    {
+        var shot = Path.Combine(dir.FullName, "shots", "start.png");
+        var data = Path.Combine(dir.FullName, "data");
+        var (code, output) = RunDesktop("--screenshot", shot, "--frames", "5", "--data", data);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.Equal("", ErrorLines(output));
+        Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "the preference store opens in the --data folder");
+
+        var pixels = Screenshot.Load(shot);
+        var lb = Letterbox.Fit(pixels.Width, pixels.Height);
+        int Rows(int designY) => (int)(lb.Y + designY * lb.Scale);
+        var title = (Top: Rows(StartScreenLook.TitleY), Bottom: Rows(StartScreenLook.TitleY + StartScreenLook.TitleSize));
+        var line = (Top: Rows(StartScreenLook.LineY), Bottom: Rows(StartScreenLook.LineY + StartScreenLook.LineSize));
+
+        var titleInBand = pixels.Count(StartScreenLook.Title, title.Top, title.Bottom);
+        var titleElsewhere = pixels.Count(StartScreenLook.Title, 0, title.Top) + pixels.Count(StartScreenLook.Title, title.Bottom, pixels.Height);
+        var lineInBand = pixels.Count(StartScreenLook.Line, line.Top, line.Bottom);
+        var bandArea = (title.Bottom - title.Top) * pixels.Width;
+
+        // Glyph strokes cover a good part of the title's band and nothing of the title colour lies outside it.
+        Assert.True(titleInBand > bandArea / 20, $"{titleInBand} title pixels in a band of {bandArea}");
+        Assert.True(titleElsewhere < bandArea / 200, $"{titleElsewhere} title-coloured pixels outside the title");
+        Assert.True(lineInBand > (line.Bottom - line.Top) * pixels.Width / 50, $"{lineInBand} pixels of the line of text");
+        var corner = pixels.At((int)lb.X + 2, (int)lb.Y + 2);
+        Assert.True(Screenshot.Near(corner, StartScreenLook.Background), $"background is {corner}");
+    }
+
+    [Fact]
+    public void An_unknown_developer_scene_is_reported_and_the_game_starts_normally()
+    {
+        var shot = Path.Combine(dir.FullName, "scene.png");
+        var (code, output) = RunDesktop("--scene", "NoSuchScene", "--screenshot", shot, "--frames", "2", "--data", Path.Combine(dir.FullName, "d2"));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.Contains("NoSuchScene", ErrorLines(output));
+        var pixels = Screenshot.Load(shot);
+        Assert.True(pixels.Count(StartScreenLook.Title, 0, pixels.Height) > 0, "the start screen is drawn");
+    }
+}
+
+/// <summary>A screenshot's pixels, read with raylib's image loader (no window needed).</summary>
+internal sealed class Screenshot
+{
+    private readonly Color[] pixels;
+
+    private Screenshot(int w, int h, Color[] pixels)
+    {
+        Width = w;
+        Height = h;
+        this.pixels = pixels;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Color At(int x, int y) => pixels[y * Width + x];
+
+    public static unsafe Screenshot Load(string file)
+    {
+        Assert.True(File.Exists(file), $"no screenshot at {file}");
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, "the screenshot could not be read");
+            var colors = Raylib.LoadImageColors(image);
+            var copy = new Color[image.Width * image.Height];
+            for (int i = 0; i < copy.Length; i++) copy[i] = colors[i];
+            Raylib.UnloadImageColors(colors);
+            return new Screenshot(image.Width, image.Height, copy);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Pixels within a small tolerance of <paramref name="c"/> in rows [top, bottom).</summary>
+    public int Count(Color c, int top, int bottom)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
+            for (int x = 0; x < Width; x++)
+                if (Near(At(x, y), c)) n++;
+        return n;
+    }
+
+    public static bool Near(Color a, Color b) =>
+        Math.Abs(a.R - b.R) <= 12 && Math.Abs(a.G - b.G) <= 12 && Math.Abs(a.B - b.B) <= 12;
+}

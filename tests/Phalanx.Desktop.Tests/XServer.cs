@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Phalanx.Desktop.Tests;
+
+/// <summary>
+/// An X display for window tests: a private Xvfb on a display it picks itself, or the session's DISPLAY when Xvfb
+/// is not installed. With neither, the window tests fail and say what is missing.
+/// </summary>
+public sealed class XServer : IDisposable
+{
+    private readonly Process? xvfb;
+
+    public XServer()
+    {
+        var exe = FindOnPath("Xvfb");
+        if (exe == null)
+        {
+            Display = Environment.GetEnvironmentVariable("DISPLAY");
+            Problem = string.IsNullOrEmpty(Display)
+                ? "No X server for the window tests: Xvfb is not installed and DISPLAY is not set. " +
+                  "Run 'bash scripts/test.sh', which installs it (apt package xvfb)."
+                : null;
+            return;
+        }
+        // -displayfd makes Xvfb choose a free display and print its number once it accepts clients.
+        var psi = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        xvfb = Process.Start(psi)!;
+        xvfb.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result?.Trim(), out var n))
+        {
+            Display = ":" + n;
+            return;
+        }
+        lock (errors) Problem = "Xvfb did not start: " + string.Join(" | ", errors);
+    }
+
+    private readonly List<string> errors = new();
+
+    public string? Display { get; }
+
+    /// <summary>Why no display can be had; null when one is ready.</summary>
+    public string? Problem { get; }
+
+    public void Dispose()
+    {
+        if (xvfb == null) return;
+        try
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        xvfb.Dispose();
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
