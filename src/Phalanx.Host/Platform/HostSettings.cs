@@ -82,7 +82,7 @@ public sealed record HostSettings
             }
             return new HostSettings
             {
-                ServerAddress = Text(root, "serverAddress", source) is { Length: > 0 } address ? address : null,
+                ServerAddress = Text(root, "server", source) is { Length: > 0 } address ? address : null,
                 Logging = Bool(root, "logging", defaults.Logging, source),
                 Sdk = sdk,
             };

@@ -6,11 +6,11 @@ public class SettingsTests
 {
     [Theory]
     // json, server address, logging, payment succeeds, error lines expected
-    [InlineData("""{ "serverAddress": "https://game.example:8443", "logging": true }""", "https://game.example:8443", true, true, 0)]
+    [InlineData("""{ "server": "https://game.example:8443", "logging": true }""", "https://game.example:8443", true, true, 0)]
     [InlineData("""{ "sdk": { "paymentSucceeds": false }, "someFutureKey": [1, 2] }""", null, false, false, 0)]
     [InlineData("""{ /* a developer's note */ "logging": true, }""", null, true, true, 0)]
-    [InlineData("""{ "serverAddress": "  ", "logging": null }""", null, false, true, 1)]
-    [InlineData("""{ "logging": "yes", "serverAddress": "http://127.0.0.1:5000" }""", "http://127.0.0.1:5000", false, true, 1)]
+    [InlineData("""{ "server": "  ", "logging": null }""", null, false, true, 1)]
+    [InlineData("""{ "logging": "yes", "server": "http://127.0.0.1:5000" }""", "http://127.0.0.1:5000", false, true, 1)]
     [InlineData("""{ "sdk": true, "logging": true }""", null, true, true, 1)]
     [InlineData("""{ "logging": tru""", null, false, true, 1)]
     [InlineData("""[ "logging" ]""", null, false, true, 1)]
