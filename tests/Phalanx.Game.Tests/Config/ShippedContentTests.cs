@@ -1,3 +1,4 @@
+using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Resources;
@@ -87,5 +88,78 @@ public class ShippedContentTests : IDisposable
                      "Streak_firstblood", "Streak_dominating", "Streak_unstoppable", "Streak_rampage", "Streak_holyshit",
                      "Char2_NormalShooting", "HandGunShooting" })
             Assert.True(src.FindFile("Sound/" + id) != null, $"no sound {id}");
+    }
+
+    [Fact]
+    public void Opponents_grow_stronger_rung_by_rung_along_the_ladder()
+    {
+        var m = Loaded();
+        var loot = m.StageLootTable!;
+        Assert.True(loot.RowNum >= 30, "the ladder has at least 30 rungs");
+        var heroes = Enumerable.Range(0, m.HeroUpTable!.RowNum).Select(i => m.HeroUpTable.GetDataByRow(i)!.ID).ToList();
+        double previous = 0;
+        for (int level = 0; level < loot.RowNum; level++)
+        {
+            var row = loot.GetDataByID(level);
+            Assert.NotNull(row);
+            // An opponent legion's strength: every hero at the rung's level and factor, summed.
+            double strength = heroes.Sum(h =>
+            {
+                var a = Formula.InitBattleAttr(h, row!.EnemyLevel, 0, row.EnemyPercentage);
+                return (double)Formula.GetLevelMaxFighting(h, a[EAttrType.ATK], a[EAttrType.HP_MAX]);
+            });
+            Assert.True(strength > previous, $"rung {level} ({strength}) is not stronger than rung {level - 1} ({previous})");
+            // Steady, not in jumps: no rung more than a fifth stronger than the one before.
+            if (level > 0) Assert.True(strength <= previous * 1.2, $"rung {level} jumps from {previous} to {strength}");
+            previous = strength;
+            Assert.NotNull(m.StageUpTable!.GetDataByID(Formula.StageLevelStage(level)));
+        }
+    }
+
+    [Fact]
+    public void A_first_battle_pays_for_a_small_upgrade_within_three_battles()
+    {
+        var m = Loaded();
+        var common = CommonData.Instance;
+        int coins = m.StageLootTable!.GetDataByID(0)!.Money;
+        var hero = m.HeroUpTable!.GetDataByID(common.SendHeroId)!;
+        var soldier = m.SoldierUpTable!.GetDataByID(common.SendSoldierId)!;
+        int cheapest = Math.Min(hero.CoinBase, soldier.CoinBase);
+        Assert.True(3 * coins >= cheapest, $"three battles pay {3 * coins}, the cheapest upgrade costs {cheapest}");
+        Assert.InRange(hero.CoinDiffer, 1.1f, 1.2f);
+        Assert.InRange(soldier.CoinDiffer, 1.1f, 1.2f);
+        Assert.True(common.PhysicalMax / common.BattleCostPhysical >= 3, "energy allows a few battles in a row");
+    }
+
+    /// <summary>
+    /// The compiler writes each column's name and type into the descriptors; the game reads rows by its
+    /// row classes. Both must list the same columns in the same order, or every later column shifts.
+    /// </summary>
+    [Fact]
+    public void The_row_classes_read_the_columns_the_compiler_writes()
+    {
+        var m = Loaded();
+        foreach (var name in TavManager.SlotNames)
+        {
+            var asset = typeof(TavManager).GetProperty(name)!.GetCustomAttributes(typeof(TAVPathAttribute), false).Cast<TAVPathAttribute>().Single().AssetName;
+            var bytes = ResourceStore.Current.Load("TavConfig/" + asset)!.Bytes;
+            int cols = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(68, 4));
+            var written = new List<(string, string)>();
+            int p = 72;
+            for (int i = 0; i < cols; i++)
+            {
+                string a = System.Text.Encoding.UTF8.GetString(bytes, p + 1, bytes[p]); p += 1 + bytes[p];
+                string b = System.Text.Encoding.UTF8.GetString(bytes, p + 1, bytes[p]); p += 1 + bytes[p];
+                written.Add((a, b));
+            }
+            // The generated class of each table is the one whose name the asset carries.
+            var rowType = typeof(TavManager).Assembly.GetType("Phalanx.Game.Config." + asset + "Row")!;
+            var read = rowType.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)
+                .Where(pr => pr.CanWrite)
+                .OrderBy(pr => pr.MetadataToken)
+                .Select(pr => (pr.Name, pr.PropertyType == typeof(int) ? "int" : pr.PropertyType == typeof(float) ? "float" : pr.PropertyType == typeof(long) ? "long" : "string"))
+                .ToList();
+            Assert.Equal(written, read);
+        }
     }
 }

@@ -1,0 +1,180 @@
+using System.Text.Json;
+using Phalanx.Content.Schema;
+
+namespace Phalanx.Content.Tests;
+
+public class CompilerTests
+{
+    [Fact]
+    public void The_shipped_content_compiles_without_errors()
+    {
+        using var c = new ContentCopy();
+        var diags = c.Build();
+        Assert.True(diags.Count == 0, string.Join("\n", diags.Take(20)));
+        var tav = Directory.GetFiles(Path.Combine(c.Root, "out", "TavConfig")).Select(Path.GetFileNameWithoutExtension).OrderBy(n => n);
+        Assert.Equal(TableSchema.All.Where(t => t.Loaded).Select(t => t.Name).OrderBy(n => n), tav);
+        Assert.True(File.Exists(Path.Combine(c.Root, "out", "AssetsData", "CommonData.json")));
+    }
+
+    [Fact]
+    public void A_second_build_leaves_unchanged_files_alone()
+    {
+        using var c = new ContentCopy();
+        var outDir = Path.Combine(c.Root, "out");
+        Assert.Empty(c.Build(outDir));
+        var file = Path.Combine(outDir, "TavConfig", "TavSkill.bytes");
+        var stamp = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, stamp);
+        Assert.Empty(c.Build(outDir));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(file));
+    }
+
+    [Fact]
+    public void Nothing_is_written_when_the_content_has_errors()
+    {
+        using var c = new ContentCopy();
+        c.SetCell("TavCharacter", 101, "HP", "lots");
+        var outDir = Path.Combine(c.Root, "out");
+        Assert.NotEmpty(c.Build(outDir));
+        Assert.False(Directory.Exists(outDir));
+    }
+
+    [Fact]
+    public void The_price_catalogue_lists_every_product_in_hundredths()
+    {
+        using var c = new ContentCopy();
+        c.SetCell("TavRecharge", 10006, "UnitPriceEn", "4.99");
+        Assert.Empty(c.Build());
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(c.Root, "out", PriceCatalogue.FileName)));
+        var products = doc.RootElement.GetProperty("products").EnumerateArray().ToList();
+        Assert.Equal(c.ReadTable("TavRecharge").Count - 1, products.Count);
+        var card = products.Single(p => p.GetProperty("id").GetInt32() == 10006);
+        Assert.Equal(499, card.GetProperty("priceEnCents").GetInt64());
+        Assert.Equal(3000, card.GetProperty("priceCnCents").GetInt64());
+        Assert.Equal(301, card.GetProperty("shopId").GetInt32());
+    }
+
+    [Fact]
+    public void Every_synthesized_sound_is_a_short_valid_wave_file()
+    {
+        using var c = new ContentCopy();
+        Assert.Empty(c.Build());
+        foreach (var f in Directory.GetFiles(Path.Combine(c.Root, "out", "Sound")))
+        {
+            var b = File.ReadAllBytes(f);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+            Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(b, 8, 4));
+            Assert.Equal(b.Length - 8, BitConverter.ToInt32(b, 4));
+            double seconds = (b.Length - 44) / 2.0 / Synth.Rate;
+            Assert.InRange(seconds, 0.01, 12);
+        }
+    }
+
+    /// <summary>A broken copy of the content and where the compiler must point.</summary>
+    public sealed record Breakage(string Name, Func<ContentCopy, (string File, int Row, int Column)> Break, string Message)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static (string, int, int) At(ContentCopy c, string table, int line, string column) =>
+        ($"tables/{table}.csv", line, c.ColumnOf(table, column));
+
+    public static TheoryData<Breakage> Breakages => new()
+    {
+        new("a number cell that is not a number",
+            c => At(c, "TavCharacter", c.SetCell("TavCharacter", 101, "HP", "lots"), "HP"), "is not a number"),
+        new("a whole-number cell with a fraction",
+            c => At(c, "TavSkill", c.SetCell("TavSkill", 111, "ATKNum", "1.5"), "ATKNum"), "is not a whole number"),
+        new("a long cell out of range",
+            c => At(c, "TavBattlePass", c.SetCell("TavBattlePass", 1, "STimeStamp", "99999999999999999999"), "STimeStamp"), "64-bit"),
+        new("a header with a misspelt column",
+            c => { var rows = c.ReadTable("TavTips"); rows[0][1] = "NameId"; c.WriteTable("TavTips", rows); return ("tables/TavTips.csv", 1, 2); }, "NameID"),
+        new("a row with a missing cell",
+            c => { var rows = c.ReadTable("TavTips"); rows[3].RemoveAt(1); c.WriteTable("TavTips", rows); return ("tables/TavTips.csv", 4, 2); }, "cells"),
+        new("two rows with one id",
+            c => At(c, "TavBuff", c.AddRowLike("TavBuff", 5001), "ID"), "already used"),
+        new("an element naming a missing buff",
+            c => At(c, "TavSkillElement", c.SetCell("TavSkillElement", 1212, "BuffID", "9999"), "BuffID"), "9999"),
+        new("a skill naming a missing element",
+            c => At(c, "TavSkill", c.SetCell("TavSkill", 111, "Elements", "1111,77"), "Elements"), "77"),
+        new("a character skill list that is not a list",
+            c => At(c, "TavCharacter", c.SetCell("TavCharacter", 101, "Skill", "[1011;1012]"), "Skill"), "bad list"),
+        new("a bundle entry without an amount",
+            c => At(c, "TavItem", c.SetCell("TavItem", 6501, "Content", "1001|"), "Content"), "bad list"),
+        new("a bundle that contains itself",
+            c => { c.SetCell("TavItem", 6506, "Content", "6501|1"); return At(c, "TavItem", c.SetCell("TavItem", 6501, "Content", "6506|1"), "Content"); },
+            "contains itself"),
+        new("a chest rule with a broken section",
+            c => At(c, "TavStageLoot", c.SetCell("TavStageLoot", 3, "DropBox", "40|70:3001,30:3002=5|7013=2,1,1"), "DropBox"), "gold chest"),
+        new("a task reward that is not a pair list",
+            c => At(c, "TavDaliyTaskItems", c.SetCell("TavDaliyTaskItems", 102, "ItemReward", "9-6501|6504"), "ItemReward"), "level:item"),
+        new("a guide chain that comes back to itself",
+            c => { c.SetCell("TavGuide", 1101, "NextGuild", "1100"); return At(c, "TavGuide", c.ReadTable("TavGuide").FindIndex(r => r[0] == "1100") + 1, "NextGuild"); },
+            "comes back"),
+        new("an unlock chain that comes back to itself",
+            c => { c.SetCell("TavFuncOpen", 1001, "Type", "3"); c.SetCell("TavFuncOpen", 1001, "UnlockValue", "1011");
+                   return At(c, "TavFuncOpen", c.ReadTable("TavFuncOpen").FindIndex(r => r[0] == "1001") + 1, "UnlockValue"); },
+            "comes back"),
+        new("an attack interval of zero, later divided by",
+            c => At(c, "TavCharacter", c.SetCell("TavCharacter", 202, "AtkFrequency", "0"), "AtkFrequency"), "above 0"),
+        new("a skill cost span of zero, later divided by",
+            c => At(c, "TavSkillUp", c.SetCell("TavSkillUp", 12, "CoinSpan", "0"), "CoinSpan"), "above 0"),
+        new("a feature unlocked by a missing guide step",
+            c => At(c, "TavFuncOpen", c.SetCell("TavFuncOpen", 1002, "UnlockValue", "4242"), "UnlockValue"), "4242"),
+        new("a text without its English",
+            c => At(c, "TavLanguage", c.SetCell("TavLanguage", 55, "English", ""), "English"), "English text is empty"),
+        new("texts that fill different placeholders",
+            c => At(c, "TavLanguage", c.SetCell("TavLanguage", 451, "English", "Rank"), "English"), "placeholders"),
+        new("a text the code shows is missing",
+            c => { var rows = c.ReadTable("TavLanguage"); rows.RemoveAll(r => r[0] == "400019"); c.WriteTable("TavLanguage", rows); return ("tables/TavLanguage.csv", 1, 1); },
+            "400019"),
+        new("an item nobody can obtain",
+            c => At(c, "TavItem", c.AddRowLike("TavItem", 6501, ("ID", "6599")), "ID"), "cannot be obtained"),
+        new("a skill whose fragments are never granted",
+            c => { c.SetCell("TavSkillUp", 22, "FragmentItem", "2401"); c.AddRowLike("TavItem", 2322, ("ID", "2401"));
+                   return At(c, "TavSkillUp", c.ReadTable("TavSkillUp").FindIndex(r => r[0] == "22") + 1, "FragmentItem"); },
+            "never granted"),
+        new("a season whose reward rows run out",
+            c => At(c, "TavBattlePass", c.SetCell("TavBattlePass", 2, "Content", "31,61"), "Content"), "61"),
+        new("a stage ladder with a gap",
+            c => At(c, "TavStageLoot", c.SetCell("TavStageLoot", 10, "ID", "100"), "ID"), "expected 10"),
+        new("a missing table file",
+            c => { File.Delete(c.TablePath("TavSkillUp")); return ("tables/TavSkillUp.csv", 0, 0); }, "missing"),
+        new("fewer than twelve team colours",
+            c => { c.EditAsset("CommonData.json", t => System.Text.RegularExpressions.Regex.Replace(t, "\"TeamColors\": \\[[^\"]*?\\]\\s*\\]", "\"TeamColors\": [[1,0,0,1]]"));
+                   return ("assets/CommonData.json", LineOf(c, "CommonData.json", "\"TeamColors\""), 3); }, "12"),
+        new("a tuning value that is divided by set to zero",
+            c => { c.EditAsset("CommonData.json", t => t.Replace("\"MaxStar\": 3", "\"MaxStar\": 0"));
+                   return ("assets/CommonData.json", LineOf(c, "CommonData.json", "\"MaxStar\""), 3); }, "above 0"),
+        new("a misspelt tuning key",
+            c => { c.EditAsset("CommonData.json", t => t.Replace("\"PhysicalMax\"", "\"PhysicalMaks\""));
+                   return ("assets/CommonData.json", LineOf(c, "CommonData.json", "\"PhysicalMaks\""), 0); }, "PhysicalMaks"),
+        new("a build switch asset that is not JSON",
+            c => { File.WriteAllText(Path.Combine(c.Root, "assets", "BuildData.json"), "{ \"BloodMode\": tru }"); return ("assets/BuildData.json", 1, 0); }, "invalid"),
+    };
+
+    private static int LineOf(ContentCopy c, string asset, string text)
+    {
+        var lines = File.ReadAllLines(Path.Combine(c.Root, "assets", asset));
+        return Array.FindIndex(lines, l => l.Contains(text)) + 1;
+    }
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void Broken_content_is_rejected_at_its_file_row_and_column(Breakage b)
+    {
+        using var c = new ContentCopy();
+        var (file, row, column) = b.Break(c);
+        var diags = c.Build();
+        var hit = diags.Where(d => d.File == file && d.Row == row && (column == 0 || d.Column == column)).ToList();
+        Assert.True(hit.Count > 0, $"expected {file}:{row}:{column}, got:\n{string.Join("\n", diags.Take(10))}");
+        Assert.Contains(hit, d => d.Message.Contains(b.Message, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Errors_print_as_file_row_column_message()
+    {
+        Assert.Equal("tables/TavBuff.csv:12:3: BuffDesc: no language row has the id 7",
+            new Diagnostic("tables/TavBuff.csv", 12, 3, "BuffDesc: no language row has the id 7").ToString());
+    }
+}
