@@ -1,5 +1,5 @@
 // Stand-ins for what the net and SDK code calls in work still under way elsewhere (event bus, player
-// data, sound settings, the shell's purchase flow, the busy overlay). Each is swapped for the real one
+// data, sound settings, the shell's purchase flow). Each is swapped for the real one
 // as it lands; nothing outside App/ uses this namespace.
 namespace Phalanx.Game.App.Pending;
 
@@ -63,13 +63,4 @@ public static class MainSeam
 {
     public static Action<int, Action<int, string>?>? RequestPPWW;
     public static Action? OnLoginOut;
-}
-
-/// <summary>Stand-in for the busy overlay.</summary>
-// TODO(#6): LoadingHelper.
-public static class LoadingHelper
-{
-    public static bool Shown;
-    public static void Show() => Shown = true;
-    public static void Close() => Shown = false;
 }

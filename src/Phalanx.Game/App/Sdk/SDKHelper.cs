@@ -53,7 +53,7 @@ public sealed class SDKHelper : NormalSingleton<SDKHelper>
             return;
         }
         IsRecharging = true;
-        LoadingHelper.Show();
+        Phalanx.Game.Ui.LoadingHelper.Show();
         callRecharge = _callRecharge;
         if (MainSeam.RequestPPWW == null) EndReCharge(aID, false); // TODO(#7): Main.RequestPPWW
         else MainSeam.RequestPPWW(aID, _startCall);

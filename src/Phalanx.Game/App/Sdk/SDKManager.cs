@@ -84,8 +84,7 @@ public sealed class SDKManager : SceneSingleton<SDKManager>
     /// <summary>Unscaled seconds a rewarded video may stay unanswered before it counts as failed.</summary>
     public float VideoAnswerTimeout = 60f;
 
-    /// <summary>Multi-touch input wanted by the joystick.</summary>
-    // TODO(#6): hand the switch to the input dispatcher.
+    /// <summary>Multi-touch input wanted by the joystick; handed to the UI's input dispatcher.</summary>
     public bool MultiTouchEnabled { get; private set; }
 
     public bool InitOK => initOK;
@@ -194,7 +193,11 @@ public sealed class SDKManager : SceneSingleton<SDKManager>
 
     public void OpenDebug(bool open) => DebugTools.DebugOpen = open;
 
-    public void EnableMultiTouchEnabled(bool enabled) => MultiTouchEnabled = enabled;
+    public void EnableMultiTouchEnabled(bool enabled)
+    {
+        MultiTouchEnabled = enabled;
+        Phalanx.Host.Ui.UiRoot.Inst.Input.MultiTouchEnabled = enabled;
+    }
 
     /// <summary>
     /// Asks for a rewarded video. The callback gets exactly one answer: the native side's final one, or

@@ -1,0 +1,204 @@
+using Phalanx.Game.Foundation;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Ui;
+
+/// <summary>How panels are handled without knowing their class.</summary>
+public interface InterfacePanel
+{
+    void SetRectTransform(UiComponent view);
+    void Inite();
+    void ShowPanel();
+    void ClosePanel();
+    bool Visiable();
+}
+
+/// <summary>The modal mask a panel puts under itself while shown.</summary>
+public enum MaskType
+{
+    None = 0,
+    /// <summary>A full-screen mask that swallows touches.</summary>
+    Nor = 1,
+    /// <summary>The same mask; a tap on it closes the panel.</summary>
+    Close = 2,
+}
+
+/// <summary>
+/// Base of every screen and popup: one instance per class, made on first use and kept, owning one view
+/// from the UI package and, while shown, the mask under it.
+/// </summary>
+public abstract class BasePanel<T> : InterfacePanel where T : BasePanel<T>, new()
+{
+    private static T? instance;
+    private static bool slotRegistered;
+
+    /// <summary>The panel's root component; owned by the UI root while shown, kept by the panel while closed.</summary>
+    public UiComponent? view;
+
+    protected MaskType mMaskType = MaskType.None;
+
+    /// <summary>The mask taken at the last show, or none.</summary>
+    protected UiComponent? mMaskCom;
+
+    public MaskType MMaskType
+    {
+        get => mMaskType;
+        set => mMaskType = value;
+    }
+
+    /// <summary>The single instance; made on first use, stored, and only then set up through its Inite.</summary>
+    public static T Instance
+    {
+        get
+        {
+            if (instance == null)
+            {
+                if (!slotRegistered) { slotRegistered = true; SingletonSlots.Register(static () => instance = null); }
+                instance = new T();
+                ((InterfacePanel)instance).Inite();
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Whether the instance exists yet, without making it.</summary>
+    public static bool HasInstance => instance != null;
+
+    public UiComponent? Mask => mMaskCom;
+
+    public virtual void SetRectTransform(UiComponent aView) => view = aView;
+
+    public virtual bool Visiable() => view != null && view.Visible;
+
+    /// <summary>Mask (when the panel has one), then the view as the root's topmost child.
+    /// A panel already shown is moved to the top with the mask it already has.</summary>
+    public virtual void ShowPanel()
+    {
+        if (view == null) return;
+        var root = UiRoot.Inst;
+        if (Visiable() && view.Parent == root)
+        {
+            if (mMaskCom != null && mMaskCom.Parent == root) root.AddChild(mMaskCom);
+            root.AddChild(view);
+            return;
+        }
+        ShowMask();
+        view.Visible = true;
+        root.AddChild(view);
+    }
+
+    public virtual void ClosePanel()
+    {
+        if (view != null)
+        {
+            view.Visible = false;
+            view.RemoveFromParent();
+        }
+        ClosMask();
+    }
+
+    public virtual void Inite() => Inite(typeof(T).Name, true);
+
+    public virtual void Inite(string aPanelName) => Inite(aPanelName, false);
+
+    public virtual void Inite(bool aIsNakeFullScreen) => Inite(typeof(T).Name, aIsNakeFullScreen);
+
+    public virtual void Inite(string aPanelName, bool aIsNakeFullScreen)
+    {
+        var made = UIManager.LoadPanel(aPanelName);
+        // Shown only by ShowPanel; until then the view is not on screen.
+        made.Visible = false;
+        SetRectTransform(made);
+        if (aIsNakeFullScreen) made.MakeFullScreen();
+        PanelManager.AddPanel(this);
+    }
+
+    /// <summary>Places a popup's view at the middle of the UI root.</summary>
+    protected void CenterView()
+    {
+        if (view == null) return;
+        view.SetPivot(0.5f, 0.5f, true);
+        view.SetPosition(UiRoot.Inst.Width * 0.5f, UiRoot.Inst.Height * 0.5f);
+    }
+
+    public void ShowMask()
+    {
+        switch (mMaskType)
+        {
+            case MaskType.Nor:
+                mMaskCom = MaskPanel.Inst.ShowPanel();
+                break;
+            case MaskType.Close:
+                mMaskCom = MaskPanel.Inst.ShowPanel(() => ((InterfacePanel)this).ClosePanel());
+                break;
+        }
+    }
+
+    public void ClosMask()
+    {
+        if (mMaskCom == null) return;
+        MaskPanel.Inst.ClosePanel(mMaskCom);
+        mMaskCom = null;
+    }
+
+    void InterfacePanel.Inite() => Inite();
+    void InterfacePanel.ShowPanel() => ShowPanel();
+    void InterfacePanel.ClosePanel() => ClosePanel();
+}
+
+/// <summary>The pool of full-screen modal masks; it only grows, to the most masks ever shown at once.</summary>
+public sealed class MaskPanel : NormalSingleton<MaskPanel>
+{
+    /// <summary>Idle masks, first in, first out.</summary>
+    public readonly List<UiComponent> mPanelList = new();
+
+    public UiComponent Show()
+    {
+        UiComponent mask;
+        if (mPanelList.Count > 0)
+        {
+            mask = mPanelList[0];
+            mPanelList.RemoveAt(0);
+        }
+        else mask = UIManager.LoadPanel("MaskPanel");
+        mask.MakeFullScreen();
+        UiRoot.Inst.AddChild(mask);
+        mask.Visible = true;
+        return mask;
+    }
+
+    public UiComponent ShowPanel(Action aclickCall)
+    {
+        var mask = Show();
+        mask.OnClick.Add(aclickCall);
+        return mask;
+    }
+
+    public UiComponent ShowPanel() => Show();
+
+    public void ClosePanel(UiComponent? mask)
+    {
+        if (mask == null) return;
+        mask.OnClick.Clear();
+        mask.Visible = false;
+        mask.RemoveFromParent();
+        if (!mPanelList.Contains(mask)) mPanelList.Add(mask);
+    }
+}
+
+/// <summary>Every registered panel, in registration order; the list never shrinks.</summary>
+public static class PanelManager
+{
+    public static readonly List<InterfacePanel> sPanels = new();
+
+    static PanelManager() => SingletonSlots.Register(static () => sPanels.Clear());
+
+    public static void AddPanel(InterfacePanel panel) => sPanels.Add(panel);
+
+    /// <summary>Closes every shown registered panel, the one registered last first (at log-out).</summary>
+    public static void PopAll()
+    {
+        for (int i = sPanels.Count - 1; i >= 0; i--)
+            if (sPanels[i].Visiable()) sPanels[i].ClosePanel();
+    }
+}

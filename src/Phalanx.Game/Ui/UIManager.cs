@@ -1,0 +1,125 @@
+using System.Text.RegularExpressions;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Ui.Package;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Ui;
+
+/// <summary>
+/// The UI root service: loads the package "KX", scales the root to the design size, makes package
+/// objects by name, resolves language ids, finds UI objects by dotted path, and carries the per-frame
+/// hook screens hang their work on. Its scene object also runs the screens' multi-frame routines.
+/// </summary>
+public sealed class UIManager : PersistentSceneSingleton<UIManager>
+{
+    public const string PackageName = "KX";
+    public const string UIPathF = "ui://KX/";
+    public const float DesignWidth = 720, DesignHeight = 1440;
+
+    public string packageName = "UIRes/KX";
+
+    public Action? UpdateAction;
+    public Action? LateUpdateAction;
+    public Action? FixedUpdateAction;
+
+    /// <summary>Screen pixels per UI unit of the root after content scaling.</summary>
+    public static float UIScale = 1f;
+
+    /// <summary>The language table taken at <see cref="Init"/>.</summary>
+    public static TavLanguageTable? languageTable;
+
+    /// <summary>Thousand-group suffixes for short number texts; rebuilt by each <see cref="Init"/>.</summary>
+    // TODO(#2): hand the table to LogicTool.uniData once the formatting helpers are in.
+    public static string[] uniData = ["", "K", "M", "B", "T", "AA", "AB"];
+
+    /// <summary>
+    /// Finds a lobby page by the first segment of a path (a lobby page type name), or null when the
+    /// segment names none. The lookup must leave the page's click handlers as they are.
+    /// </summary>
+    // TODO(#13): the lobby's MainPanelType names and MainBasePanel.GetPanel.
+    public static Func<string, UiComponent?>? LobbyPage;
+
+    static UIManager() => SingletonSlots.Register(static () => languageTable = null);
+
+    private static bool PackageLoaded => UiPackages.GetByName(PackageName) != null;
+
+    /// <summary>One-time set-up; also run by the first <see cref="LoadPanel"/> when the package is not loaded.</summary>
+    public static void Init()
+    {
+        languageTable = TavManager.GetSingleton().LanguageTable;
+
+        UiPackages.AddPackage(KXPackage.Build());
+
+        var root = UiRoot.Inst;
+        root.SetContentScaleFactor(DesignWidth, DesignHeight, ScreenMatchMode.MatchWidthOrHeight);
+        UIScale = root.ContentScale;
+
+        UiConfig.DefaultFont = "Fonts/ARIALBD";
+        UiConfig.ButtonSound = "Sound/UI/Click_Electronic_14";
+        UiConfig.ButtonSoundVolumeScale = 100f;
+
+        var suffixes = new string[18];
+        suffixes[0] = "";
+        for (int i = 1; i <= 6; i++) suffixes[i] = GetLanguage(325 + i);
+        string[] tail = ["AC", "AD", "AE", "AF", "AG", "AH", "AI", "AJ", "AK", "AL", "AM"];
+        for (int i = 0; i < tail.Length; i++) suffixes[7 + i] = tail[i];
+        uniData = suffixes;
+
+        root.Input.MultiTouchEnabled = true;
+    }
+
+    /// <summary>A new object of the package component; a missing one is an error line and a placeholder.</summary>
+    public static UiComponent LoadPanel(string name)
+    {
+        if (!PackageLoaded) Init();
+        return UiPackages.CreateObject(PackageName, name);
+    }
+
+    /// <summary>The text of a language row in the configured language; "" (and a log line) when missing.</summary>
+    public static string GetLanguage(int ID)
+    {
+        var table = languageTable ?? TavManager.GetSingleton().LanguageTable;
+        var row = table?.GetDataByID(ID);
+        if (row == null)
+        {
+            DebugTools.LogB("测测策划!!!Language表里没有" + ID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return "";
+        }
+        return CommonData.Instance.Language == ELanguageType.CHN ? row.Chinese : row.English;
+    }
+
+    /// <summary>Finds a UI object by a dotted path from a lobby page or from the UI root; null (and a log line) when nothing is there.</summary>
+    public static UiNode? GetUIByPath(string path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            DebugTools.LogR("按钮路径不对" + path);
+            return null;
+        }
+        var first = path.Split('.')[0];
+        UiNode? found;
+        var page = LobbyPage?.Invoke(first);
+        if (page != null) found = page.GetChildByPath(path.Replace(first + ".", ""));
+        else found = UiRoot.Inst.GetChildByPath(path);
+        if (found == null) DebugTools.LogR("按钮路径不对" + path);
+        return found;
+    }
+
+    public void OnUpdate() => UpdateAction?.Invoke();
+
+    protected override void Tick() => UiRoot.Inst.Update(Host.Clock.UnscaledDeltaTime);
+
+    protected override void LateTick() => LateUpdateAction?.Invoke();
+
+    protected override void FixedTick() => FixedUpdateAction?.Invoke();
+}
+
+/// <summary>Small helpers for canvas-UI texts.</summary>
+public static class CanvasUITools
+{
+    private static readonly Regex ColorTags = new("<color=([^>]*)>(.+)</color>", RegexOptions.Multiline | RegexOptions.CultureInvariant);
+
+    public static string RemoveRichTextColorTags(string text) =>
+        ColorTags.IsMatch(text) ? ColorTags.Replace(text, "$2") : text;
+}
