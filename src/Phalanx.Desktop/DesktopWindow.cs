@@ -32,6 +32,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(Letterbox.DesignWidth / 2, Letterbox.DesignHeight / 2, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL).");
         open = true;
+        // Escape belongs to the game (the phone's back button); only closing the window ends it.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Letterbox.DesignWidth / 8, Letterbox.DesignHeight / 8);
         canvas = Raylib.LoadRenderTexture(Letterbox.DesignWidth, Letterbox.DesignHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
@@ -43,8 +45,15 @@ public sealed class DesktopWindow : IDisposable
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(rate > 0 ? rate : 60);
         var stepper = new FrameStepper();
+        var focused = true;
         while (!Raylib.WindowShouldClose())
         {
+            var nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                host.SetFocus(focused);
+            }
             var steps = stepper.Advance(Raylib.GetFrameTime());
             for (int i = 0; i < steps; i++) host.Step(FrameClock.SimulationStep);
             Draw(capture: null);

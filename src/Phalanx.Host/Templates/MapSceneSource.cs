@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Text.Json;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Scene;
+using HostScene = Phalanx.Host.Scene.Scene;
+
+namespace Phalanx.Host.Templates;
+
+/// <summary>
+/// Scenes from map files: the scene "Resources/Map/Scene/Map1_1" is the JSON resource of that name, a list of
+/// root objects. A root is a plain object tree (as in a template of kind "object") or a copy of a named template
+/// placed with its own pose: { "template": "Common/LegionObj", "name": ..., "position": ..., "rotation": ...,
+/// "scale": ..., "active": ... }. Only plain map names directly in the folder are served.
+/// </summary>
+public sealed class MapSceneSource : ISceneSource
+{
+    public const string DefaultFolder = "Resources/Map/Scene";
+
+    private readonly Dictionary<string, List<Root>> parsed = new(StringComparer.Ordinal);
+    private readonly TemplateLibrary templates;
+    private readonly IResourceSource? resources;
+
+    public MapSceneSource(TemplateLibrary templates, IResourceSource? resources = null, string folder = DefaultFolder)
+    {
+        this.templates = templates;
+        this.resources = resources;
+        Folder = folder.TrimEnd('/');
+    }
+
+    public string Folder { get; }
+
+    public bool TryBuild(string name, HostScene scene)
+    {
+        if (!name.StartsWith(Folder + "/", StringComparison.Ordinal)) return false;
+        var map = name[(Folder.Length + 1)..];
+        if (map.Length == 0 || map.IndexOfAny(['/', '\\']) >= 0 || map == "." || map == "..") return false;
+        if (!parsed.TryGetValue(map, out var roots))
+        {
+            var asset = (resources ?? ResourceStore.Current).Load(name);
+            if (asset == null) return false;
+            roots = Parse(name, asset.Text);
+            parsed[map] = roots;
+        }
+        foreach (var root in roots) root.Build(scene, templates);
+        return true;
+    }
+
+    /// <summary>Forgets parsed maps (content reloaded by a developer).</summary>
+    public void Clear() => parsed.Clear();
+
+    private static List<Root> Parse(string name, string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var e = doc.RootElement;
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("roots", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw new TemplateFormatException($"{name}: a map is an object with a list 'roots'");
+            var roots = new List<Root>();
+            int i = 0;
+            foreach (var r in list.EnumerateArray())
+            {
+                var where = $"{name}/roots[{i++}]";
+                if (r.ValueKind == JsonValueKind.Object && r.TryGetProperty("template", out var t))
+                {
+                    if (t.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(t.GetString()))
+                        throw new TemplateFormatException($"{where}: 'template' must be a template name");
+                    // The placement fields read like a plain node's; the template's own tree is left as it is.
+                    var pose = TemplateNode.Parse(r, where, t.GetString());
+                    roots.Add(new Root(null, t.GetString()!, r.TryGetProperty("name", out _) ? pose.Name : null, pose));
+                }
+                else roots.Add(new Root(TemplateNode.Parse(r, where), null, null, null));
+            }
+            return roots;
+        }
+        catch (JsonException e)
+        {
+            throw new TemplateFormatException($"{name} is not valid JSON: {e.Message}");
+        }
+    }
+
+    private sealed record Root(TemplateNode? Tree, string? Template, string? Rename, TemplateNode? Pose)
+    {
+        public void Build(HostScene scene, TemplateLibrary templates)
+        {
+            if (Tree != null)
+            {
+                Tree.Create(scene.Host, null, scene);
+                return;
+            }
+            var template = templates.Get(Template!) ?? templates.LoadPath(Template!)
+                ?? throw new TemplateFormatException($"map '{scene.Name}' places the unknown template '{Template}'");
+            var obj = template.Instantiate(scene.Host, null, scene);
+            if (Rename != null) obj.Name = Rename;
+            var p = Pose!;
+            if (p.Record.TryGetProperty("position", out _)) obj.Transform.LocalPosition = p.Position;
+            if (p.Record.TryGetProperty("rotation", out _)) obj.Transform.LocalEulerAngles = p.Rotation;
+            if (p.Record.TryGetProperty("scale", out _)) obj.Transform.LocalScale = p.Scale;
+            if (p.Record.TryGetProperty("active", out _)) obj.SetActive(p.Active);
+        }
+    }
+}
