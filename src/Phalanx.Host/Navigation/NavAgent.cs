@@ -132,11 +132,8 @@ public sealed class NavAgent : Component
         ResetPath();
     }
 
-    protected override void OnDisabled()
-    {
-        Velocity = Vector3.Zero;
-        speedNow = 0f;
-    }
+    /// <summary>A switched-off agent forgets its path; it is given a new destination when switched on again.</summary>
+    protected override void OnDisabled() => ResetPath();
 
     protected override void Tick()
     {

@@ -127,6 +127,30 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_kinematic_body_goes_only_where_it_is_moved_and_a_free_one_falls_with_gravity()
+    {
+        var zone = Place<BoxCollider>("zone", new Vector3(10, 0, 0));
+        zone.Size = new Vector3(2, 2, 2);
+        zone.IsTrigger = true;
+        var log = zone.SceneObject.AddComponent<ContactLog>();
+        var carried = Place<SphereCollider>("carried", Vector3.Zero);
+        var body = carried.SceneObject.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.Velocity = new Vector3(100, 0, 0);
+        var falling = Host.CreateObject("falling").AddComponent<RigidBody>();
+        falling.UseGravity = true;
+
+        run.Step();
+        Assert.Equal(Vector3.Zero, carried.Transform.Position);
+        body.MovePosition(new Vector3(10, 0, 0));
+        run.Step();
+
+        Assert.Equal(new Vector3(10, 0, 0), carried.Transform.Position);
+        Assert.Equal(new[] { "enter carried" }, log.Lines);
+        Assert.True(falling.Transform.Position.Y < 0f && falling.Velocity.Y < 0f);
+    }
+
+    [Fact]
     public void A_pooled_body_switched_off_inside_a_trigger_enters_again_when_reused()
     {
         var zone = Place<BoxCollider>("zone", new Vector3(0, 1, 0));
