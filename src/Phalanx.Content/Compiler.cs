@@ -112,6 +112,7 @@ public static class Compiler
         WriteIfChanged(Path.Combine(outDir, "BuildData.json"), JsonSerializer.SerializeToUtf8Bytes(set.Build, JsonAssets.Options));
         WriteIfChanged(Path.Combine(outDir, "BloodResConfig.json"), JsonSerializer.SerializeToUtf8Bytes(set.Blood, JsonAssets.Options));
         WriteIfChanged(Path.Combine(outDir, PriceCatalogue.FileName), PriceCatalogue.Build(set.T("TavRecharge")));
+        WriteIfChanged(Path.Combine(outDir, ContentNames.FileName), ContentNames.Build(set));
 
         var fonts = Path.Combine(set.Root, FontsDir);
         if (Directory.Exists(fonts))

@@ -138,7 +138,13 @@ public static partial class Validator
             Lang(c, sk, r, "SkillDesc");
             InRange(c, sk, r, "TriggerType", 0, 5);
             int tt = sk.Int(r, "TriggerType");
-            if (tt is 1 or 4) Positive(c, sk, r, "CircleTime");
+            // An interval skill's own timer only runs while its cool-down does, which a ready skill never
+            // is; so the period lives in CD, and a CircleTime above 0 would keep the skill from ever firing.
+            if (tt is 1 or 4)
+            {
+                if (sk.Float(r, "CircleTime") > 0) c.Error(sk, r, "CircleTime", "an interval skill with CircleTime above 0 never fires; put the period in CD and leave CircleTime 0");
+                Positive(c, sk, r, "CD");
+            }
             if (tt == 2) Positive(c, sk, r, "ATKNum");
             if (tt == 3 && (sk.Float(r, "Probability") <= 0 || sk.Float(r, "Probability") > 1)) c.Error(sk, r, "Probability", "a chance is above 0 and at most 1");
             var el = CommaCell(c, sk, r, "Elements");
@@ -155,10 +161,14 @@ public static partial class Validator
             int b = se.Int(r, "Behavior");
             Ref(c, se, r, "BuffID", "TavBuff", zeroAllowed: b != 1, what: "buff");
             Ref(c, se, r, "PropertyID", "TavCharacter", zeroAllowed: b is not (2 or 3), what: "character");
-            if (b == 9) Positive(c, se, r, "ShootItv");
-            if (b is 2 or 3 or 4 or 8 or 10 && se.Float(r, "RemainTime") <= 0 && b != 2) c.Error(se, r, "RemainTime", "a summoned thing needs a life above 0");
+            if (b == 9) { Positive(c, se, r, "ShootItv"); Positive(c, se, r, "RemainTime"); }
+            if (b == 3) Positive(c, se, r, "RemainTime");
             if (b == 2) Positive(c, se, r, "SoldierNum");
-            if (b is 0 or 3 or 4 or 8 or 9 or 10 && string.IsNullOrWhiteSpace(se.Str(r, "ElementTemplate")))
+            int target = se.Int(r, "TargetType");
+            // Behaviours that act on a target kind they do not know do nothing at all.
+            if (b is 1 or 4 or 6 or 8 && target is < 1 or > 3) c.Error(se, r, "TargetType", $"this behaviour acts on target kinds 1..3, not {target}");
+            if (b == 6) InRange(c, se, r, "AOETpye", 0, 3);
+            if (b is 0 or 4 or 8 or 9 or 10 && string.IsNullOrWhiteSpace(se.Str(r, "ElementTemplate")))
                 c.Error(se, r, "ElementTemplate", "this behaviour needs a template name");
             if (b == 7 && c.Set.Sounds != null && !c.Set.Sounds.Sounds.Any(s => s.Name == se.Str(r, "ElementTemplate")))
                 c.Error(se, r, "ElementTemplate", $"no sound is named \"{se.Str(r, "ElementTemplate")}\"");
@@ -180,6 +190,10 @@ public static partial class Validator
             if (et == 5) Positive(c, bf, r, "HurtNum");
             int dot = bf.Int(r, "DotAttribute");
             if (dot != 0 && dot != 99 && (dot < 0 || dot > 12)) c.Error(bf, r, "DotAttribute", "an attribute index 0..12 or 99");
+            // A burn takes its amount as a fraction of the creator's attribute and ticks only as a periodic row.
+            if (dot != 0 && (bf.Int(r, "OPType") != 1 || et != 3)) c.Error(bf, r, "DotAttribute", "a damage-over-time row is periodic (EffectType 3) and a fraction (OPType 1)");
+            // Stacks exist for timed buffs only; any other stacking row breaks on its second application.
+            if (bf.Int(r, "superpose") == 1 && et != 2) c.Error(bf, r, "superpose", "only a timed buff (EffectType 2) can stack");
         }
 
         var up = c.T("TavStageUp");
