@@ -41,6 +41,41 @@ public class AchievementMgr : CSingleton<AchievementMgr>, IRedpoint
 
     public bool NeedRedpoint() =>
         Player.Inst.AchieveData.m_AchieveDatas?.Data.Any(d => d.Task.Complete && !d.Task.GetReward) ?? false;
+
+    /// <summary>
+    /// The goods of a line's current step: its reward item, once. Claiming one line and claiming all
+    /// of them both grant exactly this, so the two buttons never pay differently.
+    /// </summary>
+    public static (int ItemID, int Count) RewardOf(AchieveData aLine)
+    {
+        var row = TavManager.GetSingleton().AchievementItemTable?.GetDataByID(aLine.Task.TaskID);
+        return row == null || row.RewardItem == 0 ? (0, 0) : (row.RewardItem, 1);
+    }
+
+    /// <summary>
+    /// Claims every claimable line, again and again while advanced lines are already fulfilled, and
+    /// adds their goods into <paramref name="aGoods"/>. Returns how many steps were claimed.
+    /// </summary>
+    public int GetAllAchievementRewards(Dictionary<int, int> aGoods)
+    {
+        var ach = Player.Inst.AchieveData;
+        int total = 0;
+        while (true)
+        {
+            int claimed = 0;
+            foreach (var line in ach.m_AchieveDatas?.Data ?? new List<AchieveData>())
+            {
+                if (!line.Task.Complete || line.Task.GetReward) continue;
+                var (id, n) = RewardOf(line);
+                if (id != 0) aGoods[id] = (aGoods.TryGetValue(id, out var have) ? have : 0) + n;
+                line.Task.GetReward = true;
+                claimed++;
+            }
+            if (claimed == 0) return total;
+            total += claimed;
+            ach.RefreshAchieveData();
+        }
+    }
 }
 
 public partial class Achievement

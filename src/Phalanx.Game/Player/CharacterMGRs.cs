@@ -12,6 +12,20 @@ internal static class Progress
 
     public static int Coins => ItemMGR.Inst.Items[Player.CoinID];
 
+    /// <summary>
+    /// The highest star count the star rows can draw; stars stop there. Without colour rows in the
+    /// tuning there is no such row limit.
+    /// </summary>
+    public static int MaxQuality
+    {
+        get
+        {
+            var c = CommonData.Instance;
+            int steps = c.UpStarFrameColor.Length + c.UpStarStarColor.Length - 1;
+            return steps <= 0 ? int.MaxValue : c.UpStarMax * steps;
+        }
+    }
+
     /// <summary>A cost is never negative, whatever the table says.</summary>
     public static int Cost(double value) => value <= 0 ? 0 : value >= int.MaxValue ? int.MaxValue : (int)Math.Ceiling(value);
 
@@ -88,7 +102,7 @@ public class HeroMGR : NormalSingleton<HeroMGR>
 
     public void AddQuality(int aID)
     {
-        if (!HeroAttrList.TryGetValue(aID, out var hero)) return;
+        if (!HeroAttrList.TryGetValue(aID, out var hero) || hero.Quality >= Progress.MaxQuality) return;
         hero.Quality += 1;
         EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.HeroBreak, 1 });
         Player.Inst.SavePlayerData();
@@ -191,7 +205,7 @@ public class SoldierMGR : NormalSingleton<SoldierMGR>
 
     public void AddQuality(int aID)
     {
-        if (!SoldierAttrList.TryGetValue(aID, out var s)) return;
+        if (!SoldierAttrList.TryGetValue(aID, out var s) || s.Quality >= Progress.MaxQuality) return;
         s.Quality += 1;
         EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.SoliderBreak, 1 });
         Player.Inst.SavePlayerData();

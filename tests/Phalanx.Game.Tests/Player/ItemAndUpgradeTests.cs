@@ -193,6 +193,20 @@ public class ItemAndUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void Stars_stop_where_the_star_rows_end()
+    {
+        UpgradeTables();
+        var c = CommonData.Instance;
+        c.UpStarMax = 3;
+        c.UpStarFrameColor = new System.Numerics.Vector4[2];
+        c.UpStarStarColor = new System.Numerics.Vector4[2];
+        var p = world.EmptyAccount();
+        HeroMGR.Inst.UnLockHero(101);
+        for (int i = 0; i < 12; i++) HeroMGR.Inst.AddQuality(101);
+        Assert.Equal(9, p.PlayerData.HeroAttrList.Data[101].Quality);
+    }
+
+    [Fact]
     public void A_skill_sits_in_at_most_one_slot()
     {
         var p = world.EmptyAccount();

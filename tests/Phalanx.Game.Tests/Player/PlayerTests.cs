@@ -150,6 +150,16 @@ public class PlayerTests : IDisposable
         Assert.Equal(expected, p.Physical);
     }
 
+    [Theory]
+    [InlineData(1f, 3f)]
+    [InlineData(5.5f, 5.5f)]
+    public void Reward_screens_wait_at_least_three_seconds_before_offering_to_skip_the_video(float configured, float waited)
+    {
+        Phalanx.Game.Screens.SettingPanel.Vconfiger = configured;
+        Assert.Equal((waited, waited), (Phalanx.Game.Progression.Player.Inst.LineOffVideoTime, Phalanx.Game.Progression.Player.Inst.ResultVideoTime));
+        Phalanx.Game.Screens.SettingPanel.Vconfiger = 3f;
+    }
+
     [Fact]
     public void Many_save_requests_in_a_frame_make_one_write_and_one_upload()
     {

@@ -28,9 +28,10 @@ public class TaskAndAchievementTests : IDisposable
             new TavAchievementTypeRow { ID = 3, atype = (int)AchieveTP.Login },
             new TavAchievementTypeRow { ID = 4, atype = (int)AchieveTP.HeroLvup });
         world.Tav.AchievementItemTable = Table<TavAchievementItemTable, TavAchievementItemRow>(
-            new TavAchievementItemRow { ID = 11, atype = 1, condition = "5" },
-            new TavAchievementItemRow { ID = 10, atype = 1, condition = "1" },
-            new TavAchievementItemRow { ID = 20, atype = 2, condition = "1" },
+            new TavAchievementItemRow { ID = 11, atype = 1, condition = "2", RewardItem = 8002 },
+            new TavAchievementItemRow { ID = 12, atype = 1, condition = "9", RewardItem = 8003 },
+            new TavAchievementItemRow { ID = 10, atype = 1, condition = "1", RewardItem = 8001 },
+            new TavAchievementItemRow { ID = 20, atype = 2, condition = "1", RewardItem = 8001 },
             new TavAchievementItemRow { ID = 30, atype = 3, condition = "2" },
             new TavAchievementItemRow { ID = 40, atype = 4, condition = "1,3" });
     }
@@ -181,12 +182,30 @@ public class TaskAndAchievementTests : IDisposable
         Report(TaskTP.WinTheGame);
         Report(TaskTP.WinTheGame);
         AchievementMgr.GetSingleton().GetAchievementReward(Line(1));
-        Assert.Equal((11, 5L, false), (Line(1).Task.TaskID, Line(1).Task.TaskParam1, Line(1).Task.Complete));
+        Assert.Equal((11, 2L), (Line(1).Task.TaskID, Line(1).Task.TaskParam1));
+        Assert.True(Line(1).Task.Complete);
+        AchievementMgr.GetSingleton().GetAchievementReward(Line(1));
+        Assert.Equal((12, false), (Line(1).Task.TaskID, Line(1).Task.Complete));
 
         AchievementMgr.GetSingleton().GetAchievementReward(Line(2));
         Assert.Equal(20, Line(2).Task.TaskID);
         Assert.True(Line(2).Task.Complete && Line(2).Task.GetReward);
         Assert.False(AchievementMgr.GetSingleton().NeedRedpoint());
+    }
+
+    [Fact]
+    public void Get_all_claims_fulfilled_steps_again_and_pays_what_single_claims_pay()
+    {
+        Start();
+        Report(TaskTP.WinTheGame);
+        Report(TaskTP.WinTheGame);
+        Assert.Equal((8001, 1), AchievementMgr.RewardOf(Line(1)));
+        var goods = new Dictionary<int, int>();
+        // Line 1's second step is already fulfilled by the two wins, so it is claimed in the same go.
+        Assert.Equal(3, AchievementMgr.GetSingleton().GetAllAchievementRewards(goods));
+        Assert.Equal(new Dictionary<int, int> { [8001] = 2, [8002] = 1 }, goods);
+        Assert.Equal(12, Line(1).Task.TaskID);
+        Assert.Equal(0, AchievementMgr.GetSingleton().GetAllAchievementRewards(goods));
     }
 
     [Fact]
