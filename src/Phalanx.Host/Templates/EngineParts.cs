@@ -49,6 +49,25 @@ public sealed class EngineParts
         return parts;
     }
 
+    /// <summary>
+    /// Reads the engine fields of every node of a tree; the result adds them while the tree is made
+    /// (<see cref="TemplateNode.Create"/>), or is null when no node carries any.
+    /// </summary>
+    public static Action<SceneObject, TemplateNode>? ForTree(TemplateNode root, string where)
+    {
+        var parts = new Dictionary<TemplateNode, EngineParts>(ReferenceEqualityComparer.Instance);
+        Collect(root, where, parts);
+        if (parts.Count == 0) return null;
+        return (obj, node) => { if (parts.TryGetValue(node, out var p)) p.Apply(obj); };
+    }
+
+    private static void Collect(TemplateNode node, string where, Dictionary<TemplateNode, EngineParts> into)
+    {
+        var p = Parse(node.Record, where);
+        if (!p.IsEmpty) into[node] = p;
+        for (int i = 0; i < node.Children.Count; i++) Collect(node.Children[i], $"{where}/children[{i}]", into);
+    }
+
     /// <summary>Adds this node's engine components to a copy.</summary>
     public void Apply(SceneObject obj)
     {

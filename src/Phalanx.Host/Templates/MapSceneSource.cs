@@ -69,7 +69,11 @@ public sealed class MapSceneSource : ISceneSource
                     var pose = TemplateNode.Parse(r, where, t.GetString());
                     roots.Add(new Root(null, t.GetString()!, r.TryGetProperty("name", out _) ? pose.Name : null, pose));
                 }
-                else roots.Add(new Root(TemplateNode.Parse(r, where), null, null, null));
+                else
+                {
+                    var tree = TemplateNode.Parse(r, where);
+                    roots.Add(new Root(tree, null, null, null) { Parts = EngineParts.ForTree(tree, where) });
+                }
             }
             return roots;
         }
@@ -81,11 +85,14 @@ public sealed class MapSceneSource : ISceneSource
 
     private sealed record Root(TemplateNode? Tree, string? Template, string? Rename, TemplateNode? Pose)
     {
+        /// <summary>Engine components of a plain tree's nodes (walls' colliders and the like).</summary>
+        public Action<SceneObject, TemplateNode>? Parts { get; init; }
+
         public void Build(HostScene scene, TemplateLibrary templates)
         {
             if (Tree != null)
             {
-                Tree.Create(scene.Host, null, scene);
+                Tree.Create(scene.Host, null, scene, Parts);
                 return;
             }
             var template = templates.Get(Template!) ?? templates.LoadPath(Template!)

@@ -154,26 +154,15 @@ public sealed class ObjectTreeBuilder : ITemplateBuilder
 
     public string Kind => KindName;
 
+    // Map pieces and markers may carry engine components (a wall's collider, a marker's shape).
     public ObjectTemplate Parse(string name, JsonElement record)
     {
         var root = TemplateNode.Parse(record, name, name);
-        var parts = new Dictionary<TemplateNode, EngineParts>(ReferenceEqualityComparer.Instance);
-        ReadParts(root, name, parts);
-        return new TreeTemplate(name, root, parts);
+        return new TreeTemplate(name, root, EngineParts.ForTree(root, name));
     }
 
-    // Map pieces and markers may carry engine components (a wall's collider, a marker's shape).
-    private static void ReadParts(TemplateNode node, string where, Dictionary<TemplateNode, EngineParts> into)
+    private sealed class TreeTemplate(string name, TemplateNode root, Action<SceneObject, TemplateNode>? parts) : ObjectTemplate(name, KindName)
     {
-        var p = EngineParts.Parse(node.Record, where);
-        if (!p.IsEmpty) into[node] = p;
-        for (int i = 0; i < node.Children.Count; i++) ReadParts(node.Children[i], $"{where}/children[{i}]", into);
-    }
-
-    private sealed class TreeTemplate(string name, TemplateNode root, Dictionary<TemplateNode, EngineParts> parts) : ObjectTemplate(name, KindName)
-    {
-        protected override SceneObject Build(SceneHost host, Transform? parent, HostScene? scene) =>
-            parts.Count == 0 ? root.Create(host, parent, scene)
-                             : root.Create(host, parent, scene, (obj, node) => { if (parts.TryGetValue(node, out var p)) p.Apply(obj); });
+        protected override SceneObject Build(SceneHost host, Transform? parent, HostScene? scene) => root.Create(host, parent, scene, parts);
     }
 }

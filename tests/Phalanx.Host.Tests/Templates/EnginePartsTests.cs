@@ -3,6 +3,7 @@ using System.Text.Json;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
+using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
 
@@ -78,6 +79,31 @@ public class EnginePartsTests
 
         Assert.False(grid.IsWalkable(new Vector3(5, 0, 6.1f)));   // a corner of the turned rock points along +z
         Assert.True(grid.IsWalkable(new Vector3(6.1f, 0, 6.1f)));  // beside its turned face
+    }
+
+    [Fact]
+    public void Walls_written_into_a_map_file_are_solid_in_the_loaded_scene()
+    {
+        var dir = Directory.CreateTempSubdirectory("phalanx-walls-");
+        try
+        {
+            var maps = Path.Combine(dir.FullName, "Resources", "Map", "Scene");
+            Directory.CreateDirectory(maps);
+            File.WriteAllText(Path.Combine(maps, "Map2_1.json"), """
+                { "roots": [ { "name": "Walls", "children": [
+                    { "name": "North", "tag": "Environment", "position": [0, 1, 10], "colliders": [ { "shape": "box", "size": [20, 2, 1] } ] } ] } ] }
+                """);
+            var run = new HeadlessHost();
+            var source = new FileResourceSource(dir.FullName);
+            run.Host.AddSceneSource(new MapSceneSource(new TemplateLibrary(source), source));
+
+            Assert.NotNull(run.Host.LoadSceneNow("Resources/Map/Scene/Map2_1"));
+
+            Assert.True(PhysicsWorld.Of(run.Host).Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 50f));
+            Assert.Equal("Environment", hit.Tag);
+            Assert.Equal(9.5f, hit.Distance, 3);
+        }
+        finally { dir.Delete(recursive: true); }
     }
 
     public static TheoryData<string, string> BadRecords => new()
