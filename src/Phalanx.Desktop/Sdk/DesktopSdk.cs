@@ -21,6 +21,9 @@ public sealed class DesktopSdkOptions
     public bool LoginFails { get; set; }
     public bool VideoUnavailable { get; set; }
 
+    /// <summary>When off, the dialog's pay choice ends as a cancel, for trying the unhappy path quickly.</summary>
+    public bool PaymentSucceeds { get; set; } = true;
+
     /// <summary>Length of the stand-in video.</summary>
     public double VideoSeconds { get; set; } = 5;
 
@@ -222,6 +225,11 @@ public sealed class DesktopSdk : INativeBridge
         var p = Payment;
         if (p == null) return;
         Payment = null;
+        if (!options.PaymentSucceeds)
+        {
+            Answer(5, StateCancel, error: "cancelled");
+            return;
+        }
         var result = markPaid?.Invoke(p.OrderId) ?? MarkPaidResult.NotFound;
         if (result is MarkPaidResult.Paid or MarkPaidResult.AlreadyPaid) Answer(5, StateSucceed);
         else Answer(5, StateServerError, error: markPaid == null ? "payments need the built-in server" : "the server does not know this order");

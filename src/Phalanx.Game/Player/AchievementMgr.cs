@@ -1,3 +1,4 @@
+using Phalanx.Game.App.Sdk;
 using System.Globalization;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
@@ -212,7 +213,7 @@ public partial class Achievement
             if (line.AchieveTP != (int)tTaskTP || line.Task.Complete || line.Task.GetReward) continue;
             if (Measure(tTaskTP, line.Task) < line.Task.TaskParam1) continue;
             line.Task.Complete = true;
-            SDKHelper.RecordFunc("KXAchieve", new object[] { line.Task.TaskID });
+            SDKHelper.Inst.RecordFunc("KXAchieve", new object[] { line.Task.TaskID });
             break;
         }
         EventHelper.Inst.On("Refresh_Achievement_RedPoint");

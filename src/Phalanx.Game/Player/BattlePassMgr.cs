@@ -1,3 +1,4 @@
+using Phalanx.Game.App.Sdk;
 using System.Globalization;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
@@ -84,7 +85,7 @@ public partial class BattlePassSV
         LV += 1;
         if (LV > MaxLV) OverReward += 1;
         var t = DateEx.GetTimeArray((EndStamp - DateEx.Now) * 1000);
-        SDKHelper.RecordFunc("LevelPSCD", new object[]
+        SDKHelper.Inst.RecordFunc("LevelPSCD", new object[]
         {
             LV, string.Format(CultureInfo.InvariantCulture, "{0:d2}d-{1:d2}h-{2:d2}m-{3:d2}s", t[0], t[1], t[2], t[3]),
         });

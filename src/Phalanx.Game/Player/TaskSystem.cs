@@ -1,3 +1,4 @@
+using Phalanx.Game.App.Sdk;
 using System.Globalization;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
@@ -113,7 +114,7 @@ public partial class DaliyTask
             if (t.Param >= t.ParamFIX)
             {
                 t.Complete = true;
-                SDKHelper.RecordFunc("KXDaliyTask", new object[] { t.TaskID });
+                SDKHelper.Inst.RecordFunc("KXDaliyTask", new object[] { t.TaskID });
             }
         }
     }

@@ -4,9 +4,17 @@ using Phalanx.Host.Diagnostics;
 namespace Phalanx.Host.Platform;
 
 /// <summary>Switches of the desktop stand-in for the phone's native SDK, for developers.</summary>
-// TODO(#5) the SDK stand-in reads these; add its further switches here as it grows.
 public sealed record SdkStandInSettings
 {
+    /// <summary>Initialisation answers a failure (start-up then waits for a tap to try again).</summary>
+    public bool InitFails { get; init; }
+
+    /// <summary>The guest login answers a failure.</summary>
+    public bool LoginFails { get; init; }
+
+    /// <summary>Seconds the stand-in video runs before it may be closed as watched.</summary>
+    public double VideoSeconds { get; init; } = 5;
+
     /// <summary>Payments the stand-in is asked for succeed (false: the player cancels).</summary>
     public bool PaymentSucceeds { get; init; } = true;
 
@@ -76,6 +84,9 @@ public sealed record HostSettings
                     {
                         PaymentSucceeds = Bool(s, "paymentSucceeds", sdk.PaymentSucceeds, source),
                         VideoReady = Bool(s, "videoReady", sdk.VideoReady, source),
+                        InitFails = Bool(s, "initFails", sdk.InitFails, source),
+                        LoginFails = Bool(s, "loginFails", sdk.LoginFails, source),
+                        VideoSeconds = Seconds(s, "videoSeconds", sdk.VideoSeconds, source),
                     };
                 }
                 else Wrong(source, "sdk", "an object");
@@ -94,6 +105,14 @@ public sealed record HostSettings
         if (!obj.TryGetProperty(key, out var v)) return fallback;
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
         Wrong(source, key, "true or false");
+        return fallback;
+    }
+
+    private static double Seconds(JsonElement obj, string key, double fallback, string source)
+    {
+        if (!obj.TryGetProperty(key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= 0 && d <= 600) return d;
+        Wrong(source, key, "a number of seconds from 0 to 600");
         return fallback;
     }
 

@@ -5,6 +5,7 @@ using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Native;
+using Phalanx.Host.Platform;
 using Phalanx.Host.Scene;
 using Phalanx.Protocol;
 using Phalanx.Server;
@@ -130,6 +131,17 @@ public sealed class DesktopSdkTests : IDisposable
     }
 
     [Fact]
+    public void With_payments_switched_off_the_pay_choice_ends_as_a_cancel()
+    {
+        var sdk = Make(o => o.PaymentSucceeds = false);
+        sdk.Call("pay", "o1", "A", "B", "1", "o1", "g");
+        sdk.Pay();
+        sdk.Update(1);
+        Assert.Equal(DesktopSdk.StateCancel, Callback(Assert.Single(Drain(sdk))).StateCode);
+        Assert.Empty(paidOrders);
+    }
+
+    [Fact]
     public void A_pay_the_server_cannot_mark_is_a_failure_and_a_second_dialog_is_refused()
     {
         var sdk = Make(withPayments: false);
@@ -205,7 +217,7 @@ public sealed class DesktopSdkTests : IDisposable
     public void The_game_logs_in_pays_and_watches_a_video_through_the_stand_in()
     {
         SingletonSlots.ResetAll();
-        using var link = DesktopLink.Start(dir, port: 0);
+        using var link = DesktopLink.Start(new DataFolder(dir), new HostSettings(), port: 0);
         Assert.NotNull(link.Server);
         try
         {
@@ -274,10 +286,8 @@ public sealed class DesktopSdkTests : IDisposable
     [Fact]
     public void A_server_named_in_settings_is_used_instead_of_the_built_in_one()
     {
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, DesktopLink.SettingsFileName),
-            """{"server":"https://play.example.org/","sdk":{"videoUnavailable":true,"videoSeconds":2}}""");
-        using var link = DesktopLink.Start(dir, port: 0);
+        var settings = HostSettings.Parse("""{"serverAddress":"https://play.example.org/","sdk":{"videoReady":false,"videoSeconds":2}}""");
+        using var link = DesktopLink.Start(new DataFolder(dir), settings, port: 0);
         Assert.Null(link.Server);
         Assert.Equal("https://play.example.org/", link.Network.TestAddress);
         Assert.Same(link.Sdk, NativeBridge.Current);

@@ -69,8 +69,6 @@ internal sealed class ClientWorld : IDisposable
     public ClientWorld(bool withServer = true, Func<Uri, string, HttpReply>? answer = null)
     {
         SingletonSlots.ResetAll();
-        EventHelper.Clear();
-        PlayerSeam.UUID = null;
         MainSeam.OnLoginOut = null;
         MainSeam.RequestPPWW = null;
         SOUNDSETTING.OffCount = SOUNDSETTING.ResetCount = 0;

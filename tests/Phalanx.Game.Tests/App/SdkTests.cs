@@ -2,6 +2,8 @@ using System.Text.Json;
 using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using EventHelper = Phalanx.Game.Progression.Pending.EventHelper;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Protocol;
 using V = Phalanx.Game.App.Sdk.SDKManager.VideoCallback;
@@ -137,7 +139,7 @@ public sealed class SdkTests : IDisposable
     {
         var answers = new List<bool>();
         int grants = 0;
-        EventHelper.Add("TASK_REFRESH", args => { if (args[0] is TaskTP.WatchingAD) grants++; });
+        EventHelper.Inst.Add("TASK_REFRESH", (object[] args) => { if (args[0] is TaskTP.WatchingAD) grants++; });
         SDKHelper.Inst.LookVideo(answers.Add, placement);
         script(w.Native);
         w.Headless.StepSeconds(seconds);
@@ -278,7 +280,7 @@ public sealed class AnalyticsTests : IDisposable
     public void After_login_the_server_gets_the_non_null_arguments_under_the_public_id()
     {
         w.LoginAs("the-device");
-        PlayerSeam.UUID = "the-device";
+        Player.Inst.PlayerData = new Account { UUID = "the-device" };
         var posted = w.Transport.Posts.Count;
         SDKHelper.Inst.RecordFunc("ShopBuy", 5, null, "");
         w.PumpUntil(() => w.Net.InFlight == 0);

@@ -30,7 +30,6 @@ internal sealed class ProgressWorld : IDisposable
     {
         SingletonSlots.ResetAll();
         ShopPanel.Reset();
-        SDKHelper.Recorded.Clear();
         Main.Instance = null;
         CommonData.SetInstance(tuning ?? new CommonData());
         PersistenceHelper.Store = Store;

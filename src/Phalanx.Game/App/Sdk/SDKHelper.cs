@@ -4,6 +4,8 @@ using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using EventHelper = Phalanx.Game.Progression.Pending.EventHelper;
 using Phalanx.Protocol;
 
 namespace Phalanx.Game.App.Sdk;
@@ -35,7 +37,7 @@ public sealed class SDKHelper : NormalSingleton<SDKHelper>
         // Only the answer of the video being watched counts.
         if (!isLookingVideo) return;
         isLookingVideo = false;
-        if (isOk) EventHelper.On("TASK_REFRESH", [TaskTP.WatchingAD, 1]);
+        if (isOk) EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.WatchingAD, 1 });
         var cb = callLook;
         try { cb?.Invoke(isOk); }
         finally { SOUNDSETTING.ResetAudio(); }
@@ -69,10 +71,10 @@ public sealed class SDKHelper : NormalSingleton<SDKHelper>
         if (isOk)
         {
             var price = TavManager.GetSingleton().RechargeTable?.GetDataByID(aID)?.UnitPrice ?? 0f;
-            EventHelper.On("TASK_REFRESH", [TaskTP.ChargeMoney, price]);
+            EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.ChargeMoney, price });
         }
         callRecharge?.Invoke(aID, isOk);
-        EventHelper.On("Recharge", [aID, isOk]);
+        EventHelper.Inst.On("Recharge", new object[] { aID, isOk });
     }
 
     /// <summary>Records an analytics event: with the game server once logged in, and always with the analytics side.</summary>
@@ -83,7 +85,7 @@ public sealed class SDKHelper : NormalSingleton<SDKHelper>
         if (network != null && !string.IsNullOrEmpty(network.TOKEN))
         {
             var req = new Common.Analytics.Request { token = network.TOKEN };
-            req.body.deviceId = PublicId.Of(PlayerSeam.UUID);
+            req.body.deviceId = PublicId.Of(Player.Inst.PlayerData?.UUID);
             req.body.pointKey = aName;
             foreach (var a in args)
                 if (a != null) req.body.msgParams.Add(Text(a));

@@ -1,5 +1,5 @@
 // Stand-ins for the foundation services this folder needs, until they land. Nothing outside the
-// progression code uses this namespace.
+// progression code and the SDK front (App/Sdk) uses this namespace.
 using Phalanx.Game.Foundation;
 
 namespace Phalanx.Game.Progression.Pending;

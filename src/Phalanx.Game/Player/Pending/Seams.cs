@@ -35,20 +35,6 @@ public static class HitHelper
     public static void Show(int aLanguageID) => LastShown = aLanguageID;
 }
 
-/// <summary>The analytics front of the native SDK bridge.</summary>
-// TODO(#5): records go to the server and the analytics SDK.
-public static class SDKHelper
-{
-    /// <summary>The latest records, kept for inspection; bounded so a long run does not grow it without end.</summary>
-    public static readonly List<(string Name, object[] Args)> Recorded = new();
-
-    public static void RecordFunc(string aName, object[] args)
-    {
-        if (Recorded.Count >= 1000) Recorded.RemoveAt(0);
-        Recorded.Add((aName, args));
-    }
-}
-
 /// <summary>The application shell as the save path sees it.</summary>
 // TODO(#7): Main's upload of the five server copies.
 public class Main
