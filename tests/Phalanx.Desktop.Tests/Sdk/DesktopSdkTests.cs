@@ -286,7 +286,7 @@ public sealed class DesktopSdkTests : IDisposable
     [Fact]
     public void A_server_named_in_settings_is_used_instead_of_the_built_in_one()
     {
-        var settings = HostSettings.Parse("""{"serverAddress":"https://play.example.org/","sdk":{"videoReady":false,"videoSeconds":2}}""");
+        var settings = HostSettings.Parse("""{"server":"https://play.example.org/","sdk":{"videoReady":false,"videoSeconds":2}}""");
         using var link = DesktopLink.Start(new DataFolder(dir), settings, port: 0);
         Assert.Null(link.Server);
         Assert.Equal("https://play.example.org/", link.Network.TestAddress);
