@@ -37,6 +37,7 @@ internal sealed class ProgressWorld : IDisposable
         DateEx.Clock = () => new DateTimeOffset(LocalNow, TimeSpan.FromHours(8));
         sink = (level, line) => { if (level == LogLevel.Error) Errors.Add(line); };
         HostLog.AddSink(sink);
+        AnalyticsLog.Install();
     }
 
     public TavManager Tav => TavManager.GetSingleton();
@@ -130,6 +131,7 @@ internal sealed class ProgressWorld : IDisposable
         DateEx.Zone = TimeZoneInfo.Local;
         CommonData.SetInstance(null);
         Main.Instance = null;
+        Phalanx.Host.Native.NativeBridge.Current = null;
         SingletonSlots.ResetAll();
     }
 }

@@ -51,8 +51,8 @@ public class SeasonPassTests : IDisposable
             new object[] { 0L, 100L, 100L, true, 5, 6 },
             new object[] { 0L, 30L, 100L, false, 6, 6 },
         }, bars);
-        Assert.Equal(3, SDKHelper.Recorded.Count(r => r.Name == "LevelPSCD"));
-        Assert.Equal("29d-12h-00m-01s", SDKHelper.Recorded[0].Args[1]);
+        Assert.Equal(3, AnalyticsLog.Recorded.Count(r => r.Name == "LevelPSCD"));
+        Assert.Equal("29d-12h-00m-01s", AnalyticsLog.Recorded[0].Args[1]);
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public class TaskAndAchievementTests : IDisposable
         var task = Player.Inst.DlyTask.GetTaskData(1)!;
         Assert.True(task.Complete);
         Assert.Equal(5, task.Param);
-        Assert.Equal(3, SDKHelper.Recorded.Count(r => r.Name == "KXDaliyTask" && (int)r.Args[0] == 1));
+        Assert.Equal(3, AnalyticsLog.Recorded.Count(r => r.Name == "KXDaliyTask" && r.Args[0] == "1"));
         Assert.True(TaskSystem.GetSingleton().NeedRedpoint());
         task.GetReward = true;
         Assert.True(TaskSystem.GetSingleton().NeedRedpoint());

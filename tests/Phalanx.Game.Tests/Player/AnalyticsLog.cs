@@ -1,0 +1,31 @@
+using Phalanx.Host.Native;
+
+namespace Phalanx.Game.Tests.Progression;
+
+/// <summary>A native side that only keeps the analytics design events, split back into name and arguments.</summary>
+internal sealed class AnalyticsLog : INativeBridge
+{
+    public static readonly List<(string Name, string[] Args)> Recorded = new();
+
+    public static void Install()
+    {
+        Recorded.Clear();
+        NativeBridge.Current = new AnalyticsLog();
+    }
+
+    public object? Call(string method, params object?[] args)
+    {
+        if (method == "analyticsDesignEvent" && args.Length > 0 && args[0] is string text)
+        {
+            var parts = text.Split(':');
+            Recorded.Add((parts[0], parts[1..]));
+        }
+        return null;
+    }
+
+    public bool TryTakeMessage(out NativeMessage message)
+    {
+        message = default;
+        return false;
+    }
+}
