@@ -27,6 +27,8 @@ public static class Compiler
     public const string TablesDir = "tables";
     public const string AssetsDir = "assets";
     public const string FontsDir = "fonts";
+    /// <summary>Object templates, laid out under their resource folders as they are ("Character/Prefab/...").</summary>
+    public const string TemplatesDir = "templates";
 
     public static IReadOnlyList<Diagnostic> Build(string contentDir, string outDir)
     {
@@ -123,6 +125,11 @@ public static class Compiler
                 WriteIfChanged(Path.Combine(fontOut, Path.GetFileName(f)), File.ReadAllBytes(f));
         }
         if (set.Sounds != null) Synth.WriteAll(set.Sounds, Path.Combine(outDir, "Sound"), WriteIfChanged);
+
+        var templates = Path.Combine(set.Root, TemplatesDir);
+        if (Directory.Exists(templates))
+            foreach (var f in Directory.GetFiles(templates, "*.json", SearchOption.AllDirectories))
+                WriteIfChanged(Path.Combine(outDir, Path.GetRelativePath(templates, f)), File.ReadAllBytes(f));
     }
 
     /// <summary>Leaves an unchanged file alone so the copy to the program folders stays incremental.</summary>

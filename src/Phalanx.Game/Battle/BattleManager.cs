@@ -6,7 +6,10 @@ using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Game.Config;
+using Phalanx.Game.Battle.Templates;
+using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.Battle;
 
@@ -144,7 +147,7 @@ public sealed class BattleManager : Component
 
     // ----- pool front -----
 
-    /// <summary>Makes <paramref name="name"/> available to the pool.</summary>
+    /// <summary>Makes <paramref name="name"/> available to the pool ahead of the template library (code-made objects).</summary>
     public void RegisterTemplate(string name, Func<SceneHost, SceneObject> build) => templates[name] = build;
 
     public SceneObject? CreatePooledObject(string aName)
@@ -162,8 +165,9 @@ public sealed class BattleManager : Component
         }
         if (obj == null)
         {
-            if (!templates.TryGetValue(aName, out var build)) return null;
-            obj = build(Host);
+            if (templates.TryGetValue(aName, out var build)) obj = build(Host);
+            else obj = TemplateLibrary.Current.Instantiate(aName, Host);
+            if (obj == null) return null;
             obj.Name = aName;
         }
         generation[obj] = ++nextGeneration;
@@ -226,7 +230,7 @@ public sealed class BattleManager : Component
     public EBulletTrajectory? TemplateTrajectory(string name)
     {
         if (trajectories.TryGetValue(name, out var t)) return t;
-        if (!templates.TryGetValue(name, out var build)) return null;
+        if (!templates.TryGetValue(name, out var build)) return BattleTemplateKinds.TrajectoryOf(name);
         var probe = build(Host);
         t = probe.GetComponent<Bullet>()?.TrajectoryType;
         Host.DestroyImmediate(probe);

@@ -1,0 +1,173 @@
+using System.Numerics;
+using System.Text.Json;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Templates;
+using Phalanx.Game.Config;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Templates;
+
+namespace Phalanx.Game.Tests.Battle;
+
+public class TemplateTests : IDisposable
+{
+    private static readonly string[] Folders =
+        { "SceneElements/Bullet", "Effect", "SceneElements/Mechworks", "Character/Prefab" };
+
+    private readonly List<string> errors = new();
+    private readonly Action<LogLevel, string> sink;
+    private readonly TemplateLibrary previous = TemplateLibrary.Current;
+
+    public TemplateTests()
+    {
+        sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        HostLog.AddSink(sink);
+        ResourceStore.Reset();
+    }
+
+    public void Dispose()
+    {
+        HostLog.RemoveSink(sink);
+        TemplateLibrary.Current = previous;
+    }
+
+    private static TemplateLibrary Shipped()
+    {
+        var lib = new TemplateLibrary();
+        BattleTemplateKinds.RegisterAll(lib);
+        foreach (var f in Folders) lib.LoadFolder(f);
+        TemplateLibrary.Current = lib;
+        return lib;
+    }
+
+    [Fact]
+    public void Every_shipped_template_builds_and_every_name_the_content_uses_is_there()
+    {
+        using var w = new BattleWorld();
+        var lib = Shipped();
+        Assert.Empty(errors);
+        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
+
+        var tm = TavManager.GetSingleton();
+        var needed = new HashSet<string> { CommonData.Instance.mBornVFX, CommonData.Instance.mRecruitVFX };
+        for (int i = 0; i < tm.CharacterTable!.RowNum; i++) needed.Add(tm.CharacterTable.GetDataByRow(i)!.UnitTemplate);
+        for (int i = 0; i < tm.BuffTable!.RowNum; i++)
+            if (tm.BuffTable.GetDataByRow(i)!.VfxName is { Length: > 0 } v && v != "0") needed.Add(v);
+
+        foreach (var name in needed) Assert.True(lib.Contains(name), $"no template named {name}");
+
+        foreach (var folder in Folders)
+        foreach (var t in lib.LoadFolder(folder))
+        {
+            var obj = lib.Instantiate(t.Name, w.Host)!;
+            var emitters = new List<BulletEmitter>();
+            obj.GetComponentsInChildren(emitters, includeInactive: true);
+            foreach (var e in emitters)
+            {
+                if (e.BulletTemplate.Length > 0) Assert.True(lib.Get(e.BulletTemplate) is not null, $"{t.Name}: no bullet {e.BulletTemplate}");
+                foreach (var fx in new[] { e.EmitEffect, e.AttackVFX }.Where(n => n.Length > 0))
+                    Assert.True(lib.Contains(fx), $"{t.Name}: no effect {fx}");
+            }
+            if (obj.GetComponent<BattleActor>() is { } a)
+            {
+                Assert.NotNull(a.NormalEmitter);
+                Assert.True(lib.Contains(a.DeadVFX), $"{t.Name}: no effect {a.DeadVFX}");
+                foreach (var n in a.HitVFXS.SelectMany(h => h.VFXS)) Assert.True(lib.Contains(n), $"{t.Name}: no effect {n}");
+                Assert.Equal(BattleUnit.UnitTag, obj.Tag);
+            }
+            if (obj.GetComponent<Bullet>() is { } b)
+                foreach (var n in b.AfterEffects.Append(b.Tail).Where(n => n.Length > 0))
+                    Assert.True(lib.Contains(n), $"{t.Name}: no effect {n}");
+        }
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": "unit", "character": 1, "weapon": { "weapon": "Gatling" } }""", "needs a 'shootDistance'")]
+    [InlineData("""{ "kind": "unit", "character": 1 }""", "needs a 'weapon'")]
+    [InlineData("""{ "kind": "unit", "character": 1, "weapon": { "weapon": "Normal" } }""", "needs a 'bullet'")]
+    [InlineData("""{ "kind": "unit", "character": 1, "speed": 3, "weapon": { "weapon": "Gatling", "shootDistance": 2 } }""", "unknown field 'speed'")]
+    [InlineData("""{ "kind": "unit", "character": 1, "weapon": { "weapon": "Cannon", "bullet": "x" } }""", "'weapon' must be one of")]
+    [InlineData("""{ "kind": "bullet", "maxVelocity": 0 }""", "needs a 'maxVelocity'")]
+    [InlineData("""{ "kind": "bullet", "trajectory": "LASER", "laserInterval": 0 }""", "'laserInterval' must be above 0")]
+    [InlineData("""{ "kind": "turret", "barrels": [] }""", "at least one barrel")]
+    [InlineData("""{ "kind": "effect", "duration": -1 }""", "'duration' and 'delay' must be above 0")]
+    public void A_bad_record_is_refused_with_what_is_wrong(string json, string fault)
+    {
+        var lib = new TemplateLibrary();
+        BattleTemplateKinds.RegisterAll(lib);
+        Assert.Null(lib.AddJson("Character/Prefab/Broken", json));
+        Assert.Contains(errors, e => e.Contains("Broken") && e.Contains(fault));
+    }
+
+    [Fact]
+    public void Two_template_units_fight_under_the_real_physics()
+    {
+        using var w = new BattleWorld();
+        Shipped();
+        var ranger = w.Manager.CreatePooledObject<BattleActor>("Hero_Ranger")!;
+        var sword = w.Manager.CreatePooledObject<BattleActor>("Soldier_Sword")!;
+        ranger.Transform.Position = Vector3.Zero;
+        sword.Transform.Position = new Vector3(0, 0, 7);
+        foreach (var (u, team) in new[] { (ranger, 12), (sword, 3) })
+        {
+            u.Initialize(team, u == ranger ? EUnitType.PLAYER : EUnitType.SOLDIER, -1);
+            var a = new BattleAttribute();
+            a[EAttrType.HP_MAX] = a[EAttrType.HP] = 500f;
+            a[EAttrType.ATK] = 50f;
+            a[EAttrType.ATK_SPEED] = 0.5f;
+            a[EAttrType.CRIT_DAMAGE] = 1f;
+            u.InitializeBaseAttribut(a);
+        }
+        ranger.SetTarget(sword);
+        ranger.EnterAttackState();
+
+        w.Seconds(3f);
+
+        Assert.InRange(sword.GetBaseAttrs(EAttrType.HP), 0f, 351f);
+        Assert.Equal(500f, ranger.GetBaseAttrs(EAttrType.HP));
+        // Arrows come back to the pool and are reused: a handful of objects serve every shot.
+        Assert.InRange(w.Host.FindObjectsOfType<Bullet>(includeInactive: true).Count, 1, 2);
+    }
+
+    [Fact]
+    public void A_template_turret_deploys_fires_and_shuts_down_after_its_working_time()
+    {
+        using var w = new BattleWorld();
+        Shipped();
+        var enemy = w.Actor(6, new Vector3(0, 0, 5), hp: 1e6f);
+        var turret = w.Manager.CreatePooledObject<MachineGun>("Mech_Turret")!;
+        turret.Team = 5;
+        turret.Interval = 0.5f;
+        turret.Range = 10f;
+        turret.LifeTime = 3f;
+        turret.Damage!.DamageValue = 10f;
+        turret.Damage.ValueOrPercentage = true;
+        w.Frames(2);
+        Assert.Equal(MachineGunState.ACTIVE, turret.mState);
+        Assert.Equal(1e6f, enemy.GetBaseAttrs(EAttrType.HP));
+
+        w.Seconds(1.5f);
+        Assert.Equal(MachineGunState.ATTACK, turret.mState);
+        Assert.True(enemy.GetBaseAttrs(EAttrType.HP) < 1e6f);
+
+        w.Seconds(2.5f);
+        Assert.True(turret.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_shipped_effect_returns_itself_to_the_pool_when_its_particles_stop()
+    {
+        using var w = new BattleWorld();
+        Shipped();
+        var fx = w.Manager.CreatePooledObject("Effect_Hit_Spark")!;
+        w.Seconds(1f);
+        Assert.True(w.Manager.IsParked(fx));
+        Assert.Same(fx, w.Manager.CreatePooledObject("Effect_Hit_Spark"));
+        w.Seconds(1f);
+        Assert.True(w.Manager.IsParked(fx));
+    }
+}
