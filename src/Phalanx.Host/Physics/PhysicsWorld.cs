@@ -412,6 +412,7 @@ public sealed class PhysicsWorld
 
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
     {
+        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return CollisionFlags.None;
         EnsureSynced();
         cc.ComputePose(ref cc.Pose);
         var pose = cc.Pose;

@@ -64,6 +64,7 @@ public interface IVisibilityHandler
 public abstract class Renderer : Component
 {
     private readonly PropertyBlock block = new();
+    internal int RenderIndex = -1;
 
     public Material? SharedMaterial { get; set; }
 
@@ -182,8 +183,11 @@ public sealed class LineRenderer : Renderer
     }
 }
 
-/// <summary>Keeps the renderers of a host and decides at each frame's end which are on screen.</summary>
-internal sealed class RenderWorld
+/// <summary>
+/// The enabled renderers and cameras of a host, for the backend that draws them; decides at each frame's end
+/// which renderers are on screen.
+/// </summary>
+public sealed class RenderWorld
 {
     private static readonly ConditionalWeakTable<SceneHost, RenderWorld> Worlds = new();
     private readonly List<Renderer> renderers = new();
@@ -201,19 +205,32 @@ internal sealed class RenderWorld
 
     public static RenderWorld Of(SceneHost host) => Worlds.GetValue(host, static h => new RenderWorld(h));
 
-    public void Add(Renderer r)
+    /// <summary>Enabled renderers; the order changes as renderers come and go.</summary>
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    internal void Add(Renderer r)
     {
-        if (!renderers.Contains(r)) renderers.Add(r);
+        if (r.RenderIndex >= 0) return;
+        r.RenderIndex = renderers.Count;
+        renderers.Add(r);
     }
 
-    public void Remove(Renderer r) => renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        int i = r.RenderIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        int last = renderers.Count - 1;
+        if (i != last) { renderers[i] = renderers[last]; renderers[i].RenderIndex = i; }
+        renderers.RemoveAt(last);
+        r.RenderIndex = -1;
+    }
 
-    public void Add(Camera c)
+    internal void Add(Camera c)
     {
         if (!cameras.Contains(c)) cameras.Add(c);
     }
 
-    public void Remove(Camera c) => cameras.Remove(c);
+    internal void Remove(Camera c) => cameras.Remove(c);
 
     private void UpdateVisibility()
     {
