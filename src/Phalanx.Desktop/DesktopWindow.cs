@@ -26,6 +26,7 @@ public sealed class DesktopWindow : IDisposable
 
     public void Open(string title)
     {
+        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // Half the design size fits a laptop screen; the player resizes from there.

@@ -26,7 +26,15 @@ public static class Program
         using var window = new DesktopWindow(host);
         try
         {
-            window.Open("Phalanx");
+            try
+            {
+                window.Open("Phalanx");
+            }
+            catch (InvalidOperationException e)
+            {
+                HostLog.Error(e.Message);
+                return 2;
+            }
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
                 // TODO(#7) the loading screen and the lobby replace this once the application shell starts up.
                 window.Layers.Add(new StartScreenLayer());

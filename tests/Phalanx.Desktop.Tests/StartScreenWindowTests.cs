@@ -18,7 +18,7 @@ public sealed class StartScreenWindowTests : IClassFixture<XServer>, IDisposable
     {
         if (x.Problem != null) Assert.Fail(x.Problem);
         var dll = Path.Combine(AppContext.BaseDirectory, "Phalanx.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Display;

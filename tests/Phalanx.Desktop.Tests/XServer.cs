@@ -54,7 +54,12 @@ public sealed class XServer : IDisposable
         if (xvfb == null) return;
         try
         {
-            if (!xvfb.HasExited) xvfb.Kill();
+            // A polite stop lets Xvfb remove its lock file and socket; a kill only when it will not go.
+            if (!xvfb.HasExited)
+            {
+                using (var term = Process.Start("kill", ["-TERM", xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit(5000);
+                if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+            }
             xvfb.WaitForExit(5000);
         }
         catch (InvalidOperationException) { }
