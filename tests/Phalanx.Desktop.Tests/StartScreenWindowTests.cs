@@ -16,6 +16,20 @@ public sealed class StartScreenWindowTests : IClassFixture<XServer>, IDisposable
 
     private (int ExitCode, string Errors) RunDesktop(params string[] args)
     {
+        var first = RunOnce(args);
+        if (first.ExitCode == 0 || !LostDisplay(first.Errors)) return first;
+        // The display went away under the program (another run's server on the same display number); one more
+        // try on a fresh server tells that apart from a program that cannot open its window.
+        x.Restart();
+        var second = RunOnce(args);
+        return second.ExitCode == 0 ? second : (second.ExitCode, $"{second.Errors}\n(first attempt: {first.Errors})");
+    }
+
+    private static bool LostDisplay(string output) =>
+        output.Contains("Failed to open display", StringComparison.Ordinal) || output.Contains("cannot be reached", StringComparison.Ordinal);
+
+    private (int ExitCode, string Errors) RunOnce(string[] args)
+    {
         if (x.Problem != null) Assert.Fail(x.Problem);
         var dll = Path.Combine(AppContext.BaseDirectory, "Phalanx.Desktop.dll");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };

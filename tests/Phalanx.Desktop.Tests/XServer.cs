@@ -8,9 +8,22 @@ namespace Phalanx.Desktop.Tests;
 /// </summary>
 public sealed class XServer : IDisposable
 {
-    private readonly Process? xvfb;
+    private Process? xvfb;
 
-    public XServer()
+    public XServer() => Start();
+
+    /// <summary>A fresh Xvfb on a fresh display. Several test runs on one machine share the X socket names, and a
+    /// display can go away under a client when another run's server on it stops.</summary>
+    public void Restart()
+    {
+        Dispose();
+        lock (errors) errors.Clear();
+        Display = null;
+        Problem = null;
+        Start();
+    }
+
+    private void Start()
     {
         var exe = FindOnPath("Xvfb");
         if (exe == null)
@@ -44,10 +57,10 @@ public sealed class XServer : IDisposable
 
     private readonly List<string> errors = new();
 
-    public string? Display { get; }
+    public string? Display { get; private set; }
 
     /// <summary>Why no display can be had; null when one is ready.</summary>
-    public string? Problem { get; }
+    public string? Problem { get; private set; }
 
     public void Dispose()
     {
@@ -64,6 +77,7 @@ public sealed class XServer : IDisposable
         }
         catch (InvalidOperationException) { }
         xvfb.Dispose();
+        xvfb = null;
     }
 
     private static string? FindOnPath(string name)
