@@ -458,6 +458,7 @@ public static partial class Validator
         var box = c.T("TavShopBox");
         foreach (var r in box.Rows)
         {
+            Ref(c, box, r, "ID", "TavShopShow", false, "shop entry");
             Lang(c, box, r, "Des");
             Ref(c, box, r, "ShopID", "TavShop", false, "shop goods");
             Positive(c, box, r, "RefreshTime");
