@@ -153,4 +153,35 @@ public class FormulaTests : IDisposable
         // Health is truncated before the ratio applies: 1234.9 → 1234, times 0.5.
         Assert.Equal(617f, Formula.InitBattleAttr(2, 1, 0, 0.5f)[EAttrType.HP_MAX]);
     }
+
+    [Fact]
+    public void The_players_own_progress_feeds_the_equipment_skill_and_stage_rules()
+    {
+        var saved = TavManager.GetSingleton();
+        var (chars, equip, heroes, skills) = (saved.CharacterTable, saved.EquipmentTable, saved.HeroUpTable, saved.SkillUpTable);
+        using var world = new Phalanx.Game.Tests.Progression.ProgressWorld(new CommonData { MaxStairs = 3, MaxStar = 3 });
+        var m = TavManager.GetSingleton();
+        (m.CharacterTable, m.EquipmentTable, m.HeroUpTable, m.SkillUpTable) = (chars, equip, heroes, skills);
+
+        // Before any save is loaded nothing is owned.
+        Assert.Equal(121, Formula.SkillLevelParam(12));
+        Formula.EquipAddRato(1, out var hp0, out var atk0);
+        Assert.Equal((0f, 0f), (hp0, atk0));
+
+        var p = world.EmptyAccount();
+        p.PlayerData.CurStage = 13;
+        p.PlayerData.SkillAttrList.Data[12] = new Phalanx.Game.Progression.SkillAttr { ID = 12, Level = 4 };
+        p.PlayerData.EquipAttrList.Data[11] = new Phalanx.Game.Progression.EquipAttr { Level = 6 };
+        Assert.Equal(2, Formula.CurStageLevelStage());
+        Assert.Equal(124, Formula.SkillLevelParam(12));
+        Formula.EquipHpAndAtk(11, out var hp1, out var atk1);
+        Assert.Equal(0.1f, hp1, 4);
+
+        Formula.EquipAddRato(1, out var hp2, out _);
+        Assert.Equal(0f, hp2);
+        world.OpenFeatures(Formula.EquipFuncId);
+        Formula.EquipAddRato(1, out var hp3, out var atk3);
+        Assert.Equal(0.1f, hp3, 4);
+        Assert.Equal(0.1f, atk3, 4);
+    }
 }
