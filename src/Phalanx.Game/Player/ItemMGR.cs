@@ -52,7 +52,8 @@ public class ItemMGR : NormalSingleton<ItemMGR>
     {
         IsNew.Clear();
         var table = m_itemsTable;
-        if (table == null) return;
+        // Before a save is loaded there is nothing owned to compare with.
+        if (table == null || Player.Inst.PlayerData == null) return;
         for (int i = 0; i < table.RowNum; i++)
         {
             var row = table.GetDataByRow(i);
@@ -62,7 +63,7 @@ public class ItemMGR : NormalSingleton<ItemMGR>
 
     public TavItemsRow? ItemConfig(int aID) => m_itemsTable?.GetDataByID(aID);
 
-    private static float StageFactor(TavItemsRow row) => row.StageCoff * Player.Inst.PlayerData.CurStage + 1f;
+    private static float StageFactor(TavItemsRow row) => row.StageCoff * (Player.Inst.PlayerData?.CurStage ?? 0) + 1f;
 
     private static int Scaled(float f, double amount) => (int)Math.Ceiling(f * amount);
 

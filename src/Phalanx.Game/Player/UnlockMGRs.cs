@@ -60,7 +60,7 @@ public class FuncOpenMGR : NormalSingleton<FuncOpenMGR>
         }
     }
 
-    public bool IsFuncOpen(int aID) => UnlockFunc.Contains(aID);
+    public bool IsFuncOpen(int aID) => Player.Inst.PlayerData?.UnlockFunc.Data.Contains(aID) ?? false;
 
     public TavFuncOpenRow? GetFuncOpenRow(int aID) => FuncOpenTable?.GetDataByID(aID);
 

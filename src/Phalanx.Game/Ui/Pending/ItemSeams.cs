@@ -1,5 +1,5 @@
-// Stand-in for the item manager's part that the popups call, until the player-data work lands.
-// Nothing outside Ui/ uses this namespace.
+// The item manager as the popups reach it: the rules stay in the player data's ItemMGR, the filling
+// of the widget is done here. Nothing outside Ui/ uses this namespace.
 using System.Globalization;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
@@ -7,22 +7,15 @@ using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Ui.Pending;
 
-// TODO(#4): ItemMGR of the player data (SetItemPre, UnitItem with bundle expansion, IsNew).
 public static class ItemMGR
 {
-    /// <summary>Show-as-new flags of recently obtained items.</summary>
-    public static readonly Dictionary<int, bool> IsNew = new();
+    /// <summary>Show-as-new flags of fragments the player never had.</summary>
+    public static Dictionary<int, bool> IsNew => Progression.ItemMGR.Inst.IsNew;
 
-    static ItemMGR() => SingletonSlots.Register(static () => IsNew.Clear());
+    public static TavItemsRow? ItemConfig(int aID) => Progression.ItemMGR.Inst.ItemConfig(aID);
 
-    public static TavItemsRow? ItemConfig(int aID) => TavManager.GetSingleton().ItemTable?.GetDataByID(aID);
-
-    /// <summary>Adds id × count to the dictionary (bundles are not expanded by this stand-in).</summary>
-    public static void UnitItem(int aID, Dictionary<int, int> dic, int aCount)
-    {
-        dic.TryGetValue(aID, out var have);
-        dic[aID] = have + aCount;
-    }
+    /// <summary>Expands id × count into plain items (bundles, random picks) added into the dictionary.</summary>
+    public static void UnitItem(int aID, Dictionary<int, int> dic, int aCount) => Progression.ItemMGR.Inst.UnitItem(aID, ref dic, aCount);
 
     /// <summary>Fills an item widget: count, icon, look by item type, the "got" mark.</summary>
     public static void SetItemPre(int aID, UiComponent item, int aCount, bool isGet, int aType, string aIcon)
@@ -35,10 +28,10 @@ public static class ItemMGR
         }
         if (item is UiLabel label) label.Title = FormatNumber(aCount);
         else if (item.GetChild("title") is UiText t) t.Text = FormatNumber(aCount);
-        var icon = UIManager.UIPathF + (string.IsNullOrEmpty(aIcon) ? row.Icon : aIcon);
-        int type = aType == -1 ? row.Type : aType;
-        if (item.GetController("Type") is { } ctl) ctl.SelectedIndex = Math.Clamp(Math.Min(6, type), 0, ctl.PageCount - 1);
-        bool masked = type is >= 1 and <= 4;
+        var show = Progression.ItemMGR.Inst.GetItemShow(aID, aIcon, aType);
+        var icon = show.IconUrl;
+        if (item.GetController("Type") is { } ctl) ctl.SelectedIndex = Math.Clamp(show.Type, 0, ctl.PageCount - 1);
+        bool masked = show.Masked;
         if (item is UiLabel l2) l2.Icon = masked ? null : icon;
         if (item.GetChild("RewardMask") is UiComponent maskBox)
         {
