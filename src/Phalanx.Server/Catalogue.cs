@@ -4,21 +4,25 @@ using System.Text.Json;
 namespace Phalanx.Server;
 
 /// <summary>
-/// The products the server sells and their prices, read from a JSON file that the content compiler
-/// writes from the recharge table. Shape:
+/// The products the server sells and their prices, read from the file the content compiler writes
+/// from the recharge table ("PriceCatalogue.json" beside the game). Shape:
 /// <code>
-/// { "products": [ { "id": 1, "priceCn": 6, "priceEn": 0.99, "shopId": 300, "googleId": "pack_1" } ] }
+/// { "version": 1, "products": [ { "id": 10005, "shopId": 300, "storeId": "phalanx.first.charge", "priceCnCents": 600, "priceEnCents": 99 } ] }
 /// </code>
-/// <c>id</c> is the recharge row id (the order's <c>itemId</c>); the two prices are the table's prices
-/// in whole units, kept in hundredths here (0.99 is 99); <c>shopId</c> and <c>googleId</c> are carried
-/// for reference. Unknown members are ignored; a product without an id, a duplicate id or a negative
-/// price rejects the whole file.
+/// <c>id</c> is the recharge row id (an order's <c>itemId</c>); prices are whole hundredths.
+/// Unknown members are ignored; another version, a product without an id, a duplicate id or a price
+/// that is not a whole non-negative number rejects the whole file.
 /// </summary>
 public sealed class Catalogue
 {
-    public const string FileName = "recharge-catalogue.json";
+    public const string FileName = "PriceCatalogue.json";
 
-    public sealed record Product(int Id, long PriceCn, long PriceEn, int ShopId, string GoogleId);
+    /// <summary>The small catalogue shipped with the server, for a server run without compiled content.</summary>
+    public const string DefaultFileName = "PriceCatalogue.default.json";
+
+    public const int Version = 1;
+
+    public sealed record Product(int Id, long PriceCn, long PriceEn, int ShopId, string StoreId);
 
     private readonly Dictionary<string, Product> byItemId;
 
@@ -44,21 +48,24 @@ public sealed class Catalogue
         try
         {
             using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("products", out var list) || list.ValueKind != JsonValueKind.Array)
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("products", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new InvalidDataException($"{source}: a \"products\" array is required");
+            if (root.TryGetProperty("version", out var v) && !(v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var ver) && ver == Version))
+                throw new InvalidDataException($"{source}: only version {Version} is understood");
             int index = 0;
             foreach (var item in list.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("id", out var idEl)
                     || idEl.ValueKind != JsonValueKind.Number || !idEl.TryGetInt32(out var id))
                     throw new InvalidDataException($"{source}: product {index} has no integer id");
-                var cn = Hundredths(item, "priceCn", source, id);
-                var en = Hundredths(item, "priceEn", source, id);
+                var cn = Cents(item, "priceCnCents", source, id);
+                var en = Cents(item, "priceEnCents", source, id);
                 var shopId = item.TryGetProperty("shopId", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out var sv) ? sv : 0;
-                var googleId = item.TryGetProperty("googleId", out var g) && g.ValueKind == JsonValueKind.String ? g.GetString()! : "";
+                var storeId = item.TryGetProperty("storeId", out var g) && g.ValueKind == JsonValueKind.String ? g.GetString()! : "";
                 var key = id.ToString(CultureInfo.InvariantCulture);
-                if (!products.TryAdd(key, new Product(id, cn, en, shopId, googleId)))
+                if (!products.TryAdd(key, new Product(id, cn, en, shopId, storeId)))
                     throw new InvalidDataException($"{source}: product {id} is listed twice");
                 index++;
             }
@@ -70,12 +77,10 @@ public sealed class Catalogue
         return new Catalogue(products);
     }
 
-    private static long Hundredths(JsonElement item, string name, string source, int id)
+    private static long Cents(JsonElement item, string name, string source, int id)
     {
-        if (!item.TryGetProperty(name, out var el) || el.ValueKind != JsonValueKind.Number || !el.TryGetDecimal(out var price))
-            throw new InvalidDataException($"{source}: product {id} has no number {name}");
-        if (price < 0) throw new InvalidDataException($"{source}: product {id} has a negative {name}");
-        // Money is rounded to the cent, never cut: 4.99 is 499.
-        return (long)decimal.Round(price * 100m, 0, MidpointRounding.AwayFromZero);
+        if (!item.TryGetProperty(name, out var el) || el.ValueKind != JsonValueKind.Number || !el.TryGetInt64(out var cents) || cents < 0)
+            throw new InvalidDataException($"{source}: product {id} needs {name} as a whole number of hundredths, 0 or more");
+        return cents;
     }
 }

@@ -8,7 +8,8 @@ public sealed class ServerOptions
     /// <summary>Where the database lives (and where a catalogue file is looked for first).</summary>
     public string DataDir { get; set; } = DefaultDataDir();
 
-    /// <summary>The price catalogue; null looks in the data folder, then beside the server.</summary>
+    /// <summary>The price catalogue; null looks in the data folder, then beside the program (the compiled
+    /// one first, then the small default shipped with the server).</summary>
     public string? CataloguePath { get; set; }
 
     /// <summary>Development mode: the save-delete request and marking orders paid over HTTP, both from loopback only.</summary>
@@ -30,7 +31,12 @@ public sealed class ServerOptions
     public string ResolveCataloguePath()
     {
         if (!string.IsNullOrEmpty(CataloguePath)) return CataloguePath;
-        var inData = Path.Combine(DataDir, Catalogue.FileName);
-        return File.Exists(inData) ? inData : Path.Combine(AppContext.BaseDirectory, Catalogue.FileName);
+        foreach (var candidate in new[]
+                 {
+                     Path.Combine(DataDir, Catalogue.FileName),
+                     Path.Combine(AppContext.BaseDirectory, Catalogue.FileName),
+                 })
+            if (File.Exists(candidate)) return candidate;
+        return Path.Combine(AppContext.BaseDirectory, Catalogue.DefaultFileName);
     }
 }

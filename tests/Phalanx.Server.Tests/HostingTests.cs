@@ -51,27 +51,26 @@ public sealed class HostingTests
         }
     }
 
-    [Theory]
-    [InlineData("0.99", 99)]
-    [InlineData("4.99", 499)]
-    [InlineData("6", 600)]
-    [InlineData("19.995", 2000)]
-    [InlineData("0", 0)]
-    public void Catalogue_prices_are_rounded_to_hundredths(string price, long hundredths)
+    [Fact]
+    public void Catalogue_prices_are_read_in_hundredths_by_product_id()
     {
-        var c = Catalogue.Parse($$"""{"products":[{"id":7,"priceCn":{{price}},"priceEn":{{price}}}]}""");
-        Assert.Equal(hundredths, c.Find("7")!.PriceCn);
+        var c = Catalogue.Parse("""{"version":1,"products":[{"id":7,"shopId":300,"storeId":"s","priceCnCents":600,"priceEnCents":99,"later":true}]}""");
+        Assert.Equal(new Catalogue.Product(7, 600, 99, 300, "s"), c.Find("7"));
         Assert.Null(c.Find("8"));
+        Assert.Null(c.Find(null));
     }
 
     [Theory]
     [InlineData("")]
     [InlineData("[]")]
     [InlineData("""{"products":{}}""")]
-    [InlineData("""{"products":[{"priceCn":1,"priceEn":1}]}""")]
-    [InlineData("""{"products":[{"id":1,"priceCn":"6","priceEn":1}]}""")]
-    [InlineData("""{"products":[{"id":1,"priceCn":-1,"priceEn":1}]}""")]
-    [InlineData("""{"products":[{"id":1,"priceCn":1,"priceEn":1},{"id":1,"priceCn":2,"priceEn":2}]}""")]
+    [InlineData("""{"version":2,"products":[]}""")]
+    [InlineData("""{"products":[{"priceCnCents":1,"priceEnCents":1}]}""")]
+    [InlineData("""{"products":[{"id":1,"priceCnCents":"6","priceEnCents":1}]}""")]
+    [InlineData("""{"products":[{"id":1,"priceCnCents":4.99,"priceEnCents":1}]}""")]
+    [InlineData("""{"products":[{"id":1,"priceCnCents":-1,"priceEnCents":1}]}""")]
+    [InlineData("""{"products":[{"id":1,"priceCnCents":1}]}""")]
+    [InlineData("""{"products":[{"id":1,"priceCnCents":1,"priceEnCents":1},{"id":1,"priceCnCents":2,"priceEnCents":2}]}""")]
     public void A_damaged_catalogue_is_rejected_with_a_clear_error(string json)
     {
         Assert.Throws<InvalidDataException>(() => Catalogue.Parse(json));
@@ -80,7 +79,7 @@ public sealed class HostingTests
     [Fact]
     public void The_shipped_default_catalogue_loads()
     {
-        var c = Catalogue.Load(Path.Combine(AppContext.BaseDirectory, Catalogue.FileName));
+        var c = Catalogue.Load(Path.Combine(AppContext.BaseDirectory, Catalogue.DefaultFileName));
         Assert.NotEmpty(c.Products);
     }
 }

@@ -219,6 +219,8 @@ public sealed class DesktopSdkTests : IDisposable
         SingletonSlots.ResetAll();
         using var link = DesktopLink.Start(new DataFolder(dir), new HostSettings(), port: 0);
         Assert.NotNull(link.Server);
+        var compiled = Catalogue.Load(Path.Combine(AppContext.BaseDirectory, Catalogue.FileName));
+        var product = compiled.Products.First().Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             var headless = new HeadlessHost();
@@ -247,7 +249,7 @@ public sealed class DesktopSdkTests : IDisposable
             net.OnInit(login!.token);
 
             shop_order.RequstOrder.Response? order = null;
-            net.URL_Post<shop_order.RequstOrder.Response>("shop", new shop_order.RequstOrder.Request { token = net.TOKEN, body = { itemId = "1", num = 1 } }, (m, _) => order = m);
+            net.URL_Post<shop_order.RequstOrder.Response>("shop", new shop_order.RequstOrder.Request { token = net.TOKEN, body = { itemId = product, num = 1 } }, (m, _) => order = m);
             Pump(headless, () => order != null);
 
             int paid = 0;

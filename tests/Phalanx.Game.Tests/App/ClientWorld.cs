@@ -79,7 +79,12 @@ internal sealed class ClientWorld : IDisposable
         if (withServer)
         {
             dataDir = Path.Combine(Path.GetTempPath(), "phalanx-client-tests", Guid.NewGuid().ToString("N"));
-            Server = EmbeddedServer.Start(new ServerOptions { DataDir = dataDir }, port: 0);
+            // The server's own small catalogue, so orders here do not depend on the game's content.
+            Server = EmbeddedServer.Start(new ServerOptions
+            {
+                DataDir = dataDir,
+                CataloguePath = Path.Combine(AppContext.BaseDirectory, Catalogue.DefaultFileName),
+            }, port: 0);
         }
         Transport = new RecordingTransport(new HttpClientTransport(), answer);
 
