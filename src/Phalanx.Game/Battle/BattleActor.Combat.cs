@@ -1,12 +1,11 @@
-using Phalanx.Game.Tutorial;
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Tutorial;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
-using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
-
 using Phalanx.Host.Randomness;
 
 namespace Phalanx.Game.Battle;

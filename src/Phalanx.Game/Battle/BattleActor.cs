@@ -1,11 +1,12 @@
-using Phalanx.Game.Tutorial;
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Tutorial;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
-using Phalanx.Game.Config;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 using LegionKind = Phalanx.Game.Battle.Legion;

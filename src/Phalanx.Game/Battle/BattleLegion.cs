@@ -1,10 +1,10 @@
-using Phalanx.Game.Tutorial;
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
+using Phalanx.Game.Tutorial;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
-using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;

@@ -2,11 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Battle.Templates;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
-using Phalanx.Host.Presentation;
-using Phalanx.Game.Config;
-using Phalanx.Game.Battle.Templates;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
@@ -49,7 +49,12 @@ public sealed class BattleManager : Component
 
     private bool Exists => !IsDestroyed && !SceneObject.IsDestroyed;
 
-    protected override void OnWake() => _Instance = this;
+    protected override void OnWake()
+    {
+        _Instance = this;
+        // The pool builds units, bullets, effects and turrets from the battle's own template kinds.
+        BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
+    }
 
     protected override void OnDestroyed()
     {

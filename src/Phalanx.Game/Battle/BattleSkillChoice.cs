@@ -4,8 +4,6 @@ using Phalanx.Game.Progression;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
-using Phalanx.Game.Config;
-
 using Phalanx.Host.Randomness;
 
 namespace Phalanx.Game.Battle;

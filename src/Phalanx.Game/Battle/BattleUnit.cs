@@ -1,9 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
-using Phalanx.Host.Presentation;
-using Phalanx.Game.Config;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 
@@ -57,7 +57,6 @@ public class BattleUnit : Component, IVisibilityHandler
     public bool IsInView(Vector3 p)
     {
         var cam = BattleManager.GetSingleton()?.MainCamera;
-        if (cam == null) return true;
         foreach (var o in offset)
             if (SceneTools.IsInView(cam, p + o)) return true;
         return false;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
-using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;
 using LegionKind = Phalanx.Game.Battle.Legion;
 
@@ -214,6 +214,7 @@ public sealed class DotBuff
     public BattleAttribute? WorkAttrb;
     public float mWorkParam;
     public SceneObject? buffVFX;
+    private long vfxToken;
 
     public DotBuff(int aID, BattleActor aSrcActor, BattleAttribute? aAttrb, BattleActor? aCreater, TavBuffRow row)
     {
@@ -235,10 +236,11 @@ public sealed class DotBuff
         mCircleTimer = row.CircleTime;
         if (row.BuffVfx != 1) return;
         var bm = BattleManager.GetSingleton();
-        if (buffVFX == null || buffVFX.IsDestroyed)
+        if (!OwnsVfx(bm))
         {
             buffVFX = null;
             if (!string.IsNullOrEmpty(row.VfxName) && row.VfxName != "0") buffVFX = bm?.CreatePooledObject(row.VfxName);
+            if (buffVFX != null) vfxToken = bm!.PoolTokenOf(buffVFX);
         }
         if (buffVFX != null)
         {
@@ -284,9 +286,15 @@ public sealed class DotBuff
         mSrcActor.BuffAttrs[tavData.Attribute] += a * tavData.OP;
     }
 
+    /// <summary>The effect is still the one this burn took: an effect that went back to the pool on its own
+    /// and now serves someone else is not this burn's to move or return.</summary>
+    private bool OwnsVfx(BattleManager? bm) =>
+        buffVFX != null && !buffVFX.IsDestroyed && bm != null && !bm.IsParked(buffVFX) && bm.PoolTokenOf(buffVFX) == vfxToken;
+
     public void Restore()
     {
-        if (buffVFX != null) BattleManager.GetSingleton()?.DestroyPooledObject(buffVFX);
+        var bm = BattleManager.GetSingleton();
+        if (OwnsVfx(bm)) bm!.DestroyPooledObject(buffVFX);
         buffVFX = null;
     }
 }

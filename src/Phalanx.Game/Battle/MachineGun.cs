@@ -2,10 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
-using Phalanx.Game.Config;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;

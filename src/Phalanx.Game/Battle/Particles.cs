@@ -40,6 +40,7 @@ public sealed class ParticleLoader : Component
     public bool isLoaded;
 
     public static ParticleAtlases? s_atlases;
+    private static bool atlasMissing;
 
     /// <summary>Loads the atlas template once for the run; without one, loaders leave their effects as they are.</summary>
     public static void Initialize()
@@ -48,6 +49,9 @@ public sealed class ParticleLoader : Component
         var template = lib.Get("particle_atlas") ?? lib.LoadPath(AtlasResource);
         if (template == null)
         {
+            // Told once: without the atlas every effect simply keeps its own look.
+            if (atlasMissing) return;
+            atlasMissing = true;
             HostLog.Warning($"The particle atlas {AtlasResource} is missing; effects keep their own materials.");
             return;
         }

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
-using Phalanx.Game.Config;
-
 using Phalanx.Host.Randomness;
 
 namespace Phalanx.Game.Battle;

@@ -1,10 +1,10 @@
-using Phalanx.Game.Tutorial;
 using System.Numerics;
-using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Tutorial;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
@@ -46,6 +46,11 @@ internal sealed class BattleWorld : IDisposable
         var bmObj = Host.CreateObject("BattleManager");
         Manager = bmObj.AddComponent<BattleManager>();
         Manager.mIsReady = true;
+        // A camera above the middle of the field, so that effects near the origin are in view.
+        var cam = Host.CreateObject("Main Camera");
+        cam.Transform.Position = new Vector3(0, 30, -30);
+        cam.Transform.LookAt(Vector3.Zero);
+        Manager.MainCamera = cam.AddComponent<Camera>();
         RegisterEffect("Effect_Pri_Born");
         RegisterEffect("Effect_DeadBlood");
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Battle;
 
 namespace Phalanx.Game.Tests.Battle;
 
@@ -224,5 +224,29 @@ public class BuffTests
         var u = w.Actor(1, Vector3.Zero);
         Assert.Null(u.AddBuff(12345, 0f, Vector3.Zero));
         Assert.Null(u.AddDotBuff(12345, null, null));
+    }
+
+    [Fact]
+    public void A_burn_leaves_alone_an_effect_that_went_back_to_the_pool_and_now_serves_someone_else()
+    {
+        using var w = new BattleWorld();
+        w.RegisterEffect("Smoke");
+        var row = w.Buff(9013, Hp, effectType: 3, value: 0.01f, op: -1, opType: 1, circle: 1f, span: 1f);
+        row.DotAttribute = (int)EAttrType.ATK;
+        row.BuffVfx = 1;
+        row.VfxName = "Smoke";
+        var burner = w.Actor(1, new Vector3(3, 0, 0));
+        var victim = w.Actor(3, Vector3.Zero);
+        var dot = victim.AddDotBuff(9013, null, burner)!;
+        var smoke = dot.buffVFX!;
+        Assert.Same(victim.Transform, smoke.Transform.Parent);
+
+        w.Manager.DestroyPooledObject(smoke);                 // it went back by itself
+        var reused = w.Manager.CreatePooledObject("Smoke")!;  // and someone else took it
+        Assert.Same(smoke, reused);
+        w.Seconds(1.5f);                                      // the burn ends
+
+        Assert.Empty(victim.BuffMgr.mActivesBuff);
+        Assert.False(w.Manager.IsParked(reused));
     }
 }

@@ -1,7 +1,7 @@
-using Phalanx.Game.Tutorial;
 using System.Numerics;
-using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Tutorial;
 
 namespace Phalanx.Game.Tests.Battle;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Battle;
 using Phalanx.Host.Presentation;
 
 namespace Phalanx.Game.Tests.Battle;
@@ -70,7 +70,7 @@ public class LifecycleTests
         Assert.True(head.Released);
         Assert.Equal((killerLegion, legion), Assert.Single(KillBoardMgr.Current.LegionKills));
         Assert.Empty(KillBoardMgr.Current.ActorKills);
-        Assert.Empty(w.Manager.RegisteredUnits.Where(u => u.Team == 3));
+        Assert.DoesNotContain(w.Manager.RegisteredUnits, u => u.Team == 3);
     }
 
     [Fact]
@@ -207,5 +207,49 @@ public class LifecycleTests
         Assert.Equal(Vector4.One, u.TeamColor);
         u.SetTeam(0);
         Assert.Equal(Vector4.One, u.TeamColor);
+    }
+
+    private sealed class Listener : Phalanx.Host.Scene.Component, AnimationTrigger
+    {
+        public readonly List<string> Calls = new();
+        public void OnFire() => Calls.Add("fire");
+        public void OnFireEnd() => Calls.Add("end");
+    }
+
+    [Fact]
+    public void Clip_events_reach_the_listener_on_a_parent()
+    {
+        using var w = new BattleWorld();
+        var root = w.Host.CreateObject("unit");
+        var listener = root.AddComponent<Listener>();
+        var body = w.Host.CreateObject("body", root.Transform);
+        var anim = body.AddComponent<Animator>();
+        var c = new AnimatorController("c") { DefaultState = "Shoot" };
+        c.AddState(new AnimatorState("Shoot", new AnimationClip("Shoot", 0.5f, true,
+            new AnimationEvent(0.1f, "OnFire"), new AnimationEvent(0.3f, "OnFireEnd"), new AnimationEvent(0.4f, "Other"))));
+        anim.Controller = c;
+        body.AddComponent<AnimatorEvent>();
+
+        w.Seconds(0.45f);
+
+        Assert.Equal(new[] { "fire", "end" }, listener.Calls);
+    }
+
+    [Fact]
+    public void An_off_screen_unit_shows_no_hit_or_death_effect()
+    {
+        using var w = new BattleWorld();
+        var made = 0;
+        w.Manager.RegisterTemplate("Hit_A", h => { made++; return h.CreateObject("Hit_A"); });
+        w.Manager.RegisterTemplate("Gore", h => { made++; return h.CreateObject("Gore"); });
+        var u = w.Actor(1, new Vector3(0, 0, -200), setup: a =>
+        {
+            a.HitVFXS.Add(new HitVFXData { TP = EDamageTP.Normal, VFXS = { "Hit_A" } });
+            a.DeadVFX = "Gore";
+        });
+        u.Hurt(BattleWorld.Hit(1f), EDamageTP.Normal, Vector3.Zero);
+        u.Hurt(BattleWorld.Hit(5000f), EDamageTP.Normal, Vector3.Zero);
+        Assert.Equal(EActorState.DEAD, u.GetState());
+        Assert.Equal(0, made);
     }
 }

@@ -47,62 +47,6 @@ public sealed class EventHelper
     }
 }
 
-/// <summary>Stand-in for the ground-plane geometry helpers.</summary>
-public static class SceneTools
-{
-    public static float DistanceXZ(Vector3 a, Vector3 b)
-    {
-        float dx = b.X - a.X, dz = b.Z - a.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
-    }
-
-    public static bool IsInSector(Vector3 aPos, Vector3 aForward, Vector3 aTargetPos, float aRange, float aAngle)
-    {
-        if (!(DistanceXZ(aPos, aTargetPos) < aRange)) return false;
-        var d = aTargetPos - aPos;
-        d.Y = 0;
-        if (d.LengthSquared() < 1e-12f || aForward.LengthSquared() < 1e-12f) return false;
-        d = Vector3.Normalize(d);
-        var cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(aForward), d), -1f, 1f);
-        return MathF.Acos(cos) * 180f / MathF.PI < aAngle / 2f;
-    }
-
-    public static bool ContainsPointXZ(Vector3[] polyPoints, Vector3 p)
-    {
-        bool inside = false;
-        int n = polyPoints.Length;
-        for (int i = 0, j = n - 1; i < n; j = i++)
-        {
-            var a = polyPoints[i];
-            var b = polyPoints[j];
-            if ((p.Z >= a.Z && p.Z < b.Z || p.Z < a.Z && p.Z >= b.Z)
-                && p.X < a.X + (p.Z - a.Z) * (b.X - a.X) / (b.Z - a.Z))
-                inside = !inside;
-        }
-        return inside;
-    }
-
-    public static Vector3 SampleOnNavPos(Vector3 pos) => new(pos.X, 0.5f, pos.Z);
-
-    /// <summary>Whether the point is on the camera's screen and in front of it; without a camera, true.</summary>
-    public static bool IsInView(Camera? camera, Vector3 srcPos)
-    {
-        if (camera == null) return true;
-        var v = camera.WorldToViewportPoint(srcPos);
-        var d = srcPos - camera.Transform.Position;
-        if (d.LengthSquared() < 1e-12f) return false;
-        return Vector3.Dot(camera.Transform.Forward, Vector3.Normalize(d)) > 0f && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
-    }
-
-    /// <summary>Whether any corner of the ground square of half-size <paramref name="aOffset"/> is in view.</summary>
-    public static bool IsInView(Camera? camera, Vector3 srcPos, float aOffset)
-    {
-        var o = aOffset;
-        if (IsInView(camera, srcPos + new Vector3(o, 0, o)) || IsInView(camera, srcPos + new Vector3(-o, 0, o))) return true;
-        return IsInView(camera, srcPos - new Vector3(o, 0, o)) || IsInView(camera, srcPos - new Vector3(-o, 0, o));
-    }
-}
-
 /// <summary>Stand-in for the poolable record contract.</summary>
 public interface ICatchObj
 {
