@@ -1,4 +1,5 @@
 using Phalanx.Desktop.Rendering;
+using Phalanx.Desktop.Sdk;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
@@ -23,7 +24,10 @@ public static class Program
         var store = new SqlitePreferenceStore(data.PreferenceStoreFile);
         PersistenceHelper.Store = store;
         var host = new SceneHost();
+        using var link = DesktopLink.Start(data, settings);
+        link.Attach(host);
         using var window = new DesktopWindow(host);
+        window.Layers.Add(link.Overlay);
         try
         {
             try

@@ -31,6 +31,14 @@ public sealed class DesktopLink : IDisposable
     /// Starts the built-in server when the settings name no server, and installs the SDK stand-in.
     /// <paramref name="cataloguePath"/> is the compiled price catalogue (null: the one beside the server).
     /// </summary>
+    /// <summary>Adds the per-frame pump of the stand-in to the host's persistent objects.</summary>
+    public void Attach(Phalanx.Host.Scene.SceneHost host)
+    {
+        var obj = host.CreateObject("DesktopSdk");
+        host.DontDestroyOnLoad(obj);
+        obj.AddComponent<DesktopSdkPump>().Sdk = Sdk;
+    }
+
     public static DesktopLink Start(DataFolder folder, HostSettings settings, string? cataloguePath = null, int port = ServerOptions.DefaultPort)
     {
         var sdkOptions = new DesktopSdkOptions
@@ -47,8 +55,17 @@ public sealed class DesktopLink : IDisposable
         EmbeddedServer? server = null;
         if (string.IsNullOrWhiteSpace(address))
         {
-            server = EmbeddedServer.Start(folder.PathOf("server"), port, cataloguePath);
-            address = server.Address.AbsoluteUri;
+            try
+            {
+                server = EmbeddedServer.Start(folder.PathOf("server"), port, cataloguePath);
+                address = server.Address.AbsoluteUri;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
+                                          or Microsoft.Data.Sqlite.SqliteException)
+            {
+                // The game still starts; its server steps report that no server can be reached.
+                HostLog.Error("The built-in game server could not start: " + e.Message);
+            }
         }
         else if (!NetworkSettings.TryParseBase(address, out _, out var why))
         {
@@ -56,6 +73,7 @@ public sealed class DesktopLink : IDisposable
         }
 
         var network = new NetworkSettings { TestAddress = address, OnlineAddress = address };
+        NetworkHelper.DefaultSettings = network;
         var stand = new DesktopSdk(sdkOptions, server == null ? null : server.MarkOrderPaid);
         NativeBridge.Current = stand;
         return new DesktopLink(network, stand, server);
@@ -64,6 +82,7 @@ public sealed class DesktopLink : IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(NativeBridge.Current, Sdk)) NativeBridge.Current = null;
+        if (ReferenceEquals(NetworkHelper.DefaultSettings, Network)) NetworkHelper.DefaultSettings = null;
         Server?.Dispose();
     }
 }

@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Phalanx.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Phalanx.Desktop.Sdk;
 
 /// <summary>
 /// Draws the stand-in SDK's payment dialog and video over the game, straight with Raylib, and turns
-/// clicks and keys into its answers. Call <see cref="Frame"/> after the game has drawn, inside the frame.
+/// clicks and keys into its answers. It is the topmost render layer and works in design units.
 /// </summary>
-public sealed class DesktopSdkOverlay
+public sealed class DesktopSdkOverlay : IRenderLayer
 {
     private readonly DesktopSdk sdk;
 
@@ -58,10 +59,12 @@ public sealed class DesktopSdkOverlay
         }
     }
 
-    public void Frame()
+    public int Order => RenderOrder.Overlay + 50;
+
+    public void Draw(RenderFrame frame)
     {
-        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Click(Raylib.GetMousePosition(), sw, sh);
+        int sw = frame.DesignWidth, sh = frame.DesignHeight;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Click(frame.Letterbox.ToDesign(Raylib.GetMousePosition()), sw, sh);
         if (sdk.Payment != null)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.Enter)) sdk.Pay();
@@ -75,10 +78,10 @@ public sealed class DesktopSdkOverlay
         {
             sdk.SendLogOut();
         }
-        Draw(sw, sh);
+        Paint(sw, sh);
     }
 
-    private void Draw(int sw, int sh)
+    private void Paint(int sw, int sh)
     {
         if (sdk.Payment is { } p)
         {
@@ -101,7 +104,7 @@ public sealed class DesktopSdkOverlay
             var caption = left > 0
                 ? "Video: " + Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) + " s"
                 : "Video finished - close to collect";
-            Text(caption, sw / 2f - 200, sh / 2f - 20, 32, new Color(235, 235, 240, 255));
+            Text(caption, 40, sh / 2f - 20, 32, new Color(235, 235, 240, 255));
             Button(LayoutVideoClose(sw, sh), "Close", left > 0 ? new Color(110, 110, 120, 255) : new Color(70, 150, 80, 255));
         }
     }

@@ -301,4 +301,28 @@ public sealed class DesktopSdkTests : IDisposable
         link.Sdk.Update(1);
         Assert.Equal(DesktopSdk.StateServerError, Callback(Assert.Single(Drain(link.Sdk))).StateCode);
     }
+
+    [Fact]
+    public void A_built_in_server_that_cannot_start_is_reported_and_the_game_goes_on()
+    {
+        Directory.CreateDirectory(dir);
+        var bad = Path.Combine(dir, "broken-prices.json");
+        File.WriteAllText(bad, "{ not json");
+        var errors = new List<string>();
+        Action<Phalanx.Host.Diagnostics.LogLevel, string> sink = (level, text) => { if (level == Phalanx.Host.Diagnostics.LogLevel.Error) errors.Add(text); };
+        Phalanx.Host.Diagnostics.HostLog.AddSink(sink);
+        try
+        {
+            using var link = DesktopLink.Start(new DataFolder(dir), new HostSettings(), cataloguePath: bad, port: 0);
+            Assert.Null(link.Server);
+            Assert.Null(link.Network.TestAddress);
+            Assert.Contains(errors, e => e.StartsWith("The built-in game server could not start"));
+            Assert.Same(link.Network, NetworkHelper.DefaultSettings);
+        }
+        finally
+        {
+            Phalanx.Host.Diagnostics.HostLog.RemoveSink(sink);
+        }
+        Assert.Null(NetworkHelper.DefaultSettings);
+    }
 }

@@ -24,7 +24,10 @@ public sealed partial class NetworkHelper : SceneSingleton<NetworkHelper>
 
     public ServerAddress Server;
 
-    public NetworkSettings Settings { get; set; } = new();
+    /// <summary>What a newly made client starts with; the desktop sets it before the first scene.</summary>
+    public static NetworkSettings? DefaultSettings { get; set; }
+
+    public NetworkSettings Settings { get; set; } = DefaultSettings ?? new();
 
     /// <summary>The HTTP seam; the real client unless a test or the desktop sets another.</summary>
     public IHttpTransport Transport
