@@ -19,6 +19,7 @@ public abstract class Component
     internal bool Started;
     internal bool Destroyed;
     internal bool DestroyPending;
+    internal bool WakeQueued;
 
     /// <summary>Destroyed, or scheduled to be at the end of the frame.</summary>
     internal bool Gone => Destroyed || DestroyPending;

@@ -34,7 +34,8 @@ public sealed class SceneHost
     private readonly List<Component> pendingStart = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
-    private readonly List<Component> deferredWakes = new();
+    private List<Component> deferredWakes = new();
+    private List<Component>? spareWakes = new();
     private readonly List<Scene> scenes = new();
     private readonly List<ISceneSource> sources = new();
     private readonly List<SceneLoadOperation> pendingLoads = new();
@@ -117,12 +118,18 @@ public sealed class SceneHost
     private void EndWakeDeferral()
     {
         if (wakeDeferral == 0 || --wakeDeferral > 0) return;
-        for (int i = 0; i < deferredWakes.Count; i++)
+        // A wake may build another tree (a template copied in OnWake); its components collect afresh.
+        var batch = deferredWakes;
+        deferredWakes = spareWakes ?? new List<Component>();
+        spareWakes = null;
+        for (int i = 0; i < batch.Count; i++)
         {
-            var c = deferredWakes[i];
+            var c = batch[i];
+            c.WakeQueued = false;
             if (!c.Woken && !c.Gone && c.SceneObject.ActiveInHierarchy) Wake(c);
         }
-        deferredWakes.Clear();
+        batch.Clear();
+        spareWakes ??= batch;
     }
 
     /// <summary>Destroys the object and its children at the end of the frame; until then nothing of it is
@@ -446,7 +453,7 @@ public sealed class SceneHost
         if (c.Woken || c.Gone) return;
         if (wakeDeferral > 0)
         {
-            if (!deferredWakes.Contains(c)) deferredWakes.Add(c);
+            if (!c.WakeQueued) { c.WakeQueued = true; deferredWakes.Add(c); }
             return;
         }
         c.Woken = true;

@@ -244,6 +244,32 @@ public class SceneHostTests
         Assert.Equal("inner", top.ChildSeenAtWake);
     }
 
+    /// <summary>Builds a small tree of its own when it wakes, as a spawner copying a template would.</summary>
+    private sealed class Spawner : Component
+    {
+        protected override void OnWake()
+        {
+            Recorder.Log.Add("spawner:wake");
+            using (Host.DeferWakes())
+            {
+                var made = Add(Host, "spawned");
+                Add(Host, "spawned child", made.Transform);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_wake_that_builds_another_tree_wakes_it_whole_and_the_outer_tree_still_wakes()
+    {
+        var h = new HeadlessHost();
+        using (h.Host.DeferWakes())
+        {
+            h.Host.CreateObject("spawner").AddComponent<Spawner>();
+            Add(h.Host, "after");
+        }
+        Assert.Equal(new[] { "spawner:wake", "spawned:wake", "spawned child:wake", "after:wake" }, Recorder.Log);
+    }
+
     [Fact]
     public void A_throwing_tick_is_logged_and_the_frame_goes_on()
     {
