@@ -103,6 +103,13 @@ public static class Compiler
 
     public static void Write(ContentSet set, string outDir)
     {
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        void WriteIfChanged(string path, byte[] bytes)
+        {
+            written.Add(Path.GetFullPath(path));
+            Compiler.WriteIfChanged(path, bytes);
+        }
+
         var tavDir = Path.Combine(outDir, "TavConfig");
         Directory.CreateDirectory(tavDir);
         foreach (var t in set.Tables.Values)
@@ -130,6 +137,10 @@ public static class Compiler
         if (Directory.Exists(templates))
             foreach (var f in Directory.GetFiles(templates, "*.json", SearchOption.AllDirectories))
                 WriteIfChanged(Path.Combine(outDir, Path.GetRelativePath(templates, f)), File.ReadAllBytes(f));
+
+        // A table, sound or font taken out of the content must not live on in the program folders.
+        foreach (var f in Directory.GetFiles(outDir, "*", SearchOption.AllDirectories))
+            if (!written.Contains(Path.GetFullPath(f))) File.Delete(f);
     }
 
     /// <summary>Leaves an unchanged file alone so the copy to the program folders stays incremental.</summary>

@@ -17,6 +17,8 @@ public static class CsvTables
             HasHeader = false,
             CommentPrefix = '#',
             SkipEmptyLines = true,
+            // Texts keep their spaces: some are joined to numbers on screen ("Bronze " + "2").
+            TrimWhitespace = false,
             TrackLineNumbers = true,
             MalformedData = CsvMalformedDataHandling.Throw,
             FieldCountMismatch = CsvFieldCountHandling.Allow,

@@ -30,6 +30,18 @@ public class CompilerTests
     }
 
     [Fact]
+    public void A_file_taken_out_of_the_content_leaves_the_output_too()
+    {
+        using var c = new ContentCopy();
+        var outDir = Path.Combine(c.Root, "out");
+        Assert.Empty(c.Build(outDir));
+        c.EditAsset("Sounds.json", t => t.Replace("\"Name\": \"Button_Click\"", "\"Name\": \"Button_Tap\""));
+        Assert.Empty(c.Build(outDir));
+        Assert.False(File.Exists(Path.Combine(outDir, "Sound", "Button_Click.wav")));
+        Assert.True(File.Exists(Path.Combine(outDir, "Sound", "Button_Tap.wav")));
+    }
+
+    [Fact]
     public void Nothing_is_written_when_the_content_has_errors()
     {
         using var c = new ContentCopy();
