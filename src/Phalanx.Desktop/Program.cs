@@ -39,6 +39,8 @@ public static class Program
                 HostLog.Error(e.Message);
                 return 2;
             }
+            using var ui = Ui.UiRenderLayer.TryCreate();
+            if (ui != null) window.Layers.Add(ui);
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
                 // TODO(#7) the loading screen and the lobby replace this once the application shell starts up.
                 window.Layers.Add(new StartScreenLayer());

@@ -298,12 +298,12 @@ public class UiButton : UiLabel
     }
 }
 
-/// <summary>Shows a picture or a package component named by its address.</summary>
-public class UiLoader : UiNode
+/// <summary>Shows a picture or a package component named by its address (the component becomes its only child).</summary>
+public class UiLoader : UiComponent
 {
     private string? url;
 
-    public UiLoader() { Touchable = false; }
+    public UiLoader() { Touchable = false; Opaque = false; }
 
     public string? Url
     {
@@ -332,15 +332,26 @@ public class UiLoader : UiNode
 
     private void Load()
     {
-        if (Component != null) { Component.Parent = null; Component = null; }
+        if (Component != null) { RemoveChild(Component); Component = null; }
         Picture = null;
         if (string.IsNullOrEmpty(url)) return;
         if (UiPackages.TryParseUrl(url, out var pkg, out var name) && pkg != null && pkg.HasComponent(name))
         {
-            Component = pkg.CreateObject(name);
+            Component = AddChild(pkg.CreateObject(name));
+            FitComponent();
             return;
         }
         Picture = UiPackages.ResolvePicture(url);
+    }
+
+    protected override void OnSizeChanged() => FitComponent();
+
+    private void FitComponent()
+    {
+        if (Component == null || Component.Width <= 0 || Component.Height <= 0) return;
+        var (off, size) = ContentRect();
+        Component.SetPosition(off.X, off.Y);
+        Component.SetScale(size.X / Component.Width, size.Y / Component.Height);
     }
 
     /// <summary>Where the content is drawn inside the loader, by its fill mode.</summary>

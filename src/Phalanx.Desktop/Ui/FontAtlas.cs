@@ -1,0 +1,213 @@
+using System.Text;
+using Phalanx.Game.Config;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Resources;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Ui;
+
+/// <summary>
+/// The one font of the UI: glyphs of the Latin font for what it covers and of the CJK font for the
+/// rest, packed into a single atlas. The codepoint set is every character of the language table plus
+/// printable ASCII. Building the glyphs and the atlas image needs no window; <see cref="ToFont"/> does.
+/// </summary>
+public sealed unsafe class FontAtlas : IDisposable
+{
+    public const string LatinFont = "Fonts/DejaVuSans";
+    public const string CjkFont = "Fonts/DroidSansFallbackFull";
+    public const int DefaultBaseSize = 40;
+    public const int Padding = 2;
+
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private bool handedOver;
+
+    private FontAtlas() { }
+
+    public int BaseSize { get; private set; }
+    public int GlyphCount { get; private set; }
+    public Image Atlas { get; private set; }
+
+    /// <summary>Codepoints neither font has (not drawable).</summary>
+    public IReadOnlyCollection<int> Missing { get; private set; } = Array.Empty<int>();
+
+    public int[] Codepoints { get; private set; } = Array.Empty<int>();
+
+    /// <summary>Printable ASCII plus every codepoint of every text of the table, sorted.</summary>
+    public static int[] CodepointsOf(TavLanguageTable? table)
+    {
+        var set = new HashSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        if (table != null)
+            foreach (var row in table.mIDMap.Values)
+            {
+                AddText(set, row.Chinese);
+                AddText(set, row.English);
+            }
+        var list = set.ToArray();
+        Array.Sort(list);
+        return list;
+    }
+
+    /// <summary>Adds a text's codepoints (line breaks and other control characters are not drawn).</summary>
+    public static void AddText(HashSet<int> set, string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (var r in text.EnumerateRunes())
+            if (!Rune.IsControl(r)) set.Add(r.Value);
+    }
+
+    /// <summary>The language table of the shipped content, read straight from its file.</summary>
+    public static TavLanguageTable? ShippedLanguageTable()
+    {
+        var loaded = TavManager.GetSingleton().LanguageTable;
+        if (loaded != null) return loaded;
+        var asset = ResourceStore.Current.Load("TavConfig/TavLanguage");
+        if (asset == null) return null;
+        try
+        {
+            var t = new TavLanguageTable();
+            t.Init(asset.Bytes);
+            return t;
+        }
+        catch (Exception e) when (e is TavFormatException or ArgumentException or IndexOutOfRangeException)
+        {
+            HostLog.Error($"The language table could not be read for the font: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Builds from the shipped fonts and language table.</summary>
+    public static FontAtlas BuildShipped(int baseSize = DefaultBaseSize)
+    {
+        var latin = ResourceStore.Current.FindFile(LatinFont) ?? throw new FileNotFoundException($"Font {LatinFont} is missing.");
+        var cjk = ResourceStore.Current.FindFile(CjkFont) ?? throw new FileNotFoundException($"Font {CjkFont} is missing.");
+        return Build(latin, cjk, CodepointsOf(ShippedLanguageTable()), baseSize);
+    }
+
+    public static FontAtlas Build(string latinFile, string cjkFile, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize)
+    {
+        var latinBytes = File.ReadAllBytes(latinFile);
+        var cjkBytes = File.ReadAllBytes(cjkFile);
+        var atlas = new FontAtlas { BaseSize = baseSize, Codepoints = codepoints.ToArray() };
+
+        var fromLatin = LoadGlyphs(latinBytes, baseSize, codepoints);
+        var rest = new List<int>();
+        var chosen = new List<GlyphInfo>();
+        var fromLatinIndex = new Dictionary<int, int>();
+        for (int i = 0; i < codepoints.Count; i++)
+        {
+            if (Has(fromLatin[i])) { fromLatinIndex[codepoints[i]] = chosen.Count; chosen.Add(fromLatin[i]); }
+            else rest.Add(codepoints[i]);
+        }
+        var missing = new List<int>();
+        GlyphInfo[] fromCjk = rest.Count > 0 ? LoadGlyphs(cjkBytes, baseSize, rest) : Array.Empty<GlyphInfo>();
+        for (int i = 0; i < rest.Count; i++)
+        {
+            if (Has(fromCjk[i])) chosen.Add(fromCjk[i]);
+            else
+            {
+                missing.Add(rest[i]);
+                FreeImage(fromCjk[i]);
+            }
+        }
+        // Latin glyphs that lost to nothing are kept; the unused ones were the misses, which hold no data.
+        for (int i = 0; i < codepoints.Count; i++) if (!Has(fromLatin[i])) FreeImage(fromLatin[i]);
+
+        atlas.GlyphCount = chosen.Count;
+        atlas.glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * Math.Max(1, chosen.Count)));
+        for (int i = 0; i < chosen.Count; i++) atlas.glyphs[i] = chosen[i];
+        Rectangle* r = null;
+        atlas.Atlas = Raylib.GenImageFontAtlas(atlas.glyphs, &r, chosen.Count, baseSize, Padding, 0);
+        atlas.recs = r;
+        atlas.Missing = missing;
+        return atlas;
+    }
+
+    /// <summary>A glyph the font really has: a bitmap, or an advance (a space).</summary>
+    private static bool Has(GlyphInfo g) => g.Image.Data != null || g.AdvanceX > 0;
+
+    private static void FreeImage(GlyphInfo g)
+    {
+        if (g.Image.Data != null) Raylib.MemFree(g.Image.Data);
+    }
+
+    private static GlyphInfo[] LoadGlyphs(byte[] file, int size, IReadOnlyList<int> codepoints)
+    {
+        var cps = codepoints.ToArray();
+        var result = new GlyphInfo[cps.Length];
+        fixed (byte* data = file)
+        fixed (int* cp = cps)
+        {
+            var g = Raylib.LoadFontData(data, file.Length, size, cp, cps.Length, FontType.Default);
+            if (g == null) throw new InvalidDataException("A font file could not be read.");
+            for (int i = 0; i < cps.Length; i++) result[i] = g[i];
+            // The array goes; the glyph bitmaps it pointed to live on in the copies.
+            Raylib.MemFree(g);
+        }
+        return result;
+    }
+
+    /// <summary>The glyph of a codepoint and its rectangle in the atlas, if the atlas has it.</summary>
+    public bool TryGetGlyph(int codepoint, out GlyphInfo glyph, out Rectangle rect)
+    {
+        for (int i = 0; i < GlyphCount; i++)
+        {
+            if (glyphs[i].Value != codepoint) continue;
+            glyph = glyphs[i];
+            rect = recs[i];
+            return true;
+        }
+        glyph = default;
+        rect = default;
+        return false;
+    }
+
+    /// <summary>Ink pixels (alpha above half) of the atlas inside a rectangle.</summary>
+    public int InkIn(Rectangle rect)
+    {
+        var img = Atlas;
+        if (img.Data == null) return 0;
+        var copy = Raylib.ImageCopy(img);
+        Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
+        var px = (byte*)copy.Data;
+        int n = 0;
+        for (int y = (int)rect.Y; y < (int)(rect.Y + rect.Height); y++)
+            for (int x = (int)rect.X; x < (int)(rect.X + rect.Width); x++)
+                if (x >= 0 && y >= 0 && x < copy.Width && y < copy.Height && px[(y * copy.Width + x) * 4 + 3] > 127) n++;
+        Raylib.UnloadImage(copy);
+        return n;
+    }
+
+    /// <summary>A drawable font over the atlas (needs the window); the font then owns glyphs and atlas.</summary>
+    public Font ToFont()
+    {
+        if (handedOver) throw new InvalidOperationException("The atlas was already handed to a font.");
+        var tex = Raylib.LoadTextureFromImage(Atlas);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = GlyphCount,
+            GlyphPadding = Padding,
+            Texture = tex,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(Atlas);
+        Atlas = default;
+        handedOver = true;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        if (handedOver) return;
+        if (glyphs != null) Raylib.UnloadFontData(glyphs, GlyphCount);
+        if (recs != null) Raylib.MemFree(recs);
+        if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+        glyphs = null;
+        recs = null;
+        handedOver = true;
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using System.Text;
+using Phalanx.Desktop.Rendering;
+using Phalanx.Host.Ui;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Ui;
+
+/// <summary>
+/// Draws the UI tree on the design canvas (pictures are placeholders in their own colours, greyed nodes
+/// in grey, clipped components through the scissor) and feeds the mouse and keyboard to the UI's input
+/// dispatcher. It reads the tree and never changes it, except through the dispatcher.
+/// </summary>
+public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
+{
+    private readonly Func<UiRoot> root;
+    private Font font;
+    private bool hasFont;
+    private readonly Stack<Rectangle> scissors = new();
+    private bool mouseDown;
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
+
+    public UiRenderLayer(Func<UiRoot>? root = null, FontAtlas? atlas = null)
+    {
+        this.root = root ?? (() => UiRoot.Inst);
+        using var built = atlas ?? FontAtlas.BuildShipped();
+        font = built.ToFont();
+        hasFont = true;
+    }
+
+    /// <summary>The layer over the shipped font, or null (with an error line) when the font cannot be built.</summary>
+    public static UiRenderLayer? TryCreate()
+    {
+        try { return new UiRenderLayer(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Phalanx.Host.Diagnostics.HostLog.Error($"The UI cannot be drawn: {e.Message}");
+            return null;
+        }
+    }
+
+    public int Order => RenderOrder.Ui + 1;
+
+    public Font Font => font;
+
+    /// <summary>When false the layer only draws (screenshots, tests).</summary>
+    public bool ReadInput { get; set; } = true;
+
+    public void Draw(RenderFrame frame)
+    {
+        var ui = root();
+        if (ui.ScreenWidth != frame.DesignWidth || ui.ScreenHeight != frame.DesignHeight) ui.SetScreenSize(frame.DesignWidth, frame.DesignHeight);
+        if (ReadInput) PollInput(ui, frame.Letterbox);
+        scissors.Clear();
+        var scale = ui.ContentScale;
+        foreach (var child in ui.Children.ToArray()) DrawNode(child, 1f, false, scale, ui.Time);
+    }
+
+    // ----- input -----
+
+    private void PollInput(UiRoot ui, Letterbox lb)
+    {
+        var p = ui.ScreenToRoot(lb.ToDesign(Raylib.GetMousePosition()));
+        var input = ui.Input;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            mouseDown = true;
+            input.TouchBegin(0, p);
+        }
+        else if (mouseDown && p != lastMouse) input.TouchMove(0, p);
+        if (mouseDown && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            mouseDown = false;
+            input.TouchEnd(0, p);
+        }
+        lastMouse = p;
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Wheel(p, -wheel);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) input.TypeText(new Rune(c).ToString());
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) input.Enter();
+        if (!Raylib.IsWindowFocused() && mouseDown) { mouseDown = false; input.CancelAll(); }
+    }
+
+    // ----- drawing -----
+
+    private static Color C(UiColor c, float alpha, bool grey)
+    {
+        if (grey) c = c.ToGrey();
+        c = c.WithAlpha(alpha);
+        return new Color(c.R, c.G, c.B, c.A);
+    }
+
+    private void DrawNode(UiNode node, float alpha, bool grey, float scale, double time)
+    {
+        if (!node.Visible) return;
+        alpha *= Math.Clamp(node.Alpha, 0, 1);
+        if (alpha <= 0.003f) return;
+        grey |= node.Grayed;
+        if (node.Filter is { BlurSize: > 0 }) alpha *= 0.85f;
+
+        var tl = node.LocalToGlobal(Vector2.Zero) * scale;
+        var br = node.LocalToGlobal(node.Size) * scale;
+        var rect = new Rectangle(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Abs(br.X - tl.X), MathF.Abs(br.Y - tl.Y));
+        if (node.RotationX != 0)
+        {
+            var squash = MathF.Cos(node.RotationX * MathF.PI / 180f);
+            rect.Y += rect.Height * (1 - squash) / 2;
+            rect.Height *= squash;
+        }
+
+        switch (node)
+        {
+            case UiGraph g: DrawGraph(g, rect, alpha, grey); break;
+            case UiImage i: DrawPicture(i.Picture, i.Color, i.FillMethod, i.FillAmount, rect, alpha, grey); break;
+            case UiLoader l:
+                if (l.Picture != null)
+                {
+                    var (off, size) = l.ContentRect();
+                    var a = l.LocalToGlobal(off) * scale;
+                    var b = l.LocalToGlobal(off + size) * scale;
+                    DrawPicture(l.Picture, l.Color, l.FillMethod, l.FillAmount, new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), alpha, grey);
+                }
+                break;
+            case UiEffectLoader fx: DrawEffect(fx, rect, alpha, time); break;
+            case UiTextInput input: DrawInput(input, rect, alpha, grey, scale, time); break;
+            case UiText t: DrawText(t.Runs(), t, rect, alpha, grey, scale); break;
+        }
+
+        if (node is not UiComponent comp) return;
+        bool clip = comp.Clip;
+        if (clip) PushScissor(rect);
+        foreach (var child in comp.Children.ToArray()) DrawNode(child, alpha, grey, scale, time);
+        if (clip) PopScissor();
+        if (node is UiButton { Pressed: true }) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, (int)(50 * alpha)));
+    }
+
+    private static void DrawGraph(UiGraph g, Rectangle r, float alpha, bool grey)
+    {
+        switch (g.Shape)
+        {
+            case GraphShape.Rect:
+                if (g.FillColor.A > 0) Raylib.DrawRectangleRec(r, C(g.FillColor, alpha, grey));
+                if (g.LineSize > 0 && g.LineColor.A > 0) Raylib.DrawRectangleLinesEx(r, g.LineSize, C(g.LineColor, alpha, grey));
+                break;
+            case GraphShape.Ellipse:
+                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                if (g.FillColor.A > 0) Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, C(g.FillColor, alpha, grey));
+                if (g.LineSize > 0 && g.LineColor.A > 0) Raylib.DrawEllipseLines((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, C(g.LineColor, alpha, grey));
+                break;
+        }
+    }
+
+    /// <summary>There is no art: a picture is a rounded block of its colour, tinted, partly filled when asked.</summary>
+    private static void DrawPicture(UiPicture? pic, UiColor tint, FillMethod fill, float amount, Rectangle r, float alpha, bool grey)
+    {
+        if (pic == null || r.Width <= 0 || r.Height <= 0) return;
+        var c = new UiColor((byte)(pic.Color.R * tint.R / 255), (byte)(pic.Color.G * tint.G / 255), (byte)(pic.Color.B * tint.B / 255), (byte)(pic.Color.A * tint.A / 255));
+        var col = C(c, alpha, grey);
+        switch (fill)
+        {
+            case FillMethod.Horizontal: r.Width *= amount; break;
+            case FillMethod.Vertical: r.Y += r.Height * (1 - amount); r.Height *= amount; break;
+            case FillMethod.Radial90:
+            case FillMethod.Radial180:
+            case FillMethod.Radial360:
+            {
+                float span = fill == FillMethod.Radial90 ? 90 : fill == FillMethod.Radial180 ? 180 : 360;
+                var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2, -90, -90 + span * amount, 36, col);
+                return;
+            }
+        }
+        if (r.Width <= 0 || r.Height <= 0) return;
+        Raylib.DrawRectangleRounded(r, 0.15f, 4, col);
+        if (pic.IsPlaceholder) Raylib.DrawRectangleRoundedLinesEx(r, 0.15f, 4, 1.5f, C(c.ToGrey() with { R = 255, G = 255, B = 255, A = 70 }, alpha, grey));
+    }
+
+    private static void DrawEffect(UiEffectLoader fx, Rectangle r, float alpha, double time)
+    {
+        if (!fx.IsLoaded) return;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float t = (float)(time % 1.5) / 1.5f;
+        var radius = MathF.Max(8, MathF.Min(r.Width, r.Height) / 2) * (0.3f + 0.7f * t);
+        Raylib.DrawCircleLinesV(centre, radius, new Color(255, 230, 120, (int)(200 * (1 - t) * alpha)));
+    }
+
+    private void DrawInput(UiTextInput input, Rectangle r, float alpha, bool grey, float scale, double time)
+    {
+        Raylib.DrawRectangleRec(r, C(new UiColor(0, 0, 0, 90), alpha, grey));
+        bool prompt = input.Text.Length == 0;
+        var shown = prompt ? input.PromptText : input.Password ? new string('*', input.Text.Length) : input.Text;
+        var color = prompt ? input.Color.ToGrey() with { A = 150 } : input.Color;
+        var end = DrawText([new TextRun(shown, color)], input, r, alpha, grey, scale);
+        if (input.Focused && time % 1.0 < 0.5)
+        {
+            var x = prompt ? r.X + 4 : end.X;
+            Raylib.DrawLineEx(new Vector2(x, r.Y + 4), new Vector2(x, r.Y + r.Height - 4), 2, C(input.Color, alpha, grey));
+        }
+    }
+
+    // ----- text -----
+
+    private float Advance(int cp, float size)
+    {
+        int i = Raylib.GetGlyphIndex(font, cp);
+        var g = font.Glyphs[i];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        return adv * size / font.BaseSize;
+    }
+
+    /// <summary>Width of a text in this font at a size, as it will be drawn.</summary>
+    public float Measure(string text, float size)
+    {
+        float w = 0;
+        foreach (var r in text.EnumerateRunes()) w += Advance(r.Value, size);
+        return w;
+    }
+
+    private readonly record struct Piece(string Text, Color Color, float Width);
+
+    /// <summary>Draws runs into the rectangle with the node's alignment, wrapping unless single-line;
+    /// returns the end of the last line (for the caret).</summary>
+    private Vector2 DrawText(List<TextRun> runs, UiText t, Rectangle r, float alpha, bool grey, float scale)
+    {
+        float size = t.FontSize * scale;
+        if (size <= 0) return new Vector2(r.X, r.Y);
+        var lines = new List<List<Piece>> { new() };
+        float lineW = 0;
+        var sb = new StringBuilder();
+        foreach (var run in runs)
+        {
+            var col = C(run.Color, alpha, grey);
+            sb.Clear();
+            float segW = 0;
+            void Flush()
+            {
+                if (sb.Length > 0) lines[^1].Add(new Piece(sb.ToString(), col, segW));
+                sb.Clear();
+                segW = 0;
+            }
+            foreach (var rune in run.Text.EnumerateRunes())
+            {
+                if (rune.Value == '\n')
+                {
+                    Flush();
+                    lines.Add(new List<Piece>());
+                    lineW = 0;
+                    continue;
+                }
+                if (Rune.IsControl(rune)) continue;
+                float a = Advance(rune.Value, size);
+                if (!t.SingleLine && r.Width > 0 && lineW + a > r.Width + 0.5f && lineW > 0)
+                {
+                    Flush();
+                    lines.Add(new List<Piece>());
+                    lineW = 0;
+                    if (rune.Value == ' ') continue;
+                }
+                sb.Append(rune.ToString());
+                segW += a;
+                lineW += a;
+            }
+            Flush();
+        }
+
+        float lineH = size * 1.2f;
+        float total = lines.Count * lineH;
+        float y = t.VerticalAlign switch
+        {
+            TextVerticalAlign.Middle => r.Y + (r.Height - total) / 2,
+            TextVerticalAlign.Bottom => r.Y + r.Height - total,
+            _ => r.Y,
+        };
+        var end = new Vector2(r.X, r.Y);
+        foreach (var line in lines)
+        {
+            float w = line.Sum(p => p.Width);
+            float x = t.Align switch
+            {
+                TextAlign.Center => r.X + (r.Width - w) / 2,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X,
+            };
+            foreach (var p in line)
+            {
+                Raylib.DrawTextEx(font, p.Text, new Vector2(MathF.Round(x), MathF.Round(y + size * 0.1f)), size, 0, p.Color);
+                x += p.Width;
+            }
+            end = new Vector2(x, y);
+            y += lineH;
+        }
+        return end;
+    }
+
+    private void PushScissor(Rectangle r)
+    {
+        if (scissors.Count > 0)
+        {
+            var o = scissors.Peek();
+            float x0 = MathF.Max(o.X, r.X), y0 = MathF.Max(o.Y, r.Y);
+            float x1 = MathF.Min(o.X + o.Width, r.X + r.Width), y1 = MathF.Min(o.Y + o.Height, r.Y + r.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            Raylib.EndScissorMode();
+        }
+        scissors.Push(r);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private void PopScissor()
+    {
+        scissors.Pop();
+        Raylib.EndScissorMode();
+        if (scissors.Count > 0)
+        {
+            var r = scissors.Peek();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!hasFont) return;
+        Raylib.UnloadFont(font);
+        hasFont = false;
+    }
+}

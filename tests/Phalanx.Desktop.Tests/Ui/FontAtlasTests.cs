@@ -1,0 +1,42 @@
+using System.Text;
+using Phalanx.Desktop.Ui;
+
+namespace Phalanx.Desktop.Tests.Ui;
+
+public sealed class FontAtlasTests
+{
+    [Fact]
+    public void Every_codepoint_of_the_language_table_and_ascii_has_a_drawn_glyph_in_the_one_atlas()
+    {
+        var table = FontAtlas.ShippedLanguageTable();
+        Assert.NotNull(table);
+        Assert.True(table!.mIDMap.Count > 100, "the shipped language table is read");
+        var wanted = FontAtlas.CodepointsOf(table);
+        Assert.Contains('A', wanted);
+        Assert.Contains(wanted, cp => cp >= 0x4E00);
+
+        using var atlas = FontAtlas.BuildShipped();
+        Assert.Empty(atlas.Missing);
+        Assert.Equal(wanted.Length, atlas.GlyphCount);
+        var blank = new List<string>();
+        foreach (var cp in wanted)
+        {
+            Assert.True(atlas.TryGetGlyph(cp, out var glyph, out var rect), $"U+{cp:X4} is not in the atlas");
+            if (Rune.IsWhiteSpace(new Rune(cp))) { Assert.True(glyph.AdvanceX > 0, $"U+{cp:X4} has no advance"); continue; }
+            if (atlas.InkIn(rect) == 0) blank.Add($"U+{cp:X4}");
+        }
+        Assert.True(blank.Count == 0, "glyphs without ink: " + string.Join(", ", blank));
+    }
+
+    [Fact]
+    public void Codepoints_skip_line_breaks_and_keep_characters_outside_the_basic_plane()
+    {
+        var t = new Phalanx.Game.Config.TavLanguageTable();
+        t.mIDMap[1] = new Phalanx.Game.Config.TavLanguageRow { ID = 1, Chinese = "第一\n行", English = "a\U0001F600" };
+        var cps = FontAtlas.CodepointsOf(t);
+        Assert.DoesNotContain('\n', cps);
+        Assert.Contains(0x1F600, cps);
+        Assert.Contains('行', cps);
+        Assert.Equal(cps.OrderBy(c => c), cps);
+    }
+}

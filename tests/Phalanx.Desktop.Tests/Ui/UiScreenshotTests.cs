@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Phalanx.Desktop.Rendering;
+using Phalanx.Desktop.Ui;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Ui;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Tests.Ui;
+
+/// <summary>Draws the UI in a real window under X and looks inside the rectangles of named text nodes.</summary>
+public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
+{
+    private readonly XServer x;
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("phalanx-ui-");
+    private readonly List<string> errors = new();
+    private readonly Action<LogLevel, string> sink;
+
+    public UiScreenshotTests(XServer x)
+    {
+        this.x = x;
+        sink = (level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); };
+        HostLog.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        HostLog.RemoveSink(sink);
+        SingletonSlots.ResetAll();
+        UiPackages.RemoveAll();
+        UiRoot.Reset();
+        CommonData.SetInstance(null);
+        dir.Delete(recursive: true);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [Fact]
+    public void A_popup_over_a_toast_draws_glyphs_in_its_text_regions_in_english_and_in_chinese()
+    {
+        if (x.Problem != null) Assert.Fail(x.Problem);
+        // The window library reads the display from the process environment, not from .NET's copy of it.
+        Assert.Equal(0, setenv("DISPLAY", x.Display!, 1));
+
+        SingletonSlots.ResetAll();
+        UiPackages.RemoveAll();
+        UiRoot.Reset();
+        TavManager.GetSingleton().LanguageTable = FontAtlas.ShippedLanguageTable();
+        var host = new SceneHost();
+        using var window = new DesktopWindow(host);
+        window.Open("Phalanx UI test");
+        Raylib.SetWindowSize(500, 1000);
+        using var layer = new UiRenderLayer { ReadInput = false };
+        window.Layers.Add(layer);
+
+        foreach (var (lang, file) in new[] { (ELanguageType.ENG, "en.png"), (ELanguageType.CHN, "zh.png") })
+        {
+            CommonData.SetInstance(new CommonData { Language = lang });
+            UIManager.Init();
+            HitHelper.Show(55);
+            CommonPopup.Instance.Popup(UIPopTp.Videa_OK_Btn, UIManager.GetLanguage(427), UIManager.GetLanguage(56));
+            UiRoot.Inst.Update(0.5f);
+
+            var toast = UiRoot.Inst.Children.Last(c => c.Name == "HitPanel");
+            var popup = CommonPopup.Instance.view!;
+            Assert.True(UiRoot.Inst.GetChildIndex(popup) > UiRoot.Inst.GetChildIndex(toast), "the popup lies over the toast");
+
+            var shot = Path.Combine(dir.FullName, file);
+            Assert.True(window.RunForScreenshot(2, shot), "the screenshot was written");
+            var pixels = Screenshot.Load(shot);
+            var regions = new (string Name, UiNode Node)[]
+            {
+                ("toast text", ((UiComponent)toast).GetChild("title")!),
+                ("popup title", CommonPopup.Instance.m_title!),
+                ("popup text", CommonPopup.Instance.m_ComtentMiddle!),
+                ("OK button", CommonPopup.Instance.m_OK!.GetChild("title")!),
+                ("video button", CommonPopup.Instance.m_VideoBtn!.GetChild("title")!),
+            };
+            foreach (var (name, node) in regions)
+            {
+                var (ink, area) = InkIn(pixels, node);
+                Assert.True(ink >= 15, $"{lang} {name}: {ink} glyph pixels in {area}");
+                Assert.True(ink < area * 0.6, $"{lang} {name}: {ink} of {area} pixels differ, not text");
+            }
+
+            CommonPopup.Instance.ClosePanel();
+            UiRoot.Inst.Update(4f);
+        }
+        Assert.Empty(errors);
+    }
+
+    /// <summary>Pixels inside the node's rectangle that stand out from the rectangle's most common colour.</summary>
+    private static (int Ink, int Area) InkIn(Screenshot shot, UiNode node)
+    {
+        var lb = Letterbox.Fit(shot.Width, shot.Height);
+        var a = lb.ToWindow(node.LocalToGlobal(Vector2.Zero));
+        var b = lb.ToWindow(node.LocalToGlobal(node.Size));
+        int x0 = Math.Max(0, (int)a.X), y0 = Math.Max(0, (int)a.Y);
+        int x1 = Math.Min(shot.Width, (int)b.X), y1 = Math.Min(shot.Height, (int)b.Y);
+        var counts = new Dictionary<(int, int, int), int>();
+        for (int y = y0; y < y1; y++)
+            for (int xx = x0; xx < x1; xx++)
+            {
+                var c = shot.At(xx, y);
+                var key = (c.R / 8, c.G / 8, c.B / 8);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        if (counts.Count == 0) return (0, 0);
+        var bg = counts.MaxBy(kv => kv.Value).Key;
+        int ink = 0;
+        for (int y = y0; y < y1; y++)
+            for (int xx = x0; xx < x1; xx++)
+            {
+                var c = shot.At(xx, y);
+                if (Math.Abs(c.R / 8 - bg.Item1) + Math.Abs(c.G / 8 - bg.Item2) + Math.Abs(c.B / 8 - bg.Item3) >= 8) ink++;
+            }
+        return (ink, (x1 - x0) * (y1 - y0));
+    }
+}
