@@ -46,6 +46,7 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
         if (x.Problem != null) Assert.Fail(x.Problem);
         // The window library reads the display from the process environment, not from .NET's copy of it.
         Assert.Equal(0, setenv("DISPLAY", x.Display!, 1));
+        Environment.SetEnvironmentVariable("DISPLAY", x.Display);
 
         SingletonSlots.ResetAll();
         UiPackages.RemoveAll();
