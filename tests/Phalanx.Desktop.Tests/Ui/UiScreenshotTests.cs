@@ -12,7 +12,12 @@ using Raylib_cs;
 
 namespace Phalanx.Desktop.Tests.Ui;
 
-/// <summary>Draws the UI in a real window under X and looks inside the rectangles of named text nodes.</summary>
+[CollectionDefinition("in-process window", DisableParallelization = true)]
+public sealed class InProcessWindowCollection;
+
+/// <summary>Draws the UI in a real window under X and looks inside the rectangles of named text nodes.
+/// It shares the game's process-wide singletons, so nothing else runs beside it.</summary>
+[Collection("in-process window")]
 public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
 {
     private readonly XServer x;
