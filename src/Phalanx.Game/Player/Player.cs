@@ -4,6 +4,8 @@ using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Screens;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Protocol;
+using Phalanx.Game.Ui;
+using Phalanx.Game.Battle;
 
 namespace Phalanx.Game.Progression;
 
@@ -166,7 +168,7 @@ public class Player : NormalSingleton<Player>
             PlayerData.FightHeroID = c.SendHeroId;
         }
         if (PlayerData.SoldierAttrList.Data.Count == 0) SoldierMGR.Inst.UnLockSoldier(c.SendSoldierId);
-        if (string.IsNullOrEmpty(PlayerData.Name)) PlayerData.Name = UIManager.Inst.GetLanguage(c.DefuatName);
+        if (string.IsNullOrEmpty(PlayerData.Name)) PlayerData.Name = UIManager.GetLanguage(c.DefuatName);
         if (Physical == 0) AddPhysical(c.PhysicalMax, false);
         if (Coin == 0) AddCoin(c.DefuatCoin);
         if (Diamonds == 0) AddDiamonds(c.DefuatDiamond);

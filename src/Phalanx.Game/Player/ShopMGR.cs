@@ -2,6 +2,7 @@ using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Screens;
+using Phalanx.Game.Ui;
 
 namespace Phalanx.Game.Progression;
 
@@ -31,7 +32,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
 
     public override void Inite()
     {
-        MoneyUni = UIManager.Inst.GetLanguage(426);
+        MoneyUni = UIManager.GetLanguage(426);
         InitChestTime();
         InitTimeGift();
         InitRandomFragment();
@@ -325,8 +326,8 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         return aType switch
         {
-            0 => string.Format(inv, UIManager.Inst.GetLanguage(432), AllNum),
-            1 or 2 or 3 => UIManager.Inst.GetLanguage(403 + aType) + " " + aCureNum.ToString(inv) + "/" + AllNum.ToString(inv),
+            0 => string.Format(inv, UIManager.GetLanguage(432), AllNum),
+            1 or 2 or 3 => UIManager.GetLanguage(403 + aType) + " " + aCureNum.ToString(inv) + "/" + AllNum.ToString(inv),
             _ => "",
         };
     }
@@ -335,9 +336,9 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
     public string? PushLabelText(int aType, float aDisc) => aType switch
     {
         0 => null,
-        1 => UIManager.Inst.GetLanguage(422),
-        2 => UIManager.Inst.GetLanguage(423),
-        3 => string.Format(System.Globalization.CultureInfo.InvariantCulture, UIManager.Inst.GetLanguage(424), aDisc * 10),
+        1 => UIManager.GetLanguage(422),
+        2 => UIManager.GetLanguage(423),
+        3 => string.Format(System.Globalization.CultureInfo.InvariantCulture, UIManager.GetLanguage(424), aDisc * 10),
         _ => "",
     };
 

@@ -5,6 +5,7 @@ using Phalanx.Game.Progression;
 using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Screens;
 using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Scene;
 using Phalanx.Host.Storage;
 
 namespace Phalanx.Game.Tests.Progression;
@@ -26,9 +27,13 @@ internal sealed class ProgressWorld : IDisposable
     /// <summary>Local wall-clock now (UTC+8).</summary>
     public DateTime LocalNow { get; set; } = new(2026, 3, 10, 12, 0, 0);
 
+    /// <summary>The scene host the per-frame hooks live in.</summary>
+    public readonly HeadlessHost Run;
+
     public ProgressWorld(CommonData? tuning = null)
     {
         SingletonSlots.ResetAll();
+        Run = new HeadlessHost();
         ShopPanel.Reset();
         Main.Instance = null;
         CommonData.SetInstance(tuning ?? new CommonData());

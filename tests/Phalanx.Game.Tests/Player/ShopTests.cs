@@ -2,6 +2,8 @@ using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Screens;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;
@@ -196,8 +198,12 @@ public class ShopTests : IDisposable
     public void Buying_coins_opens_the_shop_page_or_says_why_not()
     {
         var shop = Shop();
+        UiPackages.RemoveAll();
+        var root = UiRoot.Reset();
+        world.Tav.LanguageTable = Phalanx.Game.Tests.Ui.UiGameTestBase.Languages((555, "金币商店未开启", "Coin shop locked"));
         shop.BuyCoin();
-        Assert.Equal(555, HitHelper.LastShown);
+        var toast = Assert.Single(root.Children, c => c.Name == "HitPanel");
+        Assert.Equal("金币商店未开启", ((UiLabel)toast).Title);
         Assert.Equal(-1, ShopPanel.Instance.Page);
         world.OpenFeatures(ShopMGR.FuncCoinShop);
         shop.BuyCoin();

@@ -2,6 +2,7 @@ using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;
