@@ -249,16 +249,21 @@ public sealed class NetworkHelperTests
     }
 
     [Fact]
-    public void The_session_token_and_device_id_never_reach_the_log()
+    public void Session_tokens_device_ids_and_order_ids_never_reach_the_log()
     {
         using var w = new ClientWorld();
         DebugTools.DebugOpen = true;
         var token = w.LoginAs("secret-device");
         w.Send<Common.Timestamp.Response>("common", new Common.Timestamp.Request { token = token });
+        var (order, _) = w.Send<shop_order.RequstOrder.Response>("shop", new shop_order.RequstOrder.Request { token = token, body = { itemId = "1", num = 1 } });
+        w.Server!.MarkOrderPaid(order!.orderId!);
+        w.Send<shop_checkDealNotDone.Response>("shop", new shop_checkDealNotDone.Request { token = token });
         var log = w.AllLog();
         Assert.Contains("===> Response : ", log);
+        Assert.Contains("\"orderId\":\"***\"", log);
         Assert.DoesNotContain(token, log);
         Assert.DoesNotContain("secret-device", log);
+        Assert.DoesNotContain(order.orderId!, log);
     }
 
     [Fact]

@@ -148,9 +148,9 @@ public sealed partial class NetworkHelper : SceneSingleton<NetworkHelper>
         }
     }
 
-    [GeneratedRegex("\"token\"\\s*:\\s*\"(?:[^\"\\\\]|\\\\.)*\"")]
-    private static partial Regex TokenMember();
+    [GeneratedRegex("\"(token|orderId)\"\\s*:\\s*\"(?:[^\"\\\\]|\\\\.)*\"")]
+    private static partial Regex SecretMember();
 
-    /// <summary>The text with every token value blanked, for logs.</summary>
-    public static string Redact(string text) => TokenMember().Replace(text, "\"token\":\"***\"");
+    /// <summary>The text with session tokens and order ids blanked, for logs.</summary>
+    public static string Redact(string text) => SecretMember().Replace(text, "\"$1\":\"***\"");
 }
