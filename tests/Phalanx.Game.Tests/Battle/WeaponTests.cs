@@ -330,4 +330,47 @@ public class WeaponTests
         w.Seconds(3f);
         Assert.Equal(60f, Lost(enemy));
     }
+
+    [Fact]
+    public void A_trail_follows_its_bullet_and_goes_back_to_the_pool_half_a_second_after_it()
+    {
+        using var w = new BattleWorld();
+        w.RegisterEffect("Tail");
+        w.BulletTemplate("Tracer", b => { b.StartVelocity = 10f; b.MaxVelocity = 10f; b.Tail = "Tail"; b.LifeTime = 0.3f; });
+        var shooter = w.Actor(5, Vector3.Zero);
+        var gun = Gun(w, shooter, g => g.BulletTemplate = "Tracer");
+        w.Frames(1);
+
+        gun.Shoot(Vector3.UnitX, BattleWorld.Hit(1f, source: shooter), null, Vector3.Zero, false, false);
+        var bullet = w.Host.FindObjectOfType<Bullet>()!;
+        var trail = bullet.mTailObj!;
+        w.Seconds(0.2f);
+        // It follows each frame, so it is at most one physics step behind.
+        Assert.InRange(Vector3.Distance(bullet.Transform.Position, trail.Transform.Position), 0f, 0.21f);
+        Assert.True(trail.Transform.Position.X > 1.5f);
+
+        w.Seconds(0.2f);
+        Assert.True(w.Manager.IsParked(bullet.SceneObject));
+        Assert.False(w.Manager.IsParked(trail.SceneObject));
+        w.Seconds(0.6f);
+        Assert.True(w.Manager.IsParked(trail.SceneObject));
+    }
+
+    [Fact]
+    public void Automatic_fire_repeats_the_last_shot_until_an_outside_call_turns_it_off()
+    {
+        using var w = new BattleWorld();
+        var shooter = w.Actor(5, Vector3.Zero);
+        var enemy = w.Actor(6, new Vector3(2, 0, 0));
+        var gun = Gun(w, shooter, g => { g.WeaponTP = EWeapinTP.Gatling; g.ShootDisance = 5f; g.AutoShootInterval = 0.5f; });
+        gun.Shoot(Vector3.UnitX, BattleWorld.Hit(10f, source: shooter), enemy, Vector3.Zero, true, true);
+        Assert.Equal(10f, Lost(enemy));
+
+        w.Seconds(1.05f);
+        Assert.Equal(30f, Lost(enemy));
+
+        gun.Shoot(Vector3.UnitX, BattleWorld.Hit(10f, source: shooter), enemy, Vector3.Zero, false, true);
+        w.Seconds(1f);
+        Assert.Equal(40f, Lost(enemy));
+    }
 }
