@@ -17,11 +17,21 @@ public static class Program
         var options = DesktopOptions.Parse(args);
         if (options.DataDir != null) DataFolder.Current = new DataFolder(options.DataDir);
         var data = DataFolder.Current;
-        data.Ensure();
+        SqlitePreferenceStore store;
+        try
+        {
+            data.Ensure();
+            store = new SqlitePreferenceStore(data.PreferenceStoreFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            // Playing on without a place to save would lose the player's progress; say so and stop instead.
+            HostLog.Error($"The data folder {data.Root} cannot hold the save ({e.Message}); choose another with --data DIR.");
+            return 3;
+        }
         var settings = HostSettings.Load(data);
         if (settings.Logging) DebugTools.DebugOpen = true;
 
-        var store = new SqlitePreferenceStore(data.PreferenceStoreFile);
         PersistenceHelper.Store = store;
         var host = new SceneHost();
         using var link = DesktopLink.Start(data, settings);
