@@ -82,6 +82,34 @@ public static partial class Validator
         }
     }
 
+    /// <summary>
+    /// An unlock offer features the id of what was just unlocked and a purchase grants that id as an
+    /// item, so every hero, soldier and skill that can push an offer needs an item of its own id
+    /// (its fragments), and every stage's award must be an item.
+    /// </summary>
+    private static void OfferAwards(Ctx c)
+    {
+        var tg = c.T("TavShopTimeGift");
+        var common = c.Set.Common;
+        void Check(string table, int kind, int? skip)
+        {
+            if (tg.Rows.Count <= kind) return;
+            var first = Lists.PipeOrZero(tg.Str(tg.Rows[kind], "FirstCheckList"), out _) ?? new List<int>();
+            var t = c.T(table);
+            foreach (var r in t.Rows)
+            {
+                int id = t.Id(r);
+                if (id == skip || first.Contains(id)) continue;
+                if (!c.Items.HasId(id)) c.Error(t, r, "ID", $"unlocking {id} offers a gift that grants the item {id}, which does not exist");
+            }
+        }
+        Check("TavHeroUp", 0, common?.SendHeroId);
+        Check("TavSoldierUp", 1, common?.SendSoldierId);
+        Check("TavSkillUp", 2, null);
+        var up = c.T("TavStageUp");
+        foreach (var r in up.Rows.Skip(1)) Ref(c, up, r, "UnlockAward", "TavItem", false, "item");
+    }
+
     private static void Chains(Ctx c)
     {
         var gd = c.T("TavGuide");

@@ -35,6 +35,7 @@ public static partial class Validator
         TaskTables(c);
         Tuning(c);
         Chains(c);
+        OfferAwards(c);
         Obtainable(c);
         RequiredRows(c);
     }

@@ -151,9 +151,14 @@ public class CompilerTests
         new("an item nobody can obtain",
             c => At(c, "TavItem", c.AddRowLike("TavItem", 6501, ("ID", "6599")), "ID"), "cannot be obtained"),
         new("a skill whose fragments are never granted",
-            c => { c.SetCell("TavSkillUp", 22, "FragmentItem", "2401"); c.AddRowLike("TavItem", 2322, ("ID", "2401"));
+            c => { c.SetCell("TavSkillUp", 22, "FragmentItem", "2401"); c.AddRowLike("TavItem", 22, ("ID", "2401"));
                    return At(c, "TavSkillUp", c.ReadTable("TavSkillUp").FindIndex(r => r[0] == "22") + 1, "FragmentItem"); },
             "never granted"),
+        new("a hero whose unlock offer would grant a missing item",
+            c => { var rows = c.ReadTable("TavItem"); rows.RemoveAll(r => r[0] == "103"); c.WriteTable("TavItem", rows);
+                   c.SetCell("TavHeroUp", 103, "FragmentItem", "104");
+                   return At(c, "TavHeroUp", c.ReadTable("TavHeroUp").FindIndex(r => r[0] == "103") + 1, "ID"); },
+            "does not exist"),
         new("a season whose reward rows run out",
             c => At(c, "TavBattlePass", c.SetCell("TavBattlePass", 2, "Content", "31,61"), "Content"), "61"),
         new("a stage ladder with a gap",
