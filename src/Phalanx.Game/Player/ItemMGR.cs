@@ -67,10 +67,13 @@ public class ItemMGR : NormalSingleton<ItemMGR>
 
     private static int Scaled(float f, double amount) => (int)Math.Ceiling(f * amount);
 
-    public void AddItem(int aID, int aNum)
+    public void AddItem(int aID, int aNum) => AddItem(aID, aNum, 0);
+
+    private void AddItem(int aID, int aNum, int depth)
     {
         var row = ItemConfig(aID);
-        if (row == null)
+        // Bundles nest only a few levels in any sane table; a deeper chain is a loop in the data.
+        if (row == null || depth > 16)
         {
             DebugTools.LogR("Item表没有ID" + aID);
             return;
@@ -91,7 +94,7 @@ public class ItemMGR : NormalSingleton<ItemMGR>
             foreach (var pair in row.Content)
             {
                 if (pair.Count < 2) continue;
-                AddItem(pair[0], Scaled(f, (double)aNum * pair[1]));
+                AddItem(pair[0], Scaled(f, (double)aNum * pair[1]), depth + 1);
             }
             return;
         }

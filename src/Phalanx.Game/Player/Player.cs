@@ -142,6 +142,12 @@ public class Player : NormalSingleton<Player>
     {
         FirstLogin();
         InitFightSkill();
+        // A save from a longer ladder than the tables now hold is put back on the ladder, stored as shown.
+        if (StageRows > 0)
+        {
+            PlayerData.CurStage = ClampStage(PlayerData.CurStage);
+            PlayerData.MaxStage = ClampStage(PlayerData.MaxStage);
+        }
         LineOutTime = PlayerData.OutGameTime;
     }
 

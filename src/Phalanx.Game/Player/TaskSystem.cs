@@ -13,6 +13,17 @@ public interface IRedpoint
     bool NeedRedpoint();
 }
 
+/// <summary>One row of the daily-task screen.</summary>
+public class TaskItemUI
+{
+    public TaskTP TP;
+    public string Param1 = "";
+    public int Param2;
+    public bool Complete;
+    public bool GetReward;
+    public TavDaliyTaskItemsRow? Tav;
+}
+
 /// <summary>Receives every progress report and feeds the daily tasks and the achievements.</summary>
 public class TaskSystem : CSingleton<TaskSystem>, IRedpoint
 {

@@ -17,7 +17,8 @@ public class ItemAndUpgradeTests : IDisposable
             Item(3002, type: 9, content: "2001|1;2002|1;2003|1", coefficient: "1|1;1|1;1|1", link: 3),
             Item(3003, type: 9, content: "2001|1;2002|1;2003|1", coefficient: "1|1;1|1;1|1", link: 2),
             Item(3004, type: 8, content: "2002|1;2003|1"),
-            Item(2002, funcOpen: 1010), Item(2003, funcOpen: 1013));
+            Item(2002, funcOpen: 1010), Item(2003, funcOpen: 1013),
+            Item(3005, type: 6, content: "3005|1;1001|1"));
     }
 
     public void Dispose() => world.Dispose();
@@ -72,6 +73,17 @@ public class ItemAndUpgradeTests : IDisposable
         var one = new Dictionary<int, int>();
         ItemMGR.Inst.UnitItem(3004, ref one, 1);
         Assert.Equal(new[] { 2003 }, one.Keys);
+    }
+
+    [Fact]
+    public void A_bundle_that_contains_itself_ends_instead_of_recursing_for_ever()
+    {
+        var p = world.EmptyAccount();
+        ItemMGR.Inst.AddItem(3005, 1);
+        Assert.InRange(p.Coin, 1, 20);
+        var d = new Dictionary<int, int>();
+        ItemMGR.Inst.UnitItem(3005, ref d, 1);
+        Assert.InRange(d[1001], 1, 20);
     }
 
     [Fact]

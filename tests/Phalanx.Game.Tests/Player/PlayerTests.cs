@@ -90,6 +90,20 @@ public class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_save_beyond_a_shortened_ladder_is_put_back_on_it()
+    {
+        world.Tav.StageLootTable = ProgressWorld.Table<TavStageLootTable, TavStageLootRow>(
+            Enumerable.Range(0, 10).Select(i => new TavStageLootRow { ID = i, VictoryStar = 1, FailStar = 1 }).ToArray());
+        var p = world.NewAccount();
+        p.PlayerData.CurStage = 14;
+        p.PlayerData.MaxStage = 15;
+        p.LoadDataEnd();
+        Assert.Equal((9, 9), (p.PlayerData.CurStage, p.PlayerData.MaxStage));
+        p.ReduceStageStar();
+        Assert.Equal(8, p.PlayerData.CurStage);
+    }
+
+    [Fact]
     public void Day_stamps_follow_local_days()
     {
         var p = world.EmptyAccount();
