@@ -1,5 +1,7 @@
 // The game-server messages. Field names are the wire names; the records are serialised through
-// ProtocolJson, so public fields go out in the order they are declared here.
+// ProtocolJson, so public fields go out in the order they are declared here. Record names follow the
+// protocol's own, lower-case ones included.
+#pragma warning disable CS8981
 namespace Phalanx.Protocol;
 
 public static class ErrorReturn
