@@ -47,7 +47,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(rate > 0 ? rate : 60);
         var stepper = new FrameStepper();
         var focused = true;
-        while (!Raylib.WindowShouldClose())
+        // The game may end itself too (the quit confirmation); the host then says it is quitting.
+        while (!Raylib.WindowShouldClose() && !host.ApplicationQuitting)
         {
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)

@@ -1,4 +1,4 @@
-using Phalanx.Game.Ui.Pending;
+using Phalanx.Game.Progression;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 
@@ -144,7 +144,8 @@ public sealed class CommonPopup : BasePanel<CommonPopup>
     public void PopupItems(UIPopTp aTp, string aTitle, string aContent, bool isHaveClose, List<int> items, AwardTp awardTp, Action? aCallBack)
     {
         m_TempItem.Clear();
-        foreach (var id in items) ItemMGR.UnitItem(id, m_TempItem, 1);
+        var expanded = m_TempItem;
+        foreach (var id in items) ItemMGR.Inst.UnitItem(id, ref expanded, 1);
         Popup2(aTp, aTitle, aContent, isHaveClose, new Dictionary<int, int>(m_TempItem), awardTp, aCallBack);
     }
 
@@ -171,7 +172,7 @@ public sealed class CommonPopup : BasePanel<CommonPopup>
         m_list.DefaultItem = AwardURL[(int)awardTp];
         m_list.NumItems = entries!.Count;
         for (int i = 0; i < entries.Count; i++)
-            if (m_list.GetChildAt(i) is UiComponent item) ItemMGR.SetItemPre(entries[i].Id, item, entries[i].Count, false, -1, "");
+            if (m_list.GetChildAt(i) is UiComponent item) ItemMGR.Inst.SetItemPre(entries[i].Id, item, entries[i].Count, false, -1, "");
     }
 
     private void OnClickOKBtn() { if (mOK_Callback == null || mOK_Callback()) ClosePanel(); }
@@ -245,14 +246,14 @@ public sealed class CongratulationsPanel : BasePanel<CongratulationsPanel>
                 foreach (var (id, count) in items)
                 {
                     if (m_list.GetChildAt(i++) is not UiComponent item) continue;
-                    ItemMGR.SetItemPre(id, item, count, false, -1, "");
+                    ItemMGR.Inst.SetItemPre(id, item, count, false, -1, "");
                     if (item.GetChild("new") is { } mark)
                     {
                         mark.Visible = false;
-                        if (ItemMGR.IsNew.TryGetValue(id, out var isNew))
+                        if (ItemMGR.Inst.IsNew.TryGetValue(id, out var isNew))
                         {
                             mark.Visible = isNew;
-                            ItemMGR.IsNew[id] = false;
+                            ItemMGR.Inst.IsNew[id] = false;
                         }
                     }
                 }
@@ -291,9 +292,6 @@ public sealed class ExitPanel : BasePanel<ExitPanel>
     public UiButton? sCloseBtn;
     public UiButton? sOKBtn;
 
-    /// <summary>Raised when the player confirms; the desktop closes its window on it.</summary>
-    public static event Action? QuitRequested;
-
     public override void Inite()
     {
         view = UIManager.LoadPanel("ExitPopup");
@@ -308,8 +306,8 @@ public sealed class ExitPanel : BasePanel<ExitPanel>
 
     private static void Quit()
     {
+        // The host tells every component first (pending saves); the window loop ends on it.
         if (SceneHost.HasCurrent) SceneHost.Current.Quit();
-        QuitRequested?.Invoke();
     }
 }
 

@@ -48,6 +48,8 @@ public sealed class UIManager : PersistentSceneSingleton<UIManager>
     public static void Init()
     {
         languageTable = TavManager.GetSingleton().LanguageTable;
+        // Its scene object steps the UI's time and carries the screens' routines.
+        if (Phalanx.Host.Scene.SceneHost.HasCurrent) _ = Inst;
 
         UiPackages.AddPackage(KXPackage.Build());
 

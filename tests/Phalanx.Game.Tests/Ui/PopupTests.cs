@@ -1,5 +1,5 @@
 using Phalanx.Game.Ui;
-using Phalanx.Game.Ui.Pending;
+using Phalanx.Game.Progression;
 using Phalanx.Host.Ui;
 using Phalanx.Game.Ui.Package;
 
@@ -138,7 +138,7 @@ public class PopupTests : UiGameTestBase
     [Fact]
     public void A_new_item_shows_its_new_mark_in_the_first_summary_only_and_the_close_callback_runs_once()
     {
-        ItemMGR.IsNew[201] = true;
+        ItemMGR.Inst.IsNew[201] = true;
         int closes = 0;
         var c = CongratulationsPanel.Instance;
         c.Popup2(new Dictionary<int, int> { [201] = 5 }, () => closes++, "New");
@@ -167,5 +167,24 @@ public class PopupTests : UiGameTestBase
         Tap(under);
         Assert.Equal(1, clicks);
         Assert.Contains(LoadingHelper.Instance, PanelManager.sPanels);
+    }
+}
+
+public class ExitPanelTests : UiGameTestBase
+{
+    [Fact]
+    public void Quit_confirmation_returns_or_ends_the_application()
+    {
+        var host = new Phalanx.Host.Scene.SceneHost();
+        var exit = ExitPanel.Instance;
+        exit.ShowPanel();
+        Assert.NotNull(exit.Mask);
+        Assert.DoesNotContain(exit, PanelManager.sPanels);
+        exit.sCloseBtn!.FireClick();
+        Assert.False(exit.Visiable());
+        Assert.False(host.ApplicationQuitting);
+        exit.ShowPanel();
+        exit.sOKBtn!.FireClick();
+        Assert.True(host.ApplicationQuitting);
     }
 }
