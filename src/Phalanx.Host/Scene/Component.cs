@@ -31,7 +31,8 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (Destroyed || !SceneObject.ActiveInHierarchy) return;
+            // Before its wake a component hears nothing; the wake itself reports the enabled state.
+            if (Destroyed || !Woken || !SceneObject.ActiveInHierarchy) return;
             if (value) OnEnabled(); else OnDisabled();
         }
     }

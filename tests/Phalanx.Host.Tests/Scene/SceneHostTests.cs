@@ -270,6 +270,34 @@ public class SceneHostTests
         Assert.Equal(new[] { "spawner:wake", "spawned:wake", "spawned child:wake", "after:wake" }, Recorder.Log);
     }
 
+    private sealed class Switch : Component
+    {
+        public readonly List<string> Heard = new();
+        protected override void OnWake() => Heard.Add("wake");
+        protected override void OnEnabled() => Heard.Add("enabled");
+        protected override void OnDisabled() => Heard.Add("disabled");
+        protected override void OnStart() => Heard.Add("start");
+    }
+
+    [Fact]
+    public void A_component_disabled_before_its_wake_wakes_quietly_and_starts_once_enabled()
+    {
+        var h = new HeadlessHost();
+        Switch sw;
+        using (h.Host.DeferWakes())
+        {
+            sw = h.Host.CreateObject("s").AddComponent<Switch>();
+            sw.Enabled = false;
+            sw.Enabled = true;
+            sw.Enabled = false;
+        }
+        h.Step();
+        Assert.Equal(new[] { "wake" }, sw.Heard);
+        sw.Enabled = true;
+        h.Step();
+        Assert.Equal(new[] { "wake", "enabled", "start" }, sw.Heard);
+    }
+
     [Fact]
     public void A_throwing_tick_is_logged_and_the_frame_goes_on()
     {
