@@ -179,7 +179,7 @@ public class TavManager : CSingleton<TavManager>
     /// <summary>A file under the player's data folder, read whole.</summary>
     public static byte[] LoadSync(string path)
     {
-        var root = Path.GetFullPath(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Phalanx"));
+        var root = Phalanx.Host.Platform.DataFolder.Current.Root;
         var full = Path.GetFullPath(Path.Combine(root, path));
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new ArgumentException("The path leaves the data folder.", nameof(path));

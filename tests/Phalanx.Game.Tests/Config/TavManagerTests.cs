@@ -170,6 +170,42 @@ public class TavManagerTests : IDisposable
     }
 }
 
+public class TavFileReadTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "phalanx-data-" + Guid.NewGuid().ToString("N"));
+
+    public TavFileReadTests()
+    {
+        Directory.CreateDirectory(root);
+        Phalanx.Host.Platform.DataFolder.Current = new Phalanx.Host.Platform.DataFolder(root);
+    }
+
+    public void Dispose()
+    {
+        Phalanx.Host.Platform.DataFolder.Reset();
+        Directory.Delete(root, true);
+    }
+
+    [Fact]
+    public void A_file_under_the_data_folder_is_read_whole_and_a_path_out_of_it_is_refused()
+    {
+        File.WriteAllBytes(Path.Combine(root, "a.bin"), new byte[] { 1, 2, 3 });
+        Assert.Equal(new byte[] { 1, 2, 3 }, TavManager.LoadSync("a.bin"));
+        Assert.Throws<ArgumentException>(() => TavManager.LoadSync("../outside.bin"));
+        Assert.Throws<FileNotFoundException>(() => TavManager.LoadSync("missing.bin"));
+    }
+
+    [Fact]
+    public void A_file_held_open_for_writing_can_still_be_read()
+    {
+        var path = Path.Combine(root, "open.bin");
+        using var writer = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.ReadWrite);
+        writer.Write(new byte[] { 9, 8 });
+        writer.Flush();
+        Assert.Equal(new byte[] { 9, 8 }, TavManager.ReadAllBytes(path));
+    }
+}
+
 public class TuningAssetTests : IDisposable
 {
     private readonly TempResources res = new();
