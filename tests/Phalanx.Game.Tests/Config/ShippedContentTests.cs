@@ -162,4 +162,28 @@ public class ShippedContentTests : IDisposable
             Assert.Equal(written, read);
         }
     }
+
+    [Fact]
+    public void The_cast_has_six_heroes_five_soldier_kinds_and_skills_of_every_behaviour()
+    {
+        var m = Loaded();
+        Assert.True(m.HeroUpTable!.RowNum >= 6);
+        var soldiers = Enumerable.Range(0, m.SoldierUpTable!.RowNum).Select(i => m.SoldierUpTable.GetDataByRow(i)!).ToList();
+        Assert.Equal(new[] { 201, 202, 203, 204, 205 }, soldiers.Select(s => s.ID).Take(5));
+        Assert.All(soldiers, s => Assert.NotNull(m.CharacterTable!.GetDataByID(s.SuperSoldierID)));
+        // Melee and ranged mixed.
+        var ranges = soldiers.Select(s => m.CharacterTable!.GetDataByID(s.ID)!.AtkRange).ToList();
+        Assert.Contains(ranges, r => r <= 3);
+        Assert.Contains(ranges, r => r >= 8);
+
+        Assert.True(m.SkillUpTable!.RowNum >= 12);
+        var behaviours = new HashSet<int>();
+        for (int i = 0; i < m.SkillUpTable.RowNum; i++)
+        {
+            var family = m.SkillUpTable.GetDataByRow(i)!;
+            var skill = m.SkillTable!.GetDataByID(Formula.SkillLevelParam(family.ID, 1))!;
+            foreach (var e in TavUtil.String2IntArray(skill.Elements)) behaviours.Add(m.SkillElementTable!.GetDataByID(e)!.Behavior);
+        }
+        Assert.Equal(Enumerable.Range(0, 11), behaviours.OrderBy(b => b));
+    }
 }
