@@ -124,7 +124,7 @@ public partial class BattleActor
             EUnitType.PLAYER => new PlayerAI(),
             _ => null,
         };
-        AIBehavior?.Init(this);
+        AIBehavior?.Initialize(this);
     }
 
     public void InitializeCampAndUI() => PlayerHeadUI ??= HPlayerHeadUI.Create(this);

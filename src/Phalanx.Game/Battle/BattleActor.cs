@@ -197,7 +197,7 @@ public partial class BattleActor : BattleUnit
         CheckDead();
         CheckState();
         RecoverHP();
-        AIBehavior?.OnUpdate();
+        AIBehavior?.Update();
         CheckPoison();
         if (NormalEmitter != null && (IsLeveGVG() || IsReloading())) NormalEmitter.ReloadUpdater();
         UpdateSkillWeaponTimer();
@@ -329,7 +329,7 @@ public partial class BattleActor : BattleUnit
         mSecond -= CommonDefine.DeltaTime;
         if (mSecond > 0f) return;
         var circle = PoisonCircle.Instance;
-        if (circle == null || !circle.IsInPoisonArea(Transform.Position)) return;
+        if (circle == null || !PoisonCircle.IsInPoisonAreaStataic(Transform.Position)) return;
         mSecond = CommonData.Instance.Frequency;
         Hurt(circle.DmgData, EDamageTP.Poison, Vector3.Zero);
         if (UnitType == EUnitType.PLAYER) ScenePanel.Instance?.PoisonAniPlay();

@@ -46,6 +46,7 @@ public class BattleLegion : Component
     {
         Hero = actor;
         actor.Legion = this;
+        actor.AIBehavior?.StartFollow(this);
     }
 
     public bool CanAddSolider2Group()
@@ -65,6 +66,7 @@ public class BattleLegion : Component
             actor.SetTeam(Team);
             actor.Legion = this;
             actor.GroupIDX = ++mGroupIDX;
+            actor.AIBehavior?.StartFollow(this);
             mMaxFollowerNum = Math.Max(mMaxFollowerNum, Group.Count);
             return true;
         }

@@ -13,9 +13,15 @@ namespace Phalanx.Game.Battle;
 // TODO(#9): target search, formation following and the attack/idle decisions.
 public abstract class BaseAI
 {
-    public BattleActor? Self { get; private set; }
-    public virtual void Init(BattleActor actor) => Self = actor;
-    public virtual void OnUpdate() { }
+    protected BattleActor? mSelf;
+    public BattleLegion? FollowTgt;
+    public virtual void Initialize(BattleActor actor) => mSelf = actor;
+    public virtual void StartFollow(BattleLegion legion) => FollowTgt = legion;
+    public virtual void Update() { }
+    public virtual void FindTarget() { }
+    public virtual void SubAtk(DamageData aDamage) => FollowTgt?.AI?.SubAtk(aDamage);
+    public virtual void HeroChangeLgionTarget(BattleLegion legion) { }
+    public BattleActor? GetActor() => mSelf;
 }
 
 // TODO(#9): soldier state machine.
@@ -53,13 +59,15 @@ public sealed class PoisonCircle : Component
 {
     public static PoisonCircle? Instance { get; private set; }
     public Vector3 Center;
-    public float SafeRadius = float.MaxValue;
+    public float PoisonRadius = float.MaxValue;
     public DamageData DmgData = new() { DamageValue = CommonData.Instance.PoisonDmg, ValueOrPercentage = false };
 
     protected override void OnWake() => Instance = this;
     protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
-    public bool IsInPoisonArea(Vector3 pos) => SceneTools.DistanceXZ(pos, Center) > SafeRadius;
+    /// <summary>False without a circle; else whether the point lies outside the safe radius on the ground.</summary>
+    public static bool IsInPoisonAreaStataic(Vector3 aPos) =>
+        Instance != null && SceneTools.DistanceXZ(aPos, Instance.Center) > Instance.PoisonRadius;
 }
 
 /// <summary>Chest drops of the battle.</summary>

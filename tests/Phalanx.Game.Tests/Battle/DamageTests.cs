@@ -170,7 +170,7 @@ public class DamageTests
         var circle = circleObj.AddComponent<PoisonCircle>();
         circle.DmgData = new Phalanx.Game.Battle.DamageData { DamageValue = 0.1f, ValueOrPercentage = false };
         circle.Center = Vector3.Zero;
-        circle.SafeRadius = 10f;
+        circle.PoisonRadius = 10f;
         var u = w.Actor(12, new Vector3(5, 0, 0), EUnitType.PLAYER);
         w.Frames(30);
         Assert.Equal(1000f, u.GetBaseAttrs(EAttrType.HP));
