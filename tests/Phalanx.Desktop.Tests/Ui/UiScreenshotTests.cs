@@ -98,6 +98,26 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
             UiRoot.Inst.Update(4f);
         }
         Assert.Empty(errors);
+
+        // A clipped component shows only the part of its child inside its own rectangle.
+        UiRoot.Inst.RemoveChildren();
+        var box = UiRoot.Inst.AddChild(new UiComponent { Name = "clip", Clip = true });
+        box.SetPosition(100, 1000);
+        box.SetSize(200, 100);
+        var red = box.AddChild(new UiGraph { FillColor = new UiColor(230, 30, 30) });
+        red.SetPosition(-100, -100);
+        red.SetSize(400, 300);
+        var clipShot = Path.Combine(dir.FullName, "clip.png");
+        Assert.True(window.RunForScreenshot(1, clipShot));
+        var px = Screenshot.Load(clipShot);
+        var lbox = Letterbox.Fit(px.Width, px.Height);
+        var inside = lbox.ToWindow(new Vector2(200, 1050));
+        var above = lbox.ToWindow(new Vector2(200, 960));
+        var left = lbox.ToWindow(new Vector2(60, 1050));
+        var redColor = new Color(230, 30, 30, 255);
+        Assert.True(Screenshot.Near(px.At((int)inside.X, (int)inside.Y), redColor), "the child shows inside the clip");
+        Assert.False(Screenshot.Near(px.At((int)above.X, (int)above.Y), redColor), "nothing shows above the clip");
+        Assert.False(Screenshot.Near(px.At((int)left.X, (int)left.Y), redColor), "nothing shows left of the clip");
     }
 
     /// <summary>Pixels inside the node's rectangle that stand out from the rectangle's most common colour.</summary>

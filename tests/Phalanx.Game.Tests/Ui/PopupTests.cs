@@ -188,3 +188,17 @@ public class ExitPanelTests : UiGameTestBase
         Assert.True(host.ApplicationQuitting);
     }
 }
+
+public class UiTimeTests : UiGameTestBase
+{
+    [Fact]
+    public void Toasts_run_on_unscaled_frame_time_during_slow_motion()
+    {
+        var host = new Phalanx.Host.Scene.HeadlessHost();
+        UIManager.Init();
+        host.Host.Clock.TimeScale = 0.2f;
+        HitHelper.Show("slow");
+        host.StepSeconds(3.2f);
+        Assert.DoesNotContain(Root.Children, c => c.Name == "HitPanel");
+    }
+}
