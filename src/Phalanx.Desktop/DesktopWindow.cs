@@ -75,6 +75,16 @@ public sealed class DesktopWindow : IDisposable
         return Draw(capture: file);
     }
 
+    /// <summary>Steps and draws <paramref name="frames"/> frames, one simulation frame each (tests drive the game this way).</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            host.Step(FrameClock.SimulationStep);
+            Draw(capture: null);
+        }
+    }
+
     private bool Draw(string? capture)
     {
         var w = Raylib.GetScreenWidth();

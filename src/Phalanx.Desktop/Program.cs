@@ -1,5 +1,7 @@
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Sdk;
+using Phalanx.Game.App;
+using Phalanx.Host.Audio;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
@@ -33,9 +35,17 @@ public static class Program
         if (settings.Logging) DebugTools.DebugOpen = true;
 
         PersistenceHelper.Store = store;
+        using var audio = Audio.RaylibAudio.TryOpen();
+        if (audio != null) AudioDevice.Current = audio;
         var host = new SceneHost();
         using var link = DesktopLink.Start(data, settings);
         link.Attach(host);
+        if (audio != null)
+        {
+            var pump = host.CreateObject("Audio");
+            host.DontDestroyOnLoad(pump);
+            pump.AddComponent<Audio.AudioPump>().Audio = audio;
+        }
         using var window = new DesktopWindow(host);
         window.Layers.Add(link.Overlay);
         try
@@ -52,8 +62,7 @@ public static class Program
             using var ui = Ui.UiRenderLayer.TryCreate();
             if (ui != null) window.Layers.Add(ui);
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
-                // TODO(#7) the loading screen and the lobby replace this once the application shell starts up.
-                window.Layers.Add(new StartScreenLayer());
+                StartGame(host, window);
 
             if (options.Screenshot != null)
                 return window.RunForScreenshot(options.Frames, options.Screenshot) ? 0 : 1;
@@ -66,5 +75,12 @@ public static class Program
             host.Quit();
             store.Dispose();
         }
+    }
+
+    /// <summary>The game proper: the first scene, with the loading screen's backdrop drawn while it shows.</summary>
+    public static Main StartGame(SceneHost host, DesktopWindow window)
+    {
+        window.Layers.Add(new StartScreenLayer { IsShown = static () => AppLoaderUI.Inst?.IsShown == true });
+        return FirstScene.Build(host);
     }
 }

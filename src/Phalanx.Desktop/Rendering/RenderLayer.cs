@@ -70,13 +70,17 @@ public static class StartScreenLook
     public const int LineY = 740;
 }
 
-/// <summary>The plain start screen shown until the game's own screens take over.</summary>
+/// <summary>The loading screen's backdrop: title and line of text, under the loading screen's own texts.</summary>
 public sealed class StartScreenLayer : IRenderLayer
 {
     public int Order => RenderOrder.Ui;
 
+    /// <summary>Drawn while this says so (always when unset).</summary>
+    public Func<bool>? IsShown { get; init; }
+
     public void Draw(RenderFrame frame)
     {
+        if (IsShown != null && !IsShown()) return;
         Raylib.DrawRectangle(0, 0, frame.DesignWidth, frame.DesignHeight, StartScreenLook.Background);
         Centered(frame, StartScreenLook.TitleText, StartScreenLook.TitleY, StartScreenLook.TitleSize, StartScreenLook.Title);
         Centered(frame, StartScreenLook.LineText, StartScreenLook.LineY, StartScreenLook.LineSize, StartScreenLook.Line);

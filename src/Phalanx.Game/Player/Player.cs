@@ -91,7 +91,7 @@ public class Player : NormalSingleton<Player>
             return false;
         }
         saveFailing = false;
-        Main.Instance?.PushGameData();
+        if (App.Main.IsOnDestroy()) App.Main.Inst.PushGameData();
         return true;
     }
 

@@ -41,7 +41,13 @@ public sealed class TutorialManager
 
     public bool IsInTutorial() => IsInBattleTutorial;
 
-    // TODO(#14): TutorialStart and StartBattleTutorial load the tutorial maps through the battle.
+    // TODO(#14): TutorialStart and StartBattleTutorial load the tutorial maps through the battle. Until then
+    // start-up ends on the plain hand-over screen and the end callback runs at once.
+    public void TutorialStart(Action? end)
+    {
+        Phalanx.Game.App.Pending.HandOverPanel.Show("Tutorial");
+        end?.Invoke();
+    }
 
     public void EndBattleTutorial()
     {

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Phalanx.Game.App.Net;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Diagnostics;
@@ -69,9 +68,6 @@ internal sealed class ClientWorld : IDisposable
     public ClientWorld(bool withServer = true, Func<Uri, string, HttpReply>? answer = null)
     {
         SingletonSlots.ResetAll();
-        MainSeam.OnLoginOut = null;
-        MainSeam.RequestPPWW = null;
-        SOUNDSETTING.OffCount = SOUNDSETTING.ResetCount = 0;
         sink = (level, text) => { lock (Log) Log.Add((level, text)); };
         HostLog.AddSink(sink);
         NativeBridge.Current = Native;

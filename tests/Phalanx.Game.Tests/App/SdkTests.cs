@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Phalanx.Game.App.Pending;
+using Phalanx.Game.App;
+using Phalanx.Game.Progression;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
@@ -104,11 +105,12 @@ public sealed class SdkTests : IDisposable
     [Fact]
     public void A_log_out_answer_reaches_the_shell()
     {
-        var outs = 0;
-        MainSeam.OnLoginOut = () => outs++;
+        var main = w.Net.SceneObject.AddComponent<Main>();
+        main.RunStartUp = false;
+        main.AppStart = true;
         w.Native.Answer(7, 1);
         w.Headless.Step();
-        Assert.Equal(1, outs);
+        Assert.False(main.AppStart);
     }
 
     [Fact]
@@ -166,7 +168,9 @@ public sealed class SdkTests : IDisposable
         Assert.Equal(expected, answers);
         Assert.Equal(expected[0] ? 1 : 0, grants);
         Assert.False(SDKHelper.Inst.isLookingVideo);
-        Assert.Equal((1, 1), (SOUNDSETTING.OffCount, SOUNDSETTING.ResetCount));
+        // The silence is over, and it never reached the stored switches.
+        Assert.False(SOUNDSETTING.InVideoSilence);
+        Assert.False(PersistenceHelper.Store.HasKey(SOUNDSETTING.MUSIC_KEY));
         Assert.Equal(script.Contains(V.onError), w.Log.Any(l => l.Level == LogLevel.Error && l.Text.StartsWith("Load ADVideo Error : ")));
     }
 
@@ -231,7 +235,9 @@ public sealed class SdkTests : IDisposable
         var (answers, _) = Watch(ADPlacementID.WinRwdBox, _ => { });
         Assert.Equal([false], answers);
         Assert.Equal(0, w.Native.CountOf("videoAd"));
-        Assert.Equal((1, 1), (SOUNDSETTING.OffCount, SOUNDSETTING.ResetCount));
+        // The silence is over, and it never reached the stored switches.
+        Assert.False(SOUNDSETTING.InVideoSilence);
+        Assert.False(PersistenceHelper.Store.HasKey(SOUNDSETTING.MUSIC_KEY));
     }
 
     [Theory]
@@ -246,17 +252,19 @@ public sealed class SdkTests : IDisposable
     [Fact]
     public void One_recharge_runs_at_a_time_and_its_end_reaches_its_own_caller()
     {
-        var orders = new List<int>();
-        MainSeam.RequestPPWW = (id, _) => orders.Add(id);
+        Assert.True(Phalanx.Game.Config.TavManager.GetSingleton().Initialize(Main.TableFolder));
+        var main = w.Net.SceneObject.AddComponent<Main>();
+        main.RunStartUp = false;
         var first = new List<(int, bool)>();
         var second = new List<(int, bool)>();
-        SDKHelper.Inst.Recharge(1, (id, ok) => first.Add((id, ok)), null);
-        SDKHelper.Inst.Recharge(2, (id, ok) => second.Add((id, ok)), null);
-        Assert.Equal([1], orders);
-        Assert.Equal([(2, false)], second);
+        SDKHelper.Inst.Recharge(10006, (id, ok) => first.Add((id, ok)), null);
+        SDKHelper.Inst.Recharge(10007, (id, ok) => second.Add((id, ok)), null);
+        Assert.Equal(1, w.Transport.Posts.Count(p => p.Json.Contains("shop_order", StringComparison.Ordinal)));
+        Assert.Equal((true, 10006), (main.mIsRequestPPWW, main.mReqestPPWWID));
+        Assert.Equal([(10007, false)], second);
 
-        SDKHelper.Inst.EndReCharge(1, true);
-        Assert.Equal([(1, true)], first);
+        SDKHelper.Inst.EndReCharge(10006, true);
+        Assert.Equal([(10006, true)], first);
         Assert.False(SDKHelper.Inst.IsRecharging);
     }
 }

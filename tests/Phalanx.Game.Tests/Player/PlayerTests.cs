@@ -179,13 +179,13 @@ public class PlayerTests : IDisposable
     {
         var counting = new CountingStore(world.Store);
         PersistenceHelper.Store = counting;
-        Main.Instance = new Main();
+        var uploads = world.StartUploads();
         var p = world.NewAccount();
         for (int i = 0; i < 5; i++) p.AddCoin(1);
         p.Update();
         p.Update();
         Assert.Equal(1, counting.Commits);
-        Assert.Equal(1, Main.Instance.PushCount);
+        Assert.Equal(1, uploads());
         Assert.Equal(world.Now * 1000, world.Store.GetString("Account_OutGameTime") is var t ? long.Parse(t) : 0);
         Assert.Equal(66, world.Store.Committed.Count);
     }
@@ -193,7 +193,7 @@ public class PlayerTests : IDisposable
     [Fact]
     public void A_failed_transaction_in_the_middle_of_a_save_leaves_the_previous_save_whole()
     {
-        Main.Instance = new Main();
+        var uploads = world.StartUploads();
         var p = world.NewAccount();
         p.Update();
         var saved = new Dictionary<string, object>(world.Store.Committed);
@@ -204,7 +204,7 @@ public class PlayerTests : IDisposable
         p.Update();
         Assert.Equal(saved, world.Store.Committed);
         Assert.True(p.mSaveFlag);
-        Assert.Equal(1, Main.Instance.PushCount);
+        Assert.Equal(1, uploads());
         Assert.Single(world.Errors);
 
         // The request stands, so the next frame writes everything.

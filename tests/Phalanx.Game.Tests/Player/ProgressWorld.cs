@@ -35,7 +35,6 @@ internal sealed class ProgressWorld : IDisposable
         SingletonSlots.ResetAll();
         Run = new HeadlessHost();
         ShopPanel.Reset();
-        Main.Instance = null;
         CommonData.SetInstance(tuning ?? new CommonData());
         PersistenceHelper.Store = Store;
         DateEx.Zone = Zone;
@@ -128,6 +127,31 @@ internal sealed class ProgressWorld : IDisposable
         Tav.ItemTable = Table<TavItemsTable, TavItemsRow>(new[] { Item(1001), Item(1002), Item(1003), Item(1004) }.Concat(more).ToArray());
     }
 
+    /// <summary>
+    /// The shell's upload end in this world: a client logged in to a server that never answers, so
+    /// each upload started shows as one posted save.
+    /// </summary>
+    public Func<int> StartUploads()
+    {
+        var root = Run.Host.CreateObject("Main");
+        var net = root.AddComponent<Phalanx.Game.App.Net.NetworkHelper>();
+        var posts = new List<string>();
+        net.Transport = new SilentTransport(posts);
+        net.Settings.TestAddress = "http://127.0.0.1:9/";
+        net.OnInit("session");
+        root.AddComponent<Phalanx.Game.App.Main>().RunStartUp = false;
+        return () => posts.Count(p => p.Contains("common_pushGameData", StringComparison.Ordinal));
+    }
+
+    private sealed class SilentTransport(List<string> posts) : Phalanx.Host.Net.IHttpTransport
+    {
+        public Task<Phalanx.Host.Net.HttpReply> PostJsonAsync(Uri url, string json, TimeSpan timeout, CancellationToken cancel = default)
+        {
+            posts.Add(json);
+            return new TaskCompletionSource<Phalanx.Host.Net.HttpReply>().Task;
+        }
+    }
+
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
@@ -135,7 +159,6 @@ internal sealed class ProgressWorld : IDisposable
         DateEx.Clock = () => DateTimeOffset.UtcNow;
         DateEx.Zone = TimeZoneInfo.Local;
         CommonData.SetInstance(null);
-        Main.Instance = null;
         Phalanx.Host.Native.NativeBridge.Current = null;
         SingletonSlots.ResetAll();
     }

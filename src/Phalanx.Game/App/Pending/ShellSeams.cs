@@ -1,22 +1,86 @@
-// Stand-ins for what the net and SDK code calls in work still under way elsewhere (sound settings,
-// the shell's purchase flow and log-out). Each is swapped for the real one
-// as it lands; nothing outside App/ uses this namespace.
+// Stand-ins for what the shell calls in work still under way elsewhere: the lobby, the first tutorial
+// battle, the chest show and the battle session. Each is swapped for the real one as it lands.
+using Phalanx.Game.Battle;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Ui;
+
 namespace Phalanx.Game.App.Pending;
 
-/// <summary>Stand-in for the sound switches' video silence.</summary>
-// TODO(#7): SOUNDSETTING with its switches; the silence must not be written to the store.
-public static class SOUNDSETTING
+/// <summary>The lobby as start-up opens it.</summary>
+// TODO(#13): the lobby frame; it hands the undelivered orders to the shop the same way.
+public static class MainBasePanel
 {
-    public static int OffCount;
-    public static int ResetCount;
-    public static void OffAudio() => OffCount++;
-    public static void ResetAudio() => ResetCount++;
+    public static void ShowPanel() => HandOverPanel.Show("Lobby");
 }
 
-/// <summary>Stand-in for the shell's side of a purchase and a log-out.</summary>
-// TODO(#7): Main's RequestPPWW and OnLoginOut.
-public static class MainSeam
+/// <summary>The chest show as a redeem code uses it.</summary>
+// TODO(#12): the chest-opening screen. Until then counted items are granted with the reward popup;
+// bundles, random picks and chests are refused, as a failure, rather than granted unseen.
+public static class OpenChestPanel
 {
-    public static Action<int, Action<int, string>?>? RequestPPWW;
-    public static Action? OnLoginOut;
+    public static bool ShowPanel(Dictionary<int, int> items, Action? aCallback)
+    {
+        var mgr = ItemMGR.Inst;
+        foreach (var id in items.Keys)
+        {
+            var row = mgr.ItemConfig(id);
+            if (row == null || row.Type is >= 6 and <= 9) return false;
+        }
+        var d = CommonPopup.Instance.GetClearItemDic();
+        foreach (var (id, n) in items) d[id] = n;
+        mgr.AddItemByDic(d);
+        CommonPopup.Instance.Popup2(UIPopTp.OK_Btn, "", "", false, d, d.Count < 5 ? AwardTp.Small : AwardTp.Nor, aCallback);
+        return true;
+    }
+}
+
+/// <summary>The battle session as the main tick and the log-out see it.</summary>
+// TODO(#9): BattleManager's OnUpdate, SceneName and UnLoadBattle.
+public static class BattleSession
+{
+    public static void OnUpdate() { }
+
+    public static bool HasMap() => false;
+
+    public static void UnLoadBattle(Action then) => then();
+}
+
+/// <summary>
+/// Where start-up ended, on a plain screen, until the lobby and the first tutorial battle exist. Like
+/// the lobby, it hands the undelivered orders to the shop once.
+/// </summary>
+// TODO(#13): replaced by the lobby. TODO(#14): replaced by the first tutorial battle.
+public static class HandOverPanel
+{
+    public static readonly UiColor Background = new(28, 60, 44);
+    public static UiComponent? View { get; private set; }
+    public static string? EndedAt { get; private set; }
+    private static bool ordersHanded;
+
+    static HandOverPanel() => Foundation.SingletonSlots.Register(static () => { View = null; EndedAt = null; ordersHanded = false; });
+
+    public static void Show(string where)
+    {
+        EndedAt = where;
+        if (View == null || View.IsDisposed)
+        {
+            View = new UiComponent { Name = "HandOverPanel" };
+            View.SetSize(720, 1440);
+            var back = new UiGraph { Name = "back", FillColor = Background, Touchable = false };
+            back.SetSize(720, 1440);
+            View.AddChild(back);
+            var text = new UiText { Name = "text", FontSize = 36, Color = UiColor.White, Align = TextAlign.Center };
+            text.SetSize(680, 120);
+            text.SetPosition(20, 660);
+            View.AddChild(text);
+            UiRoot.Inst.AddChild(View);
+        }
+        View.Visible = true;
+        ((UiText)View.GetChild("text")!).Text = "Start-up finished: " + (where == "Lobby" ? "the lobby comes next." : "the first tutorial battle comes next.");
+        if (ordersHanded) return;
+        ordersHanded = true;
+        var orders = Main.Inst.mNoneDealOrders;
+        if (orders is { Count: > 0 }) ShopMGR.Inst.ShopBayCallBack(orders, null);
+    }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Phalanx.Game.App.Net;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
@@ -57,8 +56,8 @@ public sealed class SDKHelper : NormalSingleton<SDKHelper>
         IsRecharging = true;
         Phalanx.Game.Ui.LoadingHelper.Show();
         callRecharge = _callRecharge;
-        if (MainSeam.RequestPPWW == null) EndReCharge(aID, false); // TODO(#7): Main.RequestPPWW
-        else MainSeam.RequestPPWW(aID, _startCall);
+        if (!Main.IsOnDestroy()) EndReCharge(aID, false);
+        else Main.Inst.RequestPPWW(aID, _startCall);
     }
 
     /// <summary>The purchase ended before any payment (the order was refused); nobody is called back.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Native;
 using Phalanx.Protocol;
@@ -319,5 +318,8 @@ public sealed class SDKManager : SceneSingleton<SDKManager>
     public void PhoneLogin_Callback(string? aData, int aStateCode, string? aErrorMsg) => Once(ref plCallback, aData, aStateCode, aErrorMsg);
     public void PPayy2Win_Callback(string? aData, int aStateCode, string? aErrorMsg) => Once(ref ppwCallback, aData, aStateCode, aErrorMsg);
 
-    public void SDKLoginOut(string? aData, int aStateCode, string? aErrorMsg) => MainSeam.OnLoginOut?.Invoke(); // TODO(#7): Main.OnLoginOut
+    public void SDKLoginOut(string? aData, int aStateCode, string? aErrorMsg)
+    {
+        if (Main.IsOnDestroy()) Main.Inst.OnLoginOut();
+    }
 }

@@ -1,0 +1,128 @@
+using Phalanx.Host.Audio;
+using Phalanx.Host.Diagnostics;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Audio;
+
+/// <summary>
+/// Plays the game's sounds through raylib: the synthesized sounds the content build lays out under
+/// "Sound", looked up by name (never by a path taken from data). One music track loops at a time.
+/// </summary>
+public sealed class RaylibAudio : IAudioDevice, IDisposable
+{
+    public const string FallbackClick = "Button_Click";
+
+    private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sound> loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
+    private bool musicEnabled = true;
+    private Sound? music;
+    private float musicVolume = 1f;
+    private bool musicLoops;
+    private bool open;
+
+    private RaylibAudio(string folder)
+    {
+        open = true;
+        if (!Directory.Exists(folder)) return;
+        foreach (var f in Directory.EnumerateFiles(folder, "*.wav", SearchOption.AllDirectories))
+            files[Path.GetFileNameWithoutExtension(f)] = f;
+    }
+
+    /// <summary>The device over the shipped sounds, or null when the machine has no sound output.</summary>
+    public static RaylibAudio? TryOpen(string? folder = null)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            HostLog.Info("No sound output is available; the game plays silently.");
+            return null;
+        }
+        return new RaylibAudio(folder ?? Path.Combine(AppContext.BaseDirectory, "Sound"));
+    }
+
+    public bool MusicEnabled
+    {
+        get => musicEnabled;
+        set
+        {
+            musicEnabled = value;
+            if (!value) StopMusic();
+        }
+    }
+
+    public bool SfxMuted { get; set; }
+
+    public string? PlayingMusic { get; private set; }
+
+    private Sound? Get(string name)
+    {
+        var key = name.Contains('/') ? name[(name.LastIndexOf('/') + 1)..] : name;
+        if (loaded.TryGetValue(key, out var s)) return s;
+        if (!files.TryGetValue(key, out var file))
+        {
+            if (missing.Add(key)) HostLog.Warning($"No sound named {key} is shipped.");
+            return null;
+        }
+        s = Raylib.LoadSound(file);
+        loaded[key] = s;
+        return s;
+    }
+
+    public void PlayMusic(string name, float volume = 1f, bool loop = true)
+    {
+        if (!musicEnabled || !open) return;
+        StopMusic();
+        var s = Get(name);
+        if (s == null) return;
+        music = s;
+        musicVolume = Math.Clamp(volume, 0f, 1f);
+        musicLoops = loop;
+        Raylib.SetSoundVolume(s.Value, musicVolume);
+        Raylib.PlaySound(s.Value);
+        PlayingMusic = name;
+    }
+
+    public void StopMusic()
+    {
+        if (music is { } s && open) Raylib.StopSound(s);
+        music = null;
+        PlayingMusic = null;
+    }
+
+    public void PlaySound(string name, float volume = 1f)
+    {
+        if (SfxMuted || !open) return;
+        var s = Get(name) ?? (name.StartsWith("Sound/UI/", StringComparison.Ordinal) ? Get(FallbackClick) : null);
+        if (s == null) return;
+        Raylib.SetSoundVolume(s.Value, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(s.Value);
+    }
+
+    /// <summary>Once per frame: a looping track starts again when it ends.</summary>
+    public void Update()
+    {
+        if (!open || music is not { } s) return;
+        if (Raylib.IsSoundPlaying(s)) return;
+        if (musicLoops) Raylib.PlaySound(s);
+        else { music = null; PlayingMusic = null; }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        foreach (var s in loaded.Values) Raylib.UnloadSound(s);
+        loaded.Clear();
+        Raylib.CloseAudioDevice();
+        if (ReferenceEquals(AudioDevice.Current, this)) AudioDevice.Reset();
+    }
+}
+
+/// <summary>Steps the audio device once per host frame.</summary>
+public sealed class AudioPump : Phalanx.Host.Scene.Component
+{
+    public RaylibAudio? Audio { get; set; }
+
+    protected override void Tick() => Audio?.Update();
+}

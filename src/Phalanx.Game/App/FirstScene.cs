@@ -1,0 +1,27 @@
+using Phalanx.Game.App.Net;
+using Phalanx.Game.App.Pending;
+using Phalanx.Game.App.Sdk;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.App;
+
+/// <summary>The first scene, made in code: the objects that live from the first frame to the end of the run.</summary>
+public static class FirstScene
+{
+    public static Main Build(SceneHost host)
+    {
+        var loader = host.CreateObject("AppLoaderUI");
+        host.DontDestroyOnLoad(loader);
+        var loadingUI = loader.AddComponent<AppLoaderUI>();
+
+        var root = host.CreateObject("Main");
+        host.DontDestroyOnLoad(root);
+        root.AddComponent<NetworkHelper>();
+        root.AddComponent<TimeStampUpdater>();
+        root.AddComponent<SDKManager>();
+        // TODO(#9): the battle manager joins the first scene with the battle session.
+        var main = root.AddComponent<Main>();
+        main.LoadingUI = loadingUI;
+        return main;
+    }
+}

@@ -1,0 +1,640 @@
+using System.Collections;
+using System.Globalization;
+using Phalanx.Game.App.Net;
+using Phalanx.Game.App.Pending;
+using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Screens;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Scene;
+using CommonDefine = Phalanx.Game.Battle.Pending.CommonDefine;
+using Phalanx.Protocol;
+
+namespace Phalanx.Game.App;
+
+/// <summary>
+/// The application's root: brings everything to life in order (loading screen, tables, save, SDK,
+/// server session, server time, save reconcile, undelivered orders), then runs the main tick.
+/// </summary>
+public sealed partial class Main : PersistentSceneSingleton<Main>
+{
+    public const int GUEST_LOGIN = 1;
+    public const string LogStyle = "LOGIN_STYLE_KEY";
+    public const string LogUID = "LOGIN_UUID";
+    public const string LogEn = "Loger_EN";
+    public const string TableFolder = "TavConfig";
+
+    public int aFPS = 30;
+    public bool AppStart;
+    public AppLoaderUI? LoadingUI;
+    public BuildData? GameConfig;
+    public BloodResConfig? GameResConfig;
+
+    public bool isInitOK;
+    public bool isIniting;
+    public bool mSdkLogin;
+    public bool mSdkLogining;
+    public SDKManager.SDKLoginInfo? mLoginInfo;
+
+    public bool IsLogin;
+    public bool isLogining;
+    public float loginingTimer;
+    public readonly Login.Request loginReqs = new();
+
+    public bool IsGettedServerstamp;
+    public bool isReqingStamp;
+    public readonly Common.Timestamp.Request timeReqs = new();
+
+    public bool IsPulledGameData;
+    public bool isReqingData;
+    public readonly Common.PullOrPushGameData.PullGameData.Request dataReqs = new();
+
+    public bool isPushingData;
+
+    public bool mReqsDealOrderOver;
+    public List<shop_checkDealNotDone.Response.BodyDetail>? mNoneDealOrders;
+
+    /// <summary>Off in tests that drive the pieces of start-up themselves.</summary>
+    public bool RunStartUp = true;
+
+    /// <summary>Unscaled seconds without any server answer before the loading screen says so.</summary>
+    public float NoServerNoticeAfter = 15f;
+
+    /// <summary>Why start-up stopped for good (a missing or damaged table or tuning asset), naming the file.</summary>
+    public string? StartupError { get; private set; }
+
+    /// <summary>Where the last start-up handed over ("Lobby" or "Tutorial"); null while starting.</summary>
+    public string? HandedOverTo { get; private set; }
+
+    /// <summary>Source of the settle wait before the hand-over (1.35 s to 1.75 s).</summary>
+    public Random SettleRandom = new();
+
+    private Routine? startRoutine;
+    private RetryBackoff? loginBackoff, stampBackoff, pullBackoff, dealBackoff;
+    private double serverWaitSince = double.NaN;
+
+    private NetworkSettings NetSettings => NetworkHelper.Inst?.Settings ?? NetworkHelper.DefaultSettings ?? new NetworkSettings();
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        if (!IsRegisteredInstance) return;
+        Host.Clock.TargetFrameRate = aFPS;
+    }
+
+    protected override void OnStart()
+    {
+        if (!IsRegisteredInstance) return;
+        LoadingUI ??= AppLoaderUI.Inst;
+        LoadingUI?.SetVersion(VersionText);
+        SOUNDSETTING.SyncSetting();
+        if (RunStartUp) startRoutine = StartRoutine(AppStartUp());
+    }
+
+    /// <summary>The version the loading screen shows.</summary>
+    public static string VersionText =>
+        "v" + (typeof(Main).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+
+    protected override void Tick()
+    {
+        if (!AppStart) return;
+        DateTimeEventDispitcher.GetSingleton().OnUpdate();
+        CommonDefine.DeltaTime = Host.Clock.DeltaTime * CommonDefine.TimeScale;
+        Player.Inst.Update();
+        BattleSession.OnUpdate();
+        if (UIManager.IsOnDestroy()) UIManager.Inst.OnUpdate();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // A save asked for in the last frame is written before the store closes.
+        if (Player.Inst.PlayerData != null && Player.Inst.mSaveFlag) Player.Inst.Update();
+    }
+
+    // ---- start-up ----
+
+    private IEnumerator AppStartUp()
+    {
+        var uid = GetPlayerUUID();
+        if (!string.IsNullOrEmpty(uid)) LoadingUI?.SetUID("UID: " + PublicId.Of(uid));
+        yield return new WaitForSeconds(1f);
+
+        LoadingUI?.ShowLoading(true);
+        SDKManager.Initialize();
+        yield return null;
+
+        if (!LoadGameData()) yield break;
+
+        LoadingUI?.RegistGuest(OnClickToGuestLogin);
+        LoadingUI?.RegistBGBtn(OnClickToInitSDK);
+        LoadingUI?.SetBgBtnText(UIManager.GetLanguage(400017));
+        isInitOK = SDKManager.Inst?.InitOK ?? false;
+
+        while (!isInitOK)
+        {
+            LoadingUI?.ShowLoading(isIniting);
+            LoadingUI?.ShowBgBtn(!isIniting);
+            yield return null;
+        }
+        LoadingUI?.RegistBGBtn(OnClickToGuestLogin);
+        LoadingUI?.ShowBgBtn(true);
+        LoadingUI?.ShowLoading(false);
+
+        var rest = LoginAndFinish(firstRun: true);
+        while (rest.MoveNext()) yield return rest.Current;
+    }
+
+    /// <summary>Tables, tuning, build switches, the save and the screens; false (error screen shown) when a file is bad.</summary>
+    private bool LoadGameData()
+    {
+        GameConfig = LoadConfigData.LoadDataByResources<BuildData>() ?? new BuildData();
+        GameResConfig = LoadConfigData.LoadDataByResources<BloodResConfig>() ?? new BloodResConfig();
+        var tav = TavManager.GetSingleton();
+        string? error = null;
+        if (!tav.Initialize(TableFolder)) error = tav.LoadError ?? "The tables could not be loaded.";
+        else
+        {
+            _ = CommonData.Instance;
+            error = CommonData.LoadError;
+        }
+        if (error != null)
+        {
+            // Running on with half the tables or default tuning would fail later and lose progress.
+            StartupError = error;
+            HostLog.Error("Start-up stopped: " + error);
+            LoadingUI?.ShowError(error);
+            return false;
+        }
+        Player.Inst.LoadSaveData();
+        UIManager.Init();
+        return true;
+    }
+
+    /// <summary>Steps 6 to 13: guest login, server login, time, pull, orders, settle, hand-over.</summary>
+    private IEnumerator LoginAndFinish(bool firstRun)
+    {
+        while (!mSdkLogin)
+        {
+            if (!mSdkLogining)
+            {
+                LoadingUI?.ShowBgBtn(true);
+                LoadingUI?.ShowLoading(false);
+            }
+            yield return null;
+        }
+
+        var uid = GetPlayerUUID();
+        if (!string.IsNullOrEmpty(uid)) LoadingUI?.SetUID("UID: " + PublicId.Of(uid));
+
+        var settings = NetSettings;
+        loginBackoff = new RetryBackoff(settings);
+        stampBackoff = new RetryBackoff(settings);
+        pullBackoff = new RetryBackoff(settings);
+        dealBackoff = new RetryBackoff(settings);
+        serverWaitSince = Host.Clock.RealTime;
+
+        while (!IsLogin)
+        {
+            if (isLogining)
+            {
+                loginingTimer += Host.Clock.DeltaTime;
+                if (loginingTimer >= settings.LoginResendAfter)
+                {
+                    isLogining = false;
+                    loginingTimer = 0;
+                }
+            }
+            else if (loginBackoff.IsReady(Host.Clock.RealTime))
+            {
+                loginingTimer = 0;
+                Login(mLoginInfo?.userId);
+            }
+            WatchServer();
+            yield return null;
+        }
+
+        while (!IsGettedServerstamp)
+        {
+            if (!isReqingStamp && stampBackoff.IsReady(Host.Clock.RealTime)) RefreshTimestamp();
+            WatchServer();
+            yield return null;
+        }
+
+        while (!IsPulledGameData)
+        {
+            if (!isReqingData && pullBackoff.IsReady(Host.Clock.RealTime)) PullGameData();
+            WatchServer();
+            yield return null;
+        }
+
+        while (!mReqsDealOrderOver)
+        {
+            if (!mIsRequestDealInfo && dealBackoff.IsReady(Host.Clock.RealTime)) RequestDealInfos(GetDealOrderCallback);
+            WatchServer();
+            yield return null;
+        }
+        serverWaitSince = double.NaN;
+        LoadingUI?.ShowNoServer(false, null);
+
+        yield return new WaitForSeconds(1.35f + (float)SettleRandom.NextDouble() * 0.4f);
+
+        if (TutorialManager.GetSingleton().NewPlayer())
+        {
+            HandedOverTo = "Tutorial";
+            TutorialManager.GetSingleton().TutorialStart(() => LoadingUI?.SetActive(false));
+        }
+        else
+        {
+            HandedOverTo = "Lobby";
+            MainBasePanel.ShowPanel();
+            LoadingUI?.SetActive(false);
+        }
+        TaskSystem.GetSingleton().Logion();
+        BattlePassMgr.GetSingleton().Init();
+        AppStart = true;
+        DebugTools.Log(firstRun ? "Start-up finished" : "Restart finished");
+    }
+
+    /// <summary>Any good server answer resets the no-server notice; long silence shows it with a retry.</summary>
+    private void WatchServer()
+    {
+        if (double.IsNaN(serverWaitSince)) return;
+        if (Host.Clock.RealTime - serverWaitSince >= NoServerNoticeAfter)
+            LoadingUI?.ShowNoServer(true, RetryNow);
+    }
+
+    private void ServerAnswered()
+    {
+        if (double.IsNaN(serverWaitSince)) return;
+        serverWaitSince = Host.Clock.RealTime;
+        LoadingUI?.ShowNoServer(false, null);
+    }
+
+    /// <summary>The retry button: the next send goes out now instead of after the back-off.</summary>
+    public void RetryNow()
+    {
+        loginBackoff?.Succeeded();
+        stampBackoff?.Succeeded();
+        pullBackoff?.Succeeded();
+        dealBackoff?.Succeeded();
+        if (!double.IsNaN(serverWaitSince)) serverWaitSince = Host.Clock.RealTime;
+        LoadingUI?.ShowNoServer(false, null);
+    }
+
+    // ---- SDK ----
+
+    public void OnClickToInitSDK()
+    {
+        var sdk = SDKManager.Inst;
+        if (sdk != null && sdk.InitOK)
+        {
+            isInitOK = true;
+            return;
+        }
+        if (isIniting) return;
+        isIniting = true;
+        if (sdk == null)
+        {
+            InitSDKCallback(null, (int)SDKManager.SDKERROR_CODE.ERROR, "no SDK");
+            return;
+        }
+        sdk.InitSDK(InitSDKCallback);
+    }
+
+    public void InitSDKCallback(string? aData, int aStateCode, string? aErrorMsg)
+    {
+        isIniting = false;
+        isInitOK = aStateCode == (int)SDKManager.SDKERROR_CODE.SUCCEED;
+        if (isInitOK) return;
+        DebugTools.LogR("SDK INIT ERROR :" + aStateCode.ToString(CultureInfo.InvariantCulture) + " INFO :" + aErrorMsg);
+        PopMsg(string.Format(CultureInfo.InvariantCulture, UIManager.GetLanguage(50078), aStateCode));
+    }
+
+    public void OnClickToGuestLogin()
+    {
+        if (mSdkLogining || mSdkLogin) return;
+        var sdk = SDKManager.Inst;
+        if (sdk == null) return;
+        mSdkLogining = true;
+        LoadingUI?.ShowLoading(true);
+        LoadingUI?.ShowBgBtn(false);
+        sdk.GuestLogin(GuestLogionCallback);
+    }
+
+    public void GuestLogionCallback(string? aData, int aStateCode, string? aErrorMsg)
+    {
+        mSdkLogining = false;
+        if (aStateCode != (int)SDKManager.SDKERROR_CODE.SUCCEED || string.IsNullOrEmpty(aData))
+        {
+            HostLog.Error("GUEST LOGIN ERROR : " + aErrorMsg);
+            LoadingUI?.RegistBGBtn(OnClickToGuestLogin);
+            LoadingUI?.ShowLoading(false);
+            LoadingUI?.ShowBgBtn(true);
+            return;
+        }
+        SDKManager.SDKLoginInfo? info = null;
+        try { info = ProtocolJson.Deserialize<SDKManager.SDKLoginInfo>(aData); }
+        catch (System.Text.Json.JsonException) { }
+        if (info == null || string.IsNullOrEmpty(info.userId))
+        {
+            LoadingUI?.ShowLoading(false);
+            return;
+        }
+        mLoginInfo = info;
+        mSdkLogin = true;
+        var store = PersistenceHelper.Store;
+        store.SetInt(LogStyle, GUEST_LOGIN);
+        store.SetString(LogUID, info.userId);
+    }
+
+    public string GetPlayerUUID() => PersistenceHelper.Store.GetString(LogUID, "");
+
+    public void PopMsg(string text) => LoadingUI?.PopTips(text);
+
+    // ---- server login, time, pull, push ----
+
+    public void Login(string? uuid)
+    {
+        if (isLogining) return;
+        var net = NetworkHelper.Inst;
+        if (net == null) return;
+        isLogining = true;
+        loginReqs.body.deviceId = uuid;
+        net.URL_Post<Login.Response>("login", loginReqs, LoginCallBack);
+    }
+
+    public void LoginCallBack(Login.Response? response, ErrorReturn.Response? error)
+    {
+        isLogining = false;
+        if (error != null)
+        {
+            DebugTools.LogError("ERROR : " + error.errCode.ToString(CultureInfo.InvariantCulture) + "\nMsg : " + error.errMsg);
+            loginBackoff?.Failed(Host.Clock.RealTime);
+            return;
+        }
+        if (response == null) return;
+        ServerAnswered();
+        loginBackoff?.Succeeded();
+        DebugTools.Log("LoginResponse : uid " + response.uid.ToString(CultureInfo.InvariantCulture) + " nickname " + response.nickname);
+        NetworkHelper.Inst?.OnInit(response.token);
+        var config = response.config;
+        if (config != null)
+        {
+            SettingPanel.SettingQ = config.qqGroupShow;
+            SettingPanel.Vconfiger = config.adDelayTime;
+            SettingPanel.A4B = config.a4b;
+        }
+        PersistenceHelper.Store.SetInt(LogEn, config?.a4b == true ? 1000 : 4000);
+        IsLogin = true;
+    }
+
+    public void RefreshTimestamp()
+    {
+        if (isReqingStamp) return;
+        var net = NetworkHelper.Inst;
+        if (net == null) return;
+        isReqingStamp = true;
+        timeReqs.token = net.TOKEN;
+        net.URL_Post<Common.Timestamp.Response>("common", timeReqs, TimestampCallBack);
+    }
+
+    public void TimestampCallBack(Common.Timestamp.Response? resp, ErrorReturn.Response? error)
+    {
+        isReqingStamp = false;
+        if (error != null)
+        {
+            DebugTools.LogError("Timestamp Respons Error : " + ProtocolJson.Serialize(error, typeof(ErrorReturn.Response)));
+            stampBackoff?.Failed(Host.Clock.RealTime);
+            return;
+        }
+        if (resp == null) return;
+        ServerAnswered();
+        TimeStampUpdater.Inst?.SetServerStamp(resp.timestamp);
+        IsGettedServerstamp = true;
+    }
+
+    public void PullGameData()
+    {
+        if (isReqingData) return;
+        var net = NetworkHelper.Inst;
+        if (net == null) return;
+        isReqingData = true;
+        dataReqs.token = net.TOKEN;
+        net.URL_Post<Common.PullOrPushGameData.PullGameData.Response>("common", dataReqs, PullGameDataCallback);
+    }
+
+    public void PullGameDataCallback(Common.PullOrPushGameData.PullGameData.Response? resp, ErrorReturn.Response? error)
+    {
+        isReqingData = false;
+        if (error != null || resp == null)
+        {
+            if (error != null) DebugTools.LogError("ERROR : " + ProtocolJson.Serialize(error, typeof(ErrorReturn.Response)));
+            pullBackoff?.Failed(Host.Clock.RealTime);
+            return;
+        }
+        ServerAnswered();
+        IsPulledGameData = true;
+        Reconcile(resp);
+        Player.Inst.LoadDataEnd();
+        SDKHelper.Inst.RecordFunc("DeviceLogin", DeviceFacts.Name, DeviceFacts.Model, DeviceFacts.Type);
+    }
+
+    /// <summary>
+    /// Settles the local save against the server copy. Nothing is wiped without a backup of the store;
+    /// a newer server copy of this account is loaded; this account's save is uploaded when the server
+    /// has none, instead of being thrown away.
+    /// </summary>
+    public void Reconcile(Common.PullOrPushGameData.PullGameData.Response resp)
+    {
+        var player = Player.Inst;
+        var userId = mLoginInfo?.userId ?? "";
+        var local = player.PlayerData;
+        if (resp.refreshTimestamp != 0 && resp.gameData != null)
+        {
+            var server = new Account();
+            server.Load2Network(resp.gameData.playerData);
+            DebugTools.Log("GUID LIST ======> " + string.Join(",", server.GuideList.Data));
+            if (local.UUID != server.UUID)
+            {
+                if (!WipeStore()) return;
+                player.NewSaveData();
+                player.LoadDataFromServer(resp.gameData);
+                player.PlayerData.UUID = userId;
+                player.SavePlayerData();
+                DebugTools.Log("LoadDataFromServer");
+            }
+            else if (server.OutGameTime < local.OutGameTime)
+            {
+                DebugTools.Log("PushGameDataToServer");
+                PushGameData();
+            }
+            else if (server.OutGameTime > local.OutGameTime)
+            {
+                // Progress made on another device is kept; the local copy goes to a backup first.
+                BackupStore();
+                player.NewSaveData();
+                player.LoadDataFromServer(resp.gameData);
+                player.SavePlayerData();
+                DebugTools.Log("LoadDataFromServer");
+            }
+        }
+        else if (!string.IsNullOrEmpty(userId) && local.UUID == userId)
+        {
+            // The server lost or never got this account's save: send it instead of starting over.
+            DebugTools.Log("PushGameDataToServer");
+            PushGameData();
+        }
+        else
+        {
+            DebugTools.Log("新用户");
+            if (!WipeStore()) return;
+            player.LoadSaveData();
+            player.PlayerData.UUID = userId;
+            player.SavePlayerData();
+        }
+    }
+
+    private static string? BackupStore()
+    {
+        try
+        {
+            return PersistenceHelper.Store.Backup();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+                                      or Microsoft.Data.Sqlite.SqliteException)
+        {
+            HostLog.Error("The save could not be backed up: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Deletes the store after a backup copy; refuses (and keeps the save) when the copy fails.</summary>
+    private bool WipeStore()
+    {
+        var store = PersistenceHelper.Store;
+        if (store.HasKey("Account_UUID") || store.HasKey("Account_OutGameTime"))
+        {
+            if (BackupStore() == null)
+            {
+                HostLog.Error("The local save is kept as it is, because no backup of it could be made.");
+                return false;
+            }
+        }
+        store.DeleteAll();
+        // The login just made stays known, so the next start shows its id again.
+        if (mLoginInfo?.userId is { Length: > 0 } id)
+        {
+            store.SetInt(LogStyle, GUEST_LOGIN);
+            store.SetString(LogUID, id);
+        }
+        store.Save();
+        return true;
+    }
+
+    public void PushGameData()
+    {
+        if (isPushingData) return;
+        var net = NetworkHelper.Inst;
+        var player = Player.Inst;
+        if (net == null || string.IsNullOrEmpty(net.TOKEN) || player.PlayerData == null) return;
+        isPushingData = true;
+        var req = new Common.PullOrPushGameData.PushGameData.Request { token = net.TOKEN };
+        var data = new Common.PullOrPushGameData.GameGata
+        {
+            playerData = player.PlayerData.Save2Network(),
+        };
+        data.activitiesData.daliySign = "";
+        data.activitiesData.achievement = player.AchieveData.Save2Network();
+        data.activitiesData.daliyTask = player.DlyTask.Save2Network();
+        data.activitiesData.passCard = player.PassCard.Save2Network();
+        data.otherData.shopData = player.ShopLDatal.Save2Network();
+        req.body.gameData = data;
+        net.URL_Post<Common.PullOrPushGameData.PushGameData.Response>("common", req, PushGameDataCallback);
+    }
+
+    public void PushGameDataCallback(Common.PullOrPushGameData.PushGameData.Response? resp, ErrorReturn.Response? error)
+    {
+        isPushingData = false;
+        if (error != null)
+        {
+            DebugTools.LogError("ERROR : " + ProtocolJson.Serialize(error, typeof(ErrorReturn.Response)));
+            return;
+        }
+        if (resp == null) return;
+        DebugTools.Log("PushGameDataCallback : " + resp.refreshTimestamp.ToString(CultureInfo.InvariantCulture));
+        TimeStampUpdater.Inst?.SetServerStamp(resp.refreshTimestamp);
+    }
+
+    private void GetDealOrderCallback(List<shop_checkDealNotDone.Response.BodyDetail>? list)
+    {
+        mReqsDealOrderOver = true;
+        mNoneDealOrders = list;
+    }
+
+    // ---- log-out ----
+
+    public void OnLoginOut()
+    {
+        PanelManager.PopAll();
+        AppStart = false;
+        // A start-up still running would step the same flags beside the restart.
+        StopRoutine(startRoutine);
+        startRoutine = null;
+        if (BattleSession.HasMap()) BattleSession.UnLoadBattle(AfterLogOut);
+        else AfterLogOut();
+    }
+
+    private void AfterLogOut()
+    {
+        LoadingUI?.SetActive(true);
+        LoadingUI?.ShowLoading(false);
+        LoadingUI?.RegistBGBtn(OnClickToGuestLogin);
+        LoadingUI?.ShowBgBtn(true);
+        mSdkLogin = false;
+        mSdkLogining = false;
+        IsLogin = false;
+        isLogining = false;
+        HandedOverTo = null;
+        startRoutine = StartRoutine(AppRestart());
+    }
+
+    private IEnumerator AppRestart()
+    {
+        LoadingUI?.RegistBGBtn(OnClickToGuestLogin);
+        if (StartupError != null) yield break;
+        var rest = LoginAndFinish(firstRun: false);
+        while (rest.MoveNext()) yield return rest.Current;
+    }
+
+    // ---- build switches and the effect-replacement list ----
+
+    public bool BloodOpen => GameConfig == null || GameConfig.BloodMode;
+
+    public bool CommondOpen => GameConfig == null || GameConfig.CommondMode;
+
+    public bool NewResData(ResTP aTp, string aOld, out string? aNewName)
+    {
+        aNewName = null;
+        var list = GameResConfig?.Datas;
+        if (list == null) return false;
+        foreach (var d in list)
+        {
+            if (d == null || d.TP != aTp || !string.Equals(d.B_Name, aOld, StringComparison.Ordinal)) continue;
+            aNewName = d.N_Name;
+            return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>What the analytics record of a login says about the machine; nothing that identifies the player.</summary>
+public static class DeviceFacts
+{
+    public static string Name => "Desktop";
+    public static string Model => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public static string Type => "Desktop";
+}
