@@ -458,7 +458,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
             var server = new Account();
             server.Load2Network(resp.gameData.playerData);
             DebugTools.Log("GUID LIST ======> " + string.Join(",", server.GuideList.Data));
-            if (local.UUID != server.UUID)
+            if ((local.UUID ?? "") != (server.UUID ?? ""))
             {
                 if (!WipeStore()) return;
                 player.NewSaveData();

@@ -1,0 +1,192 @@
+using Phalanx.Game.App;
+using Phalanx.Game.App.Pending;
+using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Config;
+using Phalanx.Game.Progression;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Protocol;
+
+namespace Phalanx.Game.Tests.App;
+
+/// <summary>The whole start-up, purchases and restored orders, headless against the real server.</summary>
+public sealed class ShellStartUpTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void From_an_empty_data_folder_start_up_runs_through_the_taps_and_the_server_to_the_hand_over()
+    {
+        w.StartUp();
+        var m = w.Main;
+        Assert.True(m.IsLogin && m.IsGettedServerstamp && m.IsPulledGameData && m.mReqsDealOrderOver);
+        Assert.Null(m.mNoneDealOrders);
+        // A new player goes to the first tutorial battle, and the loading screen is gone.
+        Assert.Equal("Tutorial", m.HandedOverTo);
+        Assert.Equal("Tutorial", HandOverPanel.EndedAt);
+        Assert.False(w.Loader.IsShown);
+        Assert.Equal(1, w.Native.Calls.Count(c => c == "initSDK"));
+
+        Assert.Equal(w.Native.DeviceId, w.Store.GetString(Main.LogUID));
+        Assert.Equal(Main.GUEST_LOGIN, w.Store.GetInt(Main.LogStyle));
+        Assert.Equal(w.Native.DeviceId, Player.Inst.PlayerData.UUID);
+        Assert.True(Player.Inst.Coin > 0, "the new account got its starting goods");
+        // The screen shows the public id; the device id itself is never shown or logged.
+        Assert.Equal("UID: " + PublicId.Of(w.Native.DeviceId), w.Loader.UIDText!.Text);
+        Assert.DoesNotContain(w.Native.DeviceId, w.AllLog());
+        Assert.DoesNotContain(w.Log, l => l.Level == LogLevel.Error);
+
+        // The main tick writes the new account's save and uploads it.
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !m.isPushingData, "the first save uploaded");
+        Assert.Equal(w.Native.DeviceId, w.Store.GetString("Account_UUID"));
+    }
+
+    [Fact]
+    public void A_second_start_finds_the_account_and_opens_the_lobby_side()
+    {
+        w.StartUp();
+        Player.Inst.EndGuide(Phalanx.Game.Tutorial.TutorialManager.FirstGuideID);
+        Player.Inst.AddCoin(1234);
+        int coins = Player.Inst.Coin;
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+
+        w.Restart();
+        Assert.Equal("UID: " + PublicId.Of(w.Native.DeviceId), AfterFirstFrames());
+        w.StartUp();
+        Assert.Equal("Lobby", w.Main.HandedOverTo);
+        Assert.Equal(coins, Player.Inst.Coin);
+        Assert.Empty(w.Store.Backups);
+    }
+
+    private string AfterFirstFrames()
+    {
+        w.Headless.StepFrames(2);
+        return w.Loader.UIDText!.Text;
+    }
+
+    [Fact]
+    public void A_purchase_runs_from_the_order_to_the_goods_and_the_server_is_told_it_is_done()
+    {
+        w.StartUp();
+        int before = Player.Inst.Diamonds;
+        var ends = new List<(int, bool)>();
+        string? issued = null;
+        SDKHelper.Inst.Recharge(10010, (id, ok) =>
+        {
+            ends.Add((id, ok));
+            if (ok) Player.Inst.AddDiamonds(60);
+        }, (_, order) => issued = order);
+        w.PumpUntil(() => w.Native.Payments.Count == 1, "the payment dialog");
+        var orderId = w.Native.Payments[0];
+        Assert.Equal(orderId, issued);
+
+        // The player pays: the payment side marks the order paid and answers success.
+        Assert.Equal(Phalanx.Server.Storage.MarkPaidResult.Paid, w.Server.MarkOrderPaid(orderId));
+        w.Native.Answer(5, 1);
+        w.PumpUntil(() => w.Server.FindOrder(orderId)?.State == OrderStates.Done, "the order reported done");
+
+        Assert.Equal([(10010, true)], ends);
+        Assert.Equal(before + 60, Player.Inst.Diamonds);
+        Assert.Equal(1, Player.Inst.ShopLDatal.PPwwyy.Data[orderId]);
+        Assert.False(SDKHelper.Inst.IsRecharging);
+        Assert.DoesNotContain(orderId, w.AllLog());
+    }
+
+    [Fact]
+    public void A_paid_order_the_game_never_delivered_is_granted_once_at_the_next_start()
+    {
+        w.StartUp();
+        Player.Inst.EndGuide(Phalanx.Game.Tutorial.TutorialManager.FirstGuideID);
+        SDKHelper.Inst.Recharge(10010, (_, _) => { }, null);
+        w.PumpUntil(() => w.Native.Payments.Count == 1, "the payment dialog");
+        var orderId = w.Native.Payments[0];
+        // Paid, but the game is gone before it hears of it.
+        w.Server.MarkOrderPaid(orderId);
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        int before = Player.Inst.Diamonds;
+
+        w.Restart();
+        w.StartUp();
+        Assert.Equal(orderId, Assert.Single(w.Main.mNoneDealOrders!).orderId);
+        Assert.Equal("Lobby", HandOverPanel.EndedAt);
+        var pack = TavManager.GetSingleton().ShopBuyDiamondsTable!.GetDataByID(501)!;
+        Assert.Equal(before + pack.ItemNum, Player.Inst.Diamonds);
+        Assert.Equal(1, Player.Inst.ShopLDatal.PPwwyy.Data[orderId]);
+        w.PumpUntil(() => w.Server.FindOrder(orderId)?.State == OrderStates.Done, "the restored order reported done");
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        int granted = Player.Inst.Diamonds;
+
+        w.Restart();
+        w.StartUp();
+        Assert.Null(w.Main.mNoneDealOrders);
+        Assert.Equal(granted, Player.Inst.Diamonds);
+    }
+
+    [Fact]
+    public void A_log_out_returns_to_the_tap_prompt_and_a_new_login_reaches_the_hand_over_again()
+    {
+        w.StartUp();
+        w.Native.Answer(7, 1);
+        w.PumpUntil(() => !w.Main.AppStart && w.Loader.IsShown, "the loading screen back");
+        Assert.False(w.Main.IsLogin);
+        Assert.True(w.Loader.BGBtn!.Visible);
+        w.Loader.BGBtn!.FireClick();
+        w.PumpUntil(() => w.Main.AppStart, "the second hand-over");
+        Assert.True(w.Main.IsLogin);
+        Assert.Equal(2, w.Native.Calls.Count(c => c == "guestLogion"));
+    }
+}
+
+/// <summary>Start-up when things go wrong: no server, a broken table folder.</summary>
+public sealed class ShellFailureTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void Without_a_server_for_fifteen_seconds_the_loading_screen_says_so_and_a_retry_still_gets_through()
+    {
+        w.Restart(new Phalanx.Game.App.Net.NetworkSettings { TestAddress = "http://127.0.0.1:9/", RequestTimeout = 1f });
+        w.PumpUntil(() => w.Loader.BGBtn!.Visible, "the tap prompt");
+        w.Loader.BGBtn!.FireClick();
+        w.PumpUntil(() => w.Main.isInitOK && w.Loader.BGBtn!.Visible, "the SDK initialised");
+        w.Loader.BGBtn!.FireClick();
+        w.PumpUntil(() => w.Loader.NoServerShown, "the no-server notice");
+        Assert.False(w.Main.IsLogin);
+        Assert.NotEqual("", w.Loader.NoServerText!.Text);
+        Assert.True(w.Loader.RetryBtn!.VisibleInTree);
+
+        // The server comes back; the retry sends at once and start-up goes on.
+        Phalanx.Game.App.Net.NetworkHelper.Inst!.Settings.TestAddress = w.Server.Address.AbsoluteUri;
+        w.Loader.RetryBtn!.FireClick();
+        w.PumpUntil(() => w.Main.AppStart, "the hand-over after the retry");
+        Assert.False(w.Loader.NoServerShown);
+    }
+
+    [Fact]
+    public void A_damaged_table_stops_start_up_on_an_error_naming_the_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("phalanx-bad-tables-");
+        try
+        {
+            var tav = Path.Combine(dir.FullName, Main.TableFolder);
+            Directory.CreateDirectory(tav);
+            foreach (var f in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, Main.TableFolder)))
+                File.Copy(f, Path.Combine(tav, Path.GetFileName(f)));
+            var victim = Directory.EnumerateFiles(tav, "TavItem*").First();
+            File.WriteAllBytes(victim, new byte[10]);
+            Phalanx.Host.Resources.ResourceStore.Current = new Phalanx.Host.Resources.FileResourceSource(dir.FullName);
+            w.Restart();
+            w.Headless.StepSeconds(3f);
+            Assert.NotNull(w.Main.StartupError);
+            Assert.Contains(Path.GetFileNameWithoutExtension(victim), w.Loader.ErrorShown);
+            Assert.False(w.Loader.BGBtn!.Visible);
+            Assert.False(w.Main.AppStart);
+        }
+        finally
+        {
+            Phalanx.Host.Resources.ResourceStore.Reset();
+            dir.Delete(true);
+        }
+    }
+}

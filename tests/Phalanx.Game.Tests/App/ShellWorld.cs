@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Phalanx.Game.App;
+using Phalanx.Game.App.Net;
+using Phalanx.Game.App.Pending;
+using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Native;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Storage;
+using Phalanx.Host.Ui;
+using Phalanx.Protocol;
+using Phalanx.Server;
+
+namespace Phalanx.Game.Tests.App;
+
+/// <summary>
+/// A native side that answers like a phone's: initialisation and guest login succeed (unless told
+/// otherwise) and a payment waits for the test to decide.
+/// </summary>
+internal sealed class AutoNativeBridge : INativeBridge
+{
+    public readonly NativeMessageQueue Queue = new();
+    public readonly List<string> Calls = new();
+    public readonly List<string> Payments = new();
+    public string DeviceId = "device-" + Guid.NewGuid().ToString("N");
+    public int InitState = 1;
+
+    public object? Call(string method, params object?[] args)
+    {
+        Calls.Add(method);
+        switch (method)
+        {
+            case "initSDK": Answer(0, InitState); break;
+            case "guestLogion": Answer(1, 1, JsonSerializer.Serialize(new { nickName = "guest", userId = DeviceId, token = "sdk" })); break;
+            case "pay": Payments.Add((string)args[0]!); break;
+        }
+        return null;
+    }
+
+    public bool TryTakeMessage(out NativeMessage message) => Queue.TryTake(out message);
+
+    public void Answer(int kind, int state, string? data = null) =>
+        Queue.Send(SDKManager.EntrySDKCallback, ProtocolJson.Serialize(new SDKManager.AndroidCallbackData { Callback = kind, StateCode = state, Data = data }));
+}
+
+/// <summary>
+/// The whole game headless against a real server on a free loopback port: the code-made first scene,
+/// the shipped tables, an in-memory store. <see cref="Restart"/> plays a new run of the application on
+/// the same store and server, as after the game was closed.
+/// </summary>
+internal sealed class ShellWorld : IDisposable
+{
+    public readonly MemoryPreferenceStore Store = new();
+    public readonly AutoNativeBridge Native = new();
+    public readonly EmbeddedServer Server;
+    public readonly List<(LogLevel Level, string Text)> Log = new();
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "phalanx-shell-tests", Guid.NewGuid().ToString("N"));
+    private readonly Action<LogLevel, string> sink;
+    private readonly IPreferenceStore previousStore = PersistenceHelper.Store;
+
+    public HeadlessHost Headless = null!;
+    public Main Main = null!;
+
+    public ShellWorld()
+    {
+        sink = (level, text) => { lock (Log) Log.Add((level, text)); };
+        HostLog.AddSink(sink);
+        Server = EmbeddedServer.Start(new ServerOptions { DataDir = dataDir }, port: 0);
+        Restart();
+    }
+
+    public AppLoaderUI Loader => Main.LoadingUI!;
+
+    /// <summary>A new run; <paramref name="network"/> replaces the link to the world's server.</summary>
+    public void Restart(NetworkSettings? network = null)
+    {
+        SingletonSlots.ResetAll();
+        UiPackages.RemoveAll();
+        UiRoot.Reset();
+        CommonData.SetInstance(null);
+        PersistenceHelper.Store = Store;
+        NativeBridge.Current = Native;
+        NetworkHelper.DefaultSettings = network ?? new NetworkSettings { TestAddress = Server.Address.AbsoluteUri };
+        Headless = new HeadlessHost();
+        Main = FirstScene.Build(Headless.Host);
+    }
+
+    /// <summary>Steps frames until the condition holds; server exchanges run on real sockets.</summary>
+    public void PumpUntil(Func<bool> condition, string what, double seconds = 30)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < limit, $"never happened: {what} (login {Main.mSdkLogin}/{Main.IsLogin}/{Main.isLogining}, real time {Headless.Host.Clock.RealTime:F1})\n{AllLog()}");
+            Headless.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The player's two taps (initialise, log in) and everything up to the hand-over.</summary>
+    public void StartUp()
+    {
+        PumpUntil(() => Loader.BGBtn!.Visible, "the tap prompt");
+        Loader.BGBtn!.FireClick();
+        PumpUntil(() => Main.isInitOK && Loader.BGBtn!.Visible, "the SDK initialised");
+        Loader.BGBtn!.FireClick();
+        PumpUntil(() => Main.AppStart, "the hand-over");
+    }
+
+    public string AllLog()
+    {
+        lock (Log) return string.Join("\n", Log.Select(l => l.Text));
+    }
+
+    public void Dispose()
+    {
+        HostLog.RemoveSink(sink);
+        NativeBridge.Current = null;
+        NetworkHelper.DefaultSettings = null;
+        PersistenceHelper.Store = previousStore;
+        SingletonSlots.ResetAll();
+        UiPackages.RemoveAll();
+        UiRoot.Reset();
+        CommonData.SetInstance(null);
+        Server.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
