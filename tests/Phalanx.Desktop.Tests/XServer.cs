@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Phalanx.Desktop.Tests;
 
@@ -6,9 +7,10 @@ namespace Phalanx.Desktop.Tests;
 /// An X display for window tests: a private Xvfb on a display it picks itself, or the session's DISPLAY when Xvfb
 /// is not installed. With neither, the window tests fail and say what is missing.
 /// </summary>
-public sealed class XServer : IDisposable
+public sealed partial class XServer : IDisposable
 {
     private Process? xvfb;
+    private IntPtr keeper;
 
     public XServer() => Start();
 
@@ -42,15 +44,21 @@ public sealed class XServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -terminate ends the server when its last client leaves. The test process holds one connection for as long as
+        // it needs the display, so a test run that dies (or is killed) takes its Xvfb with it instead of leaving it behind.
+        foreach (var a in new[] { "-displayfd", "1", "-terminate", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         xvfb = Process.Start(psi)!;
         xvfb.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
         xvfb.BeginErrorReadLine();
         var line = xvfb.StandardOutput.ReadLineAsync();
         if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result?.Trim(), out var n))
         {
-            Display = ":" + n;
-            return;
+            keeper = XOpenDisplay(":" + n);
+            if (keeper != IntPtr.Zero)
+            {
+                Display = ":" + n;
+                return;
+            }
         }
         lock (errors) Problem = "Xvfb did not start: " + string.Join(" | ", errors);
     }
@@ -64,6 +72,11 @@ public sealed class XServer : IDisposable
 
     public void Dispose()
     {
+        if (keeper != IntPtr.Zero)
+        {
+            XCloseDisplay(keeper);
+            keeper = IntPtr.Zero;
+        }
         if (xvfb == null) return;
         try
         {
@@ -90,4 +103,10 @@ public sealed class XServer : IDisposable
         }
         return null;
     }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }
