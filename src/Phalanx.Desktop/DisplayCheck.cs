@@ -8,6 +8,8 @@ namespace Phalanx.Desktop;
 /// </summary>
 internal static partial class DisplayCheck
 {
+    private static IntPtr held;
+
     /// <summary>Null when a window can be opened; otherwise what is missing.</summary>
     public static string? Problem()
     {
@@ -16,10 +18,11 @@ internal static partial class DisplayCheck
         if (string.IsNullOrEmpty(display)) return "No X display to open the window on (DISPLAY is not set).";
         try
         {
-            var handle = XOpenDisplay(null);
-            if (handle == IntPtr.Zero) return $"The X display '{display}' cannot be reached.";
-            XCloseDisplay(handle);
-            return null;
+            if (held != IntPtr.Zero) return null;
+            held = XOpenDisplay(null);
+            // The connection stays open: closing the only client makes many X servers reset, and a reset
+            // turns the window's own connection away a moment later.
+            return held == IntPtr.Zero ? $"The X display '{display}' cannot be reached." : null;
         }
         catch (DllNotFoundException)
         {
@@ -29,7 +32,4 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

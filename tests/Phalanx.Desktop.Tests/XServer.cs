@@ -37,16 +37,21 @@ public sealed partial class XServer : IDisposable
                 : null;
             return;
         }
-        // -displayfd makes Xvfb choose a free display and print its number once it accepts clients.
-        var psi = new ProcessStartInfo(exe)
+        // -displayfd makes Xvfb choose a free display and print its number once it accepts clients. It is started
+        // through a shell that closes every inherited descriptor first: a test run's parent may hold locks on open
+        // files (the landing script does), and a server left behind must never keep them. -terminate ends the
+        // server once its last client leaves; the test process holds one connection (below) for as long as it needs
+        // the display, so a run that dies takes its server with it; while it is held the server never resets
+        // between clients (a reset turns the next client's connection away for a moment).
+        var psi = new ProcessStartInfo("/bin/bash")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // -terminate ends the server when its last client leaves. The test process holds one connection for as long as
-        // it needs the display, so a test run that dies (or is killed) takes its Xvfb with it instead of leaving it behind.
-        foreach (var a in new[] { "-displayfd", "1", "-terminate", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("i=3; while [ $i -lt 256 ]; do eval \"exec $i>&-\"; i=$((i+1)); done; exec \"$0\" \"$@\"");
+        foreach (var a in new[] { exe, "-displayfd", "1", "-terminate", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         xvfb = Process.Start(psi)!;
         xvfb.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
         xvfb.BeginErrorReadLine();
