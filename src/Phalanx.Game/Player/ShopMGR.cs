@@ -161,9 +161,12 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
     public void RefreshRandomFragmentShowList()
     {
         IsRefreshTimeWeek();
+        // Asking whether a pack shows may open features, whose event adds packs to the list; the new
+        // list is settled first so nothing lands in it twice.
+        var shown = RandomFragmentIds().Where(IsCanShow).ToList();
         var list = ShopLData.RandomFragmentShowList.Data;
         list.Clear();
-        foreach (int id in RandomFragmentIds()) if (IsCanShow(id)) list.Add(id);
+        list.AddRange(shown);
         P.SavePlayerData();
     }
 

@@ -194,6 +194,34 @@ public class ShopTests : IDisposable
         if (owned) Assert.Equal(5, p.PlayerData.ResouceBuffList.Data[11]);
     }
 
+    [Theory]
+    [InlineData(0, 5, 2, "Limit 5")]
+    [InlineData(1, 5, 2, "Daily 2/5")]
+    [InlineData(2, 5, 2, "Weekly 2/5")]
+    [InlineData(3, 5, 2, "Monthly 2/5")]
+    [InlineData(4, 5, 2, "")]
+    public void Limit_texts_by_limit_kind(int type, int all, int left, string expected)
+    {
+        CommonData.Instance.Language = ELanguageType.ENG;
+        world.Tav.LanguageTable = Phalanx.Game.Tests.Ui.UiGameTestBase.Languages(
+            (432, "限购{0}", "Limit {0}"), (404, "每日", "Daily"), (405, "每周", "Weekly"), (406, "每月", "Monthly"));
+        Assert.Equal(expected, Shop().LimitText(type, all, left));
+    }
+
+    [Fact]
+    public void A_pack_gated_by_a_feature_joins_the_show_when_the_feature_opens()
+    {
+        world.Tav.ShopShowTable = Table<TavShopShowTable, TavShopShowRow>(
+            Show(501, type: 4, limitType: 4, limitNum: 3), new TavShopShowRow { ID = 502, Type = 4, LimitType = 4, LimitNum = 3, Shield = 1, FuncOpenID = 3000 });
+        var shop = Shop();
+        shop.RefreshRandomFragmentShowList();
+        Assert.Equal(new[] { 501 }, Player.Inst.ShopLDatal.RandomFragmentShowList.Data);
+        world.OpenFeatures(3000);
+        EventHelper.Inst.On("UnlockFuncOpens");
+        Assert.Equal(new[] { 501, 502 }, Player.Inst.ShopLDatal.RandomFragmentShowList.Data);
+        Assert.Equal(3, shop.GetShopShowLimitCount(502));
+    }
+
     [Fact]
     public void Buying_coins_opens_the_shop_page_or_says_why_not()
     {
