@@ -1,41 +1,84 @@
 using System.Collections;
 using System.Numerics;
+using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Tutorial;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
+using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
+using HostCamera = Phalanx.Host.Presentation.Camera;
 
 namespace Phalanx.Game.Battle;
 
 /// <summary>
-/// The running battle as the units see it: flags, the unit registry, spatial queries and the pool front.
+/// The running battle: loads its map, opens it, ticks the battle-wide systems, ends it with a rank and unloads
+/// it; between those steps the shared service of every unit (registry, lists, queries, pool front, flags).
 /// </summary>
-// TODO(#9): loading, opening, the battle tick, the end and the unload of a battle; the legion and hero
-// lists; the template cache and scene-object pool of the foundation in place of the factories below.
 public sealed class BattleManager : Component
 {
     public const int MaxParkedPerName = 51;
+    public const string MapFolder = "Resources/Map/Scene/";
+
+    /// <summary>Template folders the battle pool can copy from, in load order.</summary>
+    public static readonly string[] PoolFolders =
+    {
+        "SceneElements/Bullet", "Effect", "SceneElements/Trap", "SceneElements/BuffObj", "SceneElements/Mechworks",
+        "Character/Prefab", "Sound/Prefab",
+    };
+
+    /// <summary>Real seconds after which an opening whose camera intro never reports goes on anyway.</summary>
+    public const float CameraReadyTimeout = 10f;
 
     private static BattleManager? _Instance;
 
+    public string? SceneName;
+    public Scene? CurScene;
+    public HostCamera? MainCamera;
+    public AdoListenerFollower? Listener;
+    public CameraFollowXZ? cameraCtr;
+    public EnviromentTrapMgr? enviromentTrapMgr;
+    public BuffObjMgr? buffObjMgr;
+    public BornPointManager? BornPointMgr;
+    public Transform? mSolierRefreshPosParent;
+    public SoldierRefresh? mSolierRefresh;
+    public Transform? mBigSolierRefreshPosParent;
+    public BigSoldierRefresh? mBigSolierRefresh;
+    public PoisonCircle? mPoisonCircle;
+    public KillBoardMgr KillBoardMgr = new();
     public bool mIsReady;
     public bool mIsPause;
     public bool mIsGameEnd;
-    public Camera? MainCamera;
-    /// <summary>The map's tutorial step runner, when it has one.</summary>
-    public bool HasTutorialRunner;
-    public int MaxGroupNum = 48;
+    public bool mIsCameraReady;
+    public Vector3 BattleCenter;
+    private int _leftArmyNum = 12;
+    public int mRank;
+    public bool mResult;
+    public float mEndTimer;
+    public float mEndFixTimer = 2f;
+    public bool mIsGameEnqueuEnd;
+    public Tutorial_RefreshMgr? mTutorialRefreshMGR;
+    /// <summary>Seconds since 1970 when the battle was loaded.</summary>
+    public long BattleEnterTime;
+    /// <summary>The clock that stamps <see cref="BattleEnterTime"/>; tests fix it.</summary>
+    public static Func<long> Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    public HostCamera? MainCameraUnit => MainCamera;
 
     private long mGenNum;
     private readonly Dictionary<long, BattleUnit> mBattleUnitDic = new();
     private readonly List<BattleLegion> mBattleLegions = new();
     private readonly List<BattleActor> mHeroList = new();
+    private readonly UnitGrid grid = new();
+    private bool loading;
+    private static bool templatesLoaded;
 
     // pool front
     private readonly Dictionary<string, Func<SceneHost, SceneObject>> templates = new();
@@ -46,14 +89,18 @@ public sealed class BattleManager : Component
     private long nextGeneration;
 
     public static BattleManager? GetSingleton() => _Instance != null && _Instance.Exists ? _Instance : null;
+    public static BattleManager? Instance => GetSingleton();
 
     private bool Exists => !IsDestroyed && !SceneObject.IsDestroyed;
 
     protected override void OnWake()
     {
         _Instance = this;
+        var a = CommonData.Instance.MapAera;
+        BattleCenter = new Vector3(a * 0.5f, 0f, a * 0.5f);
         // The pool builds units, bullets, effects and turrets from the battle's own template kinds.
         BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
+        MapScenes.Register(Host);
     }
 
     protected override void OnDestroyed()
@@ -63,8 +110,388 @@ public sealed class BattleManager : Component
 
     public bool IsGameStartAndNoPause() => mIsReady && !mIsPause;
     public bool IsGameEnd() => mIsGameEnd;
-    public bool TutorialEnable() => HasTutorialRunner;
-    public int MAX_GROUPNUM() => MaxGroupNum;
+    public bool SetGamePause(bool aTag) => mIsPause = aTag;
+    public bool TutorialEnable() => mTutorialRefreshMGR != null && mTutorialRefreshMGR.Exists;
+
+    public int LeftArmyNum
+    {
+        get => _leftArmyNum;
+        set
+        {
+            _leftArmyNum = value;
+            EventHelper.Inst.On("LeftArmyNum", (object?)null);
+        }
+    }
+
+    public int MAX_GROUPNUM()
+    {
+        var cd = CommonData.Instance;
+        if (!TutorialEnable()) return cd.MAX_GROUPNUM;
+        if (!GuideEnd(1521)) return cd.MAX_GROUPNUM_Tur3;
+        if (!GuideEnd(4021)) return cd.MAX_GROUPNUM_Tur4;
+        return cd.MAX_GROUPNUM;
+    }
+
+    private static bool GuideEnd(int id) => Player.Inst.PlayerData != null && Player.Inst.IsGuideEnd(id);
+
+    public int GetLegionRank(BattleLegion legion) => mBattleLegions.IndexOf(legion);
+
+    // ----- loading -----
+
+    public void LoadBattle(string aMap, Action<float>? aPrgsCB, Action? aEndCB) => StartLoad(aMap, aPrgsCB, aEndCB, tutorial: false);
+
+    public void TutorialLoadBattle(string aMap, Action<float>? aPrgsCB, Action? aEndCB) => StartLoad(aMap, aPrgsCB, aEndCB, tutorial: true);
+
+    /// <summary>True from a load's start until its end callback; the battle must not be opened meanwhile.</summary>
+    public bool IsLoading => loading;
+
+    private void StartLoad(string aMap, Action<float>? aPrgsCB, Action? aEndCB, bool tutorial)
+    {
+        SceneName = aMap;
+        mTutorialRefreshMGR = null;
+        loading = true;
+        StartRoutine(LoadRoutine(aMap, aPrgsCB, aEndCB, tutorial));
+    }
+
+    private IEnumerator LoadRoutine(string aMap, Action<float>? aPrgsCB, Action? aEndCB, bool tutorial)
+    {
+        // Only names the map registry knows are loaded: a name from data or a developer menu is never a path.
+        if (!MapScenes.IsKnown(aMap))
+        {
+            loading = false;
+            Phalanx.Host.Diagnostics.HostLog.Error($"Battle map '{aMap}' is not a known map.");
+            yield break;
+        }
+        var op = Host.LoadSceneAdditive(MapFolder + aMap);
+        while (!op.IsDone)
+        {
+            aPrgsCB?.Invoke(op.Progress);
+            yield return null;
+        }
+        if (op.Failed || op.Scene == null)
+        {
+            loading = false;
+            yield break;
+        }
+        CurScene = op.Scene;
+        while (!CurScene.IsLoaded) yield return null;
+        Host.SetActiveScene(CurScene);
+        BattleEnterTime = Now();
+        WireMap(CurScene, tutorial);
+        if (tutorial) InitTutorialBattle(); else InitBattle();
+        loading = false;
+        aEndCB?.Invoke();
+    }
+
+    private void WireMap(Scene scene, bool tutorial)
+    {
+        foreach (var root in scene.Roots)
+        {
+            switch (root.Name)
+            {
+                case "Main Camera":
+                    MainCamera = root.GetComponent<HostCamera>() ?? root.AddComponent<HostCamera>();
+                    MainCamera.CullingMask = -33;
+                    cameraCtr = root.GetComponent<CameraFollowXZ>() ?? root.AddComponent<CameraFollowXZ>();
+                    break;
+                case "TUTORIALMGR":
+                    mTutorialRefreshMGR = root.GetComponent<Tutorial_RefreshMgr>();
+                    break;
+                case "SoldierRefresh" when !tutorial:
+                    mSolierRefreshPosParent = root.Transform;
+                    break;
+                case "BigSoldierRefresh" when !tutorial:
+                    mBigSolierRefreshPosParent = root.Transform;
+                    break;
+                case "BornPoints" when !tutorial:
+                    BornPointMgr = root.GetComponent<BornPointManager>() ?? root.AddComponent<BornPointManager>();
+                    break;
+            }
+            if (tutorial) continue;
+            enviromentTrapMgr ??= root.GetComponent<EnviromentTrapMgr>();
+            buffObjMgr ??= root.GetComponent<BuffObjMgr>();
+        }
+        BuildNavigation(scene);
+    }
+
+    /// <summary>The walkable grid of the map: its bounds less the obstacles standing on the ground.</summary>
+    private void BuildNavigation(Scene scene)
+    {
+        var a = CommonData.Instance.MapAera;
+        var min = new Vector2(0f, 0f);
+        var max = new Vector2(a, a);
+        var bounds = scene.Find("Collider");
+        if (bounds != null)
+        {
+            // The walls' inner faces bound the field.
+            float? Inner(string name, Func<Vector3, float> axis, float sign)
+            {
+                var w = bounds.Transform.Find(name);
+                var box = w?.SceneObject.GetComponent<BoxCollider>();
+                if (w == null || box == null) return null;
+                var half = box.Size * w.LossyScale * 0.5f;
+                return axis(w.Position + box.Center) + sign * axis(half);
+            }
+            min.X = Inner("Left", v => v.X, 1f) ?? min.X;
+            max.X = Inner("Right", v => v.X, -1f) ?? max.X;
+            min.Y = Inner("Down", v => v.Z, 1f) ?? min.Y;
+            max.Y = Inner("Up", v => v.Z, -1f) ?? max.Y;
+        }
+        NavWorld.Of(Host).Grid = NavGrid.FromWorld(PhysicsWorld.Of(Host), min, max, 1f, 0.5f, tag: BattleUnit.EnvironmentTag);
+    }
+
+    private void LoadTemplates()
+    {
+        if (templatesLoaded) return;
+        templatesLoaded = true;
+        foreach (var f in PoolFolders) TemplateLibrary.Current.LoadFolder(f);
+    }
+
+    /// <summary>Lets the next battle read the template folders again (content reloaded by a developer or a test).</summary>
+    public static void ForgetTemplates() => templatesLoaded = false;
+
+    private void InitObjectPool()
+    {
+        LoadTemplates();
+        ClearPool();
+    }
+
+    public void InitBattle()
+    {
+        InitObjectPool();
+        mPoisonCircle = PoisonCircle.Init();
+        mSolierRefresh = SoldierRefresh.Init(mSolierRefreshPosParent);
+        mBigSolierRefresh = BigSoldierRefresh.Init(mBigSolierRefreshPosParent);
+        enviromentTrapMgr?.Init();
+        buffObjMgr?.Init();
+        mSolierRefresh ??= SoldierRefresh.Instance;
+        mBigSolierRefresh ??= BigSoldierRefresh.Instance;
+        mPoisonCircle ??= PoisonCircle.Instance;
+        var y = CommonData.Instance.BornPointOffsetY;
+        if (mSolierRefresh?.BornPointPatent is { } sp) sp.Position = new Vector3(sp.Position.X, y, sp.Position.Z);
+        if (BornPointMgr != null)
+        {
+            var t = BornPointMgr.Transform;
+            t.Position = new Vector3(t.Position.X, y, t.Position.Z);
+        }
+        KillBoardMgr = new KillBoardMgr();
+        _leftArmyNum = !GuideEnd(1521) ? 5 : !GuideEnd(4021) ? 9 : 12;
+    }
+
+    public void InitTutorialBattle()
+    {
+        InitObjectPool();
+        mPoisonCircle ??= PoisonCircle.Instance;
+        KillBoardMgr = new KillBoardMgr();
+    }
+
+    // ----- opening -----
+
+    public void BattleStart(List<UIPlayerData> aiPlayerDatas)
+    {
+        ChestDropMgr.GetSingleton().EnterBattle();
+        BornPointMgr?.GenerateActors(aiPlayerDatas);
+        var player = GetPlayerLegion();
+        if (player != null) cameraCtr?.GameStart(player.Transform);
+        mPoisonCircle?.SceneObject.SetActive(true);
+        mSolierRefreshPosParent?.SceneObject.SetActive(true);
+        mBigSolierRefreshPosParent?.SceneObject.SetActive(true);
+        Host.Clock.TimeScale = 1f;
+        AudioMgr.PlayMusic("BGM");
+        StartRoutine(BattleStarSteps());
+    }
+
+    public void TutorialBattleStart()
+    {
+        ScenePanel.ShowPanel();
+        if (TutorialEnable()) mTutorialRefreshMGR!.TutorialStart();
+        var player = GetPlayerLegion();
+        if (player != null) cameraCtr?.GameStart(player.Transform);
+        mPoisonCircle?.SceneObject.SetActive(true);
+        Host.Clock.TimeScale = 1f;
+        AudioMgr.PlayMusic("BGM");
+        StartRoutine(TutorialBattleStarSteps());
+    }
+
+    private IEnumerator WaitForCamera()
+    {
+        // An intro that never reports (no camera, no player legion) must not hold the battle forever.
+        var waited = 0f;
+        while (!mIsCameraReady && waited < CameraReadyTimeout)
+        {
+            waited += Host.Clock.UnscaledDeltaTime;
+            yield return null;
+        }
+        mIsCameraReady = true;
+    }
+
+    public IEnumerator BattleStarSteps()
+    {
+        ScenePanel.ShowPanel();
+        EventHelper.Inst.On("SceneReady", (object?)null);
+        yield return WaitForCamera();
+        yield return new WaitForSeconds(CommonData.Instance.GameStartWaitTime);
+        EventHelper.Inst.On("SceneGo", (object?)null);
+        mIsReady = true;
+        mIsPause = false;
+        mIsGameEnd = false;
+        mIsGameEnqueuEnd = false;
+        if (TutorialEnable()) mTutorialRefreshMGR!.TutorialStart();
+        yield return null;
+    }
+
+    private IEnumerator TutorialBattleStarSteps()
+    {
+        yield return WaitForCamera();
+        yield return new WaitForSeconds(CommonData.Instance.GameStartWaitTime);
+        mIsGameEnd = false;
+        mIsGameEnqueuEnd = false;
+        mIsReady = true;
+        mIsPause = false;
+        if (Player.Inst.PlayerData != null) Player.Inst.SetFuncNum("BattleChest", 1);
+        yield return null;
+        JoystickPanel.ShowPanel();
+    }
+
+    public void CameraReady() => mIsCameraReady = true;
+
+    // ----- the battle tick -----
+
+    /// <summary>The battle tick; the main tick calls it once a frame.</summary>
+    public void OnUpdate()
+    {
+        if (mIsGameEnd && !mIsGameEnqueuEnd) UpdateGameEndQueue();
+        if (!mIsReady || mIsGameEnd || mIsPause) return;
+        enviromentTrapMgr?.OnUpdate();
+        buffObjMgr?.OnUpdate();
+        mSolierRefresh?.OnUpdate();
+        mBigSolierRefresh?.OnUpdate();
+        mPoisonCircle?.OnUpdate();
+        SortBattleLegionsByFight();
+    }
+
+    private void SortBattleLegionsByFight()
+    {
+        // At most a dozen entries: an insertion sort allocates nothing.
+        var l = mBattleLegions;
+        for (int i = 1; i < l.Count; i++)
+        {
+            var x = l[i];
+            int j = i - 1;
+            while (j >= 0 && Ahead(x, l[j])) { l[j + 1] = l[j]; j--; }
+            l[j + 1] = x;
+        }
+    }
+
+    private static bool Ahead(BattleLegion a, BattleLegion b)
+    {
+        var aa = a.Exists && a.IsAlive();
+        var ba = b.Exists && b.IsAlive();
+        if (aa != ba) return aa;
+        return a.UIData.Fight > b.UIData.Fight;
+    }
+
+    // ----- the end -----
+
+    private int AliveComputerHeroes()
+    {
+        var n = 0;
+        foreach (var h in mHeroList)
+            if (h != null && h.Exists && h.UnitType == EUnitType.AI_HERO && h.IsAlive()) n++;
+        return n;
+    }
+
+    public void OnPlayerDead()
+    {
+        if (mIsGameEnd) return;
+        OnGameEnd(AliveComputerHeroes() + 1, false);
+        LeftArmyNum = LeftArmyNum - 1;
+    }
+
+    public void OnAIHeroDead()
+    {
+        if (mIsGameEnd) return;
+        if (AliveComputerHeroes() == 0) OnGameEnd(1, true);
+        LeftArmyNum = LeftArmyNum - 1;
+    }
+
+    public void OnGameEnd(int aRank, bool aTag)
+    {
+        if (TutorialManager.GetSingleton().IsInBattleTutorial || TutorialEnable() || mIsGameEnd) return;
+        mResult = aTag;
+        mRank = aRank;
+        mIsGameEnd = true;
+        mEndTimer = 0f;
+        cameraCtr?.GameEnd();
+        Listener?.ResetObj();
+        Host.Clock.TimeScale = 0.2f;
+        CommonDefine.TimeScale = 0.2f;
+    }
+
+    public void UpdateGameEndQueue()
+    {
+        mEndTimer += Host.Clock.UnscaledDeltaTime;
+        if (mEndTimer < mEndFixTimer) return;
+        mIsGameEnqueuEnd = true;
+        ScenePanel.ClosePanel();
+        ResultPanel.GameEnd(mRank, mResult);
+        Host.Clock.TimeScale = 1f;
+        CommonDefine.TimeScale = 1f;
+    }
+
+    public void OnForceGameEnd(int tRank, bool aTag)
+    {
+        mIsGameEnqueuEnd = true;
+        mIsGameEnd = true;
+        mRank = tRank;
+        mResult = aTag;
+        ResultPanel.GameEnd(tRank, aTag);
+        var tm = TutorialManager.GetSingleton();
+        if (tm.IsInBattleTutorial) tm.EndBattleTutorial();
+        // However a tutorial battle ends, nothing of its pause or slow-down is left behind.
+        tm.IsPauseLogicExpectPlayer = false;
+        Host.Clock.TimeScale = 1f;
+        CommonDefine.TimeScale = 1f;
+    }
+
+    // ----- unloading -----
+
+    public void UnLoadBattle(Action? aCB) => StartRoutine(UnloadRoutine(aCB));
+
+    private IEnumerator UnloadRoutine(Action? aCB)
+    {
+        MainCamera = null;
+        mIsPause = true;
+        // Objects the battle made outside the map (pooled units, effects) go with it.
+        ClearPool();
+        if (CurScene != null && CurScene.IsLoaded) Host.UnloadScene(CurScene);
+        CurScene = null;
+        yield return null;
+        SceneName = null;
+        mGenNum = 0;
+        mBattleUnitDic.Clear();
+        grid.MarkDirty();
+        enviromentTrapMgr = null;
+        buffObjMgr = null;
+        mPoisonCircle = null;
+        mSolierRefresh = null;
+        mBigSolierRefresh = null;
+        mSolierRefreshPosParent = null;
+        mBigSolierRefreshPosParent = null;
+        BornPointMgr = null;
+        mTutorialRefreshMGR = null;
+        cameraCtr = null;
+        mIsReady = false;
+        mIsPause = true;
+        mIsCameraReady = false;
+        mHeroList.Clear();
+        mBattleLegions.Clear();
+        _leftArmyNum = 12;
+        NavWorld.Of(Host).Grid = null;
+        Host.Clock.TimeScale = 1f;
+        CommonDefine.TimeScale = 1f;
+        aCB?.Invoke();
+    }
 
     // ----- registry -----
 
@@ -74,6 +501,7 @@ public sealed class BattleManager : Component
         unit.BattleGUID = mGenNum++;
         mBattleUnitDic[unit.BattleGUID] = unit;
         unit.IsRegistered = true;
+        grid.MarkDirty();
     }
 
     public void UnRegisterBattleUnit(BattleUnit unit)
@@ -81,34 +509,120 @@ public sealed class BattleManager : Component
         if (!unit.IsRegistered) return;
         if (mBattleUnitDic.TryGetValue(unit.BattleGUID, out var u) && u == unit) mBattleUnitDic.Remove(unit.BattleGUID);
         unit.IsRegistered = false;
+        grid.MarkDirty();
     }
 
     public IEnumerable<BattleUnit> RegisteredUnits => mBattleUnitDic.Values;
+    public int RegisteredCount => mBattleUnitDic.Count;
     public BattleUnit? GetUnit(long guid) => mBattleUnitDic.TryGetValue(guid, out var u) ? u : null;
 
     public void AddHero(BattleActor hero) => mHeroList.Add(hero);
     public List<BattleActor> GetHeroList() => mHeroList;
     public void AddLegion(BattleLegion legion) => mBattleLegions.Add(legion);
     public List<BattleLegion> GetLegionList() => mBattleLegions;
+    public List<BattleLegion> mBattleLegionsView => mBattleLegions;
+
+    public BattleActor? GetPlayerActor()
+    {
+        foreach (var h in mHeroList) if (h != null && h.UnitType == EUnitType.PLAYER) return h;
+        return null;
+    }
+
+    public BattleActor? GetHeroActor(int aTeam)
+    {
+        foreach (var h in mHeroList) if (h != null && h.Team == aTeam) return h;
+        return null;
+    }
+
+    public BattleLegion? GetPlayerLegion()
+    {
+        foreach (var l in mBattleLegions) if (l != null && l.LegionTP == Legion.PLAYER) return l;
+        return null;
+    }
+
+    public BattleLegion? GetLegion(int aTeam)
+    {
+        foreach (var l in mBattleLegions) if (l != null && l.Team == aTeam) return l;
+        return null;
+    }
+
+    // ----- fight-back -----
+
+    public void OnFightBack(BattleLegion aActor, List<SoldierAttr> aChar)
+    {
+        if (TutorialManager.GetSingleton().IsInBattleTutorial) return;
+        var table = TavManager.GetSingleton().CharacterTable;
+        var cd = CommonData.Instance;
+        foreach (var s in aChar)
+        {
+            if (!aActor.CanAddSolider2Group())
+            {
+                aActor.AddSolider2Group(null);
+                return;
+            }
+            var row = table?.GetDataByID(s.ID);
+            if (row == null) continue;
+            var actor = CreatePooledObject<BattleActor>(row.UnitTemplate);
+            if (actor == null) continue;
+            actor.CharacterID = s.ID;
+            actor.Q = row.weight;
+            actor.Initialize(aActor.Team, EUnitType.SOLDIER, -1);
+            actor.InitializeBaseAttribut(Formula.InitBattleAttr(s.ID, s.Level, s.Quality, 1f));
+            actor.InitializeCampAndUI();
+            actor.InitNavgation();
+            var r = RandomStreams.Rules.Range(aActor.CatchR, aActor.CatchR * cd.FightBackR);
+            var p = SceneTools.InsideUnitCircleXZ(r, aActor.Transform.Position);
+            actor.Transform.Position = AImiddware.SampleOnNavPos(p);
+            grid.MarkDirty();
+            aActor.AddSolider2Group(actor);
+            var fx = CreatePooledObject(cd.mRecruitVFX);
+            if (fx != null)
+            {
+                fx.Transform.SetParent(actor.Transform, keepWorld: false);
+                fx.Transform.LocalPosition = Vector3.Zero;
+                fx.Transform.LocalRotation = Quaternion.Identity;
+                fx.Transform.LocalScale = Vector3.One;
+            }
+        }
+    }
 
     // ----- spatial queries -----
+    // Every query walks the cells of a grid rebuilt once a frame (and after the registry changes) instead of the
+    // whole registry; ties between equally near candidates go to the one met first in registry order.
+
+    private UnitGrid Grid
+    {
+        get
+        {
+            grid.Refresh(mBattleUnitDic, Host.Clock.FrameCount);
+            return grid;
+        }
+    }
 
     private static bool Live(BattleUnit? u) => u != null && !u.IsDestroyed && !u.SceneObject.IsDestroyed && u.SceneObject.ActiveInHierarchy;
 
     public List<BattleUnit> GetRangeUnits(Vector3 aPos, float aRange)
     {
         var list = new List<BattleUnit>();
-        foreach (var u in mBattleUnitDic.Values)
+        var g = Grid;
+        foreach (var i in g.Near(aPos, aRange))
+        {
+            var u = g.Units[i];
             if (Live(u) && Vector3.Distance(u.Position, aPos) <= aRange) list.Add(u);
+        }
         return list;
     }
 
     public bool GetSectorEnemyUnits(Vector3 aPos, Vector3 aDir, float aRange, float aAngle, int aSelfTeam, List<BattleUnit> aList)
     {
         aList.Clear();
-        foreach (var u in mBattleUnitDic.Values)
+        var g = Grid;
+        foreach (var i in g.Near(aPos, aRange))
+        {
+            var u = g.Units[i];
             if (u != null && u.Team != aSelfTeam && u.CanBeAttack() && SceneTools.IsInSector(aPos, aDir, u.Position, aRange, aAngle))
                 aList.Add(u);
+        }
         return aList.Count > 0;
     }
 
@@ -121,33 +635,123 @@ public sealed class BattleManager : Component
         return aList.Count > 0;
     }
 
-    public List<BattleUnit> GetEnemiesInRange(BattleUnit aSelfUnit, float aRange)
-    {
-        var list = new List<BattleUnit>();
-        foreach (var u in mBattleUnitDic.Values)
-            if (u.CanBeAttack() && u.Team != aSelfUnit.Team && Vector3.Distance(u.Position, aSelfUnit.Position) <= aRange) list.Add(u);
-        return list;
-    }
+    public List<BattleUnit> GetEnemiesInRange(BattleUnit aSelfUnit, float aRange) => GetEnemiesInRange(aSelfUnit.Position, aSelfUnit.Team, aRange);
 
     public List<BattleUnit> GetEnemiesInRange(Vector3 aCenter, int aTeamID, float aRange)
     {
         var list = new List<BattleUnit>();
-        foreach (var u in mBattleUnitDic.Values)
+        var g = Grid;
+        foreach (var i in g.Near(aCenter, aRange))
+        {
+            var u = g.Units[i];
             if (u.CanBeAttack() && u.Team != aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) list.Add(u);
+        }
+        return list;
+    }
+
+    public List<BattleUnit> GetAllyInRange(Vector3 aCenter, int aTeamID, float aRange)
+    {
+        var list = new List<BattleUnit>();
+        var g = Grid;
+        foreach (var i in g.Near(aCenter, aRange))
+        {
+            var u = g.Units[i];
+            if (u.CanBeAttack() && u.Team == aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) list.Add(u);
+        }
         return list;
     }
 
     public BattleUnit? GetClosesetEnemyInRange(BattleUnit aSelfUnit, float aRange)
     {
+        var g = Grid;
         BattleUnit? best = null;
-        var bestD = float.MaxValue;
-        foreach (var u in mBattleUnitDic.Values)
+        float bestD = float.MaxValue;
+        int bestI = int.MaxValue;
+        var pos = aSelfUnit.Position;
+        foreach (var i in g.Near(pos, aRange))
         {
+            var u = g.Units[i];
             if (!u.CanBeAttack() || u.Team == aSelfUnit.Team || !u.Canbeselect()) continue;
-            var d = Vector3.Distance(u.Position, aSelfUnit.Position);
-            if (d <= aRange && d < bestD) { best = u; bestD = d; }
+            var d = Vector3.Distance(u.Position, pos);
+            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
         }
         return best;
+    }
+
+    public BattleUnit? GetClosesetEnemyInRangeByTeam(Vector3 aPos, int aTeam, float aRange)
+    {
+        var g = Grid;
+        BattleUnit? best = null;
+        float bestD = float.MaxValue;
+        int bestI = int.MaxValue;
+        foreach (var i in g.Near(aPos, aRange))
+        {
+            var u = g.Units[i];
+            if (u.Team != aTeam || !u.CanBeAttack() || !u.Canbeselect()) continue;
+            var d = SceneTools.DistanceXZ(u.Position, aPos);
+            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
+        }
+        return best;
+    }
+
+    public BattleUnit? GetCatchAbleUnitInRange(Vector3 aPos, int aTeamID, float aRange)
+    {
+        var g = Grid;
+        BattleUnit? best = null;
+        float bestD = float.MaxValue;
+        int bestI = int.MaxValue;
+        foreach (var i in g.Near(aPos, aRange))
+        {
+            var u = g.Units[i];
+            if (u == null || u.Team != aTeamID || !Live(u) || PoisonCircle.IsInPoisonAreaStataic(u.Position)) continue;
+            var d = SceneTools.DistanceXZ(u.Position, aPos);
+            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
+        }
+        return best;
+    }
+
+    public BattleActor? GetHeroInRange(BattleActor aSelfUnit, float aRange)
+    {
+        BattleActor? best = null;
+        var bestD = float.MaxValue;
+        foreach (var h in mHeroList)
+        {
+            if (h == null || h == aSelfUnit || !h.Exists || !h.CanBeAttack() || h.Team == aSelfUnit.Team) continue;
+            var d = Vector3.Distance(h.Position, aSelfUnit.Position);
+            if (d <= aRange && d < bestD) { best = h; bestD = d; }
+        }
+        return best;
+    }
+
+    public BattleLegion? GetLegionInRengae(BattleLegion aLegion, float aRange)
+    {
+        BattleLegion? best = null;
+        var bestD = float.MaxValue;
+        var p = aLegion.Transform.Position;
+        foreach (var l in mBattleLegions)
+        {
+            if (l == null || l == aLegion || !l.Exists || !l.IsAlive() || l.Team == aLegion.Team) continue;
+            var d = Vector3.Distance(l.Transform.Position, p);
+            if (d <= aRange && d < bestD) { best = l; bestD = d; }
+        }
+        return best;
+    }
+
+    public bool GetAlllyLegionInRange(Vector3 aPos, int aTeam, float aRange, List<BattleLegion> aList)
+    {
+        aList.Clear();
+        foreach (var l in mBattleLegions)
+            if (l != null && l.Exists && l.Team != aTeam && l.IsAlive() && SceneTools.DistanceXZ(l.Transform.Position, aPos) < aRange)
+                aList.Add(l);
+        for (int i = 1; i < aList.Count; i++)
+        {
+            var x = aList[i];
+            var dx = Vector3.DistanceSquared(x.Transform.Position, aPos);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(aList[j].Transform.Position, aPos) > dx) { aList[j + 1] = aList[j]; j--; }
+            aList[j + 1] = x;
+        }
+        return aList.Count > 0;
     }
 
     // ----- pool front -----
@@ -243,14 +847,97 @@ public sealed class BattleManager : Component
         return t;
     }
 
-    // ----- reports from units -----
 
-    // TODO(#9): the end of the battle and its rank.
-    public void OnPlayerDead() { }
+    /// <summary>Destroys every object the pool has made, parked or in use, and forgets them.</summary>
+    private void ClearPool()
+    {
+        ReleasePooledObjects();
+        trajectories.Clear();
+    }
+}
 
-    // TODO(#9): the end of the battle when the last computer hero falls.
-    public void OnAIHeroDead() { }
+/// <summary>A uniform grid over the registry for the target searches, rebuilt at most once a frame.</summary>
+internal sealed class UnitGrid
+{
+    private const float Cell = 4f;
+    private const float Margin = 2f;
+    private const int Side = 64;
+    private const float Origin = -64f;
 
-    // TODO(#9): fight-back soldiers for the killer legion.
-    public void OnFightBack(BattleLegion aActor, List<object> aChar) { }
+    public BattleUnit[] Units = new BattleUnit[256];
+    private int[] next = new int[256];
+    private readonly int[] head = new int[Side * Side];
+    private int count;
+    private long frame = -1;
+    private bool dirty = true;
+
+    public void MarkDirty() => dirty = true;
+
+    public void Refresh(Dictionary<long, BattleUnit> registry, long frameCount)
+    {
+        if (!dirty && frame == frameCount) return;
+        dirty = false;
+        frame = frameCount;
+        Array.Fill(head, -1);
+        if (Units.Length < registry.Count)
+        {
+            var n = Math.Max(registry.Count, Units.Length * 2);
+            Units = new BattleUnit[n];
+            next = new int[n];
+        }
+        count = 0;
+        foreach (var u in registry.Values)
+        {
+            var p = u.Position;
+            var c = CellOf(p.X, p.Z);
+            Units[count] = u;
+            next[count] = head[c];
+            head[c] = count;
+            count++;
+        }
+    }
+
+    private static int Clamp(float v) => Math.Clamp((int)MathF.Floor((v - Origin) / Cell), 0, Side - 1);
+    private static int CellOf(float x, float z) => Clamp(z) * Side + Clamp(x);
+
+    public NearEnumerable Near(Vector3 p, float r) => new(this, p, r + Margin);
+
+    public readonly struct NearEnumerable
+    {
+        private readonly UnitGrid g;
+        private readonly int x0, x1, z0, z1;
+        public NearEnumerable(UnitGrid g, Vector3 p, float r)
+        {
+            this.g = g;
+            if (!float.IsFinite(r) || r > Side * Cell) r = Side * Cell;
+            x0 = Clamp(p.X - r); x1 = Clamp(p.X + r); z0 = Clamp(p.Z - r); z1 = Clamp(p.Z + r);
+        }
+        public NearEnumerator GetEnumerator() => new(g, x0, x1, z0, z1);
+    }
+
+    /// <summary>Indices of the units in the cells around a point; a struct, so a search allocates nothing.</summary>
+    public struct NearEnumerator
+    {
+        private readonly UnitGrid g;
+        private readonly int x0, x1, z1;
+        private int x, z, cur;
+        public NearEnumerator(UnitGrid g, int x0, int x1, int z0, int z1)
+        {
+            this.g = g; this.x0 = x0; this.x1 = x1; this.z1 = z1;
+            x = x0 - 1; z = z0; cur = -1;
+        }
+        public int Current => cur;
+        public bool MoveNext()
+        {
+            if (cur >= 0) cur = g.next[cur];
+            while (cur < 0)
+            {
+                x++;
+                if (x > x1) { x = x0; z++; }
+                if (z > z1) return false;
+                cur = g.head[z * Side + x];
+            }
+            return true;
+        }
+    }
 }

@@ -9,67 +9,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
 
-/// <summary>Per-unit AI of heroes and soldiers: picks the shot target and follows the formation slot.</summary>
-// TODO(#9): target search, formation following and the attack/idle decisions.
-public abstract class BaseAI
-{
-    protected BattleActor? mSelf;
-    public BattleLegion? FollowTgt;
-    public virtual void Initialize(BattleActor actor) => mSelf = actor;
-    public virtual void StartFollow(BattleLegion legion) => FollowTgt = legion;
-    public virtual void Update() { }
-    public virtual void FindTarget() { }
-    public virtual void SubAtk(DamageData aDamage) => FollowTgt?.AI?.SubAtk(aDamage);
-    public virtual void HeroChangeLgionTarget(BattleLegion legion) { }
-    public BattleActor? GetActor() => mSelf;
-}
-
-// TODO(#9): soldier state machine.
-public sealed class SoliderAI : BaseAI { }
-
-// TODO(#9): computer hero AI.
-public sealed class HeroPlayerAI : BaseAI { }
-
-// TODO(#9): the player's hero AI.
-public sealed class PlayerAI : BaseAI { }
-
-/// <summary>The blackboard and state machine of a computer legion.</summary>
-// TODO(#9): the legion AI state machine; SubAtk notes who hit the legion.
-public class LegionAI
-{
-    public readonly List<DamageData> Hits = new();
-    public virtual void SubAtk(DamageData aDamage) => Hits.Add(aDamage);
-}
-
-/// <summary>Kill notes of the running battle.</summary>
-// TODO(#9): first blood, streaks and the fight-back list.
-public sealed class KillBoardMgr
-{
-    public static KillBoardMgr Current { get; set; } = new();
-    public readonly List<(BattleLegion Killer, BattleLegion Victim)> LegionKills = new();
-    public readonly List<(BattleLegion Killer, BattleActor Victim)> ActorKills = new();
-    public void LegionKillNote(BattleLegion killer, BattleLegion victim) => LegionKills.Add((killer, victim));
-    public void ActorKillNote(BattleLegion killer, BattleActor victim) => ActorKills.Add((killer, victim));
-    public List<object> GetFightBackList(BattleLegion killer, BattleLegion victim) => new();
-}
-
-/// <summary>The shrinking safe circle; units outside it take poison.</summary>
-// TODO(#9): phases, shrinking and the warning display.
-public sealed class PoisonCircle : Component
-{
-    public static PoisonCircle? Instance { get; private set; }
-    public Vector3 Center;
-    public float PoisonRadius = float.MaxValue;
-    public DamageData DmgData = new() { DamageValue = CommonData.Instance.PoisonDmg, ValueOrPercentage = false };
-
-    protected override void OnWake() => Instance = this;
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
-
-    /// <summary>False without a circle; else whether the point lies outside the safe radius on the ground.</summary>
-    public static bool IsInPoisonAreaStataic(Vector3 aPos) =>
-        Instance != null && SceneTools.DistanceXZ(aPos, Instance.Center) > Instance.PoisonRadius;
-}
-
 /// <summary>Chest drops of the battle.</summary>
 // TODO(#10): the chest rules and the chest objects.
 public sealed class ChestDropMgr
@@ -79,6 +18,9 @@ public sealed class ChestDropMgr
     internal static void Reset() => inst = null;
     public readonly List<Vector3> Drops = new();
     public void Drop(Vector3 pos) => Drops.Add(pos);
+    public int BattlesEntered;
+    /// <summary>Rolls the chest rules of a new battle.</summary>
+    public void EnterBattle() { BattlesEntered++; Drops.Clear(); }
 }
 
 /// <summary>Base of the skill objects spawned by skill elements.</summary>
@@ -96,10 +38,6 @@ public class SpecialArea : Component
     public int TeamID;
     public BattleActor? Belong;
 }
-
-/// <summary>Shakes the battle camera while enabled.</summary>
-// TODO(#9): the camera shake.
-public sealed class CameraShakeEvent : Component { }
 
 /// <summary>Vibrates the handset while enabled.</summary>
 // TODO(#7): the vibration pattern.
@@ -136,8 +74,18 @@ public sealed class HPlayerHeadUI
 // TODO(#11): name plate, power label and camp circle.
 public sealed class HArmyHeadUI
 {
+    public BattleLegion? Legion;
     public bool Released;
+    public float CampDiameter;
+    public int CampNum;
+    public bool PowerShown = true;
+    public int ArrowState;
+    public Vector3 ArrowDir;
+    public static HArmyHeadUI Create(BattleLegion legion) => new() { Legion = legion };
     public void Dead() => Released = true;
+    public void ShowCampNum(float aDiam, int aNum) { CampDiameter = aDiam; CampNum = aNum; }
+    public void SetArmyPowerActive(bool aActive) => PowerShown = aActive;
+    public void onUpdateArrow(Vector3 aForwod, int aState) { ArrowState = aState; ArrowDir = aForwod; }
 }
 
 /// <summary>A turret's life bar.</summary>
@@ -156,6 +104,15 @@ public sealed class ScenePanel
 {
     public static ScenePanel? Instance { get; set; }
     public int PoisonFlashes;
+    public bool Shown;
+    public int PoisonHit = -1;
+    public int SuperSoldierTime = -1;
+    public float PoisonCircleSize;
+    public static void ShowPanel() { if (Instance != null) Instance.Shown = true; }
+    public static void ClosePanel() { if (Instance != null) Instance.Shown = false; }
+    public void ShowPoisonCircleHit(int aTime) => PoisonHit = aTime;
+    public void ShowSuperSoldierTime(int aTime) => SuperSoldierTime = aTime;
+    public void SetPoisonCircle(float size) => PoisonCircleSize = size;
     public readonly List<object> UpPanels = new();
     public void PoisonAniPlay() => PoisonFlashes++;
     public void AddUpPanel(object ui) => UpPanels.Add(ui);
@@ -203,4 +160,7 @@ public static class AudioMgr
     public static readonly List<string> Played = new();
     public static AudioHandle PlayAttached(string id, Transform t) { Played.Add(id); return new AudioHandle { Id = id }; }
     public static void PlayAt(string id, Vector3 pos) => Played.Add(id);
+    public static string? Music;
+    public static void PlayMusic(string id) { Music = id; Played.Add(id); }
+    public static void StopMusic(float fade) => Music = null;
 }

@@ -28,7 +28,9 @@ internal sealed class BattleWorld : IDisposable
         EventHelper.Reset();
         TutorialManager.Reset();
         ChestDropMgr.Reset();
-        KillBoardMgr.Current = new KillBoardMgr();
+        ResultPanel.Reset();
+        JoystickPanel.JoysticAction = null;
+        Phalanx.Game.Battle.Ai.AIDataScriptObj.Instance = new Phalanx.Game.Battle.Ai.AIDataScriptObj();
         VibrateMgr.Requests.Clear();
         BloodSetting.BloodOpen = true;
         BloodSetting.Replacements.Clear();
@@ -46,6 +48,7 @@ internal sealed class BattleWorld : IDisposable
         var bmObj = Host.CreateObject("BattleManager");
         Manager = bmObj.AddComponent<BattleManager>();
         Manager.mIsReady = true;
+        Manager.mIsPause = false;
         // A camera above the middle of the field, so that effects near the origin are in view.
         var cam = Host.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 30, -30);

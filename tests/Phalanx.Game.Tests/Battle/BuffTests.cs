@@ -171,7 +171,7 @@ public class BuffTests
 
         Assert.Equal(EActorState.DEAD, victim.GetState());
         Assert.Equal(0f, victim.GetBaseAttrs(EAttrType.HP));
-        Assert.Empty(KillBoardMgr.Current.ActorKills);
+        Assert.Empty(w.Manager.KillBoardMgr.mKillNotes);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public class DamageTests
     {
         using var w = new BattleWorld();
         TutorialManager.GetSingleton().IsInBattleTutorial = inTutorial;
-        w.Manager.HasTutorialRunner = tutorialMap;
+        if (tutorialMap) w.Manager.mTutorialRefreshMGR = w.Host.CreateObject("TUTORIALMGR").AddComponent<Tutorial_RefreshMgr>();
         var u = w.Actor(kind == EUnitType.PLAYER ? 12 : 1, Vector3.Zero, kind);
 
         u.Hurt(BattleWorld.Hit(hit), EDamageTP.Normal, Vector3.Zero);
@@ -119,7 +119,8 @@ public class DamageTests
 
         Assert.Equal(EActorState.DEAD, hero.GetState());
         Assert.Equal(new Vector3(1, 0, 2), Assert.Single(ChestDropMgr.GetSingleton().Drops));
-        Assert.Equal((playerLegion, legion), Assert.Single(KillBoardMgr.Current.LegionKills));
+        Assert.Equal(1, w.Manager.KillBoardMgr.GetKillerNote(playerLegion.Team)?.Num);
+        Assert.Single(w.Manager.KillBoardMgr.mKillerBoards);
         Assert.Contains(VibrateMgr.Requests, r => r.Tp == VibrateTP.Kill_Hero);
     }
 
@@ -135,8 +136,8 @@ public class DamageTests
         soldier.Hurt(BattleWorld.Hit(5000f), EDamageTP.Poison, Vector3.Zero);
         hero.Hurt(BattleWorld.Hit(5000f), EDamageTP.Poison, Vector3.Zero);
 
-        Assert.Empty(KillBoardMgr.Current.LegionKills);
-        Assert.Empty(KillBoardMgr.Current.ActorKills);
+        Assert.Empty(w.Manager.KillBoardMgr.mKillerBoards);
+        Assert.Empty(w.Manager.KillBoardMgr.mKillNotes);
         Assert.Empty(ChestDropMgr.GetSingleton().Drops);
         Assert.Empty(VibrateMgr.Requests);
     }
@@ -169,8 +170,8 @@ public class DamageTests
         var circleObj = w.Host.CreateObject("PoisonCircle");
         var circle = circleObj.AddComponent<PoisonCircle>();
         circle.DmgData = new Phalanx.Game.Battle.DamageData { DamageValue = 0.1f, ValueOrPercentage = false };
-        circle.Center = Vector3.Zero;
-        circle.PoisonRadius = 10f;
+        circleObj.Transform.Position = Vector3.Zero;
+        circle.mCurScale = new Vector3(20f, 20f, 20f);
         var u = w.Actor(12, new Vector3(5, 0, 0), EUnitType.PLAYER);
         w.Frames(30);
         Assert.Equal(1000f, u.GetBaseAttrs(EAttrType.HP));

@@ -68,8 +68,9 @@ public class LifecycleTests
         Assert.All(followers, f => Assert.Equal(EActorState.DEAD, f.GetState()));
         Assert.Empty(legion.Group);
         Assert.True(head.Released);
-        Assert.Equal((killerLegion, legion), Assert.Single(KillBoardMgr.Current.LegionKills));
-        Assert.Empty(KillBoardMgr.Current.ActorKills);
+        Assert.Equal(1, w.Manager.KillBoardMgr.GetKillerNote(killerLegion.Team)?.Num);
+        Assert.Single(w.Manager.KillBoardMgr.mKillerBoards);
+        Assert.Empty(w.Manager.KillBoardMgr.mKillNotes);
         Assert.DoesNotContain(w.Manager.RegisteredUnits, u => u.Team == 3);
     }
 
@@ -86,7 +87,8 @@ public class LifecycleTests
 
         soldier.Hurt(BattleWorld.Hit(5000f, source: killer), EDamageTP.Normal, Vector3.Zero);
 
-        Assert.Equal((killerLegion, soldier), Assert.Single(KillBoardMgr.Current.ActorKills));
+        var note = Assert.Single(w.Manager.KillBoardMgr.mKillNotes);
+        Assert.Equal((killerLegion.Team, soldier.CharacterID), (note.KillerTeamID, note.SuberCharcID));
         Assert.DoesNotContain(soldier, legion.Group);
         Assert.Contains(VibrateMgr.Requests, r => r.Tp == VibrateTP.Kill_Any);
         Assert.Empty(ChestDropMgr.GetSingleton().Drops);
@@ -156,7 +158,7 @@ public class LifecycleTests
     public void A_full_legion_absorbs_a_soldier_into_its_rewards_and_parks_it_without_a_death()
     {
         using var w = new BattleWorld();
-        w.Manager.MaxGroupNum = 0;
+        w.Tuning.MAX_GROUPNUM = 0;
         w.Buff(9000, (int)EAttrType.ATK, effectType: 1, value: 1f);
         w.Buff(9001, (int)EAttrType.ATK, effectType: 1, value: 1f);
         w.Manager.RegisterTemplate("Grunt", h => { var o = h.CreateObject("Grunt"); o.AddComponent(new BattleActor()); return o; });

@@ -255,7 +255,7 @@ public class SkillTests
     public void Summoning_into_a_legion_with_room_for_one_adds_one_and_rewards_the_rest()
     {
         using var w = new BattleWorld();
-        w.Manager.MaxGroupNum = 2;
+        w.Tuning.MAX_GROUPNUM = 2;
         w.Buff(9000, (int)EAttrType.ATK, effectType: 2, value: 1f, circle: 10f);
         w.Buff(9001, (int)EAttrType.HP_MAX, effectType: 2, value: 1f, circle: 10f);
         w.Character(301, "Soldier301");
@@ -282,7 +282,8 @@ public class SkillTests
         w.Frames(2);
 
         Assert.Equal(2, legion.Group.Count);
-        var summoned = legion.Group[1];
+        // Equal weights: the latest recruit stands first in the formation order.
+        var summoned = legion.Group[0];
         Assert.Equal(301, summoned.CharacterID);
         Assert.Equal(3, summoned.Team);
         Assert.Equal(100f, summoned.GetBaseAttrs(EAttrType.HP_MAX));

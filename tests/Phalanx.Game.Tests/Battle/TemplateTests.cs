@@ -120,6 +120,7 @@ public class TemplateTests : IDisposable
             a[EAttrType.ATK] = 50f;
             a[EAttrType.ATK_SPEED] = 0.5f;
             a[EAttrType.CRIT_DAMAGE] = 1f;
+            a[EAttrType.ATK_RANGE] = 10f;
             u.InitializeBaseAttribut(a);
         }
         ranger.SetTarget(sword);

@@ -36,6 +36,16 @@ public sealed class EventHelper
         l.Add(aEvent);
     }
 
+    public void Remove(string aEventName, Action<object?> aEvent)
+    {
+        if (one.TryGetValue(aEventName, out var l)) l.Remove(aEvent);
+    }
+
+    public void Remove(string aEventName, Action<object?[]> aEvent)
+    {
+        if (many.TryGetValue(aEventName, out var l)) l.Remove(aEvent);
+    }
+
     public void On(string aEventName, object? arg)
     {
         if (one.TryGetValue(aEventName, out var l)) foreach (var a in l.ToArray()) a(arg);

@@ -1,0 +1,102 @@
+using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
+using Phalanx.Game.Progression;
+using Phalanx.Host.Randomness;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>Legion kills of one team and whether it drew the battle's first blood.</summary>
+public sealed class KillerNote
+{
+    public int ID;
+    public int Num;
+    public bool FirstBlood;
+}
+
+/// <summary>One soldier kill, kept a while for fight-back.</summary>
+public sealed class Note : ICatchObj
+{
+    public int KillerTeamID;
+    public int SuberTeamID;
+    public int SuberCharcID;
+    public float Time;
+
+    public void OnInit() { KillerTeamID = 0; SuberCharcID = 0; Time = 0f; }
+    public void OnCatched() { KillerTeamID = 0; SuberCharcID = 0; Time = 0f; }
+}
+
+/// <summary>The kill record of one battle: first blood, streaks, and the soldiers a hero kill gives back.</summary>
+public sealed class KillBoardMgr
+{
+    public readonly Dictionary<int, KillerNote> mKillerBoards = new();
+    public readonly List<Note> mKillNotes = new();
+    public readonly NewObjPool<Note> mPools = new();
+
+    /// <summary>Host game time in seconds; the board reads it through here so tests can set it.</summary>
+    public Func<float> Clock = () => SceneHost.HasCurrent ? (float)SceneHost.Current.Clock.Time : 0f;
+
+    public void ActorKillNote(BattleLegion aKiller, BattleActor aActor)
+    {
+        var n = mPools.GetObj();
+        n.KillerTeamID = aKiller.Team;
+        n.SuberTeamID = aActor.Team;
+        n.SuberCharcID = aActor.CharacterID;
+        n.Time = Clock();
+        mKillNotes.Add(n);
+    }
+
+    public bool LegionKillNote(BattleLegion aKiller, BattleLegion aSuber, out int aNum)
+    {
+        var first = mKillerBoards.Count == 0;
+        if (mKillerBoards.TryGetValue(aKiller.Team, out var note)) note.Num++;
+        else mKillerBoards[aKiller.Team] = note = new KillerNote { ID = aKiller.Team, Num = 1, FirstBlood = first };
+        aNum = note.Num;
+        EventHelper.Inst.On("RefreshKill", new object?[] { aKiller, aSuber, aNum, first });
+        return first;
+    }
+
+    public KillerNote? GetKillerNote(int aTeam) => mKillerBoards.TryGetValue(aTeam, out var n) ? n : null;
+
+    public List<Note> GetActorNotes(int aTeam, int aSubTeam)
+    {
+        var result = new List<Note>();
+        var now = Clock();
+        var limit = CommonData.Instance.FigheBackFixTimer;
+        for (int i = mKillNotes.Count - 1; i >= 0; i--)
+        {
+            var n = mKillNotes[i];
+            if (now - n.Time > limit)
+            {
+                mKillNotes.RemoveAt(i);
+                mPools.Restore(n);
+                continue;
+            }
+            if (n.KillerTeamID == aTeam && n.SuberTeamID == aSubTeam) result.Add(n);
+        }
+        return result;
+    }
+
+    public List<SoldierAttr> GetFightBackList(BattleLegion aKiller, BattleLegion aSuber)
+    {
+        var list = new List<SoldierAttr>();
+        var note = GetKillerNote(aKiller.Team);
+        var bonus = note != null && note.FirstBlood ? 2 : 0;
+        var factor = note != null ? (note.Num + 8) / 10f : 1f;
+        var n = (int)MathF.Ceiling(CommonData.Instance.FightBackPowr * aSuber.mMaxFollowerNum * factor) + bonus;
+        var owned = Player.Inst.PlayerData?.SoldierAttrList.Data;
+        if (owned != null && owned.Count > 0)
+        {
+            var types = owned.Values.ToArray();
+            for (int i = 0; i < n; i++) list.Add(types[RandomStreams.Rules.Range(0, types.Length)]);
+        }
+        foreach (var r in GetActorNotes(aSuber.Team, aKiller.Team))
+        {
+            if (owned == null || !owned.TryGetValue(r.SuberCharcID, out var attr)) continue;
+            list.Add(attr);
+            mKillNotes.Remove(r);
+            mPools.Restore(r);
+        }
+        return list;
+    }
+}

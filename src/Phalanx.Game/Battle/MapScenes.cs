@@ -1,0 +1,48 @@
+using System.Runtime.CompilerServices;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>
+/// The battle maps the game ships: the names of the map files in "Resources/Map/Scene". A map is picked only by
+/// a name in this registry, so a name from a table or a developer menu can never reach outside it.
+/// </summary>
+public static class MapScenes
+{
+    public const string Folder = "Resources/Map/Scene";
+
+    private static readonly ConditionalWeakTable<SceneHost, MapSceneSource> Sources = new();
+    private static SortedSet<string>? names;
+    private static IResourceSource? namesFrom;
+
+    /// <summary>Makes the map files loadable as additive scenes of <paramref name="host"/> (once per host).</summary>
+    public static void Register(SceneHost host)
+    {
+        if (Sources.TryGetValue(host, out _)) return;
+        var src = new MapSceneSource(TemplateLibrary.Current);
+        Sources.Add(host, src);
+        host.AddSceneSource(src);
+    }
+
+    public static IReadOnlyCollection<string> Names
+    {
+        get
+        {
+            var res = ResourceStore.Current;
+            if (names == null || namesFrom != res)
+            {
+                names = new SortedSet<string>(StringComparer.Ordinal);
+                foreach (var a in res.LoadAll(Folder) ?? Array.Empty<TextAsset>()) names.Add(a.Name);
+                namesFrom = res;
+            }
+            return names;
+        }
+    }
+
+    public static bool IsKnown(string? map) => !string.IsNullOrEmpty(map) && Names.Contains(map);
+
+    /// <summary>Forgets the listed names (content changed under a running program or a test).</summary>
+    public static void Forget() { names = null; namesFrom = null; }
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Presentation;
+using Phalanx.Host.Randomness;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>The shrinking safe zone: waits, shrinks to each phase's size in turn, then keeps its last size.</summary>
+public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
+{
+    public const string TemplateName = "Common/PoisonCircle";
+
+    public float scaleSpeed = 3f;
+    public float ShowDown = 5f;
+    public float[] arrDelayTime = { 15f, 10f, 5f };
+    public float[] arrTargetRadius = { 30f, 20f, 10f };
+    public float timeLeft;
+    public DamageData DmgData = new();
+    public bool hasShowWanning;
+    public int dataIndex;
+    public ParticleSystem? mPoisonPrt;
+    public ParticleSystem? mPoisonOutPrt;
+    public Vector3 ORG = new(180f, 20f, 180f);
+    public Vector3 mCurScale = new(180f, 20f, 180f);
+    /// <summary>The HUD's outline width and height, in UI units.</summary>
+    public float mLineCircleSize;
+    /// <summary>How much of the outer particle disc, from its rim in, emits (1 = all of it).</summary>
+    public float mOutRadiusThickness = 1f;
+
+    private static PoisonCircle? live;
+
+    /// <summary>The circle of the running battle, or none.</summary>
+    public static PoisonCircle? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed ? live : null;
+
+    public float PoisonRadius => mCurScale.X * 0.5f;
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        live = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (live == this) live = null;
+    }
+
+    /// <summary>Makes the battle's circle at the battle centre from its template and sets it up.</summary>
+    public static PoisonCircle? Init()
+    {
+        var bm = BattleManager.GetSingleton();
+        var host = bm?.Host ?? SceneHost.Current;
+        var obj = TemplateLibrary.Current.Instantiate(TemplateName, host) ?? host.CreateObject("PoisonCircle");
+        if (obj.Transform.ChildCount == 0) host.CreateObject("Circle", obj.Transform);
+        obj.Transform.Position = bm?.BattleCenter ?? Vector3.Zero;
+        var c = obj.GetComponent<PoisonCircle>() ?? obj.AddComponent<PoisonCircle>();
+        live = c;
+        c.InitData();
+        return c;
+    }
+
+    public void InitData()
+    {
+        DmgData = new DamageData
+        {
+            DamageValue = CommonData.Instance.PoisonDmg, ValueOrPercentage = false, IsCrited = false, IsFromSkill = false,
+        };
+        for (int i = 0; i < arrDelayTime.Length; i++)
+            if (arrDelayTime[i] < ShowDown) arrDelayTime[i] = ShowDown;
+        dataIndex = 0;
+        hasShowWanning = false;
+        timeLeft = arrDelayTime.Length > 0 ? arrDelayTime[0] : 0f;
+        mCurScale = ORG;
+        mLineCircleSize = mCurScale.X / UIManager.UIScale;
+    }
+
+    public bool IsInPoisonArea(Vector3 pos, float radius = 0f)
+    {
+        var r = PoisonRadius + radius;
+        return SceneTools.DistanceSqrXZ(pos, Transform.Position) > r * r;
+    }
+
+    public static bool IsInPoisonAreaStataic(Vector3 aPos)
+    {
+        var c = Instance;
+        if (c == null) return false;
+        var r = c.PoisonRadius;
+        return SceneTools.DistanceSqrXZ(aPos, c.Transform.Position) > r * r;
+    }
+
+    public void OnUpdate()
+    {
+        if (TutorialManager.GetSingleton().IsPauseLogicExpectPlayer) return;
+        var phases = Math.Min(arrDelayTime.Length, arrTargetRadius.Length);
+        if (dataIndex >= phases) return;
+        var dt = Host.Clock.DeltaTime;
+        timeLeft -= dt;
+        if (!hasShowWanning && timeLeft <= 5f)
+        {
+            hasShowWanning = true;
+            StartRoutine(ShowPoisonWarnning());
+        }
+        if (timeLeft >= 0f) return;
+        var x = mCurScale.X - scaleSpeed * dt;
+        var target = 2f * arrTargetRadius[dataIndex];
+        if (x >= target) mCurScale = new Vector3(x, mCurScale.Y, mCurScale.Z - scaleSpeed * dt);
+        else
+        {
+            mCurScale = new Vector3(target, mCurScale.Y, target);
+            dataIndex++;
+            if (dataIndex < phases)
+            {
+                timeLeft = arrDelayTime[dataIndex];
+                hasShowWanning = false;
+            }
+        }
+        if (Transform.ChildCount > 0) Transform.GetChild(0).LocalScale = mCurScale;
+        UpdatePaticleSystem();
+        mLineCircleSize = mCurScale.X / UIManager.UIScale;
+        ScenePanel.Instance?.SetPoisonCircle(mLineCircleSize);
+    }
+
+    private IEnumerator ShowPoisonWarnning()
+    {
+        var n = (int)MathF.Floor(timeLeft);
+        while (n >= 0)
+        {
+            ScenePanel.Instance?.ShowPoisonCircleHit(n);
+            yield return new WaitForSeconds(1f);
+            n--;
+        }
+    }
+
+    private void UpdatePaticleSystem()
+    {
+        if (mPoisonPrt == null) return;
+        var sx = mPoisonPrt.Transform.LossyScale.X;
+        if (sx == 0f) return;
+        var s = mCurScale.X * 0.5f / sx;
+        mPoisonPrt.ShapeRadius = s + 1f;
+        var a = s <= 12f ? MathF.Floor(s / 12f * 30f) : MathF.Floor(s / 18f * 40f);
+        mPoisonPrt.RateOverTime = mPoisonPrt.ShapeRadius <= 1f ? 0f : RandomStreams.Looks.Range(a + 5f, a + 10f);
+        if (mPoisonOutPrt == null) return;
+        var ox = mPoisonOutPrt.Transform.LossyScale.X;
+        if (ox == 0f) return;
+        mPoisonOutPrt.ShapeRadius = ORG.X * 0.5f / ox;
+        if (s <= 7.5f) mOutRadiusThickness = Math.Clamp(1f - (s + 1f) * 0.5f / mPoisonOutPrt.ShapeRadius, 0f, 1f);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>The virtual joystick as the battle sees it: one direction callback, set by the player's legion.</summary>
+// TODO(#11): the joystick screen, its touch handling and its show.
+public static class JoystickPanel
+{
+    public static Action<JoysticState, Vector2>? JoysticAction;
+    public static int Shows;
+    public static void ShowPanel() => Shows++;
+}
+
+/// <summary>Takes over at the end of a battle with the rank and the result.</summary>
+// TODO(#12): the result screen, its chests and the unload when the player leaves it.
+public static class ResultPanel
+{
+    public static readonly List<(int Rank, bool Won)> Calls = new();
+    public static event Action<int, bool>? Opened;
+    public static void GameEnd(int aRank, bool aResult)
+    {
+        Calls.Add((aRank, aResult));
+        Opened?.Invoke(aRank, aResult);
+    }
+    internal static void Reset() { Calls.Clear(); Opened = null; }
+}
+
+/// <summary>The tutorial step runner of a scripted map (its root object "TUTORIALMGR").</summary>
+// TODO(#14): the map's tutorial step list and its steps.
+public class Tutorial_RefreshMgr : Component
+{
+    public bool Exists => !IsDestroyed && !SceneObject.IsDestroyed;
+    public int Starts;
+    public virtual void TutorialStart() => Starts++;
+}
+
+/// <summary>The map hazards of a map.</summary>
+// TODO(#10): hazards, their timers and their damage.
+public class EnviromentTrapMgr : Component
+{
+    public int Ticks;
+    public virtual void Init() => Ticks = 0;
+    public virtual void OnUpdate() => Ticks++;
+}
+
+/// <summary>The airdrops of a map.</summary>
+// TODO(#10): the airdrop timer, its roll and the boxes.
+public class BuffObjMgr : Component
+{
+    public int Ticks;
+    public virtual void Init() => Ticks = 0;
+    public virtual void OnUpdate() => Ticks++;
+}
+
+/// <summary>Keeps an effect on a legion for a while, then returns it to the pool.</summary>
+// TODO(#10): the effect follower of the skill objects.
+public sealed class VfxFollower : Component
+{
+    public Transform? Target;
+    public float Left;
+    public void Follow(Transform t, float seconds)
+    {
+        Target = t;
+        Left = seconds;
+        SceneObject.SetActive(true);
+    }
+    protected override void Tick()
+    {
+        if (Target == null) return;
+        if (!Target.SceneObject.IsDestroyed) Transform.Position = Target.Position;
+        Left -= Pending.CommonDefine.DeltaTime;
+        if (Left > 0f) return;
+        Target = null;
+        BattleManager.GetSingleton()?.DestroyPooledObject(SceneObject);
+    }
+}
