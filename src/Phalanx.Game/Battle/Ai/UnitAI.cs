@@ -76,10 +76,6 @@ public abstract class BaseAI
     public BattleActor? GetActor() => mSelf;
     public void SetAIState(AIState s) => mState = s;
 
-    // The unit's own calls under their older names.
-    public void Init(BattleActor actor) => Initialize(actor);
-    public void OnUpdate() => Update();
-
     protected static bool Stuck(BattleActor a) =>
         a.mState is EActorState.DEAD or EActorState.SKILL or EActorState.TORNADO;
 
