@@ -121,7 +121,7 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>Pixels inside the node's rectangle that stand out from the rectangle's most common colour.</summary>
-    private static (int Ink, int Area) InkIn(Screenshot shot, UiNode node)
+    internal static (int Ink, int Area) InkIn(Screenshot shot, UiNode node)
     {
         var lb = Letterbox.Fit(shot.Width, shot.Height);
         var a = lb.ToWindow(node.LocalToGlobal(Vector2.Zero));
