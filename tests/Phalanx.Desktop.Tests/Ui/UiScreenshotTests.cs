@@ -49,17 +49,13 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
     public void A_popup_over_a_toast_draws_glyphs_in_its_text_regions_in_english_and_in_chinese()
     {
         if (x.Problem != null) Assert.Fail(x.Problem);
-        // The window library reads the display from the process environment, not from .NET's copy of it.
-        Assert.Equal(0, setenv("DISPLAY", x.Display!, 1));
-        Environment.SetEnvironmentVariable("DISPLAY", x.Display);
 
         SingletonSlots.ResetAll();
         UiPackages.RemoveAll();
         UiRoot.Reset();
         TavManager.GetSingleton().LanguageTable = FontAtlas.ShippedLanguageTable();
         var host = new SceneHost();
-        using var window = new DesktopWindow(host);
-        window.Open("Phalanx UI test");
+        using var window = OpenWindow(host);
         Raylib.SetWindowSize(500, 1000);
         using var layer = new UiRenderLayer { ReadInput = false };
         window.Layers.Add(layer);
@@ -118,6 +114,35 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
         Assert.True(Screenshot.Near(px.At((int)inside.X, (int)inside.Y), redColor), "the child shows inside the clip");
         Assert.False(Screenshot.Near(px.At((int)above.X, (int)above.Y), redColor), "nothing shows above the clip");
         Assert.False(Screenshot.Near(px.At((int)left.X, (int)left.Y), redColor), "nothing shows left of the clip");
+    }
+
+    private void UseDisplay()
+    {
+        // The window library reads the display from the process environment, not from .NET's copy of it.
+        Assert.Equal(0, setenv("DISPLAY", x.Display!, 1));
+        Environment.SetEnvironmentVariable("DISPLAY", x.Display);
+    }
+
+    /// <summary>Opens the window; a display lost to another run's server is retried once on a fresh one.</summary>
+    private DesktopWindow OpenWindow(SceneHost host)
+    {
+        UseDisplay();
+        var window = new DesktopWindow(host);
+        try
+        {
+            window.Open("Phalanx UI test");
+            return window;
+        }
+        catch (InvalidOperationException first)
+        {
+            window.Dispose();
+            x.Restart();
+            if (x.Problem != null) Assert.Fail($"{x.Problem} (first attempt: {first.Message})");
+            UseDisplay();
+            window = new DesktopWindow(host);
+            window.Open("Phalanx UI test");
+            return window;
+        }
     }
 
     /// <summary>Pixels inside the node's rectangle that stand out from the rectangle's most common colour.</summary>
