@@ -41,12 +41,14 @@ public sealed class MachineGun : BattleUnit
 
     protected override void OnEnabled()
     {
-        if (LifeTime > 0f)
-        {
-            mLifePro = HLivePro.Create();
-            ScenePanel.Instance?.AddUpPanel(mLifePro);
-        }
+        if (LifeTime > 0f) ShowLifeBar();
         SetState(MachineGunState.ACTIVE);
+    }
+
+    private void ShowLifeBar()
+    {
+        mLifePro = HLivePro.Create();
+        ScenePanel.Instance?.AddUpPanel(mLifePro);
     }
 
     protected override void OnDisabled()
@@ -80,6 +82,8 @@ public sealed class MachineGun : BattleUnit
         if (mState == MachineGunState.ATTACK)
         {
             if (ShootSFXObj == null && !string.IsNullOrEmpty(ShootSFX)) ShootSFXObj = AudioMgr.PlayAttached(ShootSFX, Transform);
+            // Firing again after a pause resumes the sound instead of staying silent.
+            else if (ShootSFXObj != null && !ShootSFXObj.IsPlaying) ShootSFXObj.Play();
         }
         else ShootSFXObj?.Pause(0.02f);
         UpdateLife();
@@ -89,6 +93,8 @@ public sealed class MachineGun : BattleUnit
     {
         mCurLifeTime += CommonDefine.DeltaTime;
         if (LifeTime <= 0f) return;
+        // The summoner sets the working time after the turret left the pool; its bar follows that value.
+        if (mLifePro == null && !shutDown) ShowLifeBar();
         if (mLifePro != null)
         {
             mLifePro.WorldAnchor = Transform.Position + new Vector3(0, CommonData.Instance.TitlePosY, 0);

@@ -102,6 +102,24 @@ public class TurretTests
     }
 }
 
+public class TurretLifeBarTests
+{
+    [Fact]
+    public void A_working_time_set_after_the_turret_left_the_pool_still_gets_a_life_bar()
+    {
+        using var w = new BattleWorld();
+        var obj = w.Host.CreateObject("Turret");
+        var gun = (MachineGun)obj.AddComponent(new MachineGun { Team = 5, Range = 1f, Interval = 1f });
+        Assert.Empty(ScenePanel.Instance!.UpPanels);
+        gun.LifeTime = 1f;
+        w.Frames(2);
+        Assert.Single(ScenePanel.Instance.UpPanels);
+        w.Seconds(1.2f);
+        Assert.True(obj.IsDestroyed);
+        Assert.Empty(ScenePanel.Instance.UpPanels);
+    }
+}
+
 public class PoolTests
 {
     [Fact]
