@@ -254,4 +254,24 @@ public class LifecycleTests
         Assert.Equal(EActorState.DEAD, u.GetState());
         Assert.Equal(0, made);
     }
+
+    [Fact]
+    public void Only_the_players_units_announce_their_legion_target()
+    {
+        using var w = new BattleWorld();
+        var seen = new List<object?>();
+        EventHelper.Inst.Add("ChangeCampLock", (Action<object?>)(o => seen.Add(o)));
+        var player = w.Actor(12, Vector3.Zero, EUnitType.PLAYER);
+        w.Legion(12, player, Legion.PLAYER);
+        var ai = w.Actor(3, new Vector3(5, 0, 0), EUnitType.AI_HERO);
+        var aiLegion = w.Legion(3, ai);
+
+        ai.SetLegionTarget(aiLegion);
+        player.SetLegionTarget(aiLegion);
+        ai.SetState(EActorState.DEAD);
+        player.SetLegionTarget(aiLegion);
+        player.ResetLegionTarget();
+
+        Assert.Equal(new object?[] { 3, -1, -1 }, seen);
+    }
 }
