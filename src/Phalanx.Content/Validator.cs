@@ -441,6 +441,18 @@ public static partial class Validator
         Offer("TavShopTimeGift", ("RechargeID", "TavRecharge", false), ("ItemId", "TavItem", false));
         Offer("TavShopCycleAward", ("RechargeID", "TavRecharge", false), ("Buff1", "TavItem", true), ("Buff2", "TavItem", true));
 
+        // A paid order delivers the goods of its product's ShopID, so every offer's product must point back to it.
+        foreach (var name in new[] { "TavShopBuyDiamonds", "TavShopBuffGift", "TavShopRandomFragment", "TavShopNewGift", "TavShopTimeGift", "TavShopCycleAward", "TavShopDayBox" })
+        {
+            var t = c.T(name);
+            foreach (var r in t.Rows)
+            {
+                var product = rc.ById(t.Int(r, "RechargeID"));
+                if (product != null && rc.Int(product, "ShopID") != t.Id(r))
+                    c.Error(t, r, "RechargeID", $"the product {t.Int(r, "RechargeID")} delivers the goods of {rc.Int(product, "ShopID")}, not of this offer {t.Id(r)}");
+            }
+        }
+
         var bg = c.T("TavShopBuffGift");
         foreach (var r in bg.Rows)
         {

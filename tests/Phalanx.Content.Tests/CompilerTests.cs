@@ -159,6 +159,8 @@ public class CompilerTests
                    c.SetCell("TavHeroUp", 103, "FragmentItem", "104");
                    return At(c, "TavHeroUp", c.ReadTable("TavHeroUp").FindIndex(r => r[0] == "103") + 1, "ID"); },
             "does not exist"),
+        new("an offer whose product delivers another offer's goods",
+            c => At(c, "TavShopBuyDiamonds", c.SetCell("TavShopBuyDiamonds", 502, "RechargeID", "10010"), "RechargeID"), "delivers the goods of 501"),
         new("a season whose reward rows run out",
             c => At(c, "TavBattlePass", c.SetCell("TavBattlePass", 2, "Content", "31,61"), "Content"), "61"),
         new("a stage ladder with a gap",
