@@ -47,6 +47,7 @@ public sealed class SceneHost
     {
         Clock = new FrameClock();
         Routines = new RoutineRunner(this);
+        Tweens.Faulted = e => ReportException(e, null, "a tween");
         PersistentScene = new Scene(this, "DontDestroyOnLoad");
         ActiveScene = new Scene(this, "Main");
         scenes.Add(ActiveScene);
@@ -60,6 +61,9 @@ public sealed class SceneHost
 
     public FrameClock Clock { get; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>The tween runner, stepped once per frame right after the routines.</summary>
+    public Tweening.TweenManager Tweens { get; } = new();
 
     /// <summary>Objects kept across scene loads and unloads live here; it is never unloaded.</summary>
     public Scene PersistentScene { get; }
@@ -330,6 +334,7 @@ public sealed class SceneHost
             if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.Tick);
         }
         Routines.Step();
+        Tweens.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
