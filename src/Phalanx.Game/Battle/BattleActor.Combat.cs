@@ -189,7 +189,7 @@ public partial class BattleActor
         {
             var skill = SkillMgr.GetSkill(id);
             if (skill == null) continue;
-            if (!LogicTool.StringToList(skill.GetSkillTab().releaseCondition).Contains((int)tp)) continue;
+            if (!Pending.LogicTool.StringToList(skill.GetSkillTab().releaseCondition).Contains((int)tp)) continue;
             var result = SkillMgr.TriggerSkill(id);
             DebugTools.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "ID=> {0} AI_PLAYER USE SKILL : {1} ---- {2} ", Team, id, result));

@@ -8,6 +8,8 @@ using Phalanx.Game.Tutorial;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;
+using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
+using EventHelper = Phalanx.Game.Foundation.EventHelper;
 
 namespace Phalanx.Game.Battle;
 

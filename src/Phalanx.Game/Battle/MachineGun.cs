@@ -7,6 +7,8 @@ using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
+using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
+using EventHelper = Phalanx.Game.Foundation.EventHelper;
 
 namespace Phalanx.Game.Battle;
 

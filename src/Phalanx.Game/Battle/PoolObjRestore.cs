@@ -1,4 +1,5 @@
 using Phalanx.Game.Battle.Pending;
+using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 

@@ -4,7 +4,6 @@ using Phalanx.Game.Progression;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using EventHelper = Phalanx.Game.Progression.Pending.EventHelper;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Protocol;
 using V = Phalanx.Game.App.Sdk.SDKManager.VideoCallback;

@@ -25,7 +25,6 @@ internal sealed class BattleWorld : IDisposable
     public BattleWorld(int seed = 7)
     {
         SingletonSlots.ResetAll();
-        EventHelper.Reset();
         TutorialManager.Reset();
         ChestDropMgr.Reset();
         ResultPanel.Reset();

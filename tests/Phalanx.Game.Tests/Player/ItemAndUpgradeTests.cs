@@ -114,7 +114,7 @@ public class ItemAndUpgradeTests : IDisposable
     {
         var p = world.EmptyAccount();
         long seen = -1;
-        Phalanx.Game.Progression.Pending.EventHelper.Inst.Add("PASS_CARD_EXP_ADD", (Action<object>)(_ => seen = p.PlayerData.Items.Data[1004]));
+        Phalanx.Game.Foundation.EventHelper.Inst.Add("PASS_CARD_EXP_ADD", (Action<object>)(_ => seen = p.PlayerData.Items.Data[1004]));
         ItemMGR.Inst.AddItem(1004, 40);
         Assert.Equal(40, seen);
     }

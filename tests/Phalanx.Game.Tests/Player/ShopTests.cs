@@ -1,3 +1,4 @@
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Progression.Pending;

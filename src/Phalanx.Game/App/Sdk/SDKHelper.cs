@@ -4,7 +4,6 @@ using Phalanx.Game.App.Net;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using EventHelper = Phalanx.Game.Progression.Pending.EventHelper;
 using Phalanx.Protocol;
 
 namespace Phalanx.Game.App.Sdk;

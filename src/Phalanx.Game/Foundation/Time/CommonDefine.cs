@@ -1,0 +1,11 @@
+namespace Phalanx.Game.Foundation;
+
+/// <summary>The game-logic clock: battle logic and its effects count in <see cref="DeltaTime"/>.</summary>
+public static class CommonDefine
+{
+    /// <summary>Seconds of the current frame as game logic sees it; 0 until the main tick first writes it.</summary>
+    public static float DeltaTime;
+
+    /// <summary>Logic time factor; the end of a battle drops it to 0.2.</summary>
+    public static float TimeScale = 1f;
+}

@@ -1,0 +1,22 @@
+using Phalanx.Game.Progression;
+
+namespace Phalanx.Game.Foundation;
+
+/// <summary>Raises "NEW_DAY" once the game's now has passed the local midnight after the stored day.</summary>
+public sealed class DateTimeEventDispitcher : CSingleton<DateTimeEventDispitcher>
+{
+    public const string NewDay = "NEW_DAY";
+
+    /// <summary>Called first in every main tick.</summary>
+    public void OnUpdate()
+    {
+        var task = Player.Inst.DlyTask;
+        if (task == null) return;
+        var today = DateEx.NowDay0;
+        if (task.NowDay >= today) return;
+        // Handlers run while NowDay still holds the old day, so they can tell how many days went by.
+        EventHelper.Inst.On(NewDay);
+        task.NowDay = today;
+        Player.Inst.SavePlayerData();
+    }
+}
