@@ -1,4 +1,5 @@
 using System.Globalization;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Ui;
 
@@ -31,15 +32,6 @@ public static class ItemWidgets
         if (item.GetChild("Get") is { } got) got.Visible = isGet;
     }
 
-    /// <summary>Short number text: below 1000 as is, else thousand groups with one truncated decimal and the group's suffix.</summary>
-    // TODO(#2): LogicTool.FormatNumber once the formatting helpers are in; the suffixes are UIManager.uniData until then.
-    public static string FormatNumber(long n)
-    {
-        if (n < 1000) return n.ToString(CultureInfo.InvariantCulture);
-        int k = 0;
-        double v = n;
-        while (v >= 1000 && k < UIManager.uniData.Length - 1) { v /= 1000; k++; }
-        var truncated = Math.Floor(v * 10) / 10;
-        return truncated.ToString(truncated % 1 == 0 ? "0" : "0.0", CultureInfo.InvariantCulture) + UIManager.uniData[k];
-    }
+    /// <summary>Short number text with the thousand-group suffixes.</summary>
+    public static string FormatNumber(long n) => LogicTool.FormatNumber(n);
 }

@@ -29,10 +29,6 @@ public sealed class UIManager : PersistentSceneSingleton<UIManager>
     /// <summary>The language table taken at <see cref="Init"/>.</summary>
     public static TavLanguageTable? languageTable;
 
-    /// <summary>Thousand-group suffixes for short number texts; rebuilt by each <see cref="Init"/>.</summary>
-    // TODO(#2): hand the table to LogicTool.uniData once the formatting helpers are in.
-    public static string[] uniData = ["", "K", "M", "B", "T", "AA", "AB"];
-
     /// <summary>
     /// Finds a lobby page by the first segment of a path (a lobby page type name), or null when the
     /// segment names none. The lookup must leave the page's click handlers as they are.
@@ -66,7 +62,7 @@ public sealed class UIManager : PersistentSceneSingleton<UIManager>
         for (int i = 1; i <= 6; i++) suffixes[i] = GetLanguage(325 + i);
         string[] tail = ["AC", "AD", "AE", "AF", "AG", "AH", "AI", "AJ", "AK", "AL", "AM"];
         for (int i = 0; i < tail.Length; i++) suffixes[7 + i] = tail[i];
-        uniData = suffixes;
+        LogicTool.uniData = suffixes;
 
         root.Input.MultiTouchEnabled = true;
     }

@@ -29,9 +29,9 @@ public class UIManagerTests : UiGameTestBase
     [Fact]
     public void Init_scales_the_root_sets_the_toolkit_defaults_and_the_number_suffixes()
     {
-        Assert.Equal(18, UIManager.uniData.Length);
-        Assert.Equal(new[] { "", "K", "M", "B", "T", "AA", "AB", "AC" }, UIManager.uniData[..8]);
-        Assert.Equal("AM", UIManager.uniData[17]);
+        Assert.Equal(18, LogicTool.uniData!.Length);
+        Assert.Equal(new[] { "", "K", "M", "B", "T", "AA", "AB", "AC" }, LogicTool.uniData![..8]);
+        Assert.Equal("AM", LogicTool.uniData![17]);
         Assert.Equal(100f, UiConfig.ButtonSoundVolumeScale);
         Assert.Equal("Sound/UI/Click_Electronic_14", UiConfig.ButtonSound);
         Assert.True(Root.Input.MultiTouchEnabled);

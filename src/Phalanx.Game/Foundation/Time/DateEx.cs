@@ -187,8 +187,7 @@ public static class DateEx
 
     private static string D2(int v) => v.ToString("d2", CultureInfo.InvariantCulture);
 
-    // TODO(#6): the UI framework's UIManager.GetLanguage takes over from the progression code's stand-in.
-    private static string Language(int id) => Progression.Pending.UIManager.Inst.GetLanguage(id);
+    private static string Language(int id) => Ui.UIManager.GetLanguage(id);
 
     private static long FloorDiv(long a, long b) => a >= 0 ? a / b : -((-a + b - 1) / b);
 }
