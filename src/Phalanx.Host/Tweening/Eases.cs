@@ -13,6 +13,7 @@ public enum Ease
     CircIn, CircOut, CircInOut,
     BackIn, BackOut, BackInOut,
     ElasticIn, ElasticOut, ElasticInOut,
+    BounceOut,
 }
 
 /// <summary>
@@ -56,6 +57,7 @@ public static class Eases
         Ease.ElasticIn => ElasticIn(p, period),
         Ease.ElasticOut => ElasticOut(p, period),
         Ease.ElasticInOut => ElasticInOut(p, period == 0f ? 0.45f : period),
+        Ease.BounceOut => BounceOut(p),
         _ => p,
     };
 
@@ -191,5 +193,16 @@ public static class Eases
         var t = 2f * p - 1f;
         if (t < 0f) return -0.5f * Pow2(10f * t) * Sin((t - period / 4f) * (Pi * 2.0) / period);
         return Pow2(-10f * t) * Sin((t - period / 4f) * (Pi * 2.0) / period) * 0.5f + 1f;
+    }
+
+    /// <summary>Falls and bounces three times, each lower, before it settles at 1.</summary>
+    public static float BounceOut(float p)
+    {
+        const float n = 7.5625f, d = 2.75f;
+        if (p < 1f / d) return n * p * p;
+        if (p < 2f / d) { p -= 1.5f / d; return n * p * p + 0.75f; }
+        if (p < 2.5f / d) { p -= 2.25f / d; return n * p * p + 0.9375f; }
+        p -= 2.625f / d;
+        return n * p * p + 0.984375f;
     }
 }

@@ -77,6 +77,8 @@ public sealed class TweenManager
 
     public bool IsTweening(object id) => Live().Any(t => Equals(t.Id, id));
 
+    public bool IsTweeningTarget(object target) => Live().Any(t => ReferenceEquals(t.Target, target));
+
     public List<Tween> TweensById(object id) => Live().Where(t => Equals(t.Id, id)).ToList();
 
     private IEnumerable<Tween> Live() => running.Concat(added).Where(static t => !t.IsKilled && !t.IsComplete);

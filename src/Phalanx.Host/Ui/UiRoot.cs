@@ -13,7 +13,7 @@ public sealed class UiRoot : UiComponent
 {
     private static UiRoot? inst;
     private readonly List<UiTransition> playing = new();
-    internal readonly List<UiTweener> TweenList = new();
+    internal readonly Tweening.TweenManager Tweens = new();
     internal readonly List<UiEffectLoader> PendingEffectLoads = new();
     private readonly List<UiWorldPanel> worldPanels = new();
     private Vector2 design = new(0, 0);

@@ -35,6 +35,7 @@ public class EaseTests
     [InlineData(Ease.ElasticIn, -0.0055243f, 0.0883883f)]
     [InlineData(Ease.ElasticOut, 0.9116117f, 1.0055243f)]
     [InlineData(Ease.ElasticInOut, -0.0078125f, 1.0078125f)]
+    [InlineData(Ease.BounceOut, 0.4726563f, 0.9726563f)]
     public void Each_curve_has_its_own_shape_between_the_ends(Ease ease, float atQuarter, float atThreeQuarters)
     {
         Assert.Equal(atQuarter, Eases.Evaluate(ease, 0.25f), 5);
