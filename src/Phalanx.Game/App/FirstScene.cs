@@ -1,6 +1,7 @@
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.App;

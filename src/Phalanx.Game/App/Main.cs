@@ -11,7 +11,6 @@ using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;
-using CommonDefine = Phalanx.Game.Battle.Pending.CommonDefine;
 using Phalanx.Protocol;
 
 namespace Phalanx.Game.App;

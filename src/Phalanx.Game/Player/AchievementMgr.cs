@@ -2,7 +2,6 @@ using Phalanx.Game.App.Sdk;
 using System.Globalization;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Game.Progression.Pending;
 
 namespace Phalanx.Game.Progression;
 

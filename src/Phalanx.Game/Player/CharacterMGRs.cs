@@ -1,7 +1,6 @@
 using System.Globalization;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Game.Progression.Pending;
 
 namespace Phalanx.Game.Progression;
 

@@ -1,6 +1,5 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Screens;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Protocol;

@@ -1,6 +1,5 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Battle;
 
 namespace Phalanx.Game.Progression;

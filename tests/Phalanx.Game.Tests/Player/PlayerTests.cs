@@ -1,6 +1,5 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Progression.Pending;
 using Phalanx.Host.Storage;
 using Phalanx.Protocol;
 

@@ -2,7 +2,6 @@ using System.Reflection;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Screens;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;

@@ -1,7 +1,6 @@
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Progression.Pending;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;

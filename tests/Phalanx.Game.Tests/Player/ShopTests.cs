@@ -1,7 +1,6 @@
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Screens;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;

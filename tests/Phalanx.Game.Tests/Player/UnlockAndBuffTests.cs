@@ -1,7 +1,6 @@
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Progression.Pending;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
