@@ -1,4 +1,5 @@
 using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Randomness;

@@ -1,3 +1,4 @@
+using Phalanx.Game.Foundation;
 using System.Numerics;
 using Phalanx.Host.Scene;
 
@@ -69,7 +70,7 @@ public sealed class VfxFollower : Component
     {
         if (Target == null) return;
         if (!Target.SceneObject.IsDestroyed) Transform.Position = Target.Position;
-        Left -= Pending.CommonDefine.DeltaTime;
+        Left -= CommonDefine.DeltaTime;
         if (Left > 0f) return;
         Target = null;
         BattleManager.GetSingleton()?.DestroyPooledObject(SceneObject);

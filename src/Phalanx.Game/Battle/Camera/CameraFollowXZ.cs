@@ -1,3 +1,4 @@
+using Phalanx.Game.Foundation;
 using System.Numerics;
 using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
