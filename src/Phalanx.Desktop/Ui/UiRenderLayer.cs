@@ -46,6 +46,13 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
     /// <summary>When false the layer only draws (screenshots, tests).</summary>
     public bool ReadInput { get; set; } = true;
 
+    /// <summary>
+    /// Where a world point appears on the design canvas (x, y) and how far it lies in front of the eye
+    /// (z); null when there is no view of the world. World-space panels are drawn only while it is set
+    /// (the battle view sets it from its camera).
+    /// </summary>
+    public Func<Vector3, Vector3?>? WorldToDesign { get; set; }
+
     public void Draw(RenderFrame frame)
     {
         var ui = root();
@@ -53,7 +60,41 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         if (ReadInput) PollInput(ui, frame.Letterbox);
         scissors.Clear();
         var scale = ui.ContentScale;
+        if (WorldToDesign != null) foreach (var panel in ui.WorldPanels.ToArray()) DrawWorldPanel(panel, ui.Time);
         foreach (var child in ui.Children.ToArray()) DrawNode(child, 1f, false, scale, ui.Time);
+    }
+
+    /// <summary>A panel in the world: its corners are projected and the content drawn through that affine map.</summary>
+    private void DrawWorldPanel(UiWorldPanel panel, double time)
+    {
+        var content = panel.Content;
+        if (!panel.Visible || !content.Visible || content.Width <= 0 || content.Height <= 0) return;
+        var rot = Quaternion.CreateFromYawPitchRoll(panel.EulerAngles.Y * MathF.PI / 180f, panel.EulerAngles.X * MathF.PI / 180f, panel.EulerAngles.Z * MathF.PI / 180f);
+        var right = Vector3.Transform(Vector3.UnitX, rot) * panel.WorldScale;
+        var down = Vector3.Transform(-Vector3.UnitY, rot) * panel.WorldScale;
+        var pivot = new Vector2(content.PivotX * content.Width, content.PivotY * content.Height);
+        var origin = panel.WorldPosition - right * pivot.X - down * pivot.Y;
+        var o = WorldToDesign!(origin);
+        var a = WorldToDesign(origin + right * content.Width);
+        var b = WorldToDesign(origin + down * content.Height);
+        if (o is not { Z: > 0 } po || a is not { Z: > 0 } pa || b is not { Z: > 0 } pb) return;
+        var ux = (new Vector2(pa.X, pa.Y) - new Vector2(po.X, po.Y)) / content.Width;
+        var uy = (new Vector2(pb.X, pb.Y) - new Vector2(po.X, po.Y)) / content.Height;
+        // Content coordinates → canvas: p = o + x·ux + y·uy. The tree draws the content where its own
+        // position puts it, so that placement is undone first.
+        var m = new Matrix4x4(ux.X, ux.Y, 0, 0, uy.X, uy.Y, 0, 0, 0, 0, 1, 0, po.X, po.Y, 0, 1);
+        var t = content.LocalToGlobal(Vector2.Zero);
+        var s1 = content.LocalToGlobal(Vector2.One) - t;
+        if (MathF.Abs(s1.X) < 1e-6f || MathF.Abs(s1.Y) < 1e-6f) return;
+        var undo = Matrix4x4.CreateTranslation(-t.X, -t.Y, 0) * Matrix4x4.CreateScale(1 / s1.X, 1 / s1.Y, 1);
+        m = undo * m;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        float* f = stackalloc float[16] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 };
+        Rlgl.MultMatrixf(f);
+        DrawNode(content, 1f, false, 1f, time);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
     }
 
     // ----- input -----

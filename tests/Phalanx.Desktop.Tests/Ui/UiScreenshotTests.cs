@@ -103,6 +103,14 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
         var red = box.AddChild(new UiGraph { FillColor = new UiColor(230, 30, 30) });
         red.SetPosition(-100, -100);
         red.SetSize(400, 300);
+        // A panel laid flat on the ground, seen from straight above: 100 design units a world unit.
+        var flat = new UiComponent { Name = "camp" };
+        flat.SetSize(200, 100);
+        flat.SetPivot(0.5f, 0.5f);
+        var green = flat.AddChild(new UiGraph { FillColor = new UiColor(30, 220, 60) });
+        green.SetSize(200, 100);
+        UiRoot.Inst.AddWorldPanel(new UiWorldPanel(flat) { WorldPosition = new Vector3(0, 0, 2), EulerAngles = new Vector3(90, 0, 0), WorldScale = 0.01f });
+        layer.WorldToDesign = w => new Vector3(360 + w.X * 100, 720 - w.Z * 100, 10);
         var clipShot = Path.Combine(dir.FullName, "clip.png");
         Assert.True(window.RunForScreenshot(1, clipShot));
         var px = Screenshot.Load(clipShot);
@@ -114,6 +122,10 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
         Assert.True(Screenshot.Near(px.At((int)inside.X, (int)inside.Y), redColor), "the child shows inside the clip");
         Assert.False(Screenshot.Near(px.At((int)above.X, (int)above.Y), redColor), "nothing shows above the clip");
         Assert.False(Screenshot.Near(px.At((int)left.X, (int)left.Y), redColor), "nothing shows left of the clip");
+        var greenColor = new Color(30, 220, 60, 255);
+        bool Green(float dx, float dy) { var p = lbox.ToWindow(new Vector2(dx, dy)); return Screenshot.Near(px.At((int)p.X, (int)p.Y), greenColor); }
+        Assert.True(Green(360, 520) && Green(270, 480) && Green(450, 560), "the flat panel covers its ground rectangle");
+        Assert.False(Green(360, 450) || Green(360, 590) || Green(240, 520) || Green(480, 520), "and nothing beyond it");
     }
 
     private void UseDisplay()
