@@ -91,16 +91,6 @@ public static class SOUNDSETTING
     }
 }
 
-public enum VibrateTP
-{
-    Nono = 0,
-    Kill_Hero = 1,
-    Kill_Any = 2,
-    Solider_Added = 4,
-    Recruited_Buff = 8,
-    Recruited_Chest = 16,
-}
-
 public sealed class ImpactData
 {
     public ImpactKind mImpactTp = ImpactKind.Light;

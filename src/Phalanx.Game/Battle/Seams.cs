@@ -39,18 +39,49 @@ public class SpecialArea : Component
     public BattleActor? Belong;
 }
 
-/// <summary>Vibrates the handset while enabled.</summary>
-// TODO(#7): the vibration pattern.
-public sealed class HandHeldVibrateEvent : Component { }
+/// <summary>Makes the handset vibrate for a while after a delay, for effects that carry it.</summary>
+public sealed class HandHeldVibrateEvent : Component
+{
+    public float VibrateTime = 0.75f;
+    public float DelayTime;
+    public float mDelayTimer;
+    public float mVibrateTimer;
+    public bool mEnd;
 
-public enum VibrateTP { Kill_Hero, Kill_Any, Solider_Added }
+    protected override void OnEnabled()
+    {
+        mEnd = false;
+        mDelayTimer = 0;
+        mVibrateTimer = 0;
+    }
 
-/// <summary>Vibration by trigger.</summary>
-// TODO(#7): vibration settings and patterns.
+    protected override void Tick()
+    {
+        if (mEnd) return;
+        mDelayTimer += CommonDefine.DeltaTime;
+        if (mDelayTimer <= DelayTime) return;
+        mVibrateTimer += CommonDefine.DeltaTime;
+        if (mVibrateTimer > VibrateTime)
+        {
+            mEnd = true;
+            return;
+        }
+        if (Phalanx.Game.App.SOUNDSETTING.VIBRATE_ENABLE) Phalanx.Host.Audio.Vibrator.Current.Vibrate();
+    }
+}
+
+/// <summary>The battle's vibration requests, passed on to the shell's vibration settings.</summary>
 public static class VibrateMgr
 {
+    /// <summary>The latest requests, newest last (a short history for the battle's tests).</summary>
     public static readonly List<(VibrateTP Tp, float Time)> Requests = new();
-    public static void Vibrate(VibrateTP tp, float time) => Requests.Add((tp, time));
+
+    public static void Vibrate(VibrateTP tp, float time)
+    {
+        if (Requests.Count >= 64) Requests.RemoveAt(0);
+        Requests.Add((tp, time));
+        Phalanx.Game.App.VibrateMgr.GetSingleton().Vibrate(tp, time);
+    }
 }
 
 /// <summary>A unit's head-up bar: health and recruit progress.</summary>
@@ -133,13 +164,29 @@ public static class EffectNames
     }
 }
 
-/// <summary>The blood switch and the effect-replacement list.</summary>
-// TODO(#7): Main's BloodOpen and NewResData with the replacement list.
+/// <summary>
+/// The blood switch and the effect-replacement list: the shell's, once it runs. A battle played without
+/// the shell (the battle's own tests and developer scenes) uses the values set here.
+/// </summary>
 public static class BloodSetting
 {
-    public static bool BloodOpen = true;
+    private static bool bloodOpen = true;
+
+    public static bool BloodOpen
+    {
+        get => Phalanx.Game.App.Main.IsOnDestroy() ? Phalanx.Game.App.Main.Inst.BloodOpen : bloodOpen;
+        set => bloodOpen = value;
+    }
+
     public static readonly Dictionary<string, string> Replacements = new();
-    public static bool NewResData(string name, out string res) => Replacements.TryGetValue(name, out res!);
+
+    public static bool NewResData(string name, out string res)
+    {
+        if (!Phalanx.Game.App.Main.IsOnDestroy()) return Replacements.TryGetValue(name, out res!);
+        var found = Phalanx.Game.App.Main.Inst.NewResData(ResTP.VFX, name, out var n);
+        res = n ?? "";
+        return found;
+    }
 }
 
 /// <summary>A playing sound handle.</summary>
@@ -153,14 +200,43 @@ public sealed class AudioHandle
     public void Destroy() { Destroyed = true; IsPlaying = false; }
 }
 
-/// <summary>Sounds of the battle.</summary>
-// TODO(#7): the audio toolkit plays these.
+/// <summary>Sounds and music of the battle, played by the audio device.</summary>
 public static class AudioMgr
 {
+    /// <summary>The latest sounds asked for, newest last (a short history for the battle's tests).</summary>
     public static readonly List<string> Played = new();
-    public static AudioHandle PlayAttached(string id, Transform t) { Played.Add(id); return new AudioHandle { Id = id }; }
-    public static void PlayAt(string id, Vector3 pos) => Played.Add(id);
+
     public static string? Music;
-    public static void PlayMusic(string id) { Music = id; Played.Add(id); }
-    public static void StopMusic(float fade) => Music = null;
+
+    private static void Note(string id)
+    {
+        if (Played.Count >= 256) Played.RemoveAt(0);
+        Played.Add(id);
+    }
+
+    public static AudioHandle PlayAttached(string id, Transform t)
+    {
+        Note(id);
+        Phalanx.Host.Audio.AudioDevice.Current.PlaySound(id);
+        return new AudioHandle { Id = id };
+    }
+
+    public static void PlayAt(string id, Vector3 pos)
+    {
+        Note(id);
+        Phalanx.Host.Audio.AudioDevice.Current.PlaySound(id);
+    }
+
+    public static void PlayMusic(string id)
+    {
+        Music = id;
+        Note(id);
+        Phalanx.Host.Audio.AudioDevice.Current.PlayMusic(id);
+    }
+
+    public static void StopMusic(float fade)
+    {
+        Music = null;
+        Phalanx.Host.Audio.AudioDevice.Current.StopMusic();
+    }
 }

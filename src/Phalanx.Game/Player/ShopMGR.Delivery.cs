@@ -67,8 +67,9 @@ public partial class ShopMGR
         var row = Tav.ShopCycleAwardTable?.GetDataByID(id);
         if (row == null) return;
         CallBackItemList(Player.DiamondsID, row.Diamonds1);
-        CallBackItemList(row.Buff1, 1);
-        CallBackItemList(row.Buff2, 1);
+        // A card row names 0 where it gives no second buff.
+        if (row.Buff1 != 0) CallBackItemList(row.Buff1, 1);
+        if (row.Buff2 != 0) CallBackItemList(row.Buff2, 1);
     }
 
     public void CardLifetimeRechargeCallBack(int aID)

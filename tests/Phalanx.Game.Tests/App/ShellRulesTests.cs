@@ -1,0 +1,329 @@
+using System.Text;
+using Phalanx.Game.App;
+using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Audio;
+using Phalanx.Host.Storage;
+using Phalanx.Protocol;
+
+namespace Phalanx.Game.Tests.App;
+
+/// <summary>The shell's world with the shipped tables and a loaded account, start-up itself not run.</summary>
+internal sealed class ShellRulesWorld : IDisposable
+{
+    public readonly ShellWorld W = new();
+
+    public ShellRulesWorld()
+    {
+        W.Main.RunStartUp = false;
+        W.Headless.Step();
+        Assert.True(TavManager.GetSingleton().Initialize(Main.TableFolder));
+        Player.Inst.LoadSaveData();
+        UIManager.Init();
+        Player.Inst.LoadDataEnd();
+        W.Main.mLoginInfo = new SDKManager.SDKLoginInfo { userId = "me" };
+    }
+
+    public void Dispose() => W.Dispose();
+}
+
+public sealed class SoundAndVibrationTests : IDisposable
+{
+    private readonly SilentAudioDevice audio = new();
+    private readonly RecordingVibrator vibrator = new();
+    private readonly MemoryPreferenceStore store = new();
+    private readonly Phalanx.Host.Storage.IPreferenceStore previous = PersistenceHelper.Store;
+
+    public SoundAndVibrationTests()
+    {
+        SingletonSlots.ResetAll();
+        PersistenceHelper.Store = store;
+        AudioDevice.Current = audio;
+        Vibrator.Current = vibrator;
+    }
+
+    public void Dispose()
+    {
+        SingletonSlots.ResetAll();
+        PersistenceHelper.Store = previous;
+        AudioDevice.Reset();
+        Vibrator.Reset();
+    }
+
+    private sealed class RecordingVibrator : IVibrator
+    {
+        public readonly List<(ImpactKind, int)> Impacts = new();
+        public void Impact(ImpactKind kind, int milliseconds, float amplitude) => Impacts.Add((kind, milliseconds));
+        public void Vibrate() { }
+    }
+
+    [Fact]
+    public void A_fresh_install_has_everything_on_and_any_setter_starts_the_lobby_music()
+    {
+        Assert.True(SOUNDSETTING.MUSIC_ENABLE && SOUNDSETTING.SFX_ENABLE && SOUNDSETTING.VIBRATE_ENABLE);
+        audio.PlayMusic("BGM");
+        SOUNDSETTING.VIBRATE_ENABLE = false;
+        Assert.Equal(SOUNDSETTING.MenuMusic, audio.PlayingMusic);
+        Assert.Equal(-1, store.GetInt(SOUNDSETTING.VIBRATE_KEY));
+
+        SOUNDSETTING.MUSIC_ENABLE = false;
+        Assert.Null(audio.PlayingMusic);
+        SOUNDSETTING.SFX_ENABLE = false;
+        Assert.True(audio.SfxMuted);
+        Assert.False(SOUNDSETTING.UiSoundsEnabled);
+    }
+
+    [Fact]
+    public void A_video_silences_both_without_touching_the_stored_switches()
+    {
+        SOUNDSETTING.SFX_ENABLE = false;
+        var stored = new Dictionary<string, object>(store.Committed);
+        SOUNDSETTING.OffAudio();
+        Assert.False(audio.MusicEnabled);
+        Assert.True(audio.SfxMuted);
+        Assert.True(SOUNDSETTING.MUSIC_ENABLE);
+        store.Save();
+        Assert.Equal(0, store.GetInt(SOUNDSETTING.MUSIC_KEY));
+        Assert.Equal(-1, store.GetInt(SOUNDSETTING.SFX_KEY));
+
+        SOUNDSETTING.ResetAudio();
+        Assert.True(audio.MusicEnabled);
+        Assert.True(audio.SfxMuted);
+        Assert.Equal(SOUNDSETTING.MenuMusic, audio.PlayingMusic);
+    }
+
+    public static TheoryData<string, VibrateTP, ImpactKind?, int> Tunings => new()
+    {
+        // one entry alone is ignored: every switched-on kind uses the test values
+        { "1,2,30,1", VibrateTP.Kill_Hero, ImpactKind.Light, 50 },
+        { "1,2,30,1", VibrateTP.Kill_Any, null, 0 },
+        { "1,2,30,1|2,0,20,1", VibrateTP.Kill_Hero, ImpactKind.Heavy, 30 },
+        { "1,2,30,1|2,0,20,1", VibrateTP.Kill_Any, ImpactKind.Light, 20 },
+        { "1,2,30,1|2,0,20,1", VibrateTP.Solider_Added, ImpactKind.Light, 50 },
+        { "1,2,30,0|2,0,20,1", VibrateTP.Kill_Hero, null, 0 },
+        // entries that are not all numbers, or name no kind, are skipped
+        { "1,x,30,1|32,2,90,1", VibrateTP.Kill_Hero, ImpactKind.Light, 50 },
+        { "1,2,30,1|2,0,20,1", VibrateTP.Nono, null, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tunings))]
+    public void Vibration_tuning_sets_each_kind_s_switch_strength_and_length(string tuning, VibrateTP kind, ImpactKind? impact, int ms)
+    {
+        var mgr = VibrateMgr.GetSingleton();
+        mgr.ReadTuning(tuning);
+        mgr.Vibrate(kind, 0.5f);
+        if (impact == null) Assert.Empty(vibrator.Impacts);
+        else Assert.Equal((impact.Value, ms), Assert.Single(vibrator.Impacts));
+    }
+
+    [Fact]
+    public void Vibration_switched_off_gives_no_impact()
+    {
+        SOUNDSETTING.VIBRATE_ENABLE = false;
+        VibrateMgr.GetSingleton().Vibrate(VibrateTP.Kill_Hero, 0.5f);
+        Assert.Empty(vibrator.Impacts);
+    }
+}
+
+public sealed class ShellLookupTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Theory]
+    [InlineData(ResTP.VFX, "Blood", true, "Spark")]
+    [InlineData(ResTP.VFX, "Gore", true, "")]
+    [InlineData(ResTP.UI, "Blood", false, null)]
+    [InlineData(ResTP.VFX, "blood", false, null)]
+    [InlineData(ResTP.VFX, "Smoke", false, null)]
+    public void The_replacement_list_gives_the_first_entry_of_the_kind_and_the_exact_name(ResTP tp, string name, bool found, string? replacement)
+    {
+        w.Main.GameResConfig = new BloodResConfig
+        {
+            Datas =
+            {
+                new ResData { TP = ResTP.VFX, B_Name = "Blood", N_Name = "Spark" },
+                new ResData { TP = ResTP.VFX, B_Name = "Blood", N_Name = "Later" },
+                new ResData { TP = ResTP.VFX, B_Name = "Gore", N_Name = "" },
+            },
+        };
+        Assert.Equal(found, w.Main.NewResData(tp, name, out var shown));
+        Assert.Equal(replacement, shown);
+    }
+
+    [Fact]
+    public void Before_the_build_switches_are_read_both_read_on_and_without_a_list_nothing_is_replaced()
+    {
+        Assert.True(w.Main.BloodOpen && w.Main.CommondOpen);
+        Assert.False(w.Main.NewResData(ResTP.VFX, "Blood", out _));
+        w.Main.GameConfig = new BuildData { BloodMode = false };
+        Assert.False(w.Main.BloodOpen);
+        Assert.False(w.Main.CommondOpen);
+    }
+
+    [Theory]
+    [InlineData(4.99f, 499)]
+    [InlineData(0.99f, 99)]
+    [InlineData(6f, 600)]
+    [InlineData(14.99f, 1499)]
+    [InlineData(0.29f, 29)]
+    public void Prices_go_to_the_server_in_rounded_hundredths(float price, long cents)
+    {
+        Assert.Equal(cents, Main.PriceInCents(price));
+    }
+}
+
+public sealed class RedeemCodeTests : IDisposable
+{
+    private readonly ShellRulesWorld world = new();
+    private ShellWorld W => world.W;
+    public void Dispose() => world.Dispose();
+
+    private static string Code(string json) => Convert.ToBase64String(Encoding.UTF8.GetBytes(json)).Replace('=', '_');
+
+    [Theory]
+    [InlineData("ABCD-1234", true)]
+    [InlineData("abc", true)]
+    [InlineData("", false)]
+    [InlineData("has space", false)]
+    [InlineData("x';DROP", false)]
+    [InlineData("ÄBC", false)]
+    public void A_code_is_letters_digits_and_dashes(string cdk, bool ok)
+    {
+        Assert.Equal(ok, Main.IsWellFormedCdk(cdk));
+    }
+
+    [Fact]
+    public void A_code_of_more_than_sixty_four_characters_is_refused()
+    {
+        Assert.True(Main.IsWellFormedCdk(new string('a', 64)));
+        Assert.False(Main.IsWellFormedCdk(new string('a', 65)));
+    }
+
+    public static TheoryData<string, bool> Goods => new()
+    {
+        { Code("{\"1001\":500}"), true },
+        { Code("{\"1001\":5,\"1002\":7}"), true },
+        { Code("{\"99999\":5}"), false },
+        { Code("{\"1001\":0}"), false },
+        { Code("{\"1001\":1000001}"), false },
+        { Code("{\"abc\":1}"), false },
+        { Code("{}"), false },
+        { Code("[1,2]"), false },
+        { "%%%not base64", false },
+        { Code("not json"), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Goods))]
+    public void Goods_decode_only_when_every_item_exists_with_a_sane_count(string code, bool ok)
+    {
+        Assert.Equal(ok, Main.TryDecodeCdkItems(code, out var items, out var why));
+        Assert.Equal(ok, items.Count > 0);
+        Assert.Equal(ok, why == "");
+    }
+
+    public static TheoryData<int, int, string, bool, bool> Replies => new()
+    {
+        // isOK, cdkType, code, used before on this device, granted
+        { 1, 1, Code("{\"1001\":500}"), false, true },
+        { 1, 2, Code("{\"1001\":500}"), false, true },
+        { 1, 2, Code("{\"1001\":500}"), true, false },
+        { 1, 1, "", false, false },
+        { 1, 1, "%%%", false, false },
+        { 1, 1, Code("{\"3001\":1}"), false, false },
+        { 2, 1, Code("{\"1001\":500}"), false, false },
+        { 3, 1, Code("{\"1001\":500}"), false, false },
+        { 4, 1, Code("{\"1001\":500}"), false, false },
+        { 9, 1, Code("{\"1001\":500}"), false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void A_redeem_reply_grants_once_and_reports_failure_for_everything_else(int isOK, int cdkType, string code, bool usedBefore, bool granted)
+    {
+        var used = Player.Inst.ShopLDatal.CDKeys.Data;
+        if (usedBefore) used["GIFT-1"] = 1;
+        int coins = Player.Inst.Coin;
+        var results = new List<bool>();
+        W.Main.CheckCdkey("GIFT-1", results.Add);
+        W.Main.CheckCallback(new usecdk.checkcdk.Response { isOK = isOK, cdkType = cdkType, code = code }, null);
+
+        Assert.Equal(granted, results[^1]);
+        Assert.Equal(granted ? coins + 500 : coins, Player.Inst.Coin);
+        Assert.Equal(usedBefore || (granted && cdkType == 2), used.ContainsKey("GIFT-1"));
+    }
+
+    [Fact]
+    public void An_empty_code_asks_nothing_and_a_malformed_one_fails_without_asking()
+    {
+        var results = new List<bool>();
+        W.Main.CheckCdkey("", results.Add);
+        Assert.Empty(results);
+        W.Main.CheckCdkey("bad code!", results.Add);
+        Assert.Equal([false], results);
+    }
+}
+
+public sealed class RestoredOrderTests : IDisposable
+{
+    private readonly ShellRulesWorld world = new();
+    public void Dispose() => world.Dispose();
+
+    private static shop_checkDealNotDone.Response.BodyDetail Order(string id, string item) => new() { orderId = id, itemId = item, num = 1 };
+
+    [Fact]
+    public void A_monthly_card_and_a_diamond_pack_are_granted_together_in_one_popup_entry_of_diamonds()
+    {
+        int before = Player.Inst.Diamonds;
+        ShopMGR.Inst.ShopBayCallBack([Order("o1", "10006"), Order("o2", "10010")], null);
+        var card = TavManager.GetSingleton().ShopCycleAwardTable!.GetDataByID(301)!;
+        var pack = TavManager.GetSingleton().ShopBuyDiamondsTable!.GetDataByID(501)!;
+        Assert.Equal(card.Diamonds1 + pack.ItemNum, ShopMGR.Inst.callBackItemList[Player.DiamondsID]);
+        Assert.Equal(before + card.Diamonds1 + pack.ItemNum, Player.Inst.Diamonds);
+        Assert.NotEqual(-1, Player.Inst.OpenFuncTime("CardMonthly"));
+        Assert.Equal(1, Player.Inst.ShopLDatal.PPwwyy.Data["o1"]);
+        Assert.Equal(1, Player.Inst.ShopLDatal.PPwwyy.Data["o2"]);
+    }
+
+    [Fact]
+    public void Orders_the_tables_cannot_place_stay_open_and_the_others_are_granted()
+    {
+        int before = Player.Inst.Diamonds;
+        ShopMGR.Inst.ShopBayCallBack([Order("bad", "x1"), Order("gone", "777"), Order("good", "10010")], null);
+        Assert.True(Player.Inst.Diamonds > before);
+        var marked = Player.Inst.ShopLDatal.PPwwyy.Data;
+        Assert.Equal(["good"], marked.Keys.ToArray());
+    }
+
+    [Fact]
+    public void A_lifetime_card_switches_rewarded_videos_off_for_good()
+    {
+        ShopMGR.Inst.ShopBayCallBack([Order("life", "10007")], null);
+        Assert.True(Player.Inst.IsShieldVideo);
+    }
+
+    [Fact]
+    public void A_time_gift_without_a_recorded_offer_grants_nothing()
+    {
+        var gift = TavManager.GetSingleton().ShopTimeGiftsTable!.GetDataByRow(0)!;
+        var recharge = TavManager.GetSingleton().RechargeTable!.mIDMap.Values.First(r => r.ShopID == gift.ID);
+        var items = new Dictionary<int, int>(Player.Inst.PlayerData.Items.Data);
+        ShopMGR.Inst.ShopBayCallBack([Order("t", recharge.ID.ToString(System.Globalization.CultureInfo.InvariantCulture))], null);
+        Assert.Empty(ShopMGR.Inst.callBackItemList);
+        Assert.Equal(items, Player.Inst.PlayerData.Items.Data);
+    }
+
+    [Fact]
+    public void An_empty_list_shows_nothing_and_reports_nothing()
+    {
+        ShopMGR.Inst.ShopBayCallBack([], null);
+        ShopMGR.Inst.ShopBayCallBack(null, null);
+        Assert.Empty(Player.Inst.ShopLDatal.PPwwyy.Data);
+        Assert.False(CongratulationsPanel.HasInstance && CongratulationsPanel.Instance.Visiable());
+    }
+}
