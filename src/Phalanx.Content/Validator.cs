@@ -232,6 +232,9 @@ public static partial class Validator
             int kind = loot.Int(r, "RankAwardType");
             if (loot.Int(r, "RankAwardID") != 0)
             {
+                // The ladder lists awards of star-0 levels only; any other award could never be claimed.
+                if (common != null && common.MaxStar > 0 && loot.Id(r) % common.MaxStar != 0)
+                    c.Error(loot, r, "RankAwardID", $"level {loot.Id(r)} is not the first star of a stair, so its award is never shown");
                 if (kind == 1) Ref(c, loot, r, "RankAwardID", "TavItem", what: "item");
                 else if (kind == 2) Ref(c, loot, r, "RankAwardID", "TavFuncOpen", what: "feature");
                 else c.Error(loot, r, "RankAwardType", "a rank award is of kind 1 (item) or 2 (feature)");

@@ -161,6 +161,9 @@ public class CompilerTests
             "does not exist"),
         new("an offer whose product delivers another offer's goods",
             c => At(c, "TavShopBuyDiamonds", c.SetCell("TavShopBuyDiamonds", 502, "RechargeID", "10010"), "RechargeID"), "delivers the goods of 501"),
+        new("a rank award the ladder never shows",
+            c => { c.SetCell("TavStageLoot", 4, "RankAwardType", "1"); c.SetCell("TavStageLoot", 4, "RankAwardNum", "5");
+                   return At(c, "TavStageLoot", c.SetCell("TavStageLoot", 4, "RankAwardID", "1002"), "RankAwardID"); }, "never shown"),
         new("a season whose reward rows run out",
             c => At(c, "TavBattlePass", c.SetCell("TavBattlePass", 2, "Content", "31,61"), "Content"), "61"),
         new("a stage ladder with a gap",
