@@ -359,10 +359,32 @@ public class Player : NormalSingleton<Player>
 
     // ---- other ----
 
-    public void Rename(string aName)
+    /// <summary>The longest name, in characters as a reader counts them.</summary>
+    public const int MaxNameLength = 20;
+
+    /// <summary>
+    /// A name other players and screens can show safely: 1 to 20 characters, no control characters and
+    /// none of the characters the UI texts read as markup or variables.
+    /// </summary>
+    public static bool IsValidName(string? aName)
     {
+        if (string.IsNullOrEmpty(aName)) return false;
+        int length = new System.Globalization.StringInfo(aName).LengthInTextElements;
+        if (length > MaxNameLength) return false;
+        foreach (char ch in aName)
+        {
+            if (char.IsControl(ch) || ch is '<' or '>' or '[' or ']' or '{' or '}') return false;
+        }
+        return true;
+    }
+
+    /// <summary>Renames the player; false, and nothing changes, for a name that breaks the name rules.</summary>
+    public bool Rename(string aName)
+    {
+        if (!IsValidName(aName)) return false;
         PlayerData.Name = aName;
         EventHelper.Inst.On("Rename");
         SavePlayerData();
+        return true;
     }
 }

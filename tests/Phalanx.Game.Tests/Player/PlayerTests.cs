@@ -102,6 +102,25 @@ public class PlayerTests : IDisposable
         Assert.Equal(8, p.PlayerData.CurStage);
     }
 
+    [Theory]
+    [InlineData("勇者", true)]
+    [InlineData("Twenty chars exactly", true)]
+    [InlineData("Twenty-one characters", false)]
+    [InlineData("", false)]
+    [InlineData("bad\nline", false)]
+    [InlineData("<color=#FF0000>red</color>", false)]
+    [InlineData("{time}", false)]
+    [InlineData("[b]x[/b]", false)]
+    public void Renaming_keeps_to_the_name_rules(string name, bool accepted)
+    {
+        var p = world.NewAccount();
+        var before = p.PlayerData.Name;
+        world.Listen("Rename");
+        Assert.Equal(accepted, p.Rename(name));
+        Assert.Equal(accepted ? name : before, p.PlayerData.Name);
+        Assert.Equal(accepted ? 1 : 0, world.Events.Count);
+    }
+
     [Fact]
     public void Day_stamps_follow_local_days()
     {
