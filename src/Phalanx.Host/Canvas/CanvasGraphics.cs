@@ -3,7 +3,8 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Host.Canvas;
 
-/// <summary>A drawn element of the canvas UI (an image or a text) with its colour; the desktop draws it.</summary>
+/// <summary>A drawn element of the canvas UI (an image or a text) with its colour, as the tint and fade actions see it.</summary>
+// TODO(#6): the canvas screens of the UI toolkit take these two over (and get drawn).
 public class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
