@@ -151,6 +151,12 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
             rect.Height *= squash;
         }
 
+        if (node.Rotation % 360f != 0 && node is UiGraph { Shape: GraphShape.Rect } or UiImage && DrawTurned(node, rect, alpha, grey, scale))
+        {
+            // Turned leaves are drawn whole; they have no children.
+            return;
+        }
+
         switch (node)
         {
             case UiGraph g: DrawGraph(g, rect, alpha, grey); break;
@@ -175,6 +181,25 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         foreach (var child in comp.Children.ToArray()) DrawNode(child, alpha, grey, scale, time);
         if (clip) PopScissor();
         if (node is UiButton { Pressed: true }) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, (int)(50 * alpha)));
+    }
+
+    /// <summary>A rectangle or picture turned about its pivot.</summary>
+    private static bool DrawTurned(UiNode node, Rectangle r, float alpha, bool grey, float scale)
+    {
+        var pivot = node.LocalToGlobal(new Vector2(node.PivotX * node.Width, node.PivotY * node.Height)) * scale;
+        var origin = new Vector2(pivot.X - r.X, pivot.Y - r.Y);
+        var at = new Rectangle(pivot.X, pivot.Y, r.Width, r.Height);
+        switch (node)
+        {
+            case UiGraph g when g.FillColor.A > 0:
+                Raylib.DrawRectanglePro(at, origin, node.Rotation, C(g.FillColor, alpha, grey));
+                return true;
+            case UiImage { Picture: { } pic } i when i.FillMethod == FillMethod.None:
+                var tint = new UiColor((byte)(pic.Color.R * i.Color.R / 255), (byte)(pic.Color.G * i.Color.G / 255), (byte)(pic.Color.B * i.Color.B / 255), (byte)(pic.Color.A * i.Color.A / 255));
+                Raylib.DrawRectanglePro(at, origin, node.Rotation, C(tint, alpha, grey));
+                return true;
+        }
+        return false;
     }
 
     private static void DrawGraph(UiGraph g, Rectangle r, float alpha, bool grey)
