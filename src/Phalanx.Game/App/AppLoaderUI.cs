@@ -1,6 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Foundation;
+using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
+using TweenAction;
 
 namespace Phalanx.Game.App;
 
@@ -44,8 +46,13 @@ public sealed class AppLoaderUI : SceneSingleton<AppLoaderUI>
     /// <summary>While true the screen's own animations stand still.</summary>
     public bool Pause { get; set; }
 
-    // The one animation this screen runs: a tip's slide, hold and hide.
-    private float tipClock = -1f;
+    /// <summary>Tag of the tip's actions, so a new tip stops only those.</summary>
+    public const int TipsTag = 188;
+
+    // The screen's own action list: the game-logic clock does not run during start-up.
+    private readonly List<ActionBase> _actions = new();
+    private readonly List<(SceneObject? Target, ActionBase Action)> _actionsNextAdd = new();
+    private bool _inStep;
 
     protected override void OnWake()
     {
@@ -154,20 +161,61 @@ public sealed class AppLoaderUI : SceneSingleton<AppLoaderUI>
         if (Pause) return;
         float dt = Host.Clock.DeltaTime;
         if (Loading is { Visible: true }) Loading.Rotation = (Loading.Rotation + dt * 270f) % 360f;
-        StepTip(dt);
+        _inStep = true;
+        try
+        {
+            for (int i = 0; i < _actions.Count; i++) _actions[i].Step(dt);
+        }
+        finally
+        {
+            _inStep = false;
+        }
+        foreach (var (target, action) in _actionsNextAdd) StartAction(target, action);
+        _actionsNextAdd.Clear();
+        _actions.RemoveAll(static a => a.Done || a.GetTarget() == null || a.GetTarget()!.IsDestroyed);
     }
 
-    private void StepTip(float dt)
+    public ActionBase StartAction(SceneObject? target, ActionBase action)
     {
-        if (tipClock < 0 || TipsRect == null) return;
-        tipClock += dt;
-        float t = Math.Min(1f, tipClock / TipMoveSeconds);
-        TipsRect.Position = TipsOrgPos + new Vector2(0, -TipTravel * t);
-        if (tipClock >= TipMoveSeconds + TipHoldSeconds)
+        if (action.Done) return action;
+        if (_inStep)
         {
-            TipsRect.Visible = false;
-            tipClock = -1f;
+            _actionsNextAdd.Add((target, action));
+            return action;
         }
+        _actions.Add(action);
+        action.StartWithTarget(target);
+        return action;
+    }
+
+    public void StopAllActions(SceneObject target)
+    {
+        foreach (var a in _actions) if (a.GetTarget() == target) a.Done = true;
+    }
+
+    public void StopAllActionsByTagId(SceneObject target, int tagId)
+    {
+        foreach (var a in _actions) if (a.GetTarget() == target && a.TagId == tagId) a.Done = true;
+    }
+
+    public void StopAllActionsByTagId(int tagId)
+    {
+        foreach (var a in _actions) if (a.TagId == tagId) a.Done = true;
+    }
+
+    /// <summary>Slides a UI node from where it stands to a point, in local coordinates.</summary>
+    private sealed class NodeMoveTo(UiNode node, Vector2 to, float seconds) : ActionInterval
+    {
+        private Vector2 from;
+
+        public override void StartWithTarget(SceneObject? target)
+        {
+            base.StartWithTarget(target);
+            Duration = seconds;
+            from = node.Position;
+        }
+
+        public override void Update(float progress) => node.Position = Vector2.Lerp(from, to, progress);
     }
 
     public void ShowLoading(bool show)
@@ -225,8 +273,16 @@ public sealed class AppLoaderUI : SceneSingleton<AppLoaderUI>
         if (Tips == null || TipsRect == null) return;
         Tips.Text = aMsg ?? "";
         TipsRect.Visible = true;
+        StopAllActionsByTagId(SceneObject, TipsTag);
         TipsRect.Position = TipsOrgPos;
-        tipClock = 0f;
+        var rect = TipsRect;
+        // Up is towards smaller y on the canvas.
+        var tip = Sequence.Create(
+            new NodeMoveTo(rect, TipsOrgPos + new Vector2(0, -TipTravel), TipMoveSeconds),
+            DelayTime.Create(TipHoldSeconds),
+            CallFunc.Create(() => rect.Visible = false));
+        tip.TagId = TipsTag;
+        StartAction(SceneObject, tip);
     }
 
     /// <summary>Start-up cannot go on: the reason, naming the file, stays on screen.</summary>

@@ -327,3 +327,49 @@ public sealed class RestoredOrderTests : IDisposable
         Assert.False(CongratulationsPanel.HasInstance && CongratulationsPanel.Instance.Visiable());
     }
 }
+
+public sealed class LoadingScreenTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+
+    public LoadingScreenTests()
+    {
+        w.Main.RunStartUp = false;
+        w.Headless.Step();
+    }
+
+    public void Dispose() => w.Dispose();
+
+    private float Rise => w.Loader.TipsOrgPos.Y - w.Loader.TipsRect!.Y;
+
+    [Fact]
+    public void A_tip_slides_up_holds_and_vanishes_and_a_second_one_starts_again_from_the_origin()
+    {
+        var ui = w.Loader;
+        ui.PopTips("first");
+        w.Headless.StepSeconds(0.2f);
+        Assert.InRange(Rise, 60f, 130f);
+        ui.PopTips("second");
+        Assert.Equal(0f, Rise);
+        Assert.Equal("second", ui.Tips!.Text);
+        w.Headless.StepSeconds(0.5f);
+        Assert.Equal(AppLoaderUI.TipTravel, Rise, 0.01f);
+        Assert.True(ui.TipsRect!.Visible);
+        w.Headless.StepSeconds(0.5f);
+        Assert.False(ui.TipsRect.Visible);
+    }
+
+    [Fact]
+    public void A_hidden_loading_screen_holds_its_tip_where_it_stood()
+    {
+        var ui = w.Loader;
+        ui.PopTips("tip");
+        w.Headless.StepSeconds(0.1f);
+        ui.SetActive(false);
+        var y = ui.TipsRect!.Y;
+        w.Headless.StepSeconds(2f);
+        Assert.Equal(y, ui.TipsRect.Y);
+        Assert.False(ui.IsShown);
+        Assert.False(ui.View!.Visible);
+    }
+}

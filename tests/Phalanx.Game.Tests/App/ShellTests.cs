@@ -17,6 +17,10 @@ public sealed class ShellStartUpTests : IDisposable
     [Fact]
     public void From_an_empty_data_folder_start_up_runs_through_the_taps_and_the_server_to_the_hand_over()
     {
+        w.Headless.StepSeconds(2f);
+        Assert.Equal(Main.VersionText, w.Loader.Version!.Text);
+        Assert.Equal("", w.Loader.UIDText!.Text);
+        Assert.True(w.Loader.BGBtn!.Visible);
         w.StartUp();
         var m = w.Main;
         Assert.True(m.IsLogin && m.IsGettedServerstamp && m.IsPulledGameData && m.mReqsDealOrderOver);
