@@ -378,6 +378,11 @@ public static partial class Validator
             {
                 var l = Lists.Comma(entry, out _);
                 if (l == null || l.Count != 4) { c.Error(pm, p1, "Param2", $"\"{entry}\": a vibration entry is four numbers"); break; }
+                if (l[0] is not (1 or 2 or 4 or 8 or 16) || l[1] is < 0 or > 2 || l[2] <= 0 || l[3] is not (0 or 1))
+                {
+                    c.Error(pm, p1, "Param2", $"\"{entry}\": kind 1, 2, 4, 8 or 16, impact 0..2, milliseconds above 0, switch 0 or 1");
+                    break;
+                }
             }
         }
 

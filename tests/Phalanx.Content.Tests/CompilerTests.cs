@@ -164,6 +164,8 @@ public class CompilerTests
         new("a rank award the ladder never shows",
             c => { c.SetCell("TavStageLoot", 4, "RankAwardType", "1"); c.SetCell("TavStageLoot", 4, "RankAwardNum", "5");
                    return At(c, "TavStageLoot", c.SetCell("TavStageLoot", 4, "RankAwardID", "1002"), "RankAwardID"); }, "never shown"),
+        new("a vibration entry of a kind that does not exist",
+            c => At(c, "TavParameter", c.SetCell("TavParameter", 1, "Param2", "1,2,40,1|3,0,20,1"), "Param2"), "kind 1, 2, 4, 8 or 16"),
         new("a season whose reward rows run out",
             c => At(c, "TavBattlePass", c.SetCell("TavBattlePass", 2, "Content", "31,61"), "Content"), "61"),
         new("a stage ladder with a gap",
