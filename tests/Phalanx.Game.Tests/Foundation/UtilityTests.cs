@@ -79,3 +79,36 @@ public class UtilityTests
         }
     }
 }
+
+public class ReflectionAssistTests
+{
+    private sealed class Probe
+    {
+        private int hidden = 3;
+        public string Name { get; set; } = "a";
+        private Probe() { }
+        public Probe(string name) => Name = name;
+        private int Twice(int v) => v * 2 + hidden;
+        public static int Square(int v) => v * v;
+    }
+
+    [Fact]
+    public void The_reflection_front_builds_reads_writes_and_calls_through_its_member_selections()
+    {
+        var made = (Probe)ReflectionAssist.Construct(typeof(Probe))!;
+        Assert.Equal("a", made.Name);
+        var named = (Probe)ReflectionAssist.Construct(typeof(Probe), new object[] { "b" })!;
+        Assert.Equal("b", named.Name);
+        Assert.NotNull(ReflectionAssist.CreateInstance(typeof(Probe), ReflectionAssist.flags_all));
+
+        Assert.Equal(3, ReflectionAssist.GetAttrMember(named, "hidden", ReflectionAssist.flags_all));
+        ReflectionAssist.SetAttrMember(named, "Name", ReflectionAssist.flags_public, "c");
+        Assert.Equal("c", named.Name);
+        Assert.Null(ReflectionAssist.GetAttrMember(null, "Name", ReflectionAssist.flags_all));
+
+        Assert.Equal(13, ReflectionAssist.MethodMember(named, "Twice", ReflectionAssist.flags_method_inst, 5));
+        Assert.Equal(16, ReflectionAssist.MethodMember(typeof(Probe), "Square", ReflectionAssist.flags_method_static, 4));
+        Assert.Equal(42, ReflectionAssist.TypeConvert(typeof(int), "42"));
+        Assert.Equal(1.5, ReflectionAssist.TypeConvert(typeof(double), "1.5"));
+    }
+}
