@@ -1,5 +1,4 @@
 using System.Numerics;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Tutorial;
@@ -189,7 +188,7 @@ public partial class BattleActor
         {
             var skill = SkillMgr.GetSkill(id);
             if (skill == null) continue;
-            if (!Pending.LogicTool.StringToList(skill.GetSkillTab().releaseCondition).Contains((int)tp)) continue;
+            if (!BattleSkillChoice.BracketList(skill.GetSkillTab().releaseCondition).Contains((int)tp)) continue;
             var result = SkillMgr.TriggerSkill(id);
             DebugTools.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "ID=> {0} AI_PLAYER USE SKILL : {1} ---- {2} ", Team, id, result));

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Battle.Combat;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;

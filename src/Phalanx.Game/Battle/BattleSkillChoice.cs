@@ -1,5 +1,5 @@
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
@@ -11,12 +11,20 @@ namespace Phalanx.Game.Battle;
 /// <summary>Which skills a unit gets when it is set up, by its kind.</summary>
 public static class BattleSkillChoice
 {
+    /// <summary>A bracket list of ids ("[1,2]"); "0" or an empty text is no list.</summary>
+    public static List<int> BracketList(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return new List<int>();
+        LogicTool.StringToArray(text, out var ids);
+        return ids != null ? new List<int>(ids) : new List<int>();
+    }
+
     public static List<int> SkillsFor(BattleActor unit)
     {
         var result = new List<int>();
         var account = Player.Inst.PlayerData;
         var row = TavManager.GetSingleton().CharacterTable?.GetDataByID(unit.CharacterID);
-        var own = row != null ? LogicTool.StringToList(row.Skill) : new List<int>();
+        var own = row != null ? BracketList(row.Skill) : new List<int>();
         switch (unit.UnitType)
         {
             case EUnitType.PLAYER:
@@ -26,7 +34,7 @@ public static class BattleSkillChoice
                 if (own.Count > 0 && account.HeroAttrList.Data.TryGetValue(unit.CharacterID, out var hero))
                 {
                     var up = TavManager.GetSingleton().HeroUpTable?.GetDataByID(unit.CharacterID);
-                    var unlock = up != null ? LogicTool.StringToList(up.SkillUnLock) : new List<int>();
+                    var unlock = up != null ? BracketList(up.SkillUnLock) : new List<int>();
                     for (int i = 0; i < own.Count && i < unlock.Count; i++)
                         if (hero.Level >= unlock[i]) result.Add(own[i]);
                 }
@@ -43,7 +51,7 @@ public static class BattleSkillChoice
                 for (int i = 0; i < lootRow.defaultSkill && i < own.Count; i++) result.Add(own[i]);
                 if (lootRow.SkillNumber > 0)
                 {
-                    var library = LogicTool.StringToList(lootRow.SkillLibrary);
+                    var library = BracketList(lootRow.SkillLibrary);
                     var r = RandomStreams.Rules;
                     for (int i = library.Count - 1; i > 0; i--)
                     {

@@ -1,4 +1,3 @@
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;

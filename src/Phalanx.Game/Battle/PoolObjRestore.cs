@@ -1,4 +1,3 @@
-using Phalanx.Game.Battle.Pending;
 using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;

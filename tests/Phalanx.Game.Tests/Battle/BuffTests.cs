@@ -1,5 +1,4 @@
 using System.Numerics;
-using Phalanx.Game.Battle.Pending;
 using EventHelper = Phalanx.Game.Foundation.EventHelper;
 using Phalanx.Game.Battle;
 

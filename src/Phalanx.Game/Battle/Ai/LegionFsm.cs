@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;

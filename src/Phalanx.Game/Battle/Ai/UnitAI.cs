@@ -1,6 +1,5 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Ai;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;

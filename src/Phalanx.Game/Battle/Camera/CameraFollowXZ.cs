@@ -1,6 +1,5 @@
 using Phalanx.Game.Foundation;
 using System.Numerics;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
