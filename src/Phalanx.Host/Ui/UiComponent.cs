@@ -157,7 +157,7 @@ public class UiComponent : UiNode
 
     // ----- hit testing -----
 
-    protected internal override bool HitSelf(Vector2 local) => Opaque && ContainsLocal(local);
+    protected internal override bool HitSelf(Vector2 local) => HitArea != null ? InHitArea(local) : Opaque && ContainsLocal(local);
 
     /// <summary>Bounds of the children in content space (for scroll panes without a list).</summary>
     public Vector2 ChildrenExtent()

@@ -234,8 +234,14 @@ public class UiNode
 
     public bool ContainsLocal(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height;
 
+    /// <summary>A touch area of its own (top-left and size in local units), taking touches whatever the node's look.</summary>
+    public (Vector2 TopLeft, Vector2 Size)? HitArea { get; set; }
+
+    internal bool InHitArea(Vector2 p) =>
+        HitArea is { } a && p.X >= a.TopLeft.X && p.Y >= a.TopLeft.Y && p.X < a.TopLeft.X + a.Size.X && p.Y < a.TopLeft.Y + a.Size.Y;
+
     /// <summary>Whether the node itself (not its children) takes a touch at this local point.</summary>
-    protected internal virtual bool HitSelf(Vector2 local) => ContainsLocal(local);
+    protected internal virtual bool HitSelf(Vector2 local) => HitArea != null ? InHitArea(local) : ContainsLocal(local);
 
     public bool IsAncestorOf(UiNode? node)
     {

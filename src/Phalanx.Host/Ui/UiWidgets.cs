@@ -58,7 +58,7 @@ public class UiGraph : UiNode
     /// <summary>Depth offset for objects hung here (moved forward or back on its own z axis).</summary>
     public float Z { get; set; }
 
-    protected internal override bool HitSelf(Vector2 local) => Shape != GraphShape.Empty && ContainsLocal(local);
+    protected internal override bool HitSelf(Vector2 local) => HitArea != null ? InHitArea(local) : Shape != GraphShape.Empty && ContainsLocal(local);
 }
 
 /// <summary>One run of text in one colour, after markup is read.</summary>

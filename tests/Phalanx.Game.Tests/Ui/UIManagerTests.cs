@@ -99,3 +99,32 @@ public class UIManagerTests : UiGameTestBase
     public void Colour_tags_are_stripped_greedily(string text, string expected) =>
         Assert.Equal(expected, CanvasUITools.RemoveRichTextColorTags(text));
 }
+
+public class OnClickHelperTests : UiGameTestBase
+{
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(0.2f, true)]
+    [InlineData(0.21f, false)]
+    public void A_press_released_within_a_fifth_of_a_second_of_game_time_is_a_tap(float held, bool tapped)
+    {
+        var host = new Phalanx.Host.Scene.HeadlessHost();
+        var box = Root.AddChild(new UiComponent { Name = "AwardL", Opaque = false });
+        box.SetPosition(100, 100);
+        box.SetSize(80, 40);
+        UiNode? sender = null;
+        OnClickHelper.AddBoxCollider2D(box, box.Size, new System.Numerics.Vector2(40, -20)).OnRegisterClick(n => sender = n);
+
+        var p = new System.Numerics.Vector2(130, 110);
+        Root.Input.TouchBegin(0, p);
+        host.Step(held);
+        Root.Input.TouchEnd(0, p);
+        Assert.Equal(tapped, sender == box);
+
+        OnClickHelper.GetOrAdd(box).OnReset();
+        sender = null;
+        Root.Input.TouchBegin(0, p);
+        Root.Input.TouchEnd(0, p);
+        Assert.Null(sender);
+    }
+}
