@@ -15,7 +15,8 @@ public static class LoadConfigData
     {
         var asset = ResourceStore.Current.Load(typeof(T).Name);
         if (asset == null) return null;
-        return JsonAssets.TryParse<T>(asset.Text, out var value, out _) ? value : null;
+        // Keys the type lacks set nothing, as for any JSON record; the content compiler rejects them at build time.
+        return JsonAssets.TryParse<T>(asset.Text, JsonAssets.LenientOptions, out var value, out _) ? value : null;
     }
 }
 
@@ -24,16 +25,19 @@ public static class LoadConfigData
 /// misspelt setting is caught instead of silently keeping its default.</summary>
 public static class JsonAssets
 {
-    public static readonly JsonSerializerOptions Options = CreateOptions();
+    public static readonly JsonSerializerOptions Options = CreateOptions(JsonUnmappedMemberHandling.Disallow);
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>The same reading, with keys the type lacks passed over.</summary>
+    public static readonly JsonSerializerOptions LenientOptions = CreateOptions(JsonUnmappedMemberHandling.Skip);
+
+    private static JsonSerializerOptions CreateOptions(JsonUnmappedMemberHandling unmapped)
     {
         var o = new JsonSerializerOptions
         {
             IncludeFields = true,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            UnmappedMemberHandling = unmapped,
             WriteIndented = true,
         };
         o.Converters.Add(new Vector2Converter());
@@ -41,11 +45,14 @@ public static class JsonAssets
         return o;
     }
 
-    public static bool TryParse<T>(string text, [NotNullWhen(true)] out T? value, out string? error) where T : class
+    public static bool TryParse<T>(string text, [NotNullWhen(true)] out T? value, out string? error) where T : class =>
+        TryParse(text, Options, out value, out error);
+
+    public static bool TryParse<T>(string text, JsonSerializerOptions options, [NotNullWhen(true)] out T? value, out string? error) where T : class
     {
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, Options);
+            value = JsonSerializer.Deserialize<T>(text, options);
             if (value == null)
             {
                 error = "the text holds no object";

@@ -264,6 +264,7 @@ public class TuningAssetTests : IDisposable
     [InlineData("""{"CommondMode": true}""", true, true)]
     [InlineData("""{"BloodMode": false, "CommondMode": false}""", false, false)]
     [InlineData("{}", true, false)]
+    [InlineData("""{"CommondMode": true, "Unknown": 3}""", true, true)]
     public void Build_switches_read_from_their_text(string text, bool blood, bool commond)
     {
         res.WriteText("BuildData.json", text);
