@@ -62,7 +62,12 @@ public sealed class AppLoaderUI : SceneSingleton<AppLoaderUI>
 
     protected override void OnEnabled()
     {
-        if (View != null) View.Visible = true;
+        if (View != null)
+        {
+            View.Visible = true;
+            // Shown again (after a log-out) it lies over every screen opened meanwhile.
+            if (View.Parent == UiRoot.Inst) UiRoot.Inst.SetChildIndex(View, UiRoot.Inst.Children.Count - 1);
+        }
         if (TipsRect != null) TipsOrgPos = TipsRect.Position;
     }
 

@@ -1,6 +1,7 @@
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;
 
@@ -20,7 +21,11 @@ public static class FirstScene
         root.AddComponent<NetworkHelper>();
         root.AddComponent<TimeStampUpdater>();
         root.AddComponent<SDKManager>();
-        // TODO(#9): the battle manager joins the first scene with the battle session.
+        var listener = host.CreateObject("AudioListener");
+        host.DontDestroyOnLoad(listener);
+        var battleRoot = host.CreateObject("BattleManager");
+        host.DontDestroyOnLoad(battleRoot);
+        battleRoot.AddComponent<BattleManager>().Listener = listener.AddComponent<AdoListenerFollower>();
         var main = root.AddComponent<Main>();
         main.LoadingUI = loadingUI;
         return main;

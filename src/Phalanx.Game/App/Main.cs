@@ -3,6 +3,7 @@ using System.Globalization;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
@@ -104,7 +105,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         DateTimeEventDispitcher.GetSingleton().OnUpdate();
         CommonDefine.DeltaTime = Host.Clock.DeltaTime * CommonDefine.TimeScale;
         Player.Inst.Update();
-        BattleSession.OnUpdate();
+        BattleManager.GetSingleton()?.OnUpdate();
         if (UIManager.IsOnDestroy()) UIManager.Inst.OnUpdate();
     }
 
@@ -583,12 +584,14 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         // A start-up still running would step the same flags beside the restart.
         StopRoutine(startRoutine);
         startRoutine = null;
-        if (BattleSession.HasMap()) BattleSession.UnLoadBattle(AfterLogOut);
+        var battle = BattleManager.GetSingleton();
+        if (!string.IsNullOrEmpty(battle?.SceneName)) battle.UnLoadBattle(AfterLogOut);
         else AfterLogOut();
     }
 
     private void AfterLogOut()
     {
+        HandOverPanel.Hide();
         LoadingUI?.SetActive(true);
         LoadingUI?.ShowLoading(false);
         LoadingUI?.RegistBGBtn(OnClickToGuestLogin);

@@ -134,9 +134,11 @@ public sealed class ShellStartUpTests : IDisposable
         w.PumpUntil(() => !w.Main.AppStart && w.Loader.IsShown, "the loading screen back");
         Assert.False(w.Main.IsLogin);
         Assert.True(w.Loader.BGBtn!.Visible);
+        Assert.False(HandOverPanel.View!.Visible);
         w.Loader.BGBtn!.FireClick();
         w.PumpUntil(() => w.Main.AppStart, "the second hand-over");
         Assert.True(w.Main.IsLogin);
+        Assert.True(HandOverPanel.View!.Visible);
         Assert.Equal(2, w.Native.Calls.Count(c => c == "guestLogion"));
     }
 }

@@ -1,5 +1,5 @@
 // Stand-ins for what the shell calls in work still under way elsewhere: the lobby, the first tutorial
-// battle, the chest show and the battle session. Each is swapped for the real one as it lands.
+// battle and the chest show. Each is swapped for the real one as it lands.
 using Phalanx.Game.Battle;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
@@ -35,17 +35,6 @@ public static class OpenChestPanel
     }
 }
 
-/// <summary>The battle session as the main tick and the log-out see it.</summary>
-// TODO(#9): BattleManager's OnUpdate, SceneName and UnLoadBattle.
-public static class BattleSession
-{
-    public static void OnUpdate() { }
-
-    public static bool HasMap() => false;
-
-    public static void UnLoadBattle(Action then) => then();
-}
-
 /// <summary>
 /// Where start-up ended, on a plain screen, until the lobby and the first tutorial battle exist. Like
 /// the lobby, it hands the undelivered orders to the shop once.
@@ -59,6 +48,11 @@ public static class HandOverPanel
     private static bool ordersHanded;
 
     static HandOverPanel() => Foundation.SingletonSlots.Register(static () => { View = null; EndedAt = null; ordersHanded = false; });
+
+    public static void Hide()
+    {
+        if (View != null) View.Visible = false;
+    }
 
     public static void Show(string where)
     {
