@@ -171,4 +171,33 @@ public class TemplateTests : IDisposable
         w.Seconds(1f);
         Assert.True(w.Manager.IsParked(fx));
     }
+
+    [Fact]
+    public void A_piercing_bullet_under_the_real_physics_hurts_each_unit_it_passes_once()
+    {
+        using var w = new BattleWorld();
+        Shipped();
+        var shooter = w.Actor(5, Vector3.Zero);
+        var a = w.Manager.CreatePooledObject<BattleActor>("Soldier_Sword")!;
+        var b = w.Manager.CreatePooledObject<BattleActor>("Soldier_Sword")!;
+        a.Transform.Position = new Vector3(0, 0, 3);
+        b.Transform.Position = new Vector3(0, 0, 6);
+        foreach (var u in new[] { a, b })
+        {
+            u.Initialize(6, EUnitType.SOLDIER, -1);
+            var attr = new BattleAttribute();
+            attr[EAttrType.HP_MAX] = attr[EAttrType.HP] = 1000f;
+            u.InitializeBaseAttribut(attr);
+        }
+        var gun = new BulletEmitter { BulletTemplate = "Bullet_Piercer" };
+        w.Host.CreateObject("gun", shooter.Transform).AddComponent(gun);
+        gun.Initialize(null, null, null, shooter);
+        w.Frames(1);
+
+        gun.Shoot(Vector3.UnitZ, BattleWorld.Hit(10f, source: shooter), a, Vector3.Zero, false, false);
+        w.Seconds(1f);
+
+        Assert.Equal(990f, a.GetBaseAttrs(EAttrType.HP));
+        Assert.Equal(990f, b.GetBaseAttrs(EAttrType.HP));
+    }
 }

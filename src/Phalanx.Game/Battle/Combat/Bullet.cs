@@ -65,6 +65,10 @@ public sealed class Bullet : Component, IContactHandler
 
     private bool Penetrates;
 
+    /// <summary>Units a piercing bullet has already struck in this flight: the ray of a step and the contact of
+    /// the physics world can both report the same touch, and it must hurt once.</summary>
+    private readonly HashSet<BattleUnit> struck = new();
+
     protected override void OnWake() => mRB = SceneObject.GetComponent<RigidBody>();
 
     private static bool Alive(BattleUnit? u) => u != null && u.Exists && (u is not BattleActor a || a.IsAlive());
@@ -76,6 +80,7 @@ public sealed class Bullet : Component, IContactHandler
     public void Initialize(Vector3 aGunPos, Vector3 aForward, DamageData aDamage, BattleUnit? aTarget, Vector3 aOffset, Vector3 aTargetPos)
     {
         mLifeTime = 0f;
+        struck.Clear();
         mStartPos = aGunPos;
         Transform.Position = aGunPos;
         mLastPostion = mStartPos;
@@ -326,6 +331,7 @@ public sealed class Bullet : Component, IContactHandler
             if (unit == null) return;
             var src = Damage?.Source;
             if (src != null && src.Exists && (src is not BattleActor sa || sa.IsAlive()) && unit.Team == src.Team) return;
+            if (Penetrates && !struck.Add(unit)) return;
             if (unit is BattleActor) p = HitPointOf(unit) + mOffset;
             if (ExplodingRadius <= 0f && Damage != null) unit.Hurt(Damage, DamageTP, p);
         }
