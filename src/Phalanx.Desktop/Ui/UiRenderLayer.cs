@@ -176,8 +176,15 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         }
 
         if (node is not UiComponent comp) return;
-        bool clip = comp.Clip;
-        if (clip) PushScissor(rect);
+        // A mask node clips to its own rectangle (the shapes here are all boxes).
+        bool clip = comp.Clip || comp.Mask != null;
+        if (comp.Mask is { } mask)
+        {
+            var ma = mask.LocalToGlobal(Vector2.Zero) * scale;
+            var mb = mask.LocalToGlobal(mask.Size) * scale;
+            PushScissor(new Rectangle(ma.X, ma.Y, mb.X - ma.X, mb.Y - ma.Y));
+        }
+        else if (clip) PushScissor(rect);
         foreach (var child in comp.Children.ToArray()) DrawNode(child, alpha, grey, scale, time);
         if (clip) PopScissor();
         if (node is UiButton { Pressed: true }) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, (int)(50 * alpha)));
