@@ -19,7 +19,8 @@ public static class ContentNames
         var sorted = (IEnumerable<string> names) => names.Where(n => !string.IsNullOrWhiteSpace(n) && n != "0").Distinct().OrderBy(n => n, StringComparer.Ordinal).ToList();
 
         var unitTemplates = sorted(ch.Rows.Select(r => ch.Str(r, "UnitTemplate")));
-        var elementTemplates = sorted(se.Rows.Where(r => se.Int(r, "Behavior") is not (2 or 3 or 5 or 6 or 7)).Select(r => se.Str(r, "ElementTemplate")));
+        // Bullets and changed weapons fire the unit's own skill weapon; areas and objects are spawned by name.
+        var elementTemplates = sorted(se.Rows.Where(r => se.Int(r, "Behavior") is 4 or 8 or 10).Select(r => se.Str(r, "ElementTemplate")));
         var effects = sorted(bf.Rows.Select(r => bf.Str(r, "VfxName"))
             .Concat(se.Rows.Where(r => se.Int(r, "Behavior") == 2).Select(r => se.Str(r, "ElementTemplate")))
             .Concat(set.Common == null ? Array.Empty<string>() : new[] { set.Common.mBornVFX, set.Common.mRecruitVFX, set.Common.mDeadVFX }));

@@ -169,7 +169,7 @@ public static partial class Validator
             // Behaviours that act on a target kind they do not know do nothing at all.
             if (b is 1 or 4 or 6 or 8 && target is < 1 or > 3) c.Error(se, r, "TargetType", $"this behaviour acts on target kinds 1..3, not {target}");
             if (b == 6) InRange(c, se, r, "AOETpye", 0, 3);
-            if (b is 0 or 4 or 8 or 9 or 10 && string.IsNullOrWhiteSpace(se.Str(r, "ElementTemplate")))
+            if (b is 4 or 8 or 10 && string.IsNullOrWhiteSpace(se.Str(r, "ElementTemplate")))
                 c.Error(se, r, "ElementTemplate", "this behaviour needs a template name");
             if (b == 7 && c.Set.Sounds != null && !c.Set.Sounds.Sounds.Any(s => s.Name == se.Str(r, "ElementTemplate")))
                 c.Error(se, r, "ElementTemplate", $"no sound is named \"{se.Str(r, "ElementTemplate")}\"");
