@@ -74,6 +74,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
     public Random SettleRandom = new();
 
     private Routine? startRoutine;
+    private bool gameDataLoaded;
     private RetryBackoff? loginBackoff, stampBackoff, pullBackoff, dealBackoff;
     private double serverWaitSince = double.NaN;
 
@@ -133,7 +134,17 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         LoadingUI?.RegistBGBtn(OnClickToInitSDK);
         LoadingUI?.SetBgBtnText(UIManager.GetLanguage(400017));
         isInitOK = SDKManager.Inst?.InitOK ?? false;
+        var init = InitSdk();
+        while (init.MoveNext()) yield return init.Current;
 
+        var rest = LoginAndFinish(firstRun: true);
+        while (rest.MoveNext()) yield return rest.Current;
+    }
+
+    /// <summary>Step 4 and 5: the tap that initialises the SDK, as often as it takes.</summary>
+    private IEnumerator InitSdk()
+    {
+        LoadingUI?.RegistBGBtn(OnClickToInitSDK);
         while (!isInitOK)
         {
             LoadingUI?.ShowLoading(isIniting);
@@ -143,9 +154,6 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         LoadingUI?.RegistBGBtn(OnClickToGuestLogin);
         LoadingUI?.ShowBgBtn(true);
         LoadingUI?.ShowLoading(false);
-
-        var rest = LoginAndFinish(firstRun: true);
-        while (rest.MoveNext()) yield return rest.Current;
     }
 
     /// <summary>Tables, tuning, build switches, the save and the screens; false (error screen shown) when a file is bad.</summary>
@@ -171,6 +179,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         }
         Player.Inst.LoadSaveData();
         UIManager.Init();
+        gameDataLoaded = true;
         return true;
     }
 
@@ -595,7 +604,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         LoadingUI?.SetActive(true);
         LoadingUI?.ShowLoading(false);
         LoadingUI?.RegistBGBtn(OnClickToGuestLogin);
-        LoadingUI?.ShowBgBtn(true);
+        LoadingUI?.ShowBgBtn(gameDataLoaded);
         mSdkLogin = false;
         mSdkLogining = false;
         IsLogin = false;
@@ -606,8 +615,20 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
 
     private IEnumerator AppRestart()
     {
-        LoadingUI?.RegistBGBtn(OnClickToGuestLogin);
         if (StartupError != null) yield break;
+        // A log-out before start-up got that far goes back to the step it stopped at.
+        if (!gameDataLoaded)
+        {
+            var all = AppStartUp();
+            while (all.MoveNext()) yield return all.Current;
+            yield break;
+        }
+        if (!isInitOK)
+        {
+            var init = InitSdk();
+            while (init.MoveNext()) yield return init.Current;
+        }
+        LoadingUI?.RegistBGBtn(OnClickToGuestLogin);
         var rest = LoginAndFinish(firstRun: false);
         while (rest.MoveNext()) yield return rest.Current;
     }

@@ -143,6 +143,43 @@ public sealed class ShellStartUpTests : IDisposable
     }
 }
 
+/// <summary>A log-out that comes while start-up still runs.</summary>
+public sealed class ShellLogOutDuringStartUpTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_log_out_during_start_up_stops_it_and_the_restart_still_reaches_the_hand_over(int tapsBefore)
+    {
+        if (tapsBefore == 0) w.Headless.StepSeconds(0.5f);
+        for (int i = 0; i < tapsBefore; i++)
+        {
+            w.PumpUntil(() => w.Loader.BGBtn!.Visible && (i == 0 || w.Main.isInitOK), "the tap prompt");
+            w.Loader.BGBtn!.FireClick();
+        }
+        if (tapsBefore == 2) w.PumpUntil(() => w.Main.IsLogin, "the server login");
+        w.Native.Answer(7, 1);
+        w.Headless.StepFrames(2);
+        Assert.False(w.Main.AppStart);
+
+        int taps = 0;
+        w.PumpUntil(() =>
+        {
+            if (w.Loader.BGBtn!.Visible && w.Loader.IsShown) { w.Loader.BGBtn.FireClick(); taps++; }
+            return w.Main.AppStart;
+        }, "the hand-over after the log-out");
+        w.Headless.StepSeconds(3f);
+        Assert.NotNull(w.Main.HandedOverTo);
+        Assert.Equal(1, w.Native.Calls.Count(c => c == "initSDK"));
+        Assert.Equal(tapsBefore == 2 ? 2 : 1, w.Native.Calls.Count(c => c == "guestLogion"));
+        Assert.DoesNotContain(w.Log, l => l.Level == LogLevel.Error);
+    }
+}
+
 /// <summary>Start-up when things go wrong: no server, a broken table folder.</summary>
 public sealed class ShellFailureTests : IDisposable
 {
@@ -169,25 +206,33 @@ public sealed class ShellFailureTests : IDisposable
         Assert.False(w.Loader.NoServerShown);
     }
 
-    [Fact]
-    public void A_damaged_table_stops_start_up_on_an_error_naming_the_file()
+    [Theory]
+    [InlineData("TavConfig/TavItem.bytes", false, "TavItem")]
+    [InlineData("TavConfig/TavRecharge.bytes", true, "TavRecharge")]
+    [InlineData("AssetsData/CommonData.json", false, "CommonData")]
+    [InlineData("AssetsData/CommonData.json", true, "CommonData")]
+    public void A_damaged_or_missing_table_or_tuning_file_stops_start_up_on_an_error_naming_it(string file, bool missing, string named)
     {
-        var dir = Directory.CreateTempSubdirectory("phalanx-bad-tables-");
+        var dir = Directory.CreateTempSubdirectory("phalanx-bad-content-");
         try
         {
-            var tav = Path.Combine(dir.FullName, Main.TableFolder);
-            Directory.CreateDirectory(tav);
-            foreach (var f in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, Main.TableFolder)))
-                File.Copy(f, Path.Combine(tav, Path.GetFileName(f)));
-            var victim = Directory.EnumerateFiles(tav, "TavItem*").First();
-            File.WriteAllBytes(victim, new byte[10]);
+            foreach (var folder in new[] { Main.TableFolder, "AssetsData" })
+            {
+                Directory.CreateDirectory(Path.Combine(dir.FullName, folder));
+                foreach (var f in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, folder)))
+                    File.Copy(f, Path.Combine(dir.FullName, folder, Path.GetFileName(f)));
+            }
+            var victim = Path.Combine(dir.FullName, file);
+            if (missing) File.Delete(victim);
+            else File.WriteAllBytes(victim, new byte[10]);
             Phalanx.Host.Resources.ResourceStore.Current = new Phalanx.Host.Resources.FileResourceSource(dir.FullName);
             w.Restart();
             w.Headless.StepSeconds(3f);
             Assert.NotNull(w.Main.StartupError);
-            Assert.Contains(Path.GetFileNameWithoutExtension(victim), w.Loader.ErrorShown);
+            Assert.Contains(named, w.Loader.ErrorShown);
             Assert.False(w.Loader.BGBtn!.Visible);
             Assert.False(w.Main.AppStart);
+            Assert.Empty(w.Native.Calls.Where(c => c == "initSDK"));
         }
         finally
         {
