@@ -1,17 +1,71 @@
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
+using Phalanx.Host.Ui;
 
 namespace Phalanx.Host.Canvas;
 
-/// <summary>A drawn element of the canvas UI (an image or a text) with its colour, as the tint and fade actions see it.</summary>
-// TODO(#6): the canvas screens of the UI toolkit take these two over (and get drawn).
+/// <summary>
+/// A drawn element of the canvas UI (an image or a text) with its colour, as the tint and fade actions
+/// see it. Canvas screens are drawn by the UI tree: the graphic's colour goes to the UI node it is bound
+/// to, and the node shows only while the graphic is enabled on an active object.
+/// </summary>
 public class Graphic : Component
 {
-    public Color Color { get; set; } = Color.White;
+    private Color color = Color.White;
+    private UiNode? node;
+
+    public Color Color
+    {
+        get => color;
+        set { color = value; Push(); }
+    }
+
+    /// <summary>The UI node (image, text, graph or loader) that draws this graphic.</summary>
+    public UiNode? Node
+    {
+        get => node;
+        set { node = value; Push(); if (node != null) node.Visible = IsActiveAndEnabled; }
+    }
+
+    protected override void OnEnabled() { if (node != null) node.Visible = true; }
+    protected override void OnDisabled() { if (node != null) node.Visible = false; }
+
+    public static UiColor ToUi(Color c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
+
+    private static byte Channel(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    private void Push()
+    {
+        if (node == null) return;
+        var c = ToUi(color);
+        switch (node)
+        {
+            case UiText t: t.Color = c; break;
+            case UiImage i: i.Color = c; break;
+            case UiLoader l: l.Color = c; break;
+            case UiGraph g: g.FillColor = c; break;
+            default: node.Alpha = color.A; break;
+        }
+    }
 }
 
-/// <summary>Fades a canvas-UI subtree as a whole: its alpha multiplies the graphics under it.</summary>
+/// <summary>Fades a canvas-UI subtree as a whole: its alpha multiplies the graphics under it (through the
+/// alpha of the UI node at the top of that subtree).</summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
+    private float alpha = 1f;
+    private UiNode? node;
+
+    public float Alpha
+    {
+        get => alpha;
+        set { alpha = value; if (node != null) node.Alpha = Math.Clamp(value, 0f, 1f); }
+    }
+
+    /// <summary>The UI node whose subtree this group fades.</summary>
+    public UiNode? Node
+    {
+        get => node;
+        set { node = value; if (node != null) node.Alpha = Math.Clamp(alpha, 0f, 1f); }
+    }
 }
