@@ -200,4 +200,29 @@ public class TemplateTests : IDisposable
         Assert.Equal(990f, a.GetBaseAttrs(EAttrType.HP));
         Assert.Equal(990f, b.GetBaseAttrs(EAttrType.HP));
     }
+
+    [Fact]
+    public void A_shipped_beam_keeps_hurting_an_enemy_that_stands_right_at_the_shooter()
+    {
+        using var w = new BattleWorld();
+        Shipped();
+        var priest = w.Manager.CreatePooledObject<BattleActor>("Hero_Priest")!;
+        priest.AIOpen = false; // the test aims the hero itself
+        priest.Initialize(3, EUnitType.AI_HERO, -1);
+        var attr = new BattleAttribute();
+        attr[EAttrType.HP_MAX] = attr[EAttrType.HP] = 1000f;
+        attr[EAttrType.ATK] = 10f;
+        attr[EAttrType.ATK_SPEED] = 0.1f;
+        priest.InitializeBaseAttribut(attr);
+        var enemy = w.Actor(4, new Vector3(0, 0, 0.9f), hp: 1e6f);
+        priest.SetTarget(enemy);
+        priest.EnterAttackState();
+
+        w.Seconds(2f);
+
+        // One beam for the whole fight. Its 0.25 s interval counts game frame time once per physics step
+        // (about 1.7 steps a frame), so it hurts about every 0.15 s: 12 or 13 hits of 10 in 2 s.
+        Assert.Single(w.Host.FindObjectsOfType<Bullet>(includeInactive: true));
+        Assert.InRange(1e6f - enemy.GetBaseAttrs(EAttrType.HP), 110f, 140f);
+    }
 }

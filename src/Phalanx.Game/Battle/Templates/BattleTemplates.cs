@@ -242,11 +242,15 @@ public sealed class BulletTemplateBuilder : ITemplateBuilder
         protected override SceneObject Build(SceneHost host, Transform? parent, HostScene? scene)
         {
             var obj = node.Create(host, parent, scene);
-            var body = obj.AddComponent<RigidBody>();
-            body.UseGravity = false;
-            var col = obj.AddComponent<SphereCollider>();
-            col.Radius = spec.Radius;
-            col.IsTrigger = true;
+            // A beam stays at its shooter and hurts by its own interval; it gets no body to be touched by.
+            if (spec.TrajectoryType != EBulletTrajectory.LASER)
+            {
+                var body = obj.AddComponent<RigidBody>();
+                body.UseGravity = false;
+                var col = obj.AddComponent<SphereCollider>();
+                col.Radius = spec.Radius;
+                col.IsTrigger = true;
+            }
             spec.Shape?.AddTo(obj);
             var b = new Bullet
             {
