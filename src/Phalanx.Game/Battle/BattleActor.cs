@@ -305,7 +305,7 @@ public partial class BattleActor : BattleUnit
             else legion.SoliderOnKilledByOther(this, aDamage);
         }
         if (chest && UnitType == EUnitType.AI_HERO && aDamage.Source != null && aDamage.Source.Team == PlayerTeam)
-            ChestDropMgr.GetSingleton().Drop(Transform.Position);
+            ChestDropMgr.GetSingleton().Drop(Transform.Position, out _);
         OnShowDeadBlood(aDamage.Source != null && aDamage.Source.Exists ? aDamage.Source.Transform : null);
     }
 

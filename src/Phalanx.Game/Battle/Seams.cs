@@ -8,36 +8,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
 
-/// <summary>Chest drops of the battle.</summary>
-// TODO(#10): the chest rules and the chest objects.
-public sealed class ChestDropMgr
-{
-    private static ChestDropMgr? inst;
-    public static ChestDropMgr GetSingleton() => inst ??= new ChestDropMgr();
-    internal static void Reset() => inst = null;
-    public readonly List<Vector3> Drops = new();
-    public void Drop(Vector3 pos) => Drops.Add(pos);
-    public int BattlesEntered;
-    /// <summary>Rolls the chest rules of a new battle.</summary>
-    public void EnterBattle() { BattlesEntered++; Drops.Clear(); }
-}
-
-/// <summary>Base of the skill objects spawned by skill elements.</summary>
-// TODO(#10): the skill objects (mines, strikes, fire walls, tornadoes ...).
-public class TargetAble : Component
-{
-    public object?[]? Args;
-    public virtual void SetTarget(object?[] args) => Args = args;
-}
-
-/// <summary>A skill zone that acts on units of other teams.</summary>
-// TODO(#10): the zone's damage and buffs.
-public class SpecialArea : Component
-{
-    public int TeamID;
-    public BattleActor? Belong;
-}
-
 /// <summary>Makes the handset vibrate for a while after a delay, for effects that carry it.</summary>
 public sealed class HandHeldVibrateEvent : Component
 {

@@ -106,7 +106,7 @@ public class DamageTests
     }
 
     [Fact]
-    public void Killing_a_computer_hero_as_the_player_asks_for_a_chest_and_credits_the_killer()
+    public void Killing_the_last_computer_hero_as_the_player_credits_the_killer()
     {
         using var w = new BattleWorld();
         var player = w.Actor(12, new Vector3(5, 0, 0), EUnitType.PLAYER);
@@ -117,7 +117,8 @@ public class DamageTests
         hero.Hurt(BattleWorld.Hit(5000f, source: player), EDamageTP.Normal, Vector3.Zero);
 
         Assert.Equal(EActorState.DEAD, hero.GetState());
-        Assert.Equal(new Vector3(1, 0, 2), Assert.Single(ChestDropMgr.GetSingleton().Drops));
+        // The last computer hero's fall decides the battle and drops no chest.
+        Assert.Empty(w.Host.FindObjectsOfType<ChestObj>());
         Assert.Equal(1, w.Manager.KillBoardMgr.GetKillerNote(playerLegion.Team)?.Num);
         Assert.Single(w.Manager.KillBoardMgr.mKillerBoards);
         Assert.Contains(VibrateMgr.Requests, r => r.Tp == VibrateTP.Kill_Hero);
@@ -137,7 +138,7 @@ public class DamageTests
 
         Assert.Empty(w.Manager.KillBoardMgr.mKillerBoards);
         Assert.Empty(w.Manager.KillBoardMgr.mKillNotes);
-        Assert.Empty(ChestDropMgr.GetSingleton().Drops);
+        Assert.Empty(w.Host.FindObjectsOfType<ChestObj>());
         Assert.Empty(VibrateMgr.Requests);
     }
 

@@ -91,7 +91,7 @@ public class LifecycleTests
         Assert.Equal((killerLegion.Team, soldier.CharacterID), (note.KillerTeamID, note.SuberCharcID));
         Assert.DoesNotContain(soldier, legion.Group);
         Assert.Contains(VibrateMgr.Requests, r => r.Tp == VibrateTP.Kill_Any);
-        Assert.Empty(ChestDropMgr.GetSingleton().Drops);
+        Assert.Empty(w.Host.FindObjectsOfType<ChestObj>());
     }
 
     [Theory]

@@ -92,7 +92,7 @@ public class SkillElementTests
         w.Manager.RegisterTemplate("Strike", h =>
         {
             var o = h.CreateObject("Strike");
-            o.AddComponent(new TargetAble());
+            o.AddComponent(new RecordingTarget());
             return o;
         });
         var e = w.Element(3, ESkillBehavior.SUMMON_MANAGEDOBJECT, targetType: targetType);
@@ -101,7 +101,7 @@ public class SkillElementTests
 
         Cast(w, hero, 3);
 
-        var spawned = w.Host.FindObjectsOfType<TargetAble>();
+        var spawned = w.Host.FindObjectsOfType<RecordingTarget>();
         Assert.Equal(expected, spawned.Count);
         Assert.All(spawned, s => Assert.Same(hero, s.Args![2]));
         if (targetNum <= 1) Assert.Same(enemy, spawned[0].Args![1]);
@@ -129,4 +129,11 @@ public class SkillElementTests
         Assert.Equal(3, zone.TeamID);
         Assert.Same(hero, zone.Belong);
     }
+}
+
+/// <summary>A skill object that keeps the arguments it was configured with.</summary>
+internal sealed class RecordingTarget : TargetAble
+{
+    public object?[]? Args;
+    public override void SetTarget(object?[] args) => Args = args;
 }

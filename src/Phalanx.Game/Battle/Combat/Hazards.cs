@@ -1,0 +1,416 @@
+using System.Numerics;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Foundation;
+using Phalanx.Host.Navigation;
+using Phalanx.Host.Physics;
+using Phalanx.Host.Randomness;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.Battle;
+
+public enum AerolithState { Wait = 0, Ready = 1, Emitted = 2, EmittedEnd = 3 }
+
+public enum TornadoState { Nono = 0, OnBorn = 1, OnMove = 2, OnDead = 3 }
+
+internal static class HazardNav
+{
+    /// <summary>
+    /// The nearest walkable point within 1000, else the point itself. The hazards once asked for an area named
+    /// after a layer no map has, which never matched, so they would never have snapped; they use every walkable area.
+    /// </summary>
+    public static Vector3 Snap(Vector3 pos)
+    {
+        if (SceneHost.HasCurrent && NavWorld.Current.SamplePosition(pos, out var hit, 1000f, NavGrid.AllAreas)) return hit.Position;
+        return pos;
+    }
+}
+
+/// <summary>Rolls once a second for a meteor shower or a tornado near the player's hero.</summary>
+public class EnviromentTrapMgr : Component
+{
+    public float aerolithP = 10f;
+    public float tornadoP = 10f;
+    public float baseP = 5f;
+    public float adtivePSec = 5f;
+    public float maxP = 200f;
+    public float tick = 1f;
+    public string go1 = "Hazard_Meteor";
+    public string go2 = "Hazard_Tornado";
+    public int maxTornadoNum = 2;
+    public int curTornadoNum;
+    public float curP;
+    public float timer;
+    public bool inited;
+
+    public virtual void Init()
+    {
+        inited = true;
+        curP = 0f;
+        timer = 0f;
+    }
+
+    public virtual void OnUpdate()
+    {
+        if (!inited) return;
+        timer += CommonDefine.DeltaTime;
+        if (timer < tick) return;
+        timer = 0f;
+        var r = RandomStreams.Rules.Range(0f, maxP);
+        if (r >= baseP + curP)
+        {
+            curP += adtivePSec;
+            return;
+        }
+        var d = RandomStreams.Rules.Range(0f, aerolithP + tornadoP);
+        var player = BattleManager.GetSingleton()?.GetPlayerActor();
+        curP = 0f;
+        if (player == null) return;
+        var pos = player.Transform.Position;
+        if (curTornadoNum < maxTornadoNum && d >= aerolithP) CreateTornadoBev(pos);
+        else CreateAerolithBev(pos);
+    }
+
+    public void CreateAerolithBev(Vector3 playerPos)
+    {
+        var shower = BattleManager.GetSingleton()?.CreatePooledObject<AerolithBev>(go1);
+        shower?.ReadyToEmit(playerPos);
+    }
+
+    public void CreateTornadoBev(Vector3 playerPos)
+    {
+        var t = BattleManager.GetSingleton()?.CreatePooledObject<TornadoBev>(go2);
+        if (t == null) return;
+        t.Manager = this;
+        t.OnBorn(playerPos);
+        curTornadoNum++;
+    }
+
+    public void TornadoDead() => curTornadoNum = Math.Max(0, curTornadoNum - 1);
+}
+
+/// <summary>A meteor shower: marks on the ground, then the child weapons fire at them from the sky.</summary>
+public class AerolithBev : Component
+{
+    public float emitRadius1 = 3f;
+    public float emitRadius2 = 3f;
+    public int emitNumMin = 3;
+    public int emitNumMax = 5;
+    public float emitDelay = 3f;
+    public float effectDestroyDelay = 4f;
+    public string arrowEffect = "";
+    public DamageData dmgData = new();
+    public int curEmitNum = 3;
+    public Vector3 curEmitCirclePos;
+    public List<BulletEmitter> emitters = new();
+    public List<Vector3> emitPos = new();
+    public List<SceneObject> arrowEffects = new();
+    public AerolithState state;
+    public float timer;
+    public float destoryTimer;
+    /// <summary>The emitter index of each shot fired, in order.</summary>
+    public readonly List<int> FiredEmitters = new();
+
+    protected override void OnStart() => CollectEmitters();
+
+    private void CollectEmitters()
+    {
+        emitters.Clear();
+        foreach (var c in Transform.Children)
+            if (c.SceneObject.GetComponent<BulletEmitter>() is { } e) emitters.Add(e);
+    }
+
+    public Vector3 SampleOnNavPos(Vector3 p) => HazardNav.Snap(p);
+
+    public void ReadyToEmit(Vector3 targetPos)
+    {
+        Transform.Position = targetPos + new Vector3(0, 30, 0);
+        destoryTimer = effectDestroyDelay + 2f;
+        curEmitNum = RandomStreams.Rules.Range(emitNumMin, emitNumMax + 1);
+        curEmitCirclePos = SampleOnNavPos(SceneTools.InsideUnitCircleXZ(emitRadius1, targetPos));
+        DestroyEffectObj();
+        emitPos.Clear();
+        FiredEmitters.Clear();
+        var bm = BattleManager.GetSingleton();
+        for (int i = 0; i < curEmitNum; i++)
+        {
+            var p = SampleOnNavPos(SceneTools.InsideUnitCircleXZ(emitRadius2, curEmitCirclePos));
+            emitPos.Add(p);
+            var mark = string.IsNullOrEmpty(arrowEffect) ? null : bm?.CreatePooledObject(arrowEffect);
+            if (mark == null) continue;
+            mark.Transform.SetParent(Transform);
+            mark.Transform.LocalRotation = Quaternion.Identity;
+            mark.Transform.LocalScale = Vector3.One;
+            mark.Transform.Position = p + new Vector3(0, 0.35f, 0);
+            arrowEffects.Add(mark);
+        }
+        state = AerolithState.Ready;
+        timer = 0f;
+    }
+
+    public void Emit()
+    {
+        if (emitters.Count == 0) CollectEmitters();
+        for (int i = 0; i < emitPos.Count && emitters.Count > 0; i++)
+        {
+            var idx = i % emitters.Count;
+            var e = emitters[idx];
+            var dir = Geometry.NormalizeOrZero(emitPos[i] - e.Transform.Position);
+            FiredEmitters.Add(idx);
+            e.Shoot(dir, dmgData, null, Vector3.Zero, false, true);
+        }
+        emitPos.Clear();
+        state = AerolithState.Emitted;
+    }
+
+    public void DestroyEffectObj()
+    {
+        var bm = BattleManager.GetSingleton();
+        foreach (var m in arrowEffects) bm?.DestroyPooledObject(m);
+        arrowEffects.Clear();
+    }
+
+    protected override void Tick()
+    {
+        switch (state)
+        {
+            case AerolithState.Ready:
+                timer += CommonDefine.DeltaTime;
+                if (timer >= emitDelay) Emit();
+                break;
+            case AerolithState.Emitted:
+                timer += CommonDefine.DeltaTime;
+                destoryTimer -= Host.Clock.DeltaTime;
+                if (timer >= effectDestroyDelay)
+                {
+                    DestroyEffectObj();
+                    state = AerolithState.EmittedEnd;
+                }
+                if (destoryTimer <= 0f) BattleManager.GetSingleton()?.DestroyPooledObject(SceneObject);
+                break;
+            case AerolithState.EmittedEnd:
+                // Its own countdown only runs while emitting and would never finish; the marks are gone and
+                // the bullets fly on their own, so the shower goes back to the pool instead of idling.
+                state = AerolithState.Wait;
+                BattleManager.GetSingleton()?.DestroyPooledObject(SceneObject);
+                break;
+        }
+    }
+}
+
+/// <summary>A tornado: wanders on a leash, picks up units of other teams, lifts them and kills them.</summary>
+public class TornadoBev : Component, IContactHandler
+{
+    public int TeamID = -1;
+    public float lifeTime = 10f;
+    public float moveSP = 2f;
+    public float moveCircleR = 8f;
+    public float atkR = 1.5f;
+    public float rotSP = 3f;
+    public float upSP = 0.5f;
+    public float bornInR = 10f;
+    public float bornOutR = 15f;
+    public float flyHeight = 5f;
+    public string MoveSFX = "";
+    public AudioHandle? mMoveSFX;
+    public CapsuleCollider? trigger;
+    public Transform? rotRoot;
+    public TornadoState state;
+    public float lifeTimer;
+    public Vector3 orgPos;
+    public Vector3 curMoveDir;
+    public List<BattleActor> targetsGroup = new();
+    public List<BattleActor> atkTargets = new();
+    public float atkR2;
+    public float moveCircleR2;
+    public float atkRadio;
+    public int buffID;
+    internal EnviromentTrapMgr? Manager;
+
+    public Vector3 SampleOnNavPos(Vector3 p) => HazardNav.Snap(p);
+
+    public void OnInitData(float _lifeTime, float _atkR, float _atkRadio, float _moveSP, float _moveCircleR)
+    {
+        lifeTime = _lifeTime;
+        atkR = _atkR;
+        atkRadio = _atkRadio;
+        moveSP = _moveSP;
+        moveCircleR = _moveCircleR;
+    }
+
+    public void OnInit()
+    {
+        atkR2 = atkR * atkR;
+        moveCircleR2 = moveCircleR * moveCircleR;
+    }
+
+    public void ChangeState(TornadoState s) => state = s;
+
+    public void OnBorn(Vector3 pos)
+    {
+        if (trigger != null)
+        {
+            trigger.Radius = atkR;
+            trigger.Height = 12f;
+        }
+        lifeTimer = 0f;
+        var r = RandomStreams.Rules.Range(bornInR, bornOutR);
+        Transform.Position = SampleOnNavPos(SceneTools.InsideUnitCircleXZ(r, pos));
+        orgPos = Transform.Position;
+        atkTargets.Clear();
+        targetsGroup.Clear();
+        var c = RandomStreams.Rules.InsideUnitCircle();
+        curMoveDir = new Vector3(c.X, 0f, c.Y);
+        OnInit();
+        state = TornadoState.OnBorn;
+        if (!string.IsNullOrEmpty(MoveSFX)) mMoveSFX = AudioMgr.PlayAttached(MoveSFX, Transform);
+    }
+
+    private bool Catchable(BattleActor? a) =>
+        a != null && a.Exists && a.Team != TeamID && a.CanBeAttack() && a.GetState() != EActorState.DEAD && a.GetState() != EActorState.TORNADO;
+
+    public void OnContactExit(Collider other) { }
+
+    public void OnContactEnter(Collider other)
+    {
+        if (!other.CompareTag(BattleUnit.UnitTag)) return;
+        var a = BuffObj.ActorOf(other.SceneObject);
+        if (!Catchable(a) || targetsGroup.Contains(a!) || atkTargets.Contains(a!)) return;
+        targetsGroup.Add(a!);
+    }
+
+    protected override void LateTick()
+    {
+        if (state == TornadoState.OnDead) { Dead(); return; }
+        if (state == TornadoState.OnMove) Move();
+        else if (state == TornadoState.OnBorn) state = TornadoState.OnMove;
+        if (state == TornadoState.Nono) return;
+
+        var dt = CommonDefine.DeltaTime;
+        for (int i = atkTargets.Count - 1; i >= 0; i--)
+        {
+            var u = atkTargets[i];
+            if (u == null || !u.Exists) continue;
+            u.Transform.Position += u.Transform.Up * (upSP * dt);
+            if (u.Transform.LocalPosition.Y >= flyHeight)
+            {
+                u.SetState(EActorState.DEAD);
+                atkTargets.RemoveAt(i);
+            }
+        }
+        if (rotRoot != null) rotRoot.Rotation = Transform.FromEuler(new Vector3(0f, dt * rotSP, 0f)) * rotRoot.Rotation;
+
+        var next = Transform.Position + Geometry.NormalizeOrZero(curMoveDir) * (dt * moveSP);
+        if (Vector3.DistanceSquared(next, orgPos) >= moveCircleR2)
+        {
+            var turn = RandomStreams.Rules.Range(-25, 25);
+            curMoveDir = Vector3.Transform(-curMoveDir, Transform.FromEuler(new Vector3(0f, turn, 0f)));
+        }
+        else Transform.Position = ChestObj.MoveTowards(Transform.Position, next, 0.5f);
+    }
+
+    public void Move()
+    {
+        lifeTimer += CommonDefine.DeltaTime;
+        if (lifeTimer >= lifeTime) state = TornadoState.OnDead;
+        var here = Transform.Position;
+        for (int i = targetsGroup.Count - 1; i >= 0; i--)
+        {
+            var u = targetsGroup[i];
+            if (!Catchable(u) || atkTargets.Contains(u)) continue;
+            if (Vector3.DistanceSquared(u.Transform.Position, here) > atkR2) continue;
+            AddTarget(u);
+            targetsGroup.RemoveAt(i);
+        }
+    }
+
+    public void AddTarget(BattleActor unit)
+    {
+        unit.EnableCollision(false);
+        atkTargets.Add(unit);
+        unit.Transform.SetParent(rotRoot ?? Transform, keepWorld: true);
+        unit.SetState(EActorState.TORNADO);
+        // The player's hero is not carried off alive: the battle ends with it at once.
+        if (unit.UnitType == EUnitType.PLAYER) unit.SetState(EActorState.DEAD);
+        unit.ResetNavgationPath();
+        if (unit.navAgent != null) unit.navAgent.IsStopped = true;
+        unit.DestoryUI();
+    }
+
+    public void Dead()
+    {
+        foreach (var u in atkTargets)
+        {
+            if (u == null || !u.Exists) continue;
+            u.Transform.SetParent(null, keepWorld: true);
+            u.SetState(EActorState.DEAD);
+        }
+        atkTargets.Clear();
+        targetsGroup.Clear();
+        mMoveSFX?.Destroy();
+        mMoveSFX = null;
+        state = TornadoState.Nono;
+        Manager?.TornadoDead();
+        Manager = null;
+        BattleManager.GetSingleton()?.DestroyPooledObject(SceneObject);
+    }
+}
+
+/// <summary>An area that hurts every unit inside at intervals and keeps a buff on the actors inside for its life.</summary>
+public class Trap : Component
+{
+    public float Range = 10f;
+    public float LifeTime = 5f;
+    public float Interval = 1f;
+    public int BuffID = -1;
+    public DamageData Damage = new();
+    public List<BattleUnit> mIncludedUnits = new();
+    public float mCurLifeTime;
+    public float mCurIntervalTime;
+
+    protected override void OnStart()
+    {
+        mIncludedUnits.Clear();
+        mCurLifeTime = 0f;
+        mCurIntervalTime = Interval;
+    }
+
+    protected override void Tick()
+    {
+        var dt = CommonDefine.DeltaTime;
+        mCurLifeTime += dt;
+        if (mCurLifeTime < LifeTime)
+        {
+            mCurIntervalTime += dt;
+            if (mCurIntervalTime < Interval) return;
+            mCurIntervalTime = 0f;
+            DoAttack();
+            DoBuffEffect();
+            return;
+        }
+        foreach (var u in mIncludedUnits)
+            if (u is BattleActor a && a.Exists) a.BuffMgr.DelBuff(BuffID);
+        mIncludedUnits.Clear();
+        Host.Destroy(SceneObject);
+    }
+
+    public void DoAttack()
+    {
+        var bm = BattleManager.GetSingleton();
+        if (bm == null) return;
+        foreach (var u in bm.GetRangeUnits(Transform.Position, Range)) u.Hurt(Damage, EDamageTP.Normal, Vector3.Zero);
+    }
+
+    public void DoBuffEffect()
+    {
+        if (BuffID <= 0) return;
+        var bm = BattleManager.GetSingleton();
+        if (bm == null) return;
+        var now = bm.GetRangeUnits(Transform.Position, Range);
+        foreach (var u in mIncludedUnits)
+            if (!now.Contains(u) && u is BattleActor a && a.Exists) a.BuffMgr.DelBuff(BuffID);
+        mIncludedUnits = now;
+        foreach (var u in now)
+            if (u is BattleActor a) a.AddBuff(BuffID, 0f, Vector3.Zero);
+    }
+}
