@@ -1,6 +1,6 @@
+using Phalanx.Game.Foundation;
 using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Physics;

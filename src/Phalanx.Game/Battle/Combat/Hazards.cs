@@ -1,6 +1,5 @@
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Tutorial;

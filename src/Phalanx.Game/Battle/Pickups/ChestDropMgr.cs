@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;

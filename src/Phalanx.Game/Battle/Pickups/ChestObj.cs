@@ -1,5 +1,4 @@
 using System.Numerics;
-using Phalanx.Game.Battle.Pending;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;
 
