@@ -110,6 +110,31 @@ public static partial class Validator
         foreach (var r in up.Rows.Skip(1)) Ref(c, up, r, "UnlockAward", "TavItem", false, "item");
     }
 
+    private static readonly System.Text.RegularExpressions.Regex SoundKey =
+        new("\"(\\w*(?:[Ss]fx|SFX|Sound))\"\\s*:\\s*\"([^\"]*)\"", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Every sound an object template names must be one the synthesizer makes, or it plays silence.</summary>
+    private static void TemplateSounds(Ctx c)
+    {
+        var dir = Path.Combine(c.Set.Root, Compiler.TemplatesDir);
+        if (c.Set.Sounds == null || !Directory.Exists(dir)) return;
+        var known = new HashSet<string>(c.Set.Sounds.Sounds.Select(s => s.Name), StringComparer.Ordinal);
+        foreach (var file in Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var rel = Compiler.TemplatesDir + "/" + Path.GetRelativePath(dir, file).Replace('\\', '/');
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                foreach (System.Text.RegularExpressions.Match m in SoundKey.Matches(lines[i]))
+                {
+                    var name = m.Groups[2].Value;
+                    if (name.Length == 0 || name == "0" || known.Contains(name)) continue;
+                    c.Diags.Add(rel, i + 1, m.Groups[2].Index + 1, $"{m.Groups[1].Value}: no sound is named \"{name}\" ({Compiler.AssetsDir}/Sounds.json)");
+                }
+            }
+        }
+    }
+
     private static void Chains(Ctx c)
     {
         var gd = c.T("TavGuide");

@@ -36,6 +36,7 @@ public static partial class Validator
         Tuning(c);
         Chains(c);
         OfferAwards(c);
+        TemplateSounds(c);
         Obtainable(c);
         RequiredRows(c);
     }

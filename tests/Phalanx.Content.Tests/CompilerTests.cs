@@ -166,6 +166,10 @@ public class CompilerTests
                    return At(c, "TavStageLoot", c.SetCell("TavStageLoot", 4, "RankAwardID", "1002"), "RankAwardID"); }, "never shown"),
         new("a vibration entry of a kind that does not exist",
             c => At(c, "TavParameter", c.SetCell("TavParameter", 1, "Param2", "1,2,40,1|3,0,20,1"), "Param2"), "kind 1, 2, 4, 8 or 16"),
+        new("a template that plays a sound nobody makes",
+            c => { var dir = Path.Combine(c.Root, "templates", "SceneElements", "Bullet"); Directory.CreateDirectory(dir);
+                   File.WriteAllText(Path.Combine(dir, "Bullet_Test.json"), "{\n  \"name\": \"Bullet_Test\",\n  \"emitSound\": \"Nope\"\n}\n");
+                   return ("templates/SceneElements/Bullet/Bullet_Test.json", 3, 17); }, "no sound is named"),
         new("a season whose reward rows run out",
             c => At(c, "TavBattlePass", c.SetCell("TavBattlePass", 2, "Content", "31,61"), "Content"), "61"),
         new("a stage ladder with a gap",

@@ -84,7 +84,7 @@ public class ShippedContentTests : IDisposable
         var src = ResourceStore.Current;
         Assert.NotNull(src.FindFile("Fonts/DroidSansFallbackFull"));
         Assert.NotNull(src.FindFile("Fonts/DejaVuSans"));
-        foreach (var id in new[] { "BGM", "Menu_BGM", "Button_LevelUp", "Button_Unlock", "Button_Evolve", "RST_Win", "RST_Lost", "ding",
+        foreach (var id in new[] { "BGM", "Menu_BGM", "LOADING", "Button_LevelUp", "Button_Unlock", "Button_Evolve", "RST_Win", "RST_Lost", "ding",
                      "Streak_firstblood", "Streak_dominating", "Streak_unstoppable", "Streak_rampage", "Streak_holyshit",
                      "Char2_NormalShooting", "HandGunShooting" })
             Assert.True(src.FindFile("Sound/" + id) != null, $"no sound {id}");
