@@ -128,3 +128,22 @@ public class OnClickHelperTests : UiGameTestBase
         Assert.Null(sender);
     }
 }
+
+public class RayImageAdapterTests : UiGameTestBase
+{
+    [Theory]
+    [InlineData(1440f, 720f, 1440f)]
+    [InlineData(1280f, 720f, 1440f)]
+    [InlineData(1800f, 900f, 1800f)]
+    public void Rect_keeps_its_resolution_and_widens_with_a_taller_canvas(float canvasH, float w, float h)
+    {
+        var host = new Phalanx.Host.Scene.HeadlessHost();
+        var a = host.Host.CreateObject("bg").AddComponent<RayImageAdapter>();
+        a.FixResolution = (720, 1440);
+        a.Rect = new UiImage();
+        a.CanvasRect = new UiComponent();
+        a.CanvasRect.SetSize(720, canvasH);
+        host.Step();
+        Assert.Equal((w, h), (a.Rect.Width, a.Rect.Height));
+    }
+}
