@@ -76,7 +76,6 @@ public sealed partial class Main
         mIsRequestPPWW = false;
         if (error != null || resp == null || string.IsNullOrEmpty(resp.orderId))
         {
-            mIsRequestPPWW = false;
             if (error != null) DebugTools.Log("ERROR : " + error.errCode.ToString(CultureInfo.InvariantCulture) + "\nMsg : " + error.errMsg);
             OrderFailed(error?.errMsg ?? "the reply holds no order id");
             return;
@@ -97,7 +96,6 @@ public sealed partial class Main
             SDKHelper.Inst.EndReCharge(aID, false);
             return;
         }
-        mIsRequestPPWW = true;
         sdk.PPayy2Win(orderId, name, des, PriceText(price), orderId, row?.GoogleID ?? "",
             (data, state, msg) => PPWWCallback(aID, orderId, data, state, msg));
     }

@@ -319,6 +319,33 @@ public sealed class RestoredOrderTests : IDisposable
     }
 
     [Fact]
+    public void Listed_orders_this_device_delivered_are_only_reported_done_and_the_rest_come_back_as_unknown()
+    {
+        var main = world.W.Main;
+        Player.Inst.ShopLDatal.PPwwyy.Data["known"] = 1;
+        List<shop_checkDealNotDone.Response.BodyDetail>? unknown = null;
+        main.mIsRequestDealInfo = true;
+        main.RequestDealInfosCallback = l => unknown = l;
+        main.Shop_RequestDealInfosCallback(new shop_checkDealNotDone.Response { list = [Order("known", "10010"), Order("new", "10010"), null!] }, null);
+        Assert.Equal(["new"], unknown!.Select(o => o.orderId).ToArray());
+        Assert.False(main.mIsRequestDealInfo);
+        Assert.Null(main.RequestDealInfosCallback);
+    }
+
+    [Fact]
+    public void An_order_reply_without_an_order_id_ends_the_purchase_as_refused()
+    {
+        var ends = new List<bool>();
+        SDKHelper.Inst.Recharge(10010, (_, ok) => ends.Add(ok), null);
+        Assert.True(SDKHelper.Inst.IsRecharging);
+        world.W.Main.RequestPPWWCallback(10010, new shop_order.RequstOrder.Response { orderId = "" }, null);
+        Assert.False(SDKHelper.Inst.IsRecharging);
+        Assert.False(world.W.Main.mIsRequestPPWW);
+        Assert.Empty(ends);
+        Assert.Empty(world.W.Native.Payments);
+    }
+
+    [Fact]
     public void An_empty_list_shows_nothing_and_reports_nothing()
     {
         ShopMGR.Inst.ShopBayCallBack([], null);
