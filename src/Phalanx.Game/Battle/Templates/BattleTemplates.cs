@@ -28,13 +28,13 @@ public static class BattleTemplateKinds
 }
 
 /// <summary>A plain shape drawn for an object, tinted by its team colour when it has one.</summary>
-internal sealed record ShapeSpec(ShapeKind Kind, Vector3 Size, Vector3 Offset, Color Color)
+internal sealed record ShapeSetup(ShapeKind Kind, Vector3 Size, Vector3 Offset, Color Color)
 {
-    public static ShapeSpec? Parse(TemplateFields f, ShapeKind defaultKind)
+    public static ShapeSetup? Parse(TemplateFields f, ShapeKind defaultKind)
     {
         var s = f.Object("shape", "kind", "size", "offset", "color");
         if (s is not { } o) return null;
-        return new ShapeSpec(o.Enum("kind", defaultKind), o.Vec("size", Vector3.One), o.Vec("offset", Vector3.Zero), o.Color("color", Color.White));
+        return new ShapeSetup(o.Enum("kind", defaultKind), o.Vec("size", Vector3.One), o.Vec("offset", Vector3.Zero), o.Color("color", Color.White));
     }
 
     public ShapeRenderer AddTo(SceneObject obj)
@@ -49,7 +49,7 @@ internal sealed record ShapeSpec(ShapeKind Kind, Vector3 Size, Vector3 Offset, C
 }
 
 /// <summary>A weapon's settings, shared by units and turrets.</summary>
-internal sealed record EmitterSpec(
+internal sealed record EmitterSetup(
     EWeapinTP WeaponTP, EDamageTP DamageTP, string Bullet, string EmitEffect, string EmitSound, bool AutoShoot,
     float AutoShootInterval, float ShootDistance, bool AreaDamage, AttackArea Area, float SectorAngle, float Length,
     float Width, string AttackVfx, string ShootSfx, EChargerTP Charger, Vector3 Position, Vector3 Rotation, float Delay)
@@ -61,22 +61,22 @@ internal sealed record EmitterSpec(
         "rotation", "delay",
     };
 
-    public static EmitterSpec Parse(TemplateFields f)
+    public static EmitterSetup Parse(TemplateFields f)
     {
-        var spec = new EmitterSpec(
+        var setup = new EmitterSetup(
             f.Enum("weapon", EWeapinTP.Normal), f.Enum("damage", EDamageTP.Normal), f.String("bullet"),
             f.String("emitEffect"), f.String("emitSound"), f.Bool("autoShoot", false), f.Float("autoShootInterval", 0f),
             f.Float("shootDistance", 0f), f.Bool("areaDamage", false), f.Enum("area", AttackArea.Sector),
             f.Float("sectorAngle", 0f), f.Float("length", 0f), f.Float("width", 0f), f.String("attackVfx"),
             f.String("shootSfx"), f.Enum("charger", EChargerTP.NOCharger), f.Vec("position", Vector3.Zero),
             f.Vec("rotation", Vector3.Zero), f.Float("delay", 0f));
-        var shoots = spec.WeaponTP is EWeapinTP.Normal or EWeapinTP.Laser or EWeapinTP.Projectile_One_XYZ
+        var shoots = setup.WeaponTP is EWeapinTP.Normal or EWeapinTP.Laser or EWeapinTP.Projectile_One_XYZ
             or EWeapinTP.Projectile_One_XZ or EWeapinTP.Projectile_Two_XZ;
-        if (shoots && spec.Bullet.Length == 0) throw new TemplateFormatException($"{f.Where}: a {spec.WeaponTP} weapon needs a 'bullet'");
-        if (!shoots && !spec.AreaDamage && spec.ShootDistance <= 0f)
+        if (shoots && setup.Bullet.Length == 0) throw new TemplateFormatException($"{f.Where}: a {setup.WeaponTP} weapon needs a 'bullet'");
+        if (!shoots && !setup.AreaDamage && setup.ShootDistance <= 0f)
             throw new TemplateFormatException($"{f.Where}: a hit-scan weapon needs a 'shootDistance' above 0");
-        if (spec.Delay < 0f) throw new TemplateFormatException($"{f.Where}: 'delay' must not be negative");
-        return spec;
+        if (setup.Delay < 0f) throw new TemplateFormatException($"{f.Where}: 'delay' must not be negative");
+        return setup;
     }
 
     public BulletEmitter Create(SceneHost host, Transform parent, string name)
@@ -120,22 +120,22 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
         if (f.Object("hitVfx", Enum.GetNames<EDamageTP>()) is { } h)
             foreach (var tp in Enum.GetValues<EDamageTP>())
                 if (h.Has(tp.ToString())) hit.Add((tp, h.Strings(tp.ToString())));
-        var weapon = f.Object("weapon", EmitterSpec.Fields) ?? throw new TemplateFormatException($"{name}: a unit needs a 'weapon'");
-        var skill = f.Object("skillWeapon", EmitterSpec.Fields);
-        var spec = new Spec(
+        var weapon = f.Object("weapon", EmitterSetup.Fields) ?? throw new TemplateFormatException($"{name}: a unit needs a 'weapon'");
+        var skill = f.Object("skillWeapon", EmitterSetup.Fields);
+        var setup = new Setup(
             f.Int("character", 0), f.Bool("aiOpen", true), f.Float("radius", 0.5f), f.Float("height", 2f),
-            ShapeSpec.Parse(f, ShapeKind.Capsule), f.String("shootSfx"), f.String("deadVfx", "Effect_DeadBlood"), deadTime,
+            ShapeSetup.Parse(f, ShapeKind.Capsule), f.String("shootSfx"), f.String("deadVfx", "Effect_DeadBlood"), deadTime,
             hit, f.Vec("hitPoint", new Vector3(0, 1, 0)), f.Vec("hitBox", new Vector3(0.6f, 1f, 0.6f)),
-            EmitterSpec.Parse(weapon), skill is { } s ? EmitterSpec.Parse(s) : null, f.Bool("bornVfx", true));
-        if (spec.Character <= 0) throw new TemplateFormatException($"{name}: 'character' must be a character id");
-        if (spec.Radius <= 0f || spec.Height <= 0f) throw new TemplateFormatException($"{name}: 'radius' and 'height' must be above 0");
-        return new Template(name, node, spec);
+            EmitterSetup.Parse(weapon), skill is { } s ? EmitterSetup.Parse(s) : null, f.Bool("bornVfx", true));
+        if (setup.Character <= 0) throw new TemplateFormatException($"{name}: 'character' must be a character id");
+        if (setup.Radius <= 0f || setup.Height <= 0f) throw new TemplateFormatException($"{name}: 'radius' and 'height' must be above 0");
+        return new Template(name, node, setup);
     }
 
-    internal sealed record Spec(
-        int Character, bool AiOpen, float Radius, float Height, ShapeSpec? Shape, string ShootSfx, string DeadVfx,
+    internal sealed record Setup(
+        int Character, bool AiOpen, float Radius, float Height, ShapeSetup? Shape, string ShootSfx, string DeadVfx,
         float[] DeadTime, List<(EDamageTP Tp, List<string> Names)> HitVfx, Vector3 HitPoint, Vector3 HitBox,
-        EmitterSpec Weapon, EmitterSpec? SkillWeapon, bool BornVfx);
+        EmitterSetup Weapon, EmitterSetup? SkillWeapon, bool BornVfx);
 
     /// <summary>The animation states a unit's "state" integer selects.</summary>
     internal static AnimatorController Controller(float dead1, float dead2)
@@ -161,35 +161,35 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
         return c;
     }
 
-    internal sealed class Template(string name, TemplateNode node, Spec spec) : ObjectTemplate(name, KindName)
+    internal sealed class Template(string name, TemplateNode node, Setup setup) : ObjectTemplate(name, KindName)
     {
-        public Spec Settings => spec;
+        public Setup Settings => setup;
 
         protected override SceneObject Build(SceneHost host, Transform? parent, HostScene? scene)
         {
             var obj = node.Create(host, parent, scene);
             obj.Tag = BattleUnit.UnitTag;
             var cc = obj.AddComponent<CharacterController>();
-            cc.Radius = spec.Radius;
-            cc.Height = spec.Height;
-            cc.Center = new Vector3(0, spec.Height / 2f, 0);
+            cc.Radius = setup.Radius;
+            cc.Height = setup.Height;
+            cc.Center = new Vector3(0, setup.Height / 2f, 0);
             obj.AddComponent<NavAgent>();
             var anim = obj.AddComponent<Animator>();
-            anim.Controller = Controller(spec.DeadTime[0], spec.DeadTime[1]);
+            anim.Controller = Controller(setup.DeadTime[0], setup.DeadTime[1]);
             var hitObj = host.CreateObject("HitPoint", obj.Transform);
-            hitObj.Transform.LocalPosition = spec.HitPoint;
+            hitObj.Transform.LocalPosition = setup.HitPoint;
             var box = hitObj.AddComponent<BoxCollider>();
-            box.Size = spec.HitBox;
+            box.Size = setup.HitBox;
             box.IsTrigger = true;
             var actor = new BattleActor
             {
-                CharacterID = spec.Character, AIOpen = spec.AiOpen, ShootSFX = spec.ShootSfx, DeadVFX = spec.DeadVfx,
-                BornVFX = spec.BornVfx,
+                CharacterID = setup.Character, AIOpen = setup.AiOpen, ShootSFX = setup.ShootSfx, DeadVFX = setup.DeadVfx,
+                BornVFX = setup.BornVfx,
             };
-            foreach (var (tp, names) in spec.HitVfx) actor.HitVFXS.Add(new HitVFXData { TP = tp, VFXS = new List<string>(names) });
-            if (spec.Shape != null) actor.mColorRenderers.Add(spec.Shape.AddTo(obj));
-            actor.NormalEmitter = spec.Weapon.Create(host, obj.Transform, "Gun");
-            actor.SkillEmitter = spec.SkillWeapon?.Create(host, obj.Transform, "SkillGun");
+            foreach (var (tp, names) in setup.HitVfx) actor.HitVFXS.Add(new HitVFXData { TP = tp, VFXS = new List<string>(names) });
+            if (setup.Shape != null) actor.mColorRenderers.Add(setup.Shape.AddTo(obj));
+            actor.NormalEmitter = setup.Weapon.Create(host, obj.Transform, "Gun");
+            actor.SkillEmitter = setup.SkillWeapon?.Create(host, obj.Transform, "SkillGun");
             obj.AddComponent(actor);
             return obj;
         }
@@ -209,60 +209,60 @@ public sealed class BulletTemplateBuilder : ITemplateBuilder
         "upperTime", "downSpeed", "yOffset", "yAngleOffset", "radius", "shape",
     };
 
-    internal sealed record Spec(
+    internal sealed record Setup(
         EBulletTrajectory TrajectoryType, float StartVelocity, float Acceleration, float MaxVelocity, float ParabolaY,
         bool IsTrack, float ExplodingRadius, float LifeRange, float LifeTime, float LaserInterval, int Beams,
         bool IsPenetrate, List<string> AfterEffects, string Tail, string MoveSFX, string EmittSFX, float UpperSpeed,
-        float UpperTime, float DownSpeed, bool YOffset, float YAngleOffset, float Radius, ShapeSpec? Shape);
+        float UpperTime, float DownSpeed, bool YOffset, float YAngleOffset, float Radius, ShapeSetup? Shape);
 
     public ObjectTemplate Parse(string name, JsonElement record)
     {
         var f = new TemplateFields(record, name, Fields);
         f.RejectUnknown();
         var node = TemplateNode.Parse(record, name, name);
-        var spec = new Spec(
+        var setup = new Setup(
             f.Enum("trajectory", EBulletTrajectory.LINE), f.Float("startVelocity", 0f), f.Float("acceleration", 0f),
             f.Float("maxVelocity", 0f), f.Float("parabolaY", 4f), f.Bool("track", false), f.Float("explodingRadius", 0f),
             f.Float("lifeRange", 10f), f.Float("lifeTime", 3f), f.Float("laserInterval", 0.1f), f.Int("beams", 1),
             f.Bool("penetrate", false), f.Strings("afterEffects"), f.String("tail"), f.String("moveSfx"), f.String("emitSfx"),
             f.Float("upperSpeed", 0f), f.Float("upperTime", 0f), f.Float("downSpeed", 0f), f.Bool("yOffset", true),
-            f.Float("yAngleOffset", 30f), f.Float("radius", 0.15f), ShapeSpec.Parse(f, ShapeKind.Sphere));
-        if (spec.LifeTime <= 0f || spec.LifeRange <= 0f) throw new TemplateFormatException($"{name}: 'lifeTime' and 'lifeRange' must be above 0");
-        if (spec.TrajectoryType != EBulletTrajectory.LASER && spec.MaxVelocity <= 0f && spec.UpperSpeed <= 0f)
+            f.Float("yAngleOffset", 30f), f.Float("radius", 0.15f), ShapeSetup.Parse(f, ShapeKind.Sphere));
+        if (setup.LifeTime <= 0f || setup.LifeRange <= 0f) throw new TemplateFormatException($"{name}: 'lifeTime' and 'lifeRange' must be above 0");
+        if (setup.TrajectoryType != EBulletTrajectory.LASER && setup.MaxVelocity <= 0f && setup.UpperSpeed <= 0f)
             throw new TemplateFormatException($"{name}: a flying bullet needs a 'maxVelocity' above 0");
-        if (spec.TrajectoryType == EBulletTrajectory.LASER && spec.LaserInterval <= 0f)
+        if (setup.TrajectoryType == EBulletTrajectory.LASER && setup.LaserInterval <= 0f)
             throw new TemplateFormatException($"{name}: 'laserInterval' must be above 0");
-        return new Template(name, node, spec);
+        return new Template(name, node, setup);
     }
 
-    internal sealed class Template(string name, TemplateNode node, Spec spec) : ObjectTemplate(name, KindName)
+    internal sealed class Template(string name, TemplateNode node, Setup setup) : ObjectTemplate(name, KindName)
     {
-        public Spec Settings => spec;
+        public Setup Settings => setup;
 
         protected override SceneObject Build(SceneHost host, Transform? parent, HostScene? scene)
         {
             var obj = node.Create(host, parent, scene);
             // A beam stays at its shooter and hurts by its own interval; it gets no body to be touched by.
-            if (spec.TrajectoryType != EBulletTrajectory.LASER)
+            if (setup.TrajectoryType != EBulletTrajectory.LASER)
             {
                 var body = obj.AddComponent<RigidBody>();
                 body.UseGravity = false;
                 var col = obj.AddComponent<SphereCollider>();
-                col.Radius = spec.Radius;
+                col.Radius = setup.Radius;
                 col.IsTrigger = true;
             }
-            spec.Shape?.AddTo(obj);
+            setup.Shape?.AddTo(obj);
             var b = new Bullet
             {
-                TrajectoryType = spec.TrajectoryType, StartVelocity = spec.StartVelocity, Acceleration = spec.Acceleration,
-                MaxVelocity = spec.MaxVelocity, ParabolaY = spec.ParabolaY, IsTrack = spec.IsTrack,
-                ExplodingRadius = spec.ExplodingRadius, LifeRange = spec.LifeRange, LifeTime = spec.LifeTime,
-                LaserInterval = spec.LaserInterval, IsPenetrate = spec.IsPenetrate, AfterEffects = new List<string>(spec.AfterEffects),
-                Tail = spec.Tail, MoveSFX = spec.MoveSFX, EmittSFX = spec.EmittSFX, UpperSpeed = spec.UpperSpeed,
-                UpperTime = spec.UpperTime, DownSpeed = spec.DownSpeed, YOffset = spec.YOffset, YAngleOffset = spec.YAngleOffset,
+                TrajectoryType = setup.TrajectoryType, StartVelocity = setup.StartVelocity, Acceleration = setup.Acceleration,
+                MaxVelocity = setup.MaxVelocity, ParabolaY = setup.ParabolaY, IsTrack = setup.IsTrack,
+                ExplodingRadius = setup.ExplodingRadius, LifeRange = setup.LifeRange, LifeTime = setup.LifeTime,
+                LaserInterval = setup.LaserInterval, IsPenetrate = setup.IsPenetrate, AfterEffects = new List<string>(setup.AfterEffects),
+                Tail = setup.Tail, MoveSFX = setup.MoveSFX, EmittSFX = setup.EmittSFX, UpperSpeed = setup.UpperSpeed,
+                UpperTime = setup.UpperTime, DownSpeed = setup.DownSpeed, YOffset = setup.YOffset, YAngleOffset = setup.YAngleOffset,
             };
-            if (spec.TrajectoryType == EBulletTrajectory.LASER)
-                for (int i = 0; i < spec.Beams; i++)
+            if (setup.TrajectoryType == EBulletTrajectory.LASER)
+                for (int i = 0; i < setup.Beams; i++)
                     b.LaserLines.Add(host.CreateObject($"Beam{i}", obj.Transform).AddComponent<LineRenderer>());
             obj.AddComponent(b);
             return obj;
@@ -281,9 +281,9 @@ public sealed class EffectTemplateBuilder : ITemplateBuilder
         "restore", "delay", "duration", "loop", "lifetime", "size", "color", "texture", "shader", "randomRotation", "scaler", "shape",
     };
 
-    internal sealed record Spec(
+    internal sealed record Setup(
         PoolObjTP Restore, float Delay, float Duration, bool Loop, float Lifetime, float Size, Color Color, string Texture,
-        string Shader, (bool X, bool Y, bool Z, Vector3 From, Vector3 To)? Spin, bool Scaler, ShapeSpec? Shape);
+        string Shader, (bool X, bool Y, bool Z, Vector3 From, Vector3 To)? Spin, bool Scaler, ShapeSetup? Shape);
 
     public ObjectTemplate Parse(string name, JsonElement record)
     {
@@ -293,33 +293,33 @@ public sealed class EffectTemplateBuilder : ITemplateBuilder
         (bool, bool, bool, Vector3, Vector3)? spin = null;
         if (f.Object("randomRotation", "x", "y", "z", "from", "to") is { } r)
             spin = (r.Bool("x", false), r.Bool("y", false), r.Bool("z", false), r.Vec("from", Vector3.Zero), r.Vec("to", Vector3.Zero));
-        var spec = new Spec(
+        var setup = new Setup(
             f.Enum("restore", PoolObjTP.VFX), f.Float("delay", 1f), f.Float("duration", 1f), f.Bool("loop", false), f.Float("lifetime", 0.5f),
             f.Float("size", 1f), f.Color("color", Color.White), f.String("texture"), f.String("shader"), spin,
-            f.Bool("scaler", false), ShapeSpec.Parse(f, ShapeKind.Sphere));
-        if (spec.Duration <= 0f || spec.Delay <= 0f) throw new TemplateFormatException($"{name}: 'duration' and 'delay' must be above 0");
-        return new Template(name, node, spec);
+            f.Bool("scaler", false), ShapeSetup.Parse(f, ShapeKind.Sphere));
+        if (setup.Duration <= 0f || setup.Delay <= 0f) throw new TemplateFormatException($"{name}: 'duration' and 'delay' must be above 0");
+        return new Template(name, node, setup);
     }
 
-    internal sealed class Template(string name, TemplateNode node, Spec spec) : ObjectTemplate(name, KindName)
+    internal sealed class Template(string name, TemplateNode node, Setup setup) : ObjectTemplate(name, KindName)
     {
         protected override SceneObject Build(SceneHost host, Transform? parent, HostScene? scene)
         {
             var obj = node.Create(host, parent, scene);
             var ps = obj.AddComponent<ParticleSystem>();
             // A looping effect (a weapon's flame, a trail) is kept by its owner, which parks it itself.
-            ps.Loop = spec.Loop;
-            ps.Duration = spec.Duration;
-            ps.StartLifetime = spec.Lifetime;
-            ps.StartSize = spec.Size;
-            ps.StartColor = ParticleColor.Single(spec.Color);
+            ps.Loop = setup.Loop;
+            ps.Duration = setup.Duration;
+            ps.StartLifetime = setup.Lifetime;
+            ps.StartSize = setup.Size;
+            ps.StartColor = ParticleColor.Single(setup.Color);
             ps.StopAction = ParticleStopAction.Callback;
             obj.AddComponent<ParticleRenderer>();
-            spec.Shape?.AddTo(obj);
-            if (spec.Texture.Length > 0) obj.AddComponent(new ParticleLoader { TextureName = spec.Texture, ShaderName = spec.Shader });
-            if (spec.Spin is { } s) obj.AddComponent(new RandomRotOnEnable { x = s.X, y = s.Y, z = s.Z, xyzStart = s.From, xyzEnd = s.To });
-            if (spec.Scaler) obj.AddComponent(new ParticleScaler { Trans = new ParticleSystem?[] { ps } });
-            if (!spec.Loop) obj.AddComponent(new PoolObjRestore { TP = spec.Restore, DelayFix = spec.Delay });
+            setup.Shape?.AddTo(obj);
+            if (setup.Texture.Length > 0) obj.AddComponent(new ParticleLoader { TextureName = setup.Texture, ShaderName = setup.Shader });
+            if (setup.Spin is { } s) obj.AddComponent(new RandomRotOnEnable { x = s.X, y = s.Y, z = s.Z, xyzStart = s.From, xyzEnd = s.To });
+            if (setup.Scaler) obj.AddComponent(new ParticleScaler { Trans = new ParticleSystem?[] { ps } });
+            if (!setup.Loop) obj.AddComponent(new PoolObjRestore { TP = setup.Restore, DelayFix = setup.Delay });
             return obj;
         }
     }
@@ -336,24 +336,24 @@ public sealed class TurretTemplateBuilder : ITemplateBuilder
         "barrels", "lifeTime", "lifeBarY", "shootSfx", "deadSfx", "deployTime", "shutDownTime", "shape", "gunShape", "gunHeight",
     };
 
-    internal sealed record Spec(
-        List<EmitterSpec> Barrels, float LifeTime, float LifeBarY, string ShootSfx, string DeadSfx, float Deploy, float ShutDown,
-        ShapeSpec? Shape, ShapeSpec? GunShape, float GunHeight);
+    internal sealed record Setup(
+        List<EmitterSetup> Barrels, float LifeTime, float LifeBarY, string ShootSfx, string DeadSfx, float Deploy, float ShutDown,
+        ShapeSetup? Shape, ShapeSetup? GunShape, float GunHeight);
 
     public ObjectTemplate Parse(string name, JsonElement record)
     {
         var f = new TemplateFields(record, name, Fields);
         f.RejectUnknown();
         var node = TemplateNode.Parse(record, name, name);
-        var barrels = f.Objects("barrels", nodeFields: false, EmitterSpec.Fields).Select(EmitterSpec.Parse).ToList();
+        var barrels = f.Objects("barrels", nodeFields: false, EmitterSetup.Fields).Select(EmitterSetup.Parse).ToList();
         if (barrels.Count == 0) throw new TemplateFormatException($"{name}: a turret needs at least one barrel");
-        var spec = new Spec(barrels, f.Float("lifeTime", -1f), f.Float("lifeBarY", 0f), f.String("shootSfx"), f.String("deadSfx"),
-            f.Float("deployTime", 0.5f), f.Float("shutDownTime", 0.5f), ShapeSpec.Parse(f, ShapeKind.Cylinder),
-            f.Object("gunShape", "kind", "size", "offset", "color") is { } g ? new ShapeSpec(g.Enum("kind", ShapeKind.Box),
+        var setup = new Setup(barrels, f.Float("lifeTime", -1f), f.Float("lifeBarY", 0f), f.String("shootSfx"), f.String("deadSfx"),
+            f.Float("deployTime", 0.5f), f.Float("shutDownTime", 0.5f), ShapeSetup.Parse(f, ShapeKind.Cylinder),
+            f.Object("gunShape", "kind", "size", "offset", "color") is { } g ? new ShapeSetup(g.Enum("kind", ShapeKind.Box),
                 g.Vec("size", Vector3.One), g.Vec("offset", Vector3.Zero), g.Color("color", Color.White)) : null,
             f.Float("gunHeight", 1f));
-        if (spec.Deploy <= 0f || spec.ShutDown <= 0f) throw new TemplateFormatException($"{name}: 'deployTime' and 'shutDownTime' must be above 0");
-        return new Template(name, node, spec);
+        if (setup.Deploy <= 0f || setup.ShutDown <= 0f) throw new TemplateFormatException($"{name}: 'deployTime' and 'shutDownTime' must be above 0");
+        return new Template(name, node, setup);
     }
 
     /// <summary>Deploy, stand by, fire and shut down, selected by the turret's "State".</summary>
@@ -371,28 +371,28 @@ public sealed class TurretTemplateBuilder : ITemplateBuilder
         return c;
     }
 
-    internal sealed class Template(string name, TemplateNode node, Spec spec) : ObjectTemplate(name, KindName)
+    internal sealed class Template(string name, TemplateNode node, Setup setup) : ObjectTemplate(name, KindName)
     {
         protected override SceneObject Build(SceneHost host, Transform? parent, HostScene? scene)
         {
             var obj = node.Create(host, parent, scene);
-            spec.Shape?.AddTo(obj);
+            setup.Shape?.AddTo(obj);
             var baseAnim = obj.AddComponent<Animator>();
-            baseAnim.Controller = Controller(spec.Deploy, spec.ShutDown);
+            baseAnim.Controller = Controller(setup.Deploy, setup.ShutDown);
             var gunObj = host.CreateObject("Gun", obj.Transform);
-            gunObj.Transform.LocalPosition = new Vector3(0, spec.GunHeight, 0);
-            spec.GunShape?.AddTo(gunObj);
+            gunObj.Transform.LocalPosition = new Vector3(0, setup.GunHeight, 0);
+            setup.GunShape?.AddTo(gunObj);
             var gunAnim = gunObj.AddComponent<Animator>();
-            gunAnim.Controller = Controller(spec.Deploy, spec.ShutDown);
+            gunAnim.Controller = Controller(setup.Deploy, setup.ShutDown);
             var turret = new MachineGun
             {
-                AnimatorGun = gunAnim, AnimatorBase = baseAnim, LifeTime = spec.LifeTime, HLifeUIPosY = spec.LifeBarY,
-                ShootSFX = spec.ShootSfx, DeadSFX = spec.DeadSfx,
+                AnimatorGun = gunAnim, AnimatorBase = baseAnim, LifeTime = setup.LifeTime, HLifeUIPosY = setup.LifeBarY,
+                ShootSFX = setup.ShootSfx, DeadSFX = setup.DeadSfx,
             };
-            for (int i = 0; i < spec.Barrels.Count; i++)
+            for (int i = 0; i < setup.Barrels.Count; i++)
             {
-                turret.Emitters.Add(spec.Barrels[i].Create(host, gunObj.Transform, $"Barrel{i}"));
-                turret.EmittingDelay.Add(spec.Barrels[i].Delay);
+                turret.Emitters.Add(setup.Barrels[i].Create(host, gunObj.Transform, $"Barrel{i}"));
+                turret.EmittingDelay.Add(setup.Barrels[i].Delay);
             }
             obj.AddComponent(turret);
             foreach (var e in turret.Emitters) e.Initialize(null, null, null, turret);
