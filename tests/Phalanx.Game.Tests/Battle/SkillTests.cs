@@ -290,4 +290,25 @@ public class SkillTests
         Assert.True(hero.BuffMgr.mBuffDic[9000].IsValid);
         Assert.True(hero.BuffMgr.mBuffDic[9001].IsValid);
     }
+
+    [Fact]
+    public void A_chance_skill_starts_on_about_a_quarter_of_attacks_and_a_failed_second_draw_still_busies_the_owner()
+    {
+        using var w = new BattleWorld();
+        CountingSkill(w, 60, ESkillTriggerType.ATK_PROBABILITY, probability: 0.5f, during: 0.1f);
+        var u = w.Actor(1, Vector3.Zero);
+        u.AddSkill(60);
+        var s = u.SkillMgr.GetSkill(60)!;
+        int starts = 0, busyWithoutStart = 0;
+        const int attacks = 2000;
+        for (int i = 0; i < attacks; i++)
+        {
+            u.SkillMgr.TriggerSkill(ESkillTriggerType.ATK_PROBABILITY);
+            if (s.IsRunning()) starts++;
+            else if (u.GetState() == EActorState.SKILL) busyWithoutStart++;
+            w.Seconds(0.2f); // the element runs, the skill ends and the owner idles again
+        }
+        Assert.InRange(starts / (float)attacks, 0.21f, 0.29f);
+        Assert.InRange(busyWithoutStart / (float)attacks, 0.21f, 0.29f);
+    }
 }
