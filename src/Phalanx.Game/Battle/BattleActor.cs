@@ -342,7 +342,7 @@ public partial class BattleActor : BattleUnit
         var now = Host.Clock.Time;
         if (now - tLastTimer < tHitTimer) return;
         if (aPos == Vector3.Zero)
-            aPos = HitPoint != null ? HitPoint.Position + GetHitOffsetPosition() : Transform.Position;
+            aPos = HitPoint != null ? HitPoint.Position + HitOffset(RandomStreams.Looks) : Transform.Position;
         HitVFXData? data = null;
         foreach (var d in HitVFXS) if (d.TP == aTP) { data = d; break; }
         if (data == null || data.VFXS.Count == 0) return;
@@ -355,13 +355,16 @@ public partial class BattleActor : BattleUnit
         tLastTimer = now;
     }
 
-    public override Vector3 GetHitOffsetPosition()
+    /// <summary>Where on the hit box a shot aims; drawn from the rules stream, since it steers bullets.</summary>
+    public override Vector3 GetHitOffsetPosition() => HitOffset(RandomStreams.Rules);
+
+    private Vector3 HitOffset(RandomStream r)
     {
         if (mOffsetBox == null || HitPoint == null) return Vector3.Zero;
         var box = mOffsetBox.Transform.TransformPoint(mOffsetBox.Center);
         var size = mOffsetBox.Size * mOffsetBox.Transform.LossyScale;
-        var x = RandomStreams.Looks.Range(-size.X / 2f, size.X / 2f);
-        var y = RandomStreams.Looks.Range(-size.Y / 2f, size.Y / 2f);
+        var x = r.Range(-size.X / 2f, size.X / 2f);
+        var y = r.Range(-size.Y / 2f, size.Y / 2f);
         return box - HitPoint.Position + new Vector3(x, y, 0f);
     }
 

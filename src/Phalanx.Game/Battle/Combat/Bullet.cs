@@ -146,7 +146,7 @@ public sealed class Bullet : Component, IContactHandler
     {
         fixUpperTime = m_CurTurnTime = tmpUpperTime = tmpUpperChangeTime = 0f;
         m_fixTurnTime = 0.5f;
-        var r = RandomStreams.Looks;
+        var r = RandomStreams.Rules; // the wobble decides where a missile flies
         var v = aForward;
         if (!YOffset)
         {
@@ -279,7 +279,7 @@ public sealed class Bullet : Component, IContactHandler
             if (tmpUpperChangeTime >= 1f)
             {
                 tmpUpperChangeTime = 0f;
-                var r = RandomStreams.Looks;
+                var r = RandomStreams.Rules; // the wobble decides where a missile flies
                 if (YOffset) m_targetDir = new Vector3(r.Range(-4f, 4f), r.Range(-4f, 4f), 0);
                 else if (ProjectPOS is not (1 or 2)) m_targetDir = new Vector3(0, r.Range(-4f, 4f), 0);
                 m_TmpDir = Vector3.Zero;
