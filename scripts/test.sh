@@ -31,3 +31,8 @@ fi
 
 dotnet build Phalanx.slnx -c Release -nologo -v q
 dotnet test Phalanx.slnx -c Release --no-build -nologo "$@"
+
+# Each battle benchmark once, briefly, so the scenarios keep working; the figures come from longer runs.
+for scenario in standard melee sweep; do
+  dotnet run -c Release --no-build --project bench/Phalanx.Bench -- "$scenario" --frames 20
+done

@@ -1,5 +1,17 @@
+using System.Globalization;
 using Phalanx.Bench;
 
-var which = args.Length > 0 ? args[0] : "all";
+var which = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
+int Option(string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+}
+var frames = Option("--frames", 900);
+var seed = Option("--seed", 1);
+
 if (which is "all" or "physics") PhysicsScenario.Run();
 if (which is "all" or "scene") SceneScenario.Run();
+if (which is "all" or "standard") BattleScenario.Run("standard", frames, seed);
+if (which is "all" or "melee") BattleScenario.Run("melee", frames, seed);
+if (which is "all" or "sweep") BattleScenario.Run("sweep", frames, seed);

@@ -29,6 +29,11 @@ public static class Compiler
     public const string FontsDir = "fonts";
     /// <summary>Object templates, laid out under their resource folders as they are ("Character/Prefab/...").</summary>
     public const string TemplatesDir = "templates";
+    /// <summary>Battle maps (scenes as JSON), shipped as "Resources/Map/Scene/NAME".</summary>
+    public const string MapsDir = "maps";
+    public const string MapsOut = "Resources/Map/Scene";
+    /// <summary>The AI tuning record, shipped as "AssetsData/AIData".</summary>
+    public const string AIDataFile = "AIData.json";
 
     public static IReadOnlyList<Diagnostic> Build(string contentDir, string outDir)
     {
@@ -132,6 +137,13 @@ public static class Compiler
                 WriteIfChanged(Path.Combine(fontOut, Path.GetFileName(f)), File.ReadAllBytes(f));
         }
         if (set.Sounds != null) Synth.WriteAll(set.Sounds, Path.Combine(outDir, "Sound"), WriteIfChanged);
+
+        var maps = Path.Combine(set.Root, MapsDir);
+        if (Directory.Exists(maps))
+            foreach (var f in Directory.GetFiles(maps, "*.json"))
+                WriteIfChanged(Path.Combine(outDir, MapsOut, Path.GetFileName(f)), File.ReadAllBytes(f));
+        var ai = Path.Combine(set.Root, AssetsDir, AIDataFile);
+        if (File.Exists(ai)) WriteIfChanged(Path.Combine(assets, AIDataFile), File.ReadAllBytes(ai));
 
         var templates = Path.Combine(set.Root, TemplatesDir);
         if (Directory.Exists(templates))

@@ -39,6 +39,46 @@ public static partial class Validator
         TemplateSounds(c);
         Obtainable(c);
         RequiredRows(c);
+        Maps(c);
+    }
+
+    /// <summary>Every map a stage row can pick must ship, and every shipped map must be a scene with its markers.</summary>
+    private static void Maps(Ctx c)
+    {
+        var dir = Path.Combine(c.Set.Root, Compiler.MapsDir);
+        if (!Directory.Exists(dir) || !c.Set.Has("TavStageUp")) return;
+        var up = c.T("TavStageUp");
+        foreach (var r in up.Rows)
+            for (int k = 1; k <= Math.Max(1, up.Int(r, "MapNum")); k++)
+            {
+                var name = $"Map{up.Int(r, "Map")}_{k}";
+                if (!File.Exists(Path.Combine(dir, name + ".json"))) c.Error(up, r, "MapNum", $"the map {name} is not in {Compiler.MapsDir}/");
+            }
+        foreach (var f in Directory.GetFiles(dir, "*.json"))
+        {
+            var rel = $"{Compiler.MapsDir}/{Path.GetFileName(f)}";
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(f));
+                if (!doc.RootElement.TryGetProperty("roots", out var roots) || roots.ValueKind != System.Text.Json.JsonValueKind.Array)
+                {
+                    c.Diags.Add(rel, 0, 0, "a map is an object with a list 'roots'");
+                    continue;
+                }
+                var names = new Dictionary<string, System.Text.Json.JsonElement>();
+                foreach (var e in roots.EnumerateArray())
+                    if (e.TryGetProperty("name", out var n) && n.GetString() is { } s) names.TryAdd(s, e);
+                foreach (var need in new[] { "Main Camera", "BornPoints", "SoldierRefresh", "BigSoldierRefresh", "Collider" })
+                    if (!names.ContainsKey(need)) c.Diags.Add(rel, 0, 0, $"the map has no root object '{need}'");
+                if (names.TryGetValue("BornPoints", out var bp)
+                    && (!bp.TryGetProperty("children", out var ch) || ch.GetArrayLength() != 12))
+                    c.Diags.Add(rel, 0, 0, "'BornPoints' needs one child per participant (12)");
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                c.Diags.Add(rel, 0, 0, $"not valid JSON: {e.Message}");
+            }
+        }
     }
 
     private static void UniqueIds(Ctx c)

@@ -198,9 +198,11 @@ public sealed class BattleManager : Component
                     break;
                 case "SoldierRefresh" when !tutorial:
                     mSolierRefreshPosParent = root.Transform;
+                    Markers(root);
                     break;
                 case "BigSoldierRefresh" when !tutorial:
                     mBigSolierRefreshPosParent = root.Transform;
+                    Markers(root);
                     break;
                 case "BornPoints" when !tutorial:
                     BornPointMgr = root.GetComponent<BornPointManager>() ?? root.AddComponent<BornPointManager>();
@@ -211,6 +213,16 @@ public sealed class BattleManager : Component
             buffObjMgr ??= root.GetComponent<BuffObjMgr>();
         }
         BuildNavigation(scene);
+    }
+
+    /// <summary>The children of a refresh root are its spawn markers; map files give them as plain objects.</summary>
+    private static void Markers(SceneObject root)
+    {
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var c = root.Transform.GetChild(i).SceneObject;
+            if (c.GetComponent<BornPoint>() == null) c.AddComponent<BornPoint>();
+        }
     }
 
     /// <summary>The walkable grid of the map: its bounds less the obstacles standing on the ground.</summary>

@@ -43,6 +43,14 @@ public static class MapScenes
 
     public static bool IsKnown(string? map) => !string.IsNullOrEmpty(map) && Names.Contains(map);
 
+    /// <summary>A copy of a "Common/..." template (loaded on first use); none when the content lacks it.</summary>
+    public static SceneObject? MakeCommon(string path, SceneHost host)
+    {
+        var lib = TemplateLibrary.Current;
+        var t = lib.Get(path) ?? lib.LoadPath(path);
+        return t?.Instantiate(host, null, null);
+    }
+
     /// <summary>Forgets the listed names (content changed under a running program or a test).</summary>
     public static void Forget() { names = null; namesFrom = null; }
 }

@@ -56,7 +56,7 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
     {
         var bm = BattleManager.GetSingleton();
         var host = bm?.Host ?? SceneHost.Current;
-        var obj = TemplateLibrary.Current.Instantiate(TemplateName, host) ?? host.CreateObject("PoisonCircle");
+        var obj = MapScenes.MakeCommon(TemplateName, host) ?? host.CreateObject("PoisonCircle");
         if (obj.Transform.ChildCount == 0) host.CreateObject("Circle", obj.Transform);
         obj.Transform.Position = bm?.BattleCenter ?? Vector3.Zero;
         var c = obj.GetComponent<PoisonCircle>() ?? obj.AddComponent<PoisonCircle>();

@@ -104,7 +104,7 @@ public sealed class BornPointManager : Component
 
     private void MakeLegion(BattleManager bm, Vector3 at, int team, Legion kind, UIPlayerData data, BattleActor hero)
     {
-        var obj = TemplateLibrary.Current.Instantiate(LegionTemplate, Host) ?? Host.CreateObject("LegionObj");
+        var obj = MapScenes.MakeCommon(LegionTemplate, Host) ?? Host.CreateObject("LegionObj");
         obj.Transform.Position = at;
         obj.Transform.Rotation = Quaternion.Identity;
         var legion = obj.GetComponent<BattleLegion>() ?? obj.AddComponent<BattleLegion>();
@@ -267,7 +267,7 @@ public sealed class SoldierRefresh : RefresherBase
         else
         {
             var host = bm?.Host ?? SceneHost.Current;
-            var obj = TemplateLibrary.Current.Instantiate(TemplateName, host) ?? host.CreateObject("SolderRefreshManager");
+            var obj = MapScenes.MakeCommon(TemplateName, host) ?? host.CreateObject("SolderRefreshManager");
             r = obj.GetComponent<SoldierRefresh>() ?? obj.AddComponent<SoldierRefresh>();
             live = r;
         }
@@ -364,7 +364,7 @@ public sealed class BigSoldierRefresh : RefresherBase
         else
         {
             var host = bm?.Host ?? SceneHost.Current;
-            var obj = TemplateLibrary.Current.Instantiate(TemplateName, host) ?? host.CreateObject("BigSolderRefreshManager");
+            var obj = MapScenes.MakeCommon(TemplateName, host) ?? host.CreateObject("BigSolderRefreshManager");
             r = obj.GetComponent<BigSoldierRefresh>() ?? obj.AddComponent<BigSoldierRefresh>();
             live = r;
         }

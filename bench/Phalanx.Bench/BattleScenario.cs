@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Ai;
+using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Randomness;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+
+namespace Phalanx.Bench;
+
+/// <summary>
+/// Headless battles of the shipped content, timed frame by frame: "standard" is a stage's battle as matching
+/// makes it; "melee" puts twelve full legions in the middle; "sweep" runs the melee rules at growing unit counts.
+/// </summary>
+public static class BattleScenario
+{
+    public static void Run(string which, int frames, int seed)
+    {
+        switch (which)
+        {
+            case "standard":
+                Standard(frames, seed);
+                break;
+            case "melee":
+                Melee("melee", 49 * 12, frames, seed);
+                break;
+            case "sweep":
+                foreach (var n in new[] { 250, 500, 1000, 2000, 4000 }) Melee("sweep", n, frames, seed);
+                break;
+        }
+    }
+
+    private sealed class World
+    {
+        public readonly HeadlessHost Headless;
+        public readonly BattleManager Manager;
+
+        public World(int seed, int maxGroup)
+        {
+            SingletonSlots.ResetAll();
+            EventHelper.Reset();
+            TutorialManager.Reset();
+            ChestDropMgr.Reset();
+            ResultPanel.Reset();
+            JoystickPanel.JoysticAction = null;
+            ScenePanel.Instance = new ScenePanel();
+            CommonDefine.TimeScale = 1f;
+            ResourceStore.Reset();
+            CommonData.SetInstance(null);
+            if (maxGroup > 0) CommonData.Instance.MAX_GROUPNUM = maxGroup;
+            AIDataScriptObj.Instance = null!;
+            TemplateLibrary.Current = new TemplateLibrary();
+            BattleManager.ForgetTemplates();
+            MapScenes.Forget();
+            RandomStreams.Seed(seed);
+            if (!TavManager.GetSingleton().Initialize("TavConfig")) throw new InvalidOperationException("tables did not load");
+            var a = new Account { Name = "Bench", FightHeroID = 101 };
+            a.HeroAttrList.Data[101] = new HeroAttr { ID = 101, Level = 1 };
+            foreach (var id in new[] { 201, 202, 203, 204, 205 }) a.SoldierAttrList.Data[id] = new SoldierAttr { ID = id, Level = 1 };
+            a.GuideList.Data.AddRange(new[] { 1000, 1521, 4021 });
+            Player.Inst.PlayerData = a;
+            Headless = new HeadlessHost();
+            var host = Headless.Host;
+            host.FrameStarted += () => CommonDefine.DeltaTime = host.Clock.DeltaTime * CommonDefine.TimeScale;
+            var obj = host.CreateObject("BattleManager");
+            host.DontDestroyOnLoad(obj);
+            Manager = obj.AddComponent<BattleManager>();
+        }
+
+        public void Frame()
+        {
+            Headless.StepFrames(1);
+            if (UIManager.IsOnDestroy()) UIManager.Inst.OnUpdate();
+            Manager.OnUpdate();
+        }
+
+        /// <summary>Matching, the map load and the opening, up to the frame the battle is released.</summary>
+        public void Open()
+        {
+            Matching.Instance.ShowPanel();
+            for (int i = 0; i < 30 * 60 && !Manager.IsGameStartAndNoPause(); i++) Frame();
+            if (!Manager.IsGameStartAndNoPause()) throw new InvalidOperationException("the battle never opened");
+        }
+    }
+
+    private static void Standard(int frames, int seed)
+    {
+        var w = new World(seed, 0);
+        w.Open();
+        var steer = new Steer();
+        Measure("standard", w, frames, () => steer.Step(w.Manager));
+    }
+
+    /// <summary>Twelve legions at the centre, their followers split evenly to reach <paramref name="units"/>.</summary>
+    private static void Melee(string name, int units, int frames, int seed)
+    {
+        var perLegion = Math.Max(0, units / 12 - 1);
+        var w = new World(seed, perLegion + 1);
+        w.Open();
+        var bm = w.Manager;
+        var tm = TavManager.GetSingleton();
+        var centre = bm.BattleCenter;
+        var legions = bm.GetLegionList();
+        // No new neutrals, and no circle: the fight itself is what is measured.
+        if (bm.mSolierRefresh != null) bm.mSolierRefresh.RefreshTime = float.MaxValue;
+        if (bm.mBigSolierRefresh != null) bm.mBigSolierRefresh.RefreshTime = float.MaxValue;
+        if (bm.mPoisonCircle != null) bm.mPoisonCircle.arrDelayTime = new[] { float.MaxValue };
+        if (bm.mPoisonCircle != null) bm.mPoisonCircle.timeLeft = float.MaxValue;
+        var rng = new Random(seed);
+        for (int i = 0; i < legions.Count; i++)
+        {
+            var l = legions[i];
+            var a = MathF.Tau * i / legions.Count;
+            var at = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (6f + units / 400f);
+            l.Transform.Position = at;
+            l.Agent?.Warp(at);
+            if (l.Hero != null) l.Hero.Transform.Position = at;
+            for (int k = l.Group.Count; k < perLegion; k++)
+            {
+                var id = 201 + rng.Next(5);
+                var row = tm.CharacterTable!.GetDataByID(id)!;
+                var s = bm.CreatePooledObject<BattleActor>(row.UnitTemplate)!;
+                s.CharacterID = id;
+                s.Q = row.weight;
+                s.Transform.Position = at + new Vector3(rng.NextSingle() * 4 - 2, 0, rng.NextSingle() * 4 - 2);
+                s.Initialize(l.Team, EUnitType.SOLDIER, -1);
+                l.AddSolider2Group(s);
+            }
+        }
+        var total = bm.RegisteredCount;
+        Measure(name, w, frames, null, total);
+    }
+
+    private static void Measure(string name, World w, int frames, Action? perFrame, int? units = null)
+    {
+        var warm = Math.Min(60, frames / 4);
+        for (int i = 0; i < warm; i++) { perFrame?.Invoke(); w.Frame(); }
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        var maxUnits = units ?? 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            perFrame?.Invoke();
+            sw.Restart();
+            w.Frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            if (units == null) maxUnits = Math.Max(maxUnits, w.Manager.RegisteredCount);
+        }
+        var alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        Array.Sort(times);
+        var p50 = times[(int)(frames * 0.50)];
+        var p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))];
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} alloc_bytes_per_frame={5:F0}",
+            name, maxUnits, frames, p50, p99, alloc));
+    }
+
+    /// <summary>The player's thumb: a fixed tour of directions, heading back in near the circle's rim.</summary>
+    private sealed class Steer
+    {
+        private static readonly Vector2[] Tour = { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) };
+        private int frame;
+
+        public void Step(BattleManager bm)
+        {
+            var act = JoystickPanel.JoysticAction;
+            var legion = bm.GetPlayerLegion();
+            if (act == null || legion == null || !legion.IsAlive()) return;
+            frame++;
+            var dir = Tour[(frame / 60) % Tour.Length];
+            var c = PoisonCircle.Instance;
+            if (c != null)
+            {
+                var away = legion.Transform.Position - c.Transform.Position;
+                away.Y = 0f;
+                if (away.Length() > c.PoisonRadius * 0.6f)
+                {
+                    var v = Vector3.Transform(-Vector3.Normalize(away), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4f));
+                    dir = new Vector2(v.X, v.Z);
+                }
+            }
+            act(JoysticState.Move, dir);
+        }
+    }
+}
