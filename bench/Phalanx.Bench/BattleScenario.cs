@@ -46,7 +46,6 @@ public static class BattleScenario
         public World(int seed, int maxGroup)
         {
             SingletonSlots.ResetAll();
-            EventHelper.Reset();
             TutorialManager.Reset();
             ChestDropMgr.Reset();
             ResultPanel.Reset();

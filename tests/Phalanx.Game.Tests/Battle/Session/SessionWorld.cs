@@ -28,7 +28,6 @@ internal sealed class SessionWorld : IDisposable
     public SessionWorld(int seed, Action<Account>? account = null)
     {
         SingletonSlots.ResetAll();
-        EventHelper.Reset();
         TutorialManager.Reset();
         ChestDropMgr.Reset();
         ResultPanel.Reset();
