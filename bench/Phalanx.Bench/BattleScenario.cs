@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
-using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;

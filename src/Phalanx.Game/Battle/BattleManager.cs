@@ -87,7 +87,9 @@ public sealed class BattleManager : Component
     private readonly Dictionary<string, EBulletTrajectory?> trajectories = new();
     private long nextGeneration;
 
-    public static BattleManager? GetSingleton() => _Instance != null && _Instance.Exists ? _Instance : null;
+    /// <summary>The manager of the running host; one left behind by an earlier host (a finished test) does not count.</summary>
+    public static BattleManager? GetSingleton() =>
+        _Instance != null && _Instance.Exists && SceneHost.HasCurrent && _Instance.Host == SceneHost.Current ? _Instance : null;
     public static BattleManager? Instance => GetSingleton();
 
     private bool Exists => !IsDestroyed && !SceneObject.IsDestroyed;
@@ -118,7 +120,7 @@ public sealed class BattleManager : Component
         set
         {
             _leftArmyNum = value;
-            EventHelper.Inst.On("LeftArmyNum", (object?)null);
+            EventHelper.Inst.On("LeftArmyNum");
         }
     }
 
@@ -339,10 +341,10 @@ public sealed class BattleManager : Component
     public IEnumerator BattleStarSteps()
     {
         ScenePanel.ShowPanel();
-        EventHelper.Inst.On("SceneReady", (object?)null);
+        EventHelper.Inst.On("SceneReady");
         yield return WaitForCamera();
         yield return new WaitForSeconds(CommonData.Instance.GameStartWaitTime);
-        EventHelper.Inst.On("SceneGo", (object?)null);
+        EventHelper.Inst.On("SceneGo");
         mIsReady = true;
         mIsPause = false;
         mIsGameEnd = false;

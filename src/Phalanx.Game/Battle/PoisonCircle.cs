@@ -36,7 +36,7 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
     private static PoisonCircle? live;
 
     /// <summary>The circle of the running battle, or none.</summary>
-    public static PoisonCircle? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed ? live : null;
+    public static PoisonCircle? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed && SceneHost.HasCurrent && live.Host == SceneHost.Current ? live : null;
 
     public float PoisonRadius => mCurScale.X * 0.5f;
 

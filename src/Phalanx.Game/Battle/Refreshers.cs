@@ -254,7 +254,7 @@ public sealed class SoldierRefresh : RefresherBase
     public int FirstRfreshSoldierWeak = 40;
 
     private static SoldierRefresh? live;
-    public static SoldierRefresh? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed ? live : null;
+    public static SoldierRefresh? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed && SceneHost.HasCurrent && live.Host == SceneHost.Current ? live : null;
 
     protected override void OnWake() => live = this;
     protected override void OnDestroyed() { if (live == this) live = null; }
@@ -351,7 +351,7 @@ public sealed class BigSoldierRefresh : RefresherBase
     public int MaxRefreshNum = 4;
 
     private static BigSoldierRefresh? live;
-    public static BigSoldierRefresh? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed ? live : null;
+    public static BigSoldierRefresh? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed && SceneHost.HasCurrent && live.Host == SceneHost.Current ? live : null;
 
     protected override void OnWake() => live = this;
     protected override void OnDestroyed() { if (live == this) live = null; }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
-using Phalanx.Game.Battle.Pending;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
@@ -58,7 +58,7 @@ internal sealed class SessionWorld : IDisposable
         Host.DontDestroyOnLoad(bmObj);
         Manager = bmObj.AddComponent<BattleManager>();
         foreach (var e in new[] { "SceneReady", "SceneGo", "LeftArmyNum" })
-            EventHelper.Inst.Add(e, (Action<object?>)(_ => Events.Add(e)));
+            EventHelper.Inst.Add(e, () => Events.Add(e));
     }
 
     public SceneHost Host => Headless.Host;
