@@ -47,7 +47,6 @@ public static class BattleScenario
         {
             SingletonSlots.ResetAll();
             TutorialManager.Reset();
-            ChestDropMgr.Reset();
             ResultPanel.Reset();
             JoystickPanel.JoysticAction = null;
             ScenePanel.Instance = new ScenePanel();

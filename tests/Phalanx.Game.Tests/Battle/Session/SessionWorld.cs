@@ -29,7 +29,6 @@ internal sealed class SessionWorld : IDisposable
     {
         SingletonSlots.ResetAll();
         TutorialManager.Reset();
-        ChestDropMgr.Reset();
         ResultPanel.Reset();
         JoystickPanel.JoysticAction = null;
         ScenePanel.Instance = new ScenePanel();
