@@ -50,9 +50,7 @@ public sealed class AppLoaderUI : SceneSingleton<AppLoaderUI>
     public const int TipsTag = 188;
 
     // The screen's own action list: the game-logic clock does not run during start-up.
-    private readonly List<ActionBase> _actions = new();
-    private readonly List<(SceneObject? Target, ActionBase Action)> _actionsNextAdd = new();
-    private bool _inStep;
+    private readonly ActionList _actions = new();
 
     protected override void OnWake()
     {
@@ -166,47 +164,16 @@ public sealed class AppLoaderUI : SceneSingleton<AppLoaderUI>
         if (Pause) return;
         float dt = Host.Clock.DeltaTime;
         if (Loading is { Visible: true }) Loading.Rotation = (Loading.Rotation + dt * 270f) % 360f;
-        _inStep = true;
-        try
-        {
-            for (int i = 0; i < _actions.Count; i++) _actions[i].Step(dt);
-        }
-        finally
-        {
-            _inStep = false;
-        }
-        foreach (var (target, action) in _actionsNextAdd) StartAction(target, action);
-        _actionsNextAdd.Clear();
-        _actions.RemoveAll(static a => a.Done || a.GetTarget() == null || a.GetTarget()!.IsDestroyed);
+        _actions.Step(dt);
     }
 
-    public ActionBase StartAction(SceneObject? target, ActionBase action)
-    {
-        if (action.Done) return action;
-        if (_inStep)
-        {
-            _actionsNextAdd.Add((target, action));
-            return action;
-        }
-        _actions.Add(action);
-        action.StartWithTarget(target);
-        return action;
-    }
+    public ActionBase StartAction(SceneObject? target, ActionBase action) => _actions.Start(target, action);
 
-    public void StopAllActions(SceneObject target)
-    {
-        foreach (var a in _actions) if (a.GetTarget() == target) a.Done = true;
-    }
+    public void StopAllActions(SceneObject target) => _actions.StopAll(target);
 
-    public void StopAllActionsByTagId(SceneObject target, int tagId)
-    {
-        foreach (var a in _actions) if (a.GetTarget() == target && a.TagId == tagId) a.Done = true;
-    }
+    public void StopAllActionsByTagId(SceneObject target, int tagId) => _actions.StopAllByTagId(target, tagId);
 
-    public void StopAllActionsByTagId(int tagId)
-    {
-        foreach (var a in _actions) if (a.TagId == tagId) a.Done = true;
-    }
+    public void StopAllActionsByTagId(int tagId) => _actions.StopAllByTagId(tagId);
 
     /// <summary>Slides a UI node from where it stands to a point, in local coordinates.</summary>
     private sealed class NodeMoveTo(UiNode node, Vector2 to, float seconds) : ActionInterval

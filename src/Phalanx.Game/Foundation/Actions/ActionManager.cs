@@ -10,9 +10,7 @@ namespace TweenAction;
 public sealed class ActionManager : Component
 {
     private static ActionManager? instance;
-    private readonly List<ActionBase> _actions = new();
-    private readonly List<(SceneObject? Target, ActionBase Action)> _actionsNextAdd = new();
-    private bool _inStep;
+    private readonly ActionList _actions = new();
 
     static ActionManager() => SingletonSlots.Register(static () => instance = null);
 
@@ -44,50 +42,17 @@ public sealed class ActionManager : Component
 
     protected override void Tick()
     {
-        if (Pause) return;
-        _inStep = true;
-        try
-        {
-            var dt = CommonDefine.DeltaTime;
-            for (int i = 0; i < _actions.Count; i++) _actions[i].Step(dt);
-        }
-        finally
-        {
-            _inStep = false;
-        }
-        foreach (var (target, action) in _actionsNextAdd) StartAction(target, action);
-        _actionsNextAdd.Clear();
-        _actions.RemoveAll(static a => a.Done || a.GetTarget() == null || a.GetTarget()!.IsDestroyed);
+        if (!Pause) _actions.Step(CommonDefine.DeltaTime);
     }
 
-    public ActionBase StartAction(SceneObject? target, ActionBase action)
-    {
-        if (action.Done) return action;
-        if (_inStep)
-        {
-            _actionsNextAdd.Add((target, action));
-            return action;
-        }
-        _actions.Add(action);
-        action.StartWithTarget(target);
-        return action;
-    }
+    public ActionBase StartAction(SceneObject? target, ActionBase action) => _actions.Start(target, action);
 
     /// <summary>Marks the target's running actions done; queued starts are left alone. Halfway stays halfway.</summary>
-    public void StopAllActions(SceneObject target)
-    {
-        foreach (var a in _actions) if (a.GetTarget() == target) a.Done = true;
-    }
+    public void StopAllActions(SceneObject target) => _actions.StopAll(target);
 
-    public void StopAllActionsByTagId(SceneObject target, int tagId)
-    {
-        foreach (var a in _actions) if (a.GetTarget() == target && a.TagId == tagId) a.Done = true;
-    }
+    public void StopAllActionsByTagId(SceneObject target, int tagId) => _actions.StopAllByTagId(target, tagId);
 
-    public void StopAllActionsByTagId(int tagId)
-    {
-        foreach (var a in _actions) if (a.TagId == tagId) a.Done = true;
-    }
+    public void StopAllActionsByTagId(int tagId) => _actions.StopAllByTagId(tagId);
 }
 
 /// <summary>The action front on scene objects.</summary>
