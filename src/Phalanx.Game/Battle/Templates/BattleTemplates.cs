@@ -10,7 +10,7 @@ using HostScene = Phalanx.Host.Scene.Scene;
 
 namespace Phalanx.Game.Battle.Templates;
 
-/// <summary>The battle's template kinds: units, bullets, effects and turrets.</summary>
+/// <summary>The battle's template kinds: units, bullets, effects, turrets, pickups, hazards and skill objects.</summary>
 public static class BattleTemplateKinds
 {
     public static void RegisterAll(TemplateLibrary library)
@@ -20,6 +20,7 @@ public static class BattleTemplateKinds
         library.Register(new EffectTemplateBuilder());
         library.Register(new TurretTemplateBuilder());
         library.Register(new ParticleAtlasTemplateBuilder());
+        foreach (var b in PickupTemplateBuilder.All()) library.Register(b);
     }
 
     /// <summary>The trajectory of a loaded bullet template, or null when the name is not a bullet.</summary>

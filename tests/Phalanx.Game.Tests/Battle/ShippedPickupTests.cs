@@ -1,0 +1,108 @@
+using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Templates;
+using Phalanx.Game.Config;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Templates;
+
+namespace Phalanx.Game.Tests.Battle;
+
+public class ShippedPickupTests : IDisposable
+{
+    private readonly List<string> errors = new();
+    private readonly Action<LogLevel, string> sink;
+    private readonly TemplateLibrary previous = TemplateLibrary.Current;
+
+    public ShippedPickupTests()
+    {
+        sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        HostLog.AddSink(sink);
+        ResourceStore.Reset();
+    }
+
+    public void Dispose()
+    {
+        HostLog.RemoveSink(sink);
+        TemplateLibrary.Current = previous;
+    }
+
+    private static TemplateLibrary Shipped()
+    {
+        var lib = new TemplateLibrary();
+        BattleTemplateKinds.RegisterAll(lib);
+        foreach (var f in BattleManager.PoolFolders.Append("Common")) lib.LoadFolder(f);
+        TemplateLibrary.Current = lib;
+        return lib;
+    }
+
+    [Fact]
+    public void Chests_airdrops_hazards_and_skill_objects_the_content_names_are_shipped_and_build()
+    {
+        using var w = new BattleWorld();
+        var lib = Shipped();
+        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
+        var tm = TavManager.GetSingleton();
+
+        for (int i = 0; i < tm.StageLootTable!.RowNum; i++)
+        {
+            var row = tm.StageLootTable.GetDataByRow(i)!;
+            Assert.True(ChestDropMgr.TryParse(row.DropBox, out _, out var simple, out var gold, out _), $"stage {row.ID}: \"{row.DropBox}\"");
+            foreach (var id in simple.Select(s => s.ID).Append(gold.ID))
+                Assert.True(lib.Instantiate(ChestObj.TemplateName(id), w.Host)?.GetComponent<ChestObj>() != null, $"stage {row.ID}: no chest for {id}");
+        }
+
+        var airdrops = lib.Instantiate("Common/MapAirdrops", w.Host)!.GetComponent<BuffObjMgr>()!;
+        foreach (var g in airdrops.groups)
+        {
+            Assert.NotNull(lib.Instantiate(BuffObjMgr.BoxPrefix + g.buff, w.Host)?.GetComponent<KongtouObj>());
+            var pickup = lib.Instantiate(g.buff, w.Host)?.GetComponent<BuffObj>();
+            Assert.NotNull(pickup);
+            Assert.NotNull(tm.BuffTable!.GetDataByID(pickup!.buffID));
+            foreach (var fx in new[] { pickup.ExcuteEffect, pickup.AddToLegionBuff }.Where(n => n.Length > 0)) Assert.True(lib.Contains(fx), fx);
+        }
+
+        var hazards = lib.Instantiate("Common/MapHazards", w.Host)!.GetComponent<EnviromentTrapMgr>()!;
+        var shower = lib.Instantiate(hazards.go1, w.Host)!.GetComponent<AerolithBev>()!;
+        Assert.True(lib.Contains(shower.arrowEffect));
+        Assert.NotNull(lib.Instantiate(hazards.go2, w.Host)?.GetComponent<TornadoBev>());
+
+        var elements = tm.SkillElementTable!;
+        for (int i = 0; i < elements.RowNum; i++)
+        {
+            var e = elements.GetDataByRow(i)!;
+            var obj = (ESkillBehavior)e.Behavior switch
+            {
+                ESkillBehavior.SUMMON_AREA or ESkillBehavior.SUMMON_OBJECT or ESkillBehavior.SUMMON_MANAGEDOBJECT => lib.Instantiate(e.ElementTemplate, w.Host),
+                _ => null,
+            };
+            switch ((ESkillBehavior)e.Behavior)
+            {
+                case ESkillBehavior.SUMMON_AREA: Assert.True(obj?.GetComponent<SpecialArea>() != null, $"element {e.ID}: {e.ElementTemplate}"); break;
+                case ESkillBehavior.SUMMON_MANAGEDOBJECT: Assert.True(obj?.GetComponent<TargetAble>() != null, $"element {e.ID}: {e.ElementTemplate}"); break;
+                case ESkillBehavior.SUMMON_OBJECT: Assert.True(obj != null, $"element {e.ID}: {e.ElementTemplate}"); break;
+            }
+        }
+        if (lib.Instantiate("Trap_Mine", w.Host)?.GetComponent<LandmineTrap>() is { } layer) Assert.True(lib.Contains(layer.LandmineObj));
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": "chest", "claimTime": 0 }""", "'claimTime' must be above 0")]
+    [InlineData("""{ "kind": "buff_pickup" }""", "'buff' must be a buff id")]
+    [InlineData("""{ "kind": "airdrop_box", "fall": 4 }""", "unknown field 'fall'")]
+    [InlineData("""{ "kind": "mine_layer", "count": 2 }""", "needs a 'mine'")]
+    [InlineData("""{ "kind": "meteor_shower", "minShots": 4, "maxShots": 2, "emitters": [] }""", "'minShots'")]
+    [InlineData("""{ "kind": "tornado", "bornIn": 9, "bornOut": 3 }""", "'bornOut' must not be below 'bornIn'")]
+    [InlineData("""{ "kind": "airdrop_manager", "groups": [] }""", "'groups'")]
+    [InlineData("""{ "kind": "skill_zone", "attribute": "SPEED" }""", "'attribute'")]
+    public void Bad_records_are_refused_with_the_template_and_field(string json, string message)
+    {
+        var lib = new TemplateLibrary();
+        BattleTemplateKinds.RegisterAll(lib);
+        Assert.Null(lib.AddJson("SceneElements/Trap/Bad", json));
+        var line = Assert.Single(errors);
+        Assert.Contains("Bad", line);
+        Assert.Contains(message, line);
+        Assert.False(lib.Contains("Bad"));
+    }
+}
