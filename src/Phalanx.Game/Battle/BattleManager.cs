@@ -414,17 +414,16 @@ public sealed class BattleManager : Component
         return n;
     }
 
+    // After the deciding death, later ones only count the army down.
     public void OnPlayerDead()
     {
-        if (mIsGameEnd) return;
-        OnGameEnd(AliveComputerHeroes() + 1, false);
+        if (!mIsGameEnd) OnGameEnd(AliveComputerHeroes() + 1, false);
         LeftArmyNum = LeftArmyNum - 1;
     }
 
     public void OnAIHeroDead()
     {
-        if (mIsGameEnd) return;
-        if (AliveComputerHeroes() == 0) OnGameEnd(1, true);
+        if (!mIsGameEnd && AliveComputerHeroes() == 0) OnGameEnd(1, true);
         LeftArmyNum = LeftArmyNum - 1;
     }
 
