@@ -62,6 +62,23 @@ public sealed class ShellStartUpTests : IDisposable
         Assert.Empty(w.Store.Backups);
     }
 
+    [Fact]
+    public void A_save_asked_for_in_the_last_frame_is_written_when_the_window_closes()
+    {
+        w.StartUp();
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the first save uploaded");
+        Player.Inst.IsShieldVideo = !Player.Inst.IsShieldVideo;
+        bool wanted = Player.Inst.IsShieldVideo;
+        Assert.True(Player.Inst.mSaveFlag);
+
+        w.Headless.Host.Quit();
+
+        Assert.False(Player.Inst.mSaveFlag);
+        var stored = new Account();
+        stored.Load();
+        Assert.Equal(wanted, stored.IsShieldVideo);
+    }
+
     private string AfterFirstFrames()
     {
         w.Headless.StepFrames(2);
