@@ -637,7 +637,8 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
 
     public bool BloodOpen => GameConfig == null || GameConfig.BloodMode;
 
-    public bool CommondOpen => GameConfig == null || GameConfig.CommondMode;
+    // The developer menu stays shut until the build switches are read and allow it.
+    public bool CommondOpen => GameConfig is { CommondMode: true };
 
     public bool NewResData(ResTP aTp, string aOld, out string? aNewName)
     {

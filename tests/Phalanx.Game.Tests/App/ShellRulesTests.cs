@@ -156,13 +156,16 @@ public sealed class ShellLookupTests : IDisposable
     }
 
     [Fact]
-    public void Before_the_build_switches_are_read_both_read_on_and_without_a_list_nothing_is_replaced()
+    public void Before_the_build_switches_are_read_blood_reads_on_the_developer_menu_shut_and_nothing_is_replaced()
     {
-        Assert.True(w.Main.BloodOpen && w.Main.CommondOpen);
+        Assert.True(w.Main.BloodOpen);
+        Assert.False(w.Main.CommondOpen);
         Assert.False(w.Main.NewResData(ResTP.VFX, "Blood", out _));
         w.Main.GameConfig = new BuildData { BloodMode = false };
         Assert.False(w.Main.BloodOpen);
         Assert.False(w.Main.CommondOpen);
+        w.Main.GameConfig = new BuildData { CommondMode = true };
+        Assert.True(w.Main.CommondOpen);
     }
 
     [Theory]
