@@ -32,8 +32,10 @@ public sealed class SceneHost
     private static SceneHost? current;
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
-    private readonly List<SceneObject> pendingDestroy = new();
-    private readonly List<Component> pendingComponentDestroy = new();
+    private List<SceneObject> pendingDestroy = new();
+    private List<Component> pendingComponentDestroy = new();
+    private List<SceneObject> destroyingObjects = new();
+    private List<Component> destroyingComponents = new();
     private List<Component> deferredWakes = new();
     private List<Component>? spareWakes = new();
     private readonly List<Scene> scenes = new();
@@ -430,17 +432,30 @@ public sealed class SceneHost
 
     private void FlushDestroys()
     {
+        // Destroys asked for while these run wait for the next frame; the lists swap instead of being copied.
         if (pendingComponentDestroy.Count > 0)
         {
-            var list = pendingComponentDestroy.ToArray();
-            pendingComponentDestroy.Clear();
-            foreach (var c in list) DestroyImmediate(c);
+            (pendingComponentDestroy, destroyingComponents) = (destroyingComponents, pendingComponentDestroy);
+            try
+            {
+                foreach (var c in destroyingComponents) DestroyImmediate(c);
+            }
+            finally
+            {
+                destroyingComponents.Clear();
+            }
         }
         if (pendingDestroy.Count > 0)
         {
-            var list = pendingDestroy.ToArray();
-            pendingDestroy.Clear();
-            foreach (var o in list) DestroyImmediate(o);
+            (pendingDestroy, destroyingObjects) = (destroyingObjects, pendingDestroy);
+            try
+            {
+                foreach (var o in destroyingObjects) DestroyImmediate(o);
+            }
+            finally
+            {
+                destroyingObjects.Clear();
+            }
         }
         if (componentsDirty)
         {

@@ -14,6 +14,10 @@ public sealed class TweenManager
     private readonly List<Tween> running = new();
     private readonly List<Tween> added = new();
     private bool stepping;
+    private readonly Predicate<Tween> leaves;
+
+    // Made once: a predicate that reads this runner would otherwise be a new delegate every frame.
+    public TweenManager() => leaves = t => t.IsKilled || t.IsComplete || t.Manager != this;
 
     /// <summary>Live tweens, those started this frame included.</summary>
     public int Count => running.Count(static t => !t.IsKilled && !t.IsComplete) + added.Count(static t => !t.IsKilled);
@@ -55,7 +59,7 @@ public sealed class TweenManager
         finally
         {
             stepping = false;
-            running.RemoveAll(t => t.IsKilled || t.IsComplete || t.Manager != this);
+            running.RemoveAll(leaves);
             running.AddRange(added);
             added.Clear();
         }

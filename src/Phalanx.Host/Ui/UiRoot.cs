@@ -13,6 +13,7 @@ public sealed class UiRoot : UiComponent
 {
     private static UiRoot? inst;
     private readonly List<UiTransition> playing = new();
+    private readonly List<UiTransition> stepping = new();
     internal readonly Tweening.TweenManager Tweens = new();
     internal readonly List<UiEffectLoader> PendingEffectLoads = new();
     private readonly List<UiWorldPanel> worldPanels = new();
@@ -120,8 +121,17 @@ public sealed class UiRoot : UiComponent
         UiTweens.Update(dt);
         if (playing.Count > 0)
         {
-            foreach (var t in playing.ToArray()) t.Update(dt);
-            playing.RemoveAll(t => t.Finished);
+            // A transition may start or stop others while it steps; the frame steps the ones playing at its start.
+            stepping.AddRange(playing);
+            try
+            {
+                foreach (var t in stepping) t.Update(dt);
+            }
+            finally
+            {
+                stepping.Clear();
+            }
+            playing.RemoveAll(static t => t.Finished);
         }
         if (PendingEffectLoads.Count > 0)
         {
