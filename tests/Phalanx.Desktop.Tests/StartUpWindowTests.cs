@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Sdk;
 using Phalanx.Desktop.Tests.Ui;
@@ -20,55 +19,22 @@ namespace Phalanx.Desktop.Tests;
 
 /// <summary>The desktop game as the program wires it (built-in server, SDK stand-in, first scene), in a window under X.</summary>
 [Collection("in-process window")]
-public sealed class StartUpWindowTests : IClassFixture<XServer>, IDisposable
+public sealed class StartUpWindowTests(XServer x) : InProcessWindowTest(x, "phalanx-startup-")
 {
-    private readonly XServer x;
-    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("phalanx-startup-");
-    private readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> sink;
-
-    public StartUpWindowTests(XServer x)
-    {
-        this.x = x;
-        sink = (level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); };
-        HostLog.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        HostLog.RemoveSink(sink);
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
-        CommonData.SetInstance(null);
-        PersistenceHelper.Store = new MemoryPreferenceStore();
-        dir.Delete(recursive: true);
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
-
     [Fact]
     public void From_an_empty_data_folder_a_tap_on_the_loading_screen_leads_to_the_hand_over_screen()
     {
-        if (x.Problem != null) Assert.Fail(x.Problem);
-        Assert.Equal(0, setenv("DISPLAY", x.Display!, 1));
-        Environment.SetEnvironmentVariable("DISPLAY", x.Display);
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
-        CommonData.SetInstance(null);
+        ResetGame();
 
-        var data = new DataFolder(Path.Combine(dir.FullName, "data"));
+        var data = new DataFolder(Path.Combine(Dir.FullName, "data"));
         data.Ensure();
         using var store = new SqlitePreferenceStore(data.PreferenceStoreFile);
         PersistenceHelper.Store = store;
         var host = new SceneHost();
         using var link = DesktopLink.Start(data, HostSettings.Load(data), port: 0);
         link.Attach(host);
-        using var window = new DesktopWindow(host);
+        using var window = OpenWindow(host, "Phalanx start-up test");
         window.Layers.Add(link.Overlay);
-        window.Open("Phalanx start-up test");
         using var ui = new UiRenderLayer { ReadInput = false };
         window.Layers.Add(ui);
         var main = Program.StartGame(host, window);
@@ -78,7 +44,7 @@ public sealed class StartUpWindowTests : IClassFixture<XServer>, IDisposable
         int taps = 0;
         while (HandOverPanel.EndedAt == null)
         {
-            Assert.True(DateTime.UtcNow < limit, $"start-up never handed over (after {taps} taps; {string.Join("; ", errors)})");
+            Assert.True(DateTime.UtcNow < limit, $"start-up never handed over (after {taps} taps; {string.Join("; ", Errors)})");
             window.RunFrames(1);
             var button = main.LoadingUI!.BGBtn!;
             if (button.VisibleInTree && main.LoadingUI.IsShown)
@@ -88,7 +54,7 @@ public sealed class StartUpWindowTests : IClassFixture<XServer>, IDisposable
             }
         }
         Assert.InRange(taps, 1, 4);
-        var shot = Path.Combine(dir.FullName, "handover.png");
+        var shot = Path.Combine(Dir.FullName, "handover.png");
         Assert.True(window.RunForScreenshot(2, shot));
         host.Quit();
 
@@ -99,7 +65,7 @@ public sealed class StartUpWindowTests : IClassFixture<XServer>, IDisposable
         Assert.True(Screenshot.Near(pixels.At((int)corner.X, (int)corner.Y), new Color(bg.R, bg.G, bg.B, (byte)255)), "the hand-over screen is drawn");
         var (ink, area) = UiScreenshotTests.InkIn(pixels, HandOverPanel.View!.GetChild("text")!);
         Assert.True(ink >= 15 && ink < area * 0.6, $"{ink} glyph pixels of the hand-over text in {area}");
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
         Assert.Equal(main.mLoginInfo!.userId, store.GetString(Main.LogUID));
     }
 }

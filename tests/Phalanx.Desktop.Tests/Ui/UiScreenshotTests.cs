@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Ui;
 using Phalanx.Game.Config;
@@ -12,50 +11,17 @@ using Raylib_cs;
 
 namespace Phalanx.Desktop.Tests.Ui;
 
-[CollectionDefinition("in-process window", DisableParallelization = true)]
-public sealed class InProcessWindowCollection;
-
-/// <summary>Draws the UI in a real window under X and looks inside the rectangles of named text nodes.
-/// It shares the game's process-wide singletons, so nothing else runs beside it.</summary>
+/// <summary>Draws the UI in a real window under X and looks inside the rectangles of named text nodes.</summary>
 [Collection("in-process window")]
-public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
+public sealed class UiScreenshotTests(XServer x) : InProcessWindowTest(x, "phalanx-ui-")
 {
-    private readonly XServer x;
-    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("phalanx-ui-");
-    private readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> sink;
-
-    public UiScreenshotTests(XServer x)
-    {
-        this.x = x;
-        sink = (level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); };
-        HostLog.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        HostLog.RemoveSink(sink);
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
-        CommonData.SetInstance(null);
-        dir.Delete(recursive: true);
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
-
     [Fact]
     public void A_popup_over_a_toast_draws_glyphs_in_its_text_regions_in_english_and_in_chinese()
     {
-        if (x.Problem != null) Assert.Fail(x.Problem);
-
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
+        ResetGame();
         TavManager.GetSingleton().LanguageTable = FontAtlas.ShippedLanguageTable();
         var host = new SceneHost();
-        using var window = OpenWindow(host);
+        using var window = OpenWindow(host, "Phalanx UI test");
         Raylib.SetWindowSize(500, 1000);
         using var layer = new UiRenderLayer { ReadInput = false };
         window.Layers.Add(layer);
@@ -72,7 +38,7 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
             var popup = CommonPopup.Instance.view!;
             Assert.True(UiRoot.Inst.GetChildIndex(popup) > UiRoot.Inst.GetChildIndex(toast), "the popup lies over the toast");
 
-            var shot = Path.Combine(dir.FullName, file);
+            var shot = Path.Combine(Dir.FullName, file);
             Assert.True(window.RunForScreenshot(2, shot), "the screenshot was written");
             var pixels = Screenshot.Load(shot);
             var regions = new (string Name, UiNode Node)[]
@@ -93,7 +59,7 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
             CommonPopup.Instance.ClosePanel();
             UiRoot.Inst.Update(4f);
         }
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
 
         // A clipped component shows only the part of its child inside its own rectangle.
         UiRoot.Inst.RemoveChildren();
@@ -111,7 +77,7 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
         green.SetSize(200, 100);
         UiRoot.Inst.AddWorldPanel(new UiWorldPanel(flat) { WorldPosition = new Vector3(0, 0, 2), EulerAngles = new Vector3(90, 0, 0), WorldScale = 0.01f });
         layer.WorldToDesign = w => new Vector3(360 + w.X * 100, 720 - w.Z * 100, 10);
-        var clipShot = Path.Combine(dir.FullName, "clip.png");
+        var clipShot = Path.Combine(Dir.FullName, "clip.png");
         Assert.True(window.RunForScreenshot(1, clipShot));
         var px = Screenshot.Load(clipShot);
         var lbox = Letterbox.Fit(px.Width, px.Height);
@@ -126,35 +92,6 @@ public sealed class UiScreenshotTests : IClassFixture<XServer>, IDisposable
         bool Green(float dx, float dy) { var p = lbox.ToWindow(new Vector2(dx, dy)); return Screenshot.Near(px.At((int)p.X, (int)p.Y), greenColor); }
         Assert.True(Green(360, 520) && Green(270, 480) && Green(450, 560), "the flat panel covers its ground rectangle");
         Assert.False(Green(360, 450) || Green(360, 590) || Green(240, 520) || Green(480, 520), "and nothing beyond it");
-    }
-
-    private void UseDisplay()
-    {
-        // The window library reads the display from the process environment, not from .NET's copy of it.
-        Assert.Equal(0, setenv("DISPLAY", x.Display!, 1));
-        Environment.SetEnvironmentVariable("DISPLAY", x.Display);
-    }
-
-    /// <summary>Opens the window; a display lost to another run's server is retried once on a fresh one.</summary>
-    private DesktopWindow OpenWindow(SceneHost host)
-    {
-        UseDisplay();
-        var window = new DesktopWindow(host);
-        try
-        {
-            window.Open("Phalanx UI test");
-            return window;
-        }
-        catch (InvalidOperationException first)
-        {
-            window.Dispose();
-            x.Restart();
-            if (x.Problem != null) Assert.Fail($"{x.Problem} (first attempt: {first.Message})");
-            UseDisplay();
-            window = new DesktopWindow(host);
-            window.Open("Phalanx UI test");
-            return window;
-        }
     }
 
     /// <summary>Pixels inside the node's rectangle that stand out from the rectangle's most common colour.</summary>
