@@ -285,7 +285,7 @@ public sealed partial class Main
                     HostLog.Error(why);
                     return false;
                 }
-                if (!OpenChestPanel.ShowPanel(items, null)) return false;
+                Screens.OpenChestPanel.Instance.ShowPanel(items, null);
                 if (resp.cdkType == 2) used[cdk] = 1;
                 else if (resp.cdkType == 1)
                 {

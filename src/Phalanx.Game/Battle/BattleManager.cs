@@ -446,7 +446,7 @@ public sealed class BattleManager : Component
         if (mEndTimer < mEndFixTimer) return;
         mIsGameEnqueuEnd = true;
         ScenePanel.ClosePanel();
-        ResultPanel.GameEnd(mRank, mResult);
+        Screens.ResultPanel.Instance.GameEnd(mRank, mResult);
         Host.Clock.TimeScale = 1f;
         CommonDefine.TimeScale = 1f;
     }
@@ -457,7 +457,7 @@ public sealed class BattleManager : Component
         mIsGameEnd = true;
         mRank = tRank;
         mResult = aTag;
-        ResultPanel.GameEnd(tRank, aTag);
+        Screens.ResultPanel.Instance.GameEnd(tRank, aTag);
         var tm = TutorialManager.GetSingleton();
         if (tm.IsInBattleTutorial) tm.EndBattleTutorial();
         // However a tutorial battle ends, nothing of its pause or slow-down is left behind.

@@ -108,6 +108,8 @@ public sealed class ScenePanel
     public int PoisonHit = -1;
     public int SuperSoldierTime = -1;
     public float PoisonCircleSize;
+    /// <summary>Uses of each equipped skill slot in this battle.</summary>
+    public int[] UseSkillCount = new int[2];
     public static void ShowPanel() { if (Instance != null) Instance.Shown = true; }
     public static void ClosePanel() { if (Instance != null) Instance.Shown = false; }
     public void ShowPoisonCircleHit(int aTime) => PoisonHit = aTime;

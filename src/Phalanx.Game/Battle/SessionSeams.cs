@@ -13,20 +13,6 @@ public static class JoystickPanel
     public static void ShowPanel() => Shows++;
 }
 
-/// <summary>Takes over at the end of a battle with the rank and the result.</summary>
-// TODO(#12): the result screen, its chests and the unload when the player leaves it.
-public static class ResultPanel
-{
-    public static readonly List<(int Rank, bool Won)> Calls = new();
-    public static event Action<int, bool>? Opened;
-    public static void GameEnd(int aRank, bool aResult)
-    {
-        Calls.Add((aRank, aResult));
-        Opened?.Invoke(aRank, aResult);
-    }
-    internal static void Reset() { Calls.Clear(); Opened = null; }
-}
-
 /// <summary>The tutorial step runner of a scripted map (its root object "TUTORIALMGR").</summary>
 // TODO(#14): the map's tutorial step list and its steps.
 public class Tutorial_RefreshMgr : Component

@@ -25,7 +25,6 @@ internal sealed class BattleWorld : IDisposable
     {
         SingletonSlots.ResetAll();
         TutorialManager.Reset();
-        ResultPanel.Reset();
         JoystickPanel.JoysticAction = null;
         Phalanx.Game.Battle.Ai.AIDataScriptObj.Instance = new Phalanx.Game.Battle.Ai.AIDataScriptObj();
         VibrateMgr.Requests.Clear();

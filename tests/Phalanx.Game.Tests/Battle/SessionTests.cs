@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Screens;
 using Phalanx.Game.Tutorial;
 
 namespace Phalanx.Game.Tests.Battle;
@@ -49,9 +50,9 @@ public class SessionTests
         Assert.Equal(0.2f, w.Host.Clock.TimeScale);
         Assert.Equal(0.2f, CommonDefine.TimeScale);
         Tick(w, 1.9f);
-        Assert.Empty(ResultPanel.Calls);
+        Assert.False(ResultPanel.HasInstance);
         Tick(w, 0.2f);
-        Assert.Equal((4, false), Assert.Single(ResultPanel.Calls));
+        Assert.Equal((4, false), (ResultPanel.Instance.mRank, ResultPanel.Instance.mIsWin));
         Assert.Equal(1f, w.Host.Clock.TimeScale);
         Assert.Equal(1f, CommonDefine.TimeScale);
     }
@@ -89,7 +90,7 @@ public class SessionTests
 
         w.Manager.OnForceGameEnd(3, false);
 
-        Assert.Equal((3, false), Assert.Single(ResultPanel.Calls));
+        Assert.Equal((3, false), (ResultPanel.Instance.mRank, ResultPanel.Instance.mIsWin));
         Assert.True(w.Manager.IsGameEnd());
         Assert.False(TutorialManager.GetSingleton().IsInBattleTutorial);
         Assert.False(TutorialManager.GetSingleton().IsPauseLogicExpectPlayer);

@@ -1,5 +1,5 @@
 // Stand-ins for what the shell calls in work still under way elsewhere: the lobby, the first tutorial
-// battle and the chest show. Each is swapped for the real one as it lands.
+// battle. Each is swapped for the real one as it lands.
 using Phalanx.Game.Battle;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
@@ -12,27 +12,6 @@ namespace Phalanx.Game.App.Pending;
 public static class MainBasePanel
 {
     public static void ShowPanel() => HandOverPanel.Show("Lobby");
-}
-
-/// <summary>The chest show as a redeem code uses it.</summary>
-// TODO(#12): the chest-opening screen. Until then counted items are granted with the reward popup;
-// bundles, random picks and chests are refused, as a failure, rather than granted unseen.
-public static class OpenChestPanel
-{
-    public static bool ShowPanel(Dictionary<int, int> items, Action? aCallback)
-    {
-        var mgr = ItemMGR.Inst;
-        foreach (var id in items.Keys)
-        {
-            var row = mgr.ItemConfig(id);
-            if (row == null || row.Type is >= 6 and <= 9) return false;
-        }
-        var d = CommonPopup.Instance.GetClearItemDic();
-        foreach (var (id, n) in items) d[id] = n;
-        mgr.AddItemByDic(d);
-        CommonPopup.Instance.Popup2(UIPopTp.OK_Btn, "", "", false, d, d.Count < 5 ? AwardTp.Small : AwardTp.Nor, aCallback);
-        return true;
-    }
 }
 
 /// <summary>

@@ -13,6 +13,7 @@ public static class KXPackage
     {
         var pkg = new UiPackage(UIManager.PackageName);
         RegisterCommon(pkg);
+        KXRewards.Register(pkg);
         return pkg;
     }
 
@@ -78,7 +79,7 @@ public static class KXPackage
     }
 
     /// <summary>An item widget: back, icon, count, a clipped icon for fragments, the "got" and "new" marks.</summary>
-    private static UiComponent Reward(float size, float font)
+    internal static UiComponent Reward(float size, float font)
     {
         var l = new UiLabel().Place(0, 0, size, size);
         l.AddChild(Loader("Bg", 0, 0, size, size)).Url = "ui://KX/Reward_bg";

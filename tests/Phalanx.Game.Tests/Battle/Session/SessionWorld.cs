@@ -29,7 +29,6 @@ internal sealed class SessionWorld : IDisposable
     {
         SingletonSlots.ResetAll();
         TutorialManager.Reset();
-        ResultPanel.Reset();
         JoystickPanel.JoysticAction = null;
         ScenePanel.Instance = new ScenePanel();
         CommonDefine.TimeScale = 1f;

@@ -1,4 +1,5 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Screens;
 
 namespace Phalanx.Game.Tests.Battle.Session;
 
@@ -16,10 +17,10 @@ public class WholeBattleTests
         {
             frames++;
             script.Step(w.Manager);
-            return ResultPanel.Calls.Count > 0;
+            return ResultPanel.HasInstance && ResultPanel.Instance.mRank != 0;
         }, 30 * 600);
         Assert.True(done, "the battle never ended");
-        var (rank, won) = ResultPanel.Calls[0];
+        var (rank, won) = (ResultPanel.Instance.mRank, ResultPanel.Instance.mIsWin);
         var outcome = new Outcome(Matching.Instance.LoadingMap, rank, won, frames, w.Manager.GetLegionList().Count,
             string.Join(",", w.Events.Distinct()), w.Manager.RegisteredCount);
         // Leaving the result screen unloads the battle with everything it made.

@@ -1,0 +1,153 @@
+using Phalanx.Host.Ui;
+using static Phalanx.Game.Ui.Package.KXBuild;
+
+namespace Phalanx.Game.Ui.Package;
+
+/// <summary>The end of the battle road: the result screen, the chest opening, the senior-chest offer and the reward widgets.</summary>
+public static class KXRewards
+{
+    public static readonly UiColor WinColor = new(60, 110, 200, 235);
+    public static readonly UiColor LoseColor = new(120, 60, 60, 235);
+
+    public static void Register(UiPackage pkg)
+    {
+        pkg.Register("ResultPanel", ResultPanel);
+        pkg.Register("ResultAward", ResultAward);
+        pkg.Register("OpenChestPanel", OpenChestPanel);
+        pkg.Register("OpenChestAward", OpenChestAward);
+        pkg.Register("GetSeniorChestPanel", GetSeniorChestPanel);
+        pkg.Register("RunNum", RunNumber);
+        pkg.Register("RewardItem", RewardItem);
+        pkg.Register("ProgressBar", () => Progress("ProgressBar", 300, 30, new UiColor(250, 200, 60)));
+    }
+
+    /// <summary>A bar with its fill "bar" and a count "title"; <see cref="UiProgress"/> drives it.</summary>
+    public static UiComponent Progress(string name, float w, float h, UiColor fill)
+    {
+        var c = new UiComponent { Name = name, Opaque = false }.Place(0, 0, w, h);
+        c.AddChild(Box("back", 0, 0, w, h, new UiColor(20, 20, 30, 220)));
+        c.AddChild(Box("bar", 0, 0, w, h, fill));
+        c.AddChild(Text("title", 0, 0, w, h, h * 0.7f));
+        return c;
+    }
+
+    private static UiComponent StageBlock(string name, UiColor back)
+    {
+        const float w = 620, h = 420;
+        var c = new UiComponent { Name = name, Opaque = false }.Place(50, 150, w, h);
+        c.AddChild(Box("back", 0, 0, w, h, back));
+        var icon = c.AddChild(Loader("icon", w / 2 - 90, 20, 180, 180));
+        icon.SetPivot(0.5f, 0.5f);
+        c.AddChild(Text("Rank", 20, 210, w - 40, 60, 40));
+        var title = c.AddChild(Text("title", 20, 275, w - 40, 50, 34));
+        var pro = c.AddChild(Progress("Pro", w - 120, 40, new UiColor(250, 200, 60)));
+        pro.SetPosition(60, 345);
+        c.AddTransition("Appear")
+            .AddTween(c, TransitionProp.Alpha, 0, 0.3f, 0, 1)
+            .AddTween(c, TransitionProp.ScaleX, 0, 0.3f, 0.8f, 1, UiEase.BackOut)
+            .AddTween(c, TransitionProp.ScaleY, 0, 0.3f, 0.8f, 1, UiEase.BackOut);
+        c.AddTransition("ProChange").AddTween(pro, TransitionProp.ScaleY, 0, 0.15f, 1.2f, 1f);
+        c.AddTransition("TitleChange").AddTween(title, TransitionProp.Alpha, 0, 0.2f, 1, 0).AddLabel("Change", 0.2f).AddTween(title, TransitionProp.Alpha, 0.2f, 0.2f, 0, 1);
+        c.AddTransition("IconChange").AddTween(icon, TransitionProp.ScaleX, 0, 0.2f, 1, 0).AddLabel("Change", 0.2f).AddTween(icon, TransitionProp.ScaleX, 0.2f, 0.2f, 0, 1);
+        return c;
+    }
+
+    private static UiComponent ResultPanel()
+    {
+        float w = UIManager.DesignWidth, h = UIManager.DesignHeight;
+        var c = new UiComponent().Place(0, 0, w, h);
+        c.AddChild(Box("bg", 0, 0, w, h, new UiColor(12, 16, 28, 235), touchable: true));
+        c.AddChild(new UiEffectLoader { Name = "VFXParent" }.Place(0, 0, w, 400));
+        var win = c.AddChild(StageBlock("StageWin", WinColor));
+        var lose = c.AddChild(StageBlock("StageFall", LoseColor));
+        c.AddChild(new UiEffectLoader { Name = "MedalVfx", Visible = false }.Place(w / 2 - 100, 170, 200, 200));
+        var tips = c.AddChild(Text("CoinUpTips", 40, 600, w - 80, 50, 28, color: new UiColor(250, 210, 80)));
+        var list = c.AddChild(new UiList { Name = "list", DefaultItem = "ui://KX/ResultAward", Layout = ListLayout.FlowHorizontal, ColumnGap = 20, LineGap = 20 }.Place(60, 680, w - 120, 380));
+        list.SetupScroll(ScrollDirection.Vertical);
+        var bonus = c.AddChild(Button("Bonus", 60, 1160, 280, 100, ButtonBlue));
+        var ok = c.AddChild(Button("OK", w - 340, 1160, 280, 100, ButtonGreen));
+        c.AddController("WinOrLose", "Win", "Lose").ShowOn(win, 0).ShowOn(lose, 1);
+        c.AddTransition("WinLoseDown").AddTween(tips, TransitionProp.Alpha, 0, 0.3f, 0, 1);
+        c.AddTransition("WinLoseButton").AddTween(bonus, TransitionProp.Alpha, 0, 0.3f, 0, 1).AddTween(bonus, TransitionProp.ScaleX, 0, 0.3f, 0.6f, 1, UiEase.BackOut);
+        _ = ok;
+        return c;
+    }
+
+    private static UiComponent ResultAward()
+    {
+        var row = Package.KXPackage.Reward(130, 28);
+        row.AddChild(new UiEffectLoader { Name = "VFX", Visible = false }.Place(-20, -20, 170, 170));
+        row.AddTransition("t0")
+            .AddTween(row, TransitionProp.Alpha, 0, 0.2f, 0, 1)
+            .AddTween(row, TransitionProp.ScaleX, 0, 0.25f, 1.3f, 1, UiEase.BackOut)
+            .AddTween(row, TransitionProp.ScaleY, 0, 0.25f, 1.3f, 1, UiEase.BackOut)
+            .AddLabel("show", 0.1f);
+        return row;
+    }
+
+    private static UiComponent OpenChestPanel()
+    {
+        float w = UIManager.DesignWidth, h = UIManager.DesignHeight;
+        var c = new UiComponent().Place(0, 0, w, h);
+        c.AddChild(Box("bg", 0, 0, w, h, new UiColor(8, 10, 20, 230), touchable: true));
+        c.AddChild(new UiEffectLoader { Name = "BOX" }.Place(w / 2 - 160, 260, 320, 320));
+        c.AddChild(new UiEffectLoader { Name = "UI_OpenChest_idle", Visible = false }.Place(w / 2 - 200, 220, 400, 400));
+        var list = c.AddChild(new UiList { Name = "AwardList", DefaultItem = "ui://KX/OpenChestAward", Layout = ListLayout.FlowHorizontal, ColumnGap = 24, LineGap = 24, Touchable = false }.Place(60, 680, w - 120, 560));
+        list.SetupScroll(ScrollDirection.Vertical);
+        return c;
+    }
+
+    private static UiComponent OpenChestAward()
+    {
+        var c = new UiComponent { Opaque = false }.Place(0, 0, 130, 180);
+        var award = c.AddChild(Package.KXPackage.Reward(130, 28));
+        award.Name = "Award";
+        var pro = c.AddChild(Progress("FragmentPro", 130, 26, new UiColor(90, 200, 120)));
+        pro.SetPosition(0, 145);
+        pro.Visible = false;
+        c.AddChild(new UiEffectLoader { Name = "Fly", Visible = false }.Place(-20, -20, 170, 170));
+        c.AddTransition("t0")
+            .AddTween(c, TransitionProp.ScaleX, 0, 0.3f, 0.5f, 1, UiEase.BackOut)
+            .AddTween(c, TransitionProp.ScaleY, 0, 0.3f, 0.5f, 1, UiEase.BackOut)
+            .AddLabel("Vfx", 0.3f)
+            .AddTween(c, TransitionProp.Rotation, 0.3f, 0.2f, 0, 0);
+        return c;
+    }
+
+    private static UiComponent GetSeniorChestPanel()
+    {
+        const float w = 600, h = 720;
+        var c = new UiComponent().Place(0, 0, w, h);
+        c.AddChild(Back("bg", w, h));
+        c.AddChild(new UiEffectLoader { Name = "Vfx" }.Place(w / 2 - 150, 60, 300, 300));
+        c.AddChild(Loader("icon", w / 2 - 110, 90, 220, 220)).Url = "ui://KX/chest_4";
+        c.AddChild(Button("GetBtn", w / 2 - 150, 560, 300, 100, ButtonBlue));
+        c.AddChild(Button("CloseBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        return c;
+    }
+
+    /// <summary>One digit wheel: three stacked fields in a clipped box, only the middle one in view.</summary>
+    private static UiComponent RunNumber()
+    {
+        const float w = 30, h = 40;
+        var c = new UiComponent { Clip = true, Opaque = false }.Place(0, 0, w, h);
+        for (int i = 0; i < 3; i++) c.AddChild(Text(i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, h * (i - 1), w, h, 32));
+        return c;
+    }
+
+    /// <summary>A reward button: kind and taken state, with the reward object "n39" and its fragment mark "n10".</summary>
+    private static UiComponent RewardItem()
+    {
+        var b = new UiButton().Place(0, 0, 140, 160);
+        b.AddChild(Box("bg", 0, 0, 140, 160, new UiColor(50, 60, 90)));
+        var obj = b.AddChild(Package.KXPackage.Reward(120, 26));
+        obj.Name = "n39";
+        obj.SetPosition(10, 10);
+        obj.AddChild(new UiImage { Name = "n10", Url = "ui://KX/fragment", Visible = false }.Place(0, 80, 30, 30));
+        var taken = b.AddChild(Loader("taken", 20, 20, 100, 100));
+        taken.Url = "ui://KX/Get";
+        b.AddController("Type", "0", "1", "2", "3", "4", "5", "6");
+        b.AddController("Taken", "No", "Yes").ShowOn(taken, 1);
+        return b;
+    }
+}
