@@ -47,7 +47,6 @@ public static class BattleScenario
         {
             SingletonSlots.ResetAll();
             TutorialManager.Reset();
-            ResultPanel.Reset();
             JoystickPanel.JoysticAction = null;
             ScenePanel.Instance = new ScenePanel();
             CommonDefine.TimeScale = 1f;

@@ -238,7 +238,6 @@ public sealed class RedeemCodeTests : IDisposable
         { 1, 2, Code("{\"1001\":500}"), true, false },
         { 1, 1, "", false, false },
         { 1, 1, "%%%", false, false },
-        { 1, 1, Code("{\"3001\":1}"), false, false },
         { 2, 1, Code("{\"1001\":500}"), false, false },
         { 3, 1, Code("{\"1001\":500}"), false, false },
         { 4, 1, Code("{\"1001\":500}"), false, false },
@@ -259,6 +258,20 @@ public sealed class RedeemCodeTests : IDisposable
         Assert.Equal(granted, results[^1]);
         Assert.Equal(granted ? coins + 500 : coins, Player.Inst.Coin);
         Assert.Equal(usedBefore || (granted && cdkType == 2), used.ContainsKey("GIFT-1"));
+    }
+
+    [Fact]
+    public void A_chest_in_a_code_is_opened_through_the_chest_show()
+    {
+        var results = new List<bool>();
+        W.Main.CheckCdkey("GIFT-2", results.Add);
+        W.Main.CheckCallback(new usecdk.checkcdk.Response { isOK = 1, cdkType = 2, code = Code("{\"3001\":1}") }, null);
+
+        Assert.Equal([true], results);
+        var show = Phalanx.Game.Screens.OpenChestPanel.Instance;
+        Assert.True(show.Visiable());
+        Assert.Equal(3001, Assert.Single(show.mChestsAward).ItemID);
+        Assert.Equal(2, show.mChestsAward[0].Awards.Count);
     }
 
     [Fact]
