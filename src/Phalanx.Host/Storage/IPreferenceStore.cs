@@ -31,12 +31,8 @@ public interface IPreferenceStore : IDisposable
 }
 
 /// <summary>The store in memory: tests and headless runs.</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+public sealed class MemoryPreferenceStore : BufferedPreferenceStore
 {
-    private readonly Dictionary<string, object> committed = new();
-    private readonly Dictionary<string, object?> pending = new();
-    private bool pendingClear;
-
     /// <summary>When set, the next commit throws after writing this many keys (tests of a failed save).</summary>
     public int? FailCommitAfter { get; set; }
 
@@ -45,29 +41,14 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// <summary>Copies taken by <see cref="Backup"/>, oldest first.</summary>
     public List<(string Name, Dictionary<string, object> Values)> Backups { get; } = new();
 
-    public string? Backup(string? path = null)
+    public override string? Backup(string? path = null)
     {
         var name = path ?? $"memory-backup-{Backups.Count + 1}";
         Backups.Add((name, new Dictionary<string, object>(committed)));
         return name;
     }
 
-    public bool HasKey(string key) => Lookup(key) != null;
-    public int GetInt(string key, int defaultValue = 0) => Lookup(key) is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => Lookup(key) is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => Lookup(key) is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => pending[key] = value;
-    public void SetFloat(string key, float value) => pending[key] = value;
-    public void SetString(string key, string value) => pending[key] = value ?? "";
-    public void DeleteKey(string key) => pending[key] = null;
-
-    public void DeleteAll()
-    {
-        pending.Clear();
-        pendingClear = true;
-    }
-
-    public void Save()
+    public override void Save()
     {
         if (FailCommitAfter is int n)
         {
@@ -79,39 +60,6 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
                 throw new IOException("simulated failure while committing the store");
             }
         }
-        if (pendingClear) committed.Clear();
-        foreach (var (k, v) in pending)
-        {
-            if (v == null) committed.Remove(k); else committed[k] = v;
-        }
-        pending.Clear();
-        pendingClear = false;
+        ApplyPending();
     }
-
-    public void Batch(Action<IPreferenceStore> writes)
-    {
-        var snapshotPending = new Dictionary<string, object?>(pending);
-        var snapshotClear = pendingClear;
-        try
-        {
-            writes(this);
-            Save();
-        }
-        catch
-        {
-            pending.Clear();
-            foreach (var (k, v) in snapshotPending) pending[k] = v;
-            pendingClear = snapshotClear;
-            throw;
-        }
-    }
-
-    private object? Lookup(string key)
-    {
-        if (pending.TryGetValue(key, out var p)) return p;
-        if (pendingClear) return null;
-        return committed.TryGetValue(key, out var c) ? c : null;
-    }
-
-    public void Dispose() { }
 }

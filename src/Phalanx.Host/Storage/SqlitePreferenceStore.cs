@@ -8,15 +8,12 @@ namespace Phalanx.Host.Storage;
 /// <see cref="Save"/>, which commits them all in one transaction, so a crash leaves the last whole save.
 /// A file that is not a readable store is set aside under a timestamped name and a fresh store begins.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed class SqlitePreferenceStore : BufferedPreferenceStore
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
 
-    private readonly Dictionary<string, object> committed = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, object?> pending = new(StringComparer.Ordinal);
     private readonly Func<DateTime> clock;
     private SqliteConnection? connection;
-    private bool pendingClear;
 
     /// <param name="path">The store file; its folder is created when missing.</param>
     /// <param name="clock">Local time for the names of set-aside and backup copies.</param>
@@ -48,24 +45,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>When set, the next commit fails after writing this many rows (tests of a failed save).</summary>
     internal int? FailCommitAfter { get; set; }
 
-    public bool HasKey(string key) => Lookup(key) != null;
-    public int GetInt(string key, int defaultValue = 0) => Lookup(key) is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => Lookup(key) is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => Lookup(key) is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => pending[CheckKey(key)] = value;
-    public void SetFloat(string key, float value) => pending[CheckKey(key)] = value;
-    public void SetString(string key, string value) => pending[CheckKey(key)] = value ?? "";
-    public void DeleteKey(string key) => pending[CheckKey(key)] = null;
-
-    public void DeleteAll()
-    {
-        pending.Clear();
-        pendingClear = true;
-    }
-
     /// <summary>Commits every pending write in one transaction. On failure nothing is written, the writes stay
     /// pending for the next save, and the error is thrown to the caller.</summary>
-    public void Save()
+    public override void Save()
     {
         if (pending.Count == 0 && !pendingClear) return;
         var conn = connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
@@ -119,36 +101,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             tx.Commit();
         }
-        if (pendingClear) committed.Clear();
-        foreach (var (k, v) in pending)
-        {
-            if (v == null) committed.Remove(k); else committed[k] = v;
-        }
-        pending.Clear();
-        pendingClear = false;
+        ApplyPending();
     }
 
-    /// <summary>Runs the writes and commits them with whatever was pending, in one transaction. When the writes
-    /// or the commit fail, none of the batch's writes remain and the error is thrown.</summary>
-    public void Batch(Action<IPreferenceStore> writes)
-    {
-        var snapshotPending = new Dictionary<string, object?>(pending, StringComparer.Ordinal);
-        var snapshotClear = pendingClear;
-        try
-        {
-            writes(this);
-            Save();
-        }
-        catch
-        {
-            pending.Clear();
-            foreach (var (k, v) in snapshotPending) pending[k] = v;
-            pendingClear = snapshotClear;
-            throw;
-        }
-    }
-
-    public string? Backup(string? path = null)
+    public override string? Backup(string? path = null)
     {
         var conn = connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
         var target = Path.GetFullPath(path ?? FreeName("backup"));
@@ -165,7 +121,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>Commits what is pending (an orderly close loses nothing) and closes the file.</summary>
-    public void Dispose()
+    public override void Dispose()
     {
         if (connection == null) return;
         try
@@ -178,15 +134,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         Close();
     }
-
-    private object? Lookup(string key)
-    {
-        if (pending.TryGetValue(key, out var p)) return p;
-        if (pendingClear) return null;
-        return committed.TryGetValue(key, out var c) ? c : null;
-    }
-
-    private static string CheckKey(string key) => key ?? throw new ArgumentNullException(nameof(key));
 
     private static string ConnectionString(string file) =>
         new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
