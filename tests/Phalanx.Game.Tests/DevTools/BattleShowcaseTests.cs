@@ -1,0 +1,77 @@
+using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
+using Phalanx.Game.DevTools;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Tutorial;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+
+namespace Phalanx.Game.Tests.DevTools;
+
+[Collection("battle showcase")]
+public class BattleShowcaseTests : IDisposable
+{
+    private readonly List<string> errors = new();
+    private readonly Action<LogLevel, string> sink;
+    private readonly TemplateLibrary previous = TemplateLibrary.Current;
+
+    public BattleShowcaseTests()
+    {
+        sink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
+        HostLog.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        HostLog.RemoveSink(sink);
+        TemplateLibrary.Current = previous;
+        SingletonSlots.ResetAll();
+        CommonData.SetInstance(null);
+        CommonDefine.DeltaTime = 0f;
+    }
+
+    /// <summary>A fresh process state, the showcase opened, then <paramref name="frames"/> headless frames.</summary>
+    internal static (HeadlessHost Host, ShowcaseDriver Driver) Play(int seed, int frames)
+    {
+        SingletonSlots.ResetAll();
+        TutorialManager.Reset();
+        ResourceStore.Reset();
+        CommonData.SetInstance(null);
+        CommonDefine.TimeScale = 1f;
+        TemplateLibrary.Current = new TemplateLibrary();
+        BattleManager.ForgetTemplates();
+        MapScenes.Forget();
+        var headless = new HeadlessHost();
+        var driver = BattleShowcase.Open(headless.Host, seed);
+        headless.StepFrames(frames);
+        return (headless, driver);
+    }
+
+    [Fact]
+    public void The_showcase_battle_opens_fights_and_plays_the_same_for_the_same_seed()
+    {
+        var (a, da) = Play(seed: 11, frames: 30 * 2);
+        var bm = da.Manager!;
+        Assert.Single(a.Host.FindObjectsOfType<ChestObj>());
+        Assert.Single(a.Host.FindObjectsOfType<KongtouObj>());
+        Assert.NotEmpty(a.Host.FindObjectsOfType<BuffObj>());
+        Assert.NotEmpty(a.Host.FindObjectsOfType<SpecialArea>());
+
+        a.StepFrames(30 * 18);
+        Assert.True(bm.IsGameStartAndNoPause() || bm.IsGameEnd());
+        Assert.NotNull(bm.GetPlayerActor());
+        Assert.Equal(6, bm.GetLegionList().Count);
+        Assert.NotNull(PoisonCircle.Instance);
+        var actors = bm.RegisteredUnits.OfType<BattleActor>().ToList();
+        Assert.Contains(actors, u => u.GetAttr(EAttrType.HP) < u.GetAttr(EAttrType.HP_MAX));
+        var first = BattleShowcase.Fingerprint(bm);
+        Assert.Empty(errors);
+
+        var (b, db) = Play(seed: 11, frames: 30 * 20);
+        Assert.Equal(first, BattleShowcase.Fingerprint(db.Manager!));
+        var (c, dc) = Play(seed: 12, frames: 30 * 20);
+        Assert.NotEqual(first, BattleShowcase.Fingerprint(dc.Manager!));
+    }
+}
