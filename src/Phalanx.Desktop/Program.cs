@@ -61,6 +61,10 @@ public static class Program
             }
             using var ui = Ui.UiRenderLayer.TryCreate();
             if (ui != null) window.Layers.Add(ui);
+            var battle = new BattleRenderLayer(host);
+            window.Layers.Add(battle);
+            if (ui != null) ui.WorldToDesign = battle.WorldToDesign;
+            Phalanx.Game.DevTools.BattleShowcase.Register();
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
                 StartGame(host, window);
 

@@ -60,7 +60,11 @@ public static class BattleShowcase
 
         var cam = host.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
+        // Looking down on the field from behind the player, as the maps set their camera.
+        cam.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
         bm.MainCamera = cam.AddComponent<Camera>();
+        // Wide enough to see the legions around the player on a tall screen.
+        bm.MainCamera.FieldOfView = 90f;
         bm.cameraCtr = cam.AddComponent<CameraFollowXZ>();
 
         var born = host.CreateObject("BornPoints");
@@ -82,13 +86,19 @@ public static class BattleShowcase
 
         var player = bm.GetPlayerActor();
         var at = player?.Transform.Position ?? centre;
+        // The circle's edge a few steps past the player, so that it is in sight from the start.
+        if (bm.mPoisonCircle is { } circle)
+        {
+            var d = 2f * (SceneTools.DistanceXZ(at, circle.Transform.Position) + 5f);
+            circle.ORG = circle.mCurScale = new Vector3(d, circle.ORG.Y, d);
+        }
         var toCentre = Geometry.NormalizeOrZero(Geometry.Flat(centre - at));
         var side = new Vector3(-toCentre.Z, 0, toCentre.X);
-        ChestDropMgr.GetSingleton().DropChest(7013, at + side * 7f);
+        ChestDropMgr.GetSingleton().DropChest(7013, at - toCentre * 5f);
         var box = bm.CreatePooledObject<KongtouObj>(BuffObjMgr.BoxPrefix + "Buff_Shield");
         if (box != null)
         {
-            var p = SceneTools.SampleOnNavPos(at - side * 6f);
+            var p = SceneTools.SampleOnNavPos(at - side * 3.5f);
             box.Transform.Position = p;
             box.KongtouBuff("Buff_Shield", p, 4f, 0.75f);
         }
