@@ -297,6 +297,8 @@ public class BattleLegion : Component
             while (j >= 0 && Before(x, Group[j])) { Group[j + 1] = Group[j]; j--; }
             Group[j + 1] = x;
         }
+        for (int i = 0; i < Group.Count; i++)
+            if (Group[i].AIBehavior is { } ai) ai.GroupSlot = i;
         RefreshTotalRow();
         var c = GetCurRow();
         var n = Group.Count;

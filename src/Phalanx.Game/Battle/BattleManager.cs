@@ -66,8 +66,6 @@ public sealed class BattleManager : Component
     public Tutorial_RefreshMgr? mTutorialRefreshMGR;
     /// <summary>Seconds since 1970 when the battle was loaded.</summary>
     public long BattleEnterTime;
-    /// <summary>The clock that stamps <see cref="BattleEnterTime"/>; tests fix it.</summary>
-    public static Func<long> Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     public HostCamera? MainCameraUnit => MainCamera;
 
@@ -177,7 +175,7 @@ public sealed class BattleManager : Component
         CurScene = op.Scene;
         while (!CurScene.IsLoaded) yield return null;
         Host.SetActiveScene(CurScene);
-        BattleEnterTime = Now();
+        BattleEnterTime = DateEx.Now;
         WireMap(CurScene, tutorial);
         if (tutorial) InitTutorialBattle(); else InitBattle();
         loading = false;
@@ -718,6 +716,25 @@ public sealed class BattleManager : Component
             if (u == null || u.Team != aTeamID || !Live(u) || PoisonCircle.IsInPoisonAreaStataic(u.Position)) continue;
             var d = SceneTools.DistanceXZ(u.Position, aPos);
             if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest living follower of <paramref name="legion"/> within <paramref name="aRange"/> on the ground;
+    /// ties go to the one earlier in the legion's follower list.</summary>
+    public BattleActor? GetNearestFollower(BattleLegion legion, Vector3 aPos, float aRange, out float dist)
+    {
+        var g = Grid;
+        BattleActor? best = null;
+        dist = float.MaxValue;
+        var bestSlot = int.MaxValue;
+        foreach (var i in g.Near(aPos, aRange))
+        {
+            if (g.Units[i] is not BattleActor a || a.Legion != legion || a == legion.Hero || a.Team != legion.Team || !a.IsAlive() || !a.Exists) continue;
+            var d = SceneTools.DistanceXZ(a.Position, aPos);
+            if (d > aRange) continue;
+            var slot = a.AIBehavior?.GroupSlot ?? int.MaxValue;
+            if (d < dist || (d == dist && slot < bestSlot)) { best = a; dist = d; bestSlot = slot; }
         }
         return best;
     }

@@ -228,11 +228,18 @@ public sealed class FSM
 
     public void ChangeState(FSMStateID nextStateID)
     {
-        FSMState? next = nextStateID == FSMStateID.Wander ? mDefaultState : mStateList?.Find(s => s.StateID == nextStateID);
+        var next = nextStateID == FSMStateID.Wander ? mDefaultState : Find(nextStateID);
         if (next == null) return;
         mCurState?.OnExit(this);
         mCurState = next;
         next.OnEnter(this);
+    }
+
+    private FSMState? Find(FSMStateID id)
+    {
+        if (mStateList == null) return null;
+        foreach (var s in mStateList) if (s.StateID == id) return s;
+        return null;
     }
 
     public FSMStateID GetCurStateID() => mCurState?.StateID ?? FSMStateID.None;

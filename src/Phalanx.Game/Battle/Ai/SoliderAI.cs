@@ -129,7 +129,12 @@ public sealed class SoliderFSM
 
     public void ChangeState(SoliderFSMStateID next)
     {
-        var s = next == SoliderFSMStateID.SdrFollow ? mDefaultState : mStateList?.Find(x => x.StateID == next);
+        SoliderFSMState? s = mDefaultState;
+        if (next != SoliderFSMStateID.SdrFollow)
+        {
+            s = null;
+            if (mStateList != null) foreach (var x in mStateList) if (x.StateID == next) { s = x; break; }
+        }
         if (s == null) return;
         mCurState?.OnExit(this);
         mCurState = s;
@@ -161,6 +166,29 @@ internal static class SdrCtx
         if (L == null || !L.Exists) return false;
         self = s; hero = h; lockOn = L; r = s.GetAttr(EAttrType.ATK_RANGE);
         return true;
+    }
+
+    /// <summary>The nearest living follower of a legion within <paramref name="r"/>, or none.</summary>
+    public static BattleActor? NearestMemberWithin(BattleLegion l, Vector3 from, float r, out float dist)
+    {
+        var bm = BattleManager.GetSingleton();
+        if (bm != null) return bm.GetNearestFollower(l, from, r, out dist);
+        var m = NearestMember(l, from, out dist);
+        return m != null && dist <= r ? m : null;
+    }
+
+    /// <summary>The nearest living follower of a legion at any distance: the grid around the soldier first, widening,
+    /// and the whole follower list only when nobody is near.</summary>
+    public static BattleActor? NearestAnywhere(BattleLegion l, Vector3 from, float r, out float dist)
+    {
+        var bm = BattleManager.GetSingleton();
+        if (bm != null)
+            for (var reach = MathF.Max(r, 4f); reach <= 64f; reach *= 2f)
+            {
+                var m = bm.GetNearestFollower(l, from, reach, out dist);
+                if (m != null) return m;
+            }
+        return NearestMember(l, from, out dist);
     }
 
     /// <summary>The nearest living follower of a legion; a later one replaces only when strictly nearer.</summary>
@@ -216,7 +244,7 @@ public sealed class SdrPursuitTrigger : SoliderFSMTrigger
             m.MTarget1 = ht;
             return true;
         }
-        var near = SdrCtx.NearestMember(L, self.Position, out var d);
+        var near = SdrCtx.NearestAnywhere(L, self.Position, r, out var d);
         if (near == null || d <= r) return false;
         m.MTarget1 = near;
         return true;
@@ -244,7 +272,7 @@ public sealed class SdrAttackTrigger : SoliderFSMTrigger
 
         if (L.Group.Count > 0)
         {
-            var near = SdrCtx.NearestMember(L, self.Position, out var d);
+            var near = SdrCtx.NearestMemberWithin(L, self.Position, r, out var d);
             if (near == null || d > r) return false;
             m.MTarget1 = near;
             return true;

@@ -30,6 +30,8 @@ public abstract class BaseAI
     public AIState mState = AIState.IDLE;
     public BPoint FollowBP = new();
     public BattleLegion? FollowTgt;
+    /// <summary>The unit's place in its legion's follower list, written with the formation.</summary>
+    public int GroupSlot;
 
     // formation-follow movement
     public float navStopDis = 5f;
