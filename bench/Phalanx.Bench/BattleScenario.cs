@@ -1,3 +1,4 @@
+using Phalanx.Host.Ui;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -48,7 +49,8 @@ public static class BattleScenario
             SingletonSlots.ResetAll();
             TutorialManager.Reset();
             JoystickPanel.JoysticAction = null;
-            ScenePanel.Instance = new ScenePanel();
+            UiPackages.RemoveAll();
+            UiRoot.Reset();
             CommonDefine.TimeScale = 1f;
             ResourceStore.Reset();
             CommonData.SetInstance(null);

@@ -38,6 +38,7 @@ public static class Program
         using var audio = Audio.RaylibAudio.TryOpen();
         if (audio != null) AudioDevice.Current = audio;
         var host = new SceneHost();
+        DesktopKeys.Attach(host);
         using var link = DesktopLink.Start(data, settings);
         link.Attach(host);
         if (audio != null)

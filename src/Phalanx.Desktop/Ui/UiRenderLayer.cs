@@ -19,6 +19,7 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
     private readonly Stack<Rectangle> scissors = new();
     private bool mouseDown;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private readonly HashSet<UiNode> worldContents = new();
 
     public UiRenderLayer(Func<UiRoot>? root = null, FontAtlas? atlas = null)
     {
@@ -60,6 +61,9 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         if (ReadInput) PollInput(ui, frame.Letterbox);
         scissors.Clear();
         var scale = ui.ContentScale;
+        // Components laid in the world are drawn only there, never again flat on the screen.
+        worldContents.Clear();
+        foreach (var panel in ui.WorldPanels) worldContents.Add(panel.Content);
         if (WorldToDesign != null) foreach (var panel in ui.WorldPanels.ToArray()) DrawWorldPanel(panel, ui.Time);
         foreach (var child in ui.Children.ToArray()) DrawNode(child, 1f, false, scale, ui.Time);
     }
@@ -69,6 +73,8 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
     {
         var content = panel.Content;
         if (!panel.Visible || !content.Visible || content.Width <= 0 || content.Height <= 0) return;
+        // A panel that hangs in the UI tree shows only while its screen does.
+        if (content.Parent != null && !content.Parent.VisibleInTree) return;
         var rot = Quaternion.CreateFromYawPitchRoll(panel.EulerAngles.Y * MathF.PI / 180f, panel.EulerAngles.X * MathF.PI / 180f, panel.EulerAngles.Z * MathF.PI / 180f);
         var right = Vector3.Transform(Vector3.UnitX, rot) * panel.WorldScale;
         var down = Vector3.Transform(-Vector3.UnitY, rot) * panel.WorldScale;
@@ -92,7 +98,7 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         Rlgl.PushMatrix();
         float* f = stackalloc float[16] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 };
         Rlgl.MultMatrixf(f);
-        DrawNode(content, 1f, false, 1f, time);
+        DrawNode(content, 1f, false, 1f, time, inWorld: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
     }
@@ -133,9 +139,10 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         return new Color(c.R, c.G, c.B, c.A);
     }
 
-    private void DrawNode(UiNode node, float alpha, bool grey, float scale, double time)
+    private void DrawNode(UiNode node, float alpha, bool grey, float scale, double time, bool inWorld = false)
     {
         if (!node.Visible) return;
+        if (!inWorld && worldContents.Contains(node)) return;
         alpha *= Math.Clamp(node.Alpha, 0, 1);
         if (alpha <= 0.003f) return;
         grey |= node.Grayed;
@@ -185,7 +192,7 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
             PushScissor(new Rectangle(ma.X, ma.Y, mb.X - ma.X, mb.Y - ma.Y));
         }
         else if (clip) PushScissor(rect);
-        foreach (var child in comp.Children.ToArray()) DrawNode(child, alpha, grey, scale, time);
+        foreach (var child in comp.Children.ToArray()) DrawNode(child, alpha, grey, scale, time, inWorld);
         if (clip) PopScissor();
         if (node is UiButton { Pressed: true }) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, (int)(50 * alpha)));
     }

@@ -1,3 +1,4 @@
+using Phalanx.Game.Ui;
 using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Config;

@@ -1,3 +1,4 @@
+using Phalanx.Game.Ui;
 using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Ai;
@@ -314,7 +315,7 @@ public sealed class BattleManager : Component
 
     public void TutorialBattleStart()
     {
-        ScenePanel.ShowPanel();
+        ScenePanel.Instance.ShowPanel();
         if (TutorialEnable()) mTutorialRefreshMGR!.TutorialStart();
         var player = GetPlayerLegion();
         if (player != null) cameraCtr?.GameStart(player.Transform);
@@ -338,7 +339,7 @@ public sealed class BattleManager : Component
 
     public IEnumerator BattleStarSteps()
     {
-        ScenePanel.ShowPanel();
+        ScenePanel.Instance.ShowPanel();
         EventHelper.Inst.On("SceneReady");
         yield return WaitForCamera();
         yield return new WaitForSeconds(CommonData.Instance.GameStartWaitTime);
@@ -361,7 +362,7 @@ public sealed class BattleManager : Component
         mIsPause = false;
         if (Player.Inst.PlayerData != null) Player.Inst.SetFuncNum("BattleChest", 1);
         yield return null;
-        JoystickPanel.ShowPanel();
+        JoystickPanel.Instance.ShowPanel();
     }
 
     public void CameraReady() => mIsCameraReady = true;
@@ -443,7 +444,7 @@ public sealed class BattleManager : Component
         mEndTimer += Host.Clock.UnscaledDeltaTime;
         if (mEndTimer < mEndFixTimer) return;
         mIsGameEnqueuEnd = true;
-        ScenePanel.ClosePanel();
+        ScenePanel.Instance.ClosePanel();
         Screens.ResultPanel.Instance.GameEnd(mRank, mResult);
         Host.Clock.TimeScale = 1f;
         CommonDefine.TimeScale = 1f;

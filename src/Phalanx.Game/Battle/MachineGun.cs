@@ -1,3 +1,5 @@
+using Phalanx.Host.Ui;
+using Phalanx.Game.Ui;
 using System.Collections;
 using System.Numerics;
 using Phalanx.Game.Battle.Combat;
@@ -32,7 +34,7 @@ public sealed class MachineGun : BattleUnit
     public MachineGunState mState;
     public BattleUnit? mTarget;
     public float mCurLifeTime;
-    public HLivePro? mLifePro;
+    public UiProgressBar? mLifePro;
 
     private readonly List<Routine> pendingShots = new();
     private bool deadSoundPlayed;
@@ -48,7 +50,7 @@ public sealed class MachineGun : BattleUnit
 
     private void ShowLifeBar()
     {
-        mLifePro = HLivePro.Create();
+        mLifePro = (UiProgressBar)UIManager.LoadPanel("HLivePro");
         ScenePanel.Instance?.AddUpPanel(mLifePro);
     }
 
@@ -98,9 +100,9 @@ public sealed class MachineGun : BattleUnit
         if (mLifePro == null && !shutDown) ShowLifeBar();
         if (mLifePro != null)
         {
-            mLifePro.WorldAnchor = Transform.Position + new Vector3(0, CommonData.Instance.TitlePosY, 0);
-            mLifePro.ScreenOffsetY = HLifeUIPosY;
-            mLifePro.Percent = (1f - mCurLifeTime / LifeTime) * 100f;
+            var at = ScenePanel.Instance.WordPosToScreenPos(Transform.Position + new Vector3(0, CommonData.Instance.TitlePosY, 0));
+            mLifePro.SetPosition(at.X, at.Y + HLifeUIPosY);
+            mLifePro.Value = (1f - mCurLifeTime / LifeTime) * 100f;
         }
         if (mCurLifeTime < LifeTime) return;
         foreach (var r in pendingShots) r.Stop();

@@ -1,3 +1,4 @@
+using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;

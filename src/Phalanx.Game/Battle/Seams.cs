@@ -1,3 +1,4 @@
+using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
@@ -51,74 +52,6 @@ public static class VibrateMgr
         Requests.Add((tp, time));
         Phalanx.Game.App.VibrateMgr.GetSingleton().Vibrate(tp, time);
     }
-}
-
-/// <summary>A unit's head-up bar: health and recruit progress.</summary>
-// TODO(#11): the pooled UI components and their transitions.
-public sealed class HPlayerHeadUI
-{
-    public BattleActor? Owner;
-    public float HP = 1f;
-    public bool HPIsPlayer;
-    public float Recruit = -1f;
-    public bool Released;
-
-    public static HPlayerHeadUI Create(BattleActor owner) => new() { Owner = owner };
-    public void ShowHPUI(float aPro, bool aIsPlayer) { HP = aPro; HPIsPlayer = aIsPlayer; }
-    public void ShowRecruit(float aPro, bool aIsPlayer) => Recruit = aPro >= 1f ? -1f : aPro;
-    public void HideRecruit() => Recruit = -1f;
-    public void Dead() => Released = true;
-}
-
-/// <summary>A legion's head-up display.</summary>
-// TODO(#11): name plate, power label and camp circle.
-public sealed class HArmyHeadUI
-{
-    public BattleLegion? Legion;
-    public bool Released;
-    public float CampDiameter;
-    public int CampNum;
-    public bool PowerShown = true;
-    public int ArrowState;
-    public Vector3 ArrowDir;
-    public static HArmyHeadUI Create(BattleLegion legion) => new() { Legion = legion };
-    public void Dead() => Released = true;
-    public void ShowCampNum(float aDiam, int aNum) { CampDiameter = aDiam; CampNum = aNum; }
-    public void SetArmyPowerActive(bool aActive) => PowerShown = aActive;
-    public void onUpdateArrow(Vector3 aForwod, int aState) { ArrowState = aState; ArrowDir = aForwod; }
-}
-
-/// <summary>A turret's life bar.</summary>
-// TODO(#11): the "HLivePro" UI component.
-public sealed class HLivePro
-{
-    public Vector3 WorldAnchor;
-    public float ScreenOffsetY;
-    public float Percent = 100f;
-    public static HLivePro Create() => new();
-}
-
-/// <summary>The in-battle HUD as the battle units see it.</summary>
-// TODO(#11): the in-battle screen.
-public sealed class ScenePanel
-{
-    public static ScenePanel? Instance { get; set; }
-    public int PoisonFlashes;
-    public bool Shown;
-    public int PoisonHit = -1;
-    public int SuperSoldierTime = -1;
-    public float PoisonCircleSize;
-    /// <summary>Uses of each equipped skill slot in this battle.</summary>
-    public int[] UseSkillCount = new int[2];
-    public static void ShowPanel() { if (Instance != null) Instance.Shown = true; }
-    public static void ClosePanel() { if (Instance != null) Instance.Shown = false; }
-    public void ShowPoisonCircleHit(int aTime) => PoisonHit = aTime;
-    public void ShowSuperSoldierTime(int aTime) => SuperSoldierTime = aTime;
-    public void SetPoisonCircle(float size) => PoisonCircleSize = size;
-    public readonly List<object> UpPanels = new();
-    public void PoisonAniPlay() => PoisonFlashes++;
-    public void AddUpPanel(object ui) => UpPanels.Add(ui);
-    public void RemoveUpPanel(object ui) => UpPanels.Remove(ui);
 }
 
 /// <summary>Hit and death effect names under the blood setting.</summary>

@@ -123,7 +123,7 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
         mRank = aRank;
         mIsWin = aResult;
         mItemList.Clear();
-        ScenePanel.ClosePanel();
+        ScenePanel.Instance.ClosePanel();
         foreach (var (id, n) in boxes) mItemList[id] = n;
 
         if (mItemList.ContainsKey(m_SeniorChestId))

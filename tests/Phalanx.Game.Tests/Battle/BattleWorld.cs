@@ -25,12 +25,17 @@ internal sealed class BattleWorld : IDisposable
     {
         SingletonSlots.ResetAll();
         TutorialManager.Reset();
-        JoystickPanel.JoysticAction = null;
+        Phalanx.Game.Ui.JoystickPanel.JoysticAction = null;
+        Phalanx.Game.Ui.JoystickPanel.OnBigen = null;
+        Phalanx.Game.Ui.JoystickPanel.OnMove = null;
+        Phalanx.Game.Ui.JoystickPanel.OnEnd = null;
         Phalanx.Game.Battle.Ai.AIDataScriptObj.Instance = new Phalanx.Game.Battle.Ai.AIDataScriptObj();
         VibrateMgr.Requests.Clear();
         BloodSetting.BloodOpen = true;
         BloodSetting.Replacements.Clear();
-        ScenePanel.Instance = new ScenePanel();
+        // The head-up displays hang on a fresh HUD of the real UI package.
+        Phalanx.Host.Ui.UiPackages.RemoveAll();
+        Phalanx.Host.Ui.UiRoot.Reset();
         CommonDefine.TimeScale = 1f;
         CommonData.SetInstance(Tuning);
         RandomStreams.Seed(seed);
@@ -60,8 +65,8 @@ internal sealed class BattleWorld : IDisposable
     {
         CommonData.SetInstance(null);
         CommonDefine.DeltaTime = 0f;
-        ScenePanel.Instance = null;
         SingletonSlots.ResetAll();
+        Phalanx.Host.Ui.UiPackages.RemoveAll();
     }
 
     // ----- time -----

@@ -179,11 +179,25 @@ public class DamageTests
         u.Transform.Position = new Vector3(20, 0, 0);
         w.Frames(1);
         Assert.Equal(900f, u.GetBaseAttrs(EAttrType.HP), 3);
+        Assert.True(PoisonFlashing(stop: true));
         w.Frames(29);
         Assert.Equal(900f, u.GetBaseAttrs(EAttrType.HP), 3);
         w.Frames(1);
         Assert.Equal(800f, u.GetBaseAttrs(EAttrType.HP), 3);
-        Assert.Equal(2, ScenePanel.Instance!.PoisonFlashes);
+        Assert.True(PoisonFlashing(stop: true));
+    }
+
+    /// <summary>Whether one of the HUD's two poison flashes plays; with <paramref name="stop"/> it is stopped after the look.</summary>
+    private static bool PoisonFlashing(bool stop)
+    {
+        var v = Phalanx.Game.Ui.ScenePanel.Instance.view!;
+        var playing = false;
+        foreach (var t in new[] { v.GetTransition("t0")!, v.GetTransition("t1")! })
+        {
+            playing |= t.Playing;
+            if (stop) t.Stop();
+        }
+        return playing;
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
@@ -103,7 +104,7 @@ public class FormationTests
         var ninth = Follower(w, 4);
         l.AddSolider2Group(ninth);
         Assert.Equal((5f, 3), (l.CatchR, l.CircleIdx));
-        Assert.Equal(10f, l.ArmyHeadUI!.CampDiameter);
+        Assert.Equal(10f, l.ArmyHeadUI!.mCircle!.Width * UIManager.UIScale, 3);
 
         l.RemoveFromGroup(ninth);
         Assert.Equal((5f, 3), (l.CatchR, l.CircleIdx));

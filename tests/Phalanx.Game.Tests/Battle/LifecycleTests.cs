@@ -60,8 +60,7 @@ public class LifecycleTests
         var legion = w.Legion(3, hero);
         var followers = Enumerable.Range(0, 3).Select(i => w.Actor(3, new Vector3(i, 0, 1))).ToList();
         foreach (var f in followers) legion.AddSolider2Group(f);
-        legion.ArmyHeadUI = new HArmyHeadUI();
-        var head = legion.ArmyHeadUI;
+        var head = legion.ArmyHeadUI!;
 
         hero.Hurt(BattleWorld.Hit(5000f, source: killer), EDamageTP.Normal, Vector3.Zero);
 

@@ -1,3 +1,4 @@
+using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
@@ -54,7 +55,8 @@ public class PoisonCircleTests
         var shown = new List<int>();
         Run(w, c, 6f, () =>
         {
-            var v = ScenePanel.Instance!.PoisonHit;
+            var t = ScenePanel.Instance.PoisonCircleTimeText!.GetVar("time");
+            var v = t == null ? -1 : int.Parse(t, System.Globalization.CultureInfo.InvariantCulture);
             if (v >= 0 && (shown.Count == 0 || shown[^1] != v)) shown.Add(v);
         });
         Assert.Equal(new[] { 4, 3, 2, 1, 0 }, shown);

@@ -1,3 +1,4 @@
+using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
@@ -180,7 +181,7 @@ public class SessionTests
         var go = 0;
         EventHelper.Inst.Add("SceneGo", () => go++);
         w.Manager.BattleStart(new List<UIPlayerData>());
-        Assert.True(ScenePanel.Instance!.Shown);
+        Assert.True(ScenePanel.Instance.Visiable());
         Tick(w, 10.5f);
         Assert.False(w.Manager.IsGameStartAndNoPause());
         Tick(w, 1f);

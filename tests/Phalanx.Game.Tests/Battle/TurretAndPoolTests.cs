@@ -2,8 +2,16 @@ using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle;
 using Phalanx.Host.Scene;
+using Phalanx.Host.Ui;
+using static Phalanx.Game.Tests.Battle.HudLayer;
 
 namespace Phalanx.Game.Tests.Battle;
+
+internal static class HudLayer
+{
+    /// <summary>The turret life bars on the HUD's head-up layer.</summary>
+    public static List<UiNode> LifeBars() => Phalanx.Game.Ui.ScenePanel.Instance.UpRoot!.Children.Where(c => c is UiComponent { ComponentName: "HLivePro" }).ToList();
+}
 
 public class TurretTests
 {
@@ -75,7 +83,7 @@ public class TurretTests
         var turret = Turret(w, lifeTime: -1f);
         w.Seconds(20f);
         Assert.False(turret.SceneObject.IsDestroyed);
-        Assert.Empty(ScenePanel.Instance!.UpPanels);
+        Assert.Empty(LifeBars());
     }
 
     [Fact]
@@ -86,9 +94,9 @@ public class TurretTests
         var player = w.Actor(5, new Vector3(-2, 0, 0), EUnitType.PLAYER);
         var enemy = w.Actor(6, new Vector3(3, 0, 0), hp: 1e9f);
         var turret = Turret(w, lifeTime: 2f, summoner: player);
-        var bar = Assert.IsType<HLivePro>(Assert.Single(ScenePanel.Instance!.UpPanels));
+        var bar = Assert.IsType<UiProgressBar>(Assert.Single(LifeBars()));
         w.Seconds(1f);
-        Assert.InRange(bar.Percent, 45f, 55f);
+        Assert.InRange(bar.Value, 45.0, 55.0);
         w.Seconds(1.05f);
         var hp = enemy.GetBaseAttrs(EAttrType.HP);
         w.Seconds(1f);
@@ -96,7 +104,7 @@ public class TurretTests
         Assert.Equal(hp, enemy.GetBaseAttrs(EAttrType.HP));
         Assert.True(turret.SceneObject.IsDestroyed);
         Assert.Equal(1, AudioMgr.Played.Count(s => s == "turret_down"));
-        Assert.Empty(ScenePanel.Instance!.UpPanels);
+        Assert.Empty(LifeBars());
         Assert.False(turret.CanBeAttack());
         Assert.Null(w.Manager.GetUnit(turret.BattleGUID));
     }
@@ -110,13 +118,13 @@ public class TurretLifeBarTests
         using var w = new BattleWorld();
         var obj = w.Host.CreateObject("Turret");
         var gun = (MachineGun)obj.AddComponent(new MachineGun { Team = 5, Range = 1f, Interval = 1f });
-        Assert.Empty(ScenePanel.Instance!.UpPanels);
+        Assert.Empty(LifeBars());
         gun.LifeTime = 1f;
         w.Frames(2);
-        Assert.Single(ScenePanel.Instance.UpPanels);
+        Assert.Single(LifeBars());
         w.Seconds(1.2f);
         Assert.True(obj.IsDestroyed);
-        Assert.Empty(ScenePanel.Instance.UpPanels);
+        Assert.Empty(LifeBars());
     }
 }
 

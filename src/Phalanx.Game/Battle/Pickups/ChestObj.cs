@@ -1,3 +1,4 @@
+using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;
@@ -36,9 +37,8 @@ public class ChestObj : Component
     {
         mRefreshID = aID;
         DropID = aDropID;
-        PlayerHeadUI ??= new HPlayerHeadUI();
-        PlayerHeadUI.Released = false;
-        PlayerHeadUI.HideRecruit();
+        PlayerHeadUI?.Dead();
+        PlayerHeadUI = new HPlayerHeadUI(Transform);
         var bm = BattleManager.GetSingleton();
         Effect = string.IsNullOrEmpty(DropEffect) ? null : bm?.CreatePooledObject(DropEffect);
         if (Effect != null) Effect.Transform.Position = Transform.Position;

@@ -14,6 +14,7 @@ public static class KXPackage
         var pkg = new UiPackage(UIManager.PackageName);
         RegisterCommon(pkg);
         KXRewards.Register(pkg);
+        KXBattle.Register(pkg);
         return pkg;
     }
 

@@ -70,7 +70,7 @@ public sealed class BattleRewardTests : IDisposable
         // A caught senior chest is offered first; this player declines it.
         if (GetSeniorChestPanel.HasInstance && GetSeniorChestPanel.Instance.Visiable()) GetSeniorChestPanel.Instance.m_CloseBtn!.FireClick();
         Assert.True(result.Visiable());
-        Assert.False(ScenePanel.Instance!.Shown);
+        Assert.False(ScenePanel.Instance.Visiable());
         var row = TavManager.GetSingleton().StageLootTable!.GetDataByID(4)!;
         int ladder = result.mIsWin ? 4 + row.VictoryStar : Math.Max(0, 4 - row.FailStar);
         Assert.Equal(ladder, result.mCurStar);

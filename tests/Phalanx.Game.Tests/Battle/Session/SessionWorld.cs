@@ -1,3 +1,4 @@
+using Phalanx.Host.Ui;
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
@@ -30,7 +31,8 @@ internal sealed class SessionWorld : IDisposable
         SingletonSlots.ResetAll();
         TutorialManager.Reset();
         JoystickPanel.JoysticAction = null;
-        ScenePanel.Instance = new ScenePanel();
+        UiPackages.RemoveAll();
+        UiRoot.Reset();
         CommonDefine.TimeScale = 1f;
         CommonDefine.DeltaTime = 0f;
         ResourceStore.Reset();
@@ -86,7 +88,6 @@ internal sealed class SessionWorld : IDisposable
         CommonData.SetInstance(null);
         CommonDefine.DeltaTime = 0f;
         CommonDefine.TimeScale = 1f;
-        ScenePanel.Instance = null;
         JoystickPanel.JoysticAction = null;
         SingletonSlots.ResetAll();
     }

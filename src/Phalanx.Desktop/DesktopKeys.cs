@@ -1,0 +1,32 @@
+using Phalanx.Host.Platform;
+using Raylib_cs;
+
+namespace Phalanx.Desktop;
+
+/// <summary>The window's keyboard behind the game's key input.</summary>
+public static class DesktopKeys
+{
+    public static KeyboardKey Map(HostKey key) => key switch
+    {
+        HostKey.W => KeyboardKey.W,
+        HostKey.A => KeyboardKey.A,
+        HostKey.S => KeyboardKey.S,
+        HostKey.D => KeyboardKey.D,
+        HostKey.Up => KeyboardKey.Up,
+        HostKey.Down => KeyboardKey.Down,
+        HostKey.Left => KeyboardKey.Left,
+        HostKey.Right => KeyboardKey.Right,
+        HostKey.F1 => KeyboardKey.F1,
+        HostKey.F2 => KeyboardKey.F2,
+        HostKey.F3 => KeyboardKey.F3,
+        HostKey.P => KeyboardKey.P,
+        _ => KeyboardKey.Null,
+    };
+
+    /// <summary>Feeds the window's keys to the game, sampled at the start of every frame the host steps.</summary>
+    public static void Attach(Phalanx.Host.Scene.SceneHost host)
+    {
+        KeyInput.Attach(host);
+        KeyInput.Source = static k => Raylib.IsWindowReady() && Raylib.IsKeyDown(Map(k));
+    }
+}

@@ -1,0 +1,49 @@
+namespace Phalanx.Host.Ui;
+
+/// <summary>
+/// A bar that shows <see cref="Value"/> of <see cref="Max"/>: its child "bar" is stretched across the bar's
+/// width in that proportion (an image child named "bar" gets a horizontal fill instead), and a text child
+/// "title", when present, shows the percentage.
+/// </summary>
+public class UiProgressBar : UiComponent
+{
+    private double value;
+    private double max = 100;
+
+    public UiProgressBar() { Opaque = false; Touchable = false; }
+
+    public double Max
+    {
+        get => max;
+        set { max = value <= 0 ? 1 : value; Refresh(); }
+    }
+
+    public double Value
+    {
+        get => value;
+        set { this.value = double.IsFinite(value) ? value : 0; Refresh(); }
+    }
+
+    /// <summary>The shown part, 0 to 1.</summary>
+    public float Ratio => (float)Math.Clamp(value / max, 0, 1);
+
+    protected override void ChildrenChanged() => Refresh();
+
+    protected override void OnSizeChanged() => Refresh();
+
+    private void Refresh()
+    {
+        switch (GetChild("bar"))
+        {
+            case UiImage img:
+                img.FillMethod = FillMethod.Horizontal;
+                img.FillAmount = Ratio;
+                break;
+            case UiNode bar:
+                bar.Width = Width * Ratio;
+                break;
+        }
+        if (GetChild("title") is UiText t)
+            t.Text = Math.Round(Ratio * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+}
