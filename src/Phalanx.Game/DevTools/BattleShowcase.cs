@@ -33,7 +33,8 @@ public static class BattleShowcase
         var account = new Account { Name = "Showcase", FightHeroID = 101 };
         account.HeroAttrList.Data[101] = new HeroAttr { ID = 101, Level = 1 };
         Player.Inst.PlayerData = account;
-        ScenePanel.Instance ??= new ScenePanel();
+        // The HUD hangs its head-up widgets on the real UI package.
+        _ = Phalanx.Game.Ui.ScenePanel.Instance;
 
         var driverObj = host.CreateObject("ShowcaseDriver");
         var driver = driverObj.AddComponent<ShowcaseDriver>();
