@@ -182,6 +182,9 @@ public class CompilerTests
         new("a tuning value that is divided by set to zero",
             c => { c.EditAsset("CommonData.json", t => t.Replace("\"MaxStar\": 3", "\"MaxStar\": 0"));
                    return ("assets/CommonData.json", LineOf(c, "CommonData.json", "\"MaxStar\""), 3); }, "above 0"),
+        new("neutral soldier weights that add up to nothing",
+            c => { c.EditAsset("CommonData.json", t => System.Text.RegularExpressions.Regex.Replace(t, "\"Probabilitys\": \\[[^\\]]*\\]", "\"Probabilitys\": [0, 0, 0, 0, 0]"));
+                   return ("assets/CommonData.json", LineOf(c, "CommonData.json", "\"Probabilitys\""), 3); }, "add up to more than 0"),
         new("a misspelt tuning key",
             c => { c.EditAsset("CommonData.json", t => t.Replace("\"PhysicalMax\"", "\"PhysicalMaks\""));
                    return ("assets/CommonData.json", LineOf(c, "CommonData.json", "\"PhysicalMaks\""), 0); }, "PhysicalMaks"),
