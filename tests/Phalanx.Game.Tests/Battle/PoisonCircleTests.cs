@@ -123,3 +123,24 @@ public class PoisonCircleTests
         Assert.Equal(1000f, inside.GetBaseAttrs(EAttrType.HP));
     }
 }
+
+public class PoisonCircleVisualTests
+{
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(75f, true)]
+    public void The_discard_marker_shows_its_target_only_while_the_camera_is_beyond_the_circle_by_its_view_angle(float offset, bool outside)
+    {
+        using var w = new BattleWorld();
+        var c = PoisonCircle.Init()!;
+        c.mCurScale = new Vector3(20f, 20f, 20f);
+        w.Manager.MainCamera!.FieldOfView = 60f;
+        w.Manager.MainCamera.Transform.Position = w.Manager.BattleCenter + new Vector3(offset, 30, 0);
+        var marker = w.Host.CreateObject("marker").AddComponent<DiscardPoisonCircle>();
+        marker.target = w.Host.CreateObject("target");
+        marker.poison = w.Host.CreateObject("poison");
+        w.Frames(1);
+        Assert.Equal(outside, marker.target.ActiveSelf);
+        Assert.Equal(!outside, marker.poison.ActiveSelf);
+    }
+}

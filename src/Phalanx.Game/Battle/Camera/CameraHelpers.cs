@@ -1,0 +1,39 @@
+using System.Numerics;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Presentation;
+using Phalanx.Host.Randomness;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Ui;
+using HostCamera = Phalanx.Host.Presentation.Camera;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>Turns on its camera's depth texture at its first frame.</summary>
+public sealed class CameraDepthMode : Component
+{
+    protected override void OnStart()
+    {
+        var cam = SceneObject.GetComponent<HostCamera>();
+        if (cam != null) cam.DepthTextureMode = DepthTextureMode.Depth;
+    }
+}
+
+/// <summary>Scales its object's distance so that the camera's view width matches the UI width.</summary>
+public sealed class CameraAdjust : Component
+{
+    public HostCamera? theCamera;
+    public Transform? tx;
+
+    protected override void OnStart()
+    {
+        theCamera ??= SceneObject.GetComponent<HostCamera>();
+        if (theCamera == null) return;
+        tx = theCamera.Transform;
+        var d = -Transform.LocalPosition.Z;
+        var root = UiRoot.Inst;
+        var p1 = theCamera.ScreenToWorldPoint(new Vector3(0f, root.Height, d));
+        var p2 = theCamera.ScreenToWorldPoint(new Vector3(root.Width, root.Height, d));
+        var span = MathF.Abs(p2.X - p1.X);
+        if (span > 1e-6f) Transform.LocalPosition *= root.Width * UIManager.UIScale / span;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Presentation;
+using Phalanx.Host.Randomness;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Ui;
+using HostCamera = Phalanx.Host.Presentation.Camera;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>A purely visual ring that closes in: its particle shape shrinks toward <see cref="End"/>.</summary>
+public sealed class PoisionCircleHelper : Component
+{
+    public Vector3 Org = new(6f, 6f, 1f);
+    public Vector3 End = new(0f, 0f, 1f);
+    public float Speed = 3f;
+    public ParticleSystem? particle;
+
+    protected override void OnStart()
+    {
+        particle ??= SceneObject.GetComponent<ParticleSystem>();
+        if (particle != null) particle.ShapeScale = Org;
+    }
+
+    protected override void Tick()
+    {
+        var k = Math.Clamp(Speed * Host.Clock.DeltaTime, 0f, 1f);
+        if (particle != null)
+        {
+            particle.ShapeScale = Vector3.Lerp(particle.ShapeScale, End, k);
+            var b = MathF.Floor(particle.ShapeScale.X / 6f * 30f);
+            particle.RateOverTime = RandomStreams.Looks.Range(b + 1f, b + 6f);
+        }
+        Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, new Vector3(10f, 10f, 10f), k);
+    }
+}
+
+/// <summary>Shows one of two objects by whether the battle camera stands outside the safe circle.</summary>
+public sealed class DiscardPoisonCircle : Component
+{
+    public SceneObject? target;
+    public SceneObject? poison;
+
+    protected override void Tick()
+    {
+        var cam = BattleManager.GetSingleton()?.MainCamera;
+        var circle = PoisonCircle.Instance;
+        if (cam == null || circle == null) return;
+        var outside = circle.IsInPoisonArea(cam.Transform.Position, cam.FieldOfView);
+        target?.SetActive(outside);
+        poison?.SetActive(!outside);
+    }
+}
