@@ -387,6 +387,10 @@ public static partial class Validator
                 if (link <= 0 || link > content.Count) c.Error(it, r, "Link", $"draws 1..{content.Count} entries, not {link}");
             }
             if (type == 10) Ref(c, it, r, "Link", "TavResouceBuff", false, "resource buff");
+            // A fragment's Link names what it builds; the chest show reads the fragments still needed through it.
+            else if (type == 1) Ref(c, it, r, "Link", "TavHeroUp", false, "hero");
+            else if (type == 2) Ref(c, it, r, "Link", "TavSoldierUp", false, "soldier");
+            else if (type == 3) Ref(c, it, r, "Link", "TavSkillUp", false, "skill");
             Ref(c, it, r, "FuncOpenID", "TavFuncOpen", what: "feature");
             if (it.Float(r, "StageCoff") < 0) c.Error(it, r, "StageCoff", "the stage factor is not negative");
         }

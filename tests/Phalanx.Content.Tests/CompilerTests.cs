@@ -116,6 +116,8 @@ public class CompilerTests
         new("a bundle that contains itself",
             c => { c.SetCell("TavItem", 6506, "Content", "6501|1"); return At(c, "TavItem", c.SetCell("TavItem", 6501, "Content", "6506|1"), "Content"); },
             "contains itself"),
+        new("a hero fragment whose link names no hero",
+            c => At(c, "TavItem", c.SetCell("TavItem", 101, "Link", "0"), "Link"), "no hero row"),
         new("a chest rule with a broken section",
             c => At(c, "TavStageLoot", c.SetCell("TavStageLoot", 3, "DropBox", "40|70:3001,30:3002=5|7013=2,1,1"), "DropBox"), "gold chest"),
         new("a task reward that is not a pair list",
