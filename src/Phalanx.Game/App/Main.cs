@@ -259,7 +259,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         else
         {
             HandedOverTo = "Lobby";
-            MainBasePanel.ShowPanel();
+            Screens.MainBasePanel.Instance.ShowPanel();
             LoadingUI?.SetActive(false);
         }
         TaskSystem.GetSingleton().Logion();

@@ -535,8 +535,8 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
     public static void BackToLobby()
     {
         var bm = BattleManager.GetSingleton();
-        if (bm == null || bm.MainCamera == null) MainBasePanel.ShowPanel();
-        else bm.UnLoadBattle(MainBasePanel.ShowPanel);
+        if (bm == null || bm.MainCamera == null) MainBasePanel.Instance.ShowPanel();
+        else bm.UnLoadBattle(static () => MainBasePanel.Instance.ShowPanel());
     }
 
     public void OnClickDoubleReward() => SDKHelper.Inst.LookVideo(LookEnd, DoubleVideoPlacement);

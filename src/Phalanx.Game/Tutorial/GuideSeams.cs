@@ -5,7 +5,8 @@ using Phalanx.Game.Progression;
 namespace Phalanx.Game.Tutorial;
 
 /// <summary>Ends guide steps: "GuideEnd", and the step stored when its row says so.</summary>
-// TODO(#14): the guide manager with its chaining to the next step.
+// TODO(#14): the guide manager with its chaining to the next step, and the next due step by the guide
+// table and the saved progress.
 public sealed class GuideMGR : NormalSingleton<GuideMGR>
 {
     public void EndGuide(int aID, bool isNext)
@@ -14,6 +15,9 @@ public sealed class GuideMGR : NormalSingleton<GuideMGR>
         if (row != null && row.IsSave == 1) Player.Inst.EndGuide(aID);
         EventHelper.Inst.On("GuideEnd", (object)aID);
     }
+
+    /// <summary>The guide step due now, or -1 when none is.</summary>
+    public int CheckGuild() => -1;
 }
 
 /// <summary>Starts guide steps on screens.</summary>
@@ -21,6 +25,7 @@ public sealed class GuideMGR : NormalSingleton<GuideMGR>
 public sealed class GuidePanel : NormalSingleton<GuidePanel>
 {
     public readonly List<int> Started = new();
+    public bool IsShown;
 
     public static void StartGuide(int aID) => Inst.Started.Add(aID);
 }

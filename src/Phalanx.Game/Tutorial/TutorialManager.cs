@@ -49,6 +49,15 @@ public sealed class TutorialManager
         end?.Invoke();
     }
 
+    /// <summary>A scripted tutorial battle on the named map; the end callback runs once it has started.</summary>
+    // TODO(#14): the tutorial battle's own start, its counters and its step list.
+    public void StartBattleTutorial(string aMapName, Action? aEnd)
+    {
+        IsInBattleTutorial = true;
+        Phalanx.Game.Battle.Matching.Instance.ShowPanelTutorial(2, aMapName);
+        aEnd?.Invoke();
+    }
+
     public void EndBattleTutorial()
     {
         IsInBattleTutorial = false;

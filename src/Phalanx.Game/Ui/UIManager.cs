@@ -31,10 +31,9 @@ public sealed class UIManager : PersistentSceneSingleton<UIManager>
 
     /// <summary>
     /// Finds a lobby page by the first segment of a path (a lobby page type name), or null when the
-    /// segment names none. The lookup must leave the page's click handlers as they are.
+    /// segment names none. The lookup leaves the page's click handlers as they are.
     /// </summary>
-    // TODO(#13): the lobby's MainPanelType names and MainBasePanel.GetPanel.
-    public static Func<string, UiComponent?>? LobbyPage;
+    public static Func<string, UiComponent?>? LobbyPage = Screens.LobbyPages.Find;
 
     static UIManager() => SingletonSlots.Register(static () => languageTable = null);
 

@@ -129,7 +129,7 @@ public sealed class ShellStartUpTests : IDisposable
         w.Restart();
         w.StartUp();
         Assert.Equal(orderId, Assert.Single(w.Main.mNoneDealOrders!).orderId);
-        Assert.Equal("Lobby", HandOverPanel.EndedAt);
+        Assert.True(Phalanx.Game.Screens.MainBasePanel.Instance.Visiable());
         var pack = TavManager.GetSingleton().ShopBuyDiamondsTable!.GetDataByID(501)!;
         Assert.Equal(before + pack.ItemNum, Player.Inst.Diamonds);
         Assert.Equal(1, Player.Inst.ShopLDatal.PPwwyy.Data[orderId]);

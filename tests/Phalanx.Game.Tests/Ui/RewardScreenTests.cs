@@ -269,7 +269,7 @@ public sealed class RewardScreenTests : IDisposable
         Assert.False(result.Visiable());
         Assert.True(CongratulationsPanel.Instance.Visiable());
         CongratulationsPanel.Instance.ClosePanel();
-        Assert.Equal("Lobby", HandOverPanel.EndedAt);
+        Assert.True(Phalanx.Game.Screens.MainBasePanel.Instance.Visiable());
 
         // What was granted is what a reload of the store finds.
         Assert.True(Player.Inst.SavePlayerDataImmediately());

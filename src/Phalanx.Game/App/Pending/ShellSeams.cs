@@ -1,5 +1,5 @@
-// Stand-ins for what the shell calls in work still under way elsewhere: the lobby, the first tutorial
-// battle. Each is swapped for the real one as it lands.
+// Stand-ins for what the shell calls in work still under way elsewhere: the first tutorial battle.
+// Each is swapped for the real one as it lands.
 using Phalanx.Game.Battle;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
@@ -7,18 +7,11 @@ using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.App.Pending;
 
-/// <summary>The lobby as start-up opens it.</summary>
-// TODO(#13): the lobby frame; it hands the undelivered orders to the shop the same way.
-public static class MainBasePanel
-{
-    public static void ShowPanel() => HandOverPanel.Show("Lobby");
-}
-
 /// <summary>
-/// Where start-up ended, on a plain screen, until the lobby and the first tutorial battle exist. Like
+/// Where start-up ends for a new player, on a plain screen, until the first tutorial battle exists. Like
 /// the lobby, it hands the undelivered orders to the shop once.
 /// </summary>
-// TODO(#13): replaced by the lobby. TODO(#14): replaced by the first tutorial battle.
+// TODO(#14): replaced by the first tutorial battle.
 public static class HandOverPanel
 {
     public static readonly UiColor Background = new(28, 60, 44);
@@ -50,7 +43,7 @@ public static class HandOverPanel
             UiRoot.Inst.AddChild(View);
         }
         View.Visible = true;
-        ((UiText)View.GetChild("text")!).Text = "Start-up finished: " + (where == "Lobby" ? "the lobby comes next." : "the first tutorial battle comes next.");
+        ((UiText)View.GetChild("text")!).Text = "Start-up finished: the first tutorial battle comes next.";
         if (ordersHanded) return;
         ordersHanded = true;
         var orders = Main.Inst.mNoneDealOrders;

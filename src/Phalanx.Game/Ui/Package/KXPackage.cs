@@ -15,6 +15,7 @@ public static class KXPackage
         RegisterCommon(pkg);
         KXRewards.Register(pkg);
         KXBattle.Register(pkg);
+        KXLobby.Register(pkg);
         return pkg;
     }
 

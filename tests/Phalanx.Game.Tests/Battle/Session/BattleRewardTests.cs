@@ -101,7 +101,7 @@ public sealed class BattleRewardTests : IDisposable
         if (OpenChestPanel.Instance.Visiable()) OpenChestPanel.Instance.mBg!.OnClick.Call();
         CongratulationsPanel.Instance.ClosePanel();
         w.Frames(3);
-        Assert.Equal("Lobby", HandOverPanel.EndedAt);
+        Assert.True(Phalanx.Game.Screens.MainBasePanel.Instance.Visiable());
         Assert.Null(w.Manager.SceneName);
         Assert.Equal(1f, w.Host.Clock.TimeScale);
         Assert.Equal(1f, CommonDefine.TimeScale);

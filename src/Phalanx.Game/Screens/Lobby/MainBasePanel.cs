@@ -1,0 +1,351 @@
+using Phalanx.Game.App;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Screens;
+
+/// <summary>The lobby pages; a value is also the page's index in the list, the controller and the child panels.</summary>
+public enum MainPanelType
+{
+    ShopPanel = 0,
+    LeaderUpPanel = 1,
+    CombatPanel = 2,
+    SoldierUpPanel = 3,
+    SkillUpPanel = 4,
+}
+
+/// <summary>
+/// The screens the lobby's entry chain and buttons open that are built elsewhere. Each stays null until its
+/// screen exists; the chain then goes straight on to its next step, as it does when the screen closes.
+/// </summary>
+public static class LobbyScreens
+{
+    /// <summary>The daily sign-in; shows and calls back when it closes, claimed or not.</summary>
+    public static Action<Action?>? SignIn;
+    /// <summary>The offline reward; shows and calls back when it closes.</summary>
+    public static Action<Action?>? Offline;
+    /// <summary>The time-limited gift popup of one kind; calls back with the next kind.</summary>
+    public static Action<int, Action<int>?>? TimeGift;
+    /// <summary>The rename screen.</summary>
+    public static Action? Rename;
+
+    static LobbyScreens() => SingletonSlots.Register(static () => { SignIn = null; Offline = null; TimeGift = null; Rename = null; });
+}
+
+/// <summary>
+/// The lobby: five pages side by side in a paged list, the bottom buttons with their red dots and locks,
+/// the currency bar, and the entry chain that runs each time the fight tab is shown after a battle.
+/// </summary>
+public sealed class MainBasePanel : BasePanel<MainBasePanel>
+{
+    public const int PanelNum = 5;
+
+    public UiList? PanelList;
+    public UiNode? BottomGroup;
+    public UiController? mPageContr;
+    public readonly InterfacePanel?[] mChildPanels = new InterfacePanel?[PanelNum];
+    public readonly UiButton?[] mBottomBtns = new UiButton?[PanelNum];
+    public readonly UiNode?[] mRedImgs = new UiNode?[PanelNum];
+    public readonly UiNode?[] mLockImgs = new UiNode?[PanelNum];
+    public bool isFirstOpen = true;
+    public bool isNewDayOpen = true;
+    public bool isBuyCallBack = true;
+    public readonly BlurFilter mBlur = new() { BlurSize = 0.25f };
+
+    public override void Inite()
+    {
+        base.Inite("MainBasePanel", true);
+        var v = view!;
+        var account = Player.Inst.PlayerData;
+        var loot = TavManager.GetSingleton().StageLootTable;
+        // A ladder value beyond the table (an older save, a shortened ladder) is kept on its last row.
+        if (account != null && loot != null && loot.RowNum > 0 && account.CurStage > loot.RowNum - 1)
+        {
+            account.CurStage = loot.RowNum - 1;
+            Player.Inst.SavePlayerData();
+        }
+        else if (account != null && account.CurStage < 0)
+        {
+            account.CurStage = 0;
+            Player.Inst.SavePlayerData();
+        }
+        mPageContr = v.GetController("Page");
+        mPageContr?.OnChanged.Add(ChangePanel);
+        PanelList = v.GetChild<UiList>("PanelList");
+        if (PanelList?.ScrollPane is { } pane)
+        {
+            pane.backRota = 0.2f;
+            pane.ScrollStep = v.Width;
+        }
+        isFirstOpen = true;
+        BottomGroup = v.GetChild("BtnGrid");
+        for (int i = 0; i < PanelNum; i++)
+        {
+            if (i + 1 >= v.NumChildren) break;
+            var b = v.GetChildAt(i + 1) as UiButton;
+            mBottomBtns[i] = b;
+            mRedImgs[i] = b?.GetChild("red");
+            mLockImgs[i] = b?.GetChild("lock");
+            // The page switch itself comes from the button's binding to the "Page" controller.
+            b?.OnClick.Add(static () => { });
+        }
+        var ev = EventHelper.Inst;
+        ev.Add("UpdateHeroBtnRed", UpdateHeroBtnRed);
+        ev.Add("UpdateSoldierBtnRed", UpdateSoldierBtnRed);
+        ev.Add("UpdateSkillBtnRed", UpdateSkillBtnRed);
+        ev.Add("UpdateShopBtnRed", UpadateShopBtnRed);
+        ev.Add("UnlockFuncOpens", BtnFuncOpen);
+        foreach (var money in new[] { "Coin", "Diamonds" })
+        {
+            ev.Add(money, UpdateHeroBtnRed);
+            ev.Add(money, UpdateSoldierBtnRed);
+            ev.Add(money, UpdateSkillBtnRed);
+        }
+        ev.Add("NEW_DAY", UpdateNewDay);
+
+        mChildPanels[(int)MainPanelType.ShopPanel] = ShopPanel.Instance.AsPage();
+        mChildPanels[(int)MainPanelType.CombatPanel] = CombatPanel.Instance;
+        mChildPanels[(int)MainPanelType.LeaderUpPanel] = LeaderUpPanel.Instance;
+        mChildPanels[(int)MainPanelType.SoldierUpPanel] = SoldierUpPanel.Instance;
+        mChildPanels[(int)MainPanelType.SkillUpPanel] = SkillUpPanel.Instance;
+
+        if (Player.Inst.IsOneOpenFunc("Login"))
+        {
+            EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.Login, 1 });
+            Player.Inst.SaveOneOpenFunc("Login", -2);
+        }
+        if (!Player.Inst.IsGuideEnd(1090)) ev.Add("GuideClick", (Action<object?>)ShowRename);
+        BtnFuncOpen();
+    }
+
+    public override void ShowPanel()
+    {
+        ShowOnRoot();
+        TopMoneyPanel.Instance.ShowPanel(true);
+        AudioMgr.PlayMusic("Menu_BGM");
+        SelectPage(MainPanelType.CombatPanel);
+        CombatPanel.Instance.ShowPanel();
+    }
+
+    /// <summary>The lobby on one page, without the currency bar or music (the growth hint, the shop).</summary>
+    public void ShowPanel(MainPanelType aType)
+    {
+        ShowOnRoot();
+        SelectPage(aType);
+    }
+
+    private void ShowOnRoot()
+    {
+        if (view == null) return;
+        view.Visible = true;
+        UiRoot.Inst.AddChildAt(view, 0);
+        UpdateHeroBtnRed();
+        UpdateSoldierBtnRed();
+        UpdateSkillBtnRed();
+        UpadateShopBtnRed();
+    }
+
+    private void SelectPage(MainPanelType aType)
+    {
+        if (mPageContr == null) return;
+        if (mPageContr.SelectedIndex == (int)aType) return;
+        mPageContr.SelectedIndex = (int)aType;
+    }
+
+    public override void ClosePanel()
+    {
+        if (view != null) view.Visible = false;
+        TopMoneyPanel.Instance.ClosePanel();
+    }
+
+    public MainPanelType CurrentPage => (MainPanelType)(mPageContr?.SelectedIndex ?? 2);
+
+    public void ChangePanel()
+    {
+        int sel = mPageContr?.SelectedIndex ?? 2;
+        for (int i = 0; i < mChildPanels.Length; i++)
+        {
+            if (i == sel) mChildPanels[i]?.ShowPanel();
+            else mChildPanels[i]?.ClosePanel();
+        }
+    }
+
+    /// <summary>The page component of a lobby page. Looking it up leaves its click handlers alone.</summary>
+    public UiComponent? GetPanel(MainPanelType aType)
+    {
+        var list = PanelList ?? view?.GetChild<UiList>("PanelList");
+        if (list == null || (int)aType >= list.NumChildren) return null;
+        return list.GetChildAt((int)aType) as UiComponent;
+    }
+
+    public void UpdateHeroBtnRed() => SetRed(1, HeroMGR.Inst.IsMainRed());
+    public void UpdateSoldierBtnRed() => SetRed(3, SoldierMGR.Inst.IsMainRed());
+    public void UpdateSkillBtnRed() => SetRed(4, SkillMGR.Inst.IsMainRed());
+    public void UpadateShopBtnRed() => SetRed(0, ShopMGR.Inst.IsMainRed());
+
+    private void SetRed(int i, bool on)
+    {
+        if (mRedImgs[i] != null) mRedImgs[i]!.Visible = on;
+    }
+
+    public void BtnFuncOpen()
+    {
+        for (int i = 0; i < PanelNum; i++)
+            if (mLockImgs[i] != null) mLockImgs[i]!.Visible = !FuncOpenMGR.Inst.IsFuncOpen(1001 + i);
+    }
+
+    public void UpdateNewDay()
+    {
+        isNewDayOpen = true;
+        if (Player.Inst.IsOneOpenFunc("Login"))
+        {
+            EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.Login, 1 });
+            Player.Inst.SaveOneOpenFunc("Login", -2);
+        }
+    }
+
+    public void ShowRename(object? aID)
+    {
+        if (aID is int id && id == 1090) LobbyScreens.Rename?.Invoke();
+    }
+
+    public void SetPanelListCancelDragging(bool isCanTouch) => PanelList?.ScrollPane?.CancelDragging();
+
+    public void ActiveTopAndBottom(bool isActive)
+    {
+        if (isActive) TopMoneyPanel.Instance.ShowPanel(true);
+        else TopMoneyPanel.Instance.ClosePanel();
+        if (BottomGroup != null) BottomGroup.Visible = isActive;
+        foreach (var b in mBottomBtns)
+            if (b != null) b.Visible = isActive;
+    }
+
+    public void SetBlur() { if (view != null) view.Filter = mBlur; }
+
+    public void CloseBlur() { if (view != null) view.Filter = null; }
+
+    public void PanelListScrolling()
+    {
+        for (int i = 0; i < PanelNum; i++) { var p = GetPanel((MainPanelType)i); if (p != null) p.Visible = true; }
+    }
+
+    public void PanelListScrollEnd()
+    {
+        for (int i = 0; i < PanelNum; i++) { var p = GetPanel((MainPanelType)i); if (p != null) p.Visible = i == (int)CurrentPage; }
+    }
+
+    // ---- the entry chain ----
+
+    public bool CheckFuncAni()
+    {
+        var will = FuncOpenMGR.Inst.WillLockFunc;
+        for (int i = 0; i < will.Count; i++)
+        {
+            int id = will[i];
+            if (!FuncOpenMGR.Inst.IsFuncOpen(id)) continue;
+            will.RemoveAt(i);
+            FuncOpenAni.Instance.ShowPanel(id, ShowGuild);
+            return true;
+        }
+        ShowGuild();
+        return false;
+    }
+
+    public void ShowGuild()
+    {
+        int id = GuideMGR.Inst.CheckGuild();
+        if (id == -1) { ShowSignIn(); return; }
+        GuidePanel.StartGuide(id);
+        isFirstOpen = false;
+    }
+
+    public void ShowSignIn()
+    {
+        var signIn = LobbyScreens.SignIn;
+        if (!Player.Inst.IsOneOpenFunc("Sign") || signIn == null) { ShowOffline(); return; }
+        signIn(isFirstOpen ? ShowOffline : null);
+    }
+
+    public void ShowOffline()
+    {
+        var offline = LobbyScreens.Offline;
+        if (isFirstOpen && offline != null && FuncOpenMGR.Inst.IsFuncOpen(1012)) offline(ShowBuyBack);
+        else ShowBuyBack();
+    }
+
+    public void ShowBuyBack()
+    {
+        isFirstOpen = false;
+        var orders = Main.IsOnDestroy() ? Main.Inst.mNoneDealOrders : null;
+        if (orders == null || orders.Count == 0)
+        {
+            isBuyCallBack = false;
+            if (isNewDayOpen)
+            {
+                isNewDayOpen = false;
+                ShowTimeGift(0);
+            }
+        }
+        else if (isBuyCallBack)
+        {
+            isBuyCallBack = false;
+            ShopMGR.Inst.ShopBayCallBack(orders, CheckTimeGift);
+        }
+    }
+
+    public void CheckTimeGift()
+    {
+        if (!isNewDayOpen) return;
+        isNewDayOpen = false;
+        ShowTimeGift(0);
+    }
+
+    public void ShowTimeGift(int aType)
+    {
+        if (aType > 4) return;
+        var gift = LobbyScreens.TimeGift;
+        if (gift == null) return;
+        gift(aType, ShowTimeGift);
+    }
+}
+
+/// <summary>A lobby page whose screen is built later: its frame shows, nothing more.</summary>
+public abstract class LobbyPagePanel<T> : BasePanel<T> where T : LobbyPagePanel<T>, new()
+{
+    protected abstract MainPanelType Page { get; }
+
+    public override void Inite()
+    {
+        view = MainBasePanel.Instance.GetPanel(Page);
+        view?.MakeFullScreen();
+    }
+
+    public override void ShowPanel() { if (view != null) view.Visible = true; }
+
+    public override void ClosePanel() { }
+
+    public override bool Visiable() => view != null && view.Visible && MainBasePanel.Instance.CurrentPage == Page;
+}
+
+public sealed class LeaderUpPanel : LobbyPagePanel<LeaderUpPanel> { protected override MainPanelType Page => MainPanelType.LeaderUpPanel; }
+
+public sealed class SoldierUpPanel : LobbyPagePanel<SoldierUpPanel> { protected override MainPanelType Page => MainPanelType.SoldierUpPanel; }
+
+public sealed class SkillUpPanel : LobbyPagePanel<SkillUpPanel> { protected override MainPanelType Page => MainPanelType.SkillUpPanel; }
+
+/// <summary>Finds a lobby page by its page type's name, for UI paths that start at a page.</summary>
+public static class LobbyPages
+{
+    public static UiComponent? Find(string segment)
+    {
+        if (!MainBasePanel.HasInstance) return null;
+        foreach (var t in Enum.GetValues<MainPanelType>())
+            if (t.ToString() == segment) return MainBasePanel.Instance.GetPanel(t);
+        return null;
+    }
+}

@@ -1,0 +1,374 @@
+using System.Numerics;
+using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Screens;
+using Phalanx.Game.Tests.App;
+using Phalanx.Game.Tutorial;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Tests.Screens;
+
+/// <summary>
+/// The lobby after a real start-up against the server, for a player who has played the first tutorial
+/// (and, where a test says so, further guide steps).
+/// </summary>
+public sealed class LobbyTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    /// <summary>A second start of an account whose first tutorial is done, with the given guide steps finished.</summary>
+    private MainBasePanel Lobby(params int[] guides)
+    {
+        w.StartUp();
+        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
+        foreach (var g in guides) Player.Inst.EndGuide(g);
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.Restart();
+        w.StartUp();
+        w.Headless.StepFrames(2);
+        var lobby = MainBasePanel.Instance;
+        Assert.True(lobby.Visiable());
+        return lobby;
+    }
+
+    private static readonly int[] AllBattleGuides = [1331, 1521, 4021];
+
+    private void Step(float seconds) => w.Headless.StepSeconds(seconds);
+
+    private IEnumerable<string> Errors => w.Log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    [Fact]
+    public void Start_up_opens_the_lobby_on_the_fight_tab_with_the_currency_bar()
+    {
+        var lobby = Lobby();
+        Assert.Same(UiRoot.Inst.GetChildAt(0), lobby.view);
+        Assert.Equal(MainPanelType.CombatPanel, lobby.CurrentPage);
+        Assert.True(TopMoneyPanel.Instance.Visiable());
+        Assert.Equal(LogicTool.FormatNumber(Player.Inst.Coin), TopMoneyPanel.Instance.CoinLable!.Title);
+        Assert.Equal(LogicTool.FormatNumber(Player.Inst.Physical), TopMoneyPanel.Instance.PhysicalLable!.Title);
+        Assert.Equal("Menu_BGM", AudioMgr.Music);
+        // Locks follow the features: a fresh account has the fight tab and not the shop.
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(!FuncOpenMGR.Inst.IsFuncOpen(1001 + i), lobby.mLockImgs[i]!.Visible);
+        Assert.True(lobby.mLockImgs[0]!.Visible);
+        Assert.True(UiRoot.Inst.Touchable);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    // the page-snap threshold is 0.2 of a page width
+    [InlineData(100f, MainPanelType.CombatPanel)]
+    [InlineData(160f, MainPanelType.SoldierUpPanel)]
+    [InlineData(-160f, MainPanelType.LeaderUpPanel)]
+    [InlineData(1000f, MainPanelType.SoldierUpPanel)]
+    public void A_swipe_turns_the_page_once_past_the_threshold(float drag, MainPanelType expected)
+    {
+        var lobby = Lobby();
+        var list = lobby.PanelList!;
+        var scale = list.LocalToGlobal(new Vector2(1, 0)).X - list.LocalToGlobal(Vector2.Zero).X;
+        var start = list.LocalToGlobal(new Vector2(360, 700));
+        var input = UiRoot.Inst.Input;
+        input.TouchBegin(0, start);
+        for (int k = 1; k <= 10; k++) input.TouchMove(0, start - new Vector2(drag * scale * k / 10, 0));
+        input.TouchEnd(0, start - new Vector2(drag * scale, 0));
+        Step(1f);
+        Assert.Equal(expected, lobby.CurrentPage);
+        Assert.Equal(expected == MainPanelType.CombatPanel, CombatPanel.Instance.Visiable());
+    }
+
+    [Fact]
+    public void A_tap_on_a_bottom_button_selects_its_page_and_the_fight_tab_closes()
+    {
+        var lobby = Lobby();
+        lobby.mBottomBtns[1]!.FireClick();
+        Step(1f);
+        Assert.Equal(MainPanelType.LeaderUpPanel, lobby.CurrentPage);
+        Assert.Equal(lobby.PanelList!.ScrollPane!.PageWidth, lobby.PanelList.ScrollPane.PosX, 1);
+        Assert.False(CombatPanel.Instance.m_VFX3d!.Visible);
+        lobby.mBottomBtns[2]!.FireClick();
+        Step(1f);
+        Assert.True(CombatPanel.Instance.Visiable());
+    }
+
+    [Theory]
+    [InlineData(1.5, 1, 0.0)]
+    [InlineData(2.5, 2, 0.5)]
+    [InlineData(0.5, 0, 0.5)]
+    public void The_bar_turns_whole_periods_into_energy(double periods, int gained, double restPeriods)
+    {
+        Lobby();
+        var bar = TopMoneyPanel.Instance;
+        ItemMGR.Inst.ReduceItem(Player.PhysicalID, Player.Inst.Physical);
+        int p = bar.mPhysicalOneTime;
+        bar.CurPhysicalOneTime = 0;
+        bar.mLastTimeStamp = DateEx.CurMilliTimeStamp() - (long)(periods * p * 1000);
+        bar.UpdatePhysical();
+        Assert.Equal(gained, Player.Inst.Physical);
+        Assert.Equal(restPeriods * p, bar.CurPhysicalOneTime, 0);
+    }
+
+    [Fact]
+    public void At_full_energy_the_countdown_hides_and_the_period_passes_without_a_gain()
+    {
+        Lobby();
+        var bar = TopMoneyPanel.Instance;
+        int max = CommonData.Instance.PhysicalMax;
+        Player.Inst.AddPhysical(max, false);
+        Assert.Equal(max, Player.Inst.Physical);
+        bar.mLastTimeStamp = DateEx.CurMilliTimeStamp() - bar.mPhysicalOneTime * 1000L;
+        bar.UpdatePhysical();
+        Assert.Equal(max, Player.Inst.Physical);
+        Assert.False(bar.mPhTimeText!.Visible);
+    }
+
+    [Fact]
+    public void Energy_comes_back_for_the_time_away_and_keeps_the_part_period()
+    {
+        Lobby();
+        var bar = TopMoneyPanel.Instance;
+        ItemMGR.Inst.ReduceItem(Player.PhysicalID, Player.Inst.Physical);
+        int p = bar.mPhysicalOneTime;
+        Player.Inst.LineOutTime = DateEx.CurMilliTimeStamp() - (long)(3.25 * p * 1000);
+        bar.OnEnterGame();
+        Assert.Equal(3, Player.Inst.Physical);
+        Assert.Equal(0.25 * p, bar.CurPhysicalOneTime, 0);
+        // Far longer away: capped at the maximum.
+        Player.Inst.LineOutTime = DateEx.CurMilliTimeStamp() - 1000L * p * 1000;
+        bar.OnEnterGame();
+        Assert.Equal(CommonData.Instance.PhysicalMax, Player.Inst.Physical);
+    }
+
+    [Theory]
+    [InlineData(new int[0], "Map_Tutorial2", false)]
+    [InlineData(new[] { 1331 }, "Map_Tutorial3", false)]
+    [InlineData(new[] { 1331, 1521 }, "Map_Tutorial4", false)]
+    [InlineData(new[] { 1331, 1521, 4021 }, null, true)]
+    public void The_fight_button_takes_the_energy_and_picks_the_battle_by_guide_progress(int[] guides, string? tutorialMap, bool counted)
+    {
+        var lobby = Lobby(guides);
+        int cost = CommonData.Instance.BattleCostPhysical;
+        ItemMGR.Inst.ReduceItem(Player.PhysicalID, Player.Inst.Physical);
+        Player.Inst.AddPhysical(cost, true);
+        int chest = Player.Inst.GetFuncNum("BattleChest");
+        CombatPanel.Instance.FightBtn!.FireClick();
+        Assert.False(UiRoot.Inst.Touchable);
+        Assert.Equal(cost, Player.Inst.Physical);
+        Step(1.2f);
+        Assert.Equal(0, Player.Inst.Physical);
+        Assert.False(lobby.Visiable());
+        Assert.True(Matching.Instance.Visiable());
+        Assert.True(UiRoot.Inst.Touchable);
+        if (tutorialMap != null && MapScenes.IsKnown(tutorialMap)) Assert.Equal(tutorialMap, Matching.Instance.LoadingMap);
+        Assert.Equal(counted ? chest + 1 : chest, Player.Inst.GetFuncNum("BattleChest"));
+        Assert.True(CombatPanel.Instance.isFighted);
+    }
+
+    [Fact]
+    public void One_energy_short_opens_the_energy_shop_and_takes_nothing()
+    {
+        Lobby(AllBattleGuides);
+        int cost = CommonData.Instance.BattleCostPhysical;
+        ItemMGR.Inst.ReduceItem(Player.PhysicalID, Player.Inst.Physical);
+        Player.Inst.AddPhysical(cost - 1, true);
+        CombatPanel.Instance.FightBtn!.FireClick();
+        Step(1.2f);
+        Assert.True(APsencePanel.Instance.Visiable());
+        Assert.Equal(cost - 1, Player.Inst.Physical);
+        Assert.False(Matching.HasInstance && Matching.Instance.Visiable());
+    }
+
+    [Fact]
+    public void Energy_bought_with_diamonds_is_paid_at_the_tap_and_arrives_with_the_icon()
+    {
+        Lobby();
+        var shop = APsencePanel.Instance;
+        var row = shop.shopRow!;
+        Player.Inst.AddDiamonds(shop.mCost);
+        int diamonds = Player.Inst.Diamonds, energy = Player.Inst.Physical;
+        shop.ShowPanel();
+        shop.m_BUYAP!.FireClick();
+        Assert.Equal(diamonds - shop.mCost, Player.Inst.Diamonds);
+        Assert.False(shop.Visiable());
+        Assert.Equal(energy, Player.Inst.Physical);
+        Step(1.7f);
+        Assert.Equal(energy + row.BuyNum, Player.Inst.Physical);
+
+        // Without the diamonds: a toast, the shop stays, nothing moves.
+        ItemMGR.Inst.ReduceItem(Player.DiamondsID, Player.Inst.Diamonds);
+        shop.ShowPanel();
+        shop.m_BUYAP!.FireClick();
+        Step(1.7f);
+        Assert.True(shop.Visiable());
+        Assert.Equal(energy + row.BuyNum, Player.Inst.Physical);
+        Assert.Equal(0, Player.Inst.Diamonds);
+    }
+
+    [Fact]
+    public void The_recovery_box_counts_to_the_next_point_and_to_full()
+    {
+        Lobby();
+        var bar = TopMoneyPanel.Instance;
+        int max = CommonData.Instance.PhysicalMax, p = CommonData.Instance.PhysicalOneTime;
+        ItemMGR.Inst.ReduceItem(Player.PhysicalID, Player.Inst.Physical);
+        Player.Inst.AddPhysical(max - 3, true);
+        bar.CurPhysicalOneTime = 10;
+        var box = RecoverAPPanel.Instance;
+        box.ShowPanel(bar.PhysicalLable!);
+        Assert.Equal(LogicTool.FormatTimeMS(p - 10.0), box.m_NextTimeText!.Text);
+        Assert.Equal(LogicTool.FormatTimeMS(p * 3 - 10.0), box.m_AllTimeText!.Text);
+        // The next touch anywhere closes it.
+        UiRoot.Inst.Input.TouchBegin(0, new Vector2(5, 700));
+        UiRoot.Inst.Input.TouchEnd(0, new Vector2(5, 700));
+        Assert.False(box.Visiable());
+        Assert.Null(box.view!.Parent);
+    }
+}
+
+/// <summary>The lobby's entry chain with stand-in screens that record when they are shown.</summary>
+public sealed class LobbyEntryChainTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    private readonly List<string> shown = new();
+    private readonly List<Action?> closes = new();
+    public void Dispose() => w.Dispose();
+
+    private MainBasePanel Lobby()
+    {
+        w.StartUp();
+        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.Restart();
+        w.StartUp();
+        w.Headless.StepFrames(2);
+        var lobby = MainBasePanel.Instance;
+        // As at the first opening, with the sign-in not yet done today and the offline reward open.
+        lobby.isFirstOpen = lobby.isNewDayOpen = lobby.isBuyCallBack = true;
+        Player.Inst.RemoveFuncSave("Sign");
+        if (!FuncOpenMGR.Inst.IsFuncOpen(1012)) FuncOpenMGR.Inst.UnlockFunc.Add(1012);
+        FuncOpenMGR.Inst.WillLockFunc.Clear();
+        return lobby;
+    }
+
+    private void SignInScreen() => LobbyScreens.SignIn = cb => { shown.Add("sign"); closes.Add(cb); };
+    private void OfflineScreen() => LobbyScreens.Offline = cb => { shown.Add("offline"); closes.Add(cb); };
+    private void GiftScreen() => LobbyScreens.TimeGift = (kind, next) => { shown.Add("gift" + kind); next?.Invoke(kind + 1); };
+
+    private void CloseLast()
+    {
+        var cb = closes[^1];
+        closes.RemoveAt(closes.Count - 1);
+        cb?.Invoke();
+    }
+
+    [Fact]
+    public void The_chain_runs_sign_in_offline_reward_and_the_days_gifts_in_order_as_each_screen_closes()
+    {
+        var lobby = Lobby();
+        SignInScreen();
+        OfflineScreen();
+        GiftScreen();
+        Assert.False(lobby.CheckFuncAni());
+        Assert.Equal(["sign"], shown);
+        CloseLast();
+        Assert.Equal(["sign", "offline"], shown);
+        CloseLast();
+        Assert.Equal(["sign", "offline", "gift0", "gift1", "gift2", "gift3", "gift4"], shown);
+        Assert.False(lobby.isFirstOpen);
+
+        // A second run the same day: the sign-in is offered again (not signed yet), closing it ends the chain.
+        shown.Clear();
+        lobby.CheckFuncAni();
+        Assert.Equal(["sign"], shown);
+        Assert.Null(closes[^1]);
+    }
+
+    [Fact]
+    public void Screens_that_do_not_exist_yet_are_skipped_and_the_gifts_still_start()
+    {
+        var lobby = Lobby();
+        GiftScreen();
+        lobby.CheckFuncAni();
+        Assert.Equal(["gift0", "gift1", "gift2", "gift3", "gift4"], shown);
+        // After a day change they start again; without one they do not.
+        shown.Clear();
+        lobby.CheckFuncAni();
+        Assert.Empty(shown);
+        EventHelper.Inst.On("NEW_DAY");
+        lobby.CheckFuncAni();
+        Assert.Equal(["gift0", "gift1", "gift2", "gift3", "gift4"], shown);
+    }
+
+    [Fact]
+    public void One_announcement_a_run_then_the_chain_goes_on_and_the_next_waits()
+    {
+        var lobby = Lobby();
+        SignInScreen();
+        var rows = FuncOpenMGR.Inst.FuncOpenTable!;
+        var shows = Enumerable.Range(0, rows.RowNum).Select(rows.GetDataByRow).Where(r => r != null && r.UnlockIcon != "0").Take(2).Select(r => r!.ID).ToList();
+        Assert.Equal(2, shows.Count);
+        foreach (var id in shows)
+        {
+            if (!FuncOpenMGR.Inst.IsFuncOpen(id)) FuncOpenMGR.Inst.UnlockFunc.Add(id);
+            FuncOpenMGR.Inst.WillLockFunc.Add(id);
+        }
+        Assert.True(lobby.CheckFuncAni());
+        Assert.True(FuncOpenAni.Instance.Visiable());
+        Assert.Empty(shown);
+        w.Headless.StepSeconds(4f);
+        Assert.False(FuncOpenAni.Instance.Visiable());
+        Assert.Equal(["sign"], shown);
+        Assert.Equal([shows[1]], FuncOpenMGR.Inst.WillLockFunc);
+
+        var firstStart = FuncOpenAni.Instance.m_StarPos;
+        Assert.True(lobby.CheckFuncAni());
+        Assert.Equal(firstStart, new Vector2(FuncOpenAni.Instance.m_Icon!.X, FuncOpenAni.Instance.m_Icon.Y));
+        Assert.Empty(FuncOpenMGR.Inst.WillLockFunc);
+    }
+
+    [Fact]
+    public void A_feature_without_an_announcement_icon_goes_straight_on()
+    {
+        Lobby();
+        bool called = false;
+        var quiet = Enumerable.Range(0, FuncOpenMGR.Inst.FuncOpenTable!.RowNum).Select(FuncOpenMGR.Inst.FuncOpenTable.GetDataByRow).First(r => r!.UnlockIcon == "0")!;
+        FuncOpenAni.Instance.ShowPanel(quiet.ID, () => called = true);
+        Assert.True(called);
+        Assert.False(FuncOpenAni.Instance.Visiable());
+    }
+}
+
+/// <summary>The rank award box's choice of milestones.</summary>
+public sealed class StageAwardBoxTests
+{
+    // Milestones at packed levels 0, 27, 54, 81, 108 (one per stage of 27 levels); stage s starts at index s - 1.
+    private static readonly int[] Ids = [0, 27, 54, 81, 108];
+    private static readonly int[] Index = [0, 1, 2, 3, 4];
+
+    [Theory]
+    // before the first milestone is passed beyond it: the first three, the first as next (page 1) ...
+    [InlineData(new[] { 5, 27 }, new[] { 0, 1 }, 3, 1, 0, 0)]
+    // ... on the first milestone: page 2, the second is next
+    [InlineData(null, null, 0, 2, 0, 1)]
+    // in the middle: the reached one with its neighbours (page 0)
+    [InlineData(null, null, 30, 0, 0, 2)]
+    [InlineData(null, null, 60, 0, 1, 3)]
+    // the last one reached: the last three, no next (page 3)
+    [InlineData(null, null, 110, 3, 2, -1)]
+    public void The_box_shows_three_milestones_and_the_next_award(int[]? ids, int[]? index, int maxStage, int page, int first, int next)
+    {
+        var (p, f, n) = CombatPanel.ChooseMilestones(ids ?? Ids, index ?? Index, maxStage, 27);
+        Assert.Equal((page, first, next), (p, f, n));
+    }
+
+    [Fact]
+    public void A_best_stage_without_its_own_milestone_counts_from_the_stage_before()
+    {
+        var (p, f, n) = CombatPanel.ChooseMilestones(Ids, [0, 1, -1, 3, 4], 60, 27);
+        Assert.Equal((0, 1, 3), (p, f, n));
+    }
+}
