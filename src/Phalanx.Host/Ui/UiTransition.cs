@@ -21,6 +21,7 @@ public sealed class UiTransition
     private readonly List<Item> items = new();
     private readonly Dictionary<string, float> labels = new();
     private readonly Dictionary<string, Action> hooks = new();
+    private readonly Dictionary<(UiNode, TransitionProp), Item> latest = new();
     private Action? onComplete;
     private float from, to, elapsed, delayLeft;
     private int loopsLeft;
@@ -162,7 +163,7 @@ public sealed class UiTransition
         float prev = lastApplied;
         lastApplied = time;
         // Per target and property the latest item begun by now decides the value.
-        var latest = new Dictionary<(UiNode, TransitionProp), Item>();
+        latest.Clear();
         foreach (var it in items)
         {
             if (it.Target == null || it.Start > time + 1e-6f) continue;
@@ -178,8 +179,13 @@ public sealed class UiTransition
         }
         if (!fireCallbacks) return;
         bool Crossed(float at) => float.IsNaN(prev) ? Math.Abs(at - time) < 1e-6f || (at >= from - 1e-6f && at <= time + 1e-6f) : at > prev + 1e-6f && at <= time + 1e-6f;
-        foreach (var it in items.ToArray())
-            if (it.Callback != null && Crossed(it.Start)) { it.Callback(); if (!Playing) return; }
+        // A callback may change the transition, so the lists are copied, but only in a frame that has one to run.
+        bool due = false;
+        foreach (var it in items) if (it.Callback != null && Crossed(it.Start)) { due = true; break; }
+        if (due)
+            foreach (var it in items.ToArray())
+                if (it.Callback != null && Crossed(it.Start)) { it.Callback(); if (!Playing) return; }
+        if (hooks.Count == 0) return;
         foreach (var (label, cb) in hooks.ToArray())
             if (labels.TryGetValue(label, out var at) && Crossed(at)) { cb(); if (!Playing) return; }
     }
