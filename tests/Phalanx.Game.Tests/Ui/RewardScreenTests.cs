@@ -206,6 +206,42 @@ public sealed class RewardScreenTests : IDisposable
         Assert.InRange(ResultPanel.Instance.mOldStar, 0, 9);
     }
 
+    public static TheoryData<int, bool, int, string, string, float> StarShows => new()
+    {
+        // ladder before, won, stars won or lost, stair and medal at the end, seconds until the award rows start
+        { 3, true, 0, "2", "lv1", 0.3f },
+        { 3, true, 1, "2", "lv1", 0.8f },
+        { 2, true, 1, "2", "lv1", 0.8f },
+        { 26, true, 1, "1", "lv2", 0.8f },
+        { 25, true, 3, "1", "lv2", 1.3f },
+        { 27, false, 1, "9", "lv1", 0.8f },
+        { 28, false, 2, "9", "lv1", 0.8f },
+        { 0, false, 1, "1", "lv1", 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StarShows))]
+    public void The_star_show_walks_the_ladder_and_hands_over_to_the_award_rows(int before, bool won, int stars, string stair, string medal, float rowsAt)
+    {
+        WithSdk();
+        w.Tav.StageLootTable = Table<TavStageLootTable, TavStageLootRow>(
+            Enumerable.Range(0, 60).Select(i => new TavStageLootRow { ID = i, VictoryStar = stars, FailStar = stars, Money = 10 }).ToArray());
+        EndGuides(1000, 1071, 1331, 1521, 4021);
+        A.CurStage = A.MaxStage = before;
+        var result = ResultPanel.Instance;
+        result.GameEnd(1, won);
+        Formula.StageLevelAnalysis(result.mCurStar, out int stage, out int stairs, out _);
+        Assert.Equal((stair, medal), (stairs.ToString(), "lv" + stage));
+
+        w.Run.StepSeconds(rowsAt - 0.1f);
+        Assert.False(result.AwardsShown);
+        w.Run.StepSeconds(0.2f);
+        Assert.True(result.AwardsShown);
+        w.Run.StepSeconds(3f);
+        Assert.Equal(stair, result.m_TotalStair!.Text);
+        Assert.Equal(UIManager.UIPathF + medal, result.m_Medal!.Url);
+    }
+
     private (int Coins, int Diamonds) Granted() => (ItemMGR.Inst.Items[1001], ItemMGR.Inst.Items[1002]);
 
     [Theory]

@@ -18,7 +18,6 @@ public static class KXRewards
         pkg.Register("GetSeniorChestPanel", GetSeniorChestPanel);
         pkg.Register("RunNum", RunNumber);
         pkg.Register("RewardItem", RewardItem);
-        pkg.Register("ProgressBar", () => Progress("ProgressBar", 300, 30, new UiColor(250, 200, 60)));
     }
 
     /// <summary>A bar with its fill "bar" and a count "title"; <see cref="UiProgress"/> drives it.</summary>
@@ -65,11 +64,10 @@ public static class KXRewards
         var list = c.AddChild(new UiList { Name = "list", DefaultItem = "ui://KX/ResultAward", Layout = ListLayout.FlowHorizontal, ColumnGap = 20, LineGap = 20 }.Place(60, 680, w - 120, 380));
         list.SetupScroll(ScrollDirection.Vertical);
         var bonus = c.AddChild(Button("Bonus", 60, 1160, 280, 100, ButtonBlue));
-        var ok = c.AddChild(Button("OK", w - 340, 1160, 280, 100, ButtonGreen));
+        c.AddChild(Button("OK", w - 340, 1160, 280, 100, ButtonGreen));
         c.AddController("WinOrLose", "Win", "Lose").ShowOn(win, 0).ShowOn(lose, 1);
         c.AddTransition("WinLoseDown").AddTween(tips, TransitionProp.Alpha, 0, 0.3f, 0, 1);
         c.AddTransition("WinLoseButton").AddTween(bonus, TransitionProp.Alpha, 0, 0.3f, 0, 1).AddTween(bonus, TransitionProp.ScaleX, 0, 0.3f, 0.6f, 1, UiEase.BackOut);
-        _ = ok;
         return c;
     }
 
