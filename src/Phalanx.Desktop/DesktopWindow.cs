@@ -56,10 +56,18 @@ public sealed class DesktopWindow : IDisposable
                 focused = nowFocused;
                 host.SetFocus(focused);
             }
-            var steps = stepper.Advance(Raylib.GetFrameTime());
-            for (int i = 0; i < steps; i++) host.Step(FrameClock.SimulationStep);
-            Draw(capture: null);
+            PlayFrame(stepper, Raylib.GetFrameTime());
         }
+    }
+
+    /// <summary>One pass of the loop: the real seconds since the last pass become whole simulation frames, then the
+    /// frame is drawn. The game only ever sees whole frames, so any drawing rate plays the same game.</summary>
+    public int PlayFrame(FrameStepper stepper, double realSeconds)
+    {
+        var steps = stepper.Advance(realSeconds);
+        for (int i = 0; i < steps; i++) host.Step(FrameClock.SimulationStep);
+        Draw(capture: null);
+        return steps;
     }
 
     /// <summary>Steps and draws exactly <paramref name="frames"/> frames, one simulation frame each, then saves the

@@ -171,11 +171,12 @@ public sealed class BattleRenderLayer : IRenderLayer
         }
     }
 
-    private void Add(Vector3 at, Action draw)
+    /// <summary>Queues a drawing at a world point; <paramref name="behind"/> puts it under things at the same point.</summary>
+    private void Add(Vector3 at, Action draw, float behind = 0f)
     {
         var p = P(at);
         if (p.Z <= 0) return;
-        items.Add((p.Z, draw));
+        items.Add((p.Z + behind, draw));
     }
 
     private void Disc(Vector3 centre, float radius, Color fill, Color? edge = null)
@@ -444,7 +445,7 @@ public sealed class BattleRenderLayer : IRenderLayer
             var life = ps.Loop ? 1f : Math.Clamp(1f - ps.Time / MathF.Max(ps.Duration, 0.01f), 0f, 1f);
             var color = C(ps.StartColor.Color, 0.55f * life);
             var size = ps.StartSize * ps.Transform.LocalScale.X * (ps.Loop ? 0.5f : 0.5f + 0.5f * (1f - life));
-            Add(at, () => Raylib.DrawCircleV(XY(P(at)), MathF.Max(2f, R(at, size)), color));
+            Add(at, () => Raylib.DrawCircleV(XY(P(at)), MathF.Max(2f, R(at, size)), color), behind: 0.05f);
         }
     }
 }

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Phalanx.Desktop.Rendering;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
+using Phalanx.Game.DevTools;
+using Phalanx.Game.Foundation;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+using Phalanx.Desktop.Tests.Ui;
+using Raylib_cs;
+using HostColor = Phalanx.Host.Presentation.Color;
+
+namespace Phalanx.Desktop.Tests;
+
+/// <summary>The developer battle drawn by the desktop program, and the window loop playing it as the headless run does.</summary>
+[Collection("in-process window")]
+public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
+{
+    private readonly XServer x;
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("phalanx-battle-");
+    private readonly List<string> errors = new();
+    private readonly Action<LogLevel, string> sink;
+
+    public BattleWindowTests(XServer x)
+    {
+        this.x = x;
+        sink = (level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); };
+        HostLog.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        HostLog.RemoveSink(sink);
+        SingletonSlots.ResetAll();
+        CommonData.SetInstance(null);
+        CommonDefine.DeltaTime = 0f;
+        dir.Delete(recursive: true);
+    }
+
+    private static Color Bytes(HostColor c) =>
+        new((int)Math.Clamp(c.R * 255f, 0, 255), (int)Math.Clamp(c.G * 255f, 0, 255), (int)Math.Clamp(c.B * 255f, 0, 255), 255);
+
+    private int Count(Screenshot s, Color c)
+    {
+        int n = 0;
+        for (int yy = 0; yy < s.Height; yy++)
+            for (int xx = 0; xx < s.Width; xx++)
+                if (Screenshot.Near(s.At(xx, yy), c)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_seeded_battle_is_drawn_with_its_units_the_circle_and_the_pickups()
+    {
+        if (x.Problem != null) Assert.Fail(x.Problem);
+        var shot = Path.Combine(dir.FullName, "battle.png");
+        var (code, output) = RunDesktop("--scene", BattleShowcase.SceneName, "--screenshot", shot, "--frames", "120", "--data", Path.Combine(dir.FullName, "data"));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        var px = Screenshot.Load(shot);
+
+        CommonData.SetInstance(null);
+        var teams = CommonData.Instance.TeamColors;
+        var player = Bytes(teams[BattleUnit.PlayerTeam - 1]);
+        var looks = new (string What, Color Color, int AtLeast)[]
+        {
+            ("the ground inside the circle", BattleRenderLayer.Ground, 2000),
+            ("the circle's edge", BattleRenderLayer.PoisonEdge, 40),
+            ("the player's units", player, 80),
+            ("the chest", Bytes(new HostColor(1f, 0.82f, 0.2f)), 30),
+            ("the attack pickup", Bytes(new HostColor(0.95f, 0.3f, 0.25f)), 30),
+        };
+        foreach (var (what, color, atLeast) in looks)
+        {
+            var n = Count(px, color);
+            Assert.True(n >= atLeast, $"{what}: {n} pixels of {color}");
+        }
+        var others = Enumerable.Range(1, 5).Sum(t => Count(px, Bytes(teams[t - 1])));
+        Assert.True(others >= 80, $"computer legions: {others} pixels");
+    }
+
+    private (int ExitCode, string Output) RunDesktop(params string[] args)
+    {
+        var first = RunOnce(args);
+        if (first.ExitCode == 0 || !first.Output.Contains("Failed to open display", StringComparison.Ordinal)) return first;
+        x.Restart();
+        return RunOnce(args);
+    }
+
+    private (int ExitCode, string Output) RunOnce(string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Phalanx.Desktop.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The desktop program did not finish within 90 s.");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stderr.Result + stdout.Result);
+    }
+
+    // ----- the loop -----
+
+    /// <summary>The player's stick, pushed and let go at set simulation frames, whatever the drawing does.</summary>
+    private sealed class ScriptedStick : Component
+    {
+        public static readonly (long Frame, JoysticState State, Vector2 Dir)[] Script =
+        {
+            (40, JoysticState.Begin, new Vector2(1, 0)), (41, JoysticState.Move, new Vector2(1, 0)),
+            (120, JoysticState.Move, new Vector2(0.6f, 0.8f)), (200, JoysticState.End, Vector2.Zero),
+        };
+
+        protected override void Tick()
+        {
+            foreach (var (frame, state, d) in Script)
+                if (Host.Clock.FrameCount == frame) JoystickPanel.JoysticAction?.Invoke(state, d);
+        }
+    }
+
+    private static void Fresh()
+    {
+        SingletonSlots.ResetAll();
+        ResourceStore.Reset();
+        CommonData.SetInstance(null);
+        CommonDefine.TimeScale = 1f;
+        JoystickPanel.JoysticAction = null;
+        TemplateLibrary.Current = new TemplateLibrary();
+        BattleManager.ForgetTemplates();
+        MapScenes.Forget();
+    }
+
+    private static ShowcaseDriver OpenScripted(SceneHost host)
+    {
+        var driver = BattleShowcase.Open(host, seed: 5);
+        host.CreateObject("Stick").AddComponent<ScriptedStick>();
+        return driver;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [Fact]
+    public void The_window_loop_with_uneven_frame_times_plays_the_same_battle_as_the_headless_run()
+    {
+        if (x.Problem != null) Assert.Fail(x.Problem);
+        const int frames = 30 * 12;
+
+        Fresh();
+        var headless = new HeadlessHost();
+        var hd = OpenScripted(headless.Host);
+        var start = hd.Manager!.GetPlayerActor()!.Transform.Position;
+        headless.StepFrames(frames);
+        var expected = BattleShowcase.Fingerprint(hd.Manager!);
+        Assert.True(Vector3.Distance(start, hd.Manager!.GetPlayerActor()!.Transform.Position) > 1f, "the stick moved the player");
+
+        Fresh();
+        var host = new SceneHost { RethrowExceptions = true };
+        Assert.Equal(0, setenv("DISPLAY", x.Display!, 1));
+        Environment.SetEnvironmentVariable("DISPLAY", x.Display);
+        using var window = new DesktopWindow(host);
+        window.Open("Phalanx loop test");
+        window.Layers.Add(new BattleRenderLayer(host));
+        var wd = OpenScripted(host);
+        var stepper = new FrameStepper();
+        // A window that draws at uneven rates: fast frames, slow frames, a stall and a hitch.
+        var times = new[] { 0.004, 0.016, 0.0333, 0.05, 0.011, 0.2, 0.0167, 0.07 };
+        int i = 0;
+        while (host.Clock.FrameCount < frames)
+        {
+            var left = frames - host.Clock.FrameCount;
+            var dt = Math.Min(times[i++ % times.Length], left * (double)FrameClock.SimulationStep);
+            window.PlayFrame(stepper, dt);
+        }
+
+        Assert.Equal(frames, host.Clock.FrameCount);
+        Assert.Equal(expected, BattleShowcase.Fingerprint(wd.Manager!));
+        Assert.Empty(errors);
+    }
+}
