@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Ui;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
@@ -44,12 +45,16 @@ public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
     private static Color Bytes(HostColor c) =>
         new((int)Math.Clamp(c.R * 255f, 0, 255), (int)Math.Clamp(c.G * 255f, 0, 255), (int)Math.Clamp(c.B * 255f, 0, 255), 255);
 
-    private int Count(Screenshot s, Color c)
+    /// <summary>Pixels near a colour; the head-up display's translucent camp circles may lie over units, hence the wider tolerance.</summary>
+    private static int Count(Screenshot s, Color c, int tolerance = 12)
     {
         int n = 0;
         for (int yy = 0; yy < s.Height; yy++)
             for (int xx = 0; xx < s.Width; xx++)
-                if (Screenshot.Near(s.At(xx, yy), c)) n++;
+            {
+                var p = s.At(xx, yy);
+                if (Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance) n++;
+            }
         return n;
     }
 
@@ -66,20 +71,20 @@ public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
         CommonData.SetInstance(null);
         var teams = CommonData.Instance.TeamColors;
         var player = Bytes(teams[BattleUnit.PlayerTeam - 1]);
-        var looks = new (string What, Color Color, int AtLeast)[]
+        var looks = new (string What, Color Color, int AtLeast, int Tolerance)[]
         {
-            ("the ground inside the circle", BattleRenderLayer.Ground, 2000),
-            ("the circle's edge", BattleRenderLayer.PoisonEdge, 40),
-            ("the player's units", player, 80),
-            ("the chest", Bytes(new HostColor(1f, 0.82f, 0.2f)), 30),
-            ("the attack pickup", Bytes(new HostColor(0.95f, 0.3f, 0.25f)), 30),
+            ("the ground inside the circle", BattleRenderLayer.Ground, 2000, 12),
+            ("the circle's edge", BattleRenderLayer.PoisonEdge, 40, 12),
+            ("the player's hero", player, 20, 40),
+            ("the chest", Bytes(new HostColor(1f, 0.82f, 0.2f)), 30, 12),
+            ("the attack pickup", Bytes(new HostColor(0.95f, 0.3f, 0.25f)), 30, 12),
         };
-        foreach (var (what, color, atLeast) in looks)
+        foreach (var (what, color, atLeast, tolerance) in looks)
         {
-            var n = Count(px, color);
+            var n = Count(px, color, tolerance);
             Assert.True(n >= atLeast, $"{what}: {n} pixels of {color}");
         }
-        var others = Enumerable.Range(1, 5).Sum(t => Count(px, Bytes(teams[t - 1])));
+        var others = Enumerable.Range(1, 5).Sum(t => Count(px, Bytes(teams[t - 1]), 40));
         Assert.True(others >= 80, $"computer legions: {others} pixels");
     }
 
