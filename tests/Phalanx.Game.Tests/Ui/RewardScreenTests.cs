@@ -342,7 +342,7 @@ public sealed class RewardScreenTests : IDisposable
         w.Run.StepFrames(2);
         Assert.True(result.Visiable());
         Assert.Equal(coins, ItemMGR.Inst.Items[1001]);
-        Assert.Contains(UiRoot.Inst.Children, c => c.Name == "HitPanel" || c is UiLabel { Title: "Video not finished" });
+        Assert.Contains(UiRoot.Inst.Children, c => c is UiLabel { Title: "Video not finished", Visible: true });
     }
 
     [Theory]
