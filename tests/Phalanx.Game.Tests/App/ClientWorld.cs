@@ -90,6 +90,9 @@ internal sealed class ClientWorld : IDisposable
         Sdk = first.AddComponent<SDKManager>();
         Net.Transport = Transport;
         Net.Settings.TestAddress = Server?.Address.AbsoluteUri ?? "http://127.0.0.1:9/";
+        // Frames pass far faster than the wall clock here; a slow reply must not count as a time-out
+        // unless the test shortens it on purpose.
+        Net.Settings.RequestTimeout = 600f;
         Headless.Step();
     }
 

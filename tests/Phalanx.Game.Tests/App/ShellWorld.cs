@@ -83,7 +83,14 @@ internal sealed class ShellWorld : IDisposable
         CommonData.SetInstance(null);
         PersistenceHelper.Store = Store;
         NativeBridge.Current = Native;
-        NetworkHelper.DefaultSettings = network ?? new NetworkSettings { TestAddress = Server.Address.AbsoluteUri };
+        // Frames here pass far faster than the wall clock, so the game's own time-outs would fire on a
+        // merely slow reply of the real server; these runs give it room unless a test says otherwise.
+        NetworkHelper.DefaultSettings = network ?? new NetworkSettings
+        {
+            TestAddress = Server.Address.AbsoluteUri,
+            RequestTimeout = 600f,
+            LoginResendAfter = 600f,
+        };
         Headless = new HeadlessHost();
         Main = FirstScene.Build(Headless.Host);
     }
