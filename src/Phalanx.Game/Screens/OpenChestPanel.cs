@@ -152,6 +152,15 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
     /// <summary>The result screen's form: an expansion made and granted earlier is shown with this one.</summary>
     public void ShowPanel(Dictionary<int, int> aItems, Dictionary<int, int>? aOpenedAllAward, List<Chest>? aOpenedChestList, bool isAdded, Action? aCallBack)
     {
+        // A grant that arrives while another show runs takes that show over: its summary and its caller's
+        // callback must not be lost, so both carry into this show.
+        Action? earlier = null;
+        Dictionary<int, int>? unseen = null;
+        if (Visiable() && mChestsAward.Count > 0)
+        {
+            earlier = mCallBack;
+            unseen = mAllAward;
+        }
         StopShow();
         mChestsAward.Clear();
         mAllAward = new Dictionary<int, int>();
@@ -172,9 +181,16 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
             mgr.AddItemByDic(mAllAward);
         }
 
-        mCallBack = aCallBack;
+        if (unseen != null)
+            foreach (var (id, n) in unseen) Sum(mAllAward, id, n);
+        mCallBack = earlier == null ? aCallBack : () => { earlier(); aCallBack?.Invoke(); };
         if (mChestsAward.Count == 0)
         {
+            if (Visiable())
+            {
+                base.ClosePanel();
+                if (m_OpenVfxIdle != null) m_OpenVfxIdle.Visible = false;
+            }
             Summary();
             return;
         }

@@ -164,6 +164,24 @@ public sealed class RewardScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_grant_during_a_chest_show_keeps_the_first_callers_callback_and_summary()
+    {
+        WithSdk();
+        w.Tav.ItemTable = Table<TavItemsTable, TavItemsRow>(Item(1001), Item(1002), Item(70, 9, 0, "1001|10", "1|1", 1));
+        var done = new List<string>();
+        var panel = OpenChestPanel.Instance;
+        panel.ShowPanel(70, 1, () => done.Add("first"));
+        w.Run.StepSeconds(0.5f);
+        panel.ShowPanel(new Dictionary<int, int> { [1002] = 5 }, () => done.Add("second"));
+        Assert.False(panel.Visiable());
+        Assert.True(CongratulationsPanel.Instance.Visiable());
+        Assert.Equal(new Dictionary<int, int> { [1001] = 10, [1002] = 5 }, panel.LastSummary);
+        CongratulationsPanel.Instance.ClosePanel();
+        Assert.Equal(["first", "second"], done);
+        Assert.Equal((10, 5), Granted());
+    }
+
+    [Fact]
     public void Without_a_chest_the_summary_comes_at_once_and_takes_the_pending_title()
     {
         WithSdk();
