@@ -81,6 +81,17 @@ public class PickupTests
     }
 
     [Fact]
+    public void A_rule_without_a_cap_allows_one_simple_chest_whatever_the_last_battle_allowed()
+    {
+        using var w = World("100|100:3001,100:3002=-500,0|7013=5,5,1,4");
+        Mgr.EnterBattle();
+        Assert.Equal(4, Mgr.MaxSNum);
+        TavManager.GetSingleton().StageLootTable!.mIDMap[0].DropBox = "100|100:3001,100:3002=-500,0|7013=5,5,1";
+        Mgr.EnterBattle();
+        Assert.Equal(1, Mgr.MaxSNum);
+    }
+
+    [Fact]
     public void A_stage_without_a_readable_rule_drops_nothing()
     {
         using var w = World("broken");

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.Config;
 using Phalanx.Host.Diagnostics;
@@ -104,5 +106,24 @@ public class ShippedPickupTests : IDisposable
         Assert.Contains("Bad", line);
         Assert.Contains(message, line);
         Assert.False(lib.Contains("Bad"));
+    }
+
+    [Fact]
+    public void The_shipped_meteor_shower_marks_the_ground_and_its_meteors_come_down_on_the_marks()
+    {
+        using var w = new BattleWorld();
+        Shipped();
+        var victim = w.Actor(3, new Vector3(40, 0, 40), hp: 100000f);
+        var shower = w.Manager.CreatePooledObject<AerolithBev>("Hazard_Meteor")!;
+        shower.emitRadius1 = shower.emitRadius2 = 0f;
+        shower.ReadyToEmit(new Vector3(40, 0, 40));
+        Assert.InRange(shower.arrowEffects.Count, shower.emitNumMin, shower.emitNumMax);
+
+        w.Seconds(3.1f);
+        Assert.NotEmpty(w.Host.FindObjectsOfType<Bullet>());
+        w.Seconds(2f);
+
+        Assert.True(victim.GetAttr(EAttrType.HP) < 100000f, "a meteor hit the unit under the marks");
+        Assert.Empty(errors);
     }
 }

@@ -70,7 +70,8 @@ public sealed class ChestDropMgr : PersistentSceneSingleton<ChestDropMgr>
         mSimperB = simpleChance;
         mSimpDroper = simple;
         mGoldDroper = gold;
-        if (maxS is { } m) MaxSNum = m;
+        // A rule without a cap means the usual one chest, not whatever an earlier stage's rule set.
+        MaxSNum = maxS ?? 1;
 
         if (!GOK)
         {
