@@ -22,11 +22,15 @@ public sealed class LobbyTests : IDisposable
     public void Dispose() => w.Dispose();
 
     /// <summary>A second start of an account whose first tutorial is done, with the given guide steps finished.</summary>
-    private MainBasePanel Lobby(params int[] guides)
+    private MainBasePanel Lobby(params int[] guides) => Lobby(null, guides);
+
+    private MainBasePanel Lobby(Action<Account>? saved, params int[] guides)
     {
         w.StartUp();
         Player.Inst.EndGuide(TutorialManager.FirstGuideID);
         foreach (var g in guides) Player.Inst.EndGuide(g);
+        saved?.Invoke(Player.Inst.PlayerData);
+        Player.Inst.SavePlayerData();
         w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
         w.Restart();
         w.StartUp();
@@ -226,6 +230,157 @@ public sealed class LobbyTests : IDisposable
         UiRoot.Inst.Input.TouchEnd(0, new Vector2(5, 700));
         Assert.False(box.Visiable());
         Assert.Null(box.view!.Parent);
+    }
+    [Fact]
+    public void A_saved_ladder_value_beyond_the_table_is_kept_on_its_last_row()
+    {
+        Lobby(a => a.CurStage = 100_000);
+        int last = TavManager.GetSingleton().StageLootTable!.RowNum - 1;
+        Assert.Equal(last, Player.Inst.PlayerData.CurStage);
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        Assert.Equal(last, w.Store.GetInt("Account_CurStage"));
+    }
+
+    [Fact]
+    public void The_stage_browser_stops_at_both_ends_and_only_changes_the_display()
+    {
+        Lobby();
+        var tab = CombatPanel.Instance;
+        int stage = Player.Inst.PlayerData.CurStage;
+        Assert.Equal(1, tab.mCurChooseStage);
+        Assert.False(tab.m_LeftBtn!.Visible);
+        tab.LeftClick();
+        Assert.Equal(1, tab.mCurChooseStage);
+        for (int i = 0; i < tab.mAllMaxStage + 2; i++) tab.RightClick();
+        Assert.Equal(tab.mAllMaxStage, tab.mCurChooseStage);
+        Assert.False(tab.m_RightBtn!.Visible);
+        Assert.True(tab.mIsLockImg!.Visible);
+        Assert.Equal(stage, Player.Inst.PlayerData.CurStage);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(7, true)]
+    public void The_battle_chest_fills_with_battles_and_a_full_one_is_granted_once(int battles, bool full)
+    {
+        Lobby();
+        var tab = CombatPanel.Instance;
+        Player.Inst.SetFuncNum("BattleChest", battles);
+        tab.ShowPanel();
+        var pro = (UiImage)tab.m_BattleChestBtn!.GetChild("Pro")!;
+        Assert.Equal(full ? 1f : battles / 5f, pro.FillAmount, 3);
+        Assert.Equal(full, tab.m_BattleChestBtn.GetChild("red")!.Visible);
+        tab.BattleChestBtnClick();
+        if (!full)
+        {
+            Assert.EndsWith("2/5", tab.m_BattleChestHit!.Title);
+            Assert.Equal(battles, Player.Inst.GetFuncNum("BattleChest"));
+            Assert.False(OpenChestPanel.HasInstance && OpenChestPanel.Instance.Visiable());
+            return;
+        }
+        Assert.True(OpenChestPanel.Instance.Visiable());
+        Assert.Equal(0, Player.Inst.GetFuncNum("BattleChest"));
+        Assert.False(tab.m_BattleChestBtn.GetChild("red")!.Visible);
+        Assert.Equal(0f, pro.FillAmount);
+    }
+
+    [Fact]
+    public void A_victory_chest_needs_the_whole_video()
+    {
+        Lobby();
+        var tab = CombatPanel.Instance;
+        Player.Inst.SetFuncNum("VictoryChest", 5);
+        tab.LookVictoryChestEnd(false);
+        Assert.Equal(5, Player.Inst.GetFuncNum("VictoryChest"));
+        tab.LookVictoryChestEnd(true);
+        Assert.Equal(0, Player.Inst.GetFuncNum("VictoryChest"));
+        Assert.True(OpenChestPanel.Instance.Visiable());
+    }
+
+    [Fact]
+    public void The_free_battle_bonus_before_its_guide_adds_time_until_the_cap_and_then_the_video_one_is_offered()
+    {
+        Lobby();
+        var tasks = new List<string>();
+        EventHelper.Inst.Add("TASK_REFRESH", (Action<object?[]>)(a => tasks.Add(string.Join(",", a))));
+        var offer = BattleBuffPanel.Instance;
+        offer.ShowPanel();
+        Assert.Equal(808, offer.m_ID);
+        Assert.False(offer.mIconVideo!.Visible);
+        Assert.True(offer.VideoEnabled);
+        int life = offer.m_buffRow!.LifeTime, cap = CommonData.Instance.BattleBuffMax;
+        int grants = 0;
+        while (offer.VideoEnabled && grants < 100) { offer.m_VideoBtn!.FireClick(); grants++; }
+        // Taken while at most the cap remained: the last grant went beyond it by less than one lifetime.
+        long left = offer.m_Time - DateEx.Now;
+        Assert.InRange(left, cap + 1, cap + life);
+        Assert.Equal(grants, tasks.Count(t => t == "UseBattlePreper,1"));
+        offer.ClosePanel();
+
+        Player.Inst.EndGuide(6003);
+        offer.ShowPanel();
+        Assert.Equal(801, offer.m_ID);
+        Assert.True(offer.mIconVideo!.Visible);
+        // The free bonus still running has the same effect, so it counts against the cap of the paid one.
+        Assert.False(offer.VideoEnabled);
+    }
+
+    [Fact]
+    public void An_unfinished_video_grants_no_coin_bonus()
+    {
+        Lobby();
+        var offer = CoinBuffPanel.Instance;
+        offer.ShowPanel();
+        offer.LookEnd(false);
+        Assert.Equal(-1, offer.m_Time);
+        offer.LookEnd(true);
+        Assert.InRange(offer.m_Time - DateEx.Now, offer.m_buffRow!.LifeTime - 1, offer.m_buffRow.LifeTime);
+    }
+
+    [Fact]
+    public void The_growth_hint_waits_for_its_feature_even_after_a_lost_battle()
+    {
+        Lobby();
+        Assert.False(FuncOpenMGR.Inst.IsFuncOpen(1050));
+        ToBeStrongerPanel.Instance.ShowPanel();
+        Assert.False(ToBeStrongerPanel.Instance.Visiable());
+        FuncOpenMGR.Inst.UnlockFunc.Add(1050);
+        ToBeStrongerPanel.Instance.ShowPanel();
+        Assert.True(ToBeStrongerPanel.Instance.Visiable());
+        ToBeStrongerPanel.Instance.mToSoldier!.FireClick();
+        Assert.False(ToBeStrongerPanel.Instance.Visiable());
+        Assert.Equal(MainPanelType.SoldierUpPanel, MainBasePanel.Instance.CurrentPage);
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_currency_shows_its_unlock_text_and_opens_nothing()
+    {
+        Lobby();
+        var bar = TopMoneyPanel.Instance;
+        FuncOpenMGR.Inst.UnlockFunc.Remove(2018);
+        int toasts = UiRoot.Inst.NumChildren;
+        ((UiButton)bar.CoinLable!).FireClick();
+        Assert.Equal(-1, ShopPanel.Instance.Page);
+        Assert.Equal(toasts + 1, UiRoot.Inst.NumChildren);
+        FuncOpenMGR.Inst.UnlockFunc.Add(2018);
+        FuncOpenMGR.Inst.UnlockFunc.Add(1001);
+        ((UiButton)bar.CoinLable!).FireClick();
+        Assert.Equal((2, 9), (ShopPanel.Instance.Page, ShopPanel.Instance.Section));
+        Step(1f);
+        Assert.Equal(MainPanelType.ShopPanel, MainBasePanel.Instance.CurrentPage);
+    }
+
+    [Fact]
+    public void An_announced_feature_flies_its_icon_onto_its_lobby_button()
+    {
+        var lobby = Lobby();
+        var ani = FuncOpenAni.Instance;
+        bool closed = false;
+        ani.ShowPanel(1002, () => closed = true);
+        Assert.Same(lobby.mBottomBtns[1], ani.m_Target);
+        Step(4f);
+        Assert.True(closed);
+        Assert.Equal(lobby.mBottomBtns[1]!.Size, ani.m_Icon!.Size);
     }
 }
 
