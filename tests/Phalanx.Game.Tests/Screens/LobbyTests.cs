@@ -7,6 +7,7 @@ using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
 using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Ui;
 
@@ -483,6 +484,57 @@ public sealed class LobbyEntryChainTests : IDisposable
         Assert.True(lobby.CheckFuncAni());
         Assert.Equal(firstStart, new Vector2(FuncOpenAni.Instance.m_Icon!.X, FuncOpenAni.Instance.m_Icon.Y));
         Assert.Empty(FuncOpenMGR.Inst.WillLockFunc);
+    }
+
+    [Fact]
+    public void Undelivered_orders_are_granted_first_and_the_gifts_start_when_their_popup_closes()
+    {
+        var lobby = Lobby();
+        GiftScreen();
+        w.Main.mNoneDealOrders = [new Phalanx.Protocol.shop_checkDealNotDone.Response.BodyDetail { orderId = "order-1", itemId = "10010", num = 1 }];
+        int diamonds = Player.Inst.Diamonds;
+        lobby.CheckFuncAni();
+        Assert.True(Player.Inst.Diamonds > diamonds);
+        Assert.Empty(shown);
+        Assert.False(lobby.isBuyCallBack);
+        CongratulationsPanel.Instance.ClosePanel();
+        Assert.Equal(["gift0", "gift1", "gift2", "gift3", "gift4"], shown);
+
+        // Granted once a run; with the start-up list kept, a later day change does not start the gifts through the chain.
+        int granted = Player.Inst.Diamonds;
+        shown.Clear();
+        EventHelper.Inst.On("NEW_DAY");
+        lobby.CheckFuncAni();
+        Assert.Equal(granted, Player.Inst.Diamonds);
+        Assert.Empty(shown);
+    }
+
+    [Fact]
+    public void The_lobby_counts_the_daily_login_only_while_it_is_not_stamped_today()
+    {
+        Lobby();
+        int logins = 0;
+        EventHelper.Inst.Add("TASK_REFRESH", (Action<object?[]>)(a => { if (a[0] is TaskTP.Login) logins++; }));
+        int DayChange() { logins = 0; EventHelper.Inst.On("NEW_DAY"); return logins; }
+        // The task system counts one login at every day change; the lobby adds its own only when unstamped.
+        int stamped = DayChange();
+        Player.Inst.RemoveFuncSave("Login");
+        Assert.Equal(stamped + 1, DayChange());
+        Assert.Equal(stamped, DayChange());
+    }
+
+    [Fact]
+    public void An_announcement_whose_button_path_names_nothing_closes_and_the_chain_goes_on()
+    {
+        Lobby();
+        var row = FuncOpenMGR.Inst.FuncOpenTable!.GetDataByID(1012)!;
+        Assert.NotEqual("0", row.UnlockIcon);
+        bool called = false;
+        FuncOpenAni.Instance.ShowPanel(1012, () => called = true);
+        Assert.Null(FuncOpenAni.Instance.m_Target);
+        w.Headless.StepSeconds(3f);
+        Assert.True(called);
+        Assert.False(FuncOpenAni.Instance.Visiable());
     }
 
     [Fact]
