@@ -372,6 +372,20 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_veteran_tip_starts_the_next_guide_step_then_calls_back_then_reports_the_click()
+    {
+        Lobby();
+        var order = new List<string>();
+        EventHelper.Inst.Add("GuideClick", (Action<object?>)(id => order.Add("click " + id)));
+        var tip = BuffTipsPop.Instance;
+        tip.ShowPanel(() => order.Add("callback after guide " + string.Join(",", GuidePanel.Inst.Started)));
+        Assert.True(tip.Visiable());
+        tip.view!.OnClick.Call();
+        Assert.False(tip.Visiable());
+        Assert.Equal(["callback after guide 1502", "click 1502"], order);
+    }
+
+    [Fact]
     public void An_announced_feature_flies_its_icon_onto_its_lobby_button()
     {
         var lobby = Lobby();

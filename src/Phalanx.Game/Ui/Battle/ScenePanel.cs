@@ -226,7 +226,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
                 break;
             case 1501:
                 events.Remove("GuideEnd", GuideEndInit);
-                BuffTipsPop.ShowPanel(GuidShowPanel);
+                Screens.BuffTipsPop.Instance.ShowPanel(GuidShowPanel);
                 break;
             case 1311:
                 RefreshActiveSkill();
