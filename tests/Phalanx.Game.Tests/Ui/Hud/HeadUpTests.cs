@@ -1,0 +1,173 @@
+using System.Numerics;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Tests.Ui.Hud;
+
+public class HeadUpTests
+{
+    [Fact]
+    public void A_hit_shows_the_bar_which_fades_three_seconds_of_game_time_after_the_last_hit_into_its_pool()
+    {
+        using var h = HudWorld.Veteran();
+        var unit = h.W.Actor(4, new Vector3(2, 0, 0), hp: 100);
+        var head = unit.PlayerHeadUI!;
+        unit.Hurt(Phalanx.Game.Tests.Battle.BattleWorld.Hit(10), EDamageTP.Normal, Vector3.Zero);
+        var bar = head.mHp!;
+        Assert.True(bar.Visible);
+        Assert.Equal(90.0, bar.Value, 3);
+        Assert.True(bar.GetTransition("t1")!.Playing);
+        Assert.Same(h.Hud.UpRoot, bar.Parent);
+
+        h.Seconds(2f);
+        unit.Hurt(Phalanx.Game.Tests.Battle.BattleWorld.Hit(10), EDamageTP.Normal, Vector3.Zero);
+        h.Seconds(2.5f);
+        Assert.Same(bar, head.mHp);
+        // The end-of-battle slow motion slows the wait down with the game clock.
+        CommonDefine.TimeScale = 0.2f;
+        h.Seconds(1f);
+        Assert.Same(bar, head.mHp);
+        CommonDefine.TimeScale = 1f;
+        h.Seconds(1f);
+        Assert.Null(head.mHp);
+        Assert.False(bar.Visible);
+        Assert.Contains(bar, HPlayerHeadUI.mHpPoolEmey);
+
+        // The next hit on any enemy unit takes the pooled bar instead of making one.
+        var other = h.W.Actor(5, new Vector3(-2, 0, 0), hp: 100);
+        other.Hurt(Phalanx.Game.Tests.Battle.BattleWorld.Hit(50), EDamageTP.Normal, Vector3.Zero);
+        Assert.Same(bar, other.PlayerHeadUI!.mHp);
+        Assert.Empty(HPlayerHeadUI.mHpPoolEmey);
+    }
+
+    [Fact]
+    public void A_report_that_keeps_the_value_plays_no_hit_and_bars_of_two_sides_go_to_two_pools()
+    {
+        using var h = HudWorld.Veteran();
+        var mine = new HPlayerHeadUI(h.W.Actor(12, Vector3.Zero));
+        var theirs = new HPlayerHeadUI(h.W.Actor(4, Vector3.Zero));
+        mine.ShowHPUI(0.5f, true);
+        mine.mHp!.GetTransition("t1")!.Stop();
+        mine.ShowHPUI(0.5f, true);
+        Assert.False(mine.mHp.GetTransition("t1")!.Playing);
+        theirs.ShowHPUI(0.5f, false);
+        var (a, b) = (mine.mHp, theirs.mHp!);
+        Assert.Equal("HHPSelf", a.ComponentName);
+        Assert.Equal("HHPEnemy", b.ComponentName);
+        mine.Dead();
+        theirs.Dead();
+        mine.Dead();
+        Assert.Equal(new[] { a }, HPlayerHeadUI.mHpPoolSelf);
+        Assert.Equal(new[] { b }, HPlayerHeadUI.mHpPoolEmey);
+    }
+
+    [Fact]
+    public void A_recruit_bar_that_fills_to_the_full_goes_back_to_the_pool_its_name_names()
+    {
+        using var h = HudWorld.Veteran();
+        var chest = h.W.Host.CreateObject("chest");
+        var head = new HPlayerHeadUI(chest.Transform);
+        head.ShowRecruit(0.4f, true);
+        var bar = head.mRecruit!;
+        Assert.Equal(HPlayerHeadUI.SelfRecruitName, bar.Name);
+        Assert.Equal(40.0, bar.Value, 3);
+        head.ShowRecruit(0.9f, false);
+        Assert.Same(bar, head.mRecruit);
+        head.ShowRecruit(1f, false);
+        Assert.Null(head.mRecruit);
+        Assert.Equal(new[] { bar }, HPlayerHeadUI.mRecruitPoolSelf);
+        head.ShowRecruit(0.2f, false);
+        Assert.Equal(HPlayerHeadUI.EnemyRecruitName, head.mRecruit!.Name);
+        head.HideRecruit();
+        Assert.Single(HPlayerHeadUI.mRecruitPoolEnemy);
+        Assert.Null(head.mBigSoldierLable);
+    }
+
+    [Fact]
+    public void A_big_soldier_carries_its_title_until_its_display_is_released()
+    {
+        using var h = HudWorld.Veteran();
+        var big = h.W.Actor(3000, Vector3.Zero);
+        big.DestoryUI();
+        big.BigSoldierAttrID = 201;
+        big.InitializeCampAndUI();
+        var title = big.PlayerHeadUI!.mBigSoldierLable!;
+        Assert.Same(h.Hud.UpRoot, title.Parent);
+        big.DestoryUI();
+        Assert.True(title.IsDisposed);
+    }
+
+    [Theory]
+    [InlineData(857, "857", false, "")]
+    [InlineData(1500, "15", true, "K")]
+    [InlineData(12000, "120", true, "K")]
+    public void The_power_label_shows_its_digits_point_and_unit(int fight, string digits, bool point, string unit)
+    {
+        using var h = HudWorld.Veteran();
+        var l = h.Legion(3, Vector3.Zero, "Ann");
+        l.UIData.Fight = fight;
+        var head = l.ArmyHeadUI!;
+        head.SetNum();
+        var shown = string.Concat(head.mNumRun.Where(r => r!.view.Visible).Select(r => r!.curNum));
+        if (point) shown += head.mDecRun!.curNum;
+        Assert.Equal(digits, shown);
+        Assert.Equal(point, head.mDotText!.Visible);
+        Assert.Equal(point, head.mDecRun!.view.Visible);
+        Assert.Equal(point, head.mUniText!.Visible);
+        if (point) Assert.Equal(unit, head.mUniText.Text);
+    }
+
+    [Fact]
+    public void Labels_follow_the_legion_damped_for_small_moves_and_at_once_for_large_ones()
+    {
+        using var h = HudWorld.Veteran();
+        var l = h.Legion(3, Vector3.Zero, "Ann");
+        var head = l.ArmyHeadUI!;
+        h.Frames(1);
+        var start = head.mUiPos;
+        var screen = h.Hud.WordPosToScreenPos(new Vector3(0, h.W.Tuning.TitlePosY, 0));
+        Assert.Equal(screen, start);
+        // Find a world step that moves the head by just under 10 UI units.
+        var small = new Vector3(0.05f, 0, 0);
+        for (int i = 0; i < 200 && Vector2.Distance(h.Hud.WordPosToScreenPos(small + new Vector3(0, h.W.Tuning.TitlePosY, 0)), screen) < 9.5f; i++) small.X += 0.05f;
+        l.Transform.Position = small;
+        h.Frames(1);
+        Assert.True(Vector2.Distance(head.mUiPos, start) < 0.2f, "a small move is damped");
+        l.Transform.Position = new Vector3(3, 0, 0);
+        h.Frames(1);
+        Assert.Equal(h.Hud.WordPosToScreenPos(new Vector3(3, h.W.Tuning.TitlePosY, 0)), head.mUiPos);
+    }
+
+    [Fact]
+    public void The_lock_mark_follows_the_locked_team_and_go_switches_every_circle()
+    {
+        using var h = HudWorld.Veteran();
+        var a = h.Legion(3, Vector3.Zero, "Ann").ArmyHeadUI!;
+        var b = h.Legion(4, Vector3.One, "Bob").ArmyHeadUI!;
+        EventHelper.Inst.On("ChangeCampLock", (object?)4);
+        Assert.Equal((0, 1), (a.mLockContr!.SelectedIndex, b.mLockContr!.SelectedIndex));
+        EventHelper.Inst.On("ChangeCampLock", (object?)(-1));
+        Assert.Equal((0, 0), (a.mLockContr.SelectedIndex, b.mLockContr.SelectedIndex));
+        EventHelper.Inst.On("SceneGo");
+        Assert.Equal((1, 1), (a.mReadyGo!.SelectedIndex, b.mReadyGo!.SelectedIndex));
+    }
+
+    [Fact]
+    public void A_legion_display_lies_on_the_ground_under_it_and_is_released_twice_without_harm()
+    {
+        using var h = HudWorld.Veteran();
+        var l = h.Legion(3, new Vector3(4, 0, 2), "Ann");
+        var head = l.ArmyHeadUI!;
+        var ground = h.Hud.GroundOf(head.mCampCircle)!;
+        Assert.Contains(ground, UiRoot.Inst.WorldPanels);
+        Assert.Equal(90f, ground.EulerAngles.X);
+        h.Frames(1);
+        Assert.Equal(new Vector3(4, 0, 2), ground.WorldPosition);
+        head.Dead();
+        head.Dead();
+        Assert.DoesNotContain(ground, UiRoot.Inst.WorldPanels);
+        Assert.True(head.nameLable.IsDisposed && head.armyPower.IsDisposed && head.mCampCircle.IsDisposed);
+    }
+}

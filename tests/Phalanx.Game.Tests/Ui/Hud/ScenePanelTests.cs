@@ -1,0 +1,125 @@
+using System.Numerics;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Tests.Ui.Hud;
+
+public class ScenePanelTests
+{
+    [Theory]
+    [InlineData(4, "4", 1f)]
+    [InlineData(1, "1", 1f)]
+    [InlineData(0, "0", 0f)]
+    public void Countdowns_show_their_time_and_hide_at_zero(int time, string shown, float alpha)
+    {
+        using var h = HudWorld.Veteran();
+        h.Hud.ShowPoisonCircleHit(time);
+        h.Hud.ShowSuperSoldierTime(time);
+        foreach (var (text, template) in new[] { (h.Hud.PoisonCircleTimeText!, "Poison in "), (h.Hud.mSuperSoldierText!, "Elite in ") })
+        {
+            Assert.Equal(alpha, text.Alpha);
+            Assert.Equal(template + shown, text.DisplayText);
+        }
+    }
+
+    [Fact]
+    public void The_kill_count_follows_only_the_players_kills_and_the_soldier_and_legion_counts_follow_the_battle()
+    {
+        using var h = HudWorld.Veteran();
+        var me = h.Legion(12, new Vector3(0, 0, 0), "Me", Legion.PLAYER);
+        var a = h.Legion(3, new Vector3(5, 0, 0), "A");
+        var b = h.Legion(4, new Vector3(-5, 0, 0), "B");
+        h.W.Manager.LeftArmyNum = 7;
+        h.Hud.ShowPanel();
+        Assert.Equal("7", h.Hud.m_LeftArmyText!.Text);
+
+        EventHelper.Inst.On("RefreshKill", new object?[] { a, b, 3, false });
+        Assert.Equal("0", h.Hud.m_MyKillNumText!.Text);
+        EventHelper.Inst.On("RefreshKill", new object?[] { me, a, 2, false });
+        Assert.Equal("2", h.Hud.m_MyKillNumText.Text);
+        EventHelper.Inst.On("RefreshSoldierNum", (object?)5);
+        Assert.Equal("5", h.Hud.m_MySoldierNumText!.Text);
+        h.W.Manager.LeftArmyNum = 6;
+        Assert.Equal("6", h.Hud.m_LeftArmyText.Text);
+
+        h.Hud.ClosePanel();
+        EventHelper.Inst.On("RefreshSoldierNum", (object?)9);
+        Assert.Equal("5", h.Hud.m_MySoldierNumText.Text);
+    }
+
+    [Fact]
+    public void Showing_twice_keeps_one_per_frame_step_and_one_of_each_handler()
+    {
+        using var h = HudWorld.Veteran();
+        h.Hud.ShowPanel();
+        h.Hud.ShowPanel();
+        var update = Delegate.CreateDelegate(typeof(Action), h.Hud, "update");
+        Assert.Equal(1, h.Registered(update));
+        Assert.Single(EventHelper.Inst.mEvent0s["SceneGo"], d => d.Target == h.Hud);
+        Assert.Single(EventHelper.Inst.mEvent2s["RefreshKill"], d => d.Target == h.Hud && d.Method.Name == "AddKillNode");
+    }
+
+    [Fact]
+    public void In_the_first_tutorial_battle_the_hud_shows_no_skills_counters_or_minimap()
+    {
+        using var h = new HudWorld(1000);
+        h.Account.FightSkillIDs.Data = new[] { 7, 0 };
+        h.Hud.ShowPanel();
+        Assert.Equal(2, h.Hud.mReadyGo!.SelectedIndex);
+        Assert.False(h.Hud.StartDes!.Visible);
+        Assert.Equal(0, h.Registered(Delegate.CreateDelegate(typeof(Action), h.Hud, "update")));
+        Assert.False(h.Hud.FightSkillBtns![0]!.Visible);
+        Assert.False(h.Hud.ActiveSkillBtn!.Visible);
+        Assert.Equal(0, h.Registered((Action)h.Hud.mMiniMap!.OnUpdate));
+        Assert.False(EventHelper.Inst.mEvent0s.TryGetValue("LeftArmyNum", out var l) && l.Any(d => d.Target == h.Hud));
+    }
+
+    [Fact]
+    public void Ready_shows_the_caption_and_go_switches_the_page_and_starts_the_joystick()
+    {
+        using var h = HudWorld.Veteran();
+        h.Hud.ShowPanel();
+        Assert.Equal(0, h.Hud.mReadyGo!.SelectedIndex);
+        EventHelper.Inst.On("SceneReady");
+        Assert.True(h.Hud.StartDes!.Visible);
+        h.Seconds(0.6f);
+        Assert.True(h.Hud.mReadyAni!.Playing);
+        EventHelper.Inst.On("SceneGo");
+        Assert.Equal(1, h.Hud.mReadyGo.SelectedIndex);
+        Assert.True(JoystickPanel.Instance.Visiable());
+        h.Hud.ClosePanel();
+        Assert.False(JoystickPanel.Instance.Visiable());
+    }
+
+    [Fact]
+    public void World_points_land_on_the_head_up_layer_through_the_battle_camera()
+    {
+        using var h = HudWorld.Veteran();
+        var cam = h.W.Manager.MainCamera!;
+        // The camera looks at the origin, which lies in the middle of the screen.
+        var centre = h.Hud.WordPosToScreenPos(Vector3.Zero);
+        Assert.Equal(UiRoot.Inst.Width / 2, centre.X, 1);
+        Assert.Equal(UiRoot.Inst.Height / 2, centre.Y, 1);
+        // A point above the origin is higher on screen (smaller y).
+        Assert.True(h.Hud.WordPosToScreenPos(new Vector3(0, 3, 0)).Y < centre.Y);
+        // Behind the camera: out of sight.
+        Assert.Equal(ScenePanel.BehindCamera, h.Hud.WordPosToScreenPos(cam.Transform.Position - cam.Transform.Forward * 5));
+        h.W.Host.DestroyImmediate(cam.SceneObject);
+        Assert.Equal(Vector2.Zero, h.Hud.WordPosToScreenPos(Vector3.Zero));
+    }
+
+    [Fact]
+    public void Is_on_btn_ignores_hidden_controls()
+    {
+        using var h = HudWorld.Veteran();
+        h.Hud.ShowPanel();
+        var b = h.Hud.FightSkillBtns![0]!;
+        var middle = b.LocalToGlobal(b.Size / 2);
+        b.Visible = false;
+        Assert.False(h.Hud.IsOnBtn(middle));
+        b.Visible = true;
+        Assert.True(h.Hud.IsOnBtn(middle));
+    }
+}
