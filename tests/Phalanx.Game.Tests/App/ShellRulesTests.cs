@@ -40,6 +40,8 @@ public sealed class SoundAndVibrationTests : IDisposable
     public SoundAndVibrationTests()
     {
         SingletonSlots.ResetAll();
+        // A fresh host: a battle an earlier test ended in its own host must not mute the vibrations here.
+        _ = new Phalanx.Host.Scene.HeadlessHost();
         PersistenceHelper.Store = store;
         AudioDevice.Current = audio;
         Vibrator.Current = vibrator;
