@@ -214,6 +214,40 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void A_watched_video_gives_its_energy_with_the_icon_and_an_unfinished_one_nothing()
+    {
+        Lobby();
+        var shop = APsencePanel.Instance;
+        int energy = Player.Inst.Physical, diamonds = Player.Inst.Diamonds;
+        shop.ShowPanel();
+        shop.VideoClickEnd(false);
+        Step(1.7f);
+        Assert.True(shop.Visiable());
+        Assert.Equal(energy, Player.Inst.Physical);
+        shop.VideoClickEnd(true);
+        Assert.False(shop.Visiable());
+        Step(1.7f);
+        Assert.Equal(energy + shop.shopRow!.LookBuyNum, Player.Inst.Physical);
+        Assert.Equal(diamonds, Player.Inst.Diamonds);
+    }
+
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(0, false)]
+    [InlineData(-2, false)]
+    public void The_recovery_box_opens_when_energy_falls_to_one_below_the_battle_cost(int offset, bool opens)
+    {
+        Lobby();
+        var bar = TopMoneyPanel.Instance;
+        if (RecoverAPPanel.HasInstance) RecoverAPPanel.Instance.ClosePanel();
+        ItemMGR.Inst.ReduceItem(Player.PhysicalID, Player.Inst.Physical);
+        Player.Inst.AddPhysical(CommonData.Instance.BattleCostPhysical + offset, true);
+        bar.RefreshPhysical();
+        Assert.Equal(opens, RecoverAPPanel.HasInstance && RecoverAPPanel.Instance.Visiable());
+        if (opens) Assert.Same(bar.PhysicalLable, RecoverAPPanel.Instance.view!.Parent);
+    }
+
+    [Fact]
     public void The_recovery_box_counts_to_the_next_point_and_to_full()
     {
         Lobby();
