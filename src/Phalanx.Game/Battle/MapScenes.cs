@@ -21,7 +21,7 @@ public static class MapScenes
     public static void Register(SceneHost host)
     {
         if (Sources.TryGetValue(host, out _)) return;
-        var src = new MapSceneSource(TemplateLibrary.Current);
+        var src = new MapSceneSource(TemplateLibrary.Current, gameParts: Tutorial.TutorialMapParts.Read, check: Tutorial.TutorialMapParts.Check);
         Sources.Add(host, src);
         host.AddSceneSource(src);
     }

@@ -1,3 +1,4 @@
+using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 
@@ -12,6 +13,10 @@ public sealed class TutorialManager
 {
     public const int FirstGuideID = 1000;
     public const int AfterFirstTutorial = 1001;
+    public const string FirstMap = "Map_Tutorial";
+    public const string KEY = "TUTORIAL";
+    public static int SkillTutorialID = 1310;
+    public static int SkillTutorialEndID = 1314;
 
     private static TutorialManager? _Instance;
     private static bool registered;
@@ -19,6 +24,8 @@ public sealed class TutorialManager
     public int TutoralStep = -1;
     public bool IsInBattleTutorial;
     public bool IsPauseLogicExpectPlayer;
+    public bool IsInSkillTutorialEnd;
+    private Action<object?>? emit;
 
     public static TutorialManager GetSingleton()
     {
@@ -41,22 +48,25 @@ public sealed class TutorialManager
 
     public bool IsInTutorial() => IsInBattleTutorial;
 
-    // TODO(#14): TutorialStart and StartBattleTutorial load the tutorial maps through the battle. Until then
-    // start-up ends on the plain hand-over screen and the end callback runs at once.
-    public void TutorialStart(Action? end)
-    {
-        Phalanx.Game.App.Pending.HandOverPanel.Show("Tutorial");
-        end?.Invoke();
-    }
+    public void TutorialStart(Action? aEnd) => StartBattleTutorial(FirstMap, aEnd);
 
-    /// <summary>A scripted tutorial battle on the named map; the end callback runs once it has started.</summary>
-    // TODO(#14): the tutorial battle's own start, its counters and its step list.
     public void StartBattleTutorial(string aMapName, Action? aEnd)
     {
+        var bm = BattleManager.GetSingleton();
+        if (bm == null)
+        {
+            DebugTools.LogR("No battle to load the tutorial map " + aMapName + " into");
+            return;
+        }
         IsInBattleTutorial = true;
-        Phalanx.Game.Battle.Matching.Instance.ShowPanelTutorial(2, aMapName);
-        aEnd?.Invoke();
+        bm.TutorialLoadBattle(aMapName, null, () =>
+        {
+            aEnd?.Invoke();
+            TutorialBattleLoaded();
+        });
     }
+
+    public void TutorialBattleLoaded() => BattleManager.GetSingleton()?.TutorialBattleStart();
 
     public void EndBattleTutorial()
     {
@@ -67,4 +77,19 @@ public sealed class TutorialManager
     public bool IsInSkillTutorial() => IsPauseLogicExpectPlayer;
 
     public void SetGamePause(bool aPause1) => IsPauseLogicExpectPlayer = aPause1;
+
+    /// <summary>Listens for the closing tap of the skill tutorial's last step, once however often it is called.</summary>
+    public void StartSkillTutorial()
+    {
+        emit ??= EmitEvent;
+        EventHelper.Inst.Remove("GuideClick", emit);
+        EventHelper.Inst.Add("GuideClick", emit);
+    }
+
+    public void EmitEvent(object? arg)
+    {
+        if (arg is not int id || id != SkillTutorialEndID) return;
+        IsInSkillTutorialEnd = true;
+        BattleManager.GetSingleton()?.mSolierRefresh?.FirstRefreshSoldier();
+    }
 }

@@ -19,11 +19,19 @@ public sealed class MapSceneSource : ISceneSource
     private readonly Dictionary<string, List<Root>> parsed = new(StringComparer.Ordinal);
     private readonly TemplateLibrary templates;
     private readonly IResourceSource? resources;
+    private readonly Func<TemplateNode, string, Action<SceneObject>?>? gameParts;
+    private readonly Action<string, HostScene>? check;
 
-    public MapSceneSource(TemplateLibrary templates, IResourceSource? resources = null, string folder = DefaultFolder)
+    /// <param name="gameParts">Reads a plain node's game fields (checked at parse time, <c>where</c> names the node
+    /// in errors) and returns what adds their components to a copy, or null when the node has none.</param>
+    /// <param name="check">Looks over a built scene before it counts as loaded; it throws to refuse the map.</param>
+    public MapSceneSource(TemplateLibrary templates, IResourceSource? resources = null, string folder = DefaultFolder,
+        Func<TemplateNode, string, Action<SceneObject>?>? gameParts = null, Action<string, HostScene>? check = null)
     {
         this.templates = templates;
         this.resources = resources;
+        this.gameParts = gameParts;
+        this.check = check;
         Folder = folder.TrimEnd('/');
     }
 
@@ -42,13 +50,14 @@ public sealed class MapSceneSource : ISceneSource
             parsed[map] = roots;
         }
         foreach (var root in roots) root.Build(scene, templates);
+        check?.Invoke(map, scene);
         return true;
     }
 
     /// <summary>Forgets parsed maps (content reloaded by a developer).</summary>
     public void Clear() => parsed.Clear();
 
-    private static List<Root> Parse(string name, string json)
+    private List<Root> Parse(string name, string json)
     {
         try
         {
@@ -72,7 +81,7 @@ public sealed class MapSceneSource : ISceneSource
                 else
                 {
                     var tree = TemplateNode.Parse(r, where);
-                    roots.Add(new Root(tree, null, null, null) { Parts = EngineParts.ForTree(tree, where) });
+                    roots.Add(new Root(tree, null, null, null) { Parts = Combine(EngineParts.ForTree(tree, where), GameParts(tree, where)) });
                 }
             }
             return roots;
@@ -82,6 +91,24 @@ public sealed class MapSceneSource : ISceneSource
             throw new TemplateFormatException($"{name} is not valid JSON: {e.Message}");
         }
     }
+
+    private Action<SceneObject, TemplateNode>? GameParts(TemplateNode root, string where)
+    {
+        if (gameParts == null) return null;
+        var parts = new Dictionary<TemplateNode, Action<SceneObject>>(ReferenceEqualityComparer.Instance);
+        void Collect(TemplateNode n, string w)
+        {
+            var add = gameParts(n, w);
+            if (add != null) parts[n] = add;
+            for (int i = 0; i < n.Children.Count; i++) Collect(n.Children[i], $"{w}/children[{i}]");
+        }
+        Collect(root, where);
+        if (parts.Count == 0) return null;
+        return (obj, node) => { if (parts.TryGetValue(node, out var p)) p(obj); };
+    }
+
+    private static Action<SceneObject, TemplateNode>? Combine(Action<SceneObject, TemplateNode>? a, Action<SceneObject, TemplateNode>? b) =>
+        a == null ? b : b == null ? a : (o, n) => { a(o, n); b(o, n); };
 
     private sealed record Root(TemplateNode? Tree, string? Template, string? Rename, TemplateNode? Pose)
     {
