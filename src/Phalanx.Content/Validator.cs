@@ -68,7 +68,11 @@ public static partial class Validator
                 var names = new Dictionary<string, System.Text.Json.JsonElement>();
                 foreach (var e in roots.EnumerateArray())
                     if (e.TryGetProperty("name", out var n) && n.GetString() is { } s) names.TryAdd(s, e);
-                foreach (var need in new[] { "Main Camera", "BornPoints", "SoldierRefresh", "BigSoldierRefresh", "Collider" })
+                // A scripted tutorial battle places its legions and soldiers by its steps: it may leave out the
+                // three spawn markers, all together.
+                var markers = new[] { "BornPoints", "SoldierRefresh", "BigSoldierRefresh" };
+                var scripted = names.ContainsKey("TUTORIALMGR") && !markers.Any(names.ContainsKey);
+                foreach (var need in scripted ? new[] { "Main Camera", "Collider" } : new[] { "Main Camera", "BornPoints", "SoldierRefresh", "BigSoldierRefresh", "Collider" })
                     if (!names.ContainsKey(need)) c.Diags.Add(rel, 0, 0, $"the map has no root object '{need}'");
                 if (names.TryGetValue("BornPoints", out var bp)
                     && (!bp.TryGetProperty("children", out var ch) || ch.GetArrayLength() != 12))

@@ -4,7 +4,6 @@ using Phalanx.Desktop.Sdk;
 using Phalanx.Desktop.Tests.Ui;
 using Phalanx.Desktop.Ui;
 using Phalanx.Game.App;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;

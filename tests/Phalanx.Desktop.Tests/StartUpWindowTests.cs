@@ -4,10 +4,10 @@ using Phalanx.Desktop.Sdk;
 using Phalanx.Desktop.Tests.Ui;
 using Phalanx.Desktop.Ui;
 using Phalanx.Game.App;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Tutorial;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Scene;
@@ -22,7 +22,7 @@ namespace Phalanx.Desktop.Tests;
 public sealed class StartUpWindowTests(XServer x) : InProcessWindowTest(x, "phalanx-startup-")
 {
     [Fact]
-    public void From_an_empty_data_folder_a_tap_on_the_loading_screen_leads_to_the_hand_over_screen()
+    public void From_an_empty_data_folder_a_tap_on_the_loading_screen_leads_to_the_first_tutorial_battle_and_its_welcome()
     {
         ResetGame();
 
@@ -42,9 +42,12 @@ public sealed class StartUpWindowTests(XServer x) : InProcessWindowTest(x, "phal
         // A generous limit: the built-in server and the stand-in answer in their own time.
         var limit = DateTime.UtcNow.AddSeconds(120);
         int taps = 0;
-        while (HandOverPanel.EndedAt == null)
+        // A new player lands in the first tutorial battle, greeted by its first guide step, typed out in full.
+        static bool Greeted() => GuidePanel.HasInstance && GuidePanel.Instance.mCurGuideId == 1002
+            && GuidePanel.Instance.curStr.Length > 0 && GuidePanel.Instance.ShownText == GuidePanel.Instance.curStr;
+        while (!Greeted())
         {
-            Assert.True(DateTime.UtcNow < limit, $"start-up never handed over (after {taps} taps; {string.Join("; ", Errors)})");
+            Assert.True(DateTime.UtcNow < limit, $"start-up never reached the tutorial's welcome (after {taps} taps; {string.Join("; ", Errors)})");
             window.RunFrames(1);
             var button = main.LoadingUI!.BGBtn!;
             if (button.VisibleInTree && main.LoadingUI.IsShown)
@@ -54,17 +57,15 @@ public sealed class StartUpWindowTests(XServer x) : InProcessWindowTest(x, "phal
             }
         }
         Assert.InRange(taps, 1, 4);
-        var shot = Path.Combine(Dir.FullName, "handover.png");
+        var shot = Path.Combine(Dir.FullName, "welcome.png");
         Assert.True(window.RunForScreenshot(2, shot));
         host.Quit();
 
         var pixels = Screenshot.Load(shot);
-        var lb = Letterbox.Fit(pixels.Width, pixels.Height);
-        var corner = lb.ToWindow(new Vector2(10, 10));
-        var bg = HandOverPanel.Background;
-        Assert.True(Screenshot.Near(pixels.At((int)corner.X, (int)corner.Y), new Color(bg.R, bg.G, bg.B, (byte)255)), "the hand-over screen is drawn");
-        var (ink, area) = UiScreenshotTests.InkIn(pixels, HandOverPanel.View!.GetChild("text")!);
-        Assert.True(ink >= 15 && ink < area * 0.6, $"{ink} glyph pixels of the hand-over text in {area}");
+        Assert.Equal("Map_Tutorial", Phalanx.Game.Battle.BattleManager.GetSingleton()?.SceneName);
+        var talk = GuidePanel.Instance.m_Talk2!;
+        var (ink, area) = UiScreenshotTests.InkIn(pixels, talk.GetChild("title")!);
+        Assert.True(ink >= 15 && ink < area * 0.6, $"{ink} glyph pixels of the welcome text in {area}");
         Assert.Empty(Errors);
         Assert.Equal(main.mLoginInfo!.userId, store.GetString(Main.LogUID));
     }

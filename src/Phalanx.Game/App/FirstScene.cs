@@ -1,5 +1,4 @@
 using Phalanx.Game.App.Net;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Phalanx.Game.App.Net;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Phalanx.Game.App.Net;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
@@ -600,7 +599,6 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
 
     private void AfterLogOut()
     {
-        HandOverPanel.Hide();
         LoadingUI?.SetActive(true);
         LoadingUI?.ShowLoading(false);
         LoadingUI?.RegistBGBtn(OnClickToGuestLogin);

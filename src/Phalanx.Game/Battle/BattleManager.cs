@@ -473,6 +473,10 @@ public sealed class BattleManager : Component
     {
         MainCamera = null;
         mIsPause = true;
+        // A tutorial battle left without its end (a log-out) leaves no freeze or slow-down behind either.
+        TutorialManager.GetSingleton().BattleUnloaded();
+        Host.Clock.TimeScale = 1f;
+        CommonDefine.TimeScale = 1f;
         // Objects the battle made outside the map (pooled units, effects) go with it.
         ClearPool();
         if (CurScene != null && CurScene.IsLoaded) Host.UnloadScene(CurScene);

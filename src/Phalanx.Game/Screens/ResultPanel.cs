@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
@@ -482,7 +481,7 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
                             UiTweens.To(ok, 0, 1, 0.25f, a => { ok.Visible = true; ok.Alpha = a; }).SetDelay(wait);
                             UiTweens.To(ok, 0, 1, 0.2f, s => ok.SetScale(s, s)).SetDelay(wait);
                         }
-                        if (mcurGuidID != 0) GuidePanel.StartGuide(mcurGuidID);
+                        if (mcurGuidID != 0) GuidePanel.Instance.StartGuide(mcurGuidID);
                     }
                     if (m_WinLoseButtonAni != null) m_WinLoseButtonAni.Play(Buttons);
                     else Buttons();
@@ -496,7 +495,7 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
                     var ok = m_OK;
                     ok.Visible = true;
                     ok.Alpha = 0;
-                    UiTweens.To(ok, 0, 1, 0.2f, a => ok.Alpha = a).OnComplete(() => { if (mcurGuidID != 0) GuidePanel.StartGuide(mcurGuidID); });
+                    UiTweens.To(ok, 0, 1, 0.2f, a => ok.Alpha = a).OnComplete(() => { if (mcurGuidID != 0) GuidePanel.Instance.StartGuide(mcurGuidID); });
                 }
             }
         }

@@ -43,7 +43,8 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
     public int mMaskTalkClickCountAll = 1, mCurTalkMaskClickCount;
 
     public UiButton? mSkipBtn;
-    public UiComponent? mBtnVfx, mCommander, mHero, mVeteran, m_Talk1, m_Talk2, m_Hit1, m_TouchMask;
+    public UiComponent? mBtnVfx, mCommander, mHero, mVeteran, m_Talk1, m_Talk2, m_Hit1;
+    public UiNode? m_TouchMask;
     public UiController? m_Type;
 
     private Routine? typewriter;
@@ -71,7 +72,7 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         m_Talk2 = v.GetChild<UiComponent>("Talk2");
         m_Hit1 = v.GetChild<UiComponent>("Hit1");
         mSkipBtn = v.GetChild<UiButton>("skip");
-        m_TouchMask = v.GetChild<UiComponent>("TouchMask");
+        m_TouchMask = v.GetChild("TouchMask");
         mBtnVfx = v.GetChild<UiComponent>("BtnEffect");
         mCommander = m_Talk2?.GetChild<UiComponent>("Commander");
         mHero = m_Talk2?.GetChild<UiComponent>("Hero");

@@ -74,6 +74,13 @@ public sealed class TutorialManager
         TutoralStep = AfterFirstTutorial;
     }
 
+    /// <summary>The battle is gone, however it ended: nothing of a tutorial's hold is left for the next one.</summary>
+    public void BattleUnloaded()
+    {
+        IsInBattleTutorial = false;
+        IsPauseLogicExpectPlayer = false;
+    }
+
     public bool IsInSkillTutorial() => IsPauseLogicExpectPlayer;
 
     public void SetGamePause(bool aPause1) => IsPauseLogicExpectPlayer = aPause1;

@@ -234,12 +234,13 @@ public class Tutorial_RefreshHero : Tutorial_Trigger
         bm.AddHero(hero);
         if (LEGIONTP == Legion.PLAYER) bm.Listener?.SetTarget(hero.Transform);
 
-        var obj = Phalanx.Host.Templates.TemplateLibrary.Current.Instantiate(LegionTemplate, Host) ?? Host.CreateObject("LegionObj");
+        var obj = MapScenes.MakeCommon(LegionTemplate, Host) ?? Host.CreateObject("LegionObj");
         obj.Transform.LocalRotation = Quaternion.Identity;
+        // Placed before the hero joins, so the hero keeps its place inside the legion.
+        obj.Transform.Position = at;
         var legion = obj.GetComponent<BattleLegion>() ?? obj.AddComponent<BattleLegion>();
         legion.Initialize(PlayerData.Team, LEGIONTP, new UIPlayerData { Team = PlayerData.Team - 1, Name = PlayerData.Name });
         legion.AddHeroTutorial(hero);
-        obj.Transform.Position = at;
         var forward = Transform.Forward;
         legion.UpdateQZMoveState(forward, false);
         bm.AddLegion(legion);

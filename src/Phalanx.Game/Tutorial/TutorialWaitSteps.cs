@@ -209,6 +209,7 @@ public class DelayTimeTrigger : Tutorial_Trigger
         CurTime += Host.Clock.UnscaledDeltaTime;
         if (CurTime < DelayTime) return;
         mNextExcuted = true;
+        if (NextTrigger.Count == 0) OnInit();
         var empty = Array.Empty<object>();
         for (int i = 0; i < NextTrigger.Count; i++)
         {

@@ -1,5 +1,4 @@
 using Phalanx.Game.App;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
@@ -27,7 +26,8 @@ public sealed class ShellStartUpTests : IDisposable
         Assert.Null(m.mNoneDealOrders);
         // A new player goes to the first tutorial battle, and the loading screen is gone.
         Assert.Equal("Tutorial", m.HandedOverTo);
-        Assert.Equal("Tutorial", HandOverPanel.EndedAt);
+        var battle = Phalanx.Game.Battle.BattleManager.GetSingleton()!;
+        w.PumpUntil(() => battle.SceneName == "Map_Tutorial" && !battle.IsLoading, "the first tutorial map loaded");
         Assert.False(w.Loader.IsShown);
         Assert.Equal(1, w.Native.Calls.Count(c => c == "initSDK"));
 
@@ -151,11 +151,14 @@ public sealed class ShellStartUpTests : IDisposable
         w.PumpUntil(() => !w.Main.AppStart && w.Loader.IsShown, "the loading screen back");
         Assert.False(w.Main.IsLogin);
         Assert.True(w.Loader.BGBtn!.Visible);
-        Assert.False(HandOverPanel.View!.Visible);
+        // The new player's tutorial battle went with the log-out, and nothing of its hold is left.
+        var battle = Phalanx.Game.Battle.BattleManager.GetSingleton()!;
+        w.PumpUntil(() => battle.SceneName == null, "the tutorial battle unloaded");
+        Assert.False(Phalanx.Game.Tutorial.TutorialManager.GetSingleton().IsInBattleTutorial);
         w.Loader.BGBtn!.FireClick();
         w.PumpUntil(() => w.Main.AppStart, "the second hand-over");
         Assert.True(w.Main.IsLogin);
-        Assert.True(HandOverPanel.View!.Visible);
+        w.PumpUntil(() => battle.SceneName == "Map_Tutorial" && !battle.IsLoading, "the tutorial map loaded again");
         Assert.Equal(2, w.Native.Calls.Count(c => c == "guestLogion"));
     }
 }

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Phalanx.Game.App;
 using Phalanx.Game.App.Net;
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;

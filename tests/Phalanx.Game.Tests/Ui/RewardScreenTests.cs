@@ -1,4 +1,3 @@
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
@@ -297,7 +296,7 @@ public sealed class RewardScreenTests : IDisposable
         w.Run.StepSeconds(3f);
         Assert.True(result.AwardsShown);
         Assert.True(result.m_Bonus!.Visible);
-        Assert.Equal([4020], GuidePanel.Inst.Started);
+        Assert.Equal(4020, GuidePanel.Instance.mCurGuideId);
         w.Run.StepSeconds(4f);
         Assert.True(result.m_OK!.Visible);
         Assert.Equal(1f, result.m_OK.Alpha, 3);
@@ -352,7 +351,7 @@ public sealed class RewardScreenTests : IDisposable
         Assert.Contains("RefreshFuncOpen", w.Events);
         Assert.Equal("Rank 7", result.m_Rank!.Text);
         w.Run.StepSeconds(3f);
-        Assert.Empty(GuidePanel.Inst.Started);
+        Assert.Equal(-1, GuidePanel.Instance.mCurGuideId);
 
         int coins = ItemMGR.Inst.Items[1001];
         result.m_Bonus!.FireClick();

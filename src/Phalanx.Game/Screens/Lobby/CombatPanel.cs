@@ -326,7 +326,7 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
         var ui = UIManager.Inst;
         ui.UpdateAction -= OnResouceBuffUpdate;
         ui.UpdateAction += OnResouceBuffUpdate;
-        if (!GuidePanel.Inst.IsShown && isFighted) MainBasePanel.Instance.CheckFuncAni();
+        if (!GuidePanel.Instance.Visiable() && isFighted) MainBasePanel.Instance.CheckFuncAni();
         isFighted = false;
     }
 

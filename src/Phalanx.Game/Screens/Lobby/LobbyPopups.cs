@@ -308,7 +308,7 @@ public sealed class BuffTipsPop : BasePanel<BuffTipsPop>
     public override void ClosePanel()
     {
         base.ClosePanel();
-        GuidePanel.StartGuide(1502);
+        GuidePanel.Instance.StartGuide(1502);
         mCallBack?.Invoke();
         EventHelper.Inst.On("GuideClick", (object)1502);
     }

@@ -260,7 +260,7 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
     {
         int id = GuideMGR.Inst.CheckGuild();
         if (id == -1) { ShowSignIn(); return; }
-        GuidePanel.StartGuide(id);
+        GuidePanel.Instance.StartGuide(id);
         isFirstOpen = false;
     }
 

@@ -1,4 +1,3 @@
-using Phalanx.Game.App.Pending;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
