@@ -29,6 +29,8 @@ public sealed class LobbyTests : IDisposable
     {
         w.StartUp();
         Player.Inst.EndGuide(TutorialManager.FirstGuideID);
+        // The lobby's naming step is behind it too, so no guide step stands over the lobby.
+        Player.Inst.EndGuide(1090);
         foreach (var g in guides) Player.Inst.EndGuide(g);
         saved?.Invoke(Player.Inst.PlayerData);
         Player.Inst.SavePlayerData();
@@ -166,9 +168,17 @@ public sealed class LobbyTests : IDisposable
         Step(1.2f);
         Assert.Equal(0, Player.Inst.Physical);
         Assert.False(lobby.Visiable());
-        Assert.True(Matching.Instance.Visiable());
+        if (tutorialMap == "Map_Tutorial2")
+        {
+            // The second tutorial battle is loaded straight through the tutorial, without the matching screen.
+            var battle = BattleManager.GetSingleton()!;
+            w.PumpUntil(() => battle.SceneName == tutorialMap && !battle.IsLoading, "the second tutorial loaded");
+            Assert.True(TutorialManager.GetSingleton().IsInBattleTutorial);
+            Assert.False(Matching.Instance.Visiable());
+        }
+        else Assert.True(Matching.Instance.Visiable());
         Assert.True(UiRoot.Inst.Touchable);
-        if (tutorialMap != null && MapScenes.IsKnown(tutorialMap)) Assert.Equal(tutorialMap, Matching.Instance.LoadingMap);
+        if (tutorialMap is "Map_Tutorial3" or "Map_Tutorial4") Assert.Equal(tutorialMap, Matching.Instance.LoadingMap);
         Assert.Equal(counted ? chest + 1 : chest, Player.Inst.GetFuncNum("BattleChest"));
         Assert.True(CombatPanel.Instance.isFighted);
     }
@@ -445,11 +455,14 @@ public sealed class LobbyEntryChainTests : IDisposable
     {
         w.StartUp();
         Player.Inst.EndGuide(TutorialManager.FirstGuideID);
+        Player.Inst.EndGuide(1090);
         w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
         w.Restart();
         w.StartUp();
         w.Headless.StepFrames(2);
         var lobby = MainBasePanel.Instance;
+        // The guide's feature steps are behind this account, so features opened here lead to no guide step.
+        foreach (var g in new[] { 2001, 2002, 2003, 2004, 2005 }) Player.Inst.EndGuide(g);
         // As at the first opening, with the sign-in not yet done today and the offline reward open.
         lobby.isFirstOpen = lobby.isNewDayOpen = lobby.isBuyCallBack = true;
         Player.Inst.RemoveFuncSave("Sign");

@@ -41,9 +41,9 @@ public sealed class RewardScreenTests : IDisposable
         w.Tav.StageLootTable = Table<TavStageLootTable, TavStageLootRow>(
             Enumerable.Range(0, 10).Select(i => new TavStageLootRow { ID = i, VictoryStar = 2, FailStar = 1, Money = 100, EXP = 5, FirstAward = 5000 }).ToArray());
         w.Tav.GuideTable = new TavGuidesTable();
-        foreach (var id in new[] { 1000, 1071, 1331, 1521, 4021 })
+        foreach (var id in new[] { 1000, 1070, 1071, 1330, 1331, 1520, 1521, 4020, 4021 })
         {
-            w.Tav.GuideTable.mRows.Add(new TavGuidesRow { ID = id, EndGuild = id, IsSave = 1 });
+            w.Tav.GuideTable.mRows.Add(new TavGuidesRow { ID = id, EndGuild = id, IsSave = 1, Type = 2, LiveTime = -1, MaskLiveTime = -1 });
             w.Tav.GuideTable.mKeys.Add(id);
         }
         w.Tav.GuideTable.mRowNum = w.Tav.GuideTable.mRows.Count;
