@@ -422,7 +422,7 @@ public sealed class LobbyTests : IDisposable
         var order = new List<string>();
         EventHelper.Inst.Add("GuideClick", (Action<object?>)(id => order.Add("click " + id)));
         var tip = BuffTipsPop.Instance;
-        tip.ShowPanel(() => order.Add("callback after guide " + string.Join(",", GuidePanel.Inst.Started)));
+        tip.ShowPanel(() => order.Add("callback after guide " + GuidePanel.Instance.mCurGuideId));
         Assert.True(tip.Visiable());
         tip.view!.OnClick.Call();
         Assert.False(tip.Visiable());
