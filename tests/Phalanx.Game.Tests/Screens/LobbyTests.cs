@@ -184,6 +184,21 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void A_log_out_while_the_energy_flies_starts_no_battle_and_gives_touch_back()
+    {
+        Lobby(AllBattleGuides);
+        int energy = Player.Inst.Physical;
+        Assert.True(energy >= CommonData.Instance.BattleCostPhysical);
+        CombatPanel.Instance.FightBtn!.FireClick();
+        w.Native.Answer(7, 1);
+        w.PumpUntil(() => !w.Main.AppStart, "the log-out");
+        Step(1.2f);
+        Assert.False(Matching.HasInstance && Matching.Instance.Visiable());
+        Assert.Equal(energy, Player.Inst.Physical);
+        Assert.True(UiRoot.Inst.Touchable);
+    }
+
+    [Fact]
     public void One_energy_short_opens_the_energy_shop_and_takes_nothing()
     {
         Lobby(AllBattleGuides);

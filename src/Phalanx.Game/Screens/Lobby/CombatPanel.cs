@@ -480,6 +480,12 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
 
     public void FightClickEnd()
     {
+        // The lobby went away while the icon flew (a log-out): no battle, nothing taken, touch back.
+        if (!MainBasePanel.Instance.Visiable())
+        {
+            UiRoot.Inst.Touchable = true;
+            return;
+        }
         var p = Player.Inst;
         p.ReducePhysical(Cfg.BattleCostPhysical);
         if (!p.IsGuideEnd(1331))
