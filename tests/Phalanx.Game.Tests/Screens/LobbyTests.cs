@@ -445,6 +445,19 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void Every_button_path_of_the_shipped_tables_on_the_lobby_or_the_fight_tab_finds_its_button()
+    {
+        Lobby();
+        var tav = TavManager.GetSingleton();
+        var paths = new List<string>();
+        for (int i = 0; i < tav.FuncOpenTable!.RowNum; i++) paths.Add(tav.FuncOpenTable.GetDataByRow(i)!.TargetBtnPath);
+        for (int i = 0; i < tav.GuideTable!.RowNum; i++) paths.Add(tav.GuideTable.GetDataByRow(i)!.BtnPath ?? "");
+        var lobbyPaths = paths.Where(p => p.StartsWith("MainBasePanel.", StringComparison.Ordinal) || p.StartsWith("CombatPanel.", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lobbyPaths);
+        foreach (var path in lobbyPaths) Assert.True(UIManager.GetUIByPath(path) is UiButton, path);
+    }
+
+    [Fact]
     public void An_announced_feature_flies_its_icon_onto_its_lobby_button()
     {
         var lobby = Lobby();
