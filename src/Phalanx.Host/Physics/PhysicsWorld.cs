@@ -25,11 +25,16 @@ public sealed class PhysicsWorld
     private readonly List<int>[] buckets = new List<int>[BucketCount];
     private readonly List<int> usedBuckets = new();
     private readonly List<int> oversized = new();
+    // Triggers alone, filed again: a solid mover only ever makes contact with a trigger, and in a crowd
+    // the solids around it outnumber the triggers it could touch.
+    private readonly List<int>[] triggerBuckets = new List<int>[BucketCount];
+    private readonly List<int> usedTriggerBuckets = new();
+    private readonly List<int> oversizedTriggers = new();
     private readonly List<int> strays = new();
     private readonly List<int> candidates = new();
     private readonly uint[] layerMatrix = new uint[Layers.Count];
-    private Dictionary<long, ContactPair> contacts = new();
-    private Dictionary<long, ContactPair> previousContacts = new();
+    private Dictionary<long, ContactPair> contacts = new(PairKeyComparer.Instance);
+    private Dictionary<long, ContactPair> previousContacts = new(PairKeyComparer.Instance);
     private readonly List<ContactEvent> events = new();
     private readonly List<CellRange> ranges = new();
     private int nextId;
@@ -51,13 +56,30 @@ public sealed class PhysicsWorld
         public readonly bool Enter = enter;
     }
 
+    /// <summary>
+    /// Pair keys are two small, close ids side by side; the stock hash of a long folds them together with
+    /// an exclusive or, so a crowd's pairs all land in a handful of buckets. This mixes the bits first.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key)
+        {
+            ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+            return (int)(h ^ (h >> 32));
+        }
+    }
+
     private struct CellRange { public int X0, Z0, X1, Z1; public bool Oversized; }
 
     private PhysicsWorld(SceneHost host)
     {
         this.host = host;
         // Buckets start with room for a crowd, so moving into a fresh cell does not allocate.
-        for (int i = 0; i < BucketCount; i++) buckets[i] = new List<int>(16);
+        for (int i = 0; i < BucketCount; i++) { buckets[i] = new List<int>(16); triggerBuckets[i] = new List<int>(4); }
         for (int i = 0; i < Layers.Count; i++) layerMatrix[i] = uint.MaxValue;
         host.FixedStepped += Step;
     }
@@ -173,6 +195,9 @@ public sealed class PhysicsWorld
         foreach (var b in usedBuckets) buckets[b].Clear();
         usedBuckets.Clear();
         oversized.Clear();
+        foreach (var b in usedTriggerBuckets) triggerBuckets[b].Clear();
+        usedTriggerBuckets.Clear();
+        oversizedTriggers.Clear();
         strays.Clear();
         minX = minZ = float.MaxValue;
         maxX = maxZ = float.MinValue;
@@ -195,22 +220,29 @@ public sealed class PhysicsWorld
             {
                 r.Oversized = true;
                 oversized.Add(i);
+                if (c.IsTrigger) oversizedTriggers.Add(i);
             }
             else
             {
-                for (int cx = r.X0; cx <= r.X1; cx++)
-                    for (int cz = r.Z0; cz <= r.Z1; cz++)
-                    {
-                        int h = Hash(cx, cz);
-                        var list = buckets[h];
-                        if (list.Count == 0) usedBuckets.Add(h);
-                        list.Add(i);
-                    }
+                File(i, r, buckets, usedBuckets);
+                if (c.IsTrigger) File(i, r, triggerBuckets, usedTriggerBuckets);
             }
             ranges[i] = r;
         }
         dirty = false;
         syncedFrame = host.Clock.FrameCount;
+    }
+
+    private static void File(int i, in CellRange r, List<int>[] into, List<int> used)
+    {
+        for (int cx = r.X0; cx <= r.X1; cx++)
+            for (int cz = r.Z0; cz <= r.Z1; cz++)
+            {
+                int h = Hash(cx, cz);
+                var list = into[h];
+                if (list.Count == 0) used.Add(h);
+                list.Add(i);
+            }
     }
 
     private void EnsureSynced()
@@ -222,11 +254,13 @@ public sealed class PhysicsWorld
 
     // ----- candidate gathering -----
 
-    private void BeginGather()
+    private void BeginGather() => BeginGather(oversized);
+
+    private void BeginGather(List<int> always)
     {
         candidates.Clear();
         if (++stamp == int.MaxValue) { stamp = 1; foreach (var c in colliders) c.QueryStamp = 0; }
-        foreach (var i in oversized) AddCandidate(i);
+        foreach (var i in always) AddCandidate(i);
         foreach (var i in strays) AddCandidate(i);
     }
 
@@ -238,13 +272,17 @@ public sealed class PhysicsWorld
         candidates.Add(i);
     }
 
-    private void GatherCell(int cx, int cz)
+    private void GatherCell(int cx, int cz) => GatherCell(cx, cz, buckets);
+
+    private void GatherCell(int cx, int cz, List<int>[] from)
     {
-        var list = buckets[Hash(cx, cz)];
+        var list = from[Hash(cx, cz)];
         for (int k = 0; k < list.Count; k++) AddCandidate(list[k]);
     }
 
-    private void GatherArea(float x0, float z0, float x1, float z1)
+    private void GatherArea(float x0, float z0, float x1, float z1) => GatherArea(x0, z0, x1, z1, buckets);
+
+    private void GatherArea(float x0, float z0, float x1, float z1, List<int>[] from)
     {
         var cell = CellSize;
         int cx0 = (int)MathF.Floor(x0 / cell), cx1 = (int)MathF.Floor(x1 / cell);
@@ -256,7 +294,7 @@ public sealed class PhysicsWorld
             return;
         }
         for (int cx = cx0; cx <= cx1; cx++)
-            for (int cz = cz0; cz <= cz1; cz++) GatherCell(cx, cz);
+            for (int cz = cz0; cz <= cz1; cz++) GatherCell(cx, cz, from);
     }
 
     /// <summary>Walks the grid cells the ground projection of a segment crosses.</summary>
@@ -445,9 +483,25 @@ public sealed class PhysicsWorld
             if (!r.Oversized && (pose.X - pose.Radius < r.X0 * cell || pose.X + pose.Radius >= (r.X1 + 1) * cell ||
                                  pose.Z - pose.Radius < r.Z0 * cell || pose.Z + pose.Radius >= (r.Z1 + 1) * cell))
             {
-                // Left the cells it was filed under: until the next rebuild, every query looks at it.
-                strays.Add(cc.Index);
-                r.Oversized = true;
+                // Left the cells it was filed under: file it under its new ones too until the next rebuild
+                // (a stale entry costs a candidate, never a wrong answer). Only one too big for the grid
+                // becomes a stray that every query looks at.
+                r = new CellRange
+                {
+                    X0 = (int)MathF.Floor((pose.X - pose.Radius) / cell), X1 = (int)MathF.Floor((pose.X + pose.Radius) / cell),
+                    Z0 = (int)MathF.Floor((pose.Z - pose.Radius) / cell), Z1 = (int)MathF.Floor((pose.Z + pose.Radius) / cell),
+                };
+                long count = (long)(r.X1 - r.X0 + 1) * (r.Z1 - r.Z0 + 1);
+                if (count > MaxCellsPerCollider || count <= 0)
+                {
+                    strays.Add(cc.Index);
+                    r.Oversized = true;
+                }
+                else
+                {
+                    File(cc.Index, r, buckets, usedBuckets);
+                    if (cc.IsTrigger) File(cc.Index, r, triggerBuckets, usedTriggerBuckets);
+                }
                 ranges[cc.Index] = r;
             }
         }
@@ -524,13 +578,14 @@ public sealed class PhysicsWorld
             var a = colliders[ai];
             if (!a.IsMover || !a.IsActiveAndEnabled) continue;
             ref readonly var ap = ref a.Pose;
-            BeginGather();
-            GatherArea(ap.X - ap.ExtentX, ap.Z - ap.ExtentZ, ap.X + ap.ExtentX, ap.Z + ap.ExtentZ);
+            bool solid = !a.IsTrigger;
+            BeginGather(solid ? oversizedTriggers : oversized);
+            GatherArea(ap.X - ap.ExtentX, ap.Z - ap.ExtentZ, ap.X + ap.ExtentX, ap.Z + ap.ExtentZ, solid ? triggerBuckets : buckets);
             foreach (var bi in candidates)
             {
                 if (bi == ai) continue;
                 var b = colliders[bi];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (solid && !b.IsTrigger) continue;
                 if (b.IsMover && bi < ai) continue; // the pair is found from b's side
                 if (!b.IsActiveAndEnabled || !LayersCollide(a.Layer, b.Layer)) continue;
                 if (a.SceneObject == b.SceneObject) continue;

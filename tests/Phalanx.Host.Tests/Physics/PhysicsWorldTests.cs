@@ -230,4 +230,24 @@ public class PhysicsWorldTests
         Assert.Equal(1f, cc.Transform.Position.X, 3);
         Assert.Equal(new Vector3(2, 0, 0), other.Transform.Position);
     }
+
+    [Fact]
+    public void A_character_that_walked_into_other_cells_is_found_there_before_the_next_step()
+    {
+        var cc = Place<CharacterController>("hero", Vector3.Zero);
+        var other = Place<CharacterController>("other", new Vector3(11, 0, 0));
+        var found = new List<Collider>();
+        World.OverlapSphere(Vector3.Zero, 1f, found);
+        Assert.Equal(new Collider[] { cc }, found);
+
+        cc.Move(new Vector3(7, 0, 0));
+        World.OverlapSphere(new Vector3(7, 1, 0), 0.6f, found);
+        Assert.Equal(new Collider[] { cc }, found);
+        World.OverlapSphere(Vector3.Zero, 1f, found);
+        Assert.Empty(found);
+
+        // The one it walked up to is stopped by it where it now stands, not where it was.
+        other.Move(new Vector3(-6, 0, 0));
+        Assert.Equal(7f + cc.Radius + other.Radius, other.Transform.Position.X, 3);
+    }
 }
