@@ -221,4 +221,40 @@ public sealed class TutorialStepTests : IDisposable
         a.OnExcute(Array.Empty<object>());
         Assert.Equal(new[] { "A", "other" }, Probe.Order);
     }
+
+    // ----- the end of a tutorial battle -----
+
+    [Theory]
+    [InlineData(GameEndEnum.WIN, false)]
+    [InlineData(GameEndEnum.LOSE, false)]
+    [InlineData(GameEndEnum.WIN, true)]
+    public void However_a_tutorial_battle_ends_its_freeze_and_slow_down_are_gone(GameEndEnum result, bool leftEarly)
+    {
+        var tm = TutorialManager.GetSingleton();
+        tm.IsInBattleTutorial = true;
+        Step<Tutorial_BattleLogic_pause>("freeze", setup: s => s.IsPause = true).OnExcute(Array.Empty<object>());
+        Step<Tutorial_IsPauseGame>("stop", setup: s => s.IsPauseTime = true).OnExcute(Array.Empty<object>());
+        CommonDefine.TimeScale = 0.2f;
+        Assert.True(tm.IsPauseLogicExpectPlayer);
+        Assert.Equal(0f, w.Host.Clock.TimeScale);
+
+        if (leftEarly)
+        {
+            // The player leaves (a log-out) before the map's own end step.
+            w.Manager.UnLoadBattle(null);
+            w.Frames(2);
+        }
+        else Step<Tutorial_GameEnd>("end", setup: s => s.RESULT = result).OnExcute(Array.Empty<object>());
+
+        Assert.False(tm.IsPauseLogicExpectPlayer);
+        Assert.False(tm.IsInBattleTutorial);
+        Assert.Equal((1f, 1f), (w.Host.Clock.TimeScale, CommonDefine.TimeScale));
+        if (!leftEarly)
+        {
+            // The end step reports first place either way, and the player is no longer new.
+            var shown = Phalanx.Game.Screens.ResultPanel.Instance;
+            Assert.Equal((1, result == GameEndEnum.WIN), (shown.mRank, shown.mIsWin));
+            Assert.False(tm.NewPlayer());
+        }
+    }
 }
