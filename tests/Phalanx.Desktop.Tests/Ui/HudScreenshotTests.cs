@@ -1,0 +1,101 @@
+using System.Numerics;
+using Phalanx.Desktop.Rendering;
+using Phalanx.Desktop.Ui;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
+using Phalanx.Game.DevTools;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+using Phalanx.Host.Ui;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Tests.Ui;
+
+/// <summary>A running battle in a real window with the full HUD over it: minimap, counters, and the head-up displays.</summary>
+[Collection("in-process window")]
+public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phalanx-hud-")
+{
+    private static int Near(Screenshot s, UiNode node, Color c, int tolerance = 16)
+    {
+        var lb = Letterbox.Fit(s.Width, s.Height);
+        var a = lb.ToWindow(node.LocalToGlobal(Vector2.Zero));
+        var b = lb.ToWindow(node.LocalToGlobal(node.Size));
+        int n = 0;
+        for (int yy = Math.Max(0, (int)a.Y); yy < Math.Min(s.Height, (int)b.Y); yy++)
+            for (int xx = Math.Max(0, (int)a.X); xx < Math.Min(s.Width, (int)b.X); xx++)
+            {
+                var p = s.At(xx, yy);
+                if (Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance) n++;
+            }
+        return n;
+    }
+
+    /// <summary>The screens' per-frame hook, as the main tick runs it after the battle.</summary>
+    private sealed class ScreensTick : Component
+    {
+        protected override void Tick() => UIManager.Inst.OnUpdate();
+    }
+
+    [Fact]
+    public void A_running_battle_shows_the_hud_the_minimap_and_the_head_up_displays()
+    {
+        ResetGame();
+        ResourceStore.Reset();
+        CommonDefine.TimeScale = 1f;
+        TemplateLibrary.Current = new TemplateLibrary();
+        BattleManager.ForgetTemplates();
+        MapScenes.Forget();
+        var host = new SceneHost();
+        using var window = OpenWindow(host, "Phalanx HUD test");
+        Raylib.SetWindowSize(500, 1000);
+        var battle = new BattleRenderLayer(host);
+        window.Layers.Add(battle);
+        using var layer = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign };
+        window.Layers.Add(layer);
+
+        BattleShowcase.Open(host, seed: 5);
+        host.CreateObject("ScreensTick").AddComponent<ScreensTick>();
+        // The scene's scratch player has finished no guide; this one has finished them all, so the HUD, shown
+        // again before "SceneGo", is the full one.
+        Player.Inst.PlayerData.GuideList.Data.AddRange(TavManager.GetSingleton().GuideTable!.mRows.Select(r => r.EndGuild));
+        ScenePanel.Instance.ShowPanel();
+        window.RunFrames(30 * 6);
+        var hud = ScenePanel.Instance;
+        var legions = BattleManager.GetSingleton()!.GetLegionList();
+        // A hit on a computer legion's hero shows its bar.
+        bool InView(BattleLegion l)
+        {
+            var p = hud.WordPosToScreenPos(l.Transform.Position);
+            return p.X > 80 && p.X < UiRoot.Inst.Width - 80 && p.Y > 300 && p.Y < UiRoot.Inst.Height - 300;
+        }
+        var target = legions.First(l => l.LegionTP == Legion.AI_HERO && l.IsAlive() && InView(l)).Hero!;
+        target.PlayerHeadUI!.ShowHPUI(0.6f, false);
+        var file = Path.Combine(Dir.FullName, "hud.png");
+        Assert.True(window.RunForScreenshot(1, file));
+        var shot = Screenshot.Load(file);
+        if (Environment.GetEnvironmentVariable("PHALANX_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(file, Path.Combine(keep, "hud.png"), true);
+
+        Assert.True(hud.Visiable());
+        Assert.Equal(1, hud.mReadyGo!.SelectedIndex);
+        var map = hud.mMiniMap!;
+        Assert.True(Near(shot, map.mBg!, new Color(20, 30, 50, 255), 24) > 200, "the minimap's disc");
+        var label = map.mPowerLables.First(l => l.Visible);
+        var (power, powerArea) = UiScreenshotTests.InkIn(shot, label.GetChild("title")!);
+        Assert.True(power >= 5, $"a power label on the minimap: {power} of {powerArea}");
+        var (ink, area) = UiScreenshotTests.InkIn(shot, hud.m_LeftArmyText!);
+        Assert.True(ink >= 10 && ink < area * 0.7, $"the legions-left counter: {ink} of {area}");
+        var name = legions.First(l => l.IsAlive() && l.ArmyHeadUI != null).ArmyHeadUI!.nameLable;
+        var (nameInk, nameArea) = UiScreenshotTests.InkIn(shot, name.GetChild("title")!);
+        Assert.True(nameInk >= 10, $"a legion's name over it: {nameInk} of {nameArea}");
+        var bar = target.PlayerHeadUI.mHp!;
+        var lbox = Letterbox.Fit(shot.Width, shot.Height);
+        var at = lbox.ToWindow(bar.GetChild("bar")!.LocalToGlobal(new Vector2(4, 4)));
+        var px = shot.At((int)at.X, (int)at.Y);
+        Assert.True(Near(shot, bar.GetChild("bar")!, new Color(220, 60, 50, 255), 30) > 10, $"an enemy's HP bar: {px.R},{px.G},{px.B} at {at}, bar at {bar.Position} {bar.Visible} {bar.Alpha}");
+        Assert.Empty(Errors);
+    }
+}
