@@ -130,8 +130,10 @@ public class HeadUpTests
         var screen = h.Hud.WordPosToScreenPos(new Vector3(0, h.W.Tuning.TitlePosY, 0));
         Assert.Equal(screen, start);
         // Find a world step that moves the head by just under 10 UI units.
-        var small = new Vector3(0.05f, 0, 0);
-        for (int i = 0; i < 200 && Vector2.Distance(h.Hud.WordPosToScreenPos(small + new Vector3(0, h.W.Tuning.TitlePosY, 0)), screen) < 9.5f; i++) small.X += 0.05f;
+        float Moved(float x) => Vector2.Distance(h.Hud.WordPosToScreenPos(new Vector3(x, h.W.Tuning.TitlePosY, 0)), screen);
+        var small = new Vector3(0.005f, 0, 0);
+        for (int i = 0; i < 2000 && Moved(small.X + 0.005f) < 9.9f; i++) small.X += 0.005f;
+        Assert.InRange(Moved(small.X), 9f, 10f);
         l.Transform.Position = small;
         h.Frames(1);
         Assert.True(Vector2.Distance(head.mUiPos, start) < 0.2f, "a small move is damped");
