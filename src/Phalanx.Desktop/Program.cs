@@ -66,6 +66,7 @@ public static class Program
             window.Layers.Add(battle);
             if (ui != null) ui.WorldToDesign = battle.WorldToDesign;
             Phalanx.Game.DevTools.BattleShowcase.Register();
+            Phalanx.Game.DevTools.TestBattleScene.Register();
             Phalanx.Game.DevTools.RewardScenes.Register();
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
                 StartGame(host, window);

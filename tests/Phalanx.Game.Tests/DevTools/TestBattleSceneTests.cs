@@ -1,0 +1,65 @@
+using Phalanx.Game.Battle;
+using Phalanx.Game.DevTools;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Platform;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Storage;
+using Phalanx.Host.Templates;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Tests.DevTools;
+
+public class TestBattleSceneTests
+{
+    [Fact]
+    public void The_test_battle_places_its_heroes_with_test_attributes_runs_its_own_loop_and_casts_from_its_buttons()
+    {
+        SingletonSlots.ResetAll();
+        UiPackages.RemoveAll();
+        UiRoot.Reset();
+        ResourceStore.Reset();
+        Phalanx.Game.Config.CommonData.SetInstance(null);
+        TemplateLibrary.Current = new TemplateLibrary();
+        BattleManager.ForgetTemplates();
+        MapScenes.Forget();
+        var saved = PersistenceHelper.Store;
+        var headless = new HeadlessHost();
+        try
+        {
+            var manager = TestBattleScene.Open(headless.Host);
+            Assert.NotSame(saved, PersistenceHelper.Store);
+            headless.StepFrames(3);
+
+            var field = manager.mTestFiled!;
+            Assert.Equal(new[] { 1, 2, 3, 4 }, field.datas.Select(d => d.aHero!.Team));
+            Assert.All(field.datas, d => Assert.Equal((100000f, 0f), (d.aHero!.GetBaseAttrs(EAttrType.HP_MAX), d.aHero.GetBaseAttrs(EAttrType.ATK))));
+            var bm = BattleManager.GetSingleton()!;
+            var player = bm.GetPlayerActor()!;
+            Assert.Same(field.datas[0].aHero, player);
+            Assert.Same(player.Transform, bm.cameraCtr!.target);
+            Assert.True(CommonDefine.DeltaTime > 0f, "the scene keeps the game clock");
+            Assert.True(JoystickPanel.Instance.view!.OnStage);
+
+            var row = manager.mSkillBttonRoot!;
+            Assert.Equal(new[] { "111", "121" }, row.Children.Where(b => b.Visible).Select(b => ((UiText)((UiComponent)b).GetChildAt(0)).Text));
+            Assert.Equal(2, row.Children.Count(b => !b.Visible));
+            ((UiButton)row.GetChildAt(0)).FireClick();
+            headless.StepFrames(1);
+
+            KeyInput.SetDown(HostKey.F1, true);
+            headless.StepFrames(1);
+            KeyInput.SetDown(HostKey.F1, false);
+            Assert.Contains(1013, player.BuffMgr.mBuffDic.Keys);
+        }
+        finally
+        {
+            KeyInput.Clear();
+            PersistenceHelper.Store = saved;
+            SingletonSlots.ResetAll();
+            UiPackages.RemoveAll();
+        }
+    }
+}
