@@ -64,7 +64,7 @@ public static class BattleScenario
             var a = new Account { Name = "Bench", FightHeroID = 101 };
             a.HeroAttrList.Data[101] = new HeroAttr { ID = 101, Level = 1 };
             foreach (var id in new[] { 201, 202, 203, 204, 205 }) a.SoldierAttrList.Data[id] = new SoldierAttr { ID = id, Level = 1 };
-            a.GuideList.Data.AddRange(new[] { 1000, 1521, 4021 });
+            a.GuideList.Data.AddRange(new[] { 1000, 1071, 1331, 1521, 4021 });
             Player.Inst.PlayerData = a;
             Headless = new HeadlessHost();
             var host = Headless.Host;
