@@ -31,6 +31,55 @@ public sealed class HPlayerHeadUI
     public Vector2 mUiPos;
 
     private bool updating;
+    private Heads? heads;
+    private int slot;
+
+    /// <summary>
+    /// Every display's per-frame update, run from one subscription per UI manager. A crowd has thousands of
+    /// displays, and subscribing each on its own rebuilt the whole invocation list at every birth and death.
+    /// Displays run in the order they came; one that comes during a run starts with the next frame.
+    /// </summary>
+    private sealed class Heads
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIManager, Heads> Of = new();
+        private readonly List<HPlayerHeadUI?> list = new();
+        private int holes;
+
+        public static Heads For(UIManager ui) => Of.GetValue(ui, static u =>
+        {
+            var h = new Heads();
+            u.UpdateAction += h.Run;
+            return h;
+        });
+
+        public void Add(HPlayerHeadUI head)
+        {
+            head.slot = list.Count;
+            list.Add(head);
+        }
+
+        public void Remove(HPlayerHeadUI head)
+        {
+            if (head.slot < list.Count && list[head.slot] == head) { list[head.slot] = null; holes++; }
+        }
+
+        private void Run()
+        {
+            int n = list.Count;
+            for (int i = 0; i < n; i++) list[i]?.Update();
+            if (holes == 0) return;
+            int k = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var h = list[i];
+                if (h == null) continue;
+                h.slot = k;
+                list[k++] = h;
+            }
+            list.RemoveRange(k, list.Count - k);
+            holes = 0;
+        }
+    }
 
     static HPlayerHeadUI() => SingletonSlots.Register(static () =>
     {
@@ -60,7 +109,8 @@ public sealed class HPlayerHeadUI
         mBattleTrans = aObj;
         if (Phalanx.Host.Scene.SceneHost.HasCurrent)
         {
-            UIManager.Inst.UpdateAction += Update;
+            heads = Heads.For(UIManager.Inst);
+            heads.Add(this);
             updating = true;
         }
     }
@@ -156,7 +206,7 @@ public sealed class HPlayerHeadUI
     public void Dead()
     {
         if (!Phalanx.Host.Scene.SceneHost.HasCurrent) return;
-        if (updating) UIManager.Inst.UpdateAction -= Update;
+        if (updating) heads?.Remove(this);
         updating = false;
         if (mHp != null && !mHp.IsDisposed)
         {
