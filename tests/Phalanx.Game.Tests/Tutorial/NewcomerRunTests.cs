@@ -48,7 +48,7 @@ public sealed class NewcomerRunTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_plays_the_first_tutorial_to_its_end_and_reaches_the_lobby_and_its_guide()
+    public void A_new_player_is_led_from_the_welcome_through_moving_and_recruiting_to_the_first_rival()
     {
         w.StartUp();
         var tm = TutorialManager.GetSingleton();
@@ -70,5 +70,6 @@ public sealed class NewcomerRunTests : IDisposable
         w.PumpUntil(() => bm.GetLegion(2) != null, "the three soldiers recruited and the rival out");
         Assert.Equal(3, legion.Group.Count);
         Assert.NotNull(bm.GetLegion(2));
+        Assert.False(tm.IsPauseLogicExpectPlayer);
     }
 }
