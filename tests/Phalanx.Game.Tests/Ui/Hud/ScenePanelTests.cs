@@ -3,6 +3,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
+using Phalanx.Game.Config;
 
 namespace Phalanx.Game.Tests.Ui.Hud;
 
@@ -121,5 +122,61 @@ public class ScenePanelTests
         Assert.False(h.Hud.IsOnBtn(middle));
         b.Visible = true;
         Assert.True(h.Hud.IsOnBtn(middle));
+    }
+}
+
+public class GuidedHudTests
+{
+    [Fact]
+    public void Before_guide_1331_only_step_1311_brings_the_active_skill_and_it_alone_ticks()
+    {
+        using var h = new HudWorld(1000, 1061, 1071);
+        h.Hud.ShowPanel();
+        var active = (Action)h.Hud.ActiveSkillUpdate;
+        Assert.Equal(0, h.Registered(active));
+        EventHelper.Inst.On("GuideClick", (object?)1070);
+        Assert.Equal(0, h.Registered(active));
+        EventHelper.Inst.On("GuideClick", (object?)1311);
+        EventHelper.Inst.On("GuideClick", (object?)1311);
+        Assert.Equal(1, h.Registered(active));
+        Assert.Equal(0, h.Registered(Delegate.CreateDelegate(typeof(Action), h.Hud, "update")));
+    }
+
+    [Fact]
+    public void Before_guide_4021_skills_run_and_step_4000_completes_the_hud()
+    {
+        using var h = new HudWorld(1000, 1061, 1071, 1331);
+        h.Legion(12, Vector3.Zero, "Me", Legion.PLAYER);
+        h.Hud.ShowPanel();
+        Assert.Equal(2, h.Hud.mReadyGo!.SelectedIndex);
+        Assert.Equal(1, h.Registered(Delegate.CreateDelegate(typeof(Action), h.Hud, "update")));
+        Assert.Equal(0, h.Registered((Action)h.Hud.mMiniMap!.OnUpdate));
+
+        EventHelper.Inst.On("GuideEnd", (object?)4000);
+        Assert.Equal(1, h.Registered((Action)h.Hud.mMiniMap.OnUpdate));
+        Assert.True(JoystickPanel.Instance.Visiable());
+        Assert.True(h.Hud.StartDes!.Visible);
+        // The guided caption ends in "go".
+        h.Seconds(3f);
+        Assert.Equal(1, h.Hud.mReadyGo.SelectedIndex);
+    }
+}
+
+public class SkillDialogTests
+{
+    [Theory]
+    [InlineData(6f, "", 0, 1)]
+    [InlineData(0f, "Level 5", 1, 0)]
+    public void The_dialog_shows_the_cool_down_only_when_there_is_one_and_a_lock_note_in_red(float cd, string note, int cdPage, int lockPage)
+    {
+        using var h = HudWorld.Veteran();
+        var dialog = SkillDesIconPanel.Instance;
+        dialog.ShowPanel(new TavSkillRow { ID = 9, Icon = "skill9", SkillName = 502, SkillDesc = 503, CD = cd }, CharacterSkillType.ActiveSkill, note);
+        var v = dialog.view!;
+        Assert.Equal(cdPage, v.GetController("CD")!.SelectedIndex);
+        Assert.Equal(lockPage, v.GetController("Lock")!.SelectedIndex);
+        Assert.Equal(note.Length == 0 ? "Burns" : "Burns[color=#FF0000]Level 5[/color]", v.GetChild<UiText>("Des")!.Text);
+        Assert.Equal("ui://KX/skill9", v.GetChild<UiLoader>("Icon")!.Url);
+        dialog.ClosePanel();
     }
 }
