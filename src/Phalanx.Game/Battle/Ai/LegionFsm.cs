@@ -111,60 +111,19 @@ public sealed class AISubAtkData : ICatchObj
     public void OnCatched() { Legion = null; Time = 0f; }
 }
 
-public abstract class FSMTrigger
+public abstract class FSMTrigger : IFsmTrigger<FSM, FSMTriggerID>
 {
     public FSMTriggerID TriggerID;
     protected FSMTrigger() => Init();
+    FSMTriggerID IFsmTrigger<FSM, FSMTriggerID>.Id => TriggerID;
     public abstract void Init();
     public abstract bool HandleTrigger(FSM fsm);
 }
 
-public abstract class FSMState
+public abstract class FSMState : FsmStateCore<FSM, FSMTrigger, FSMStateID, FSMTriggerID>
 {
-    public FSMStateID StateID;
-    public List<FSMTrigger?> mTriggerList;
-    public Dictionary<FSMTriggerID, FSMStateID> mMap;
-
-    protected FSMState()
-    {
-        mTriggerList = new List<FSMTrigger?>();
-        mMap = new Dictionary<FSMTriggerID, FSMStateID>();
-        Init();
-    }
-
-    public abstract void Init();
-    public virtual void OnEnter(FSM fsm) { }
-    public virtual void OnUpdate(FSM fsm) { }
-    public virtual void OnExit(FSM fsm) { }
     public virtual void OnDebugger(FSM fsm) { }
-
-    public void AddMap(FSMTriggerID triggerID, FSMStateID stateID)
-    {
-        if (!mMap.TryAdd(triggerID, stateID))
-        {
-            HostLog.Error($"{GetType().Name}: trigger {triggerID} is mapped twice");
-            return;
-        }
-        AddTriggerObject(triggerID);
-    }
-
-    public void AddTriggerObject(FSMTriggerID triggerID)
-    {
-        var t = FSMTriggerRegistry.Create(triggerID);
-        if (t == null) HostLog.Error("====>>>>>>>>" + triggerID);
-        mTriggerList.Add(t);
-    }
-
-    public void Reason(FSM fsm)
-    {
-        foreach (var t in mTriggerList)
-        {
-            // A slot without a trigger class never fires.
-            if (t == null || !t.HandleTrigger(fsm)) continue;
-            fsm.ChangeState(mMap[t.TriggerID]);
-            return;
-        }
-    }
+    protected override FSMTrigger? CreateTrigger(FSMTriggerID id) => FSMTriggerRegistry.Create(id);
 }
 
 /// <summary>Trigger objects by id, following the naming rule id name + "Trigger".</summary>
@@ -189,7 +148,7 @@ public static class FSMTriggerRegistry
     public static FSMTrigger? Create(FSMTriggerID id) => Makers.TryGetValue(id, out var make) ? make() : null;
 }
 
-public sealed class FSM
+public sealed class FSM : IFsmMachine<FSMStateID>
 {
     public LegionAI AI = null!;
     public AImiddware AImdw = null!;

@@ -9,64 +9,24 @@ public enum SoliderFSMStateID { SdrFollow = 0, SdrPursuit = 1, SdrAttack = 2 }
 
 public enum SoliderFSMTriggerID { SdrAttack = 0, SdrPursuit = 1, SdrFollow = 2 }
 
-public abstract class SoliderFSMTrigger
+public abstract class SoliderFSMTrigger : IFsmTrigger<SoliderFSM, SoliderFSMTriggerID>
 {
     public SoliderFSMTriggerID TriggerID;
     protected SoliderFSMTrigger() => Init();
+    SoliderFSMTriggerID IFsmTrigger<SoliderFSM, SoliderFSMTriggerID>.Id => TriggerID;
     public abstract void Init();
     public abstract bool HandleTrigger(SoliderFSM fsm);
 }
 
-public abstract class SoliderFSMState
+public abstract class SoliderFSMState : FsmStateCore<SoliderFSM, SoliderFSMTrigger, SoliderFSMStateID, SoliderFSMTriggerID>
 {
-    public SoliderFSMStateID StateID;
-    public List<SoliderFSMTrigger?> mTriggerList;
-    public Dictionary<SoliderFSMTriggerID, SoliderFSMStateID> mMap;
-
-    protected SoliderFSMState()
+    protected override SoliderFSMTrigger? CreateTrigger(SoliderFSMTriggerID id) => id switch
     {
-        mTriggerList = new List<SoliderFSMTrigger?>();
-        mMap = new Dictionary<SoliderFSMTriggerID, SoliderFSMStateID>();
-        Init();
-    }
-
-    public abstract void Init();
-    public virtual void OnEnter(SoliderFSM fsm) { }
-    public virtual void OnUpdate(SoliderFSM fsm) { }
-    public virtual void OnExit(SoliderFSM fsm) { }
-
-    public void AddMap(SoliderFSMTriggerID t, SoliderFSMStateID s)
-    {
-        if (!mMap.TryAdd(t, s))
-        {
-            HostLog.Error($"{GetType().Name}: trigger {t} is mapped twice");
-            return;
-        }
-        AddTriggerObject(t);
-    }
-
-    public void AddTriggerObject(SoliderFSMTriggerID t)
-    {
-        SoliderFSMTrigger? obj = t switch
-        {
-            SoliderFSMTriggerID.SdrAttack => new SdrAttackTrigger(),
-            SoliderFSMTriggerID.SdrPursuit => new SdrPursuitTrigger(),
-            SoliderFSMTriggerID.SdrFollow => new SdrFollowTrigger(),
-            _ => null,
-        };
-        if (obj == null) HostLog.Error("====>>>>>>>>" + t);
-        mTriggerList.Add(obj);
-    }
-
-    public void Reason(SoliderFSM fsm)
-    {
-        foreach (var t in mTriggerList)
-        {
-            if (t == null || !t.HandleTrigger(fsm)) continue;
-            fsm.ChangeState(mMap[t.TriggerID]);
-            return;
-        }
-    }
+        SoliderFSMTriggerID.SdrAttack => new SdrAttackTrigger(),
+        SoliderFSMTriggerID.SdrPursuit => new SdrPursuitTrigger(),
+        SoliderFSMTriggerID.SdrFollow => new SdrFollowTrigger(),
+        _ => null,
+    };
 }
 
 /// <summary>A soldier's blackboard: only the picked enemy is used.</summary>
@@ -96,7 +56,7 @@ public sealed class SoliderAIMiddleWare
     public void OnUpdate() { }
 }
 
-public sealed class SoliderFSM
+public sealed class SoliderFSM : IFsmMachine<SoliderFSMStateID>
 {
     public BaseAI AI = null!;
     public SoliderAIMiddleWare AImdw = null!;
