@@ -693,23 +693,16 @@ public sealed class BattleManager : Component
         return best;
     }
 
-    public BattleUnit? GetClosesetEnemyInRangeByTeam(Vector3 aPos, int aTeam, float aRange)
-    {
-        var g = Grid;
-        BattleUnit? best = null;
-        float bestD = float.MaxValue;
-        int bestI = int.MaxValue;
-        foreach (var i in g.Near(aPos, aRange))
-        {
-            var u = g.Units[i];
-            if (u.Team != aTeam || !u.CanBeAttack() || !u.Canbeselect()) continue;
-            var d = SceneTools.DistanceXZ(u.Position, aPos);
-            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
-        }
-        return best;
-    }
+    public BattleUnit? GetClosesetEnemyInRangeByTeam(Vector3 aPos, int aTeam, float aRange) =>
+        NearestOnGround(aPos, aTeam, aRange, static (u, team) => u.Team == team && u.CanBeAttack() && u.Canbeselect());
 
-    public BattleUnit? GetCatchAbleUnitInRange(Vector3 aPos, int aTeamID, float aRange)
+    public BattleUnit? GetCatchAbleUnitInRange(Vector3 aPos, int aTeamID, float aRange) =>
+        NearestOnGround(aPos, aTeamID, aRange,
+            static (u, team) => u.Team == team && Live(u) && !PoisonCircle.IsInPoisonAreaStataic(u.Position));
+
+    /// <summary>The unit nearest to <paramref name="aPos"/> on the ground that passes <paramref name="keep"/>;
+    /// ties go to the one earlier in the grid's unit list, so the pick does not depend on cell order.</summary>
+    private BattleUnit? NearestOnGround(Vector3 aPos, int aTeam, float aRange, Func<BattleUnit, int, bool> keep)
     {
         var g = Grid;
         BattleUnit? best = null;
@@ -718,7 +711,7 @@ public sealed class BattleManager : Component
         foreach (var i in g.Near(aPos, aRange))
         {
             var u = g.Units[i];
-            if (u == null || u.Team != aTeamID || !Live(u) || PoisonCircle.IsInPoisonAreaStataic(u.Position)) continue;
+            if (u == null || !keep(u, aTeam)) continue;
             var d = SceneTools.DistanceXZ(u.Position, aPos);
             if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
         }
