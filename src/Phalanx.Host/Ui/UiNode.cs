@@ -221,15 +221,15 @@ public class UiNode
 
     public Vector2 GlobalToLocal(Vector2 p)
     {
-        var chain = new List<UiNode>();
-        for (UiNode? n = this; n != null && n is not UiRoot; n = n.Parent) chain.Add(n);
-        for (int i = chain.Count - 1; i >= 0; i--)
+        // Outermost first, down to this node; recursion keeps it free of a per-call list (head-up bars call it every frame).
+        if (this is UiRoot) return p;
+        var parent = Parent;
+        if (parent != null)
         {
-            var parent = chain[i].Parent;
-            if (parent != null) p += parent.ContentOffset;
-            p = chain[i].ParentToLocal(p);
+            if (parent is not UiRoot) p = parent.GlobalToLocal(p);
+            p += parent.ContentOffset;
         }
-        return p;
+        return ParentToLocal(p);
     }
 
     public bool ContainsLocal(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height;
