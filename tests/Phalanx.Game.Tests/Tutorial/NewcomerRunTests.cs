@@ -73,3 +73,42 @@ public sealed class NewcomerRunTests : IDisposable
         Assert.False(tm.IsPauseLogicExpectPlayer);
     }
 }
+
+/// <summary>The lobby's walkthrough over the real lobby.</summary>
+public sealed class LobbyGuideTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void After_the_first_tutorial_the_lobby_asks_for_a_name_and_then_points_at_the_fight_button()
+    {
+        w.StartUp();
+        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.Restart();
+        w.StartUp();
+        w.Headless.StepFrames(2);
+        var guide = GuidePanel.Instance;
+        Assert.Equal(1090, guide.mCurGuideId);
+        Assert.True(Phalanx.Game.Screens.MainBasePanel.Instance.Visiable());
+
+        // The naming step's tap ends it for good; the renaming screen's own end hands over to the fight button.
+        for (int i = 0; i < 3 && guide.mCurGuideId == 1090; i++) guide.m_TouchMask!.OnClick.Call();
+        Assert.True(Player.Inst.IsGuideEnd(1090));
+        GuideMGR.Inst.EndGuide(1100, true);
+        Assert.Equal(1101, guide.mCurGuideId);
+        var fight = Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!;
+        Assert.Same(guide.mCurBtn, fight);
+        Assert.Same(guide.view, fight.Parent);
+        var home = guide.mCurBtnParent;
+        fight.FireClick();
+        Assert.Same(home, fight.Parent);
+        Assert.True(Player.Inst.IsGuideEnd(1101));
+        // The tap went on to the fight button itself: the second tutorial battle, with its first guide step.
+        var bm = BattleManager.GetSingleton()!;
+        w.PumpUntil(() => bm.SceneName == "Map_Tutorial2" && !bm.IsLoading, "the second tutorial loaded");
+        Assert.True(TutorialManager.GetSingleton().IsInBattleTutorial);
+        w.PumpUntil(() => guide.mCurGuideId == 1311, "the skill hint");
+    }
+}
