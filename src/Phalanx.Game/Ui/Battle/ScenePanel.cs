@@ -141,7 +141,11 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         float halfH = cam.Orthographic ? cam.OrthographicSize : MathF.Max(local.Z, 1e-4f) * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         float halfW = halfH * w / h;
         var screen = new Vector2(w * (0.5f + local.X / (2f * halfW)), h * (0.5f - local.Y / (2f * halfH)));
-        return UpRoot.GlobalToLocal(root.ScreenToRoot(screen));
+        // The layer is never turned, so its origin and unit step give the conversion without walking the tree twice.
+        var origin = UpRoot.LocalToGlobal(Vector2.Zero);
+        var unit = UpRoot.LocalToGlobal(Vector2.One) - origin;
+        if (MathF.Abs(unit.X) < 1e-6f || MathF.Abs(unit.Y) < 1e-6f) return UpRoot.GlobalToLocal(root.ScreenToRoot(screen));
+        return (root.ScreenToRoot(screen) - origin) / unit;
     }
 
     // ----- showing and closing -----
