@@ -9,33 +9,9 @@ using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.Tests.Battle;
 
-public class ShippedPickupTests : IDisposable
+public class ShippedPickupTests : ShippedContentFixture
 {
-    private readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> sink;
-    private readonly TemplateLibrary previous = TemplateLibrary.Current;
-
-    public ShippedPickupTests()
-    {
-        sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        HostLog.AddSink(sink);
-        ResourceStore.Reset();
-    }
-
-    public void Dispose()
-    {
-        HostLog.RemoveSink(sink);
-        TemplateLibrary.Current = previous;
-    }
-
-    private static TemplateLibrary Shipped()
-    {
-        var lib = new TemplateLibrary();
-        BattleTemplateKinds.RegisterAll(lib);
-        foreach (var f in BattleManager.PoolFolders.Append("Common")) lib.LoadFolder(f);
-        TemplateLibrary.Current = lib;
-        return lib;
-    }
+    private static TemplateLibrary Shipped() => LoadShipped(BattleManager.PoolFolders.Append("Common"));
 
     [Fact]
     public void Chests_airdrops_hazards_and_skill_objects_the_content_names_are_shipped_and_build()

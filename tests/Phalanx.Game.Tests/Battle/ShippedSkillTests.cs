@@ -9,25 +9,8 @@ using Phalanx.Host.Templates;
 namespace Phalanx.Game.Tests.Battle;
 
 /// <summary>Every shipped skill, cast by a shipped hero at a shipped enemy, under the shipped tables.</summary>
-public class ShippedSkillTests : IDisposable
+public class ShippedSkillTests : ShippedContentFixture
 {
-    private readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> sink;
-    private readonly TemplateLibrary previous = TemplateLibrary.Current;
-
-    public ShippedSkillTests()
-    {
-        sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        HostLog.AddSink(sink);
-        ResourceStore.Reset();
-    }
-
-    public void Dispose()
-    {
-        HostLog.RemoveSink(sink);
-        TemplateLibrary.Current = previous;
-    }
-
     public static IEnumerable<object[]> Heroes() => new[] { "Hero_Knight", "Hero_Ranger", "Hero_Pyro", "Hero_Priest", "Hero_Engineer", "Hero_Shadow" }
         .Select(h => new object[] { h });
 
@@ -37,10 +20,7 @@ public class ShippedSkillTests : IDisposable
     {
         using var w = new BattleWorld();
         Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
-        var lib = new TemplateLibrary();
-        BattleTemplateKinds.RegisterAll(lib);
-        foreach (var f in new[] { "SceneElements/Bullet", "Effect", "SceneElements/Mechworks", "Character/Prefab" }) lib.LoadFolder(f);
-        TemplateLibrary.Current = lib;
+        LoadShipped(BattleFolders);
 
         var hero = w.Manager.CreatePooledObject<BattleActor>(heroTemplate)!;
         hero.Initialize(3, EUnitType.AI_HERO, -1);

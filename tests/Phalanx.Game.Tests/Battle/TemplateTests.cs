@@ -12,36 +12,9 @@ using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.Tests.Battle;
 
-public class TemplateTests : IDisposable
+public class TemplateTests : ShippedContentFixture
 {
-    private static readonly string[] Folders =
-        { "SceneElements/Bullet", "Effect", "SceneElements/Mechworks", "Character/Prefab" };
-
-    private readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> sink;
-    private readonly TemplateLibrary previous = TemplateLibrary.Current;
-
-    public TemplateTests()
-    {
-        sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        HostLog.AddSink(sink);
-        ResourceStore.Reset();
-    }
-
-    public void Dispose()
-    {
-        HostLog.RemoveSink(sink);
-        TemplateLibrary.Current = previous;
-    }
-
-    private static TemplateLibrary Shipped()
-    {
-        var lib = new TemplateLibrary();
-        BattleTemplateKinds.RegisterAll(lib);
-        foreach (var f in Folders) lib.LoadFolder(f);
-        TemplateLibrary.Current = lib;
-        return lib;
-    }
+    private static TemplateLibrary Shipped() => LoadShipped(BattleFolders);
 
     [Fact]
     public void Every_shipped_template_builds_and_every_name_the_content_uses_is_there()
@@ -59,7 +32,7 @@ public class TemplateTests : IDisposable
 
         foreach (var name in needed) Assert.True(lib.Contains(name), $"no template named {name}");
 
-        foreach (var folder in Folders)
+        foreach (var folder in BattleFolders)
         foreach (var t in lib.LoadFolder(folder))
         {
             var obj = lib.Instantiate(t.Name, w.Host)!;
