@@ -112,3 +112,31 @@ public sealed class LobbyGuideTests : IDisposable
         w.PumpUntil(() => guide.mCurGuideId == 1311, "the skill hint");
     }
 }
+
+/// <summary>The two scripted ordinary battles, started from the fight tab through the matching screen.</summary>
+public sealed class ScriptedBattleTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Theory]
+    [InlineData(new[] { 1331 }, "Map_Tutorial3", 1501, 12f)]
+    [InlineData(new[] { 1331, 1521 }, "Map_Tutorial4", 4000, 0f)]
+    public void A_scripted_ordinary_battle_runs_its_steps_once_the_battle_is_under_way(int[] guides, string map, int hint, float after)
+    {
+        w.StartUp();
+        foreach (var g in new[] { TutorialManager.FirstGuideID, 1090, 1101 }.Concat(guides)) Player.Inst.EndGuide(g);
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.Restart();
+        w.StartUp();
+        w.Headless.StepFrames(2);
+        Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+        var bm = BattleManager.GetSingleton()!;
+        w.PumpUntil(() => bm.SceneName == map && !bm.IsLoading && bm.IsGameStartAndNoPause(), "the battle under way", seconds: 60);
+        Assert.True(bm.TutorialEnable());
+        Assert.False(TutorialManager.GetSingleton().IsInBattleTutorial);
+        Assert.True(Phalanx.Game.Ui.ScenePanel.Instance.Visiable());
+        w.Headless.StepSeconds(after);
+        w.PumpUntil(() => GuidePanel.Instance.mCurGuideId == hint, "the battle's guide step");
+    }
+}
