@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Phalanx.Game.Foundation;
+using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 
@@ -323,11 +324,11 @@ public sealed class FlyAnima
     private IEnumerator FlyRoutine(Flight flight)
     {
         // The burst spreads for 0.7 s before the coins turn to the target.
-        var rng = Random.Shared;
+        var rng = RandomStreams.Looks;
         var spread = new Vector2[flight.Coins.Count];
         for (int i = 0; i < spread.Length; i++)
         {
-            float a = (float)(rng.NextDouble() * Math.PI * 2), r = 40f + (float)rng.NextDouble() * 80f;
+            float a = rng.Value * MathF.PI * 2f, r = 40f + rng.Value * 80f;
             spread[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (r / 0.7f);
         }
         float spent = 0;
