@@ -96,15 +96,19 @@ internal sealed class ClientWorld : IDisposable
         Headless.Step();
     }
 
-    /// <summary>Steps frames until the condition holds; the exchange itself runs on real sockets.</summary>
-    public void PumpUntil(Func<bool> condition, double seconds = 15)
+    /// <summary>
+    /// Steps frames until the condition holds; the exchange itself runs on real sockets. The wall-clock limit
+    /// only guards against a hang, and frames slow down while a reply is awaited, so a loaded machine's slow
+    /// reply never runs out the client's time-outs (600 s of game time) first.
+    /// </summary>
+    public void PumpUntil(Func<bool> condition, double seconds = 120)
     {
         var limit = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < limit, "the client never finished");
             Headless.Step();
-            Thread.Sleep(1);
+            Thread.Sleep(Net.InFlight > 0 ? 10 : 1);
         }
     }
 

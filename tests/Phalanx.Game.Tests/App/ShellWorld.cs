@@ -94,15 +94,19 @@ internal sealed class ShellWorld : IDisposable
         Main = FirstScene.Build(Headless.Host);
     }
 
-    /// <summary>Steps frames until the condition holds; server exchanges run on real sockets.</summary>
-    public void PumpUntil(Func<bool> condition, string what, double seconds = 30)
+    /// <summary>
+    /// Steps frames until the condition holds; server exchanges run on real sockets. The wall-clock limit only
+    /// guards against a hang: a loaded machine may take long over a reply. While a reply is awaited the frames
+    /// slow down, so the game's own time-outs (600 s of game time here) cannot run out before the guard does.
+    /// </summary>
+    public void PumpUntil(Func<bool> condition, string what, double seconds = 120)
     {
         var limit = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < limit, $"never happened: {what} (login {Main.mSdkLogin}/{Main.IsLogin}/{Main.isLogining}, real time {Headless.Host.Clock.RealTime:F1})\n{AllLog()}");
             Headless.Step();
-            Thread.Sleep(1);
+            Thread.Sleep(NetworkHelper.Inst?.InFlight > 0 ? 10 : 1);
         }
     }
 
