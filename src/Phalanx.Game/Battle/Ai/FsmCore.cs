@@ -15,11 +15,19 @@ public interface IFsmTrigger<in TFsm, out TTriggerId>
     bool HandleTrigger(TFsm fsm);
 }
 
+/// <summary>A state as its machine sees it: an id to be found by, and the enter and exit hooks.</summary>
+public interface IFsmState<in TFsm, out TStateId>
+{
+    TStateId Id { get; }
+    void OnEnter(TFsm fsm);
+    void OnExit(TFsm fsm);
+}
+
 /// <summary>
 /// The state half shared by the legion and the soldier machines: an edge table from trigger to next state and
 /// the triggers checked in the order the edges were added.
 /// </summary>
-public abstract class FsmStateCore<TFsm, TTrigger, TStateId, TTriggerId>
+public abstract class FsmStateCore<TFsm, TTrigger, TStateId, TTriggerId> : IFsmState<TFsm, TStateId>
     where TFsm : IFsmMachine<TStateId>
     where TTrigger : class, IFsmTrigger<TFsm, TTriggerId>
     where TStateId : struct, Enum
@@ -30,6 +38,8 @@ public abstract class FsmStateCore<TFsm, TTrigger, TStateId, TTriggerId>
     public Dictionary<TTriggerId, TStateId> mMap = new();
 
     protected FsmStateCore() => Init();
+
+    TStateId IFsmState<TFsm, TStateId>.Id => StateID;
 
     public abstract void Init();
     public virtual void OnEnter(TFsm fsm) { }
@@ -65,5 +75,52 @@ public abstract class FsmStateCore<TFsm, TTrigger, TStateId, TTriggerId>
             fsm.ChangeState(mMap[t.Id]);
             return;
         }
+    }
+}
+
+/// <summary>
+/// The machine half shared by the legion and the soldier machines: the states, the default one entered first,
+/// and the exit-then-enter switch between them.
+/// </summary>
+public abstract class FsmMachineCore<TFsm, TState, TStateId> : IFsmMachine<TStateId>
+    where TFsm : FsmMachineCore<TFsm, TState, TStateId>
+    where TState : class, IFsmState<TFsm, TStateId>
+    where TStateId : struct, Enum
+{
+    public List<TState>? mStateList;
+    public TState? mCurState;
+    public TStateId mDefaultStateID;
+    public TState? mDefaultState;
+
+    private TFsm Self => (TFsm)this;
+
+    public abstract void ChangeState(TStateId next);
+
+    public void AddState(TState state) => (mStateList ??= new List<TState>()).Add(state);
+
+    public void InitDefaultState()
+    {
+        var s = Find(mDefaultStateID);
+        if (s == null) return;
+        mDefaultState = s;
+        mCurState = s;
+        s.OnEnter(Self);
+    }
+
+    /// <summary>Leaves the current state for <paramref name="next"/>; no state to go to keeps the current one.</summary>
+    protected void Enter(TState? next)
+    {
+        if (next == null) return;
+        mCurState?.OnExit(Self);
+        mCurState = next;
+        next.OnEnter(Self);
+    }
+
+    protected TState? Find(TStateId id)
+    {
+        if (mStateList == null) return null;
+        foreach (var s in mStateList)
+            if (EqualityComparer<TStateId>.Default.Equals(s.Id, id)) return s;
+        return null;
     }
 }

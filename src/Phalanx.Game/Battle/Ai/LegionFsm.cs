@@ -148,34 +148,15 @@ public static class FSMTriggerRegistry
     public static FSMTrigger? Create(FSMTriggerID id) => Makers.TryGetValue(id, out var make) ? make() : null;
 }
 
-public sealed class FSM : IFsmMachine<FSMStateID>
+public sealed class FSM : FsmMachineCore<FSM, FSMState, FSMStateID>
 {
     public LegionAI AI = null!;
     public AImiddware AImdw = null!;
-    public List<FSMState>? mStateList;
-    public FSMState? mCurState;
-    public FSMStateID mDefaultStateID;
-    public FSMState? mDefaultState;
 
     public void OnInit(LegionAI ai, AImiddware mdw)
     {
         AI = ai;
         AImdw = mdw;
-    }
-
-    public void AddState(FSMState state) => (mStateList ??= new List<FSMState>()).Add(state);
-
-    public void InitDefaultState()
-    {
-        if (mStateList == null) return;
-        foreach (var s in mStateList)
-        {
-            if (s.StateID != mDefaultStateID) continue;
-            mDefaultState = s;
-            mCurState = s;
-            s.OnEnter(this);
-            return;
-        }
     }
 
     public void OnUpdate()
@@ -185,21 +166,8 @@ public sealed class FSM : IFsmMachine<FSMStateID>
         mCurState?.OnUpdate(this);
     }
 
-    public void ChangeState(FSMStateID nextStateID)
-    {
-        var next = nextStateID == FSMStateID.Wander ? mDefaultState : Find(nextStateID);
-        if (next == null) return;
-        mCurState?.OnExit(this);
-        mCurState = next;
-        next.OnEnter(this);
-    }
-
-    private FSMState? Find(FSMStateID id)
-    {
-        if (mStateList == null) return null;
-        foreach (var s in mStateList) if (s.StateID == id) return s;
-        return null;
-    }
+    public override void ChangeState(FSMStateID nextStateID) =>
+        Enter(nextStateID == FSMStateID.Wander ? mDefaultState : Find(nextStateID));
 
     public FSMStateID GetCurStateID() => mCurState?.StateID ?? FSMStateID.None;
 

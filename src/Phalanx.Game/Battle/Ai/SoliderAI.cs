@@ -56,30 +56,12 @@ public sealed class SoliderAIMiddleWare
     public void OnUpdate() { }
 }
 
-public sealed class SoliderFSM : IFsmMachine<SoliderFSMStateID>
+public sealed class SoliderFSM : FsmMachineCore<SoliderFSM, SoliderFSMState, SoliderFSMStateID>
 {
     public BaseAI AI = null!;
     public SoliderAIMiddleWare AImdw = null!;
-    public List<SoliderFSMState>? mStateList;
-    public SoliderFSMState? mCurState;
-    public SoliderFSMStateID mDefaultStateID;
-    public SoliderFSMState? mDefaultState;
 
     public void OnInit(BaseAI ai, SoliderAIMiddleWare mdw) { AI = ai; AImdw = mdw; }
-    public void AddState(SoliderFSMState s) => (mStateList ??= new List<SoliderFSMState>()).Add(s);
-
-    public void InitDefaultState()
-    {
-        if (mStateList == null) return;
-        foreach (var s in mStateList)
-        {
-            if (s.StateID != mDefaultStateID) continue;
-            mDefaultState = s;
-            mCurState = s;
-            s.OnEnter(this);
-            return;
-        }
-    }
 
     public void OnUpdate()
     {
@@ -87,19 +69,8 @@ public sealed class SoliderFSM : IFsmMachine<SoliderFSMStateID>
         mCurState?.OnUpdate(this);
     }
 
-    public void ChangeState(SoliderFSMStateID next)
-    {
-        SoliderFSMState? s = mDefaultState;
-        if (next != SoliderFSMStateID.SdrFollow)
-        {
-            s = null;
-            if (mStateList != null) foreach (var x in mStateList) if (x.StateID == next) { s = x; break; }
-        }
-        if (s == null) return;
-        mCurState?.OnExit(this);
-        mCurState = s;
-        s.OnEnter(this);
-    }
+    public override void ChangeState(SoliderFSMStateID next) =>
+        Enter(next == SoliderFSMStateID.SdrFollow ? mDefaultState : Find(next));
 
     public SoliderFSMStateID GetCurStateID() => mCurState?.StateID ?? SoliderFSMStateID.SdrFollow;
 }
