@@ -411,7 +411,7 @@ public class BattleLegion : Component
         if (bm == null || !bm.IsGameStartAndNoPause()) return;
         if (mIsMoveing && IsAlive())
         {
-            var dir = mMoveDir.LengthSquared() > 1e-12f ? Vector3.Normalize(mMoveDir) : Vector3.Zero;
+            var dir = Geometry.NormalizeOrZero(mMoveDir);
             var step = dir * CommonDefine.DeltaTime * MoveSpeed * LegionSpeed;
             if (MCharcCtr != null) MCharcCtr.Move(step); else Transform.Position += step;
             mState = LegionMoveState.MOVE;

@@ -202,7 +202,7 @@ public sealed class SkillElement
             case 2:
             {
                 var dir = p - own;
-                dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.Zero;
+                dir = Geometry.NormalizeOrZero(dir);
                 Vector3? apex = mTavRow.TargetType switch
                 {
                     1 => own,

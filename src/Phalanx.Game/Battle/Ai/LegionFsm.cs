@@ -391,7 +391,7 @@ public sealed class LegionAI
         var self = mSelf;
         if (self == null || !self.Exists || fsm == null || !self.IsAlive()) return;
         var vel = self.GetNavagentVelocity();
-        var v = vel.LengthSquared() > 1e-12f ? Vector3.Normalize(vel) : Vector3.Zero;
+        var v = Geometry.NormalizeOrZero(vel);
         if (self.IsNavgation() && v != Vector3.Zero)
         {
             self.mMoveDir = v;

@@ -117,7 +117,7 @@ public abstract class BaseAI
                 var np = SmoothDamp(P, target, ref v, dt, 3f * S, dt);
                 Move(self, v);
                 var step = np - P;
-                mMoveDir = step.LengthSquared() > 1e-12f ? Vector3.Normalize(step) : Vector3.Zero;
+                mMoveDir = Geometry.NormalizeOrZero(step);
                 TmoveSpeeder = v;
             }
             else if (!self.NavToPosition(ts, 0.1f))
