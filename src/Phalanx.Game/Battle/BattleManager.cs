@@ -76,7 +76,9 @@ public sealed class BattleManager : Component
     private readonly List<BattleActor> mHeroList = new();
     private readonly UnitGrid grid = new();
     private bool loading;
-    private static bool templatesLoaded;
+    // The library the pool folders were read into: a library swapped in later (a reload, another run in the
+    // same process) starts empty and must be read again.
+    private static TemplateLibrary? templatesLoadedInto;
 
     // pool front
     private readonly Dictionary<string, Func<SceneHost, SceneObject>> templates = new();
@@ -254,13 +256,14 @@ public sealed class BattleManager : Component
 
     private void LoadTemplates()
     {
-        if (templatesLoaded) return;
-        templatesLoaded = true;
-        foreach (var f in PoolFolders) TemplateLibrary.Current.LoadFolder(f);
+        var lib = TemplateLibrary.Current;
+        if (ReferenceEquals(templatesLoadedInto, lib)) return;
+        templatesLoadedInto = lib;
+        foreach (var f in PoolFolders) lib.LoadFolder(f);
     }
 
     /// <summary>Lets the next battle read the template folders again (content reloaded by a developer or a test).</summary>
-    public static void ForgetTemplates() => templatesLoaded = false;
+    public static void ForgetTemplates() => templatesLoadedInto = null;
 
     private void InitObjectPool()
     {
