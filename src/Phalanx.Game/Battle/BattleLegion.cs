@@ -81,6 +81,7 @@ public class BattleLegion : Component
         UIData = tData ?? new UIPlayerData { Team = aTeam - 1 };
         Agent = SceneObject.GetComponent<NavAgent>();
         MCharcCtr = SceneObject.GetComponent<CharacterController>();
+        BattleLayers.MarkLegion(SceneObject);
         InitializeData();
         InitializeCampAndUI(UIData);
         if (LegionTP == Legion.PLAYER) JoystickPanel.JoysticAction = JoyStickMove;

@@ -47,6 +47,20 @@ public sealed class NewcomerRunTests : IDisposable
         JoystickPanel.JoysticAction?.Invoke(JoysticState.End, Vector2.Zero);
     }
 
+    /// <summary>Steers the legion to a ground point; the joystick's up points a quarter turn left of the field's diagonal.</summary>
+    private void SteerTo(BattleLegion legion, Vector3 to, float near = 0.5f)
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            var d = to - legion.Transform.Position;
+            d.Y = 0f;
+            if (d.Length() <= near) return;
+            var stick = Vector3.Transform(Vector3.Normalize(d), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4f));
+            Steer(new Vector2(stick.X, stick.Z), 0.1f);
+        }
+        Assert.Fail($"the legion never reached {to}: it stands at {legion.Transform.Position}");
+    }
+
     [Fact]
     public void A_new_player_is_led_from_the_welcome_through_moving_and_recruiting_to_the_first_rival()
     {
@@ -64,9 +78,16 @@ public sealed class NewcomerRunTests : IDisposable
         TapThrough(1002);
         Assert.False(tm.IsPauseLogicExpectPlayer);
         w.PumpUntil(() => Guide.mCurGuideId == 1003, "the joystick hint");
-        Steer(new Vector2(0, 1), 0.5f);
-        TapThrough(1061);
+        // The stick shows once the opening camera sweep is over.
+        w.PumpUntil(() => JoystickPanel.Instance.Visiable() && bm.IsGameStartAndNoPause(), "the joystick shown");
         var legion = bm.GetPlayerLegion()!;
+        var from = legion.Transform.Position;
+        Steer(new Vector2(0, 1), 0.5f);
+        // Its own hero stands at its anchor: nothing of its own may hold it back from its full stride.
+        Assert.InRange(Vector3.Distance(from, legion.Transform.Position), 0.9f * 0.5f * legion.MoveSpeed * legion.LegionSpeed, 1.1f * 0.5f * legion.MoveSpeed * legion.LegionSpeed);
+        TapThrough(1061);
+        // The three neutrals stand in a row ahead of the start; the legion recruits them by standing among them.
+        SteerTo(legion, new Vector3(14.5f, 0f, 11f));
         w.PumpUntil(() => bm.GetLegion(2) != null, "the three soldiers recruited and the rival out");
         Assert.Equal(3, legion.Group.Count);
         Assert.NotNull(bm.GetLegion(2));

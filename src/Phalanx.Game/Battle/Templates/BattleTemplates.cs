@@ -170,6 +170,7 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
         {
             var obj = node.Create(host, parent, scene);
             obj.Tag = BattleUnit.UnitTag;
+            BattleLayers.MarkUnit(obj);
             var cc = obj.AddComponent<CharacterController>();
             cc.Radius = setup.Radius;
             cc.Height = setup.Height;
