@@ -185,10 +185,18 @@ public sealed class EscapeState : FSMState
     {
         if (mLegion == null) return;
         var (c, r) = Ctx.Safe();
-        if (r <= 2f * mLegion.CatchR) return;
         mTimer -= CommonDefine.DeltaTime;
         if (mTimer > 0f) return;
         var pos = mLegion.Transform.Position;
+        if (r <= 2f * mLegion.CatchR)
+        {
+            // A circle too small for a chord: a fleeing legion caught outside it heads for its middle.
+            if (SceneTools.DistanceXZ(pos, c) < r) return;
+            mTimer = FixTimer;
+            mEscapePos = SceneTools.SampleOnNavPos(c);
+            mLegion.NavToPosition(mEscapePos, 1.2f);
+            return;
+        }
         if (SceneTools.DistanceXZ(pos, c) < r - mLegion.CatchR) return;
         mTimer = FixTimer;
         var u = pos - c;
