@@ -163,10 +163,14 @@ public class Tutorial_DropKongtou : Tutorial_Trigger
     public BuffName Buff = Tutorial.BuffName.ATK;
     public Vector3 OffsetMin, OffsetMax;
 
+    /// <summary>The shipped pickup template a step without its own name drops.</summary>
+    public static string PickupName(BuffName buff) =>
+        buff switch { Tutorial.BuffName.SPEED => "Buff_Speed", Tutorial.BuffName.ADDHP => "Buff_Heal", _ => "Buff_Atk" };
+
     public override void OnExcuteLogic(object[] args)
     {
         if (string.IsNullOrEmpty(BuffName))
-            BuffName = Buff switch { Tutorial.BuffName.SPEED => "Buff_SPEED", Tutorial.BuffName.ADDHP => "Buff_AddHP", _ => "Buff_ATK" };
+            BuffName = PickupName(Buff);
         var r = RandomStreams.Rules;
         var offset = new Vector3(r.Range(OffsetMin.X, OffsetMax.X), r.Range(OffsetMin.Y, OffsetMax.Y), r.Range(OffsetMin.Z, OffsetMax.Z));
         var point = SceneTools.SampleOnNavPos(PositionArg(args, Transform.Position) + offset);

@@ -30,11 +30,13 @@ public class ShippedPickupTests : ShippedContentFixture
         }
 
         var airdrops = lib.Instantiate("Common/MapAirdrops", w.Host)!.GetComponent<BuffObjMgr>()!;
-        foreach (var g in airdrops.groups)
+        // A scripted airdrop step without a name of its own drops one of these.
+        var scripted = Enum.GetValues<Phalanx.Game.Tutorial.BuffName>().Select(Phalanx.Game.Tutorial.Tutorial_DropKongtou.PickupName);
+        foreach (var buff in airdrops.groups.Select(g => g.buff).Concat(scripted))
         {
-            Assert.NotNull(lib.Instantiate(BuffObjMgr.BoxPrefix + g.buff, w.Host)?.GetComponent<KongtouObj>());
-            var pickup = lib.Instantiate(g.buff, w.Host)?.GetComponent<BuffObj>();
-            Assert.NotNull(pickup);
+            Assert.True(lib.Instantiate(BuffObjMgr.BoxPrefix + buff, w.Host)?.GetComponent<KongtouObj>() != null, buff);
+            var pickup = lib.Instantiate(buff, w.Host)?.GetComponent<BuffObj>();
+            Assert.True(pickup != null, buff);
             Assert.NotNull(tm.BuffTable!.GetDataByID(pickup!.buffID));
             foreach (var fx in new[] { pickup.ExcuteEffect, pickup.AddToLegionBuff }.Where(n => n.Length > 0)) Assert.True(lib.Contains(fx), fx);
         }
