@@ -62,7 +62,7 @@ public sealed class NewcomerRunTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_is_led_from_the_welcome_through_moving_and_recruiting_to_the_first_rival()
+    public void A_new_player_is_led_from_the_welcome_through_moving_recruiting_and_the_first_rival_to_the_end_of_the_first_tutorial()
     {
         w.StartUp();
         var tm = TutorialManager.GetSingleton();
@@ -90,8 +90,18 @@ public sealed class NewcomerRunTests : IDisposable
         SteerTo(legion, new Vector3(14.5f, 0f, 11f));
         w.PumpUntil(() => bm.GetLegion(2) != null, "the three soldiers recruited and the rival out");
         Assert.Equal(3, legion.Group.Count);
-        Assert.NotNull(bm.GetLegion(2));
+        var rival = bm.GetLegion(2)!;
         Assert.False(tm.IsPauseLogicExpectPlayer);
+
+        // The hero's reach covers the rival where it comes out; the chest drops behind the legion once it falls.
+        w.PumpUntil(() => !rival.IsAlive(), "the rival beaten");
+        Assert.True(legion.IsAlive());
+        var chest = default(Phalanx.Game.Battle.ChestObj);
+        w.PumpUntil(() => (chest = w.Headless.Host.FindObjectsOfType<Phalanx.Game.Battle.ChestObj>().FirstOrDefault()) != null, "the chest dropped");
+        SteerTo(legion, chest!.Transform.Position, near: 0.3f);
+        w.PumpUntil(() => Guide.mCurGuideId == 1000, "the closing words");
+        TapThrough(1000);
+        w.PumpUntil(() => Player.Inst.IsGuideEnd(TutorialManager.FirstGuideID) && !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the first guide saved as finished");
     }
 }
 
