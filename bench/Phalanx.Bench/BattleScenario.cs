@@ -187,7 +187,27 @@ public static class BattleScenario
                     dir = new Vector2(v.X, v.Z);
                 }
             }
+            // A thumb watching the screen walks round a tornado rather than into it: it takes the hero at once.
+            if (frame % 15 == 1) tornadoes = legion.Host.FindObjectsOfType<TornadoBev>();
+            var flee = Vector3.Zero;
+            var at = legion.Hero?.Transform.Position ?? legion.Transform.Position;
+            foreach (var t in tornadoes)
+            {
+                if (!t.SceneObject.ActiveInHierarchy || t.state is TornadoState.Nono or TornadoState.OnDead) continue;
+                var off = at - t.Transform.Position;
+                off.Y = 0f;
+                var d = off.Length();
+                if (d < t.atkR + SafeGap && d > 1e-3f) flee += off / (d * d);
+            }
+            if (flee != Vector3.Zero)
+            {
+                flee = Vector3.Normalize(flee);
+                dir = new Vector2(flee.X, flee.Z);
+            }
             act(JoysticState.Move, dir);
         }
+
+        private const float SafeGap = 6f;
+        private List<TornadoBev> tornadoes = new();
     }
 }
