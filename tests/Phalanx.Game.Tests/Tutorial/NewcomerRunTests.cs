@@ -62,7 +62,7 @@ public sealed class NewcomerRunTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_is_led_from_the_welcome_through_moving_recruiting_and_the_first_rival_to_the_end_of_the_first_tutorial()
+    public void A_new_player_is_led_from_the_welcome_through_the_first_tutorial_battle_and_its_result_to_the_lobby_walkthrough()
     {
         w.StartUp();
         var tm = TutorialManager.GetSingleton();
@@ -102,6 +102,23 @@ public sealed class NewcomerRunTests : IDisposable
         w.PumpUntil(() => Guide.mCurGuideId == 1000, "the closing words");
         TapThrough(1000);
         w.PumpUntil(() => Player.Inst.IsGuideEnd(TutorialManager.FirstGuideID) && !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the first guide saved as finished");
+
+        // The result screen's own step points at its button, which leads on through the chest opening.
+        w.PumpUntil(() => Guide.mCurGuideId == 1070, "the result screen's step", seconds: 60);
+        var result = Phalanx.Game.Screens.ResultPanel.Instance;
+        Assert.True(result.Visiable());
+        TapThrough(1070);
+        w.PumpUntil(() => result.m_OK is { Visible: true, Alpha: >= 1f }, "the result screen's button shown", seconds: 30);
+        result.m_OK!.FireClick();
+        // The chest opening: every tap opens the next chest or moves on, until it hands back to the lobby.
+        for (int i = 0; i < 60 && !Phalanx.Game.Screens.MainBasePanel.Instance.Visiable(); i++)
+        {
+            if (Guide.mCurBtn is UiButton b) b.FireClick(); else TapScreen();
+            w.Headless.StepSeconds(0.5f);
+        }
+        // The won battle hands over to the lobby, whose walkthrough opens with the naming step.
+        w.PumpUntil(() => Phalanx.Game.Screens.MainBasePanel.HasInstance && Phalanx.Game.Screens.MainBasePanel.Instance.Visiable(), $"the lobby shown (guide {Guide.mCurGuideId}, scene {bm.SceneName})", seconds: 60);
+        w.PumpUntil(() => Guide.mCurGuideId == 1090, "the naming step");
     }
 }
 
