@@ -62,7 +62,7 @@ public sealed class NewcomerRunTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_is_led_from_the_welcome_through_the_first_tutorial_battle_and_its_result_to_the_lobby_walkthrough()
+    public void A_new_player_is_led_from_the_welcome_through_the_first_tutorial_battle_its_result_and_the_lobby_into_the_second_tutorial()
     {
         w.StartUp();
         var tm = TutorialManager.GetSingleton();
@@ -119,6 +119,14 @@ public sealed class NewcomerRunTests : IDisposable
         // The won battle hands over to the lobby, whose walkthrough opens with the naming step.
         w.PumpUntil(() => Phalanx.Game.Screens.MainBasePanel.HasInstance && Phalanx.Game.Screens.MainBasePanel.Instance.Visiable(), $"the lobby shown (guide {Guide.mCurGuideId}, scene {bm.SceneName})", seconds: 60);
         w.PumpUntil(() => Guide.mCurGuideId == 1090, "the naming step");
+        for (int i = 0; i < 3 && Guide.mCurGuideId == 1090; i++) Guide.m_TouchMask!.OnClick.Call();
+        Assert.True(Player.Inst.IsGuideEnd(1090));
+
+        // The fight button leads into the second tutorial battle.
+        Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+        w.PumpUntil(() => bm.SceneName == "Map_Tutorial2" && !bm.IsLoading, $"the second tutorial loaded (guide {Guide.mCurGuideId})");
+        Assert.True(tm.IsInBattleTutorial);
+        w.PumpUntil(() => Guide.mCurGuideId == 1311, "the skill hint");
     }
 }
 
