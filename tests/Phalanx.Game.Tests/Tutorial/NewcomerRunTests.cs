@@ -127,6 +127,15 @@ public sealed class NewcomerRunTests : IDisposable
         w.PumpUntil(() => bm.SceneName == "Map_Tutorial2" && !bm.IsLoading, $"the second tutorial loaded (guide {Guide.mCurGuideId})");
         Assert.True(tm.IsInBattleTutorial);
         w.PumpUntil(() => Guide.mCurGuideId == 1311, "the skill hint");
+        TapThrough(1311);
+
+        // Walking into the marked circle calls out the rival; the skill step points at the skill button.
+        w.PumpUntil(() => JoystickPanel.Instance.Visiable() && bm.IsGameStartAndNoPause(), "the second battle under way");
+        var second = bm.GetPlayerLegion()!;
+        SteerTo(second, new Vector3(15f, 0f, 12f), near: 1f);
+        w.PumpUntil(() => Guide.mCurGuideId == 1314, "the skill step");
+        Assert.Single(bm.GetLegionList(), l => l.LegionTP != Legion.PLAYER);
+        Assert.True(second.IsAlive());
     }
 }
 
