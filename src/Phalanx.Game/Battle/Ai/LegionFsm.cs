@@ -177,24 +177,12 @@ public sealed class FSM : FsmMachineCore<FSM, FSMState, FSMStateID>
     }
 }
 
-/// <summary>The blackboard of one legion's machine.</summary>
-public sealed class AImiddware
+/// <summary>The AI tuning values a legion's and a soldier's blackboard both carry.</summary>
+public abstract class AiTuningBlackboard
 {
     public float PursuitCoolFixTime = 5, PursuitStateFixTime = 5, ReadyAtkR = 13, AtkFPW, CollectStateFixTime = 2,
         CollectionJudgeR = 12, SubAtkFixTime = 2, EscapeFPW = 1, EscapeCoolFixtime = 10, EscapeStaetFixTime = 10;
     public int MinGroupNum = 3;
-
-    public float PursuitCoolTime, PursuitStateTime, EscapeCoolTime, EscapeStateTime, CollectStateTime;
-
-    public BattleLegion? MTarget1;
-    public BattleActor? MTarget2;
-    public readonly List<AISubAtkData> AttackerList = new();
-    public readonly NewObjPool<AISubAtkData> AttackListCache = new();
-    public FSM mFsm;
-
-    public AImiddware(FSM fsm) => mFsm = fsm;
-
-    public float RealReadyAtkR => ReadyAtkR * (1f + 0.1f * (mFsm.AI?.mSelf?.CircleIdx ?? 1));
 
     public void InitData(AIHeroData d)
     {
@@ -210,6 +198,23 @@ public sealed class AImiddware
         EscapeCoolFixtime = d.EscapeCoolFixtime;
         EscapeStaetFixTime = d.EscapeStaetFixTime;
     }
+}
+
+/// <summary>The blackboard of one legion's machine.</summary>
+public sealed class AImiddware : AiTuningBlackboard
+{
+
+    public float PursuitCoolTime, PursuitStateTime, EscapeCoolTime, EscapeStateTime, CollectStateTime;
+
+    public BattleLegion? MTarget1;
+    public BattleActor? MTarget2;
+    public readonly List<AISubAtkData> AttackerList = new();
+    public readonly NewObjPool<AISubAtkData> AttackListCache = new();
+    public FSM mFsm;
+
+    public AImiddware(FSM fsm) => mFsm = fsm;
+
+    public float RealReadyAtkR => ReadyAtkR * (1f + 0.1f * (mFsm.AI?.mSelf?.CircleIdx ?? 1));
 
     public void EnterPursuitState() { }
 

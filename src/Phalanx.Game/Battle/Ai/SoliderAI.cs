@@ -30,28 +30,11 @@ public abstract class SoliderFSMState : FsmStateCore<SoliderFSM, SoliderFSMTrigg
 }
 
 /// <summary>A soldier's blackboard: only the picked enemy is used.</summary>
-public sealed class SoliderAIMiddleWare
+public sealed class SoliderAIMiddleWare : AiTuningBlackboard
 {
     public BattleActor? MTarget1;
     public SoliderFSM? mFsm;
-    public float PursuitCoolFixTime = 5, PursuitStateFixTime = 5, ReadyAtkR = 13, AtkFPW, CollectStateFixTime = 2,
-        CollectionJudgeR = 144, SubAtkFixTime = 2, EscapeFPW = 1, EscapeCoolFixtime = 10, EscapeStaetFixTime = 10;
-    public int MinGroupNum = 3;
-
-    public void InitData(AIHeroData d)
-    {
-        PursuitCoolFixTime = d.PursuitCoolFixTime;
-        PursuitStateFixTime = d.PursuitStateFixTime;
-        ReadyAtkR = d.ReadyAtkR;
-        AtkFPW = d.AtkFPW;
-        CollectStateFixTime = d.CollectStateFixTime;
-        CollectionJudgeR = d.CollectionJudgeR * d.CollectionJudgeR;
-        SubAtkFixTime = d.SubAtkFixTime;
-        MinGroupNum = d.MinGroupNum;
-        EscapeFPW = d.EscapeFPW;
-        EscapeCoolFixtime = d.EscapeCoolFixtime;
-        EscapeStaetFixTime = d.EscapeStaetFixTime;
-    }
+    public SoliderAIMiddleWare() => CollectionJudgeR = 144;
 
     public void OnUpdate() { }
 }
