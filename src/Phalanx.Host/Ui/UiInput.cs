@@ -361,6 +361,7 @@ public sealed class UiInput
     internal void RaiseClick(UiNode node, Vector2 pos, int finger, UiNode? initiator = null)
     {
         var ctx = new UiEventContext(node, initiator ?? node) { FingerId = finger, Position = pos };
+        if (CaptureClick(node, ctx)) return;
         bool buttonDone = false;
         for (var n = node; n != null; n = n.Parent)
         {
@@ -370,6 +371,25 @@ public sealed class UiInput
             if (l != null && !l.IsEmpty) l.Call(ctx);
             if (ctx.Stopped) break;
         }
+    }
+
+    /// <summary>Runs the capture handlers from the outermost ancestor down; true when one stopped the click.</summary>
+    private static bool CaptureClick(UiNode node, UiEventContext ctx)
+    {
+        int depth = 0;
+        for (var n = node; n != null; n = n.Parent) depth++;
+        if (depth == 0) return false;
+        var chain = new UiNode[depth];
+        int i = depth;
+        for (var n = node; n != null; n = n.Parent) chain[--i] = n;
+        foreach (var n in chain)
+        {
+            var l = n.PeekListener("clickCapture");
+            if (l == null || l.IsEmpty) continue;
+            l.Call(ctx);
+            if (ctx.Stopped) return true;
+        }
+        return false;
     }
 
     // ----- wheel and keys -----

@@ -47,7 +47,7 @@ public sealed class BlurFilter
 public class UiNode
 {
     private float width, height;
-    private UiEventListener? onClick, onTouchBegin, onTouchMove, onTouchEnd, onDragStart, onDragMove, onDragEnd, onRemovedFromStage, onAddedToStage;
+    private UiEventListener? onClick, onClickCapture, onTouchBegin, onTouchMove, onTouchEnd, onDragStart, onDragMove, onDragEnd, onRemovedFromStage, onAddedToStage;
     internal readonly List<LongPressGesture> Gestures = new();
 
     public UiNode() { }
@@ -99,6 +99,9 @@ public class UiNode
     internal string? PoolUrl { get; set; }
 
     public UiEventListener OnClick => onClick ??= new UiEventListener(this, "click");
+    /// <summary>Clicks on this node or below it, heard from the root down before the clicked node's own
+    /// handlers run; a handler that stops the event keeps the click from reaching the nodes below.</summary>
+    public UiEventListener OnClickCapture => onClickCapture ??= new UiEventListener(this, "clickCapture");
     public UiEventListener OnTouchBegin => onTouchBegin ??= new UiEventListener(this, "touchBegin");
     public UiEventListener OnTouchMove => onTouchMove ??= new UiEventListener(this, "touchMove");
     public UiEventListener OnTouchEnd => onTouchEnd ??= new UiEventListener(this, "touchEnd");
@@ -111,6 +114,7 @@ public class UiNode
     internal UiEventListener? PeekListener(string type) => type switch
     {
         "click" => onClick,
+        "clickCapture" => onClickCapture,
         "touchBegin" => onTouchBegin,
         "touchMove" => onTouchMove,
         "touchEnd" => onTouchEnd,

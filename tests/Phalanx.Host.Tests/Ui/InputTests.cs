@@ -65,6 +65,27 @@ public class InputTests : UiTestBase
         Assert.Same(title, Root.Input.HitTest(new Vector2(110, 110)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Click_capture_runs_from_the_root_down_before_the_clicked_button(bool panelStops)
+    {
+        var (_, high, panel) = Overlap();
+        var order = new List<string>();
+        Root.OnClickCapture.Add(() => order.Add("root-capture"));
+        panel.OnClickCapture.Add(ctx => { order.Add("panel-capture"); if (panelStops) ctx.StopPropagation(); });
+        high.OnClickCapture.Add(() => order.Add("high-capture"));
+        high.OnClick.Add(() => order.Add("high-click"));
+        panel.OnClick.Add(() => order.Add("panel-click"));
+
+        Tap(new Vector2(110, 110));
+
+        string[] expected = panelStops
+            ? ["root-capture", "panel-capture"]
+            : ["root-capture", "panel-capture", "high-capture", "high-click", "panel-click"];
+        Assert.Equal(expected, order);
+    }
+
     [Fact]
     public void Capture_keeps_moves_and_the_end_coming_after_the_finger_leaves()
     {
