@@ -20,6 +20,11 @@ public static class DesktopKeys
         HostKey.F2 => KeyboardKey.F2,
         HostKey.F3 => KeyboardKey.F3,
         HostKey.P => KeyboardKey.P,
+        HostKey.F4 => KeyboardKey.F4,
+        HostKey.F5 => KeyboardKey.F5,
+        HostKey.BackQuote => KeyboardKey.Grave,
+        HostKey.LeftBracket => KeyboardKey.LeftBracket,
+        HostKey.RightBracket => KeyboardKey.RightBracket,
         _ => KeyboardKey.Null,
     };
 
@@ -27,6 +32,7 @@ public static class DesktopKeys
     public static void Attach(Phalanx.Host.Scene.SceneHost host)
     {
         KeyInput.Attach(host);
-        KeyInput.Source = static k => Raylib.IsWindowReady() && Raylib.IsKeyDown(Map(k));
+        // While a developer menu's text field has the keyboard the game hears nothing of the typing.
+        KeyInput.Source = k => Raylib.IsWindowReady() && !(host.Gui.WantsKeyboard && k != HostKey.BackQuote) && Raylib.IsKeyDown(Map(k));
     }
 }

@@ -62,6 +62,10 @@ public static class Program
             }
             using var ui = Ui.UiRenderLayer.TryCreate();
             if (ui != null) window.Layers.Add(ui);
+            var menus = new DevGuiLayer(host) { Font = ui?.Font };
+            if (ui != null) menus.GameInputAllowed = allowed => ui.ReadInput = allowed;
+            window.Layers.Add(menus.Pass);
+            window.Layers.Add(menus);
             var battle = new BattleRenderLayer(host);
             window.Layers.Add(battle);
             if (ui != null) ui.WorldToDesign = battle.WorldToDesign;

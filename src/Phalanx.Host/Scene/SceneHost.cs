@@ -392,13 +392,26 @@ public sealed class SceneHost
         }
     }
 
-    /// <summary>Calls the developer-menu hook of every active component.</summary>
+    /// <summary>The immediate-mode GUI that developer menus draw with during <see cref="DrawMenus"/>.</summary>
+    public DevGui.Gui Gui { get; } = new();
+
+    /// <summary>Runs one GUI pass: calls the developer-menu hook of every active component. The desktop calls it once
+    /// per drawn frame (after feeding <see cref="Gui"/>'s input) and draws what it recorded.</summary>
     public void DrawMenus()
     {
-        for (int i = 0; i < components.Count; i++)
+        current = this;
+        Gui.BeginPass();
+        try
         {
-            var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.DrawMenu);
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.DrawMenu);
+            }
+        }
+        finally
+        {
+            Gui.EndPass();
         }
     }
 
