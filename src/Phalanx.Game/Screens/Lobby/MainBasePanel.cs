@@ -336,8 +336,6 @@ public sealed class LeaderUpPanel : LobbyPagePanel<LeaderUpPanel> { protected ov
 
 public sealed class SoldierUpPanel : LobbyPagePanel<SoldierUpPanel> { protected override MainPanelType Page => MainPanelType.SoldierUpPanel; }
 
-public sealed class SkillUpPanel : LobbyPagePanel<SkillUpPanel> { protected override MainPanelType Page => MainPanelType.SkillUpPanel; }
-
 /// <summary>Finds a lobby page by its page type's name, for UI paths that start at a page.</summary>
 public static class LobbyPages
 {

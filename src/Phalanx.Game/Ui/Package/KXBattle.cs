@@ -27,7 +27,7 @@ public sealed class StretchBox : UiComponent
     }
 }
 
-/// <summary>The in-battle HUD and the widgets that follow battle objects, the skill and buff tooltips.</summary>
+/// <summary>The in-battle HUD, its buff items and the widgets that follow battle objects.</summary>
 public static class KXBattle
 {
     public static readonly UiColor Self = new(80, 200, 90);
@@ -51,8 +51,6 @@ public static class KXBattle
         pkg.Register("Finger", Finger);
         pkg.Register("BuffItem", BuffItem);
         pkg.Register("ResouceBuffItem", ResouceBuffItem);
-        pkg.Register("SkillDesPanel", SkillDesPanel);
-        pkg.Register("SkillDesIconPanel", SkillDesIconPanel);
     }
 
     private static UiComponent Mark(UiColor color, float size)
@@ -293,36 +291,5 @@ public static class KXBattle
         b.AddChild(Box("bg", 0, 0, 60, 60, new UiColor(60, 40, 10, 200)));
         b.AddChild(Loader("icon", 4, 4, 52, 52));
         return b;
-    }
-
-    private static UiComponent SkillDesPanel()
-    {
-        const float w = 360, h = 200;
-        var c = new UiComponent { Touchable = false }.Place(0, 0, w, h);
-        c.AddChild(Back("bg", w, h));
-        c.AddChild(Text("SkillName", 16, 10, w - 32, 40, 28, TextAlign.Left, new UiColor(250, 220, 120)));
-        c.AddChild(Text("SkillTitle", 16, 52, 120, 32, 22, TextAlign.Left)).Text = "CD";
-        c.AddChild(Text("SkillCD", 140, 52, w - 156, 32, 22, TextAlign.Left));
-        c.AddChild(Text("SkillInfo", 16, 90, w - 32, 100, 22, TextAlign.Left)).VerticalAlign = TextVerticalAlign.Top;
-        return c;
-    }
-
-    private static UiComponent SkillDesIconPanel()
-    {
-        const float w = 560, h = 520;
-        var c = new UiComponent().Place(0, 0, w, h);
-        c.AddChild(Back("bg", w, h));
-        c.AddChild(Loader("Icon", 30, 30, 120, 120));
-        c.AddChild(Text("skillName", 170, 30, 360, 50, 32, TextAlign.Left));
-        var cdTitle = c.AddChild(Text("cdTitle", 170, 90, 100, 40, 24, TextAlign.Left));
-        cdTitle.Text = "CD";
-        var cd = c.AddChild(Text("cdNum", 270, 90, 200, 40, 24, TextAlign.Left));
-        c.AddChild(Text("SkillType", 30, 170, 500, 40, 24, TextAlign.Left));
-        c.AddChild(Text("Des", 30, 220, 500, 180, 24, TextAlign.Left)).VerticalAlign = TextVerticalAlign.Top;
-        var lockNote = c.AddChild(new UiImage { Name = "LockMark", Url = "ui://KX/Lock" }.Place(w - 70, 30, 40, 40));
-        c.AddChild(Button("ReturnBtn", (w - 200) / 2, h - 100, 200, 80, ButtonGreen)).Title = "OK";
-        c.AddController("Lock", "locked", "none").ShowOn(lockNote, 0);
-        c.AddController("CD", "shown", "none").ShowOn(cd, 0).ShowOn(cdTitle, 0);
-        return c;
     }
 }

@@ -43,7 +43,7 @@ public static class KXLobby
         pane.PageMode = true;
         for (int i = 0; i < PageNames.Length; i++)
         {
-            var page = i == 2 ? FightPage() : EmptyPage(PageNames[i], BottomTitles[i]);
+            var page = i == 2 ? FightPage() : Page(PageNames[i], BottomTitles[i]);
             page.SetPosition(i * w, 0);
             list.AddChild(page);
         }
@@ -69,6 +69,18 @@ public static class KXLobby
         ctl.SelectedIndex = 2;
         pane.SetCurrentPageX(2, false);
         return c;
+    }
+
+    /// <summary>A lobby page: the package component of the page's name when its screen family registered one.</summary>
+    private static UiComponent Page(string name, string title)
+    {
+        if (UiPackages.GetByName(UIManager.PackageName)?.HasComponent(name) == true)
+        {
+            var page = UIManager.LoadPanel(name);
+            page.Name = name;
+            return page;
+        }
+        return EmptyPage(name, title);
     }
 
     private static UiComponent EmptyPage(string name, string title)

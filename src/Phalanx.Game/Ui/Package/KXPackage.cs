@@ -16,6 +16,7 @@ public static class KXPackage
         KXRewards.Register(pkg);
         KXBattle.Register(pkg);
         KXLobby.Register(pkg);
+        KXSkill.Register(pkg);
         pkg.Register(Tutorial.GuidePanel.UIName, Tutorial.GuidePanel.Build);
         return pkg;
     }

@@ -143,6 +143,26 @@ public class TooltipTests
     }
 
     [Fact]
+    public void A_timed_buff_tooltip_goes_when_its_countdown_is_over()
+    {
+        using var h = HudWorld.Veteran();
+        var row = h.W.Buff(1, (int)EAttrType.ATK, 2, 0.5f, circle: 4f);
+        row.BuffName = 500;
+        row.BuffDesc = 501;
+        var buff = h.W.Actor(12, Vector3.Zero).AddBuff(1, 0, Vector3.Zero)!;
+        var tip = SkillDesPanel.Instance;
+        tip.ShowPanel(buff, Anchor(60, 60), M_AligmentType.Bottom_Left);
+        buff.mCurTime = 3.9f;
+        UIManager.Inst.OnUpdate();
+        Assert.Equal("0.1s", tip.SkillCD!.Text);
+        buff.mCurTime = 4f;
+        UIManager.Inst.OnUpdate();
+        Assert.False(tip.view!.Visible);
+        Assert.Null(tip.view.Parent);
+        Assert.Equal(0, h.Registered((Action)tip.OnBuffUpdate));
+    }
+
+    [Fact]
     public void An_owned_skill_shows_its_level_row_and_one_without_cool_down_no_time_line()
     {
         using var h = HudWorld.Veteran();

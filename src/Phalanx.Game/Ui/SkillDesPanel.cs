@@ -140,7 +140,14 @@ public sealed class SkillDesPanel : BasePanel<SkillDesPanel>
     public void OnBuffUpdate()
     {
         if (mBuff == null || mBuff.BuffData.EffectType != 2 || SkillCD == null) return;
-        SkillCD.Text = (mBuff.BuffData.CircleTime - mBuff.mCurTime).ToString("F1", CultureInfo.InvariantCulture) + mSstr;
+        float left = mBuff.BuffData.CircleTime - mBuff.mCurTime;
+        // Once the countdown is over (or the buff is gone) the tooltip goes, rather than count below zero.
+        if (left <= 0f || !mBuff.IsValid)
+        {
+            ClosePanel();
+            return;
+        }
+        SkillCD.Text = left.ToString("F1", CultureInfo.InvariantCulture) + mSstr;
     }
 
     private void StopBuffUpdate()
