@@ -95,7 +95,7 @@ public sealed class SkillPageTests : IDisposable
         Assert.Empty(Toasts());
         Assert.Equal((2, 1000, 9), (w.Account.SkillAttrList.Data[12].Level, w.Count(Player.CoinID), w.Count(12)));
 
-        // The next touch anywhere on the dialog hides the label.
+        // The next tap anywhere on the dialog hides the label.
         UiRoot.Inst.Input.TouchBegin(0, d.view!.LocalToGlobal(new Vector2(20, 300)));
         UiRoot.Inst.Input.TouchEnd(0, d.view.LocalToGlobal(new Vector2(20, 300)));
         Assert.False(d.GoBuy.Visible);
@@ -137,6 +137,12 @@ public sealed class SkillPageTests : IDisposable
         d.UnlockBtn!.FireClick();
         Assert.True(d.GoBuy!.Visible);
         Assert.False(w.Account.SkillAttrList.Data.ContainsKey(13));
+        // The label's button closes the dialog on the way to the chest shop, here still locked.
+        d.GoBuy.GoBtn!.FireClick();
+        Assert.False(d.Visiable());
+        Assert.Equal(new[] { "Shop locked" }, Toasts());
+        Assert.Equal(19, w.Count(13));
+        d = Dialog(p, 13);
 
         w.Items(13, 23);
         w.Coins(70);

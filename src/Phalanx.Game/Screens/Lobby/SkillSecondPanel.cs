@@ -23,7 +23,8 @@ public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
     public Action? mCallBack;
 
     public UiButton? RetrunBtn, UseBtn, LevelUpBtn, UnlockBtn;
-    public UiLabel? SkillIcon, GoBuy;
+    public UiLabel? SkillIcon;
+    public GoBuyLabel? GoBuy;
     public UiText? skillName, cdNum, Des;
     public UiProgressBar? FragmentPro;
     public UiLoader? UpVFX;
@@ -46,18 +47,18 @@ public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
         LevelUpBtn = Find<UiButton>("LevelUpBtn");
         UnlockBtn = Find<UiButton>("UnlockBtn");
         UpVFX = v.GetChild<UiLoader>("UpVFX");
-        GoBuy = v.GetChild<UiLabel>("GoBuy");
+        // Its button closes the dialog on the way to the shop's chest page.
+        GoBuy = new GoBuyLabel(v.GetChild<UiComponent>("GoBuy"), GoBuyClick);
         mLockContr = v.GetController("Lock");
         mMaxContr = v.GetController("Max");
         t2 = v.GetTransition("t2");
         if (UpVFX != null) UpVFX.Visible = false;
-        if (GoBuy != null) GoBuy.Visible = false;
+        GoBuy.Hide();
         RetrunBtn?.OnClick.Add(ClosePanel);
         UseBtn?.OnClick.Add(UseClick);
         LevelUpBtn?.OnClick.Add(UpClick);
         UnlockBtn?.OnClick.Add(UnlockClick);
-        GoBuy?.GetChild<UiButton>("GoBtn")?.OnClick.Add(GoBuyClick);
-        v.OnTouchBegin.Add(HideGoBuy);
+        GoBuyLabel.HideOnAnyTap(v, GoBuy);
     }
 
     /// <summary>A child of the view, directly or inside one of its groups.</summary>
@@ -214,17 +215,7 @@ public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
         UpVFX.Url = LevelUpEffect;
     }
 
-    private void ShowGoBuy()
-    {
-        if (GoBuy != null) GoBuy.Visible = true;
-    }
-
-    private void HideGoBuy(UiEventContext e)
-    {
-        // A tap on the label's own button is that button's tap; any other touch on the dialog hides it.
-        if (GoBuy == null || GoBuy.IsAncestorOf(e.Initiator) || e.Initiator == GoBuy) return;
-        GoBuy.Visible = false;
-    }
+    private void ShowGoBuy() => GoBuy?.Show();
 
     public void GoBuyClick()
     {

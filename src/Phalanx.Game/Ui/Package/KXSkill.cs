@@ -155,7 +155,6 @@ public static class KXSkill
         goBuy.AddChild(Box("bg", 0, 0, 280, 110, new UiColor(0, 0, 0, 210)));
         goBuy.AddChild(Text("title", 10, 0, 160, 110, 24));
         goBuy.AddChild(Button("GoBtn", 170, 20, 100, 70, ButtonOrange)).Title = "Go";
-        goBuy.AddTransition("t0").AddTween(goBuy, TransitionProp.Alpha, 0, 0.2f, 0, 1);
         c.AddController("Lock", "owned", "locked").ShowOn(unlock, 1).ShowOn(owned, 0);
         c.AddController("Max", "below", "max").ShowOn(max, 1).ShowOn(up, 0);
         c.AddTransition("t2")
