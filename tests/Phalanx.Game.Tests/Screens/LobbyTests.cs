@@ -501,7 +501,28 @@ public sealed class LobbyEntryChainTests : IDisposable
 
     private void SignInScreen() => LobbyScreens.SignIn = cb => { shown.Add("sign"); closes.Add(cb); };
     private void OfflineScreen() => LobbyScreens.Offline = cb => { shown.Add("offline"); closes.Add(cb); };
-    private void GiftScreen() => LobbyScreens.TimeGift = (kind, next) => { shown.Add("gift" + kind); next?.Invoke(kind + 1); };
+
+    /// <summary>One live time-limited offer of each kind given, and no other.</summary>
+    private static void LiveGifts(params int[] kinds)
+    {
+        var shop = ShopMGR.Inst;
+        shop.ShopLData.TimeGiftShowList.Data.Clear();
+        shop.InitTimeGiftShowTypeList();
+        foreach (var k in kinds) shop.CheckTimeGiftPush(1001, (ShopMGR.TimeGiftType)k);
+    }
+
+    /// <summary>Closes the time-limited gift pop-up as long as the chain keeps showing it; the kinds it showed.</summary>
+    private List<int> GiftKindsShown()
+    {
+        var kinds = new List<int>();
+        var popup = ShopTimeGiftSecondPanel.Instance;
+        while (popup.Visiable() && kinds.Count < 10)
+        {
+            kinds.Add(popup.m_Type);
+            popup.ClosePanel();
+        }
+        return kinds;
+    }
 
     private void CloseLast()
     {
@@ -516,13 +537,15 @@ public sealed class LobbyEntryChainTests : IDisposable
         var lobby = Lobby();
         SignInScreen();
         OfflineScreen();
-        GiftScreen();
+        // The shipped soldier and stage gifts are pushed once a day.
+        LiveGifts(1, 3);
         Assert.False(lobby.CheckFuncAni());
         Assert.Equal(["sign"], shown);
         CloseLast();
         Assert.Equal(["sign", "offline"], shown);
+        Assert.False(ShopTimeGiftSecondPanel.Instance.Visiable());
         CloseLast();
-        Assert.Equal(["sign", "offline", "gift0", "gift1", "gift2", "gift3", "gift4"], shown);
+        Assert.Equal([1, 3], GiftKindsShown());
         Assert.False(lobby.isFirstOpen);
 
         // A second run the same day: the sign-in is offered again (not signed yet), closing it ends the chain.
@@ -536,16 +559,17 @@ public sealed class LobbyEntryChainTests : IDisposable
     public void Screens_that_do_not_exist_yet_are_skipped_and_the_gifts_still_start()
     {
         var lobby = Lobby();
-        GiftScreen();
+        // A stage gift pushed at every chain, so only the chain's own flags decide.
+        TavManager.GetSingleton().ShopTimeGiftsTable!.GetDataByRow(3)!.PopType = 3;
+        LiveGifts(3);
         lobby.CheckFuncAni();
-        Assert.Equal(["gift0", "gift1", "gift2", "gift3", "gift4"], shown);
+        Assert.Equal([3], GiftKindsShown());
         // After a day change they start again; without one they do not.
-        shown.Clear();
         lobby.CheckFuncAni();
-        Assert.Empty(shown);
+        Assert.Empty(GiftKindsShown());
         EventHelper.Inst.On("NEW_DAY");
         lobby.CheckFuncAni();
-        Assert.Equal(["gift0", "gift1", "gift2", "gift3", "gift4"], shown);
+        Assert.Equal([3], GiftKindsShown());
     }
 
     [Fact]
@@ -579,23 +603,23 @@ public sealed class LobbyEntryChainTests : IDisposable
     public void Undelivered_orders_are_granted_first_and_the_gifts_start_when_their_popup_closes()
     {
         var lobby = Lobby();
-        GiftScreen();
+        LiveGifts(1);
         w.Main.mNoneDealOrders = [new Phalanx.Protocol.shop_checkDealNotDone.Response.BodyDetail { orderId = "order-1", itemId = "10010", num = 1 }];
         int diamonds = Player.Inst.Diamonds;
         lobby.CheckFuncAni();
         Assert.True(Player.Inst.Diamonds > diamonds);
-        Assert.Empty(shown);
+        Assert.False(ShopTimeGiftSecondPanel.Instance.Visiable());
         Assert.False(lobby.isBuyCallBack);
         CongratulationsPanel.Instance.ClosePanel();
-        Assert.Equal(["gift0", "gift1", "gift2", "gift3", "gift4"], shown);
+        Assert.Equal([1], GiftKindsShown());
 
         // Granted once a run; with the start-up list kept, a later day change does not start the gifts through the chain.
         int granted = Player.Inst.Diamonds;
-        shown.Clear();
+        Player.Inst.RemoveFuncSave(ShopTimeGiftSecondPanel.StampOf(1));
         EventHelper.Inst.On("NEW_DAY");
         lobby.CheckFuncAni();
         Assert.Equal(granted, Player.Inst.Diamonds);
-        Assert.Empty(shown);
+        Assert.Empty(GiftKindsShown());
     }
 
     [Fact]

@@ -78,10 +78,12 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
         void Shop(int id, string name) { var b = Btn(name); if (b != null) ShopBtns[id] = b; }
         void Func(int id, string name) { var b = Btn(name); if (b != null) FuncBtns[id] = b; }
         Shop(300, "FirstRechargeBtn");
-        Shop(600, "HeroTimeGift");
-        Shop(601, "SoldierTimeGift");
-        Shop(603, "SkillTimeGift");
-        Shop(604, "StageTimeGift");
+        for (int kind = 0; kind < TimeGiftBtnNames.Length; kind++)
+        {
+            // The buttons follow the time-gift rows by kind, whatever ids the shop show table gives them.
+            int id = TimeGiftShopId(kind);
+            if (id != 0) Shop(id, TimeGiftBtnNames[kind]);
+        }
         Func(1007, "SignBtn");
         Func(1008, "PassCardBtn");
         Func(1006, "AchievementBtn");
@@ -101,12 +103,13 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
         Btn("SignBtn")?.OnClick.Add(static () => LobbyScreens.SignIn?.Invoke(null));
         m_BattleBuffBtn?.OnClick.Add(static () => BattleBuffPanel.Instance.ShowPanel());
         m_CoinBuffBtn?.OnClick.Add(static () => CoinBuffPanel.Instance.ShowPanel());
-        string[] gifts = ["HeroTimeGift", "SoldierTimeGift", "SkillTimeGift", "StageTimeGift"];
-        for (int i = 0; i < gifts.Length; i++)
+        for (int i = 0; i < TimeGiftBtnNames.Length; i++)
         {
             int kind = i;
-            Btn(gifts[i])?.OnClick.Add(() => LobbyScreens.TimeGift?.Invoke(kind, null));
+            Btn(TimeGiftBtnNames[i])?.OnClick.Add(() => ShopTimeGiftSecondPanel.Instance.ShowPanel(kind, null));
         }
+        Btn("FirstRechargeBtn")?.OnClick.Add(static () => FristCharge.Instance.ShowPanel());
+        m_NewGiftBtn?.OnClick.Add(static () => NewGiftPanel.Instance.ShowPanel());
         m_BattleChestBtn?.OnClick.Add(BattleChestBtnClick);
         m_VictoryChestBtn?.OnClick.Add(VictoryChestBtnClick);
 
@@ -289,8 +292,14 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
 
     public void SetTimeGiftBtns()
     {
-        foreach (var id in new[] { 600, 601, 603, 604 }) RefreshShopBtn(id);
+        for (int kind = 0; kind < TimeGiftBtnNames.Length; kind++) RefreshShopBtn(TimeGiftShopId(kind));
     }
+
+    /// <summary>The time-gift buttons by kind (hero, soldier, skill, stage).</summary>
+    public static readonly string[] TimeGiftBtnNames = ["HeroTimeGift", "SoldierTimeGift", "SkillTimeGift", "StageTimeGift"];
+
+    /// <summary>The shop id of a kind's time gift: its row at the kind's position; 0 when the table lacks it.</summary>
+    public static int TimeGiftShopId(int kind) => Tav.ShopTimeGiftsTable?.GetDataByRow(kind)?.ID ?? 0;
 
     // ---- red dots ----
 

@@ -29,12 +29,10 @@ public static class LobbyScreens
     public static Action<Action?>? SignIn;
     /// <summary>The offline reward; shows and calls back when it closes.</summary>
     public static Action<Action?>? Offline;
-    /// <summary>The time-limited gift popup of one kind; calls back with the next kind.</summary>
-    public static Action<int, Action<int>?>? TimeGift;
     /// <summary>The rename screen.</summary>
     public static Action? Rename;
 
-    static LobbyScreens() => SingletonSlots.Register(static () => { SignIn = null; Offline = null; TimeGift = null; Rename = null; });
+    static LobbyScreens() => SingletonSlots.Register(static () => { SignIn = null; Offline = null; Rename = null; });
 }
 
 /// <summary>
@@ -308,9 +306,7 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
     public void ShowTimeGift(int aType)
     {
         if (aType > 4) return;
-        var gift = LobbyScreens.TimeGift;
-        if (gift == null) return;
-        gift(aType, ShowTimeGift);
+        ShopTimeGiftSecondPanel.Instance.ShowPanel(aType, ShowTimeGift);
     }
 }
 

@@ -17,6 +17,7 @@ public static class KXPackage
         KXBattle.Register(pkg);
         KXLobby.Register(pkg);
         KXSkill.Register(pkg);
+        KXOffers.Register(pkg);
         pkg.Register(Tutorial.GuidePanel.UIName, Tutorial.GuidePanel.Build);
         return pkg;
     }

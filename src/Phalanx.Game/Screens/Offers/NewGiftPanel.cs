@@ -1,0 +1,124 @@
+using System.Globalization;
+using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Screens;
+
+/// <summary>The new player's gift packs, one at a time: buying the current pack moves the chain on.</summary>
+public sealed class NewGiftPanel : BasePanel<NewGiftPanel>
+{
+    public UiButton? m_NewGiftBtn;
+    public UiText? m_NewOriginalpPice, m_NewPrice, m_DisText;
+    public UiList? m_AwardList;
+    public UiTransition? m_showAni;
+    public TavShopNewGiftRow? m_CurNewGiftConfig;
+    public TavRechargeRow? m_NewRechargeRow;
+    public string MoneyUni = "";
+
+    /// <summary>The pack whose payment runs: the answer grants this pack even if the chain moved meanwhile.</summary>
+    private TavShopNewGiftRow? payingGift;
+
+    private static TavManager Tav => TavManager.GetSingleton();
+
+    public override void Inite()
+    {
+        MMaskType = MaskType.Close;
+        base.Inite("NewGift", false);
+        CenterView();
+        var v = view!;
+        m_NewGiftBtn = v as UiButton;
+        m_NewOriginalpPice = v.GetChild<UiText>("OriginalpPice");
+        m_NewPrice = v.GetChild<UiText>("Price");
+        m_AwardList = v.GetChild<UiList>("AwardList");
+        m_DisText = v.GetChild<UiText>("Dis");
+        m_showAni = v.GetTransition("t0");
+        m_NewGiftBtn?.OnClick.Add(NewGiftBtnClick);
+        MoneyUni = ShopMGR.Inst.MoneyUni;
+        EventHelper.Inst.Add("ShopNewGift", SetNewGiftGetState);
+    }
+
+    public override void ShowPanel()
+    {
+        base.ShowPanel();
+        m_showAni?.Play();
+        SetNewGiftGetState();
+    }
+
+    public void SetNewGiftGetState()
+    {
+        m_CurNewGiftConfig = ShopMGR.Inst.GetCurNewGift();
+        if (m_CurNewGiftConfig == null)
+        {
+            // Nothing left to sell: the pop-up goes, mask and all, rather than leaving an empty mask up.
+            if (Visiable()) ClosePanel();
+            return;
+        }
+        m_NewRechargeRow = Tav.RechargeTable?.GetDataByID(m_CurNewGiftConfig.RechargeID);
+        NewGiftItemRenderer();
+    }
+
+    public void NewGiftItemRenderer()
+    {
+        var gift = m_CurNewGiftConfig;
+        if (gift == null) return;
+        var shop = ShopMGR.Inst;
+        shop.SetShopShow(gift.ID, m_NewGiftBtn, false);
+        float disc = Tav.ShopShowTable?.GetDataByID(gift.ID)?.Disc ?? 1f;
+        if (m_AwardList != null)
+        {
+            m_AwardList.RemoveChildrenToPool();
+            foreach (var pair in ItemMGR.Inst.ItemConfig(gift.ItemID)?.Content ?? new List<List<int>>())
+            {
+                if (pair.Count < 2) continue;
+                var widget = (UiComponent)m_AwardList.AddItemFromPool();
+                ItemMGR.Inst.SetItemPre(pair[0], widget, pair[1], false, -1, "");
+            }
+            m_AwardList.Arrange();
+        }
+        if (m_DisText != null) m_DisText.Text = DiscountText(disc, CommonData.Instance.Language);
+        var original = shop.OriginalPriceText(m_NewRechargeRow, disc);
+        if (m_NewOriginalpPice != null)
+        {
+            m_NewOriginalpPice.Visible = original != null;
+            m_NewOriginalpPice.Text = original ?? "";
+        }
+        if (m_NewPrice != null) m_NewPrice.Text = shop.PriceText(m_NewRechargeRow);
+    }
+
+    /// <summary>
+    /// The discount: tenths of the full price in Chinese (0.3 reads 3), percent off otherwise (0.3 reads 70).
+    /// Rounded to two places so single precision never shows as 69.99999.
+    /// </summary>
+    public static string DiscountText(float aDisc, ELanguageType aLanguage)
+    {
+        double value = aLanguage == ELanguageType.CHN ? aDisc * 10.0 : (1.0 - aDisc) * 100.0;
+        return Math.Round(value, 2).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void NewGiftBtnClick()
+    {
+        var gift = m_CurNewGiftConfig;
+        if (gift == null) return;
+        payingGift = gift;
+        SDKHelper.Inst.Recharge(gift.RechargeID, NewGiftRechargeEnd, null);
+    }
+
+    public void NewGiftRechargeEnd(int aID, bool isOK)
+    {
+        var gift = payingGift;
+        payingGift = null;
+        if (gift == null) return;
+        if (!isOK)
+        {
+            HitHelper.Show(56);
+            return;
+        }
+        ClosePanel();
+        OpenChestPanel.Instance.ShowPanel(gift.ItemID, 1, null);
+        ShopMGR.Inst.SetNewGiftID(gift.NextGift);
+    }
+}
