@@ -80,19 +80,6 @@ public class AchievementMgr : CSingleton<AchievementMgr>, IRedpoint
 
 public partial class Achievement
 {
-    public void LoadSVData()
-    {
-        Load();
-        Init();
-    }
-
-    public override bool Load2Network(string? aData)
-    {
-        bool ok = base.Load2Network(aData);
-        Init();
-        return ok;
-    }
-
     private static AchievementMgr Mgr => AchievementMgr.GetSingleton();
 
     private static AchieveTask TaskOf(int itemId)
@@ -124,7 +111,7 @@ public partial class Achievement
         Player.Inst.SavePlayerData();
     }
 
-    public void Init()
+    public override void Init()
     {
         Mgr.OnInit();
         if (TimeStamp == 0 || TimeStamp == -1 || m_AchieveDatas == null)
@@ -182,7 +169,8 @@ public partial class Achievement
         }
     }
 
-    private long Measure(AchieveTP kind, AchieveTask task)
+    /// <summary>What a step of the kind counts now: the progress the screen shows against the step's target.</summary>
+    public long Measure(AchieveTP kind, AchieveTask task)
     {
         var a = Player.Inst.PlayerData;
         long need = task.TaskParam2;

@@ -49,19 +49,6 @@ public partial class BattlePassSV
 {
     private static TavManager Tav => TavManager.GetSingleton();
 
-    public void LoadSVData()
-    {
-        Load();
-        Init();
-    }
-
-    public override bool Load2Network(string? aData)
-    {
-        bool ok = base.Load2Network(aData);
-        Init();
-        return ok;
-    }
-
     public void AddExp(long aExp)
     {
         long from = EXP;
@@ -162,7 +149,7 @@ public partial class BattlePassSV
         return true;
     }
 
-    public void Init()
+    public override void Init()
     {
         if (SessionID == 0 || SessionID == -1) NewSVData();
         else UpdateNewDay();

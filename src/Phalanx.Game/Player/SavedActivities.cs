@@ -1,7 +1,26 @@
 namespace Phalanx.Game.Progression;
 
+/// <summary>A saved record that sets itself up again after every load, from the store or from a server copy.</summary>
+public abstract class ActivityRecord : PersistenceObject
+{
+    public abstract void Init();
+
+    public void LoadSVData()
+    {
+        Load();
+        Init();
+    }
+
+    public override bool Load2Network(string? aData)
+    {
+        bool ok = base.Load2Network(aData);
+        Init();
+        return ok;
+    }
+}
+
 /// <summary>The day's task set and the day-change bookkeeping.</summary>
-public partial class DaliyTask : PersistenceObject
+public partial class DaliyTask : ActivityRecord
 {
     /// <summary>Local midnight, in seconds, of the day the current task set was made; 0 for none yet.</summary>
     public long DayStamp;
@@ -22,7 +41,7 @@ public partial class DaliyTask : PersistenceObject
 }
 
 /// <summary>The running season of the pass.</summary>
-public partial class BattlePassSV : PersistenceObject
+public partial class BattlePassSV : ActivityRecord
 {
     public string? SessionName;
     public int LV;
@@ -49,7 +68,7 @@ public partial class BattlePassSV : PersistenceObject
 }
 
 /// <summary>The achievement lines and the counters they measure.</summary>
-public partial class Achievement : PersistenceObject
+public partial class Achievement : ActivityRecord
 {
     /// <summary>Seconds; 0 until the lines are first built.</summary>
     public long TimeStamp;

@@ -75,19 +75,6 @@ public partial class DaliyTask
 
     private static TavManager Tav => TavManager.GetSingleton();
 
-    public void LoadSVData()
-    {
-        Load();
-        Init();
-    }
-
-    public override bool Load2Network(string? aData)
-    {
-        bool ok = base.Load2Network(aData);
-        Init();
-        return ok;
-    }
-
     public List<TaskItem> GetDaliyTask() => mTaskList.Data;
 
     public TaskItem? GetTaskData(int aID) => mTaskList.Data.FirstOrDefault(t => t.TaskID == aID);
@@ -162,7 +149,7 @@ public partial class DaliyTask
         MakeTasks(RowStamp);
     }
 
-    public void Init()
+    public override void Init()
     {
         long today = DateEx.NowDay0;
         if (NowDay == 0) NowDay = today;

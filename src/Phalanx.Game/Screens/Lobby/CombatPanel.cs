@@ -101,6 +101,8 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
         m_VictoryChestHit = view?.GetChild<UiLabel>("VictoryChestHit");
 
         Btn("SignBtn")?.OnClick.Add(static () => LobbyScreens.SignIn?.Invoke(null));
+        Btn("PassCardBtn")?.OnClick.Add(static () => DaliyTaskUI.Instance.ShowPanel());
+        Btn("AchievementBtn")?.OnClick.Add(static () => AchievementUI.Instance.ShowPanel());
         m_BattleBuffBtn?.OnClick.Add(static () => BattleBuffPanel.Instance.ShowPanel());
         m_CoinBuffBtn?.OnClick.Add(static () => CoinBuffPanel.Instance.ShowPanel());
         for (int i = 0; i < TimeGiftBtnNames.Length; i++)

@@ -18,6 +18,7 @@ public static class KXPackage
         KXLobby.Register(pkg);
         KXSkill.Register(pkg);
         KXOffers.Register(pkg);
+        KXTasks.Register(pkg);
         pkg.Register(Tutorial.GuidePanel.UIName, Tutorial.GuidePanel.Build);
         return pkg;
     }

@@ -144,8 +144,10 @@ public static class KXRewards
         obj.AddChild(new UiImage { Name = "n10", Url = "ui://KX/fragment", Visible = false }.Place(0, 80, 30, 30));
         var taken = b.AddChild(Loader("taken", 20, 20, 100, 100));
         taken.Url = "ui://KX/Get";
+        var locked = b.AddChild(new UiImage { Name = "lock", Url = "ui://KX/lock", Touchable = false }.Place(48, 54, 44, 52));
         b.AddController("Type", "0", "1", "2", "3", "4", "5", "6");
-        b.AddController("Taken", "No", "Yes").ShowOn(taken, 1);
+        // The season pass's reward states: taken, ready to take, not reachable yet.
+        b.AddController("Taken", "Taken", "Claimable", "Locked").ShowOn(taken, 0).ShowOn(locked, 2);
         return b;
     }
 }

@@ -1,0 +1,67 @@
+using Phalanx.Game.Progression;
+using Phalanx.Game.Screens;
+using Phalanx.Game.Tests.App;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Tests.Screens;
+
+/// <summary>The quests and the achievements reached from the fight tab after a real start-up on the shipped tables.</summary>
+public sealed class FightTabScreensTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    private static bool Dot(UiButton b) => b.GetChild("red")!.Visible;
+
+    [Fact]
+    public void The_fight_tab_opens_the_quests_and_the_achievements_and_redraws_their_dots_when_they_close()
+    {
+        // A player past the first tutorial and the lobby's naming step, so nothing stands over the lobby.
+        w.StartUp();
+        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
+        Player.Inst.EndGuide(1090);
+        Player.Inst.SavePlayerData();
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.Restart();
+        w.StartUp();
+        w.Headless.StepFrames(2);
+        var combat = CombatPanel.Instance;
+        Assert.True(combat.Visiable());
+        var quests = combat.FuncBtns[1008];
+        var achievements = combat.FuncBtns[1006];
+
+        // Opening the quests is the day's login, which leaves a quest to claim.
+        quests.FireClick();
+        var task = DaliyTaskUI.Instance;
+        Assert.True(task.Visiable());
+        Assert.True(TaskSystem.GetSingleton().NeedRedpoint());
+        task.m_Back!.FireClick();
+        Assert.True(Dot(quests));
+
+        quests.FireClick();
+        task.m_Type!.SelectedIndex = 1;
+        task.m_GetAll!.FireClick();
+        CongratulationsPanel.Instance.ClosePanel();
+        task.m_Back!.FireClick();
+        Assert.False(TaskSystem.GetSingleton().NeedRedpoint());
+        Assert.Equal(BattlePassMgr.GetSingleton().NeedRedpoint(), Dot(quests));
+
+        // Battles counted without a report: only the achievements screen's own evaluation finds them.
+        Player.Inst.AchieveData.EnjoyGameNum = 1000;
+        achievements.FireClick();
+        var ach = AchievementUI.Instance;
+        Assert.True(ach.Visiable());
+        ach.m_back!.FireClick();
+        Assert.True(Dot(achievements));
+
+        achievements.FireClick();
+        ach.m_GetAllBtn!.FireClick();
+        CongratulationsPanel.Instance.ClosePanel();
+        ach.m_back!.FireClick();
+        Assert.False(Dot(achievements));
+        Assert.DoesNotContain(w.Log, l => l.Level == LogLevel.Error);
+    }
+}
