@@ -33,7 +33,6 @@ internal sealed class ProgressWorld : IDisposable
     {
         SingletonSlots.ResetAll();
         Run = new HeadlessHost();
-        ShopPanel.Reset();
         CommonData.SetInstance(tuning ?? new CommonData());
         PersistenceHelper.Store = Store;
         DateEx.Zone = Zone;

@@ -232,9 +232,9 @@ public class ShopTests : IDisposable
         shop.BuyCoin();
         var toast = Assert.Single(root.Children, c => c.Name == "HitPanel");
         Assert.Equal("金币商店未开启", ((UiLabel)toast).Title);
-        Assert.Equal(-1, ShopPanel.Instance.Page);
+        Assert.Equal(-1, ShopPanel.Instance.RequestedPage);
         world.OpenFeatures(ShopMGR.FuncCoinShop);
         shop.BuyCoin();
-        Assert.Equal((2, 9), (ShopPanel.Instance.Page, ShopPanel.Instance.Section));
+        Assert.Equal((2, 9), (ShopPanel.Instance.RequestedPage, ShopPanel.Instance.RequestedSection));
     }
 }

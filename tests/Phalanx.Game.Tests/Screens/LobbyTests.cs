@@ -420,12 +420,12 @@ public sealed class LobbyTests : IDisposable
         FuncOpenMGR.Inst.UnlockFunc.Remove(2018);
         int toasts = UiRoot.Inst.NumChildren;
         ((UiButton)bar.CoinLable!).FireClick();
-        Assert.Equal(-1, ShopPanel.Instance.Page);
+        Assert.Equal(-1, ShopPanel.Instance.RequestedPage);
         Assert.Equal(toasts + 1, UiRoot.Inst.NumChildren);
         FuncOpenMGR.Inst.UnlockFunc.Add(2018);
         FuncOpenMGR.Inst.UnlockFunc.Add(1001);
         ((UiButton)bar.CoinLable!).FireClick();
-        Assert.Equal((2, 9), (ShopPanel.Instance.Page, ShopPanel.Instance.Section));
+        Assert.Equal((2, 9), (ShopPanel.Instance.RequestedPage, ShopPanel.Instance.RequestedSection));
         Step(1f);
         Assert.Equal(MainPanelType.ShopPanel, MainBasePanel.Instance.CurrentPage);
     }

@@ -19,6 +19,7 @@ public static class KXPackage
         KXSkill.Register(pkg);
         KXOffers.Register(pkg);
         KXTasks.Register(pkg);
+        KXShop.Register(pkg);
         pkg.Register(Tutorial.GuidePanel.UIName, Tutorial.GuidePanel.Build);
         return pkg;
     }
