@@ -34,6 +34,8 @@ public static class Compiler
     public const string MapsOut = "Resources/Map/Scene";
     /// <summary>The AI tuning record, shipped as "AssetsData/AIData".</summary>
     public const string AIDataFile = "AIData.json";
+    /// <summary>The words a player name may not hold, separated by "|", shipped as the text resource "SheildStr".</summary>
+    public const string BannedWordsFile = "SheildStr.txt";
 
     public static IReadOnlyList<Diagnostic> Build(string contentDir, string outDir)
     {
@@ -144,6 +146,8 @@ public static class Compiler
                 WriteIfChanged(Path.Combine(outDir, MapsOut, Path.GetFileName(f)), File.ReadAllBytes(f));
         var ai = Path.Combine(set.Root, AssetsDir, AIDataFile);
         if (File.Exists(ai)) WriteIfChanged(Path.Combine(assets, AIDataFile), File.ReadAllBytes(ai));
+        var banned = Path.Combine(set.Root, AssetsDir, BannedWordsFile);
+        if (File.Exists(banned)) WriteIfChanged(Path.Combine(outDir, BannedWordsFile), File.ReadAllBytes(banned));
 
         var templates = Path.Combine(set.Root, TemplatesDir);
         if (Directory.Exists(templates))

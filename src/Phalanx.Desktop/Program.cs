@@ -54,6 +54,7 @@ public static class Program
             try
             {
                 window.Open("Phalanx");
+                Clipboard.SetTextHandler = static t => Raylib_cs.Raylib.SetClipboardText(t);
             }
             catch (InvalidOperationException e)
             {

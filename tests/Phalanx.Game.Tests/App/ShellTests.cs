@@ -117,9 +117,10 @@ public sealed class ShellStartUpTests : IDisposable
     public void A_paid_order_the_game_never_delivered_is_granted_once_at_the_next_start()
     {
         w.StartUp();
-        // Past the first tutorial and the lobby's naming step, so the lobby's entry chain reaches the orders.
+        // Past the first tutorial and the lobby's naming step, and signed in today, so the lobby's entry chain reaches the orders.
         Player.Inst.EndGuide(Phalanx.Game.Tutorial.TutorialManager.FirstGuideID);
         Player.Inst.EndGuide(1090);
+        Player.Inst.SaveOneOpenFunc(Phalanx.Game.Screens.SignIn.SignStamp, -2);
         SDKHelper.Inst.Recharge(10010, (_, _) => { }, null);
         w.PumpUntil(() => w.Native.Payments.Count == 1, "the payment dialog");
         var orderId = w.Native.Payments[0];

@@ -32,6 +32,8 @@ public sealed class LobbyTests : IDisposable
         // The lobby's naming step is behind it too, so no guide step stands over the lobby.
         Player.Inst.EndGuide(1090);
         foreach (var g in guides) Player.Inst.EndGuide(g);
+        // Signed in today already, so the daily sign-in does not stand over the lobby.
+        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
         saved?.Invoke(Player.Inst.PlayerData);
         Player.Inst.SavePlayerData();
         w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
@@ -86,6 +88,13 @@ public sealed class LobbyTests : IDisposable
         Step(1f);
         Assert.Equal(expected, lobby.CurrentPage);
         Assert.Equal(expected == MainPanelType.CombatPanel, CombatPanel.Instance.Visiable());
+    }
+
+    [Fact]
+    public void The_lobby_masks_banned_words_in_a_stored_name()
+    {
+        Lobby(a => a.Name = "Theadmin");
+        Assert.Equal("The*", Player.Inst.PlayerData.Name);
     }
 
     [Fact]
@@ -471,12 +480,10 @@ public sealed class LobbyTests : IDisposable
     }
 }
 
-/// <summary>The lobby's entry chain with stand-in screens that record when they are shown.</summary>
+/// <summary>The lobby's entry chain over the real screens it opens.</summary>
 public sealed class LobbyEntryChainTests : IDisposable
 {
     private readonly ShellWorld w = new();
-    private readonly List<string> shown = new();
-    private readonly List<Action?> closes = new();
     public void Dispose() => w.Dispose();
 
     private MainBasePanel Lobby()
@@ -484,6 +491,8 @@ public sealed class LobbyEntryChainTests : IDisposable
         w.StartUp();
         Player.Inst.EndGuide(TutorialManager.FirstGuideID);
         Player.Inst.EndGuide(1090);
+        // Signed today, so the start-up's own run of the chain shows no sign-in.
+        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
         w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
         w.Restart();
         w.StartUp();
@@ -499,8 +508,8 @@ public sealed class LobbyEntryChainTests : IDisposable
         return lobby;
     }
 
-    private void SignInScreen() => LobbyScreens.SignIn = cb => { shown.Add("sign"); closes.Add(cb); };
-    private void OfflineScreen() => LobbyScreens.Offline = cb => { shown.Add("offline"); closes.Add(cb); };
+    /// <summary>Two hours away, as the offline reward measures it.</summary>
+    private static void AwayTwoHours() => Player.Inst.SaveOneOpenFunc(OfflinePanel.OfflineStamp, DateEx.Now - 7200);
 
     /// <summary>One live time-limited offer of each kind given, and no other.</summary>
     private static void LiveGifts(params int[] kinds)
@@ -524,45 +533,47 @@ public sealed class LobbyEntryChainTests : IDisposable
         return kinds;
     }
 
-    private void CloseLast()
-    {
-        var cb = closes[^1];
-        closes.RemoveAt(closes.Count - 1);
-        cb?.Invoke();
-    }
-
     [Fact]
     public void The_chain_runs_sign_in_offline_reward_and_the_days_gifts_in_order_as_each_screen_closes()
     {
         var lobby = Lobby();
-        SignInScreen();
-        OfflineScreen();
         // The shipped soldier and stage gifts are pushed once a day.
         LiveGifts(1, 3);
+        AwayTwoHours();
         Assert.False(lobby.CheckFuncAni());
-        Assert.Equal(["sign"], shown);
-        CloseLast();
-        Assert.Equal(["sign", "offline"], shown);
+        Assert.True(SignIn.Instance.Visiable());
+        Assert.False(OfflinePanel.Instance.Visiable());
+        // Closed without a claim: the chain still goes on to the offline reward.
+        SignIn.Instance.m_ReturnBtn!.FireClick();
+        Assert.True(OfflinePanel.Instance.Visiable());
         Assert.False(ShopTimeGiftSecondPanel.Instance.Visiable());
-        CloseLast();
+        w.Headless.StepSeconds(SettingPanel.Vconfiger + 0.5f);
+        OfflinePanel.Instance.m_NoBtn!.FireClick();
+        w.Headless.StepSeconds(4f);
+        Assert.False(OfflinePanel.Instance.Visiable());
         Assert.Equal([1, 3], GiftKindsShown());
         Assert.False(lobby.isFirstOpen);
 
         // A second run the same day: the sign-in is offered again (not signed yet), closing it ends the chain.
-        shown.Clear();
         lobby.CheckFuncAni();
-        Assert.Equal(["sign"], shown);
-        Assert.Null(closes[^1]);
+        Assert.True(SignIn.Instance.Visiable());
+        Assert.Null(SignIn.Instance.m_callBack);
+        SignIn.Instance.m_ReturnBtn!.FireClick();
+        Assert.False(OfflinePanel.Instance.Visiable());
+        Assert.Empty(GiftKindsShown());
     }
 
     [Fact]
-    public void Screens_that_do_not_exist_yet_are_skipped_and_the_gifts_still_start()
+    public void A_day_already_signed_and_nothing_to_pay_go_straight_to_the_gifts()
     {
         var lobby = Lobby();
+        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
         // A stage gift pushed at every chain, so only the chain's own flags decide.
         TavManager.GetSingleton().ShopTimeGiftsTable!.GetDataByRow(3)!.PopType = 3;
         LiveGifts(3);
         lobby.CheckFuncAni();
+        Assert.False(SignIn.Instance.Visiable());
+        Assert.False(OfflinePanel.Instance.Visiable());
         Assert.Equal([3], GiftKindsShown());
         // After a day change they start again; without one they do not.
         lobby.CheckFuncAni();
@@ -576,7 +587,6 @@ public sealed class LobbyEntryChainTests : IDisposable
     public void One_announcement_a_run_then_the_chain_goes_on_and_the_next_waits()
     {
         var lobby = Lobby();
-        SignInScreen();
         var rows = FuncOpenMGR.Inst.FuncOpenTable!;
         var shows = Enumerable.Range(0, rows.RowNum).Select(rows.GetDataByRow).Where(r => r != null && r.UnlockIcon != "0").Take(2).Select(r => r!.ID).ToList();
         Assert.Equal(2, shows.Count);
@@ -587,10 +597,10 @@ public sealed class LobbyEntryChainTests : IDisposable
         }
         Assert.True(lobby.CheckFuncAni());
         Assert.True(FuncOpenAni.Instance.Visiable());
-        Assert.Empty(shown);
+        Assert.False(SignIn.Instance.Visiable());
         w.Headless.StepSeconds(4f);
         Assert.False(FuncOpenAni.Instance.Visiable());
-        Assert.Equal(["sign"], shown);
+        Assert.True(SignIn.Instance.Visiable());
         Assert.Equal([shows[1]], FuncOpenMGR.Inst.WillLockFunc);
 
         var firstStart = FuncOpenAni.Instance.m_StarPos;
@@ -604,6 +614,7 @@ public sealed class LobbyEntryChainTests : IDisposable
     {
         var lobby = Lobby();
         LiveGifts(1);
+        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
         w.Main.mNoneDealOrders = [new Phalanx.Protocol.shop_checkDealNotDone.Response.BodyDetail { orderId = "order-1", itemId = "10010", num = 1 }];
         int diamonds = Player.Inst.Diamonds;
         lobby.CheckFuncAni();

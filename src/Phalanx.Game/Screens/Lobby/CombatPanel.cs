@@ -100,7 +100,8 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
         m_BattleChestHit = view?.GetChild<UiLabel>("BattleChestHit");
         m_VictoryChestHit = view?.GetChild<UiLabel>("VictoryChestHit");
 
-        Btn("SignBtn")?.OnClick.Add(static () => LobbyScreens.SignIn?.Invoke(null));
+        Btn("SignBtn")?.OnClick.Add(static () => SignIn.Instance.ShowPanel(null));
+        m_SettingBtn?.OnClick.Add(static () => SettingPanel.Instance.ShowPanel());
         Btn("PassCardBtn")?.OnClick.Add(static () => DaliyTaskUI.Instance.ShowPanel());
         Btn("AchievementBtn")?.OnClick.Add(static () => AchievementUI.Instance.ShowPanel());
         m_BattleBuffBtn?.OnClick.Add(static () => BattleBuffPanel.Instance.ShowPanel());

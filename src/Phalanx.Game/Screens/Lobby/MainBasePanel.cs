@@ -20,22 +20,6 @@ public enum MainPanelType
 }
 
 /// <summary>
-/// The screens the lobby's entry chain and buttons open that are built elsewhere. Each stays null until its
-/// screen exists; the chain then goes straight on to its next step, as it does when the screen closes.
-/// </summary>
-public static class LobbyScreens
-{
-    /// <summary>The daily sign-in; shows and calls back when it closes, claimed or not.</summary>
-    public static Action<Action?>? SignIn;
-    /// <summary>The offline reward; shows and calls back when it closes.</summary>
-    public static Action<Action?>? Offline;
-    /// <summary>The rename screen.</summary>
-    public static Action? Rename;
-
-    static LobbyScreens() => SingletonSlots.Register(static () => { SignIn = null; Offline = null; Rename = null; });
-}
-
-/// <summary>
 /// The lobby: five pages side by side in a paged list, the bottom buttons with their red dots and locks,
 /// the currency bar, and the entry chain that runs each time the fight tab is shown after a battle.
 /// </summary>
@@ -119,6 +103,12 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
         }
         if (!Player.Inst.IsGuideEnd(1090)) ev.Add("GuideClick", (Action<object?>)ShowRename);
         BtnFuncOpen();
+        // A name saved before a word was banned (or brought by a server copy) is masked as typing would have.
+        if (account != null)
+        {
+            var masked = RenamePanel.Instance.CheckSheildStr(account.Name);
+            if (masked != account.Name) Player.Inst.Rename(masked);
+        }
     }
 
     public override void ShowPanel()
@@ -209,7 +199,7 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
 
     public void ShowRename(object? aID)
     {
-        if (aID is int id && id == 1090) LobbyScreens.Rename?.Invoke();
+        if (aID is int id && id == 1090) RenamePanel.Instance.ShowPanel();
     }
 
     public void SetPanelListCancelDragging(bool isCanTouch) => PanelList?.ScrollPane?.CancelDragging();
@@ -264,15 +254,13 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
 
     public void ShowSignIn()
     {
-        var signIn = LobbyScreens.SignIn;
-        if (!Player.Inst.IsOneOpenFunc("Sign") || signIn == null) { ShowOffline(); return; }
-        signIn(isFirstOpen ? ShowOffline : null);
+        if (!Player.Inst.IsOneOpenFunc(SignIn.SignStamp)) { ShowOffline(); return; }
+        SignIn.Instance.ShowPanel(isFirstOpen ? ShowOffline : null);
     }
 
     public void ShowOffline()
     {
-        var offline = LobbyScreens.Offline;
-        if (isFirstOpen && offline != null && FuncOpenMGR.Inst.IsFuncOpen(1012)) offline(ShowBuyBack);
+        if (isFirstOpen && FuncOpenMGR.Inst.IsFuncOpen(1012)) OfflinePanel.Instance.ShowPanel(ShowBuyBack);
         else ShowBuyBack();
     }
 

@@ -145,7 +145,7 @@ public sealed class TopMoneyPanel : BasePanel<TopMoneyPanel>
 
     public void ClickPhysical() { if (Gate(1011)) APsencePanel.Instance.ShowPanel(); }
 
-    public void HeadBtnClick() => LobbyScreens.Rename?.Invoke();
+    public void HeadBtnClick() => RenamePanel.Instance.ShowPanel();
 
     // ---- energy regeneration ----
 

@@ -17,6 +17,7 @@ public static class KXPackage
         KXBattle.Register(pkg);
         KXLobby.Register(pkg);
         KXSkill.Register(pkg);
+        KXMisc.Register(pkg);
         KXOffers.Register(pkg);
         KXTasks.Register(pkg);
         KXShop.Register(pkg);
