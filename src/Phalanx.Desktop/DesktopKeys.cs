@@ -28,10 +28,24 @@ public static class DesktopKeys
         _ => KeyboardKey.Null,
     };
 
+    private static readonly Dictionary<int, System.Numerics.Vector2> NoFinger = new();
+
+    public static Func<System.Numerics.Vector2, System.Numerics.Vector2>? WindowToDesign { get; set; }
+
+    private static IReadOnlyDictionary<int, System.Numerics.Vector2> Mouse(Phalanx.Host.Scene.SceneHost host)
+    {
+        if (!Raylib.IsWindowReady() || !Raylib.IsMouseButtonDown(MouseButton.Left) || WindowToDesign == null) return NoFinger;
+        var p = WindowToDesign(Raylib.GetMousePosition());
+        return new Dictionary<int, System.Numerics.Vector2> { [0] = new(p.X, host.Gui.ScreenHeight - p.Y) };
+    }
+
     /// <summary>Feeds the window's keys to the game, sampled at the start of every frame the host steps.</summary>
     public static void Attach(Phalanx.Host.Scene.SceneHost host)
     {
         KeyInput.Attach(host);
+        // The left mouse button is finger 0, in screen pixels of the design canvas counted from its bottom-left.
+        TouchInput.Attach(host);
+        TouchInput.Source = () => Mouse(host);
         // While a developer menu's text field has the keyboard the game hears nothing of the typing.
         KeyInput.Source = k => Raylib.IsWindowReady() && !(host.Gui.WantsKeyboard && k != HostKey.BackQuote) && Raylib.IsKeyDown(Map(k));
     }

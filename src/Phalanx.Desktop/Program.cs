@@ -48,6 +48,11 @@ public static class Program
             pump.AddComponent<Audio.AudioPump>().Audio = audio;
         }
         using var window = new DesktopWindow(host);
+        DesktopKeys.WindowToDesign = p => window.Letterbox.ToDesign(p);
+        // The developer console is there in every run; the backquote key opens it.
+        var console = host.CreateObject("DebuggerHelper");
+        host.DontDestroyOnLoad(console);
+        console.AddComponent<Phalanx.Game.DevTools.DebuggerHelper>();
         window.Layers.Add(link.Overlay);
         try
         {

@@ -25,6 +25,9 @@ public static class FirstScene
         var battleRoot = host.CreateObject("BattleManager");
         host.DontDestroyOnLoad(battleRoot);
         battleRoot.AddComponent<BattleManager>().Listener = listener.AddComponent<AdoListenerFollower>();
+        var devTools = host.CreateObject("CommondUI");
+        host.DontDestroyOnLoad(devTools);
+        devTools.AddComponent<DevTools.CommondUI>();
         var main = root.AddComponent<Main>();
         main.LoadingUI = loadingUI;
         return main;
