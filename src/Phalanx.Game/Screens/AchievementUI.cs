@@ -169,6 +169,7 @@ public sealed class AchievementUI : BasePanel<AchievementUI>
         var inner = mgr.ItemConfig(innerId) ?? item;
         if (aReward.m_LootNumber != null) aReward.m_LootNumber.Text = n.ToString(CultureInfo.InvariantCulture);
         if (aReward.m_LootICON != null) aReward.m_LootICON.Url = UIManager.UIPathF + inner.Icon;
+        if (aReward.view?.GetChild("Get") is { } got) got.Visible = false;
         SetPage(aReward.m_Type, inner.Type);
     }
 

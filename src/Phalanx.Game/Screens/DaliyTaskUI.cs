@@ -277,6 +277,7 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
             reward.m_Title.Text = aCount.ToString(CultureInfo.InvariantCulture);
         }
         if (reward.m_Add != null) reward.m_Add.Visible = aShowCount;
+        if (aCom.GetChild("Get") is { } got) got.Visible = false;
         SetPage(reward.m_Type, Math.Min(row.Type, 6));
         if (reward.m_Icon != null) reward.m_Icon.Url = UIManager.UIPathF + row.Icon;
     }
@@ -353,6 +354,8 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
         if (obj == null) return;
         if (obj.m_Title != null) obj.m_Title.Text = n.ToString(CultureInfo.InvariantCulture);
         if (obj.m_Icon != null) obj.m_Icon.Url = UIManager.UIPathF + inner.Icon;
+        // Whether a part is taken shows on the button itself, not on the reward inside it.
+        if (obj.view?.GetChild("Get") is { } got) got.Visible = false;
         SetPage(obj.m_Type, Math.Min(inner.Type, 6));
     }
 

@@ -125,11 +125,11 @@ public static class KXTasks
         {
             var reward = UiPackages.CreateObjectFromUrl(UIManager.UIPathF + "RewardItem");
             reward.Name = "n1" + (2 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            reward.SetPosition(110 + i * 160, 15);
+            reward.SetPosition(100 + i * 150, 15);
             c.AddChild(reward);
         }
-        var lockImg = c.AddChild(new UiImage { Name = "lock", Url = "ui://KX/lock", Touchable = false }.Place(w - 120, 60, 44, 52));
-        var buy = c.AddChild(Button("n10", w - 170, 120, 160, 60, ButtonOrange, fontSize: 22));
+        var lockImg = c.AddChild(new UiImage { Name = "lock", Url = "ui://KX/lock", Touchable = false }.Place(w - 100, 30, 44, 52));
+        var buy = c.AddChild(Button("n10", w - 140, 110, 130, 60, ButtonOrange, fontSize: 22));
         buy.Title = "+1 level";
         c.AddController("Lock", "locked", "reached").ShowOn(lockImg, 0);
         var level = c.AddController("CurrentLevel", "reached", "unreached", "claimed");

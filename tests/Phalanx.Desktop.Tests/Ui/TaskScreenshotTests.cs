@@ -1,0 +1,89 @@
+using Phalanx.Desktop.Rendering;
+using Phalanx.Desktop.Ui;
+using Phalanx.Game.Config;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Screens;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Storage;
+using Phalanx.Host.Ui;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Tests.Ui;
+
+/// <summary>The season pass, the daily quests and the achievements drawn in a real window on the shipped tables.</summary>
+[Collection("in-process window")]
+public sealed class TaskScreenshotTests(XServer x) : InProcessWindowTest(x, "phalanx-tasks-")
+{
+    private void AssertText(Screenshot shot, string name, UiNode node)
+    {
+        var (ink, area) = UiScreenshotTests.InkIn(shot, node);
+        Assert.True(ink >= 10, $"{name}: {ink} glyph pixels in {area}");
+        Assert.True(ink < area * 0.7, $"{name}: {ink} of {area} pixels differ, not text");
+    }
+
+    private Screenshot Shot(DesktopWindow window, string name)
+    {
+        var file = Path.Combine(Dir.FullName, name);
+        Assert.True(window.RunForScreenshot(1, file));
+        return Screenshot.Load(file);
+    }
+
+    [Fact]
+    public void The_season_page_the_quest_page_and_the_achievements_draw_their_texts()
+    {
+        ResetGame();
+        CommonData.SetInstance(new CommonData { Language = ELanguageType.ENG });
+        var host = new SceneHost();
+        using var window = OpenWindow(host, "Phalanx tasks test");
+        Raylib.SetWindowSize(500, 1000);
+        using var layer = new UiRenderLayer { ReadInput = false };
+        window.Layers.Add(layer);
+
+        // A fresh account two levels into the season.
+        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
+        PersistenceHelper.Store = new MemoryPreferenceStore();
+        var player = Player.Inst;
+        player.LoadSaveData();
+        player.LoadDataEnd();
+        TaskSystem.GetSingleton().Logion();
+        BattlePassMgr.GetSingleton().Init();
+        UIManager.Init();
+        player.PassCard.LV = 2;
+
+        var ui = DaliyTaskUI.Instance;
+        ui.ShowPanel();
+        UIManager.Inst.OnUpdate();
+        window.RunFrames(10);
+        var season = Shot(window, "season.png");
+        AssertText(season, "season name", ui.m_QuestName!);
+        AssertText(season, "season time", ui.m_SeasonLastTime!);
+        AssertText(season, "level", ui.m_LevelNumber!);
+        AssertText(season, "experience", ui.m_ProgressText!);
+        var first = ui.mPassCardsRwds[0];
+        AssertText(season, "first level number", first.m_Level!);
+        AssertText(season, "free reward count", first.m_Free.m_RewardItem!.m_Title!);
+        AssertText(season, "claim all", ui.m_GetAll!.GetChild("title")!);
+
+        ui.m_Type!.SelectedIndex = 1;
+        window.RunFrames(5);
+        var quests = Shot(window, "quests.png");
+        Assert.True(ui.m_QuestList!.NumChildren >= 3);
+        foreach (var (row, i) in ui.m_QuestList.Children.Cast<UiComponent>().Select((r, i) => (new UI_Missionentry(r), i)))
+        {
+            AssertText(quests, $"quest {i}", row.m_Quest!);
+            AssertText(quests, $"quest {i} progress", row.m_BarTitle!);
+        }
+
+        ui.ClosePanel();
+        var ach = AchievementUI.Instance;
+        ach.ShowPanel();
+        window.RunFrames(5);
+        var lines = Shot(window, "achievements.png");
+        var top = new UI_AchievementDetail((UiComponent)ach.m_list!.GetChildAt(0));
+        AssertText(lines, "achievement title", top.m_TaskTitle!);
+        AssertText(lines, "achievement step", top.m_TaskDetail!);
+        AssertText(lines, "achievement progress", top.m_Progress.m_Title!);
+        Assert.Empty(Errors);
+    }
+}
