@@ -110,6 +110,9 @@ public sealed class UiController
         }
     }
 
+    /// <summary>Adds a page at the end; the selection stays where it is.</summary>
+    public void AddPage(string name) => pages.Add(name);
+
     /// <summary>Sets the page without raising the change event (the property sets still apply).</summary>
     public void SetSelectedIndexSilently(int value)
     {

@@ -316,8 +316,6 @@ public abstract class LobbyPagePanel<T> : BasePanel<T> where T : LobbyPagePanel<
     public override bool Visiable() => view != null && view.Visible && MainBasePanel.Instance.CurrentPage == Page;
 }
 
-public sealed class LeaderUpPanel : LobbyPagePanel<LeaderUpPanel> { protected override MainPanelType Page => MainPanelType.LeaderUpPanel; }
-
 public sealed class SoldierUpPanel : LobbyPagePanel<SoldierUpPanel> { protected override MainPanelType Page => MainPanelType.SoldierUpPanel; }
 
 /// <summary>Finds a lobby page by its page type's name, for UI paths that start at a page.</summary>

@@ -21,6 +21,7 @@ public static class KXPackage
         KXOffers.Register(pkg);
         KXTasks.Register(pkg);
         KXShop.Register(pkg);
+        KXHero.Register(pkg);
         pkg.Register(Tutorial.GuidePanel.UIName, Tutorial.GuidePanel.Build);
         return pkg;
     }
