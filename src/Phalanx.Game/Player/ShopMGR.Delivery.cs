@@ -118,10 +118,12 @@ public partial class ShopMGR
         if (row == null || !ShopLData.LastBuyTimeGift.Data.TryGetValue(row.Type, out var offer) || offer == null) return;
         CallBackItemList(row.ItemId, 1);
         if (offer.ExtAward != -1) CallBackItemList(offer.ExtAward, row.ItemNum);
+        // Offers pushed together end in the same second, so the end time alone could name another kind's offer.
         var live = ShopLData.TimeGiftShowList.Data;
         for (int i = live.Count - 1; i >= 0; i--)
         {
-            if (live[i].EndTime != offer.EndTime) continue;
+            var o = live[i];
+            if (o.EndTime != offer.EndTime || o.Type != offer.Type || o.ID != offer.ID || o.ExtAward != offer.ExtAward) continue;
             TimeGiftEnd(i);
             break;
         }
