@@ -16,7 +16,12 @@ namespace Phalanx.Game.Tests.Screens;
 /// </summary>
 internal sealed class UpgradePageWorld : IDisposable
 {
-    public readonly ProgressWorld W = new(new CommonData { Language = ELanguageType.ENG, FightSkillNum = 2, UpStarMax = 3 });
+    public readonly ProgressWorld W = new(new CommonData
+    {
+        Language = ELanguageType.ENG, FightSkillNum = 2, UpStarMax = 3,
+        UpStarStarColor = [new(1, 1, 0, 1), new(1, 0.5f, 0, 1), new(1, 0, 0, 1)],
+        UpStarFrameColor = [new(0.5f, 0.5f, 0.5f, 1), new(0, 0.5f, 1, 1), new(0.6f, 0, 1, 1)],
+    });
 
     public UpgradePageWorld()
     {

@@ -298,26 +298,6 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
     }
 }
 
-/// <summary>A lobby page whose screen is built later: its frame shows, nothing more.</summary>
-public abstract class LobbyPagePanel<T> : BasePanel<T> where T : LobbyPagePanel<T>, new()
-{
-    protected abstract MainPanelType Page { get; }
-
-    public override void Inite()
-    {
-        view = MainBasePanel.Instance.GetPanel(Page);
-        view?.MakeFullScreen();
-    }
-
-    public override void ShowPanel() { if (view != null) view.Visible = true; }
-
-    public override void ClosePanel() { }
-
-    public override bool Visiable() => view != null && view.Visible && MainBasePanel.Instance.CurrentPage == Page;
-}
-
-public sealed class SoldierUpPanel : LobbyPagePanel<SoldierUpPanel> { protected override MainPanelType Page => MainPanelType.SoldierUpPanel; }
-
 /// <summary>Finds a lobby page by its page type's name, for UI paths that start at a page.</summary>
 public static class LobbyPages
 {

@@ -27,7 +27,7 @@ public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
     public GoBuyLabel? GoBuy;
     public UiText? skillName, cdNum, Des;
     public UiProgressBar? FragmentPro;
-    public UiLoader? UpVFX;
+    public UiEffectLoader? UpVFX;
     public UiController? mLockContr, mMaxContr;
     public UiTransition? t2;
 
@@ -46,7 +46,7 @@ public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
         UseBtn = Find<UiButton>("UseBtn");
         LevelUpBtn = Find<UiButton>("LevelUpBtn");
         UnlockBtn = Find<UiButton>("UnlockBtn");
-        UpVFX = v.GetChild<UiLoader>("UpVFX");
+        UpVFX = v.GetChild<UiEffectLoader>("UpVFX");
         // Its button closes the dialog on the way to the shop's chest page.
         GoBuy = new GoBuyLabel(v.GetChild<UiComponent>("GoBuy"), GoBuyClick);
         mLockContr = v.GetController("Lock");
@@ -73,6 +73,8 @@ public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
     public void ShowPanel(int aID, UiController? aSkilEquipCotr, Action? aUpCallBack)
     {
         if (UpVFX != null) UpVFX.Visible = false;
+        // A label left up when the mask closed the dialog belongs to that visit, not this one.
+        GoBuy?.Hide();
         base.ShowPanel();
         mSkillEquipContr = aSkilEquipCotr;
         mCallBack = aUpCallBack;
@@ -95,8 +97,7 @@ public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
     {
         var row = mtavSkillUpRow;
         if (row == null) return;
-        mtavSkillRow = TavManager.GetSingleton().SkillTable?.GetDataByID(Formula.SkillLevelParam(row.ID))
-            ?? TavManager.GetSingleton().SkillTable?.GetDataByID(row.ID);
+        mtavSkillRow = TavManager.GetSingleton().SkillTable?.GetDataByID(Formula.SkillLevelParam(row.ID)) ?? SkillUpPanel.BaseRow(row.ID);
         mskillAttr = SkillMGR.Inst.SkillAttrList.TryGetValue(row.ID, out var attr) ? attr : null;
         var skill = mtavSkillRow;
         if (SkillIcon != null) SkillIcon.Icon = UIManager.UIPathF + (skill?.Icon ?? "");

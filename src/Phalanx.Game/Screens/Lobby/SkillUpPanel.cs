@@ -157,7 +157,8 @@ public sealed class SkillUpPanel : BasePanel<SkillUpPanel>
 
     public bool IsEquipMode => m_IsEquip?.SelectedIndex == 1;
 
-    private static TavSkillRow? BaseRow(int id) => SkillTable?.GetDataByID(id);
+    /// <summary>The skill's own row for its name and icon; a table that only lists level rows gives level 1's.</summary>
+    internal static TavSkillRow? BaseRow(int id) => SkillTable?.GetDataByID(id) ?? SkillTable?.GetDataByID(id * 10 + 1);
 
     private static int OwnedLevel(int id) => SkillMGR.Inst.SkillAttrList.TryGetValue(id, out var s) ? s.Level : 0;
 

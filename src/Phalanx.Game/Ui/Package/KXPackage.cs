@@ -22,6 +22,7 @@ public static class KXPackage
         KXTasks.Register(pkg);
         KXShop.Register(pkg);
         KXHero.Register(pkg);
+        KXSoldier.Register(pkg);
         pkg.Register(Tutorial.GuidePanel.UIName, Tutorial.GuidePanel.Build);
         return pkg;
     }

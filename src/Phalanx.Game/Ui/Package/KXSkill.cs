@@ -149,8 +149,7 @@ public static class KXSkill
         max.Text = "MAX";
         var unlock = c.AddChild(Button("UnlockBtn", (w - 260) / 2, 620, 260, 96, ButtonGreen));
         unlock.Title = "Unlock";
-        var vfx = c.AddChild(new UiLoader { Name = "UpVFX", Touchable = false, Visible = false }.Place(20, 20, 200, 200));
-        vfx.Fill = LoaderFill.Scale;
+        c.AddChild(new UiEffectLoader { Name = "UpVFX", Visible = false }.Place(20, 20, 200, 200));
         var goBuy = c.AddChild(new UiLabel { Name = "GoBuy", Visible = false }.Place(w - 300, 500, 280, 110));
         goBuy.AddChild(Box("bg", 0, 0, 280, 110, new UiColor(0, 0, 0, 210)));
         goBuy.AddChild(Text("title", 10, 0, 160, 110, 24));
