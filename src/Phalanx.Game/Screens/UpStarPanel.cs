@@ -66,6 +66,7 @@ public sealed class UpStarPanel : BasePanel<UpStarPanel>
         // Closing first lets the opener redraw before the shop covers it.
         m_GoBuy = new GoBuyLabel(v.GetChild<UiComponent>("GoBuy"), () => { ClosePanel(); ShopMGR.Inst.BuyChest(); });
         m_GoBuy.Hide();
+        m_GoBuy.SetTexts(UIManager.GetLanguage(LeaderUpPanel.FragmentsText), UIManager.GetLanguage(LeaderUpPanel.GoText));
         GoBuyLabel.HideOnAnyTap(v, m_GoBuy);
         m_Fragment = v.GetChild<UiLabel>("Fragment");
         m_FragmentIcon = m_Fragment?.GetChild<UiLabel>("Fragment");
@@ -76,6 +77,8 @@ public sealed class UpStarPanel : BasePanel<UpStarPanel>
         if (m_MaxContr != null) m_MaxContr.SelectedIndex = 0;
         m_Old = new Side(v.GetChild<UiLabel>("Old"));
         m_New = new Side(v.GetChild<UiLabel>("New"));
+        if (m_UpStarUP != null) m_UpStarUP.Title = UIManager.GetLanguage(112004);
+        if (v.GetChild<UiText>("maxNote") is { } max) max.Text = UIManager.GetLanguage(112003);
         m_ReturnBtn?.OnClick.Add(ClosePanel);
         m_UpStarUP?.OnClick.Add(UpClick);
     }

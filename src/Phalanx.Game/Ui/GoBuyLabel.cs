@@ -66,6 +66,13 @@ public sealed class GoBuyLabel
         if (Label != null) Label.Visible = false;
     }
 
+    /// <summary>Sets the label's note (its "title") and the button's title, e.g. from language texts.</summary>
+    public void SetTexts(string aNote, string aGo)
+    {
+        if (Label is UiLabel l) l.Title = aNote;
+        if (GoBtn != null) GoBtn.Title = aGo;
+    }
+
     private void Go() => onGo();
 
     /// <summary>

@@ -220,6 +220,22 @@ public sealed class LeaderUpPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_lobbys_hero_button_dot_follows_what_the_page_spends()
+    {
+        w.Coins = 100;
+        var page = w.Page();
+        var dot = MainBasePanel.Instance.mRedImgs[(int)MainPanelType.LeaderUpPanel]!;
+        Assert.True(dot.Visible);
+        page.LevelUpClick();
+        Assert.False(dot.Visible);
+        // fragments for a star light it again, as the lobby hears of the page's power refresh
+        SetItem(KnightFrag, 30);
+        page.UpStarRefushText();
+        page.OtherTextRefresh();
+        Assert.True(dot.Visible);
+    }
+
+    [Fact]
     public void A_swipe_of_the_models_reaches_the_page_as_a_change_of_hero()
     {
         var page = w.Page();

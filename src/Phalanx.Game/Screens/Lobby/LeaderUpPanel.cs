@@ -19,6 +19,8 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
     public const int SlotNum = 3;
     /// <summary>Seconds the unlock clip of a hero model plays before the model idles again.</summary>
     public const float UnlockAnimSeconds = 1.2f;
+    /// <summary>Texts of the go-buy labels: lacking coins, lacking fragments, the button.</summary>
+    public const int CoinsText = 309, FragmentsText = 112000, GoText = 112001;
 
     public TavHeroUpTable? mHeroUpTable;
     public Dictionary<int, HeroAttr> mHeroList = new();
@@ -79,6 +81,10 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
         var labels = new List<GoBuyLabel> { mUnlockGoBuy!, mUpGoBuy! };
         foreach (var g in mEquipGoBuys) if (g != null) labels.Add(g);
         GoBuyLabel.HideOnAnyTap(v, labels.ToArray());
+        string go = UIManager.GetLanguage(GoText);
+        foreach (var g in labels) g.SetTexts(UIManager.GetLanguage(g == mUnlockGoBuy ? FragmentsText : CoinsText), go);
+        if (mUnlockBtn != null) mUnlockBtn.Title = UIManager.GetLanguage(325);
+        if (mFightBtn != null) mFightBtn.Title = UIManager.GetLanguage(112002);
         RefreshHero();
     }
 
