@@ -183,8 +183,10 @@ public class StageRankMGR : NormalSingleton<StageRankMGR>
         if (aStage < 1 || aStage > StageIndex.Length) return false;
         int from = StageIndex[aStage - 1];
         if (from < 0) return false;
-        // The page ends where the next stage's begins; the last page's end mark is itself or -1.
-        int to = StageIndex[Math.Min(aStage, StageIndex.Length - 1)];
+        // The page ends where the next stage with awards begins, or with the list.
+        int to = ShowIdList.Count;
+        for (int j = aStage; j < StageIndex.Length; j++)
+            if (StageIndex[j] >= 0) { to = StageIndex[j]; break; }
         for (int i = from; i < to && i < ShowIdList.Count; i++)
             if (IsUnclaimed(ShowIdList[i])) return true;
         return false;

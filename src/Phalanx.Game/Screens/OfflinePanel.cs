@@ -91,7 +91,8 @@ public sealed class OfflinePanel : BasePanel<OfflinePanel>
             m_AddCoin.Visible = bonus > 0;
             if (bonus > 0)
             {
-                m_AddCoin.Text = "(+" + (bonus * 100).ToString(CultureInfo.InvariantCulture) + "%)";
+                // The buff rows hold single-precision fractions; 0.1 reads "10", not "10.0000001".
+                m_AddCoin.Text = "(+" + Math.Round(bonus * 100, 4).ToString("0.##", CultureInfo.InvariantCulture) + "%)";
                 m_AddCoin.Alpha = 0;
             }
         }

@@ -100,10 +100,13 @@ public class UnlockAndBuffTests : IDisposable
         Assert.False(rank.IsMainRed());
         Assert.False(rank.IsStageRed(2));
 
-        // The last stage's page never shows a dot.
+        // The last stage with awards runs to the end of the list, so its reached award shows a dot too.
         p.PlayerData.MaxStage = 81;
         Assert.True(rank.IsMainRed());
+        Assert.True(rank.IsStageRed(3));
+        rank.AvailableRankAward(54);
         Assert.False(rank.IsStageRed(3));
+        Assert.False(rank.IsStageRed(4));
     }
 
     private void Buffs()

@@ -71,10 +71,22 @@ internal sealed class DialogWorld : IDisposable
     public void Video(bool watched, string placement)
     {
         Native.Video(watched ? SDKManager.VideoCallback.onAdDismiss : SDKManager.VideoCallback.onAdCancel, placement);
-        W.Run.StepFrames(2);
+        Frame();
+        Frame();
     }
 
-    public void Step(float seconds) => W.Run.StepSeconds(seconds);
+    /// <summary>One frame as the shell's main tick runs it: the host, then the UI manager's per-frame hook.</summary>
+    public void Frame()
+    {
+        W.Run.Step();
+        UIManager.Inst.OnUpdate();
+    }
+
+    public void Step(float seconds)
+    {
+        int n = (int)MathF.Ceiling(seconds * 30f - 1e-3f);
+        for (int i = 0; i < n; i++) Frame();
+    }
 
     public void Dispose()
     {

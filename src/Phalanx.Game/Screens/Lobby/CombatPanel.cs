@@ -180,7 +180,10 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
         mStageNextFun = m_StageBtn.GetChild<UiLoader>("funcIcon");
         mStageNextFunName = m_StageBtn.GetChild<UiText>("funcName");
         HideAwardPreview();
+        m_StageBtn.OnClick.Add(StageBtnClick);
     }
+
+    public void StageBtnClick() => RankRwardPanel.Instance.ShowPanel();
 
     private void HideAwardPreview()
     {
