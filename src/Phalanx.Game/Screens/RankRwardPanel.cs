@@ -142,12 +142,23 @@ public sealed class RankRwardPanel : BasePanel<RankRwardPanel>
         return mGlistIndexs[stage] + 1;
     }
 
+    private bool scrollingToStage;
+
+    /// <summary>
+    /// Scrolls for a stage the screen chose itself. Near the end of the list the scroll stops short of the
+    /// stage's header, so the scroll handler must not take that position for a different stage.
+    /// </summary>
     private void ScrollTo(float y)
     {
         if (mGlist?.ScrollPane is not { } pane) return;
-        pane.PosY = y;
-        mGlist.RefreshVirtualList();
-        SyncBackground();
+        scrollingToStage = true;
+        try
+        {
+            pane.PosY = y;
+            mGlist.RefreshVirtualList();
+            SyncBackground();
+        }
+        finally { scrollingToStage = false; }
     }
 
     private void SyncBackground()
@@ -198,7 +209,7 @@ public sealed class RankRwardPanel : BasePanel<RankRwardPanel>
     public void GlistScroll()
     {
         SyncBackground();
-        if (mGlist?.ScrollPane is not { } pane || mItemHeight <= 0) return;
+        if (scrollingToStage || mGlist?.ScrollPane is not { } pane || mItemHeight <= 0) return;
         int a = (int)Math.Floor(pane.PosY / mItemHeight);
         int n = Math.Min(curIndex + 1, mMaxtStage - 1);
         int before = curIndex;

@@ -91,6 +91,36 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void The_stage_button_opens_the_ladder_over_a_closed_lobby_and_its_return_brings_the_lobby_back()
+    {
+        var lobby = Lobby(a => a.MaxStage = 20);
+        CombatPanel.Instance.m_StageBtn!.FireClick();
+        var ladder = RankRwardPanel.Instance;
+        Assert.True(ladder.Visiable());
+        Assert.False(lobby.Visiable());
+        // The shipped ladder: one header per medal stage, and the player's place on a reached award.
+        Assert.Equal(StageRankMGR.Inst.ShowIdList.Count + ladder.mMaxtStage, ladder.mShowIDs.Count);
+        Assert.True(ladder.mCurStageID is >= 0 and <= 20);
+        ladder.mReturnBtn!.FireClick();
+        Assert.False(ladder.Visiable());
+        Assert.True(lobby.Visiable());
+        Assert.True(TopMoneyPanel.Instance.Visiable());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_settings_and_a_tap_on_its_mask_closes_them()
+    {
+        Lobby();
+        CombatPanel.Instance.m_SettingBtn!.FireClick();
+        var settings = SettingPanel.Instance;
+        Assert.True(settings.Visiable());
+        Assert.Equal(Phalanx.Protocol.PublicId.Of(Player.Inst.PlayerData.UUID), settings.m_UIDNum!.Text);
+        settings.Mask!.OnClick.Call();
+        Assert.False(settings.Visiable());
+    }
+
+    [Fact]
     public void The_lobby_masks_banned_words_in_a_stored_name()
     {
         Lobby(a => a.Name = "Theadmin");

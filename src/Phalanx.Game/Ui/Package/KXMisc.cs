@@ -197,7 +197,7 @@ public static class KXMisc
 
         const float rw = 200, rh = 160;
         var rank = new UiComponent { Name = "Rank" }.Place(w / 2, 30, rw, rh);
-        rank.SetPivot(0.5f, 0f);
+        rank.SetPivot(0.5f, 0f, true);
         rank.AddController("State", "0", "1", "2", "3", "4");
         rank.AddController("Cur", "no", "yes");
         rank.AddChild(Box("bg", 0, 0, rw, rh, new UiColor(40, 52, 80, 255)));
