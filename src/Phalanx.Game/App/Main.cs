@@ -585,9 +585,14 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
 
     // ---- log-out ----
 
+    /// <summary>True while the log-out closes every screen: a screen closing then starts no next one.</summary>
+    public bool ClosingAllPanels { get; private set; }
+
     public void OnLoginOut()
     {
-        PanelManager.PopAll();
+        ClosingAllPanels = true;
+        try { PanelManager.PopAll(); }
+        finally { ClosingAllPanels = false; }
         AppStart = false;
         // A start-up still running would step the same flags beside the restart.
         StopRoutine(startRoutine);

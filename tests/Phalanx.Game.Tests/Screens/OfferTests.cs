@@ -196,6 +196,20 @@ public sealed class TimeGiftPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_log_out_closes_the_popup_without_opening_the_next_kind()
+    {
+        Row(0).PopType = 3;
+        Row(1).PopType = 3;
+        Offer(0);
+        Offer(1);
+        MainBasePanel.Instance.ShowTimeGift(0);
+        Assert.True(Popup.Visiable());
+        world.W.Main.OnLoginOut();
+        Assert.False(Popup.Visiable());
+        Assert.Null(Popup.Mask);
+    }
+
+    [Fact]
     public void A_refused_payment_toasts_and_leaves_the_offer_on_sale()
     {
         Offer(2);
@@ -352,6 +366,7 @@ public sealed class FirstRechargeTests : IDisposable
         OfferWorld.EndRewardDisplay();
         Assert.False(Popup.Visiable());
         Assert.True(button.Visible);
+        Assert.Empty(world.Errors);
     }
 
     [Fact]
@@ -414,6 +429,7 @@ public sealed class FirstRechargeTests : IDisposable
         view.m_FirstRechargeBtn.FireClick();
         Assert.Equal(2, FirstRechargeState.Taken);
         Assert.Equal(asked, world.PaymentsAsked);
+        Assert.Empty(world.Errors);
     }
 }
 
@@ -461,6 +477,7 @@ public sealed class NewGiftPopupTests : IDisposable
         Assert.Equal(first.NextGift, ShopMGR.Inst.GetCurNewGift()!.ID);
         Assert.Same(button, CombatPanel.Instance.ShopBtns[first.NextGift]);
         Assert.True(button.Visible);
+        Assert.Empty(world.Errors);
     }
 
     [Fact]

@@ -293,7 +293,7 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
 
     public void ShowTimeGift(int aType)
     {
-        if (aType > 4) return;
+        if (aType > 4 || (Main.IsOnDestroy() && Main.Inst.ClosingAllPanels)) return;
         ShopTimeGiftSecondPanel.Instance.ShowPanel(aType, ShowTimeGift);
     }
 }
