@@ -25,6 +25,11 @@ public static class DesktopKeys
         HostKey.BackQuote => KeyboardKey.Grave,
         HostKey.LeftBracket => KeyboardKey.LeftBracket,
         HostKey.RightBracket => KeyboardKey.RightBracket,
+        HostKey.Space => KeyboardKey.Space,
+        HostKey.Escape => KeyboardKey.Escape,
+        HostKey.Q => KeyboardKey.Q,
+        HostKey.Alpha1 => KeyboardKey.One,
+        HostKey.Alpha2 => KeyboardKey.Two,
         _ => KeyboardKey.Null,
     };
 

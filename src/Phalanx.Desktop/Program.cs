@@ -78,6 +78,7 @@ public static class Program
             Phalanx.Game.DevTools.BattleShowcase.Register();
             Phalanx.Game.DevTools.TestBattleScene.Register();
             Phalanx.Game.DevTools.RewardScenes.Register();
+            Phalanx.Game.DevTools.PrototypeScenes.Register();
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
                 StartGame(host, window);
 

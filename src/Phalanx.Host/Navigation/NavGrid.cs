@@ -192,6 +192,35 @@ public sealed class NavGrid
 
     public bool IsWalkable(Vector3 p) => InBounds(p.X, p.Z) && walkable[CellOf(p.X, p.Z)];
 
+    /// <summary>
+    /// The walkable ground as triangles at ground height: two per walkable cell, corners shared along the grid,
+    /// written as vertices and vertex index triples (the shape a mesh exporter or a debug view wants).
+    /// </summary>
+    public void Triangulate(List<Vector3> vertices, List<int> indices)
+    {
+        vertices.Clear();
+        indices.Clear();
+        EnsureBaked();
+        var corner = new Dictionary<int, int>();
+        int Corner(int cx, int cz)
+        {
+            int key = cz * (Width + 1) + cx;
+            if (corner.TryGetValue(key, out var i)) return i;
+            i = vertices.Count;
+            vertices.Add(new Vector3(Origin.X + cx * CellSize, GroundHeight, Origin.Y + cz * CellSize));
+            corner[key] = i;
+            return i;
+        }
+        for (int cz = 0; cz < Height; cz++)
+            for (int cx = 0; cx < Width; cx++)
+            {
+                if (!walkable[cz * Width + cx]) continue;
+                int a = Corner(cx, cz), b = Corner(cx + 1, cz), c = Corner(cx + 1, cz + 1), d = Corner(cx, cz + 1);
+                indices.Add(a); indices.Add(d); indices.Add(c);
+                indices.Add(a); indices.Add(c); indices.Add(b);
+            }
+    }
+
     // ----- sampling -----
 
     /// <summary>

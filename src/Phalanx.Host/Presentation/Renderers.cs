@@ -32,6 +32,15 @@ public sealed class Material
     public void SetColor(string property, Color value) => colors[property] = value;
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
     public bool HasColor(string property) => colors.ContainsKey(property);
+
+    // Numbers a shader reads (dissolve amounts, toggles); integers are kept as floats, as shaders take them.
+    private readonly Dictionary<string, float> numbers = new();
+
+    public void SetFloat(string property, float value) => numbers[property] = value;
+    public float GetFloat(string property) => numbers.GetValueOrDefault(property);
+    public void SetInt(string property, int value) => numbers[property] = value;
+    public int GetInt(string property) => (int)numbers.GetValueOrDefault(property);
+    public bool HasFloat(string property) => numbers.ContainsKey(property);
 }
 
 /// <summary>Per-renderer overrides of material properties, so one material serves many team colours.</summary>
@@ -66,7 +75,26 @@ public abstract class Renderer : Component
     private readonly PropertyBlock block = new();
     internal int RenderIndex = -1;
 
-    public Material? SharedMaterial { get; set; }
+    private Material[]? materials;
+
+    /// <summary>The first of <see cref="SharedMaterials"/>.</summary>
+    public Material? SharedMaterial
+    {
+        get => materials is { Length: > 0 } m ? m[0] : null;
+        set
+        {
+            if (value == null) { if (materials is { Length: > 1 }) materials = materials[1..]; else materials = null; }
+            else if (materials is { Length: > 0 }) materials[0] = value;
+            else materials = [value];
+        }
+    }
+
+    /// <summary>Every material slot of the renderer (a skinned mesh carries one per sub-mesh).</summary>
+    public Material[] SharedMaterials
+    {
+        get => materials ?? [];
+        set => materials = value;
+    }
 
     /// <summary>On screen of at least one camera as of the end of the last frame.</summary>
     public bool IsVisible { get; internal set; }

@@ -194,4 +194,28 @@ public class NavigationTests
         agent.SetDestination(new Vector3(15, 0, 14f));
         Assert.Equal(2, agent.Searches);
     }
+
+    [Fact]
+    public void The_triangulation_covers_exactly_the_walkable_cells_with_shared_corners()
+    {
+        var grid = new NavGrid(new Vector2(0, 0), new Vector2(3, 2), 1f);
+        grid.BlockBox(new Vector3(1.5f, 0, 0.5f), new Vector2(0.2f, 0.2f), 0f);
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+
+        grid.Triangulate(vertices, indices);
+
+        // Five walkable cells of six, two triangles each; the corners of a 3 x 2 grid are 12, all touched.
+        Assert.Equal(5 * 2 * 3, indices.Count);
+        Assert.Equal(12, vertices.Count);
+        float area = 0f;
+        for (int t = 0; t < indices.Count; t += 3)
+        {
+            var a = vertices[indices[t]]; var b = vertices[indices[t + 1]]; var c = vertices[indices[t + 2]];
+            area += MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X)) / 2f;
+            var centre = (a + b + c) / 3f;
+            Assert.True(grid.IsWalkable(centre), $"triangle {t / 3} lies on a blocked cell");
+        }
+        Assert.Equal(5f, area, 3);
+    }
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Host.Presentation;
+
+/// <summary>A component that draws developer lines into the scene view (paths, circles, aim lines).</summary>
+public interface IGizmoDrawer
+{
+    void OnDrawGizmos();
+}
+
+public readonly record struct GizmoLine(Vector3 From, Vector3 To, Color Color);
+
+/// <summary>
+/// Developer lines of the scene view. Every frame that shows them, <see cref="Collect"/> asks each live drawer
+/// of the host for its lines in the current <see cref="Color"/>; the desktop draws what it gets, tests read it.
+/// </summary>
+public static class Gizmos
+{
+    private const int MaxLines = 8192;
+    private static readonly List<GizmoLine> lines = new();
+
+    /// <summary>The colour of the lines drawn next; white at the start of every drawer.</summary>
+    public static Color Color { get; set; } = Color.White;
+
+    public static IReadOnlyList<GizmoLine> Lines => lines;
+
+    public static void DrawLine(Vector3 from, Vector3 to)
+    {
+        // A runaway drawer must not eat the memory: past the cap the lines are dropped.
+        if (lines.Count < MaxLines) lines.Add(new GizmoLine(from, to, Color));
+    }
+
+    /// <summary>Forgets the lines of the last pass and collects a new one from every live drawer.</summary>
+    public static IReadOnlyList<GizmoLine> Collect(SceneHost host)
+    {
+        lines.Clear();
+        foreach (var drawer in host.FindObjectsOfType<IGizmoDrawer>())
+        {
+            Color = Color.White;
+            drawer.OnDrawGizmos();
+        }
+        Color = Color.White;
+        return lines;
+    }
+}
