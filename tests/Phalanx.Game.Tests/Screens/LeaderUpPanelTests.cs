@@ -303,6 +303,9 @@ public sealed class LeaderUpPanelTests : IDisposable
         Assert.Equal(0, Page("EquipLock"));
         Assert.True(Child<UiNode>("Equip1").Visible);
         Assert.False(Child<UiNode>("Equip3").Visible);
+        // the walkthrough and the unlock show point at the equipment by this path and wait for a tap on it
+        var target = Phalanx.Game.Ui.UIManager.GetUIByPath("LeaderUpPanel.EquipBtn");
+        Assert.True(target is UiButton { Visible: true, Touchable: true });
     }
 
     [Theory]

@@ -88,7 +88,8 @@ public static class KXHero
         fightBtn.Title = "Fight";
         fight.SetProps(fightBtn, 0, new UiProps { Grayed = true, Touchable = false }).SetProps(fightBtn, 1, new UiProps { Grayed = false, Touchable = true });
 
-        var equipBox = p.AddChild(new UiComponent { Name = "EquipBtn", Opaque = false }.Place(20, 950, w - 40, 160));
+        // The equipment area as one tap target, for the walkthrough step and the unlock show that point at it.
+        var equipBox = p.AddChild(new UiButton { Name = "EquipBtn" }.Place(20, 950, w - 40, 160));
         var equipDes = p.AddChild(Text("EpuipUnlockDes", 20, 1000, w - 40, 60, 26));
         var equips = new UiNode[Slots];
         for (int i = 0; i < Slots; i++)
