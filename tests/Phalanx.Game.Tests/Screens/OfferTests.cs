@@ -155,6 +155,7 @@ public sealed class TimeGiftPopupTests : IDisposable
         Popup.ShowPanel(0, next.Add);
         Assert.False(Popup.m_PushBtn!.Selected);
         Popup.m_PushBtn.FireClick();
+        Assert.True(Popup.m_PushBtn.GetChild("tick")!.Visible);
         Popup.m_ReturnBtn!.FireClick();
         Assert.Equal([1], next);
         Popup.ShowPanel(0, next.Add);

@@ -45,6 +45,7 @@ public sealed class ShopTimeGiftSecondPanel : BasePanel<ShopTimeGiftSecondPanel>
         {
             m_PushBtn.Mode = ButtonMode.Check;
             m_PushBtn.Title = UIManager.GetLanguage(111000);
+            m_PushBtn.OnClick.Add(ShowPushTick);
         }
         m_ReturnBtn = v.GetChild<UiButton>("ReturnBtn");
         m_ReturnBtn?.OnClick.Add(ClosePanel);
@@ -93,6 +94,7 @@ public sealed class ShopTimeGiftSecondPanel : BasePanel<ShopTimeGiftSecondPanel>
         {
             m_PushBtn.Visible = m_PopType == 2;
             if (m_PopType == 2) m_PushBtn.Selected = !Player.Inst.IsOneOpenFunc(StampOf(aType));
+            ShowPushTick();
         }
         if (!hooked)
         {
@@ -101,6 +103,11 @@ public sealed class ShopTimeGiftSecondPanel : BasePanel<ShopTimeGiftSecondPanel>
             EventHelper.Inst.Add("TimeGiftRefresh", RefreshTimeGift);
         }
         UpdateTimeGift();
+    }
+
+    private void ShowPushTick()
+    {
+        if (m_PushBtn?.GetChild("tick") is { } tick) tick.Visible = m_PushBtn.Selected;
     }
 
     /// <summary>Whether the daily chain shows a kind with this push rule now.</summary>

@@ -45,8 +45,9 @@ public static class KXOffers
             Name = "List", DefaultItem = "ui://KX/TimeGiftItem", Layout = ListLayout.SingleColumn, LineGap = 16, ColumnCount = 1,
         }.Place(30, 110, w - 60, 760));
         list.SetupScroll(ScrollDirection.Vertical);
-        var push = c.AddChild(new UiButton { Name = "Push", Mode = ButtonMode.Check }.Place(30, h - 90, w - 60, 64));
+        var push = c.AddChild(new UiButton { Name = "Push", Mode = ButtonMode.Check }.Place(30, h - 70, w - 60, 64));
         push.AddChild(Box("box", 0, 12, 40, 40, ButtonGrey));
+        push.AddChild(Box("tick", 8, 20, 24, 24, ButtonGreen)).Visible = false;
         push.AddChild(Text("title", 56, 0, w - 120, 64, 26, TextAlign.Left));
         return c;
     }
