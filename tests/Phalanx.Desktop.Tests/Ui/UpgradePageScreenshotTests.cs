@@ -55,6 +55,16 @@ public sealed class UpgradePageScreenshotTests(XServer x) : InProcessWindowTest(
         AssertInk(shot, "equipped skill's name", slot.GetChild("title")!);
         AssertInk(shot, "equipped skill's level", ((UiComponent)slot.GetChild("SkillIcon")!).GetChild("title")!);
 
+        // The dialog of an owned skill, over the page.
+        ((UiButton)skills.skillList.GetChild("12")!).FireClick();
+        UiRoot.Inst.Update(0.5f);
+        var dialog = SkillSecondPanel.Instance;
+        shot = Shot(window, "skill-dialog.png");
+        AssertInk(shot, "dialog's skill name", dialog.skillName!);
+        AssertInk(shot, "dialog's description", dialog.Des!);
+        AssertInk(shot, "level-up cost", dialog.LevelUpBtn!.GetChild("title")!);
+        dialog.ClosePanel();
+
         lobby.ShowPanel(MainPanelType.SoldierUpPanel);
         lobby.ChangePanel();
         UiRoot.Inst.Update(1f);

@@ -51,7 +51,7 @@ public static class KXSkill
         p.AddChild(Box("bg", 0, 0, w, h, new UiColor(36, 30, 56, 255)));
         var head = p.AddChild(new UiComponent { Name = "head1", Opaque = false }.Place(0, 160, w, 90));
         head.AddChild(Box("bg", 0, 0, w, 90, new UiColor(56, 46, 90, 255)));
-        head.AddChild(Text("title", 0, 0, w, 90, 40)).Text = "Skills";
+        head.AddChild(Text("title", 0, 0, w, 90, 40)).Text = UIManager.GetLanguage(100275);
 
         var slots = p.AddChild(new UiList { Name = "FightList", DefaultItem = "ui://KX/FightSkillItem", Layout = ListLayout.SingleRow, ColumnGap = 60 }.Place(150, 280, 480, 200));
 
@@ -73,11 +73,12 @@ public static class KXSkill
         card.AddChild(Text("title", 210, 40, 400, 60, 36, TextAlign.Left));
         card.AddChild(Text("level", 210, 110, 400, 50, 28, TextAlign.Left));
         card.AddChild(FragmentBar("FragmentPro", 210, 180, 380, 36));
+        card.AddChild(Text("tips", 20, 236, 600, 40, 22, color: new UiColor(200, 200, 220))).Text = UIManager.GetLanguage(113000);
         card.AddController("Lock", "locked", "owned");
         card.SetChildIndex(drag, 1);
 
         var back = p.AddChild(Button("BackBtn", (w - 240) / 2, 880, 240, 90, ButtonGrey));
-        back.Title = "Back";
+        back.Title = UIManager.GetLanguage(113001);
 
         var equip = p.AddController("IsEquip", "normal", "equip");
         equip.ShowOn(card, 1).ShowOn(back, 1).ShowOn(list, 0);
@@ -136,8 +137,8 @@ public static class KXSkill
         c.AddChild(Button("RetrunBtn", w - 84, 16, 68, 68, ButtonGrey)).Title = "X";
         c.AddChild(SkillIcon("SkillIcon", 40, 40, 160));
         c.AddChild(Text("skillName", 230, 50, 340, 60, 38, TextAlign.Left, new UiColor(250, 220, 120)));
-        c.AddChild(Text("cdTitle", 230, 120, 90, 44, 26, TextAlign.Left)).Text = "CD";
-        c.AddChild(Text("cdNum", 320, 120, 240, 44, 26, TextAlign.Left));
+        c.AddChild(Text("cdTitle", 230, 120, 130, 44, 26, TextAlign.Left)).Text = UIManager.GetLanguage(113003);
+        c.AddChild(Text("cdNum", 360, 120, 200, 44, 26, TextAlign.Left));
         var bar = c.AddChild(FragmentBar("FragmentPro", 230, 176, 330, 34));
         c.AddChild(Text("Des", 40, 240, w - 80, 260, 26, TextAlign.Left)).VerticalAlign = TextVerticalAlign.Top;
         // The owned part: use and level up, or the maximum mark in place of the level-up button.
@@ -145,15 +146,13 @@ public static class KXSkill
         owned.AddChild(Button("UseBtn", 40, 0, 240, 96, ButtonBlue));
         var up = owned.AddChild(Button("LevelUpBtn", w - 280, 0, 240, 96, ButtonOrange, withIcon: true));
         ((UiLoader)up.GetChild("icon")!).Url = "ui://KX/money";
-        var max = owned.AddChild(Text("MaxDes", w - 280, 0, 240, 96, 34, color: new UiColor(250, 200, 60)));
-        max.Text = "MAX";
+        owned.AddChild(Text("MaxDes", w - 280, 0, 240, 96, 34, color: new UiColor(250, 200, 60))).Text = UIManager.GetLanguage(113002);
+        var max = owned.GetChild("MaxDes")!;
         var unlock = c.AddChild(Button("UnlockBtn", (w - 260) / 2, 620, 260, 96, ButtonGreen));
-        unlock.Title = "Unlock";
+        unlock.Title = UIManager.GetLanguage(325);
         c.AddChild(new UiEffectLoader { Name = "UpVFX", Visible = false }.Place(20, 20, 200, 200));
-        var goBuy = c.AddChild(new UiLabel { Name = "GoBuy", Visible = false }.Place(w - 300, 500, 280, 110));
-        goBuy.AddChild(Box("bg", 0, 0, 280, 110, new UiColor(0, 0, 0, 210)));
-        goBuy.AddChild(Text("title", 10, 0, 160, 110, 24));
-        goBuy.AddChild(Button("GoBtn", 170, 20, 100, 70, ButtonOrange)).Title = "Go";
+        // This one only appears; it has no show of its own.
+        c.AddChild(KXSoldier.GoBuy("GoBuy", w - 270, 520, withShow: false));
         c.AddController("Lock", "owned", "locked").ShowOn(unlock, 1).ShowOn(owned, 0);
         c.AddController("Max", "below", "max").ShowOn(max, 1).ShowOn(up, 0);
         c.AddTransition("t2")

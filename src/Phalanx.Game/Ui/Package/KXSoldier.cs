@@ -32,16 +32,17 @@ public static class KXSoldier
     }
 
     /// <summary>A go-buy label: a dark note with its "GoBtn", popping in through "t0".</summary>
-    public static UiLabel GoBuy(string name, float x, float y)
+    public static UiLabel GoBuy(string name, float x, float y, bool withShow = true)
     {
         var l = new UiLabel { Name = name, Visible = false }.Place(x, y, 250, 90);
         l.SetPivot(0.5f, 0.5f);
         l.AddChild(Box("bg", 0, 0, 250, 90, new UiColor(0, 0, 0, 220)));
-        l.AddChild(Text("title", 8, 0, 140, 90, 22)).Text = "Get more";
-        l.AddChild(Button("GoBtn", 150, 12, 90, 66, ButtonOrange)).Title = "Go";
-        l.AddTransition("t0")
-            .AddTween(l, TransitionProp.ScaleX, 0, 0.2f, 0.6f, 1f, UiEase.BackOut)
-            .AddTween(l, TransitionProp.ScaleY, 0, 0.2f, 0.6f, 1f, UiEase.BackOut);
+        l.AddChild(Text("title", 8, 0, 140, 90, 22)).Text = UIManager.GetLanguage(112001);
+        l.AddChild(Button("GoBtn", 150, 12, 90, 66, ButtonOrange)).Title = UIManager.GetLanguage(113005);
+        if (withShow)
+            l.AddTransition("t0")
+                .AddTween(l, TransitionProp.ScaleX, 0, 0.2f, 0.6f, 1f, UiEase.BackOut)
+                .AddTween(l, TransitionProp.ScaleY, 0, 0.2f, 0.6f, 1f, UiEase.BackOut);
         return l;
     }
 
@@ -76,7 +77,7 @@ public static class KXSoldier
         star.AddController("Up", "short", "enough");
 
         var unlock = b.AddChild(Button("UnlockBtn", 340, 238, 220, 70, ButtonGreen));
-        unlock.Title = "Unlock";
+        unlock.Title = UIManager.GetLanguage(325);
         b.AddChild(Text("UnlockDes", 236, 238, 428, 70, 24, color: new UiColor(255, 170, 90)));
 
         b.AddChild(new UiEffectLoader { Name = "UpVFX", Visible = false }.Place(16, 16, 200, 240));
