@@ -24,6 +24,8 @@ internal sealed class AutoNativeBridge : INativeBridge
     public readonly NativeMessageQueue Queue = new();
     public readonly List<string> Calls = new();
     public readonly List<string> Payments = new();
+    /// <summary>The analytics design events the game sent, as their texts.</summary>
+    public readonly List<string> DesignEvents = new();
     public string DeviceId = "device-" + Guid.NewGuid().ToString("N");
     public int InitState = 1;
 
@@ -35,6 +37,7 @@ internal sealed class AutoNativeBridge : INativeBridge
             case "initSDK": Answer(0, InitState); break;
             case "guestLogion": Answer(1, 1, JsonSerializer.Serialize(new { nickName = "guest", userId = DeviceId, token = "sdk" })); break;
             case "pay": Payments.Add((string)args[0]!); break;
+            case "analyticsDesignEvent" when args.Length > 0 && args[0] is string text: DesignEvents.Add(text); break;
         }
         return null;
     }
@@ -43,6 +46,9 @@ internal sealed class AutoNativeBridge : INativeBridge
 
     public void Answer(int kind, int state, string? data = null) =>
         Queue.Send(SDKManager.EntrySDKCallback, ProtocolJson.Serialize(new SDKManager.AndroidCallbackData { Callback = kind, StateCode = state, Data = data }));
+
+    public void Video(SDKManager.VideoCallback kind, string placement) =>
+        Queue.Send(SDKManager.EntrySDKAdVideoCallback, ProtocolJson.Serialize(new SDKManager.AndroidAdVideoCallbackData { Callback = (int)kind, PlacementID = placement }));
 }
 
 /// <summary>
@@ -63,11 +69,12 @@ internal sealed class ShellWorld : IDisposable
     public HeadlessHost Headless = null!;
     public Main Main = null!;
 
-    public ShellWorld()
+    /// <param name="serverClock">The server's clock; the system clock when none is given.</param>
+    public ShellWorld(TimeProvider? serverClock = null)
     {
         sink = (level, text) => { lock (Log) Log.Add((level, text)); };
         HostLog.AddSink(sink);
-        Server = EmbeddedServer.Start(new ServerOptions { DataDir = dataDir }, port: 0);
+        Server = EmbeddedServer.Start(new ServerOptions { DataDir = dataDir }, port: 0, clock: serverClock);
         Restart();
     }
 

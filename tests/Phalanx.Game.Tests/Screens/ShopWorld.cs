@@ -1,0 +1,135 @@
+using Phalanx.Game.App.Net;
+using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Screens;
+using Phalanx.Game.Tests.App;
+using Phalanx.Game.Tests.Progression;
+using Phalanx.Game.Tutorial;
+using Phalanx.Host.Ui;
+using V = Phalanx.Game.App.Sdk.SDKManager.VideoCallback;
+
+namespace Phalanx.Game.Tests.Screens;
+
+/// <summary>A clock the test moves by hand; the game server and the device both read it.</summary>
+internal sealed class ManualClock : TimeProvider
+{
+    private DateTimeOffset now;
+    public ManualClock(DateTimeOffset start) => now = start;
+    public override DateTimeOffset GetUtcNow() => now;
+    public void Set(DateTimeOffset at) => now = at;
+}
+
+/// <summary>
+/// The whole game against its server for the shop: the shipped tables, a fixed zone (UTC+8) and a hand-moved
+/// clock starting on a Tuesday noon, and a player whose progress opened the shop.
+/// </summary>
+internal sealed class ShopWorld : IDisposable
+{
+    /// <summary>Past the first tutorial, the naming step, the three scripted battles and the shop's own guide step.</summary>
+    public static readonly int[] ShopOpenGuides = [TutorialManager.FirstGuideID, 1090, 1331, 1521, 4021, 2004];
+
+    public readonly ManualClock Clock = new(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero));
+    public readonly ShellWorld W;
+    public readonly List<string> Events = new();
+
+    public ShopWorld()
+    {
+        DateEx.Zone = ProgressWorld.Zone;
+        DateEx.Clock = Clock.GetUtcNow;
+        W = new ShellWorld(Clock);
+    }
+
+    public void Dispose()
+    {
+        W.Dispose();
+        DateEx.UseDeviceClock();
+    }
+
+    public ShopPanel Shop => ShopPanel.Instance;
+
+    /// <summary>A second start of a player whose guide progress opened the shop; the lobby shows.</summary>
+    public ShopPanel Lobby(Action<Player>? progress = null)
+    {
+        W.StartUp();
+        foreach (var g in ShopOpenGuides) Player.Inst.EndGuide(g);
+        progress?.Invoke(Player.Inst);
+        Player.Inst.SavePlayerData();
+        W.PumpUntil(() => !Player.Inst.mSaveFlag && !W.Main.isPushingData, "the save uploaded");
+        W.Restart();
+        W.StartUp();
+        W.Headless.StepFrames(2);
+        Assert.True(MainBasePanel.Instance.Visiable());
+        foreach (var f in new[] { ShopMGR.FuncShop, ShopMGR.FuncChestShop, ShopMGR.FuncCoinShop, 2017 })
+            Assert.True(FuncOpenMGR.Inst.IsFuncOpen(f), "feature " + f);
+        return ShopPanel.Instance;
+    }
+
+    /// <summary>Records each raise of these no-payload and array events by name ("TASK_REFRESH:19,1").</summary>
+    public void Listen(params string[] names)
+    {
+        foreach (var n in names)
+        {
+            var name = n;
+            EventHelper.Inst.Add(name, () => Events.Add(name));
+            EventHelper.Inst.Add(name, (Action<object?[]>)(a => Events.Add(name + ":" + string.Join(",", a.Select(x => x is Enum e ? Convert.ToInt32(e).ToString() : Convert.ToString(x, System.Globalization.CultureInfo.InvariantCulture))))));
+        }
+    }
+
+    /// <summary>Moves the game's clock (the server's with it) on.</summary>
+    public void Pass(TimeSpan span)
+    {
+        // A reply already on its way carries the server's time from before the move and would set the clock back.
+        W.PumpUntil(() => (NetworkHelper.Inst?.InFlight ?? 0) == 0, "the replies in flight");
+        Clock.Set(DateTimeOffset.FromUnixTimeMilliseconds(DateEx.NowMilliseconds) + span);
+        TimeStampUpdater.Inst!.SetServerStamp(Clock.GetUtcNow().ToUnixTimeMilliseconds());
+        W.Headless.StepFrames(2);
+    }
+
+    /// <summary>The player pays, or cancels, the payment dialog the last purchase opened; the purchase ends.</summary>
+    public void Pay(bool paid)
+    {
+        int before = W.Native.Payments.Count;
+        W.PumpUntil(() => W.Native.Payments.Count > before || !SDKHelper.Inst.IsRecharging, "the payment dialog");
+        Assert.True(W.Native.Payments.Count > before, "no payment dialog opened");
+        var order = W.Native.Payments[^1];
+        if (paid) W.Server.MarkOrderPaid(order);
+        W.Native.Answer(5, paid ? 1 : 2);
+        W.PumpUntil(() => !SDKHelper.Inst.IsRecharging, "the purchase's end");
+        W.Headless.StepFrames(2);
+    }
+
+    /// <summary>The native side answers the running video.</summary>
+    public void Video(bool watched, string placement)
+    {
+        W.Native.Video(watched ? V.onAdDismiss : V.onAdCancel, placement);
+        W.Headless.StepFrames(2);
+    }
+
+    /// <summary>The analytics records of that name, their arguments joined by ':'.</summary>
+    public IEnumerable<string> Analytics(string name) =>
+        W.Native.DesignEvents.Where(e => e.StartsWith(name + ":", StringComparison.Ordinal) || e == name).Select(e => e == name ? "" : e[(name.Length + 1)..]);
+
+    /// <summary>Texts of the toasts on screen, oldest first.</summary>
+    public IEnumerable<string> Toasts =>
+        UiRoot.Inst.Children.Where(c => c.Name == "HitPanel" && c.Visible).Select(c => ((UiLabel)c).Title);
+
+    public UiComponent Entry(string list, int index)
+    {
+        var shop = ShopPanel.Instance;
+        foreach (var page in shop.Page)
+            if (page?.GetChild<UiList>(list) is { } l) return (UiComponent)l.GetChildAt(index);
+        throw new InvalidOperationException("no list " + list);
+    }
+
+    public static string Text(UiComponent entry, string child) => entry.GetChild<UiText>(child)!.Text;
+
+    public static int PurchaseType(UiComponent entry) => entry.GetController("PurchaseType")!.SelectedIndex;
+
+    /// <summary>Taps an entry or a button of one; whether it takes taps at all is its Touchable.</summary>
+    public void Tap(UiNode node)
+    {
+        ((UiButton)node).FireClick();
+        W.Headless.StepFrames(1);
+    }
+}
