@@ -316,4 +316,120 @@ public sealed class ShopScreenTests : IDisposable
         Assert.True(Lifetime.Touchable);
         Assert.Equal(UIManager.GetLanguage(427), Text(Lifetime, "Price"));
     }
+
+    private static TavShopBoxRow ChestRow(int index) => Tav.TavShopBoxTable!.GetDataByRow(index)!;
+
+    private static long ChestStamp(int index) => Player.Inst.OpenFuncTime(ShopMGR.ChestStamp(ChestRow(index).ID));
+
+    /// <summary>Sets chest <paramref name="index"/>'s count-down to have this many seconds left.</summary>
+    private static void ChestLeft(int index, long seconds) =>
+        Player.Inst.SaveOneOpenFunc(ShopMGR.ChestStamp(ChestRow(index).ID), DateEx.Now - ChestRow(index).RefreshTime + seconds);
+
+    private UiComponent Chest(int index) => s.Entry("ChestList", index);
+
+    [Fact]
+    public void A_chest_counts_down_to_a_free_claim_that_starts_the_count_down_again()
+    {
+        var shop = s.Lobby();
+        shop.ShowPanel(2, 1);
+        // Chest 1 counts from the account's creation; chest 0 is ready from the start; chest 2 has no video.
+        var counting = Chest(1);
+        Assert.Equal(0, PurchaseType(counting));
+        Assert.Equal(DateEx.ToHHMMSBySec(ShopPanel.ChestRemaining(ChestRow(1))), Text(counting, "Time"));
+        Assert.Equal(string.Format(UIManager.GetLanguage(464), 1), counting.GetChild<UiButton>("VideoBtn")!.Title);
+        Assert.True(counting.GetChild("VideoBtn")!.Visible);
+        Assert.False(Chest(2).GetChild("VideoBtn")!.Visible);
+        Assert.Equal(1, PurchaseType(Chest(0)));
+        Assert.True(Chest(0).GetChild("red")!.Visible);
+
+        ChestLeft(1, 3);
+        s.Settle();
+        s.Listen("UpdateShopBtnRed", "TASK_REFRESH");
+        long left = ShopPanel.ChestRemaining(ChestRow(1));
+        Assert.InRange(left, 1, 3);
+        s.W.Headless.StepFrames(1);
+        Assert.Equal(0, PurchaseType(counting));
+        Assert.Equal(DateEx.ToHHMMSBySec(ShopPanel.ChestRemaining(ChestRow(1))), Text(counting, "Time"));
+        s.W.Headless.StepSeconds(left + 0.1f);
+        Assert.Equal(1, PurchaseType(counting));
+        Assert.True(counting.GetChild("red")!.Visible);
+        Assert.Equal(["UpdateShopBtnRed"], s.Events);
+
+        s.Tap(counting.GetChild<UiButton>("GetBtn")!);
+        Assert.Equal(DateEx.Now, ChestStamp(1));
+        Assert.Equal(0, PurchaseType(counting));
+        Assert.Equal(DateEx.ToHHMMSBySec(ChestRow(1).RefreshTime), Text(counting, "Time"));
+        Assert.True(OpenChestPanel.Instance.mAllAward.Count > 0);
+        Assert.Equal(["1102:0"], s.Analytics("ShopBuy"));
+        Assert.Contains("TASK_REFRESH:20,1", s.Events);
+
+        // Claiming the other ready chest counts for its own kind; with none ready the page's dot goes.
+        s.Tap(Chest(0).GetChild<UiButton>("GetBtn")!);
+        Assert.Contains("TASK_REFRESH:19,1", s.Events);
+        s.W.Headless.StepFrames(2);
+        Assert.False(Mgr.ChestIsRed);
+        Assert.False(shop.m_RedImgs[2]!.Visible);
+        Assert.Equal(Mgr.IsMainRed(), MainBasePanel.Instance.mRedImgs[0]!.Visible);
+    }
+
+    [Theory]
+    // seconds left before the video, watched, ready after it
+    [InlineData(5000, true, false)]
+    [InlineData(3000, true, true)]
+    [InlineData(3000, false, false)]
+    public void A_watched_video_takes_its_hours_off_the_count_down(long left, bool watched, bool ready)
+    {
+        var shop = s.Lobby();
+        shop.ShowPanel(2, 1);
+        ChestLeft(1, left);
+        long stamp = ChestStamp(1);
+        s.W.Headless.StepFrames(1);
+        s.Listen("UpdateShopBtnRed");
+        s.Tap(Chest(1).GetChild<UiButton>("VideoBtn")!);
+        s.Video(watched, "400010");
+        if (!watched)
+        {
+            Assert.Equal(stamp, ChestStamp(1));
+            Assert.Equal(UIManager.GetLanguage(55), s.Toasts.Last());
+            Assert.Equal(["1102"], s.Analytics("ShopChestVideoFail"));
+            return;
+        }
+        Assert.Equal(stamp - ChestRow(1).AddTime, ChestStamp(1));
+        Assert.Equal(["1102"], s.Analytics("ShopChestVideoSucces"));
+        Assert.Equal(ready ? 1 : 0, PurchaseType(Chest(1)));
+        Assert.Equal(ready, Chest(1).GetChild("red")!.Visible);
+        Assert.Equal(ready, s.Events.Contains("UpdateShopBtnRed"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Buying_a_chest_now_costs_its_price_and_leaves_its_count_down(bool enough)
+    {
+        var shop = s.Lobby();
+        shop.ShowPanel(2, 1);
+        var goods = Tav.ShopTable!.GetDataByID(ChestRow(2).ShopID)!;
+        ItemMGR.Inst.ReduceItem(goods.CostItem, ItemMGR.Inst.Items[goods.CostItem]);
+        ItemMGR.Inst.AddItem(goods.CostItem, enough ? goods.Price : goods.Price - 1);
+        long stamp = ChestStamp(2);
+        s.Listen("TASK_REFRESH");
+        Assert.Equal(LogicTool.FormatNumber(goods.Price), Chest(2).GetChild<UiButton>("BuyBtn")!.Title);
+        s.Tap(Chest(2).GetChild<UiButton>("BuyBtn")!);
+        Assert.Equal(stamp, ChestStamp(2));
+        if (enough)
+        {
+            // Paid in full; the chest itself may hold some of the same item.
+            Assert.Equal(OpenChestPanel.Instance.mAllAward.GetValueOrDefault(goods.CostItem), ItemMGR.Inst.Items[goods.CostItem]);
+            Assert.Contains("TASK_REFRESH:21,1", s.Events);
+            Assert.Equal(["1103:0"], s.Analytics("ShopBuy"));
+            Assert.Single(s.Analytics("ShopBuyOK"));
+            Assert.True(OpenChestPanel.Instance.mAllAward.Count > 0);
+        }
+        else
+        {
+            Assert.Equal(goods.Price - 1, ItemMGR.Inst.Items[goods.CostItem]);
+            Assert.Equal(UIManager.GetLanguage(ItemMGR.Inst.ItemConfig(goods.CostItem)!.Name) + UIManager.GetLanguage(420), s.Toasts.Last());
+            Assert.DoesNotContain(s.Events, e => e.StartsWith("TASK_REFRESH:2"));
+        }
+    }
 }

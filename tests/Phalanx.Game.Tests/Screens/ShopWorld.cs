@@ -11,13 +11,28 @@ using V = Phalanx.Game.App.Sdk.SDKManager.VideoCallback;
 
 namespace Phalanx.Game.Tests.Screens;
 
-/// <summary>A clock the test moves by hand; the game server and the device both read it.</summary>
+/// <summary>
+/// The game server's and the device's clock: a start the test moves by hand, run on by the headless host's
+/// unscaled time, as a real server's clock runs on while frames pass.
+/// </summary>
 internal sealed class ManualClock : TimeProvider
 {
-    private DateTimeOffset now;
-    public ManualClock(DateTimeOffset start) => now = start;
-    public override DateTimeOffset GetUtcNow() => now;
-    public void Set(DateTimeOffset at) => now = at;
+    private DateTimeOffset baseAt;
+    private Func<double> seconds = static () => 0;
+
+    public ManualClock(DateTimeOffset start) => baseAt = start;
+
+    public override DateTimeOffset GetUtcNow() => baseAt + TimeSpan.FromSeconds(seconds());
+
+    /// <summary>Runs on with this time source from now on, keeping the present reading.</summary>
+    public void Follow(Func<double> source)
+    {
+        baseAt = GetUtcNow();
+        double at = source();
+        seconds = () => source() - at;
+    }
+
+    public void Move(TimeSpan span) => baseAt += span;
 }
 
 /// <summary>
@@ -38,6 +53,13 @@ internal sealed class ShopWorld : IDisposable
         DateEx.Zone = ProgressWorld.Zone;
         DateEx.Clock = Clock.GetUtcNow;
         W = new ShellWorld(Clock);
+        Follow();
+    }
+
+    private void Follow()
+    {
+        var host = W.Headless.Host;
+        Clock.Follow(() => host.Clock.RealTime);
     }
 
     public void Dispose()
@@ -57,6 +79,7 @@ internal sealed class ShopWorld : IDisposable
         Player.Inst.SavePlayerData();
         W.PumpUntil(() => !Player.Inst.mSaveFlag && !W.Main.isPushingData, "the save uploaded");
         W.Restart();
+        Follow();
         W.StartUp();
         W.Headless.StepFrames(2);
         Assert.True(MainBasePanel.Instance.Visiable());
@@ -76,12 +99,19 @@ internal sealed class ShopWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Until the last save is uploaded and no reply is on its way: a reply sets the game's clock to the
+    /// server's time when it answered, a little behind the frames that passed meanwhile.
+    /// </summary>
+    public void Settle() =>
+        W.PumpUntil(() => !Player.Inst.mSaveFlag && !W.Main.isPushingData && (NetworkHelper.Inst?.InFlight ?? 0) == 0, "the uploads and replies");
+
     /// <summary>Moves the game's clock (the server's with it) on.</summary>
     public void Pass(TimeSpan span)
     {
         // A reply already on its way carries the server's time from before the move and would set the clock back.
-        W.PumpUntil(() => (NetworkHelper.Inst?.InFlight ?? 0) == 0, "the replies in flight");
-        Clock.Set(DateTimeOffset.FromUnixTimeMilliseconds(DateEx.NowMilliseconds) + span);
+        Settle();
+        Clock.Move(span);
         TimeStampUpdater.Inst!.SetServerStamp(Clock.GetUtcNow().ToUnixTimeMilliseconds());
         W.Headless.StepFrames(2);
     }
