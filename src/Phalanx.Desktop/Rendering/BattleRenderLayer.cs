@@ -63,6 +63,14 @@ public sealed class BattleRenderLayer : IRenderLayer
         return c != null && !c.IsDestroyed && !c.SceneObject.IsDestroyed ? c : null;
     }
 
+    /// <summary>Without a battle, a developer scene's own main camera (the test scenes of the prototypes and testers).</summary>
+    private HostCamera? FindSceneCamera()
+    {
+        if (!DeveloperScenes.IsOpen) return null;
+        var c = HostCamera.Main(host);
+        return c != null && !c.IsDestroyed && !c.SceneObject.IsDestroyed ? c : null;
+    }
+
     /// <summary>For the UI's world panels: the design position and depth of a world point, or null without a battle.</summary>
     public Vector3? WorldToDesign(Vector3 world)
     {
@@ -85,6 +93,8 @@ public sealed class BattleRenderLayer : IRenderLayer
     public void Draw(RenderFrame frame)
     {
         cam = FindCamera();
+        var battle = cam != null;
+        cam ??= FindSceneCamera();
         if (cam == null) return;
         width = frame.DesignWidth;
         height = frame.DesignHeight;
@@ -92,8 +102,12 @@ public sealed class BattleRenderLayer : IRenderLayer
         try
         {
             Raylib.DrawRectangle(0, 0, frame.DesignWidth, frame.DesignHeight, Outside);
-            DrawGround();
-            DrawPoison();
+            if (battle)
+            {
+                DrawGround();
+                DrawPoison();
+            }
+            else DrawTestGround();
             items.Clear();
             CollectShapes();
             CollectUnits();
@@ -104,6 +118,8 @@ public sealed class BattleRenderLayer : IRenderLayer
             // Far things first, so near ones cover them.
             items.Sort((a, b) => b.Depth.CompareTo(a.Depth));
             foreach (var (_, draw) in items) draw();
+            // The scene view's developer lines go over everything.
+            foreach (var l in Gizmos.Collect(host)) Line(l.From, l.To, 0.05f, C(l.Color));
         }
         finally
         {
@@ -140,6 +156,18 @@ public sealed class BattleRenderLayer : IRenderLayer
         {
             Line(new(t, 0, 0), new(t, 0, a), 0.08f, GroundLine);
             Line(new(0, 0, t), new(a, 0, t), 0.08f, GroundLine);
+        }
+    }
+
+    /// <summary>A plain 40 by 40 floor round the origin, lined every 2 units.</summary>
+    private void DrawTestGround()
+    {
+        const float half = 20f;
+        FillQuad(new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half), Ground);
+        for (float t = -half; t <= half + 0.01f; t += 2f)
+        {
+            Line(new(t, 0, -half), new(t, 0, half), 0.04f, GroundLine);
+            Line(new(-half, 0, t), new(half, 0, t), 0.04f, GroundLine);
         }
     }
 

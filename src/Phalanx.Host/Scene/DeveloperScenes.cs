@@ -14,6 +14,9 @@ public static class DeveloperScenes
 
     public static void Register(string name, Action<SceneHost> open) => Scenes[name] = open;
 
+    /// <summary>Whether a developer scene was opened in place of the game (the desktop then draws its plain floor).</summary>
+    public static bool IsOpen { get; private set; }
+
     /// <summary>Opens the named scene; an unknown name is an error line (listing the known ones) and false.</summary>
     public static bool TryOpen(string name, SceneHost host)
     {
@@ -24,6 +27,7 @@ public static class DeveloperScenes
             return false;
         }
         open(host);
+        IsOpen = true;
         return true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.DevTools;
+using Phalanx.Host.DevGui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;
 
@@ -32,7 +33,8 @@ public class FormationPrototypeTests : DevSceneFixture
         Assert.Contains("COUNT : 48   FLOW :2", Infos);
         Assert.Same(ring, Follower.instance);
 
-        ring.OnInitBornPoints();
+        // The menu's button adds another set; it never clears the first.
+        Assert.True(Host.ClickText(Follower.BornPointButton));
         Assert.Equal(96, ring.bpoints.Count);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
+using Phalanx.Host.DevGui;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Presentation;
@@ -39,6 +40,9 @@ public class KeyTesterTests : DevSceneFixture
         foreach (var key in Enum.GetValues<HostKey>()) Press(key);
         Hold(20, HostKey.W, HostKey.Space);
         Frames(40);
+        Host.DrawMenus();
+        foreach (var button in Host.Gui.Texts().Distinct().ToList()) Host.ClickText(button);
+        Frames(5);
         Gizmos.Collect(Host);
         Assert.Empty(Errors);
         Assert.NotNull(Camera.Main(Host));
@@ -51,6 +55,38 @@ public class KeyTesterTests : DevSceneFixture
         AudioMgr.Played.Clear();
         Press(HostKey.Space);
         Assert.Equal(new[] { "Char2_NormalShooting" }, AudioMgr.Played);
+    }
+
+    [Fact]
+    public void MusicTest_plays_the_gun_shot_from_its_button()
+    {
+        Open<MusicTest>("MusicTest");
+        AudioMgr.Played.Clear();
+        Assert.True(Host.ClickText("Play"));
+        Assert.Equal(new[] { "HandGunShooting" }, AudioMgr.Played);
+    }
+
+    [Fact]
+    public void DrawCallTester_adds_a_character_per_button_and_swaps_only_the_common_materials_of_many_slotted_renderers()
+    {
+        var t = Open<DrawCallTester>("DrawCallTester");
+        var before = Host.FindObjectsOfType<Renderer>().Count;
+        Host.Click(new Vector2(50, 50));
+        Host.Click(new Vector2(50, 160));
+        Assert.True(Host.FindObjectsOfType<Renderer>().Count > before);
+        Assert.Equal(2, Host.FindObjectsOfType<BattleActor>(includeInactive: true).Count);
+
+        var model = Host.CreateObject("Model");
+        var body = model.AddComponent<ShapeRenderer>();
+        body.SharedMaterials = new[] { new Material("Common"), new Material("Common (Instance)"), new Material("Skin") };
+        var single = Host.CreateObject("Hat", model.Transform).AddComponent<ShapeRenderer>();
+        single.SharedMaterial = new Material("Common");
+
+        t.SetTeamColor(model, Color.Red);
+
+        Assert.Equal(new[] { "TeamCommon", "TeamCommon", "Skin" }, body.SharedMaterials.Select(m => m.Name));
+        Assert.Equal("Common", single.SharedMaterial!.Name);
+        Assert.Empty(Errors);
     }
 
     public static TheoryData<HostKey[], int, bool> AnimationCases => new()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Phalanx.Host.DevGui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Platform;
@@ -86,6 +87,11 @@ public sealed class Follower : Component
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
+    }
+
+    protected override void OnDrawMenu()
+    {
+        if (Host.Gui.Button(new GuiRect(20, 20, 320, 80), BornPointButton)) OnInitBornPoints();
     }
 
     /// <summary>Adds another set of 48 slots with their marker cubes (earlier sets stay), highest priority first.</summary>

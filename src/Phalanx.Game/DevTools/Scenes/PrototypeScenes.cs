@@ -45,6 +45,8 @@ public static class PrototypeScenes
         ["Projectiles"] = OpenProjectiles,
         ["NavTesters"] = OpenNavTesters,
         ["SoundTest"] = h => Single<SoundTest>(h),
+        ["MusicTest"] = h => Single<MusicTest>(h),
+        ["DrawCallTester"] = OpenDrawCalls,
         ["TestAnimation"] = OpenTestAnimation,
         ["AnimatorTest"] = h => WithAnimator<AnimatorTest>(h),
         ["PlayerAnimatorTest"] = h => WithAnimator<PlayerAnimatorTest>(h),
@@ -295,6 +297,16 @@ public static class PrototypeScenes
         var c = host.CreateObject("CloneParticleSystem").AddComponent<CloneParticleSystem>();
         c.go = "Effect_Boom";
         return c;
+    }
+
+    private static DrawCallTester OpenDrawCalls(SceneHost host)
+    {
+        Stage(host);
+        BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
+        var t = host.CreateObject("DrawCallTester").AddComponent<DrawCallTester>();
+        t.prefab = "Character/Prefab/Soldier_Sword";
+        t.mt1 = new Material("TeamCommon");
+        return t;
     }
 
     private static MathTester OpenMathTester(SceneHost host)
