@@ -127,6 +127,13 @@ internal sealed class ShellWorld : IDisposable
         PumpUntil(() => Main.AppStart, "the hand-over");
     }
 
+    /// <summary>Redeem codes the world's server knows, in the seeding file's form.</summary>
+    public void SeedRedeemCodes(string json)
+    {
+        using var store = new Phalanx.Server.Storage.SqliteGameStore(Path.Combine(dataDir, ServerOptions.DatabaseFileName));
+        RedeemSeeder.Seed(store, json);
+    }
+
     public string AllLog()
     {
         lock (Log) return string.Join("\n", Log.Select(l => l.Text));
