@@ -37,6 +37,16 @@ public sealed class SkillPageTests : IDisposable
         UiRoot.Inst.Children.OfType<UiLabel>().Where(l => l.Visible && l.ComponentName == "HitPanel").Select(l => l.Title);
 
     [Fact]
+    public void The_unlock_show_of_the_second_slot_finds_that_slot_on_the_page()
+    {
+        var p = Page();
+        var mark = UIManager.GetUIByPath("SkillUpPanel.Slot2")!;
+        var slot = Slot(p, 1);
+        Assert.Equal(slot.LocalToGlobal(Vector2.Zero), mark.LocalToGlobal(Vector2.Zero));
+        Assert.Equal(slot.Width, mark.Width);
+    }
+
+    [Fact]
     public void The_page_stays_locked_and_empty_while_its_feature_is_closed()
     {
         var p = Page(closed: 1005);

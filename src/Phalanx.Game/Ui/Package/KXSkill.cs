@@ -53,7 +53,11 @@ public static class KXSkill
         head.AddChild(Box("bg", 0, 0, w, 90, new UiColor(56, 46, 90, 255)));
         head.AddChild(Text("title", 0, 0, w, 90, 40)).Text = UIManager.GetLanguage(100275);
 
-        var slots = p.AddChild(new UiList { Name = "FightList", DefaultItem = "ui://KX/FightSkillItem", Layout = ListLayout.SingleRow, ColumnGap = 60 }.Place(150, 280, 480, 200));
+        const float slotX = 150, slotY = 280, slotSize = 180, slotGap = 60;
+        p.AddChild(new UiList { Name = "FightList", DefaultItem = "ui://KX/FightSkillItem", Layout = ListLayout.SingleRow, ColumnGap = slotGap }.Place(slotX, slotY, 480, 220));
+        // Where the feature-unlock show flies a newly opened slot's icon to ("SkillUpPanel.Slot2").
+        for (int i = 0; i < 2; i++)
+            p.AddChild(new UiGraph { Name = "Slot" + (i + 1), Shape = GraphShape.Empty, Touchable = false }.Place(slotX + i * (slotSize + slotGap), slotY, slotSize, slotSize));
 
         var list = p.AddChild(new UiList { Name = "skillList", DefaultItem = "ui://KX/SkillItem", Layout = ListLayout.FlowHorizontal, ColumnCount = 4, ColumnGap = 12, LineGap = 14 }.Place(22, 520, 676, h - KXLobby.BottomBarHeight - 530));
         list.SetupScroll(ScrollDirection.Vertical);
@@ -87,7 +91,6 @@ public static class KXSkill
         cover.AddChild(Box("bg", 0, 0, w, cover.Height, new UiColor(10, 10, 20, 200)));
         var lockDes = p.AddChild(Text("LockDes", 40, 640, w - 80, 120, 34));
         p.AddController("Lock", "open", "locked").ShowOn(cover, 1).ShowOn(lockDes, 1);
-        _ = slots;
         return p;
     }
 
