@@ -455,6 +455,8 @@ public sealed class BattleManager : Component
 
     public void OnForceGameEnd(int tRank, bool aTag)
     {
+        // A battle hands one result over: a second end (a scripted win and loss in one frame, a menu tap) is ignored.
+        if (mIsGameEnqueuEnd) return;
         mIsGameEnqueuEnd = true;
         mIsGameEnd = true;
         mRank = tRank;

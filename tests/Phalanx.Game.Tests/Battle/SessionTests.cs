@@ -90,6 +90,8 @@ public class SessionTests
         Assert.False(w.Manager.IsGameEnd());
 
         w.Manager.OnForceGameEnd(3, false);
+        // A second scripted end in the same battle (its win and its loss steps both firing) hands nothing more over.
+        w.Manager.OnForceGameEnd(1, true);
 
         Assert.Equal((3, false), (ResultPanel.Instance.mRank, ResultPanel.Instance.mIsWin));
         Assert.True(w.Manager.IsGameEnd());

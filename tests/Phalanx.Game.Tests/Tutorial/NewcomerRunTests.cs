@@ -61,8 +61,49 @@ public sealed class NewcomerRunTests : IDisposable
         Assert.Fail($"the legion never reached {to}: it stands at {legion.Transform.Position}");
     }
 
+    /// <summary>Keeps the legion on a rival until it falls: heroes of the player only strike what is within their reach.</summary>
+    private void FightDown(BattleLegion legion, BattleLegion rival, string what)
+    {
+        for (int i = 0; i < 120 && rival.IsAlive(); i++)
+        {
+            var d = rival.Transform.Position - legion.Transform.Position;
+            d.Y = 0f;
+            if (d.Length() > 1.5f) SteerTo(legion, rival.Transform.Position, near: 1.5f);
+            else w.Headless.StepSeconds(0.25f);
+        }
+        Assert.False(rival.IsAlive(), what + " never fell");
+    }
+
+    /// <summary>The result screen's own step points at its button, which leads on through the chest opening back to the lobby.</summary>
+    private void ThroughResultToLobby(int step)
+    {
+        var bm = BattleManager.GetSingleton()!;
+        w.PumpUntil(() => Guide.mCurGuideId == step, "the result screen's step " + step, seconds: 600);
+        var result = Phalanx.Game.Screens.ResultPanel.Instance;
+        Assert.True(result.Visiable());
+        TapThrough(step);
+        w.PumpUntil(() => result.m_OK is { Visible: true, Alpha: >= 1f }, "the result screen's button shown", seconds: 30);
+        result.m_OK!.FireClick();
+        // The chest opening: every tap opens the next chest or moves on, until it hands back to the lobby.
+        for (int i = 0; i < 60 && !Phalanx.Game.Screens.MainBasePanel.Instance.Visiable(); i++)
+        {
+            if (Guide.mCurBtn is UiButton b) b.FireClick(); else TapScreen();
+            w.Headless.StepSeconds(0.5f);
+        }
+        w.PumpUntil(() => Phalanx.Game.Screens.MainBasePanel.HasInstance && Phalanx.Game.Screens.MainBasePanel.Instance.Visiable(), $"the lobby shown (guide {Guide.mCurGuideId}, scene {bm.SceneName})", seconds: 60);
+    }
+
+    /// <summary>Taps the fight button and waits for the battle it starts to be under way.</summary>
+    private BattleManager Fight(string map)
+    {
+        var bm = BattleManager.GetSingleton()!;
+        Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+        w.PumpUntil(() => bm.SceneName == map && !bm.IsLoading && bm.IsGameStartAndNoPause(), $"{map} under way (guide {Guide.mCurGuideId}, scene {bm.SceneName})", seconds: 60);
+        return bm;
+    }
+
     [Fact]
-    public void A_new_player_is_led_from_the_welcome_through_the_first_tutorial_battle_its_result_and_the_lobby_into_the_second_tutorial()
+    public void A_new_player_is_led_from_the_welcome_through_the_four_tutorial_battles_and_the_lobby_into_the_first_ordinary_battle()
     {
         w.StartUp();
         var tm = TutorialManager.GetSingleton();
@@ -93,8 +134,8 @@ public sealed class NewcomerRunTests : IDisposable
         var rival = bm.GetLegion(2)!;
         Assert.False(tm.IsPauseLogicExpectPlayer);
 
-        // The hero's reach covers the rival where it comes out; the chest drops behind the legion once it falls.
-        w.PumpUntil(() => !rival.IsAlive(), "the rival beaten");
+        // The chest drops behind the rival once it falls.
+        FightDown(legion, rival, "the first rival");
         Assert.True(legion.IsAlive());
         var chest = default(Phalanx.Game.Battle.ChestObj);
         w.PumpUntil(() => (chest = w.Headless.Host.FindObjectsOfType<Phalanx.Game.Battle.ChestObj>().FirstOrDefault()) != null, "the chest dropped");
@@ -103,21 +144,7 @@ public sealed class NewcomerRunTests : IDisposable
         TapThrough(1000);
         w.PumpUntil(() => Player.Inst.IsGuideEnd(TutorialManager.FirstGuideID) && !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the first guide saved as finished");
 
-        // The result screen's own step points at its button, which leads on through the chest opening.
-        w.PumpUntil(() => Guide.mCurGuideId == 1070, "the result screen's step", seconds: 60);
-        var result = Phalanx.Game.Screens.ResultPanel.Instance;
-        Assert.True(result.Visiable());
-        TapThrough(1070);
-        w.PumpUntil(() => result.m_OK is { Visible: true, Alpha: >= 1f }, "the result screen's button shown", seconds: 30);
-        result.m_OK!.FireClick();
-        // The chest opening: every tap opens the next chest or moves on, until it hands back to the lobby.
-        for (int i = 0; i < 60 && !Phalanx.Game.Screens.MainBasePanel.Instance.Visiable(); i++)
-        {
-            if (Guide.mCurBtn is UiButton b) b.FireClick(); else TapScreen();
-            w.Headless.StepSeconds(0.5f);
-        }
-        // The won battle hands over to the lobby, whose walkthrough opens with the naming step.
-        w.PumpUntil(() => Phalanx.Game.Screens.MainBasePanel.HasInstance && Phalanx.Game.Screens.MainBasePanel.Instance.Visiable(), $"the lobby shown (guide {Guide.mCurGuideId}, scene {bm.SceneName})", seconds: 60);
+        ThroughResultToLobby(1070);
         w.PumpUntil(() => Guide.mCurGuideId == 1090, "the naming step");
         for (int i = 0; i < 3 && Guide.mCurGuideId == 1090; i++) Guide.m_TouchMask!.OnClick.Call();
         Assert.True(Player.Inst.IsGuideEnd(1090));
@@ -136,6 +163,57 @@ public sealed class NewcomerRunTests : IDisposable
         w.PumpUntil(() => Guide.mCurGuideId == 1314, "the skill step");
         Assert.Single(bm.GetLegionList(), l => l.LegionTP != Legion.PLAYER);
         Assert.True(second.IsAlive());
+        var rival2 = bm.GetLegionList().Single(l => l.LegionTP != Legion.PLAYER);
+        TapThrough(1314);
+        // The rival waits just out of reach: walking up to it starts the fight, the skill button helps it along.
+        var skill = Phalanx.Game.Ui.ScenePanel.Instance.ActiveSkillBtn;
+        Assert.True(skill is { Visible: true }, "the skill button shown");
+        skill!.FireClick();
+        FightDown(second, rival2, "the second rival");
+
+        // The won second tutorial gives one chest, then the fight tab leads into the scripted ordinary battles.
+        ThroughResultToLobby(1330);
+        Assert.True(Player.Inst.IsGuideEnd(1331));
+        Assert.False(tm.IsInBattleTutorial);
+        Assert.False(tm.IsPauseLogicExpectPlayer);
+
+        // Whatever the outcome, each scripted battle's result hands its one chest over and moves the walkthrough on.
+        Fight("Map_Tutorial3");
+        Assert.True(bm.TutorialEnable());
+        w.PumpUntil(() => Guide.mCurGuideId == 1501, "the airdrop hint", seconds: 120);
+        TapThrough(1501);
+        ThroughResultToLobby(1520);
+        Assert.True(Player.Inst.IsGuideEnd(1521));
+
+        Fight("Map_Tutorial4");
+        w.PumpUntil(() => Guide.mCurGuideId == 4000, "the whole-field hint", seconds: 120);
+        TapThrough(4000);
+        ThroughResultToLobby(4020);
+        Assert.True(Player.Inst.IsGuideEnd(4021));
+
+        // Features opened by the walkthrough point at their lobby buttons; each tap follows the hint and the fight tab is taken up again.
+        var lobby = Phalanx.Game.Screens.MainBasePanel.Instance;
+        w.Headless.StepSeconds(3f);
+        for (int i = 0; i < 8 && Guide.mCurGuideId != -1; i++)
+        {
+            var shown = Guide.mCurGuideId;
+            Assert.True(Guide.mCurBtn is UiButton, $"guide step {shown} points at a button");
+            ((UiButton)Guide.mCurBtn!).FireClick();
+            w.Headless.StepSeconds(0.5f);
+            Assert.True(Player.Inst.IsGuideEnd(shown), $"guide step {shown} saved as finished");
+            lobby.mBottomBtns[(int)Phalanx.Game.Screens.MainPanelType.CombatPanel]!.FireClick();
+            w.Headless.StepSeconds(0.5f);
+        }
+        Assert.Equal(-1, Guide.mCurGuideId);
+
+        // From here on the fight button opens the ladder's ordinary battle with the whole HUD.
+        Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+        w.PumpUntil(() => bm.SceneName != null && !bm.IsLoading && bm.IsGameStartAndNoPause(), $"the first ordinary battle under way (guide {Guide.mCurGuideId})", seconds: 60);
+        Assert.False(bm.TutorialEnable());
+        Assert.False(tm.IsInBattleTutorial);
+        var hud = Phalanx.Game.Ui.ScenePanel.Instance;
+        Assert.True(hud.Visiable());
+        Assert.NotEqual(2, hud.mReadyGo!.SelectedIndex);
     }
 }
 
