@@ -88,6 +88,28 @@ public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
         Assert.True(others >= 80, $"computer legions: {others} pixels");
     }
 
+    [Fact]
+    public void A_test_scene_without_a_battle_is_drawn_on_its_floor_with_its_shapes_and_developer_lines()
+    {
+        if (x.Problem != null) Assert.Fail(x.Problem);
+        var shot = Path.Combine(dir.FullName, "nav.png");
+        var (code, output) = RunDesktop("--scene", "NavTesters", "--screenshot", shot, "--frames", "20", "--data", Path.Combine(dir.FullName, "data"));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        var px = Screenshot.Load(shot);
+        var looks = new (string What, Color Color, int AtLeast)[]
+        {
+            ("the floor", BattleRenderLayer.Ground, 2000),
+            ("the wall and the markers", new Color(255, 255, 255, 255), 200),
+            ("the polygon's green outline", new Color(0, 255, 0, 255), 40),
+        };
+        foreach (var (what, color, atLeast) in looks)
+        {
+            var n = Count(px, color, 12);
+            Assert.True(n >= atLeast, $"{what}: {n} pixels of {color}");
+        }
+    }
+
     private (int ExitCode, string Output) RunDesktop(params string[] args)
     {
         var first = RunOnce(args);
