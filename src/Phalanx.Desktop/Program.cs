@@ -79,6 +79,7 @@ public static class Program
             Phalanx.Game.DevTools.TestBattleScene.Register();
             Phalanx.Game.DevTools.RewardScenes.Register();
             Phalanx.Game.DevTools.PrototypeScenes.Register();
+            Phalanx.Game.DevTools.TestToolScene.Register();
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
                 StartGame(host, window);
 
