@@ -82,7 +82,12 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         var latin = ResourceStore.Current.FindFile(LatinFont) ?? throw new FileNotFoundException($"Font {LatinFont} is missing.");
         var cjk = ResourceStore.Current.FindFile(CjkFont) ?? throw new FileNotFoundException($"Font {CjkFont} is missing.");
-        return Build(latin, cjk, CodepointsOf(ShippedLanguageTable()), baseSize);
+        var codepoints = new HashSet<int>(CodepointsOf(ShippedLanguageTable()));
+        // The developer tools' own texts are not in the language table.
+        foreach (var text in Phalanx.Game.DevTools.CMD_MobileConsole.FixedTexts()) AddText(codepoints, text);
+        var sorted = codepoints.ToArray();
+        Array.Sort(sorted);
+        return Build(latin, cjk, sorted, baseSize);
     }
 
     public static FontAtlas Build(string latinFile, string cjkFile, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize)

@@ -43,9 +43,9 @@ public sealed partial class CMD_MobileConsole
 
     private object? CMDStartAsyncLoging(string[] args)
     {
-        if (isAsyncWritingLog) return "已经开始异步写入Log了";
+        if (isAsyncWritingLog) return LogRunning;
         StartAsyncWriteLog();
-        return "开始异步写入Log";
+        return LogStarted;
     }
 
     /// <summary>Opens a file and starts the writer thread; <paramref name="runThread"/> false leaves the writing to

@@ -161,6 +161,47 @@ public sealed partial class CMD_MobileConsole : Component
 
     public IReadOnlyList<string> Commands => cmdOrder;
 
+    /// <summary>The console's own commands, in the order the help lists them.</summary>
+    public static readonly (string Word, string Description)[] Builtins =
+    [
+        ("clear", "清除调试信息[Clear All Log]"),
+        ("sys", "显示系统信息[Show System Info]"),
+        ("?", "显示可用命令[Show All CMD]"),
+        (":", "控制显示的消息类型[Control Show Log Type](-1:all,0:normal,1:warn,2:error,3:system,4:input,5:output,6:enginelog)"),
+        ("show", "控制显示自定义消息，默认不显示[Control Show Custom Log Type]"),
+        ("fps", "控制显示FPS，0表示不显示,1表示显示fps,2表示也显示fps&内存[Fps Conrtol]"),
+        ("mem", "打印当前内存占用列表[Memory Detail Show]"),
+        ("log", "开启异步写入Log文件"),
+        ("net", "显示网络信息"),
+        ("mv", "显示Loader资源管理信息"),
+    ];
+
+    public const string HelpTitle = "可用命令列表: ";
+    public const string HelpHint = "PC端：数字键左边~键开关、[键←翻页，]键→翻页";
+    public const string BadArgument = "参数不正确";
+    public const string BadChannel = "参数不正确，请传入一个自定义消息类型";
+    public const string FpsUsage = "请输入fps 1打开或者fps 0关闭";
+    public const string LogRunning = "已经开始异步写入Log了";
+    public const string LogStarted = "开始异步写入Log";
+
+    /// <summary>Every fixed text the developer tools draw, so that a font can carry their glyphs.</summary>
+    public static IEnumerable<string> FixedTexts() =>
+        Builtins.Select(b => b.Description).Concat([HelpTitle, HelpHint, BadArgument, BadChannel, FpsUsage, LogRunning, LogStarted, CommondUI.SkipGuideLabel]);
+
+    private Func<string[], object?> BuiltinHandler(string word) => word switch
+    {
+        "clear" => CMDClear,
+        "sys" => CMDSystemInfo,
+        "?" => CMDHelp,
+        ":" => CMDShowMessageType,
+        "show" => CMDShowCustomMessage,
+        "fps" => CMDShowFPS,
+        "mem" => CMDShowMemory,
+        "log" => CMDStartAsyncLoging,
+        "net" => CMDShowNetMessage,
+        _ => CMDShowLoaderMessage,
+    };
+
     // ----- set-up and lifetime -----
 
     private void Init()
@@ -171,16 +212,7 @@ public sealed partial class CMD_MobileConsole : Component
         fps = new FPSCounter();
         memoryCounter = new MemoryCounter();
         LogMessage(Message.System("Morvane Console\nEnter> '?' For Help"));
-        RegisterCommandCallback("clear", CMDClear, "清除调试信息[Clear All Log]");
-        RegisterCommandCallback("sys", CMDSystemInfo, "显示系统信息[Show System Info]");
-        RegisterCommandCallback("?", CMDHelp, "显示可用命令[Show All CMD]");
-        RegisterCommandCallback(":", CMDShowMessageType, "控制显示的消息类型[Control Show Log Type](-1:all,0:normal,1:warn,2:error,3:system,4:input,5:output,6:enginelog)");
-        RegisterCommandCallback("show", CMDShowCustomMessage, "控制显示自定义消息，默认不显示[Control Show Custom Log Type]");
-        RegisterCommandCallback("fps", CMDShowFPS, "控制显示FPS，0表示不显示,1表示显示fps,2表示也显示fps&内存[Fps Conrtol]");
-        RegisterCommandCallback("mem", CMDShowMemory, "打印当前内存占用列表[Memory Detail Show]");
-        RegisterCommandCallback("log", CMDStartAsyncLoging, "开启异步写入Log文件");
-        RegisterCommandCallback("net", CMDShowNetMessage, "显示网络信息");
-        RegisterCommandCallback("mv", CMDShowLoaderMessage, "显示Loader资源管理信息");
+        foreach (var (word, description) in Builtins) RegisterCommandCallback(word, BuiltinHandler(word), description);
         delegateInitCMD?.Invoke(this);
         if (isNeedBindEngineLog)
         {
@@ -297,11 +329,11 @@ public sealed partial class CMD_MobileConsole : Component
     private object? CMDHelp(string[] args)
     {
         var sb = new StringBuilder();
-        sb.Append("可用命令列表: \n");
+        sb.Append(HelpTitle).Append('\n');
         sb.Append("--------------------------\n");
         foreach (var word in cmdOrder) sb.Append(_cmdTableDiscribes[word]).Append("    [enter]> ").Append(word).Append('\n');
         sb.Append("--------------------------\n");
-        sb.Append("PC端：数字键左边~键开关、[键←翻页，]键→翻页\n");
+        sb.Append(HelpHint).Append('\n');
         return sb.ToString();
     }
 
@@ -320,7 +352,7 @@ public sealed partial class CMD_MobileConsole : Component
         currentShowMessageType = -1;
         RefreshView();
         isNeedRefreshContent = true;
-        return "参数不正确";
+        return BadArgument;
     }
 
     private object? CMDShowCustomMessage(string[] args)
@@ -336,7 +368,7 @@ public sealed partial class CMD_MobileConsole : Component
         }
         currentShowMessageCustom = "";
         RefreshView();
-        return "参数不正确，请传入一个自定义消息类型";
+        return BadChannel;
     }
 
     private object? CMDShowNetMessage(string[] args)
@@ -421,7 +453,7 @@ public sealed partial class CMD_MobileConsole : Component
 
     private object? CMDShowFPS(string[] args)
     {
-        if (args.Length < 2) return "请输入fps 1打开或者fps 0关闭";
+        if (args.Length < 2) return FpsUsage;
         if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var mode)) return "";
         if (mode is 1 or 2)
         {

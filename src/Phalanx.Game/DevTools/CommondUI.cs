@@ -19,6 +19,7 @@ namespace Phalanx.Game.DevTools;
 /// </summary>
 public sealed class CommondUI : Component
 {
+    public const string SkipGuideLabel = "跳过引导";
     public const int CodeTopLeft = 0;
     public const int CodeTopRight = 1;
     public const int CodeBottomRight = 2;
@@ -151,7 +152,7 @@ public sealed class CommondUI : Component
         float Y(int i) => y0 + i * (bh + 10);
         var buttons = new (string Label, Action Act)[]
         {
-            ("跳过引导", () => OpenList(6, Y(0), bw)),
+            (SkipGuideLabel, () => OpenList(6, Y(0), bw)),
             ("Add Gold and Crystal", () => { Player.Inst.AddCoin(100000); Player.Inst.AddDiamonds(100000); }),
             ("Add Hero Frag", () => OpenList(1, Y(2), bw)),
             ("Add Skill Frag", () => OpenList(2, Y(3), bw)),
