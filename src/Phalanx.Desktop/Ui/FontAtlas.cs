@@ -77,17 +77,23 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
+    /// <summary>What the shipped atlas carries: the language table's codepoints and ASCII, plus the developer tools'
+    /// own texts, which are not in the table.</summary>
+    public static int[] ShippedCodepoints()
+    {
+        var set = new HashSet<int>(CodepointsOf(ShippedLanguageTable()));
+        foreach (var text in Phalanx.Game.DevTools.CMD_MobileConsole.FixedTexts()) AddText(set, text);
+        var list = set.ToArray();
+        Array.Sort(list);
+        return list;
+    }
+
     /// <summary>Builds from the shipped fonts and language table.</summary>
     public static FontAtlas BuildShipped(int baseSize = DefaultBaseSize)
     {
         var latin = ResourceStore.Current.FindFile(LatinFont) ?? throw new FileNotFoundException($"Font {LatinFont} is missing.");
         var cjk = ResourceStore.Current.FindFile(CjkFont) ?? throw new FileNotFoundException($"Font {CjkFont} is missing.");
-        var codepoints = new HashSet<int>(CodepointsOf(ShippedLanguageTable()));
-        // The developer tools' own texts are not in the language table.
-        foreach (var text in Phalanx.Game.DevTools.CMD_MobileConsole.FixedTexts()) AddText(codepoints, text);
-        var sorted = codepoints.ToArray();
-        Array.Sort(sorted);
-        return Build(latin, cjk, sorted, baseSize);
+        return Build(latin, cjk, ShippedCodepoints(), baseSize);
     }
 
     public static FontAtlas Build(string latinFile, string cjkFile, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize)

@@ -59,13 +59,6 @@ public sealed partial class UITester : Component
         public string? token;
     }
 
-    public sealed class SaveDataObjTester : PersistenceObject
-    {
-        public bool isNewPlayer = true;
-
-        protected override IReadOnlyList<string> SavedFieldNames { get; } = [nameof(isNewPlayer)];
-    }
-
     protected override void OnStart() => StartRoutine(FpsEvery());
 
     private IEnumerator FpsEvery()

@@ -6,12 +6,14 @@ namespace Phalanx.Desktop.Tests.Ui;
 public sealed class FontAtlasTests
 {
     [Fact]
-    public void Every_codepoint_of_the_language_table_and_ascii_has_a_drawn_glyph_in_the_one_atlas()
+    public void Every_codepoint_of_the_language_table_the_developer_tools_and_ascii_has_a_drawn_glyph_in_the_one_atlas()
     {
         var table = FontAtlas.ShippedLanguageTable();
         Assert.NotNull(table);
         Assert.True(table!.mIDMap.Count > 100, "the shipped language table is read");
-        var wanted = FontAtlas.CodepointsOf(table);
+        var wanted = FontAtlas.ShippedCodepoints();
+        Assert.Superset(FontAtlas.CodepointsOf(table).ToHashSet(), wanted.ToHashSet());
+        Assert.Contains('跳', wanted); // a developer menu's label
         Assert.Contains('A', wanted);
         Assert.Contains(wanted, cp => cp >= 0x4E00);
 
