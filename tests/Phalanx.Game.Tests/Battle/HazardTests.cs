@@ -311,7 +311,7 @@ public class HazardTests
         Assert.True(w.Manager.IsParked(s.SceneObject));
     }
 
-    private static TornadoBev Tornado(BattleWorld w, EnviromentTrapMgr? mgr = null)
+    private static TornadoBev Tornado(BattleWorld w, EnviromentTrapMgr? mgr = null, Vector3 at = default)
     {
         w.Manager.RegisterTemplate("Tw", h =>
         {
@@ -322,10 +322,90 @@ public class HazardTests
         });
         var t = w.Manager.CreatePooledObject<TornadoBev>("Tw")!;
         t.Manager = mgr;
-        t.OnBorn(Vector3.Zero);
-        t.Transform.Position = Vector3.Zero;
-        t.orgPos = Vector3.Zero;
+        t.OnBorn(at);
+        t.Transform.Position = at;
+        t.orgPos = at;
         return t;
+    }
+
+    /// <summary>A unit from the battle pool, so that the pool can hand the same object out again.</summary>
+    private static BattleActor PooledUnit(BattleWorld w, int team, Vector3 pos, EUnitType type)
+    {
+        w.Manager.RegisterTemplate("Unit", h =>
+        {
+            var o = h.CreateObject("Unit");
+            o.Tag = BattleUnit.UnitTag;
+            o.AddComponent<Phalanx.Host.Physics.SphereCollider>().Radius = 0.5f;
+            o.AddComponent(new BattleActor());
+            return o;
+        });
+        var a = w.Manager.CreatePooledObject<BattleActor>("Unit")!;
+        a.Transform.Position = pos;
+        a.Initialize(team, type, -1);
+        var attr = new BattleAttribute();
+        attr[EAttrType.HP_MAX] = 1000f;
+        attr[EAttrType.HP] = 1000f;
+        attr[EAttrType.MOVEMENT] = 3f;
+        a.InitializeBaseAttribut(attr);
+        return a;
+    }
+
+    [Theory]
+    // who is caught, and how it dies: lifted to the killing height, at once (the player's hero), or by other means while carried
+    [InlineData(EUnitType.AI_HERO, "lifted")]
+    [InlineData(EUnitType.PLAYER, "at once")]
+    [InlineData(EUnitType.SOLDIER, "while carried")]
+    public void A_unit_a_tornado_killed_sinks_where_it_died_and_is_left_alone_in_its_next_life(EUnitType type, string how)
+    {
+        using var w = new BattleWorld();
+        var at = new Vector3(20, 0, 20);
+        var t = Tornado(w, at: at);
+        t.lifeTime = 6f;   // ends while a unit lifted to its height is still sinking
+        var unit = PooledUnit(w, 3, at + new Vector3(1, 0, 0), type);
+        t.OnContactEnter(unit.SceneObject.GetComponent<Phalanx.Host.Physics.SphereCollider>()!);
+        if (how == "while carried")
+        {
+            w.Seconds(1f);
+            Assert.Equal(EActorState.TORNADO, unit.GetState());
+            unit.SetState(EActorState.DEAD);
+        }
+
+        for (int frame = 0; frame < 30 * 12 && !w.Manager.IsParked(unit.SceneObject); frame++)
+        {
+            w.Frames(1);
+            Assert.InRange(SceneTools.DistanceXZ(unit.Transform.Position, at), 0f, 1.5f);
+        }
+        Assert.True(w.Manager.IsParked(unit.SceneObject));
+        Assert.InRange(SceneTools.DistanceXZ(unit.Transform.Position, at), 0f, 1.5f);
+
+        // The pool hands the object out again as a fresh soldier elsewhere, perhaps while the tornado still blows.
+        var again = PooledUnit(w, 3, new Vector3(40, 0, 40), EUnitType.SOLDIER);
+        Assert.Same(unit, again);
+        w.Seconds(3f);
+
+        Assert.Equal(new Vector3(40, 0, 40), again.Transform.Position);
+        Assert.Equal(EActorState.IDLE, again.GetState());
+        Assert.Null(again.Transform.Parent);
+        Assert.DoesNotContain(again, t.atkTargets);
+    }
+
+    [Fact]
+    public void A_touch_from_a_units_last_life_does_not_catch_it_in_the_next()
+    {
+        using var w = new BattleWorld();
+        var t = Tornado(w);
+        var unit = PooledUnit(w, 3, new Vector3(3, 0, 0), EUnitType.SOLDIER);   // touched, still out of reach
+        t.OnContactEnter(unit.SceneObject.GetComponent<Phalanx.Host.Physics.SphereCollider>()!);
+        unit.SetState(EActorState.DEAD);
+        w.Seconds(4f);
+        Assert.True(w.Manager.IsParked(unit.SceneObject));
+
+        var again = PooledUnit(w, 3, new Vector3(1, 0, 0), EUnitType.SOLDIER);
+        Assert.Same(unit, again);
+        w.Seconds(1f);
+
+        Assert.Equal(EActorState.IDLE, again.GetState());
+        Assert.Empty(t.targetsGroup);
     }
 
     [Theory]
@@ -350,8 +430,10 @@ public class HazardTests
 
         w.Seconds(seconds);
 
-        Assert.Equal(captured, t.atkTargets.Contains(unit) || unit.Transform.Parent == t.rotRoot);
+        Assert.Equal(captured, unit.GetState() != EActorState.IDLE);
         Assert.Equal(dead, unit.GetState() == EActorState.DEAD);
+        // Carried while it lives, let go where it dies.
+        Assert.Equal(captured && !dead, unit.Transform.Parent == t.rotRoot && t.atkTargets.Contains(unit));
         if (captured && !dead) Assert.Equal(EActorState.TORNADO, unit.GetState());
     }
 

@@ -225,6 +225,9 @@ public class TornadoBev : Component, IContactHandler
     public float atkRadio;
     public int buffID;
     internal EnviromentTrapMgr? Manager;
+    // The pool life of each unit when it touched or was caught. A unit that has since gone back to the pool
+    // (and perhaps come out again as someone else) is no longer ours: it is dropped, never lifted or caught.
+    private readonly Dictionary<BattleActor, long> lives = new();
 
     public Vector3 SampleOnNavPos(Vector3 p) => HazardNav.Snap(p);
 
@@ -258,6 +261,7 @@ public class TornadoBev : Component, IContactHandler
         orgPos = Transform.Position;
         atkTargets.Clear();
         targetsGroup.Clear();
+        lives.Clear();
         var c = RandomStreams.Rules.InsideUnitCircle();
         curMoveDir = new Vector3(c.X, 0f, c.Y);
         OnInit();
@@ -274,8 +278,39 @@ public class TornadoBev : Component, IContactHandler
     {
         if (!other.CompareTag(BattleUnit.UnitTag)) return;
         var a = BuffObj.ActorOf(other.SceneObject);
-        if (!Catchable(a) || targetsGroup.Contains(a!) || atkTargets.Contains(a!)) return;
+        if (!Catchable(a)) return;
+        if (lives.ContainsKey(a!) && !SameLife(a!)) Forget(a!);
+        if (targetsGroup.Contains(a!) || atkTargets.Contains(a!)) return;
         targetsGroup.Add(a!);
+        lives[a!] = LifeOf(a!);
+    }
+
+    private static long LifeOf(BattleActor u) => BattleManager.GetSingleton()?.PoolTokenOf(u.SceneObject) ?? 0;
+
+    /// <summary>Whether the unit is still the one that touched or was caught: not destroyed, not parked, not reused.</summary>
+    private bool SameLife(BattleActor? u)
+    {
+        if (u == null || !u.Exists || !lives.TryGetValue(u, out var life)) return false;
+        var bm = BattleManager.GetSingleton();
+        return bm == null || (!bm.IsParked(u.SceneObject) && bm.PoolTokenOf(u.SceneObject) == life);
+    }
+
+    private void Forget(BattleActor u)
+    {
+        targetsGroup.Remove(u);
+        atkTargets.Remove(u);
+        lives.Remove(u);
+    }
+
+    /// <summary>Lets go of a carried unit where it is, so that it dies and sinks on its own, not as part of the tornado.</summary>
+    private void Release(BattleActor u)
+    {
+        for (var t = u.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t != Transform) continue;
+            u.Transform.SetParent(null, keepWorld: true);
+            return;
+        }
     }
 
     protected override void LateTick()
@@ -288,13 +323,27 @@ public class TornadoBev : Component, IContactHandler
         var dt = CommonDefine.DeltaTime;
         for (int i = atkTargets.Count - 1; i >= 0; i--)
         {
+            if (i >= atkTargets.Count) continue;   // a death below may have let go of more than one
             var u = atkTargets[i];
-            if (u == null || !u.Exists) continue;
+            if (!SameLife(u))
+            {
+                atkTargets.RemoveAt(i);
+                if (u != null) lives.Remove(u);
+                continue;
+            }
+            // Dead by other means (the player's hero at once, a follower whose hero fell): it sinks from here.
+            if (u.GetState() != EActorState.TORNADO)
+            {
+                Release(u);
+                Forget(u);
+                continue;
+            }
             u.Transform.Position += u.Transform.Up * (upSP * dt);
             if (u.Transform.LocalPosition.Y >= flyHeight)
             {
+                Release(u);
+                Forget(u);
                 u.SetState(EActorState.DEAD);
-                atkTargets.RemoveAt(i);
             }
         }
         if (rotRoot != null) rotRoot.Rotation = Transform.FromEuler(new Vector3(0f, dt * rotSP, 0f)) * rotRoot.Rotation;
@@ -316,6 +365,12 @@ public class TornadoBev : Component, IContactHandler
         for (int i = targetsGroup.Count - 1; i >= 0; i--)
         {
             var u = targetsGroup[i];
+            if (!SameLife(u))
+            {
+                targetsGroup.RemoveAt(i);
+                if (u != null) lives.Remove(u);
+                continue;
+            }
             if (!Catchable(u) || atkTargets.Contains(u)) continue;
             if (Vector3.DistanceSquared(u.Transform.Position, here) > atkR2) continue;
             AddTarget(u);
@@ -327,6 +382,7 @@ public class TornadoBev : Component, IContactHandler
     {
         unit.EnableCollision(false);
         atkTargets.Add(unit);
+        lives[unit] = LifeOf(unit);
         unit.Transform.SetParent(rotRoot ?? Transform, keepWorld: true);
         unit.SetState(EActorState.TORNADO);
         // The player's hero is not carried off alive: the battle ends with it at once.
@@ -338,14 +394,16 @@ public class TornadoBev : Component, IContactHandler
 
     public void Dead()
     {
-        foreach (var u in atkTargets)
+        var carried = atkTargets.ToArray();
+        foreach (var u in carried)
         {
-            if (u == null || !u.Exists) continue;
-            u.Transform.SetParent(null, keepWorld: true);
+            if (!SameLife(u)) continue;
+            Release(u);
             u.SetState(EActorState.DEAD);
         }
         atkTargets.Clear();
         targetsGroup.Clear();
+        lives.Clear();
         mMoveSFX?.Destroy();
         mMoveSFX = null;
         state = TornadoState.Nono;
