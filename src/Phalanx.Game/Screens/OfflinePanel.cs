@@ -53,8 +53,9 @@ public sealed class OfflinePanel : BasePanel<OfflinePanel>
         mCoinImg = v.GetChild("n26");
         m_NoBtn?.OnClick.Add(NoBtn);
         m_VideoBtn?.OnClick.Add(VideoBtnClick);
-        if (m_NoBtn != null) m_NoBtn.Title = UIManager.GetLanguage(428);
-        if (m_VideoBtn != null) m_VideoBtn.Title = UIManager.GetLanguage(429);
+        if (m_NoBtn != null) m_NoBtn.Title = UIManager.GetLanguage(115013);
+        if (m_VideoBtn != null) m_VideoBtn.Title = UIManager.GetLanguage(115014);
+        if (v.GetChild<UiText>("title") is { } title) title.Text = UIManager.GetLanguage(115009);
     }
 
     public void ShowPanel(Action? aCallBack)

@@ -68,6 +68,7 @@ public sealed class RankRwardPanel : BasePanel<RankRwardPanel>
         mArrowDown = v.GetChild("ArrowDown");
         mRedL = v.GetChild("RedL");
         mRedN = v.GetChild("RedN");
+        if (v.GetChild<UiText>("title") is { } title) title.Text = UIManager.GetLanguage(115015);
 
         itemNum = mShowIDs.Count;
         if (mGlist != null)

@@ -51,6 +51,7 @@ public sealed class RenamePanel : BasePanel<RenamePanel>
         m_OK?.OnClick.Add(OkClick);
         m_ReturnBtn?.OnClick.Add(ClosePanel);
         m_DicBtn?.OnClick.Add(RandomName);
+        if (v.GetChild<UiText>("title") is { } title) title.Text = UIManager.GetLanguage(115011);
         SheildStr = LoadBannedWords();
         if (m_RenameText != null)
         {
@@ -162,6 +163,7 @@ public sealed class CDKeyPanel : BasePanel<CDKeyPanel>
         if (sInput != null) sInput.MaxLength = App.Main.MaxCdkLength;
         sOKBtn?.OnClick.Add(OnClickGetBtn);
         sCloseBtn?.OnClick.Add(ClosePanel);
+        if (view.GetChild<UiText>("title") is { } title) title.Text = UIManager.GetLanguage(115012);
     }
 
     public override void ShowPanel()

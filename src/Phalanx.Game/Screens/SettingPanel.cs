@@ -74,7 +74,8 @@ public sealed partial class SettingPanel : BasePanel<SettingPanel>
         m_Copy2?.OnClick.Add(() => OnClickToCopyBoard(m_qn?.Text ?? ""));
         m_CDKeyBtn?.OnClick.Add(static () => CDKeyPanel.Instance.ShowPanel());
         m_ExitBtn?.OnClick.Add(ExitClick);
-        foreach (var (b, id) in new[] { (m_Copy1, 115001), (m_Copy2, 115001), (m_CDKeyBtn, 115002), (m_SM, 115003), (m_ExitBtn, 115004) })
+        foreach (var (b, id) in new[] { (m_Copy1, 115001), (m_Copy2, 115001), (m_CDKeyBtn, 115002), (m_SM, 115003), (m_ExitBtn, 115004),
+                     (m_Music, 115016), (m_SFX, 115017), (m_Vibrate, 115018) })
             if (b != null) b.Title = UIManager.GetLanguage(id);
         if (m_title != null) m_title.Text = UIManager.GetLanguage(115005);
         if (m_Ver != null) m_Ver.Text = UIManager.GetLanguage(115006);

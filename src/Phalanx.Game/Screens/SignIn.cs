@@ -43,8 +43,9 @@ public sealed class SignIn : BasePanel<SignIn>
         m_ReturnBtn?.OnClick.Add(ReturnClick);
         m_TakeReward?.OnClick.Add(TakeRewardClick);
         m_DoubleTakeReward?.OnClick.Add(VideoClick);
-        if (m_TakeReward != null) m_TakeReward.Title = UIManager.GetLanguage(428);
-        if (m_DoubleTakeReward != null) m_DoubleTakeReward.Title = UIManager.GetLanguage(429);
+        if (m_TakeReward != null) m_TakeReward.Title = UIManager.GetLanguage(115013);
+        if (m_DoubleTakeReward != null) m_DoubleTakeReward.Title = UIManager.GetLanguage(115014);
+        if (v.GetChild<UiText>("title") is { } title) title.Text = UIManager.GetLanguage(115010);
     }
 
     /// <summary>Shows the week; <paramref name="aCallBack"/> runs once the screen is done with, claimed or not.</summary>

@@ -35,7 +35,8 @@ public static class KXMisc
     {
         const float w = 620, h = 720;
         Dialog(w, h, out var c);
-        c.AddChild(Loader("Model", w / 2 - 150, 30, 300, 330));
+        c.AddChild(Text("title", 20, 20, w - 120, 60, 34));
+        c.AddChild(Loader("Model", w / 2 - 150, 80, 300, 290));
         c.AddChild(Box("inputBg", 60, 400, w - 200, 90, new UiColor(16, 20, 30, 255)));
         c.AddChild(Input("RenameText", 70, 400, w - 220, 90));
         c.AddChild(Button("DicBtn", w - 130, 400, 90, 90, ButtonOrange)).Title = "?";
@@ -173,7 +174,8 @@ public static class KXMisc
         c.AddChild(new UiImage { Name = "ArrowDown", Url = "ui://KX/arrow_down", Touchable = false }.Place(w - 220, 95, 40, 40));
         c.AddChild(new UiImage { Name = "RedL", Url = "ui://KX/red", Visible = false, Touchable = false }.Place(150, 56, 28, 28));
         c.AddChild(new UiImage { Name = "RedN", Url = "ui://KX/red", Visible = false, Touchable = false }.Place(w - 80, 56, 28, 28));
-        c.AddChild(Button("ReturnBtn", w / 2 - 60, 80, 120, 80, ButtonGrey)).Title = "<";
+        c.AddChild(Text("title", w / 2 - 160, 20, 320, 56, 34));
+        c.AddChild(Button("ReturnBtn", w / 2 - 60, 100, 120, 80, ButtonGrey)).Title = "<";
         return c;
     }
 
