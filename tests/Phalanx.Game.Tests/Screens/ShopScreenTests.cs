@@ -188,6 +188,41 @@ public sealed class ShopScreenTests : IDisposable
         if (left > 0) Assert.Equal(left - 1, Mgr.GetShopShowLimitCount(id));
     }
 
+    [Fact]
+    public void A_second_purchase_while_one_is_paid_fails_alone_and_the_first_keeps_its_own_goods()
+    {
+        var shop = s.Lobby();
+        shop.ShowPanel(2, 8);
+        var first = Tav.ShopBuyDiamondsTable!.GetDataByRow(0)!;
+        int diamonds = Player.Inst.Diamonds;
+        s.Tap(s.Entry("DIAMONDList", 0));
+        s.W.PumpUntil(() => s.W.Native.Payments.Count == 1, "the payment dialog");
+        s.Tap(s.Entry("DIAMONDList", 1));
+        Assert.Equal(UIManager.GetLanguage(56), s.Toasts.Last());
+        Assert.Equal(["" + Tav.ShopBuyDiamondsTable.GetDataByRow(1)!.ID], s.Analytics("ShopBuyFail"));
+        s.Pay(true);
+        Assert.Equal(diamonds + first.ItemNum, Player.Inst.Diamonds);
+        Assert.Equal([first.ID + ":1002:" + first.ItemNum], s.Analytics("ShopBuyOK"));
+    }
+
+    [Fact]
+    public void A_day_gift_without_a_tracked_limit_shows_sold_out_and_takes_no_tap()
+    {
+        var shop = s.Lobby();
+        var row = Tav.ShopDayBoxTable!.GetDataByRow(0)!;
+        Player.Inst.ShopLDatal.ShopLimitList.Data.Remove(row.ID);
+        shop.ShowPanel(0, 2);
+        var entry = s.Entry("DayGiftList", 0);
+        Assert.True(entry.Visible);
+        Assert.Equal(3, PurchaseType(entry));
+        Assert.False(entry.Touchable);
+        Assert.False(entry.GetChild("red")!.Visible);
+        int coins = Player.Inst.Coin;
+        s.Tap(entry);
+        Assert.Empty(s.Analytics("ShopBuy"));
+        Assert.Equal(coins, Player.Inst.Coin);
+    }
+
     [Theory]
     // entry, video answer (null: no video), granted
     [InlineData(0, null, true)]

@@ -116,13 +116,14 @@ internal sealed class ShopWorld : IDisposable
         W.Headless.StepFrames(2);
     }
 
-    /// <summary>The player pays, or cancels, the payment dialog the last purchase opened; the purchase ends.</summary>
+    private int answeredPayments;
+
+    /// <summary>The player pays, or cancels, the next payment dialog a purchase opened; the purchase ends.</summary>
     public void Pay(bool paid)
     {
-        int before = W.Native.Payments.Count;
-        W.PumpUntil(() => W.Native.Payments.Count > before || !SDKHelper.Inst.IsRecharging, "the payment dialog");
-        Assert.True(W.Native.Payments.Count > before, "no payment dialog opened");
-        var order = W.Native.Payments[^1];
+        W.PumpUntil(() => W.Native.Payments.Count > answeredPayments || !SDKHelper.Inst.IsRecharging, "the payment dialog");
+        Assert.True(W.Native.Payments.Count > answeredPayments, "no payment dialog opened");
+        var order = W.Native.Payments[answeredPayments++];
         if (paid) W.Server.MarkOrderPaid(order);
         W.Native.Answer(5, paid ? 1 : 2);
         W.PumpUntil(() => !SDKHelper.Inst.IsRecharging, "the purchase's end");

@@ -51,7 +51,8 @@ public static class KXShop
         var pages = new UiComponent[3];
         for (int i = 0; i < 3; i++)
         {
-            var page = new UiComponent { Name = "Page" + (i + 1), Opaque = false }.Place(0, PagesTop, w, pagesH);
+            // Clipped, so a scrolled page never draws over the page buttons or the bottom bar.
+            var page = new UiComponent { Name = "Page" + (i + 1), Opaque = false, Clip = true }.Place(0, PagesTop, w, pagesH);
             page.SetupScroll(ScrollDirection.Vertical);
             pages[i] = page;
             p.AddChild(page);
