@@ -68,4 +68,37 @@ public sealed class DevGuiWindowTests(XServer x) : InProcessWindowTest(x, "phala
         Assert.True(white > 100, $"the label drew {white} light pixels");
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void The_open_console_darkens_the_top_of_the_screen_and_shows_its_lines_and_the_overlay()
+    {
+        ResetGame();
+        var host = new SceneHost();
+        using var window = OpenWindow(host, "Phalanx console test");
+        var menus = new DevGuiLayer(host);
+        window.Layers.Add(menus.Pass);
+        window.Layers.Add(menus);
+        var console = Phalanx.Game.DevTools.CMD_MobileConsole.Instance!;
+        Phalanx.Game.DevTools.CMD_MobileConsole.IsOpen = true;
+        console.EvalInputString("fps 2");
+        for (int i = 0; i < 12; i++) Phalanx.Game.DevTools.CMD_MobileConsole.Log("line " + i, Phalanx.Game.DevTools.CMD_MobileConsole.MessageType.NORMAL);
+        var shot = Path.Combine(Dir.FullName, "console.png");
+        Assert.True(window.RunForScreenshot(20, shot));
+        var pixels = Screenshot.Load(shot);
+        var s = pixels.Width / 720f;
+
+        // The log area is black at 80 % over the canvas; some of it is the log's light text.
+        int dark = 0, light = 0, total = 0;
+        for (int y = 0; y < (int)(0.7f * 1440 * s) - 1; y++)
+            for (int xx = 0; xx < pixels.Width; xx++)
+            {
+                var c = pixels.At(xx, y);
+                total++;
+                if (c.R < 12 && c.G < 12 && c.B < 14) dark++;
+                else if (c.R > 150 && c.G > 150) light++;
+            }
+        Assert.True(dark > total * 0.8, $"{dark} of {total} pixels are dark");
+        Assert.True(light > 50, $"{light} light pixels of text");
+        Assert.Empty(Errors);
+    }
 }

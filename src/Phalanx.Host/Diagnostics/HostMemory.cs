@@ -12,6 +12,10 @@ public static class HostMemory
     /// <summary>Bytes the process holds in memory.</summary>
     public static Func<long> TotalReserved { get; set; } = static () => Environment.WorkingSet;
 
-    /// <summary>Bytes the runtime has committed for its heaps.</summary>
-    public static Func<long> Allocated { get; set; } = static () => GC.GetGCMemoryInfo().TotalCommittedBytes;
+    /// <summary>Bytes the process has allocated for itself (private memory).</summary>
+    public static Func<long> Allocated { get; set; } = static () =>
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.PrivateMemorySize64;
+    };
 }
