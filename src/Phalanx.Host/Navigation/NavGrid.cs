@@ -14,7 +14,8 @@ public struct NavHit
 /// <summary>
 /// The walkable ground of a map: square cells over the map's bounds, blocked where an obstacle
 /// (grown by the agents' radius) covers a cell's centre. Every cell knows its nearest walkable cell,
-/// so sampling a point costs the same wherever it is.
+/// so sampling a walkable point costs the same wherever it is, and a point off the walkable ground
+/// searches no farther than that cell.
 /// </summary>
 public sealed class NavGrid
 {
@@ -235,20 +236,46 @@ public sealed class NavGrid
         int cell = CellOf(p.X, p.Z);
         int site = nearest[cell];
         if (site < 0) return false;
-        Vector2 xz;
-        if (site == cell && InBounds(p.X, p.Z)) xz = new Vector2(p.X, p.Z);
-        else
-        {
-            // The point of the walkable cell closest to p, a hair inside so that it samples as walkable again.
-            var c = CellCenter(site % Width, site / Width);
-            float h = CellSize * 0.4999f;
-            xz = new Vector2(Math.Clamp(p.X, c.X - h, c.X + h), Math.Clamp(p.Z, c.Y - h, c.Y + h));
-        }
+        var xz = site == cell && InBounds(p.X, p.Z) ? new Vector2(p.X, p.Z) : NearestWalkablePoint(p.X, p.Z, site, maxDistance);
         var pos = new Vector3(xz.X, GroundHeight, xz.Y);
         var d = Vector3.Distance(pos, p);
         if (d > maxDistance) return false;
         hit = new NavHit { Position = pos, Distance = d, Hit = true };
         return true;
+    }
+
+    /// <summary>
+    /// The walkable point nearest to (x, z). The baked cell is the one nearest to the centre of the cell under the
+    /// point (for a point beyond the bounds, of the edge cell it is clamped to), which can lie cells away from the
+    /// nearest point itself; it bounds the search, and every walkable cell within that bound is looked at.
+    /// </summary>
+    private Vector2 NearestWalkablePoint(float x, float z, int site, float maxDistance)
+    {
+        var best = ClosestPointIn(site, x, z);
+        float bestD2 = Vector2.DistanceSquared(best, new Vector2(x, z));
+        float r = MathF.Min(MathF.Sqrt(bestD2), maxDistance);
+        int cx0 = Math.Max(0, (int)MathF.Floor((x - r - Origin.X) / CellSize));
+        int cz0 = Math.Max(0, (int)MathF.Floor((z - r - Origin.Y) / CellSize));
+        int cx1 = Math.Min(Width - 1, (int)MathF.Floor((x + r - Origin.X) / CellSize));
+        int cz1 = Math.Min(Height - 1, (int)MathF.Floor((z + r - Origin.Y) / CellSize));
+        for (int cz = cz0; cz <= cz1; cz++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                int i = cz * Width + cx;
+                if (!walkable[i]) continue;
+                var q = ClosestPointIn(i, x, z);
+                float d2 = Vector2.DistanceSquared(q, new Vector2(x, z));
+                if (d2 < bestD2) { best = q; bestD2 = d2; }
+            }
+        return best;
+    }
+
+    /// <summary>The point of a cell closest to (x, z), a hair inside so that it samples as that cell again.</summary>
+    private Vector2 ClosestPointIn(int cell, float x, float z)
+    {
+        var c = CellCenter(cell % Width, cell / Width);
+        float h = CellSize * 0.4999f;
+        return new Vector2(Math.Clamp(x, c.X - h, c.X + h), Math.Clamp(z, c.Y - h, c.Y + h));
     }
 
     // ----- straight lines -----

@@ -457,6 +457,23 @@ public class HazardTests
     }
 
     [Fact]
+    public void A_tornado_aimed_off_the_walkable_ground_appears_at_the_walkable_point_nearest_to_its_aim()
+    {
+        using var w = new BattleWorld();
+        // A rock against the left wall fills x 0-3, z 4-16; the aim lies beyond the wall beside it.
+        var grid = new Phalanx.Host.Navigation.NavGrid(Vector2.Zero, new Vector2(20, 20), 1f);
+        grid.BlockBox(new Vector3(1.5f, 0, 10), new Vector2(1.5f, 6f), 0f);
+        grid.Bake();
+        Phalanx.Host.Navigation.NavWorld.Of(w.Host).Grid = grid;
+        var t = Tornado(w);
+
+        t.OnBorn(new Vector3(-6, 0, 10.5f));   // born with no spread: aimed at that point itself
+
+        Assert.True(Vector3.Distance(t.Transform.Position, new Vector3(0, 0, 16)) < 0.01f, t.Transform.Position.ToString());
+        Assert.Equal(t.Transform.Position, t.orgPos);
+    }
+
+    [Fact]
     public void A_tornado_at_its_leash_turns_back_and_stands_still_that_frame()
     {
         using var w = new BattleWorld();

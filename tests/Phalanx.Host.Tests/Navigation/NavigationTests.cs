@@ -42,6 +42,29 @@ public class NavigationTests
         Assert.Equal(Vector3.Distance(query, hit.Position), hit.Distance, 3);
     }
 
+    public static TheoryData<string, Vector3, Vector3> NearestCases => new()
+    {
+        // label, query, the walkable point nearest to it (the rock fills x 0-3, z 4-16 against the left wall)
+        { "beyond the wall beside the rock goes round its end", new Vector3(-6, 0, 10.5f), new Vector3(0, 0, 16) },
+        { "beyond the wall nearer the lower end", new Vector3(-2, 0, 5), new Vector3(0, 0, 4) },
+        { "on the rock near its end", new Vector3(1.5f, 0, 15.2f), new Vector3(1.5f, 0, 16) },
+        { "on the rock near its open side", new Vector3(2.6f, 0, 9), new Vector3(3, 0, 9) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearestCases))]
+    public void Sampling_off_the_walkable_ground_gives_the_nearest_walkable_point(string label, Vector3 query, Vector3 expected)
+    {
+        var grid = new NavGrid(new Vector2(0, 0), new Vector2(20, 20), 1f);
+        grid.BlockBox(new Vector3(1.5f, 0, 10), new Vector2(1.5f, 6f), 0f);
+        grid.Bake();
+
+        Assert.True(grid.SamplePosition(query, out var hit, 1000f), label);
+
+        Assert.True(Vector3.Distance(expected, hit.Position) < 0.01f, $"{label}: {hit.Position}");
+        Assert.True(grid.IsWalkable(hit.Position), label);
+    }
+
     [Fact]
     public void Sampling_asks_for_the_walkable_area_in_the_mask()
     {
