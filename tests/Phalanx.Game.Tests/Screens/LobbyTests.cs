@@ -121,6 +121,41 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void The_naming_step_opens_the_rename_dialog_whose_ok_names_the_legion_and_hands_over_to_the_fight_button()
+    {
+        w.StartUp();
+        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
+        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.Restart();
+        w.StartUp();
+        w.Headless.StepFrames(2);
+        var guide = GuidePanel.Instance;
+        Assert.Equal(1090, guide.mCurGuideId);
+        for (int i = 0; i < 3 && guide.mCurGuideId == 1090; i++) guide.m_TouchMask!.OnClick.Call();
+        var rename = RenamePanel.Instance;
+        Assert.True(rename.Visiable());
+        // Still inside the naming step, the dialog can only be left with a name.
+        Assert.False(rename.m_ReturnBtn!.Visible);
+        rename.RandomName();
+        var drawn = rename.m_RenameText!.Text;
+        Assert.NotEmpty(drawn);
+        rename.m_OK!.FireClick();
+        Assert.False(rename.Visiable());
+        Assert.Equal(drawn, Player.Inst.PlayerData.Name);
+        Assert.Equal(drawn, TopMoneyPanel.Instance.mHeadBtn!.Title);
+        Assert.True(Player.Inst.IsGuideEnd(RenamePanel.NamingGuide));
+        Assert.Equal(1101, guide.mCurGuideId);
+        Assert.Same(CombatPanel.Instance.FightBtn, guide.mCurBtn);
+
+        // Later the head button opens it again, now with a way back.
+        TopMoneyPanel.Instance.HeadBtnClick();
+        Assert.True(rename.Visiable());
+        Assert.True(rename.m_ReturnBtn.Visible);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_lobby_masks_banned_words_in_a_stored_name()
     {
         Lobby(a => a.Name = "Theadmin");
