@@ -149,8 +149,22 @@ public sealed class NewcomerRunTests : IDisposable
         for (int i = 0; i < 3 && Guide.mCurGuideId == 1090; i++) Guide.m_TouchMask!.OnClick.Call();
         Assert.True(Player.Inst.IsGuideEnd(1090));
 
-        // The fight button leads into the second tutorial battle.
-        Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+        // The naming dialog cannot be left without a name; its confirmation hands over to the fight button.
+        var rename = Phalanx.Game.Screens.RenamePanel.Instance;
+        w.PumpUntil(() => rename.Visiable(), "the naming dialog");
+        Assert.False(rename.m_ReturnBtn!.Visible);
+        var input = UiRoot.Inst.Input;
+        input.SetFocus(rename.m_RenameText);
+        while (rename.m_RenameText!.Text.Length > 0) input.Backspace();
+        input.TypeText("Rook");
+        rename.m_OK!.FireClick();
+        Assert.Equal("Rook", Player.Inst.PlayerData.Name);
+        Assert.True(Player.Inst.IsGuideEnd(1100));
+        w.PumpUntil(() => Guide.mCurGuideId == 1101, "the fight button's hint");
+
+        // The highlighted fight button leads into the second tutorial battle.
+        Assert.Same(Phalanx.Game.Screens.CombatPanel.Instance.FightBtn, Guide.mCurBtn);
+        ((UiButton)Guide.mCurBtn!).FireClick();
         w.PumpUntil(() => bm.SceneName == "Map_Tutorial2" && !bm.IsLoading, $"the second tutorial loaded (guide {Guide.mCurGuideId})");
         Assert.True(tm.IsInBattleTutorial);
         w.PumpUntil(() => Guide.mCurGuideId == 1311, "the skill hint");
