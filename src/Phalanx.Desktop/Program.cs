@@ -36,7 +36,11 @@ public static class Program
 
         PersistenceHelper.Store = store;
         using var audio = Audio.RaylibAudio.TryOpen();
-        if (audio != null) AudioDevice.Current = audio;
+        if (audio != null)
+        {
+            AudioDevice.Current = audio;
+            HostMemory.Sounds = audio.LoadedSounds;
+        }
         var host = new SceneHost();
         DesktopKeys.Attach(host);
         using var link = DesktopLink.Start(data, settings);

@@ -55,6 +55,10 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public string? PlayingMusic { get; private set; }
 
+    /// <summary>The sounds loaded so far with the bytes of their samples (the console's memory list).</summary>
+    public IReadOnlyList<(string Name, long Bytes)> LoadedSounds() =>
+        loaded.Select(p => (p.Key, (long)p.Value.FrameCount * p.Value.Stream.Channels * Math.Max(1u, p.Value.Stream.SampleSize / 8))).ToList();
+
     private Sound? Get(string name)
     {
         var key = name.Contains('/') ? name[(name.LastIndexOf('/') + 1)..] : name;
