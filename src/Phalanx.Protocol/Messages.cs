@@ -315,13 +315,18 @@ public static class OrderStates
     public const int Done = 2;
 }
 
-/// <summary>The answers of a redeem-code check (<see cref="usecdk.checkcdk.Response.isOK"/>).</summary>
+/// <summary>
+/// The answers of a redeem-code check (<see cref="usecdk.checkcdk.Response.isOK"/>). The game shows
+/// "no such code" for 2, "already used" for 3 and "expired or used up" for 4, so the numbers follow
+/// those texts.
+/// </summary>
 public static class RedeemAnswers
 {
     public const int Granted = 1;
-    public const int Expired = 2;
+    public const int NoSuchCode = 2;
     public const int AlreadyUsed = 3;
-    public const int UsedUp = 4;
+    /// <summary>Past its expiry, or every use the code allows has been taken.</summary>
+    public const int ExpiredOrUsedUp = 4;
 
     /// <summary>A code the player may use once; the game also records it in its own save.</summary>
     public const int OncePerPlayer = 2;

@@ -174,16 +174,16 @@ public sealed partial class GameService
         var answer = result.Outcome switch
         {
             RedeemOutcome.Granted => RedeemAnswers.Granted,
-            RedeemOutcome.Expired => RedeemAnswers.Expired,
+            RedeemOutcome.NotFound => RedeemAnswers.NoSuchCode,
             RedeemOutcome.AlreadyUsed => RedeemAnswers.AlreadyUsed,
-            RedeemOutcome.UsedUp => RedeemAnswers.UsedUp,
-            _ => throw new Refusal(ErrorCodes.NotFound, "unknown redeem code"),
+            RedeemOutcome.Expired or RedeemOutcome.UsedUp => RedeemAnswers.ExpiredOrUsedUp,
+            _ => throw new Refusal(ErrorCodes.ServerFault, "unhandled redeem outcome"),
         };
         return Reply(new usecdk.checkcdk.Response
         {
             isOK = answer,
-            cdkType = result.Code!.CdkType,
-            code = answer == RedeemAnswers.Granted ? EncodeItems(result.Code.ItemsJson) : "",
+            cdkType = result.Code?.CdkType ?? 0,
+            code = answer == RedeemAnswers.Granted ? EncodeItems(result.Code!.ItemsJson) : "",
         });
     }
 

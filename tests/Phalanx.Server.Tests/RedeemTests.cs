@@ -49,13 +49,15 @@ public sealed class RedeemTests : IDisposable
         var a = await live.Token("a");
         var b = await live.Token("b");
         Assert.Equal(RedeemAnswers.Granted, (await Use(a, "ONLY-ONE")).isOK);
-        Assert.Equal(RedeemAnswers.UsedUp, (await Use(b, "ONLY-ONE")).isOK);
+        Assert.Equal(RedeemAnswers.ExpiredOrUsedUp, (await Use(b, "ONLY-ONE")).isOK);
 
         Assert.Equal(RedeemAnswers.Granted, (await Use(a, "SOON-GONE")).isOK);
         live.Clock.Advance(1000);
-        Assert.Equal(RedeemAnswers.Expired, (await Use(b, "SOON-GONE")).isOK);
+        Assert.Equal(RedeemAnswers.ExpiredOrUsedUp, (await Use(b, "SOON-GONE")).isOK);
 
-        Assert.Equal(ErrorCodes.NotFound, await live.Fails(new usecdk.checkcdk.Request { token = a, body = { cdk = "NO-SUCH" } }));
+        // An unknown code is an answer the game can name, not a failed request.
+        var unknown = await Use(a, "NO-SUCH");
+        Assert.Equal((RedeemAnswers.NoSuchCode, ""), (unknown.isOK, unknown.code));
     }
 
     [Theory]

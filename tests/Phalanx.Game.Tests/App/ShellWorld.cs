@@ -134,6 +134,13 @@ internal sealed class ShellWorld : IDisposable
         RedeemSeeder.Seed(store, json);
     }
 
+    /// <summary>Another account of the world's server uses a code.</summary>
+    public void RedeemElsewhere(string code)
+    {
+        using var store = new Phalanx.Server.Storage.SqliteGameStore(Path.Combine(dataDir, ServerOptions.DatabaseFileName));
+        store.UseRedeemCode(store.GetOrCreateAccount("device-" + Guid.NewGuid().ToString("N"), 0).Uid, code, 0);
+    }
+
     public string AllLog()
     {
         lock (Log) return string.Join("\n", Log.Select(l => l.Text));

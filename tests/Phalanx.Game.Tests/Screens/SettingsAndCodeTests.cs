@@ -196,6 +196,25 @@ public sealed class SettingsServerTests : IDisposable
         Assert.True(Toasted(Text(400009)));
         Redeem("NOPE-7");
         Assert.Equal(diamonds + 50, Player.Inst.Diamonds);
-        Assert.True(Toasted(Text(400005)));
+        Assert.True(Toasted(Text(CDKeyPanel.NoCodeText)));
+    }
+
+    [Theory]
+    [InlineData("""[ { "code": "OLD-1", "cdkType": 2, "items": { "1002": 50 }, "expiresAt": "2001-01-01T00:00:00Z" } ]""", false)]
+    [InlineData("""[ { "code": "OLD-1", "cdkType": 1, "items": { "1002": 50 }, "maxUses": 1 } ]""", true)]
+    public void An_expired_or_used_up_code_says_so_and_grants_nothing(string seed, bool takenByAnother)
+    {
+        w.SeedRedeemCodes(seed);
+        if (takenByAnother) w.RedeemElsewhere("OLD-1");
+        Lobby();
+        int diamonds = Player.Inst.Diamonds;
+        var d = CDKeyPanel.Instance;
+        d.ShowPanel();
+        d.sInput!.Text = "OLD-1";
+        d.sOKBtn!.FireClick();
+        w.PumpUntil(() => !d.Visiable(), "the server's verdict");
+        Assert.Equal(diamonds, Player.Inst.Diamonds);
+        Assert.True(Toasted(Text(400010)));
+        Assert.False(Toasted(Text(CDKeyPanel.NoCodeText)));
     }
 }
