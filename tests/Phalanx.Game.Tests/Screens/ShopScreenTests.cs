@@ -390,8 +390,10 @@ public sealed class ShopScreenTests : IDisposable
         Assert.True(counting.GetChild("red")!.Visible);
         Assert.Equal(["UpdateShopBtnRed"], s.Events);
 
+        // The claim stamps the second it happened; the frame after it may already read the next one.
+        var claimedFrom = DateEx.Now;
         s.Tap(counting.GetChild<UiButton>("GetBtn")!);
-        Assert.Equal(DateEx.Now, ChestStamp(1));
+        Assert.InRange(ChestStamp(1), claimedFrom, DateEx.Now);
         Assert.Equal(0, PurchaseType(counting));
         Assert.Equal(DateEx.ToHHMMSBySec(ChestRow(1).RefreshTime), Text(counting, "Time"));
         Assert.True(OpenChestPanel.Instance.mAllAward.Count > 0);
