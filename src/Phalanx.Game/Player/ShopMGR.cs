@@ -334,15 +334,27 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
         };
     }
 
-    /// <summary>The push label of an offer: hidden for 0, language 422 or 423, or 424 with the discount in tenths.</summary>
+    /// <summary>The push label of an offer: hidden for 0, language 422 or 423, or 424 with the discount.</summary>
     public string? PushLabelText(int aType, float aDisc) => aType switch
     {
         0 => null,
         1 => UIManager.GetLanguage(422),
         2 => UIManager.GetLanguage(423),
-        3 => string.Format(System.Globalization.CultureInfo.InvariantCulture, UIManager.GetLanguage(424), aDisc * 10),
+        3 => string.Format(System.Globalization.CultureInfo.InvariantCulture, UIManager.GetLanguage(424),
+            DiscountNumber(aDisc, CommonData.Instance.Language)),
         _ => "",
     };
+
+    /// <summary>
+    /// A discount (the share of the full price paid, 0.3 for 30%) as its language reads it: tenths of the
+    /// price paid in Chinese (0.3 reads 3), percent taken off otherwise (0.3 reads 70). Rounded to two places
+    /// so single precision never shows as 69.99999.
+    /// </summary>
+    public static string DiscountNumber(float aDisc, ELanguageType aLanguage)
+    {
+        double value = aLanguage == ELanguageType.CHN ? aDisc * 10.0 : (1.0 - aDisc) * 100.0;
+        return Math.Round(value, 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public void BuyCoin() => OpenShopOrHint(FuncCoinShop, 2, 9);
 

@@ -208,6 +208,24 @@ public class ShopTests : IDisposable
         Assert.Equal(expected, Shop().LimitText(type, all, left));
     }
 
+    [Theory]
+    // label kind, share of the price paid, language, label
+    [InlineData(3, 0.5f, ELanguageType.CHN, "5折")]
+    [InlineData(3, 0.5f, ELanguageType.ENG, "50% off")]
+    [InlineData(3, 0.85f, ELanguageType.CHN, "8.5折")]
+    [InlineData(3, 0.85f, ELanguageType.ENG, "15% off")]
+    [InlineData(3, 0.3f, ELanguageType.ENG, "70% off")]
+    [InlineData(3, 0.333f, ELanguageType.ENG, "66.7% off")]
+    [InlineData(1, 0.5f, ELanguageType.ENG, "Hot")]
+    [InlineData(2, 0.5f, ELanguageType.CHN, "超值")]
+    public void A_discount_label_reads_tenths_paid_in_chinese_and_percent_off_in_english(int type, float disc, ELanguageType language, string expected)
+    {
+        CommonData.Instance.Language = language;
+        world.Tav.LanguageTable = Phalanx.Game.Tests.Ui.UiGameTestBase.Languages(
+            (422, "热卖", "Hot"), (423, "超值", "Best value"), (424, "{0}折", "{0}% off"));
+        Assert.Equal(expected, Shop().PushLabelText(type, disc));
+    }
+
     [Fact]
     public void A_pack_gated_by_a_feature_joins_the_show_when_the_feature_opens()
     {

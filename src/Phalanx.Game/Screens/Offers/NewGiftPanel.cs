@@ -89,15 +89,8 @@ public sealed class NewGiftPanel : BasePanel<NewGiftPanel>
         if (m_NewPrice != null) m_NewPrice.Text = shop.PriceText(m_NewRechargeRow);
     }
 
-    /// <summary>
-    /// The discount: tenths of the full price in Chinese (0.3 reads 3), percent off otherwise (0.3 reads 70).
-    /// Rounded to two places so single precision never shows as 69.99999.
-    /// </summary>
-    public static string DiscountText(float aDisc, ELanguageType aLanguage)
-    {
-        double value = aLanguage == ELanguageType.CHN ? aDisc * 10.0 : (1.0 - aDisc) * 100.0;
-        return Math.Round(value, 2).ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>The discount as its language reads it (see <see cref="ShopMGR.DiscountNumber"/>).</summary>
+    public static string DiscountText(float aDisc, ELanguageType aLanguage) => ShopMGR.DiscountNumber(aDisc, aLanguage);
 
     public void NewGiftBtnClick()
     {
