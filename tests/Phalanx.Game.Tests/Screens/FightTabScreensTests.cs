@@ -17,6 +17,35 @@ public sealed class FightTabScreensTests : IDisposable
     private static bool Dot(UiButton b) => b.GetChild("red")!.Visible;
 
     [Fact]
+    public void The_sign_in_button_appears_when_the_shop_opens_and_opens_the_sign_in()
+    {
+        // A player past the first tutorial and the naming step, whose shop has not opened yet.
+        w.StartUp();
+        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
+        Player.Inst.EndGuide(1090);
+        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
+        Player.Inst.SavePlayerData();
+        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.Restart();
+        w.StartUp();
+        w.Headless.StepFrames(2);
+        var combat = CombatPanel.Instance;
+        Assert.True(combat.Visiable());
+        var sign = combat.FuncBtns[1007];
+        Assert.False(FuncOpenMGR.Inst.IsFuncOpen(ShopMGR.FuncShop));
+        Assert.False(sign.Visible);
+
+        // The step that opens the shop opens the daily sign-in with it.
+        Player.Inst.EndGuide(4021);
+        Assert.True(FuncOpenMGR.Inst.IsFuncOpen(ShopMGR.FuncShop));
+        Assert.True(sign.Visible);
+        Assert.Equal(UIManager.GetLanguage(100305), sign.Title);
+        sign.FireClick();
+        Assert.True(SignIn.Instance.Visiable());
+        Assert.DoesNotContain(w.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_fight_tab_opens_the_quests_and_the_achievements_and_redraws_their_dots_when_they_close()
     {
         // A player past the first tutorial and the lobby's naming step, so nothing stands over the lobby.
