@@ -6,9 +6,10 @@ namespace Phalanx.Desktop.Audio;
 
 /// <summary>
 /// Plays the game's sounds through raylib: the synthesized sounds the content build lays out under
-/// "Sound", looked up by name (never by a path taken from data). One music track loops at a time.
+/// "Sound", looked up by name (never by a path taken from data). One music track loops at a time; every play of a
+/// sound gets a voice of its own (an alias sharing the loaded samples), so one play stops without the others.
 /// </summary>
-public sealed class RaylibAudio : IAudioDevice, IDisposable
+public sealed class RaylibAudio : IAudioDevice, IVoiceOutput<Sound>, IDisposable
 {
     public const string FallbackClick = "Button_Click";
 
@@ -19,11 +20,13 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     private Sound? music;
     private float musicVolume = 1f;
     private bool musicLoops;
+    private readonly VoicePool<Sound> voices;
     private bool open;
 
     private RaylibAudio(string folder)
     {
         open = true;
+        voices = new VoicePool<Sound>(this);
         if (!Directory.Exists(folder)) return;
         foreach (var f in Directory.EnumerateFiles(folder, "*.wav", SearchOption.AllDirectories))
             files[Path.GetFileNameWithoutExtension(f)] = f;
@@ -59,9 +62,11 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public IReadOnlyList<(string Name, long Bytes)> LoadedSounds() =>
         loaded.Select(p => (p.Key, (long)p.Value.FrameCount * p.Value.Stream.Channels * Math.Max(1u, p.Value.Stream.SampleSize / 8))).ToList();
 
+    private static string Key(string name) => name.Contains('/') ? name[(name.LastIndexOf('/') + 1)..] : name;
+
     private Sound? Get(string name)
     {
-        var key = name.Contains('/') ? name[(name.LastIndexOf('/') + 1)..] : name;
+        var key = Key(name);
         if (loaded.TryGetValue(key, out var s)) return s;
         if (!files.TryGetValue(key, out var file))
         {
@@ -94,13 +99,53 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         PlayingMusic = null;
     }
 
-    public void PlaySound(string name, float volume = 1f)
+    public IPlayingSound PlaySound(string name, float volume = 1f)
     {
-        if (SfxMuted || !open) return;
-        var s = Get(name) ?? (name.StartsWith("Sound/UI/", StringComparison.Ordinal) ? Get(FallbackClick) : null);
-        if (s == null) return;
-        Raylib.SetSoundVolume(s.Value, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(s.Value);
+        if (SfxMuted || !open) return new StoppedSound(name);
+        var key = Key(name);
+        if (Get(key) == null)
+        {
+            if (!name.StartsWith("Sound/UI/", StringComparison.Ordinal) || Get(FallbackClick) == null) return new StoppedSound(name);
+            key = FallbackClick;
+        }
+        return voices.Play(key, Math.Clamp(volume, 0f, 1f));
+    }
+
+    bool IVoiceOutput<Sound>.TryOpen(string name, out Sound voice)
+    {
+        voice = default;
+        if (Get(name) is not { } s) return false;
+        voice = Raylib.LoadSoundAlias(s);
+        return true;
+    }
+
+    bool IVoiceOutput<Sound>.IsSounding(Sound voice) => open && Raylib.IsSoundPlaying(voice);
+
+    void IVoiceOutput<Sound>.Start(Sound voice, float volume)
+    {
+        if (!open) return;
+        Raylib.SetSoundVolume(voice, volume);
+        Raylib.PlaySound(voice);
+    }
+
+    void IVoiceOutput<Sound>.Stop(Sound voice)
+    {
+        if (open) Raylib.StopSound(voice);
+    }
+
+    void IVoiceOutput<Sound>.Pause(Sound voice)
+    {
+        if (open) Raylib.PauseSound(voice);
+    }
+
+    void IVoiceOutput<Sound>.Resume(Sound voice)
+    {
+        if (open) Raylib.ResumeSound(voice);
+    }
+
+    void IVoiceOutput<Sound>.Close(Sound voice)
+    {
+        if (open) Raylib.UnloadSoundAlias(voice);
     }
 
     /// <summary>Once per frame: a looping track starts again when it ends.</summary>
@@ -115,6 +160,8 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public void Dispose()
     {
         if (!open) return;
+        // The voices share the loaded samples: they go first.
+        voices.CloseAll();
         open = false;
         foreach (var s in loaded.Values) Raylib.UnloadSound(s);
         loaded.Clear();

@@ -2,6 +2,7 @@ using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Host.Audio;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
@@ -93,18 +94,37 @@ public static class BloodSetting
     }
 }
 
-/// <summary>A playing sound handle.</summary>
+/// <summary>
+/// A sound kept by its owner (a unit's shot sound, a bullet's flight sound): paused when the owner stops, played
+/// again when it starts over, stopped with the owner.
+/// </summary>
 public sealed class AudioHandle
 {
     public string Id = "";
-    public bool IsPlaying = true;
+    public IPlayingSound? Sound;
     public bool Destroyed;
-    public void Pause(float fade) => IsPlaying = false;
-    public void Play() => IsPlaying = true;
-    public void Destroy() { Destroyed = true; IsPlaying = false; }
+
+    public bool IsPlaying => !Destroyed && Sound is { IsPlaying: true };
+
+    /// <summary>Pauses the sound; a resumed one goes on where it was. The fade is not heard on this device.</summary>
+    public void Pause(float fade) => Sound?.Pause();
+
+    /// <summary>Resumes a paused sound, or plays it again when it has ended.</summary>
+    public void Play()
+    {
+        if (Destroyed || string.IsNullOrEmpty(Id)) return;
+        if (Sound is { IsPaused: true }) Sound.Resume();
+        else if (Sound is not { IsPlaying: true }) Sound = AudioDevice.Current.PlaySound(Id);
+    }
+
+    public void Destroy()
+    {
+        Destroyed = true;
+        Sound?.Stop();
+    }
 }
 
-/// <summary>Sounds and music of the battle, played by the audio device.</summary>
+/// <summary>Sounds and music of the game, played by the audio device.</summary>
 public static class AudioMgr
 {
     /// <summary>The latest sounds asked for, newest last (a short history for the battle's tests).</summary>
@@ -121,26 +141,26 @@ public static class AudioMgr
     public static AudioHandle PlayAttached(string id, Transform t)
     {
         Note(id);
-        Phalanx.Host.Audio.AudioDevice.Current.PlaySound(id);
-        return new AudioHandle { Id = id };
+        return new AudioHandle { Id = id, Sound = AudioDevice.Current.PlaySound(id) };
     }
 
-    public static void PlayAt(string id, Vector3 pos)
+    /// <summary>Plays a sound once; the handle stops it early (sounds here are not placed in space).</summary>
+    public static IPlayingSound PlayAt(string id, Vector3 pos)
     {
         Note(id);
-        Phalanx.Host.Audio.AudioDevice.Current.PlaySound(id);
+        return AudioDevice.Current.PlaySound(id);
     }
 
     public static void PlayMusic(string id)
     {
         Music = id;
         Note(id);
-        Phalanx.Host.Audio.AudioDevice.Current.PlayMusic(id);
+        AudioDevice.Current.PlayMusic(id);
     }
 
     public static void StopMusic(float fade)
     {
         Music = null;
-        Phalanx.Host.Audio.AudioDevice.Current.StopMusic();
+        AudioDevice.Current.StopMusic();
     }
 }

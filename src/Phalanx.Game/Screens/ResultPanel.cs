@@ -8,6 +8,7 @@ using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Host.Audio;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
@@ -54,6 +55,9 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
     public float mAwardBaseDelay = 0.1f, mAwardAniDelay = 0.1f, mNumberSpeed = 0.05f, mOneStarPlayTime = 0.5f;
     public int aNumberMaxChange = 8;
     public Routine? mChangenum;
+
+    /// <summary>The "RST_Win" or "RST_Lost" play of the result on show; it ends with the screen.</summary>
+    public IPlayingSound? mResultSound;
     private readonly List<Routine> rollUps = new();
 
     /// <summary>Draws of the coin spread and the roll-up; tests may seed it.</summary>
@@ -223,7 +227,8 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
         foreach (var b in new UiNode?[] { m_Bonus, m_OK })
             if (b != null) { b.Visible = false; b.Alpha = 0; UiTweens.Kill(b); }
         if (m_CoinUpTips != null) m_CoinUpTips.Alpha = 0;
-        AudioMgr.PlayAt(mIsWin ? "RST_Win" : "RST_Lost", default);
+        mResultSound?.Stop();
+        mResultSound = AudioMgr.PlayAt(mIsWin ? "RST_Win" : "RST_Lost", default);
         AudioMgr.StopMusic(0.6f);
         m_List?.RemoveChildrenToPool();
         if (m_WinOrLose != null) m_WinOrLose.SelectedIndex = mIsWin ? 0 : 1;
@@ -566,6 +571,8 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
     {
         base.ClosePanel();
         mItemList.Clear();
+        mResultSound?.Stop();
+        mResultSound = null;
         foreach (var r in rollUps) r.Stop();
         rollUps.Clear();
         mChangenum = null;

@@ -8,6 +8,7 @@ using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tests.Progression;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Host.Audio;
 using Phalanx.Host.Native;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
@@ -360,6 +361,38 @@ public sealed class RewardScreenTests : IDisposable
         Assert.True(result.Visiable());
         Assert.Equal(coins, ItemMGR.Inst.Items[1001]);
         Assert.Contains(UiRoot.Inst.Children, c => c is UiLabel { Title: "Video not finished", Visible: true });
+    }
+
+    [Fact]
+    public void The_result_sound_ends_when_the_next_result_starts_and_when_the_screen_closes()
+    {
+        var device = new SilentAudioDevice();
+        AudioDevice.Current = device;
+        try
+        {
+            WithSdk();
+            EndGuides(1000, 1071, 1331, 1521, 4021);
+            A.CurStage = A.MaxStage = 4;
+            var result = ResultPanel.Instance;
+            result.GameEnd(6, false);
+            var lost = Assert.Single(device.Plays, p => p.Name == "RST_Lost");
+            Assert.True(lost.IsPlaying);
+
+            result.GameEnd(1, true);
+            Assert.True(lost.IsStopped);
+            var won = Assert.Single(device.Plays, p => p.Name == "RST_Win");
+            Assert.True(won.IsPlaying);
+
+            w.Run.StepSeconds(7f);
+            Assert.True(won.IsPlaying);
+            result.m_OK!.FireClick();
+            Assert.False(result.Visiable());
+            Assert.True(won.IsStopped);
+        }
+        finally
+        {
+            AudioDevice.Reset();
+        }
     }
 
     [Theory]

@@ -1,0 +1,47 @@
+using Phalanx.Game.Battle;
+using Phalanx.Host.Audio;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.Tests.Battle;
+
+/// <summary>The kept sounds of units and bullets on the headless device: paused, played again, stopped.</summary>
+public sealed class AudioHandleTests : IDisposable
+{
+    private readonly SilentAudioDevice device = new();
+
+    public AudioHandleTests() => AudioDevice.Current = device;
+
+    public void Dispose() => AudioDevice.Reset();
+
+    private AudioHandle Shot() => AudioMgr.PlayAttached("Gatling_Shot", new SceneHost().CreateObject("unit").Transform);
+
+    [Fact]
+    public void A_paused_sound_resumes_the_same_play_and_an_ended_one_plays_again()
+    {
+        var handle = Shot();
+        var first = Assert.Single(device.Plays);
+        handle.Pause(0.02f);
+        Assert.False(handle.IsPlaying);
+        handle.Play();
+        Assert.True(handle.IsPlaying);
+        Assert.Single(device.Plays);
+
+        first.Stop();
+        Assert.False(handle.IsPlaying);
+        handle.Play();
+        Assert.True(handle.IsPlaying);
+        Assert.Equal(2, device.Plays.Count);
+        Assert.True(device.Plays[1].IsPlaying);
+    }
+
+    [Fact]
+    public void A_destroyed_handle_stops_its_sound_and_never_plays_again()
+    {
+        var handle = Shot();
+        handle.Destroy();
+        Assert.True(device.Plays[0].IsStopped);
+        handle.Play();
+        Assert.False(handle.IsPlaying);
+        Assert.Single(device.Plays);
+    }
+}
