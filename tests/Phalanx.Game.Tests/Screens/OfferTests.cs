@@ -245,6 +245,26 @@ public sealed class TimeGiftPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_second_tap_while_an_offer_is_paid_is_refused_and_the_first_offer_is_granted_and_kept_for_delivery()
+    {
+        var first = Offer(1, Player.CoinID);
+        var second = Offer(1, Player.DiamondsID);
+        Popup.ShowPanel(1, null);
+        ((UiButton)Entry(0)).FireClick();
+        world.W.PumpUntil(() => world.PaymentsAsked == 1, "the payment dialog");
+        ((UiButton)Entry(1)).FireClick();
+        Assert.Contains(UIManager.GetLanguage(56), OfferWorld.Toasts());
+        // Should the game stop before the payment's answer, the next start delivers the offer that is being paid.
+        Assert.Same(first, ShopMGR.Inst.ShopLData.LastBuyTimeGift.Data[1]);
+
+        int coins = Player.Inst.Coin;
+        world.Pay(true);
+        Assert.Equal(coins + Row(1).ItemNum, Player.Inst.Coin);
+        Assert.Equal([second], ShopMGR.Inst.TimeGiftTypeList[1]);
+        Assert.Equal(1, world.PaymentsAsked);
+    }
+
+    [Fact]
     public void A_paid_offer_delivered_at_the_next_start_ends_that_offer_and_not_one_pushed_in_the_same_second()
     {
         var hero = Offer(0);
@@ -479,6 +499,24 @@ public sealed class NewGiftPopupTests : IDisposable
         Assert.Same(button, CombatPanel.Instance.ShopBtns[first.NextGift]);
         Assert.True(button.Visible);
         Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void A_second_tap_while_the_pack_is_paid_is_refused_and_the_paid_pack_is_still_granted()
+    {
+        var first = OfferWorld.Tav.ShopNewGiftTable!.GetDataByRow(0)!;
+        var goods = ItemMGR.Inst.ItemConfig(first.ItemID)!.Content;
+        Popup.ShowPanel();
+        Popup.m_NewGiftBtn!.FireClick();
+        world.W.PumpUntil(() => world.PaymentsAsked == 1, "the payment dialog");
+        Popup.m_NewGiftBtn.FireClick();
+        Assert.Contains(UIManager.GetLanguage(56), OfferWorld.Toasts());
+
+        int diamonds = Player.Inst.Diamonds;
+        world.Pay(true);
+        Assert.Equal(diamonds + goods.Where(p => p[0] == Player.DiamondsID).Sum(p => p[1]), Player.Inst.Diamonds);
+        Assert.Equal(first.NextGift, ShopMGR.Inst.GetCurNewGift()!.ID);
+        Assert.False(Popup.Visiable());
     }
 
     [Fact]

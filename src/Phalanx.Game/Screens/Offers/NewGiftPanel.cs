@@ -19,9 +19,6 @@ public sealed class NewGiftPanel : BasePanel<NewGiftPanel>
     public TavRechargeRow? m_NewRechargeRow;
     public string MoneyUni = "";
 
-    /// <summary>The pack whose payment runs: the answer grants this pack even if the chain moved meanwhile.</summary>
-    private TavShopNewGiftRow? payingGift;
-
     private static TavManager Tav => TavManager.GetSingleton();
 
     public override void Inite()
@@ -96,15 +93,13 @@ public sealed class NewGiftPanel : BasePanel<NewGiftPanel>
     {
         var gift = m_CurNewGiftConfig;
         if (gift == null) return;
-        payingGift = gift;
-        SDKHelper.Inst.Recharge(gift.RechargeID, NewGiftRechargeEnd, null);
+        // The answer belongs to the pack tapped: a second tap while it is paid is refused on its own and
+        // cannot take the paid pack's goods away, nor can the chain moving meanwhile change them.
+        SDKHelper.Inst.Recharge(gift.RechargeID, (_, isOK) => NewGiftRechargeEnd(gift, isOK), null);
     }
 
-    public void NewGiftRechargeEnd(int aID, bool isOK)
+    public void NewGiftRechargeEnd(TavShopNewGiftRow gift, bool isOK)
     {
-        var gift = payingGift;
-        payingGift = null;
-        if (gift == null) return;
         if (!isOK)
         {
             HitHelper.Show(56);

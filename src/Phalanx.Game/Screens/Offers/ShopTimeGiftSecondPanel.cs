@@ -26,8 +26,6 @@ public sealed class ShopTimeGiftSecondPanel : BasePanel<ShopTimeGiftSecondPanel>
     public int m_PopType;
     public string MoneyUni = "";
 
-    /// <summary>The offer whose payment runs; the answer is for this offer even if the list moved meanwhile.</summary>
-    private ShopTimeGiftAttr? payingOffer;
     private bool hooked;
 
     private static TavManager Tav => TavManager.GetSingleton();
@@ -216,18 +214,16 @@ public sealed class ShopTimeGiftSecondPanel : BasePanel<ShopTimeGiftSecondPanel>
         var row = Tav.ShopTimeGiftsTable?.GetDataByRow(offer.Type);
         if (row == null) return;
         m_CurClickTimeGiftIndex = aIndex;
-        payingOffer = offer;
         SDKHelper.Inst.RecordFunc("ShopBuy", row.ID, Player.Inst.PlayerData.CurStage);
-        ShopMGR.Inst.RecordLaskTimeGiftBuy(row.Type, offer);
-        SDKHelper.Inst.Recharge(row.RechargeID, EndTimeGiftRecharge, null);
+        // A tap refused because another payment runs must not replace the offer kept for delivery after a restart.
+        if (!SDKHelper.Inst.IsRecharging) ShopMGR.Inst.RecordLaskTimeGiftBuy(row.Type, offer);
+        // The answer is for the offer tapped, even if the list moved or another tap came meanwhile.
+        SDKHelper.Inst.Recharge(row.RechargeID, (_, isOK) => EndTimeGiftRecharge(offer, isOK), null);
     }
 
-    public void EndTimeGiftRecharge(int aRechargeId, bool isOK)
+    public void EndTimeGiftRecharge(ShopTimeGiftAttr offer, bool isOK)
     {
-        var offer = payingOffer;
-        payingOffer = null;
         m_CurClickTimeGiftIndex = -1;
-        if (offer == null) return;
         var row = Tav.ShopTimeGiftsTable?.GetDataByRow(offer.Type);
         if (row == null) return;
         if (!isOK)
