@@ -97,7 +97,9 @@ public sealed class CommondUI : Component
                 }
             }
         }
-        if (mReadyOpen && !mOpen && mTimer >= mFixTimer)
+        // A touch after a quiet spell starts the code anew. Without progress too: the timer never stops, and a first
+        // tap judged only within five seconds of the scene's start would keep the menu shut for good.
+        if (!mOpen && mTimer >= mFixTimer)
         {
             mTimer = 0;
             CurIDX = 0;

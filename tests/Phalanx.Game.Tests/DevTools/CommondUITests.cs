@@ -78,6 +78,7 @@ public class CommondUITests : IDisposable
         { "TL TR wait TL TR BR BR TR TL", true }, // five seconds after a correct tap the next one starts anew
         { "TL TR wait BR BR TR TL", false },
         { "TR TL TR BR BR TR TL", true }, // a wrong first tap costs nothing more than itself
+        { "wait TL TR BR BR TR TL", true }, // a code started long after the scene did still counts
     };
 
     [Theory]
