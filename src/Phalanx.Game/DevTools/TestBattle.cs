@@ -161,7 +161,7 @@ public sealed class TestSkill : Component
         if (!KeyInput.Pressed(HostKey.P)) return;
         sb.Clear();
         sb.Append(actor.SceneObject.Name).Append('\n');
-        foreach (var t in Enum.GetValues<EAttrType>())
+        for (var t = (EAttrType)0; t < EAttrType.MAX; t++)
             sb.AppendFormat(CultureInfo.InvariantCulture, "{0} = {1}\n", t, actor.BaseAttrs[t]);
         DebugTools.LogGByTag(actor.SceneObject.Name + " Attribute :", sb.ToString());
         sb.Clear();

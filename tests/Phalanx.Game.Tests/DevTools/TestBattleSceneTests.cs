@@ -3,6 +3,7 @@ using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
+using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
@@ -27,6 +28,8 @@ public class TestBattleSceneTests
         MapScenes.Forget();
         var saved = PersistenceHelper.Store;
         var headless = new HeadlessHost();
+        var lines = new List<(LogLevel Level, string Text)>();
+        Action<LogLevel, string> sink = (level, text) => lines.Add((level, text));
         try
         {
             var manager = TestBattleScene.Open(headless.Host);
@@ -53,9 +56,23 @@ public class TestBattleSceneTests
             headless.StepFrames(1);
             KeyInput.SetDown(HostKey.F1, false);
             Assert.Contains(1013, player.BuffMgr.mBuffDic.Keys);
+
+            // P writes the hero's base attributes, one line each, to the developer log.
+            Phalanx.Game.Foundation.DebugTools.DebugOpen = true;
+            HostLog.AddSink(sink);
+            KeyInput.SetDown(HostKey.P, true);
+            headless.StepFrames(1);
+            KeyInput.SetDown(HostKey.P, false);
+            Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error);
+            var attrs = Assert.Single(lines, l => l.Text.Contains(" Attribute :")).Text.Split('\n');
+            Assert.Equal(player.SceneObject.Name, attrs[1]);
+            Assert.Equal(["HP_MAX = 100000", "HP = 100000"], attrs.Skip(2).Take(2));
+            Assert.Equal("RECURITSPEED = 1", attrs[14]);
         }
         finally
         {
+            HostLog.RemoveSink(sink);
+            Phalanx.Game.Foundation.DebugTools.DebugOpen = false;
             KeyInput.Clear();
             PersistenceHelper.Store = saved;
             SingletonSlots.ResetAll();
