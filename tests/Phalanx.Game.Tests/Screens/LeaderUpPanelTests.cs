@@ -220,6 +220,31 @@ public sealed class LeaderUpPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_save_loaded_again_after_the_page_was_set_up_is_the_one_the_page_shows_and_spends_from()
+    {
+        var page = w.Page();
+        // A log-out and a newer copy from the server bring a save where the Ranger is owned already.
+        Player.Inst.NewSaveData();
+        HeroMGR.Inst.UnLockHero(Knight);
+        HeroMGR.Inst.UnLockHero(Ranger);
+        w.A.FightHeroID = Knight;
+        SetItem(RangerFrag, 40);
+        page.ShowPanel();
+
+        page.RightClick();
+        Assert.Equal(0, Page("c1"));
+        Assert.Same(w.A.HeroAttrList.Data[Ranger], page.curHeroAttr);
+        page.UnlockClick();
+        Assert.Equal(40, Count(RangerFrag));
+
+        w.Coins = 100;
+        page.LeftClick();
+        page.LevelUpClick();
+        Assert.Equal(2, w.A.HeroAttrList.Data[Knight].Level);
+        Assert.Equal("2", Child<UiText>("level").Text);
+    }
+
+    [Fact]
     public void The_lobbys_hero_button_dot_follows_what_the_page_spends()
     {
         w.Coins = 100;

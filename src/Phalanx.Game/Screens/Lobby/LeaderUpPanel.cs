@@ -23,7 +23,8 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
     public const int CoinsText = 309, FragmentsText = 112000, GoText = 112001;
 
     public TavHeroUpTable? mHeroUpTable;
-    public Dictionary<int, HeroAttr> mHeroList = new();
+    /// <summary>The saved heroes, read live: a save loaded again (after a log-out) replaces the dictionary.</summary>
+    public Dictionary<int, HeroAttr> mHeroList => HeroMGR.Inst.HeroAttrList;
     public int mCurHeroIndex;
     public TavHeroUpRow? curTavHeroUpRow;
     public HeroAttr? curHeroAttr;
@@ -61,7 +62,6 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
         view.MakeFullScreen();
         var v = view;
         mHeroUpTable = TavManager.GetSingleton().HeroUpTable;
-        mHeroList = HeroMGR.Inst.HeroAttrList;
         mHeroPage = v.GetController("HeroPage");
         if (mHeroPage != null)
             while (mHeroPage.PageCount < RowCount) mHeroPage.AddPage(mHeroPage.PageCount.ToString(CultureInfo.InvariantCulture));
