@@ -171,7 +171,7 @@ public static class KXSkill
         var c = new UiComponent { Touchable = false }.Place(0, 0, w, h);
         c.AddChild(Back("bg", w, h));
         c.AddChild(Text("SkillName", 16, 10, w - 32, 40, 28, TextAlign.Left, new UiColor(250, 220, 120)));
-        c.AddChild(Text("SkillTitle", 16, 52, 120, 32, 22, TextAlign.Left)).Text = "CD";
+        c.AddChild(Text("SkillTitle", 16, 52, 120, 32, 22, TextAlign.Left)).Text = UIManager.GetLanguage(113003);
         c.AddChild(Text("SkillCD", 140, 52, w - 156, 32, 22, TextAlign.Left));
         c.AddChild(Text("SkillInfo", 16, 90, w - 32, 100, 22, TextAlign.Left)).VerticalAlign = TextVerticalAlign.Top;
         return c;
@@ -185,12 +185,12 @@ public static class KXSkill
         c.AddChild(Loader("Icon", 30, 30, 120, 120));
         c.AddChild(Text("skillName", 170, 30, 360, 50, 32, TextAlign.Left));
         var cdTitle = c.AddChild(Text("cdTitle", 170, 90, 100, 40, 24, TextAlign.Left));
-        cdTitle.Text = "CD";
+        cdTitle.Text = UIManager.GetLanguage(113003);
         var cd = c.AddChild(Text("cdNum", 270, 90, 200, 40, 24, TextAlign.Left));
         c.AddChild(Text("SkillType", 30, 170, 500, 40, 24, TextAlign.Left));
         c.AddChild(Text("Des", 30, 220, 500, 180, 24, TextAlign.Left)).VerticalAlign = TextVerticalAlign.Top;
         var lockNote = c.AddChild(new UiImage { Name = "LockMark", Url = "ui://KX/Lock" }.Place(w - 70, 30, 40, 40));
-        c.AddChild(Button("ReturnBtn", (w - 200) / 2, h - 100, 200, 80, ButtonGreen)).Title = "OK";
+        c.AddChild(Button("ReturnBtn", (w - 200) / 2, h - 100, 200, 80, ButtonGreen)).Title = UIManager.GetLanguage(428);
         c.AddController("Lock", "locked", "none").ShowOn(lockNote, 0);
         c.AddController("CD", "shown", "none").ShowOn(cd, 0).ShowOn(cdTitle, 0);
         return c;

@@ -179,4 +179,17 @@ public class SkillDialogTests
         Assert.Equal("ui://KX/skill9", v.GetChild<UiLoader>("Icon")!.Url);
         dialog.ClosePanel();
     }
+
+    [Fact]
+    public void The_time_captions_and_the_dialogs_button_speak_the_players_language()
+    {
+        using var h = HudWorld.Veteran();
+        var texts = TavManager.GetSingleton().LanguageTable!;
+        texts.mIDMap[113003] = new TavLanguageRow { ID = 113003, Chinese = "冷却", English = "Cooldown" };
+        texts.mIDMap[428] = new TavLanguageRow { ID = 428, Chinese = "确定", English = "Got it" };
+        var dialog = SkillDesIconPanel.Instance.view!;
+        Assert.Equal("Cooldown", dialog.GetChild<UiText>("cdTitle")!.Text);
+        Assert.Equal("Got it", dialog.GetChild<UiButton>("ReturnBtn")!.Title);
+        Assert.Equal("Cooldown", SkillDesPanel.Instance.SkillTitle!.Text);
+    }
 }
