@@ -157,13 +157,24 @@ public partial class BattlePassSV
 
     public void GetLastSessionRewards()
     {
+        foreach (var (id, n) in TakeLastSessionRewards()) ItemMGR.Inst.AddItem(id, n);
+    }
+
+    /// <summary>
+    /// Hands the set-aside rewards over once, by item id and count, and forgets them; nothing when none wait.
+    /// The caller grants them: chests among them must be opened, which only the chest show does.
+    /// </summary>
+    public Dictionary<int, int> TakeLastSessionRewards()
+    {
+        var goods = new Dictionary<int, int>();
         if (HasLastReward)
         {
-            foreach (int id in LastRewards.Data.ToArray()) ItemMGR.Inst.AddItem(id, 1);
+            foreach (int id in LastRewards.Data) goods[id] = (goods.TryGetValue(id, out var n) ? n : 0) + 1;
             LastRewards = new PersistenceList<int>();
             HasLastReward = false;
         }
         Player.Inst.SavePlayerData();
+        return goods;
     }
 
     public void AddOverReward() => OverReward += 1;

@@ -287,8 +287,14 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
         var pass = Player.Inst.PassCard;
         if (pass.HasLastReward)
         {
-            CommonPopup.Instance.PopupItems(UIPopTp.OK_Btn, UIManager.GetLanguage(334), "", false, pass.LastRewards.Data.ToList(), AwardTp.Small, null);
-            pass.GetLastSessionRewards();
+            // Card parts can be chests, which only the chest show opens; its summary names the last season.
+            var goods = pass.TakeLastSessionRewards();
+            if (goods.Count > 0)
+            {
+                var chest = OpenChestPanel.Instance;
+                chest.GetTitleStr = UIManager.GetLanguage(334);
+                chest.ShowPanel(goods, null);
+            }
         }
         if (SessionID == pass.SessionID)
         {

@@ -37,7 +37,7 @@ public sealed class TaskScreenTests : IDisposable
         w.Currencies(
             Item(6501, 6, content: "1001|200"), Item(6502, 6, content: "1002|10"),
             Item(7001, 6, content: "1001|100"), Item(7002, 6, content: "1002|5"), Item(7003, 6, content: "1001|500"),
-            Item(7777, 6, content: "1002|50"));
+            Item(7777, 6, content: "1002|50"), Item(7004, 9, content: "1002|7", coefficient: "1|1", link: 1));
         // Day rows: the first day holds three quests, the second two others.
         w.Tav.TaskTable = Table<TavTaskTable, TavTaskRow>(
             new TavTaskRow { ID = 1, Elements = "1,2,3" },
@@ -433,6 +433,31 @@ public sealed class TaskScreenTests : IDisposable
         Frame();
         Assert.Equal(coins, Coins);
         Assert.Equal("2", ui.m_SeasonNumber!.Text);
+    }
+
+    [Fact]
+    public void A_chest_left_behind_in_an_ended_season_is_opened_and_granted_under_the_last_season_title()
+    {
+        // The card part of the first level is a chest of 7 diamonds; the card was owned and the part never taken.
+        w.Tav.BattlePassRewardTable!.GetDataByID(1)!.Content3 = 7004;
+        Pass.LV = 1;
+        Pass.PassRewards.Data[0].Content1 = true;
+        Player.Inst.PlayerData.IsHaveCardSeason = true;
+        var ui = Open();
+        int diamonds = Diamonds;
+        w.LocalNow = w.LocalNow.AddDays(31);
+        Frame();
+
+        Assert.Equal(2, Pass.SessionID);
+        Assert.False(Pass.HasLastReward);
+        Assert.Empty(Pass.LastRewards.Data);
+        Assert.Equal(diamonds + 7, Diamonds);
+        Assert.True(OpenChestPanel.Instance.Visiable());
+        OpenChestPanel.Instance.mBg!.OnClick.Call();
+        Assert.Equal(new Dictionary<int, int> { [1002] = 7 }, OpenChestPanel.Instance.LastSummary);
+        Assert.Equal("Last season", CongratulationsPanel.Instance.m_title!.Text);
+        Frame();
+        Assert.Equal(diamonds + 7, Diamonds);
     }
 
     // ---- closing ----
