@@ -30,7 +30,7 @@ public sealed class UIPlayerData
 }
 
 /// <summary>A hero with its followers, moving and fighting as one body in formation.</summary>
-public class BattleLegion : Component
+public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
 {
     public const int AbsorbBuffA = 9000;
     public const int AbsorbBuffB = 9001;
@@ -557,6 +557,22 @@ public class BattleLegion : Component
     {
         DestoryUI();
         if (LegionTP == Legion.PLAYER && JoystickPanel.JoysticAction == JoyStickMove) JoystickPanel.JoysticAction = null;
+    }
+
+    /// <summary>
+    /// The legion's developer lines: its catch circle while alive, then its AI's own marks. The window has no
+    /// editor view of the scene, so they show only while the cheat menu's AI debug switch is on.
+    /// </summary>
+    public void OnDrawGizmos()
+    {
+        if (!DevTools.CommondUI.AIDebug) return;
+        if (IsAlive())
+        {
+            Phalanx.Host.Presentation.Gizmos.Color = new Phalanx.Host.Presentation.Color(0f, 1f, 1f);
+            var circle = UtilityTool.GenerateCircle(Transform.Position, CatchR);
+            for (int i = 0; i + 1 < circle.Count; i++) Phalanx.Host.Presentation.Gizmos.DrawLine(circle[i], circle[i + 1]);
+        }
+        AI?.OnDebugger();
     }
 }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
+using Phalanx.Game.DevTools;
 using Phalanx.Game.Tutorial;
+using Phalanx.Host.Presentation;
 
 namespace Phalanx.Game.Tests.Battle;
 
@@ -203,6 +205,40 @@ public class LegionAiTests
         Hit(me, other);
         Assert.Equal(0, me.CaculateGroupBatteFight());
         Assert.True(new EscapeTrigger().HandleTrigger(Fsm(me)));
+    }
+
+    [Fact]
+    public void The_debug_lines_are_drawn_only_with_the_switch_on_and_never_pile_up_undrawn()
+    {
+        using var w = World();
+        w.Tuning.TeamColors = [new Vector4(1f, 0.5f, 0f, 1f), new Vector4(0f, 0f, 1f, 1f)];
+        var me = Legion(w, 1, Vector3.Zero);
+        Hit(me, Legion(w, 2, new Vector3(10, 0, 0), 3000f));
+        w.Frames(1);
+        var escape = Assert.IsType<EscapeState>(Fsm(me).mCurState);
+        var toEscape = new GizmoLine(me.Transform.Position, escape.mEscapePos, new Color(1f, 0.5f, 0f, 1f));
+        try
+        {
+            CommondUI.AIDebug = false;
+            Assert.Empty(Gizmos.Collect(w.Host));
+
+            CommondUI.AIDebug = true;
+            var lines = Gizmos.Collect(w.Host).ToList();
+            Assert.Contains(toEscape, lines);
+            // Both legions outline their catch circles in cyan, each ring closed on itself.
+            var ring = lines.Where(l => l.Color == new Color(0f, 1f, 1f)).ToList();
+            Assert.Equal(72, ring.Count);
+            Assert.All(ring.Take(36), l => Assert.Equal(me.CatchR, Vector3.Distance(l.From, me.Transform.Position), 3));
+
+            // Frames with nobody drawing add nothing, and every pass starts afresh.
+            w.Frames(30);
+            Assert.Equal(lines.Count, Gizmos.Lines.Count);
+            Assert.Equal(lines.Count, Gizmos.Collect(w.Host).Count);
+        }
+        finally
+        {
+            CommondUI.AIDebug = false;
+        }
     }
 
     [Fact]

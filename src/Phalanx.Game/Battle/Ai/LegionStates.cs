@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
 
 namespace Phalanx.Game.Battle.Ai;
@@ -213,17 +214,9 @@ public sealed class EscapeState : FSMState
     public override void OnDebugger(FSM fsm)
     {
         if (mLegion == null) return;
-        BattleDebugLines.Add(mLegion.Transform.Position, mEscapePos, BattleActor.GetTeamColor(mLegion.Team));
-    }
-}
-
-/// <summary>Lines the AI asks to be drawn while the AI debug switch is on; the renderer empties it.</summary>
-public static class BattleDebugLines
-{
-    public static readonly List<(Vector3 From, Vector3 To, Vector4 Color)> Lines = new();
-    public static void Add(Vector3 a, Vector3 b, Vector4 c)
-    {
-        if (Lines.Count < 256) Lines.Add((a, b, c));
+        var c = BattleActor.GetTeamColor(mLegion.Team);
+        Gizmos.Color = new Color(c.X, c.Y, c.Z, c.W);
+        Gizmos.DrawLine(mLegion.Transform.Position, mEscapePos);
     }
 }
 
