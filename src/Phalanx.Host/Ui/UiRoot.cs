@@ -1,5 +1,4 @@
 using System.Numerics;
-using Phalanx.Host.Scene;
 
 namespace Phalanx.Host.Ui;
 
@@ -159,10 +158,4 @@ public sealed class UiWorldPanel
 
     public bool Visible { get; set; } = true;
     public int Layer { get; set; }
-}
-
-/// <summary>Steps the UI root once a frame with the host's unscaled frame time.</summary>
-public sealed class UiRootDriver : Component
-{
-    protected override void Tick() => UiRoot.Inst.Update(Host.Clock.UnscaledDeltaTime);
 }
