@@ -16,7 +16,6 @@ public static partial class Validator
         ("TavShopCycleAward", 300, "the first-charge offer"),
         ("TavShopCycleAward", 301, "the monthly card"),
         ("TavShopCycleAward", 302, "the lifetime card"),
-        ("TavFuncOpen", 1010, "the equipment feature"),
         ("TavParameter", 1, "the vibration settings"),
         ("TavItem", 6000, "the first-charge goods"),
         ("TavItem", 7013, "the senior chest"),
@@ -41,22 +40,33 @@ public static partial class Validator
         ("TavRecharge", 10008, "the season card"),
         ("TavShopShow", 201, "the first daily box"),
         ("TavShopShow", 202, "the second daily box"),
-        ("TavFuncOpen", 1001, "the shop"),
-        ("TavFuncOpen", 1002, "the heroes"),
-        ("TavFuncOpen", 1003, "the fight tab"),
-        ("TavFuncOpen", 1004, "the soldiers"),
-        ("TavFuncOpen", 1005, "the skills"),
-        ("TavFuncOpen", 1011, "the energy shop"),
-        ("TavFuncOpen", 1012, "offline income"),
-        ("TavFuncOpen", 1013, "the result bonus"),
-        ("TavFuncOpen", 1016, "the first battle boost"),
-        ("TavFuncOpen", 1017, "the second battle boost"),
-        ("TavFuncOpen", 1018, "the first skill slot"),
-        ("TavFuncOpen", 1020, "the league rewards"),
-        ("TavFuncOpen", 1050, "the growth hint"),
-        ("TavFuncOpen", 2009, "the chest shop"),
-        ("TavFuncOpen", 2017, "the diamond shop"),
-        ("TavFuncOpen", 2018, "the coin shop"),
+    };
+
+    /// <summary>Features the game's code gates by id (<c>FuncOpenMGR.IsFuncOpen</c> and the buttons bound to
+    /// a feature): without a row such a feature never opens and its button never shows.</summary>
+    internal static readonly (int Id, string Why)[] CodeFeatures =
+    {
+        (1001, "the shop page"),
+        (1002, "the hero page"),
+        (1003, "the fight tab"),
+        (1004, "the soldier page"),
+        (1005, "the skill page"),
+        (1006, "the achievements button"),
+        (1007, "the sign-in button"),
+        (1008, "the daily quests button"),
+        (1010, "the equipment"),
+        (1011, "the energy shop"),
+        (1012, "the offline income"),
+        (1013, "the result bonus"),
+        (1014, "the battle chest"),
+        (1015, "the victory chest"),
+        (1016, "the battle boost"),
+        (1017, "the coin boost"),
+        (1020, "the league rewards"),
+        (1050, "the growth hint"),
+        (2009, "the chest shop"),
+        (2017, "the diamond shop"),
+        (2018, "the coin shop"),
     };
 
     private static void RequiredRows(Ctx c)
@@ -66,6 +76,9 @@ public static partial class Validator
             var t = c.T(table);
             if (!t.HasId(id)) c.Error(t, 1, 1, $"the game needs the row {id} ({why})");
         }
+        var fo = c.T("TavFuncOpen");
+        foreach (var (id, why) in CodeFeatures)
+            if (!fo.HasId(id)) c.Error(fo, 1, 1, $"the game gates {why} by the feature {id}, which has no row");
         foreach (var id in CodeLanguageIds)
             if (!c.Language.HasId(id)) c.Error(c.Language, 1, 1, $"the game shows the text {id}, which has no row");
         var gd = c.T("TavGuide");
@@ -77,7 +90,7 @@ public static partial class Validator
         // Skill slot i opens with feature 1018 + i.
         int slots = c.Set.Common?.FightSkillNum ?? 0;
         for (int i = 0; i < slots; i++)
-            if (!c.T("TavFuncOpen").HasId(1018 + i)) c.Error(c.T("TavFuncOpen"), 1, 1, $"skill slot {i + 1} opens with the feature {1018 + i}, which has no row");
+            if (!fo.HasId(1018 + i)) c.Error(fo, 1, 1, $"skill slot {i + 1} opens with the feature {1018 + i}, which has no row");
         if (c.T("TavShopTimeGift").Rows.Count < 4) c.Error(c.T("TavShopTimeGift"), 1, 1, "the four time-limited gifts (hero, soldier, skill, stage) are needed");
         if (c.T("TavSignIn").Rows.Count < 7) c.Error(c.T("TavSignIn"), 1, 1, "a sign-in week has at least 7 days");
         if (c.T("TavName").Rows.Count < 11) c.Error(c.T("TavName"), 1, 1, "eleven opponents need eleven names at least");

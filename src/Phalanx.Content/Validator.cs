@@ -400,11 +400,15 @@ public static partial class Validator
         }
 
         var fo = c.T("TavFuncOpen");
+        // A win never takes the best stage level past the ladder's last row.
+        int ladderTop = c.T("TavStageLoot").Rows.Count - 1;
         foreach (var r in fo.Rows)
         {
             Lang(c, fo, r, "Name");
             Lang(c, fo, r, "UnlockDes");
             int type = fo.Int(r, "Type");
+            if (type == 1 && fo.Int(r, "UnlockValue") > ladderTop)
+                c.Error(fo, r, "UnlockValue", $"the ladder ends at the stage level {ladderTop}, so the feature never opens");
             if (type == 2 && !c.T("TavGuide").HasId(fo.Int(r, "UnlockValue"))) c.Error(fo, r, "UnlockValue", $"no guide step has the id {fo.Int(r, "UnlockValue")}");
             if (type == 3) Ref(c, fo, r, "UnlockValue", "TavFuncOpen", false, "feature");
             if (type is < 0 or > 5) c.Error(fo, r, "Type", "unlock rules are 0..5");

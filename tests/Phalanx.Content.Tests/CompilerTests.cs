@@ -143,6 +143,11 @@ public class CompilerTests
             c => At(c, "TavSkillElement", c.SetCell("TavSkillElement", 1612, "TargetType", "5"), "TargetType"), "target kinds"),
         new("a feature unlocked by a missing guide step",
             c => At(c, "TavFuncOpen", c.SetCell("TavFuncOpen", 1002, "UnlockValue", "4242"), "UnlockValue"), "4242"),
+        new("a feature the code gates without its row",
+            c => { var rows = c.ReadTable("TavFuncOpen"); rows.RemoveAll(r => r[0] == "1014"); c.WriteTable("TavFuncOpen", rows); return ("tables/TavFuncOpen.csv", 1, 1); },
+            "feature 1014, which has no row"),
+        new("a feature opened by a stage level past the ladder's end",
+            c => At(c, "TavFuncOpen", c.SetCell("TavFuncOpen", 1013, "UnlockValue", "900"), "UnlockValue"), "never opens"),
         new("a text without its English",
             c => At(c, "TavLanguage", c.SetCell("TavLanguage", 55, "English", ""), "English"), "English text is empty"),
         new("texts that fill different placeholders",
@@ -210,6 +215,22 @@ public class CompilerTests
         var hit = diags.Where(d => d.File == file && d.Row == row && (column == 0 || d.Column == column)).ToList();
         Assert.True(hit.Count > 0, $"expected {file}:{row}:{column}, got:\n{string.Join("\n", diags.Take(10))}");
         Assert.Contains(hit, d => d.Message.Contains(b.Message, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Every_feature_the_game_code_gates_is_one_the_compiler_requires()
+    {
+        // The ids sit in the screens as literals and constants; a new one without a row would leave its button
+        // hidden for good, so the list the compiler checks has to keep up with them.
+        var src = Path.Combine(Path.GetDirectoryName(ContentCopy.RepoContent)!, "src", "Phalanx.Game");
+        var uses = new System.Text.RegularExpressions.Regex(
+            @"IsFuncOpen\((\d+)|\bFunc\((\d+), ""|FuncName\((\d+)\)|\bGate\((\d+)\)|const int (?!FirstSlotFunc)\w*Func\w* = (\d+);");
+        var named = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => uses.Matches(File.ReadAllText(f)))
+            .Select(m => int.Parse(m.Groups.Values.Skip(1).First(g => g.Success).Value, System.Globalization.CultureInfo.InvariantCulture))
+            .ToHashSet();
+        Assert.Contains(1014, named);
+        Assert.Empty(named.Except(Validator.CodeFeatures.Select(f => f.Id)).Order());
     }
 
     [Fact]

@@ -16,10 +16,10 @@ public sealed class FightTabScreensTests : IDisposable
 
     private static bool Dot(UiButton b) => b.GetChild("red")!.Visible;
 
-    [Fact]
-    public void The_sign_in_button_appears_when_the_shop_opens_and_opens_the_sign_in()
+    /// <summary>A player past the first tutorial and the naming step, whose training battles (and shop) are
+    /// still ahead, back in the lobby after a restart.</summary>
+    private CombatPanel FightTabBeforeTheTrainingEnds()
     {
-        // A player past the first tutorial and the naming step, whose shop has not opened yet.
         w.StartUp();
         Player.Inst.EndGuide(TutorialManager.FirstGuideID);
         Player.Inst.EndGuide(1090);
@@ -31,6 +31,30 @@ public sealed class FightTabScreensTests : IDisposable
         w.Headless.StepFrames(2);
         var combat = CombatPanel.Instance;
         Assert.True(combat.Visiable());
+        return combat;
+    }
+
+    [Theory]
+    [InlineData(1014, "BattleChestBtn", 100214)]
+    [InlineData(1015, "VictoryChestBtn", 100215)]
+    public void The_chests_appear_when_the_last_training_battle_is_done(int feature, string button, int name)
+    {
+        var combat = FightTabBeforeTheTrainingEnds();
+        var chest = combat.FuncBtns[feature];
+        Assert.Same(combat.view!.GetChild(button), chest);
+        Assert.False(chest.Visible);
+
+        // The last training battle ends the guide step after which battles fill the chests.
+        Player.Inst.EndGuide(4021);
+        Assert.True(chest.Visible);
+        Assert.Equal(UIManager.GetLanguage(name), chest.Title);
+        Assert.DoesNotContain(w.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_sign_in_button_appears_when_the_shop_opens_and_opens_the_sign_in()
+    {
+        var combat = FightTabBeforeTheTrainingEnds();
         var sign = combat.FuncBtns[1007];
         Assert.False(FuncOpenMGR.Inst.IsFuncOpen(ShopMGR.FuncShop));
         Assert.False(sign.Visible);
