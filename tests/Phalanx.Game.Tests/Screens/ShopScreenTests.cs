@@ -94,6 +94,27 @@ public sealed class ShopScreenTests : IDisposable
         Assert.False(shop.ChestTicking);
     }
 
+    private static IEnumerable<string> Texts(UiComponent c)
+    {
+        foreach (var child in c.Children)
+        {
+            if (child is UiText t && t.Text.Length > 0) yield return t.Text;
+            if (child is UiComponent inner)
+                foreach (var text in Texts(inner)) yield return text;
+        }
+    }
+
+    [Fact]
+    public void Every_label_of_the_shop_reads_in_the_players_language()
+    {
+        var shop = s.Lobby();
+        Assert.Equal(ELanguageType.CHN, CommonData.Instance.Language);
+        for (int page = 0; page < ShopPanel.PageCount; page++) shop.ShowPanel(page, 0);
+        // Page buttons, section titles, the lock page, card blurbs and every entry's state captions.
+        var latin = Texts(shop.view!).Where(t => t.Any(char.IsAsciiLetter)).ToList();
+        Assert.True(latin.Count == 0, string.Join(" | ", latin.Distinct()));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

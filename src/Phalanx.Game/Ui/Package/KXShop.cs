@@ -25,7 +25,7 @@ public static class KXShop
     private static readonly UiColor TitleBack = new(20, 26, 40, 220);
     private static readonly UiColor PriceColor = new(250, 220, 90);
     private static readonly UiColor OldPriceColor = new(170, 170, 180);
-    private static readonly string[] PageTitles = ["Gifts", "Cards", "Store"];
+    private static readonly int[] PageTitles = [110000, 110001, 110002];
 
     public static void Register(UiPackage pkg)
     {
@@ -69,7 +69,7 @@ public static class KXShop
             var b = btns.AddChild(new UiButton { Name = "PageBtn" + i }.Place(Margin + i * (bw + 12), 8, bw, 80));
             b.AddChild(Box("bg", 0, 0, bw, 80, ButtonGrey));
             b.AddChild(Box("sel", 0, 0, bw, 80, ButtonOrange));
-            b.AddChild(Text("title", 0, 0, bw, 80, 30)).Text = PageTitles[i];
+            b.AddChild(Text("title", 0, 0, bw, 80, 30)).Text = UIManager.GetLanguage(PageTitles[i]);
             int page = i;
             b.OnClick.Add(() => pageCtl.SelectedIndex = page);
             pageCtl.ShowOn(b.GetChild("sel")!, i);
@@ -81,17 +81,17 @@ public static class KXShop
         var lockBack = p.AddChild(Box("LockBg", 0, PagesTop, w, pagesH, new UiColor(0, 0, 0, 170)));
         var lockIcon = p.AddChild(new UiImage { Name = "LockIcon", Url = "ui://KX/lock", Touchable = false }.Place(w / 2 - 40, 560, 80, 96));
         var lockDes = p.AddChild(Text("LockDes", 60, 680, w - 120, 120, 32));
-        lockDes.Text = "The shop opens as you climb the ladder";
+        lockDes.Text = UIManager.GetLanguage(110003);
         var lockCtl = p.AddController("Lock", "open", "locked");
         lockCtl.ShowOn(lockBack, 1).ShowOn(lockIcon, 1).ShowOn(lockDes, 1).ShowOn(btns, 0);
         return p;
     }
 
-    private static UiLabel Title(string name, string text)
+    private static UiLabel Title(string name, int textId)
     {
         var l = new UiLabel { Name = name, Touchable = false }.Place(Margin, 0, ListWidth, 64);
         l.AddChild(Box("bg", 0, 0, ListWidth, 64, TitleBack));
-        l.AddChild(Text("title", 16, 0, ListWidth - 32, 64, 32, TextAlign.Left, PriceColor)).Text = text;
+        l.AddChild(Text("title", 16, 0, ListWidth - 32, 64, 32, TextAlign.Left, PriceColor)).Text = UIManager.GetLanguage(textId);
         return l;
     }
 
@@ -100,28 +100,28 @@ public static class KXShop
 
     private static void GiftsPage(UiComponent page)
     {
-        page.AddChild(Title("PieceGift", "Fragment packs"));
+        page.AddChild(Title("PieceGift", 110004));
         page.AddChild(List("PIECEGIFT", PieceItem, 3));
-        page.AddChild(Title("DayGiftTitle", "Daily gifts"));
+        page.AddChild(Title("DayGiftTitle", 110005));
         page.AddChild(List("DayGiftList", DayGiftItem, 1));
     }
 
     private static void StorePage(UiComponent page)
     {
-        page.AddChild(Title("ChestTitle", "Chests"));
+        page.AddChild(Title("ChestTitle", 110006));
         page.AddChild(List("ChestList", ChestItem, 3));
-        page.AddChild(Title("BUFFTitle", "Boosts"));
+        page.AddChild(Title("BUFFTitle", 110007));
         page.AddChild(List("BuffList", BuffItem, 2));
-        page.AddChild(Title("MOREDIAMONDTitle", "Diamonds"));
+        page.AddChild(Title("MOREDIAMONDTitle", 100176));
         page.AddChild(List("DIAMONDList", DiamondItem, 3));
-        page.AddChild(Title("MoneyTitle", "Coins"));
+        page.AddChild(Title("MoneyTitle", 100175));
         page.AddChild(List("MoneyList", MoneyItem, 3));
     }
 
     private static void CardsPage(UiComponent page)
     {
-        page.AddChild(Card("CardMonthly", "Diamonds every day for 30 days", new UiColor(60, 90, 150, 240)));
-        page.AddChild(Card("CardLifetime", "Diamonds every day, for good; no more adverts", new UiColor(130, 80, 150, 240)));
+        page.AddChild(Card("CardMonthly", 110011, new UiColor(60, 90, 150, 240)));
+        page.AddChild(Card("CardLifetime", 110012, new UiColor(130, 80, 150, 240)));
     }
 
     /// <summary>The shared parts of every offer: back "Mask" (greyed when sold out), icon, name, limit, push label.</summary>
@@ -172,11 +172,11 @@ public static class KXShop
         var price = b.AddChild(Text("Price", w - 180, 100, 170, 50, 32, color: PriceColor));
         var video = b.AddChild(new UiLabel { Name = "VideoMark", Touchable = false }.Place(w - 180, 96, 170, 60));
         video.AddChild(Loader("icon", 0, 6, 48, 48)).Url = "ui://KX/video";
-        video.AddChild(Text("title", 52, 0, 118, 60, 28)).Text = "Watch";
+        video.AddChild(Text("title", 52, 0, 118, 60, 28)).Text = UIManager.GetLanguage(429);
         var free = b.AddChild(Text("Free", w - 180, 100, 170, 50, 32, color: ButtonGreen));
-        free.Text = "Free";
+        free.Text = UIManager.GetLanguage(110008);
         var sold = b.AddChild(Text("SoldOut", w - 180, 100, 170, 50, 28, color: OldPriceColor));
-        sold.Text = "Sold out";
+        sold.Text = UIManager.GetLanguage(110009);
         b.AddChild(Red(w - 30, 60));
         b.AddController("PurchaseType", "money", "video", "free", "sold").ShowOn(price, 0).ShowOn(video, 1).ShowOn(free, 2).ShowOn(sold, 3);
         return b;
@@ -194,7 +194,7 @@ public static class KXShop
         var buy = c.AddChild(Button("BuyBtn", 8, 398, w - 16, 54, ButtonOrange, withIcon: true, fontSize: 26));
         ((UiLoader)buy.GetChild("icon")!).Url = "ui://KX/Icon_zuanshi";
         var get = c.AddChild(Button("GetBtn", 8, 370, w - 16, 72, ButtonGreen, fontSize: 30));
-        get.Title = "Open";
+        get.Title = UIManager.GetLanguage(427);
         c.AddChild(Red(w - 30, 70));
         c.AddController("PurchaseType", "counting", "ready").ShowOn(time, 0).ShowOn(video, 0).ShowOn(buy, 0).ShowOn(get, 1);
         return c;
@@ -208,7 +208,7 @@ public static class KXShop
         var price = b.AddChild(Text("Price", 8, 222, w - 16, 44, 30, color: PriceColor));
         b.AddChild(Text("OriginalpPice", 8, 194, w - 16, 28, 20, color: OldPriceColor)).Visible = false;
         var bought = b.AddChild(Text("Bought", 8, 222, w - 16, 44, 28, color: OldPriceColor));
-        bought.Text = "Active";
+        bought.Text = UIManager.GetLanguage(110010);
         b.AddController("PurchaseType", "buy", "bought").ShowOn(price, 0).ShowOn(bought, 1);
         return b;
     }
@@ -229,7 +229,7 @@ public static class KXShop
         return b;
     }
 
-    private static UiButton Card(string name, string des, UiColor back)
+    private static UiButton Card(string name, int des, UiColor back)
     {
         const float w = ListWidth, h = 420;
         var b = new UiButton { Name = name }.Place(Margin, 0, w, h);
@@ -237,7 +237,7 @@ public static class KXShop
         b.AddChild(Loader("icon", 24, 90, 220, 220));
         b.AddChild(Text("Name", 260, 20, w - 280, 60, 36, TextAlign.Left));
         b.AddChild(Text("Limit", 260, 80, w - 280, 30, 20, TextAlign.Left, OldPriceColor));
-        b.AddChild(Text("Des", 260, 120, w - 280, 120, 26, TextAlign.Left)).Text = des;
+        b.AddChild(Text("Des", 260, 120, w - 280, 120, 26, TextAlign.Left)).Text = UIManager.GetLanguage(des);
         b.AddChild(Text("Time", 260, 250, w - 280, 44, 28, TextAlign.Left, PriceColor));
         b.AddChild(Box("PriceBg", w - 300, h - 110, 276, 86, ButtonOrange));
         b.AddChild(Text("Price", w - 300, h - 110, 276, 86, 36));
