@@ -6,7 +6,6 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
@@ -64,7 +63,7 @@ public static class BattleScenario
             var a = new Account { Name = "Bench", FightHeroID = 101 };
             a.HeroAttrList.Data[101] = new HeroAttr { ID = 101, Level = 1 };
             foreach (var id in new[] { 201, 202, 203, 204, 205 }) a.SoldierAttrList.Data[id] = new SoldierAttr { ID = id, Level = 1 };
-            a.GuideList.Data.AddRange(new[] { 1000, 1071, 1331, 1521, 4021 });
+            a.GuideList.Data.AddRange(new[] { 1000, 1061, 1071, 1331, 1521, 4021 });
             Player.Inst.PlayerData = a;
             Headless = new HeadlessHost();
             var host = Headless.Host;
@@ -145,16 +144,19 @@ public static class BattleScenario
         var times = new double[frames];
         var sw = new Stopwatch();
         var maxUnits = units ?? 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Only the game's frame is counted: the scripted thumb's own searches are not the battle's cost.
+        long allocated = 0;
         for (int i = 0; i < frames; i++)
         {
             perFrame?.Invoke();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             w.Frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             if (units == null) maxUnits = Math.Max(maxUnits, w.Manager.RegisteredCount);
         }
-        var alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        var alloc = allocated / (double)frames;
         Array.Sort(times);
         var p50 = times[(int)(frames * 0.50)];
         var p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))];

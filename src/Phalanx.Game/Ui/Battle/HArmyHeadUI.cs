@@ -41,6 +41,7 @@ public sealed class HArmyHeadUI
     public UiColor mColor;
 
     private bool dead;
+    private PowerTextCache shown;
 
     public static HArmyHeadUI Create(BattleLegion legion) => new(legion);
 
@@ -166,6 +167,8 @@ public sealed class HArmyHeadUI
 
     public void SetNum()
     {
+        // A power that reads as the digits already up changes nothing on the wheels.
+        if (!shown.Changes(Fight(mBattleActor))) return;
         var (s, n, point) = Parse(Fight(mBattleActor));
         ShowPoint(s, point, roll: false);
         for (int k = 0; k < 3; k++)
@@ -196,6 +199,7 @@ public sealed class HArmyHeadUI
     public void PlayUpBattleFight(object? aActor)
     {
         mUpBattleFightAni?.Play(1);
+        shown.Forget();
         mOldFight = Fight(mBattleActor);
         var (s, n, point) = Parse(mOldFight);
         ShowPoint(s, point, roll: true);

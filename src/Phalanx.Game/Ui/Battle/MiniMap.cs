@@ -28,6 +28,7 @@ public sealed class MiniMap
     public UiComponent mMini;
     public Dictionary<BattleActor, UiComponent> mBigSoldierLable;
     public UiImage?[] mRankImg;
+    private readonly PowerTextCache[] powerTexts;
 
     private bool updating;
 
@@ -44,6 +45,7 @@ public sealed class MiniMap
         int n = colors.Length;
         mMaxTeam = n;
         mPowerLables = new UiLabel[n];
+        powerTexts = new PowerTextCache[n];
         mBgs = new UiImage?[n];
         for (int i = 0; i < n; i++)
         {
@@ -147,7 +149,7 @@ public sealed class MiniMap
                     }
                     var xy = GetXY(lp);
                     label.Position = xy;
-                    label.Title = LogicTool.FormatNumber(legion.UIData.Fight);
+                    if (powerTexts[idx].Changes(legion.UIData.Fight)) label.Title = LogicTool.FormatNumber(legion.UIData.Fight);
                     if (a <= 2 && mRankImg[a] is { } mark)
                     {
                         mark.Visible = true;

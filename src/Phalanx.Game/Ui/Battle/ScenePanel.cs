@@ -354,8 +354,13 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     {
         if (text == null) return;
         text.Alpha = 1;
-        text.SetVar("time", Whole(aTime));
-        text.FlushVars();
+        // Called every frame of a countdown: the text is only rebuilt when the second changes.
+        var s = Whole(aTime);
+        if (text.GetVar("time") != s)
+        {
+            text.SetVar("time", s);
+            text.FlushVars();
+        }
         if (aTime == 0) text.Alpha = 0;
     }
 
