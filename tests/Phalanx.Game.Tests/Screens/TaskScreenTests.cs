@@ -460,6 +460,27 @@ public sealed class TaskScreenTests : IDisposable
         Assert.Equal(diamonds + 7, Diamonds);
     }
 
+    [Fact]
+    public void The_screens_labels_speak_the_players_language()
+    {
+        var texts = w.Tav.LanguageTable!;
+        foreach (var (id, en) in new[] { (100311, "Pass"), (100307, "Quests"), (114000, "Season no."), (100384, "Card"),
+                     (114001, "Take all"), (427, "Take"), (430, "Taken"), (114002, "Level +1"), (100309, "Feats") })
+            texts.mIDMap[id] = new TavLanguageRow { ID = id, Chinese = "中", English = en };
+        Pass.LV = 1;
+        var ui = Open();
+        var v = ui.view!;
+        Assert.Equal(("Pass", "Quests", "Season no.", "Card", "Take all"),
+            (v.GetChild<UiButton>("RewardButton")!.Title, v.GetChild<UiButton>("QuestButton")!.Title, ui.m_SeasonTimeTitle!.Text,
+                ui.m_ChargePSCD!.Title, ui.m_GetAll!.Title));
+        Assert.Equal("Level +1", ui.mPassCardsRwds[1].m_DiamondBtn!.Title);
+        ui.m_Type!.SelectedIndex = 1;
+        var quest = QuestRow(ui, Login);
+        Assert.Equal(("Take", "Taken"), (quest.GetChild<UiButton>("OKButton")!.Title, quest.GetChild<UiText>("done")!.Text));
+        var ach = AchievementUI.Instance.view!;
+        Assert.Equal(("Feats", "Take all"), (ach.GetChild<UiText>("title")!.Text, ach.GetChild<UiButton>("GetAll")!.Title));
+    }
+
     // ---- closing ----
 
     [Fact]

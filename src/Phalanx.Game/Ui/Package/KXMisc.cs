@@ -40,7 +40,7 @@ public static class KXMisc
         c.AddChild(Box("inputBg", 60, 400, w - 200, 90, new UiColor(16, 20, 30, 255)));
         c.AddChild(Input("RenameText", 70, 400, w - 220, 90));
         c.AddChild(Button("DicBtn", w - 130, 400, 90, 90, ButtonOrange)).Title = "?";
-        c.AddChild(Button("OK", w / 2 - 130, 560, 260, 96, ButtonGreen)).Title = "OK";
+        c.AddChild(Button("OK", w / 2 - 130, 560, 260, 96, ButtonGreen)).Title = UIManager.GetLanguage(428);
         c.AddChild(Button("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
         return c;
     }
@@ -52,8 +52,8 @@ public static class KXMisc
         c.AddChild(Text("title", 20, 20, w - 40, 70, 34));
         c.AddChild(Box("inputBg", 50, 130, w - 100, 90, new UiColor(16, 20, 30, 255)));
         var input = c.AddChild(Input("Input", 60, 130, w - 120, 90));
-        input.PromptText = "CODE";
-        c.AddChild(Button("Ok", w / 2 - 130, 280, 260, 96, ButtonGreen)).Title = "OK";
+        input.PromptText = UIManager.GetLanguage(115002);
+        c.AddChild(Button("Ok", w / 2 - 130, 280, 260, 96, ButtonGreen)).Title = UIManager.GetLanguage(428);
         c.AddChild(Button("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
         return c;
     }

@@ -51,9 +51,9 @@ public static class KXTasks
         c.AddChild(Box("bg", 0, 0, w, h, ScreenBack, touchable: true));
         c.AddChild(Button("Back", 16, 40, 110, 80, ButtonGrey)).Title = "<";
         var season = c.AddChild(Button("RewardButton", 150, 40, 250, 80, ButtonBlue));
-        season.Title = "Season pass";
+        season.Title = UIManager.GetLanguage(100311);
         var quest = c.AddChild(Button("QuestButton", 420, 40, 250, 80, ButtonBlue));
-        quest.Title = "Daily quests";
+        quest.Title = UIManager.GetLanguage(100307);
         c.AddChild(Dot("redpoint1", 380, 32));
         c.AddChild(Dot("redpoint2", 650, 32));
         var type = c.AddController("Type", "Season", "Quest");
@@ -74,13 +74,13 @@ public static class KXTasks
             c.AddChild(Bar("n15", 120, 300, w - 300, 40)),
             c.AddChild(List("n24", PassCardProgress, 20, 370, w - 40, h - 600)),
         };
-        ((UiText)onSeason[0]).Text = "Season";
+        ((UiText)onSeason[0]).Text = UIManager.GetLanguage(114000);
         var chest = c.AddChild(Button("n25", w - 160, 280, 140, 80, ButtonOrange, withIcon: true, fontSize: 22));
         chest.Icon = "ui://KX/chest_2";
         chest.Visible = false;
         chest.AddChild(Text("ChestNumber", 90, 0, 50, 40, 24));
         var buyCard = c.AddChild(Button("n26", w - 150, 150, 130, 90, ButtonOrange, fontSize: 24));
-        buyCard.Title = "Pass card";
+        buyCard.Title = UIManager.GetLanguage(100384);
         foreach (var n in onSeason) type.ShowOn(n, 0);
         type.ShowOn(chest, 0).ShowOn(buyCard, 0);
 
@@ -88,7 +88,7 @@ public static class KXTasks
         type.ShowOn(c.AddChild(List("QuestList", MissionEntry, 20, 150, w - 40, h - 380)), 1);
 
         var all = c.AddChild(Button("GetAll", w / 2 - 150, h - 200, 300, 100, ButtonGreen));
-        all.Title = "Claim all";
+        all.Title = UIManager.GetLanguage(114001);
         c.AddChild(Dot("redpoint_total", w / 2 + 130, h - 210));
         type.SelectedIndex = 0;
         return c;
@@ -104,9 +104,9 @@ public static class KXTasks
         c.AddChild(List("RewardList", "RewardSmall", 20, 76, 240, 100, ListLayout.SingleRow, 12));
         c.AddChild(Bar("n1", 280, 110, w - 520, 34));
         var ok = c.AddChild(Button("OKButton", w - 220, 50, 200, 90, ButtonGreen));
-        ok.Title = "Claim";
+        ok.Title = UIManager.GetLanguage(427);
         var done = c.AddChild(Text("done", w - 220, 50, 200, 90, 30, color: new UiColor(150, 230, 150)));
-        done.Text = "Claimed";
+        done.Text = UIManager.GetLanguage(430);
         c.AddController("complete", "open", "claimed").ShowOn(ok, 0).ShowOn(done, 1);
         return c;
     }
@@ -130,7 +130,7 @@ public static class KXTasks
         }
         var lockImg = c.AddChild(new UiImage { Name = "lock", Url = "ui://KX/lock", Touchable = false }.Place(w - 100, 30, 44, 52));
         var buy = c.AddChild(Button("n10", w - 140, 110, 130, 60, ButtonOrange, fontSize: 22));
-        buy.Title = "+1 level";
+        buy.Title = UIManager.GetLanguage(114002);
         c.AddController("Lock", "locked", "reached").ShowOn(lockImg, 0);
         var level = c.AddController("CurrentLevel", "reached", "unreached", "claimed");
         level.SetProps(back, 0, new UiProps { Color = RowBack }).SetProps(back, 1, new UiProps { Color = new UiColor(36, 40, 52, 240) })
@@ -145,9 +145,9 @@ public static class KXTasks
         var c = new UiComponent { Name = "Achievement" }.Place(0, 0, w, h);
         c.AddChild(Box("bg", 0, 0, w, h, ScreenBack, touchable: true));
         c.AddChild(Button("back", 16, 40, 110, 80, ButtonGrey)).Title = "<";
-        c.AddChild(Text("title", 140, 40, w - 280, 80, 40)).Text = "Achievements";
+        c.AddChild(Text("title", 140, 40, w - 280, 80, 40)).Text = UIManager.GetLanguage(100309);
         c.AddChild(List("list", AchievementDetail, 20, 150, w - 40, h - 380));
-        c.AddChild(Button("GetAll", w / 2 - 150, h - 200, 300, 100, ButtonGreen)).Title = "Claim all";
+        c.AddChild(Button("GetAll", w / 2 - 150, h - 200, 300, 100, ButtonGreen)).Title = UIManager.GetLanguage(114001);
         c.AddChild(Dot("redpoint_total", w / 2 + 130, h - 210));
         return c;
     }
