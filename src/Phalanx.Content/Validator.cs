@@ -409,7 +409,15 @@ public static partial class Validator
             int type = fo.Int(r, "Type");
             if (type == 1 && fo.Int(r, "UnlockValue") > ladderTop)
                 c.Error(fo, r, "UnlockValue", $"the ladder ends at the stage level {ladderTop}, so the feature never opens");
-            if (type == 2 && !c.T("TavGuide").HasId(fo.Int(r, "UnlockValue"))) c.Error(fo, r, "UnlockValue", $"no guide step has the id {fo.Int(r, "UnlockValue")}");
+            if (type == 2)
+            {
+                var guide = c.T("TavGuide");
+                int step = fo.Int(r, "UnlockValue");
+                if (!guide.HasId(step)) c.Error(fo, r, "UnlockValue", $"no guide step has the id {step}");
+                // Only steps marked to be saved go into the player's finished list that the rule reads.
+                else if (guide.Rows.Where(g => guide.Id(g) == step).All(g => guide.Int(g, "IsSave") != 1))
+                    c.Error(fo, r, "UnlockValue", $"the guide step {step} is never saved as finished, so the feature never opens");
+            }
             if (type == 3) Ref(c, fo, r, "UnlockValue", "TavFuncOpen", false, "feature");
             if (type is < 0 or > 5) c.Error(fo, r, "Type", "unlock rules are 0..5");
         }
