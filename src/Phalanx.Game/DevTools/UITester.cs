@@ -231,7 +231,7 @@ public sealed partial class UITester : Component
 
     private static void Report<T>(string head, T? msg, ErrorReturn.Response? error) where T : class
     {
-        // A pulled save carries the account's ids: tokens and order ids are blanked as in every network log line.
+        // A pulled save carries the account's ids: they are blanked as in every network log line.
         if (msg != null) HostLog.Info(head + NetworkHelper.Redact(ProtocolJson.Serialize(msg)));
         else if (error != null) HostLog.Info("ERROR : " + ProtocolJson.Serialize(error));
     }

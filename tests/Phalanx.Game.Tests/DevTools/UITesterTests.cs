@@ -185,6 +185,25 @@ public class UITesterTests : IDisposable
     }
 
     [Fact]
+    public void A_pulled_save_is_logged_without_the_device_id_and_order_ids_it_carries()
+    {
+        var reply = new Common.PullOrPushGameData.PullGameData.Response
+        {
+            refreshTimestamp = 42,
+            gameData = new Common.PullOrPushGameData.GameGata
+            {
+                playerData = "{\"mKeys\":[\"Name\",\"UUID\"],\"mValues\":[\"Ann\",\"device-1234\"]}",
+                otherData = { shopData = "{\"mKeys\":[\"PPwwyy\"],\"mValues\":[\"{\\\"mKeys\\\":[\\\"order-77\\\"]}\"]}" },
+            },
+        };
+        tester.PullGameDataCallback(reply, null);
+        var line = Assert.Single(log, l => l.Text.StartsWith("PullGameDataCallback : ")).Text;
+        Assert.Contains("\"refreshTimestamp\":42", line);
+        Assert.DoesNotContain("device-1234", line);
+        Assert.DoesNotContain("order-77", line);
+    }
+
+    [Fact]
     public void The_login_answer_hands_over_the_token_without_logging_it()
     {
         using var client = new ClientWorld(withServer: false, answer: (_, _) => new HttpReply(200, "{}"));

@@ -148,9 +148,11 @@ public sealed partial class NetworkHelper : SceneSingleton<NetworkHelper>
         }
     }
 
-    [GeneratedRegex("\"(token|orderId)\"\\s*:\\s*\"(?:[^\"\\\\]|\\\\.)*\"")]
+    // A pulled save's player and shop texts hold the device id and the delivered order ids (as values of
+    // key lists, so they cannot be picked out one by one): the whole texts are blanked.
+    [GeneratedRegex("\"(token|orderId|playerData|shopData)\"\\s*:\\s*\"(?:[^\"\\\\]|\\\\.)*\"")]
     private static partial Regex SecretMember();
 
-    /// <summary>The text with session tokens and order ids blanked, for logs.</summary>
+    /// <summary>The text with session tokens, order ids and the save texts that carry ids blanked, for logs.</summary>
     public static string Redact(string text) => SecretMember().Replace(text, "\"$1\":\"***\"");
 }
