@@ -43,7 +43,8 @@ internal sealed class HeroWorld : IDisposable
             (306, "英雄{0}级解锁", "Unlocks at hero level {0}"), (324, "星", " stars"),
             (338, "英雄碎片", "Hero fragments"), (339, "士兵碎片", "Soldier fragments"),
             (501, "骑士", "Knight"), (502, "游侠", "Ranger"), (503, "守门人", "Warden"),
-            (900, "通关第2关解锁", "Clear stage 2 to unlock"), (901, "商店未开放", "The shop is closed"));
+            (900, "通关第2关解锁", "Clear stage 2 to unlock"), (901, "商店未开放", "The shop is closed"),
+            (902, "通关第9关解锁装备", "Clear stage 9 for equipment"));
         W.Currencies(Item(KnightFrag, 1, link: Knight), Item(RangerFrag, 1, link: Ranger), Item(GatedFrag, 1, link: Gated, funcOpen: 2000));
         tav.HeroUpTable = Table<TavHeroUpTable, TavHeroUpRow>(
             Hero(Knight, 501, $"[{Sword},{Shield}]", KnightFrag),
@@ -60,7 +61,7 @@ internal sealed class HeroWorld : IDisposable
             new TavEquipmentRow { ID = 1031, Type = 3, Attribute = 0.05f, Up = 0.01f, MoneyParameter1 = 150, MoneyParameter2 = 2f });
         tav.FuncOpenTable = Table<TavFuncOpenTable, TavFuncOpenRow>(
             new[] { 1001, 1002, 1010, 2000, ShopMGR.FuncChestShop, ShopMGR.FuncCoinShop }
-                .Select(id => new TavFuncOpenRow { ID = id, Type = 1, UnlockValue = 999, UnlockDes = id == 2000 ? 900 : 901, UnlockIcon = "0" }).ToArray());
+                .Select(id => new TavFuncOpenRow { ID = id, Type = 1, UnlockValue = 999, UnlockDes = id switch { 2000 => 900, 1010 => 902, _ => 901 }, UnlockIcon = "0" }).ToArray());
         tav.StageLootTable = Table<TavStageLootTable, TavStageLootRow>(new TavStageLootRow { ID = 0 });
         tav.GuideTable = new TavGuidesTable();
         W.EmptyAccount();

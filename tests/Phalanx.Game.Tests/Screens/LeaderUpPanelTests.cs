@@ -322,11 +322,16 @@ public sealed class LeaderUpPanelTests : IDisposable
         Assert.Equal(1, Page("EquipLock"));
         Assert.False(Child<UiNode>("Equip1").Visible);
         Assert.Empty(page.EquipIDS);
+        // in their place the page tells how the equipment opens
+        var note = Child<UiText>("EpuipUnlockDes");
+        Assert.True(note.Visible);
+        Assert.Equal("Clear stage 9 for equipment", note.Text);
 
         w.W.OpenFeatures(Formula.EquipFuncId);
         page.ShowPanel();
         Assert.Equal(0, Page("EquipLock"));
         Assert.True(Child<UiNode>("Equip1").Visible);
+        Assert.False(note.Visible);
         Assert.False(Child<UiNode>("Equip3").Visible);
         // the walkthrough and the unlock show point at the equipment by this path and wait for a tap on it
         var target = Phalanx.Game.Ui.UIManager.GetUIByPath("LeaderUpPanel.EquipBtn");

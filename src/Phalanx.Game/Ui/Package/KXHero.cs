@@ -1,3 +1,5 @@
+using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Ui.Package.KXBuild;
 
@@ -90,7 +92,10 @@ public static class KXHero
 
         // The equipment area as one tap target, for the walkthrough step and the unlock show that point at it.
         var equipBox = p.AddChild(new UiButton { Name = "EquipBtn" }.Place(20, 950, w - 40, 160));
+        // While the equipment is closed its place says how it opens, in the feature's own words.
         var equipDes = p.AddChild(Text("EpuipUnlockDes", 20, 1000, w - 40, 60, 26));
+        if (TavManager.GetSingleton().FuncOpenTable?.GetDataByID(Formula.EquipFuncId) is { } equipFunc)
+            equipDes.Text = UIManager.GetLanguage(equipFunc.UnlockDes);
         var equips = new UiNode[Slots];
         for (int i = 0; i < Slots; i++)
         {
