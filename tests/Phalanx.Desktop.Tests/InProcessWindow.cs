@@ -1,12 +1,18 @@
 using System.Runtime.InteropServices;
 using Phalanx.Desktop.Rendering;
+using Phalanx.Desktop.Sdk;
+using Phalanx.Desktop.Tests.Ui;
+using Phalanx.Desktop.Ui;
+using Phalanx.Game.App;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Platform;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Storage;
 using Phalanx.Host.Ui;
+using Raylib_cs;
 
 namespace Phalanx.Desktop.Tests;
 
@@ -24,6 +30,7 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
     protected readonly DirectoryInfo Dir;
     protected readonly List<string> Errors = new();
     private readonly Action<LogLevel, string> sink;
+    private SqlitePreferenceStore? store;
 
     protected InProcessWindowTest(XServer x, string folderPrefix)
     {
@@ -35,6 +42,7 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
 
     public void Dispose()
     {
+        store?.Dispose();
         HostLog.RemoveSink(sink);
         ResetGame();
         PersistenceHelper.Store = new MemoryPreferenceStore();
@@ -80,5 +88,124 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
             window.Open(title);
             return window;
         }
+    }
+
+    /// <summary>A window sized like a phone with the UI drawn in it, for screens put up by the test itself.</summary>
+    protected sealed record UiWindow(DesktopWindow Window, UiRenderLayer Layer) : IDisposable
+    {
+        public void Dispose()
+        {
+            Layer.Dispose();
+            Window.Dispose();
+        }
+    }
+
+    protected UiWindow OpenUiWindow(SceneHost host, string title)
+    {
+        var window = OpenWindow(host, title);
+        Raylib.SetWindowSize(500, 1000);
+        var layer = new UiRenderLayer { ReadInput = false };
+        window.Layers.Add(layer);
+        return new UiWindow(window, layer);
+    }
+
+    /// <summary>The whole game as the desktop program wires it (built-in server, SDK stand-in, UI) over one data folder.</summary>
+    protected sealed record GameRun(SceneHost Host, DesktopLink Link, DesktopWindow Window, UiRenderLayer Layer, Main Main) : IDisposable
+    {
+        public void Dispose()
+        {
+            Host.Quit();
+            Layer.Dispose();
+            Window.Dispose();
+            Link.Dispose();
+        }
+    }
+
+    protected GameRun StartGame(DataFolder data, string title)
+    {
+        ResetGame();
+        var host = new SceneHost();
+        var link = DesktopLink.Start(data, HostSettings.Load(data), port: 0);
+        link.Attach(host);
+        var window = OpenWindow(host, title);
+        window.Layers.Add(link.Overlay);
+        var layer = new UiRenderLayer { ReadInput = false };
+        window.Layers.Add(layer);
+        return new GameRun(host, link, window, layer, Program.StartGame(host, window));
+    }
+
+    /// <summary>A data folder under the test's own folder, its preference store made the game's (closed with the test).</summary>
+    protected (DataFolder Data, SqlitePreferenceStore Store) OpenDataFolder()
+    {
+        var data = new DataFolder(Path.Combine(Dir.FullName, "data"));
+        data.Ensure();
+        store = new SqlitePreferenceStore(data.PreferenceStoreFile);
+        PersistenceHelper.Store = store;
+        return (data, store);
+    }
+
+    /// <summary>Plays frames, tapping the loading screen whenever it waits for a tap, until <paramref name="done"/>.</summary>
+    protected void TapUntil(GameRun run, Func<bool> done, string what, Action<UiButton> tap)
+    {
+        // A generous limit: the built-in server and the stand-in answer in their own time.
+        var limit = DateTime.UtcNow.AddSeconds(120);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < limit, $"never happened: {what} ({string.Join("; ", Errors)})");
+            run.Window.RunFrames(1);
+            var button = run.Main.LoadingUI!.BGBtn!;
+            if (button.VisibleInTree && run.Main.LoadingUI.IsShown) tap(button);
+        }
+    }
+
+    /// <summary>Taps the loading screen, as the mouse would, until start-up hands over.</summary>
+    protected void TapThrough(GameRun run) => TapUntil(run, () => run.Main.AppStart, "start-up handed over", Click);
+
+    /// <summary>Plays frames until the progress the test gave the player has reached the built-in server.</summary>
+    protected static void WaitForSave(GameRun run)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(60);
+        run.Window.RunFrames(2);
+        while (Player.Inst.mSaveFlag || run.Main.isPushingData)
+        {
+            Assert.True(DateTime.UtcNow < limit, "the save never reached the server");
+            run.Window.RunFrames(1);
+        }
+    }
+
+    /// <summary>A press and release at the middle of the node, hit-tested like the mouse's.</summary>
+    protected static void Click(UiNode node)
+    {
+        var p = node.LocalToGlobal(node.Size / 2);
+        UiRoot.Inst.Input.TouchBegin(0, p);
+        UiRoot.Inst.Input.TouchEnd(0, p);
+    }
+
+    /// <summary>A fresh account on the shipped tables, loaded as the game loads it; the test then states its progress.</summary>
+    protected static Player FreshAccount()
+    {
+        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
+        PersistenceHelper.Store = new MemoryPreferenceStore();
+        var player = Player.Inst;
+        player.LoadSaveData();
+        player.LoadDataEnd();
+        return player;
+    }
+
+    /// <summary>Draws <paramref name="frames"/> frames and reads the screenshot taken after them.</summary>
+    private protected Screenshot Shot(DesktopWindow window, string name, int frames = 1)
+    {
+        var file = Path.Combine(Dir.FullName, name);
+        Assert.True(window.RunForScreenshot(frames, file), "the screenshot was written");
+        if (Environment.GetEnvironmentVariable("PHALANX_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(file, Path.Combine(keep, name), true);
+        return Screenshot.Load(file);
+    }
+
+    /// <summary>Text drawn in the node's rectangle: enough glyph pixels, yet not so many that it is a filled block.</summary>
+    private protected static void AssertText(Screenshot shot, string what, UiNode node, int atLeast = 10, double share = 0.7)
+    {
+        var (ink, area) = UiScreenshotTests.InkIn(shot, node);
+        Assert.True(ink >= atLeast, $"{what}: {ink} glyph pixels in {area}");
+        Assert.True(ink < area * share, $"{what}: {ink} of {area} pixels differ, not text");
     }
 }

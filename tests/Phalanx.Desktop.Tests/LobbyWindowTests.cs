@@ -1,19 +1,10 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
-using Phalanx.Desktop.Sdk;
-using Phalanx.Desktop.Tests.Ui;
-using Phalanx.Desktop.Ui;
-using Phalanx.Game.App;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
 using Phalanx.Game.Ui;
-using Phalanx.Host.Platform;
-using Phalanx.Host.Scene;
-using Phalanx.Host.Storage;
-using Phalanx.Host.Ui;
 using Raylib_cs;
 
 namespace Phalanx.Desktop.Tests;
@@ -22,76 +13,22 @@ namespace Phalanx.Desktop.Tests;
 [Collection("in-process window")]
 public sealed class LobbyWindowTests(XServer x) : InProcessWindowTest(x, "phalanx-lobby-")
 {
-    private sealed record Run(SceneHost Host, DesktopLink Link, DesktopWindow Window, UiRenderLayer Layer, Main Main) : IDisposable
-    {
-        public void Dispose()
-        {
-            Host.Quit();
-            Layer.Dispose();
-            Window.Dispose();
-            Link.Dispose();
-        }
-    }
-
-    private Run Start(DataFolder data, string title)
-    {
-        ResetGame();
-        var host = new SceneHost();
-        var link = DesktopLink.Start(data, HostSettings.Load(data), port: 0);
-        link.Attach(host);
-        var window = OpenWindow(host, title);
-        window.Layers.Add(link.Overlay);
-        var layer = new UiRenderLayer { ReadInput = false };
-        window.Layers.Add(layer);
-        return new Run(host, link, window, layer, Program.StartGame(host, window));
-    }
-
-    /// <summary>Taps the loading screen until start-up hands over.</summary>
-    private void TapThrough(Run run)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(120);
-        while (!run.Main.AppStart)
-        {
-            Assert.True(DateTime.UtcNow < limit, $"start-up never handed over ({string.Join("; ", Errors)})");
-            run.Window.RunFrames(1);
-            var button = run.Main.LoadingUI!.BGBtn!;
-            if (button.VisibleInTree && run.Main.LoadingUI.IsShown) Click(button);
-        }
-    }
-
-    /// <summary>A press and release at the middle of the node, hit-tested like the mouse's.</summary>
-    private static void Click(UiNode node)
-    {
-        var p = node.LocalToGlobal(node.Size / 2);
-        UiRoot.Inst.Input.TouchBegin(0, p);
-        UiRoot.Inst.Input.TouchEnd(0, p);
-    }
-
     [Fact]
     public void A_returning_player_reaches_the_lobby_after_the_tap_and_starts_a_battle_from_the_fight_tab()
     {
-        var data = new DataFolder(Path.Combine(Dir.FullName, "data"));
-        data.Ensure();
-        using var store = new SqlitePreferenceStore(data.PreferenceStoreFile);
-        PersistenceHelper.Store = store;
+        var (data, _) = OpenDataFolder();
 
         // The first run makes the account; this player then has the first tutorial and the scripted battles behind them.
-        using (var first = Start(data, "Phalanx lobby test"))
+        using (var first = StartGame(data, "Phalanx lobby test"))
         {
             TapThrough(first);
             Assert.Equal("Tutorial", first.Main.HandedOverTo);
             foreach (var g in new[] { 1000, 1071, 1331, 1521, 4021 }) Player.Inst.EndGuide(g);
             Player.Inst.AddPhysical(CommonData.Instance.BattleCostPhysical, true);
-            var limit = DateTime.UtcNow.AddSeconds(60);
-            first.Window.RunFrames(2);
-            while (Player.Inst.mSaveFlag || first.Main.isPushingData)
-            {
-                Assert.True(DateTime.UtcNow < limit, "the save never reached the server");
-                first.Window.RunFrames(1);
-            }
+            WaitForSave(first);
         }
 
-        using var run = Start(data, "Phalanx lobby test");
+        using var run = StartGame(data, "Phalanx lobby test");
         TapThrough(run);
         Assert.Equal("Lobby", run.Main.HandedOverTo);
         run.Window.RunFrames(30);
@@ -101,10 +38,8 @@ public sealed class LobbyWindowTests(XServer x) : InProcessWindowTest(x, "phalan
         var shot = Path.Combine(Dir.FullName, "lobby.png");
         Assert.True(run.Window.RunForScreenshot(1, shot));
         var pixels = Screenshot.Load(shot);
-        var (ink, area) = UiScreenshotTests.InkIn(pixels, fight.FightBtn!.GetChild("title")!);
-        Assert.True(ink >= 10 && ink < area * 0.7, $"{ink} glyph pixels of the fight button's cost in {area}");
-        (ink, area) = UiScreenshotTests.InkIn(pixels, TopMoneyPanel.Instance.CoinLable!.GetChild("title")!);
-        Assert.True(ink >= 10 && ink < area * 0.7, $"{ink} glyph pixels of the coins in {area}");
+        AssertText(pixels, "the fight button's cost", fight.FightBtn!.GetChild("title")!);
+        AssertText(pixels, "the coins", TopMoneyPanel.Instance.CoinLable!.GetChild("title")!);
         var lb = Letterbox.Fit(pixels.Width, pixels.Height);
         var mid = lb.ToWindow(fight.FightBtn.LocalToGlobal(new Vector2(fight.FightBtn.Width - 10, 10)));
         var green = Phalanx.Game.Ui.Package.KXBuild.ButtonGreen;

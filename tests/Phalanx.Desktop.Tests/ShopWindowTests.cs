@@ -1,13 +1,6 @@
 using Phalanx.Desktop.Rendering;
-using Phalanx.Desktop.Sdk;
-using Phalanx.Desktop.Tests.Ui;
-using Phalanx.Desktop.Ui;
-using Phalanx.Game.App;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
-using Phalanx.Host.Platform;
-using Phalanx.Host.Scene;
-using Phalanx.Host.Storage;
 using Phalanx.Host.Ui;
 using Raylib_cs;
 
@@ -17,79 +10,20 @@ namespace Phalanx.Desktop.Tests;
 [Collection("in-process window")]
 public sealed class ShopWindowTests(XServer x) : InProcessWindowTest(x, "phalanx-shop-")
 {
-    private sealed record Run(SceneHost Host, DesktopLink Link, DesktopWindow Window, UiRenderLayer Layer, Main Main) : IDisposable
-    {
-        public void Dispose()
-        {
-            Host.Quit();
-            Layer.Dispose();
-            Window.Dispose();
-            Link.Dispose();
-        }
-    }
-
-    private Run Start(DataFolder data)
-    {
-        ResetGame();
-        var host = new SceneHost();
-        var link = DesktopLink.Start(data, HostSettings.Load(data), port: 0);
-        link.Attach(host);
-        var window = OpenWindow(host, "Phalanx shop test");
-        window.Layers.Add(link.Overlay);
-        var layer = new UiRenderLayer { ReadInput = false };
-        window.Layers.Add(layer);
-        return new Run(host, link, window, layer, Program.StartGame(host, window));
-    }
-
-    private void TapThrough(Run run)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(120);
-        while (!run.Main.AppStart)
-        {
-            Assert.True(DateTime.UtcNow < limit, $"start-up never handed over ({string.Join("; ", Errors)})");
-            run.Window.RunFrames(1);
-            var button = run.Main.LoadingUI!.BGBtn!;
-            if (button.VisibleInTree && run.Main.LoadingUI.IsShown) Click(button);
-        }
-    }
-
-    /// <summary>A press and release at the middle of the node, hit-tested like the mouse's.</summary>
-    private static void Click(UiNode node)
-    {
-        var p = node.LocalToGlobal(node.Size / 2);
-        UiRoot.Inst.Input.TouchBegin(0, p);
-        UiRoot.Inst.Input.TouchEnd(0, p);
-    }
-
-    private static void AssertText(Screenshot pixels, UiNode node, string what)
-    {
-        var (ink, area) = UiScreenshotTests.InkIn(pixels, node);
-        Assert.True(ink >= 10 && ink < area * 0.7, $"{ink} glyph pixels of {what} in {area}");
-    }
-
     [Fact]
     public void The_shop_button_opens_the_shop_and_its_store_page_draws_chests_and_prices()
     {
-        var data = new DataFolder(Path.Combine(Dir.FullName, "data"));
-        data.Ensure();
-        using var store = new SqlitePreferenceStore(data.PreferenceStoreFile);
-        PersistenceHelper.Store = store;
+        var (data, _) = OpenDataFolder();
 
-        using (var first = Start(data))
+        using (var first = StartGame(data, "Phalanx shop test"))
         {
             TapThrough(first);
             // Past the first tutorial, the naming step, the scripted battles and the shop's guide step.
             foreach (var g in new[] { 1000, 1090, 1071, 1331, 1521, 4021, 2004 }) Player.Inst.EndGuide(g);
-            var limit = DateTime.UtcNow.AddSeconds(60);
-            first.Window.RunFrames(2);
-            while (Player.Inst.mSaveFlag || first.Main.isPushingData)
-            {
-                Assert.True(DateTime.UtcNow < limit, "the save never reached the server");
-                first.Window.RunFrames(1);
-            }
+            WaitForSave(first);
         }
 
-        using var run = Start(data);
+        using var run = StartGame(data, "Phalanx shop test");
         TapThrough(run);
         run.Window.RunFrames(30);
         var lobby = MainBasePanel.Instance;
@@ -110,10 +44,10 @@ public sealed class ShopWindowTests(XServer x) : InProcessWindowTest(x, "phalanx
         var shot = Path.Combine(Dir.FullName, "shop.png");
         Assert.True(run.Window.RunForScreenshot(1, shot));
         var pixels = Screenshot.Load(shot);
-        AssertText(pixels, ((UiLabel)shop.m_ChestTitle!).GetChild("title")!, "the chest title");
+        AssertText(pixels, "the chest title", ((UiLabel)shop.m_ChestTitle!).GetChild("title")!);
         var chest = (UiComponent)shop.m_ChestList!.GetChildAt(1);
-        AssertText(pixels, chest.GetChild("Time")!, "a chest's count-down");
-        AssertText(pixels, chest.GetChild<UiButton>("BuyBtn")!.GetChild("title")!, "a chest's price");
+        AssertText(pixels, "a chest's count-down", chest.GetChild("Time")!);
+        AssertText(pixels, "a chest's price", chest.GetChild<UiButton>("BuyBtn")!.GetChild("title")!);
         // The first chest is ready from the start: its green open button is drawn.
         var get = ((UiComponent)shop.m_ChestList.GetChildAt(0)).GetChild("GetBtn")!;
         var lb = Letterbox.Fit(pixels.Width, pixels.Height);
@@ -127,8 +61,8 @@ public sealed class ShopWindowTests(XServer x) : InProcessWindowTest(x, "phalanx
         Assert.True(run.Window.RunForScreenshot(1, shot));
         pixels = Screenshot.Load(shot);
         Assert.True(shop.Page[2]!.ScrollPane!.PosY > 0);
-        AssertText(pixels, ((UiLabel)shop.m_BuyDiamondsTitle!).GetChild("title")!, "the diamond title");
-        AssertText(pixels, ((UiComponent)shop.m_BuyDiamondsList!.GetChildAt(0)).GetChild("Price")!, "a diamond pack's price");
+        AssertText(pixels, "the diamond title", ((UiLabel)shop.m_BuyDiamondsTitle!).GetChild("title")!);
+        AssertText(pixels, "a diamond pack's price", ((UiComponent)shop.m_BuyDiamondsList!.GetChildAt(0)).GetChild("Price")!);
         Assert.Empty(Errors);
     }
 }

@@ -1,14 +1,10 @@
-using Phalanx.Desktop.Rendering;
-using Phalanx.Desktop.Ui;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Scene;
-using Phalanx.Host.Storage;
 using Phalanx.Host.Ui;
-using Raylib_cs;
 
 namespace Phalanx.Desktop.Tests.Ui;
 
@@ -16,20 +12,6 @@ namespace Phalanx.Desktop.Tests.Ui;
 [Collection("in-process window")]
 public sealed class HeroScreenshotTests(XServer x) : InProcessWindowTest(x, "phalanx-hero-")
 {
-    private static void AssertText(Screenshot shot, string name, UiNode node)
-    {
-        var (ink, area) = UiScreenshotTests.InkIn(shot, node);
-        Assert.True(ink >= 10, $"{name}: {ink} glyph pixels in {area}");
-        Assert.True(ink < area * 0.7, $"{name}: {ink} of {area} pixels differ, not text");
-    }
-
-    private Screenshot Shot(DesktopWindow window, string name)
-    {
-        var file = Path.Combine(Dir.FullName, name);
-        Assert.True(window.RunForScreenshot(1, file));
-        return Screenshot.Load(file);
-    }
-
     [Fact]
     public void The_hero_page_and_the_star_dialog_draw_their_texts()
     {
@@ -40,17 +22,11 @@ public sealed class HeroScreenshotTests(XServer x) : InProcessWindowTest(x, "pha
         Assert.Null(CommonData.LoadError);
         CommonData.Instance.Language = ELanguageType.ENG;
         var host = new SceneHost();
-        using var window = OpenWindow(host, "Phalanx hero test");
-        Raylib.SetWindowSize(500, 1000);
-        using var layer = new UiRenderLayer { ReadInput = false };
-        window.Layers.Add(layer);
+        using var view = OpenUiWindow(host, "Phalanx hero test");
+        var window = view.Window;
 
         // A fresh account that has reached the hero page and the equipment, with fragments for a star.
-        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
-        PersistenceHelper.Store = new MemoryPreferenceStore();
-        var player = Player.Inst;
-        player.LoadSaveData();
-        player.LoadDataEnd();
+        var player = FreshAccount();
         foreach (var f in new[] { HeroMGR.FuncID, Formula.EquipFuncId }) player.PlayerData.UnlockFunc.Data.Add(f);
         player.EndGuide(1090);
         var hero = TavManager.GetSingleton().HeroUpTable!.GetDataByID(player.PlayerData.FightHeroID)!;

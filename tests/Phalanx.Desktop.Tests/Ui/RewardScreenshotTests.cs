@@ -1,12 +1,10 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
-using Phalanx.Desktop.Ui;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Screens;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
-using Raylib_cs;
 
 namespace Phalanx.Desktop.Tests.Ui;
 
@@ -14,32 +12,15 @@ namespace Phalanx.Desktop.Tests.Ui;
 [Collection("in-process window")]
 public sealed class RewardScreenshotTests(XServer x) : InProcessWindowTest(x, "phalanx-reward-")
 {
-    private (DesktopWindow Window, UiRenderLayer Layer) Open(SceneHost host)
-    {
-        var window = OpenWindow(host, "Phalanx reward test");
-        Raylib.SetWindowSize(500, 1000);
-        var layer = new UiRenderLayer { ReadInput = false };
-        window.Layers.Add(layer);
-        return (window, layer);
-    }
-
-    private void AssertText(Screenshot shot, string name, UiNode node)
-    {
-        var (ink, area) = UiScreenshotTests.InkIn(shot, node);
-        Assert.True(ink >= 10, $"{name}: {ink} glyph pixels in {area}");
-        Assert.True(ink < area * 0.7, $"{name}: {ink} of {area} pixels differ, not text");
-    }
-
     [Fact]
     public void The_result_screen_shows_its_rank_its_award_rows_and_its_buttons()
     {
         ResetGame();
         CommonData.SetInstance(new CommonData { Language = ELanguageType.ENG });
         var host = new SceneHost();
-        var (window, layer) = Open(host);
-        using (window)
-        using (layer)
+        using (var view = OpenUiWindow(host, "Phalanx reward test"))
         {
+            var window = view.Window;
             RewardScenes.Register();
             Assert.True(DeveloperScenes.TryOpen(RewardScenes.ResultScene, host));
             var result = ResultPanel.Instance;
@@ -75,10 +56,9 @@ public sealed class RewardScreenshotTests(XServer x) : InProcessWindowTest(x, "p
         ResetGame();
         CommonData.SetInstance(new CommonData { Language = ELanguageType.ENG });
         var host = new SceneHost();
-        var (window, layer) = Open(host);
-        using (window)
-        using (layer)
+        using (var view = OpenUiWindow(host, "Phalanx reward test"))
         {
+            var window = view.Window;
             RewardScenes.Register();
             Assert.True(DeveloperScenes.TryOpen(RewardScenes.ChestScene, host));
             var chest = OpenChestPanel.Instance;

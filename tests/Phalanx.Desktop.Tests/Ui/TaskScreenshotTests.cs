@@ -1,13 +1,9 @@
-using Phalanx.Desktop.Rendering;
-using Phalanx.Desktop.Ui;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Scene;
-using Phalanx.Host.Storage;
 using Phalanx.Host.Ui;
-using Raylib_cs;
 
 namespace Phalanx.Desktop.Tests.Ui;
 
@@ -15,37 +11,17 @@ namespace Phalanx.Desktop.Tests.Ui;
 [Collection("in-process window")]
 public sealed class TaskScreenshotTests(XServer x) : InProcessWindowTest(x, "phalanx-tasks-")
 {
-    private void AssertText(Screenshot shot, string name, UiNode node)
-    {
-        var (ink, area) = UiScreenshotTests.InkIn(shot, node);
-        Assert.True(ink >= 10, $"{name}: {ink} glyph pixels in {area}");
-        Assert.True(ink < area * 0.7, $"{name}: {ink} of {area} pixels differ, not text");
-    }
-
-    private Screenshot Shot(DesktopWindow window, string name)
-    {
-        var file = Path.Combine(Dir.FullName, name);
-        Assert.True(window.RunForScreenshot(1, file));
-        return Screenshot.Load(file);
-    }
-
     [Fact]
     public void The_season_page_the_quest_page_and_the_achievements_draw_their_texts()
     {
         ResetGame();
         CommonData.SetInstance(new CommonData { Language = ELanguageType.ENG });
         var host = new SceneHost();
-        using var window = OpenWindow(host, "Phalanx tasks test");
-        Raylib.SetWindowSize(500, 1000);
-        using var layer = new UiRenderLayer { ReadInput = false };
-        window.Layers.Add(layer);
+        using var view = OpenUiWindow(host, "Phalanx tasks test");
+        var window = view.Window;
 
         // A fresh account two levels into the season.
-        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
-        PersistenceHelper.Store = new MemoryPreferenceStore();
-        var player = Player.Inst;
-        player.LoadSaveData();
-        player.LoadDataEnd();
+        var player = FreshAccount();
         TaskSystem.GetSingleton().Logion();
         BattlePassMgr.GetSingleton().Init();
         UIManager.Init();

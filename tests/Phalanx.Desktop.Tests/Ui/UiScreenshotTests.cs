@@ -2,9 +2,7 @@ using System.Numerics;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Ui;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Ui;
-using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 using Raylib_cs;
@@ -21,10 +19,8 @@ public sealed class UiScreenshotTests(XServer x) : InProcessWindowTest(x, "phala
         ResetGame();
         TavManager.GetSingleton().LanguageTable = FontAtlas.ShippedLanguageTable();
         var host = new SceneHost();
-        using var window = OpenWindow(host, "Phalanx UI test");
-        Raylib.SetWindowSize(500, 1000);
-        using var layer = new UiRenderLayer { ReadInput = false };
-        window.Layers.Add(layer);
+        using var view = OpenUiWindow(host, "Phalanx UI test");
+        var (window, layer) = (view.Window, view.Layer);
 
         foreach (var (lang, file) in new[] { (ELanguageType.ENG, "en.png"), (ELanguageType.CHN, "zh.png") })
         {
@@ -49,12 +45,7 @@ public sealed class UiScreenshotTests(XServer x) : InProcessWindowTest(x, "phala
                 ("OK button", CommonPopup.Instance.m_OK!.GetChild("title")!),
                 ("video button", CommonPopup.Instance.m_VideoBtn!.GetChild("title")!),
             };
-            foreach (var (name, node) in regions)
-            {
-                var (ink, area) = InkIn(pixels, node);
-                Assert.True(ink >= 15, $"{lang} {name}: {ink} glyph pixels in {area}");
-                Assert.True(ink < area * 0.6, $"{lang} {name}: {ink} of {area} pixels differ, not text");
-            }
+            foreach (var (name, node) in regions) AssertText(pixels, $"{lang} {name}", node, atLeast: 15, share: 0.6);
 
             CommonPopup.Instance.ClosePanel();
             UiRoot.Inst.Update(4f);
