@@ -52,7 +52,7 @@ public sealed class ShellStartUpTests : IDisposable
         Player.Inst.EndGuide(Phalanx.Game.Tutorial.TutorialManager.FirstGuideID);
         Player.Inst.AddCoin(1234);
         int coins = Player.Inst.Coin;
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.SaveUploaded();
 
         w.Restart();
         Assert.Equal("UID: " + PublicId.Of(w.Native.DeviceId), AfterFirstFrames());
@@ -126,7 +126,7 @@ public sealed class ShellStartUpTests : IDisposable
         var orderId = w.Native.Payments[0];
         // Paid, but the game is gone before it hears of it.
         w.Server.MarkOrderPaid(orderId);
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.SaveUploaded();
         int before = Player.Inst.Diamonds;
 
         w.Restart();
@@ -137,7 +137,7 @@ public sealed class ShellStartUpTests : IDisposable
         Assert.Equal(before + pack.ItemNum, Player.Inst.Diamonds);
         Assert.Equal(1, Player.Inst.ShopLDatal.PPwwyy.Data[orderId]);
         w.PumpUntil(() => w.Server.FindOrder(orderId)?.State == OrderStates.Done, "the restored order reported done");
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.SaveUploaded();
         int granted = Player.Inst.Diamonds;
 
         w.Restart();

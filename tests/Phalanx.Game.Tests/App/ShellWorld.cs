@@ -69,6 +69,9 @@ internal sealed class ShellWorld : IDisposable
     public HeadlessHost Headless = null!;
     public Main Main = null!;
 
+    /// <summary>Called once each later run is built, for what follows the new host (a test's clock).</summary>
+    public Action? Restarted;
+
     /// <param name="serverClock">The server's clock; the system clock when none is given.</param>
     public ShellWorld(TimeProvider? serverClock = null)
     {
@@ -99,6 +102,7 @@ internal sealed class ShellWorld : IDisposable
         };
         Headless = new HeadlessHost();
         Main = FirstScene.Build(Headless.Host);
+        Restarted?.Invoke();
     }
 
     /// <summary>
@@ -125,6 +129,25 @@ internal sealed class ShellWorld : IDisposable
         PumpUntil(() => Main.isInitOK && Loader.BGBtn!.Visible, "the SDK initialised");
         Loader.BGBtn!.FireClick();
         PumpUntil(() => Main.AppStart, "the hand-over");
+    }
+
+    /// <summary>Steps frames until the player's last change is saved and uploaded.</summary>
+    public void SaveUploaded() => PumpUntil(() => !Player.Inst.mSaveFlag && !Main.isPushingData, "the save uploaded");
+
+    /// <summary>
+    /// A first start, after which the account has <paramref name="guides"/> finished and whatever
+    /// <paramref name="progress"/> gives it; once that is uploaded, a second start, two frames past its hand-over.
+    /// </summary>
+    public void StartAgainWith(IEnumerable<int> guides, Action<Player>? progress = null)
+    {
+        StartUp();
+        foreach (var g in guides) Player.Inst.EndGuide(g);
+        progress?.Invoke(Player.Inst);
+        Player.Inst.SavePlayerData();
+        SaveUploaded();
+        Restart();
+        StartUp();
+        Headless.StepFrames(2);
     }
 
     /// <summary>Redeem codes the world's server knows, in the seeding file's form.</summary>

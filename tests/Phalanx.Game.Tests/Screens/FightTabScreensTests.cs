@@ -73,14 +73,7 @@ public sealed class FightTabScreensTests : IDisposable
     public void The_fight_tab_opens_the_quests_and_the_achievements_and_redraws_their_dots_when_they_close()
     {
         // A player past the first tutorial and the lobby's naming step, so nothing stands over the lobby.
-        w.StartUp();
-        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
-        Player.Inst.EndGuide(1090);
-        Player.Inst.SavePlayerData();
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
-        w.Restart();
-        w.StartUp();
-        w.Headless.StepFrames(2);
+        w.StartAgainWith([TutorialManager.FirstGuideID, 1090]);
         var combat = CombatPanel.Instance;
         Assert.True(combat.Visiable());
         var quests = combat.FuncBtns[1008];

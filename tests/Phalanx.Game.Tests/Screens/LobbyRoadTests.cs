@@ -20,12 +20,7 @@ public sealed class LobbyRoadTests : IDisposable
     public void A_battle_from_the_fight_tab_returns_to_the_lobby_with_energy_coins_and_stage_saved()
     {
         // A player past the first tutorial and every scripted battle, so the fight button starts a normal battle.
-        w.StartUp();
-        foreach (var g in new[] { TutorialManager.FirstGuideID, 1071, 1331, 1521, 4021 }) Player.Inst.EndGuide(g);
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
-        w.Restart();
-        w.StartUp();
-        w.Headless.StepFrames(2);
+        w.StartAgainWith([TutorialManager.FirstGuideID, 1071, 1331, 1521, 4021]);
         var lobby = MainBasePanel.Instance;
         Assert.True(CombatPanel.Instance.Visiable());
 
@@ -76,7 +71,7 @@ public sealed class LobbyRoadTests : IDisposable
         Assert.DoesNotContain(w.Log, l => l.Level == LogLevel.Error);
 
         // What the lobby shows is what the next start finds.
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.SaveUploaded();
         w.Restart();
         w.StartUp();
         Assert.Equal(coins + won, Player.Inst.Coin);

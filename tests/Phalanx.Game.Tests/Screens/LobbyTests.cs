@@ -27,19 +27,13 @@ public sealed class LobbyTests : IDisposable
 
     private MainBasePanel Lobby(Action<Account>? saved, params int[] guides)
     {
-        w.StartUp();
-        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
         // The lobby's naming step is behind it too, so no guide step stands over the lobby.
-        Player.Inst.EndGuide(1090);
-        foreach (var g in guides) Player.Inst.EndGuide(g);
-        // Signed in today already, so the daily sign-in does not stand over the lobby.
-        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
-        saved?.Invoke(Player.Inst.PlayerData);
-        Player.Inst.SavePlayerData();
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
-        w.Restart();
-        w.StartUp();
-        w.Headless.StepFrames(2);
+        w.StartAgainWith([TutorialManager.FirstGuideID, 1090, .. guides], p =>
+        {
+            // Signed in today already, so the daily sign-in does not stand over the lobby.
+            p.SaveOneOpenFunc(SignIn.SignStamp, -2);
+            saved?.Invoke(p.PlayerData);
+        });
         var lobby = MainBasePanel.Instance;
         Assert.True(lobby.Visiable());
         return lobby;
@@ -123,13 +117,7 @@ public sealed class LobbyTests : IDisposable
     [Fact]
     public void The_naming_step_opens_the_rename_dialog_whose_ok_names_the_legion_and_hands_over_to_the_fight_button()
     {
-        w.StartUp();
-        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
-        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
-        w.Restart();
-        w.StartUp();
-        w.Headless.StepFrames(2);
+        w.StartAgainWith([TutorialManager.FirstGuideID], p => p.SaveOneOpenFunc(SignIn.SignStamp, -2));
         var guide = GuidePanel.Instance;
         Assert.Equal(1090, guide.mCurGuideId);
         for (int i = 0; i < 3 && guide.mCurGuideId == 1090; i++) guide.m_TouchMask!.OnClick.Call();
@@ -371,7 +359,7 @@ public sealed class LobbyTests : IDisposable
         Lobby(a => a.CurStage = 100_000);
         int last = TavManager.GetSingleton().StageLootTable!.RowNum - 1;
         Assert.Equal(last, Player.Inst.PlayerData.CurStage);
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
+        w.SaveUploaded();
         Assert.Equal(last, w.Store.GetInt("Account_CurStage"));
     }
 
@@ -553,15 +541,8 @@ public sealed class LobbyEntryChainTests : IDisposable
 
     private MainBasePanel Lobby()
     {
-        w.StartUp();
-        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
-        Player.Inst.EndGuide(1090);
         // Signed today, so the start-up's own run of the chain shows no sign-in.
-        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
-        w.Restart();
-        w.StartUp();
-        w.Headless.StepFrames(2);
+        w.StartAgainWith([TutorialManager.FirstGuideID, 1090], p => p.SaveOneOpenFunc(SignIn.SignStamp, -2));
         var lobby = MainBasePanel.Instance;
         // The guide's feature steps are behind this account, so features opened here lead to no guide step.
         foreach (var g in new[] { 2001, 2002, 2003, 2004, 2005 }) Player.Inst.EndGuide(g);

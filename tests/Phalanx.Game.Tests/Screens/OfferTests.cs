@@ -24,13 +24,7 @@ internal sealed class OfferWorld : IDisposable
 
     public OfferWorld()
     {
-        W.StartUp();
-        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
-        Player.Inst.EndGuide(1090);
-        W.PumpUntil(() => !Player.Inst.mSaveFlag && !W.Main.isPushingData, "the save uploaded");
-        W.Restart();
-        W.StartUp();
-        W.Headless.StepFrames(2);
+        W.StartAgainWith([TutorialManager.FirstGuideID, 1090]);
         Assert.True(MainBasePanel.Instance.Visiable());
         // The shop feature is open for this player; nothing else of the lobby's chain is due.
         if (!FuncOpenMGR.Inst.IsFuncOpen(ShopMGR.FuncShop)) FuncOpenMGR.Inst.UnlockFunc.Add(ShopMGR.FuncShop);

@@ -54,6 +54,7 @@ internal sealed class ShopWorld : IDisposable
         DateEx.Clock = Clock.GetUtcNow;
         W = new ShellWorld(Clock);
         Follow();
+        W.Restarted = Follow;
     }
 
     private void Follow()
@@ -73,15 +74,7 @@ internal sealed class ShopWorld : IDisposable
     /// <summary>A second start of a player whose guide progress opened the shop; the lobby shows.</summary>
     public ShopPanel Lobby(Action<Player>? progress = null)
     {
-        W.StartUp();
-        foreach (var g in ShopOpenGuides) Player.Inst.EndGuide(g);
-        progress?.Invoke(Player.Inst);
-        Player.Inst.SavePlayerData();
-        W.PumpUntil(() => !Player.Inst.mSaveFlag && !W.Main.isPushingData, "the save uploaded");
-        W.Restart();
-        Follow();
-        W.StartUp();
-        W.Headless.StepFrames(2);
+        W.StartAgainWith(ShopOpenGuides, progress);
         Assert.True(MainBasePanel.Instance.Visiable());
         foreach (var f in new[] { ShopMGR.FuncShop, ShopMGR.FuncChestShop, ShopMGR.FuncCoinShop, 2017 })
             Assert.True(FuncOpenMGR.Inst.IsFuncOpen(f), "feature " + f);

@@ -240,12 +240,7 @@ public sealed class LobbyGuideTests : IDisposable
     [Fact]
     public void After_the_first_tutorial_the_lobby_asks_for_a_name_and_then_points_at_the_fight_button()
     {
-        w.StartUp();
-        Player.Inst.EndGuide(TutorialManager.FirstGuideID);
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
-        w.Restart();
-        w.StartUp();
-        w.Headless.StepFrames(2);
+        w.StartAgainWith([TutorialManager.FirstGuideID]);
         var guide = GuidePanel.Instance;
         Assert.Equal(1090, guide.mCurGuideId);
         Assert.True(Phalanx.Game.Screens.MainBasePanel.Instance.Visiable());
@@ -281,12 +276,7 @@ public sealed class ScriptedBattleTests : IDisposable
     [InlineData(new[] { 1331, 1521 }, "Map_Tutorial4", 4000, 0f)]
     public void A_scripted_ordinary_battle_runs_its_steps_once_the_battle_is_under_way(int[] guides, string map, int hint, float after)
     {
-        w.StartUp();
-        foreach (var g in new[] { TutorialManager.FirstGuideID, 1090, 1101 }.Concat(guides)) Player.Inst.EndGuide(g);
-        w.PumpUntil(() => !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the save uploaded");
-        w.Restart();
-        w.StartUp();
-        w.Headless.StepFrames(2);
+        w.StartAgainWith(new[] { TutorialManager.FirstGuideID, 1090, 1101 }.Concat(guides));
         Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
         var bm = BattleManager.GetSingleton()!;
         w.PumpUntil(() => bm.SceneName == map && !bm.IsLoading && bm.IsGameStartAndNoPause(), "the battle under way", seconds: 60);
