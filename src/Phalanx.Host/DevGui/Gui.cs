@@ -266,12 +266,7 @@ public sealed class Gui
         if (!g.IsScroll) return;
         measuredHeights[g.Id] = g.Extent;
         // A press on the view that no widget inside took drags the content.
-        if (mousePressed && !pressUsed && Hover(g.View))
-        {
-            active = g.Id;
-            activeSeen = true;
-            pressUsed = true;
-        }
+        TakePress(g.Id, Hover(g.View));
         var height = MathF.Max(g.ContentHeight, g.Extent);
         if (height > g.View.H + 0.5f)
         {
@@ -340,6 +335,28 @@ public sealed class Gui
         Text(a, text, style);
     }
 
+    /// <summary>A press over the control that no other control took this pass makes it the active one.</summary>
+    private void TakePress(int id, bool over)
+    {
+        if (!mousePressed || !over || pressUsed) return;
+        active = id;
+        activeSeen = true;
+        pressUsed = true;
+    }
+
+    /// <summary>
+    /// A control pressed and released like a button: true on the pass the pointer comes up over it after going
+    /// down on it; a release anywhere ends its press.
+    /// </summary>
+    private bool Clicked(int id, GuiRect a, out bool hover)
+    {
+        hover = Hover(a);
+        TakePress(id, hover);
+        if (active != id || !mouseReleased) return false;
+        active = 0;
+        return hover;
+    }
+
     /// <summary>True on the pass the pointer comes up over the button it went down on.</summary>
     public bool Button(GuiRect r, string text, GuiStyle? style = null)
     {
@@ -348,19 +365,7 @@ public sealed class Gui
         var id = NextId();
         var a = Abs(r);
         Note(r);
-        var hover = Hover(a);
-        if (mousePressed && hover && !pressUsed)
-        {
-            active = id;
-            activeSeen = true;
-            pressUsed = true;
-        }
-        var clicked = false;
-        if (active == id && mouseReleased)
-        {
-            clicked = hover;
-            active = 0;
-        }
+        var clicked = Clicked(id, a, out var hover);
         Background(a, style, hover, active == id);
         Text(a, text, style);
         return clicked;
@@ -374,18 +379,7 @@ public sealed class Gui
         var id = NextId();
         var a = Abs(r);
         Note(r);
-        var hover = Hover(a);
-        if (mousePressed && hover && !pressUsed)
-        {
-            active = id;
-            activeSeen = true;
-            pressUsed = true;
-        }
-        if (active == id && mouseReleased)
-        {
-            if (hover) value = !value;
-            active = 0;
-        }
+        if (Clicked(id, a, out var hover)) value = !value;
         Background(a, style, hover, active == id);
         var s = MathF.Min(a.H - 2 * style.Padding, style.FontSize);
         var tick = new GuiRect(a.X + style.Padding, a.Y + (a.H - s) / 2, s, s);
@@ -403,12 +397,7 @@ public sealed class Gui
         var a = Abs(r);
         Note(r);
         solids.Add(a.Intersect(Top.Clip));
-        if (mousePressed && Hover(a) && !pressUsed)
-        {
-            active = id;
-            activeSeen = true;
-            pressUsed = true;
-        }
+        TakePress(id, Hover(a));
         if (active == id && (Input.MouseDown || mouseReleased) && a.W > 0)
         {
             var t = Math.Clamp((Input.MousePosition.X - a.X) / a.W, 0f, 1f);
