@@ -89,22 +89,12 @@ public sealed class CommondUI : Component
                     mTimer = 0;
                     if (CurIDX >= SC.Length) mOpen = true;
                 }
-                else
-                {
-                    mTimer = 0;
-                    CurIDX = 0;
-                    mReadyOpen = false;
-                }
+                else ResetState();
             }
         }
         // A touch after a quiet spell starts the code anew. Without progress too: the timer never stops, and a first
         // tap judged only within five seconds of the scene's start would keep the menu shut for good.
-        if (!mOpen && mTimer >= mFixTimer)
-        {
-            mTimer = 0;
-            CurIDX = 0;
-            mReadyOpen = false;
-        }
+        if (!mOpen && mTimer >= mFixTimer) ResetState();
     }
 
     /// <summary>Judges a tap (bottom-left pixels) against the next code entry; a right one moves the code on.</summary>
@@ -229,16 +219,16 @@ public sealed class CommondUI : Component
                 }
                 break;
             case 1 when tav.HeroUpTable is { } t:
-                for (int i = 0; i < t.RowNum; i++) if (t.GetDataByRow(i) is { } r) entries.Add(Fragment(r.FragmentItem));
+                Fragments(t.RowNum, i => t.GetDataByRow(i)?.FragmentItem);
                 break;
             case 2 when tav.SkillUpTable is { } t:
-                for (int i = 0; i < t.RowNum; i++) if (t.GetDataByRow(i) is { } r) entries.Add(Fragment(r.FragmentItem));
+                Fragments(t.RowNum, i => t.GetDataByRow(i)?.FragmentItem);
                 break;
             case 3 when tav.EquipmentTable is { } t:
-                for (int i = 0; i < t.RowNum; i++) if (t.GetDataByRow(i) is { } r) entries.Add(Fragment(r.FrogmentItem));
+                Fragments(t.RowNum, i => t.GetDataByRow(i)?.FrogmentItem);
                 break;
             case 4 when tav.SoldierUpTable is { } t:
-                for (int i = 0; i < t.RowNum; i++) if (t.GetDataByRow(i) is { } r) entries.Add(Fragment(r.FragmentItem));
+                Fragments(t.RowNum, i => t.GetDataByRow(i)?.FragmentItem);
                 break;
             case 5 when tav.StageUpTable is { } t:
                 for (int i = 0; i < t.RowNum; i++)
@@ -254,7 +244,12 @@ public sealed class CommondUI : Component
         }
         return entries;
 
-        (string, Action) Fragment(int item) => (item.ToString(inv), () => ItemMGR.Inst.AddItem(item, 10));
+        // One button a table row, each giving ten of that row's fragments.
+        void Fragments(int rows, Func<int, int?> fragmentAt)
+        {
+            for (int i = 0; i < rows; i++)
+                if (fragmentAt(i) is int item) entries.Add((item.ToString(inv), () => ItemMGR.Inst.AddItem(item, 10)));
+        }
     }
 
     /// <summary>Ends the running battle as a win; with no battle under way there is nothing to win and nothing happens.</summary>
