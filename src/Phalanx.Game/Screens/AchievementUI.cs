@@ -5,6 +5,7 @@ using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
+using static Phalanx.Game.Ui.ItemWidgets;
 
 namespace Phalanx.Game.Screens;
 
@@ -113,11 +114,6 @@ public sealed class AchievementUI : BasePanel<AchievementUI>
         return order;
     }
 
-    private static void SetPage(UiController? aCtl, int aPage)
-    {
-        if (aCtl != null && aCtl.PageCount > 0) aCtl.SelectedIndex = Math.Clamp(aPage, 0, aCtl.PageCount - 1);
-    }
-
     public void Refresh()
     {
         // The dot tells what waited before the lines below move on.
@@ -157,16 +153,7 @@ public sealed class AchievementUI : BasePanel<AchievementUI>
     /// <summary>The reward shows the first part of the step's reward item: its count and icon.</summary>
     private static void ShowReward(UI_RewardSmall aReward, int aItemID)
     {
-        var mgr = ItemMGR.Inst;
-        var item = mgr.ItemConfig(aItemID);
-        if (item == null)
-        {
-            DebugTools.LogR("Item表没有ID" + aItemID.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-        int innerId = aItemID, n = 1;
-        if (item.Content.Count > 0 && item.Content[0].Count >= 2) (innerId, n) = (item.Content[0][0], item.Content[0][1]);
-        var inner = mgr.ItemConfig(innerId) ?? item;
+        if (ItemMGR.Inst.FirstPart(aItemID) is not (var inner, var n)) return;
         if (aReward.m_LootNumber != null) aReward.m_LootNumber.Text = n.ToString(CultureInfo.InvariantCulture);
         if (aReward.m_LootICON != null) aReward.m_LootICON.Url = UIManager.UIPathF + inner.Icon;
         if (aReward.view?.GetChild("Get") is { } got) got.Visible = false;

@@ -6,6 +6,7 @@ using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
+using static Phalanx.Game.Ui.ItemWidgets;
 
 namespace Phalanx.Game.Screens;
 
@@ -196,11 +197,6 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
     /// <summary>Percent of a target; a target of 0 (a damaged row) shows an empty bar instead of dividing by it.</summary>
     private static double Ratio(double aValue, double aTarget) => aTarget > 0 ? aValue / aTarget * 100.0 : 0;
 
-    private static void SetPage(UiController? aCtl, int aPage)
-    {
-        if (aCtl != null && aCtl.PageCount > 0) aCtl.SelectedIndex = Math.Clamp(aPage, 0, aCtl.PageCount - 1);
-    }
-
     // ---- refresh ----
 
     public void OnRefresh()
@@ -346,16 +342,7 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
     /// <summary>A reward button shows the first part of its item: that part's count and icon.</summary>
     private static void ShowPassReward(UI_RewardItem aButton, int aItemID)
     {
-        var mgr = ItemMGR.Inst;
-        var item = mgr.ItemConfig(aItemID);
-        if (item == null)
-        {
-            DebugTools.LogR("Item表没有ID" + aItemID.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-        int innerId = aItemID, n = 1;
-        if (item.Content.Count > 0 && item.Content[0].Count >= 2) (innerId, n) = (item.Content[0][0], item.Content[0][1]);
-        var inner = mgr.ItemConfig(innerId) ?? item;
+        if (ItemMGR.Inst.FirstPart(aItemID) is not (var inner, var n)) return;
         var obj = aButton.m_RewardItem;
         if (obj == null) return;
         if (obj.m_Title != null) obj.m_Title.Text = n.ToString(CultureInfo.InvariantCulture);

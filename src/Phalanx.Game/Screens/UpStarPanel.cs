@@ -209,12 +209,7 @@ public sealed class UpStarPanel : BasePanel<UpStarPanel>
             record = "UpQualitySoldier";
         }
         SDKHelper.Inst.RecordFunc(record, id, mCharacterAttr.Quality, m_NeedFragmentID, spent);
-        if (m_UpVfx != null)
-        {
-            m_UpVfx.Visible = false;
-            m_UpVfx.Visible = true;
-            m_UpVfx.Url = "Effect/UI_Effect/UI_LevelUp1";
-        }
+        m_UpVfx.Replay(UiEffects.LevelUp);
         isUp = true;
         AudioMgr.PlayAt("Button_Evolve", default);
         RefreshPanel();

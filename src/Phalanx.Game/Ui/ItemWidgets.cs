@@ -1,4 +1,5 @@
 using System.Globalization;
+using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Ui;
@@ -30,6 +31,29 @@ public static class ItemWidgets
             if (maskBox.GetChild("icon") is UiLoader inner) inner.Url = show.Masked ? show.IconUrl : null;
         }
         if (item.GetChild("Get") is { } got) got.Visible = isGet;
+    }
+
+    /// <summary>
+    /// What a small reward widget shows of an item: the first part it holds and that part's count (the item
+    /// itself, one, when it holds none or the part is unknown). Null, logged, for an id the item table lacks.
+    /// </summary>
+    public static (TavItemsRow Item, int Count)? FirstPart(this ItemMGR mgr, int aItemID)
+    {
+        var item = mgr.ItemConfig(aItemID);
+        if (item == null)
+        {
+            DebugTools.LogR("Item表没有ID" + aItemID.ToString(CultureInfo.InvariantCulture));
+            return null;
+        }
+        int innerId = aItemID, n = 1;
+        if (item.Content.Count > 0 && item.Content[0].Count >= 2) (innerId, n) = (item.Content[0][0], item.Content[0][1]);
+        return (mgr.ItemConfig(innerId) ?? item, n);
+    }
+
+    /// <summary>Sets a state controller to a page, clamped to the pages it has; one with none is left alone.</summary>
+    public static void SetPage(UiController? aCtl, int aPage)
+    {
+        if (aCtl != null && aCtl.PageCount > 0) aCtl.SelectedIndex = Math.Clamp(aPage, 0, aCtl.PageCount - 1);
     }
 
     /// <summary>Short number text with the thousand-group suffixes.</summary>

@@ -160,8 +160,7 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
             mHeroTitleList.ItemRenderer = RefreshHeroTitle;
             mHeroTitleList.NumItems = pages;
             mHeroTitleList.SelectedIndex = mCurHeroIndex;
-            var top = TopMoneyPanel.Instance.view;
-            if (top != null) mHeroTitleList.Y = top.Y + 1.2f * top.Height;
+            TopMoneyPanel.PlaceBelow(mHeroTitleList);
         }
         if (mHeroPage != null)
         {
@@ -472,14 +471,6 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
 
     // ---- the buttons ----
 
-    private static void Replay(UiEffectLoader? vfx, string url)
-    {
-        if (vfx == null) return;
-        vfx.Visible = false;
-        vfx.Visible = true;
-        vfx.Url = url;
-    }
-
     public void LevelUpClick()
     {
         if (curTavHeroUpRow == null || curHeroAttr == null) return;
@@ -493,7 +484,7 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
         HeroMGR.Inst.AddLevel(curTavHeroUpRow.ID, 1);
         SDKHelper.Inst.RecordFunc("UpLevelHero", curTavHeroUpRow.ID, curHeroAttr.Level, cost);
         AudioMgr.PlayAt("Button_LevelUp", default);
-        Replay(mUpVFX, "Effect/UI_Effect/UI_LevelUp2");
+        mUpVFX.Replay("Effect/UI_Effect/UI_LevelUp2");
         UpLevelRefushText();
         UpStarRefushText();
         OtherTextRefresh();
@@ -510,7 +501,7 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
         {
             if (mSkillVFX[i] is not { } vfx) continue;
             if (i < mSkillIds.Length && ParseInt(mSkillUnlockLevels, i) == curHeroAttr.Level)
-                Replay(vfx, "Effect/UI_Effect/VFX_UI_Hero_SkillActive");
+                vfx.Replay("Effect/UI_Effect/VFX_UI_Hero_SkillActive");
             else vfx.Visible = false;
         }
     }
@@ -564,7 +555,7 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
         AudioMgr.PlayAt("Button_LevelUp", default);
         Player.Inst.ReduceCoin(cost);
         HeroMGR.Inst.AddLeveEquip(id, 1);
-        Replay(mEquipVFX[i], "Effect/UI_Effect/UI_LevelUp1");
+        mEquipVFX[i].Replay(UiEffects.LevelUp);
         int level = HeroMGR.Inst.EquipAttrList.TryGetValue(id, out var piece) ? piece.Level : 0;
         SDKHelper.Inst.RecordFunc("UpLevelEquip", row.ID, id, level, cost);
         UpLevelRefushText();

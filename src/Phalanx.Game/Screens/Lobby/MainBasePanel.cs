@@ -27,6 +27,16 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
 {
     public const int PanelNum = 5;
 
+    /// <summary>Shows an upgrade page of the lobby: while its feature is closed only its lock. True when it is open.</summary>
+    public static bool ShowFeaturePage(UiComponent? page, UiController? lockCtl, int funcId)
+    {
+        if (page == null) return false;
+        page.Visible = true;
+        bool open = FuncOpenMGR.Inst.IsFuncOpen(funcId);
+        lockCtl?.SetSelectedIndexSilently(open ? 0 : 1);
+        return open;
+    }
+
     public UiList? PanelList;
     public UiNode? BottomGroup;
     public UiController? mPageContr;

@@ -12,7 +12,7 @@ namespace Phalanx.Game.Screens;
 /// <summary>The dialog of one skill: unlock it with fragments, level it up with coins and fragments, use it.</summary>
 public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
 {
-    public const string LevelUpEffect = "Effect/UI_Effect/UI_LevelUp1";
+    public const string LevelUpEffect = UiEffects.LevelUp;
     public static readonly UiColor CoinShort = new(255, 70, 60);
 
     public TavSkillUpRow? mtavSkillUpRow;
@@ -186,7 +186,7 @@ public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
         AudioMgr.PlayAt("Button_LevelUp", default);
         SkillMGR.Inst.AddLevel(row.ID, 1);
         SDKHelper.Inst.RecordFunc("UpLevelSkill", row.ID, mskillAttr.Level, coins, need);
-        PlayEffect();
+        UpVFX.Replay(LevelUpEffect);
         RefreshPanel();
     }
 
@@ -206,14 +206,6 @@ public sealed class SkillSecondPanel : BasePanel<SkillSecondPanel>
         SkillMGR.Inst.UnLockSkill(row.ID);
         SDKHelper.Inst.RecordFunc("UnlockSkill", row.ID, SkillMGR.Inst.SkillAttrList.Count, need);
         RefreshPanel();
-    }
-
-    private void PlayEffect()
-    {
-        if (UpVFX == null) return;
-        UpVFX.Visible = false;
-        UpVFX.Visible = true;
-        UpVFX.Url = LevelUpEffect;
     }
 
     private void ShowGoBuy() => GoBuy?.Show();

@@ -48,7 +48,7 @@ public sealed class SkillUpPanel : BasePanel<SkillUpPanel>
         mLockContr = view.GetController("Lock");
         LockDes = view.GetChild<UiText>("LockDes");
         head1 = view.GetChild("head1") as UiComponent;
-        if (head1 != null && TopMoneyPanel.Instance.view is { } bar) head1.Y = bar.Y + 1.2f * bar.Height;
+        TopMoneyPanel.PlaceBelow(head1);
         InitEquipSelect();
         InitFightList();
         InitSkillList();
@@ -94,15 +94,7 @@ public sealed class SkillUpPanel : BasePanel<SkillUpPanel>
 
     public override void ShowPanel()
     {
-        if (view == null) return;
-        view.Visible = true;
-        if (!FuncOpenMGR.Inst.IsFuncOpen(SkillMGR.FuncID))
-        {
-            mLockContr?.SetSelectedIndexSilently(1);
-            return;
-        }
-        mLockContr?.SetSelectedIndexSilently(0);
-        RefreshPanle();
+        if (MainBasePanel.ShowFeaturePage(view, mLockContr, SkillMGR.FuncID)) RefreshPanle();
     }
 
     public override void ClosePanel() { }

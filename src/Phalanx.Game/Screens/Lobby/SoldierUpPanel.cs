@@ -15,7 +15,7 @@ namespace Phalanx.Game.Screens;
 /// </summary>
 public sealed class SoldierUpPanel : BasePanel<SoldierUpPanel>
 {
-    public const string LevelUpEffect = "Effect/UI_Effect/UI_LevelUp1";
+    public const string LevelUpEffect = UiEffects.LevelUp;
 
     public UiList? SoldierList;
     public TavSoldierUpTable? mTavSoldierUpTable;
@@ -30,7 +30,7 @@ public sealed class SoldierUpPanel : BasePanel<SoldierUpPanel>
         view = MainBasePanel.Instance.GetPanel(MainPanelType.SoldierUpPanel);
         if (view == null) return;
         view.MakeFullScreen();
-        if (view.GetChild("Bg") is { } bg && TopMoneyPanel.Instance.view is { } bar) bg.Y = bar.Y + 1.2f * bar.Height;
+        TopMoneyPanel.PlaceBelow(view.GetChild("Bg"));
         mTavSoldierUpTable = TavManager.GetSingleton().SoldierUpTable;
         mSoldierAttrList = SoldierMGR.Inst.SoldierAttrList;
         SoldierList = view.GetChild<UiList>("SoldierList");
@@ -45,15 +45,7 @@ public sealed class SoldierUpPanel : BasePanel<SoldierUpPanel>
 
     public override void ShowPanel()
     {
-        if (view == null) return;
-        view.Visible = true;
-        if (!FuncOpenMGR.Inst.IsFuncOpen(SoldierMGR.FuncID))
-        {
-            mLockContr?.SetSelectedIndexSilently(1);
-            return;
-        }
-        mLockContr?.SetSelectedIndexSilently(0);
-        RefreshLisht(false);
+        if (MainBasePanel.ShowFeaturePage(view, mLockContr, SoldierMGR.FuncID)) RefreshLisht(false);
     }
 
     public override void ClosePanel() { }
@@ -214,12 +206,7 @@ public sealed class SoldierUpPanel : BasePanel<SoldierUpPanel>
         AudioMgr.PlayAt("Button_LevelUp", default);
         SoldierMGR.Inst.AddLevel(row.ID, 1);
         SDKHelper.Inst.RecordFunc("UpLevelSoldier", row.ID, soldier.Level, cost);
-        if (item.GetChild<UiEffectLoader>("UpVFX") is { } vfx)
-        {
-            vfx.Visible = false;
-            vfx.Visible = true;
-            vfx.Url = LevelUpEffect;
-        }
+        item.GetChild<UiEffectLoader>("UpVFX").Replay(LevelUpEffect);
         RefreshLisht(false);
     }
 

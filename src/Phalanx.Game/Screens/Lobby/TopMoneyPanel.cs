@@ -33,6 +33,12 @@ public sealed class TopMoneyPanel : BasePanel<TopMoneyPanel>
 
     private static Player P => Player.Inst;
 
+    /// <summary>Puts a page's top element just under the currency bar, a fifth of the bar's height clear of it.</summary>
+    public static void PlaceBelow(UiNode? node)
+    {
+        if (node != null && Instance.view is { } bar) node.Y = bar.Y + 1.2f * bar.Height;
+    }
+
     public override void Inite()
     {
         base.Inite("TopMoneyPanel", false);
