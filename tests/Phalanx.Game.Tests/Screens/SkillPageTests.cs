@@ -33,6 +33,18 @@ public sealed class SkillPageTests : IDisposable
         return d;
     }
 
+    /// <summary>Both slots full (11 and 12) and skill 13 owned: its dialog's use leaves the page waiting for a slot.</summary>
+    private SkillUpPanel WaitingForSlot(int level = 1)
+    {
+        w.OwnSkill(11, 1);
+        w.OwnSkill(12, 1);
+        w.OwnSkill(13, level);
+        w.Account.FightSkillIDs.Data = new[] { 11, 12 };
+        var p = Page();
+        Dialog(p, 13).UseBtn!.FireClick();
+        return p;
+    }
+
     private static IEnumerable<string> Toasts() =>
         UiRoot.Inst.Children.OfType<UiLabel>().Where(l => l.Visible && l.ComponentName == "HitPanel").Select(l => l.Title);
 
@@ -199,12 +211,7 @@ public sealed class SkillPageTests : IDisposable
     [Fact]
     public void With_every_open_slot_full_use_waits_for_a_slot_tap_and_back_leaves_without_change()
     {
-        w.OwnSkill(11, 1);
-        w.OwnSkill(12, 1);
-        w.OwnSkill(13, 2);
-        w.Account.FightSkillIDs.Data = new[] { 11, 12 };
-        var p = Page();
-        Dialog(p, 13).UseBtn!.FireClick();
+        var p = WaitingForSlot(level: 2);
         Assert.True(p.IsEquipMode);
         Assert.Equal(13, p.CurSkillID);
         Assert.Equal("Fireball", p.SkillItemBtn!.Title);
@@ -258,12 +265,7 @@ public sealed class SkillPageTests : IDisposable
     [InlineData(-10f, true)]
     public void A_drop_lands_on_a_slot_within_half_the_icon_of_its_edge(float offset, bool hits)
     {
-        w.OwnSkill(11, 1);
-        w.OwnSkill(12, 1);
-        w.OwnSkill(13, 1);
-        w.Account.FightSkillIDs.Data = new[] { 11, 12 };
-        var p = Page();
-        Dialog(p, 13).UseBtn!.FireClick();
+        var p = WaitingForSlot();
         var slot = Slot(p, 1);
         p.DropAt(slot.LocalToGlobal(new Vector2(slot.Width + offset, slot.Height / 2)));
         Assert.Equal(hits ? new[] { 11, 13 } : new[] { 11, 12 }, w.Account.FightSkillIDs.Data);
@@ -290,12 +292,7 @@ public sealed class SkillPageTests : IDisposable
     [InlineData(300f, 0.3f)]
     public void A_missed_drop_flies_home_at_a_thousand_units_a_second_or_snaps_back_when_close(float distance, float seconds)
     {
-        w.OwnSkill(11, 1);
-        w.OwnSkill(12, 1);
-        w.OwnSkill(13, 1);
-        w.Account.FightSkillIDs.Data = new[] { 11, 12 };
-        var p = Page();
-        Dialog(p, 13).UseBtn!.FireClick();
+        var p = WaitingForSlot();
         var card = p.SkillItemBtn!;
         var home = p.mInitDrogPos;
         p.DrogIcon!.Position = home;
@@ -316,12 +313,7 @@ public sealed class SkillPageTests : IDisposable
     [Fact]
     public void A_real_drag_of_the_card_icon_onto_a_slot_equips_the_skill()
     {
-        w.OwnSkill(11, 1);
-        w.OwnSkill(12, 1);
-        w.OwnSkill(13, 1);
-        w.Account.FightSkillIDs.Data = new[] { 11, 12 };
-        var p = Page();
-        Dialog(p, 13).UseBtn!.FireClick();
+        var p = WaitingForSlot();
         var input = UiRoot.Inst.Input;
         var from = p.DrogIcon!.LocalToGlobal(p.DrogIcon.Size / 2);
         var to = Slot(p, 0).LocalToGlobal(Slot(p, 0).Size / 2);
