@@ -54,6 +54,19 @@ public static class FirstRechargeState
         return true;
     }
 
+    /// <summary>The purchase's end: a failed one says so, a paid one starts the daily awards. True when paid.</summary>
+    public static bool Paid(bool isOK)
+    {
+        if (!isOK)
+        {
+            HitHelper.Show(56);
+            return false;
+        }
+        ShopMGR.Inst.FirstRecharge();
+        EventHelper.Inst.On("RefreshFirstRecharge");
+        return true;
+    }
+
     /// <summary>Starts the one purchase; a bought offer is never sold twice.</summary>
     public static void Buy(Action<int, bool> aEnd)
     {
@@ -123,13 +136,7 @@ public sealed class FristCharge : BasePanel<FristCharge>
 
     public void FirstRechargeEnd(int aID, bool isOK)
     {
-        if (!isOK)
-        {
-            HitHelper.Show(56);
-            return;
-        }
-        ShopMGR.Inst.FirstRecharge();
-        EventHelper.Inst.On("RefreshFirstRecharge");
+        if (!FirstRechargeState.Paid(isOK)) return;
         EventHelper.Inst.On("UpdateShopBtnRed");
         RefreshPanel();
     }
@@ -253,14 +260,5 @@ public sealed class FirstRechargeSecondPanel : BasePanel<FirstRechargeSecondPane
         FirstRechargeState.Claim(ClosePanel);
     }
 
-    public void FirstRechargeEnd(int aID, bool isOK)
-    {
-        if (!isOK)
-        {
-            HitHelper.Show(56);
-            return;
-        }
-        ShopMGR.Inst.FirstRecharge();
-        EventHelper.Inst.On("RefreshFirstRecharge");
-    }
+    public void FirstRechargeEnd(int aID, bool isOK) => FirstRechargeState.Paid(isOK);
 }
