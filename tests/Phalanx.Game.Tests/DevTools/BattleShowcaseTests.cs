@@ -2,6 +2,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Tests.Battle.Session;
 using Phalanx.Game.Tutorial;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;
@@ -37,12 +38,8 @@ public class BattleShowcaseTests : IDisposable
     {
         SingletonSlots.ResetAll();
         TutorialManager.Reset();
-        ResourceStore.Reset();
-        CommonData.SetInstance(null);
         CommonDefine.TimeScale = 1f;
-        TemplateLibrary.Current = new TemplateLibrary();
-        BattleManager.ForgetTemplates();
-        MapScenes.Forget();
+        BattleCaches.Forget();
         var headless = new HeadlessHost();
         var driver = BattleShowcase.Open(headless.Host, seed);
         headless.StepFrames(frames);

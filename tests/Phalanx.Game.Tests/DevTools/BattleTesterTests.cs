@@ -3,6 +3,7 @@ using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Tests.Battle.Session;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Resources;
@@ -23,11 +24,7 @@ public class BattleTesterTests : DevSceneFixture
         CommonDefine.TimeScale = 1f;
         UiPackages.RemoveAll();
         UiRoot.Reset();
-        ResourceStore.Reset();
-        Phalanx.Game.Config.CommonData.SetInstance(null);
-        TemplateLibrary.Current = new TemplateLibrary();
-        BattleManager.ForgetTemplates();
-        MapScenes.Forget();
+        BattleCaches.Forget();
     }
 
     public override void Dispose()

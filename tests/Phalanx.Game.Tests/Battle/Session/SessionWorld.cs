@@ -15,6 +15,19 @@ using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.Tests.Battle.Session;
 
+/// <summary>What battles load once and keep for the process, forgotten so that the next battle loads afresh.</summary>
+internal static class BattleCaches
+{
+    public static void Forget()
+    {
+        ResourceStore.Reset();
+        CommonData.SetInstance(null);
+        TemplateLibrary.Current = new TemplateLibrary();
+        BattleManager.ForgetTemplates();
+        MapScenes.Forget();
+    }
+}
+
 /// <summary>
 /// The shipped game's battle, headless: real tables, tuning, templates and maps, a player who has finished the
 /// early guided battles and owns the starting hero and every soldier kind, and a frame loop that calls the
@@ -35,12 +48,8 @@ internal sealed class SessionWorld : IDisposable
         UiRoot.Reset();
         CommonDefine.TimeScale = 1f;
         CommonDefine.DeltaTime = 0f;
-        ResourceStore.Reset();
-        CommonData.SetInstance(null);
+        BattleCaches.Forget();
         AIDataScriptObj.Instance = null!;
-        TemplateLibrary.Current = new TemplateLibrary();
-        BattleManager.ForgetTemplates();
-        MapScenes.Forget();
         RandomStreams.Seed(seed);
         Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
 
