@@ -22,7 +22,7 @@ namespace Phalanx.Bench;
 /// </summary>
 public static class BattleScenario
 {
-    public static void Run(string which, int frames, int seed)
+    public static void Run(string which, int frames, int seed, int[]? sweepUnits = null)
     {
         switch (which)
         {
@@ -33,7 +33,7 @@ public static class BattleScenario
                 Melee("melee", 49 * 12, frames, seed);
                 break;
             case "sweep":
-                foreach (var n in new[] { 250, 500, 1000, 2000, 4000 }) Melee("sweep", n, frames, seed);
+                foreach (var n in sweepUnits ?? new[] { 250, 500, 1000, 2000, 4000 }) Melee("sweep", n, frames, seed);
                 break;
         }
     }
@@ -161,8 +161,34 @@ public static class BattleScenario
         var p50 = times[(int)(frames * 0.50)];
         var p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))];
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} alloc_bytes_per_frame={5:F0}",
-            name, maxUnits, frames, p50, p99, alloc));
+        Console.WriteLine(string.Format(inv, "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} alloc_bytes_per_frame={5:F0} course={6:x16}",
+            name, maxUnits, frames, p50, p99, alloc, Course(w.Manager)));
+    }
+
+    /// <summary>A fingerprint of where the battle got to: every legion's power and every member's place and health.
+    /// A change meant only to make the frame cheaper must leave it as it was for the same seed and frame count.</summary>
+    private static ulong Course(BattleManager bm)
+    {
+        var h = 14695981039346656037UL;
+        void Mix(long v) { h ^= (ulong)v; h *= 1099511628211UL; }
+        void Unit(BattleActor? a)
+        {
+            if (a == null) { Mix(-1); return; }
+            var p = a.Transform.Position;
+            Mix(BitConverter.SingleToInt32Bits(p.X));
+            Mix(BitConverter.SingleToInt32Bits(p.Z));
+            Mix(BitConverter.SingleToInt32Bits(a.GetAttr(EAttrType.HP)));
+        }
+        foreach (var l in bm.GetLegionList())
+        {
+            Mix(l.Team);
+            Mix(l.UIData.Fight);
+            Mix(l.Group.Count);
+            Unit(l.Hero);
+            foreach (var m in l.Group) Unit(m);
+        }
+        Mix(bm.RegisteredCount);
+        return h;
     }
 
     /// <summary>The player's thumb: a fixed tour of directions, heading back in near the circle's rim.</summary>

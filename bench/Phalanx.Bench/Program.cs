@@ -9,9 +9,14 @@ int Option(string name, int fallback)
 }
 var frames = Option("--frames", 900);
 var seed = Option("--seed", 1);
+// "--units 1000,4000" runs only those sizes of the sweep.
+var unitsAt = Array.IndexOf(args, "--units");
+var sweepUnits = unitsAt >= 0 && unitsAt + 1 < args.Length
+    ? args[unitsAt + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray()
+    : null;
 
 if (which is "all" or "physics") PhysicsScenario.Run();
 if (which is "all" or "scene") SceneScenario.Run();
 if (which is "all" or "standard") BattleScenario.Run("standard", frames, seed);
 if (which is "all" or "melee") BattleScenario.Run("melee", frames, seed);
-if (which is "all" or "sweep") BattleScenario.Run("sweep", frames, seed);
+if (which is "all" or "sweep") BattleScenario.Run("sweep", frames, seed, sweepUnits);

@@ -15,7 +15,21 @@ public class BattleUnit : Component, IVisibilityHandler
     public const string EnvironmentTag = "Environment";
     public const int PlayerTeam = 12;
 
-    public int Team;
+    public int Team
+    {
+        get => team;
+        set
+        {
+            if (team == value) return;
+            team = value;
+            TeamChanges++;
+        }
+    }
+    private int team;
+
+    /// <summary>Counts every change of any unit's team, so that the battle's search grid knows when the teams it
+    /// filed its units under may be out of date.</summary>
+    internal static long TeamChanges;
     public long BattleGUID = -1;
     public EUnitType UnitType;
     public int Q;

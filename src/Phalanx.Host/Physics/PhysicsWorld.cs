@@ -516,6 +516,9 @@ public sealed class PhysicsWorld
         foreach (var i in candidates)
         {
             var o = colliders[i];
+            // Most candidates of a crowded cell are out of reach: two float compares turn them away before the
+            // walks up the object tree that the other checks make.
+            if (Apart(pose, o.Pose)) continue;
             if (o == cc || o.IsTrigger || !o.IsActiveAndEnabled || !LayersCollide(cc.Layer, o.Layer)) continue;
             if (IsSelfOrChild(o.Transform, cc.Transform)) continue;
             ref readonly var op = ref o.Pose;
@@ -587,6 +590,7 @@ public sealed class PhysicsWorld
                 var b = colliders[bi];
                 if (solid && !b.IsTrigger) continue;
                 if (b.IsMover && bi < ai) continue; // the pair is found from b's side
+                if (Apart(ap, b.Pose)) continue;
                 if (!b.IsActiveAndEnabled || !LayersCollide(a.Layer, b.Layer)) continue;
                 if (a.SceneObject == b.SceneObject) continue;
                 if (a.AttachedRigidBody != null && a.AttachedRigidBody == b.AttachedRigidBody) continue;
@@ -646,6 +650,13 @@ public sealed class PhysicsWorld
         float ex = MathF.Max(0f, MathF.Abs(l.X) - p.HalfX), ez = MathF.Max(0f, MathF.Abs(l.Y) - p.HalfZ);
         return MathF.Sqrt(ex * ex + ez * ez);
     }
+
+    /// <summary>True when the ground rectangles around two shapes are clearly apart, so that they can neither overlap
+    /// nor push each other. A small slack absorbs rounding; an undefined position is never called apart.</summary>
+    private static bool Apart(in ColliderPose a, in ColliderPose b) =>
+        MathF.Abs(a.X - b.X) > a.ExtentX + b.ExtentX + ApartSlack || MathF.Abs(a.Z - b.Z) > a.ExtentZ + b.ExtentZ + ApartSlack;
+
+    private const float ApartSlack = 0.01f;
 
     internal static bool Overlaps(in ColliderPose a, in ColliderPose b)
     {
