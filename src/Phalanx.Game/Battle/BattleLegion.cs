@@ -273,6 +273,10 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
         var bm = BattleManager.GetSingleton();
         if (LegionTP == Legion.PLAYER) bm?.OnPlayerDead(); else bm?.OnAIHeroDead();
         DestoryUI();
+        // Every fallen rival counts, not only one struck down: a scripted map that waits for its rivals
+        // would never end when a tornado carries one off, since such maps end only by their own steps.
+        if (bm != null && bm.TutorialEnable() && LegionTP != Legion.PLAYER && Hero != null)
+            EventHelper.Inst.On("TUTORIAL_AI_DEAD", (object?)Hero.Transform.Position);
     }
 
     // ----- formation -----
@@ -489,8 +493,6 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
         }
         if (aDamage.Source != null && aDamage.Source.Team == BattleUnit.PlayerTeam)
             VibrateMgr.Vibrate(VibrateTP.Kill_Hero, 0.5f);
-        if (bm != null && bm.TutorialEnable() && LegionTP != Legion.PLAYER && Hero != null)
-            EventHelper.Inst.On("TUTORIAL_AI_DEAD", (object?)Hero.Transform.Position);
     }
 
     public void SoliderOnKilledByOther(BattleActor actor, DamageData? aDamage)

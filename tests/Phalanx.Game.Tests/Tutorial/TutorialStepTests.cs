@@ -151,6 +151,25 @@ public sealed class TutorialStepTests : IDisposable
     }
 
     [Fact]
+    public void Every_fallen_rival_on_a_tutorial_map_counts_once_whether_struck_down_or_carried_off()
+    {
+        w.Manager.mTutorialRefreshMGR = w.Host.CreateObject("TUTORIALMGR").AddComponent<Tutorial_RefreshMgr>();
+        var beaten = Step<AIDeadTrigger>("beaten", setup: s => s.TotalNum = 2);
+        var probe = Below(beaten);
+        w.Frames(1);
+        var struck = LegionAt(3, new Vector3(2, 0, 0));
+        var carried = LegionAt(4, new Vector3(6, 0, 1));
+
+        struck.Hero!.Hurt(BattleWorld.Hit(1e6f), EDamageTP.Normal, Vector3.Zero);
+        Assert.Equal(1, beaten.mTotal);
+        // A tornado lifts its catch away and drops it dead: no blow, yet the rival is gone all the same.
+        carried.Hero!.SetState(EActorState.TORNADO);
+        carried.Hero.SetState(EActorState.DEAD);
+        Assert.Equal(2, beaten.mTotal);
+        Assert.Equal(new Vector3(6, 0, 1), Assert.IsType<Vector3>(Assert.Single(Assert.Single(probe.Runs))));
+    }
+
+    [Fact]
     public void A_death_step_waits_for_the_team_to_be_in_the_battle_and_dead()
     {
         var dead = Step<StaticTrigger>("dead", setup: s => { s.TP = TriggerTYPE.UnitDead_ByTeamID; s.TeamID = 4; });
