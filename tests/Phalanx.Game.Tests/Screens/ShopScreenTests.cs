@@ -94,6 +94,31 @@ public sealed class ShopScreenTests : IDisposable
         Assert.False(shop.ChestTicking);
     }
 
+    [Fact]
+    public void A_log_out_closes_the_page_the_lobby_was_on_and_the_next_lobby_shows_the_fight_tab_alone()
+    {
+        var shop = s.Lobby();
+        shop.ShowPanel(2, 1);
+        Assert.True(shop.ChestTicking);
+        s.W.Native.Answer(7, 1);
+        s.W.PumpUntil(() => !s.W.Main.AppStart, "the log-out");
+        Assert.False(MainBasePanel.Instance.Visiable());
+        Assert.False(shop.ChestTicking);
+        Assert.Equal(0, UnlockHandlers(shop));
+        Assert.DoesNotContain(UIManager.Inst.UpdateAction?.GetInvocationList() ?? [], d => d.Target == CombatPanel.Instance);
+
+        // Shown again on the same page (a shop link after the lobby hid itself): the page shows with it.
+        MainBasePanel.Instance.ShowPanel(MainPanelType.ShopPanel);
+        Assert.True(shop.ChestTicking);
+        MainBasePanel.Instance.ClosePanel();
+        Assert.False(shop.ChestTicking);
+        MainBasePanel.Instance.ShowPanel();
+        s.W.Headless.StepFrames(2);
+        Assert.Equal(MainPanelType.CombatPanel, MainBasePanel.Instance.CurrentPage);
+        Assert.False(shop.ChestTicking);
+        Assert.Single(UIManager.Inst.UpdateAction!.GetInvocationList(), d => d.Target == CombatPanel.Instance);
+    }
+
     private static IEnumerable<string> Texts(UiComponent c)
     {
         foreach (var child in c.Children)

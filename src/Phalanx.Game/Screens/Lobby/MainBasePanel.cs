@@ -48,6 +48,8 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
     public bool isNewDayOpen = true;
     public bool isBuyCallBack = true;
     public readonly BlurFilter mBlur = new() { BlurSize = 0.25f };
+    // True from a close until the next show: the selected page was closed with the lobby.
+    private bool pageClosed;
 
     public override void Inite()
     {
@@ -133,13 +135,16 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
     /// <summary>The lobby on one page, without the currency bar or music (the growth hint, the shop).</summary>
     public void ShowPanel(MainPanelType aType)
     {
+        bool wasClosed = pageClosed;
         ShowOnRoot();
-        SelectPage(aType);
+        // The page closed with the lobby; when it is still the selected one no page change shows it again.
+        if (!SelectPage(aType) && wasClosed) mChildPanels[(int)aType]?.ShowPanel();
     }
 
     private void ShowOnRoot()
     {
         if (view == null) return;
+        pageClosed = false;
         view.Visible = true;
         UiRoot.Inst.AddChildAt(view, 0);
         UpdateHeroBtnRed();
@@ -148,17 +153,28 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
         UpadateShopBtnRed();
     }
 
-    private void SelectPage(MainPanelType aType)
+    /// <summary>Selects a page; true when the selection changed (and with it the pages were shown and closed).</summary>
+    private bool SelectPage(MainPanelType aType)
     {
-        if (mPageContr == null) return;
-        if (mPageContr.SelectedIndex == (int)aType) return;
+        if (mPageContr == null) return false;
+        if (mPageContr.SelectedIndex == (int)aType) return false;
         mPageContr.SelectedIndex = (int)aType;
+        return true;
     }
 
+    /// <summary>
+    /// Hides the lobby and the currency bar, and closes the selected page with them: a hidden page keeps
+    /// no count-down or per-frame step running (a shop left on its chests when the player logs out).
+    /// </summary>
     public override void ClosePanel()
     {
         if (view != null) view.Visible = false;
         TopMoneyPanel.Instance.ClosePanel();
+        if (!pageClosed)
+        {
+            pageClosed = true;
+            mChildPanels[(int)CurrentPage]?.ClosePanel();
+        }
     }
 
     public MainPanelType CurrentPage => (MainPanelType)(mPageContr?.SelectedIndex ?? 2);
