@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Ui;
@@ -19,27 +17,12 @@ namespace Phalanx.Desktop.Tests;
 
 /// <summary>The developer battle drawn by the desktop program, and the window loop playing it as the headless run does.</summary>
 [Collection("in-process window")]
-public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
+public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phalanx-battle-")
 {
-    private readonly XServer x;
-    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("phalanx-battle-");
-    private readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> sink;
-
-    public BattleWindowTests(XServer x)
+    public override void Dispose()
     {
-        this.x = x;
-        sink = (level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); };
-        HostLog.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        HostLog.RemoveSink(sink);
-        SingletonSlots.ResetAll();
-        CommonData.SetInstance(null);
+        base.Dispose();
         CommonDefine.DeltaTime = 0f;
-        dir.Delete(recursive: true);
     }
 
     private static Color Bytes(HostColor c) =>
@@ -61,9 +44,9 @@ public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
     [Fact]
     public void A_seeded_battle_is_drawn_with_its_units_the_circle_and_the_pickups()
     {
-        if (x.Problem != null) Assert.Fail(x.Problem);
-        var shot = Path.Combine(dir.FullName, "battle.png");
-        var (code, output) = RunDesktop("--scene", BattleShowcase.SceneName, "--screenshot", shot, "--frames", "120", "--data", Path.Combine(dir.FullName, "data"));
+        if (X.Problem != null) Assert.Fail(X.Problem);
+        var shot = Path.Combine(Dir.FullName, "battle.png");
+        var (code, output) = RunDesktop("--scene", BattleShowcase.SceneName, "--screenshot", shot, "--frames", "120", "--data", Path.Combine(Dir.FullName, "data"));
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
         var px = Screenshot.Load(shot);
@@ -91,9 +74,9 @@ public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
     [Fact]
     public void A_test_scene_without_a_battle_is_drawn_on_its_floor_with_its_shapes_and_developer_lines()
     {
-        if (x.Problem != null) Assert.Fail(x.Problem);
-        var shot = Path.Combine(dir.FullName, "nav.png");
-        var (code, output) = RunDesktop("--scene", "NavTesters", "--screenshot", shot, "--frames", "20", "--data", Path.Combine(dir.FullName, "data"));
+        if (X.Problem != null) Assert.Fail(X.Problem);
+        var shot = Path.Combine(Dir.FullName, "nav.png");
+        var (code, output) = RunDesktop("--scene", "NavTesters", "--screenshot", shot, "--frames", "20", "--data", Path.Combine(Dir.FullName, "data"));
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
         var px = Screenshot.Load(shot);
@@ -110,32 +93,7 @@ public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
         }
     }
 
-    private (int ExitCode, string Output) RunDesktop(params string[] args)
-    {
-        var first = RunOnce(args);
-        if (first.ExitCode == 0 || !first.Output.Contains("Failed to open display", StringComparison.Ordinal)) return first;
-        x.Restart();
-        return RunOnce(args);
-    }
-
-    private (int ExitCode, string Output) RunOnce(string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Phalanx.Desktop.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("The desktop program did not finish within 90 s.");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stderr.Result + stdout.Result);
-    }
+    private (int ExitCode, string Output) RunDesktop(params string[] args) => DesktopProgram.Run(X, args);
 
     // ----- the loop -----
 
@@ -174,13 +132,10 @@ public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
         return driver;
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
-
     [Fact]
     public void The_window_loop_with_uneven_frame_times_plays_the_same_battle_as_the_headless_run()
     {
-        if (x.Problem != null) Assert.Fail(x.Problem);
+        if (X.Problem != null) Assert.Fail(X.Problem);
         const int frames = 30 * 12;
 
         Fresh();
@@ -193,10 +148,7 @@ public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
 
         Fresh();
         var host = new SceneHost { RethrowExceptions = true };
-        Assert.Equal(0, setenv("DISPLAY", x.Display!, 1));
-        Environment.SetEnvironmentVariable("DISPLAY", x.Display);
-        using var window = new DesktopWindow(host);
-        window.Open("Phalanx loop test");
+        using var window = OpenWindow(host, "Phalanx loop test");
         window.Layers.Add(new BattleRenderLayer(host));
         var wd = OpenScripted(host);
         var stepper = new FrameStepper();
@@ -212,6 +164,6 @@ public sealed class BattleWindowTests : IClassFixture<XServer>, IDisposable
 
         Assert.Equal(frames, host.Clock.FrameCount);
         Assert.Equal(expected, BattleShowcase.Fingerprint(wd.Manager!));
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 }

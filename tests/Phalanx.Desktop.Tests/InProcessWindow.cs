@@ -40,7 +40,7 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         HostLog.AddSink(sink);
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         store?.Dispose();
         HostLog.RemoveSink(sink);

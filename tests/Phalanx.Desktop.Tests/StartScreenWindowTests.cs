@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Phalanx.Desktop.Rendering;
 using Raylib_cs;
 
@@ -14,39 +13,7 @@ public sealed class StartScreenWindowTests : IClassFixture<XServer>, IDisposable
 
     public void Dispose() => dir.Delete(recursive: true);
 
-    private (int ExitCode, string Errors) RunDesktop(params string[] args)
-    {
-        var first = RunOnce(args);
-        if (first.ExitCode == 0 || !LostDisplay(first.Errors)) return first;
-        // The display went away under the program (another run's server on the same display number); one more
-        // try on a fresh server tells that apart from a program that cannot open its window.
-        x.Restart();
-        var second = RunOnce(args);
-        return second.ExitCode == 0 ? second : (second.ExitCode, $"{second.Errors}\n(first attempt: {first.Errors})");
-    }
-
-    private static bool LostDisplay(string output) =>
-        output.Contains("Failed to open display", StringComparison.Ordinal) || output.Contains("cannot be reached", StringComparison.Ordinal);
-
-    private (int ExitCode, string Errors) RunOnce(string[] args)
-    {
-        if (x.Problem != null) Assert.Fail(x.Problem);
-        var dll = Path.Combine(AppContext.BaseDirectory, "Phalanx.Desktop.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("The desktop program did not finish within 90 s.");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stderr.Result + stdout.Result);
-    }
+    private (int ExitCode, string Output) RunDesktop(params string[] args) => DesktopProgram.Run(x, args);
 
     private static string ErrorLines(string output) =>
         string.Join("\n", output.Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)));
