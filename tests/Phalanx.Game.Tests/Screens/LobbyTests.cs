@@ -708,6 +708,23 @@ public sealed class LobbyEntryChainTests : IDisposable
     }
 
     [Fact]
+    public void A_log_out_during_an_announcement_closes_it_without_going_on_with_the_chain()
+    {
+        var lobby = Lobby();
+        var id = Enumerable.Range(0, FuncOpenMGR.Inst.FuncOpenTable!.RowNum).Select(FuncOpenMGR.Inst.FuncOpenTable.GetDataByRow).First(r => r!.UnlockIcon != "0")!.ID;
+        if (!FuncOpenMGR.Inst.IsFuncOpen(id)) FuncOpenMGR.Inst.UnlockFunc.Add(id);
+        FuncOpenMGR.Inst.WillLockFunc.Add(id);
+        Assert.True(lobby.CheckFuncAni());
+        w.Native.Answer(7, 1);
+        w.PumpUntil(() => !w.Main.AppStart, "the log-out");
+        w.Headless.StepSeconds(4f);
+        Assert.False(FuncOpenAni.Instance.Visiable());
+        Assert.False(SignIn.HasInstance && SignIn.Instance.Visiable());
+        Assert.False(GuidePanel.HasInstance && GuidePanel.Instance.Visiable());
+        Assert.True(lobby.isFirstOpen);
+    }
+
+    [Fact]
     public void A_feature_without_an_announcement_icon_goes_straight_on()
     {
         Lobby();

@@ -72,6 +72,8 @@ public sealed class FuncOpenAni : BasePanel<FuncOpenAni>
         base.ClosePanel();
         var cb = CallBack;
         CallBack = null;
+        // Closed by a log-out: the lobby's chain stops here rather than open its next screen over the loading screen.
+        if (App.Main.IsOnDestroy() && App.Main.Inst.ClosingAllPanels) return;
         cb?.Invoke();
     }
 }
