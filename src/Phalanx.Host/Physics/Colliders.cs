@@ -41,7 +41,6 @@ public abstract class Collider : Component
 
     internal int Index = -1;        // slot in the world's collider list while registered
     internal int Id;                // fresh per registration, so a reused object starts new contacts
-    internal int QueryStamp;
     internal ColliderPose Pose;
     internal PhysicsWorld? World;
 

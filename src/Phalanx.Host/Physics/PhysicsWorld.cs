@@ -32,6 +32,16 @@ public sealed class PhysicsWorld
     private readonly List<int> oversizedTriggers = new();
     private readonly List<int> strays = new();
     private readonly List<int> candidates = new();
+    // By collider index, beside the colliders themselves: the query stamp and the ground rectangle of the pose, so
+    // that gathering a crowded cell and turning away its far members reads two small arrays instead of every
+    // collider object. Kept in step with each collider's pose wherever the pose is written.
+    private int[] stamps = new int[64];
+    private Reach[] reach = new Reach[64];
+
+    private struct Reach
+    {
+        public float X, Z, ExtentX, ExtentZ;
+    }
     private readonly uint[] layerMatrix = new uint[Layers.Count];
     private Dictionary<long, ContactPair> contacts = new(PairKeyComparer.Instance);
     private Dictionary<long, ContactPair> previousContacts = new(PairKeyComparer.Instance);
@@ -117,6 +127,13 @@ public sealed class PhysicsWorld
         c.Index = colliders.Count;
         colliders.Add(c);
         ranges.Add(default);
+        if (stamps.Length < colliders.Count)
+        {
+            Array.Resize(ref stamps, stamps.Length * 2);
+            Array.Resize(ref reach, reach.Length * 2);
+        }
+        stamps[c.Index] = 0;
+        NotePose(c);
         dirty = true;
     }
 
@@ -130,6 +147,8 @@ public sealed class PhysicsWorld
             colliders[i] = colliders[last];
             colliders[i].Index = i;
             ranges[i] = ranges[last];
+            stamps[i] = stamps[last];
+            reach[i] = reach[last];
         }
         colliders.RemoveAt(last);
         ranges.RemoveAt(last);
@@ -206,6 +225,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             c.ComputePose(ref c.Pose);
+            NotePose(c);
             ref readonly var p = ref c.Pose;
             float x0 = p.X - p.ExtentX, x1 = p.X + p.ExtentX, z0 = p.Z - p.ExtentZ, z1 = p.Z + p.ExtentZ;
             minX = MathF.Min(minX, x0); maxX = MathF.Max(maxX, x1);
@@ -259,16 +279,15 @@ public sealed class PhysicsWorld
     private void BeginGather(List<int> always)
     {
         candidates.Clear();
-        if (++stamp == int.MaxValue) { stamp = 1; foreach (var c in colliders) c.QueryStamp = 0; }
+        if (++stamp == int.MaxValue) { stamp = 1; Array.Clear(stamps); }
         foreach (var i in always) AddCandidate(i);
         foreach (var i in strays) AddCandidate(i);
     }
 
     private void AddCandidate(int i)
     {
-        var c = colliders[i];
-        if (c.QueryStamp == stamp) return;
-        c.QueryStamp = stamp;
+        if (stamps[i] == stamp) return;
+        stamps[i] = stamp;
         candidates.Add(i);
     }
 
@@ -453,6 +472,7 @@ public sealed class PhysicsWorld
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return CollisionFlags.None;
         EnsureSynced();
         cc.ComputePose(ref cc.Pose);
+        NotePose(cc);
         var pose = cc.Pose;
         float startX = pose.X, startZ = pose.Z;
         var flags = CollisionFlags.None;
@@ -476,6 +496,7 @@ public sealed class PhysicsWorld
         var t = cc.Transform;
         t.Position += new Vector3(pose.X - startX, motion.Y, pose.Z - startZ);
         cc.Pose = pose;
+        NotePose(cc);
         if (cc.Index >= 0)
         {
             var r = ranges[cc.Index];
@@ -515,10 +536,10 @@ public sealed class PhysicsWorld
         bool pushed = false;
         foreach (var i in candidates)
         {
-            var o = colliders[i];
             // Most candidates of a crowded cell are out of reach: two float compares turn them away before the
             // walks up the object tree that the other checks make.
-            if (Apart(pose, o.Pose)) continue;
+            if (Apart(pose, reach[i])) continue;
+            var o = colliders[i];
             if (o == cc || o.IsTrigger || !o.IsActiveAndEnabled || !LayersCollide(cc.Layer, o.Layer)) continue;
             if (IsSelfOrChild(o.Transform, cc.Transform)) continue;
             ref readonly var op = ref o.Pose;
@@ -590,7 +611,7 @@ public sealed class PhysicsWorld
                 var b = colliders[bi];
                 if (solid && !b.IsTrigger) continue;
                 if (b.IsMover && bi < ai) continue; // the pair is found from b's side
-                if (Apart(ap, b.Pose)) continue;
+                if (Apart(ap, reach[bi])) continue;
                 if (!b.IsActiveAndEnabled || !LayersCollide(a.Layer, b.Layer)) continue;
                 if (a.SceneObject == b.SceneObject) continue;
                 if (a.AttachedRigidBody != null && a.AttachedRigidBody == b.AttachedRigidBody) continue;
@@ -653,8 +674,15 @@ public sealed class PhysicsWorld
 
     /// <summary>True when the ground rectangles around two shapes are clearly apart, so that they can neither overlap
     /// nor push each other. A small slack absorbs rounding; an undefined position is never called apart.</summary>
-    private static bool Apart(in ColliderPose a, in ColliderPose b) =>
+    private static bool Apart(in ColliderPose a, in Reach b) =>
         MathF.Abs(a.X - b.X) > a.ExtentX + b.ExtentX + ApartSlack || MathF.Abs(a.Z - b.Z) > a.ExtentZ + b.ExtentZ + ApartSlack;
+
+    private void NotePose(Collider c)
+    {
+        if (c.Index < 0) return;
+        ref readonly var p = ref c.Pose;
+        reach[c.Index] = new Reach { X = p.X, Z = p.Z, ExtentX = p.ExtentX, ExtentZ = p.ExtentZ };
+    }
 
     private const float ApartSlack = 0.01f;
 
