@@ -116,6 +116,10 @@ public sealed class NewcomerRunTests : IDisposable
         // The welcome holds everyone but the player still; its end lets the field move.
         w.PumpUntil(() => Guide.mCurGuideId == 1002, "the welcome");
         Assert.True(tm.IsPauseLogicExpectPlayer);
+        // A tap while the words are still being typed shows them whole; only the next one moves on.
+        Assert.NotEqual(Guide.curStr, Guide.ShownText);
+        TapScreen();
+        Assert.Equal((1002, Guide.curStr), (Guide.mCurGuideId, Guide.ShownText));
         TapThrough(1002);
         Assert.False(tm.IsPauseLogicExpectPlayer);
         w.PumpUntil(() => Guide.mCurGuideId == 1003, "the joystick hint");
