@@ -25,14 +25,23 @@ public partial class ShopMGR
         if (aRechageList == null || aRechageList.Count == 0) return;
         callBackItemList.Clear();
         var handled = new List<shop_checkDealNotDone.Response.BodyDetail>();
+        // A list kept since start-up may hold orders that the settings' restore delivered meanwhile.
+        var delivered = P.ShopLDatal.PPwwyy.Data;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var order in aRechageList)
         {
             if (order == null) continue;
+            if (order.orderId != null && (delivered.TryGetValue(order.orderId, out var mark) && mark == 1 || !seen.Add(order.orderId))) continue;
             if (!int.TryParse(order.itemId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var rechargeId)) continue;
             var row = Tav.RechargeTable?.GetDataByID(rechargeId);
             if (row == null) continue;
             Deliver(row.ShopID);
             handled.Add(order);
+        }
+        if (handled.Count == 0)
+        {
+            aCallBack?.Invoke();
+            return;
         }
         var d = CommonPopup.Instance.GetClearItemDic();
         foreach (var (id, n) in callBackItemList) ItemMGR.Inst.UnitItem(id, ref d, n);

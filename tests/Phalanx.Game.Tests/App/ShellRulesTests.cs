@@ -364,6 +364,26 @@ public sealed class RestoredOrderTests : IDisposable
     }
 
     [Fact]
+    public void An_order_already_delivered_here_is_not_granted_again_when_an_older_list_brings_it_back()
+    {
+        // Start-up's list is kept for the lobby; the settings' restore may have delivered it meanwhile.
+        List<shop_checkDealNotDone.Response.BodyDetail> atStartUp = [Order("o1", "10010"), Order("o1", "10010")];
+        var pack = TavManager.GetSingleton().ShopBuyDiamondsTable!.GetDataByID(501)!;
+        int before = Player.Inst.Diamonds;
+        ShopMGR.Inst.ShopBayCallBack([Order("o1", "10010")], null);
+        Assert.Equal(before + pack.ItemNum, Player.Inst.Diamonds);
+
+        int chainGoesOn = 0;
+        ShopMGR.Inst.ShopBayCallBack(atStartUp, () => chainGoesOn++);
+        Assert.Equal(before + pack.ItemNum, Player.Inst.Diamonds);
+        Assert.Equal(1, chainGoesOn);
+
+        Player.Inst.ShopLDatal.PPwwyy.Data.Clear();
+        ShopMGR.Inst.ShopBayCallBack(atStartUp, null);
+        Assert.Equal(before + 2 * pack.ItemNum, Player.Inst.Diamonds);
+    }
+
+    [Fact]
     public void An_empty_list_shows_nothing_and_reports_nothing()
     {
         ShopMGR.Inst.ShopBayCallBack([], null);
