@@ -6,9 +6,7 @@ using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Diagnostics;
-using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
-using Phalanx.Host.Templates;
 using Phalanx.Desktop.Tests.Ui;
 using Raylib_cs;
 using HostColor = Phalanx.Host.Presentation.Color;
@@ -29,17 +27,7 @@ public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phala
         new((int)Math.Clamp(c.R * 255f, 0, 255), (int)Math.Clamp(c.G * 255f, 0, 255), (int)Math.Clamp(c.B * 255f, 0, 255), 255);
 
     /// <summary>Pixels near a colour; the head-up display's translucent camp circles may lie over units, hence the wider tolerance.</summary>
-    private static int Count(Screenshot s, Color c, int tolerance = 12)
-    {
-        int n = 0;
-        for (int yy = 0; yy < s.Height; yy++)
-            for (int xx = 0; xx < s.Width; xx++)
-            {
-                var p = s.At(xx, yy);
-                if (Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance) n++;
-            }
-        return n;
-    }
+    private static int Count(Screenshot s, Color c, int tolerance = 12) => s.Count(c, 0, 0, s.Width, s.Height, tolerance);
 
     [Fact]
     public void A_seeded_battle_is_drawn_with_its_units_the_circle_and_the_pickups()
@@ -116,13 +104,8 @@ public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phala
     private static void Fresh()
     {
         SingletonSlots.ResetAll();
-        ResourceStore.Reset();
-        CommonData.SetInstance(null);
-        CommonDefine.TimeScale = 1f;
+        ForgetBattleCaches();
         JoystickPanel.JoysticAction = null;
-        TemplateLibrary.Current = new TemplateLibrary();
-        BattleManager.ForgetTemplates();
-        MapScenes.Forget();
     }
 
     private static ShowcaseDriver OpenScripted(SceneHost host)

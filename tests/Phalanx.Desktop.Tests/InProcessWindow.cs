@@ -4,13 +4,16 @@ using Phalanx.Desktop.Sdk;
 using Phalanx.Desktop.Tests.Ui;
 using Phalanx.Desktop.Ui;
 using Phalanx.Game.App;
+using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;
+using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Storage;
+using Phalanx.Host.Templates;
 using Phalanx.Host.Ui;
 using Raylib_cs;
 
@@ -55,6 +58,17 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         UiPackages.RemoveAll();
         UiRoot.Reset();
         CommonData.SetInstance(null);
+    }
+
+    /// <summary>Forgets what battles load once and keep for the process, so that the next battle loads afresh.</summary>
+    protected static void ForgetBattleCaches()
+    {
+        ResourceStore.Reset();
+        CommonData.SetInstance(null);
+        CommonDefine.TimeScale = 1f;
+        TemplateLibrary.Current = new TemplateLibrary();
+        BattleManager.ForgetTemplates();
+        MapScenes.Forget();
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -96,15 +96,18 @@ internal sealed class Screenshot
     }
 
     /// <summary>Pixels within a small tolerance of <paramref name="c"/> in rows [top, bottom).</summary>
-    public int Count(Color c, int top, int bottom)
+    public int Count(Color c, int top, int bottom) => Count(c, 0, top, Width, bottom);
+
+    /// <summary>Pixels within <paramref name="tolerance"/> of <paramref name="c"/> in [x0, x1) × [y0, y1), clipped to the image.</summary>
+    public int Count(Color c, int x0, int y0, int x1, int y1, int tolerance = 12)
     {
         int n = 0;
-        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
-            for (int x = 0; x < Width; x++)
-                if (Near(At(x, y), c)) n++;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (Near(At(x, y), c, tolerance)) n++;
         return n;
     }
 
-    public static bool Near(Color a, Color b) =>
-        Math.Abs(a.R - b.R) <= 12 && Math.Abs(a.G - b.G) <= 12 && Math.Abs(a.B - b.B) <= 12;
+    public static bool Near(Color a, Color b, int tolerance = 12) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }

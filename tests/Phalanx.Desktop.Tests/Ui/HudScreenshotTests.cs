@@ -7,9 +7,7 @@ using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
-using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
-using Phalanx.Host.Templates;
 using Phalanx.Host.Ui;
 using Raylib_cs;
 
@@ -24,14 +22,7 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
         var lb = Letterbox.Fit(s.Width, s.Height);
         var a = lb.ToWindow(node.LocalToGlobal(Vector2.Zero));
         var b = lb.ToWindow(node.LocalToGlobal(node.Size));
-        int n = 0;
-        for (int yy = Math.Max(0, (int)a.Y); yy < Math.Min(s.Height, (int)b.Y); yy++)
-            for (int xx = Math.Max(0, (int)a.X); xx < Math.Min(s.Width, (int)b.X); xx++)
-            {
-                var p = s.At(xx, yy);
-                if (Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance) n++;
-            }
-        return n;
+        return s.Count(c, (int)a.X, (int)a.Y, (int)b.X, (int)b.Y, tolerance);
     }
 
     /// <summary>The screens' per-frame hook, as the main tick runs it after the battle.</summary>
@@ -44,11 +35,7 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
     public void A_running_battle_shows_the_hud_the_minimap_and_the_head_up_displays()
     {
         ResetGame();
-        ResourceStore.Reset();
-        CommonDefine.TimeScale = 1f;
-        TemplateLibrary.Current = new TemplateLibrary();
-        BattleManager.ForgetTemplates();
-        MapScenes.Forget();
+        ForgetBattleCaches();
         var host = new SceneHost();
         using var window = OpenWindow(host, "Phalanx HUD test");
         Raylib.SetWindowSize(500, 1000);
