@@ -63,6 +63,23 @@ public sealed class LobbyTests : IDisposable
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void The_lobby_and_its_energy_and_growth_popups_are_labelled_from_language_texts()
+    {
+        var lobby = Lobby();
+        for (int i = 0; i < MainBasePanel.PanelNum; i++)
+        {
+            var name = FuncOpenMGR.Inst.FuncOpenTable!.GetDataByID(1001 + i)!.Name;
+            Assert.Equal(UIManager.GetLanguage(name), lobby.mBottomBtns[i]!.GetChild<UiText>("title")!.Text);
+        }
+        Assert.Equal(UIManager.GetLanguage(115005), CombatPanel.Instance.m_SettingBtn!.Title);
+        var shop = APsencePanel.Instance;
+        Assert.Equal((UIManager.GetLanguage(100283), UIManager.GetLanguage(429)), (shop.view!.GetChild<UiText>("head")!.Text, shop.m_VideoBtn!.Title));
+        var hint = ToBeStrongerPanel.Instance;
+        Assert.Equal((UIManager.GetLanguage(100303), UIManager.GetLanguage(100273), UIManager.GetLanguage(100279)),
+            (hint.view!.GetChild<UiText>("title")!.Text, hint.mToHero!.Title, hint.mToSoldier!.Title));
+    }
+
     [Theory]
     // the page-snap threshold is 0.2 of a page width
     [InlineData(100f, MainPanelType.CombatPanel)]

@@ -10,7 +10,8 @@ public static class KXLobby
     public const float BottomBarHeight = 150;
     public static readonly string[] BottomButtonNames = ["ShopBtn", "HeroBtn", "CombatBtn", "SoldierBtn", "SkillBtn"];
     public static readonly string[] PageNames = ["ShopPanel", "LeaderUpPanel", "CombatPanel", "SoldierUpPanel", "SkillUpPanel"];
-    private static readonly string[] BottomTitles = ["Shop", "Hero", "Fight", "Soldier", "Skill"];
+    // The names of the pages' features (1001-1005), in page order.
+    private static readonly int[] BottomTitles = [100281, 100273, 100269, 100279, 100275];
 
     public static void Register(UiPackage pkg)
     {
@@ -43,7 +44,7 @@ public static class KXLobby
         pane.PageMode = true;
         for (int i = 0; i < PageNames.Length; i++)
         {
-            var page = i == 2 ? FightPage() : Page(PageNames[i], BottomTitles[i]);
+            var page = i == 2 ? FightPage() : Page(PageNames[i], UIManager.GetLanguage(BottomTitles[i]));
             page.SetPosition(i * w, 0);
             list.AddChild(page);
         }
@@ -56,7 +57,7 @@ public static class KXLobby
             b.AddChild(Box("bg", 0, 0, bw, BottomBarHeight, new UiColor(24, 30, 46, 255)));
             b.AddChild(Box("sel", 6, 6, bw - 12, BottomBarHeight - 12, new UiColor(70, 100, 160, 255)));
             b.AddChild(Loader("icon", bw / 2 - 36, 18, 72, 72)).Url = "ui://KX/func_" + (1001 + i);
-            b.AddChild(Text("title", 0, 96, bw, 44, 26)).Text = BottomTitles[i];
+            b.AddChild(Text("title", 0, 96, bw, 44, 26)).Text = UIManager.GetLanguage(BottomTitles[i]);
             b.AddChild(Red(bw - 36, 8));
             b.AddChild(new UiImage { Name = "lock", Url = "ui://KX/lock", Visible = false, Touchable = false }.Place(bw / 2 - 22, 30, 44, 52));
             int page = i;
@@ -100,7 +101,7 @@ public static class KXLobby
         p.AddChild(Box("bg", 0, 0, w, h, new UiColor(40, 62, 52, 255)));
         p.AddChild(Loader("Map_Bg", 60, 420, w - 120, 520));
         p.AddChild(Loader("VFX", 160, 520, w - 320, 320));
-        p.AddChild(Button("SetBtn", 16, 200, 90, 90, ButtonGrey, withIcon: false, fontSize: 22)).Title = "Set";
+        p.AddChild(Button("SetBtn", 16, 200, 90, 90, ButtonGrey, withIcon: false, fontSize: 22)).Title = UIManager.GetLanguage(115005);
 
         string[] left = ["SignBtn", "PassCardBtn", "AchievementBtn"];
         for (int i = 0; i < left.Length; i++) p.AddChild(RedButton(left[i], 16, 310 + i * 100, 150, 86, ButtonBlue));
@@ -218,7 +219,7 @@ public static class KXLobby
         const float w = 600, h = 640;
         var c = new UiComponent().Place(0, 0, w, h);
         c.AddChild(Back("bg", w, h));
-        c.AddChild(Text("head", 20, 20, w - 40, 60, 34)).Text = "Energy";
+        c.AddChild(Text("head", 20, 20, w - 40, 60, 34)).Text = UIManager.GetLanguage(100283);
         c.AddChild(Loader("Model", w / 2 - 100, 90, 200, 200));
         var item1 = c.AddChild(new UiLabel { Name = "item1" }.Place(40, 320, 240, 80));
         item1.AddChild(Loader("icon", 0, 10, 60, 60)).Url = "ui://KX/Icon_nengliang";
@@ -228,7 +229,7 @@ public static class KXLobby
         item2.AddChild(Text("title", 64, 0, 176, 80, 28));
         var buy = c.AddChild(Button("BUYAP", 40, 440, 240, 96, ButtonOrange, withIcon: true));
         ((UiLoader)buy.GetChild("icon")!).Url = "ui://KX/Icon_zuanshi";
-        c.AddChild(Button("VideoBtn", w - 280, 440, 240, 96, ButtonBlue)).Title = "Video";
+        c.AddChild(Button("VideoBtn", w - 280, 440, 240, 96, ButtonBlue)).Title = UIManager.GetLanguage(429);
         c.AddChild(Button("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
         return c;
     }
@@ -263,12 +264,12 @@ public static class KXLobby
         const float w = 560, h = 420;
         var c = new UiComponent().Place(0, 0, w, h);
         c.AddChild(Back("bg", w, h));
-        c.AddChild(Text("title", 20, 20, w - 40, 70, 34)).Text = "Get stronger";
+        c.AddChild(Text("title", 20, 20, w - 40, 70, 34)).Text = UIManager.GetLanguage(100303);
         var hero = c.AddChild(Button("Button_HeroUp", 40, 150, 220, 160, ButtonBlue));
-        hero.Title = "Hero";
+        hero.Title = UIManager.GetLanguage(100273);
         hero.AddChild(Red(196, -4));
         var soldier = c.AddChild(Button("Button_SoldierUp", w - 260, 150, 220, 160, ButtonBlue));
-        soldier.Title = "Soldier";
+        soldier.Title = UIManager.GetLanguage(100279);
         soldier.AddChild(Red(196, -4));
         return c;
     }
