@@ -79,6 +79,20 @@ public class ShippedContentTests : IDisposable
     }
 
     [Fact]
+    public void The_kill_feeds_streak_texts_read_whole()
+    {
+        // The feed shows these as they stand, with the legions' names on a line of their own; a placeholder
+        // in them would reach the player unfilled.
+        var lang = Loaded().LanguageTable!;
+        foreach (var id in new[] { 36, 37, 38, 39, 40 })
+        {
+            var row = lang.GetDataByID(id)!;
+            Assert.DoesNotContain("{", row.Chinese);
+            Assert.DoesNotContain("{", row.English);
+        }
+    }
+
+    [Fact]
     public void Fonts_and_sounds_are_laid_out()
     {
         var src = ResourceStore.Current;
