@@ -157,7 +157,8 @@ public sealed class RunNum
         SetTextY();
     }
 
-    private static string Whole(int n) => n.ToString(CultureInfo.InvariantCulture);
+    // The wheel of a 0 shows -1 above it: kept as one string rather than formatted at every set.
+    private static string Whole(int n) => n == -1 ? "-1" : n.ToString(CultureInfo.InvariantCulture);
 
     public void SetTextY()
     {

@@ -75,7 +75,21 @@ public sealed class TweenManager
     public int Kill(object id, bool complete = false) => KillWhere(t => Equals(t.Id, id), complete);
 
     /// <summary>Kills every tween of this target (a transform, a UI node...).</summary>
-    public int KillTarget(object target, bool complete = false) => KillWhere(t => ReferenceEquals(t.Target, target), complete);
+    public int KillTarget(object target, bool complete = false) =>
+        // Widgets kill their tweens before every set, mostly with none running: that case is answered without the
+        // query (and its allocations) that collects the tweens to kill.
+        HasLiveTarget(target) ? KillTargetNow(target, complete) : 0;
+
+    private int KillTargetNow(object target, bool complete) => KillWhere(t => ReferenceEquals(t.Target, target), complete);
+
+    private bool HasLiveTarget(object target)
+    {
+        foreach (var t in running)
+            if (!t.IsKilled && !t.IsComplete && ReferenceEquals(t.Target, target)) return true;
+        foreach (var t in added)
+            if (!t.IsKilled && !t.IsComplete && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
 
     public void KillAll(bool complete = false) => KillWhere(static _ => true, complete);
 

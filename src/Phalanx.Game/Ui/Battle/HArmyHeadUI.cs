@@ -169,6 +169,11 @@ public sealed class HArmyHeadUI
     {
         // A power that reads as the digits already up changes nothing on the wheels.
         if (!shown.Changes(Fight(mBattleActor))) return;
+        if (PowerDigits.TryRead(Fight(mBattleActor), out var digits))
+        {
+            SetDigits(digits);
+            return;
+        }
         var (s, n, point) = Parse(Fight(mBattleActor));
         ShowPoint(s, point, roll: false);
         for (int k = 0; k < 3; k++)
@@ -177,6 +182,30 @@ public sealed class HArmyHeadUI
             if (run == null) continue;
             run.SetVisible(k < n);
             if (k < n) run.SetNum(DigitAt(s, k));
+        }
+    }
+
+    /// <summary>As the text path of <see cref="SetNum"/>, from the digits themselves: nothing is formatted.</summary>
+    private void SetDigits(in PowerDigits d)
+    {
+        var has = d.HasPoint;
+        if (mDotText != null) mDotText.Visible = has;
+        if (mUniText != null)
+        {
+            mUniText.Visible = has;
+            if (has) mUniText.Text = d.Suffix;
+        }
+        if (mDecRun != null)
+        {
+            mDecRun.SetVisible(has);
+            if (has) mDecRun.SetNum(d.Decimal);
+        }
+        for (int k = 0; k < 3; k++)
+        {
+            var run = mNumRun[k];
+            if (run == null) continue;
+            run.SetVisible(k < d.Count);
+            if (k < d.Count) run.SetNum(d.Digit(k));
         }
     }
 

@@ -34,6 +34,30 @@ public class PowerTextKeyTests : IDisposable
         Assert.NotEqual(PowerTextKey.Of(1_200), PowerTextKey.Of(1_200_000));
     }
 
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_wheel_digits_read_from_a_power_spell_its_text_with_the_decimal_kept(int from, int to)
+    {
+        var step = Math.Max(1, (to - from) / 4000);
+        for (long a = from; a <= to; a += step)
+        {
+            var p = (int)a;
+            Assert.True(PowerDigits.TryRead(p, out var d));
+            var lead = string.Concat(Enumerable.Range(0, d.Count).Select(k => (char)('0' + d.Digit(k))));
+            var text = d.HasPoint ? lead + "." + (char)('0' + d.Decimal) + d.Suffix : lead;
+            Assert.Equal(LogicTool.FormatNumber2(p), text);
+        }
+    }
+
+    [Fact]
+    public void Powers_the_short_text_cannot_spell_are_left_to_the_text_itself()
+    {
+        Assert.False(PowerDigits.TryRead(-3, out _));
+        LogicTool.uniData = new[] { "", "K" };
+        Assert.False(PowerDigits.TryRead(1_000_000, out _));
+        Assert.True(PowerDigits.TryRead(999_999, out _));
+    }
+
     [Fact]
     public void A_label_is_rewritten_when_its_text_would_change_or_the_suffixes_do()
     {
