@@ -177,8 +177,13 @@ public sealed class NewcomerRunTests : IDisposable
         // Walking into the marked circle calls out the rival; the skill step points at the skill button.
         w.PumpUntil(() => JoystickPanel.Instance.Visiable() && bm.IsGameStartAndNoPause(), "the second battle under way");
         var second = bm.GetPlayerLegion()!;
+        // The place to walk to is marked on the ground, and the mark goes once the legion has come.
+        var marks = w.Headless.Host.FindObjectsOfType<Phalanx.Host.Presentation.ShapeRenderer>()
+            .Where(s => s.Kind == Phalanx.Host.Presentation.ShapeKind.Disc && Phalanx.Game.Foundation.SceneTools.DistanceXZ(s.Transform.Position, new Vector3(15f, 0f, 12f)) < 0.5f).ToList();
+        var mark = Assert.Single(marks);
         SteerTo(second, new Vector3(15f, 0f, 12f), near: 1f);
         w.PumpUntil(() => Guide.mCurGuideId == 1314, "the skill step");
+        Assert.False(mark.SceneObject.ActiveInHierarchy);
         Assert.Single(bm.GetLegionList(), l => l.LegionTP != Legion.PLAYER);
         Assert.True(second.IsAlive());
         var rival2 = bm.GetLegionList().Single(l => l.LegionTP != Legion.PLAYER);
