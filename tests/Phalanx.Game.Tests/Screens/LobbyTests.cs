@@ -697,6 +697,34 @@ public sealed class LobbyEntryChainTests : IDisposable
     }
 
     [Fact]
+    public void A_guide_step_at_the_first_opening_still_hands_over_the_undelivered_orders_and_the_gifts_wait_for_the_next_run()
+    {
+        var lobby = Lobby();
+        LiveGifts(1);
+        // The hero page's guide step is due again.
+        Player.Inst.PlayerData.GuideList.Data.Remove(2001);
+        if (!FuncOpenMGR.Inst.IsFuncOpen(1002)) FuncOpenMGR.Inst.UnlockFunc.Add(1002);
+        w.Main.mNoneDealOrders = [new Phalanx.Protocol.shop_checkDealNotDone.Response.BodyDetail { orderId = "order-1", itemId = "10010", num = 1 }];
+        int diamonds = Player.Inst.Diamonds;
+        lobby.CheckFuncAni();
+        Assert.Equal(2001, GuidePanel.Instance.mCurGuideId);
+        Assert.True(Player.Inst.Diamonds > diamonds);
+        Assert.False(lobby.isFirstOpen);
+        Assert.False(OfflinePanel.Instance.Visiable());
+        CongratulationsPanel.Instance.ClosePanel();
+        Assert.Empty(GiftKindsShown());
+
+        // The next run, with the step behind the player: no second grant, and the day's gifts start.
+        int granted = Player.Inst.Diamonds;
+        Player.Inst.EndGuide(2001);
+        GuidePanel.Instance.ClosePanel();
+        Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
+        lobby.CheckFuncAni();
+        Assert.Equal(granted, Player.Inst.Diamonds);
+        Assert.Equal([1], GiftKindsShown());
+    }
+
+    [Fact]
     public void The_lobby_counts_the_daily_login_only_while_it_is_not_stamped_today()
     {
         Lobby();

@@ -275,8 +275,23 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
         int id = GuideMGR.Inst.CheckGuild();
         if (id == -1) { ShowSignIn(); return; }
         GuidePanel.Instance.StartGuide(id);
+        // The step ends the chain, but paid orders are not left waiting behind it: the first opening hands them over.
+        // The day's gifts do not pop up over the step; they wait for a later run of the chain.
+        if (isFirstOpen && isBuyCallBack && UndeliveredOrders() is { Count: > 0 } orders)
+        {
+            isBuyCallBack = false;
+            handedOverBehindGuide = true;
+            ShopMGR.Inst.ShopBayCallBack(orders, null);
+        }
         isFirstOpen = false;
     }
+
+    private static List<Phalanx.Protocol.shop_checkDealNotDone.Response.BodyDetail>? UndeliveredOrders() =>
+        Main.IsOnDestroy() ? Main.Inst.mNoneDealOrders : null;
+
+    // The undelivered orders were handed over while a guide step ended the chain, so the gifts that follow
+    // their grant start at the next pass instead.
+    private bool handedOverBehindGuide;
 
     public void ShowSignIn()
     {
@@ -293,8 +308,13 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
     public void ShowBuyBack()
     {
         isFirstOpen = false;
-        var orders = Main.IsOnDestroy() ? Main.Inst.mNoneDealOrders : null;
-        if (orders == null || orders.Count == 0)
+        var orders = UndeliveredOrders();
+        if (handedOverBehindGuide)
+        {
+            handedOverBehindGuide = false;
+            CheckTimeGift();
+        }
+        else if (orders == null || orders.Count == 0)
         {
             isBuyCallBack = false;
             if (isNewDayOpen)
