@@ -7,6 +7,9 @@ namespace Phalanx.Host.Scene;
 /// first becomes active), OnStart before its first tick, then Tick, LateTick and FixedTick while it is
 /// enabled and its object is active in the hierarchy.
 /// </summary>
+[Flags]
+internal enum FrameSteps : byte { Tick = 1, LateTick = 2, FixedTick = 4 }
+
 public abstract class Component
 {
     private bool enabled = true;
@@ -14,6 +17,22 @@ public abstract class Component
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
     public SceneHost Host => SceneObject.Host;
+
+    /// <summary>Which of the per-frame steps this kind of component has a body for: the frame skips the others, and
+    /// with them the walk up the object tree that asks whether the component is active.</summary>
+    internal readonly FrameSteps Steps;
+
+    protected Component() => Steps = FrameStepsOf(GetType());
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameSteps> StepsByType = new();
+
+    private static FrameSteps FrameStepsOf(Type type) => StepsByType.GetOrAdd(type, static t =>
+    {
+        static bool Has(Type t, string name) =>
+            t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        return (Has(t, nameof(Tick)) ? FrameSteps.Tick : 0) | (Has(t, nameof(LateTick)) ? FrameSteps.LateTick : 0) |
+               (Has(t, nameof(FixedTick)) ? FrameSteps.FixedTick : 0);
+    });
 
     internal bool Woken;
     internal bool Started;

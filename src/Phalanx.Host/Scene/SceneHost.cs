@@ -333,14 +333,14 @@ public sealed class SceneHost
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.Tick);
+            if ((c.Steps & FrameSteps.Tick) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Callback.Tick);
         }
         Routines.Step();
         Tweens.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.LateTick);
+            if ((c.Steps & FrameSteps.LateTick) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Callback.LateTick);
         }
         FrameEnded?.Invoke();
         FlushDestroys();
@@ -362,7 +362,7 @@ public sealed class SceneHost
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.FixedTick);
+                if ((c.Steps & FrameSteps.FixedTick) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Callback.FixedTick);
             }
             Clock.InFixedStep = false;
             FixedStepped?.Invoke(fixedDt);
