@@ -94,20 +94,20 @@ public static class KXBattle
         }
 
         // Counters along the top right.
-        v.AddChild(Text("MySoldierTitle", 420, 20, 180, 40, 24, TextAlign.Right)).Text = "Soldiers";
+        v.AddChild(Text("MySoldierTitle", 420, 20, 180, 40, 24, TextAlign.Right)).Text = UIManager.GetLanguage(100279);
         v.AddChild(Text("MySoldier", 610, 20, 100, 40, 28, TextAlign.Left)).Text = "0";
-        v.AddChild(Text("KillNumTitle", 420, 64, 180, 40, 24, TextAlign.Right)).Text = "Kills";
+        v.AddChild(Text("KillNumTitle", 420, 64, 180, 40, 24, TextAlign.Right)).Text = UIManager.GetLanguage(118000);
         v.AddChild(Text("KillNum", 610, 64, 100, 40, 28, TextAlign.Left)).Text = "0";
-        v.AddChild(Text("leftTitle", 420, 108, 180, 40, 24, TextAlign.Right)).Text = "Legions";
+        v.AddChild(Text("leftTitle", 420, 108, 180, 40, 24, TextAlign.Right)).Text = UIManager.GetLanguage(118001);
         v.AddChild(Text("left", 610, 108, 100, 40, 28, TextAlign.Left)).Text = "0";
         v.AddChild(Text("SuperSoldier", 60, 330, 600, 50, 30, color: new UiColor(250, 200, 40)));
         v.AddChild(Text("PoisonCircleTime", 60, 390, 600, 50, 30, color: new UiColor(200, 110, 255)));
 
         // Ready and go.
         var ready = v.AddChild(Text("Ready", 60, 560, 600, 120, 80, color: new UiColor(250, 230, 120)));
-        ready.Text = "READY";
+        ready.Text = UIManager.GetLanguage(118002);
         var go = v.AddChild(Text("Go", 60, 560, 600, 120, 96, color: new UiColor(120, 240, 120)));
-        go.Text = "GO!";
+        go.Text = UIManager.GetLanguage(118003);
         var start = v.AddChild(new UiLabel { Name = "StartDes", Touchable = false }.Place(60, 700, 600, 80));
         start.AddChild(Text("title", 0, 0, 600, 80, 40));
         start.SetPivot(0.5f, 0.5f);
@@ -259,7 +259,7 @@ public static class KXBattle
         var l = new UiLabel { Touchable = false }.Place(0, 0, 160, 30);
         l.SetPivot(0.5f, 0.5f, true);
         l.AddChild(Box("bg", 0, 0, 160, 30, new UiColor(120, 60, 0, 180)));
-        l.AddChild(Text("title", 0, 0, 160, 30, 20, color: new UiColor(250, 200, 40))).Text = "ELITE";
+        l.AddChild(Text("title", 0, 0, 160, 30, 20, color: new UiColor(250, 200, 40))).Text = UIManager.GetLanguage(118004);
         return l;
     }
 

@@ -51,6 +51,19 @@ public class ScenePanelTests
     }
 
     [Fact]
+    public void The_counter_titles_and_the_start_captions_read_in_the_players_language()
+    {
+        using var h = HudWorld.Veteran();
+        var texts = TavManager.GetSingleton().LanguageTable!;
+        foreach (var (id, en) in new[] { (100279, "Men"), (118000, "Foes down"), (118001, "Armies"), (118002, "Steady"), (118003, "Charge") })
+            texts.mIDMap[id] = new TavLanguageRow { ID = id, Chinese = "?", English = en };
+        h.Hud.ShowPanel();
+        var v = h.Hud.view!;
+        Assert.Equal(["Men", "Foes down", "Armies", "Steady", "Charge"],
+            new[] { "MySoldierTitle", "KillNumTitle", "leftTitle", "Ready", "Go" }.Select(n => v.GetChild<UiText>(n)!.Text));
+    }
+
+    [Fact]
     public void Showing_twice_keeps_one_per_frame_step_and_one_of_each_handler()
     {
         using var h = HudWorld.Veteran();
