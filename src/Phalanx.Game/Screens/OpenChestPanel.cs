@@ -226,6 +226,8 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
 
     private void PalyAni()
     {
+        // A load that finishes after a tap ended the show would start a chest nobody sees.
+        if (!Visiable()) return;
         if (m_ChestIcon != null) m_ChestIcon.AnimationName = "idle";
         if (SceneHost.HasCurrent) mChestRoutine = UIManager.Inst.StartRoutine(Open());
     }

@@ -164,6 +164,21 @@ public sealed class RewardScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_that_ends_the_show_before_the_chest_has_loaded_leaves_nothing_running()
+    {
+        WithSdk();
+        w.Tav.ItemTable = Table<TavItemsTable, TavItemsRow>(Item(1001), Item(70, 9, 0, "1001|10", "1|1", 1));
+        var panel = OpenChestPanel.Instance;
+        panel.ShowPanel(70, 2, null);
+        panel.mBg!.OnClick.Call();
+        Assert.True(CongratulationsPanel.Instance.Visiable());
+        w.Run.StepSeconds(3f);
+        Assert.Null(panel.mChestRoutine);
+        Assert.Equal(0, panel.curChestNum);
+        Assert.False(panel.m_OpenVfxIdle?.Visible ?? false);
+    }
+
+    [Fact]
     public void A_grant_during_a_chest_show_keeps_the_first_callers_callback_and_summary()
     {
         WithSdk();
