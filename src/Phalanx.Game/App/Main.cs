@@ -464,7 +464,17 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         if (resp.refreshTimestamp != 0 && resp.gameData != null)
         {
             var server = new Account();
-            server.Load2Network(resp.gameData.playerData);
+            if (string.IsNullOrEmpty(resp.gameData.playerData) || !server.Load2Network(resp.gameData.playerData))
+            {
+                // An account that cannot be read would pass for another player's and wipe this save.
+                HostLog.Error("The server copy of the save holds no readable account; the local save is kept.");
+                if (string.IsNullOrEmpty(local.UUID) && userId.Length > 0)
+                {
+                    local.UUID = userId;
+                    player.SavePlayerData();
+                }
+                return;
+            }
             DebugTools.Log("GUID LIST ======> " + string.Join(",", server.GuideList.Data));
             if ((local.UUID ?? "") != (server.UUID ?? ""))
             {

@@ -73,4 +73,30 @@ public sealed class ReconcileTests : IDisposable
         if (backedUp) Assert.Equal(localId, w.Store.Backups[0].Values["Account_UUID"]);
         Assert.Equal(uploaded, w.Main.isPushingData);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"mKeys\":[\"UUID\"")]
+    [InlineData("[1,2]")]
+    public void A_server_copy_whose_account_cannot_be_read_leaves_the_local_save_alone(string playerData)
+    {
+        var p = Player.Inst;
+        p.LoadSaveData();
+        p.PlayerData.UUID = Me;
+        p.AddCoin(LocalCoins);
+        Assert.True(p.SavePlayerDataImmediately());
+        w.Main.isPushingData = false;
+
+        w.Main.Reconcile(new Common.PullOrPushGameData.PullGameData.Response
+        {
+            refreshTimestamp = 1,
+            gameData = new Common.PullOrPushGameData.GameGata { playerData = playerData },
+        });
+
+        Assert.Equal(LocalCoins, p.PlayerData.Items.Data[Player.CoinID]);
+        Assert.Equal(Me, p.PlayerData.UUID);
+        Assert.Empty(w.Store.Backups);
+        Assert.Equal(Me, w.Store.GetString("Account_UUID"));
+        Assert.Contains(w.Log, l => l.Level == Phalanx.Host.Diagnostics.LogLevel.Error);
+    }
 }
