@@ -113,7 +113,7 @@ public sealed partial class Main
         SDKHelper.Inst.EndReCharge(aID, true);
         if (!granting) return;
         Player.Inst.ShopLDatal.PPwwyy.Data[orderId] = 1;
-        Player.Inst.SavePlayerData();
+        if (!WriteDelivery()) return;
         var net = NetworkHelper.Inst;
         if (net == null) return;
         var req = new shop_checkOrder.CheckOrder.Request { token = net.TOKEN };
@@ -208,8 +208,23 @@ public sealed partial class Main
             Player.Inst.ShopLDatal.PPwwyy.Data[entry.orderId] = 1;
             ids.Add(entry.orderId);
         }
-        Player.Inst.SavePlayerData();
-        PostDealDone(ids);
+        if (WriteDelivery()) PostDealDone(ids);
+    }
+
+    /// <summary>
+    /// Writes granted goods and their delivered marks at once. Until they are written the server is not
+    /// told an order is done: it lists the order again at the next start, which then delivers it once.
+    /// </summary>
+    private static bool WriteDelivery()
+    {
+        var player = Player.Inst;
+        if (player.SavePlayerDataImmediately())
+        {
+            player.mSaveFlag = false;
+            return true;
+        }
+        player.SavePlayerData();
+        return false;
     }
 
     // ---- redeem codes ----

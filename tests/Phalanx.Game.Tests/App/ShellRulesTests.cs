@@ -383,6 +383,30 @@ public sealed class RestoredOrderTests : IDisposable
         Assert.Equal(before + 2 * pack.ItemNum, Player.Inst.Diamonds);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_delivery_is_reported_to_the_server_only_once_it_is_written(bool restored, bool storeWrites)
+    {
+        var store = world.W.Store;
+        var net = Phalanx.Game.App.Net.NetworkHelper.Inst!;
+        if (!storeWrites) store.FailCommitAfter = 0;
+        int posted = net.InFlight;
+        if (restored) world.W.Main.RefreshNoneDealOrders([Order("o9", "10010")]);
+        else
+        {
+            SDKHelper.Inst.callRecharge = (_, _) => { };
+            world.W.Main.PPWWCallback(10010, "o9", null, 1, null);
+        }
+        // Told done while the store lacks the mark, a later start could neither find the order nor the goods.
+        Assert.Equal(storeWrites ? posted + 1 : posted, net.InFlight);
+        Assert.Equal(storeWrites, store.Committed.TryGetValue("ShopLocalData_PPwwyy", out var text) && ((string)text).Contains("o9"));
+        Assert.Equal(1, Player.Inst.ShopLDatal.PPwwyy.Data["o9"]);
+        Assert.Equal(!storeWrites, Player.Inst.mSaveFlag);
+    }
+
     [Fact]
     public void An_empty_list_shows_nothing_and_reports_nothing()
     {
