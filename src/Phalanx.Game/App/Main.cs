@@ -623,6 +623,8 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         IsLogin = false;
         isLogining = false;
         HandedOverTo = null;
+        // A second log-out while the battle was still unloading comes here twice: one restart only.
+        StopRoutine(startRoutine);
         startRoutine = StartRoutine(AppRestart());
     }
 

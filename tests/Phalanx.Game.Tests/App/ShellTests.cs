@@ -203,6 +203,32 @@ public sealed class ShellLogOutDuringStartUpTests : IDisposable
     }
 }
 
+/// <summary>Log-outs that come while a battle is still being taken down.</summary>
+public sealed class ShellLogOutDuringBattleTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void Two_log_outs_while_the_battle_unloads_lead_to_one_restart()
+    {
+        w.StartUp();
+        var bm = Phalanx.Game.Battle.BattleManager.GetSingleton()!;
+        w.PumpUntil(() => bm.SceneName == "Map_Tutorial" && !bm.IsLoading, "the first tutorial map loaded");
+        w.Main.OnLoginOut();
+        w.Main.OnLoginOut();
+        w.PumpUntil(() =>
+        {
+            if (w.Loader.BGBtn!.Visible && w.Loader.IsShown) w.Loader.BGBtn.FireClick();
+            return w.Main.AppStart;
+        }, "the hand-over after the log-outs");
+        w.Headless.StepSeconds(3f);
+        Assert.Equal(2, w.Native.Calls.Count(c => c == "guestLogion"));
+        Assert.Single(w.Headless.Host.FindObjectsOfType<Phalanx.Game.Tutorial.Tutorial_RefreshMgr>());
+        Assert.DoesNotContain(w.Log, l => l.Level == LogLevel.Error);
+    }
+}
+
 /// <summary>Start-up when things go wrong: no server, a broken table folder.</summary>
 public sealed class ShellFailureTests : IDisposable
 {
