@@ -27,6 +27,9 @@ public class Graphic : Component
         set { node = value; Push(); if (node != null) node.Visible = IsActiveAndEnabled; }
     }
 
+    /// <summary>The look the graphic is drawn with; none means the default one.</summary>
+    public Material? Material { get; set; }
+
     protected override void OnEnabled() { if (node != null) node.Visible = true; }
     protected override void OnDisabled() { if (node != null) node.Visible = false; }
 
