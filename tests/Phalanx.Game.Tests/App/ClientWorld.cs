@@ -108,7 +108,8 @@ internal sealed class ClientWorld : IDisposable
         {
             Assert.True(DateTime.UtcNow < limit, "the client never finished");
             Headless.Step();
-            Thread.Sleep(Net.InFlight > 0 ? 10 : 1);
+            // Only a request on the wire needs real time to pass; every other wait is in simulated frames.
+            if (Net.InFlight > 0) Thread.Sleep(1);
         }
     }
 

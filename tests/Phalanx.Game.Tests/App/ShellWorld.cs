@@ -117,7 +117,8 @@ internal sealed class ShellWorld : IDisposable
         {
             Assert.True(DateTime.UtcNow < limit, $"never happened: {what} (login {Main.mSdkLogin}/{Main.IsLogin}/{Main.isLogining}, real time {Headless.Host.Clock.RealTime:F1})\n{AllLog()}");
             Headless.Step();
-            Thread.Sleep(NetworkHelper.Inst?.InFlight > 0 ? 10 : 1);
+            // Only a request on the wire needs real time to pass; every other wait is in simulated frames.
+            if (NetworkHelper.Inst?.InFlight > 0) Thread.Sleep(1);
         }
     }
 
