@@ -13,22 +13,6 @@ using Color = Raylib_cs.Color;
 namespace Phalanx.Desktop.Rendering;
 
 /// <summary>
-/// Projects world points onto the design canvas through the battle camera, with the canvas's own aspect.
-/// Reads the camera only.
-/// </summary>
-public static class BattleProjection
-{
-    /// <summary>Design-space x and y, and the depth in front of the camera in z (at or below 0: behind it).</summary>
-    public static Vector3 Project(HostCamera cam, Vector3 world, float width, float height)
-    {
-        var local = Vector3.Transform(world - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
-        float halfH = cam.Orthographic ? cam.OrthographicSize : MathF.Max(local.Z, 1e-4f) * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        float halfW = halfH * width / height;
-        return new Vector3(width * (0.5f + local.X / (2f * halfW)), height * (0.5f - local.Y / (2f * halfH)), local.Z);
-    }
-}
-
-/// <summary>
 /// Draws the running battle from the world's state, under the UI: the ground and its rocks, the poison circle,
 /// zones, traps and marks, chests, airdrops and pickups, units in their team colours, bullets, beams and effects.
 /// It never writes to the world.
@@ -47,7 +31,6 @@ public sealed class BattleRenderLayer : IRenderLayer
 
     private readonly SceneHost host;
     private readonly List<(float Depth, Action Draw)> items = new();
-    private float width = Letterbox.DesignWidth, height = Letterbox.DesignHeight;
     private HostCamera? cam;
 
     public BattleRenderLayer(SceneHost host) => this.host = host;
@@ -75,10 +58,18 @@ public sealed class BattleRenderLayer : IRenderLayer
     public Vector3? WorldToDesign(Vector3 world)
     {
         var c = FindCamera();
-        return c == null ? null : BattleProjection.Project(c, world, width, height);
+        return c == null ? null : ToCanvas(c, world);
     }
 
-    private Vector3 P(Vector3 world) => BattleProjection.Project(cam!, world, width, height);
+    /// <summary>The host camera's projection of a world point onto the canvas (its screen is the design canvas),
+    /// rows counted from the top; z is the depth in front of the camera.</summary>
+    public static Vector3 ToCanvas(HostCamera c, Vector3 world)
+    {
+        var s = c.WorldToScreenPoint(world);
+        return new Vector3(s.X, HostCamera.ScreenHeight - s.Y, s.Z);
+    }
+
+    private Vector3 P(Vector3 world) => ToCanvas(cam!, world);
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>Screen radius of a world length at a world point.</summary>
@@ -96,8 +87,6 @@ public sealed class BattleRenderLayer : IRenderLayer
         var battle = cam != null;
         cam ??= FindSceneCamera();
         if (cam == null) return;
-        width = frame.DesignWidth;
-        height = frame.DesignHeight;
         Rlgl.DisableBackfaceCulling();
         try
         {

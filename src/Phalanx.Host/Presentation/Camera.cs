@@ -12,18 +12,20 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 public enum DepthTextureMode { None, Depth, DepthNormals }
 
 /// <summary>
-/// A camera looking along its object's forward axis. Screens are a fixed logical viewport
+/// A camera looking along its object's forward axis. Screens are the game's portrait design canvas
 /// (<see cref="ScreenWidth"/> × <see cref="ScreenHeight"/> pixels, y up from the bottom edge), whatever the
-/// window's real size, so that a headless run and a drawn run convert points alike.
+/// window's real size, so that a headless run and a drawn run convert points alike and the desktop draws
+/// the world onto the same canvas the UI lays out on.
 /// Viewport points run 0 to 1 across the screen; the third coordinate of a screen or viewport point is
-/// the depth along the view axis.
+/// the depth along the view axis. The projection is a standard perspective one with a vertical field of
+/// view and the canvas's aspect (or an orthographic one of <see cref="OrthographicSize"/> half height).
 /// </summary>
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    public static int ScreenWidth { get; set; } = 1280;
-    public static int ScreenHeight { get; set; } = 720;
+    public const int ScreenWidth = 720;
+    public const int ScreenHeight = 1440;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;

@@ -96,12 +96,14 @@ public class SceneToolsTests
         var run = new HeadlessHost();
         var cam = run.Host.CreateObject("Main Camera").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, -10);
-        // The half-width of the view 10 units ahead: tan(30 degrees) × 10 × 16/9, about 10.26.
+        // The screen is the portrait design canvas: the half-width of the view 10 units ahead is
+        // tan(30 degrees) × 10 × 720/1440, about 2.89, and its half-height twice that.
 
         Assert.True(SceneTools.IsInView(cam, Vector3.Zero));
         Assert.False(SceneTools.IsInView(cam, new Vector3(0, 0, -20)));
-        Assert.False(SceneTools.IsInView(cam, new Vector3(11, 0, 0)));
-        Assert.True(SceneTools.IsInView(cam, new Vector3(11, 0, 0), 1f));   // a corner of the square reaches in
+        Assert.False(SceneTools.IsInView(cam, new Vector3(3, 0, 0)));
+        Assert.True(SceneTools.IsInView(cam, new Vector3(0, 5, 0)));
+        Assert.True(SceneTools.IsInView(cam, new Vector3(3, 0, 0), 1f));    // a corner of the square reaches in
         cam.FieldOfView = 10f;
         Assert.True(SceneTools.IsInView(cam, Vector3.Zero));
         Assert.False(SceneTools.IsInView(cam, Vector3.Zero, 5f));           // only the corners count, and a narrow view misses them all

@@ -31,8 +31,10 @@ public sealed class CameraAdjust : Component
         tx = theCamera.Transform;
         var d = -Transform.LocalPosition.Z;
         var root = UiRoot.Inst;
-        var p1 = theCamera.ScreenToWorldPoint(new Vector3(0f, root.Height, d));
-        var p2 = theCamera.ScreenToWorldPoint(new Vector3(root.Width, root.Height, d));
+        // The view's edges, read through the viewport: the camera's screen is the design canvas, whatever size
+        // the UI root has been given.
+        var p1 = theCamera.ViewportToWorldPoint(new Vector3(0f, 1f, d));
+        var p2 = theCamera.ViewportToWorldPoint(new Vector3(1f, 1f, d));
         var span = MathF.Abs(p2.X - p1.X);
         if (span > 1e-6f) Transform.LocalPosition *= root.Width * UIManager.UIScale / span;
     }

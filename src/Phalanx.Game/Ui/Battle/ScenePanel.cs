@@ -133,14 +133,11 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     {
         var cam = BattleManager.GetSingleton()?.MainCamera;
         if (cam == null || cam.IsDestroyed || cam.SceneObject.IsDestroyed || UpRoot == null) return Vector2.Zero;
-        // Projected with the screen's own aspect, as the battle view is drawn, measured from the top-left corner.
-        var local = Vector3.Transform(pos - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
-        if (local.Z < 0) return BehindCamera;
+        // The camera's screen is the design canvas, y up; the UI root's screen counts rows from the top.
+        var v = cam.WorldToViewportPoint(pos);
+        if (v.Z < 0) return BehindCamera;
         var root = UiRoot.Inst;
-        float w = root.ScreenWidth, h = root.ScreenHeight;
-        float halfH = cam.Orthographic ? cam.OrthographicSize : MathF.Max(local.Z, 1e-4f) * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        float halfW = halfH * w / h;
-        var screen = new Vector2(w * (0.5f + local.X / (2f * halfW)), h * (0.5f - local.Y / (2f * halfH)));
+        var screen = new Vector2(v.X * root.ScreenWidth, (1f - v.Y) * root.ScreenHeight);
         // The layer is never turned, so its origin and unit step give the conversion without walking the tree twice.
         var origin = UpRoot.LocalToGlobal(Vector2.Zero);
         var unit = UpRoot.LocalToGlobal(Vector2.One) - origin;
