@@ -33,6 +33,7 @@ public static class Program
         }
         var settings = HostSettings.Load(data);
         if (settings.Logging) DebugTools.DebugOpen = true;
+        Phalanx.Game.Config.GameLanguage.Chosen = Phalanx.Game.Config.GameLanguage.Choose(settings.Language, Environment.GetEnvironmentVariable);
 
         PersistenceHelper.Store = store;
         using var audio = Audio.RaylibAudio.TryOpen();

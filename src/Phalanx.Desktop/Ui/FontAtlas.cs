@@ -2,6 +2,7 @@ using System.Text;
 using Phalanx.Game.Config;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;
+using Phalanx.Host.Ui;
 using Raylib_cs;
 
 namespace Phalanx.Desktop.Ui;
@@ -21,6 +22,7 @@ public sealed unsafe class FontAtlas : IDisposable
     private GlyphInfo* glyphs;
     private Rectangle* recs;
     private bool handedOver;
+    private Image rgba;
 
     private FontAtlas() { }
 
@@ -179,15 +181,35 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         var img = Atlas;
         if (img.Data == null) return 0;
-        var copy = Raylib.ImageCopy(img);
-        Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
-        var px = (byte*)copy.Data;
+        // The atlas is converted once; a check of every glyph would otherwise copy the whole page per glyph.
+        if (rgba.Data == null)
+        {
+            rgba = Raylib.ImageCopy(img);
+            Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+        }
+        var px = (byte*)rgba.Data;
         int n = 0;
         for (int y = (int)rect.Y; y < (int)(rect.Y + rect.Height); y++)
             for (int x = (int)rect.X; x < (int)(rect.X + rect.Width); x++)
-                if (x >= 0 && y >= 0 && x < copy.Width && y < copy.Height && px[(y * copy.Width + x) * 4 + 3] > 127) n++;
-        Raylib.UnloadImage(copy);
+                if (x >= 0 && y >= 0 && x < rgba.Width && y < rgba.Height && px[(y * rgba.Width + x) * 4 + 3] > 127) n++;
         return n;
+    }
+
+    /// <summary>How far each glyph advances as the window draws it (an advance of 0 draws as wide as the glyph's box).</summary>
+    public GlyphMetrics Metrics()
+    {
+        if (handedOver) throw new InvalidOperationException("The atlas was already handed to a font.");
+        return MetricsOf(glyphs, recs, GlyphCount, BaseSize);
+    }
+
+    public static GlyphMetrics MetricsOf(Font font) => MetricsOf(font.Glyphs, font.Recs, font.GlyphCount, font.BaseSize);
+
+    private static GlyphMetrics MetricsOf(GlyphInfo* glyphs, Rectangle* recs, int count, int baseSize)
+    {
+        var advances = new Dictionary<int, float>(count);
+        for (int i = 0; i < count; i++)
+            advances[glyphs[i].Value] = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : recs[i].Width;
+        return new GlyphMetrics(baseSize, advances);
     }
 
     /// <summary>A drawable font over the atlas (needs the window); the font then owns glyphs and atlas.</summary>
@@ -207,12 +229,16 @@ public sealed unsafe class FontAtlas : IDisposable
         };
         Raylib.UnloadImage(Atlas);
         Atlas = default;
+        if (rgba.Data != null) Raylib.UnloadImage(rgba);
+        rgba = default;
         handedOver = true;
         return font;
     }
 
     public void Dispose()
     {
+        if (rgba.Data != null) Raylib.UnloadImage(rgba);
+        rgba = default;
         if (handedOver) return;
         if (glyphs != null) Raylib.UnloadFontData(glyphs, GlyphCount);
         if (recs != null) Raylib.MemFree(recs);

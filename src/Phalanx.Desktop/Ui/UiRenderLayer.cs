@@ -15,6 +15,7 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
 {
     private readonly Func<UiRoot> root;
     private Font font;
+    private readonly GlyphMetrics metrics;
     private bool hasFont;
     private readonly Stack<Rectangle> scissors = new();
     private bool mouseDown;
@@ -25,6 +26,7 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
     {
         this.root = root ?? (() => UiRoot.Inst);
         using var built = atlas ?? FontAtlas.BuildShipped();
+        metrics = built.Metrics();
         font = built.ToFont();
         hasFont = true;
     }
@@ -179,7 +181,7 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
                 break;
             case UiEffectLoader fx: DrawEffect(fx, rect, alpha, time); break;
             case UiTextInput input: DrawInput(input, rect, alpha, grey, scale, time); break;
-            case UiText t: DrawText(t.Runs(), t, rect, alpha, grey, scale); break;
+            case UiText t: DrawText(t, t.DisplayText, t.Color, t.MarkupEnabled, rect, alpha, grey, scale, shrink: true); break;
         }
 
         if (node is not UiComponent comp) return;
@@ -272,7 +274,7 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         bool prompt = input.Text.Length == 0;
         var shown = prompt ? input.PromptText : input.Password ? new string('*', input.Text.Length) : input.Text;
         var color = prompt ? input.Color.ToGrey() with { A = 150 } : input.Color;
-        var end = DrawText([new TextRun(shown, color)], input, r, alpha, grey, scale);
+        var end = DrawText(input, shown, color, markup: false, r, alpha, grey, scale, shrink: false);
         if (input.Focused && time % 1.0 < 0.5)
         {
             var x = prompt ? r.X + 4 : end.X;
@@ -282,96 +284,25 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
 
     // ----- text -----
 
-    private float Advance(int cp, float size)
-    {
-        int i = Raylib.GetGlyphIndex(font, cp);
-        var g = font.Glyphs[i];
-        float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
-        return adv * size / font.BaseSize;
-    }
+    /// <summary>How far the UI font's glyphs advance; text is laid out with it.</summary>
+    public GlyphMetrics Metrics => metrics;
 
     /// <summary>Width of a text in this font at a size, as it will be drawn.</summary>
     public float Measure(string text, float size)
     {
         float w = 0;
-        foreach (var r in text.EnumerateRunes()) w += Advance(r.Value, size);
+        foreach (var r in text.EnumerateRunes()) w += metrics.Advance(r.Value, size);
         return w;
     }
 
-    private readonly record struct Piece(string Text, Color Color, float Width);
-
-    /// <summary>Draws runs into the rectangle with the node's alignment, wrapping unless single-line;
-    /// returns the end of the last line (for the caret).</summary>
-    private Vector2 DrawText(List<TextRun> runs, UiText t, Rectangle r, float alpha, bool grey, float scale)
+    /// <summary>Draws a text laid out in its rectangle; returns the end of the last line (for the caret).</summary>
+    private Vector2 DrawText(UiText t, string text, UiColor color, bool markup, Rectangle r, float alpha, bool grey, float scale, bool shrink)
     {
-        float size = t.FontSize * scale;
-        if (size <= 0) return new Vector2(r.X, r.Y);
-        var lines = new List<List<Piece>> { new() };
-        float lineW = 0;
-        var sb = new StringBuilder();
-        foreach (var run in runs)
-        {
-            var col = C(run.Color, alpha, grey);
-            sb.Clear();
-            float segW = 0;
-            void Flush()
-            {
-                if (sb.Length > 0) lines[^1].Add(new Piece(sb.ToString(), col, segW));
-                sb.Clear();
-                segW = 0;
-            }
-            foreach (var rune in run.Text.EnumerateRunes())
-            {
-                if (rune.Value == '\n')
-                {
-                    Flush();
-                    lines.Add(new List<Piece>());
-                    lineW = 0;
-                    continue;
-                }
-                if (Rune.IsControl(rune)) continue;
-                float a = Advance(rune.Value, size);
-                if (!t.SingleLine && r.Width > 0 && lineW + a > r.Width + 0.5f && lineW > 0)
-                {
-                    Flush();
-                    lines.Add(new List<Piece>());
-                    lineW = 0;
-                    if (rune.Value == ' ') continue;
-                }
-                sb.Append(rune.ToString());
-                segW += a;
-                lineW += a;
-            }
-            Flush();
-        }
-
-        float lineH = size * 1.2f;
-        float total = lines.Count * lineH;
-        float y = t.VerticalAlign switch
-        {
-            TextVerticalAlign.Middle => r.Y + (r.Height - total) / 2,
-            TextVerticalAlign.Bottom => r.Y + r.Height - total,
-            _ => r.Y,
-        };
-        var end = new Vector2(r.X, r.Y);
-        foreach (var line in lines)
-        {
-            float w = line.Sum(p => p.Width);
-            float x = t.Align switch
-            {
-                TextAlign.Center => r.X + (r.Width - w) / 2,
-                TextAlign.Right => r.X + r.Width - w,
-                _ => r.X,
-            };
-            foreach (var p in line)
-            {
-                Raylib.DrawTextEx(font, p.Text, new Vector2(MathF.Round(x), MathF.Round(y + size * 0.1f)), size, 0, p.Color);
-                x += p.Width;
-            }
-            end = new Vector2(x, y);
-            y += lineH;
-        }
-        return end;
+        var layout = TextLayout.Of(t, text, color, markup, metrics, t.FontSize * scale, r.Width, r.Height, shrink);
+        if (layout.Size <= 0) return new Vector2(r.X, r.Y);
+        foreach (var p in layout.Pieces)
+            Raylib.DrawTextEx(font, p.Text, new Vector2(MathF.Round(r.X + p.X), MathF.Round(r.Y + p.Y + layout.Size * 0.1f)), layout.Size, 0, C(p.Color, alpha, grey));
+        return new Vector2(r.X + layout.EndX, r.Y + layout.EndY);
     }
 
     private void PushScissor(Rectangle r)

@@ -113,6 +113,7 @@ public class CommonData
                 LoadError = null;
                 cached = data!;
             }
+            if (GameLanguage.Chosen is { } language) cached.Language = language;
             return cached;
         }
     }

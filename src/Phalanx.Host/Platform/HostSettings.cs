@@ -36,6 +36,9 @@ public sealed record HostSettings
 
     public SdkStandInSettings Sdk { get; init; } = new();
 
+    /// <summary>The language of the game's texts, "zh" or "en"; absent: the system locale decides.</summary>
+    public string? Language { get; init; }
+
     public static HostSettings Load(DataFolder folder) => Load(folder.SettingsFile);
 
     public static HostSettings Load(string path)
@@ -96,6 +99,7 @@ public sealed record HostSettings
                 ServerAddress = Text(root, "server", source) is { Length: > 0 } address ? address : null,
                 Logging = Bool(root, "logging", defaults.Logging, source),
                 Sdk = sdk,
+                Language = LanguageOf(root, source),
             };
         }
     }
@@ -121,6 +125,16 @@ public sealed record HostSettings
         if (!obj.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind == JsonValueKind.String) return v.GetString()!.Trim();
         Wrong(source, key, "a text");
+        return null;
+    }
+
+    private static string? LanguageOf(JsonElement root, string source)
+    {
+        var text = Text(root, "language", source);
+        if (text == null) return null;
+        var lower = text.ToLowerInvariant();
+        if (lower is "zh" or "en") return lower;
+        Wrong(source, "language", "\"zh\" or \"en\"");
         return null;
     }
 

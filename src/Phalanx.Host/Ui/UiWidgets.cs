@@ -153,6 +153,9 @@ public class UiText : UiNode
 
     public string? GetVar(string name) => vars != null && vars.TryGetValue(name, out var v) ? v : null;
 
+    /// <summary>The last layout made for drawing this text, reused while nothing it depends on changes.</summary>
+    internal TextLayout? CachedLayout { get; set; }
+
     public List<TextRun> Runs() => MarkupEnabled ? TextMarkup.Parse(DisplayText, Color) : [new TextRun(DisplayText, Color)];
 
     private void Refresh()

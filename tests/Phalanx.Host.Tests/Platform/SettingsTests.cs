@@ -26,6 +26,19 @@ public class SettingsTests
         Assert.Equal(errors, log.Errors.Count());
     }
 
+    [Theory]
+    [InlineData("""{ "language": "zh" }""", "zh", 0)]
+    [InlineData("""{ "language": "EN" }""", "en", 0)]
+    [InlineData("""{ "language": "fr" }""", null, 1)]
+    [InlineData("""{ "language": 1 }""", null, 1)]
+    [InlineData("""{ }""", null, 0)]
+    public void The_language_setting_takes_zh_or_en_and_reports_anything_else(string json, string? language, int errors)
+    {
+        using var log = new LogCapture();
+        Assert.Equal(language, HostSettings.Parse(json).Language);
+        Assert.Equal(errors, log.Errors.Count());
+    }
+
     [Fact]
     public void The_data_folder_defaults_to_local_application_data_and_can_be_pointed_elsewhere()
     {
