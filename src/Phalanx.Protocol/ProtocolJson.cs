@@ -42,5 +42,11 @@ public static class ErrorCodes
     public const int NotFound = 1005;
     public const int InvalidArgument = 1006;
     public const int BodyTooLarge = 1007;
+
+    /// <summary>
+    /// Too many requests from one account or one address in a short time. Nothing was done; the client
+    /// sends the same request again after a pause (a save is never dropped for it).
+    /// </summary>
+    public const int RateLimited = 1008;
     public const int ServerFault = 1500;
 }

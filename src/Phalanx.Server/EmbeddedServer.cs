@@ -22,6 +22,9 @@ public sealed class EmbeddedServer : IDisposable
         Address = address;
     }
 
+    /// <summary>Where a damaged database found at start was moved before a new one was made, or null.</summary>
+    public string? SetAsideDatabase { get; private set; }
+
     /// <summary>The base address, ending in '/', e.g. http://127.0.0.1:1990/.</summary>
     public Uri Address { get; }
 
@@ -35,19 +38,34 @@ public sealed class EmbeddedServer : IDisposable
     {
         Directory.CreateDirectory(options.DataDir);
         var catalogue = Catalogue.Load(options.ResolveCataloguePath());
-        var store = new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DatabaseFileName));
+        var dbPath = Path.Combine(options.DataDir, ServerOptions.DatabaseFileName);
+        string? aside = null;
+        SqliteGameStore store;
+        try
+        {
+            store = new SqliteGameStore(dbPath);
+        }
+        catch (DamagedStoreException e)
+        {
+            // The player's own server: a fresh one lets the game go on, and the old file is kept for a look.
+            aside = SqliteGameStore.SetAside(e.Path, (clock ?? TimeProvider.System).GetUtcNow());
+            store = new SqliteGameStore(dbPath);
+        }
         try
         {
             var service = new GameService(store, catalogue, options, clock);
+            EmbeddedServer server;
             try
             {
-                return Launch(options, service, store, port);
+                server = Launch(options, service, store, port);
             }
             catch (IOException) when (port != 0)
             {
                 // The usual port is taken (another copy of the game, or anything else): take a free one.
-                return Launch(options, service, store, 0);
+                server = Launch(options, service, store, 0);
             }
+            server.SetAsideDatabase = aside;
+            return server;
         }
         catch
         {

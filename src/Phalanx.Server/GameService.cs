@@ -1,3 +1,4 @@
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -23,6 +24,8 @@ public sealed partial class GameService
     private readonly Catalogue catalogue;
     private readonly ServerOptions options;
     private readonly TimeProvider clock;
+    private readonly RequestLimiter accountLimit;
+    private readonly RequestLimiter addressLimit;
 
     public GameService(IGameStore store, Catalogue catalogue, ServerOptions options, TimeProvider? clock = null)
     {
@@ -30,6 +33,8 @@ public sealed partial class GameService
         this.catalogue = catalogue;
         this.options = options;
         this.clock = clock ?? TimeProvider.System;
+        accountLimit = new RequestLimiter(options.AccountBurst, options.AccountPerMinute);
+        addressLimit = new RequestLimiter(options.AddressBurst, options.AddressPerMinute);
     }
 
     public IGameStore Store => store;
@@ -48,11 +53,15 @@ public sealed partial class GameService
 
     private static string Error(int code, string message) => ProtocolJson.Serialize(new ErrorReturn.Response(code, message));
 
-    /// <summary>Handles one request posted to <paramref name="path"/>; never throws.</summary>
-    public string Handle(string path, string body, bool fromLoopback)
+    /// <summary>Handles one request posted to <paramref name="path"/> from <paramref name="remote"/> (null: in-process); never throws.</summary>
+    public string Handle(string path, string body, IPAddress? remote)
     {
+        bool fromLoopback = remote == null || IPAddress.IsLoopback(remote);
         try
         {
+            // Every transport comes through here, so this is where one client is kept from crowding out the rest.
+            if (!fromLoopback && !addressLimit.TryTake(AddressKey(remote!), NowMs))
+                return Error(ErrorCodes.RateLimited, "too many requests from this address; try again shortly");
             using var doc = JsonDocument.Parse(body);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
@@ -81,6 +90,16 @@ public sealed partial class GameService
         }
     }
 
+    /// <summary>An IPv6 client is limited by its /64, which is what one subscriber is usually given.</summary>
+    private static string AddressKey(IPAddress ip)
+    {
+        if (ip.IsIPv4MappedToIPv6) ip = ip.MapToIPv4();
+        if (ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return ip.ToString();
+        var bytes = ip.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes).ToString();
+    }
+
     private string Dispatch(string reqType, JsonElement root, bool fromLoopback)
     {
         switch (reqType)
@@ -90,7 +109,9 @@ public sealed partial class GameService
                 if (!options.DevMode || !fromLoopback) return Error(ErrorCodes.UnknownRequest, "unknown request");
                 return DeleteGameData(root);
         }
-        var account = Authenticate(root);
+        var (account, session) = Authenticate(root);
+        if (!accountLimit.TryTake(account.ToString(System.Globalization.CultureInfo.InvariantCulture), NowMs))
+            return Error(ErrorCodes.RateLimited, "too many requests from this account; try again shortly");
         return reqType switch
         {
             "common_timestamp" => Reply(new Common.Timestamp.Response { timestamp = NowMs }),
@@ -103,7 +124,7 @@ public sealed partial class GameService
             "shop_order" => Order(account, Parse<shop_order.RequstOrder.Request>(root)),
             "shop_checkOrder" => CheckOrder(account, Parse<shop_checkOrder.CheckOrder.Request>(root)),
             "shop_dealDone" => DealDone(account, Parse<shop_dealDone.Request>(root)),
-            "shop_checkDealNotDone" => DealNotDone(account),
+            "shop_checkDealNotDone" => DealNotDone(account, session),
             _ => Error(ErrorCodes.UnknownRequest, "unknown request"),
         };
     }
@@ -113,12 +134,14 @@ public sealed partial class GameService
 
     private static string Reply<T>(T response) => ProtocolJson.Serialize(response);
 
-    private long Authenticate(JsonElement root)
+    /// <summary>The token's account, and the token's hash, which names the session.</summary>
+    private (long Account, string Session) Authenticate(JsonElement root)
     {
         if (!root.TryGetProperty("token", out var t) || t.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(t.GetString()))
             throw new Refusal(ErrorCodes.BadToken, "log in first");
-        return store.FindAccountByToken(PublicId.Sha256Hex(t.GetString()!))
-               ?? throw new Refusal(ErrorCodes.BadToken, "the session is not known");
+        var session = PublicId.Sha256Hex(t.GetString()!);
+        var account = store.FindAccountByToken(session) ?? throw new Refusal(ErrorCodes.BadToken, "the session is not known");
+        return (account, session);
     }
 
     private string LoginGuest(Login.Request req)
@@ -151,6 +174,8 @@ public sealed partial class GameService
     private string Push(long account, Common.PullOrPushGameData.PushGameData.Request req)
     {
         var data = req.body?.gameData ?? throw new Refusal(ErrorCodes.InvalidArgument, "the upload holds no save");
+        // The device id is the account's only credential: the server keeps its hash, never the id.
+        SaveCopies.HideDeviceId(data);
         // A save time of 0 would read as "no save" on the next pull.
         var stamp = Math.Max(1, NowMs);
         store.PutSave(account, ProtocolJson.Serialize(data), stamp);
@@ -161,8 +186,10 @@ public sealed partial class GameService
     {
         var key = req.body?.pointKey;
         if (string.IsNullOrEmpty(key)) throw new Refusal(ErrorCodes.InvalidArgument, "an event name is required");
-        var args = req.body!.msgParams ?? new List<string>();
-        store.AddAnalytics(account, key, JsonSerializer.Serialize(args), NowMs);
+        if (key.Length > options.MaxAnalyticsKeyLength) throw new Refusal(ErrorCodes.InvalidArgument, "the event name is too long");
+        var args = JsonSerializer.Serialize(req.body!.msgParams ?? new List<string>());
+        if (args.Length > options.MaxAnalyticsParamsLength) throw new Refusal(ErrorCodes.InvalidArgument, "the event carries too much");
+        store.AddAnalytics(account, key, args, NowMs, options.AnalyticsKeptPerAccount);
         return Reply(new Common.Analytics.Response());
     }
 
@@ -234,9 +261,11 @@ public sealed partial class GameService
         return Reply(new shop_dealDone.Response { timestamp = now });
     }
 
-    private string DealNotDone(long account)
+    private string DealNotDone(long account, string session)
     {
-        var list = store.ListPaidNotDone(account)
+        // Two sessions of one account must not both be handed an order to grant: the first one asking
+        // holds it until it reports it done or its claim lapses.
+        var list = store.ClaimPaidNotDone(account, session, NowMs, options.OrderClaimMs)
             .Select(static o => new shop_checkDealNotDone.Response.BodyDetail { orderId = o.OrderId, itemId = o.ItemId, num = o.Num })
             .ToList();
         return Reply(new shop_checkDealNotDone.Response { list = list });

@@ -6,10 +6,11 @@ public static class Program
 {
     private const string Usage = """
         Usage:
-          Phalanx.Server [--urls http://127.0.0.1:1990] [--data DIR] [--catalogue FILE] [--dev]
+          Phalanx.Server [--urls http://127.0.0.1:1990] [--data DIR] [--catalogue FILE] [--dev] [--reset-damaged]
           Phalanx.Server seed-codes --data DIR FILE.json
         Plain HTTP is served on loopback only; other addresses need https:// and a certificate
         (--Kestrel:Certificates:Default:Path FILE --Kestrel:Certificates:Default:Password ...).
+        A damaged database stops the server; --reset-damaged moves it aside and starts a new one.
         """;
 
     public static int Main(string[] args)
@@ -36,6 +37,31 @@ public static class Program
         return value;
     }
 
+    /// <summary>
+    /// Opens the database; a damaged one is moved aside for a new one only when <paramref name="resetDamaged"/>
+    /// says so, and otherwise is left as it is and null returned, with the file named on <paramref name="errors"/>.
+    /// </summary>
+    public static SqliteGameStore? OpenStore(string dbPath, bool resetDamaged, TextWriter errors)
+    {
+        try
+        {
+            return new SqliteGameStore(dbPath);
+        }
+        catch (DamagedStoreException e) when (resetDamaged)
+        {
+            var aside = SqliteGameStore.SetAside(e.Path, DateTimeOffset.UtcNow);
+            errors.WriteLine($"{e.Message}; it was moved to {aside} and a new database is started.");
+            return new SqliteGameStore(dbPath);
+        }
+        catch (DamagedStoreException e)
+        {
+            // It holds every player's orders: nothing here deletes or replaces it unasked.
+            errors.WriteLine($"{e.Message}. The server does not start. Keep a copy of the file; "
+                             + "run with --reset-damaged to move it aside and start with a new database.");
+            return null;
+        }
+    }
+
     private static int SeedCodes(string[] argv)
     {
         var args = argv.ToList();
@@ -55,6 +81,7 @@ public static class Program
         options.DataDir = TakeOption(args, "--data") ?? options.DataDir;
         options.CataloguePath = TakeOption(args, "--catalogue");
         if (args.Remove("--dev")) options.DevMode = true;
+        bool resetDamaged = args.Remove("--reset-damaged");
         if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Usage); return 0; }
 
         var urls = TakeOption(args, "--urls") ?? $"http://127.0.0.1:{ServerOptions.DefaultPort}";
@@ -68,7 +95,9 @@ public static class Program
 
         Directory.CreateDirectory(options.DataDir);
         var catalogue = Catalogue.Load(options.ResolveCataloguePath());
-        using var store = new SqliteGameStore(Path.Combine(options.DataDir, ServerOptions.DatabaseFileName));
+        var opened = OpenStore(Path.Combine(options.DataDir, ServerOptions.DatabaseFileName), resetDamaged, Console.Error);
+        if (opened == null) return 2;
+        using var store = opened;
         var service = new GameService(store, catalogue, options);
         var app = ServerApp.Build([.. args, "--urls", urls], options, service, quiet: false);
         app.Run();

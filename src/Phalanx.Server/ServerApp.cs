@@ -47,7 +47,8 @@ public static class ServerApp
                 try
                 {
                     using var doc = System.Text.Json.JsonDocument.Parse(text ?? "");
-                    if (doc.RootElement.TryGetProperty("orderId", out var o) && o.ValueKind == System.Text.Json.JsonValueKind.String)
+                    if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                        && doc.RootElement.TryGetProperty("orderId", out var o) && o.ValueKind == System.Text.Json.JsonValueKind.String)
                         orderId = o.GetString();
                 }
                 catch (System.Text.Json.JsonException) { }
@@ -88,7 +89,7 @@ public static class ServerApp
         }
         else
         {
-            reply = service.Handle(path, body, IsLoopback(ctx));
+            reply = service.Handle(path, body, ctx.Connection.RemoteIpAddress ?? IPAddress.None);
         }
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = "application/json; charset=utf-8";

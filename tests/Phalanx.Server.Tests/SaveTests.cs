@@ -69,4 +69,88 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(0, (await live.Ok<Pull.Response>(new Pull.Request { token = a })).refreshTimestamp);
         Assert.NotEqual(0, (await live.Ok<Pull.Response>(new Pull.Request { token = b })).refreshTimestamp);
     }
+
+    [Fact]
+    public async Task The_stored_copy_holds_the_device_id_only_as_its_hash_and_the_client_gets_its_own_back()
+    {
+        const string device = "5b1c0e2a-device-secret";
+        var token = await live.Token(device);
+        var account = $"{{\"mKeys\":[\"Name\",\"UUID\",\"OutGameTime\"],\"mValues\":[\"Ada\",\"{device}\",\"1700000000000\"]}}";
+        var save = Save("Ada");
+        save.playerData = account;
+        await live.Ok<Push.Response>(new Push.Request { token = token, body = { gameData = save } });
+
+        var stored = live.Server.Store.GetSave((await live.Login(device)).uid)!.GameDataJson;
+        Assert.DoesNotContain(device, stored);
+        const string golden =
+            "{\"isNewPlayer\":false,\"playerData\":\"{\\\"mKeys\\\":[\\\"Name\\\",\\\"UUID\\\",\\\"OutGameTime\\\"]," +
+            "\\\"mValues\\\":[\\\"Ada\\\",\\\"sha256:7c1f8e1b5bd6d0e7b9bd0d7f31b4a8d7f0f4c9a1e6b2c7d3a4f5e6b7c8d9e0f1\\\",\\\"1700000000000\\\"]}\"," +
+            "\"activitiesData\":{\"daliySign\":\"\",\"achievement\":\"{\\\"mKeys\\\":[],\\\"mValues\\\":[]}\",\"passCard\":\"{}\",\"daliyTask\":\"{}\"}," +
+            "\"otherData\":{\"shopData\":\"{\\\"mKeys\\\":[\\\"PPwwyy\\\"],\\\"mValues\\\":[\\\"{\\\\\\\"mKeys\\\\\\\":[],\\\\\\\"mValues\\\\\\\":[]}\\\"]}\"}}";
+        Assert.Equal(golden.Replace("7c1f8e1b5bd6d0e7b9bd0d7f31b4a8d7f0f4c9a1e6b2c7d3a4f5e6b7c8d9e0f1", PublicId.Sha256Hex(device)), stored);
+
+        var pulled = (await live.Ok<Pull.Response>(new Pull.Request { token = token })).gameData!;
+        Assert.DoesNotContain(device, pulled.playerData);
+        var mine = System.Text.Json.JsonDocument.Parse(SaveCopyDeviceId.Restore(pulled.playerData, device)!).RootElement;
+        Assert.Equal(System.Text.Json.JsonDocument.Parse(account).RootElement.ToString(), mine.ToString());
+        // Another device cannot turn the hash back into anything.
+        Assert.Equal(pulled.playerData, SaveCopyDeviceId.Restore(pulled.playerData, "someone-else"));
+    }
+
+    public static TheoryData<string, string> AccountTexts => new()
+    {
+        // what the client uploads, what the server keeps ("#" stands for the hash of "dev")
+        { "{\"mKeys\":[\"UUID\"],\"mValues\":[\"dev\"]}", "{\"mKeys\":[\"UUID\"],\"mValues\":[\"#\"]}" },
+        { "{\"mKeys\":[\"UUID\",\"X\",\"UUID\"],\"mValues\":[\"dev\",\"dev\",\"dev\"]}", "{\"mKeys\":[\"UUID\",\"X\",\"UUID\"],\"mValues\":[\"#\",\"dev\",\"#\"]}" },
+        { "{\"mKeys\":[\"UUID\"],\"mValues\":[\"\"]}", "{\"mKeys\":[\"UUID\"],\"mValues\":[\"\"]}" },
+        { "{\"mKeys\":[\"UUID\"],\"mValues\":[42]}", "{\"mKeys\":[\"UUID\"],\"mValues\":[\"\"]}" },
+        { "{\"mKeys\":[\"UUID\",\"Name\"],\"mValues\":[\"#\"]}", "{\"mKeys\":[\"UUID\",\"Name\"],\"mValues\":[\"#\"]}" },
+        { "{\"mKeys\":[\"Name\"],\"mValues\":[\"dev\"]}", "{\"mKeys\":[\"Name\"],\"mValues\":[\"dev\"]}" },
+        { "not json", "not json" },
+        { "[\"dev\"]", "[\"dev\"]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AccountTexts))]
+    public void Only_the_device_id_of_an_account_text_is_hashed(string uploaded, string kept)
+    {
+        var hash = SaveCopyDeviceId.HashOf("dev");
+        Assert.Equal(kept.Replace("#", hash), SaveCopyDeviceId.Hide(uploaded.Replace("#", hash)));
+    }
+
+    [Fact]
+    public void Saves_stored_before_hashing_have_their_device_ids_hashed_when_the_store_opens()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "phalanx-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var db = Path.Combine(dir, ServerOptions.DatabaseFileName);
+        try
+        {
+            using (var store = new Storage.SqliteGameStore(db))
+            {
+                var uid = store.GetOrCreateAccount("h", 1).Uid;
+                var old = new GameGata { playerData = "{\"mKeys\":[\"UUID\"],\"mValues\":[\"old-device\"]}" };
+                store.PutSave(uid, ProtocolJson.Serialize(old), 1);
+            }
+            // As a server from before the hashing left it.
+            using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db + ";Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA user_version = 0; ALTER TABLE orders DROP COLUMN claim_token; ALTER TABLE orders DROP COLUMN claim_until;";
+                cmd.ExecuteNonQuery();
+            }
+            using (var store = new Storage.SqliteGameStore(db))
+            {
+                var text = store.GetSave(store.FindAccountByDevice("h")!.Value)!.GameDataJson;
+                Assert.DoesNotContain("old-device", text);
+                Assert.Contains(PublicId.Sha256Hex("old-device"), text);
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

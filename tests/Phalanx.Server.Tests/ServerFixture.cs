@@ -21,7 +21,7 @@ public sealed class LiveServer : IDisposable
     public const long StartMs = 1_800_000_000_000;
     private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) });
 
-    public LiveServer(bool devMode = false, string? catalogue = null)
+    public LiveServer(bool devMode = false, string? catalogue = null, Action<ServerOptions>? configure = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "phalanx-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -32,20 +32,25 @@ public sealed class LiveServer : IDisposable
             File.WriteAllText(cataloguePath, catalogue);
         }
         Clock = new ManualClock(StartMs);
-        Server = EmbeddedServer.Start(new ServerOptions { DataDir = DataDir, DevMode = devMode, CataloguePath = cataloguePath }, port: 0, clock: Clock);
+        var options = new ServerOptions { DataDir = DataDir, DevMode = devMode, CataloguePath = cataloguePath };
+        configure?.Invoke(options);
+        Server = EmbeddedServer.Start(options, port: 0, clock: Clock);
     }
 
     public string DataDir { get; }
     public ManualClock Clock { get; }
     public EmbeddedServer Server { get; }
 
-    public async Task<string> PostRaw(string path, string body)
+    public Task<string> PostRaw(string path, string body) => PostBytes(path, Encoding.UTF8.GetBytes(body));
+
+    public async Task<string> PostBytes(string path, byte[] body)
     {
-        using var content = new StringContent(body, Encoding.UTF8);
+        using var content = new ByteArrayContent(body);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         using var reply = await Http.PostAsync(new Uri(Server.Address, path), content);
-        Assert.Equal(200, (int)reply.StatusCode);
-        return await reply.Content.ReadAsStringAsync();
+        var text = await reply.Content.ReadAsStringAsync();
+        Assert.True(200 == (int)reply.StatusCode, $"HTTP {(int)reply.StatusCode} for {path}: {text}");
+        return text;
     }
 
     public Task<string> Post(object request) => PostRaw(PathOf(request), ProtocolJson.Serialize(request, request.GetType()));

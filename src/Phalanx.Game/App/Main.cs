@@ -461,6 +461,8 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         var player = Player.Inst;
         var userId = mLoginInfo?.userId ?? "";
         var local = player.PlayerData;
+        // The server keeps only a hash of the device id in its copy; this device knows the id behind it.
+        if (resp.gameData != null) resp.gameData.playerData = SaveCopyDeviceId.Restore(resp.gameData.playerData, userId);
         if (resp.refreshTimestamp != 0 && resp.gameData != null)
         {
             var server = new Account();

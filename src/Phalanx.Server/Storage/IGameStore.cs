@@ -47,6 +47,14 @@ public interface IGameStore : IDisposable
     /// <summary>The account's orders that were paid and never reported done, oldest first.</summary>
     List<OrderRecord> ListPaidNotDone(long accountId);
 
+    /// <summary>
+    /// The account's paid orders not yet done that no other session holds: each one returned is claimed
+    /// by <paramref name="claimant"/> until <paramref name="now"/> + <paramref name="leaseMs"/>, so a second
+    /// session of the account is handed it only once that claim has lapsed. The claimant's own claims
+    /// are handed back and renewed.
+    /// </summary>
+    List<OrderRecord> ClaimPaidNotDone(long accountId, string claimant, long now, long leaseMs);
+
     void UpsertRedeemCode(RedeemCode code);
 
     /// <summary>Checks and records one use of a code by an account in one transaction.</summary>
@@ -55,6 +63,10 @@ public interface IGameStore : IDisposable
     /// <summary>Notes that the account's client granted the code's goods; false when it never used the code.</summary>
     bool MarkRedeemCollected(long accountId, string code, long now);
 
-    void AddAnalytics(long accountId, string pointKey, string paramsJson, long now);
+    /// <summary>Adds one record and drops the account's oldest beyond its newest <paramref name="keepNewest"/>.</summary>
+    void AddAnalytics(long accountId, string pointKey, string paramsJson, long now, int keepNewest);
     long CountAnalytics(long accountId);
+
+    /// <summary>The event names of the account's kept records, oldest first.</summary>
+    List<string> ListAnalyticsKeys(long accountId);
 }

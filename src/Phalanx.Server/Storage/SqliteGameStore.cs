@@ -13,6 +13,13 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly SqliteConnection keepAlive;
 
+    private const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    /// <summary>
+    /// Opens (or creates) the store. A file that is not a sound database is left as it is and refused
+    /// with <see cref="DamagedStoreException"/>: it holds every player's orders, so only the one who runs
+    /// the server decides to set it aside (<see cref="SetAside"/>).
+    /// </summary>
     public SqliteGameStore(string databasePath)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(databasePath));
@@ -25,16 +32,68 @@ public sealed class SqliteGameStore : IGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        keepAlive = Open();
-        Exec(keepAlive, "PRAGMA journal_mode=WAL;");
-        Migrate(keepAlive);
+        SqliteConnection? first = null;
+        try
+        {
+            first = Open();
+            // Checked before anything is written: switching the journal would already change a damaged file.
+            CheckWhole(first, databasePath);
+            Exec(first, "PRAGMA journal_mode=WAL;");
+            Migrate(first);
+        }
+        catch (Exception e)
+        {
+            if (first != null)
+            {
+                SqliteConnection.ClearPool(first);
+                first.Dispose();
+            }
+            // Only damage is reported as such: a locked, unreadable or full file is not set aside for it.
+            if (e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
+                throw new DamagedStoreException(databasePath, e.Message, e);
+            throw;
+        }
+        keepAlive = first;
+    }
+
+    private static void CheckWhole(SqliteConnection c, string path)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check;";
+        using var r = cmd.ExecuteReader();
+        var first = r.Read() ? r.GetString(0) : "no answer";
+        if (first != "ok") throw new DamagedStoreException(path, first, null);
+    }
+
+    /// <summary>
+    /// Moves a damaged database (and its journal files) aside under a dated name, so a fresh one can be
+    /// made in its place; returns the new name of the database file.
+    /// </summary>
+    public static string SetAside(string databasePath, DateTimeOffset now)
+    {
+        var stamp = now.UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = databasePath + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(target); n++) target = databasePath + ".damaged-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.Move(databasePath, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(databasePath + suffix)) File.Move(databasePath + suffix, target + suffix);
+        return target;
     }
 
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
-        c.Open();
-        Exec(c, "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;");
+        try
+        {
+            c.Open();
+            Exec(c, "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;");
+        }
+        catch
+        {
+            SqliteConnection.ClearPool(c);
+            c.Dispose();
+            throw;
+        }
         return c;
     }
 
@@ -95,6 +154,37 @@ public sealed class SqliteGameStore : IGameStore
                 params TEXT NOT NULL,
                 at INTEGER NOT NULL);
             """);
+        long version;
+        using (var v = Cmd(c, null, "PRAGMA user_version;")) version = (long)v.ExecuteScalar()!;
+        if (version < 1)
+        {
+            using var tx = c.BeginTransaction();
+            // The session an undelivered order was last handed to, and until when that claim holds.
+            Exec(c, """
+                ALTER TABLE orders ADD COLUMN claim_token TEXT;
+                ALTER TABLE orders ADD COLUMN claim_until INTEGER;
+                CREATE INDEX IF NOT EXISTS analytics_by_account ON analytics(uid, id);
+                """, tx);
+            HideStoredDeviceIds(c, tx);
+            Exec(c, "PRAGMA user_version = 1;", tx);
+            tx.Commit();
+        }
+    }
+
+    /// <summary>Saves stored before device ids were kept hashed get the same treatment as new uploads.</summary>
+    private static void HideStoredDeviceIds(SqliteConnection c, SqliteTransaction tx)
+    {
+        var rows = new List<(long Uid, string Data)>();
+        using (var q = Cmd(c, tx, "SELECT uid, game_data FROM saves"))
+        using (var r = q.ExecuteReader())
+            while (r.Read()) rows.Add((r.GetInt64(0), r.GetString(1)));
+        foreach (var (uid, data) in rows)
+        {
+            var hidden = SaveCopies.HideDeviceId(data);
+            if (hidden == data) continue;
+            using var upd = Cmd(c, tx, "UPDATE saves SET game_data = $g WHERE uid = $u", ("$g", hidden), ("$u", uid));
+            upd.ExecuteNonQuery();
+        }
     }
 
     private T Read<T>(Func<SqliteConnection, T> body)
@@ -252,6 +342,28 @@ public sealed class SqliteGameStore : IGameStore
         return list;
     });
 
+    public List<OrderRecord> ClaimPaidNotDone(long accountId, string claimant, long now, long leaseMs) => Write((c, tx) =>
+    {
+        var list = new List<OrderRecord>();
+        using (var q = Cmd(c, tx, $"""
+                   SELECT {OrderColumns} FROM orders
+                   WHERE uid = $u AND state = 1 AND (claim_until IS NULL OR claim_until <= $t OR claim_token = $k)
+                   ORDER BY created_at, order_id
+                   """, ("$u", accountId), ("$t", now), ("$k", claimant)))
+        using (var r = q.ExecuteReader())
+            while (r.Read()) list.Add(ReadOrder(r));
+        using var upd = Cmd(c, tx, "UPDATE orders SET claim_token = $k, claim_until = $until WHERE order_id = $o");
+        upd.Parameters.AddWithValue("$k", claimant);
+        upd.Parameters.AddWithValue("$until", now + leaseMs);
+        var po = upd.Parameters.AddWithValue("$o", "");
+        foreach (var o in list)
+        {
+            po.Value = o.OrderId;
+            upd.ExecuteNonQuery();
+        }
+        return list;
+    });
+
     public void UpsertRedeemCode(RedeemCode code) => Write((c, tx) =>
     {
         using var cmd = Cmd(c, tx, """
@@ -294,11 +406,26 @@ public sealed class SqliteGameStore : IGameStore
         return cmd.ExecuteNonQuery() > 0;
     });
 
-    public void AddAnalytics(long accountId, string pointKey, string paramsJson, long now) => Write((c, tx) =>
+    public void AddAnalytics(long accountId, string pointKey, string paramsJson, long now, int keepNewest) => Write((c, tx) =>
     {
-        using var cmd = Cmd(c, tx, "INSERT INTO analytics(uid, point_key, params, at) VALUES ($u, $k, $p, $t)",
-            ("$u", accountId), ("$k", pointKey), ("$p", paramsJson), ("$t", now));
-        return cmd.ExecuteNonQuery();
+        using (var cmd = Cmd(c, tx, "INSERT INTO analytics(uid, point_key, params, at) VALUES ($u, $k, $p, $t)",
+                   ("$u", accountId), ("$k", pointKey), ("$p", paramsJson), ("$t", now)))
+            cmd.ExecuteNonQuery();
+        // The oldest records of this account go once it holds more than its share.
+        using var trim = Cmd(c, tx, """
+            DELETE FROM analytics WHERE uid = $u AND id <= (
+                SELECT id FROM analytics WHERE uid = $u ORDER BY id DESC LIMIT 1 OFFSET $keep)
+            """, ("$u", accountId), ("$keep", keepNewest));
+        return trim.ExecuteNonQuery();
+    });
+
+    public List<string> ListAnalyticsKeys(long accountId) => Read(c =>
+    {
+        using var cmd = Cmd(c, null, "SELECT point_key FROM analytics WHERE uid = $u ORDER BY id", ("$u", accountId));
+        using var r = cmd.ExecuteReader();
+        var list = new List<string>();
+        while (r.Read()) list.Add(r.GetString(0));
+        return list;
     });
 
     public long CountAnalytics(long accountId) => Read(c =>

@@ -26,11 +26,19 @@ public sealed class ReconcileTests : IDisposable
 
     public enum Expect { Local, Server, Fresh }
 
+    /// <summary>The server keeps the device id of its copy as this hash.</summary>
+    private static readonly string MeHashed = SaveCopyDeviceId.HashOf(Me);
+
     public static TheoryData<string?, string?, int, Expect, bool, bool> Cases => new()
     {
         // local account, server account (null: the server has no save), server time against local,
         // what the save holds after, whether the store was backed up, whether the local save was uploaded
         { Me, Me, +1, Expect.Server, true, false },
+        { Me, MeHashed, +1, Expect.Server, true, false },
+        { Me, MeHashed, -1, Expect.Local, false, true },
+        { Me, MeHashed, 0, Expect.Local, false, false },
+        { "someone-else", MeHashed, 0, Expect.Server, true, false },
+        { Me, SaveCopyDeviceId.HashOf("someone-else"), 0, Expect.Server, true, false },
         { Me, Me, -1, Expect.Local, false, true },
         { Me, Me, 0, Expect.Local, false, false },
         { "someone-else", Me, 0, Expect.Server, true, false },
