@@ -211,8 +211,7 @@ public static class BattleScenario
                 away.Y = 0f;
                 if (away.Length() > c.PoisonRadius * 0.6f)
                 {
-                    var v = Vector3.Transform(-Vector3.Normalize(away), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4f));
-                    dir = new Vector2(v.X, v.Z);
+                    dir = ScreenTurn.ToScreen(bm.MainCamera, -Vector3.Normalize(away));
                 }
             }
             // A thumb watching the screen walks round a tornado rather than into it: it takes the hero at once.
@@ -229,8 +228,7 @@ public static class BattleScenario
             }
             if (flee != Vector3.Zero)
             {
-                flee = Vector3.Normalize(flee);
-                dir = new Vector2(flee.X, flee.Z);
+                dir = ScreenTurn.ToScreen(bm.MainCamera, Vector3.Normalize(flee));
             }
             act(JoysticState.Move, dir);
         }

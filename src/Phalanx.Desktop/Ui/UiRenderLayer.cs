@@ -77,9 +77,8 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         if (!panel.Visible || !content.Visible || content.Width <= 0 || content.Height <= 0) return;
         // A panel that hangs in the UI tree shows only while its screen does.
         if (content.Parent != null && !content.Parent.VisibleInTree) return;
-        var rot = Quaternion.CreateFromYawPitchRoll(panel.EulerAngles.Y * MathF.PI / 180f, panel.EulerAngles.X * MathF.PI / 180f, panel.EulerAngles.Z * MathF.PI / 180f);
-        var right = Vector3.Transform(Vector3.UnitX, rot) * panel.WorldScale;
-        var down = Vector3.Transform(-Vector3.UnitY, rot) * panel.WorldScale;
+        var right = panel.ContentStep(Vector2.UnitX);
+        var down = panel.ContentStep(Vector2.UnitY);
         var pivot = new Vector2(content.PivotX * content.Width, content.PivotY * content.Height);
         var origin = panel.WorldPosition - right * pivot.X - down * pivot.Y;
         var o = WorldToDesign!(origin);

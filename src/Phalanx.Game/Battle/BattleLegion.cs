@@ -397,7 +397,8 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
         if (state == JoysticState.End) mIsMoveing = false;
         else if (state == JoysticState.Move)
         {
-            var d = Vector3.Transform(new Vector3(v.X, 0f, v.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f));
+            // Up the stick is up the screen: the thumb's direction turns with the battle camera's heading.
+            var d = ScreenTurn.ToGround(BattleManager.GetSingleton()?.MainCamera, v);
             if (d.LengthSquared() > 1e-12f)
             {
                 mMoveDir = Vector3.Normalize(d);

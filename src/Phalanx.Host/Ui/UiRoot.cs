@@ -158,4 +158,12 @@ public sealed class UiWorldPanel
 
     public bool Visible { get; set; } = true;
     public int Layer { get; set; }
+
+    /// <summary>The world offset of a step in the content's own units (x right, y down), as the panel lies.</summary>
+    public Vector3 ContentStep(Vector2 step)
+    {
+        const float d2r = MathF.PI / 180f;
+        var rot = Quaternion.CreateFromYawPitchRoll(EulerAngles.Y * d2r, EulerAngles.X * d2r, EulerAngles.Z * d2r);
+        return (Vector3.Transform(Vector3.UnitX, rot) * step.X + Vector3.Transform(-Vector3.UnitY, rot) * step.Y) * WorldScale;
+    }
 }

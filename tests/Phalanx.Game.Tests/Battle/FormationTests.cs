@@ -145,11 +145,17 @@ public class FormationTests
     }
 
     [Theory]
-    [InlineData(0f, 1f, 0.7071f, 0.7071f)]
-    [InlineData(1f, 0f, 0.7071f, -0.7071f)]
-    public void The_joystick_is_turned_45_degrees_onto_the_ground(float x, float y, float dx, float dz)
+    // camera heading, stick, ground direction: the stick turns with the camera looking down on the field
+    [InlineData(45f, 0f, 1f, 0.7071f, 0.7071f)]
+    [InlineData(45f, 1f, 0f, 0.7071f, -0.7071f)]
+    [InlineData(0f, 0f, 1f, 0f, 1f)]
+    [InlineData(0f, -1f, 0f, -1f, 0f)]
+    [InlineData(-90f, 0f, 1f, -1f, 0f)]
+    [InlineData(180f, 0.6f, 0.8f, -0.6f, -0.8f)]
+    public void The_joystick_is_turned_onto_the_ground_by_the_cameras_heading(float yaw, float x, float y, float dx, float dz)
     {
         using var w = new BattleWorld();
+        w.Manager.MainCamera!.Transform.EulerAngles = new Vector3(55f, yaw, 0f);
         var l = LegionWith(w, 0, Legion.PLAYER);
         l.JoyStickMove(JoysticState.Move, new Vector2(x, y));
         Assert.Equal(dx, l.mMoveDir.X, 3);

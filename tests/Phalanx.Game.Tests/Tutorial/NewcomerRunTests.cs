@@ -47,7 +47,7 @@ public sealed class NewcomerRunTests : IDisposable
         JoystickPanel.JoysticAction?.Invoke(JoysticState.End, Vector2.Zero);
     }
 
-    /// <summary>Steers the legion to a ground point; the joystick's up points a quarter turn left of the field's diagonal.</summary>
+    /// <summary>Steers the legion to a ground point: the stick direction is the ground direction as the map's camera turns it.</summary>
     private void SteerTo(BattleLegion legion, Vector3 to, float near = 0.5f)
     {
         for (int i = 0; i < 200; i++)
@@ -55,8 +55,7 @@ public sealed class NewcomerRunTests : IDisposable
             var d = to - legion.Transform.Position;
             d.Y = 0f;
             if (d.Length() <= near) return;
-            var stick = Vector3.Transform(Vector3.Normalize(d), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4f));
-            Steer(new Vector2(stick.X, stick.Z), 0.1f);
+            Steer(ScreenTurn.ToScreen(BattleManager.GetSingleton()?.MainCamera, Vector3.Normalize(d)), 0.1f);
         }
         Assert.Fail($"the legion never reached {to}: it stands at {legion.Transform.Position}");
     }

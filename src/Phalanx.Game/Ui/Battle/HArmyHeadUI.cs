@@ -97,7 +97,7 @@ public sealed class HArmyHeadUI
         var events = EventHelper.Inst;
         if (mLegionTP == Legion.PLAYER)
         {
-            ground.EulerAngles = new Vector3(90, 0, 45);
+            TurnWithCamera(ground);
             JoystickPanel.OnMove += onUpdateArrow;
             JoystickPanel.OnBigen += onJoyBigen;
             JoystickPanel.OnEnd += onJoyEnd;
@@ -109,6 +109,11 @@ public sealed class HArmyHeadUI
         if (TutorialManager.GetSingleton().IsInBattleTutorial) SetGuideHeadShow();
         if (Phalanx.Host.Scene.SceneHost.HasCurrent) UIManager.Inst.UpdateAction += Update;
     }
+
+    /// <summary>The player's circle is turned about the vertical by the camera's heading, so that its up is the
+    /// screen's up: the heading arrow, placed from the thumb's direction, then sits where the legion walks.</summary>
+    private static void TurnWithCamera(UiWorldPanel ground) =>
+        ground.EulerAngles = new Vector3(90, ScreenTurn.YawDegrees(BattleManager.GetSingleton()?.MainCamera), 0);
 
     private void SizeArrow(int num)
     {
@@ -151,7 +156,11 @@ public sealed class HArmyHeadUI
             }
             armyPower.SetPosition(mUiPos.X + cd.HPowerPos.X, mUiPos.Y - cd.HPowerPos.Y);
         }
-        if (hud.GroundOf(mCampCircle) is { } ground) ground.WorldPosition = mBattleTrans.Position;
+        if (hud.GroundOf(mCampCircle) is { } ground)
+        {
+            ground.WorldPosition = mBattleTrans.Position;
+            if (mLegionTP == Legion.PLAYER) TurnWithCamera(ground);
+        }
         mRankContr?.SetSelectedIndexSilently(rank < 0 ? 3 : Math.Min(rank, 3));
     }
 

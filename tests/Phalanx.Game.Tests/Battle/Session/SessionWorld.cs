@@ -123,9 +123,8 @@ internal sealed class JoystickScript
             away.Y = 0f;
             if (away.Length() > circle.PoisonRadius * 0.6f)
             {
-                // Undo the joystick's 45-degree turn so the legion heads for the centre.
-                var w = Vector3.Transform(-Vector3.Normalize(away), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4f));
-                dir = new Vector2(w.X, w.Z);
+                // The stick direction that heads the legion for the centre under this map's camera.
+                dir = ScreenTurn.ToScreen(bm.MainCamera, -Vector3.Normalize(away));
             }
         }
         act(JoysticState.Move, dir);
