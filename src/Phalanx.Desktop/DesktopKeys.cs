@@ -37,9 +37,14 @@ public static class DesktopKeys
 
     public static Func<System.Numerics.Vector2, System.Numerics.Vector2>? WindowToDesign { get; set; }
 
+    /// <summary>True while something over the game (the stand-in's dialogs) takes the pointer and keys for itself.</summary>
+    public static Func<bool>? Modal { get; set; }
+
+    private static bool Blocked => Modal?.Invoke() == true;
+
     private static IReadOnlyDictionary<int, System.Numerics.Vector2> Mouse(Phalanx.Host.Scene.SceneHost host)
     {
-        if (!Raylib.IsWindowReady() || !Raylib.IsMouseButtonDown(MouseButton.Left) || WindowToDesign == null) return NoFinger;
+        if (!Raylib.IsWindowReady() || !Raylib.IsMouseButtonDown(MouseButton.Left) || WindowToDesign == null || Blocked) return NoFinger;
         var p = WindowToDesign(Raylib.GetMousePosition());
         return new Dictionary<int, System.Numerics.Vector2> { [0] = new(p.X, host.Gui.ScreenHeight - p.Y) };
     }
@@ -52,6 +57,6 @@ public static class DesktopKeys
         TouchInput.Attach(host);
         TouchInput.Source = () => Mouse(host);
         // While a developer menu's text field has the keyboard the game hears nothing of the typing.
-        KeyInput.Source = k => Raylib.IsWindowReady() && !(host.Gui.WantsKeyboard && k != HostKey.BackQuote) && Raylib.IsKeyDown(Map(k));
+        KeyInput.Source = k => Raylib.IsWindowReady() && !Blocked && !(host.Gui.WantsKeyboard && k != HostKey.BackQuote) && Raylib.IsKeyDown(Map(k));
     }
 }

@@ -74,7 +74,10 @@ public static class Program
             using var ui = Ui.UiRenderLayer.TryCreate();
             if (ui != null) window.Layers.Add(ui);
             var menus = new DevGuiLayer(host) { Font = ui?.Font };
-            if (ui != null) menus.GameInputAllowed = allowed => ui.ReadInput = allowed;
+            link.Overlay.Font = ui?.Font;
+            // The stand-in's payment dialog and video are modal: while one shows, the game hears no pointer and no keys.
+            DesktopKeys.Modal = () => link.Overlay.Captures;
+            if (ui != null) menus.GameInputAllowed = allowed => ui.ReadInput = allowed && !link.Overlay.Captures;
             window.Layers.Add(menus.Pass);
             window.Layers.Add(menus);
             var battle = new BattleRenderLayer(host);
@@ -86,7 +89,7 @@ public static class Program
             Phalanx.Game.DevTools.PrototypeScenes.Register();
             Phalanx.Game.DevTools.TestToolScene.Register();
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
-                StartGame(host, window);
+                StartGame(host, window, ui?.Font);
 
             if (options.Screenshot != null)
                 return window.RunForScreenshot(options.Frames, options.Screenshot) ? 0 : 1;
@@ -102,9 +105,9 @@ public static class Program
     }
 
     /// <summary>The game proper: the first scene, with the loading screen's backdrop drawn while it shows.</summary>
-    public static Main StartGame(SceneHost host, DesktopWindow window)
+    public static Main StartGame(SceneHost host, DesktopWindow window, Raylib_cs.Font? font)
     {
-        window.Layers.Add(new StartScreenLayer { IsShown = static () => AppLoaderUI.Inst?.IsShown == true });
+        window.Layers.Add(new StartScreenLayer { IsShown = static () => AppLoaderUI.Inst?.IsShown == true, Font = font });
         return FirstScene.Build(host);
     }
 }

@@ -145,7 +145,7 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         window.Layers.Add(link.Overlay);
         var layer = new UiRenderLayer { ReadInput = false };
         window.Layers.Add(layer);
-        return new GameRun(host, link, window, layer, Program.StartGame(host, window));
+        return new GameRun(host, link, window, layer, Program.StartGame(host, window, layer.Font));
     }
 
     /// <summary>A data folder under the test's own folder, its preference store made the game's (closed with the test).</summary>

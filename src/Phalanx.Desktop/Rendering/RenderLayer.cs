@@ -62,40 +62,53 @@ public static class StartScreenLook
     public static readonly Color Title = new(242, 201, 76, 255);
     public static readonly Color Line = new(214, 222, 235, 255);
 
+    /// <summary>The game's name, the same in every language.</summary>
     public const string TitleText = "PHALANX";
-    public const string LineText = "Lead your legion. Outlast the circle.";
+
+    /// <summary>The language text of the line under the title.</summary>
+    public const int LineTextId = 119006;
     public const int TitleSize = 120;
     public const int LineSize = 36;
     public const int TitleY = 560;
     public const int LineY = 740;
 }
 
-/// <summary>The loading screen's backdrop: title and line of text, under the loading screen's own texts.</summary>
+/// <summary>The loading screen's backdrop: title and line of text, under the loading screen's own texts, in the UI's
+/// font (there is no text at all without it: the built-in pixel font lacks the game's glyphs).</summary>
 public sealed class StartScreenLayer : IRenderLayer
 {
+    private string? line;
+
     public int Order => RenderOrder.Ui;
 
     /// <summary>Drawn while this says so (always when unset).</summary>
     public Func<bool>? IsShown { get; init; }
 
+    public Font? Font { get; init; }
+
+    /// <summary>The line under the title in the player's language; read from the shipped table, because the start
+    /// screen shows before the game has loaded its tables.</summary>
+    public string Line => line ??= LineIn(Phalanx.Game.Config.CommonData.Instance.Language);
+
+    public static string LineIn(Phalanx.Game.Config.ELanguageType language)
+    {
+        var row = Ui.FontAtlas.ShippedLanguageTable()?.GetDataByID(StartScreenLook.LineTextId);
+        if (row == null) return "";
+        return language == Phalanx.Game.Config.ELanguageType.CHN ? row.Chinese : row.English;
+    }
+
     public void Draw(RenderFrame frame)
     {
         if (IsShown != null && !IsShown()) return;
         Raylib.DrawRectangle(0, 0, frame.DesignWidth, frame.DesignHeight, StartScreenLook.Background);
-        Centered(frame, StartScreenLook.TitleText, StartScreenLook.TitleY, StartScreenLook.TitleSize, StartScreenLook.Title);
-        Centered(frame, StartScreenLook.LineText, StartScreenLook.LineY, StartScreenLook.LineSize, StartScreenLook.Line);
+        if (Font is not { } font) return;
+        Centered(font, StartScreenLook.TitleText, StartScreenLook.TitleY, StartScreenLook.TitleSize, StartScreenLook.Title);
+        Centered(font, Line, StartScreenLook.LineY, StartScreenLook.LineSize, StartScreenLook.Line);
     }
 
-    /// <summary>The design-space box the text occupies; the window test checks its pixels.</summary>
-    public static (int X, int Y, int W, int H) TextBox(string text, int y, int size)
+    private static void Centered(Font font, string text, int y, int size, Color color)
     {
-        var w = Raylib.MeasureText(text, size);
-        return ((Letterbox.DesignWidth - w) / 2, y, w, size);
-    }
-
-    private static void Centered(RenderFrame frame, string text, int y, int size, Color color)
-    {
-        var box = TextBox(text, y, size);
-        Raylib.DrawText(text, box.X, box.Y, size, color);
+        var w = Raylib.MeasureTextEx(font, text, size, 0).X;
+        Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(MathF.Round((Letterbox.DesignWidth - w) / 2), y), size, 0, color);
     }
 }

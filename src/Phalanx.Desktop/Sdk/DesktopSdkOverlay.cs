@@ -81,6 +81,14 @@ public sealed class DesktopSdkOverlay : IRenderLayer
         Paint(sw, sh);
     }
 
+    /// <summary>The stand-in's own captions, in the game's language.</summary>
+    public const int PaymentTitle = 119007, PriceLine = 119008, PayLabel = 119009, CancelLabel = 119010, FailLabel = 119011,
+        VideoLeft = 119012, VideoDone = 119013, CloseLabel = 119014;
+
+    private static string Caption(int id) => Phalanx.Game.Ui.UIManager.GetLanguage(id);
+
+    private static string Fill(int id, string value) => string.Format(CultureInfo.InvariantCulture, Caption(id), value);
+
     private void Paint(int sw, int sh)
     {
         if (sdk.Payment is { } p)
@@ -89,35 +97,45 @@ public sealed class DesktopSdkOverlay : IRenderLayer
             var l = LayoutPayment(sw, sh);
             Raylib.DrawRectangleRec(l.Panel.Rect, new Color(245, 242, 235, 255));
             Raylib.DrawRectangleLinesEx(l.Panel.Rect, 2, new Color(60, 60, 70, 255));
-            Text("Payment", l.Panel.X + 20, l.Panel.Y + 16, 28, new Color(30, 30, 40, 255));
-            Text(p.Name, l.Panel.X + 20, l.Panel.Y + 60, 22, new Color(30, 30, 40, 255));
-            Text(p.Description, l.Panel.X + 20, l.Panel.Y + 92, 18, new Color(80, 80, 90, 255));
-            Text("Price: " + p.Price, l.Panel.X + 20, l.Panel.Y + 130, 22, new Color(30, 30, 40, 255));
-            Button(l.Pay, "Pay", new Color(70, 150, 80, 255));
-            Button(l.Cancel, "Cancel", new Color(120, 120, 130, 255));
-            Button(l.Fail, "Fail", new Color(170, 70, 60, 255));
+            float inner = l.Panel.W - 40;
+            Text(Caption(PaymentTitle), l.Panel.X + 20, l.Panel.Y + 16, inner, 28, new Color(30, 30, 40, 255));
+            Text(p.Name, l.Panel.X + 20, l.Panel.Y + 60, inner, 22, new Color(30, 30, 40, 255));
+            Text(p.Description, l.Panel.X + 20, l.Panel.Y + 92, inner, 18, new Color(80, 80, 90, 255));
+            Text(Fill(PriceLine, p.Price), l.Panel.X + 20, l.Panel.Y + 130, inner, 22, new Color(30, 30, 40, 255));
+            Button(l.Pay, Caption(PayLabel), new Color(70, 150, 80, 255));
+            Button(l.Cancel, Caption(CancelLabel), new Color(120, 120, 130, 255));
+            Button(l.Fail, Caption(FailLabel), new Color(170, 70, 60, 255));
         }
         else if (sdk.Video is { } v)
         {
             Raylib.DrawRectangle(0, 0, sw, sh, new Color(10, 10, 20, 235));
             var left = v.Remaining(sdk.Now);
-            var caption = left > 0
-                ? "Video: " + Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) + " s"
-                : "Video finished - close to collect";
-            Text(caption, 40, sh / 2f - 20, 32, new Color(235, 235, 240, 255));
-            Button(LayoutVideoClose(sw, sh), "Close", left > 0 ? new Color(110, 110, 120, 255) : new Color(70, 150, 80, 255));
+            var caption = left > 0 ? Fill(VideoLeft, Math.Ceiling(left).ToString(CultureInfo.InvariantCulture)) : Caption(VideoDone);
+            Text(caption, 40, sh / 2f - 20, sw - 80, 32, new Color(235, 235, 240, 255));
+            Button(LayoutVideoClose(sw, sh), Caption(CloseLabel), left > 0 ? new Color(110, 110, 120, 255) : new Color(70, 150, 80, 255));
         }
     }
 
     private void Button(Box b, string label, Color fill)
     {
         Raylib.DrawRectangleRec(b.Rect, fill);
-        Text(label, b.X + 14, b.Y + 13, 24, new Color(255, 255, 255, 255));
+        if (Font is not { } f) return;
+        float size = FitSize(f, label, 24, b.W - 12);
+        var w = Raylib.MeasureTextEx(f, label, size, 1).X;
+        Raylib.DrawTextEx(f, label, new Vector2(MathF.Round(b.X + (b.W - w) / 2), MathF.Round(b.Y + (b.H - size) / 2)), size, 1, new Color(255, 255, 255, 255));
     }
 
-    private void Text(string text, float x, float y, int size, Color color)
+    /// <summary>Draws a line of text no wider than <paramref name="width"/>, smaller when it would be wider. Without the UI's
+    /// font nothing is drawn: the built-in one has none of the game's glyphs.</summary>
+    private void Text(string text, float x, float y, float width, int size, Color color)
     {
-        if (Font is { } f) Raylib.DrawTextEx(f, text, new Vector2(x, y), size, 1, color);
-        else Raylib.DrawText(text, (int)x, (int)y, size, color);
+        if (Font is not { } f || string.IsNullOrEmpty(text)) return;
+        Raylib.DrawTextEx(f, text, new Vector2(x, y), FitSize(f, text, size, width), 1, color);
+    }
+
+    private static float FitSize(Font f, string text, float size, float width)
+    {
+        var w = Raylib.MeasureTextEx(f, text, size, 1).X;
+        return w <= width || w <= 0 ? size : MathF.Max(10, size * width / w);
     }
 }

@@ -1,7 +1,6 @@
-using System.Text;
 using Phalanx.Game.Config;
-using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;
+using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
 using Raylib_cs;
 
@@ -9,8 +8,8 @@ namespace Phalanx.Desktop.Ui;
 
 /// <summary>
 /// The one font of the UI: glyphs of the Latin font for what it covers and of the CJK font for the
-/// rest, packed into a single atlas. The codepoint set is every character of the language table plus
-/// printable ASCII. Building the glyphs and the atlas image needs no window; <see cref="ToFont"/> does.
+/// rest, packed into a single atlas. The codepoint set is every character any text can draw
+/// (<see cref="FontCodepoints"/>). Building the glyphs and the atlas image needs no window; <see cref="ToFont"/> does.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
@@ -36,59 +35,12 @@ public sealed unsafe class FontAtlas : IDisposable
     public int[] Codepoints { get; private set; } = Array.Empty<int>();
 
     /// <summary>Printable ASCII plus every codepoint of every text of the table, sorted.</summary>
-    public static int[] CodepointsOf(TavLanguageTable? table)
-    {
-        var set = new HashSet<int>();
-        for (int c = 32; c < 127; c++) set.Add(c);
-        if (table != null)
-            foreach (var row in table.mIDMap.Values)
-            {
-                AddText(set, row.Chinese);
-                AddText(set, row.English);
-            }
-        var list = set.ToArray();
-        Array.Sort(list);
-        return list;
-    }
+    public static int[] CodepointsOf(TavLanguageTable? table) => FontCodepoints.Of(table);
 
-    /// <summary>Adds a text's codepoints (line breaks and other control characters are not drawn).</summary>
-    public static void AddText(HashSet<int> set, string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return;
-        foreach (var r in text.EnumerateRunes())
-            if (!Rune.IsControl(r)) set.Add(r.Value);
-    }
+    public static TavLanguageTable? ShippedLanguageTable() => FontCodepoints.ShippedLanguageTable();
 
-    /// <summary>The language table of the shipped content, read straight from its file.</summary>
-    public static TavLanguageTable? ShippedLanguageTable()
-    {
-        var loaded = TavManager.GetSingleton().LanguageTable;
-        if (loaded != null) return loaded;
-        var asset = ResourceStore.Current.Load("TavConfig/TavLanguage");
-        if (asset == null) return null;
-        try
-        {
-            var t = new TavLanguageTable();
-            t.Init(asset.Bytes);
-            return t;
-        }
-        catch (Exception e) when (e is TavFormatException or ArgumentException or IndexOutOfRangeException)
-        {
-            HostLog.Error($"The language table could not be read for the font: {e.Message}");
-            return null;
-        }
-    }
-
-    /// <summary>What the shipped atlas carries: the language table's codepoints and ASCII, plus the developer tools'
-    /// own texts, which are not in the table.</summary>
-    public static int[] ShippedCodepoints()
-    {
-        var set = new HashSet<int>(CodepointsOf(ShippedLanguageTable()));
-        foreach (var text in Phalanx.Game.DevTools.CMD_MobileConsole.FixedTexts()) AddText(set, text);
-        var list = set.ToArray();
-        Array.Sort(list);
-        return list;
-    }
+    /// <summary>What the shipped atlas carries: the language table's codepoints and ASCII, plus the texts written in code.</summary>
+    public static int[] ShippedCodepoints() => FontCodepoints.Shipped();
 
     /// <summary>Builds from the shipped fonts and language table.</summary>
     public static FontAtlas BuildShipped(int baseSize = DefaultBaseSize)

@@ -61,6 +61,12 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         var ui = root();
         if (ui.ScreenWidth != frame.DesignWidth || ui.ScreenHeight != frame.DesignHeight) ui.SetScreenSize(frame.DesignWidth, frame.DesignHeight);
         if (ReadInput) PollInput(ui, frame.Letterbox);
+        else if (mouseDown)
+        {
+            // A press the UI had begun must not stay held while something else has the pointer.
+            mouseDown = false;
+            ui.Input.CancelAll();
+        }
         scissors.Clear();
         var scale = ui.ContentScale;
         // Components laid in the world are drawn only there, never again flat on the screen.

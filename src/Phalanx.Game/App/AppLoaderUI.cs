@@ -269,6 +269,8 @@ public sealed class AppLoaderUI : SceneSingleton<AppLoaderUI>
 
     public string? ErrorShown => ErrorText is { Visible: true } e ? e.Text : null;
 
+    public const int NoServerLine = 119002, RetryLine = 119003;
+
     /// <summary>The server has not answered for a while: says so and offers to try at once.</summary>
     public void ShowNoServer(bool show, Action? retry)
     {
@@ -277,9 +279,8 @@ public sealed class AppLoaderUI : SceneSingleton<AppLoaderUI>
         NoServer.Visible = show;
         retryCallback = show ? retry : null;
         if (!show) return;
-        bool chinese = Config.CommonData.Instance.Language == Config.ELanguageType.CHN;
-        if (NoServerText != null) NoServerText.Text = chinese ? "无法连接服务器，正在重试……" : "The game server cannot be reached. Still trying...";
-        if (RetryBtn != null) RetryBtn.Title = chinese ? "重试" : "Retry";
+        if (NoServerText != null) NoServerText.Text = Ui.UIManager.GetLanguage(NoServerLine);
+        if (RetryBtn != null) RetryBtn.Title = Ui.UIManager.GetLanguage(RetryLine);
     }
 
     public bool NoServerShown => NoServer is { Visible: true };

@@ -463,6 +463,9 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         return c;
     }
 
+    /// <summary>The mark that says a tap goes on to the next line.</summary>
+    public const string NextMark = "▼";
+
     private static UiLabel TalkBox(string name, float x, float y, float w, float h, bool speaker)
     {
         var l = new UiLabel { Name = name, Touchable = false }.Place(x, y, w, h);
@@ -470,7 +473,7 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         var left = speaker ? 200f : 24f;
         l.AddChild(Text("title", left, 60, w - left - 24, h - 110, 28, TextAlign.Left));
         var mark = l.AddChild(Text("mark", w - 90, h - 50, 70, 40, 30));
-        mark.Text = "▼";
+        mark.Text = NextMark;
         l.AddController("continue", "hide", "show").ShowOn(mark, 1);
         if (speaker)
         {

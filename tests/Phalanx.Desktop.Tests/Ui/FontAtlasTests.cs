@@ -1,5 +1,6 @@
 using System.Text;
 using Phalanx.Desktop.Ui;
+using Phalanx.Host.Ui;
 
 namespace Phalanx.Desktop.Tests.Ui;
 
@@ -14,6 +15,7 @@ public sealed class FontAtlasTests
         var wanted = FontAtlas.ShippedCodepoints();
         Assert.Superset(FontAtlas.CodepointsOf(table).ToHashSet(), wanted.ToHashSet());
         Assert.Contains('跳', wanted); // a developer menu's label
+        Assert.Contains('▼', wanted); // the guide's "go on" mark, written in code
         Assert.Contains('A', wanted);
         Assert.Contains(wanted, cp => cp >= 0x4E00);
 
@@ -28,6 +30,15 @@ public sealed class FontAtlasTests
             if (atlas.InkIn(rect) == 0) blank.Add($"U+{cp:X4}");
         }
         Assert.True(blank.Count == 0, "glyphs without ink: " + string.Join(", ", blank));
+
+        // Text is laid out headless from the font files themselves; they must advance every glyph as the window draws it.
+        var drawn = atlas.Metrics();
+        var fonts = new[] { FontAtlas.LatinFont, FontAtlas.CjkFont }
+            .Select(f => FontFileMetrics.Read(Phalanx.Host.Resources.ResourceStore.Current.FindFile(f)!)).ToArray();
+        var read = FontFileMetrics.Combine(fonts, wanted, atlas.BaseSize);
+        var differ = wanted.Where(cp => !read.Has(cp) || MathF.Abs(read.Advance(cp, atlas.BaseSize) - drawn.Advance(cp, atlas.BaseSize)) > 0.01f)
+            .Take(10).Select(cp => $"U+{cp:X4} {read.Advance(cp, atlas.BaseSize)} vs {drawn.Advance(cp, atlas.BaseSize)}").ToList();
+        Assert.True(differ.Count == 0, "advances that differ: " + string.Join(", ", differ));
     }
 
     [Fact]

@@ -149,7 +149,10 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
         if (b == null) return null;
         var l = new UiLoader { Name = "vfx", Touchable = false, Url = "Effect/UI_Effect/VFX_UI_Battlebuff_Active" };
         l.SetSize(b.Width, b.Height);
-        b.AddChild(l);
+        // The effect goes where the package keeps its place, under the button's icon and title.
+        var holder = b.GetChild("vfxHolder");
+        int at = holder != null ? b.Children.ToList().IndexOf(holder) + 1 : b.NumChildren;
+        b.AddChildAt(l, at);
         return l;
     }
 

@@ -161,6 +161,10 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
             mHeroTitleList.NumItems = pages;
             mHeroTitleList.SelectedIndex = mCurHeroIndex;
             TopMoneyPanel.PlaceBelow(mHeroTitleList);
+            // The strip moved down under the currency bar; the model below it moves with it, or the strip's heroes
+            // would lie over the model's own tap area.
+            if (mHeroModelList != null && mHeroModelList.Y < mHeroTitleList.Y + mHeroTitleList.Height)
+                mHeroModelList.Y = mHeroTitleList.Y + mHeroTitleList.Height + 4;
         }
         if (mHeroPage != null)
         {

@@ -47,6 +47,16 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
 
     private static UIManager? Ui => Phalanx.Host.Scene.SceneHost.HasCurrent ? UIManager.Inst : null;
 
+    /// <summary>The counters of the full HUD; a reduced HUD hides them with the minimap, which would show nothing yet.</summary>
+    private static readonly string[] CounterNames = ["MySoldierTitle", "MySoldier", "KillNumTitle", "KillNum", "leftTitle", "left"];
+    private UiNode[] mHudCounters = [];
+    private UiTransition? mGoOut;
+
+    private void ShowCounters(bool shown)
+    {
+        foreach (var n in mHudCounters) n.Visible = shown;
+    }
+
     public override void Inite()
     {
         base.Inite("ScenePanel", true);
@@ -70,6 +80,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         mSuperSoldierText = v.GetChild<UiText>("SuperSoldier");
 
         mMiniMap = new MiniMap(v.GetChild<UiComponent>("MiniMap")!);
+        mHudCounters = CounterNames.Select(n => v.GetChild(n)).Append(v.GetChild("MiniMap")).OfType<UiNode>().ToArray();
+        mGoOut = v.GetTransition("GoOut");
         UseSkillCount = new int[Player.Inst.PlayerData?.FightSkillIDs.Data?.Length ?? 0];
 
         PoisonCircleCom = UIManager.LoadPanel("PoisonCircle");
@@ -157,6 +169,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
             ui.UpdateAction -= update;
             ui.UpdateAction -= ActiveSkillUpdate;
         }
+        ShowCounters(Guide(1061) && Guide(1331) && Guide(4021));
         if (!Guide(1061))
         {
             if (StartDes != null) StartDes.Visible = false;
@@ -248,6 +261,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     /// <summary>Completes a reduced HUD once the guide has taught what it needs.</summary>
     public void GuidShowPanel()
     {
+        ShowCounters(true);
         mMiniMap?.ShowMiniMap();
         ShowCountText();
         KillShow();
@@ -290,6 +304,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     private void GoState()
     {
         mReadyGo?.SetSelectedIndexSilently(1);
+        // The caption says the battle has begun, then gets out of the way of the legion it sits over.
+        mGoOut?.Play();
         JoystickPanel.Instance.ShowPanel();
     }
 

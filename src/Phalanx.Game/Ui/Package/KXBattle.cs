@@ -118,6 +118,12 @@ public static class KXBattle
             .AddTween(start, TransitionProp.Alpha, 1.5f, 0.4f, 1, 0);
         var readyGo = v.AddController("ReadyGo", "ready", "go", "none");
         readyGo.ShowOn(ready, 0).ShowOn(go, 1);
+        go.SetPivot(0.5f, 0.5f);
+        v.AddTransition("GoOut")
+            .AddTween(go, TransitionProp.Alpha, 0, 0.15f, 0, 1)
+            .AddTween(go, TransitionProp.ScaleX, 0, 0.3f, 1.5f, 1, UiEase.BackOut)
+            .AddTween(go, TransitionProp.ScaleY, 0, 0.3f, 1.5f, 1, UiEase.BackOut)
+            .AddTween(go, TransitionProp.Alpha, 1.1f, 0.4f, 1, 0);
 
         // Skill buttons: the hero's own skill and the equipped ones.
         v.AddChild(SkillButton("SkillButton", 560, 1200, 130));

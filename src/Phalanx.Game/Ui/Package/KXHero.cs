@@ -72,7 +72,7 @@ public static class KXHero
         p.GetChild<UiComponent>("right")!.AddChild(Dot("red", 56, -6));
 
         p.AddChild(Text("name", 0, 680, w, 50, 36));
-        p.AddChild(Text("power", 0, 730, w, 40, 28, color: new UiColor(255, 210, 90)));
+        var power = p.AddChild(Text("power", 0, 730, w, 40, 28, color: new UiColor(255, 210, 90)));
 
         // the owned hero: level, stars, equipment, skills, the fight choice
         var level = p.AddChild(Text("level", 40, 790, 160, 60, 32, TextAlign.Left));
@@ -140,7 +140,8 @@ public static class KXHero
         p.AddChild(GoBuy("UnlockGoBuy", 230, 700, "Not enough fragments"));
         var unlockVfx = p.AddChild(Effect("UnlockVFX", 110, 250, 500, 420));
 
-        owned.ShowOn(level, 0).ShowOn(up, 0).ShowOn(star, 0).ShowOn(starPro, 0).ShowOn(fightBtn, 0);
+        // A locked hero has no power of its own yet; the text would keep the last owned hero's.
+        owned.ShowOn(level, 0).ShowOn(up, 0).ShowOn(star, 0).ShowOn(starPro, 0).ShowOn(fightBtn, 0).ShowOn(power, 0);
         foreach (var s in skills) owned.ShowOn(s, 0);
         owned.ShowOn(cover, 1).ShowOn(unlockPro, 1).ShowOn(unlockBtn, 1).ShowOn(unlockDes, 1).ShowOn(unlockRed, 1);
 

@@ -115,12 +115,14 @@ public static class KXLobby
             p.AddChild(b);
         }
 
-        var map = new UiLabel { Name = "MapChoese" }.Place(60, 330, w - 120, 80);
-        map.AddChild(Loader("icon", 90, 8, 64, 64));
-        map.AddChild(Text("title", 160, 0, w - 400, 80, 34));
-        map.AddChild(new UiImage { Name = "lock", Url = "ui://KX/lock", Visible = false, Touchable = false }.Place(w - 230, 14, 44, 52));
-        map.AddChild(Button("LeftBtn", 0, 0, 80, 80, ButtonGrey)).Title = "<";
-        map.AddChild(Button("RightBtn", w - 200, 0, 80, 80, ButtonGrey)).Title = ">";
+        // The map choice sits between the two columns of feature buttons, so its arrows never cover one of them.
+        const float mapX = 176, mapW = 368, arrow = 72;
+        var map = new UiLabel { Name = "MapChoese" }.Place(mapX, 330, mapW, 80);
+        map.AddChild(Loader("icon", arrow + 6, 8, 64, 64));
+        map.AddChild(Text("title", arrow + 74, 0, mapW - 2 * arrow - 80, 80, 34));
+        map.AddChild(new UiImage { Name = "lock", Url = "ui://KX/lock", Visible = false, Touchable = false }.Place(mapW - arrow - 50, 14, 44, 52));
+        map.AddChild(Button("LeftBtn", 0, 0, arrow, 80, ButtonGrey)).Title = "<";
+        map.AddChild(Button("RightBtn", mapW - arrow, 0, arrow, 80, ButtonGrey)).Title = ">";
         p.AddChild(map);
 
         var stage = new UiButton { Name = "Stage" }.Place(60, 960, w - 120, 120);
@@ -140,23 +142,26 @@ public static class KXLobby
 
         p.AddChild(BuffButton("BattleBuffBtn", 16, 1100));
         p.AddChild(BuffButton("CoinBuffBtn", 16, 1190));
-        p.AddChild(Hint("BattleBuffHit", 190, 1100, 300));
         p.AddChild(ChestButton("BattleChestBtn", w - 166, 1090, video: false));
         p.AddChild(ChestButton("VictoryChestBtn", w - 166, 1180, video: true));
-        p.AddChild(Hint("BattleChestHit", w - 480, 1090, 300));
-        p.AddChild(Hint("VictoryChestHit", w - 480, 1180, 300));
 
         var fight = Button("Combat", w / 2 - 130, 1100, 260, 130, ButtonGreen, withIcon: true, fontSize: 40);
         fight.GetChild("icon")!.SetPosition(20, 43);
         ((UiLoader)fight.GetChild("icon")!).Url = "ui://KX/Icon_nengliang";
         p.AddChild(fight);
+
+        // The hints come last: they describe the button just tapped and must be read over the buttons beside it.
+        p.AddChild(Hint("BattleBuffHit", 190, 1100, 300));
+        p.AddChild(Hint("BattleChestHit", w - 480, 1090, 300));
+        p.AddChild(Hint("VictoryChestHit", w - 480, 1180, 300));
         return p;
     }
 
     private static UiButton BuffButton(string name, float x, float y)
     {
         var b = Button(name, x, y, 160, 80, new UiColor(120, 80, 170), withIcon: true, fontSize: 22);
-        b.AddChild(new UiGraph { Name = "vfxHolder", Shape = GraphShape.Empty, Touchable = false }.Place(0, 0, 160, 80));
+        // The buff's effect plays over the back but under the icon and title, which stay readable through it.
+        b.AddChildAt(new UiGraph { Name = "vfxHolder", Shape = GraphShape.Empty, Touchable = false }.Place(0, 0, 160, 80), 1);
         return b;
     }
 

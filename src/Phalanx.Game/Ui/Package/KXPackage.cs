@@ -119,14 +119,17 @@ public static class KXPackage
         return c;
     }
 
+    /// <summary>The quit confirmation's question and its two answers.</summary>
+    public const int ExitTitle = 119001, ExitStay = 113001, ExitQuit = 115004;
+
     private static UiComponent ExitPopup()
     {
         const float w = 560, h = 400;
         var c = new UiComponent().Place(0, 0, w, h);
         c.AddChild(Back("bg", w, h));
-        c.AddChild(Text("title", 20, 30, w - 40, 200, 32));
-        c.AddChild(Button("ReturnBtn", 40, 270, 220, 90, ButtonGrey));
-        c.AddChild(Button("Ok", w - 260, 270, 220, 90, ButtonGreen));
+        c.AddChild(Text("title", 20, 30, w - 40, 200, 32)).Text = UIManager.GetLanguage(ExitTitle);
+        c.AddChild(Button("ReturnBtn", 40, 270, 220, 90, ButtonGrey)).Title = UIManager.GetLanguage(ExitStay);
+        c.AddChild(Button("Ok", w - 260, 270, 220, 90, ButtonGreen)).Title = UIManager.GetLanguage(ExitQuit);
         return c;
     }
 

@@ -9,6 +9,8 @@ public static class KXRewards
     public static readonly UiColor WinColor = new(60, 110, 200, 235);
     public static readonly UiColor LoseColor = new(120, 60, 60, 235);
 
+    public const int VictoryText = 119004, DefeatText = 119005;
+
     public static void Register(UiPackage pkg)
     {
         pkg.Register("ResultPanel", ResultPanel);
@@ -41,6 +43,9 @@ public static class KXRewards
         var title = c.AddChild(Text("title", 20, 275, w - 40, 50, 34));
         var pro = c.AddChild(Progress("Pro", w - 120, 40, new UiColor(250, 200, 60)));
         pro.SetPosition(60, 345);
+        // The bar counts in units of its own (one more than there are stars, the upper half skipping one), so a
+        // count printed on it would say nothing a player understands; the fill alone shows the way to the next stair.
+        pro.RemoveChild(pro.GetChild("title"), dispose: true);
         c.AddTransition("Appear")
             .AddTween(c, TransitionProp.Alpha, 0, 0.3f, 0, 1)
             .AddTween(c, TransitionProp.ScaleX, 0, 0.3f, 0.8f, 1, UiEase.BackOut)
@@ -65,7 +70,11 @@ public static class KXRewards
         list.SetupScroll(ScrollDirection.Vertical);
         var bonus = c.AddChild(Button("Bonus", 60, 1160, 280, 100, ButtonBlue));
         c.AddChild(Button("OK", w - 340, 1160, 280, 100, ButtonGreen));
-        c.AddController("WinOrLose", "Win", "Lose").ShowOn(win, 0).ShowOn(lose, 1);
+        var won = c.AddChild(Text("WinTitle", 0, 40, w, 100, 72, color: new UiColor(250, 210, 80)));
+        won.Text = UIManager.GetLanguage(VictoryText);
+        var lost = c.AddChild(Text("LoseTitle", 0, 40, w, 100, 72, color: new UiColor(200, 200, 210)));
+        lost.Text = UIManager.GetLanguage(DefeatText);
+        c.AddController("WinOrLose", "Win", "Lose").ShowOn(win, 0).ShowOn(lose, 1).ShowOn(won, 0).ShowOn(lost, 1);
         c.AddTransition("WinLoseDown").AddTween(tips, TransitionProp.Alpha, 0, 0.3f, 0, 1);
         c.AddTransition("WinLoseButton").AddTween(bonus, TransitionProp.Alpha, 0, 0.3f, 0, 1).AddTween(bonus, TransitionProp.ScaleX, 0, 0.3f, 0.6f, 1, UiEase.BackOut);
         return c;

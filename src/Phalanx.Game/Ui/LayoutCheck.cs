@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Ui;
+
+/// <summary>
+/// Looks over a UI tree as a player would see it: two buttons (or fields) side by side that cover each other, a
+/// text that spills out of its box even at the smallest size it may shrink to, a character the font cannot draw,
+/// and pictures that are still generated placeholders. Only visible nodes count.
+/// </summary>
+public static class LayoutCheck
+{
+    /// <summary>
+    /// Interactive elements that sit on each other on purpose, as "owner: first ~ second" (either order): both lie
+    /// under a component named owner, and each is the element of that name or lies inside one.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> DeliberateOverlaps = new Dictionary<string, string>
+    {
+        // The whole equipment area is one tap target under its slots, so the walkthrough and the unlock show can point
+        // at it; the slots' own buttons lie on top and take their taps first.
+        ["LeaderUpPanel: EquipBtn ~ UpBtn"] = "the equipment area under its slots",
+    };
+
+    /// <summary>The smallest overlap, in design units on both axes, that a player's tap could land in.</summary>
+    public const float Touch = 4f;
+
+    public sealed record Problem(string Kind, string Path, string Detail)
+    {
+        public override string ToString() => $"{Kind} at {Path}: {Detail}";
+    }
+
+    public sealed class Report
+    {
+        public List<Problem> Overlaps { get; } = new();
+        public List<Problem> Overflows { get; } = new();
+        public List<Problem> MissingGlyphs { get; } = new();
+        public List<Problem> Placeholders { get; } = new();
+
+        public IEnumerable<Problem> Faults => Overlaps.Concat(Overflows).Concat(MissingGlyphs);
+    }
+
+    /// <summary>Checks the tree under <paramref name="root"/>, named <paramref name="rootName"/> in the report. Each child of
+    /// the UI root is a screen of its own: buttons are compared within one screen, where a player sees them together.</summary>
+    public static Report Walk(UiNode root, GlyphMetrics metrics, string rootName, Report? into = null)
+    {
+        var report = into ?? new Report();
+        if (root is UiRoot ui)
+            foreach (var screen in ui.Children) WalkScreen(screen, metrics, rootName + "/" + NameOf(screen), report);
+        else WalkScreen(root, metrics, rootName, report);
+        return report;
+    }
+
+    private readonly record struct Hit(UiNode Node, string Path, Vector2 Min, Vector2 Max);
+
+    private static void WalkScreen(UiNode screen, GlyphMetrics metrics, string path, Report report)
+    {
+        var hits = new List<Hit>();
+        Visit(screen, path, metrics, report, hits, new Vector2(float.MinValue), new Vector2(float.MaxValue));
+        for (int a = 0; a < hits.Count; a++)
+            for (int b = a + 1; b < hits.Count; b++)
+            {
+                var (x, y) = Overlap((hits[a].Min, hits[a].Max), (hits[b].Min, hits[b].Max));
+                if (x < Touch || y < Touch) continue;
+                if (Allowed(hits[a].Node, hits[b].Node)) continue;
+                report.Overlaps.Add(new Problem("overlap", path,
+                    $"{hits[a].Path} {Box(hits[a])} and {hits[b].Path} {Box(hits[b])} cover each other by {x.ToString("F0", CultureInfo.InvariantCulture)} x {y.ToString("F0", CultureInfo.InvariantCulture)}"));
+            }
+    }
+
+    private static string Box(Hit h) => string.Create(CultureInfo.InvariantCulture, $"({h.Min.X:F0},{h.Min.Y:F0})-({h.Max.X:F0},{h.Max.Y:F0})");
+
+    private static string NameOf(UiNode n) => n.Name.Length > 0 ? n.Name : n.GetType().Name;
+
+    private static void Visit(UiNode node, string path, GlyphMetrics metrics, Report report, List<Hit> hits, Vector2 clipMin, Vector2 clipMax)
+    {
+        if (!node.Visible || node.Alpha <= 0.003f) return;
+        switch (node)
+        {
+            case UiTextInput:
+                break;
+            case UiText t when t.DisplayText.Length > 0:
+                CheckText(t, path, metrics, report);
+                break;
+            case UiImage { Picture.IsPlaceholder: true } i:
+                report.Placeholders.Add(new Problem("placeholder", path, i.Picture!.Name));
+                break;
+        }
+        if (node is UiLoader { Picture.IsPlaceholder: true } l) report.Placeholders.Add(new Problem("placeholder", path, l.Picture!.Name));
+        var (min, max) = Bounds(node);
+        if (IsInteractive(node))
+        {
+            var cmin = Vector2.Max(min, clipMin);
+            var cmax = Vector2.Min(max, clipMax);
+            // A button inside another (a list item's own button) is part of it, not its neighbour.
+            if (cmax.X > cmin.X && cmax.Y > cmin.Y && !hits.Any(h => IsAncestor(h.Node, node))) hits.Add(new Hit(node, path, cmin, cmax));
+        }
+        if (node is not UiComponent c) return;
+        if (c.Clip || c.Mask != null)
+        {
+            clipMin = Vector2.Max(clipMin, min);
+            clipMax = Vector2.Min(clipMax, max);
+        }
+        foreach (var child in c.Children)
+            Visit(child, path + "/" + NameOf(child), metrics, report, hits, clipMin, clipMax);
+    }
+
+    private static bool IsAncestor(UiNode a, UiNode b)
+    {
+        for (var p = b.Parent; p != null; p = p.Parent) if (p == a) return true;
+        return false;
+    }
+
+    private static void CheckText(UiText t, string path, GlyphMetrics metrics, Report report)
+    {
+        var layout = TextLayout.Make(t.Runs(), metrics, t.FontSize, Math.Abs(t.Width), Math.Abs(t.Height), t.SingleLine, t.Align, t.VerticalAlign);
+        if (layout.Overflows)
+            report.Overflows.Add(new Problem("overflow", path, $"\"{TextMarkup.Strip(t.DisplayText)}\" does not fit {t.Width:F0} x {t.Height:F0} even at size {layout.Size:F1}"));
+        if (layout.FirstMissing >= 0)
+            report.MissingGlyphs.Add(new Problem("missing glyph", path, $"U+{layout.FirstMissing:X4} in \"{t.DisplayText}\""));
+    }
+
+    /// <summary>What a tap acts on: buttons and text fields.</summary>
+    private static bool IsInteractive(UiNode n) => n is UiButton or UiTextInput && n.Touchable;
+
+    private static bool Allowed(UiNode a, UiNode b)
+    {
+        foreach (var key in DeliberateOverlaps.Keys)
+        {
+            int colon = key.IndexOf(':'), tilde = key.IndexOf('~');
+            var owner = key[..colon].Trim();
+            var first = key[(colon + 1)..tilde].Trim();
+            var second = key[(tilde + 1)..].Trim();
+            if (Under(a, owner) && Under(b, owner) && ((Named(a, first, owner) && Named(b, second, owner)) || (Named(a, second, owner) && Named(b, first, owner))))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Under(UiNode n, string owner)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent) if (p.Name == owner) return true;
+        return false;
+    }
+
+    /// <summary>The node or one of its parents below the owner carries the name.</summary>
+    private static bool Named(UiNode n, string name, string owner)
+    {
+        for (UiNode? p = n; p != null && p.Name != owner; p = p.Parent) if (p.Name == name) return true;
+        return false;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(UiNode n)
+    {
+        var p = n.LocalToGlobal(Vector2.Zero);
+        var q = n.LocalToGlobal(n.Size);
+        return (Vector2.Min(p, q), Vector2.Max(p, q));
+    }
+
+    private static (float X, float Y) Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        (MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X), MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y));
+}

@@ -1,0 +1,72 @@
+using Phalanx.Game.Config;
+using Phalanx.Game.Screens;
+using Phalanx.Game.Tests.App;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Ui;
+using Xunit.Abstractions;
+
+namespace Phalanx.Game.Tests.Ui;
+
+/// <summary>
+/// Walks the screens a returning player reaches, in both languages, with the shipped fonts' own advances, and fails
+/// where buttons cover each other, a text spills out of its box or a character has no glyph in the font atlas.
+/// </summary>
+public sealed class LayoutWalkTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+
+    public LayoutWalkTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose() => GameLanguage.Chosen = null;
+
+    /// <summary>The atlas the window builds: the shipped codepoints, from the Latin font first, then the CJK one.</summary>
+    private static GlyphMetrics ShippedMetrics()
+    {
+        var fonts = new[] { "Fonts/DejaVuSans", "Fonts/DroidSansFallbackFull" }
+            .Select(f => FontFileMetrics.Read(ResourceStore.Current.FindFile(f) ?? throw new FileNotFoundException(f)))
+            .ToArray();
+        return FontFileMetrics.Combine(fonts, FontCodepoints.Shipped(), 40);
+    }
+
+    private static readonly int[] EveryGuide =
+        [TutorialManager.FirstGuideID, 1061, 1071, 1090, 1101, 1331, 1521, 4021, 2004];
+
+    [Theory]
+    [InlineData(ELanguageType.CHN)]
+    [InlineData(ELanguageType.ENG)]
+    public void The_screens_of_a_returning_player_fit_in_both_languages(ELanguageType language)
+    {
+        GameLanguage.Chosen = language;
+        var metrics = ShippedMetrics();
+        using var w = new ShellWorld();
+        w.StartAgainWith(EveryGuide, p => p.SaveOneOpenFunc(SignIn.SignStamp, -2));
+        var report = new LayoutCheck.Report();
+
+        // Every component of the package as its builder makes it: the captions it carries itself.
+        foreach (var pkg in UiPackages.All)
+            foreach (var name in pkg.ComponentNames.ToArray())
+                LayoutCheck.Walk(pkg.CreateObject(name), metrics, name, report);
+
+        // The lobby's five pages as the player opens them.
+        var lobby = MainBasePanel.Instance;
+        foreach (var page in Enum.GetValues<MainPanelType>())
+        {
+            lobby.ShowPanel(page);
+            w.Headless.StepFrames(3);
+            LayoutCheck.Walk(UiRoot.Inst, metrics, "root", report);
+        }
+        SettingPanel.Instance.ShowPanel();
+        w.Headless.StepFrames(3);
+        LayoutCheck.Walk(UiRoot.Inst, metrics, "root", report);
+        ExitPanel.Instance.ShowPanel();
+        w.Headless.StepFrames(3);
+        LayoutCheck.Walk(UiRoot.Inst, metrics, "root", report);
+
+        var faults = report.Faults.Select(p => p.ToString()).Distinct().ToList();
+        // TODO(#19): fail on placeholders once every picture the screens name has its drawing.
+        output.WriteLine($"{report.Placeholders.Select(p => p.Detail).Distinct().Count()} pictures are still placeholders");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
