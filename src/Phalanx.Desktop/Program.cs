@@ -15,7 +15,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        HostLog.AddSink(static (level, text) => Console.Error.WriteLine($"[{level}] {text}"));
+        // The terminal shows plain text; colour markup is for the developer console's window.
+        HostLog.AddSink(static (level, text) => Console.Error.WriteLine($"[{level}] {Phalanx.Host.DevGui.RichText.Strip(text)}"));
         var options = DesktopOptions.Parse(args);
         if (options.DataDir != null) DataFolder.Current = new DataFolder(options.DataDir);
         var data = DataFolder.Current;

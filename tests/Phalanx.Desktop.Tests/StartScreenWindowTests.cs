@@ -1,4 +1,9 @@
 using Phalanx.Desktop.Rendering;
+using Phalanx.Desktop.Ui;
+using Phalanx.Game.Config;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Ui;
 using Raylib_cs;
 
 namespace Phalanx.Desktop.Tests;
@@ -18,12 +23,23 @@ public sealed class StartScreenWindowTests : IClassFixture<XServer>, IDisposable
     private static string ErrorLines(string output) =>
         string.Join("\n", output.Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)));
 
-    [Fact]
-    public void The_start_screen_shows_the_title_and_its_line_of_text()
+    [Theory]
+    // LANG, the settings file's language (none: no settings file), the language the line is in
+    [InlineData("C.UTF-8", null, ELanguageType.ENG)]
+    [InlineData("zh_CN.UTF-8", null, ELanguageType.CHN)]
+    [InlineData("zh_CN.UTF-8", "en", ELanguageType.ENG)]
+    [InlineData("en_GB.UTF-8", "zh", ELanguageType.CHN)]
+    public void The_start_screen_shows_the_title_and_its_line_in_the_players_language(string lang, string? setting, ELanguageType shown)
     {
         var shot = Path.Combine(dir.FullName, "shots", "start.png");
         var data = Path.Combine(dir.FullName, "data");
-        var (code, output) = RunDesktop("--screenshot", shot, "--frames", "5", "--data", data);
+        if (setting != null)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "language": "{{setting}}" }""");
+        }
+        var env = new Dictionary<string, string> { ["LANG"] = lang, ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
+        var (code, output) = DesktopProgram.Run(x, env, "--screenshot", shot, "--frames", "5", "--data", data);
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.Equal("", ErrorLines(output));
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "the preference store opens in the --data folder");
@@ -32,19 +48,27 @@ public sealed class StartScreenWindowTests : IClassFixture<XServer>, IDisposable
         var lb = Letterbox.Fit(pixels.Width, pixels.Height);
         int Rows(int designY) => (int)(lb.Y + designY * lb.Scale);
         var title = (Top: Rows(StartScreenLook.TitleY), Bottom: Rows(StartScreenLook.TitleY + StartScreenLook.TitleSize));
-        var line = (Top: Rows(StartScreenLook.LineY), Bottom: Rows(StartScreenLook.LineY + StartScreenLook.LineSize));
+        var line = (Top: Rows(StartScreenLook.LineY), Bottom: Rows(StartScreenLook.LineY + (int)(StartScreenLook.LineSize * 1.3f)));
 
         var titleInBand = pixels.Count(StartScreenLook.Title, title.Top, title.Bottom);
         var titleElsewhere = pixels.Count(StartScreenLook.Title, 0, title.Top) + pixels.Count(StartScreenLook.Title, title.Bottom, pixels.Height);
-        var lineInBand = pixels.Count(StartScreenLook.Line, line.Top, line.Bottom);
         var bandArea = (title.Bottom - title.Top) * pixels.Width;
 
         // Glyph strokes cover a good part of the title's band and nothing of the title colour lies outside it.
         Assert.True(titleInBand > bandArea / 20, $"{titleInBand} title pixels in a band of {bandArea}");
         Assert.True(titleElsewhere < bandArea / 200, $"{titleElsewhere} title-coloured pixels outside the title");
-        Assert.True(lineInBand > (line.Bottom - line.Top) * pixels.Width / 50, $"{lineInBand} pixels of the line of text");
         var corner = pixels.At((int)lb.X + 2, (int)lb.Y + 2);
         Assert.True(Screenshot.Near(corner, StartScreenLook.Background), $"background is {corner}");
+
+        // The line is the player's language's: its ink spans as wide as that text is in the UI's font.
+        var (left, right) = pixels.InkSpan(StartScreenLook.Background, line.Top, line.Bottom);
+        var expected = StartScreenLayer.LineIn(shown);
+        Assert.NotEqual("", expected);
+        var fonts = new[] { FontAtlas.LatinFont, FontAtlas.CjkFont }.Select(f => FontFileMetrics.Read(ResourceStore.Current.FindFile(f)!)).ToArray();
+        var metrics = FontFileMetrics.Combine(fonts, FontCodepoints.Shipped(), FontAtlas.DefaultBaseSize);
+        float width = expected.EnumerateRunes().Sum(r => metrics.Advance(r.Value, StartScreenLook.LineSize)) * lb.Scale;
+        Assert.True(right > left, "the line of text is drawn");
+        Assert.InRange(right - left, width * 0.85f, width * 1.1f);
     }
 
     [Fact]
@@ -106,6 +130,20 @@ internal sealed class Screenshot
             for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
                 if (Near(At(x, y), c, tolerance)) n++;
         return n;
+    }
+
+    /// <summary>The leftmost and rightmost columns in rows [top, bottom) holding a pixel clearly off the background.</summary>
+    public (int Left, int Right) InkSpan(Color background, int top, int bottom)
+    {
+        int left = Width, right = -1;
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
+            for (int x = 0; x < Width; x++)
+                if (!Near(At(x, y), background, 60))
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+        return (left, right);
     }
 
     public static bool Near(Color a, Color b, int tolerance = 12) =>

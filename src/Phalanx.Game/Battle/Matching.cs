@@ -89,17 +89,20 @@ public sealed class Matching : BasePanel<Matching>
         c.AddChild(Box("bg", 0, 0, w, h, new UiColor(14, 18, 30, 255)));
         var stages = TavManager.GetSingleton().StageUpTable;
         var pages = new List<string>();
+        var names = new List<UiText>();
         var n = stages?.RowNum ?? 0;
         for (int i = 0; i < n; i++)
         {
             var row = stages!.GetDataByRow(i);
             if (row == null) continue;
             pages.Add("map" + row.ID);
-            c.AddChild(Text("Map" + row.ID, 60, 160, w - 120, 60, 40));
+            names.Add(c.AddChild(Text("Map" + row.ID, 60, 160, w - 120, 60, 40)));
         }
         if (pages.Count == 0) pages.Add("map");
         c.AddController("c1", "join", "countdown");
-        c.AddController("MapType", pages.ToArray());
+        // The names share one place; the map page shows only the name of the map being loaded.
+        var mapType = c.AddController("MapType", pages.ToArray());
+        for (int i = 0; i < names.Count; i++) mapType.ShowOn(names[i], i);
         c.AddChild(new UiComponent { Name = "Crossing" }.Place(0, 300, w, 400));
         c.AddChild(Text("SearchText", 60, 720, w - 120, 50, 30));
         c.AddChild(Text("JoinText", 60, 780, w - 120, 50, 30));

@@ -57,8 +57,9 @@ public sealed partial class CMD_MobileConsole
 
         var logArea = new GuiRect(0, 0, w, 0.7f * h);
         gui.Box(logArea, new Color(0, 0, 0, 0.8f));
-        var textStyle = new GuiStyle { FontSize = 12 * s, Align = GuiAlign.LowerLeft, TextColor = Color.White, RichText = true, Padding = 4 * s };
-        var textH = MathF.Max(logArea.H, Gui.TextHeight(contentText, textStyle));
+        // Long lines wrap inside the window instead of running past its right edge.
+        var textStyle = new GuiStyle { FontSize = 12 * s, Align = GuiAlign.LowerLeft, TextColor = Color.White, RichText = true, WordWrap = true, Padding = 4 * s };
+        var textH = MathF.Max(logArea.H, gui.TextHeight(contentText, textStyle, w - Gui.ScrollBarWidth));
         if (scrollToEnd)
         {
             scroll.Y = float.MaxValue;

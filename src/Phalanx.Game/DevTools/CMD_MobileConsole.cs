@@ -277,7 +277,8 @@ public sealed partial class CMD_MobileConsole : Component
                 beginMsgIndex = FindBeginMsgIndexFromEnd();
             }
         }
-        if (isAsyncWritingLog) AddToAsyncWriteBuff(msg.ToGUIString());
+        // The file is read as plain text; the colours are the console window's.
+        if (isAsyncWritingLog) AddToAsyncWriteBuff(Phalanx.Host.DevGui.RichText.Strip(msg.ToGUIString()));
         return msg;
     }
 

@@ -479,6 +479,7 @@ public sealed class Gui
             return;
         }
         var lines = RichText.Parse(text, style.TextColor);
+        if (style.WordWrap) lines = Wrap(lines, inner.W, style.FontSize);
         var lh = LineHeight(style.FontSize);
         var total = lines.Count * lh;
         var y = style.Align switch
@@ -508,6 +509,72 @@ public sealed class Gui
                 x += w;
             }
         }
+    }
+
+    /// <summary>Height that rich text takes in a widget <paramref name="width"/> wide, its long lines wrapped when the
+    /// style says so.</summary>
+    public float TextHeight(string text, GuiStyle style, float width)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        if (!style.WordWrap || !style.RichText) return TextHeight(text, style);
+        var lines = Wrap(RichText.Parse(text, style.TextColor), MathF.Max(0, width - 2 * style.Padding), style.FontSize);
+        return lines.Count * LineHeight(style.FontSize) + 2 * style.Padding;
+    }
+
+    /// <summary>Lines of runs broken so that none is wider than <paramref name="width"/>: between words, or inside a
+    /// word that is wider than the whole line on its own.</summary>
+    private List<List<RichRun>> Wrap(List<List<RichRun>> lines, float width, float size)
+    {
+        if (width <= 0) return lines;
+        var result = new List<List<RichRun>>();
+        foreach (var line in lines)
+        {
+            var current = new List<RichRun>();
+            float x = 0;
+            bool wrapped = false;
+            foreach (var run in line)
+                foreach (var word in Words(run.Text))
+                {
+                    // The spaces after a word may hang past the edge.
+                    var w = MeasureWidth(word.TrimEnd(), size);
+                    if (x > 0 && x + w > width && word.Trim().Length > 0)
+                    {
+                        result.Add(current);
+                        current = new List<RichRun>();
+                        x = 0;
+                        wrapped = true;
+                    }
+                    if (x == 0 && wrapped && word.Trim().Length == 0) continue;
+                    var rest = word;
+                    while (MeasureWidth(rest, size) > width && rest.Length > 1)
+                    {
+                        int fit = 1;
+                        while (fit < rest.Length && MeasureWidth(rest[..(fit + 1)], size) <= width) fit++;
+                        current.Add(run with { Text = rest[..fit] });
+                        result.Add(current);
+                        current = new List<RichRun>();
+                        rest = rest[fit..];
+                    }
+                    current.Add(run with { Text = rest });
+                    x += MeasureWidth(rest, size);
+                }
+            result.Add(current);
+        }
+        return result;
+    }
+
+    /// <summary>A text cut into words, each with the spaces that follow it.</summary>
+    private static IEnumerable<string> Words(string text)
+    {
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != ' ') continue;
+            while (i + 1 < text.Length && text[i + 1] == ' ') i++;
+            yield return text[start..(i + 1)];
+            start = i + 1;
+        }
+        if (start < text.Length) yield return text[start..];
     }
 
     /// <summary>Height that text takes at a style's font size (one line per '\n'-separated line).</summary>
@@ -576,6 +643,21 @@ public static class RichText
         // A text that ends in a line break has no empty last line to show.
         if (lines.Count > 1 && lines[^1].Count == 0 && text.EndsWith('\n')) lines.RemoveAt(lines.Count - 1);
         return lines;
+    }
+
+    /// <summary>The text without its markup, line breaks kept (for logs read as plain text).</summary>
+    public static string Strip(string text)
+    {
+        if (text.IndexOf('<') < 0) return text;
+        var sb = new System.Text.StringBuilder(text.Length);
+        var lines = Parse(text, default);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (i > 0) sb.Append('\n');
+            foreach (var run in lines[i]) sb.Append(run.Text);
+        }
+        if (text.EndsWith('\n')) sb.Append('\n');
+        return sb.ToString();
     }
 
     private static bool TryTag(string tag, out bool open, out Color color, out char kind)

@@ -42,6 +42,8 @@ public sealed class GuiStyle
     public float Padding { get; set; } = 4;
     /// <summary>Reads "&lt;color=#RRGGBB&gt;" tags (and drops "&lt;i&gt;"/"&lt;b&gt;") instead of showing them.</summary>
     public bool RichText { get; set; }
+    /// <summary>Rich text wider than the widget goes on in further lines, broken between words where it can be.</summary>
+    public bool WordWrap { get; set; }
     /// <summary>Width a layout gives the widget when no width is asked for; 0 = the area's width.</summary>
     public float FixedWidth { get; set; }
 

@@ -40,6 +40,21 @@ public class MatchingTests
         Assert.Equal(0, m.m_MapType!.SelectedIndex);
     }
 
+    [Theory]
+    [InlineData(0, "Map1")]
+    [InlineData(1, "Map2")]
+    public void Only_the_name_of_the_map_being_loaded_shows(int stage, string shown)
+    {
+        using var w = World(48);
+        TavManager.GetSingleton().StageUpTable = ProgressWorld.Table<TavStageUpTable, TavStageUpRow>(
+            new TavStageUpRow { ID = 1, Map = 3, MapNum = 1, MapName = 501 }, new TavStageUpRow { ID = 2, Map = 3, MapNum = 1, MapName = 502 });
+        Matching.Instance.ShowPanel();
+        Matching.Instance.m_MapType!.SelectedIndex = stage;
+        var names = Matching.Instance.m_MapNames;
+        Assert.Equal(2, names.Length);
+        Assert.Equal([shown], names.Where(n => n.Visible).Select(n => n.Name));
+    }
+
     [Fact]
     public void Opponents_take_names_a_24th_of_the_table_apart_wrapping_at_its_end()
     {

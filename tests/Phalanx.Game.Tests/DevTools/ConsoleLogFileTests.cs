@@ -62,7 +62,7 @@ public class ConsoleLogFileTests
                 written.Add(files.Lines(0).Length);
             }
             Assert.Equal([10, 20, 25, 25], written);
-            Assert.Equal("<color=#FFFFFF>[12:34:56] t0</color>", files.Lines(0)[0]);
+            Assert.Equal("[12:34:56] t0", files.Lines(0)[0]);
             Assert.Equal("已经开始异步写入Log了", w.Eval("log"));
         }
         finally { Cleanup(); }
@@ -102,7 +102,7 @@ public class ConsoleLogFileTests
             w.Console.WriteOnce();
             var lines = files.Lines(0);
             Assert.Equal("[3 log lines were dropped: the writer fell behind]", lines[0]);
-            Assert.EndsWith("t3</color>", lines[1]);
+            Assert.EndsWith("] t3", lines[1]);
             Assert.Equal(6, lines.Length);
         }
         finally { Cleanup(); }

@@ -172,6 +172,35 @@ public class GuiTests
         Assert.True(lines[1][0].Italic);
     }
 
+    [Theory]
+    // text, widget width, lines drawn (every character 10 wide at size 20, 4 of padding on each side)
+    [InlineData("<color=#FF0000>one two three</color>", 68, new[] { "one ", "two ", "three" })]
+    [InlineData("one two three", 118, new[] { "one two ", "three" })]
+    [InlineData("one two three", 148, new[] { "one two three" })]
+    [InlineData("abcdefghij", 58, new[] { "abcde", "fghij" })]
+    [InlineData("short\nlines stay", 400, new[] { "short", "lines stay" })]
+    public void Wrapped_rich_text_stays_inside_its_widget(string text, float width, string[] lines)
+    {
+        var style = new GuiStyle { RichText = true, WordWrap = true, FontSize = 20, Align = GuiAlign.UpperLeft };
+        var (w, _) = World(gui => gui.Label(new GuiRect(0, 0, width, 400), text, style));
+        w.Host.Gui.MeasureWidth = static (t, size) => t.Length * size * 0.5f;
+        w.Host.DrawMenus();
+        var texts = w.Host.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Text).ToList();
+        var byLine = texts.GroupBy(c => c.Rect.Y).OrderBy(g => g.Key).Select(g => string.Concat(g.Select(c => c.Text))).ToArray();
+        Assert.Equal(lines, byLine);
+        Assert.All(texts, c => Assert.True(c.Rect.X + w.Host.Gui.MeasureWidth(c.Text!.TrimEnd(), 20) <= width, $"'{c.Text}' passes the right edge"));
+        Assert.Equal(lines.Length * Gui.LineHeight(20) + 8, w.Host.Gui.TextHeight(text, style, width));
+    }
+
+    [Theory]
+    [InlineData("<color=#FF0000>** a</color>\n", "** a\n")]
+    [InlineData("<color=#0000FF>tag</color>\nbody", "tag\nbody")]
+    [InlineData("a <b>bold</b> and <i>slanted</i>", "a bold and slanted")]
+    [InlineData("x < y and <q> stay", "x < y and <q> stay")]
+    [InlineData("plain", "plain")]
+    public void Log_text_read_as_plain_text_loses_its_markup_and_keeps_its_lines(string text, string plain) =>
+        Assert.Equal(plain, RichText.Strip(text));
+
     [Fact]
     public void Pointer_over_a_menu_is_kept_from_the_game_and_an_unclosed_area_is_an_error()
     {

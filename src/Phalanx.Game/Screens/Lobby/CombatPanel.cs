@@ -219,13 +219,7 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
         {
             bool shown = ShopMGR.Inst.IsCanShow(id);
             b.Visible = shown;
-            var show = Tav.ShopShowTable?.GetDataByID(id);
-            var func = show == null ? null : FuncOpenMGR.Inst.FuncOpenTable?.GetDataByID(show.FuncOpenID);
-            if (func != null)
-            {
-                b.Icon = UIManager.UIPathF + func.Icon;
-                if (func.Name != 0) b.Title = UIManager.GetLanguage(func.Name);
-            }
+            DressOffer(b, Tav.ShopShowTable?.GetDataByID(id));
             if (b.GetChild("Mask") is UiLabel mask)
             {
                 mask.Visible = shown;
@@ -236,6 +230,24 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
                     mask.GetTransition("t0")?.Play(-1);
                 }
             }
+        }
+    }
+
+    /// <summary>An offer button's picture and name: its feature's when it belongs to one; an offer of no feature
+    /// (feature 0) shows its own shop picture and name, or it would be a blank box.</summary>
+    private static void DressOffer(UiButton b, TavShopShowRow? show)
+    {
+        if (show == null) return;
+        var func = FuncOpenMGR.Inst.FuncOpenTable?.GetDataByID(show.FuncOpenID);
+        if (func != null)
+        {
+            b.Icon = UIManager.UIPathF + func.Icon;
+            if (func.Name != 0) b.Title = UIManager.GetLanguage(func.Name);
+        }
+        else if (show.FuncOpenID == 0)
+        {
+            b.Icon = UIManager.UIPathF + show.ShopImg;
+            b.Title = UIManager.GetLanguage(show.Name);
         }
     }
 
@@ -289,13 +301,7 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
             newGiftId = gift.ID;
             ShopBtns[gift.ID] = m_NewGiftBtn;
         }
-        var show = Tav.ShopShowTable?.GetDataByID(gift.ID);
-        var func = show == null ? null : FuncOpenMGR.Inst.FuncOpenTable?.GetDataByID(show.FuncOpenID);
-        if (func != null)
-        {
-            m_NewGiftBtn.Icon = UIManager.UIPathF + func.Icon;
-            if (func.Name != 0) m_NewGiftBtn.Title = UIManager.GetLanguage(func.Name);
-        }
+        DressOffer(m_NewGiftBtn, Tav.ShopShowTable?.GetDataByID(gift.ID));
         m_NewGiftBtn.Visible = ShopMGR.Inst.IsCanShow(gift.ID);
     }
 
