@@ -586,7 +586,7 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
             return;
         }
         var p = Player.Inst;
-        p.IsHaveCardSeason = true;
+        if (ShopMGR.Inst.GrantPurchase(SeasonCardRecharge) == null) return;
         RefreshOnly();
         var t = DateEx.GetTimeArray(Math.Max(0, p.PassCard.EndStamp - DateEx.Now) * 1000);
         SDKHelper.Inst.RecordFunc("BuyPSCD", p.PassCard.SessionID,

@@ -146,6 +146,10 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
 
     public void ShowPanel(Dictionary<int, int> aItems, Action? aCallBack) => ShowPanel(aItems, null, null, false, aCallBack);
 
+    /// <summary>Shows goods that were granted already (a purchase's), without granting them again.</summary>
+    public void ShowGranted(Dictionary<int, int> aGranted, Action? aCallBack) =>
+        ShowPanel(new Dictionary<int, int>(), aGranted, null, true, aCallBack);
+
     public void ShowPanel(int aItemID, int aNum, Action? aCallBack) =>
         ShowPanel(new Dictionary<int, int> { [aItemID] = aNum }, null, null, false, aCallBack);
 

@@ -196,11 +196,11 @@ public sealed partial class ShopPanel
         EventHelper.Inst.On("UpdateShopBtnRed");
     }
 
-    public void CardMonthlyRechargeEnd(int aID, bool isOK) => CardRechargeEnd(m_CardMonthlyConfig, isOK, "CardMonthly", lifetime: false);
+    public void CardMonthlyRechargeEnd(int aID, bool isOK) => CardRechargeEnd(m_CardMonthlyConfig, isOK, lifetime: false);
 
-    public void CardLifetimeRechargeEnd(int aID, bool isOK) => CardRechargeEnd(m_CardLifetimeConfig, isOK, "CardLifetime", lifetime: true);
+    public void CardLifetimeRechargeEnd(int aID, bool isOK) => CardRechargeEnd(m_CardLifetimeConfig, isOK, lifetime: true);
 
-    private void CardRechargeEnd(TavShopCycleAwardRow? row, bool isOK, string stamp, bool lifetime)
+    private void CardRechargeEnd(TavShopCycleAwardRow? row, bool isOK, bool lifetime)
     {
         if (row == null) return;
         if (!isOK)
@@ -209,20 +209,13 @@ public sealed partial class ShopPanel
             HitHelper.Show(56);
             return;
         }
-        Player.Inst.AddDiamonds(row.Diamonds1);
-        // A card row names 0 where it gives no second item.
-        if (row.Buff1 != 0) ItemMGR.Inst.AddItem(row.Buff1, 1);
-        if (row.Buff2 != 0) ItemMGR.Inst.AddItem(row.Buff2, 1);
+        // The card's goods, its stamp and (lifetime) the end of rewarded videos come from its one delivery.
+        if (ShopMGR.Inst.GrantPurchase(row.RechargeID) == null) return;
         M_ItemsTemp.Clear();
         M_ItemsTemp[Player.DiamondsID] = row.Diamonds1;
         Record("ShopBuyOK", row.ID, Text(row.Buff1) + "|" + Text(row.Buff2) + "|1002", "1|1|" + Text(row.Diamonds1));
         CommonPopup.Instance.Popup2(UIPopTp.OK_Btn, "", "", false, new Dictionary<int, int>(M_ItemsTemp), AwardTp.Nor, null);
-        Player.Inst.SaveOneOpenFunc(stamp, -2);
-        if (lifetime)
-        {
-            Player.Inst.IsShieldVideo = true;
-            RefreshCardLifetime();
-        }
+        if (lifetime) RefreshCardLifetime();
         else RefreshCardMonthly();
         EventHelper.Inst.On("UpdateShopBtnRed");
     }

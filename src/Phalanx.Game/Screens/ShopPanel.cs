@@ -320,6 +320,19 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
         RecordGranted(aShowID);
     }
 
+    /// <summary>
+    /// A paid entry's goods, given by the product's one delivery (the same a restored order gets), then
+    /// shown and recorded. False when nothing identifies the goods.
+    /// </summary>
+    private static bool GrantPaid(int aShowID, int aRechargeID)
+    {
+        var granted = Shop.GrantPurchase(aRechargeID);
+        if (granted == null) return false;
+        OpenChestPanel.Instance.ShowGranted(granted, null);
+        RecordGranted(aShowID);
+        return true;
+    }
+
     private static void GrantShown(int aShowID, int aItemID, int aNum)
     {
         OpenChestPanel.Instance.ShowPanel(aItemID, aNum, null);
@@ -439,12 +452,7 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
         m_CurRandomFragmentID = id;
         MoneyPurchase(id, row.RechargeID, () =>
         {
-            Shop.ReduceRandomFragmentLimitBuy(id);
-            M_ItemsTemp.Clear();
-            M_ItemsTemp[row.Goods] = row.ItemNum;
-            M_ItemsTemp.TryGetValue(row.ItemMoney, out var have);
-            M_ItemsTemp[row.ItemMoney] = have + row.Moneyum;
-            GrantShown(id, new Dictionary<int, int>(M_ItemsTemp));
+            GrantPaid(id, row.RechargeID);
             RefreshRandomFragment();
         });
     }
@@ -543,7 +551,11 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
                 }, DayGiftVideoPlacement);
                 break;
             case 0:
-                MoneyPurchase(row.ID, row.RechargeID, () => GrantDayGift(row), recordStart: false);
+                MoneyPurchase(row.ID, row.RechargeID, () =>
+                {
+                    GrantPaid(row.ID, row.RechargeID);
+                    RefreshDayGift();
+                }, recordStart: false);
                 break;
             default:
                 GrantDayGift(row);
@@ -610,9 +622,7 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
         MoneyPurchase(row.ID, row.RechargeID, () =>
         {
             // The pack takes effect at once (a resource buff starts, a bundle adds its parts); no popup.
-            ItemMGR.Inst.AddItem(row.ItemID, 1);
-            Record("ShopBuyOK", row.ID, Text(row.ItemID), "1");
-            Shop.LimitBuyReduceCount(row.ID, 1);
+            if (Shop.GrantPurchase(row.RechargeID) != null) Record("ShopBuyOK", row.ID, Text(row.ItemID), "1");
             RefreshBuff();
         });
     }
@@ -664,7 +674,9 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
         m_CurBuyDiamondsClickIndex = index;
         MoneyPurchase(row.ID, row.RechargeID, () =>
         {
-            OpenChestPanel.Instance.ShowPanel(new Dictionary<int, int> { [row.ItemID] = row.ItemNum }, null);
+            var granted = Shop.GrantPurchase(row.RechargeID);
+            if (granted == null) return;
+            OpenChestPanel.Instance.ShowGranted(granted, null);
             Record("ShopBuyOK", row.ID, row.ItemID, row.ItemNum);
         });
     }

@@ -326,14 +326,28 @@ public sealed class RestoredOrderTests : IDisposable
     }
 
     [Fact]
-    public void A_time_gift_without_a_recorded_offer_grants_nothing()
+    public void A_time_gift_without_a_recorded_offer_grants_the_item_its_row_names_and_is_closed()
     {
         var gift = TavManager.GetSingleton().ShopTimeGiftsTable!.GetDataByRow(0)!;
         var recharge = TavManager.GetSingleton().RechargeTable!.mIDMap.Values.First(r => r.ShopID == gift.ID);
-        var items = new Dictionary<int, int>(Player.Inst.PlayerData.Items.Data);
         ShopMGR.Inst.ShopBayCallBack([Order("t", recharge.ID.ToString(System.Globalization.CultureInfo.InvariantCulture))], null);
-        Assert.Empty(ShopMGR.Inst.callBackItemList);
-        Assert.Equal(items, Player.Inst.PlayerData.Items.Data);
+        Assert.Equal(new Dictionary<int, int> { [gift.ItemId] = 1 }, ShopMGR.Inst.callBackItemList);
+        Assert.Equal(1, Player.Inst.ShopLDatal.PPwwyy.Data["t"]);
+    }
+
+    [Fact]
+    public void A_recharge_row_whose_offer_row_is_gone_stays_open()
+    {
+        var tav = TavManager.GetSingleton();
+        var row = tav.RechargeTable!.GetDataByID(10010)!;
+        tav.ShopBuyDiamondsTable!.mIDMap.Remove(row.ShopID);
+        int before = Player.Inst.Diamonds;
+        int chainGoesOn = 0;
+        ShopMGR.Inst.ShopBayCallBack([Order("gone", "10010")], () => chainGoesOn++);
+        Assert.Equal(before, Player.Inst.Diamonds);
+        Assert.Empty(Player.Inst.ShopLDatal.PPwwyy.Data);
+        Assert.Equal(1, chainGoesOn);
+        Assert.Contains(world.W.Log, l => l.Level == Phalanx.Host.Diagnostics.LogLevel.Error && l.Text.Contains("10010"));
     }
 
     [Fact]
@@ -460,5 +474,100 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal(y, ui.TipsRect.Y);
         Assert.False(ui.IsShown);
         Assert.False(ui.View!.Visible);
+    }
+}
+
+/// <summary>For every product on sale, a restored order gives exactly what buying it gives.</summary>
+public sealed class PurchaseAndRestoreTests
+{
+    private const long OfferEnd = 4_000_000_000;
+
+    /// <summary>What one delivery leaves behind: the account and the shop state, without the delivered-order marks.</summary>
+    private static string Outcome()
+    {
+        var p = Player.Inst;
+        var marks = new Dictionary<string, int>(p.ShopLDatal.PPwwyy.Data);
+        p.ShopLDatal.PPwwyy.Data.Clear();
+        var text = p.PlayerData.Save2Network() + "\n" + p.ShopLDatal.Save2Network() + "\n" + p.PassCard.Save2Network();
+        foreach (var (k, v) in marks) p.ShopLDatal.PPwwyy.Data[k] = v;
+        return text;
+    }
+
+    /// <summary>A fresh world with the time-limited offer of <paramref name="giftType"/> on show and recorded at its tap.</summary>
+    private static (ShellRulesWorld World, ShopTimeGiftAttr? Offer) Fresh(int giftType)
+    {
+        var world = new ShellRulesWorld();
+        ItemMGR.Inst.Random = new Random(7);
+        ShopTimeGiftAttr? offer = null;
+        if (giftType >= 0)
+        {
+            var gift = TavManager.GetSingleton().ShopTimeGiftsTable!.GetDataByRow(giftType)!;
+            offer = new ShopTimeGiftAttr { ID = gift.ID, Type = giftType, ExtAward = 1001, EndTime = OfferEnd };
+            ShopMGR.Inst.ShopLData.TimeGiftShowList.Data.Add(offer);
+            ShopMGR.Inst.RecordLaskTimeGiftBuy(giftType, offer);
+        }
+        return (world, offer);
+    }
+
+    private static string StampNames(string? text) => text == null ? "none" :
+        string.Join(",", System.Text.Json.JsonSerializer.Deserialize<PersistenceDictionary<string, long>>(text, SaveJson.Options)!.Data.Keys.Order());
+
+    private static IEnumerable<(string Field, string Bought, string Restored)> Differ(string bought, string restored)
+    {
+        var b = bought.Split('\n');
+        var r = restored.Split('\n');
+        for (int i = 0; i < b.Length; i++)
+        {
+            var bd = System.Text.Json.JsonSerializer.Deserialize<PersistenceDictionary<string, string>>(b[i], SaveJson.Options)!.Data;
+            var rd = System.Text.Json.JsonSerializer.Deserialize<PersistenceDictionary<string, string>>(r[i], SaveJson.Options)!.Data;
+            foreach (var (k, v) in bd)
+            {
+                // When the save was written is no part of a delivery.
+                if (k == "OutGameTime") continue;
+                rd.TryGetValue(k, out var w);
+                // The stamps a delivery sets read the wall clock, so only which ones were set is compared.
+                if (k == "FuncRefrshTime" ? StampNames(v) != StampNames(w) : w != v) yield return (k, v, w ?? "none");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_recharge_row_restored_gives_what_its_purchase_gives()
+    {
+        List<int> ids;
+        using (var probe = new ShellRulesWorld()) ids = TavManager.GetSingleton().RechargeTable!.mIDMap.Keys.Order().ToList();
+        Assert.NotEmpty(ids);
+        var differences = new List<string>();
+        foreach (var id in ids)
+        {
+            int giftType;
+            string before;
+            using (var probe = new ShellRulesWorld())
+            {
+                var shopId = TavManager.GetSingleton().RechargeTable!.GetDataByID(id)!.ShopID;
+                giftType = TavManager.GetSingleton().ShopTimeGiftsTable!.GetDataByID(shopId)?.Type ?? -1;
+                before = Outcome();
+            }
+
+            string bought;
+            var (live, offer) = Fresh(giftType);
+            using (live)
+            {
+                Assert.NotNull(ShopMGR.Inst.GrantPurchase(id, offer));
+                bought = Outcome();
+            }
+
+            string restored;
+            var (again, _) = Fresh(giftType);
+            using (again)
+            {
+                ShopMGR.Inst.ShopBayCallBack([new shop_checkDealNotDone.Response.BodyDetail { orderId = "o", itemId = id.ToString(System.Globalization.CultureInfo.InvariantCulture), num = 1 }], null);
+                restored = Outcome();
+                if (!Player.Inst.ShopLDatal.PPwwyy.Data.ContainsKey("o")) differences.Add($"{id}: the restore left the order open");
+            }
+            if (bought == before) differences.Add($"{id}: the purchase changed nothing");
+            foreach (var (field, b, r) in Differ(bought, restored)) differences.Add($"{id}: {field} bought {b}, restored {r}");
+        }
+        Assert.True(differences.Count == 0, string.Join("\n", differences));
     }
 }

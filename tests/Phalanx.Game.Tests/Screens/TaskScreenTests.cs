@@ -54,7 +54,8 @@ public sealed class TaskScreenTests : IDisposable
             new TavBattlePassRow { ID = 2, Content = "6,10", ContentNum = 5, PassName = 950, STimeStamp = Season, LevelExp = 100, DiamondUnlock = 50, MaxLvReward = 7777 });
         w.Tav.BattlePassRewardTable = Table<TavBattlePassRewardTable, TavBattlePassRewardRow>(
             Enumerable.Range(1, 10).Select(i => new TavBattlePassRewardRow { ID = i, Content1 = 7001, Content2 = 7002, Content3 = 7003 }).ToArray());
-        w.Tav.RechargeTable = Table<TavRechargeTable, TavRechargeRow>(new TavRechargeRow { ID = DaliyTaskUI.SeasonCardRecharge, UnitPriceCn = 30, UnitPriceEn = 4.99f });
+        w.Tav.RechargeTable = Table<TavRechargeTable, TavRechargeRow>(new TavRechargeRow { ID = DaliyTaskUI.SeasonCardRecharge, UnitPriceCn = 30, UnitPriceEn = 4.99f, ShopID = 1201 });
+        w.Tav.ShopShowTable = Table<TavShopShowTable, TavShopShowRow>(new TavShopShowRow { ID = 1201, Type = ShopMGR.SeasonCardShowType });
         NativeBridge.Current = native;
         w.EmptyAccount();
         TaskSystem.GetSingleton().Logion();

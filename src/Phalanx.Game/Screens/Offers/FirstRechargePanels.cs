@@ -62,7 +62,8 @@ public static class FirstRechargeState
             HitHelper.Show(56);
             return false;
         }
-        ShopMGR.Inst.FirstRecharge();
+        var recharge = Recharge;
+        if (recharge == null || ShopMGR.Inst.GrantPurchase(recharge.ID) == null) return false;
         EventHelper.Inst.On("RefreshFirstRecharge");
         return true;
     }

@@ -106,7 +106,7 @@ public sealed class NewGiftPanel : BasePanel<NewGiftPanel>
             return;
         }
         ClosePanel();
-        OpenChestPanel.Instance.ShowPanel(gift.ItemID, 1, null);
-        ShopMGR.Inst.SetNewGiftID(gift.NextGift);
+        var granted = ShopMGR.Inst.GrantPurchase(gift.RechargeID);
+        if (granted != null) OpenChestPanel.Instance.ShowGranted(granted, null);
     }
 }

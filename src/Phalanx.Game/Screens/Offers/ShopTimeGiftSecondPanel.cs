@@ -232,22 +232,18 @@ public sealed class ShopTimeGiftSecondPanel : BasePanel<ShopTimeGiftSecondPanel>
             HitHelper.Show(56);
             return;
         }
-        var goods = CommonPopup.Instance.GetClearItemDic();
-        goods[row.ItemId] = 1;
-        if (offer.ExtAward != -1)
-        {
-            goods.TryGetValue(offer.ExtAward, out var had);
-            goods[offer.ExtAward] = had + row.ItemNum;
-        }
-        // The offer is ended and the pop-up hidden before the reward display starts, so the display's end
-        // (which goes on with the chain) can never run into a pop-up still being torn down.
+        // The offer is ended (by the product's one delivery) and the pop-up hidden before the reward display
+        // starts, so the display's end (which goes on with the chain) can never run into a pop-up still being torn down.
         Unhook();
-        var saved = ShopMGR.Inst.ShopLData.TimeGiftShowList.Data;
-        int at = saved.IndexOf(offer);
-        if (at >= 0) ShopMGR.Inst.TimeGiftEnd(at);
+        var granted = ShopMGR.Inst.GrantPurchase(row.RechargeID, offer);
         base.ClosePanel();
         var chest = OpenChestPanel.Instance;
-        chest.ShowPanel(new Dictionary<int, int>(goods), PopupOkEnd);
+        if (granted == null)
+        {
+            PopupOkEnd();
+            return;
+        }
+        chest.ShowGranted(granted, PopupOkEnd);
         SDKHelper.Inst.RecordFunc("ShopBuyOK", row.ID, Keys(chest.mAllAward), Counts(chest.mAllAward));
     }
 
