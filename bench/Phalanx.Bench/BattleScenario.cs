@@ -38,7 +38,7 @@ public static class BattleScenario
         }
     }
 
-    private sealed class World
+    internal sealed class World
     {
         public readonly HeadlessHost Headless;
         public readonly BattleManager Manager;
@@ -91,14 +91,28 @@ public static class BattleScenario
 
     private static void Standard(int frames, int seed)
     {
-        var w = new World(seed, 0);
-        w.Open();
+        var w = OpenStandard(seed);
         var steer = new Steer();
         Measure("standard", w, frames, () => steer.Step(w.Manager));
     }
 
     /// <summary>Twelve legions at the centre, their followers split evenly to reach <paramref name="units"/>.</summary>
     private static void Melee(string name, int units, int frames, int seed)
+    {
+        var w = OpenMelee(units, seed);
+        Measure(name, w, frames, null, w.Manager.RegisteredCount);
+    }
+
+    /// <summary>A standard battle, opened and ready to play.</summary>
+    internal static World OpenStandard(int seed)
+    {
+        var w = new World(seed, 0);
+        w.Open();
+        return w;
+    }
+
+    /// <summary>Twelve legions set in the centre with <paramref name="units"/> units between them, opened.</summary>
+    internal static World OpenMelee(int units, int seed)
     {
         var perLegion = Math.Max(0, units / 12 - 1);
         var w = new World(seed, perLegion + 1);
@@ -133,8 +147,7 @@ public static class BattleScenario
                 l.AddSolider2Group(s);
             }
         }
-        var total = bm.RegisteredCount;
-        Measure(name, w, frames, null, total);
+        return w;
     }
 
     private static void Measure(string name, World w, int frames, Action? perFrame, int? units = null)
@@ -167,7 +180,7 @@ public static class BattleScenario
 
     /// <summary>A fingerprint of where the battle got to: every legion's power and every member's place and health.
     /// A change meant only to make the frame cheaper must leave it as it was for the same seed and frame count.</summary>
-    private static ulong Course(BattleManager bm)
+    internal static ulong Course(BattleManager bm)
     {
         var h = 14695981039346656037UL;
         void Mix(long v) { h ^= (ulong)v; h *= 1099511628211UL; }
@@ -192,7 +205,7 @@ public static class BattleScenario
     }
 
     /// <summary>The player's thumb: a fixed tour of directions, heading back in near the circle's rim.</summary>
-    private sealed class Steer
+    internal sealed class Steer
     {
         private static readonly Vector2[] Tour = { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) };
         private int frame;

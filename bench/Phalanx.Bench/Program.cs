@@ -20,3 +20,5 @@ if (which is "all" or "scene") SceneScenario.Run();
 if (which is "all" or "standard") BattleScenario.Run("standard", frames, seed);
 if (which is "all" or "melee") BattleScenario.Run("melee", frames, seed);
 if (which is "all" or "sweep") BattleScenario.Run("sweep", frames, seed, sweepUnits);
+// Drawn, so only when asked for by name: it needs a display (or xvfb-run) and a GL driver.
+if (which is "render") RenderScenario.Run(frames, seed, args);

@@ -135,6 +135,41 @@ public static partial class Validator
         }
     }
 
+    /// <summary>Kinds of template the battle or a screen draws as a figure; each must say how it looks.</summary>
+    private static readonly string[] FigureKinds = { "unit", "turret", "figure" };
+
+    /// <summary>Every unit, turret and screen figure names its figure, and only parts the renderer has.</summary>
+    private static void TemplateFigures(Ctx c)
+    {
+        var dir = Path.Combine(c.Set.Root, Compiler.TemplatesDir);
+        if (!Directory.Exists(dir)) return;
+        foreach (var file in Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var rel = Compiler.TemplatesDir + "/" + Path.GetRelativePath(dir, file).Replace('\\', '/');
+            var text = File.ReadAllText(file);
+            System.Text.Json.JsonDocument doc;
+            try { doc = System.Text.Json.JsonDocument.Parse(text); }
+            catch (System.Text.Json.JsonException) { continue; }
+            using (doc)
+            {
+                var root = doc.RootElement;
+                if (root.ValueKind != System.Text.Json.JsonValueKind.Object || !root.TryGetProperty("kind", out var kind)
+                    || Array.IndexOf(FigureKinds, kind.ValueKind == System.Text.Json.JsonValueKind.String ? kind.GetString() : null) < 0) continue;
+                var name = root.TryGetProperty("name", out var n) && n.ValueKind == System.Text.Json.JsonValueKind.String
+                    ? n.GetString()! : Path.GetFileNameWithoutExtension(file);
+                var at = text.IndexOf("\"figure\"", StringComparison.Ordinal);
+                var line = at < 0 ? 1 : text.AsSpan(0, at).Count('\n') + 1;
+                if (!root.TryGetProperty(Phalanx.Game.Battle.Figures.FigureLook.Field, out _))
+                {
+                    c.Diags.Add(rel, 1, 1, $"{name}: a {kind.GetString()} needs a 'figure' naming its parts");
+                    continue;
+                }
+                try { Phalanx.Game.Battle.Figures.FigureLook.Read(root, name); }
+                catch (Phalanx.Host.Templates.TemplateFormatException e) { c.Diags.Add(rel, line, 1, e.Message); }
+            }
+        }
+    }
+
     private static void Chains(Ctx c)
     {
         var gd = c.T("TavGuide");

@@ -37,6 +37,7 @@ public static partial class Validator
         Chains(c);
         OfferAwards(c);
         TemplateSounds(c);
+        TemplateFigures(c);
         Obtainable(c);
         RequiredRows(c);
         Maps(c);

@@ -93,7 +93,18 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private bool Draw(string? capture)
+    /// <summary>Draws the current frame without stepping; returns the seconds spent drawing the layers up to the
+    /// flush of the render batch, and the seconds of the whole frame with the swap (the drawn benchmark's figures).</summary>
+    public (double Draw, double Frame) DrawTimed()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Draw(capture: null, measureFrom: start);
+        return (layersSeconds, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
+    }
+
+    private double layersSeconds;
+
+    private bool Draw(string? capture, long measureFrom = 0)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -103,6 +114,11 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(StartScreenLook.Background);
         Layers.DrawAll(frame);
+        if (measureFrom != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            layersSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(measureFrom).TotalSeconds;
+        }
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

@@ -180,6 +180,13 @@ public class CompilerTests
             c => { var dir = Path.Combine(c.Root, "templates", "SceneElements", "Bullet"); Directory.CreateDirectory(dir);
                    File.WriteAllText(Path.Combine(dir, "Bullet_Test.json"), "{\n  \"name\": \"Bullet_Test\",\n  \"emitSound\": \"Nope\"\n}\n");
                    return ("templates/SceneElements/Bullet/Bullet_Test.json", 3, 17); }, "no sound is named"),
+        new("a unit whose figure names a part nobody draws",
+            c => { WriteTemplate(c, "Soldier_Test", "  \"figure\": { \"parts\": [\"Sword\", \"Sheild\"] },\n");
+                   return ("templates/Character/Prefab/Soldier_Test.json", 4, 1); },
+            "Soldier_Test: 'figure.parts' names an unknown part \"Sheild\""),
+        new("a unit that names no figure",
+            c => { WriteTemplate(c, "Soldier_Test", ""); return ("templates/Character/Prefab/Soldier_Test.json", 1, 1); },
+            "Soldier_Test: a unit needs a 'figure'"),
         new("a season whose reward rows run out",
             c => At(c, "TavBattlePass", c.SetCell("TavBattlePass", 2, "Content", "31,61"), "Content"), "61"),
         new("a stage ladder with a gap",
@@ -201,6 +208,15 @@ public class CompilerTests
         new("a build switch asset that is not JSON",
             c => { File.WriteAllText(Path.Combine(c.Root, "assets", "BuildData.json"), "{ \"BloodMode\": tru }"); return ("assets/BuildData.json", 1, 0); }, "invalid"),
     };
+
+    /// <summary>A unit template in the copy, with <paramref name="figure"/> (a whole line, or nothing) as its fourth line.</summary>
+    private static void WriteTemplate(ContentCopy c, string name, string figure)
+    {
+        var dir = Path.Combine(c.Root, "templates", "Character", "Prefab");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, name + ".json"),
+            $"{{\n  \"kind\": \"unit\",\n  \"name\": \"{name}\",\n{figure}  \"character\": 201\n}}\n");
+    }
 
     private static int LineOf(ContentCopy c, string asset, string text)
     {

@@ -8,6 +8,7 @@ using Phalanx.Game.Foundation;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;
 using Phalanx.Desktop.Tests.Ui;
+using Phalanx.Desktop.Tests.Rendering;
 using Raylib_cs;
 using HostColor = Phalanx.Host.Presentation.Color;
 
@@ -46,7 +47,6 @@ public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phala
         {
             ("the ground inside the circle", BattleRenderLayer.Ground, 2000, 12),
             ("the circle's edge", BattleRenderLayer.PoisonEdge, 40, 12),
-            ("the player's hero", player, 20, 40),
             ("the chest", Bytes(new HostColor(1f, 0.82f, 0.2f)), 30, 12),
             ("the attack pickup", Bytes(new HostColor(0.95f, 0.3f, 0.25f)), 30, 12),
         };
@@ -55,7 +55,10 @@ public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phala
             var n = Count(px, color, tolerance);
             Assert.True(n >= atLeast, $"{what}: {n} pixels of {color}");
         }
-        var others = Enumerable.Range(1, 5).Sum(t => Count(px, Bytes(teams[t - 1]), 40));
+        // Figures are lit, so their cloth is matched by hue.
+        var hero = Hue.Count(px, Hue.Hsv(player), 0, 0, px.Width, px.Height);
+        Assert.True(hero >= 20, $"the player's hero: {hero} pixels of {player}'s hue");
+        var others = Enumerable.Range(1, 5).Sum(t => Hue.Count(px, Hue.Hsv(Bytes(teams[t - 1])), 0, 0, px.Width, px.Height, hueTolerance: 8f));
         Assert.True(others >= 80, $"computer legions: {others} pixels");
     }
 

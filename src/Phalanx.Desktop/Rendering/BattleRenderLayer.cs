@@ -5,6 +5,8 @@ using Phalanx.Game.Config;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
+using Phalanx.Desktop.Rendering.Figures;
+using Phalanx.Desktop.Rendering.World;
 using Raylib_cs;
 using HostCamera = Phalanx.Host.Presentation.Camera;
 using HostColor = Phalanx.Host.Presentation.Color;
@@ -31,11 +33,34 @@ public sealed class BattleRenderLayer : IRenderLayer
 
     private readonly SceneHost host;
     private readonly List<(float Depth, Action Draw)> items = new();
+    private readonly List<IWorldDrawer> drawers = new();
     private HostCamera? cam;
+    private WorldShader? shader;
 
-    public BattleRenderLayer(SceneHost host) => this.host = host;
+    public BattleRenderLayer(SceneHost host)
+    {
+        this.host = host;
+        // Opaque things first, translucent ones after them, so they blend over what stands behind them.
+        Figures = new FigureDrawer(host);
+        drawers.Add(Figures);
+    }
 
     public int Order => RenderOrder.World;
+
+    /// <summary>Draw calls the world's drawers made in the last frame, for those that count them.</summary>
+    public int LastDraws { get; private set; }
+
+    /// <summary>The heroes, soldiers and turrets.</summary>
+    public FigureDrawer Figures { get; }
+
+    /// <summary>The world's drawers in the order they draw.</summary>
+    public IReadOnlyList<IWorldDrawer> Drawers => drawers;
+
+    /// <summary>Adds a drawer after those already there.</summary>
+    public void Add(IWorldDrawer drawer) => drawers.Add(drawer);
+
+    /// <summary>The light programs, compiled at the first drawn frame (the window's GL context must exist).</summary>
+    public WorldShader Shader => shader ??= WorldShader.Load();
 
     /// <summary>The camera of the battle in this host, if one runs.</summary>
     private HostCamera? FindCamera()
@@ -87,6 +112,18 @@ public sealed class BattleRenderLayer : IRenderLayer
         var battle = cam != null;
         cam ??= FindSceneCamera();
         if (cam == null) return;
+        Vector3 min, max;
+        if (battle)
+        {
+            var a = CommonData.Instance.MapAera;
+            (min, max) = (Vector3.Zero, new Vector3(a, 0, a));
+        }
+        else (min, max) = (new Vector3(-TestFloorHalf, 0, -TestFloorHalf), new Vector3(TestFloorHalf, 0, TestFloorHalf));
+        var centre = (min + max) / 2f;
+        var light = WorldLight.Day(new Vector2(centre.X, centre.Z), MathF.Max(max.X - min.X, max.Z - min.Z) / 2f);
+        float width = frame.DesignWidth, height = frame.DesignHeight;
+        var world = new WorldFrame(WorldCamera.From(cam, width / height), cam, Shader, light, (float)host.Clock.Time, width, height,
+            min, max, battle);
         Rlgl.DisableBackfaceCulling();
         try
         {
@@ -97,9 +134,10 @@ public sealed class BattleRenderLayer : IRenderLayer
                 DrawPoison();
             }
             else DrawTestGround();
+            Rlgl.DrawRenderBatchActive();
+            Draw3D(world);
             items.Clear();
             CollectShapes();
-            CollectUnits();
             CollectPickups();
             CollectHazards();
             CollectBullets();
@@ -107,6 +145,7 @@ public sealed class BattleRenderLayer : IRenderLayer
             // Far things first, so near ones cover them.
             items.Sort((a, b) => b.Depth.CompareTo(a.Depth));
             foreach (var (_, draw) in items) draw();
+            for (int i = 0; i < drawers.Count; i++) drawers[i].DrawOverlay(world);
             // The scene view's developer lines go over everything.
             foreach (var l in Gizmos.Collect(host)) Line(l.From, l.To, 0.05f, C(l.Color));
         }
@@ -116,6 +155,31 @@ public sealed class BattleRenderLayer : IRenderLayer
             Rlgl.EnableBackfaceCulling();
         }
     }
+
+    /// <summary>The world in depth through the game's camera.</summary>
+    private void Draw3D(in WorldFrame world)
+    {
+        WorldCamera.Begin(cam!, world.Width / world.Height);
+        Rlgl.EnableBackfaceCulling();
+        world.Shader.SetLight(world.Light, world.Camera.Position);
+        try
+        {
+            int draws = 0;
+            for (int i = 0; i < drawers.Count; i++)
+            {
+                drawers[i].Draw(world);
+                draws += drawers[i].LastDraws;
+            }
+            LastDraws = draws;
+        }
+        finally
+        {
+            WorldCamera.End();
+            Rlgl.DisableBackfaceCulling();
+        }
+    }
+
+    private const float TestFloorHalf = 20f;
 
     // ----- ground, rocks and the circle -----
 
@@ -151,7 +215,7 @@ public sealed class BattleRenderLayer : IRenderLayer
     /// <summary>A plain 40 by 40 floor round the origin, lined every 2 units.</summary>
     private void DrawTestGround()
     {
-        const float half = 20f;
+        const float half = TestFloorHalf;
         FillQuad(new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half), Ground);
         for (float t = -half; t <= half + 0.01f; t += 2f)
         {
@@ -265,42 +329,6 @@ public sealed class BattleRenderLayer : IRenderLayer
     private static Color Fade(Color c, float k) => new((int)c.R, c.G, c.B, Math.Min(255, (int)(c.A * k)));
 
     // ----- units -----
-
-    private void CollectUnits()
-    {
-        foreach (var a in host.FindObjectsOfType<BattleActor>())
-        {
-            var pos = a.Transform.Position;
-            var hero = a.IsHero();
-            var color = a.IsNeutral() ? Neutral : C(a.TeamColor);
-            // The dying sink into the ground: smaller and fainter as they go down.
-            var sink = pos.Y < 0f ? Math.Clamp(1f + pos.Y / BattleActor.SinkDepth, 0f, 1f) : 1f;
-            if (a.GetState() == EActorState.DEAD) { color = Shade(color, 0.6f); }
-            var radius = (hero ? 0.8f : 0.45f) * sink;
-            var foot = new Vector3(pos.X, MathF.Max(pos.Y, 0f), pos.Z);
-            var head = foot + new Vector3(0, (hero ? 2.2f : 1.6f) * sink, 0);
-            var fwd = a.Transform.Forward;
-            var isPlayer = a.UnitType == EUnitType.PLAYER;
-            var alpha = sink;
-            Add(foot, () =>
-            {
-                var pf = P(foot);
-                var ph = P(head);
-                var r = MathF.Max(2f, R(foot, radius));
-                Raylib.DrawCircleV(XY(pf), r * 1.05f, new Color(0, 0, 0, (int)(70 * alpha)));
-                Raylib.DrawLineEx(XY(pf), XY(ph), r * 1.6f, Fade(color, alpha));
-                Raylib.DrawCircleV(XY(ph), r, Fade(Shade(color, 1.15f), alpha));
-                var tip = P(foot + new Vector3(fwd.X, 0, fwd.Z) * radius * 1.8f);
-                Raylib.DrawLineEx(XY(pf), XY(tip), MathF.Max(1.5f, r * 0.35f), Fade(Shade(color, 0.5f), alpha));
-                if (isPlayer) Raylib.DrawCircleLinesV(XY(pf), r * 1.6f, Color.White);
-            });
-        }
-        foreach (var t in host.FindObjectsOfType<MachineGun>())
-        {
-            var at = t.Transform.Position;
-            Add(at, () => Raylib.DrawPoly(XY(P(at)), 6, MathF.Max(3f, R(at, 0.6f)), 0f, new Color(110, 110, 125, 255)));
-        }
-    }
 
     // ----- chests, airdrops and pickups -----
 

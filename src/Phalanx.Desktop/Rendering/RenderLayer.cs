@@ -36,6 +36,8 @@ public static class RenderOrder
 public sealed class RenderLayers
 {
     private readonly List<IRenderLayer> layers = new();
+    // What a frame draws: a copy taken when the set changes, so a layer may add or remove layers while drawing.
+    private IRenderLayer[] drawing = Array.Empty<IRenderLayer>();
 
     public IReadOnlyList<IRenderLayer> All => layers;
 
@@ -44,13 +46,19 @@ public sealed class RenderLayers
         int i = layers.Count;
         while (i > 0 && layers[i - 1].Order > layer.Order) i--;
         layers.Insert(i, layer);
+        drawing = layers.ToArray();
     }
 
-    public bool Remove(IRenderLayer layer) => layers.Remove(layer);
+    public bool Remove(IRenderLayer layer)
+    {
+        var removed = layers.Remove(layer);
+        if (removed) drawing = layers.ToArray();
+        return removed;
+    }
 
     public void DrawAll(RenderFrame frame)
     {
-        foreach (var l in layers.ToArray()) l.Draw(frame);
+        foreach (var l in drawing) l.Draw(frame);
     }
 }
 

@@ -69,17 +69,29 @@ public static class WorldCamera
     public static Camera3D Begin(HostCamera camera, float aspect)
     {
         var cam = From(camera, aspect);
+        Begin(cam, Projection(camera, aspect));
+        return cam;
+    }
+
+    /// <summary>A perspective projection for a camera of the game's own that no host camera stands behind (a figure's
+    /// portrait), mirrored as <see cref="Projection(HostCamera, float)"/> is.</summary>
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far) =>
+        Raymath.MatrixMultiply(Raymath.MatrixScale(-1f, 1f, 1f), Raymath.MatrixPerspective(fovYDegrees * MathF.PI / 180f, aspect, near, far));
+
+    /// <summary>Starts drawing through <paramref name="cam"/> with a projection made by <see cref="Projection"/> or
+    /// <see cref="Perspective"/>. Pair with <see cref="End"/>.</summary>
+    public static void Begin(Camera3D cam, Matrix4x4 projection)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Projection(camera, aspect));
+        Rlgl.MultMatrixf(projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(cam.Position, cam.Target, cam.Up));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
-        return cam;
     }
 
     /// <summary>Ends <see cref="Begin"/>: back to the canvas's flat 2D drawing.</summary>

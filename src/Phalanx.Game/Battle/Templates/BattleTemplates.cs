@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Figures;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
@@ -20,6 +21,7 @@ public static class BattleTemplateKinds
         library.Register(new EffectTemplateBuilder());
         library.Register(new TurretTemplateBuilder());
         library.Register(new ParticleAtlasTemplateBuilder());
+        library.Register(new FigureTemplateBuilder());
         foreach (var b in PickupTemplateBuilder.All()) library.Register(b);
     }
 
@@ -107,7 +109,7 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
     private static readonly string[] Fields =
     {
         "character", "aiOpen", "radius", "height", "shape", "shootSfx", "deadVfx", "deadTime", "hitVfx", "hitPoint",
-        "hitBox", "weapon", "skillWeapon", "bornVfx",
+        "hitBox", "weapon", "skillWeapon", "bornVfx", FigureLook.Field,
     };
 
     public ObjectTemplate Parse(string name, JsonElement record)
@@ -127,7 +129,8 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
             f.Int("character", 0), f.Bool("aiOpen", true), f.Float("radius", 0.5f), f.Float("height", 2f),
             ShapeSetup.Parse(f, ShapeKind.Capsule), f.String("shootSfx"), f.String("deadVfx", "Effect_DeadBlood"), deadTime,
             hit, f.Vec("hitPoint", new Vector3(0, 1, 0)), f.Vec("hitBox", new Vector3(0.6f, 1f, 0.6f)),
-            EmitterSetup.Parse(weapon), skill is { } s ? EmitterSetup.Parse(s) : null, f.Bool("bornVfx", true));
+            EmitterSetup.Parse(weapon), skill is { } s ? EmitterSetup.Parse(s) : null, f.Bool("bornVfx", true),
+            FigureLook.Read(record, name) ?? FigureLook.Plain);
         if (setup.Character <= 0) throw new TemplateFormatException($"{name}: 'character' must be a character id");
         if (setup.Radius <= 0f || setup.Height <= 0f) throw new TemplateFormatException($"{name}: 'radius' and 'height' must be above 0");
         return new Template(name, node, setup);
@@ -136,7 +139,7 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
     internal sealed record Setup(
         int Character, bool AiOpen, float Radius, float Height, ShapeSetup? Shape, string ShootSfx, string DeadVfx,
         float[] DeadTime, List<(EDamageTP Tp, List<string> Names)> HitVfx, Vector3 HitPoint, Vector3 HitBox,
-        EmitterSetup Weapon, EmitterSetup? SkillWeapon, bool BornVfx);
+        EmitterSetup Weapon, EmitterSetup? SkillWeapon, bool BornVfx, FigureLook Figure);
 
     /// <summary>The animation states a unit's "state" integer selects.</summary>
     internal static AnimatorController Controller(float dead1, float dead2)
@@ -193,6 +196,7 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
             actor.NormalEmitter = setup.Weapon.Create(host, obj.Transform, "Gun");
             actor.SkillEmitter = setup.SkillWeapon?.Create(host, obj.Transform, "SkillGun");
             obj.AddComponent(actor);
+            obj.AddComponent(new UnitFigure { Look = setup.Figure });
             return obj;
         }
     }
@@ -336,11 +340,12 @@ public sealed class TurretTemplateBuilder : ITemplateBuilder
     private static readonly string[] Fields =
     {
         "barrels", "lifeTime", "lifeBarY", "shootSfx", "deadSfx", "deployTime", "shutDownTime", "shape", "gunShape", "gunHeight",
+        FigureLook.Field,
     };
 
     internal sealed record Setup(
         List<EmitterSetup> Barrels, float LifeTime, float LifeBarY, string ShootSfx, string DeadSfx, float Deploy, float ShutDown,
-        ShapeSetup? Shape, ShapeSetup? GunShape, float GunHeight);
+        ShapeSetup? Shape, ShapeSetup? GunShape, float GunHeight, FigureLook Figure);
 
     public ObjectTemplate Parse(string name, JsonElement record)
     {
@@ -353,10 +358,12 @@ public sealed class TurretTemplateBuilder : ITemplateBuilder
             f.Float("deployTime", 0.5f), f.Float("shutDownTime", 0.5f), ShapeSetup.Parse(f, ShapeKind.Cylinder),
             f.Object("gunShape", "kind", "size", "offset", "color") is { } g ? new ShapeSetup(g.Enum("kind", ShapeKind.Box),
                 g.Vec("size", Vector3.One), g.Vec("offset", Vector3.Zero), g.Color("color", Color.White)) : null,
-            f.Float("gunHeight", 1f));
+            f.Float("gunHeight", 1f), FigureLook.Read(record, name) ?? TurretLook);
         if (setup.Deploy <= 0f || setup.ShutDown <= 0f) throw new TemplateFormatException($"{name}: 'deployTime' and 'shutDownTime' must be above 0");
         return new Template(name, node, setup);
     }
+
+    private static readonly FigureLook TurretLook = FigureLook.Plain with { Body = FigureBody.Turret };
 
     /// <summary>Deploy, stand by, fire and shut down, selected by the turret's "State".</summary>
     internal static AnimatorController Controller(float deploy, float shutDown)
@@ -375,6 +382,7 @@ public sealed class TurretTemplateBuilder : ITemplateBuilder
 
     internal sealed class Template(string name, TemplateNode node, Setup setup) : ObjectTemplate(name, KindName)
     {
+        public Setup Settings => setup;
         protected override SceneObject Build(SceneHost host, Transform? parent, HostScene? scene)
         {
             var obj = node.Create(host, parent, scene);
@@ -397,6 +405,7 @@ public sealed class TurretTemplateBuilder : ITemplateBuilder
                 turret.EmittingDelay.Add(setup.Barrels[i].Delay);
             }
             obj.AddComponent(turret);
+            obj.AddComponent(new UnitFigure { Look = setup.Figure, Gun = gunObj.Transform });
             foreach (var e in turret.Emitters) e.Initialize(null, null, null, turret);
             return obj;
         }

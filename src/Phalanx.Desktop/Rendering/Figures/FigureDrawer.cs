@@ -1,0 +1,256 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Phalanx.Desktop.Rendering.World;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Figures;
+using Phalanx.Host.Presentation;
+using Phalanx.Host.Scene;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Rendering.Figures;
+
+/// <summary>
+/// Draws the battle's heroes, soldiers and turrets from the figures the host registers, in the pose their animator
+/// state gives, each on a soft shadow, the player's legion on a ring. It reads the units and keeps its own memory
+/// of them (run cycle, last hit points for the hit flash) on the side; it never writes to the world.
+/// </summary>
+public sealed class FigureDrawer : IWorldDrawer, IDisposable
+{
+    /// <summary>How long a hit lights a figure up.</summary>
+    public const float FlashSeconds = 0.18f;
+
+    private readonly SceneHost host;
+    private readonly PieceBatch batch = new();
+    private readonly Dictionary<UnitFigure, int> slots = new();
+    private Memory[] memory = new Memory[64];
+    private Mark[] marks = new Mark[64];
+    private int markCount;
+    private FigureMeshes? meshes;
+    private GroundMarks? ground;
+
+    public FigureDrawer(SceneHost host) => this.host = host;
+
+    /// <summary>Draw calls of the last frame (instanced meshes and the batch of ground marks).</summary>
+    public int LastDraws { get; private set; }
+
+    /// <summary>Figures drawn in the last frame.</summary>
+    public int LastFigures { get; private set; }
+
+    private struct Memory
+    {
+        public BattleUnit? Unit;
+        public BattleActor? Actor;
+        public Animator? Animator;
+        public float Phase, LastHp, FlashAt, LastTime, Offset;
+        public Vector3 LastPos;
+    }
+
+    private struct Mark
+    {
+        public Vector3 At;
+        public float Radius;
+        public bool Ring;
+    }
+
+    public void Draw(in WorldFrame f)
+    {
+        meshes ??= new FigureMeshes(f.Shader);
+        ground ??= new GroundMarks();
+        batch.Clear();
+        markCount = 0;
+        var figures = FigureRegistry.Of(host).Figures;
+        var bm = BattleManager.GetSingleton();
+        var won = bm != null && bm.Host == host && bm.IsGameEnd() && bm.mResult;
+        int drawn = 0;
+        for (int i = 0; i < figures.Count; i++)
+        {
+            var fig = figures[i];
+            if (!fig.SceneObject.ActiveInHierarchy) continue;
+            ref var m = ref Remember(fig);
+            if (m.Unit == null || m.Unit.IsDestroyed) continue;
+            EmitFigure(fig, ref m, f.Time, won);
+            drawn++;
+        }
+        LastFigures = drawn;
+        ground.Draw(marks, markCount);
+        LastDraws = batch.Flush(meshes, f.Shader) + (markCount > 0 ? 1 : 0);
+    }
+
+    private ref Memory Remember(UnitFigure fig)
+    {
+        if (!slots.TryGetValue(fig, out var slot))
+        {
+            slot = slots.Count;
+            slots.Add(fig, slot);
+            if (slot == memory.Length) Array.Resize(ref memory, memory.Length * 2);
+            var unit = fig.SceneObject.GetComponent<BattleUnit>();
+            memory[slot] = new Memory
+            {
+                Unit = unit, Actor = unit as BattleActor, Animator = fig.SceneObject.GetComponent<Animator>(),
+                LastHp = float.NaN, FlashAt = float.NegativeInfinity, LastTime = float.NaN,
+                // Crowds should not breathe in step.
+                Offset = (RuntimeHelpers.GetHashCode(fig) & 1023) / 97f,
+            };
+        }
+        return ref memory[slot];
+    }
+
+    private void EmitFigure(UnitFigure fig, ref Memory m, float time, bool won)
+    {
+        var look = fig.Look;
+        var unit = m.Unit!;
+        var t = fig.Transform;
+        var pos = t.Position;
+        var dt = float.IsNaN(m.LastTime) ? 0f : time - m.LastTime;
+        var moved = dt > 0f ? Vector3.Distance(new Vector3(pos.X, 0, pos.Z), new Vector3(m.LastPos.X, 0, m.LastPos.Z)) / dt : 0f;
+        if (dt > 0f || float.IsNaN(m.LastTime)) { m.LastTime = time; m.LastPos = pos; }
+
+        var info = m.Animator?.GetCurrentStateInfo() ?? default;
+        var motion = MotionOf(info.Name);
+        var neutral = unit.IsNeutral();
+        var dead = motion is FigureMotion.Dead1 or FigureMotion.Dead2;
+        if (won && unit.Team == BattleUnit.PlayerTeam && !dead) motion = FigureMotion.Win;
+        if (motion is FigureMotion.Run or FigureMotion.RunBack && dt > 0f)
+        {
+            // The stride lengthens with the figure, so big ones step slower at the same speed.
+            var stride = 1.6f * look.Scale;
+            m.Phase += dt * MathF.Max(moved, 2.5f) / stride;
+            if (m.Phase > 1000f) m.Phase -= 1000f;
+        }
+
+        var flash = 0f;
+        if (m.Actor is { } actor)
+        {
+            var hp = actor.GetAttr(EAttrType.HP);
+            if (!float.IsNaN(m.LastHp) && hp < m.LastHp - 1e-4f) m.FlashAt = time;
+            m.LastHp = hp;
+            var since = time - m.FlashAt;
+            if (since >= 0f && since < FlashSeconds) flash = 0.7f * (1f - since / FlashSeconds);
+        }
+
+        var pose = FigurePose.For(motion, time + m.Offset, m.Phase, info.NormalizedTime, look.Weapon);
+        var scale = look.Scale;
+        var yaw = t.Rotation;
+        var feet = pos;
+        Matrix4x4? gun = null;
+        if (look.Body == FigureBody.Turret && fig.Gun != null)
+        {
+            var g = fig.Gun;
+            var turretInfo = info;
+            if (turretInfo.Name == "Attack") pose.Lunge = MathF.Max(0f, 1f - (turretInfo.NormalizedTime % 1f) * 4f) * 0.12f;
+            gun = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(g.Rotation) * Matrix4x4.CreateTranslation(g.Position);
+        }
+        var root = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(yaw) * Matrix4x4.CreateTranslation(feet);
+        var team = neutral ? new Vector3(0.6f, 0.6f, 0.62f) : TeamOf(m);
+        var colors = new FigureColors(team, ToVector(look.Accent), flash, dead ? 0.62f : 1f);
+        FigureBuilder.Emit(batch, look, pose, root, colors, gun);
+
+        // The shadow fades as the body sinks, and goes with it once it is under.
+        var sink = pos.Y < 0f ? Math.Clamp(1f + pos.Y / BattleActor.SinkDepth, 0f, 1f) : 1f;
+        if (sink > 0.05f)
+        {
+            AddMark(new Vector3(pos.X, 0.03f, pos.Z), 0.5f * scale * look.Bulk * (look.Body == FigureBody.Turret ? 1.3f : 1f) * sink, ring: false);
+            if (unit.Team == BattleUnit.PlayerTeam && !dead) AddMark(new Vector3(pos.X, 0.04f, pos.Z), 0.55f * scale * look.Bulk, ring: true);
+        }
+    }
+
+    private static Vector3 TeamOf(in Memory m)
+    {
+        var c = m.Actor?.TeamColor ?? BattleActor.GetTeamColor(m.Unit!.Team);
+        return new Vector3(c.X, c.Y, c.Z);
+    }
+
+    private static Vector3 ToVector(Phalanx.Host.Presentation.Color c) => new(c.R, c.G, c.B);
+
+    private void AddMark(Vector3 at, float radius, bool ring)
+    {
+        if (markCount == marks.Length) Array.Resize(ref marks, marks.Length * 2);
+        marks[markCount++] = new Mark { At = at, Radius = radius, Ring = ring };
+    }
+
+    /// <summary>The motion a unit's animator state plays.</summary>
+    public static FigureMotion MotionOf(string state) => state switch
+    {
+        "MoveF" => FigureMotion.Run,
+        "MoveB" => FigureMotion.RunBack,
+        "Attack" => FigureMotion.Attack,
+        "Dead1" => FigureMotion.Dead1,
+        "Dead2" => FigureMotion.Dead2,
+        "Neutral" => FigureMotion.Neutral,
+        _ => FigureMotion.Idle,
+    };
+
+    public void Dispose()
+    {
+        meshes?.Dispose();
+        ground?.Dispose();
+    }
+
+    /// <summary>Soft shadow discs and the player's rings, flat on the ground in one textured batch.</summary>
+    private sealed class GroundMarks : IDisposable
+    {
+        private readonly Texture2D shadow;
+        private readonly Texture2D ring;
+
+        public GroundMarks()
+        {
+            shadow = Make(64, static (d) => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.4f) * 0.55f);
+            ring = Make(64, static (d) => Math.Clamp(1f - MathF.Abs(d - 0.85f) / 0.1f, 0f, 1f));
+        }
+
+        private static unsafe Texture2D Make(int size, Func<float, float> alpha)
+        {
+            var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    var dx = (x + 0.5f) / size * 2f - 1f;
+                    var dy = (y + 0.5f) / size * 2f - 1f;
+                    var a = alpha(MathF.Sqrt(dx * dx + dy * dy));
+                    Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f)));
+                }
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+
+        public void Draw(Mark[] marks, int count)
+        {
+            if (count == 0) return;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Quads(marks, count, ring: false, shadow, new Raylib_cs.Color(0, 0, 0, 255));
+            Quads(marks, count, ring: true, ring, new Raylib_cs.Color(255, 245, 200, 235));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+
+        private static void Quads(Mark[] marks, int count, bool ring, Texture2D tex, Raylib_cs.Color color)
+        {
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            for (int i = 0; i < count; i++)
+            {
+                ref var k = ref marks[i];
+                if (k.Ring != ring) continue;
+                var r = k.Radius;
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(k.At.X - r, k.At.Y, k.At.Z - r);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(k.At.X - r, k.At.Y, k.At.Z + r);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(k.At.X + r, k.At.Y, k.At.Z + r);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(k.At.X + r, k.At.Y, k.At.Z - r);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        public void Dispose()
+        {
+            Raylib.UnloadTexture(shadow);
+            Raylib.UnloadTexture(ring);
+        }
+    }
+}

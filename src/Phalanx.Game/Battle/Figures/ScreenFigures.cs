@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Phalanx.Game.Battle.Templates;
+using Phalanx.Game.Config;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+using HostScene = Phalanx.Host.Scene.Scene;
+
+namespace Phalanx.Game.Battle.Figures;
+
+/// <summary>
+/// The looks of the figures screens show by name: "SkelAnim/Commander", "Veteran", "UI_Char1" (screen-only
+/// figures under "Character/Screen"), a hero's "SkelPer" name such as "Hero_101" (the hero's battle figure), or any
+/// unit or turret template's own name.
+/// </summary>
+public static class ScreenFigures
+{
+    public const string Folder = "Character/Screen";
+    public const string UrlPrefix = "SkelAnim/";
+
+    /// <summary>The look a screen name stands for, or null when nothing of that name exists.</summary>
+    public static FigureLook? Find(string name, TemplateLibrary? library = null)
+    {
+        var lib = library ?? TemplateLibrary.Current;
+        if (name.StartsWith(UrlPrefix, StringComparison.Ordinal)) name = name[UrlPrefix.Length..];
+        if (!IsPlainName(name)) return null;
+        if (Of(lib, name, Folder) is { } own) return own;
+        var tav = TavManager.GetSingleton();
+        if (tav.HeroUpTable is { } heroes && tav.CharacterTable is { } characters)
+            foreach (var row in heroes.mIDMap.Values)
+                if (row.SkelPer == name && characters.GetDataByID(row.ID) is { } ch && IsPlainName(ch.UnitTemplate))
+                    return Of(lib, ch.UnitTemplate, "Character/Prefab");
+        return null;
+    }
+
+    /// <summary>Names from tables and screens are looked up, never made into paths, so only plain names pass.</summary>
+    private static bool IsPlainName(string name)
+    {
+        if (name.Length is 0 or > 64) return false;
+        foreach (var c in name)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        return true;
+    }
+
+    private static FigureLook? Of(TemplateLibrary lib, string name, string folder)
+    {
+        var t = lib.Get(name);
+        t ??= lib.LoadPath(folder + "/" + name);
+        return LookOf(t);
+    }
+
+    /// <summary>The look a loaded template gives its figure, or null for templates that draw no figure.</summary>
+    public static FigureLook? LookOf(ObjectTemplate? t) => t switch
+    {
+        UnitTemplateBuilder.Template u => u.Settings.Figure,
+        TurretTemplateBuilder.Template g => g.Settings.Figure,
+        FigureTemplateBuilder.Template f => f.Look,
+        _ => null,
+    };
+}
+
+/// <summary>Figures only screens show (the commander, the veteran): "kind": "figure" with a "figure" look.</summary>
+public sealed class FigureTemplateBuilder : ITemplateBuilder
+{
+    public const string KindName = "figure";
+    public string Kind => KindName;
+
+    public ObjectTemplate Parse(string name, JsonElement record)
+    {
+        var f = new TemplateFields(record, name, FigureLook.Field);
+        f.RejectUnknown();
+        var node = TemplateNode.Parse(record, name, name);
+        var look = FigureLook.Read(record, name) ?? throw new TemplateFormatException($"{name}: a figure needs a '{FigureLook.Field}'");
+        return new Template(name, node, look);
+    }
+
+    internal sealed class Template(string name, TemplateNode node, FigureLook look) : ObjectTemplate(name, KindName)
+    {
+        public FigureLook Look => look;
+
+        protected override SceneObject Build(SceneHost host, Transform? parent, HostScene? scene)
+        {
+            var obj = node.Create(host, parent, scene);
+            obj.AddComponent(new UnitFigure { Look = look });
+            return obj;
+        }
+    }
+}
