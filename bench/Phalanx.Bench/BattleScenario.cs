@@ -9,6 +9,7 @@ using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
@@ -76,8 +77,11 @@ public static class BattleScenario
         public void Frame()
         {
             Headless.StepFrames(1);
+            var phase = FrameProfiler.Enter(FrameProfiler.Phase.Ui);
             if (UIManager.IsOnDestroy()) UIManager.Inst.OnUpdate();
+            FrameProfiler.Enter(FrameProfiler.Phase.Ai);
             Manager.OnUpdate();
+            FrameProfiler.Leave(phase);
         }
 
         /// <summary>Matching, the map load and the opening, up to the frame the battle is released.</summary>
@@ -155,27 +159,70 @@ public static class BattleScenario
         var warm = Math.Min(60, frames / 4);
         for (int i = 0; i < warm; i++) { perFrame?.Invoke(); w.Frame(); }
         var times = new double[frames];
+        var cpu = new double[frames];
         var sw = new Stopwatch();
         var maxUnits = units ?? 0;
         // Only the game's frame is counted: the scripted thumb's own searches are not the battle's cost.
         long allocated = 0;
+        int collections = GC.CollectionCount(0);
+        var phaseMs = new double[FrameProfiler.PhaseCount];
+        var phaseBytes = new long[FrameProfiler.PhaseCount];
         for (int i = 0; i < frames; i++)
         {
             perFrame?.Invoke();
+            FrameProfiler.Enabled = true;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = ThreadClock.Milliseconds();
             sw.Restart();
             w.Frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            cpu[i] = ThreadClock.Milliseconds() - cpuBefore;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            FrameProfiler.Flush();
+            for (int p = 0; p < FrameProfiler.PhaseCount; p++)
+            {
+                phaseMs[p] += FrameProfiler.Milliseconds((FrameProfiler.Phase)p);
+                phaseBytes[p] += FrameProfiler.Bytes((FrameProfiler.Phase)p);
+            }
+            FrameProfiler.Enabled = false;
             if (units == null) maxUnits = Math.Max(maxUnits, w.Manager.RegisteredCount);
         }
+        collections = GC.CollectionCount(0) - collections;
         var alloc = allocated / (double)frames;
-        Array.Sort(times);
-        var p50 = times[(int)(frames * 0.50)];
-        var p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))];
+        long uiBytes = phaseBytes[(int)FrameProfiler.Phase.Ui] + phaseBytes[(int)FrameProfiler.Phase.Tweens];
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} alloc_bytes_per_frame={5:F0} course={6:x16}",
-            name, maxUnits, frames, p50, p99, alloc, Course(w.Manager)));
+        var phases = string.Join(",", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(p =>
+            string.Format(inv, "{0}:{1:F3}", ((FrameProfiler.Phase)p).ToString().ToLowerInvariant(), phaseMs[p] / frames)));
+        var phaseAlloc = string.Join(",", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(p =>
+            string.Format(inv, "{0}:{1:F0}", ((FrameProfiler.Phase)p).ToString().ToLowerInvariant(), phaseBytes[p] / (double)frames)));
+        Console.WriteLine(string.Format(inv,
+            "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} cpu_ms_p50={5:F3} cpu_ms_p99={6:F3} " +
+            "alloc_bytes_per_frame={7:F0} sim_alloc_bytes_per_frame={8:F0} ui_alloc_bytes_per_frame={9:F0} gc0={10} " +
+            "phase_ms={11} phase_bytes={12} load={13:F2} course={14:x16}",
+            name, maxUnits, frames, Percentile(times, 0.50), Percentile(times, 0.99), Percentile(cpu, 0.50), Percentile(cpu, 0.99),
+            alloc, (allocated - uiBytes) / (double)frames, uiBytes / (double)frames, collections, phases, phaseAlloc, LoadAverage(),
+            Course(w.Manager)));
+    }
+
+    private static double Percentile(double[] values, double q)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+    }
+
+    /// <summary>The one-minute load average: absolute figures mean something only on a quiet machine.</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            return double.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
+        }
     }
 
     /// <summary>A fingerprint of where the battle got to: every legion's power and every member's place and health.

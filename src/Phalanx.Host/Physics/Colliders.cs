@@ -48,14 +48,14 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set { isTrigger = value; World?.MarkDirty(); }
+        set { isTrigger = value; World?.Refile(this); }
     }
 
     /// <summary>Offset of the shape from the object's origin, in the object's frame.</summary>
     public Vector3 Center
     {
         get => center;
-        set { center = value; World?.MarkDirty(); }
+        set { center = value; World?.Refile(this); }
     }
 
     public int Layer => SceneObject.Layer;
@@ -85,7 +85,7 @@ public abstract class Collider : Component
 
     protected override void OnDestroyed() => World?.Unregister(this);
 
-    protected void Changed() => World?.MarkDirty();
+    protected void Changed() => World?.Refile(this);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

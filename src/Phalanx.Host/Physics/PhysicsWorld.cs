@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Host.Physics;
@@ -8,8 +9,10 @@ namespace Phalanx.Host.Physics;
 /// The ground-plane physics of one scene host: colliders in a uniform grid, ray and line casts,
 /// sphere overlaps, trigger contacts and sliding characters. It steps after every fixed step of the
 /// host. Queries see collider poses as of the last synchronisation, which happens at each fixed
-/// step, once per frame on the first query, whenever colliders come or go, and on
-/// <see cref="SyncTransforms"/>. Nothing here allocates once the lists have grown to the scene's size.
+/// step, once per frame on the first query, and on <see cref="SyncTransforms"/>; a collider that comes,
+/// or whose shape changes, is filed on its own with its pose at that moment, so a crowd that spawns
+/// bullets never rebuilds the whole grid per spawn. Nothing here allocates once the lists have grown to
+/// the scene's size.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -133,8 +136,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref reach, reach.Length * 2);
         }
         stamps[c.Index] = 0;
-        NotePose(c);
-        dirty = true;
+        Refile(c);
     }
 
     internal void Unregister(Collider c)
@@ -153,7 +155,9 @@ public sealed class PhysicsWorld
         colliders.RemoveAt(last);
         ranges.RemoveAt(last);
         c.Index = -1;
-        dirty = true;
+        // The grid's entries name slots: the one that moved into slot i is filed again under it. Entries left
+        // under the old slots only cost a candidate until the next rebuild (past the end they are skipped).
+        if (i != last && !dirty) FileCollider(i, colliders[i]);
     }
 
     internal void Register(RigidBody b)
@@ -174,7 +178,14 @@ public sealed class PhysicsWorld
         b.Index = -1;
     }
 
-    internal void MarkDirty() => dirty = true;
+    /// <summary>Files one collider again with its present pose (it came, or its shape changed).</summary>
+    internal void Refile(Collider c)
+    {
+        if (c.Index < 0 || c.World != this) return;
+        c.ComputePose(ref c.Pose);
+        NotePose(c);
+        if (!dirty) FileCollider(c.Index, c);
+    }
 
     /// <summary>Enabled solid colliders that nothing moves: what a walkable grid is built around.</summary>
     internal IEnumerable<Collider> StaticSolids()
@@ -188,6 +199,7 @@ public sealed class PhysicsWorld
     /// <summary>One physics step: bodies move, then trigger contacts are found and reported.</summary>
     public void Step(float dt)
     {
+        var phase = FrameProfiler.Enter(FrameProfiler.Phase.Physics);
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -205,6 +217,8 @@ public sealed class PhysicsWorld
         }
         SyncTransforms();
         FindContacts();
+        // Handlers are charged to their own kind of work.
+        FrameProfiler.Leave(phase);
         DispatchContacts();
     }
 
@@ -220,37 +234,43 @@ public sealed class PhysicsWorld
         strays.Clear();
         minX = minZ = float.MaxValue;
         maxX = maxZ = float.MinValue;
-        var cell = CellSize;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             c.ComputePose(ref c.Pose);
             NotePose(c);
-            ref readonly var p = ref c.Pose;
-            float x0 = p.X - p.ExtentX, x1 = p.X + p.ExtentX, z0 = p.Z - p.ExtentZ, z1 = p.Z + p.ExtentZ;
-            minX = MathF.Min(minX, x0); maxX = MathF.Max(maxX, x1);
-            minZ = MathF.Min(minZ, z0); maxZ = MathF.Max(maxZ, z1);
-            var r = new CellRange
-            {
-                X0 = (int)MathF.Floor(x0 / cell), X1 = (int)MathF.Floor(x1 / cell),
-                Z0 = (int)MathF.Floor(z0 / cell), Z1 = (int)MathF.Floor(z1 / cell),
-            };
-            long count = (long)(r.X1 - r.X0 + 1) * (r.Z1 - r.Z0 + 1);
-            if (count > MaxCellsPerCollider || count <= 0)
-            {
-                r.Oversized = true;
-                oversized.Add(i);
-                if (c.IsTrigger) oversizedTriggers.Add(i);
-            }
-            else
-            {
-                File(i, r, buckets, usedBuckets);
-                if (c.IsTrigger) File(i, r, triggerBuckets, usedTriggerBuckets);
-            }
-            ranges[i] = r;
+            FileCollider(i, c);
         }
         dirty = false;
         syncedFrame = host.Clock.FrameCount;
+    }
+
+    /// <summary>Files collider <paramref name="i"/> under the cells its last computed pose covers.</summary>
+    private void FileCollider(int i, Collider c)
+    {
+        var cell = CellSize;
+        ref readonly var p = ref c.Pose;
+        float x0 = p.X - p.ExtentX, x1 = p.X + p.ExtentX, z0 = p.Z - p.ExtentZ, z1 = p.Z + p.ExtentZ;
+        minX = MathF.Min(minX, x0); maxX = MathF.Max(maxX, x1);
+        minZ = MathF.Min(minZ, z0); maxZ = MathF.Max(maxZ, z1);
+        var r = new CellRange
+        {
+            X0 = (int)MathF.Floor(x0 / cell), X1 = (int)MathF.Floor(x1 / cell),
+            Z0 = (int)MathF.Floor(z0 / cell), Z1 = (int)MathF.Floor(z1 / cell),
+        };
+        long count = (long)(r.X1 - r.X0 + 1) * (r.Z1 - r.Z0 + 1);
+        if (count > MaxCellsPerCollider || count <= 0)
+        {
+            r.Oversized = true;
+            oversized.Add(i);
+            if (c.IsTrigger) oversizedTriggers.Add(i);
+        }
+        else
+        {
+            File(i, r, buckets, usedBuckets);
+            if (c.IsTrigger) File(i, r, triggerBuckets, usedTriggerBuckets);
+        }
+        ranges[i] = r;
     }
 
     private static void File(int i, in CellRange r, List<int>[] into, List<int> used)
@@ -286,7 +306,8 @@ public sealed class PhysicsWorld
 
     private void AddCandidate(int i)
     {
-        if (stamps[i] == stamp) return;
+        // A slot past the end was left by a collider that went since the last rebuild.
+        if ((uint)i >= (uint)colliders.Count || stamps[i] == stamp) return;
         stamps[i] = stamp;
         candidates.Add(i);
     }
@@ -470,6 +491,19 @@ public sealed class PhysicsWorld
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
     {
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return CollisionFlags.None;
+        var phase = FrameProfiler.Enter(FrameProfiler.Phase.Physics);
+        try
+        {
+            return MoveControllerNow(cc, motion);
+        }
+        finally
+        {
+            FrameProfiler.Leave(phase);
+        }
+    }
+
+    private CollisionFlags MoveControllerNow(CharacterController cc, Vector3 motion)
+    {
         EnsureSynced();
         cc.ComputePose(ref cc.Pose);
         NotePose(cc);
@@ -615,6 +649,8 @@ public sealed class PhysicsWorld
                 if (!b.IsActiveAndEnabled || !LayersCollide(a.Layer, b.Layer)) continue;
                 if (a.SceneObject == b.SceneObject) continue;
                 if (a.AttachedRigidBody != null && a.AttachedRigidBody == b.AttachedRigidBody) continue;
+                // A unit brushing past another's hit box is heard by nobody; in a crowd those are most pairs.
+                if (!Heard(a) && !Heard(b)) continue;
                 if (!Overlaps(ap, b.Pose)) continue;
                 long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
                 contacts[key] = new ContactPair(a, b);
@@ -625,6 +661,14 @@ public sealed class PhysicsWorld
             if (!previousContacts.ContainsKey(kv.Key)) events.Add(new ContactEvent(kv.Value.A, kv.Value.B, true));
         foreach (var kv in previousContacts)
             if (!contacts.ContainsKey(kv.Key)) events.Add(new ContactEvent(kv.Value.A, kv.Value.B, false));
+    }
+
+    /// <summary>Whether a contact of the collider reaches a handler (on its object or its body's).</summary>
+    private static bool Heard(Collider c)
+    {
+        if (c.SceneObject.ContactHandlers > 0) return true;
+        var body = c.AttachedRigidBody;
+        return body != null && body.SceneObject.ContactHandlers > 0;
     }
 
     private void DispatchContacts()

@@ -213,8 +213,12 @@ public sealed class Animator : Component
             if (next == null) return;
             var target = controller!.FindState(next.To);
             if (target == null) return;
-            foreach (var c in next.Conditions)
+            var conditions = next.Conditions;
+            for (int i = 0; i < conditions.Count; i++)
+            {
+                var c = conditions[i];
                 if (types.GetValueOrDefault(c.Parameter) == AnimatorParameterType.Trigger) values[c.Parameter] = 0f;
+            }
             state = target;
             time = 0f;
         }

@@ -1,3 +1,5 @@
+using Phalanx.Host.Diagnostics;
+
 namespace Phalanx.Host.Scene;
 
 /// <summary>Builds a named scene's objects into a fresh scene (maps, test scenes).</summary>
@@ -335,15 +337,19 @@ public sealed class SceneHost
             var c = components[i];
             if ((c.Steps & FrameSteps.Tick) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Callback.Tick);
         }
+        var phase = FrameProfiler.Enter(FrameProfiler.Phase.Tweens);
         Routines.Step();
         Tweens.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        FrameProfiler.Leave(phase);
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if ((c.Steps & FrameSteps.LateTick) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Callback.LateTick);
         }
         FrameEnded?.Invoke();
+        phase = FrameProfiler.Enter(FrameProfiler.Phase.Destroy);
         FlushDestroys();
+        FrameProfiler.Leave(phase);
     }
 
     private void RunFixedSteps()
@@ -498,18 +504,46 @@ public sealed class SceneHost
 
     internal void NotifyActiveChanged(SceneObject obj, bool active)
     {
-        foreach (var c in obj.Components.ToArray())
+        // Handlers may add or remove components and children, so each level walks a copy; pooled objects go
+        // on and off many times a second, so the copies are rented rather than made.
+        var comps = obj.Components;
+        int count = comps.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = comps[i];
+        try
         {
-            if (c.Gone) continue;
-            if (active)
-            {
-                if (!c.Woken) Wake(c);
-                else if (c.Enabled) { Call(c, Callback.Enabled); if (!c.Started) pendingStart.Add(c); }
-            }
-            else if (c.Woken && c.Enabled) Call(c, Callback.Disabled);
+            for (int i = 0; i < count; i++) NotifyActiveChanged(copy[i], active);
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf) NotifyActiveChanged(child.SceneObject, active);
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
+        var children = obj.Transform.Children;
+        count = children.Count;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) kids[i] = children[i];
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (kids[i].SceneObject.ActiveSelf) NotifyActiveChanged(kids[i].SceneObject, active);
+        }
+        finally
+        {
+            Array.Clear(kids, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+        }
+    }
+
+    private void NotifyActiveChanged(Component c, bool active)
+    {
+        if (c.Gone) return;
+        if (active)
+        {
+            if (!c.Woken) Wake(c);
+            else if (c.Enabled) { Call(c, Callback.Enabled); if (!c.Started) pendingStart.Add(c); }
+        }
+        else if (c.Woken && c.Enabled) Call(c, Callback.Disabled);
     }
 
     private void DestroyComponent(Component c)
@@ -523,6 +557,7 @@ public sealed class SceneHost
 
     private void Call(Component c, Callback kind, Scene? scene = null, bool focused = false)
     {
+        var phase = FrameProfiler.Enabled ? FrameProfiler.Enter(FrameProfiler.CategoryOf(c)) : default;
         try
         {
             switch (kind)
@@ -544,6 +579,10 @@ public sealed class SceneHost
         catch (Exception e)
         {
             ReportException(e, c, kind.ToString());
+        }
+        finally
+        {
+            FrameProfiler.Leave(phase);
         }
     }
 

@@ -71,6 +71,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.SceneObject = this;
         components.Add(component);
+        if (component is Physics.IContactHandler) ContactHandlers++;
         Host.Register(component);
         if (ActiveInHierarchy) Host.Wake(component);
         return component;
@@ -143,7 +144,13 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c) && c is Physics.IContactHandler) ContactHandlers--;
+    }
+
+    /// <summary>How many of its components take physics contacts: contacts that nobody hears are not tracked.</summary>
+    internal int ContactHandlers { get; private set; }
 
     internal void OnParentChanged()
     {

@@ -99,6 +99,32 @@ public class PhysicsWorldTests
         Assert.Equal(new Collider[] { wall }, found);
     }
 
+    [Fact]
+    public void Colliders_that_come_and_go_between_rebuilds_are_found_where_they_are_and_never_after()
+    {
+        // The grid is built once by the first query; what changes after that is filed one collider at a time.
+        var first = Unit(new Vector3(0, 0, 0));
+        var moved = Unit(new Vector3(20, 0, 0));
+        var found = new List<Collider>();
+        World.OverlapSphere(new Vector3(0, 1, 0), 1f, found);
+        Assert.Equal(new Collider[] { first }, found);
+
+        var late = Unit(new Vector3(10, 0, 0));                  // comes after the rebuild
+        first.SceneObject.SetActive(false);                       // goes: the last slot moves into its place
+        World.OverlapSphere(new Vector3(10, 1, 0), 1f, found);
+        Assert.Equal(new Collider[] { late }, found);
+        World.OverlapSphere(new Vector3(20, 1, 0), 1f, found);
+        Assert.Equal(new Collider[] { moved }, found);
+        World.OverlapSphere(new Vector3(0, 1, 0), 1f, found);
+        Assert.Empty(found);
+
+        var big = Wall(new Vector3(0, 1, 40), new Vector3(2000, 2, 1)); // too wide for the grid's cells
+        late.SceneObject.SetActive(false);
+        moved.SceneObject.SetActive(false);
+        World.OverlapSphere(new Vector3(900, 1, 40), 1f, found);
+        Assert.Equal(new Collider[] { big }, found);
+    }
+
     private sealed class ContactLog : Component, IContactHandler
     {
         public readonly List<string> Lines = new();

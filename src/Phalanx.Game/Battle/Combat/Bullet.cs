@@ -48,7 +48,7 @@ public sealed class Bullet : Component, IContactHandler
     public Vector3 mOffset;
     public BattleUnit? mTarget;
     public float mCurVeloctiy;
-    public readonly List<Vector3> mParabolaPath = new();
+    public readonly List<Vector3> mParabolaPath = new(ParabolaSteps + 2);
     public int mParabolaIDX;
     public float mCurLaserInterval;
     public Trail? mTailObj;

@@ -142,7 +142,13 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
         EmitterSetup Weapon, EmitterSetup? SkillWeapon, bool BornVfx, FigureLook Figure);
 
     /// <summary>The animation states a unit's "state" integer selects.</summary>
-    internal static AnimatorController Controller(float dead1, float dead2)
+    // A controller is a read-only description that every unit's animator shares; units of one kind share one.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float), AnimatorController> controllers = new();
+
+    internal static AnimatorController Controller(float dead1, float dead2) =>
+        controllers.GetOrAdd((dead1, dead2), static k => BuildController(k.Item1, k.Item2));
+
+    private static AnimatorController BuildController(float dead1, float dead2)
     {
         var c = new AnimatorController("Unit") { DefaultState = "Idle" };
         c.AddParameter("state", AnimatorParameterType.Int).AddParameter("movingatk", AnimatorParameterType.Bool)
