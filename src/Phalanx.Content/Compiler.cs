@@ -15,6 +15,8 @@ public sealed class ContentSet
     public BuildData? Build;
     public BloodResConfig? Blood;
     public SoundList? Sounds;
+    public List<PictureSource> Pictures { get; } = new();
+    public byte[]? Skin;
 
     public SourceTable T(string name) => Tables[name];
     public bool Has(string name) => Tables.ContainsKey(name);
@@ -37,13 +39,18 @@ public static class Compiler
     /// <summary>The words a player name may not hold, separated by "|", shipped as the text resource "SheildStr".</summary>
     public const string BannedWordsFile = "SheildStr.txt";
 
-    public static IReadOnlyList<Diagnostic> Build(string contentDir, string outDir)
+    /// <summary>Compiles the content; <paramref name="sheetFile"/>, when given, receives the contact sheet
+    /// of every picture (kept out of the shipped layout).</summary>
+    public static IReadOnlyList<Diagnostic> Build(string contentDir, string outDir, string? sheetFile = null)
     {
         var diags = new DiagnosticBag();
         var set = Load(contentDir, diags);
         if (!diags.HasErrors) Validator.Check(set, diags);
+        if (!diags.HasErrors) PictureRefs.Check(set, set.Pictures.Select(p => p.Name).ToHashSet(StringComparer.Ordinal), diags);
         if (diags.HasErrors) return diags.Items;
         Write(set, outDir);
+        if (sheetFile != null)
+            WriteIfChanged(sheetFile, Content.Pictures.ContactSheet(set.Pictures, Path.Combine(contentDir, FontsDir, "DejaVuSans.ttf")));
         return diags.Items;
     }
 
@@ -77,6 +84,8 @@ public static class Compiler
         set.Build = ReadJson<BuildData>(contentDir, $"{AssetsDir}/BuildData.json", diags, out _);
         set.Blood = ReadJson<BloodResConfig>(contentDir, $"{AssetsDir}/BloodResConfig.json", diags, out _);
         set.Sounds = ReadJson<SoundList>(contentDir, $"{AssetsDir}/Sounds.json", diags, out _);
+        set.Pictures.AddRange(Content.Pictures.Load(contentDir, diags));
+        set.Skin = SkinFile.Check(contentDir, set.Pictures, diags);
         return set;
     }
 
@@ -140,6 +149,15 @@ public static class Compiler
         }
         if (set.Sounds != null) Synth.WriteAll(set.Sounds, Path.Combine(outDir, "Sound"), WriteIfChanged);
 
+        if (set.Pictures.Count > 0)
+        {
+            var (pages, index) = Content.Pictures.Rasterise(set.Pictures, "KX");
+            var atlas = Path.Combine(outDir, Content.Pictures.AtlasOut);
+            for (int i = 0; i < pages.Count; i++) WriteIfChanged(Path.Combine(atlas, $"page{i}.png"), pages[i]);
+            WriteIfChanged(Path.Combine(atlas, Content.Pictures.IndexFile), index);
+            if (set.Skin != null) WriteIfChanged(Path.Combine(atlas, SkinFile.FileName), set.Skin);
+        }
+
         var maps = Path.Combine(set.Root, MapsDir);
         if (Directory.Exists(maps))
             foreach (var f in Directory.GetFiles(maps, "*.json"))
@@ -154,7 +172,7 @@ public static class Compiler
             foreach (var f in Directory.GetFiles(templates, "*.json", SearchOption.AllDirectories))
                 WriteIfChanged(Path.Combine(outDir, Path.GetRelativePath(templates, f)), File.ReadAllBytes(f));
 
-        // A table, sound or font taken out of the content must not live on in the program folders.
+        // A table, sound, picture or font taken out of the content must not live on in the program folders.
         foreach (var f in Directory.GetFiles(outDir, "*", SearchOption.AllDirectories))
             if (!written.Contains(Path.GetFullPath(f))) File.Delete(f);
     }

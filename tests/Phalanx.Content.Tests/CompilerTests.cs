@@ -17,6 +17,45 @@ public class CompilerTests
     }
 
     [Fact]
+    public void Every_picture_lands_in_the_atlas_index_and_on_the_contact_sheet()
+    {
+        using var c = new ContentCopy();
+        var sheet = Path.Combine(c.Root, "sheet.png");
+        Assert.Empty(Compiler.Build(c.Root, Path.Combine(c.Root, "out"), sheet));
+        var atlas = Path.Combine(c.Root, "out", Pictures.AtlasOut);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(atlas, Pictures.IndexFile)));
+        var names = doc.RootElement.GetProperty("pictures").EnumerateArray().Select(e => e.GetProperty("name").GetString()!).ToList();
+        var art = Path.Combine(c.Root, Pictures.ArtDir);
+        var files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(art, f).Replace('\\', '/'))
+            .Select(r => r.StartsWith("UIRes/", StringComparison.Ordinal) ? r[..^4] : Path.GetFileNameWithoutExtension(r));
+        Assert.Equal(files.Order(StringComparer.Ordinal), names);
+        foreach (var page in doc.RootElement.GetProperty("pages").EnumerateArray())
+            Assert.True(File.Exists(Path.Combine(atlas, page.GetString() + ".png")), page.GetString());
+        Assert.True(File.Exists(Path.Combine(atlas, SkinFile.FileName)));
+        Assert.True(new FileInfo(sheet).Length > 0);
+        // The contact sheet is for people; it never ships.
+        Assert.Empty(Directory.GetFiles(Path.Combine(c.Root, "out"), "*sheet*", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData(new[] { 64, 64, 64, 64 }, 1)]
+    [InlineData(new[] { 2040, 2040, 100 }, 3)]
+    [InlineData(new[] { 1000, 1000, 1000, 1000, 1000 }, 2)]
+    public void Packing_keeps_pictures_apart_and_on_their_pages(int[] sizes, int pages)
+    {
+        var pics = sizes.Select((s, i) => new PictureSource($"p{i}", $"art/p{i}.svg", "", s, s)).ToList();
+        var placed = Pictures.Pack(pics);
+        Assert.Equal(pages, placed.Max(e => e.Page) + 1);
+        foreach (var e in placed)
+            Assert.True(e.X >= 0 && e.Y >= 0 && e.X + e.Width <= Pictures.PageSize && e.Y + e.Height <= Pictures.PageSize, e.Name);
+        foreach (var a in placed)
+            foreach (var b in placed)
+                if (a != b && a.Page == b.Page)
+                    Assert.False(a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height, $"{a.Name} overlaps {b.Name}");
+    }
+
+    [Fact]
     public void A_second_build_leaves_unchanged_files_alone()
     {
         using var c = new ContentCopy();
@@ -205,6 +244,29 @@ public class CompilerTests
         new("a misspelt tuning key",
             c => { c.EditAsset("CommonData.json", t => t.Replace("\"PhysicalMax\"", "\"PhysicalMaks\""));
                    return ("assets/CommonData.json", LineOf(c, "CommonData.json", "\"PhysicalMaks\""), 0); }, "PhysicalMaks"),
+        new("an item picture nobody drew",
+            c => At(c, "TavItem", c.SetCell("TavItem", 1001, "Icon", "icon_nobody_drew"), "Icon"), "\"icon_nobody_drew\" is drawn by no file"),
+        new("a skill picture nobody drew",
+            c => At(c, "TavSkill", c.SetCell("TavSkill", 1011, "Icon", "hskill_9"), "Icon"), "hskill_9"),
+        new("a map background nobody drew",
+            c => At(c, "TavStageUp", c.SetCell("TavStageUp", 2, "Map_Bg", "bg_map9"), "Map_Bg"), "UIRes/Map/bg_map9"),
+        new("a stage without its ladder medal",
+            c => { File.Delete(c.ArtPath("leagues/lv6.svg")); return At(c, "TavStageUp", c.ReadTable("TavStageUp").FindIndex(r => r[0] == "6") + 1, "ID"); },
+            "\"lv6\""),
+        new("two files that draw one picture",
+            c => { File.Copy(c.ArtPath("currency/icon_coin.svg"), c.ArtPath("goods/icon_coin.svg")); return ("art/goods/icon_coin.svg", 0, 0); },
+            "already drawn by art/currency/icon_coin.svg"),
+        new("a picture file that is not an SVG",
+            c => { File.WriteAllText(c.ArtPath("currency/icon_coin.svg"), "<svg width=\"12\""); return ("art/currency/icon_coin.svg", 0, 0); }, "cannot be read"),
+        new("a picture too big for an atlas page",
+            c => { File.WriteAllText(c.ArtPath("ui/huge.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4000\" height=\"20\"><rect width=\"4000\" height=\"20\"/></svg>"); return ("art/ui/huge.svg", 0, 0); },
+            "outside 1 to"),
+        new("a skin frame whose picture nobody drew",
+            c => { var f = c.ArtPath("skin.json"); File.WriteAllText(f, File.ReadAllText(f).Replace("\"skin_toast\"", "\"skin_gone\"")); return ("art/skin.json", 0, 0); },
+            "\"skin_gone\" is drawn by no file"),
+        new("a skin frame whose corners leave no middle",
+            c => { var f = c.ArtPath("skin.json"); File.WriteAllText(f, File.ReadAllText(f).Replace("\"skin_bar\", \"border\": 18", "\"skin_bar\", \"border\": 40")); return ("art/skin.json", 0, 0); },
+            "leaves no middle"),
         new("a build switch asset that is not JSON",
             c => { File.WriteAllText(Path.Combine(c.Root, "assets", "BuildData.json"), "{ \"BloodMode\": tru }"); return ("assets/BuildData.json", 1, 0); }, "invalid"),
     };

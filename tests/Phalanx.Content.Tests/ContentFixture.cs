@@ -10,7 +10,17 @@ public sealed class ContentCopy : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "phalanx-content-" + Guid.NewGuid().ToString("N"));
         Copy(Path.Combine(RepoContent, Compiler.TablesDir), Path.Combine(Root, Compiler.TablesDir));
         Copy(Path.Combine(RepoContent, Compiler.AssetsDir), Path.Combine(Root, Compiler.AssetsDir));
+        var art = Path.Combine(RepoContent, Pictures.ArtDir);
+        foreach (var f in Directory.GetFiles(art, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(Root, Pictures.ArtDir, Path.GetRelativePath(art, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
     }
+
+    /// <summary>A file under the copy's "art/" folder.</summary>
+    public string ArtPath(string relative) => Path.Combine(Root, Pictures.ArtDir, relative);
 
     public string Root { get; }
 

@@ -7,11 +7,11 @@ using Raylib_cs;
 namespace Phalanx.Desktop.Ui;
 
 /// <summary>
-/// Draws the UI tree on the design canvas (pictures are placeholders in their own colours, greyed nodes
-/// in grey, clipped components through the scissor) and feeds the mouse and keyboard to the UI's input
-/// dispatcher. It reads the tree and never changes it, except through the dispatcher.
+/// Draws the UI tree on the design canvas (pictures from the atlas, framed boxes through the skin, greyed
+/// nodes in grey, clipped components through the scissor) and feeds the mouse and keyboard to the UI's
+/// input dispatcher. It reads the tree and never changes it, except through the dispatcher.
 /// </summary>
-public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
+public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
 {
     private readonly Func<UiRoot> root;
     private Font font;
@@ -21,6 +21,8 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
     private bool mouseDown;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private readonly HashSet<UiNode> worldContents = new();
+    private readonly AtlasPictures? pictures;
+    private readonly Skin? skin;
 
     public UiRenderLayer(Func<UiRoot>? root = null, FontAtlas? atlas = null)
     {
@@ -29,6 +31,8 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         metrics = built.Metrics();
         font = built.ToFont();
         hasFont = true;
+        pictures = AtlasPictures.TryLoad();
+        if (pictures != null) skin = Skin.TryLoad(pictures);
     }
 
     /// <summary>The layer over the shipped font, or null (with an error line) when the font cannot be built.</summary>
@@ -173,8 +177,8 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
 
         switch (node)
         {
-            case UiGraph g: DrawGraph(g, rect, alpha, grey); break;
-            case UiImage i: DrawPicture(i.Picture, i.Color, i.FillMethod, i.FillAmount, rect, alpha, grey); break;
+            case UiGraph g: if (!DrawFramed(g, rect, alpha, grey, scale)) DrawGraph(g, rect, alpha, grey); break;
+            case UiImage i: DrawPicture(i.Picture, i.Color, i.FillMethod, i.FillAmount, rect, alpha, grey, i.FlipX, i.FlipY); break;
             case UiLoader l:
                 if (l.Picture != null)
                 {
@@ -199,13 +203,16 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
             PushScissor(new Rectangle(ma.X, ma.Y, mb.X - ma.X, mb.Y - ma.Y));
         }
         else if (clip) PushScissor(rect);
+        bool pressed = node is UiButton { Pressed: true } && skin != null;
+        if (pressed) BeginPress(rect);
         foreach (var child in comp.Children.ToArray()) DrawNode(child, alpha, grey, scale, time, inWorld);
+        if (pressed) EndPress();
         if (clip) PopScissor();
-        if (node is UiButton { Pressed: true }) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, (int)(50 * alpha)));
+        if (node is UiButton { Pressed: true } && skin == null) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, (int)(50 * alpha)));
     }
 
     /// <summary>A rectangle or picture turned about its pivot.</summary>
-    private static bool DrawTurned(UiNode node, Rectangle r, float alpha, bool grey, float scale)
+    private bool DrawTurned(UiNode node, Rectangle r, float alpha, bool grey, float scale)
     {
         var pivot = node.LocalToGlobal(new Vector2(node.PivotX * node.Width, node.PivotY * node.Height)) * scale;
         var origin = new Vector2(pivot.X - r.X, pivot.Y - r.Y);
@@ -215,6 +222,8 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
             case UiGraph g when g.FillColor.A > 0:
                 Raylib.DrawRectanglePro(at, origin, node.Rotation, C(g.FillColor, alpha, grey));
                 return true;
+            case UiImage { Picture: { } pic } i when i.FillMethod == FillMethod.None && pictures != null && pictures.Has(pic):
+                return pictures.Draw(pic, at, C(i.Color, alpha, false), grey, FillMethod.None, 1, i.FlipX, i.FlipY, node.Rotation, origin);
             case UiImage { Picture: { } pic } i when i.FillMethod == FillMethod.None:
                 var tint = new UiColor((byte)(pic.Color.R * i.Color.R / 255), (byte)(pic.Color.G * i.Color.G / 255), (byte)(pic.Color.B * i.Color.B / 255), (byte)(pic.Color.A * i.Color.A / 255));
                 Raylib.DrawRectanglePro(at, origin, node.Rotation, C(tint, alpha, grey));
@@ -239,10 +248,11 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         }
     }
 
-    /// <summary>There is no art: a picture is a rounded block of its colour, tinted, partly filled when asked.</summary>
-    private static void DrawPicture(UiPicture? pic, UiColor tint, FillMethod fill, float amount, Rectangle r, float alpha, bool grey)
+    /// <summary>An atlas picture; one the atlas lacks is a rounded block of its colour, tinted, partly filled when asked.</summary>
+    private void DrawPicture(UiPicture? pic, UiColor tint, FillMethod fill, float amount, Rectangle r, float alpha, bool grey, bool flipX = false, bool flipY = false)
     {
         if (pic == null || r.Width <= 0 || r.Height <= 0) return;
+        if (pictures != null && pictures.Draw(pic, r, C(tint, alpha, false), grey, fill, amount, flipX, flipY)) return;
         var c = new UiColor((byte)(pic.Color.R * tint.R / 255), (byte)(pic.Color.G * tint.G / 255), (byte)(pic.Color.B * tint.B / 255), (byte)(pic.Color.A * tint.A / 255));
         var col = C(c, alpha, grey);
         switch (fill)
@@ -306,7 +316,11 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
         var layout = TextLayout.Of(t, text, color, markup, metrics, t.FontSize * scale, r.Width, r.Height, shrink);
         if (layout.Size <= 0) return new Vector2(r.X, r.Y);
         foreach (var p in layout.Pieces)
-            Raylib.DrawTextEx(font, p.Text, new Vector2(MathF.Round(r.X + p.X), MathF.Round(r.Y + p.Y + layout.Size * 0.1f)), layout.Size, 0, C(p.Color, alpha, grey));
+        {
+            var at = new Vector2(MathF.Round(r.X + p.X), MathF.Round(r.Y + p.Y + layout.Size * 0.1f));
+            if (skin != null) skin.DrawText(font, p.Text, at, layout.Size, C(p.Color, alpha, grey));
+            else Raylib.DrawTextEx(font, p.Text, at, layout.Size, 0, C(p.Color, alpha, grey));
+        }
         return new Vector2(r.X + layout.EndX, r.Y + layout.EndY);
     }
 
@@ -337,6 +351,7 @@ public sealed unsafe class UiRenderLayer : IRenderLayer, IDisposable
 
     public void Dispose()
     {
+        pictures?.Dispose();
         if (!hasFont) return;
         Raylib.UnloadFont(font);
         hasFont = false;

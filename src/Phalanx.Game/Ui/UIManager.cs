@@ -46,7 +46,11 @@ public sealed class UIManager : PersistentSceneSingleton<UIManager>
         // Its scene object steps the UI's time and carries the screens' routines.
         if (Phalanx.Host.Scene.SceneHost.HasCurrent) _ = Inst;
 
-        UiPackages.AddPackage(KXPackage.Build());
+        var package = UiPackages.AddPackage(KXPackage.Build());
+        UiAtlasIndex.LoadShipped()?.Install(package);
+        // TODO(#19): the model loaders ("SkelAnim/...") stay empty until the screens render the 3D figures into them.
+        foreach (var folder in new[] { "SkelAnim/", "Effect/" })
+            if (!UiPackages.ElsewhereDrawnFolders.Contains(folder)) UiPackages.ElsewhereDrawnFolders.Add(folder);
 
         var root = UiRoot.Inst;
         root.SetContentScaleFactor(DesignWidth, DesignHeight, ScreenMatchMode.MatchWidthOrHeight);

@@ -26,6 +26,8 @@ public static class DeveloperScenes
             HostLog.Error($"There is no developer scene '{name}' (known: {known}); starting normally.");
             return false;
         }
+        // Developer scenes try out screens before their pictures are drawn.
+        Ui.UiPackages.PlaceholdersAllowed = true;
         open(host);
         IsOpen = true;
         return true;

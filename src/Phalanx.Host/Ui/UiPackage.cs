@@ -37,7 +37,7 @@ public sealed class UiPackage
     public UiPicture GetPicture(string name)
     {
         if (pictures.TryGetValue(name, out var p)) return p;
-        if (!placeholders.TryGetValue(name, out p)) placeholders[name] = p = UiPackages.Placeholder(name);
+        if (!placeholders.TryGetValue(name, out p)) placeholders[name] = p = UiPackages.Placeholder(name, $"{UiPackages.UrlPrefix}{Name}/{name}");
         return p;
     }
 
@@ -61,6 +61,14 @@ public static class UiPackages
 {
     public const string UrlPrefix = "ui://";
     private static readonly List<UiPackage> packages = new();
+    private static readonly Dictionary<string, UiPicture> resourcePictures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, UiPicture> loosePlaceholders = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Developer scenes may show pictures nobody drew; everywhere else a placeholder is a defect and
+    /// logs an error line once per name.
+    /// </summary>
+    public static bool PlaceholdersAllowed { get; set; }
 
     public static IReadOnlyList<UiPackage> All => packages;
 
@@ -75,7 +83,31 @@ public static class UiPackages
 
     public static void RemovePackage(string name) => packages.RemoveAll(p => p.Name == name);
 
-    public static void RemoveAll() => packages.Clear();
+    public static void RemoveAll()
+    {
+        packages.Clear();
+        resourcePictures.Clear();
+        loosePlaceholders.Clear();
+        PlaceholdersAllowed = false;
+        ElsewhereDrawnFolders.Clear();
+    }
+
+    /// <summary>
+    /// Resource folders whose addresses a loader may hold that are not pictures (models, effects): they are
+    /// drawn by their own renderers, never as placeholders.
+    /// </summary>
+    public static List<string> ElsewhereDrawnFolders { get; } = new();
+
+    public static bool IsDrawnElsewhere(string url)
+    {
+        foreach (var folder in ElsewhereDrawnFolders)
+            if (url.StartsWith(folder, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>A picture addressed by its resource path ("UIRes/Map/bg_map1") rather than by package.</summary>
+    public static void AddResourcePicture(string path, int width, int height) =>
+        resourcePictures[path] = new UiPicture(path, width, height, UiColor.White, false);
 
     public static UiComponent CreateObject(string packageName, string componentName)
     {
@@ -122,11 +154,14 @@ public static class UiPackages
     public static UiPicture ResolvePicture(string url)
     {
         if (TryParseUrl(url, out var pkg, out var name) && pkg != null) return pkg.GetPicture(name);
-        return Placeholder(url);
+        if (resourcePictures.TryGetValue(url, out var p)) return p;
+        if (!loosePlaceholders.TryGetValue(url, out p)) loosePlaceholders[url] = p = Placeholder(url, url);
+        return p;
     }
 
-    internal static UiPicture Placeholder(string name)
+    internal static UiPicture Placeholder(string name, string address)
     {
+        if (!PlaceholdersAllowed) HostLog.Error($"No picture \"{address}\": drawn as a placeholder");
         // A stable colour per name, so two different missing pictures look different.
         uint h = 2166136261;
         foreach (var ch in name) h = (h ^ ch) * 16777619;

@@ -49,6 +49,12 @@ public class UiGraph : UiNode
     public UiColor LineColor { get; set; } = UiColor.Clear;
     public float LineSize { get; set; }
 
+    /// <summary>
+    /// The skin frame a rectangle is drawn with ("panel", "button", "tab", "bar", ...), tinted by its fill
+    /// colour; null draws the plain shape.
+    /// </summary>
+    public string? Frame { get; set; }
+
     /// <summary>Whatever the game hangs here (an effect's scene object); drawn by whoever knows it.</summary>
     public object? NativeObject { get; set; }
 
@@ -344,6 +350,7 @@ public class UiLoader : UiComponent
             FitComponent();
             return;
         }
+        if (UiPackages.IsDrawnElsewhere(url)) return;
         Picture = UiPackages.ResolvePicture(url);
     }
 

@@ -243,8 +243,8 @@ public static class KXBattle
     {
         var b = new UiProgressBar().Place(0, 0, w, h);
         b.SetPivot(0.5f, 0.5f, true);
-        b.AddChild(Box("back", 0, 0, w, h, new UiColor(0, 0, 0, 160)));
-        b.AddChild(Box("bar", 0, 0, w, h, color));
+        b.AddChild(Box("back", 0, 0, w, h, new UiColor(0, 0, 0, 160)).Framed("bar"));
+        b.AddChild(Box("bar", 0, 0, w, h, color).Framed("bar_fill"));
         b.Value = 100;
         return b;
     }

@@ -23,6 +23,13 @@ public static class KXBuild
     public static UiGraph Box(string name, float x, float y, float w, float h, UiColor color, bool touchable = false) =>
         new UiGraph { Name = name, FillColor = color, Touchable = touchable }.Place(x, y, w, h);
 
+    /// <summary>Draws the box as the skin frame of that name ("panel", "button", "tab", "bar", ...) in its colour.</summary>
+    public static UiGraph Framed(this UiGraph box, string frame)
+    {
+        box.Frame = frame;
+        return box;
+    }
+
     public static UiText Text(string name, float x, float y, float w, float h, float size = 28, TextAlign align = TextAlign.Center, UiColor? color = null) =>
         new UiText { Name = name, FontSize = size, Align = align, VerticalAlign = TextVerticalAlign.Middle, Color = color ?? TextColor }.Place(x, y, w, h);
 
@@ -33,7 +40,7 @@ public static class KXBuild
     public static UiButton Button(string name, float x, float y, float w, float h, UiColor color, bool withIcon = false, float fontSize = 28)
     {
         var b = new UiButton { Name = name }.Place(x, y, w, h);
-        b.AddChild(Box("bg", 0, 0, w, h, color));
+        b.AddChild(Box("bg", 0, 0, w, h, color).Framed("button"));
         if (withIcon)
         {
             b.AddChild(Loader("icon", 8, (h - 44) / 2, 44, 44));
@@ -45,5 +52,5 @@ public static class KXBuild
 
     /// <summary>A panel back with an edge line.</summary>
     public static UiGraph Back(string name, float w, float h) =>
-        new UiGraph { Name = name, FillColor = PanelColor, LineColor = PanelEdge, LineSize = 3, Touchable = false }.Place(0, 0, w, h);
+        new UiGraph { Name = name, FillColor = PanelColor, LineColor = PanelEdge, LineSize = 3, Touchable = false, Frame = "panel" }.Place(0, 0, w, h);
 }

@@ -41,7 +41,7 @@ public static class KXHero
     private static UiProgressBar Bar(string name, float x, float y, float w, float h)
     {
         var bar = new UiProgressBar { Name = name }.Place(x, y, w, h);
-        bar.AddChild(Box("bg", 0, 0, w, h, new UiColor(20, 20, 30, 220)));
+        bar.AddChild(Box("bg", 0, 0, w, h, new UiColor(20, 20, 30, 220)).Framed("bar"));
         bar.AddChild(new UiImage { Name = "bar", Url = "ui://KX/bar_fragment", FillMethod = FillMethod.Horizontal, FillAmount = 0 }.Place(0, 0, w, h));
         bar.AddChild(Text("title", 0, 0, w, h, 22));
         return bar;

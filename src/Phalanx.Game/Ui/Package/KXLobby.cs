@@ -54,8 +54,8 @@ public static class KXLobby
         for (int i = 0; i < 5; i++)
         {
             var b = new UiButton { Name = BottomButtonNames[i] }.Place(i * bw, h - BottomBarHeight, bw, BottomBarHeight);
-            b.AddChild(Box("bg", 0, 0, bw, BottomBarHeight, new UiColor(24, 30, 46, 255)));
-            b.AddChild(Box("sel", 6, 6, bw - 12, BottomBarHeight - 12, new UiColor(70, 100, 160, 255)));
+            b.AddChild(Box("bg", 0, 0, bw, BottomBarHeight, new UiColor(40, 50, 76, 255)).Framed("tab"));
+            b.AddChild(Box("sel", 6, 6, bw - 12, BottomBarHeight - 12, new UiColor(90, 130, 210, 255)).Framed("tab_selected"));
             b.AddChild(Loader("icon", bw / 2 - 36, 18, 72, 72)).Url = "ui://KX/func_" + (1001 + i);
             b.AddChild(Text("title", 0, 96, bw, 44, 26)).Text = UIManager.GetLanguage(BottomTitles[i]);
             b.AddChild(Red(bw - 36, 8));

@@ -53,7 +53,7 @@ public static class KXPackage
     {
         var l = new UiLabel { Touchable = false }.Place(0, 0, 640, 84);
         l.SetPivot(0.5f, 0.5f, true);
-        l.AddChild(Box("bg", 0, 0, 640, 84, new UiColor(0, 0, 0, 190)));
+        l.AddChild(Box("bg", 0, 0, 640, 84, new UiColor(30, 34, 48, 225)).Framed("toast"));
         l.AddChild(Text("title", 10, 0, 620, 84, 30));
         l.AddTransition("t0")
             .AddTween(l, TransitionProp.Alpha, 0f, 0.2f, 0f, 1f)

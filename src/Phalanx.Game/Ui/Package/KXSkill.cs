@@ -24,8 +24,8 @@ public static class KXSkill
     public static UiProgressBar FragmentBar(string name, float x, float y, float w, float h)
     {
         var bar = new UiProgressBar { Name = name }.Place(x, y, w, h);
-        bar.AddChild(Box("back", 0, 0, w, h, new UiColor(0, 0, 0, 170)));
-        var fill = bar.AddChild(Box("bar", 0, 0, w, h, FragmentShort));
+        bar.AddChild(Box("back", 0, 0, w, h, new UiColor(0, 0, 0, 170)).Framed("bar"));
+        var fill = bar.AddChild(Box("bar", 0, 0, w, h, FragmentShort).Framed("bar_fill"));
         bar.AddChild(Text("title", 0, 0, w, h, h * 0.8f));
         bar.AddController("Up", "short", "enough")
             .SetProps(fill, 0, new UiProps { Color = FragmentShort })

@@ -30,8 +30,8 @@ public static class KXTasks
     private static UiProgressBar Bar(string name, float x, float y, float w, float h)
     {
         var bar = new UiProgressBar { Name = name }.Place(x, y, w, h);
-        bar.AddChild(Box("back", 0, 0, w, h, new UiColor(18, 20, 30, 230)));
-        bar.AddChild(Box("bar", 0, 0, w, h, BarFill));
+        bar.AddChild(Box("back", 0, 0, w, h, new UiColor(18, 20, 30, 230)).Framed("bar"));
+        bar.AddChild(Box("bar", 0, 0, w, h, BarFill).Framed("bar_fill"));
         bar.AddChild(Text("title", 0, 0, w, h, h * 0.7f));
         return bar;
     }

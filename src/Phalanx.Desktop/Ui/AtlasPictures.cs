@@ -1,0 +1,170 @@
+using System.Numerics;
+using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Resources;
+using Phalanx.Host.Ui;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Ui;
+
+/// <summary>
+/// The compiled picture atlas on the GPU: draws a picture of the index whole, partly filled, flipped,
+/// turned or greyed. Pictures the atlas lacks are left to the caller's placeholder.
+/// </summary>
+public sealed class AtlasPictures : IDisposable
+{
+    // Greyed nodes keep their light and shade; only the colour goes.
+    private const string GreyShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(vec3(l), c.a);
+        }
+        """;
+
+    private readonly Texture2D[] pages;
+    private readonly Shader grey;
+    private bool disposed;
+
+    private AtlasPictures(UiAtlasIndex index, Texture2D[] pages)
+    {
+        Index = index;
+        this.pages = pages;
+        grey = Raylib.LoadShaderFromMemory(null, GreyShader);
+    }
+
+    public UiAtlasIndex Index { get; }
+
+    /// <summary>The shipped atlas, or null with an error line when its index or a page cannot be read.</summary>
+    public static AtlasPictures? TryLoad(IResourceSource? source = null)
+    {
+        source ??= ResourceStore.Current;
+        var index = UiAtlasIndex.LoadShipped(source);
+        if (index == null) return null;
+        var pages = new Texture2D[index.Pages.Count];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var file = source.FindFile($"{UiAtlasIndex.Folder}/{index.Pages[i]}");
+            var tex = file == null ? default : Raylib.LoadTexture(file);
+            if (tex.Id == 0)
+            {
+                HostLog.Error($"The picture atlas page \"{UiAtlasIndex.Folder}/{index.Pages[i]}\" cannot be read");
+                for (int k = 0; k < i; k++) Raylib.UnloadTexture(pages[k]);
+                return null;
+            }
+            // Icons are drawn at many sizes below their own; mipmaps keep them smooth.
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            pages[i] = tex;
+        }
+        return new AtlasPictures(index, pages);
+    }
+
+    /// <summary>Draws what follows without colour until <see cref="Raylib.EndShaderMode"/>.</summary>
+    public void BeginGrey() => Raylib.BeginShaderMode(grey);
+
+    public bool Has(UiPicture pic) => !pic.IsPlaceholder && Index.TryGet(pic.Name, out _);
+
+    /// <summary>The page texture and source rectangle of a picture.</summary>
+    public bool TryGet(string name, out Texture2D page, out Rectangle source)
+    {
+        if (Index.TryGet(name, out var s))
+        {
+            page = pages[s.Page];
+            source = new Rectangle(s.X, s.Y, s.Width, s.Height);
+            return true;
+        }
+        page = default;
+        source = default;
+        return false;
+    }
+
+    /// <summary>Draws the picture into <paramref name="dest"/>; false when the atlas has no such picture.</summary>
+    public bool Draw(UiPicture pic, Rectangle dest, Color tint, bool greyed, FillMethod fill = FillMethod.None, float amount = 1f,
+        bool flipX = false, bool flipY = false, float rotation = 0, Vector2 origin = default)
+    {
+        if (pic.IsPlaceholder || !TryGet(pic.Name, out var page, out var src)) return false;
+        if (dest.Width <= 0 || dest.Height <= 0) return true;
+        if (greyed) BeginGrey();
+        switch (fill)
+        {
+            case FillMethod.Horizontal:
+                src.Width *= amount;
+                dest.Width *= amount;
+                break;
+            case FillMethod.Vertical:
+                // Bars and gauges fill from the bottom up.
+                float cut = 1 - amount;
+                src.Y += src.Height * cut;
+                src.Height *= amount;
+                dest.Y += dest.Height * cut;
+                dest.Height *= amount;
+                break;
+            case FillMethod.Radial90:
+            case FillMethod.Radial180:
+            case FillMethod.Radial360:
+                DrawRadial(page, src, dest, tint, fill == FillMethod.Radial90 ? 90 : fill == FillMethod.Radial180 ? 180 : 360, amount);
+                if (greyed) Raylib.EndShaderMode();
+                return true;
+        }
+        if (src.Width > 0 && src.Height > 0)
+        {
+            if (flipX) src.Width = -src.Width;
+            if (flipY) src.Height = -src.Height;
+            if (rotation == 0) Raylib.DrawTexturePro(page, src, dest, Vector2.Zero, 0, tint);
+            else Raylib.DrawTexturePro(page, src, dest, origin, rotation, tint);
+        }
+        if (greyed) Raylib.EndShaderMode();
+        return true;
+    }
+
+    /// <summary>A clockwise sweep from twelve o'clock: a fan of textured triangles out to the rectangle's edge.</summary>
+    private static void DrawRadial(Texture2D page, Rectangle src, Rectangle dest, Color tint, float span, float amount)
+    {
+        float sweep = span * Math.Clamp(amount, 0, 1);
+        if (sweep <= 0) return;
+        int steps = Math.Max(2, (int)MathF.Ceiling(sweep / 5));
+        var centre = new Vector2(dest.X + dest.Width / 2, dest.Y + dest.Height / 2);
+        Vector2 Edge(float deg)
+        {
+            float a = (deg - 90) * MathF.PI / 180;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float tx = MathF.Abs(d.X) < 1e-5f ? float.MaxValue : dest.Width / 2 / MathF.Abs(d.X);
+            float ty = MathF.Abs(d.Y) < 1e-5f ? float.MaxValue : dest.Height / 2 / MathF.Abs(d.Y);
+            return centre + d * MathF.Min(tx, ty);
+        }
+        void Vertex(Vector2 p)
+        {
+            float u = (src.X + (p.X - dest.X) / dest.Width * src.Width) / page.Width;
+            float v = (src.Y + (p.Y - dest.Y) / dest.Height * src.Height) / page.Height;
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.SetTexture(page.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < steps; i++)
+        {
+            // Counter-clockwise on screen, as the batch culls the other winding.
+            Vertex(centre);
+            Vertex(Edge(sweep * (i + 1) / steps));
+            Vertex(Edge(sweep * i / steps));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var p in pages) Raylib.UnloadTexture(p);
+        Raylib.UnloadShader(grey);
+    }
+}
