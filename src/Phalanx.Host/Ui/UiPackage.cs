@@ -98,6 +98,9 @@ public static class UiPackages
     /// </summary>
     public static List<string> ElsewhereDrawnFolders { get; } = new();
 
+    /// <summary>No address, or a package address without a name ("ui://KX/" and an empty icon field): nothing to show.</summary>
+    public static bool NamesNothing([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] string? url) => string.IsNullOrEmpty(url) || url.EndsWith('/');
+
     public static bool IsDrawnElsewhere(string url)
     {
         foreach (var folder in ElsewhereDrawnFolders)

@@ -27,7 +27,7 @@ public class UiImage : UiNode
         set
         {
             url = value;
-            Picture = string.IsNullOrEmpty(value) ? null : UiPackages.ResolvePicture(value);
+            Picture = UiPackages.NamesNothing(value) ? null : UiPackages.ResolvePicture(value!);
         }
     }
 
@@ -343,7 +343,7 @@ public class UiLoader : UiComponent
     {
         if (Component != null) { RemoveChild(Component); Component = null; }
         Picture = null;
-        if (string.IsNullOrEmpty(url)) return;
+        if (UiPackages.NamesNothing(url)) return;
         if (UiPackages.TryParseUrl(url, out var pkg, out var name) && pkg != null && pkg.HasComponent(name))
         {
             Component = AddChild(pkg.CreateObject(name));

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Phalanx.Desktop.Rendering;
+using Phalanx.Game.Config;
+using Phalanx.Game.DevTools;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Screens;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Ui;
+using Xunit.Abstractions;
+
+namespace Phalanx.Desktop.Tests.Ui;
+
+/// <summary>
+/// Every big screen in a window under X, in both languages: named text rectangles hold glyphs and named
+/// pictures are drawn from the atlas, not as flat placeholder blocks. The screenshots are kept in the
+/// folder the test prints, for a person to look at.
+/// </summary>
+[Collection("in-process window")]
+public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InProcessWindowTest(x, "phalanx-tour-")
+{
+    private static string KeptFolder(string lang)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "screens", lang);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private Screenshot Keep(DesktopWindow window, string lang, string name, int frames = 1)
+    {
+        var file = Path.Combine(KeptFolder(lang), name + ".png");
+        Assert.True(window.RunForScreenshot(frames, file), $"the screenshot {name} was written");
+        output.WriteLine($"screenshot: {file}");
+        return Screenshot.Load(file);
+    }
+
+    /// <summary>An atlas picture drawn in the node's rectangle: not a placeholder, and not one flat block of colour.</summary>
+    private static void AssertPicture(Screenshot shot, string what, UiNode node)
+    {
+        var pic = node switch { UiImage i => i.Picture, UiLoader l => l.Picture, _ => null };
+        Assert.True(pic is { IsPlaceholder: false }, $"{what}: {(pic == null ? "no picture" : pic.Name + " is a placeholder")}");
+        var (ink, area) = UiScreenshotTests.InkIn(shot, node);
+        Assert.True(area > 0 && ink >= area * 0.06, $"{what}: only {ink} of {area} pixels vary, a flat block");
+    }
+
+    /// <summary>The player's choice in settings.json, taken as the desktop program takes it at start.</summary>
+    private static void ChooseLanguage(Phalanx.Host.Platform.DataFolder data, string lang)
+    {
+        File.WriteAllText(data.SettingsFile, $$"""{ "language": "{{lang}}" }""");
+        var settings = Phalanx.Host.Platform.HostSettings.Load(data);
+        GameLanguage.Chosen = GameLanguage.Choose(settings.Language, _ => null);
+    }
+
+    public override void Dispose()
+    {
+        GameLanguage.Chosen = null;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void The_loading_screen_the_lobby_s_five_pages_and_the_settings_are_drawn_with_texts_and_pictures(string lang)
+    {
+        var (data, _) = OpenDataFolder();
+        ChooseLanguage(data, lang);
+
+        // A returning player: the first run makes the account and its tutorials are then behind it.
+        using (var first = StartGame(data, "Phalanx tour"))
+        {
+            TapThrough(first);
+            foreach (var g in new[] { 1000, 1061, 1070, 1071, 1090, 1100, 1101, 1311, 1314, 1330, 1331, 1501, 1502, 1520, 1521, 4000, 4020, 4021, 6003, 2001, 2002, 2003, 2004, 2005 })
+                Player.Inst.EndGuide(g);
+            WaitForSave(first);
+        }
+
+        using var run = StartGame(data, "Phalanx tour");
+        var loading = run.Main.LoadingUI!;
+        var limit = DateTime.UtcNow.AddSeconds(120);
+        while (!(loading.BGBtn!.VisibleInTree && loading.IsShown))
+        {
+            Assert.True(DateTime.UtcNow < limit, "the loading screen never waited for the tap");
+            run.Window.RunFrames(1);
+        }
+        var shot = Keep(run.Window, lang, "loading", 10);
+        AssertText(shot, "the tap prompt", loading.BGBtnText!);
+        AssertText(shot, "the version", loading.Version!, atLeast: 5);
+
+        TapThrough(run);
+        Assert.Equal(lang == "zh" ? ELanguageType.CHN : ELanguageType.ENG, CommonData.Instance.Language);
+        // The day's sign-in opens over the lobby first; closing it unclaimed lets the entry chain go on.
+        for (int f = 0; f < 600 && !(SignIn.HasInstance && SignIn.Instance.Visiable()); f++) run.Window.RunFrames(1);
+        Assert.True(SignIn.HasInstance && SignIn.Instance.Visiable(), "the sign-in opens over the lobby");
+        run.Window.RunFrames(20);
+        shot = Keep(run.Window, lang, "sign-in");
+        AssertText(shot, "the sign-in title", SignIn.Instance.view!.GetChild("title")!);
+        SignIn.Instance.ClosePanel();
+        run.Window.RunFrames(30);
+        var lobby = MainBasePanel.Instance;
+        string[] pages = ["shop", "heroes", "fight", "soldiers", "skills"];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            lobby.ShowPanel((MainPanelType)i);
+            run.Window.RunFrames(20);
+            shot = Keep(run.Window, lang, $"lobby-{i + 1}-{pages[i]}");
+            for (int b = 0; b < lobby.mBottomBtns.Length; b++)
+            {
+                var button = (UiComponent)lobby.mBottomBtns[b]!;
+                AssertText(shot, $"{pages[i]}: bottom button {b} title", button.GetChild("title")!, atLeast: 8);
+                AssertPicture(shot, $"{pages[i]}: bottom button {b} icon", button.GetChild("icon")!);
+            }
+            var coins = TopMoneyPanel.Instance.CoinLable!;
+            AssertText(shot, $"{pages[i]}: the coins", coins.GetChild("title")!, atLeast: 5);
+        }
+
+        lobby.ShowPanel(MainPanelType.CombatPanel);
+        run.Window.RunFrames(20);
+        var fight = CombatPanel.Instance;
+        shot = Keep(run.Window, lang, "fight-tab");
+        AssertText(shot, "the fight button", fight.FightBtn!.GetChild("title")!);
+        AssertPicture(shot, "the fight button's energy", fight.FightBtn.GetChild("icon")!);
+        AssertPicture(shot, "the map", fight.m_Map_Bg!);
+
+        SettingPanel.Instance.ShowPanel();
+        run.Window.RunFrames(20);
+        var settings = SettingPanel.Instance;
+        shot = Keep(run.Window, lang, "settings");
+        AssertText(shot, "the settings title", settings.m_title!);
+        AssertText(shot, "the version", settings.m_Ver!, atLeast: 5);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(ELanguageType.ENG, "en")]
+    [InlineData(ELanguageType.CHN, "zh")]
+    public void The_result_and_a_chest_opening_are_drawn_with_texts_and_pictures(ELanguageType language, string lang)
+    {
+        foreach (var scene in new[] { RewardScenes.ResultScene, RewardScenes.ChestScene })
+        {
+            ResetGame();
+            CommonData.SetInstance(new CommonData { Language = language });
+            var host = new SceneHost();
+            using var view = OpenUiWindow(host, "Phalanx tour");
+            RewardScenes.Register();
+            Assert.True(DeveloperScenes.TryOpen(scene, host));
+            view.Window.RunFrames(30 * 8);
+            if (scene == RewardScenes.ResultScene)
+            {
+                var result = ResultPanel.Instance;
+                var shot = Keep(view.Window, lang, "result");
+                AssertText(shot, "the rank", result.m_Rank!);
+                AssertText(shot, "the OK button", result.m_OK!.GetChild("title")!);
+                AssertPicture(shot, "the league medal", result.m_Medal!);
+            }
+            else
+            {
+                var chest = OpenChestPanel.Instance;
+                var shot = Keep(view.Window, lang, "chest");
+                var rows = chest.m_AwardList!.Children.Cast<UiComponent>().ToList();
+                Assert.NotEmpty(rows);
+                foreach (var (row, i) in rows.Select((r, i) => (r, i)))
+                {
+                    var award = (UiComponent)row.GetChild("Award")!;
+                    AssertText(shot, $"award {i}", award.GetChild("title")!);
+                    // Fragments show their icon through the fragment mask.
+                    var icon = award.GetChild("RewardMask") is UiComponent { Visible: true } mask ? mask.GetChild("icon")! : award.GetChild("icon")!;
+                    AssertPicture(shot, $"award {i} icon", icon);
+                }
+            }
+            Assert.DoesNotContain(Errors, e => e.Contains("No picture"));
+        }
+    }
+}
