@@ -64,8 +64,8 @@ public static class BattleShowcase
         // Looking down on the field from behind the player, as the maps set their camera.
         cam.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
         bm.MainCamera = cam.AddComponent<Camera>();
-        // Wide enough to see the legions around the player on a tall screen.
-        bm.MainCamera.FieldOfView = 90f;
+        // The maps' own field of view, so that the showcase is framed as a battle is.
+        bm.MainCamera.FieldOfView = 50f;
         bm.cameraCtr = cam.AddComponent<CameraFollowXZ>();
 
         var born = host.CreateObject("BornPoints");
@@ -103,7 +103,8 @@ public static class BattleShowcase
             box.Transform.Position = p;
             box.KongtouBuff("Buff_Shield", p, 4f, 0.75f);
         }
-        if (bm.CreatePooledObject("Buff_Atk") is { } pickup) pickup.Transform.Position = SceneTools.SampleOnNavPos(at + toCentre * 3f + side * 2f);
+        // Just outside the player's camp circle, where its tint does not lie over it.
+        if (bm.CreatePooledObject("Buff_Atk") is { } pickup) pickup.Transform.Position = SceneTools.SampleOnNavPos(at + toCentre * 5f + side * 2f);
         if (bm.CreatePooledObject<SpecialArea>("Area_FireWall") is { } zone)
         {
             zone.Transform.Position = SceneTools.SampleOnNavPos(at + toCentre * 7f);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
+using Phalanx.Game.Tests.App;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Presentation;
+
+namespace Phalanx.Game.Tests.Battle.Session;
+
+/// <summary>What the battle camera shows once its opening zoom is over, on the shipped maps and tuning.</summary>
+internal static class Framing
+{
+    /// <summary>The share of the screen's width the player's camp circle takes, measured across the screen through its middle.</summary>
+    public static float CircleShare(BattleManager bm)
+    {
+        var cam = bm.MainCamera!;
+        var legion = bm.GetPlayerLegion()!;
+        var cd = CommonData.Instance;
+        var d = cd.CampBaseLenght + cd.CampOneLength * legion.CircleIdx;
+        var c = legion.Transform.Position;
+        var a = cam.WorldToScreenPoint(c - cam.Transform.Right * d / 2);
+        var b = cam.WorldToScreenPoint(c + cam.Transform.Right * d / 2);
+        return (b.X - a.X) / Camera.ScreenWidth;
+    }
+
+    public static List<BattleLegion> Rivals(BattleManager bm) =>
+        bm.GetLegionList().Where(l => l != bm.GetPlayerLegion() && l.IsAlive()).ToList();
+}
+
+public class FramingTests
+{
+    /// <summary>The maps that hold ordinary battles (those with spawn points for twelve legions).</summary>
+    public static TheoryData<string> Maps => new() { "Map1_1", "Map2_1", "Map3_1", "Map3_2", "Map_Tutorial3", "Map_Tutorial4" };
+
+    public static TheoryData<string> AllMaps => new()
+    {
+        "Map1_1", "Map2_1", "Map3_1", "Map3_2", "Map_Tutorial", "Map_Tutorial2", "Map_Tutorial3", "Map_Tutorial4",
+    };
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void After_the_zoom_the_legion_takes_a_third_of_the_width_a_rival_is_in_view_and_the_hero_keeps_in_its_circle(string map)
+    {
+        using var w = new SessionWorld(3);
+        Matching.Instance.ShowPanelTutorial(11, map);
+        var bm = w.Manager;
+        var zoom = new List<float>();
+        Assert.True(w.Until(() =>
+        {
+            if (bm.cameraCtr is { mState: CameraState.GameStart } c) zoom.Add(c.tmpDIS);
+            return bm.mIsCameraReady;
+        }, 30 * 20), "the opening zoom never ended");
+
+        // The opening reads as a zoom: the camera only ever comes in, from well back.
+        Assert.True(zoom.Count > 30, $"{zoom.Count} frames of zoom");
+        Assert.True(zoom[0] > 1.5f * zoom[^1], $"zoomed from {zoom[0]} to {zoom[^1]}");
+        Assert.True(zoom.Zip(zoom.Skip(1)).All(p => p.Second <= p.First), "the zoom went back out");
+
+        var share = Framing.CircleShare(bm);
+        Assert.InRange(share, 0.28f, 0.40f);
+        var cam = bm.MainCamera!;
+        Assert.Contains(Framing.Rivals(bm), l => cam.Sees(l.Transform.Position));
+
+        // Ten seconds with the stick held toward the field's middle: the hero leads from inside its camp circle.
+        var legion = bm.GetPlayerLegion()!;
+        var toCentre = bm.BattleCenter - legion.Transform.Position;
+        var stick = Vector2.Normalize(ScreenTurn.ToScreen(cam, toCentre));
+        JoystickPanel.JoysticAction!(JoysticState.Begin, Vector2.Zero);
+        var start = legion.Transform.Position;
+        for (int f = 0; f < 30 * 10 && legion.IsAlive(); f++)
+        {
+            JoystickPanel.JoysticAction!(JoysticState.Move, stick);
+            w.Frame();
+            var off = legion.Hero!.Transform.Position - legion.Transform.Position;
+            off.Y = 0f;
+            Assert.True(off.Length() <= legion.CatchR, $"frame {f}: the hero stood {off.Length():F2} from the middle of a circle of radius {legion.CatchR}");
+        }
+        Assert.True(Vector3.Distance(start, legion.Transform.Position) > 5f, "the legion walked");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllMaps))]
+    public void The_camera_backs_off_as_the_army_grows_and_keeps_the_circle_near_a_third_of_the_width(string map)
+    {
+        // The camera's distance for a follower count is the last step whose count lies below it; the circle grows at
+        // the square counts. Every size of legion is framed about alike under the map's own camera.
+        using var w = new SessionWorld(3);
+        MapScenes.Register(w.Host);
+        var scene = w.Host.LoadSceneNow(BattleManager.MapFolder + map)!;
+        var cam = scene.Roots.Single(r => r.Name == "Main Camera").GetComponent<Camera>()!;
+        var cd = CommonData.Instance;
+        float last = 0f;
+        for (int n = 1; n <= cd.MAX_GROUPNUM; n++)
+        {
+            var step = cd.CameraFlowData.LastOrDefault(s => s.Num < n) ?? cd.CameraFlowData[0];
+            Assert.True(step.Dim >= last, $"{n} followers: the camera came in to {step.Dim}");
+            last = step.Dim;
+            var k = (int)MathF.Floor(MathF.Sqrt(n));
+            var diameter = cd.CampBaseLenght + cd.CampOneLength * k;
+            cam.Transform.Position = -cam.Transform.Forward * step.Dim;
+            var a = cam.WorldToScreenPoint(-cam.Transform.Right * diameter / 2);
+            var b = cam.WorldToScreenPoint(cam.Transform.Right * diameter / 2);
+            Assert.InRange((b.X - a.X) / Camera.ScreenWidth, 0.25f, 0.40f);
+        }
+        Assert.True(last > cd.CameraFlowData[0].Dim, "a full legion is seen from further back");
+    }
+}
+
+/// <summary>The first two tutorial battles, opened the way a new player reaches them.</summary>
+public sealed class TutorialFramingTests : IDisposable
+{
+    private readonly ShellWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Theory]
+    [InlineData("Map_Tutorial")]
+    [InlineData("Map_Tutorial2")]
+    public void After_the_zoom_the_legion_takes_a_third_of_the_width(string map)
+    {
+        if (map == "Map_Tutorial") w.StartUp();
+        else
+        {
+            // The welcome battle and the naming are behind this player; the fight button leads to the second battle.
+            w.StartAgainWith(new[] { TutorialManager.FirstGuideID, 1090, 1100 });
+            Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+        }
+        var bm = BattleManager.GetSingleton()!;
+        w.PumpUntil(() => bm.SceneName == map && !bm.IsLoading && bm.mIsCameraReady, "the opening zoom over", seconds: 60);
+        Assert.InRange(Framing.CircleShare(bm), 0.28f, 0.40f);
+        // These battles bring their rivals on later, by their steps; any already there is in view.
+        var cam = bm.MainCamera!;
+        var rivals = Framing.Rivals(bm);
+        Assert.True(rivals.Count == 0 || rivals.Any(l => cam.Sees(l.Transform.Position)));
+    }
+}
