@@ -6,7 +6,7 @@ using Phalanx.Host.Resources;
 namespace Phalanx.Game.Tests.Config;
 
 /// <summary>The content the build lays beside the game, read the way start-up reads it.</summary>
-public class ShippedContentTests : IDisposable
+public partial class ShippedContentTests : IDisposable
 {
     public ShippedContentTests()
     {

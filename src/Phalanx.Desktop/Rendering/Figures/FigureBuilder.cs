@@ -17,7 +17,7 @@ public static class FigureBuilder
     public const float HipHeight = 0.85f;
 
     /// <summary>The height of a figure's top (head and hat) above its feet, before its look's scale.</summary>
-    public const float NominalHeight = 1.9f;
+    public const float NominalHeight = FigureLook.NominalHeight;
 
     private static readonly Vector3 Skin = new(0.96f, 0.78f, 0.62f);
     private static readonly Vector3 Metal = new(0.72f, 0.74f, 0.78f);

@@ -23,6 +23,13 @@ public sealed record FigureLook(FigureBody Body, FigurePart[] Parts, float Scale
     public const string Field = "figure";
     private static readonly string[] Fields = { "body", "parts", "scale", "bulk", "accent" };
 
+    /// <summary>The height of a figure's top (head and hat) above its feet, before its look's scale. The head-up
+    /// displays sit over it, so the tuning asset's title height stands above every scaled figure.</summary>
+    public const float NominalHeight = 1.9f;
+
+    /// <summary>How high above its feet this figure's top stands.</summary>
+    public float Top => NominalHeight * Scale;
+
     /// <summary>The look of a template that names none: a plain person.</summary>
     public static readonly FigureLook Plain = new(FigureBody.Humanoid, Array.Empty<FigurePart>(), 1f, 1f, new Color(0.8f, 0.8f, 0.8f));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Figures;
 using Phalanx.Game.Config;
 using Phalanx.Game.Ui;
 
@@ -8,8 +9,9 @@ namespace Phalanx.Game.Tests.Battle.Session;
 /// <summary>The head-up displays over the figures of a running battle, placed through the battle camera.</summary>
 public class HeadUpPlacementTests
 {
-    /// <summary>The top of a unit's figure: its feet plus its body's height.</summary>
-    private static Vector3 Top(BattleActor a) => a.Transform.Position + new Vector3(0, a.mCharcCtr?.Height ?? 0f, 0);
+    /// <summary>The top of a unit's figure: its feet plus its figure's height (its body's, for a unit drawing none).</summary>
+    private static Vector3 Top(BattleActor a) =>
+        a.Transform.Position + new Vector3(0, a.SceneObject.GetComponent<UnitFigure>()?.Look.Top ?? a.mCharcCtr?.Height ?? 0f, 0);
 
     [Fact]
     public void Every_unit_stands_below_the_head_up_anchor()
@@ -25,7 +27,9 @@ public class HeadUpPlacementTests
         {
             var o = t.Instantiate(w.Host, null, null);
             if (o?.GetComponent<Phalanx.Host.Physics.CharacterController>() is { } cc)
-                Assert.True(cc.Height < title, $"{t.Name} stands {cc.Height} high, over the head-up anchor at {title}");
+                Assert.True(cc.Height < title, $"{t.Name}'s body stands {cc.Height} high, over the head-up anchor at {title}");
+            if (o?.GetComponent<UnitFigure>() is { Look.Body: FigureBody.Humanoid } f)
+                Assert.True(f.Look.Top < title, $"{t.Name}'s figure stands {f.Look.Top} high, over the head-up anchor at {title}");
         }
     }
 

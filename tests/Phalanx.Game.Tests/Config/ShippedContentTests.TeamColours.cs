@@ -1,31 +1,14 @@
 using System.Numerics;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
-using Phalanx.Host.Resources;
 
 namespace Phalanx.Game.Tests.Config;
 
-/// <summary>
-/// The shipped team colours against what a legion stands on and what it must never be taken for: every team
-/// colour lies far from the poison's purple, the ground colours (grass, sand, snow, stone) and the neutrals' grey,
-/// and far enough from every other team colour to tell two legions apart. Distances are CIE76 ΔE in L*a*b*.
-/// </summary>
-public class TeamColourTests : IDisposable
+// The shipped team colours against what a legion stands on and what it must never be taken for: every team
+// colour lies far from the poison's purple, the ground colours (grass, sand, snow, stone) and the neutrals' grey,
+// and far enough from every other team colour to tell two legions apart. Distances are CIE76 ΔE in L*a*b*.
+public partial class ShippedContentTests
 {
     private const double FromHazardOrGround = 40, FromOtherTeams = 20;
-
-    public TeamColourTests()
-    {
-        ResourceStore.Reset();
-        SingletonSlots.ResetAll();
-        CommonData.SetInstance(null);
-    }
-
-    public void Dispose()
-    {
-        SingletonSlots.ResetAll();
-        CommonData.SetInstance(null);
-    }
 
     /// <summary>The colours a team must stay clear of, in sRGB 0-255.</summary>
     public static TheoryData<string, int, int, int> Avoided => new()
