@@ -3,12 +3,15 @@ using Phalanx.Host.Diagnostics;
 
 namespace Phalanx.Desktop;
 
-/// <summary>The desktop command line: --scene NAME, --data DIR, and for tests --screenshot FILE --frames N.</summary>
+/// <summary>The desktop command line: --scene NAME, --data DIR, --timing, and for tests --screenshot FILE --frames N.</summary>
 public sealed record DesktopOptions
 {
     public string? Scene { get; init; }
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Taps through the start screen, prints the start-up's figures and ends.</summary>
+    public bool Timing { get; init; }
 
     /// <summary>Frames to run before the screenshot is taken and the program ends.</summary>
     public int Frames { get; init; } = 3;
@@ -31,6 +34,7 @@ public sealed record DesktopOptions
                 case "--scene": o = o with { Scene = Value() ?? o.Scene }; break;
                 case "--data": o = o with { DataDir = Value() ?? o.DataDir }; break;
                 case "--screenshot": o = o with { Screenshot = Value() ?? o.Screenshot }; break;
+                case "--timing": o = o with { Timing = true }; break;
                 case "--frames":
                     var v = Value();
                     if (v == null) break;

@@ -40,6 +40,9 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
     }
 
+    /// <summary>Called after each drawn frame of <see cref="Run"/>; returning true ends the run.</summary>
+    public Func<bool>? AfterFrame { get; set; }
+
     /// <summary>Plays until the window is closed.</summary>
     public void Run()
     {
@@ -57,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
                 host.SetFocus(focused);
             }
             PlayFrame(stepper, Raylib.GetFrameTime());
+            if (AfterFrame?.Invoke() == true) break;
         }
     }
 

@@ -45,8 +45,10 @@ public static class Program
         }
         var host = new SceneHost();
         DesktopKeys.Attach(host);
-        using var link = DesktopLink.Start(data, settings);
-        link.Attach(host);
+        // The built-in server takes a good part of a second to come up: it starts while the window opens, and the
+        // game's objects are made only once it is there.
+        var linkStart = Task.Run(() => DesktopLink.Start(data, settings));
+        DesktopLink Link() => linkStart.GetAwaiter().GetResult();
         if (audio != null)
         {
             var pump = host.CreateObject("Audio");
@@ -55,11 +57,6 @@ public static class Program
         }
         using var window = new DesktopWindow(host);
         DesktopKeys.WindowToDesign = p => window.Letterbox.ToDesign(p);
-        // The developer console is there in every run; the backquote key opens it.
-        var console = host.CreateObject("DebuggerHelper");
-        host.DontDestroyOnLoad(console);
-        console.AddComponent<Phalanx.Game.DevTools.DebuggerHelper>();
-        window.Layers.Add(link.Overlay);
         try
         {
             try
@@ -70,9 +67,17 @@ public static class Program
             catch (InvalidOperationException e)
             {
                 HostLog.Error(e.Message);
+                Link().Dispose();
                 return 2;
             }
             using var ui = Ui.UiRenderLayer.TryCreate();
+            using var link = Link();
+            link.Attach(host);
+            // The developer console is there in every run; the backquote key opens it.
+            var console = host.CreateObject("DebuggerHelper");
+            host.DontDestroyOnLoad(console);
+            console.AddComponent<Phalanx.Game.DevTools.DebuggerHelper>();
+            window.Layers.Add(link.Overlay);
             if (ui != null) window.Layers.Add(ui);
             var menus = new DevGuiLayer(host) { Font = ui?.Font };
             link.Overlay.Font = ui?.Font;
@@ -94,6 +99,11 @@ public static class Program
 
             if (options.Screenshot != null)
                 return window.RunForScreenshot(options.Frames, options.Screenshot) ? 0 : 1;
+            if (options.Timing)
+            {
+                var timing = new StartupTiming();
+                window.AfterFrame = () => { timing.AfterFrame(); return timing.Done; };
+            }
             window.Run();
             return 0;
         }

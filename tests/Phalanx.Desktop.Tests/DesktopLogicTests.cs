@@ -44,8 +44,8 @@ public class DesktopLogicTests
     [Fact]
     public void Options_read_the_command_line_and_skip_what_they_do_not_know()
     {
-        var o = DesktopOptions.Parse(["--scene", "TestBattle", "--data", "/tmp/d", "--bogus", "--screenshot", "a.png", "--frames", "12"]);
-        Assert.Equal(new DesktopOptions { Scene = "TestBattle", DataDir = "/tmp/d", Screenshot = "a.png", Frames = 12 }, o);
+        var o = DesktopOptions.Parse(["--scene", "TestBattle", "--data", "/tmp/d", "--bogus", "--timing", "--screenshot", "a.png", "--frames", "12"]);
+        Assert.Equal(new DesktopOptions { Scene = "TestBattle", DataDir = "/tmp/d", Screenshot = "a.png", Frames = 12, Timing = true }, o);
         Assert.Equal(3, DesktopOptions.Parse(["--frames", "-4"]).Frames);
         Assert.Null(DesktopOptions.Parse(["--scene", "--data", "x"]).Scene);
         Assert.Equal("x", DesktopOptions.Parse(["--scene", "--data", "x"]).DataDir);
