@@ -27,6 +27,12 @@ public sealed partial class Main
     public shop_checkDealNotDone.Request? mDealInfoReqs;
     public Action<List<shop_checkDealNotDone.Response.BodyDetail>?>? RequestDealInfosCallback;
 
+    /// <summary>The order whose payment answer is awaited; null once it came or the purchase was given up.</summary>
+    private string? livePaymentOrder;
+
+    /// <summary>Counts purchases, so the order reply of one that was given up starts no payment.</summary>
+    private int purchaseSerial;
+
     public string? tcdk;
     public Action<bool>? sCDKCallback;
     private bool cdkInFlight;
@@ -52,13 +58,48 @@ public sealed partial class Main
         mGetOrderCallback = aCallback;
         mReqestPPWWID = aID;
         mIsRequestPPWW = true;
+        int serial = ++purchaseSerial;
         var req = new shop_order.RequstOrder.Request { token = net.TOKEN };
         req.body.itemId = aID.ToString(CultureInfo.InvariantCulture);
         req.body.num = 1;
         req.body.des = UIManager.GetLanguage(row.UnitTitle);
         req.body.deviceId = mLoginInfo?.userId;
         req.body.price = PriceInCents(row.UnitPrice);
-        net.URL_Post<shop_order.RequstOrder.Response>("shop", req, (resp, error) => RequestPPWWCallback(aID, resp, error));
+        net.URL_Post<shop_order.RequstOrder.Response>("shop", req, (resp, error) =>
+        {
+            // A purchase given up meanwhile starts no payment; its order stays unpaid on the server.
+            if (serial == purchaseSerial) RequestPPWWCallback(aID, resp, error);
+        });
+    }
+
+    /// <summary>The running purchase was given up: its order reply and payment answer no longer reach its caller.</summary>
+    public void ForgetPayment()
+    {
+        purchaseSerial++;
+        livePaymentOrder = null;
+        mIsRequestPPWW = false;
+    }
+
+    /// <summary>Gives up a purchase the payment side has not answered for too long, so the next one can start.</summary>
+    private void WatchPurchase()
+    {
+        var sdk = SDKHelper.Inst;
+        if (sdk.IsRecharging && Host.Clock.RealTime - sdk.RechargeStartedAt > NetSettings.PurchaseAnswerTimeout)
+            sdk.AbandonRecharge("the payment side did not answer");
+    }
+
+    /// <summary>
+    /// A payment answer for a purchase that was given up. Its caller already heard "failed", so it
+    /// must not grant now; a paid order is fetched as an undelivered one and granted once, as at start-up.
+    /// </summary>
+    private void LatePaymentAnswer(string orderId, int aStateCode)
+    {
+        DebugTools.LogR("PPWW : a late answer " + aStateCode.ToString(CultureInfo.InvariantCulture) + " for a purchase given up");
+        if (aStateCode != (int)SDKManager.SDKERROR_CODE.SUCCEED) return;
+        RequestDealInfos(static list =>
+        {
+            if (list is { Count: > 0 }) Progression.ShopMGR.Inst.ShopBayCallBack(list, null);
+        });
     }
 
     private void OrderFailed(string why)
@@ -89,6 +130,7 @@ public sealed partial class Main
         var cb = mGetOrderCallback;
         mGetOrderCallback = null;
         cb?.Invoke(aID, orderId);
+        livePaymentOrder = orderId;
         var sdk = SDKManager.Inst;
         if (sdk == null)
         {
@@ -101,6 +143,12 @@ public sealed partial class Main
 
     public void PPWWCallback(int aID, string orderId, string? aData, int aStateCode, string? aErrorMsg)
     {
+        if (orderId != livePaymentOrder)
+        {
+            LatePaymentAnswer(orderId, aStateCode);
+            return;
+        }
+        livePaymentOrder = null;
         mIsRequestPPWW = false;
         DebugTools.LogG("PPWW : state " + aStateCode.ToString(CultureInfo.InvariantCulture) + " msg " + aErrorMsg);
         if (aStateCode != (int)SDKManager.SDKERROR_CODE.SUCCEED)

@@ -54,6 +54,10 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
 
     public bool isPushingData;
 
+    /// <summary>A save to upload once the one in flight has ended or a refused one may be sent again.</summary>
+    public bool PushPending { get; private set; }
+    private RetryBackoff? pushBackoff;
+
     public bool mReqsDealOrderOver;
     public List<shop_checkDealNotDone.Response.BodyDetail>? mNoneDealOrders;
 
@@ -102,6 +106,8 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
     protected override void Tick()
     {
         if (!AppStart) return;
+        WatchPurchase();
+        if (PushPending && !isPushingData && (pushBackoff?.IsReady(Host.Clock.RealTime) ?? true)) PushGameData();
         DateTimeEventDispitcher.GetSingleton().OnUpdate();
         CommonDefine.DeltaTime = Host.Clock.DeltaTime * CommonDefine.TimeScale;
         Player.Inst.Update();
@@ -557,10 +563,16 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
 
     public void PushGameData()
     {
-        if (isPushingData) return;
+        // The upload in flight holds an older state: this one goes as soon as it has ended.
+        if (isPushingData)
+        {
+            PushPending = true;
+            return;
+        }
         var net = NetworkHelper.Inst;
         var player = Player.Inst;
         if (net == null || string.IsNullOrEmpty(net.TOKEN) || player.PlayerData == null) return;
+        PushPending = false;
         isPushingData = true;
         var req = new Common.PullOrPushGameData.PushGameData.Request { token = net.TOKEN };
         var data = new Common.PullOrPushGameData.GameGata
@@ -582,8 +594,17 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         if (error != null)
         {
             DebugTools.LogError("ERROR : " + ProtocolJson.Serialize(error, typeof(ErrorReturn.Response)));
+            // A save the server could not take now (too many requests, no link, a fault on its side) is
+            // sent again after a pause; one it refuses as such is not.
+            if (error.errCode is ErrorCodes.RateLimited or ErrorCodes.Transport or ErrorCodes.ServerFault)
+            {
+                pushBackoff ??= new RetryBackoff(NetSettings);
+                pushBackoff.Failed(Host.Clock.RealTime);
+                PushPending = true;
+            }
             return;
         }
+        pushBackoff?.Succeeded();
         if (resp == null) return;
         DebugTools.Log("PushGameDataCallback : " + resp.refreshTimestamp.ToString(CultureInfo.InvariantCulture));
         TimeStampUpdater.Inst?.SetServerStamp(resp.refreshTimestamp);
@@ -602,6 +623,8 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
 
     public void OnLoginOut()
     {
+        // A purchase still waiting for its answer must not hold the lock into the next session.
+        SDKHelper.Inst.AbandonRecharge("log-out");
         ClosingAllPanels = true;
         try { PanelManager.PopAll(); }
         finally { ClosingAllPanels = false; }

@@ -412,6 +412,7 @@ public sealed class RestoredOrderTests : IDisposable
         else
         {
             SDKHelper.Inst.callRecharge = (_, _) => { };
+            world.W.Main.RequestPPWWCallback(10010, new shop_order.RequstOrder.Response { orderId = "o9" }, null);
             world.W.Main.PPWWCallback(10010, "o9", null, 1, null);
         }
         // Told done while the store lacks the mark, a later start could neither find the order nor the goods.
@@ -510,7 +511,7 @@ public sealed class PurchaseAndRestoreTests
     }
 
     private static string StampNames(string? text) => text == null ? "none" :
-        string.Join(",", System.Text.Json.JsonSerializer.Deserialize<PersistenceDictionary<string, long>>(text, SaveJson.Options)!.Data.Keys.Order());
+        string.Join(",", System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("mKeys").EnumerateArray().Select(static k => k.GetRawText()).Order());
 
     private static IEnumerable<(string Field, string Bought, string Restored)> Differ(string bought, string restored)
     {
@@ -525,8 +526,8 @@ public sealed class PurchaseAndRestoreTests
                 // When the save was written is no part of a delivery.
                 if (k == "OutGameTime") continue;
                 rd.TryGetValue(k, out var w);
-                // The stamps a delivery sets read the wall clock, so only which ones were set is compared.
-                if (k == "FuncRefrshTime" ? StampNames(v) != StampNames(w) : w != v) yield return (k, v, w ?? "none");
+                // The stamps and buff end times a delivery sets read the wall clock, so only which ones were set is compared.
+                if (k is "FuncRefrshTime" or "ResouceBuffList" ? StampNames(v) != StampNames(w) : w != v) yield return (k, v, w ?? "none");
             }
         }
     }
@@ -569,5 +570,161 @@ public sealed class PurchaseAndRestoreTests
             foreach (var (field, b, r) in Differ(bought, restored)) differences.Add($"{id}: {field} bought {b}, restored {r}");
         }
         Assert.True(differences.Count == 0, string.Join("\n", differences));
+    }
+}
+
+/// <summary>A purchase whose payment answer never comes, or comes after the game gave up on it.</summary>
+public sealed class UnansweredPurchaseTests : IDisposable
+{
+    private const float TimeOut = 30f;
+    private readonly ShellRulesWorld world = new();
+    private readonly List<bool> ends = new();
+
+    public UnansweredPurchaseTests()
+    {
+        world.W.Main.AppStart = true;
+        Phalanx.Game.App.Net.NetworkHelper.Inst!.Settings.PurchaseAnswerTimeout = TimeOut;
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private async Task LogIn()
+    {
+        using var http = new HttpClient();
+        var reply = await http.PostAsync(new Uri(world.W.Server.Address, "login"),
+            new StringContent("{\"reqType\":\"login_guest\",\"body\":{\"deviceId\":\"me\"}}"));
+        var login = Phalanx.Protocol.ProtocolJson.Deserialize<Login.Response>(await reply.Content.ReadAsStringAsync())!;
+        Phalanx.Game.App.Net.NetworkHelper.Inst!.OnInit(login.token);
+    }
+
+    private void Settle(string what) => world.W.PumpUntil(() => Phalanx.Game.App.Net.NetworkHelper.Inst!.InFlight == 0, what);
+
+    /// <summary>Starts a purchase of a diamond pack and waits for the server's order; the payment side is asked. Returns the order id.</summary>
+    private string StartPurchase()
+    {
+        world.W.Main.mOrderID = null;
+        SDKHelper.Inst.Recharge(10010, (_, ok) =>
+        {
+            ends.Add(ok);
+            if (ok) ShopMGR.Inst.GrantPurchase(10010);
+        }, null);
+        Settle("the order");
+        Assert.True(SDKHelper.Inst.IsRecharging);
+        return Assert.IsType<string>(world.W.Main.mOrderID);
+    }
+
+    public enum GiveUp { TimeOut, LogOut }
+
+    [Theory]
+    [InlineData(GiveUp.TimeOut)]
+    [InlineData(GiveUp.LogOut)]
+    public async Task An_unanswered_purchase_frees_the_lock_and_a_late_answer_grants_once_through_the_undelivered_orders(GiveUp how)
+    {
+        await LogIn();
+        var late = StartPurchase();
+        world.W.Headless.Step(TimeOut / 2);
+        Assert.True(SDKHelper.Inst.IsRecharging);
+        if (how == GiveUp.TimeOut) world.W.Headless.Step(TimeOut);
+        else world.W.Main.OnLoginOut();
+        Assert.False(SDKHelper.Inst.IsRecharging);
+        Assert.False(world.W.Main.mIsRequestPPWW);
+        Assert.Equal([false], ends);
+
+        // The next purchase may start.
+        int before = Player.Inst.Diamonds;
+        var next = StartPurchase();
+        world.W.Main.PPWWCallback(10010, next, null, 1, null);
+        var pack = TavManager.GetSingleton().ShopBuyDiamondsTable!.GetDataByID(501)!;
+        Assert.Equal(before + pack.ItemNum, Player.Inst.Diamonds);
+        Assert.Equal([false, true], ends);
+        Settle("the next purchase reported");
+
+        // The first one was paid after all and its answer comes at last: its caller is not called again,
+        // and the server's list of undelivered orders brings it, granted once.
+        Assert.Equal(Phalanx.Server.Storage.MarkPaidResult.Paid, world.W.Server.MarkOrderPaid(late));
+        world.W.Main.PPWWCallback(10010, late, null, 1, null);
+        Assert.Equal([false, true], ends);
+        world.W.PumpUntil(() => Player.Inst.ShopLDatal.PPwwyy.Data.ContainsKey(late), "the late order delivered");
+        Settle("the late order reported");
+        Assert.Equal(before + 2 * pack.ItemNum, Player.Inst.Diamonds);
+        Assert.Equal([false, true], ends);
+    }
+
+    [Fact]
+    public async Task A_late_failure_answer_changes_nothing_and_asks_nothing()
+    {
+        await LogIn();
+        var late = StartPurchase();
+        world.W.Headless.Step(TimeOut + 1);
+        world.W.Main.PPWWCallback(10010, late, null, 0, "cancelled");
+        Assert.Equal([false], ends);
+        Assert.False(world.W.Main.mIsRequestDealInfo);
+    }
+
+    [Fact]
+    public async Task The_order_reply_of_a_purchase_given_up_at_log_out_starts_no_payment()
+    {
+        await LogIn();
+        SDKHelper.Inst.Recharge(10010, (_, ok) => ends.Add(ok), null);
+        Assert.True(world.W.Main.mIsRequestPPWW);
+        world.W.Main.OnLoginOut();
+        Assert.False(SDKHelper.Inst.IsRecharging);
+        // The server issues the order after all.
+        world.W.PumpUntil(() => Phalanx.Game.App.Net.NetworkHelper.Inst!.InFlight == 0, "the order reply");
+        Assert.Null(world.W.Main.mOrderID);
+        Assert.Empty(world.W.Native.Payments);
+        Assert.Equal([false], ends);
+    }
+}
+
+/// <summary>A save the server could not take now is sent again; none is lost to an upload still in flight.</summary>
+public sealed class SaveUploadRetryTests : IDisposable
+{
+    private readonly ShellRulesWorld world = new();
+
+    public SaveUploadRetryTests()
+    {
+        world.W.Main.AppStart = true;
+        var net = Phalanx.Game.App.Net.NetworkHelper.Inst!;
+        net.OnInit("session");
+        // Saves the world made while it started have gone out and been answered.
+        world.W.PumpUntil(() => !Player.Inst.mSaveFlag && net.InFlight == 0 && !world.W.Main.isPushingData && !world.W.Main.PushPending, "a quiet start");
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(ErrorCodes.RateLimited, true)]
+    [InlineData(ErrorCodes.Transport, true)]
+    [InlineData(ErrorCodes.ServerFault, true)]
+    [InlineData(ErrorCodes.InvalidArgument, false)]
+    [InlineData(ErrorCodes.BadToken, false)]
+    public void A_refused_upload_is_sent_again_after_a_pause_only_when_the_server_could_not_take_it_now(int code, bool retried)
+    {
+        var main = world.W.Main;
+        // As if an upload were on the wire and the server answered it so.
+        main.isPushingData = true;
+        main.PushGameDataCallback(null, new ErrorReturn.Response(code, "no"));
+        Assert.False(main.isPushingData);
+        Assert.Equal(retried, main.PushPending);
+
+        // Not at once: the server asked for a pause.
+        world.W.Headless.Step();
+        Assert.False(main.isPushingData);
+        world.W.Headless.Step(1f);
+        Assert.Equal(retried, main.isPushingData);
+    }
+
+    [Fact]
+    public void A_save_made_while_an_upload_is_in_flight_is_uploaded_after_it()
+    {
+        var main = world.W.Main;
+        main.isPushingData = true;
+        main.PushGameData();
+        Assert.True(main.PushPending);
+        main.PushGameDataCallback(new Common.PullOrPushGameData.PushGameData.Response { refreshTimestamp = 1 }, null);
+        world.W.Headless.Step();
+        Assert.True(main.isPushingData);
+        Assert.False(main.PushPending);
     }
 }

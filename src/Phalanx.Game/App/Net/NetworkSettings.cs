@@ -24,6 +24,12 @@ public sealed class NetworkSettings
     public float LoginResendAfter { get; set; } = 10f;
 
     /// <summary>
+    /// Real seconds a purchase may wait for the payment side's answer before the one-purchase lock is
+    /// freed; an answer that comes later is delivered as an undelivered order.
+    /// </summary>
+    public float PurchaseAnswerTimeout { get; set; } = 600f;
+
+    /// <summary>
     /// Parses a base address. Plain HTTP is accepted only for this machine; anything else must be HTTPS.
     /// The base always ends with '/', so a message path can be appended.
     /// </summary>

@@ -53,6 +53,7 @@ public sealed class SDKHelper : NormalSingleton<SDKHelper>
             return;
         }
         IsRecharging = true;
+        RechargeStartedAt = Main.IsOnDestroy() ? Main.Inst.Host.Clock.RealTime : 0;
         Phalanx.Game.Ui.LoadingHelper.Show();
         callRecharge = _callRecharge;
         if (!Main.IsOnDestroy()) EndReCharge(aID, false);
@@ -61,6 +62,22 @@ public sealed class SDKHelper : NormalSingleton<SDKHelper>
 
     /// <summary>The purchase ended before any payment (the order was refused); nobody is called back.</summary>
     public void CancelRecharge() => IsRecharging = false;
+
+    /// <summary>Real time the running purchase started at.</summary>
+    public double RechargeStartedAt { get; private set; }
+
+    /// <summary>
+    /// Gives up on the running purchase (no answer in time, or a log-out): its caller hears it failed,
+    /// the lock is freed, and a payment answer that still comes is delivered through the undelivered orders.
+    /// </summary>
+    public void AbandonRecharge(string why)
+    {
+        if (!IsRecharging) return;
+        DebugTools.LogR("Recharge abandoned: " + why);
+        if (Main.IsOnDestroy()) Main.Inst.ForgetPayment();
+        Phalanx.Game.Ui.LoadingHelper.Close();
+        EndReCharge(Main.IsOnDestroy() ? Main.Inst.mReqestPPWWID : 0, false);
+    }
 
     public void EndReCharge(int aID, bool isOk)
     {
