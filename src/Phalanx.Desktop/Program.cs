@@ -88,7 +88,11 @@ public static class Program
             window.Layers.Add(menus);
             var battle = new BattleRenderLayer(host);
             window.Layers.Add(battle);
-            if (ui != null) ui.WorldToDesign = battle.WorldToDesign;
+            if (ui != null)
+            {
+                ui.WorldToDesign = battle.WorldToDesign;
+                ui.DrawnInWorld = Rendering.World.CampDrawer.OwnsPanel;
+            }
             Phalanx.Game.DevTools.BattleShowcase.Register();
             Phalanx.Game.DevTools.TestBattleScene.Register();
             Phalanx.Game.DevTools.RewardScenes.Register();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
+using Phalanx.Desktop.Rendering.World;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Ui;
 using Phalanx.Game.Config;
@@ -24,6 +25,9 @@ public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phala
         CommonDefine.DeltaTime = 0f;
     }
 
+    /// <summary>The grass ground as its texture shows it on average.</summary>
+    private static readonly Color Grass = FieldDraw.Scale(GroundLook.Of(GroundMaterial.Grass).Ground, 0.88f);
+
     private static Color Bytes(HostColor c) =>
         new((int)Math.Clamp(c.R * 255f, 0, 255), (int)Math.Clamp(c.G * 255f, 0, 255), (int)Math.Clamp(c.B * 255f, 0, 255), 255);
 
@@ -45,16 +49,20 @@ public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phala
         var player = Bytes(teams[BattleUnit.PlayerTeam - 1]);
         var looks = new (string What, Color Color, int AtLeast, int Tolerance)[]
         {
-            ("the ground inside the circle", BattleRenderLayer.Ground, 2000, 12),
-            ("the circle's edge", BattleRenderLayer.PoisonEdge, 40, 12),
-            ("the chest", Bytes(new HostColor(1f, 0.82f, 0.2f)), 30, 12),
-            ("the attack pickup", Bytes(new HostColor(0.95f, 0.3f, 0.25f)), 30, 12),
+            ("the ground inside the circle", Grass, 2000, 30),
+            ("the chest", FieldObjectDrawer.Gold, 30, 30),
+            ("the attack pickup", Bytes(new HostColor(0.95f, 0.3f, 0.25f)), 30, 40),
         };
         foreach (var (what, color, atLeast, tolerance) in looks)
         {
             var n = Count(px, color, tolerance);
             Assert.True(n >= atLeast, $"{what}: {n} pixels of {color}");
         }
+        var purple = 0;
+        for (int y = 0; y < px.Height; y++)
+            for (int x = 0; x < px.Width; x++)
+                if (px.At(x, y) is var c && c.B > c.G + 25 && c.R > c.G + 10) purple++;
+        Assert.True(purple >= 400, $"the poison beyond the circle's edge: {purple} pixels");
         // Figures are lit, so their cloth is matched by hue.
         var hero = Hue.Count(px, Hue.Hsv(player), 0, 0, px.Width, px.Height);
         Assert.True(hero >= 20, $"the player's hero: {hero} pixels of {player}'s hue");
@@ -71,15 +79,15 @@ public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phala
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
         var px = Screenshot.Load(shot);
-        var looks = new (string What, Color Color, int AtLeast)[]
+        var looks = new (string What, Color Color, int AtLeast, int Tolerance)[]
         {
-            ("the floor", BattleRenderLayer.Ground, 2000),
-            ("the wall and the markers", new Color(255, 255, 255, 255), 200),
-            ("the polygon's green outline", new Color(0, 255, 0, 255), 40),
+            ("the floor", Grass, 2000, 30),
+            ("the wall and the markers", new Color(255, 255, 255, 255), 200, 12),
+            ("the polygon's green outline", new Color(0, 255, 0, 255), 40, 12),
         };
-        foreach (var (what, color, atLeast) in looks)
+        foreach (var (what, color, atLeast, tolerance) in looks)
         {
-            var n = Count(px, color, 12);
+            var n = Count(px, color, tolerance);
             Assert.True(n >= atLeast, $"{what}: {n} pixels of {color}");
         }
     }

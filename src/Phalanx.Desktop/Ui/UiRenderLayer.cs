@@ -60,6 +60,9 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     /// </summary>
     public Func<Vector3, Vector3?>? WorldToDesign { get; set; }
 
+    /// <summary>World panels the world's own 3D pass draws in their place (the camp circles); they are left out here.</summary>
+    public Func<UiWorldPanel, bool>? DrawnInWorld { get; set; }
+
     public void Draw(RenderFrame frame)
     {
         var ui = root();
@@ -85,6 +88,7 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     {
         var content = panel.Content;
         if (!panel.Visible || !content.Visible || content.Width <= 0 || content.Height <= 0) return;
+        if (DrawnInWorld != null && DrawnInWorld(panel)) return;
         // A panel that hangs in the UI tree shows only while its screen does.
         if (content.Parent != null && !content.Parent.VisibleInTree) return;
         var right = panel.ContentStep(Vector2.UnitX);

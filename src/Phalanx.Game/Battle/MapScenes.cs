@@ -21,9 +21,17 @@ public static class MapScenes
     public static void Register(SceneHost host)
     {
         if (Sources.TryGetValue(host, out _)) return;
-        var src = new MapSceneSource(TemplateLibrary.Current, gameParts: Tutorial.TutorialMapParts.Read, check: Tutorial.TutorialMapParts.Check);
+        var src = new MapSceneSource(TemplateLibrary.Current, gameParts: ReadGameParts, check: Tutorial.TutorialMapParts.Check);
         Sources.Add(host, src);
         host.AddSceneSource(src);
+    }
+
+    /// <summary>The game's own fields of a map node: tutorial steps and the ground's look.</summary>
+    public static Action<SceneObject>? ReadGameParts(TemplateNode node, string where)
+    {
+        var step = Tutorial.TutorialMapParts.Read(node, where);
+        var ground = MapGround.Read(node, where);
+        return step == null ? ground : ground == null ? step : obj => { step(obj); ground(obj); };
     }
 
     public static IReadOnlyCollection<string> Names

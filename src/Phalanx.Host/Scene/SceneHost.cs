@@ -485,7 +485,25 @@ public sealed class SceneHost
 
     // ----- component bookkeeping -----
 
-    internal void Register(Component c) => components.Add(c);
+    /// <summary>Raised when a component joins an object. Renderers keep their draw lists from this and
+    /// <see cref="ComponentRemoved"/> instead of searching the scene each frame.</summary>
+    public event Action<Component>? ComponentAdded;
+
+    /// <summary>Raised when a component is destroyed (with its object or alone).</summary>
+    public event Action<Component>? ComponentRemoved;
+
+    /// <summary>Every component not yet destroyed, active or not, in creation order (a late listener's first look).</summary>
+    public void ForEachComponent(Action<Component> visit)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].Destroyed) visit(components[i]);
+    }
+
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        ComponentAdded?.Invoke(c);
+    }
 
     internal void Wake(Component c)
     {
@@ -553,6 +571,7 @@ public sealed class SceneHost
         c.Destroyed = true;
         if (c.Woken) Call(c, Callback.Destroyed);
         componentsDirty = true;
+        ComponentRemoved?.Invoke(c);
     }
 
     private void Call(Component c, Callback kind, Scene? scene = null, bool focused = false)

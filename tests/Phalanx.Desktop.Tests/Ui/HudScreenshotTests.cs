@@ -41,7 +41,7 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
         Raylib.SetWindowSize(500, 1000);
         var battle = new BattleRenderLayer(host);
         window.Layers.Add(battle);
-        using var layer = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign };
+        using var layer = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign, DrawnInWorld = Phalanx.Desktop.Rendering.World.CampDrawer.OwnsPanel };
         window.Layers.Add(layer);
 
         BattleShowcase.Open(host, seed: 5);

@@ -325,4 +325,42 @@ public class SceneHostTests
         h.Step();
         Assert.Equal(new[] { "late:wake", "late:start", "late:tick", "late:late" }, Recorder.Log.Where(l => l != "late:fixed"));
     }
+
+    public static TheoryData<string> Removals => new() { "destroy the object", "destroy the component", "destroy at once", "unload the scene" };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void Listeners_hear_each_component_join_and_leave_once_whatever_removes_it(string how)
+    {
+        var host = new SceneHost();
+        var scene = host.CreateScene("Field");
+        var before = host.CreateObject("Before", scene: scene).AddComponent<Other>();
+        var added = new List<Component>();
+        var removed = new List<Component>();
+        host.ComponentAdded += added.Add;
+        host.ComponentRemoved += removed.Add;
+        var seen = new List<Component>();
+        host.ForEachComponent(seen.Add);
+        Assert.Contains(before, seen);
+
+        var obj = host.CreateObject("Thing", scene: scene);
+        var a = obj.AddComponent<Other>();
+        var b = host.CreateObject("Child", obj.Transform).AddComponent<Other>();
+        Assert.Equal(new Component[] { a, b }, added);
+
+        switch (how)
+        {
+            case "destroy the object": host.Destroy(obj); break;
+            case "destroy the component": host.Destroy(a); host.Destroy(b); break;
+            case "destroy at once": host.DestroyImmediate(obj); break;
+            case "unload the scene": host.UnloadScene(scene); break;
+        }
+        // A scheduled destroy is heard when it happens, at the end of the frame.
+        host.Step();
+        host.Step();
+        Assert.Equal(how == "unload the scene" ? 3 : 2, removed.Count);
+        Assert.Contains(a, removed);
+        Assert.Contains(b, removed);
+        Assert.Equal(removed.Count, removed.Distinct().Count());
+    }
 }
