@@ -145,6 +145,7 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         window.Layers.Add(link.Overlay);
         var layer = new UiRenderLayer { ReadInput = false };
         window.Layers.Add(layer);
+        link.Overlay.Font = layer.Font;
         return new GameRun(host, link, window, layer, Program.StartGame(host, window, layer.Font));
     }
 

@@ -33,11 +33,12 @@ public static class LayoutCheck
     public sealed class Report
     {
         public List<Problem> Overlaps { get; } = new();
+        public List<Problem> HiddenUnder { get; } = new();
         public List<Problem> Overflows { get; } = new();
         public List<Problem> MissingGlyphs { get; } = new();
         public List<Problem> Placeholders { get; } = new();
 
-        public IEnumerable<Problem> Faults => Overlaps.Concat(Overflows).Concat(MissingGlyphs);
+        public IEnumerable<Problem> Faults => Overlaps.Concat(HiddenUnder).Concat(Overflows).Concat(MissingGlyphs);
     }
 
     /// <summary>Checks the tree under <paramref name="root"/>, named <paramref name="rootName"/> in the report. Each child of
@@ -96,6 +97,7 @@ public static class LayoutCheck
             if (cmax.X > cmin.X && cmax.Y > cmin.Y && !hits.Any(h => IsAncestor(h.Node, node))) hits.Add(new Hit(node, path, cmin, cmax));
         }
         if (node is not UiComponent c) return;
+        CheckDrawOrder(c, path, metrics, report);
         if (c.Clip || c.Mask != null)
         {
             clipMin = Vector2.Max(clipMin, min);
@@ -103,6 +105,51 @@ public static class LayoutCheck
         }
         foreach (var child in c.Children)
             Visit(child, path + "/" + NameOf(child), metrics, report, hits, clipMin, clipMax);
+    }
+
+    /// <summary>A hint or counter (a text, or a label that takes no taps) must be drawn after the buttons it lies on, or
+    /// they hide it. Hints that show only for a moment are checked too, shown or not.</summary>
+    private static void CheckDrawOrder(UiComponent c, string path, GlyphMetrics metrics, Report report)
+    {
+        var children = c.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var under = children[i];
+            (Vector2 Min, Vector2 Max) ub;
+            if (under is UiText t and not UiTextInput)
+            {
+                if (t.DisplayText.Length == 0 || Ink(t, metrics) is not { } ink) continue;
+                ub = ink;
+            }
+            else if (under is UiLabel { Touchable: false } and not UiButton) ub = Bounds(under);
+            else continue;
+            for (int j = i + 1; j < children.Count; j++)
+            {
+                var over = children[j];
+                if (!over.Visible || !IsInteractive(over)) continue;
+                var (x, y) = Overlap(ub, Bounds(over));
+                if (x < Touch || y < Touch) continue;
+                report.HiddenUnder.Add(new Problem("hidden", path, $"{NameOf(under)} is drawn under {NameOf(over)}"));
+            }
+        }
+    }
+
+    /// <summary>Where a text's glyphs lie (the box it is laid out in may be far wider).</summary>
+    private static (Vector2 Min, Vector2 Max)? Ink(UiText t, GlyphMetrics metrics)
+    {
+        var layout = TextLayout.Make(t.Runs(), metrics, t.FontSize, Math.Abs(t.Width), Math.Abs(t.Height), t.SingleLine, t.Align, t.VerticalAlign);
+        if (layout.Pieces.Count == 0) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in layout.Pieces)
+        {
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X + p.Width);
+            y1 = MathF.Max(y1, p.Y + layout.LineHeight);
+        }
+        var a = t.LocalToGlobal(new Vector2(x0, y0));
+        var b = t.LocalToGlobal(new Vector2(x1, y1));
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     private static bool IsAncestor(UiNode a, UiNode b)

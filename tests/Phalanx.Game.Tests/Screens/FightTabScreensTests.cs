@@ -70,6 +70,23 @@ public sealed class FightTabScreensTests : IDisposable
     }
 
     [Fact]
+    public void Offer_buttons_of_no_feature_show_their_own_picture_and_name()
+    {
+        w.StartAgainWith([TutorialManager.FirstGuideID, 1090, 1331, 1521, 4021, 2004]);
+        var combat = CombatPanel.Instance;
+        var shown = combat.ShopBtns.Where(kv => kv.Value.Visible).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var (id, button) in shown)
+        {
+            var row = Phalanx.Game.Config.TavManager.GetSingleton().ShopShowTable!.GetDataByID(id)!;
+            if (row.FuncOpenID != 0) continue;
+            Assert.Equal(UIManager.GetLanguage(row.Name), button.Title);
+            Assert.Equal(UIManager.UIPathF + row.ShopImg, button.Icon);
+        }
+        Assert.Contains(shown, kv => Phalanx.Game.Config.TavManager.GetSingleton().ShopShowTable!.GetDataByID(kv.Key)!.FuncOpenID == 0);
+    }
+
+    [Fact]
     public void The_fight_tab_opens_the_quests_and_the_achievements_and_redraws_their_dots_when_they_close()
     {
         // A player past the first tutorial and the lobby's naming step, so nothing stands over the lobby.

@@ -33,6 +33,22 @@ public sealed class LayoutWalkTests : IDisposable
     private static readonly int[] EveryGuide =
         [TutorialManager.FirstGuideID, 1061, 1071, 1090, 1101, 1331, 1521, 4021, 2004];
 
+    /// <summary>The fight tab's buttons that open a screen (the chests and the fight itself start a video or a battle).</summary>
+    private static readonly string[] FightTabButtons =
+    [
+        "SetBtn", "SignBtn", "PassCardBtn", "AchievementBtn", "FirstRechargeBtn", "NewGiftBtn", "HeroTimeGift", "SoldierTimeGift",
+        "SkillTimeGift", "StageTimeGift", "Stage", "BattleBuffBtn", "CoinBuffBtn",
+    ];
+
+    private static readonly Type[] Lobby =
+        [typeof(MainBasePanel), typeof(TopMoneyPanel), typeof(ShopPanel), typeof(LeaderUpPanel), typeof(CombatPanel), typeof(SoldierUpPanel), typeof(SkillUpPanel)];
+
+    private static void CloseAllBut(Type[] kept)
+    {
+        for (int i = PanelManager.sPanels.Count - 1; i >= 0; i--)
+            if (PanelManager.sPanels[i] is var p && p.Visiable() && !kept.Contains(p.GetType())) p.ClosePanel();
+    }
+
     [Theory]
     [InlineData(ELanguageType.CHN)]
     [InlineData(ELanguageType.ENG)]
@@ -57,9 +73,19 @@ public sealed class LayoutWalkTests : IDisposable
             w.Headless.StepFrames(3);
             LayoutCheck.Walk(UiRoot.Inst, metrics, "root", report);
         }
-        SettingPanel.Instance.ShowPanel();
+        // The screens the fight tab's buttons open, one at a time.
+        lobby.ShowPanel(MainPanelType.CombatPanel);
         w.Headless.StepFrames(3);
-        LayoutCheck.Walk(UiRoot.Inst, metrics, "root", report);
+        foreach (var name in FightTabButtons)
+        {
+            if (CombatPanel.Instance.view!.GetChild(name) is not UiButton { Visible: true } b) continue;
+            b.FireClick();
+            w.Headless.StepFrames(20);
+            LayoutCheck.Walk(UiRoot.Inst, metrics, "root after " + name, report);
+            output.WriteLine(name + " -> " + string.Join(", ", UiRoot.Inst.Children.Where(c => c.Visible).Select(c => c.Name)));
+            CloseAllBut(Lobby);
+            w.Headless.StepFrames(20);
+        }
         ExitPanel.Instance.ShowPanel();
         w.Headless.StepFrames(3);
         LayoutCheck.Walk(UiRoot.Inst, metrics, "root", report);

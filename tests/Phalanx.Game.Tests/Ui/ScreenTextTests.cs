@@ -15,7 +15,7 @@ public sealed class ScreenTextTests : UiGameTestBase
     private static void TavManagerLanguages() =>
         UIManager.languageTable = Phalanx.Game.Config.TavManager.GetSingleton().LanguageTable = Languages(
             (KXPackage.ExitTitle, "确定要退出游戏吗？", "Quit the game?"), (KXPackage.ExitStay, "返回", "Back"), (KXPackage.ExitQuit, "退出游戏", "Quit game"),
-            (KXRewards.VictoryText, "胜利", "Victory"), (KXRewards.DefeatText, "失败", "Defeat"), (118003, "开战！", "GO!"));
+            (KXRewards.VictoryText, "胜利", "Victory"), (KXRewards.DefeatText, "失败", "Defeat"));
 
     [Fact]
     public void The_quit_confirmation_asks_its_question_and_labels_both_answers()
@@ -51,18 +51,5 @@ public sealed class ScreenTextTests : UiGameTestBase
         Assert.False(power.Visible);
         owned.SelectedIndex = 0;
         Assert.True(power.Visible);
-    }
-
-    [Fact]
-    public void The_go_caption_leaves_the_legion_it_sits_over_once_it_has_been_read()
-    {
-        var hud = UIManager.LoadPanel("ScenePanel");
-        var go = hud.GetChild<UiText>("Go")!;
-        hud.GetController("ReadyGo")!.SetSelectedIndexSilently(1);
-        hud.GetTransition("GoOut")!.Play();
-        Step(0.3f);
-        Assert.True(go.Visible && go.Alpha > 0.5f, "the caption shows at first");
-        Step(2f);
-        Assert.Equal(0f, go.Alpha, 3);
     }
 }

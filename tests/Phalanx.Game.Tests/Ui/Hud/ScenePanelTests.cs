@@ -25,6 +25,42 @@ public class ScenePanelTests
         }
     }
 
+    public static TheoryData<int[], bool> HudsByProgress => new()
+    {
+        { Array.Empty<int>(), false },
+        { new[] { 1000, 1061 }, false },
+        { new[] { 1000, 1061, 1071, 1331 }, false },
+        { HudWorld.AllGuides, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HudsByProgress))]
+    public void A_reduced_hud_hides_the_counters_and_the_minimap_it_does_not_run_yet(int[] guides, bool shown)
+    {
+        using var h = new HudWorld(guides);
+        h.Hud.ShowPanel();
+        var v = h.Hud.view!;
+        foreach (var name in new[] { "MySoldierTitle", "MySoldier", "KillNumTitle", "KillNum", "leftTitle", "left", "MiniMap" })
+            Assert.True(v.GetChild(name)!.Visible == shown, $"{name} shown: {!shown}");
+        if (shown) return;
+        // The guide completes the HUD once it has taught what it needs.
+        h.Hud.GuidShowPanel();
+        Assert.True(v.GetChild("MiniMap")!.Visible && v.GetChild("KillNum")!.Visible);
+    }
+
+    [Fact]
+    public void The_go_caption_shows_at_the_start_and_then_leaves_the_legion_it_sits_over()
+    {
+        using var h = HudWorld.Veteran();
+        h.Hud.ShowPanel();
+        var go = h.Hud.view!.GetChild<UiText>("Go")!;
+        EventHelper.Inst.On("SceneGo");
+        h.W.Seconds(0.3f);
+        Assert.True(go.Visible && go.Alpha > 0.5f, "the caption shows");
+        h.W.Seconds(2f);
+        Assert.True(go.Alpha < 0.01f, $"the caption still shows at alpha {go.Alpha}");
+    }
+
     [Fact]
     public void The_kill_count_follows_only_the_players_kills_and_the_soldier_and_legion_counts_follow_the_battle()
     {

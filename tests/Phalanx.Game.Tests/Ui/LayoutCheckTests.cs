@@ -1,0 +1,76 @@
+using Phalanx.Game.Ui;
+using Phalanx.Game.Ui.Package;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Tests.Ui;
+
+public sealed class LayoutCheckTests
+{
+    /// <summary>Every ASCII glyph as wide as the size it is drawn at.</summary>
+    private static readonly GlyphMetrics Mono = new(10, Enumerable.Range(32, 95).ToDictionary(c => c, _ => 10f));
+
+    private static UiButton Button(string name, float x, float y, float w = 100, float h = 50) => new UiButton { Name = name }.Place(x, y, w, h);
+
+    private static UiComponent Screen(params UiNode[] children)
+    {
+        var c = new UiComponent { Name = "Screen" }.Place(0, 0, 720, 1440);
+        foreach (var child in children) c.AddChild(child);
+        return c;
+    }
+
+    public static TheoryData<string, Func<UiComponent>, string?> Layouts => new()
+    {
+        { "side by side", () => Screen(Button("a", 0, 0), Button("b", 100, 0)), null },
+        { "touching by a sliver", () => Screen(Button("a", 0, 0), Button("b", 98, 0)), null },
+        { "one over the other", () => Screen(Button("a", 0, 0), Button("b", 50, 10)), "overlap" },
+        { "one hidden", () => Screen(Button("a", 0, 0), new UiButton { Name = "b", Visible = false }.Place(50, 10, 100, 50)), null },
+        { "in different parts of the screen", () => Screen(new UiComponent { Name = "left" }.Place(0, 0, 300, 300), Button("x", 40, 40)), null },
+        { "a nested arrow over a neighbour", () =>
+            {
+                var map = new UiComponent { Name = "map" }.Place(60, 300, 600, 80);
+                map.AddChild(Button("LeftBtn", 0, 0, 80, 80));
+                return Screen(Button("SignBtn", 16, 290, 150, 86), map);
+            }, "overlap" },
+        { "a list item's own button", () =>
+            {
+                var item = Button("item", 0, 0, 200, 200);
+                item.AddChild(Button("buy", 10, 10));
+                return Screen(item);
+            }, null },
+        { "a hint drawn under a button", () =>
+            Screen(new UiLabel { Name = "hint", Touchable = false, Visible = false }.Place(0, 0, 200, 60), Button("go", 50, 0)), "hidden" },
+        { "a hint drawn over a button", () =>
+            Screen(Button("go", 50, 0), new UiLabel { Name = "hint", Touchable = false, Visible = false }.Place(0, 0, 200, 60)), null },
+        { "a title whose box, not its text, reaches a corner button", () =>
+            Screen(new UiText { Name = "title", Text = "Hi", FontSize = 10, Align = TextAlign.Center }.Place(0, 0, 600, 50), Button("Close", 540, 0, 60, 50)), null },
+        { "a text too long even at half its size", () =>
+            Screen(new UiText { Name = "t", Text = "a sentence far too long for this", FontSize = 20, SingleLine = true }.Place(0, 0, 100, 30)), "overflow" },
+        { "a text that fits once smaller", () =>
+            Screen(new UiText { Name = "t", Text = "Victory", FontSize = 20 }.Place(0, 0, 100, 30)), null },
+        { "a character the font lacks", () => Screen(new UiText { Name = "t", Text = "▼", FontSize = 10 }.Place(0, 0, 100, 30)), "missing glyph" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_check_finds_what_a_player_would_trip_over(string layout, Func<UiComponent> make, string? fault)
+    {
+        var report = LayoutCheck.Walk(make(), Mono, layout);
+        var kinds = report.Faults.Select(p => p.Kind).Distinct().ToArray();
+        Assert.Equal(fault == null ? [] : [fault], kinds);
+    }
+
+    [Fact]
+    public void Overlaps_named_in_the_allowlist_pass_under_their_owner_only()
+    {
+        UiComponent Page(string owner)
+        {
+            var page = new UiComponent { Name = owner }.Place(0, 0, 720, 1440);
+            page.AddChild(Button("EquipBtn", 20, 950, 680, 160));
+            var slot = page.AddChild(new UiComponent { Name = "Equip1" }.Place(20, 950, 220, 160));
+            slot.AddChild(Button("UpBtn", 20, 96, 180, 56));
+            return Screen(page);
+        }
+        Assert.Empty(LayoutCheck.Walk(Page("LeaderUpPanel"), Mono, "hero page").Faults);
+        Assert.Single(LayoutCheck.Walk(Page("SomeOtherPanel"), Mono, "other page").Overlaps);
+    }
+}
