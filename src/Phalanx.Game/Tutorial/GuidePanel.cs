@@ -452,7 +452,7 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         hit.AddChild(Text("title", 12, 8, 396, 94, 26));
         hit.Visible = false;
         var skip = c.AddChild(Button("skip", w - 180, 60, 150, 70, ButtonGrey));
-        skip.Title = "Skip";
+        skip.Title = UIManager.GetLanguage(SkipText);
         var fx = c.AddChild(new UiComponent { Name = "BtnEffect", Touchable = false }.Place(0, 0, 180, 180));
         fx.SetPivot(0.5f, 0.5f, false);
         var ring = fx.AddChild(Box("ring", 0, 0, 180, 180, new UiColor(255, 220, 60, 110)));
@@ -462,6 +462,8 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         fx.AddTransition("t1").AddTween(ring, TransitionProp.Alpha, 0f, 0.5f, 1f, 0.4f).AddTween(ring, TransitionProp.Alpha, 0.5f, 0.5f, 0.4f, 1f);
         return c;
     }
+
+    public const int SkipText = 119015;
 
     /// <summary>The mark that says a tap goes on to the next line.</summary>
     public const string NextMark = "▼";

@@ -38,7 +38,13 @@ public static class LayoutCheck
         public List<Problem> MissingGlyphs { get; } = new();
         public List<Problem> Placeholders { get; } = new();
 
-        public IEnumerable<Problem> Faults => Overlaps.Concat(HiddenUnder).Concat(Overflows).Concat(MissingGlyphs);
+        /// <summary>Texts in Latin words on a Chinese screen (filled when the walk is told the screen is Chinese).</summary>
+        public List<Problem> Untranslated { get; } = new();
+
+        /// <summary>Whether the walked screens show Chinese texts.</summary>
+        public bool Chinese { get; init; }
+
+        public IEnumerable<Problem> Faults => Overlaps.Concat(HiddenUnder).Concat(Overflows).Concat(MissingGlyphs).Concat(Untranslated);
     }
 
     /// <summary>Checks the tree under <paramref name="root"/>, named <paramref name="rootName"/> in the report. Each child of
@@ -163,9 +169,16 @@ public static class LayoutCheck
         var layout = TextLayout.Make(t.Runs(), metrics, t.FontSize, Math.Abs(t.Width), Math.Abs(t.Height), t.SingleLine, t.Align, t.VerticalAlign);
         if (layout.Overflows)
             report.Overflows.Add(new Problem("overflow", path, $"\"{TextMarkup.Strip(t.DisplayText)}\" does not fit {t.Width:F0} x {t.Height:F0} even at size {layout.Size:F1}"));
+        if (report.Chinese && LatinWord.IsMatch(TextMarkup.Strip(t.DisplayText)) && !AllowedLatin.Contains(TextMarkup.Strip(t.DisplayText).Trim()))
+            report.Untranslated.Add(new Problem("untranslated", path, $"\"{t.DisplayText}\""));
         if (layout.FirstMissing >= 0)
             report.MissingGlyphs.Add(new Problem("missing glyph", path, $"U+{layout.FirstMissing:X4} in \"{t.DisplayText}\""));
     }
+
+    private static readonly System.Text.RegularExpressions.Regex LatinWord = new("[A-Za-z]{3,}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Latin texts that stay as they are in Chinese: the game's name and the developer's markers.</summary>
+    private static readonly HashSet<string> AllowedLatin = ["PHALANX", "UID"];
 
     /// <summary>What a tap acts on: buttons and text fields.</summary>
     private static bool IsInteractive(UiNode n) => n is UiButton or UiTextInput && n.Touchable;

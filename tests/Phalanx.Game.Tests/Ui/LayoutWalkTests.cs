@@ -58,7 +58,7 @@ public sealed class LayoutWalkTests : IDisposable
         var metrics = ShippedMetrics();
         using var w = new ShellWorld();
         w.StartAgainWith(EveryGuide, p => p.SaveOneOpenFunc(SignIn.SignStamp, -2));
-        var report = new LayoutCheck.Report();
+        var report = new LayoutCheck.Report { Chinese = language == ELanguageType.CHN };
 
         // Every component of the package as its builder makes it: the captions it carries itself.
         foreach (var pkg in UiPackages.All)

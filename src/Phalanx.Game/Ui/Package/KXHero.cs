@@ -25,13 +25,13 @@ public static class KXHero
         new UiEffectLoader { Name = name, Visible = false }.Place(x, y, w, h);
 
     /// <summary>A go-buy label: a note with "GoBtn" that pops in with "t0".</summary>
-    internal static UiLabel GoBuy(string name, float x, float y, string note)
+    internal static UiLabel GoBuy(string name, float x, float y, int note)
     {
         const float w = 260, h = 150;
         var l = new UiLabel { Name = name, Visible = false }.Place(x, y, w, h);
         l.AddChild(Box("bg", 0, 0, w, h, new UiColor(0, 0, 0, 210), touchable: true));
-        l.AddChild(Text("title", 10, 6, w - 20, 50, 24)).Text = note;
-        l.AddChild(Button("GoBtn", 40, 62, w - 80, 74, ButtonOrange, fontSize: 26)).Title = "Go";
+        l.AddChild(Text("title", 10, 6, w - 20, 50, 24)).Text = UIManager.GetLanguage(note);
+        l.AddChild(Button("GoBtn", 40, 62, w - 80, 74, ButtonOrange, fontSize: 26)).Title = UIManager.GetLanguage(Screens.LeaderUpPanel.GoText);
         l.AddTransition("t0")
             .AddTween(l, TransitionProp.ScaleX, 0, 0.2f, 0.6f, 1f, UiEase.BackOut)
             .AddTween(l, TransitionProp.ScaleY, 0, 0.2f, 0.6f, 1f, UiEase.BackOut);
@@ -87,7 +87,7 @@ public static class KXHero
         var starPro = p.AddChild(Bar("StarFragmentPro", 460, 860, 240, 26));
         starPro.AddController("Up", "lack", "enough");
         var fightBtn = p.AddChild(Button("FightBtn", 40, 870, 180, 64, ButtonBlue, fontSize: 24));
-        fightBtn.Title = "Fight";
+        fightBtn.Title = UIManager.GetLanguage(112002);
         fight.SetProps(fightBtn, 0, new UiProps { Grayed = true, Touchable = false }).SetProps(fightBtn, 1, new UiProps { Grayed = false, Touchable = true });
 
         // The equipment area as one tap target, for the walkthrough step and the unlock show that point at it.
@@ -109,7 +109,7 @@ public static class KXHero
             ((UiLoader)b.GetChild("icon")!).Url = "ui://KX/money";
             e.AddController("upBuff", "hp", "atk", "both");
             e.AddChild(Effect("UpEquipVFX", 0, 0, 220, 160));
-            e.AddChild(GoBuy("GoBuy", -20, -150, "Not enough coins"));
+            e.AddChild(GoBuy("GoBuy", -20, -150, Screens.LeaderUpPanel.CoinsText));
             equips[i] = e;
         }
         equipLock.ShowOn(equipBox, 0).ShowOn(equipDes, 1);
@@ -128,16 +128,16 @@ public static class KXHero
             s.AddChild(Effect("VFX", 0, 0, 200, 110));
             skills[i] = s;
         }
-        p.AddChild(GoBuy("UpGoBuy", 200, 620, "Not enough coins"));
+        p.AddChild(GoBuy("UpGoBuy", 200, 620, Screens.LeaderUpPanel.CoinsText));
 
         // the locked hero: fragments and the unlock, over a cover that keeps the equipment out of reach
         var cover = p.AddChild(Box("LockCover", 0, 780, w, 460, new UiColor(34, 38, 60, 255), touchable: true));
         var unlockPro = p.AddChild(Bar("UnlockPro", 160, 800, 400, 36));
         var unlockBtn = p.AddChild(Button("UnlockBtn", 220, 860, 280, 90, ButtonOrange, fontSize: 30));
-        unlockBtn.Title = "Unlock";
+        unlockBtn.Title = UIManager.GetLanguage(325);
         var unlockRed = p.AddChild(Dot("UnlockRed", 486, 850));
         var unlockDes = p.AddChild(Text("UnlockDes", 40, 860, w - 80, 90, 26));
-        p.AddChild(GoBuy("UnlockGoBuy", 230, 700, "Not enough fragments"));
+        p.AddChild(GoBuy("UnlockGoBuy", 230, 700, Screens.LeaderUpPanel.FragmentsText));
         var unlockVfx = p.AddChild(Effect("UnlockVFX", 110, 250, 500, 420));
 
         // A locked hero has no power of its own yet; the text would keep the last owned hero's.
@@ -207,13 +207,13 @@ public static class KXHero
         up.SetProps(title, 0, new UiProps { Color = new UiColor(255, 110, 110) }).SetProps(title, 1, new UiProps { Color = TextColor });
         frag.AddController("Type", "hero", "soldier");
         var buy = c.AddChild(Button("UpStarUP", w / 2 - 140, 610, 280, 100, ButtonGreen, fontSize: 32));
-        buy.Title = "Star up";
+        buy.Title = UIManager.GetLanguage(112004);
         var max = c.AddChild(Text("maxNote", w / 2 - 200, 610, 400, 100, 30));
-        max.Text = "Max";
+        max.Text = UIManager.GetLanguage(112003);
         var maxCtl = c.AddController("Max", "next", "max");
         maxCtl.ShowOn(buy, 0).ShowOn(c.GetChild("New")!, 0).ShowOn(arrow, 0).ShowOn(max, 1);
         c.AddChild(Effect("UpVfx", 40, 90, 260, 360));
-        c.AddChild(GoBuy("GoBuy", w / 2 - 130, 450, "Not enough fragments"));
+        c.AddChild(GoBuy("GoBuy", w / 2 - 130, 450, Screens.LeaderUpPanel.FragmentsText));
         return c;
     }
 }
