@@ -1,3 +1,4 @@
+using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Sdk;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
@@ -55,8 +56,8 @@ public sealed class ScreenTextWindowTests(XServer x) : InProcessWindowTest(x, "p
         var name = language == ELanguageType.CHN ? "首充礼包" : "First charge";
         NativeBridge.Current!.Call("pay", "order-1", name, name, "6", "order-1", "g1");
         var pay = Shot(run.Window, $"payment-{tag}.png", frames: 3);
-        var l = DesktopSdkOverlay.LayoutPayment(Rendering.Letterbox.DesignWidth, Rendering.Letterbox.DesignHeight);
-        var lb = Rendering.Letterbox.Fit(pay.Width, pay.Height);
+        var l = DesktopSdkOverlay.LayoutPayment(Letterbox.DesignWidth, Letterbox.DesignHeight);
+        var lb = Letterbox.Fit(pay.Width, pay.Height);
         var nameRow = lb.ToWindow(new System.Numerics.Vector2(l.Panel.X + 20, l.Panel.Y + 60));
         var nameEnd = lb.ToWindow(new System.Numerics.Vector2(l.Panel.X + l.Panel.W - 20, l.Panel.Y + 84));
         int ink = 0;
