@@ -144,7 +144,8 @@ SKILLS = {
     "hskill_1012": ("Hold the line", BUFF, lambda p: shield(p, BLUE, SILVER, "", 0.55, -28, 10) + shield(p, BLUE, SILVER, "", 0.55, 0, 10) + shield(p, BLUE, SILVER, "", 0.55, 28, 10)),
     "hskill_1021": ("Arrow rain", AREA, lambda p: "".join(g(f'<path d="M64 10 V90" {stroke(7)}/><path d="M64 10 V90" stroke="#e6c08a" stroke-width="3"/><path d="M54 84 L64 110 L74 84 Z" fill="{p.grad(*SILVER)}" {stroke(3)}/>', dx, dy, 0.6, 20) for dx, dy in [(-34, -10), (0, -24), (34, -4), (-14, 24), (22, 20)])),
     "hskill_1022": ("Eagle eye", BUFF, lambda p: wing(p, 0.6, -30, 0) + eye(p, 0.6, 18, 20)),
-    "hskill_1031": ("Firestorm", AREA, lambda p: tornado(p).replace("#eef6ff", "#fff27a").replace("#8aa8c8", "#ff5a1a")),
+    "hskill_1031": ("Firestorm", AREA, lambda p: flame(p, 0.55, -30, 14) + flame(p, 0.55, 30, 14) + flame(p, 0.8, 0, -8)
+                    + "".join(f'<circle cx="{x}" cy="{y}" r="5" fill="#ffd040" {stroke(2)}/>' for x, y in [(20, 24), (104, 20), (60, 8), (112, 70)])),
     "hskill_1032": ("Combustion", AREA, lambda p: rays(p, "#ffd060", 10, 0.8) + flame(p, 0.6, 0, 6) + f'<circle cx="64" cy="64" r="58" fill="none" stroke="#ff6a1a" stroke-width="6" stroke-dasharray="10 8"/>'),
     "hskill_1041": ("Holy prayer", HEAL, lambda p: rays(p, "#fff8c0", 14, 0.8) + f'<path d="M44 110 Q40 60 58 40 L64 56 L70 40 Q88 60 84 110 Z" fill="{p.grad("#ffe8d0", "#e0a878")}" {stroke()}/>' + f'<ellipse cx="64" cy="26" rx="24" ry="7" fill="none" stroke="#ffe27a" stroke-width="6"/>'),
     "hskill_1042": ("Sanctuary", HEAL, lambda p: f'<path d="M12 100 Q12 20 64 20 Q116 20 116 100 Z" fill="#fff8c0" opacity="0.7" {stroke(4)}/>' + f'<path d="M64 40 V90 M46 58 H82" stroke="{INK}" stroke-width="14" stroke-linecap="round"/><path d="M64 40 V90 M46 58 H82" stroke="#ffd040" stroke-width="7" stroke-linecap="round"/>' + f'<ellipse cx="64" cy="104" rx="56" ry="10" fill="#2fae4c" {stroke(3)}/>'),
@@ -198,10 +199,10 @@ BUFFS = {
     "buff_5010": ("Taunting guard", GOOD, lambda p: shield(p, RED, SILVER, f'<path d="M46 50 L58 62 M82 50 L70 62 M48 82 Q64 70 80 82" stroke="{INK}" stroke-width="6" fill="none" stroke-linecap="round"/>'), lambda p: ""),
     "buff_5011": ("Armor break", BAD, lambda p: shield(p, DARK, SILVER) + f'<path d="M64 6 L54 46 L74 62 L58 120" stroke="#ffffff" stroke-width="10" fill="none"/><path d="M64 6 L54 46 L74 62 L58 120" stroke="{INK}" stroke-width="4" fill="none"/>', lambda p: arrow_down(p, 98, 96, 0.32)),
     "buff_5012": ("Lifesteal", GOOD, lambda p: drop(p) + f'<path d="M44 70 H84 M64 50 V90" stroke="#ffffff" stroke-width="8" stroke-linecap="round"/>', lambda p: ""),
-    "buff_3001": ("Airdrop: firepower", SUPPLY, lambda p: crate(p) + g(fireball(p), 30, 40, 0.45), lambda p: ""),
-    "buff_3002": ("Airdrop: supplies", SUPPLY, lambda p: crate(p) + plus(p, 64, 84, 0.3), lambda p: ""),
-    "buff_3003": ("Airdrop: helmets", SUPPLY, lambda p: crate(p) + helmet_knight(p, SILVER, BLUE, 0.35, 0, 20), lambda p: ""),
-    "buff_3004": ("Airdrop: forced march", SUPPLY, lambda p: crate(p) + boot(p, 0.38, 0, 20), lambda p: ""),
+    "buff_3001": ("Airdrop: firepower", SUPPLY, lambda p: crate(p) + g(fireball(p), 30, 34, 0.62), lambda p: ""),
+    "buff_3002": ("Airdrop: supplies", SUPPLY, lambda p: crate(p) + plus(p, 64, 82, 0.5), lambda p: ""),
+    "buff_3003": ("Airdrop: helmets", SUPPLY, lambda p: crate(p) + helmet_knight(p, SILVER, BLUE, 0.52, 0, 18), lambda p: ""),
+    "buff_3004": ("Airdrop: forced march", SUPPLY, lambda p: crate(p) + boot(p, 0.55, 0, 18), lambda p: ""),
     "buff_9000": ("Absorbed: vigor", GOOD, lambda p: f'<path d="M64 110 Q14 74 20 44 Q28 18 64 40 Q100 18 108 44 Q114 74 64 110 Z" fill="{p.grad(*RED)}" {stroke()}/>', lambda p: plus(p, 98, 96, 0.3)),
     "buff_9001": ("Absorbed: strength", GOOD, lambda p: sword(p, 45, 0.9), lambda p: plus(p, 98, 96, 0.3)),
     "buff_9010": ("Elite vigor", GOOD, lambda p: f'<path d="M64 110 Q14 74 20 44 Q28 18 64 40 Q100 18 108 44 Q114 74 64 110 Z" fill="{p.grad(*RED)}" {stroke()}/>' + crown(p, 0.4, 0, -40), lambda p: ""),
@@ -339,7 +340,7 @@ def pick_cards(p, emblem):
     s = ""
     for rot in (-20, 0, 20):
         s += f'<g transform="rotate({rot} 64 118)"><rect x="38" y="20" width="52" height="76" rx="8" fill="{p.grad("#ffffff", "#c8d0e8")}" {stroke(4)}/></g>'
-    return s + f'<circle cx="64" cy="56" r="22" fill="{p.grad(*PURPLE)}" {stroke(3)}/>' + g(emblem, 0, -12, 0.9) + glyphs("+", 64, 104, 18, "#ffffff")
+    return s + f'<circle cx="64" cy="56" r="30" fill="{p.grad(*PURPLE)}" {stroke(3)}/>' + g(emblem, 0, -10, 1.5) + glyphs("+", 64, 106, 18, "#ffffff")
 
 
 GIFTS = {
@@ -509,9 +510,10 @@ def stall(p):
 
 
 def slot(p, n):
-    return (f'<rect x="14" y="14" width="100" height="100" rx="20" fill="{p.grad("#3a4a6a", "#1a2238")}" {stroke()}/>'
-            f'<rect x="26" y="26" width="76" height="76" rx="14" fill="none" stroke="#8aa0c8" stroke-width="4" stroke-dasharray="10 7"/>'
-            + badge_number(p, n, 64, 64, 26, ORANGE))
+    behind = "" if n == 1 else f'<rect x="4" y="4" width="80" height="80" rx="16" fill="{p.grad("#2a3450", "#141a2a")}" {stroke()}/>'
+    return (behind + f'<rect x="{14 if n == 1 else 34}" y="{14 if n == 1 else 34}" width="{100 if n == 1 else 88}" height="{100 if n == 1 else 88}" rx="20" fill="{p.grad("#3a4a6a", "#1a2238")}" {stroke()}/>'
+            f'<rect x="{26 if n == 1 else 44}" y="{26 if n == 1 else 44}" width="{76 if n == 1 else 66}" height="{76 if n == 1 else 66}" rx="14" fill="none" stroke="#8aa0c8" stroke-width="4" stroke-dasharray="10 7"/>'
+            + badge_number(p, n, 64 if n == 1 else 78, 64 if n == 1 else 78, 26, ORANGE))
 
 
 def anvil(p):
@@ -618,7 +620,7 @@ for n in range(1, 6):
     c = [BRONZE, SILVER, GOLD, ("#e8fff8", "#6ac0b0"), ("#ffd0ff", "#a03ac8")][n - 1]
     p = pic(f"Achievement rank {n}")
     p.add(f'<path d="M34 70 L20 122 L44 110 L56 124 L64 80 Z M94 70 L108 122 L84 110 L72 124 L64 80 Z" fill="{p.grad(*RED)}" {stroke(3)}/>',
-          star(p, 64, 54, 50, c, 5, 0.55), "".join(star(p, 64 + (k - (n - 1) / 2) * 13, 58, 6, ("#ffffff", "#ffe27a"), 1.5) for k in range(n)))
+          star(p, 64, 54, 50, c, 5, 0.55, 4 + n), "".join(star(p, 64 + (k - (n - 1) / 2) * 13, 58, 6, ("#ffffff", "#ffe27a"), 1.5) for k in range(n)))
     save("achievements", f"badge_{n}", p)
 
 # ----- the lobby's map backgrounds, by resource path -----
@@ -719,7 +721,9 @@ def _(p):
 
 @ui("star_line", "Empty star")
 def _(p):
-    return star(p, 64, 66, 58, ("#6a7088", "#3a3e52"), 5)
+    # The slot a star fills: a hollow outline with a dark well, so an unearned star reads as missing.
+    return (star(p, 64, 66, 58, ("#2a2e40", "#1a1c28"), 5)
+            + f'<g opacity="0.8">{star(p, 64, 66, 38, ("#4a5068", "#3a3e52"), 2)}</g>')
 
 
 @ui("select", "Selected")

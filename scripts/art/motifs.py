@@ -127,11 +127,11 @@ def bolt(p, cx=64, cy=64, s=1.0, c=("#fff48a", "#ffb000")):
     return g(f'<path d="{d}" fill="{p.grad(*c)}" {stroke(5)}/><path d="M66 22 L40 64 H52" stroke="#fff" stroke-width="4" fill="none" opacity="0.8" stroke-linecap="round"/>', cx - 64, cy - 64, s)
 
 
-def star(p, cx=64, cy=64, r=40, c=GOLD, sw=4, inner=0.45):
+def star(p, cx=64, cy=64, r=40, c=GOLD, sw=4, inner=0.45, points=5):
     import math
     pts = []
-    for i in range(10):
-        a = -math.pi / 2 + i * math.pi / 5
+    for i in range(2 * points):
+        a = -math.pi / 2 + i * math.pi / points
         rr = r if i % 2 == 0 else r * inner
         pts.append(f"{cx + rr * math.cos(a):.1f},{cy + rr * math.sin(a):.1f}")
     return f'<polygon points="{" ".join(pts)}" fill="{p.grad(*c)}" {stroke(sw)}/>'

@@ -38,6 +38,36 @@ public class CompilerTests
         Assert.Empty(Directory.GetFiles(Path.Combine(c.Root, "out"), "*sheet*", SearchOption.AllDirectories));
     }
 
+    /// <summary>A drawing with its colours, opacities and title taken out: two files alike here differ only in tint.</summary>
+    private static string Shape(string svg) =>
+        System.Text.RegularExpressions.Regex.Replace(
+            System.Text.RegularExpressions.Regex.Replace(svg, "<title>.*?</title>", ""),
+            "#[0-9a-fA-F]{3,8}\\b|(stop-)?opacity=\"[^\"]*\"", "");
+
+    [Fact]
+    public void No_two_pictures_share_a_drawing_or_differ_only_in_colour()
+    {
+        var diags = new DiagnosticBag();
+        var pictures = Pictures.Load(ContentCopy.RepoContent, diags);
+        Assert.Empty(diags.Items);
+        // The skin's frames are one frame in its states (normal, pressed, selected): tints of each other on purpose.
+        var alike = pictures.Where(p => !p.Name.StartsWith("skin_", StringComparison.Ordinal))
+            .GroupBy(p => Shape(p.Svg)).Where(g => g.Count() > 1)
+            .Select(g => string.Join(" ~ ", g.Select(p => p.File))).ToList();
+        Assert.True(alike.Count == 0, string.Join("\n", alike));
+    }
+
+    [Theory]
+    [InlineData("currency/icon_coin.svg", "#ffe27a", "#7ae2ff")]
+    [InlineData("chests/chest_3.svg", "#c8282e", "#2e28c8")]
+    public void A_recoloured_copy_counts_as_the_same_drawing(string file, string from, string to)
+    {
+        var text = File.ReadAllText(Path.Combine(ContentCopy.RepoContent, Pictures.ArtDir, file));
+        var recoloured = text.Replace(from, to).Replace("<title>", "<title>Another ");
+        Assert.NotEqual(text, recoloured);
+        Assert.Equal(Shape(text), Shape(recoloured));
+    }
+
     [Theory]
     [InlineData(new[] { 64, 64, 64, 64 }, 1)]
     [InlineData(new[] { 2040, 2040, 100 }, 3)]

@@ -131,6 +131,32 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
     }
 
     [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void A_guide_step_is_drawn_with_its_speaker_s_name_and_words(string lang)
+    {
+        var (data, _) = OpenDataFolder();
+        ChooseLanguage(data, lang);
+        // The first run makes the account; its first tutorial is then behind it.
+        using (var first = StartGame(data, "Phalanx tour"))
+        {
+            TapUntil(first, () => first.Main.AppStart, "the first hand-over", b => b.FireClick());
+            Player.Inst.EndGuide(Phalanx.Game.Tutorial.TutorialManager.FirstGuideID);
+            WaitForSave(first);
+        }
+        using var run = StartGame(data, "Phalanx tour");
+        var guide = () => Phalanx.Game.Tutorial.GuidePanel.Instance;
+        bool Shown() => Phalanx.Game.Tutorial.GuidePanel.HasInstance && guide().mCurGuideId == 1090
+            && guide().curStr.Length > 0 && guide().ShownText == guide().curStr;
+        TapUntil(run, Shown, "the lobby's first guide step", b => b.FireClick());
+        var shot = Keep(run.Window, lang, "guide", 2);
+        var talk = guide().m_Talk2!;
+        AssertText(shot, "the guide's words", talk.GetChild("title")!, atLeast: 15, share: 0.6);
+        AssertText(shot, "the speaker's name", talk.GetChild("name")!, atLeast: 5);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
     [InlineData(ELanguageType.ENG, "en")]
     [InlineData(ELanguageType.CHN, "zh")]
     public void The_result_and_a_chest_opening_are_drawn_with_texts_and_pictures(ELanguageType language, string lang)
