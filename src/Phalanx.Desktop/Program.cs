@@ -18,7 +18,15 @@ public static class Program
         // The terminal shows plain text; colour markup is for the developer console's window.
         HostLog.AddSink(static (level, text) => Console.Error.WriteLine($"[{level}] {Phalanx.Host.DevGui.RichText.Strip(text)}"));
         var options = DesktopOptions.Parse(args);
-        if (options.DataDir != null) DataFolder.Current = new DataFolder(options.DataDir);
+        try
+        {
+            if (options.DataDir != null) DataFolder.Current = new DataFolder(options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            HostLog.Error($"The data folder '{options.DataDir}' cannot be used ({e.Message}); choose another with --data DIR.");
+            return 3;
+        }
         var data = DataFolder.Current;
         SqlitePreferenceStore store;
         try

@@ -57,6 +57,14 @@ public static class TavReader
             throw new TavFormatException($"a {what} at byte {p} runs past the end of the file ({bytes.Length} bytes)");
     }
 
+    /// <summary>The rows must end where the file ends: bytes left over mean the row count was cut, and reading
+    /// on would drop rows without a word.</summary>
+    public static void ExpectEnd(byte[] bytes, int p, int rowNum)
+    {
+        if (p != bytes.Length)
+            throw new TavFormatException($"its {rowNum} rows end at byte {p}, but the file holds {bytes.Length} bytes: the row count does not match the rows");
+    }
+
     public static int PeekInt(byte[] bytes, int p)
     {
         Need(bytes, p, 4, "row id");

@@ -8,7 +8,13 @@ public sealed class DataFolder
 {
     private static DataFolder? current;
 
-    public DataFolder(string root) => Root = Path.GetFullPath(root);
+    /// <exception cref="ArgumentException">The name is blank or not a path this system can hold.</exception>
+    public DataFolder(string root)
+    {
+        // A blank name would quietly mean the working folder, wherever the program was started from.
+        if (string.IsNullOrWhiteSpace(root)) throw new ArgumentException("the data folder's name is empty", nameof(root));
+        Root = Path.GetFullPath(root);
+    }
 
     /// <summary>The folder in use; the default one until something sets another.</summary>
     public static DataFolder Current

@@ -46,6 +46,11 @@ public sealed record HostSettings
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                HostLog.Error($"Settings file {path} is a folder, not a file; the defaults are used.");
+                return new HostSettings();
+            }
             if (!File.Exists(path)) return new HostSettings();
             text = File.ReadAllText(path);
         }

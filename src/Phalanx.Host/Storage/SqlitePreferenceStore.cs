@@ -145,7 +145,9 @@ public sealed class SqlitePreferenceStore : BufferedPreferenceStore
         connection.Open();
         using (var check = connection.CreateCommand())
         {
-            check.CommandText = "PRAGMA quick_check";
+            // The full check, not the quick one: only it compares the key index with the rows, and a damaged
+            // index reads stale values and saves duplicate keys. The file is small enough to check whole.
+            check.CommandText = "PRAGMA integrity_check";
             var verdict = check.ExecuteScalar() as string;
             if (verdict != "ok") throw new InvalidDataException($"integrity check says: {verdict}");
         }

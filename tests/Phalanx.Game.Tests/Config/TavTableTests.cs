@@ -86,16 +86,6 @@ public class TavTableTests
         Assert.Equal("\uFFFD(", lang.GetDataByID(1)!.Chinese);
     }
 
-    [Fact]
-    public void Bytes_after_the_last_row_are_ignored_and_a_short_row_count_leaves_rows_unread()
-    {
-        var file = new TableBytes(1).Row(1, 10).Row(2, 20).Raw(1, 2, 3).ToArray();
-        var t = new TavTipsTable();
-        t.Init(file);
-        Assert.Equal(1, t.RowNum);
-        Assert.Null(t.GetDataByID(2));
-    }
-
     // Tips rows are two ints, language rows an int and two texts.
     public static TheoryData<string, bool, byte[]> DamagedFiles => new()
     {
@@ -106,6 +96,10 @@ public class TavTableTests
         { "text past the end", true, new TableBytes(1).Int(1).U32(10).Raw(1, 2).ToArray() },
         { "text length above the signed range", true, new TableBytes(1).Int(1).U32(0x80000000).ToArray() },
         { "two rows with one id", false, new TableBytes(2).Row(4, 1).Row(4, 2).ToArray() },
+        { "row count edited down", false, new TableBytes(2).Row(1, 10).Row(2, 20).Row(3, 30).ToArray() },
+        { "row count edited to 0", false, new TableBytes(0).Row(1, 10).ToArray() },
+        { "stray byte after the last row", false, new TableBytes(1).Row(1, 10).Raw(0).ToArray() },
+        { "language row count edited down", true, new TableBytes(1).Int(1).U32(1).Raw((byte)'a').U32(1).Raw((byte)'b').Int(2).U32(0).U32(0).ToArray() },
     };
 
     [Theory]

@@ -40,6 +40,33 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_folder_named_like_the_settings_file_is_reported_and_the_defaults_used()
+    {
+        var dir = Directory.CreateTempSubdirectory("phalanx-data-");
+        try
+        {
+            var folder = new DataFolder(dir.FullName);
+            Directory.CreateDirectory(folder.SettingsFile);
+            using var log = new LogCapture();
+            Assert.Equal(new HostSettings(), HostSettings.Load(folder));
+            Assert.Contains("is a folder", Assert.Single(log.Errors));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("a\0b")]
+    public void A_data_folder_name_that_names_no_folder_is_refused(string name)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => new DataFolder(name.Replace("\\0", "\0")));
+    }
+
+    [Fact]
     public void The_data_folder_defaults_to_local_application_data_and_can_be_pointed_elsewhere()
     {
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);

@@ -133,43 +133,19 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.False(again.HasKey("DaliyTask_List"));
     }
 
-    public static TheoryData<string> Damage => new() { "garbage", "foreign table", "truncated" };
+    public static TheoryData<string> Damage => new(StoreDamage.Kinds);
 
     [Theory]
     [MemberData(nameof(Damage))]
     public void A_damaged_file_is_set_aside_and_a_fresh_store_begins(string damage)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
-        switch (damage)
-        {
-            case "garbage":
-                File.WriteAllText(StorePath, "this was never a database, just some text that got here somehow");
-                break;
-            case "foreign table":
-                using (var c = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE prefs (name TEXT); INSERT INTO prefs VALUES ('x');";
-                    cmd.ExecuteNonQuery();
-                }
-                break;
-            case "truncated":
-                using (var store = Open())
-                {
-                    for (int i = 0; i < 2000; i++) store.SetString("key" + i, new string('v', 200));
-                    store.Save();
-                }
-                var bytes = File.ReadAllBytes(StorePath);
-                File.WriteAllBytes(StorePath, bytes[..(bytes.Length / 2)]);
-                break;
-        }
+        StoreDamage.Write(StorePath, damage);
         var original = File.ReadAllBytes(StorePath);
         using var log = new LogCapture();
 
         using (var fresh = Open())
         {
-            Assert.False(fresh.HasKey("key0"));
+            Assert.False(fresh.HasKey(StoreDamage.KeyOf(0)));
             Assert.Equal(StorePath + ".damaged-20260329-013005", fresh.SetAsidePath);
             Assert.Equal(original, File.ReadAllBytes(fresh.SetAsidePath!));
             var line = Assert.Single(log.Errors);
@@ -179,6 +155,18 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using var reopened = Open();
         Assert.Null(reopened.SetAsidePath);
         Assert.Equal(1, reopened.GetInt("new"));
+    }
+
+    [Fact]
+    public void A_damaged_key_index_that_the_quick_check_passes_is_still_set_aside()
+    {
+        StoreDamage.Write(StorePath, "damaged index");
+        var (quick, full) = StoreDamage.Checks(StorePath);
+        Assert.Equal("ok", quick);
+        Assert.NotEqual("ok", full);
+
+        using var store = Open();
+        Assert.NotNull(store.SetAsidePath);
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public class TavActivitiesTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavActivitiesRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -41,6 +41,7 @@ public class TavBattlePassRewardTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavBattlePassRewardRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

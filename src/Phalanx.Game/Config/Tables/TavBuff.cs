@@ -71,6 +71,7 @@ public class TavBuffTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavBuffRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

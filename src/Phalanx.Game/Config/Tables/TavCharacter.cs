@@ -69,6 +69,7 @@ public class TavCharacterTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavCharacterRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

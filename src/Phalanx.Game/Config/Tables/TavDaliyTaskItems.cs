@@ -49,6 +49,7 @@ public class TavDaliyTaskItemsTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavDaliyTaskItemsRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

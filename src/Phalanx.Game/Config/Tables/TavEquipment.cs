@@ -59,6 +59,7 @@ public class TavEquipmentTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavEquipmentRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -69,6 +69,7 @@ public class TavHeroUpTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavHeroUpRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

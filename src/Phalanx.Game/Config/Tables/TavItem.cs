@@ -51,6 +51,7 @@ public class TavItemTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavItemRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -37,6 +37,7 @@ public class TavNameTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavNameRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -39,6 +39,7 @@ public class TavParameterTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavParameterRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

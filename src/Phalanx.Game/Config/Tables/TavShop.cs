@@ -45,6 +45,7 @@ public class TavShopTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavShopRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -47,6 +47,7 @@ public class TavShopCycleAwardTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavShopCycleAwardRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -47,6 +47,7 @@ public class TavShopRandomFragmentTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavShopRandomFragmentRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -55,6 +55,7 @@ public class TavShopShowTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavShopShowRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

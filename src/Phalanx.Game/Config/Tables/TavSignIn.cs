@@ -45,6 +45,7 @@ public class TavSignInTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavSignInRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

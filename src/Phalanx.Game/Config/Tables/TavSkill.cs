@@ -67,6 +67,7 @@ public class TavSkillTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavSkillRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

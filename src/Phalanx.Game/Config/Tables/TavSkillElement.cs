@@ -67,6 +67,7 @@ public class TavSkillElementTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavSkillElementRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -53,6 +53,7 @@ public class TavSkillUpTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavSkillUpRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

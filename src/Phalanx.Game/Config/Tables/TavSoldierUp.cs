@@ -71,6 +71,7 @@ public class TavSoldierUpTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavSoldierUpRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -73,6 +73,7 @@ public class TavStageLootTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavStageLootRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -53,6 +53,7 @@ public class TavStageUpTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavStageUpRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;

@@ -49,6 +49,7 @@ public class TavSummonMechworksTable
             if (!mIDMap.TryAdd(id, row)) throw TavFormatException.DuplicateId(id, i);
             mRowMap[i] = id;
         }
+        TavReader.ExpectEnd(bytes, p, mRowNum);
     }
 
     public TavSummonMechworksRow? GetDataByID(int nID) => mIDMap.TryGetValue(nID, out var row) ? row : null;
