@@ -16,6 +16,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly RenderFrame frame = new();
     private RenderTexture2D canvas;
     private bool open;
+    private volatile bool closeRequested;
 
     public DesktopWindow(SceneHost host) => this.host = host;
 
@@ -43,6 +44,11 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Called after each drawn frame of <see cref="Run"/>; returning true ends the run.</summary>
     public Func<bool>? AfterFrame { get; set; }
 
+    /// <summary>Ends the loop at its next pass, as the close button does; safe from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
+
+    private bool ShouldClose => closeRequested || Raylib.WindowShouldClose();
+
     /// <summary>Plays until the window is closed.</summary>
     public void Run()
     {
@@ -51,7 +57,7 @@ public sealed class DesktopWindow : IDisposable
         var stepper = new FrameStepper();
         var focused = true;
         // The game may end itself too (the quit confirmation); the host then says it is quitting.
-        while (!Raylib.WindowShouldClose() && !host.ApplicationQuitting)
+        while (!ShouldClose && !host.ApplicationQuitting)
         {
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -78,7 +84,7 @@ public sealed class DesktopWindow : IDisposable
     /// window's picture. Returns false when the picture could not be written.</summary>
     public bool RunForScreenshot(int frames, string file)
     {
-        for (int i = 0; i < frames - 1 && !Raylib.WindowShouldClose(); i++)
+        for (int i = 0; i < frames - 1 && !ShouldClose; i++)
         {
             host.Step(FrameClock.SimulationStep);
             Draw(capture: null);
@@ -90,7 +96,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Steps and draws <paramref name="frames"/> frames, one simulation frame each (tests drive the game this way).</summary>
     public void RunFrames(int frames)
     {
-        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        for (int i = 0; i < frames && !ShouldClose; i++)
         {
             host.Step(FrameClock.SimulationStep);
             Draw(capture: null);

@@ -28,10 +28,30 @@ public static class Program
             return 3;
         }
         var data = DataFolder.Current;
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryTake(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            HostLog.Error($"The data folder {data.Root} cannot be used ({e.Message}); choose another with --data DIR.");
+            return 3;
+        }
+        if (folderLock == null)
+        {
+            HostLog.Error($"Another copy of the game is already using the data folder {data.Root}; close it first, or start this one with another --data DIR.");
+            return 4;
+        }
+        using (folderLock)
+            return Run(options, data);
+    }
+
+    private static int Run(DesktopOptions options, DataFolder data)
+    {
         SqlitePreferenceStore store;
         try
         {
-            data.Ensure();
             store = new SqlitePreferenceStore(data.PreferenceStoreFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
@@ -64,6 +84,7 @@ public static class Program
             pump.AddComponent<Audio.AudioPump>().Audio = audio;
         }
         using var window = new DesktopWindow(host);
+        using var signals = new QuitSignals(window.RequestClose);
         DesktopKeys.WindowToDesign = p => window.Letterbox.ToDesign(p);
         try
         {

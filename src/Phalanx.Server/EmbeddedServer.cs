@@ -77,7 +77,7 @@ public sealed class EmbeddedServer : IDisposable
     private static EmbeddedServer Launch(ServerOptions options, GameService service, IGameStore store, int port)
     {
         var url = $"http://127.0.0.1:{port}";
-        var app = ServerApp.Build(["--urls", url], options, service, quiet: true);
+        var app = ServerApp.Build(["--urls", url], options, service, quiet: true, embedded: true);
         try
         {
             app.StartAsync().GetAwaiter().GetResult();

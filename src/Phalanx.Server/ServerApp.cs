@@ -12,7 +12,9 @@ public static class ServerApp
 {
     public static readonly string[] Paths = ["login", "common", "shop", "admin"];
 
-    public static WebApplication Build(string[] args, ServerOptions options, GameService service, bool quiet)
+    /// <param name="embedded">Hosted inside another program, which owns the process: the host then leaves
+    /// SIGTERM and SIGINT to it instead of taking them for its own shutdown.</param>
+    public static WebApplication Build(string[] args, ServerOptions options, GameService service, bool quiet, bool embedded = false)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -29,6 +31,7 @@ public static class ServerApp
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
         });
         builder.Services.Configure<KestrelServerOptions>(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+        if (embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
         var app = builder.Build();
         foreach (var path in Paths)
@@ -110,4 +113,11 @@ public static class ServerApp
             .Features.Get<IServerAddressesFeature>();
         return feature?.Addresses.FirstOrDefault();
     }
+}
+
+/// <summary>The lifetime of a server inside another program: it starts and stops when told, and listens to no signals.</summary>
+internal sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -49,6 +49,7 @@ public sealed class DesktopLink : IDisposable
             VideoUnavailable = !settings.Sdk.VideoReady,
             VideoSeconds = settings.Sdk.VideoSeconds,
             PaymentSucceeds = settings.Sdk.PaymentSucceeds,
+            SavedAccountId = static () => Phalanx.Game.App.Main.SavedAccountId(Phalanx.Game.Progression.PersistenceHelper.Store),
         };
 
         var address = settings.ServerAddress;
@@ -59,6 +60,7 @@ public sealed class DesktopLink : IDisposable
             {
                 server = EmbeddedServer.Start(folder.PathOf("server"), port, cataloguePath);
                 address = server.Address.AbsoluteUri;
+                HostLog.Info("The built-in game server listens on " + address);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
                                           or Microsoft.Data.Sqlite.SqliteException)

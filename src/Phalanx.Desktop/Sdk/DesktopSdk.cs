@@ -27,6 +27,10 @@ public sealed class DesktopSdkOptions
     /// <summary>Length of the stand-in video.</summary>
     public double VideoSeconds { get; set; } = 5;
 
+    /// <summary>The account id the local save holds, asked when the device id file is missing or damaged, so a
+    /// lost file does not make the player a new guest with an empty save.</summary>
+    public Func<string?>? SavedAccountId { get; set; }
+
     /// <summary>The analytics file is rotated when it reaches this size.</summary>
     public long AnalyticsMaxBytes { get; set; } = 10 * 1024 * 1024;
 }
@@ -176,7 +180,8 @@ public sealed class DesktopSdk : INativeBridge
 
     /// <summary>
     /// The guest's device id, made once and kept in its own file (not the preference store, which a
-    /// reconcile may wipe). A damaged file is set aside, never overwritten.
+    /// reconcile may wipe), readable by its owner only. A damaged file is set aside, never overwritten; a
+    /// missing or damaged one is rebuilt from the account id in the save before a new id is made.
     /// </summary>
     public string DeviceId()
     {
@@ -186,22 +191,47 @@ public sealed class DesktopSdk : INativeBridge
         if (File.Exists(path))
         {
             var text = File.ReadAllText(path).Trim();
-            if (IsDeviceId(text)) return deviceId = text;
+            if (IsDeviceId(text))
+            {
+                KeepPrivate(path);
+                return deviceId = text;
+            }
             var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             File.Move(path, aside);
-            HostLog.Error("The device id file was damaged; it was kept as " + Path.GetFileName(aside) + " and a new id was made.");
+            HostLog.Error("The device id file was damaged; it was kept as " + Path.GetFileName(aside) + ".");
         }
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var id = options.SavedAccountId?.Invoke()?.Trim();
+        if (id != null && IsDeviceId(id)) HostLog.Warning("The device id file was missing; the id was taken back from the save.");
+        else id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         var temp = path + ".tmp";
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var create = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var f = new FileStream(temp, create))
         {
             using var w = new StreamWriter(f);
             w.Write(id);
             w.Flush();
             f.Flush(flushToDisk: true);
         }
+        // A temporary file left by an earlier run keeps its old mode through FileMode.Create.
+        KeepPrivate(temp);
         File.Move(temp, path, overwrite: false);
         return deviceId = id;
+    }
+
+    /// <summary>The id is the account's only credential: other users of the machine must not read it.</summary>
+    private static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            if (File.GetUnixFileMode(path) != owner) File.SetUnixFileMode(path, owner);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            HostLog.Warning("The device id file's permissions could not be narrowed: " + e.Message);
+        }
     }
 
     private static bool IsDeviceId(string text) => text.Length == 32 && text.All(Uri.IsHexDigit);

@@ -117,8 +117,13 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
 
     protected override void OnApplicationQuit()
     {
-        // A save asked for in the last frame is written before the store closes.
-        if (Player.Inst.PlayerData != null && Player.Inst.mSaveFlag) Player.Inst.Update();
+        // An orderly close (the close button, the quit screen, a shutdown's signal) writes the game as it stands,
+        // before the store closes. Before the save is settled with the server there is nothing of this run to
+        // write but what was asked for: a save then would pass for newer than the server's copy.
+        var player = Player.Inst;
+        if (player.PlayerData == null) return;
+        if (AppStart) player.SavePlayerData();
+        if (player.mSaveFlag) player.Update();
     }
 
     // ---- start-up ----
@@ -366,6 +371,14 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
     }
 
     public string GetPlayerUUID() => PersistenceHelper.Store.GetString(LogUID, "");
+
+    /// <summary>The account the save belongs to: its own id, else the id of the last login; null when neither is kept.</summary>
+    public static string? SavedAccountId(Phalanx.Host.Storage.IPreferenceStore store)
+    {
+        foreach (var key in new[] { "Account_UUID", LogUID })
+            if (store.GetString(key, "") is { Length: > 0 } id) return id;
+        return null;
+    }
 
     public void PopMsg(string text) => LoadingUI?.PopTips(text);
 

@@ -93,6 +93,55 @@ public sealed class DesktopSdkTests : IDisposable
         Assert.Equal("garbled\0text", File.ReadAllText(aside));
     }
 
+    private const string SavedId = "0123456789abcdef0123456789abcdef";
+
+    // The device id file as found, what the save holds (Account_UUID, LOGIN_UUID), and whether the save's id comes back.
+    public static TheoryData<string?, string, string, bool> LostDeviceIds => new()
+    {
+        { null, SavedId, SavedId, true },
+        { null, "", SavedId, true },
+        { null, SavedId, "", true },
+        { "", SavedId, "", true },
+        { "garbled\0text", SavedId, SavedId, true },
+        { "0123", SavedId, "", true },
+        { null, "", "", false },
+        { null, "not an id", "", false },
+        { "garbled", "", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostDeviceIds))]
+    public void A_lost_device_id_is_taken_back_from_the_save_before_a_new_guest_is_made(string? file, string accountId, string loginId, bool recovered)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, DesktopSdk.DeviceIdFileName);
+        if (file != null) File.WriteAllText(path, file);
+        var store = new Phalanx.Host.Storage.MemoryPreferenceStore();
+        if (accountId.Length > 0) store.SetString("Account_UUID", accountId);
+        if (loginId.Length > 0) store.SetString(Phalanx.Game.App.Main.LogUID, loginId);
+
+        var id = Make(o => o.SavedAccountId = () => Phalanx.Game.App.Main.SavedAccountId(store)).DeviceId();
+
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(recovered, id == SavedId);
+        Assert.Equal(id, File.ReadAllText(path));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        // A later run reads the same id from the file.
+        Assert.Equal(id, Make().DeviceId());
+    }
+
+    [Fact]
+    public void A_device_id_file_others_could_read_is_narrowed_to_its_owner()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, DesktopSdk.DeviceIdFileName);
+        File.WriteAllText(path, SavedId);
+        File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+        Assert.Equal(SavedId, Make().DeviceId());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
     [Fact]
     public void Guest_login_switched_off_answers_a_failure()
     {
