@@ -65,6 +65,9 @@ public static class Program
         Phalanx.Game.Config.GameLanguage.Chosen = Phalanx.Game.Config.GameLanguage.Choose(settings.Language, Environment.GetEnvironmentVariable);
 
         PersistenceHelper.Store = store;
+        // The calendar runs on the real clock: the window may drop simulation frames, the calendar must not.
+        var realClock = System.Diagnostics.Stopwatch.StartNew();
+        TimeStampUpdater.DefaultRealClock = () => realClock.Elapsed.TotalSeconds;
         using var audio = Audio.RaylibAudio.TryOpen();
         if (audio != null)
         {

@@ -65,8 +65,10 @@ public sealed partial class ShutdownWindowTests : IClassFixture<XServer>, IDispo
         using var game = GameProcess.Start(x, data);
         var port = int.Parse(ListensOn().Match(game.WaitFor(ListensOn(), "the built-in server")).Groups[1].Value);
         game.TapUntil("Start-up finished", TimeSpan.FromSeconds(90));
-        var before = SavedTime(data);
-        Assert.True(before > 0, "start-up saved the new account");
+        // The new account is written in a frame soon after the hand-over.
+        long before = 0;
+        for (var until = DateTime.UtcNow.AddSeconds(30); before == 0 && DateTime.UtcNow < until; Thread.Sleep(100)) before = SavedTime(data);
+        Assert.True(before > 0, "start-up saved the new account:\n" + game.Output);
         Thread.Sleep(200);
 
         var watch = Stopwatch.StartNew();
@@ -88,7 +90,14 @@ public sealed partial class ShutdownWindowTests : IClassFixture<XServer>, IDispo
     [GeneratedRegex(@"built-in game server listens on http://127\.0\.0\.1:(\d+)/")]
     private static partial Regex ListensOn();
 
+    /// <summary>The save's last write time; 0 while there is none, or while the running game holds the file for a write.</summary>
     private static long SavedTime(string data)
+    {
+        try { return ReadSavedTime(data); }
+        catch (SqliteException) { return 0; }
+    }
+
+    private static long ReadSavedTime(string data)
     {
         using var c = new SqliteConnection($"Data Source={Path.Combine(data, "prefs.db")};Mode=ReadOnly;Pooling=False");
         c.Open();

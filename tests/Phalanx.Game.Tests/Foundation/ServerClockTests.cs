@@ -32,4 +32,34 @@ public class ServerClockTests
         Assert.All(posts, p => Assert.Contains("\"reqType\":\"common_timestamp\"", p.Json));
         Assert.All(posts, p => Assert.EndsWith("/common", p.Url.AbsolutePath));
     }
+
+    // Real seconds the machine stood still between two frames, and whether the server is asked again.
+    [Theory]
+    [InlineData(3600, true)]
+    [InlineData(31, true)]
+    [InlineData(5, false)]
+    public void A_long_gap_between_frames_asks_the_server_for_its_time_again(double gap, bool asks)
+    {
+        const long Later = ServerNow + 7_200_000;
+        using var world = new ClientWorld(withServer: false, answer: (_, _) => new HttpReply(200, $"{{\"timestamp\":{Later}}}"));
+        var updater = world.Headless.Host.CreateObject("TimeStampUpdater").AddComponent<TimeStampUpdater>();
+        double real = 50;
+        updater.RealClock = () => real;
+        world.Net.OnInit("session-token");
+        world.Headless.StepFrames(1);
+        updater.SetServerStamp(ServerNow);
+        world.Headless.StepFrames(3);
+        Assert.Empty(world.Transport.Posts);
+
+        real += gap;
+        world.Headless.StepFrames(1);
+        Assert.Equal(ServerNow + (long)(gap * 1000), updater.ServerStampMilliseconds);
+        if (!asks)
+        {
+            Assert.Empty(world.Transport.Posts);
+            return;
+        }
+        world.PumpUntil(() => updater.ServerStampMilliseconds >= Later);
+        Assert.Contains("\"reqType\":\"common_timestamp\"", Assert.Single(world.Transport.Posts).Json);
+    }
 }

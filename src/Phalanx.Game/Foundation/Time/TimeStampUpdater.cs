@@ -4,15 +4,30 @@ using Phalanx.Protocol;
 namespace Phalanx.Game.Foundation;
 
 /// <summary>
-/// Holds the server clock once the server has told the time, and runs it on by unscaled frame time, so the
-/// battle's slow-down and pauses never slow the calendar. Asks the server again when the game regains focus.
+/// Holds the server clock once the server has told the time, and runs it on by real elapsed time: neither the
+/// battle's slow-down and pauses nor simulation frames dropped while the window stalls slow the calendar. Asks the
+/// server again when the game regains focus and after a long gap between frames (a stall, a sleeping machine).
 /// </summary>
 public sealed class TimeStampUpdater : SceneSingleton<TimeStampUpdater>
 {
-    // The frame time since the last server time is kept apart from it and unrounded: rounding every frame to
+    /// <summary>
+    /// Seconds of real time from any fixed start, as the program's monotonic clock counts them. Unset, the host's
+    /// unscaled frame time summed is taken, so headless runs stay exact; the desktop program sets its real clock.
+    /// </summary>
+    public static Func<double>? DefaultRealClock { get; set; }
+
+    /// <summary>This updater's real clock (tests); unset, <see cref="DefaultRealClock"/>.</summary>
+    public Func<double>? RealClock { get; set; }
+
+    /// <summary>Real seconds between two frames beyond which the server is asked for its time again.</summary>
+    public double ResyncAfterGap { get; set; } = 30;
+
+    // The real time since the last server time is kept apart from it and unrounded: rounding every frame to
     // whole milliseconds, or adding fractions to a count of a trillion, drifts.
     private long serverBase;
+    private double baseReal;
     private double sinceBase;
+    private double lastReal = double.NaN;
     private Common.Timestamp.Request? reqs;
 
     public bool UseServerStamp { get; private set; }
@@ -23,18 +38,30 @@ public sealed class TimeStampUpdater : SceneSingleton<TimeStampUpdater>
     /// <summary>The server's now on the local wall clock.</summary>
     public DateTime ServerStamp => DateEx.ToLocal(ServerStampMilliseconds);
 
+    private double RealNow => (RealClock ?? DefaultRealClock)?.Invoke() ?? Host.Clock.RealTime;
+
     /// <summary>Sets the clock from a server time in Unix milliseconds. A time of 0 or less is no time and is ignored.</summary>
     public void SetServerStamp(long aMilliSecond)
     {
         if (aMilliSecond <= 0) return;
         UseServerStamp = true;
         serverBase = aMilliSecond;
+        baseReal = RealNow;
         sinceBase = 0;
     }
 
     protected override void Tick()
     {
-        if (UseServerStamp) sinceBase += Host.Clock.UnscaledDeltaTime * 1000.0;
+        var now = RealNow;
+        var gap = double.IsNaN(lastReal) ? 0 : now - lastReal;
+        lastReal = now;
+        if (!UseServerStamp) return;
+        sinceBase = Math.Max(0, (now - baseReal) * 1000.0);
+        if (gap > ResyncAfterGap)
+        {
+            DebugTools.Log("A gap of " + gap.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s between frames: asking the server for its time");
+            RefreshTimestamp();
+        }
     }
 
     protected override void OnApplicationFocus(bool focused)
