@@ -69,7 +69,8 @@ public sealed partial class ShutdownWindowTests : IClassFixture<XServer>, IDispo
         long before = 0;
         for (var until = DateTime.UtcNow.AddSeconds(30); before == 0 && DateTime.UtcNow < until; Thread.Sleep(100)) before = SavedTime(data);
         Assert.True(before > 0, "start-up saved the new account:\n" + game.Output);
-        Thread.Sleep(200);
+        // The calendar runs on real time: a save after this pause is a later one.
+        Thread.Sleep(1500);
 
         var watch = Stopwatch.StartNew();
         Assert.Equal(0, kill(game.Id, signal));
@@ -78,6 +79,7 @@ public sealed partial class ShutdownWindowTests : IClassFixture<XServer>, IDispo
         output.WriteLine($"signal {signal}: the game ended {watch.Elapsed.TotalSeconds:F2} s after it");
         Assert.True(ended, "the game ends within 10 s of the signal:\n" + game.Output);
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Output}");
+        Assert.Contains("The game was saved at close.", game.Output);
         Assert.True(SavedTime(data) > before, "the close wrote the save once more");
         Assert.False(File.Exists(Path.Combine(data, "prefs.db-journal")), "the store closed cleanly");
         using var client = new TcpClient();

@@ -123,7 +123,11 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         var player = Player.Inst;
         if (player.PlayerData == null) return;
         if (AppStart) player.SavePlayerData();
-        if (player.mSaveFlag) player.Update();
+        if (player.mSaveFlag && player.SavePlayerDataImmediately())
+        {
+            player.mSaveFlag = false;
+            HostLog.Info("The game was saved at close.");
+        }
     }
 
     // ---- start-up ----
@@ -139,6 +143,10 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         yield return null;
 
         if (!LoadGameData()) yield break;
+
+        // A store that cannot be written is found here, before a session's progress is played into it.
+        while (!SaveIsWritable())
+            while (!Player.Inst.SaveHealth.MayTry()) yield return null;
 
         LoadingUI?.RegistGuest(OnClickToGuestLogin);
         LoadingUI?.RegistBGBtn(OnClickToInitSDK);
@@ -190,6 +198,27 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         Player.Inst.LoadSaveData();
         UIManager.Init();
         gameDataLoaded = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Tries a write into the store that is undone at once. A folder that cannot be written or a damaged store
+    /// stands on its dialog until a retry works; a full disk (which a write check may not meet) lets start-up go
+    /// on, and the saves meet it again.
+    /// </summary>
+    private static bool SaveIsWritable()
+    {
+        var health = Player.Inst.SaveHealth;
+        try
+        {
+            PersistenceHelper.Store.CheckWritable();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            health.Failed(Phalanx.Host.Storage.PreferenceStoreException.FaultOf(e), e.Message);
+            return !health.Blocking;
+        }
+        health.Succeeded();
         return true;
     }
 
@@ -570,7 +599,15 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
             store.SetInt(LogStyle, GUEST_LOGIN);
             store.SetString(LogUID, id);
         }
-        store.Save();
+        try
+        {
+            store.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The wipe stays pending under the new save, which is retried and shown to the player as any save is.
+            Player.Inst.SaveHealth.Failed(Phalanx.Host.Storage.PreferenceStoreException.FaultOf(e), e.Message);
+        }
         return true;
     }
 

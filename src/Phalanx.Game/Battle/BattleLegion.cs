@@ -160,7 +160,7 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
 
     private static TavStageLootRow? StageLoot()
     {
-        var stage = Player.Inst.PlayerData?.CurStage ?? 0;
+        var stage = Player.Inst.ShownStage;
         return TavManager.GetSingleton().StageLootTable?.GetDataByID(stage);
     }
 

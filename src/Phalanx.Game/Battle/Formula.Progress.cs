@@ -10,7 +10,7 @@ public static partial class Formula
     /// <summary>The saved account, or none before a save was loaded (then nothing is owned).</summary>
     private static Account? PlayerAccount => Phalanx.Game.Progression.Player.Inst.PlayerData;
 
-    public static int CurStageLevelStage() => StageLevelStage(PlayerAccount?.CurStage ?? 0);
+    public static int CurStageLevelStage() => StageLevelStage(Phalanx.Game.Progression.Player.Inst.ShownStage);
 
     private static int OwnedEquipLevel(int aEquipID) =>
         PlayerAccount?.EquipAttrList.Data.TryGetValue(aEquipID, out var e) == true ? e.Level : 0;

@@ -28,7 +28,8 @@ public class Player : NormalSingleton<Player>
     /// <summary>The previous run's last save time, milliseconds.</summary>
     public long LineOutTime;
 
-    private bool saveFailing;
+    /// <summary>What the player is shown while saves fail, and when the next try comes.</summary>
+    public SaveWatch SaveHealth { get; } = new();
 
     public int Coin => ItemMGR.Inst.Items[CoinID];
     public int Diamonds => ItemMGR.Inst.Items[DiamondsID];
@@ -60,13 +61,14 @@ public class Player : NormalSingleton<Player>
     /// <summary>Once per frame from the main tick.</summary>
     public void Update()
     {
-        if (!mSaveFlag) return;
+        if (!mSaveFlag || !SaveHealth.MayTry()) return;
         if (SavePlayerDataImmediately()) mSaveFlag = false;
     }
 
     /// <summary>
     /// Writes the five objects in one transaction and then uploads them. A failed write leaves the
-    /// previous save whole, keeps the request standing for the next frame and uploads nothing.
+    /// previous save whole, keeps the request standing, uploads nothing and is shown to the player
+    /// (<see cref="SaveHealth"/>), who is never told of a save that did not happen.
     /// </summary>
     public bool SavePlayerDataImmediately()
     {
@@ -84,12 +86,11 @@ public class Player : NormalSingleton<Player>
         }
         catch (Exception e)
         {
-            // The store is an outside facility; whatever it throws, the game goes on and tries again.
-            if (!saveFailing) HostLog.Error("Saving the game failed; the previous save is kept: " + e.Message);
-            saveFailing = true;
+            // The store is an outside facility; whatever it throws, the game keeps the save standing and says so.
+            SaveHealth.Failed(Phalanx.Host.Storage.PreferenceStoreException.FaultOf(e), e.Message);
             return false;
         }
-        saveFailing = false;
+        SaveHealth.Succeeded();
         if (App.Main.IsOnDestroy()) App.Main.Inst.PushGameData();
         return true;
     }
@@ -141,12 +142,10 @@ public class Player : NormalSingleton<Player>
     {
         FirstLogin();
         InitFightSkill();
-        // A save from a longer ladder than the tables now hold is put back on the ladder, stored as shown.
-        if (StageRows > 0)
-        {
-            PlayerData.CurStage = ClampStage(PlayerData.CurStage);
-            PlayerData.MaxStage = ClampStage(PlayerData.MaxStage);
-        }
+        // A save from a longer ladder than the tables now hold keeps its value: the ladder shows it on the last row
+        // (ShownStage), and a later table that is long again finds the player where they were.
+        PlayerData.CurStage = Math.Max(0, PlayerData.CurStage);
+        PlayerData.MaxStage = Math.Max(0, PlayerData.MaxStage);
         LineOutTime = PlayerData.OutGameTime;
     }
 
@@ -316,9 +315,17 @@ public class Player : NormalSingleton<Player>
 
     private static int StageRows => TavManager.GetSingleton().StageLootTable?.RowNum ?? 0;
 
-    /// <summary>The ladder value kept within the table, so a shrunken table never strands a player.</summary>
-    private static int ClampStage(int stage) => Math.Clamp(stage, 0, Math.Max(0, StageRows - 1));
+    /// <summary>A ladder value as the ladder can show and play it: within the table, so a shrunken table never
+    /// strands a player. Without a table there is nothing to keep it within.</summary>
+    public static int StageOnLadder(int stage) => StageRows > 0 ? Math.Clamp(stage, 0, StageRows - 1) : Math.Max(0, stage);
 
+    /// <summary>The current stage as shown and played; the stored value may lie beyond a table that shrank.</summary>
+    public int ShownStage => StageOnLadder(PlayerData?.CurStage ?? 0);
+
+    private static int ClampStage(int stage) => StageOnLadder(stage);
+
+    /// <summary>A win moves the ladder up. Beyond a table that shrank, the stored value is never written back smaller:
+    /// the win stores the larger of it and the next row.</summary>
     public void AddStageStar()
     {
         var loot = TavManager.GetSingleton().StageLootTable;
@@ -326,6 +333,7 @@ public class Player : NormalSingleton<Player>
         int cur = ClampStage(PlayerData.CurStage);
         int next = cur + Math.Max(0, loot.GetDataByID(cur)?.VictoryStar ?? 0);
         if (next >= loot.RowNum - 1) next = loot.RowNum - 1;
+        next = Math.Max(next, PlayerData.CurStage);
         if (next > PlayerData.MaxStage)
         {
             PlayerData.MaxStage = next;
@@ -348,9 +356,11 @@ public class Player : NormalSingleton<Player>
         SavePlayerData();
     }
 
+    /// <summary>A loss moves the ladder down; a stored value beyond a table that shrank stays as it is.</summary>
     public void ReduceStageStar()
     {
         if (PlayerData.CurStage <= 0) return;
+        if (StageRows > 0 && PlayerData.CurStage > StageRows - 1) return;
         int cur = ClampStage(PlayerData.CurStage);
         int fail = Math.Max(0, TavManager.GetSingleton().StageLootTable?.GetDataByID(cur)?.FailStar ?? 0);
         PlayerData.CurStage = Math.Max(0, cur - fail);

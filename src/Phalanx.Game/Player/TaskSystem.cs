@@ -134,7 +134,7 @@ public partial class DaliyTask
                 mTaskList.Data.Add(new TaskItem
                 {
                     TaskID = id, TP = (TaskTP)item.TaskType, ParamFIX = item.TaskParam,
-                    RewardID = GetRewardID(item.ItemReward, Player.Inst.PlayerData.CurStage),
+                    RewardID = GetRewardID(item.ItemReward, Player.Inst.ShownStage),
                 });
             }
         }

@@ -225,7 +225,7 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
         if (m_QuestList == null) return;
         var tasks = QuestOrder(Player.Inst.DlyTask.GetDaliyTask());
         m_QuestList.NumItems = tasks.Count;
-        int stage = Player.Inst.PlayerData.CurStage;
+        int stage = Player.Inst.ShownStage;
         for (int i = 0; i < tasks.Count; i++)
         {
             if (m_QuestList.GetChildAt(i) is not UiComponent item) continue;

@@ -138,7 +138,7 @@ public sealed class OfflinePanel : BasePanel<OfflinePanel>
     public static int OfflineCoins(long minutes)
     {
         var account = Player.Inst.PlayerData;
-        float perMinute = TavManager.GetSingleton().StageLootTable?.GetDataByID(account.CurStage)?.OfflineBase ?? 0f;
+        float perMinute = TavManager.GetSingleton().StageLootTable?.GetDataByID(Player.Inst.ShownStage)?.OfflineBase ?? 0f;
         long levels = 0;
         foreach (var hero in account.HeroAttrList.Data.Values) levels += hero.Level;
         float coins = (perMinute + CommonData.Instance.OfflineCoinRota * levels) * minutes;

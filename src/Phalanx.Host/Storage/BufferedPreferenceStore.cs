@@ -29,6 +29,8 @@ public abstract class BufferedPreferenceStore : IPreferenceStore
 
     public abstract string? Backup(string? path = null);
 
+    public virtual void CheckWritable() { }
+
     public virtual void Dispose() { }
 
     /// <summary>Runs the writes and commits them with whatever was pending. When the writes or the commit fail,

@@ -28,6 +28,10 @@ public interface IPreferenceStore : IDisposable
     /// this store keeps no copies. Taken before any wipe of the save.
     /// </summary>
     string? Backup(string? path = null) => null;
+
+    /// <summary>Tries a write that is undone at once, so a store that cannot save is found before play starts.
+    /// Throws <see cref="PreferenceStoreException"/> as <see cref="Save"/> would.</summary>
+    void CheckWritable() { }
 }
 
 /// <summary>The store in memory: tests and headless runs.</summary>
@@ -35,6 +39,17 @@ public sealed class MemoryPreferenceStore : BufferedPreferenceStore
 {
     /// <summary>When set, the next commit throws after writing this many keys (tests of a failed save).</summary>
     public int? FailCommitAfter { get; set; }
+
+    /// <summary>While set, every commit and write check fails with this fault (tests of a store that cannot save).</summary>
+    public StoreFault? FailSaves { get; set; }
+
+    /// <summary>Commits tried so far, failed ones included.</summary>
+    public int SaveAttempts { get; private set; }
+
+    public override void CheckWritable()
+    {
+        if (FailSaves is { } fault) throw new PreferenceStoreException(fault, $"simulated store fault: {fault}");
+    }
 
     public IReadOnlyDictionary<string, object> Committed => committed;
 
@@ -50,6 +65,8 @@ public sealed class MemoryPreferenceStore : BufferedPreferenceStore
 
     public override void Save()
     {
+        SaveAttempts++;
+        CheckWritable();
         if (FailCommitAfter is int n)
         {
             FailCommitAfter = null;

@@ -45,12 +45,67 @@ public sealed class SqlitePreferenceStore : BufferedPreferenceStore
     /// <summary>When set, the next commit fails after writing this many rows (tests of a failed save).</summary>
     internal int? FailCommitAfter { get; set; }
 
+    /// <summary>Reopens the file read-only, as SQLite opens a file it may not write (tests run as root, which may).</summary>
+    internal void ReopenReadOnly()
+    {
+        Close();
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+    }
+
+    /// <summary>Lets the file grow by no more pages than it has, as a full disk would (tests).</summary>
+    internal void LimitToCurrentSize(bool limit = true)
+    {
+        var conn = connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA page_count";
+        long pages = (long)cmd.ExecuteScalar()!;
+        cmd.CommandText = "PRAGMA max_page_count = " + (limit ? pages : 1073741823).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        cmd.ExecuteNonQuery();
+    }
+
     /// <summary>Commits every pending write in one transaction. On failure nothing is written, the writes stay
     /// pending for the next save, and the error is thrown to the caller.</summary>
     public override void Save()
     {
         if (pending.Count == 0 && !pendingClear) return;
         var conn = connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
+        try
+        {
+            Commit(conn);
+        }
+        catch (SqliteException e)
+        {
+            throw new PreferenceStoreException(PreferenceStoreException.FaultOf(e.SqliteErrorCode), $"the store {FilePath} could not be written: {e.Message}", e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new PreferenceStoreException(StoreFault.ReadOnly, $"the store {FilePath} could not be written: {e.Message}", e);
+        }
+        ApplyPending();
+    }
+
+    /// <summary>A write into the store that is rolled back: it needs the same file, journal and folder rights as a save.</summary>
+    public override void CheckWritable()
+    {
+        var conn = connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
+        try
+        {
+            using var tx = conn.BeginTransaction();
+            using var probe = conn.CreateCommand();
+            probe.Transaction = tx;
+            probe.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES (' write check', 2, '')";
+            probe.ExecuteNonQuery();
+            tx.Rollback();
+        }
+        catch (SqliteException e)
+        {
+            throw new PreferenceStoreException(PreferenceStoreException.FaultOf(e.SqliteErrorCode), $"the store {FilePath} cannot be written: {e.Message}", e);
+        }
+    }
+
+    private void Commit(SqliteConnection conn)
+    {
         using (var tx = conn.BeginTransaction())
         {
             int written = 0;
@@ -101,7 +156,6 @@ public sealed class SqlitePreferenceStore : BufferedPreferenceStore
             }
             tx.Commit();
         }
-        ApplyPending();
     }
 
     public override string? Backup(string? path = null)

@@ -55,7 +55,11 @@ public class PlayerTests : IDisposable
     // rows, current, best, victory stars of the current row, expected current and best, new best?
     [InlineData(10, 8, 8, 3, 9, 9, true)]
     [InlineData(10, 2, 6, 1, 3, 6, false)]
-    [InlineData(10, 40, 40, 1, 9, 40, false)]
+    [InlineData(10, 9, 9, 3, 9, 9, false)]
+    // Beyond a table that shrank, the stored value is kept: the larger of it and the next row.
+    [InlineData(10, 40, 40, 1, 40, 40, false)]
+    [InlineData(10, 12, 40, 1, 12, 40, false)]
+    [InlineData(3, 3, 3, 5, 3, 3, false)]
     public void A_win_climbs_the_ladder_within_the_table(int rows, int cur, int max, int victory, int expCur, int expMax, bool best)
     {
         world.Tav.StageLootTable = ProgressWorld.Table<TavStageLootTable, TavStageLootRow>(
@@ -89,7 +93,7 @@ public class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_save_beyond_a_shortened_ladder_is_put_back_on_it()
+    public void A_save_beyond_a_shortened_ladder_is_shown_on_its_last_row_and_kept()
     {
         world.Tav.StageLootTable = ProgressWorld.Table<TavStageLootTable, TavStageLootRow>(
             Enumerable.Range(0, 10).Select(i => new TavStageLootRow { ID = i, VictoryStar = 1, FailStar = 1 }).ToArray());
@@ -97,9 +101,19 @@ public class PlayerTests : IDisposable
         p.PlayerData.CurStage = 14;
         p.PlayerData.MaxStage = 15;
         p.LoadDataEnd();
-        Assert.Equal((9, 9), (p.PlayerData.CurStage, p.PlayerData.MaxStage));
+        Assert.Equal((14, 15), (p.PlayerData.CurStage, p.PlayerData.MaxStage));
+        Assert.Equal(9, p.ShownStage);
         p.ReduceStageStar();
-        Assert.Equal(8, p.PlayerData.CurStage);
+        Assert.Equal(14, p.PlayerData.CurStage);
+        p.AddStageStar();
+        Assert.Equal((14, 15), (p.PlayerData.CurStage, p.PlayerData.MaxStage));
+
+        // Once the table is long again the player is where they were.
+        world.Tav.StageLootTable = ProgressWorld.Table<TavStageLootTable, TavStageLootRow>(
+            Enumerable.Range(0, 40).Select(i => new TavStageLootRow { ID = i, VictoryStar = 1, FailStar = 1 }).ToArray());
+        Assert.Equal(14, p.ShownStage);
+        p.AddStageStar();
+        Assert.Equal((15, 15), (p.PlayerData.CurStage, p.PlayerData.MaxStage));
     }
 
     [Theory]
@@ -225,7 +239,10 @@ public class PlayerTests : IDisposable
         Assert.Equal(1, uploads());
         Assert.Single(world.Errors);
 
-        // The request stands, so the next frame writes everything.
+        // The request stands: it waits a moment (not every frame) and the next try writes everything.
+        p.Update();
+        Assert.True(p.mSaveFlag);
+        world.Run.StepSeconds((float)SaveWatch.FirstPause);
         p.Update();
         Assert.False(p.mSaveFlag);
         var back = new Account();

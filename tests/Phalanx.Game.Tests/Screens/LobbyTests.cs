@@ -371,13 +371,16 @@ public sealed class LobbyTests : IDisposable
         Assert.Null(box.view!.Parent);
     }
     [Fact]
-    public void A_saved_ladder_value_beyond_the_table_is_kept_on_its_last_row()
+    public void A_saved_ladder_value_beyond_the_table_is_shown_on_its_last_row_and_stored_as_it_was()
     {
         Lobby(a => a.CurStage = 100_000);
         int last = TavManager.GetSingleton().StageLootTable!.RowNum - 1;
-        Assert.Equal(last, Player.Inst.PlayerData.CurStage);
+        Assert.Equal(last, Player.Inst.ShownStage);
+        Formula.StageLevelAnalysis(last, out int stage, out _, out _);
+        Assert.Equal(stage, CombatPanel.Instance.curStage);
+        Player.Inst.SavePlayerData();
         w.SaveUploaded();
-        Assert.Equal(last, w.Store.GetInt("Account_CurStage"));
+        Assert.Equal(100_000, w.Store.GetInt("Account_CurStage"));
     }
 
     [Fact]

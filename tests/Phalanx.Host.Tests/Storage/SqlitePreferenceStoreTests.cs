@@ -157,6 +157,77 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(1, reopened.GetInt("new"));
     }
 
+    /// <summary>What the running store meets, made real: a file opened read-only (root writes anywhere), a size
+    /// limit standing for a full disk, and pages damaged under the open store.</summary>
+    public static TheoryData<string, StoreFault> RunningFaults => new()
+    {
+        { "read-only", StoreFault.ReadOnly },
+        { "full", StoreFault.Full },
+        { "damaged under it", StoreFault.Damaged },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunningFaults))]
+    public void A_save_that_the_file_refuses_says_why_writes_nothing_and_keeps_the_writes(string how, StoreFault fault)
+    {
+        var big = new string('x', 2000);
+        var store = Open();
+        try
+        {
+            for (int i = 0; i < 50; i++) store.SetString("key" + i, "first");
+            store.Save();
+            switch (how)
+            {
+                case "read-only": store.ReopenReadOnly(); break;
+                case "full": store.LimitToCurrentSize(); break;
+                default:
+                {
+                    // Page 2 zeroed and the change counter moved, so the store reads its pages again.
+                    using var f = new FileStream(StorePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+                    f.Position = 4096;
+                    f.Write(new byte[4096]);
+                    f.Position = 24;
+                    f.Write(new byte[] { 0x7F, 1, 2, 3 });
+                    break;
+                }
+            }
+            for (int i = 0; i < 50; i++) store.SetString("key" + i, big);
+
+            var e = Assert.Throws<PreferenceStoreException>(store.Save);
+            Assert.Equal(fault, e.Fault);
+            // The writes wait for the next save.
+            Assert.Equal(big, store.GetString("key0"));
+            if (how == "read-only") Assert.Equal(StoreFault.ReadOnly, Assert.Throws<PreferenceStoreException>(store.CheckWritable).Fault);
+        }
+        finally
+        {
+            using var log = new LogCapture();
+            store.Dispose();
+        }
+        if (how == "damaged under it") return;
+        using var reopened = Open();
+        Assert.Null(reopened.SetAsidePath);
+        Assert.Equal("first", reopened.GetString("key0"));
+    }
+
+    [Fact]
+    public void Saves_go_through_again_once_the_disk_has_room()
+    {
+        var big = new string('x', 2000);
+        using (var store = Open())
+        {
+            store.SetString("key", "first");
+            store.Save();
+            store.LimitToCurrentSize();
+            for (int i = 0; i < 50; i++) store.SetString("key" + i, big);
+            Assert.Equal(StoreFault.Full, Assert.Throws<PreferenceStoreException>(store.Save).Fault);
+            store.LimitToCurrentSize(false);
+            store.Save();
+        }
+        using var reopened = Open();
+        Assert.Equal(big, reopened.GetString("key49"));
+    }
+
     [Fact]
     public void A_damaged_key_index_that_the_quick_check_passes_is_still_set_aside()
     {

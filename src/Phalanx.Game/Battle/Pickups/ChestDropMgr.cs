@@ -59,7 +59,7 @@ public sealed class ChestDropMgr : PersistentSceneSingleton<ChestDropMgr>
         mGoldDroper = null;
         SOK = false;
 
-        var stage = Math.Max(0, Saved?.CurStage ?? 0);
+        var stage = Player.Inst.ShownStage;
         var rule = TavManager.GetSingleton().StageLootTable?.GetDataByID(stage)?.DropBox;
         if (!TryParse(rule, out var simpleChance, out var simple, out var gold, out var maxS))
         {

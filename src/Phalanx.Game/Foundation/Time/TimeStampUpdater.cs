@@ -26,14 +26,13 @@ public sealed class TimeStampUpdater : SceneSingleton<TimeStampUpdater>
     // whole milliseconds, or adding fractions to a count of a trillion, drifts.
     private long serverBase;
     private double baseReal;
-    private double sinceBase;
     private double lastReal = double.NaN;
     private Common.Timestamp.Request? reqs;
 
     public bool UseServerStamp { get; private set; }
 
     /// <summary>The server's now as Unix milliseconds.</summary>
-    public long ServerStampMilliseconds => serverBase + (long)Math.Floor(sinceBase + 1e-6);
+    public long ServerStampMilliseconds => serverBase + (long)Math.Floor(Math.Max(0, (RealNow - baseReal) * 1000.0) + 1e-6);
 
     /// <summary>The server's now on the local wall clock.</summary>
     public DateTime ServerStamp => DateEx.ToLocal(ServerStampMilliseconds);
@@ -47,7 +46,6 @@ public sealed class TimeStampUpdater : SceneSingleton<TimeStampUpdater>
         UseServerStamp = true;
         serverBase = aMilliSecond;
         baseReal = RealNow;
-        sinceBase = 0;
     }
 
     protected override void Tick()
@@ -56,7 +54,6 @@ public sealed class TimeStampUpdater : SceneSingleton<TimeStampUpdater>
         var gap = double.IsNaN(lastReal) ? 0 : now - lastReal;
         lastReal = now;
         if (!UseServerStamp) return;
-        sinceBase = Math.Max(0, (now - baseReal) * 1000.0);
         if (gap > ResyncAfterGap)
         {
             DebugTools.Log("A gap of " + gap.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s between frames: asking the server for its time");

@@ -389,7 +389,7 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
 
     public void RefreshCurStage()
     {
-        Formula.StageLevelAnalysis(Player.Inst.PlayerData.CurStage, out curStage, out curStair, out curStar);
+        Formula.StageLevelAnalysis(Player.Inst.ShownStage, out curStage, out curStair, out curStar);
         mRuvStageUpConfg = Tav.StageUpTable?.GetDataByID(curStage);
         ShowStageAward();
         mCurChooseStage = curStage;

@@ -56,14 +56,9 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
         base.Inite("MainBasePanel", true);
         var v = view!;
         var account = Player.Inst.PlayerData;
-        var loot = TavManager.GetSingleton().StageLootTable;
-        // A ladder value beyond the table (an older save, a shortened ladder) is kept on its last row.
-        if (account != null && loot != null && loot.RowNum > 0 && account.CurStage > loot.RowNum - 1)
-        {
-            account.CurStage = loot.RowNum - 1;
-            Player.Inst.SavePlayerData();
-        }
-        else if (account != null && account.CurStage < 0)
+        // A ladder value beyond the table (an older save, a shortened ladder) is shown on its last row and stored as
+        // it is (Player.ShownStage); only a value below the ladder is mended.
+        if (account != null && account.CurStage < 0)
         {
             account.CurStage = 0;
             Player.Inst.SavePlayerData();

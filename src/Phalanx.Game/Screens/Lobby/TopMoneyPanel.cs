@@ -128,7 +128,7 @@ public sealed class TopMoneyPanel : BasePanel<TopMoneyPanel>
 
     public void ShowStage()
     {
-        Formula.StageLevelAnalysis(P.PlayerData.CurStage, out int stage, out int stair, out int star);
+        Formula.StageLevelAnalysis(P.ShownStage, out int stage, out int stair, out int star);
         StarProgress = (star, CommonData.Instance.MaxStar);
         if (StarPro?.GetChild("bar") is { } bar) bar.Width = StarPro.Width * star / Math.Max(1, CommonData.Instance.MaxStar);
         if (StairText != null) StairText.Text = stair.ToString(System.Globalization.CultureInfo.InvariantCulture);
