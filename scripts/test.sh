@@ -5,9 +5,9 @@ cd "$(dirname "$0")/.."
 
 # The window tests run the real desktop program under Xvfb. Raylib's GLFW opens these X and OpenGL libraries
 # at run time (checked by tracing a run of the window), so a fresh Debian lacks them without failing to link.
-# xdotool taps the window of a game run as its own process.
+# xdotool taps the window of a game run as its own process; ss (iproute2) tells who listens on a port.
 packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxext6 libxfixes3
-          libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2 xdotool)
+          libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2 xdotool iproute2)
 need=()
 if command -v dpkg-query >/dev/null 2>&1; then
   for p in "${packages[@]}"; do

@@ -32,16 +32,18 @@ public static class Program
         try
         {
             folderLock = DataFolderLock.TryTake(data);
+            if (folderLock == null)
+            {
+                HostLog.Error($"Another copy of the game is already using the data folder {data.Root}; close it first, or start this one with another --data DIR.");
+                return 4;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            HostLog.Error($"The data folder {data.Root} cannot be used ({e.Message}); choose another with --data DIR.");
-            return 3;
-        }
-        if (folderLock == null)
-        {
-            HostLog.Error($"Another copy of the game is already using the data folder {data.Root}; close it first, or start this one with another --data DIR.");
-            return 4;
+            // A folder that takes no lock file takes no save either: the game starts and tells the player so in
+            // its own window, in their language, rather than here.
+            HostLog.Warning($"The data folder {data.Root} takes no lock file ({e.Message}).");
+            folderLock = null;
         }
         using (folderLock)
             return Run(options, data);

@@ -82,8 +82,31 @@ public sealed partial class ShutdownWindowTests : IClassFixture<XServer>, IDispo
         Assert.Contains("The game was saved at close.", game.Output);
         Assert.True(SavedTime(data) > before, "the close wrote the save once more");
         Assert.False(File.Exists(Path.Combine(data, "prefs.db-journal")), "the store closed cleanly");
-        using var client = new TcpClient();
-        Assert.ThrowsAny<SocketException>(() => client.Connect("127.0.0.1", port));
+        Assert.Contains($"stopped listening on http://127.0.0.1:{port}/", game.Output);
+        Assert.False(Listening(port, game.Id), $"the game's process still listens on port {port}");
+    }
+
+    /// <summary>Whether a process listens on the port: any, when nothing else can be told, or <paramref name="pid"/>
+    /// itself (another program may take the port the moment the game lets it go).</summary>
+    private static bool Listening(int port, int pid)
+    {
+        using (var client = new TcpClient())
+        {
+            try { client.Connect("127.0.0.1", port); }
+            catch (SocketException) { return false; }
+        }
+        var psi = new ProcessStartInfo("ss", $"-Hltnp sport = :{port}") { RedirectStandardOutput = true, UseShellExecute = false };
+        try
+        {
+            using var ss = Process.Start(psi)!;
+            var owners = ss.StandardOutput.ReadToEnd();
+            ss.WaitForExit();
+            return owners.Contains($"pid={pid},", StringComparison.Ordinal);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return true;
+        }
     }
 
     [LibraryImport("libc", SetLastError = true)]

@@ -85,6 +85,8 @@ public sealed class DesktopLink : IDisposable
     {
         if (ReferenceEquals(NativeBridge.Current, Sdk)) NativeBridge.Current = null;
         if (ReferenceEquals(NetworkHelper.DefaultSettings, Network)) NetworkHelper.DefaultSettings = null;
-        Server?.Dispose();
+        if (Server == null) return;
+        Server.Dispose();
+        HostLog.Info("The built-in game server has stopped listening on " + Server.Address.AbsoluteUri);
     }
 }

@@ -62,7 +62,7 @@ public class ItemMGR : NormalSingleton<ItemMGR>
 
     public TavItemsRow? ItemConfig(int aID) => m_itemsTable?.GetDataByID(aID);
 
-    private static float StageFactor(TavItemsRow row) => row.StageCoff * Player.Inst.ShownStage + 1f;
+    private static float StageFactor(TavItemsRow row) => row.StageCoff * (Player.Inst.PlayerData?.CurStage ?? 0) + 1f;
 
     private static int Scaled(float f, double amount) => (int)Math.Ceiling(f * amount);
 
@@ -133,7 +133,7 @@ public class ItemMGR : NormalSingleton<ItemMGR>
                 if (pair.Count >= 2) AddItem(pair[0], pair[1]);
             return;
         }
-        AddPlain(aID, Scaled(Player.Inst.ShownStage * aParam + 1f, aNum));
+        AddPlain(aID, Scaled(Player.Inst.PlayerData.CurStage * aParam + 1f, aNum));
     }
 
     public bool ReduceItem(int aID, int aNum)

@@ -53,7 +53,7 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
 
     // ---- expansion ----
 
-    private static float StageFactor(TavItemsRow row) => row.StageCoff * Player.Inst.ShownStage + 1f;
+    private static float StageFactor(TavItemsRow row) => row.StageCoff * (Player.Inst.PlayerData?.CurStage ?? 0) + 1f;
 
     private static int Scaled(float f, double amount) => (int)Math.Ceiling(f * amount);
 

@@ -245,7 +245,9 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
         }
         else
         {
-            mCurStar = ClampStage(mOldStar - Math.Max(0, mStageLootRow?.FailStar ?? 0));
+            // A stored value beyond a table that shrank is kept through a loss, so the ladder shows no drop either.
+            bool beyond = StageRows > 0 && Player.Inst.PlayerData.CurStage > StageRows - 1;
+            mCurStar = beyond ? mOldStar : ClampStage(mOldStar - Math.Max(0, mStageLootRow?.FailStar ?? 0));
             coinFactor = 0.5f;
         }
         DropFristAward();

@@ -304,7 +304,8 @@ public sealed class ExitPanel : BasePanel<ExitPanel>
         sOKBtn?.OnClick.Set(Quit);
     }
 
-    private static void Quit()
+    /// <summary>Ends the game the orderly way.</summary>
+    public static void Quit()
     {
         // The host tells every component first (pending saves); the window loop ends on it.
         if (SceneHost.HasCurrent) SceneHost.Current.Quit();

@@ -1,4 +1,3 @@
-using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Ui;
@@ -24,7 +23,7 @@ public sealed class SaveFailPanel : BasePanel<SaveFailPanel>
         m_title = view.GetChild("title") as UiText;
         m_Quit = view.GetChild("ReturnBtn") as UiButton;
         m_Retry = view.GetChild("Ok") as UiButton;
-        m_Quit?.OnClick.Set(Quit);
+        m_Quit?.OnClick.Set(ExitPanel.Quit);
         m_Retry?.OnClick.Set(() => retry?.Invoke());
     }
 
@@ -39,12 +38,6 @@ public sealed class SaveFailPanel : BasePanel<SaveFailPanel>
     }
 
     public string Text => m_title?.Text ?? "";
-
-    private static void Quit()
-    {
-        // The host tells every component first; the window loop ends on it.
-        if (SceneHost.HasCurrent) SceneHost.Current.Quit();
-    }
 }
 
 /// <summary>The language rows of what the player is told when saving fails.</summary>

@@ -220,14 +220,14 @@ public sealed class RewardScreenTests : IDisposable
         { 9, true, 9, 9 },
         { 0, false, 0, 0 },
         { 4, false, 3, 3 },
-        // A value beyond a table that has since shrunk is brought back within its rows.
-        { 50, true, 9, 9 },
-        { 50, false, 8, 8 },
+        // A value beyond a table that has since shrunk is shown on its last row and stored as it was.
+        { 50, true, 9, 50 },
+        { 50, false, 9, 50 },
     };
 
     [Theory]
     [MemberData(nameof(Ladder))]
-    public void The_ladder_value_stays_within_the_stage_rows_when_shown_and_stored(int before, bool won, int shown, int stored)
+    public void The_ladder_value_is_shown_within_the_stage_rows_and_never_stored_smaller_for_a_shrunken_table(int before, bool won, int shown, int stored)
     {
         WithSdk();
         EndGuides(1000, 1071, 1331, 1521, 4021);
