@@ -81,7 +81,7 @@ public static class KXHero
         up.AddChild(new UiImage { Name = "UpRed", Url = "ui://KX/red", Visible = false, Touchable = false }.Place(196, -6, 28, 28));
         var upVfx = p.AddChild(Effect("UpVFX", 160, 600, 400, 300));
         var star = p.AddChild(new UiButton { Name = "Btn_StarUp" }.Place(460, 785, 240, 70));
-        star.AddChild(Box("bg", 0, 0, 240, 70, new UiColor(60, 50, 90)));
+        star.AddChild(Box("bg", 0, 0, 240, 70, new UiColor(60, 50, 90)).Framed("button"));
         StarRow.AddSlots(star, 14, 8, 54, 22, withLight: true);
         star.AddController("Up", "lack", "enough");
         var starPro = p.AddChild(Bar("StarFragmentPro", 460, 860, 240, 26));
@@ -120,7 +120,7 @@ public static class KXHero
         {
             float x = 40 + i * 220;
             var s = p.AddChild(new UiButton { Name = "skill" + (i + 1) }.Place(x, 1120, 200, 110));
-            s.AddChild(Box("bg", 0, 0, 200, 110, new UiColor(50, 60, 90)));
+            s.AddChild(Box("bg", 0, 0, 200, 110, new UiColor(50, 60, 90)).Framed("button"));
             s.AddChild(Loader("icon", 6, 6, 70, 70));
             s.AddChild(Text("Tips", 80, 6, 116, 98, 20));
             var lockImg = s.AddChild(new UiImage { Name = "lockImg", Url = "ui://KX/lock", Touchable = false }.Place(20, 20, 36, 42));
@@ -156,7 +156,7 @@ public static class KXHero
     private static UiComponent HeroTitleItem()
     {
         var b = new UiButton { Name = "HeroTitleItem" }.Place(0, 0, 100, 100);
-        b.AddChild(Box("bg", 0, 0, 100, 100, new UiColor(60, 70, 110)));
+        b.AddChild(Box("bg", 0, 0, 100, 100, new UiColor(60, 70, 110)).Framed("button"));
         b.AddChild(Loader("icon", 6, 6, 88, 88));
         var grey = b.AddChild(Box("lockMask", 0, 0, 100, 100, new UiColor(0, 0, 0, 140)));
         b.AddChild(new UiImage { Name = "gou", Url = "ui://KX/gou", Visible = false, Touchable = false }.Place(62, 62, 34, 34));

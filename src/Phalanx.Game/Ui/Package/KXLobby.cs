@@ -126,7 +126,7 @@ public static class KXLobby
         p.AddChild(map);
 
         var stage = new UiButton { Name = "Stage" }.Place(60, 960, w - 120, 120);
-        stage.AddChild(Box("bg", 0, 0, w - 120, 120, new UiColor(30, 40, 60, 230)));
+        stage.AddChild(Box("bg", 0, 0, w - 120, 120, new UiColor(30, 40, 60, 230)).Framed("panel"));
         stage.AddChild(Loader("icon", 8, 20, 80, 80));
         for (int j = 0; j < 3; j++)
         {
@@ -168,7 +168,7 @@ public static class KXLobby
     private static UiButton ChestButton(string name, float x, float y, bool video)
     {
         var b = new UiButton { Name = name }.Place(x, y, 150, 80);
-        b.AddChild(Box("bg", 0, 0, 150, 80, new UiColor(110, 80, 40)));
+        b.AddChild(Box("bg", 0, 0, 150, 80, new UiColor(110, 80, 40)).Framed("button"));
         b.AddChild(Loader("icon", 8, 8, 64, 64));
         b.AddChild(Loader("VFX", 0, 0, 80, 80));
         b.AddChild(new UiImage { Name = "Pro", Url = "ui://KX/chest_pro", FillMethod = FillMethod.Horizontal, FillAmount = 0, Touchable = false }.Place(76, 50, 66, 16));

@@ -56,7 +56,7 @@ public static class KXOffers
     {
         const float w = 600, h = 300;
         var b = new UiButton { Name = "TimeGiftItem" }.Place(0, 0, w, h);
-        b.AddChild(Box("bg", 0, 0, w, h, new UiColor(52, 60, 86, 255)));
+        b.AddChild(Box("bg", 0, 0, w, h, new UiColor(52, 60, 86, 255)).Framed("button"));
         b.AddChild(Loader("icon", 10, 20, 280, 260));
         b.AddChild(Text("Num1", 300, 20, 140, 50, 28));
         b.AddChild(Text("Num2", 300, 80, 140, 50, 28));

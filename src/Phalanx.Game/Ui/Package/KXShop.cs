@@ -67,8 +67,8 @@ public static class KXShop
         for (int i = 0; i < 3; i++)
         {
             var b = btns.AddChild(new UiButton { Name = "PageBtn" + i }.Place(Margin + i * (bw + 12), 8, bw, 80));
-            b.AddChild(Box("bg", 0, 0, bw, 80, ButtonGrey));
-            b.AddChild(Box("sel", 0, 0, bw, 80, ButtonOrange));
+            b.AddChild(Box("bg", 0, 0, bw, 80, ButtonGrey).Framed("tab"));
+            b.AddChild(Box("sel", 0, 0, bw, 80, ButtonOrange).Framed("tab_selected"));
             b.AddChild(Text("title", 0, 0, bw, 80, 30)).Text = UIManager.GetLanguage(PageTitles[i]);
             int page = i;
             b.OnClick.Add(() => pageCtl.SelectedIndex = page);

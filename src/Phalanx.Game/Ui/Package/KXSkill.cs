@@ -39,7 +39,7 @@ public static class KXSkill
         var l = new UiLabel { Name = name }.Place(x, y, size, size);
         l.AddChild(new UiGraph { Name = "bg", Shape = GraphShape.Ellipse, FillColor = new UiColor(20, 26, 40, 230), LineColor = new UiColor(200, 200, 220), LineSize = 3, Touchable = false }.Place(0, 0, size, size));
         l.AddChild(Loader("icon", size * 0.12f, size * 0.12f, size * 0.76f, size * 0.76f));
-        l.AddChild(Box("lvBg", size * 0.62f, size * 0.7f, size * 0.38f, size * 0.3f, new UiColor(0, 0, 0, 190)));
+        l.AddChild(Box("lvBg", size * 0.62f, size * 0.7f, size * 0.38f, size * 0.3f, new UiColor(40, 44, 60, 235)).Framed("badge"));
         l.AddChild(Text("title", size * 0.62f, size * 0.7f, size * 0.38f, size * 0.3f, size * 0.22f));
         return l;
     }

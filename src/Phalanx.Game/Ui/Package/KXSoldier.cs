@@ -72,7 +72,7 @@ public static class KXSoldier
         var up = b.AddChild(Button("LEVELUP", 236, 238, 200, 70, ButtonOrange, withIcon: true));
         ((UiLoader)up.GetChild("icon")!).Url = "ui://KX/money";
         var star = b.AddChild(new UiButton { Name = "Btn_StarUp" }.Place(452, 238, 212, 70));
-        star.AddChild(Box("bg", 0, 0, 212, 70, ButtonBlue));
+        star.AddChild(Box("bg", 0, 0, 212, 70, ButtonBlue).Framed("button"));
         StarRow.AddSlots(star, 14, 9, 52, 14, withLight: true);
         star.AddController("Up", "short", "enough");
 
