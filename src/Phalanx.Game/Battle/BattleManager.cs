@@ -52,6 +52,8 @@ public sealed class BattleManager : Component
     public Transform? mBigSolierRefreshPosParent;
     public BigSoldierRefresh? mBigSolierRefresh;
     public PoisonCircle? mPoisonCircle;
+    /// <summary>The loaded map's own circle phases, when it has them.</summary>
+    public PoisonPhases? poisonPhases;
     public KillBoardMgr KillBoardMgr = new();
     public bool mIsReady;
     public bool mIsPause;
@@ -214,6 +216,7 @@ public sealed class BattleManager : Component
             if (tutorial) continue;
             enviromentTrapMgr ??= root.GetComponent<EnviromentTrapMgr>();
             buffObjMgr ??= root.GetComponent<BuffObjMgr>();
+            poisonPhases ??= root.GetComponent<PoisonPhases>();
         }
         BuildNavigation(scene);
     }
@@ -274,7 +277,7 @@ public sealed class BattleManager : Component
     public void InitBattle()
     {
         InitObjectPool();
-        mPoisonCircle = PoisonCircle.Init();
+        mPoisonCircle = PoisonCircle.Init(poisonPhases);
         mSolierRefresh = SoldierRefresh.Init(mSolierRefreshPosParent);
         mBigSolierRefresh = BigSoldierRefresh.Init(mBigSolierRefreshPosParent);
         enviromentTrapMgr?.Init();
@@ -492,6 +495,7 @@ public sealed class BattleManager : Component
         mBattleUnitDic.Clear();
         grid.MarkDirty();
         enviromentTrapMgr = null;
+        poisonPhases = null;
         buffObjMgr = null;
         mPoisonCircle = null;
         mSolierRefresh = null;

@@ -52,7 +52,7 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
     }
 
     /// <summary>Makes the battle's circle at the battle centre from its template and sets it up.</summary>
-    public static PoisonCircle? Init()
+    public static PoisonCircle? Init(PoisonPhases? phases = null)
     {
         var bm = BattleManager.GetSingleton();
         var host = bm?.Host ?? SceneHost.Current;
@@ -61,6 +61,7 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
         obj.Transform.Position = bm?.BattleCenter ?? Vector3.Zero;
         var c = obj.GetComponent<PoisonCircle>() ?? obj.AddComponent<PoisonCircle>();
         live = c;
+        phases?.ApplyTo(c);
         c.InitData();
         return c;
     }

@@ -92,6 +92,9 @@ public static class BattleShowcase
         {
             var d = 2f * (SceneTools.DistanceXZ(at, circle.Transform.Position) + 5f);
             circle.ORG = circle.mCurScale = new Vector3(d, circle.ORG.Y, d);
+            // The phases close in from this nearer edge: sizes from the template would be larger and grow it.
+            var r = d * 0.5f;
+            circle.arrTargetRadius = new[] { r * 0.7f, r * 0.45f, r * 0.2f };
         }
         var toCentre = Geometry.NormalizeOrZero(Geometry.Flat(centre - at));
         var side = new Vector3(-toCentre.Z, 0, toCentre.X);

@@ -238,6 +238,7 @@ public class HazardTests
         w.Manager.RegisterTemplate("Hazard_Meteor", h => { var o = h.CreateObject("Meteor"); o.AddComponent<AerolithBev>(); return o; });
         w.Manager.RegisterTemplate("Hazard_Tornado", h => { var o = h.CreateObject("Tornado"); o.AddComponent<TornadoBev>(); return o; });
         var m = w.Host.CreateObject("Hazards").AddComponent<EnviromentTrapMgr>();
+        m.graceTime = 0f;
         m.Init();
         return m;
     }
@@ -283,6 +284,74 @@ public class HazardTests
         Assert.Equal(alive + (made == "tornado" ? 1 : 0), m.curTornadoNum);
     }
 
+    [Theory]
+    // opening grace, seconds rolled: whether an event that is certain on every roll has come
+    [InlineData(30f, 29, false)]
+    [InlineData(30f, 31, true)]
+    [InlineData(0f, 1, true)]
+    public void Nothing_is_rolled_until_the_opening_grace_has_passed(float grace, int seconds, bool made)
+    {
+        using var w = new BattleWorld();
+        var m = Hazards(w);
+        (m.graceTime, m.baseP) = (grace, 1000f);
+        m.Init();
+
+        for (int i = 0; i < seconds; i++) Roll(w, m);
+
+        Assert.Equal(made, w.Host.FindObjectsOfType<AerolithBev>().Count + w.Host.FindObjectsOfType<TornadoBev>().Count > 0);
+    }
+
+    [Theory]
+    // farthest follower from the hero, tornado reach, born-in and born-out radii
+    [InlineData(0f, 1.6f, 10f, 15f)]
+    [InlineData(9f, 1.6f, 10f, 15f)]
+    [InlineData(20f, 1.6f, 10f, 15f)]
+    [InlineData(4f, 3f, 0f, 0f)]
+    public void A_tornado_is_born_beyond_the_players_legion_and_its_own_reach(float follower, float reach, float bornIn, float bornOut)
+    {
+        using var w = new BattleWorld();
+        var hero = w.Actor(BattleUnit.PlayerTeam, new Vector3(50, 0, 50), EUnitType.PLAYER);
+        var legion = w.Legion(BattleUnit.PlayerTeam, hero, Phalanx.Game.Battle.Legion.PLAYER);
+        var f = w.Actor(BattleUnit.PlayerTeam, new Vector3(50 + follower, 0, 50));
+        legion.Group.Add(f);
+        f.Legion = legion;
+        var born = EnviromentTrapMgr.LegionReach(hero);
+        Assert.Equal(follower, born, 3);
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            Phalanx.Host.Randomness.RandomStreams.Seed(seed);
+            var t = Tornado(w);
+            (t.atkR, t.bornInR, t.bornOutR) = (reach, bornIn, bornOut);
+            t.OnBorn(hero.Transform.Position, born);
+            var d = SceneTools.DistanceXZ(t.Transform.Position, hero.Transform.Position);
+            Assert.True(d >= follower + reach + TornadoBev.BornGap - 1e-3f, $"seed {seed}: born {d} from the hero");
+            Assert.True(d <= Math.Max(bornIn, follower + reach + TornadoBev.BornGap) + (bornOut - bornIn) + 1e-3f, $"seed {seed}: born {d} from the hero");
+        }
+    }
+
+    [Fact]
+    public void A_new_tornado_stands_as_a_warning_and_catches_nobody_until_it_moves_in()
+    {
+        using var w = new BattleWorld();
+        var t = Tornado(w);
+        (t.warnTime, t.moveSP, t.curMoveDir) = (3f, 2f, Vector3.UnitX);
+        t.OnBorn(Vector3.Zero);
+        t.Transform.Position = t.orgPos = Vector3.Zero;
+        var u = w.Actor(1, new Vector3(0.5f, 0, 0));
+        t.OnContactEnter(u.SceneObject.GetComponent<Phalanx.Host.Physics.SphereCollider>()!);
+
+        w.Seconds(2.9f);
+        Assert.True(t.IsWarning);
+        Assert.Equal(Vector3.Zero, t.Transform.Position);
+        Assert.NotEqual(EActorState.TORNADO, u.GetState());
+
+        w.Seconds(0.3f);
+        Assert.False(t.IsWarning);
+        Assert.Equal(TornadoState.OnMove, t.state);
+        Assert.Equal(EActorState.TORNADO, u.GetState());
+        Assert.True(t.Transform.Position.X > 0f);
+    }
+
     [Fact]
     public void A_meteor_shower_marks_its_points_then_fires_its_emitters_in_turn()
     {
@@ -317,7 +386,7 @@ public class HazardTests
         {
             var o = h.CreateObject("Tw");
             var rot = h.CreateObject("rot", o.Transform);
-            o.AddComponent(new TornadoBev { rotRoot = rot.Transform, TeamID = 7, atkR = 2f, lifeTime = 20f, moveSP = 0f, moveCircleR = 100f, upSP = 1f, flyHeight = 5f, bornInR = 0f, bornOutR = 0f });
+            o.AddComponent(new TornadoBev { rotRoot = rot.Transform, TeamID = 7, atkR = 2f, lifeTime = 20f, moveSP = 0f, moveCircleR = 100f, upSP = 1f, flyHeight = 5f, bornInR = 0f, bornOutR = 0f, warnTime = 0f });
             return o;
         });
         var t = w.Manager.CreatePooledObject<TornadoBev>("Tw")!;

@@ -71,4 +71,23 @@ public class BattleShowcaseTests : IDisposable
         var (c, dc) = Play(seed: 12, frames: 30 * 20);
         Assert.NotEqual(first, BattleShowcase.Fingerprint(dc.Manager!));
     }
+
+    [Fact]
+    public void The_showcase_circle_starts_in_sight_and_only_ever_closes_in()
+    {
+        var (h, d) = Play(seed: 11, frames: 1);
+        var circle = PoisonCircle.Instance!;
+        var at = d.Manager!.GetPlayerActor()!.Transform.Position;
+        var start = circle.PoisonRadius;
+        Assert.InRange(start - SceneTools.DistanceXZ(at, circle.Transform.Position), 0f, 6f);
+        var last = start;
+        for (int s = 0; s < 120; s++)
+        {
+            h.StepFrames(30);
+            if (PoisonCircle.Instance == null) break;
+            Assert.True(circle.PoisonRadius <= last + 1e-4f, $"the circle grew from {last} to {circle.PoisonRadius} at {s} s");
+            last = circle.PoisonRadius;
+        }
+        Assert.True(last < start, "the circle never closed in");
+    }
 }

@@ -28,6 +28,11 @@ internal static class HazardNav
 /// <summary>Rolls once a second for a meteor shower or a tornado near the player's hero.</summary>
 public class EnviromentTrapMgr : Component
 {
+    /// <summary>Seconds after the release before the first roll: a tornado takes the hero at a touch, and a
+    /// player who has not yet found the joystick must not lose the battle to one.</summary>
+    public float graceTime = 30f;
+    /// <summary>Game time since the release.</summary>
+    public float elapsed;
     public float aerolithP = 10f;
     public float tornadoP = 10f;
     public float baseP = 5f;
@@ -47,11 +52,14 @@ public class EnviromentTrapMgr : Component
         inited = true;
         curP = 0f;
         timer = 0f;
+        elapsed = 0f;
     }
 
     public virtual void OnUpdate()
     {
         if (!inited) return;
+        elapsed += CommonDefine.DeltaTime;
+        if (elapsed < graceTime) return;
         timer += CommonDefine.DeltaTime;
         if (timer < tick) return;
         timer = 0f;
@@ -66,8 +74,19 @@ public class EnviromentTrapMgr : Component
         curP = 0f;
         if (player == null) return;
         var pos = player.Transform.Position;
-        if (curTornadoNum < maxTornadoNum && d >= aerolithP) CreateTornadoBev(pos);
+        if (curTornadoNum < maxTornadoNum && d >= aerolithP) CreateTornadoBev(pos, LegionReach(player));
         else CreateAerolithBev(pos);
+    }
+
+    /// <summary>How far from the hero the hero's legion stands: its farthest member.</summary>
+    public static float LegionReach(BattleActor hero)
+    {
+        var reach = 0f;
+        var at = hero.Transform.Position;
+        if (hero.Legion is { } l)
+            foreach (var m in l.Group)
+                if (m != null && m.Exists) reach = MathF.Max(reach, SceneTools.DistanceXZ(m.Transform.Position, at));
+        return reach;
     }
 
     public void CreateAerolithBev(Vector3 playerPos)
@@ -76,12 +95,12 @@ public class EnviromentTrapMgr : Component
         shower?.ReadyToEmit(playerPos);
     }
 
-    public void CreateTornadoBev(Vector3 playerPos)
+    public void CreateTornadoBev(Vector3 playerPos, float legionReach = 0f)
     {
         var t = BattleManager.GetSingleton()?.CreatePooledObject<TornadoBev>(go2);
         if (t == null) return;
         t.Manager = this;
-        t.OnBorn(playerPos);
+        t.OnBorn(playerPos, legionReach);
         curTornadoNum++;
     }
 
@@ -210,6 +229,12 @@ public class TornadoBev : Component, IContactHandler
     public float bornInR = 10f;
     public float bornOutR = 15f;
     public float flyHeight = 5f;
+    /// <summary>Seconds a new tornado stands where it was born, catching nobody, before it moves in.</summary>
+    public float warnTime = 3f;
+    /// <summary>Seconds of warning left; the renderer shows the tornado as a warning while it is above 0.</summary>
+    public float warnLeft;
+    /// <summary>Clear ground kept between a new tornado's reach and the player's legion.</summary>
+    public const float BornGap = 3f;
     public string MoveSFX = "";
     public AudioHandle? mMoveSFX;
     public CapsuleCollider? trigger;
@@ -248,7 +273,14 @@ public class TornadoBev : Component, IContactHandler
 
     public void ChangeState(TornadoState s) => state = s;
 
-    public void OnBorn(Vector3 pos)
+    /// <summary>True while the tornado is a warning on the ground that has not started to move or catch.</summary>
+    public bool IsWarning => state == TornadoState.OnBorn && warnLeft > 0f;
+
+    /// <summary>
+    /// Born around <paramref name="pos"/> (the player's hero), never nearer than the hero's legion reaches
+    /// (<paramref name="legionReach"/>) plus its own reach and a gap, so it never lands on the legion.
+    /// </summary>
+    public void OnBorn(Vector3 pos, float legionReach = 0f)
     {
         if (trigger != null)
         {
@@ -256,8 +288,10 @@ public class TornadoBev : Component, IContactHandler
             trigger.Height = 12f;
         }
         lifeTimer = 0f;
-        var r = RandomStreams.Rules.Range(bornInR, bornOutR);
-        Transform.Position = SampleOnNavPos(SceneTools.InsideUnitCircleXZ(r, pos));
+        warnLeft = warnTime;
+        var near = MathF.Max(bornInR, legionReach + atkR + BornGap);
+        var r = RandomStreams.Rules.Range(near, near + MathF.Max(0f, bornOutR - bornInR));
+        Transform.Position = SampleOnNavPos(OnRing(r, pos));
         orgPos = Transform.Position;
         atkTargets.Clear();
         targetsGroup.Clear();
@@ -267,6 +301,15 @@ public class TornadoBev : Component, IContactHandler
         OnInit();
         state = TornadoState.OnBorn;
         if (!string.IsNullOrEmpty(MoveSFX)) mMoveSFX = AudioMgr.PlayAttached(MoveSFX, Transform);
+    }
+
+    /// <summary>A point at exactly <paramref name="r"/> from <paramref name="c"/> in a random direction: a point
+    /// anywhere inside the circle could land on the legion it is meant to spare.</summary>
+    private static Vector3 OnRing(float r, Vector3 c)
+    {
+        var d = RandomStreams.Rules.InsideUnitCircle();
+        var v = d.LengthSquared() > 1e-8f ? Vector2.Normalize(d) : Vector2.UnitX;
+        return new Vector3(c.X + v.X * r, c.Y, c.Z + v.Y * r);
     }
 
     private bool Catchable(BattleActor? a) =>
@@ -317,7 +360,13 @@ public class TornadoBev : Component, IContactHandler
     {
         if (state == TornadoState.OnDead) { Dead(); return; }
         if (state == TornadoState.OnMove) Move();
-        else if (state == TornadoState.OnBorn) state = TornadoState.OnMove;
+        else if (state == TornadoState.OnBorn)
+        {
+            warnLeft -= CommonDefine.DeltaTime;
+            if (warnLeft > 0f) return;
+            warnLeft = 0f;
+            state = TornadoState.OnMove;
+        }
         if (state == TornadoState.Nono) return;
 
         var dt = CommonDefine.DeltaTime;

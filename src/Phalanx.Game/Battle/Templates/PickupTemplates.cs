@@ -117,14 +117,14 @@ public sealed class PickupTemplateBuilder : ITemplateBuilder
                 });
             };
         }),
-        ["tornado"] = new(With("team", "lifeTime", "speed", "leash", "reach", "spin", "lift", "bornIn", "bornOut", "killHeight", "moveSfx"), f =>
+        ["tornado"] = new(With("team", "lifeTime", "speed", "leash", "reach", "spin", "lift", "bornIn", "bornOut", "killHeight", "moveSfx", "warning"), f =>
         {
             var t = new TornadoBev
             {
                 TeamID = f.Int("team", -1), lifeTime = Positive(f, "lifeTime", 10f), moveSP = NotNegative(f, "speed", 2f),
                 moveCircleR = Positive(f, "leash", 8f), atkR = Positive(f, "reach", 1.5f), rotSP = f.Float("spin", 3f),
                 upSP = Positive(f, "lift", 0.5f), bornInR = NotNegative(f, "bornIn", 10f), bornOutR = NotNegative(f, "bornOut", 15f),
-                flyHeight = Positive(f, "killHeight", 5f), MoveSFX = f.String("moveSfx"),
+                flyHeight = Positive(f, "killHeight", 5f), MoveSFX = f.String("moveSfx"), warnTime = NotNegative(f, "warning", 3f),
             };
             if (t.bornOutR < t.bornInR) throw new TemplateFormatException($"{f.Where}: 'bornOut' must not be below 'bornIn'");
             return (h, o) =>
@@ -139,23 +139,43 @@ public sealed class PickupTemplateBuilder : ITemplateBuilder
                 {
                     TeamID = t.TeamID, lifeTime = t.lifeTime, moveSP = t.moveSP, moveCircleR = t.moveCircleR, atkR = t.atkR, rotSP = t.rotSP,
                     upSP = t.upSP, bornInR = t.bornInR, bornOutR = t.bornOutR, flyHeight = t.flyHeight, MoveSFX = t.MoveSFX,
-                    trigger = c, rotRoot = rot.Transform,
+                    warnTime = t.warnTime, trigger = c, rotRoot = rot.Transform,
                 });
             };
         }),
-        ["hazard_manager"] = new(new[] { "meteorWeight", "tornadoWeight", "baseChance", "chanceStep", "range", "tick", "meteor", "tornado", "maxTornadoes" }, f =>
+        ["hazard_manager"] = new(new[] { "meteorWeight", "tornadoWeight", "baseChance", "chanceStep", "range", "tick", "meteor", "tornado", "maxTornadoes", "grace" }, f =>
         {
             var m = new EnviromentTrapMgr
             {
                 aerolithP = NotNegative(f, "meteorWeight", 10f), tornadoP = NotNegative(f, "tornadoWeight", 10f), baseP = f.Float("baseChance", 5f),
                 adtivePSec = f.Float("chanceStep", 5f), maxP = Positive(f, "range", 200f), tick = Positive(f, "tick", 1f),
                 go1 = f.String("meteor", "Hazard_Meteor"), go2 = f.String("tornado", "Hazard_Tornado"), maxTornadoNum = f.Int("maxTornadoes", 2),
+                graceTime = NotNegative(f, "grace", 30f),
             };
             return (h, o) => o.AddComponent(new EnviromentTrapMgr
             {
                 aerolithP = m.aerolithP, tornadoP = m.tornadoP, baseP = m.baseP, adtivePSec = m.adtivePSec, maxP = m.maxP, tick = m.tick,
-                go1 = m.go1, go2 = m.go2, maxTornadoNum = m.maxTornadoNum,
+                go1 = m.go1, go2 = m.go2, maxTornadoNum = m.maxTornadoNum, graceTime = m.graceTime,
             });
+        }),
+        ["poison_phases"] = new(new[] { "start", "speed", "waits", "radii" }, f =>
+        {
+            var p = new PoisonPhases
+            {
+                StartRadius = Positive(f, "start", 90f), Speed = Positive(f, "speed", 1.5f),
+                Waits = f.Floats("waits", new[] { 15f, 10f, 5f }), Radii = f.Floats("radii", new[] { 30f, 20f, 10f }),
+            };
+            if (p.Waits.Length != p.Radii.Length || p.Radii.Length == 0)
+                throw new TemplateFormatException($"{f.Where}: 'waits' and 'radii' must name the same phases, at least one");
+            var last = p.StartRadius;
+            foreach (var r in p.Radii)
+            {
+                // A phase that is not smaller than the one before would grow the circle or stall it.
+                if (r < 0f || r >= last) throw new TemplateFormatException($"{f.Where}: each of 'radii' must be below 'start' and the radius before it, and not negative");
+                last = r;
+            }
+            if (p.Waits.Any(w => w < 0f)) throw new TemplateFormatException($"{f.Where}: 'waits' must not be negative");
+            return (h, o) => o.AddComponent(new PoisonPhases { StartRadius = p.StartRadius, Speed = p.Speed, Waits = p.Waits, Radii = p.Radii });
         }),
         ["airdrop_manager"] = new(new[] { "groups", "chance", "chanceStep", "interval", "count", "innerRadius", "outerRadius" }, f =>
         {
