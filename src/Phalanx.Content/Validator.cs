@@ -38,6 +38,7 @@ public static partial class Validator
         OfferAwards(c);
         TemplateSounds(c);
         TemplateFigures(c);
+        SkillOwners(c);
         Obtainable(c);
         RequiredRows(c);
         Maps(c);

@@ -256,6 +256,15 @@ public class CompilerTests
         new("a unit that names no figure",
             c => { WriteTemplate(c, "Soldier_Test", ""); return ("templates/Character/Prefab/Soldier_Test.json", 1, 1); },
             "Soldier_Test: a unit needs a 'figure'"),
+        new("a soldier skill that shoots from a skill weapon its soldier's template lacks",
+            c => { c.CopyTemplates(); var f = Path.Combine(c.Root, "templates", "Character", "Prefab", "Soldier_Bow.json");
+                   var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(f))!.AsObject(); json.Remove("skillWeapon");
+                   File.WriteAllText(f, json.ToJsonString());
+                   return At(c, "TavSkillElement", c.ReadTable("TavSkillElement").FindIndex(r => r[0] == "21211") + 1, "Behavior"); },
+            "Soldier_Bow (character 202) has no \"skillWeapon\""),
+        new("a skill element that names a template nobody ships",
+            c => { c.CopyTemplates(); return At(c, "TavSkillElement", c.SetCell("TavSkillElement", 21211, "ElementTemplate", "Bullet_Nope"), "ElementTemplate"); },
+            "no template is named \"Bullet_Nope\""),
         new("a season whose reward rows run out",
             c => At(c, "TavBattlePass", c.SetCell("TavBattlePass", 2, "Content", "31,61"), "Content"), "61"),
         new("a stage ladder with a gap",

@@ -24,6 +24,18 @@ public sealed class ContentCopy : IDisposable
 
     public string Root { get; }
 
+    /// <summary>Adds the shipped object templates, for the checks that read them beside the tables.</summary>
+    public void CopyTemplates()
+    {
+        var from = Path.Combine(RepoContent, Compiler.TemplatesDir);
+        foreach (var f in Directory.GetFiles(from, "*.json", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(Root, Compiler.TemplatesDir, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+    }
+
     /// <summary>The content folder of the repository, found by walking up from the test binaries.</summary>
     public static string RepoContent
     {
