@@ -72,7 +72,7 @@ public class LegionAiTests
         if (expected == FSMStateID.Collection) Assert.NotNull(Fsm(me).AImdw.MTarget2);
     }
 
-    public enum FightCase { PursuitInRange, PursuitTargetDead, AttackTargetLeftWhileCooling, AttackTargetLeft, AttackThinnedAndHit, EscapeServed, CollectionFull }
+    public enum FightCase { PursuitInRange, PursuitTargetDead, AttackTargetLeftWhileCooling, AttackTargetLeft, AttackThinnedAndHit, AttackThinnedAndHitSoonAfterEscaping, EscapeServed, CollectionFull }
 
     [Theory]
     [InlineData(FightCase.PursuitInRange, FSMStateID.Pursuit, FSMStateID.Attack)]
@@ -80,6 +80,7 @@ public class LegionAiTests
     [InlineData(FightCase.AttackTargetLeftWhileCooling, FSMStateID.Attack, FSMStateID.Wander)]
     [InlineData(FightCase.AttackTargetLeft, FSMStateID.Attack, FSMStateID.Pursuit)]
     [InlineData(FightCase.AttackThinnedAndHit, FSMStateID.Attack, FSMStateID.Escape)]
+    [InlineData(FightCase.AttackThinnedAndHitSoonAfterEscaping, FSMStateID.Attack, FSMStateID.Pursuit)]
     [InlineData(FightCase.EscapeServed, FSMStateID.Escape, FSMStateID.Wander)]
     [InlineData(FightCase.CollectionFull, FSMStateID.Collection, FSMStateID.Wander)]
     public void Fighting_states_hand_over_by_range_targets_time_and_losses(FightCase c, FSMStateID from, FSMStateID expected)
@@ -95,6 +96,10 @@ public class LegionAiTests
             case FightCase.PursuitTargetDead: enemy.Hero!.mState = EActorState.DEAD; break;
             case FightCase.AttackTargetLeftWhileCooling: m.PursuitCoolTime = 3f; break;
             case FightCase.AttackThinnedAndHit: Hit(me, enemy); break;
+            case FightCase.AttackThinnedAndHitSoonAfterEscaping:
+                m.EscapeCoolTime = 5f;
+                Hit(me, enemy);
+                break;
             case FightCase.EscapeServed: m.EscapeStateTime = m.EscapeStaetFixTime; break;
             case FightCase.CollectionFull:
                 // Out of sight, so the pursuit ahead of the exit in Collection's list stays quiet.

@@ -321,7 +321,9 @@ public sealed class EscapeAtkTrigger : FSMTrigger
     public override bool HandleTrigger(FSM fsm)
     {
         var m = fsm.AImdw;
-        if (!m.IsInSubAttack()) return false;
+        // The cool-down holds here as it does for a wandering legion: a legion still in contact when its
+        // escape ran out would otherwise flee again at once, and spend the battle running.
+        if (m.EscapeCoolTime > 0f || !m.IsInSubAttack()) return false;
         var self = Ctx.Self(fsm);
         if (self.Group.Count <= m.MinGroupNum) return true;
         if (Ctx.StrongerAttacker(fsm)) return true;
