@@ -37,3 +37,4 @@ dotnet test Phalanx.slnx -c Release --no-build -nologo "$@"
 for scenario in standard melee sweep; do
   dotnet run -c Release --no-build --project bench/Phalanx.Bench -- "$scenario" --frames 20
 done
+dotnet run -c Release --no-build --project bench/Phalanx.Bench -- play --seeds 1

@@ -20,5 +20,11 @@ if (which is "all" or "scene") SceneScenario.Run();
 if (which is "all" or "standard") BattleScenario.Run("standard", frames, seed);
 if (which is "all" or "melee") BattleScenario.Run("melee", frames, seed);
 if (which is "all" or "sweep") BattleScenario.Run("sweep", frames, seed, sweepUnits);
+// "play --seeds 3 --stages 0,5" plays measured battles; "all" plays one seed of the first stage only.
+var stagesAt = Array.IndexOf(args, "--stages");
+var stages = stagesAt >= 0 && stagesAt + 1 < args.Length
+    ? args[stagesAt + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray()
+    : new[] { 0 };
+if (which is "all" or "play") PlayScenario.Run(Option("--seeds", which == "play" ? 10 : 1), seed, stages);
 // Drawn, so only when asked for by name: it needs a display (or xvfb-run) and a GL driver.
 if (which is "render") RenderScenario.Run(frames, seed, args);
