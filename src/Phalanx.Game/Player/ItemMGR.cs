@@ -66,6 +66,26 @@ public class ItemMGR : NormalSingleton<ItemMGR>
 
     private static int Scaled(float f, double amount) => (int)Math.Ceiling(f * amount);
 
+    /// <summary>What one entry of bundle <paramref name="aBundleID"/> grants at the player's stage, so a label
+    /// shows the amount the grant will give rather than the table's base amount.</summary>
+    public int ContentAmount(int aBundleID, int aAmount)
+    {
+        var row = ItemConfig(aBundleID);
+        return row == null ? aAmount : Scaled(StageFactor(row), aAmount);
+    }
+
+    /// <summary>
+    /// What <paramref name="aNum"/> of a pick-one item (type 8) grant of the item picked, when every choice gives
+    /// the same amount; otherwise (or for another kind of item) <paramref name="aNum"/> itself.
+    /// </summary>
+    public int PickAmount(int aPickID, int aNum)
+    {
+        var row = ItemConfig(aPickID);
+        if (row == null || row.Type != 8) return aNum;
+        var amounts = row.Content.Where(p => p.Count >= 2).Select(p => p[1]).Distinct().ToList();
+        return amounts.Count == 1 ? Scaled(StageFactor(row), (double)amounts[0] * aNum) : aNum;
+    }
+
     public void AddItem(int aID, int aNum) => AddItem(aID, aNum, 0);
 
     private void AddItem(int aID, int aNum, int depth)

@@ -431,7 +431,8 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
             return;
         }
         entry.Visible = true;
-        SetText(entry, "Num1", "+" + Text(row.ItemNum));
+        // A pack of picks grants each pick's amount of the fragment picked: the label says how many fragments.
+        SetText(entry, "Num1", "+" + Text(ItemMGR.Inst.PickAmount(row.Goods, row.ItemNum)));
         SetText(entry, "Num2", "+" + LogicTool.FormatNumber(row.Moneyum));
         SetMoneyPrice(entry, row.ID, row.RechargeID);
         int remaining = Shop.GetShopShowLimitCount(row.ID);
@@ -519,7 +520,7 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
             {
                 var pair = content[i];
                 if (pair.Count < 2 || awards.GetChildAt(i) is not UiComponent widget) continue;
-                ItemMGR.Inst.SetItemPre(pair[0], widget, pair[1], false, -1, "");
+                ItemMGR.Inst.SetItemPre(pair[0], widget, ItemMGR.Inst.ContentAmount(row.ItemID, pair[1]), false, -1, "");
             }
         }
         bool tappable = remaining > 0;

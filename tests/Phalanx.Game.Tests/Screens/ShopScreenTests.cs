@@ -234,6 +234,33 @@ public sealed class ShopScreenTests : IDisposable
         if (left > 0) Assert.Equal(left - 1, Mgr.GetShopShowLimitCount(id));
     }
 
+    [Theory]
+    // list, entry, ladder stage, paid
+    [InlineData("DayGiftList", 0, 0, false)]
+    [InlineData("DayGiftList", 0, 7, false)]
+    [InlineData("PIECEGIFT", 0, 7, true)]
+    public void What_a_shop_entry_says_it_gives_is_what_it_grants(string list, int index, int stage, bool paid)
+    {
+        var shop = s.Lobby();
+        Player.Inst.PlayerData.CurStage = stage;
+        if (list == "DayGiftList") Tav.ShopShowTable!.GetDataByID(Tav.ShopDayBoxTable!.GetDataByRow(index)!.ID)!.EndDisappear = 1;
+        shop.ShowPanel(0, 0);
+        var entry = s.Entry(list, index);
+        static string Shown(UiNode n) => n is UiLabel l ? l.Title : n is UiText t ? t.Text : ((UiText)((UiComponent)n).GetChild("title")!).Text;
+        var said = list == "DayGiftList"
+            ? Shown(((UiList)entry.GetChild("awardList")!).GetChildAt(0)!)
+            : Shown(entry.GetChild("Num1")!).TrimStart('+');
+
+        s.Tap(entry);
+        if (paid) s.Pay(true);
+
+        var granted = OpenChestPanel.Instance.mAllAward;
+        var first = list == "DayGiftList"
+            ? granted[ItemMGR.Inst.ItemConfig(Tav.ShopDayBoxTable!.GetDataByRow(index)!.ItemID)!.Content[0][0]]
+            : granted.Values.First(n => n != Tav.ShopRandomFragmentTable!.GetDataByID(701)!.Moneyum);
+        Assert.Equal(said, LogicTool.FormatNumber(first));
+    }
+
     [Fact]
     public void A_second_purchase_while_one_is_paid_fails_alone_and_the_first_keeps_its_own_goods()
     {
