@@ -134,6 +134,23 @@ public sealed class UpStarPanel : BasePanel<UpStarPanel>
         if (m_UpVfx != null) m_UpVfx.Visible = false;
     }
 
+    /// <summary>Language text of the note a character below its next star's level is shown.</summary>
+    public const int StarLevelNote = 101330;
+
+    /// <summary>
+    /// The level the character needs for its next star (its row's star span for each star it has and the next).
+    /// A star raises the gain per level, so one bought below it would change nothing, as on a fresh level-1 hero.
+    /// </summary>
+    public int StarLevel()
+    {
+        if (mCharacterAttr == null) return 0;
+        var tav = TavManager.GetSingleton();
+        int span = m_Type == HeroType
+            ? tav.HeroUpTable?.GetDataByID(mCharacterAttr.ID)?.StarSpan ?? 0
+            : tav.SoldierUpTable?.GetDataByID(mCharacterAttr.ID)?.StarSpan ?? 0;
+        return span + span * mCharacterAttr.Quality;
+    }
+
     /// <summary>The character has the highest star the star rows can draw; the dialog shows "Max" from there on.</summary>
     public bool IsMax => mCharacterAttr != null && mCharacterAttr.Quality >= Progress.MaxQuality;
 
@@ -189,6 +206,12 @@ public sealed class UpStarPanel : BasePanel<UpStarPanel>
         if (mCharacterAttr == null) return;
         // The view hides the button at the top star; a tap that still gets here buys nothing.
         if (IsMax) return;
+        int level = StarLevel();
+        if (mCharacterAttr.Level < level)
+        {
+            HitHelper.Show(string.Format(CultureInfo.InvariantCulture, UIManager.GetLanguage(StarLevelNote), level));
+            return;
+        }
         int have = ItemMGR.Inst.Items[m_NeedFragmentID];
         if (have < m_NeedFragments)
         {

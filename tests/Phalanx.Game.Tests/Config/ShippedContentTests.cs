@@ -200,4 +200,18 @@ public partial class ShippedContentTests : IDisposable
         }
         Assert.Equal(Enumerable.Range(0, 11), behaviours.OrderBy(b => b));
     }
+
+    [Fact]
+    public void A_first_star_bought_at_the_level_it_needs_adds_at_least_a_twentieth_of_the_power()
+    {
+        var m = Loaded();
+        var spans = new List<(int Id, int Span)>();
+        for (int i = 0; i < m.HeroUpTable!.RowNum; i++) { var r = m.HeroUpTable.GetDataByRow(i)!; spans.Add((r.ID, r.StarSpan)); }
+        for (int i = 0; i < m.SoldierUpTable!.RowNum; i++) { var r = m.SoldierUpTable.GetDataByRow(i)!; spans.Add((r.ID, r.StarSpan)); }
+        foreach (var (id, span) in spans)
+        {
+            long Power(int quality) => Formula.GetLevelMaxFighting(id, Formula.GetLevelMaxAtk(id, span, quality), Formula.GetLevelMaxHP(id, span, quality, false));
+            Assert.True(Power(1) * 20 >= Power(0) * 21, $"{id}: a first star at level {span} takes the power from {Power(0)} to {Power(1)}");
+        }
+    }
 }

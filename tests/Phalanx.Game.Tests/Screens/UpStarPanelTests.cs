@@ -112,6 +112,29 @@ public sealed class UpStarPanelTests : IDisposable
         Assert.Equal(21, w.A.HeroAttrList.Data[Knight].Quality);
     }
 
+    [Theory]
+    // star span, level, stars held: whether the next star can be bought
+    [InlineData(5, 1, 0, false)]
+    [InlineData(5, 5, 0, true)]
+    [InlineData(5, 9, 1, false)]
+    [InlineData(5, 10, 1, true)]
+    [InlineData(0, 1, 0, true)]
+    public void A_star_waits_for_the_level_at_which_it_adds_power(int span, int level, int stars, bool buys)
+    {
+        w.W.Tav.HeroUpTable!.GetDataByID(Knight)!.StarSpan = span;
+        var hero = w.A.HeroAttrList.Data[Knight];
+        (hero.Level, hero.Quality) = (level, stars);
+        SetItem(KnightFrag, 1000);
+        var dialog = Open();
+        w.Step(0.1f);
+
+        dialog.m_UpStarUP!.FireClick();
+
+        Assert.Equal(stars + (buys ? 1 : 0), hero.Quality);
+        Assert.Equal(buys ? 1000 - (20 + stars * 10) : 1000, Count(KnightFrag));
+        if (!buys) Assert.Equal([$"Reach level {span + span * stars} for the next star"], w.Toasts);
+    }
+
     [Fact]
     public void A_soldier_steps_through_the_soldier_manager_on_its_own_background()
     {
