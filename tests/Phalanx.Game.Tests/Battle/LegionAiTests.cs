@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.DevTools;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Tutorial;
 using Phalanx.Host.Presentation;
 
@@ -111,6 +112,90 @@ public class LegionAiTests
         w.Frames(1);
 
         Assert.Equal(expected, Fsm(me).GetCurStateID());
+    }
+
+    // ----- where wandering and fleeing legions head -----
+
+    private static PoisonCircle Circle(BattleWorld w, Vector3 centre, float radius)
+    {
+        var c = PoisonCircle.Init()!;
+        c.Transform.Position = centre;
+        c.mCurScale = new Vector3(radius * 2f, c.mCurScale.Y, radius * 2f);
+        return c;
+    }
+
+    private static T Enter<T>(BattleLegion l, FSMStateID id) where T : FSMState
+    {
+        Fsm(l).ChangeState(id);
+        return (T)Fsm(l).mCurState!;
+    }
+
+    [Theory]
+    // circle radius, legion's distance from the centre
+    [InlineData(40f, 0f)]
+    [InlineData(12f, 30f)]
+    [InlineData(2f, 20f)]
+    public void A_wandering_legion_always_heads_for_a_point_inside_the_circle(float radius, float away)
+    {
+        using var w = World();
+        var centre = new Vector3(50, 0, 50);
+        Circle(w, centre, radius);
+        var me = Legion(w, 1, centre + new Vector3(away, 0, 0));
+        for (int seed = 1; seed <= 30; seed++)
+        {
+            Phalanx.Host.Randomness.RandomStreams.Seed(seed);
+            var wander = Enter<WanderState>(me, FSMStateID.Wander);
+            Assert.True(SceneTools.DistanceXZ(wander.mTmpNavPos, centre) <= radius + 1e-3f, $"seed {seed}: {wander.mTmpNavPos}");
+        }
+    }
+
+    [Theory]
+    // directions (degrees) of the attackers around the fleeing legion
+    [InlineData(new[] { 0f })]
+    [InlineData(new[] { 90f, 180f })]
+    [InlineData(new[] { 30f, 60f, 90f })]
+    public void A_fleeing_legion_heads_away_from_the_legions_around_it_and_stays_inside_the_circle(float[] attackers)
+    {
+        using var w = World();
+        var centre = new Vector3(50, 0, 50);
+        Circle(w, centre, 40f);
+        var me = Legion(w, 1, centre, 500f);
+        var others = attackers.Select((deg, i) =>
+        {
+            var a = deg * MathF.PI / 180f;
+            return Legion(w, 2 + i, centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 6f, 3000f);
+        }).ToList();
+
+        var escape = Enter<EscapeState>(me, FSMStateID.Escape);
+
+        var went = escape.mEscapePos - centre;
+        Assert.True(went.Length() > 1f, "the legion stayed where it was");
+        foreach (var o in others)
+            Assert.True(Vector3.Dot(went, o.Transform.Position - centre) < 0f, $"heads {went} toward the legion at {o.Transform.Position}");
+        Assert.True(SceneTools.DistanceXZ(escape.mEscapePos, centre) < 40f);
+    }
+
+    [Theory]
+    // circle radius, legion's distance from the centre: a circle too small for a chord sends it to the middle
+    [InlineData(2f, 8f, true)]
+    [InlineData(30f, 29.5f, false)]
+    public void A_fleeing_legion_caught_outside_or_at_the_rim_turns_back_inside(float radius, float away, bool toMiddle)
+    {
+        using var w = World();
+        var centre = new Vector3(50, 0, 50);
+        Circle(w, centre, radius);
+        var me = Legion(w, 1, centre + new Vector3(away, 0, 0));
+        var escape = Enter<EscapeState>(me, FSMStateID.Escape);
+        escape.mTimer = 0f;
+
+        escape.OnUpdate(Fsm(me));
+
+        if (toMiddle) Assert.True(SceneTools.DistanceXZ(escape.mEscapePos, centre) < 1e-3f, escape.mEscapePos.ToString());
+        else
+        {
+            Assert.True(SceneTools.DistanceXZ(escape.mEscapePos, centre) < radius, escape.mEscapePos.ToString());
+            Assert.True(escape.mEscapePos.X < me.Transform.Position.X, "the chord points away from the middle");
+        }
     }
 
     [Fact]
