@@ -182,6 +182,8 @@ public sealed class BattleManager : Component
         Host.SetActiveScene(CurScene);
         BattleEnterTime = DateEx.Now;
         WireMap(CurScene, tutorial);
+        // A guided map marks what its steps wait on; the mark goes with the map.
+        if (mTutorialRefreshMGR != null) Tutorial.GuideTargetMarker.Create(Host, CurScene);
         if (tutorial) InitTutorialBattle(); else InitBattle();
         loading = false;
         aEndCB?.Invoke();
@@ -419,10 +421,16 @@ public sealed class BattleManager : Component
         return n;
     }
 
+    /// <summary>
+    /// The player's place in a lost battle: behind every computer hero still standing, and never first, which
+    /// the result screen would show as a win (the last rival and the player can fall in the same frame).
+    /// </summary>
+    public int LostRank() => Math.Max(2, AliveComputerHeroes() + 1);
+
     // After the deciding death, later ones only count the army down.
     public void OnPlayerDead()
     {
-        if (!mIsGameEnd) OnGameEnd(AliveComputerHeroes() + 1, false);
+        if (!mIsGameEnd) OnGameEnd(LostRank(), false);
         LeftArmyNum = LeftArmyNum - 1;
     }
 

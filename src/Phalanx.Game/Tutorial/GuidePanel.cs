@@ -308,7 +308,9 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
                 maskLiveTime = -1f;
                 curMaskLiveTime = 0f;
                 if (liveTime != -2f) { m_TouchMask!.Alpha = 0f; m_TouchMask.Touchable = false; }
-                else if (mCurTalkMaskClickCount < mMaskTalkClickCountAll)
+                // A step that highlights a button ends on that button: a tap anywhere else (another tab
+                // included) only flashes the highlight, however long the mask has been up.
+                else if (mCurBtn == null && mCurTalkMaskClickCount < mMaskTalkClickCountAll)
                 {
                     StopTypewriter();
                     if (curTalk is UiLabel l) l.Title = curStr;

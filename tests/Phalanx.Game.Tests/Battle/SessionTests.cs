@@ -58,6 +58,24 @@ public class SessionTests
         Assert.Equal(1f, CommonDefine.TimeScale);
     }
 
+    [Theory]
+    // computer heroes, how many fell before the player in the same frame: the player's place
+    [InlineData(3, 0, 4)]
+    [InlineData(3, 2, 2)]
+    [InlineData(1, 1, 2)]
+    public void A_lost_battle_places_the_player_behind_the_rivals_standing_and_never_first(int rivals, int fallenFirst, int rank)
+    {
+        using var w = new BattleWorld();
+        var (player, ai) = Field(w, rivals);
+        // Deaths the battle has not yet counted: the last rival and the player fell in the same frame.
+        for (int i = 0; i < fallenFirst; i++) ai[i].Hero!.mState = EActorState.DEAD;
+        player.Hero!.mState = EActorState.DEAD;
+
+        w.Manager.OnPlayerDead();
+
+        Assert.Equal((rank, false), (w.Manager.mRank, w.Manager.mResult));
+    }
+
     [Fact]
     public void Only_the_last_computer_hero_wins_and_the_second_end_in_a_frame_only_counts_the_army()
     {

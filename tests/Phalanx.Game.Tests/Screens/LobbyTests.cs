@@ -494,6 +494,33 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(MainPanelType.SoldierUpPanel, MainBasePanel.Instance.CurrentPage);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_growth_hint_closes_on_its_close_button_or_a_tap_beside_it_and_stays_on_the_fight_tab(bool button)
+    {
+        Lobby();
+        FuncOpenMGR.Inst.UnlockFunc.Add(1050);
+        var hint = ToBeStrongerPanel.Instance;
+        hint.ShowPanel();
+        Step(0.5f);
+        Assert.True(hint.Visiable());
+        Assert.True(hint.mClose!.Visible);
+
+        if (button) hint.mClose.FireClick();
+        else
+        {
+            var input = UiRoot.Inst.Input;
+            input.TouchBegin(0, new Vector2(4, 4));
+            Step(0.1f);
+            input.TouchEnd(0, new Vector2(4, 4));
+        }
+        Step(0.5f);
+
+        Assert.False(hint.Visiable());
+        Assert.Equal(MainPanelType.CombatPanel, MainBasePanel.Instance.CurrentPage);
+    }
+
     [Fact]
     public void A_tap_on_a_locked_currency_shows_its_unlock_text_and_opens_nothing()
     {

@@ -234,6 +234,26 @@ public sealed class GuideTests : IDisposable
     }
 
     [Theory]
+    // the step's mask time, seconds waited before the taps beside the button
+    [InlineData(0f, 0.5f)]
+    [InlineData(0f, 3f)]
+    [InlineData(1f, 3f)]
+    public void A_highlighted_step_ends_only_on_its_button_however_long_it_has_been_up(float maskTime, float waited)
+    {
+        Table(Row(1, type: 4, path: "screen.btn", mask: maskTime));
+        var screen = UiRoot.Inst.AddChild(new UiComponent { Name = "screen" });
+        var btn = screen.AddChild(new UiButton { Name = "btn" });
+        Panel.StartGuide(1);
+
+        w.Run.StepSeconds(waited);
+        for (int i = 0; i < 3; i++) Tap();
+
+        Assert.Equal(1, Panel.mCurGuideId);
+        btn.FireClick();
+        Assert.Equal(-1, Panel.mCurGuideId);
+    }
+
+    [Theory]
     [InlineData(ELanguageType.CHN, "V1", 1)]
     [InlineData(ELanguageType.CHN, "0", 0)]
     [InlineData(ELanguageType.ENG, "V1", 0)]

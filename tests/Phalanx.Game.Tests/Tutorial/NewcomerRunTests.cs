@@ -130,19 +130,26 @@ public sealed class NewcomerRunTests : IDisposable
         // Its own hero stands at its anchor: nothing of its own may hold it back from its full stride.
         Assert.InRange(Vector3.Distance(from, legion.Transform.Position), 0.9f * 0.5f * legion.MoveSpeed * legion.LegionSpeed, 1.1f * 0.5f * legion.MoveSpeed * legion.LegionSpeed);
         TapThrough(1061);
-        // The three neutrals stand in a row ahead of the start; the legion recruits them by standing among them.
-        SteerTo(legion, new Vector3(14.5f, 0f, 11f));
+        // The recruit hint comes while the three neutrals still stand in a row ahead, out of the start's reach;
+        // the legion recruits them by walking in among them.
+        Assert.Empty(legion.Group);
+        SteerTo(legion, new Vector3(14.5f, 0f, 17f));
         w.PumpUntil(() => bm.GetLegion(2) != null, "the three soldiers recruited and the rival out");
         Assert.Equal(3, legion.Group.Count);
         var rival = bm.GetLegion(2)!;
         Assert.False(tm.IsPauseLogicExpectPlayer);
+        // What the battle waits on is marked on the ground: the rival now, the chest once it drops.
+        w.Headless.StepFrames(Phalanx.Game.Tutorial.GuideTargetMarker.LookEvery + 1);
+        Assert.Equal(rival.Transform.Position, Phalanx.Game.Tutorial.GuideTargetMarker.Live!.Target);
 
         // The chest drops behind the rival once it falls.
         FightDown(legion, rival, "the first rival");
         Assert.True(legion.IsAlive());
         var chest = default(Phalanx.Game.Battle.ChestObj);
         w.PumpUntil(() => (chest = w.Headless.Host.FindObjectsOfType<Phalanx.Game.Battle.ChestObj>().FirstOrDefault()) != null, "the chest dropped");
-        SteerTo(legion, chest!.Transform.Position, near: 0.3f);
+        w.Headless.StepFrames(Phalanx.Game.Tutorial.GuideTargetMarker.LookEvery + 1);
+        Assert.Equal(chest!.Transform.Position, Phalanx.Game.Tutorial.GuideTargetMarker.Live!.Target);
+        SteerTo(legion, chest.Transform.Position, near: 0.3f);
         w.PumpUntil(() => Guide.mCurGuideId == 1000, "the closing words");
         TapThrough(1000);
         w.PumpUntil(() => Player.Inst.IsGuideEnd(TutorialManager.FirstGuideID) && !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the first guide saved as finished");
@@ -178,8 +185,9 @@ public sealed class NewcomerRunTests : IDisposable
         var second = bm.GetPlayerLegion()!;
         // The place to walk to is marked on the ground, and the mark goes once the legion has come.
         var marks = w.Headless.Host.FindObjectsOfType<Phalanx.Host.Presentation.ShapeRenderer>()
-            .Where(s => s.Kind == Phalanx.Host.Presentation.ShapeKind.Disc && Phalanx.Game.Foundation.SceneTools.DistanceXZ(s.Transform.Position, new Vector3(15f, 0f, 12f)) < 0.5f).ToList();
+            .Where(s => s.SceneObject.Name != "GuideTarget" && s.Kind == Phalanx.Host.Presentation.ShapeKind.Disc && Phalanx.Game.Foundation.SceneTools.DistanceXZ(s.Transform.Position, new Vector3(15f, 0f, 12f)) < 0.5f).ToList();
         var mark = Assert.Single(marks);
+        Assert.True(Phalanx.Game.Foundation.SceneTools.DistanceXZ(Phalanx.Game.Tutorial.GuideTargetMarker.Live!.Target!.Value, new Vector3(15f, 0f, 12f)) < 0.5f);
         SteerTo(second, new Vector3(15f, 0f, 12f), near: 1f);
         w.PumpUntil(() => Guide.mCurGuideId == 1314, "the skill step");
         Assert.False(mark.SceneObject.ActiveInHierarchy);

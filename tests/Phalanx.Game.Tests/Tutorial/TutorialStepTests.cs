@@ -270,9 +270,9 @@ public sealed class TutorialStepTests : IDisposable
         Assert.Equal((1f, 1f), (w.Host.Clock.TimeScale, CommonDefine.TimeScale));
         if (!leftEarly)
         {
-            // The end step reports first place either way, and the player is no longer new.
+            // A win is first place, a loss with no rival standing second, and the player is no longer new.
             var shown = Phalanx.Game.Screens.ResultPanel.Instance;
-            Assert.Equal((1, result == GameEndEnum.WIN), (shown.mRank, shown.mIsWin));
+            Assert.Equal((result == GameEndEnum.WIN ? 1 : 2, result == GameEndEnum.WIN), (shown.mRank, shown.mIsWin));
             Assert.False(tm.NewPlayer());
         }
     }

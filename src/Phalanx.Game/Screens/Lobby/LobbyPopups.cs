@@ -81,7 +81,7 @@ public sealed class FuncOpenAni : BasePanel<FuncOpenAni>
 /// <summary>After a lost battle: shortcuts to the hero and the soldier screens.</summary>
 public sealed class ToBeStrongerPanel : BasePanel<ToBeStrongerPanel>
 {
-    public UiButton? mToHero, mToSoldier;
+    public UiButton? mToHero, mToSoldier, mClose;
     public UiNode? mHeroRed, mSoldierRed;
 
     public override void Inite()
@@ -93,6 +93,8 @@ public sealed class ToBeStrongerPanel : BasePanel<ToBeStrongerPanel>
         mToSoldier = view.GetChild<UiButton>("Button_SoldierUp");
         mToHero?.OnClick.Add(ToHeroClick);
         mToSoldier?.OnClick.Add(ToSoldierClick);
+        mClose = view.GetChild<UiButton>("ReturnBtn");
+        mClose?.OnClick.Add(ClosePanel);
         mHeroRed = mToHero?.GetChild("red");
         mSoldierRed = mToSoldier?.GetChild("red");
     }

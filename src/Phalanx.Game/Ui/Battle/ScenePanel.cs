@@ -64,6 +64,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         var v = view!;
         UpRoot = v.GetChild<UiComponent>("HelperHead");
         CircleRoot = v.GetChild<UiComponent>("HelperCircle");
+        InitTargetArrow();
 
         mReadyGo = v.GetController("ReadyGo");
         StartDes = v.GetChild<UiLabel>("StartDes");
@@ -166,6 +167,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         var ui = Ui;
         if (ui != null)
         {
+            ui.UpdateAction -= TargetArrowUpdate;
+            ui.UpdateAction += TargetArrowUpdate;
             ui.UpdateAction -= update;
             ui.UpdateAction -= ActiveSkillUpdate;
         }
@@ -213,6 +216,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     public override void ClosePanel()
     {
         base.ClosePanel();
+        if (Ui is { } closing) closing.UpdateAction -= TargetArrowUpdate;
+        if (mTargetArrow != null) mTargetArrow.Visible = false;
         readyDelay?.Kill();
         readyDelay = null;
         if (!Guide(1331)) return;

@@ -276,6 +276,8 @@ public static class KXLobby
         var soldier = c.AddChild(Button("Button_SoldierUp", w - 260, 150, 220, 160, ButtonBlue));
         soldier.Title = UIManager.GetLanguage(100279);
         soldier.AddChild(Red(196, -4));
+        // A tap beside the pop-up closes it too, but nothing on screen said so.
+        c.AddChild(Button("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
         return c;
     }
 

@@ -241,4 +241,36 @@ public class SkillDialogTests
         Assert.Equal("Got it", dialog.GetChild<UiButton>("ReturnBtn")!.Title);
         Assert.Equal("Cooldown", SkillDesPanel.Instance.SkillTitle!.Text);
     }
+
+    [Theory]
+    // where the rival stands: in sight at the player's side, or far off in one direction
+    [InlineData(2f, 0f, false)]
+    [InlineData(400f, 0f, true)]
+    [InlineData(-400f, 0f, true)]
+    [InlineData(0f, 400f, true)]
+    public void A_guided_target_out_of_sight_gets_an_arrow_at_the_edge_pointing_at_it(float x, float z, bool arrow)
+    {
+        using var h = HudWorld.Veteran();
+        h.Legion(12, Vector3.Zero, "Me", Legion.PLAYER);
+        var rival = h.Legion(3, new Vector3(x, 0, z), "Rival");
+        var marker = Phalanx.Game.Tutorial.GuideTargetMarker.Create(h.W.Host, null);
+        h.Hud.ShowPanel();
+
+        h.Frames(2);
+
+        Assert.Equal(rival.Transform.Position, marker.Target);
+        var a = h.Hud.mTargetArrow!;
+        Assert.Equal(arrow, a.Visible);
+        if (!arrow) return;
+        var root = h.Hud.UpRoot!;
+        var centre = new Vector2(root.Width, root.Height) * 0.5f;
+        var toTarget = h.Hud.WordPosToScreenPos(rival.Transform.Position) - centre;
+        var r = a.Rotation * MathF.PI / 180f;
+        var pointing = new Vector2(MathF.Sin(r), -MathF.Cos(r));
+        Assert.True(Vector2.Dot(Vector2.Normalize(toTarget), pointing) > 0.99f, $"points {pointing} for a target toward {toTarget}");
+        // On the inset edge, inside the screen.
+        var off = a.Position - centre;
+        var edge = MathF.Max(MathF.Abs(off.X) / (root.Width * 0.5f - ScenePanel.TargetEdgeInset), MathF.Abs(off.Y) / (root.Height * 0.5f - ScenePanel.TargetEdgeInset));
+        Assert.Equal(1f, edge, 2);
+    }
 }
