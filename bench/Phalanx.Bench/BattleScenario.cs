@@ -6,6 +6,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
+using Phalanx.Game.DevTools;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
@@ -46,26 +47,9 @@ public static class BattleScenario
 
         public World(int seed, int maxGroup)
         {
-            SingletonSlots.ResetAll();
-            TutorialManager.Reset();
-            JoystickPanel.JoysticAction = null;
-            UiPackages.RemoveAll();
-            UiRoot.Reset();
-            CommonDefine.TimeScale = 1f;
-            ResourceStore.Reset();
-            CommonData.SetInstance(null);
+            MeasuredPlay.ResetForBattle(seed);
             if (maxGroup > 0) CommonData.Instance.MAX_GROUPNUM = maxGroup;
-            AIDataScriptObj.Instance = null!;
-            TemplateLibrary.Current = new TemplateLibrary();
-            BattleManager.ForgetTemplates();
-            MapScenes.Forget();
-            RandomStreams.Seed(seed);
-            if (!TavManager.GetSingleton().Initialize("TavConfig")) throw new InvalidOperationException("tables did not load");
-            var a = new Account { Name = "Bench", FightHeroID = 101 };
-            a.HeroAttrList.Data[101] = new HeroAttr { ID = 101, Level = 1 };
-            foreach (var id in new[] { 201, 202, 203, 204, 205 }) a.SoldierAttrList.Data[id] = new SoldierAttr { ID = id, Level = 1 };
-            a.GuideList.Data.AddRange(new[] { 1000, 1061, 1071, 1331, 1521, 4021 });
-            Player.Inst.PlayerData = a;
+            Player.Inst.PlayerData = MeasuredPlay.AccountAt(0);
             Headless = new HeadlessHost();
             var host = Headless.Host;
             host.FrameStarted += () => CommonDefine.DeltaTime = host.Clock.DeltaTime * CommonDefine.TimeScale;

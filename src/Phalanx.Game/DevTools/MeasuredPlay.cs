@@ -20,9 +20,12 @@ public enum PlayStyle { Scripted, Idle }
 /// <summary>What one measured battle came to.</summary>
 /// <param name="EndSeconds">Game time from the release to the deciding death (the last rival's or the player's).</param>
 /// <param name="FleeShare">Share of the computer legions' alive time spent escaping.</param>
-/// <param name="DeathCause">"tornado", "poison", "legion", "meteor" or "" when the player survived.</param>
+/// <param name="DeathCause">"tornado", "poison", "legion" or "" when the player survived.</param>
+/// <param name="HeroLag">The player's hero's farthest distance from its legion's centre while the legion moved.</param>
+/// <param name="FollowerLag">The mean distance of the player's followers from the legion's centre while it moved.</param>
 public sealed record PlayOutcome(int Seed, int Stage, PlayStyle Style, string Map, float EndSeconds, int Rank, bool Won,
-    float FleeShare, string DeathCause, int StartPower, int BestRivalPower, int SkillsCast, int RivalSkillsCast);
+    float FleeShare, string DeathCause, int StartPower, int BestRivalPower, int SkillsCast, int RivalSkillsCast,
+    float HeroLag = 0f, float FollowerLag = 0f);
 
 /// <summary>
 /// Plays a seeded ladder battle of the shipped content headless, as a player at stage N would: the account holds
@@ -35,7 +38,7 @@ public static class MeasuredPlay
 
     public static PlayOutcome Play(int seed, int stage, PlayStyle style, float maxSeconds = 420f)
     {
-        Reset(seed);
+        ResetForBattle(seed);
         var account = AccountAt(stage);
         Player.Inst.PlayerData = account;
         var headless = new HeadlessHost();
@@ -66,6 +69,8 @@ public static class MeasuredPlay
         var cause = "";
         var wasCarried = false;
         var lastPos = me.Transform.Position;
+        float heroLag = 0f, followerLag = 0f;
+        long followerSamples = 0;
         for (int f = 0; f < maxSeconds * Fps; f++)
         {
             thumb?.Step(bm);
@@ -83,6 +88,13 @@ public static class MeasuredPlay
                     if (l.AI.fsm.GetCurStateID() == FSMStateID.Escape) fleeing += dt;
                 }
                 counter.Count();
+                if (me.IsAlive() && me.GetMoveState() == LegionMoveState.MOVE)
+                {
+                    var c = me.Transform.Position;
+                    heroLag = MathF.Max(heroLag, SceneTools.DistanceXZ(me.Hero!.Transform.Position, c));
+                    foreach (var m in me.Group)
+                        if (m != null && m.Exists) { followerLag += SceneTools.DistanceXZ(m.Transform.Position, c); followerSamples++; }
+                }
                 if (!me.IsAlive() && cause == "") cause = Cause(wasCarried, lastPos);
                 if (bm.IsGameEnd()) endAt = gameTime;
             }
@@ -93,9 +105,10 @@ public static class MeasuredPlay
         var map = Matching.Instance.LoadingMap;
         bm.UnLoadBattle(null);
         headless.StepFrames(2);
-        Reset(seed);
+        ResetForBattle(seed);
         return new PlayOutcome(seed, stage, style, map, endAt < 0 ? gameTime : endAt, rank, won,
-            alive > 0 ? fleeing / alive : 0f, won ? "" : cause, startPower, bestRival, counter.Mine, counter.Theirs);
+            alive > 0 ? fleeing / alive : 0f, won ? "" : cause, startPower, bestRival, counter.Mine, counter.Theirs,
+            heroLag, followerSamples > 0 ? followerLag / followerSamples : 0f);
     }
 
     private static bool ResultPanelDone(BattleManager bm) => bm.IsGameEnd() && bm.mRank != 0 && bm.mIsGameEnqueuEnd;
@@ -134,7 +147,11 @@ public static class MeasuredPlay
         }
     }
 
-    private static void Reset(int seed)
+    /// <summary>
+    /// Forgets what a battle leaves in the process (singletons, screens, caches of content, the tutorial) and
+    /// seeds the random streams, so the next headless battle plays as the first one of a fresh process.
+    /// </summary>
+    public static void ResetForBattle(int seed)
     {
         SingletonSlots.ResetAll();
         TutorialManager.Reset();

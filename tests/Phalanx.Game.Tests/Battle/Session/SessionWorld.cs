@@ -41,17 +41,7 @@ internal sealed class SessionWorld : IDisposable
 
     public SessionWorld(int seed, Action<Account>? account = null)
     {
-        SingletonSlots.ResetAll();
-        TutorialManager.Reset();
-        JoystickPanel.JoysticAction = null;
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
-        CommonDefine.TimeScale = 1f;
-        CommonDefine.DeltaTime = 0f;
-        BattleCaches.Forget();
-        AIDataScriptObj.Instance = null!;
-        RandomStreams.Seed(seed);
-        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
+        Phalanx.Game.DevTools.MeasuredPlay.ResetForBattle(seed);
 
         var a = new Account { Name = "Tester", FightHeroID = 101, CurStage = 0 };
         a.HeroAttrList.Data[101] = new HeroAttr { ID = 101, Level = 1 };
