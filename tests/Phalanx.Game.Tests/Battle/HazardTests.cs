@@ -342,11 +342,13 @@ public class HazardTests
 
         w.Seconds(2.9f);
         Assert.True(t.IsWarning);
+        Assert.True(t.warningMark!.Enabled);
         Assert.Equal(Vector3.Zero, t.Transform.Position);
         Assert.NotEqual(EActorState.TORNADO, u.GetState());
 
         w.Seconds(0.3f);
         Assert.False(t.IsWarning);
+        Assert.False(t.warningMark.Enabled);
         Assert.Equal(TornadoState.OnMove, t.state);
         Assert.Equal(EActorState.TORNADO, u.GetState());
         Assert.True(t.Transform.Position.X > 0f);

@@ -3,6 +3,7 @@ using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
+using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 
@@ -273,6 +274,23 @@ public class TornadoBev : Component, IContactHandler
 
     public void ChangeState(TornadoState s) => state = s;
 
+    /// <summary>The red ring on the ground under a tornado that is still a warning.</summary>
+    public ShapeRenderer? warningMark;
+
+    private void ShowWarning(bool on)
+    {
+        if (warningMark == null && on)
+        {
+            var o = Host.CreateObject("Warning", Transform);
+            warningMark = o.AddComponent<ShapeRenderer>();
+            warningMark.Kind = ShapeKind.Disc;
+            warningMark.Size = new Vector3(2f * (atkR + BornGap), 0.02f, 2f * (atkR + BornGap));
+            warningMark.Offset = new Vector3(0f, 0.03f, 0f);
+            warningMark.Color = new Color(0.9f, 0.15f, 0.1f, 0.6f);
+        }
+        if (warningMark != null) warningMark.Enabled = on;
+    }
+
     /// <summary>True while the tornado is a warning on the ground that has not started to move or catch.</summary>
     public bool IsWarning => state == TornadoState.OnBorn && warnLeft > 0f;
 
@@ -289,6 +307,7 @@ public class TornadoBev : Component, IContactHandler
         }
         lifeTimer = 0f;
         warnLeft = warnTime;
+        ShowWarning(warnLeft > 0f);
         var near = MathF.Max(bornInR, legionReach + atkR + BornGap);
         var r = RandomStreams.Rules.Range(near, near + MathF.Max(0f, bornOutR - bornInR));
         Transform.Position = SampleOnNavPos(OnRing(r, pos));
@@ -365,6 +384,7 @@ public class TornadoBev : Component, IContactHandler
             warnLeft -= CommonDefine.DeltaTime;
             if (warnLeft > 0f) return;
             warnLeft = 0f;
+            ShowWarning(false);
             state = TornadoState.OnMove;
         }
         if (state == TornadoState.Nono) return;
