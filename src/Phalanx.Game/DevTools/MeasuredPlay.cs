@@ -23,9 +23,10 @@ public enum PlayStyle { Scripted, Idle }
 /// <param name="DeathCause">"tornado", "poison", "legion" or "" when the player survived.</param>
 /// <param name="HeroLag">The player's hero's farthest distance from its legion's centre while the legion moved.</param>
 /// <param name="FollowerLag">The mean distance of the player's followers from the legion's centre while it moved.</param>
+/// <param name="FirstHazardAt">Game time at which a meteor shower or a tornado was first seen; -1 for none.</param>
 public sealed record PlayOutcome(int Seed, int Stage, PlayStyle Style, string Map, float EndSeconds, int Rank, bool Won,
     float FleeShare, string DeathCause, int StartPower, int BestRivalPower, int SkillsCast, int RivalSkillsCast,
-    float HeroLag = 0f, float FollowerLag = 0f);
+    float HeroLag = 0f, float FollowerLag = 0f, float FirstHazardAt = -1f);
 
 /// <summary>
 /// Plays a seeded ladder battle of the shipped content headless, as a player at stage N would: the account holds
@@ -69,7 +70,7 @@ public static class MeasuredPlay
         var cause = "";
         var wasCarried = false;
         var lastPos = me.Transform.Position;
-        float heroLag = 0f, followerLag = 0f;
+        float heroLag = 0f, followerLag = 0f, firstHazard = -1f;
         long followerSamples = 0;
         for (int f = 0; f < maxSeconds * Fps; f++)
         {
@@ -88,6 +89,8 @@ public static class MeasuredPlay
                     if (l.AI.fsm.GetCurStateID() == FSMStateID.Escape) fleeing += dt;
                 }
                 counter.Count();
+                if (firstHazard < 0f && f % 15 == 0 && (host.FindObjectsOfType<TornadoBev>().Count > 0 || host.FindObjectsOfType<AerolithBev>().Count > 0))
+                    firstHazard = gameTime;
                 if (me.IsAlive() && me.GetMoveState() == LegionMoveState.MOVE)
                 {
                     var c = me.Transform.Position;
@@ -108,7 +111,7 @@ public static class MeasuredPlay
         ResetForBattle(seed);
         return new PlayOutcome(seed, stage, style, map, endAt < 0 ? gameTime : endAt, rank, won,
             alive > 0 ? fleeing / alive : 0f, won ? "" : cause, startPower, bestRival, counter.Mine, counter.Theirs,
-            heroLag, followerSamples > 0 ? followerLag / followerSamples : 0f);
+            heroLag, followerSamples > 0 ? followerLag / followerSamples : 0f, firstHazard);
     }
 
     private static bool ResultPanelDone(BattleManager bm) => bm.IsGameEnd() && bm.mRank != 0 && bm.mIsGameEnqueuEnd;

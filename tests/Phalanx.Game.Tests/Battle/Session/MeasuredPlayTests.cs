@@ -58,6 +58,16 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
     }
 
     [Fact]
+    public void No_map_hazard_comes_near_a_player_who_stands_still_in_the_first_half_minute()
+    {
+        Assert.All(play.Idle.Concat(play.First), o =>
+        {
+            Assert.True(o.FirstHazardAt < 0f || o.FirstHazardAt >= 30f, $"seed {o.Seed} {o.Style}: a hazard at {o.FirstHazardAt:F1} s");
+            Assert.False(o.DeathCause == "tornado" && o.EndSeconds < 30f + 3f, $"seed {o.Seed} {o.Style}: taken by a tornado at {o.EndSeconds:F1} s");
+        });
+    }
+
+    [Fact]
     public void Ranks_spread_over_the_first_stage()
     {
         var ranks = play.First.Concat(play.Idle).Select(o => o.Rank).ToList();
