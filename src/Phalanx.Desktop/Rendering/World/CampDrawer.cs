@@ -35,21 +35,22 @@ public sealed class CampDrawer : IWorldDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < legions.Count; i++)
-        {
-            var l = legions[i];
-            if (l == null || !l.Exists || l.ArmyHeadUI is not { } ui) continue;
-            if (!ui.mCampCircle.Visible || hud.GroundOf(ui.mCampCircle) is not { Visible: true } panel) continue;
-            Camp(ui, panel, toward, f.Time);
-        }
+            if (Shown(legions[i], hud, out var ui, out var panel)) Camp(ui, panel, toward, f.Time);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         for (int i = 0; i < legions.Count; i++)
-        {
-            var l = legions[i];
-            if (l == null || !l.Exists || l.ArmyHeadUI is not { } ui) continue;
-            if (!ui.mCampCircle.Visible || hud.GroundOf(ui.mCampCircle) is not { Visible: true } panel) continue;
-            Badge(ui, panel, toward);
-        }
+            if (Shown(legions[i], hud, out var ui, out var panel)) Badge(ui, panel, toward);
+    }
+
+    /// <summary>A living legion whose display shows its camp circle on the ground.</summary>
+    private static bool Shown(BattleLegion? l, ScenePanel hud, out HArmyHeadUI ui, out UiWorldPanel panel)
+    {
+        ui = null!;
+        panel = null!;
+        if (l == null || !l.Exists || l.ArmyHeadUI is not { } u || !u.mCampCircle.Visible) return false;
+        if (hud.GroundOf(u.mCampCircle) is not { Visible: true } p) return false;
+        (ui, panel) = (u, p);
+        return true;
     }
 
     /// <summary>The camp's radius on the ground, in world units.</summary>

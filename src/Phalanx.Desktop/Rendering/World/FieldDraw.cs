@@ -122,15 +122,15 @@ public static class FieldDraw
         End();
     }
 
-    /// <summary>A flat ring on the ground; the inner edge may be more transparent than the outer one.</summary>
+    /// <summary>A flat ring on the ground; the inner edge may be more transparent than the outer one. Up to 32 sides
+    /// come from the shared table; more (large circles, where 32 would show as corners) are worked out.</summary>
     public static void Ring(Vector3 centre, float inner, float outer, Color innerColor, Color outerColor, int segments = Segments)
     {
-        var step = Math.Max(1, Segments / Math.Max(1, segments));
+        var n = segments <= Segments ? Segments / Math.Max(1, Segments / Math.Max(1, segments)) : segments;
         Begin();
-        for (int i = 0; i < Segments; i += step)
+        for (int i = 0; i < n; i++)
         {
-            int j = Math.Min(i + step, Segments);
-            var a = new Vector3(Cos[i], 0, Sin[i]); var b = new Vector3(Cos[j], 0, Sin[j]);
+            var a = Around(i, n); var b = Around(i + 1, n);
             C(innerColor); V(centre + a * inner);
             C(outerColor); V(centre + a * outer);
             C(outerColor); V(centre + b * outer);
@@ -141,22 +141,16 @@ public static class FieldDraw
         End();
     }
 
-    /// <summary>A ring of many segments for large circles, where 32 sides would show as corners.</summary>
-    public static void BigRing(Vector3 centre, float inner, float outer, Color innerColor, Color outerColor, int segments)
+    /// <summary>The i-th of n points round the unit circle on the ground.</summary>
+    private static Vector3 Around(int i, int n)
     {
-        Begin();
-        for (int i = 0; i < segments; i++)
+        if (Segments % n == 0)
         {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            var a = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)); var b = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            C(innerColor); V(centre + a * inner);
-            C(outerColor); V(centre + a * outer);
-            C(outerColor); V(centre + b * outer);
-            C(innerColor); V(centre + a * inner);
-            C(outerColor); V(centre + b * outer);
-            C(innerColor); V(centre + b * inner);
+            var k = i * (Segments / n);
+            return new Vector3(Cos[k], 0, Sin[k]);
         }
-        End();
+        var a = MathF.Tau * i / n;
+        return new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
     }
 
     /// <summary>The side of an upright cylinder, colours from foot to top (a glowing wall when the top fades out).</summary>

@@ -300,7 +300,7 @@ public sealed class FieldObjectDrawer : IWorldDrawer
             TornadoState.OnDead => 0.4f,
             _ => 1f,
         };
-        var grey = new Color(196, 200, 210, 255);
+        var grey = new Color(214, 218, 228, 255);
         var r = MathF.Max(0.6f, tw.atkR);
         FieldDraw.Disc(foot, r * 1.2f, FieldDraw.WithAlpha(new Color(40, 40, 50, 255), 0.25f), 1);
         // Stacked spinning bands, narrow at the foot and wide at the top.
@@ -311,7 +311,7 @@ public sealed class FieldObjectDrawer : IWorldDrawer
             float h0 = height * i / bands, h1 = height * (i + 1) / bands;
             float r0 = r * (0.35f + 1.4f * i / bands), r1 = r * (0.35f + 1.4f * (i + 1) / bands);
             var sway = new Vector3(MathF.Sin(t * 2f + i * 0.5f), 0, MathF.Cos(t * 1.7f + i * 0.4f)) * 0.25f * i / bands;
-            Band(foot + sway + new Vector3(0, h0, 0), r0, h1 - h0, r1, t * tw.rotSP * 2f + i * 0.6f, grey, 0.28f + 0.2f * (1f - (float)i / bands));
+            Band(foot + sway + new Vector3(0, h0, 0), r0, h1 - h0, r1, t * tw.rotSP * 2f + i * 0.6f, grey, 0.5f + 0.25f * (1f - (float)i / bands));
         }
     }
 

@@ -27,13 +27,13 @@ public sealed class PoisonDrawer : IWorldDrawer
         var r = c.PoisonRadius;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        FieldDraw.BigRing(centre, r, r + 1.5f, new Color(170, 70, 230, 170), Tint, Sides);
-        FieldDraw.BigRing(centre, r + 1.5f, r + Reach, Tint, Tint, Sides);
+        FieldDraw.Ring(centre, r, r + 1.5f, new Color(170, 70, 230, 170), Tint, Sides);
+        FieldDraw.Ring(centre, r + 1.5f, r + Reach, Tint, Tint, Sides);
         var next = NextRadius(c);
         if (next is { } n && n < r - 0.05f)
         {
             var pulse = 0.75f + 0.25f * MathF.Sin(f.Time * 4f);
-            FieldDraw.BigRing(centre + new Vector3(0, 0.01f, 0), n - 0.18f, n + 0.18f, FieldDraw.WithAlpha(NextRing, 0.8f * pulse), FieldDraw.WithAlpha(NextRing, 0.8f * pulse), Sides);
+            FieldDraw.Ring(centre + new Vector3(0, 0.01f, 0), n - 0.18f, n + 0.18f, FieldDraw.WithAlpha(NextRing, 0.8f * pulse), FieldDraw.WithAlpha(NextRing, 0.8f * pulse), Sides);
         }
         // The wall: a purple veil that thins upward, with added light along its foot so it glows.
         var shimmer = 0.85f + 0.15f * MathF.Sin(f.Time * 2.3f);

@@ -8,6 +8,8 @@ using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+using Phalanx.Game.Battle.Templates;
 using Raylib_cs;
 using Xunit.Abstractions;
 using HostCamera = Phalanx.Host.Presentation.Camera;
@@ -72,26 +74,43 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });
 
-    [Fact]
-    public void The_circle_a_chest_an_airdrop_and_a_hazard_each_show_where_they_stand()
+    /// <summary>The showcase battle in a phone-shaped window, a little way in, and the camera's ground axes.</summary>
+    private sealed record Showcase(SceneHost Host, DesktopWindow Window, UiRenderLayer? Hud, BattleManager Manager, HostCamera Cam,
+        Vector3 Hero, Vector3 Fwd, Vector3 Right) : IDisposable
+    {
+        public void Dispose()
+        {
+            Hud?.Dispose();
+            Window.Dispose();
+        }
+    }
+
+    private Showcase OpenShowcase(string title, bool withHud)
     {
         ResetGame();
         ForgetBattleCaches();
         var host = new SceneHost();
-        using var window = OpenWindow(host, "Phalanx field test");
+        var window = OpenWindow(host, title);
         Raylib.SetWindowSize(500, 1000);
         var battle = new BattleRenderLayer(host);
         window.Layers.Add(battle);
-        using var ui = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign, DrawnInWorld = CampDrawer.OwnsPanel };
-        window.Layers.Add(ui);
-
-        var driver = BattleShowcase.Open(host, seed: 5);
-        var bm = driver.Manager!;
+        UiRenderLayer? hud = null;
+        if (withHud)
+        {
+            hud = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign, DrawnInWorld = CampDrawer.OwnsPanel };
+            window.Layers.Add(hud);
+        }
+        var bm = BattleShowcase.Open(host, seed: 5).Manager!;
         window.RunFrames(20);
         var cam = bm.MainCamera!;
-        var hero = bm.GetPlayerActor()!.Transform.Position;
-        var fwd = Flat(cam.Transform.Forward);
-        var right = Flat(cam.Transform.Right);
+        return new Showcase(host, window, hud, bm, cam, bm.GetPlayerActor()!.Transform.Position, Flat(cam.Transform.Forward), Flat(cam.Transform.Right));
+    }
+
+    [Fact]
+    public void The_circle_a_chest_an_airdrop_and_a_hazard_each_show_where_they_stand()
+    {
+        using var run = OpenShowcase("Phalanx field test", withHud: true);
+        var (host, window, bm, cam, hero, fwd, right) = (run.Host, run.Window, run.Manager, run.Cam, run.Hero, run.Fwd, run.Right);
 
         // The fixture: a chest ahead, a crate coming down to the right, a trap to the left, all in sight, and the
         // circle's edge a few steps past the player.
@@ -137,5 +156,116 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         }
         Assert.True(crate.FallProgress < 1f, "the crate is still coming down");
         Assert.Empty(Errors);
+    }
+
+    private static bool Grey(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 40 && c.R > 110;
+
+    [Fact]
+    public void A_tornado_and_the_warning_marks_of_a_meteor_shower_show_where_they_strike()
+    {
+        using var run = OpenShowcase("Phalanx hazards test", withHud: false);
+        var (window, bm, cam, hero, fwd, right) = (run.Window, run.Manager, run.Cam, run.Hero, run.Fwd, run.Right);
+        var tornado = bm.CreatePooledObject<TornadoBev>("Hazard_Tornado")!;
+        tornado.Transform.Position = hero + fwd * 6f + right * 3f;
+        tornado.OnInit();
+        tornado.ChangeState(TornadoState.OnMove);
+        var shower = bm.CreatePooledObject<AerolithBev>("Hazard_Meteor")!;
+        shower.ReadyToEmit(hero - fwd * 3f - right * 2f);
+        window.RunFrames(10);
+
+        var shot = Keep(window, "hazards.png");
+        Assert.Equal(AerolithState.Ready, shower.state);
+        var foot = tornado.Transform.Position with { Y = 0 };
+        var checks = new List<(string What, Vector3 Min, Vector3 Max, Func<Color, bool> Test, double AtLeast)>
+        {
+            ("the tornado's funnel", foot + new Vector3(-1.5f, 1f, -1.5f), foot + new Vector3(1.5f, 5f, 1.5f), Grey, 0.06),
+        };
+        foreach (var p in shower.emitPos)
+            checks.Add(("a meteor's warning mark", p + new Vector3(-1.6f, 0, -1.6f), p + new Vector3(1.6f, 0, 1.6f), Red, 0.08));
+        Assert.NotEmpty(shower.emitPos);
+        foreach (var (what, min, max, test, atLeast) in checks)
+        {
+            var rect = Rect(shot, cam, min, max);
+            var (share, area) = Share(shot, rect, test);
+            Assert.True(area > 0, $"{what}: its rectangle {rect} lies off the picture");
+            Assert.True(share >= atLeast, $"{what}: {share:P0} of {area} pixels in {rect}");
+        }
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>Draws only the map, through a camera of the test's own.</summary>
+    private sealed class MapOnly(SceneHost host, HostCamera camera) : IRenderLayer
+    {
+        public readonly FieldWorld Field = new(host);
+        private readonly WorldShader shader = WorldShader.Load();
+        public int Order => RenderOrder.World;
+
+        public void Draw(RenderFrame frame)
+        {
+            float w = frame.DesignWidth, h = frame.DesignHeight;
+            var light = WorldLight.Day(Vector2.Zero, 100f);
+            var f = new WorldFrame(WorldCamera.From(camera, w / h), camera, shader, light, 0f, w, h, Vector3.Zero, new Vector3(80, 0, 80), true);
+            WorldCamera.Begin(camera, w / h);
+            foreach (var d in Field.Ground) d.Draw(in f);
+            WorldCamera.End();
+        }
+    }
+
+    private static (double R, double G, double B) Mean(Screenshot s, (int X0, int Y0, int X1, int Y1) r)
+    {
+        double red = 0, green = 0, blue = 0;
+        int n = 0;
+        for (int y = Math.Max(0, r.Y0); y < Math.Min(s.Height, r.Y1); y++)
+            for (int x = Math.Max(0, r.X0); x < Math.Min(s.Width, r.X1); x++)
+            {
+                var c = s.At(x, y);
+                red += c.R; green += c.G; blue += c.B;
+                n++;
+            }
+        Assert.True(n > 0, $"the rectangle {r} lies off the picture");
+        return (red / n, green / n, blue / n);
+    }
+
+    private static double Distance((double R, double G, double B) a, Color b) =>
+        Math.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+
+    /// <summary>Each shipped map, seen over its near edge: the field in its own material, the boundary wall standing on
+    /// the edge in the wall's colour, and the border beyond it darker than the field.</summary>
+    public static TheoryData<string> ShippedMaps => new() { "Map1_1", "Map2_1", "Map3_1", "Map3_2", "Map_Tutorial", "Map_Tutorial2", "Map_Tutorial3", "Map_Tutorial4" };
+
+    [Theory]
+    [MemberData(nameof(ShippedMaps))]
+    public void Every_shipped_map_shows_its_ground_its_boundary_wall_and_the_border_past_it(string map)
+    {
+        ResetGame();
+        ForgetBattleCaches();
+        var host = new SceneHost();
+        using var window = OpenWindow(host, "Phalanx map test");
+        Raylib.SetWindowSize(360, 720);
+        BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
+        MapScenes.Register(host);
+        Assert.True(host.LoadSceneNow(MapScenes.Folder + "/" + map) != null, string.Join("; ", Errors));
+        var ground = MapGround.Find(host)!;
+        var cx = ground.Transform.Position.X;
+        var eye = host.CreateObject("Test Eye");
+        eye.Transform.Position = new Vector3(cx, 16f, -14f);
+        eye.Transform.EulerAngles = new Vector3(40f, 0f, 0f);
+        var cam = eye.AddComponent<HostCamera>();
+        cam.FieldOfView = 50f;
+        var layer = new MapOnly(host, cam);
+        window.Layers.Add(layer);
+
+        var shot = Keep(window, $"map-{map}.png");
+        Assert.Equal(ground.Material, layer.Field.Map.Material);
+        var look = GroundLook.Of(ground.Material);
+        var (min, max) = layer.Field.Map.Field;
+        // The field a few steps in from the near edge, away from decoration's larger pieces; the wall on the near
+        // edge; the border a few steps out.
+        var field = Mean(shot, Rect(shot, cam, new Vector3(cx - 4f, 0, min.Y + 8f), new Vector3(cx + 4f, 0, min.Y + 12f)));
+        var wall = Mean(shot, Rect(shot, cam, new Vector3(cx - 2f, 0.6f, min.Y - 0.5f), new Vector3(cx + 2f, 1.4f, min.Y - 0.5f)));
+        var border = Mean(shot, Rect(shot, cam, new Vector3(cx - 4f, 0, min.Y - 5f), new Vector3(cx + 4f, 0, min.Y - 4f)));
+        Assert.True(Distance(field, look.Ground) < 48, $"{map}: the field is {field}, its ground is {look.Ground}");
+        Assert.True(Distance(wall, look.Ground) > 30, $"{map}: the wall ({wall}) does not stand out from the ground ({look.Ground})");
+        Assert.True(border.R + border.G + border.B < field.R + field.G + field.B - 40, $"{map}: the border ({border}) is not darker than the field ({field})");
     }
 }
