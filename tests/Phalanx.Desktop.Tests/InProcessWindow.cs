@@ -149,6 +149,22 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         return new GameRun(host, link, window, layer, Program.StartGame(host, window, layer.Font));
     }
 
+    /// <summary>A first run that makes the account and ends <paramref name="guides"/>, saved; then the returning player's run,
+    /// tapped through to the lobby.</summary>
+    protected GameRun ReturningPlayer(DataFolder data, string title, params int[] guides)
+    {
+        using (var first = StartGame(data, title))
+        {
+            TapThrough(first);
+            foreach (var g in guides) Player.Inst.EndGuide(g);
+            WaitForSave(first);
+        }
+        var run = StartGame(data, title);
+        TapThrough(run);
+        run.Window.RunFrames(30);
+        return run;
+    }
+
     /// <summary>A data folder under the test's own folder, its preference store made the game's (closed with the test).</summary>
     protected (DataFolder Data, SqlitePreferenceStore Store) OpenDataFolder()
     {

@@ -27,16 +27,7 @@ public sealed class ScreenTextWindowTests(XServer x) : InProcessWindowTest(x, "p
     {
         GameLanguage.Chosen = language;
         var (data, _) = OpenDataFolder();
-        using (var first = StartGame(data, "Phalanx text test"))
-        {
-            TapThrough(first);
-            foreach (var g in new[] { 1000, 1071, 1090, 1331, 1521, 4021, 2004 }) Player.Inst.EndGuide(g);
-            WaitForSave(first);
-        }
-
-        using var run = StartGame(data, "Phalanx text test");
-        TapThrough(run);
-        run.Window.RunFrames(30);
+        using var run = ReturningPlayer(data, "Phalanx text test", 1000, 1071, 1090, 1331, 1521, 4021, 2004);
         var fight = CombatPanel.Instance;
         Assert.True(fight.Visiable());
         var tab = Shot(run.Window, $"fight-tab-{tag}.png");

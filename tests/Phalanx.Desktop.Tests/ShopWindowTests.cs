@@ -15,17 +15,8 @@ public sealed class ShopWindowTests(XServer x) : InProcessWindowTest(x, "phalanx
     {
         var (data, _) = OpenDataFolder();
 
-        using (var first = StartGame(data, "Phalanx shop test"))
-        {
-            TapThrough(first);
-            // Past the first tutorial, the naming step, the scripted battles and the shop's guide step.
-            foreach (var g in new[] { 1000, 1090, 1071, 1331, 1521, 4021, 2004 }) Player.Inst.EndGuide(g);
-            WaitForSave(first);
-        }
-
-        using var run = StartGame(data, "Phalanx shop test");
-        TapThrough(run);
-        run.Window.RunFrames(30);
+        // Past the first tutorial, the naming step, the scripted battles and the shop's guide step.
+        using var run = ReturningPlayer(data, "Phalanx shop test", 1000, 1090, 1071, 1331, 1521, 4021, 2004);
         var lobby = MainBasePanel.Instance;
         Assert.True(FuncOpenMGR.Inst.IsFuncOpen(ShopMGR.FuncShop));
         // Whatever the lobby's entry chain put up first goes, so the taps reach the lobby.

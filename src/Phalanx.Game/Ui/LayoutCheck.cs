@@ -169,15 +169,20 @@ public static class LayoutCheck
         var layout = TextLayout.Make(t.Runs(), metrics, t.FontSize, Math.Abs(t.Width), Math.Abs(t.Height), t.SingleLine, t.Align, t.VerticalAlign);
         if (layout.Overflows)
             report.Overflows.Add(new Problem("overflow", path, $"\"{TextMarkup.Strip(t.DisplayText)}\" does not fit {t.Width:F0} x {t.Height:F0} even at size {layout.Size:F1}"));
-        if (report.Chinese && LatinWord.IsMatch(TextMarkup.Strip(t.DisplayText)) && !AllowedLatin.Contains(TextMarkup.Strip(t.DisplayText).Trim()))
+        var plain = TextMarkup.Strip(t.DisplayText).Trim();
+        if (report.Chinese && !HexId.IsMatch(plain) && LatinWord.Matches(plain).Any(m => !AllowedLatin.Contains(m.Value)))
             report.Untranslated.Add(new Problem("untranslated", path, $"\"{t.DisplayText}\""));
         if (layout.FirstMissing >= 0)
             report.MissingGlyphs.Add(new Problem("missing glyph", path, $"U+{layout.FirstMissing:X4} in \"{t.DisplayText}\""));
     }
 
-    private static readonly System.Text.RegularExpressions.Regex LatinWord = new("[A-Za-z]{3,}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+    /// <summary>A word of three or more Latin letters standing on its own (not part of an id such as "bad85b773b").</summary>
+    private static readonly System.Text.RegularExpressions.Regex LatinWord =
+        new("(?<![A-Za-z0-9])[A-Za-z]{3,}(?![A-Za-z0-9])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
-    /// <summary>Latin texts that stay as they are in Chinese: the game's name and the developer's markers.</summary>
+    private static readonly System.Text.RegularExpressions.Regex HexId = new("^[0-9a-f]+$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Latin words that stay as they are in Chinese: the game's name and the label of the player's id.</summary>
     private static readonly HashSet<string> AllowedLatin = ["PHALANX", "UID"];
 
     /// <summary>What a tap acts on: buttons and text fields.</summary>

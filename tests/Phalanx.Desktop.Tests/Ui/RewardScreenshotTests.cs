@@ -33,6 +33,8 @@ public sealed class RewardScreenshotTests(XServer x) : InProcessWindowTest(x, "p
             Assert.Equal("Rank 2", result.m_Rank!.Text);
             AssertText(shot, "rank", result.m_Rank);
             AssertText(shot, "stair", result.m_TotalStair!);
+            AssertText(shot, "the victory title", result.view!.GetChild("WinTitle")!);
+            Assert.False(result.view.GetChild("LoseTitle")!.Visible);
             Assert.True(result.m_List!.NumChildren >= 3, "a chest, coins and experience");
             for (int i = 0; i < result.m_List.NumChildren; i++)
                 AssertText(shot, $"award row {i}", ((UiComponent)result.m_List.GetChildAt(i)).GetChild("title")!);

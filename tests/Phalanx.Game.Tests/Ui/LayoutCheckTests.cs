@@ -59,6 +59,23 @@ public sealed class LayoutCheckTests
         Assert.Equal(fault == null ? [] : [fault], kinds);
     }
 
+    [Theory]
+    [InlineData("Skip", true)]
+    [InlineData("跳过 Skip", true)]
+    [InlineData("跳过", false)]
+    [InlineData("1K", false)]
+    [InlineData("bad85b773b", false)]
+    [InlineData("abcdefabcd", false)]
+    [InlineData("UID: 3f2a9c01de", false)]
+    [InlineData("PHALANX", false)]
+    [InlineData("X", false)]
+    public void A_chinese_screen_may_keep_numbers_ids_and_the_games_name_but_no_latin_words(string text, bool fault)
+    {
+        var report = new LayoutCheck.Report { Chinese = true };
+        LayoutCheck.Walk(Screen(new UiText { Name = "t", Text = text, FontSize = 10 }.Place(0, 0, 400, 30)), Mono, "screen", report);
+        Assert.Equal(fault, report.Untranslated.Count > 0);
+    }
+
     [Fact]
     public void Overlaps_named_in_the_allowlist_pass_under_their_owner_only()
     {

@@ -11,7 +11,8 @@ namespace Phalanx.Game.Tests.Ui;
 
 /// <summary>
 /// Walks the screens a returning player reaches, in both languages, with the shipped fonts' own advances, and fails
-/// where buttons cover each other, a text spills out of its box or a character has no glyph in the font atlas.
+/// where buttons cover each other, a hint lies under a button, a text spills out of its box, a character has no glyph in the
+/// font atlas, a Chinese screen keeps Latin words, or a picture is still a generated placeholder.
 /// </summary>
 public sealed class LayoutWalkTests : IDisposable
 {
@@ -90,9 +91,7 @@ public sealed class LayoutWalkTests : IDisposable
         w.Headless.StepFrames(3);
         LayoutCheck.Walk(UiRoot.Inst, metrics, "root", report);
 
-        var faults = report.Faults.Select(p => p.ToString()).Distinct().ToList();
-        // TODO(#19): fail on placeholders once every picture the screens name has its drawing.
-        output.WriteLine($"{report.Placeholders.Select(p => p.Detail).Distinct().Count()} pictures are still placeholders");
+        var faults = report.Faults.Concat(report.Placeholders).Select(p => p.ToString()).Distinct().ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

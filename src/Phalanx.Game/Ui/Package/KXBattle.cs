@@ -111,19 +111,11 @@ public static class KXBattle
         var start = v.AddChild(new UiLabel { Name = "StartDes", Touchable = false }.Place(60, 700, 600, 80));
         start.AddChild(Text("title", 0, 0, 600, 80, 40));
         start.SetPivot(0.5f, 0.5f);
-        start.AddTransition("t0")
-            .AddTween(start, TransitionProp.Alpha, 0, 0.3f, 0, 1)
-            .AddTween(start, TransitionProp.ScaleX, 0, 0.3f, 1.6f, 1, UiEase.BackOut)
-            .AddTween(start, TransitionProp.ScaleY, 0, 0.3f, 1.6f, 1, UiEase.BackOut)
-            .AddTween(start, TransitionProp.Alpha, 1.5f, 0.4f, 1, 0);
+        PopInThenFade(start.AddTransition("t0"), start, fadeIn: 0.3f, from: 1.6f, fadeAt: 1.5f);
         var readyGo = v.AddController("ReadyGo", "ready", "go", "none");
         readyGo.ShowOn(ready, 0).ShowOn(go, 1);
         go.SetPivot(0.5f, 0.5f);
-        v.AddTransition("GoOut")
-            .AddTween(go, TransitionProp.Alpha, 0, 0.15f, 0, 1)
-            .AddTween(go, TransitionProp.ScaleX, 0, 0.3f, 1.5f, 1, UiEase.BackOut)
-            .AddTween(go, TransitionProp.ScaleY, 0, 0.3f, 1.5f, 1, UiEase.BackOut)
-            .AddTween(go, TransitionProp.Alpha, 1.1f, 0.4f, 1, 0);
+        PopInThenFade(v.AddTransition("GoOut"), go, fadeIn: 0.15f, from: 1.5f, fadeAt: 1.1f);
 
         // Skill buttons: the hero's own skill and the equipped ones.
         v.AddChild(SkillButton("SkillButton", 560, 1200, 130));
@@ -207,6 +199,13 @@ public static class KXBattle
             .AddTween(l, TransitionProp.ScaleX, 0.15f, 0.2f, 1.3f, 1).AddTween(l, TransitionProp.ScaleY, 0.15f, 0.2f, 1.3f, 1);
         return l;
     }
+
+    /// <summary>A caption that pops in from larger than its size, stays a moment, then fades away.</summary>
+    private static void PopInThenFade(UiTransition t, UiNode node, float fadeIn, float from, float fadeAt) =>
+        t.AddTween(node, TransitionProp.Alpha, 0, fadeIn, 0, 1)
+            .AddTween(node, TransitionProp.ScaleX, 0, 0.3f, from, 1, UiEase.BackOut)
+            .AddTween(node, TransitionProp.ScaleY, 0, 0.3f, from, 1, UiEase.BackOut)
+            .AddTween(node, TransitionProp.Alpha, fadeAt, 0.4f, 1, 0);
 
     /// <summary>The camp circle: its origin lies at the legion's feet; sizes are world units (one a UI unit at UI scale 1).</summary>
     private static UiComponent HCampCircle()

@@ -97,8 +97,9 @@ public static class KXPackage
         var maskBox = l.AddChild(new UiComponent { Name = "RewardMask", Opaque = false, Clip = true, Visible = false }.Place(size * 0.1f, size * 0.08f, size * 0.8f, size * 0.7f));
         maskBox.Mask = maskBox.AddChild(Box("Mask", 0, 0, size * 0.8f, size * 0.7f, new UiColor(255, 255, 255, 40)));
         maskBox.AddChild(Loader("icon", 0, 0, size * 0.8f, size * 0.7f));
-        l.AddChild(Text("+", 0, size * 0.7f, size * 0.3f, size * 0.3f, font)).Text = "+";
-        l.AddChild(Text("title", 0, size * 0.7f, size, size * 0.3f, font, TextAlign.Right));
+        // The sign and the count read as one "+247": the sign ends where the count begins.
+        l.AddChild(Text("+", 0, size * 0.7f, size * 0.3f, size * 0.3f, font, TextAlign.Right)).Text = "+";
+        l.AddChild(Text("title", size * 0.3f, size * 0.7f, size * 0.7f, size * 0.3f, font, TextAlign.Left));
         l.AddChild(Loader("Get", size * 0.55f, 0, size * 0.45f, size * 0.45f)).Url = "ui://KX/Get";
         l.AddChild(new UiImage { Name = "new", Url = "ui://KX/new", Visible = false }.Place(0, 0, size * 0.4f, size * 0.25f));
         l.AddController("Type", "0", "1", "2", "3", "4", "5", "6");
