@@ -34,7 +34,8 @@ dotnet build Phalanx.slnx -c Release -nologo -v q
 dotnet test Phalanx.slnx -c Release --no-build -nologo "$@"
 
 # Each battle benchmark once, briefly, so the scenarios keep working; the figures come from longer runs.
-for scenario in standard melee sweep; do
+# "render" draws in a window; without a display it runs itself under xvfb-run (from the xvfb package above).
+for scenario in standard melee sweep render; do
   dotnet run -c Release --no-build --project bench/Phalanx.Bench -- "$scenario" --frames 20
 done
 dotnet run -c Release --no-build --project bench/Phalanx.Bench -- play --seeds 1

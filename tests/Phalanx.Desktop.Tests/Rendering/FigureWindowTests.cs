@@ -17,7 +17,7 @@ public sealed class FigureWindowTests(XServer x, ITestOutputHelper output) : InP
 {
     private const int Cell = 160;
     /// <summary>Every cell is framed for the largest figure, so sizes compare across the sheet.</summary>
-    private const float SheetScale = 1.45f;
+    private const float SheetScale = 1.15f;
     private static readonly string[] Folders = { "Character/Prefab", "SceneElements/Mechworks", ScreenFigures.Folder };
     private static readonly FigureMotion[] SheetMotions = { FigureMotion.Idle, FigureMotion.Run, FigureMotion.Attack };
 

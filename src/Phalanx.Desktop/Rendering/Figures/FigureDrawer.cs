@@ -19,6 +19,9 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
     /// <summary>How long a hit lights a figure up.</summary>
     public const float FlashSeconds = 0.18f;
 
+    /// <summary>The shortest time from one hit flash to the next.</summary>
+    public const float FlashEvery = 0.5f;
+
     private readonly SceneHost host;
     private readonly PieceBatch batch = new();
     private readonly Dictionary<UnitFigure, int> slots = new();
@@ -68,6 +71,9 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
             if (!fig.SceneObject.ActiveInHierarchy) continue;
             ref var m = ref Remember(fig);
             if (m.Unit == null || m.Unit.IsDestroyed) continue;
+            var size = fig.Look.Scale * FigureBuilder.NominalHeight;
+            var at = fig.Transform.Position;
+            if (!f.InView(at + new Vector3(0, size * 0.5f, 0), size)) continue;
             EmitFigure(fig, ref m, f.Time, won);
             drawn++;
         }
@@ -122,10 +128,11 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         if (m.Actor is { } actor)
         {
             var hp = actor.GetAttr(EAttrType.HP);
-            if (!float.IsNaN(m.LastHp) && hp < m.LastHp - 1e-4f) m.FlashAt = time;
+            // Damage over time would keep a figure white; hits flash at most every FlashEvery seconds.
+            if (!float.IsNaN(m.LastHp) && hp < m.LastHp - 1e-4f && time - m.FlashAt >= FlashEvery) m.FlashAt = time;
             m.LastHp = hp;
             var since = time - m.FlashAt;
-            if (since >= 0f && since < FlashSeconds) flash = 0.7f * (1f - since / FlashSeconds);
+            if (since >= 0f && since < FlashSeconds) flash = 0.45f * (1f - since / FlashSeconds);
         }
 
         var pose = FigurePose.For(motion, time + m.Offset, m.Phase, info.NormalizedTime, look.Weapon);

@@ -69,7 +69,8 @@ public sealed class FigureStudio : IDisposable
 
         WorldCamera.Begin(camera, WorldCamera.Perspective(fov, aspect, 0.1f, 100f));
         Rlgl.EnableBackfaceCulling();
-        shader.SetLight(WorldLight.Day(Vector2.Zero, 1000f), eye);
+        // Lit from over the viewer's shoulder, so the face and front are in the light.
+        shader.SetLight(WorldLight.Day(Vector2.Zero, 1000f) with { SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.8f, -0.55f)) }, eye);
         batch.Clear();
         // Screens play the motion on its own clock; a clip's share is its time in its loop.
         var clip = motion is FigureMotion.Dead1 or FigureMotion.Dead2 ? Math.Clamp(time / 1.1f, 0f, 1f) : time / 0.5f;

@@ -20,6 +20,28 @@ public readonly struct WorldFrame
         MapMin = mapMin;
         MapMax = mapMax;
         IsBattle = battle;
+        var t = host.Transform;
+        eye = t.Position;
+        toCamera = Quaternion.Inverse(t.Rotation);
+        tanHalf = host.Orthographic ? 0f : MathF.Tan(host.FieldOfView * MathF.PI / 360f);
+        aspect = width / MathF.Max(height, 1f);
+    }
+
+    private readonly Vector3 eye;
+    private readonly Quaternion toCamera;
+    private readonly float tanHalf, aspect;
+
+    /// <summary>Whether a ball of <paramref name="radius"/> round <paramref name="centre"/> may show on the canvas;
+    /// drawers skip what cannot.</summary>
+    public bool InView(Vector3 centre, float radius)
+    {
+        var local = Vector3.Transform(centre - eye, toCamera);
+        if (local.Z < -radius || local.Z - radius > Host.FarClipPlane) return false;
+        var halfH = Host.Orthographic ? Host.OrthographicSize : MathF.Max(local.Z, 0f) * tanHalf;
+        var halfW = halfH * aspect;
+        // A ball seen at a slant reaches a little further than its radius; the margin keeps it whole.
+        var r = radius * 1.25f;
+        return MathF.Abs(local.X) <= halfW + r && MathF.Abs(local.Y) <= halfH + r;
     }
 
     /// <summary>The camera the 3D pass draws through.</summary>

@@ -82,8 +82,9 @@ public sealed class WorldShader : IDisposable
         {
             vec4 texel = texture(texture0, fragTexCoord);
             vec4 base = texel * colDiffuse * fragColor;
+            // The world's mirrored projection makes every visible face a GL back face, so gl_FrontFacing says
+            // nothing here; the meshes' own normals are trusted.
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -sunDir), 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPos - fragPosition);
@@ -202,9 +203,10 @@ public sealed class LitProgram
 public readonly record struct WorldLight(
     Vector3 SunDirection, Vector3 Sun, Vector3 Sky, Vector3 GroundBounce, float Rim, Vector3 Fog, Vector4 FogArea)
 {
-    /// <summary>A clear afternoon: sun from high behind the left shoulder, a cool sky and a warm ground bounce.</summary>
+    /// <summary>A clear afternoon: sun from high behind the left shoulder, a cool sky and a warm ground bounce; the fog
+    /// rises past the corners of the map's square, so the whole field stays clear.</summary>
     public static WorldLight Day(Vector2 mapCentre, float mapRadius) => new(
         Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f)), new Vector3(0.72f, 0.68f, 0.6f),
         new Vector3(0.52f, 0.56f, 0.64f), new Vector3(0.3f, 0.27f, 0.22f), 0.22f,
-        new Vector3(0.62f, 0.7f, 0.78f), new Vector4(mapCentre.X, mapCentre.Y, mapRadius * 0.85f, mapRadius * 1.6f));
+        new Vector3(0.62f, 0.7f, 0.78f), new Vector4(mapCentre.X, mapCentre.Y, mapRadius * 1.45f, mapRadius * 2.4f));
 }

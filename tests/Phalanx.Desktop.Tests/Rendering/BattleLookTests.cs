@@ -1,0 +1,223 @@
+using System.Numerics;
+using Phalanx.Desktop.Rendering;
+using Phalanx.Desktop.Rendering.Figures;
+using Phalanx.Desktop.Ui;
+using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Ai;
+using Phalanx.Game.Battle.Figures;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Randomness;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Ui;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Phalanx.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Matched battles drawn in the window at their start, middle and end, and a tutorial battle: named regions of each
+/// picture are checked for what a player must see there.
+/// </summary>
+[Collection("in-process window")]
+public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InProcessWindowTest(x, "phalanx-look-")
+{
+    public override void Dispose()
+    {
+        base.Dispose();
+        CommonDefine.DeltaTime = 0f;
+        CommonDefine.TimeScale = 1f;
+        JoystickPanel.JoysticAction = null;
+        TutorialManager.Reset();
+    }
+
+    /// <summary>The main tick's battle part: the screens' per-frame hook, then the battle's own.</summary>
+    private sealed class BattleTick : Component
+    {
+        public BattleManager? Manager;
+
+        protected override void Tick()
+        {
+            if (UIManager.IsOnDestroy()) UIManager.Inst.OnUpdate();
+            Manager?.OnUpdate();
+        }
+    }
+
+    private sealed record Run(SceneHost Host, DesktopWindow Window, UiRenderLayer Ui, BattleManager Manager) : IDisposable
+    {
+        public void Dispose()
+        {
+            Ui.Dispose();
+            Window.Dispose();
+        }
+    }
+
+    /// <summary>A battle as matching makes it, for a player who has finished the guided battles (or, for a tutorial,
+    /// only the first), drawn in a phone-shaped window.</summary>
+    private Run Open(bool tutorial)
+    {
+        ResetGame();
+        ForgetBattleCaches();
+        TutorialManager.Reset();
+        JoystickPanel.JoysticAction = null;
+        AIDataScriptObj.Instance = null!;
+        RandomStreams.Seed(11);
+        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
+        var a = new Account { Name = "Looker", FightHeroID = 101 };
+        a.HeroAttrList.Data[101] = new HeroAttr { ID = 101, Level = 1 };
+        foreach (var id in new[] { 201, 202, 203, 204, 205 }) a.SoldierAttrList.Data[id] = new SoldierAttr { ID = id, Level = 1 };
+        a.GuideList.Data.AddRange(tutorial ? new[] { 1000 } : new[] { 1000, 1061, 1071, 1331, 1521, 4021 });
+        Player.Inst.PlayerData = a;
+
+        var host = new SceneHost { RethrowExceptions = true };
+        var window = OpenWindow(host, "Phalanx battle look");
+        Raylib.SetWindowSize(360, 720);
+        var battle = new BattleRenderLayer(host);
+        window.Layers.Add(battle);
+        var ui = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign };
+        if (Environment.GetEnvironmentVariable("LOOK_UI") == "1") window.Layers.Add(ui);
+        host.FrameStarted += () => CommonDefine.DeltaTime = host.Clock.DeltaTime * CommonDefine.TimeScale;
+        var bmObj = host.CreateObject("BattleManager");
+        host.DontDestroyOnLoad(bmObj);
+        var bm = bmObj.AddComponent<BattleManager>();
+        bmObj.AddComponent<BattleTick>().Manager = bm;
+        if (tutorial) Matching.Instance.ShowPanelTutorial(4, "Map_Tutorial3");
+        else Matching.Instance.ShowPanel();
+        for (int i = 0; i < 30 * 60 && !bm.IsGameStartAndNoPause(); i++) host.Step(FrameClock.SimulationStep);
+        Assert.True(bm.IsGameStartAndNoPause(), "the battle never opened");
+        return new Run(host, window, ui, bm);
+    }
+
+    private static void Skip(Run run, int frames)
+    {
+        for (int i = 0; i < frames && !run.Manager.IsGameEnd(); i++) run.Host.Step(FrameClock.SimulationStep);
+    }
+
+    private Screenshot Shoot(Run run, string name)
+    {
+        var file = Path.Combine(FigureWindowTests.KeptFolder("battle"), name + ".png");
+        Assert.True(run.Window.RunForScreenshot(2, file));
+        output.WriteLine($"{name}: {file}");
+        return Screenshot.Load(file);
+    }
+
+    /// <summary>A figure's box on the canvas, from its feet to the top of its head, as wide as its shoulders
+    /// allow; null when any of it is behind the camera.</summary>
+    private static (Vector2 Min, Vector2 Max)? FigureBox(BattleManager bm, UnitFigure fig)
+    {
+        var cam = bm.MainCamera!;
+        var feet = fig.Transform.Position;
+        var tall = FigureBuilder.NominalHeight * fig.Look.Scale;
+        var half = 0.45f * fig.Look.Scale * fig.Look.Bulk;
+        var right = cam.Transform.Right * half;
+        Vector2? min = null, max = null;
+        foreach (var p in new[] { feet - right, feet + right, feet - right + Vector3.UnitY * tall, feet + right + Vector3.UnitY * tall })
+        {
+            var c = BattleRenderLayer.ToCanvas(cam, p);
+            if (c.Z <= 0) return null;
+            var v = new Vector2(c.X, c.Y);
+            min = min == null ? v : Vector2.Min(min.Value, v);
+            max = max == null ? v : Vector2.Max(max.Value, v);
+        }
+        return (min!.Value, max!.Value);
+    }
+
+    private static int HueIn(Screenshot s, Vector4 team, (Vector2 Min, Vector2 Max) box, float tolerance = 12f)
+    {
+        var lb = Letterbox.Fit(s.Width, s.Height);
+        var a = lb.ToWindow(box.Min);
+        var b = lb.ToWindow(box.Max);
+        return Hue.Count(s, Hue.Hsv(team.X, team.Y, team.Z), (int)a.X, (int)a.Y, (int)MathF.Ceiling(b.X) + 1, (int)MathF.Ceiling(b.Y) + 1, tolerance);
+    }
+
+    private static bool OnCanvas((Vector2 Min, Vector2 Max) box, float top) =>
+        box.Min.X > 20 && box.Max.X < Letterbox.DesignWidth - 20 && box.Min.Y > top && box.Max.Y < Letterbox.DesignHeight - 320;
+
+    /// <summary>The checks every picture of a battle passes.</summary>
+    private void Look(Run run, Screenshot shot, string when)
+    {
+        var bm = run.Manager;
+        var cd = CommonData.Instance;
+        var player = bm.GetPlayerActor();
+        if (player != null && player.IsAlive() && player.SceneObject.GetComponent<UnitFigure>() is { } mine
+            && FigureBox(bm, mine) is { } heroBox)
+        {
+            var n = HueIn(shot, player.TeamColor, heroBox);
+            Assert.True(n >= 12, $"{when}: the player's hero's box {heroBox} holds {n} pixels of its team colour");
+        }
+        else if (!bm.IsGameEnd()) Assert.Fail($"{when}: the player's hero is not in the picture");
+
+        // An enemy legion in clear view holds its own colour, which is not the player's.
+        var enemies = bm.GetLegionList().Where(l => l.LegionTP == Legion.AI_HERO && l.IsAlive() && l.Hero != null).ToList();
+        var seen = enemies.Select(l => (Legion: l, Box: FigureBox(bm, l.Hero!.SceneObject.GetComponent<UnitFigure>()!)))
+            .Where(e => e.Box is { } b && OnCanvas(b, 260)).ToList();
+        if (seen.Count > 0)
+        {
+            // Effects may hide one for a moment; one rival in view has to show its colour.
+            var counts = seen.Select(e => (e.Legion.Team, e.Box, Pixels: HueIn(shot, e.Legion.Hero!.TeamColor, e.Box!.Value))).ToList();
+            Assert.All(counts, c => Assert.NotEqual(player?.Team ?? -1, c.Team));
+            Assert.True(counts.Any(c => c.Pixels >= 6),
+                $"{when}: no rival in view shows its team colour: {string.Join("; ", counts.Select(c => $"legion {c.Team} at {c.Box}: {c.Pixels}"))}");
+        }
+
+        // Figures stand under the head-up displays: each visible figure's top is below the point they hang from.
+        foreach (var fig in FigureRegistry.Of(run.Host).Figures)
+        {
+            if (!fig.SceneObject.ActiveInHierarchy || fig.Look.Body != FigureBody.Humanoid || FigureBox(bm, fig) is not { } box
+                || box.Max.X < 0 || box.Min.X > Letterbox.DesignWidth || box.Max.Y < 0 || box.Min.Y > Letterbox.DesignHeight) continue;
+            var anchor = BattleRenderLayer.ToCanvas(bm.MainCamera!, fig.Transform.Position + new Vector3(0, cd.TitlePosY, 0));
+            Assert.True(box.Min.Y > anchor.Y, $"{when}: {fig.SceneObject.Name} reaches {box.Min.Y:F0} px, over its head-up display at {anchor.Y:F0} px");
+        }
+    }
+
+    /// <summary>A shown HP bar sits over its figure: its bottom above the figure's top, within 8 px of its anchor.</summary>
+    private bool HpBar(Run run, string when)
+    {
+        var bm = run.Manager;
+        var cd = CommonData.Instance;
+        // A rival's bar if one is in view, else the player's own.
+        var target = bm.GetLegionList().Where(l => l.IsAlive() && l.Hero?.PlayerHeadUI != null)
+            .OrderBy(l => l.LegionTP == Legion.PLAYER)
+            .Select(l => l.Hero!).FirstOrDefault(h => FigureBox(bm, h.SceneObject.GetComponent<UnitFigure>()!) is { } b && OnCanvas(b, 200));
+        if (target == null) return false;
+        target.PlayerHeadUI!.ShowHPUI(0.5f, target.Team == BattleUnit.PlayerTeam);
+        run.Window.RunFrames(1);
+        var bar = target.PlayerHeadUI.mHp!;
+        var bottom = bar.LocalToGlobal(new Vector2(0, bar.Height)).Y;
+        var box = FigureBox(bm, target.SceneObject.GetComponent<UnitFigure>()!)!.Value;
+        var anchor = BattleRenderLayer.ToCanvas(bm.MainCamera!, target.Transform.Position + new Vector3(0, cd.TitlePosY, 0));
+        Assert.True(bottom <= box.Min.Y, $"{when}: the HP bar's bottom at {bottom:F0} px reaches into its figure, whose top is at {box.Min.Y:F0} px");
+        Assert.True(MathF.Abs(bottom - anchor.Y) <= 8f, $"{when}: the HP bar's bottom at {bottom:F0} px is {bottom - anchor.Y:F0} px from its anchor");
+        return true;
+    }
+
+    [Fact]
+    public void An_ordinary_battle_shows_the_player_a_rival_and_the_head_up_displays_over_the_figures_at_its_start_middle_and_end()
+    {
+        using var run = Open(tutorial: false);
+        var start = Shoot(run, "battle-start");
+        Look(run, start, "start");
+        var barSeen = HpBar(run, "start");
+
+        Skip(run, 30 * 20);
+        Look(run, Shoot(run, "battle-middle"), "middle");
+        barSeen |= HpBar(run, "middle");
+        Assert.True(barSeen, "no legion's hero came into view to show an HP bar over");
+
+        Skip(run, 30 * 240);
+        Look(run, Shoot(run, "battle-end"), "end");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_tutorial_battle_shows_the_player_and_the_head_up_displays_over_the_figures()
+    {
+        using var run = Open(tutorial: true);
+        Skip(run, 30 * 3);
+        Look(run, Shoot(run, "tutorial"), "tutorial");
+        Assert.Empty(Errors);
+    }
+}
