@@ -114,7 +114,7 @@ public static class FigureBuilder
             var spread = side < 0 ? -p.ArmLOut : p.ArmROut;
             var arm = CreateRotationX(-pitch) * CreateRotationZ(spread) * CreateTranslation(side * shoulderX, 0.52f, 0) * torso;
             e.Add(Piece.Box, new(0.12f, 0.56f, 0.13f), new(0, -0.26f, 0), arm, team * 0.82f);
-            e.Add(Piece.Ball, new(0.12f), new(0, -0.56f, 0), arm, Skin);
+            e.Add(Piece.Box, new(0.11f, 0.1f, 0.11f), new(0, -0.57f, 0), arm, Skin);
             if (look.Has(FigurePart.Pauldrons))
                 e.Add(Piece.Dome, new(0.24f * bulk, 0.2f, 0.24f), new(0, 0.0f, 0), arm, accent);
             if (side < 0) handL = CreateTranslation(0, -0.56f, 0) * arm;
@@ -173,7 +173,16 @@ public static class FigureBuilder
             e.Add(Piece.Box, new(0.05f, 0.2f, 0.08f), new(0, top + 0.02f, -0.19f), CreateRotationX(-0.5f), head, accent);
         }
         if (look.Has(FigurePart.Halo))
-            e.Add(Piece.Ring, new(0.42f), new(0, top + 0.12f, 0), CreateRotationX(MathF.PI / 2f), head, accent * 1.15f);
+        {
+            // A ring of short bars: boxes share the crowd's one box mesh.
+            const int bars = 10;
+            var ring = CreateTranslation(0, top + 0.12f, 0) * head;
+            for (int i = 0; i < bars; i++)
+            {
+                var a = MathF.Tau * i / bars;
+                e.Add(Piece.Box, new(0.14f, 0.03f, 0.035f), new(MathF.Sin(a) * 0.21f, 0, MathF.Cos(a) * 0.21f), CreateRotationY(a), ring, accent * 1.15f);
+            }
+        }
     }
 
     /// <summary>The weapon's long axis at rest, as a turn from the hand's "up" (toward the shoulder) forward.</summary>

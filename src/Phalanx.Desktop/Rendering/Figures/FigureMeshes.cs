@@ -16,12 +16,12 @@ public sealed class FigureMeshes : IDisposable
     public FigureMeshes(WorldShader shader)
     {
         meshes = new Mesh[Enum.GetValues<Piece>().Length];
+        // Few facets: the look is low-poly, and a crowd of hundreds multiplies every triangle.
         meshes[(int)Piece.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)Piece.Ball] = Raylib.GenMeshSphere(0.5f, 8, 12);
-        meshes[(int)Piece.Rod] = Raylib.GenMeshCylinder(0.5f, 1f, 10);
-        meshes[(int)Piece.Cone] = Raylib.GenMeshCone(0.5f, 1f, 10);
-        meshes[(int)Piece.Dome] = Raylib.GenMeshHemiSphere(0.5f, 6, 12);
-        meshes[(int)Piece.Ring] = Raylib.GenMeshTorus(0.12f, 1f, 8, 16);
+        meshes[(int)Piece.Ball] = Raylib.GenMeshSphere(0.5f, 5, 8);
+        meshes[(int)Piece.Rod] = Raylib.GenMeshCylinder(0.5f, 1f, 8);
+        meshes[(int)Piece.Cone] = Raylib.GenMeshCone(0.5f, 1f, 8);
+        meshes[(int)Piece.Dome] = Raylib.GenMeshHemiSphere(0.5f, 4, 8);
         var noise = Raylib.GenImagePerlinNoise(64, 64, 0, 0, 6f);
         // Squeeze the noise into a narrow bright band: grain, not a pattern.
         Raylib.ImageColorContrast(ref noise, -80f);

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Phalanx.Desktop.Rendering.Figures;
 
 /// <summary>The shapes every figure is assembled from; each is one mesh drawn for all its pieces at once.</summary>
-public enum Piece { Box, Ball, Rod, Cone, Dome, Ring }
+public enum Piece { Box, Ball, Rod, Cone, Dome }
 
 /// <summary>
 /// The pieces of a frame, gathered per mesh and drawn with one instanced call per mesh. Arrays grow to the largest
