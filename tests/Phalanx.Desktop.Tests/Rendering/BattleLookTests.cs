@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Rendering.Figures;
+using Phalanx.Desktop.Rendering.World;
 using Phalanx.Desktop.Ui;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
@@ -41,8 +42,27 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
 
         protected override void Tick()
         {
+            Steer();
             if (UIManager.IsOnDestroy()) UIManager.Inst.OnUpdate();
             Manager?.OnUpdate();
+        }
+
+        private bool held;
+
+        /// <summary>The player's thumb: toward the safe circle's centre, so the legion meets rivals and stays clear of
+        /// the poison's tint.</summary>
+        private void Steer()
+        {
+            var act = JoystickPanel.JoysticAction;
+            var legion = Manager?.GetPlayerLegion();
+            var circle = PoisonCircle.Instance;
+            if (act == null || legion == null || !legion.IsAlive() || circle == null) return;
+            var to = circle.Transform.Position - legion.Transform.Position;
+            to.Y = 0f;
+            if (to.Length() < 3f) return;
+            if (!held) act(JoysticState.Begin, Vector2.Zero);
+            held = true;
+            act(JoysticState.Move, ScreenTurn.ToScreen(Manager!.MainCamera, Vector3.Normalize(to)));
         }
     }
 
@@ -78,7 +98,7 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
         var battle = new BattleRenderLayer(host);
         window.Layers.Add(battle);
         var ui = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign };
-        if (Environment.GetEnvironmentVariable("LOOK_UI") == "1") window.Layers.Add(ui);
+        window.Layers.Add(ui);
         host.FrameStarted += () => CommonDefine.DeltaTime = host.Clock.DeltaTime * CommonDefine.TimeScale;
         var bmObj = host.CreateObject("BattleManager");
         host.DontDestroyOnLoad(bmObj);
@@ -135,6 +155,32 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
 
     private static bool OnCanvas((Vector2 Min, Vector2 Max) box, float top) =>
         box.Min.X > 20 && box.Max.X < Letterbox.DesignWidth - 20 && box.Min.Y > top && box.Max.Y < Letterbox.DesignHeight - 320;
+
+    /// <summary>Where the poison's wall stands in view, the band at its foot holds purple. Returns whether any of the
+    /// wall was in view.</summary>
+    private static bool PoisonBand(Run run, Screenshot shot, string when)
+    {
+        var circle = PoisonCircle.Instance;
+        if (circle == null || !circle.SceneObject.ActiveInHierarchy) return false;
+        var cam = run.Manager.MainCamera!;
+        var lb = Letterbox.Fit(shot.Width, shot.Height);
+        var purple = Hue.Hsv(PoisonDrawer.WallFoot.R / 255f, PoisonDrawer.WallFoot.G / 255f, PoisonDrawer.WallFoot.B / 255f);
+        int inView = 0, best = 0;
+        for (int i = 0; i < 48; i++)
+        {
+            var a = MathF.Tau * i / 48;
+            var foot = circle.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * circle.PoisonRadius + new Vector3(0, 0.5f, 0);
+            var c = BattleRenderLayer.ToCanvas(cam, foot);
+            if (c.Z <= 0 || c.X < 30 || c.X > Letterbox.DesignWidth - 30 || c.Y < 270 || c.Y > Letterbox.DesignHeight - 200) continue;
+            inView++;
+            var w = lb.ToWindow(new Vector2(c.X, c.Y));
+            var r = (int)MathF.Max(4f, 16f * lb.Scale);
+            best = Math.Max(best, Hue.Count(shot, purple, (int)w.X - r, (int)w.Y - r, (int)w.X + r, (int)w.Y + r, hueTolerance: 24f));
+        }
+        if (inView == 0) return false;
+        Assert.True(best >= 8, $"{when}: the poison wall is in view at {inView} points, but its band shows {best} purple pixels at most");
+        return true;
+    }
 
     /// <summary>The checks every picture of a battle passes.</summary>
     private void Look(Run run, Screenshot shot, string when)
@@ -201,14 +247,31 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
         var start = Shoot(run, "battle-start");
         Look(run, start, "start");
         var barSeen = HpBar(run, "start");
+        var wallSeen = PoisonBand(run, start, "start");
 
         Skip(run, 30 * 20);
-        Look(run, Shoot(run, "battle-middle"), "middle");
+        var middle = Shoot(run, "battle-middle");
+        Look(run, middle, "middle");
+        wallSeen |= PoisonBand(run, middle, "middle");
         barSeen |= HpBar(run, "middle");
         Assert.True(barSeen, "no legion's hero came into view to show an HP bar over");
+        if (!wallSeen && !run.Manager.IsGameEnd() && run.Manager.GetPlayerLegion() is { } mine && mine.IsAlive() && PoisonCircle.Instance is { } c)
+        {
+            // Early on the wall stands out past the map's edge, where no legion goes: this one is set down just inside
+            // it to look at it.
+            var at = c.Transform.Position + new Vector3(0, 0, 1) * MathF.Max(0f, c.PoisonRadius - 6f);
+            mine.Transform.Position = at;
+            mine.Agent?.Warp(at);
+            if (mine.Hero != null) mine.Hero.Transform.Position = at;
+            Skip(run, 30 * 2);
+            wallSeen = PoisonBand(run, Shoot(run, "battle-poison"), "at the wall");
+        }
 
         Skip(run, 30 * 240);
-        Look(run, Shoot(run, "battle-end"), "end");
+        var end = Shoot(run, "battle-end");
+        Look(run, end, "end");
+        wallSeen |= PoisonBand(run, end, "end");
+        Assert.True(wallSeen, "the poison's wall never came into view");
         Assert.Empty(Errors);
     }
 
