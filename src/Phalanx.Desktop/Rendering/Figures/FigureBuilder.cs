@@ -29,17 +29,18 @@ public static class FigureBuilder
 
     /// <summary>Adds every piece of one figure. <paramref name="root"/> places the feet (position, turn, scale).</summary>
     public static void Emit(PieceBatch batch, FigureLook look, in FigurePose pose, in Matrix4x4 root, in FigureColors colors,
-        in Matrix4x4? gun = null)
+        in Matrix4x4? gun = null, bool detail = true)
     {
-        var b = new Emitter(batch, colors);
+        var b = new Emitter(batch, colors, detail);
         if (look.Body == FigureBody.Turret) Turret(ref b, look, root, gun ?? CreateTranslation(0, 1.1f, 0) * root, pose);
         else Humanoid(ref b, look, pose, root);
     }
 
-    private ref struct Emitter(PieceBatch batch, in FigureColors colors)
+    private ref struct Emitter(PieceBatch batch, in FigureColors colors, bool detail)
     {
         private readonly PieceBatch batch = batch;
         private readonly FigureColors colors = colors;
+        private readonly bool detail = detail;
 
         public Vector3 Team => colors.Team;
         public Vector3 Accent => colors.Accent;
@@ -49,6 +50,17 @@ public static class FigureBuilder
 
         public void Add(Piece p, Vector3 size, Vector3 offset, in Matrix4x4 turn, in Matrix4x4 frame, Vector3 tint) =>
             batch.Add(p, CreateScale(size) * turn * CreateTranslation(offset) * frame, Tint(tint));
+
+        /// <summary>A small piece a figure far away does without (boots, belts, trims, hands).</summary>
+        public void Detail(Piece p, Vector3 size, Vector3 offset, in Matrix4x4 frame, Vector3 tint)
+        {
+            if (detail) Add(p, size, offset, frame, tint);
+        }
+
+        public void Detail(Piece p, Vector3 size, Vector3 offset, in Matrix4x4 turn, in Matrix4x4 frame, Vector3 tint)
+        {
+            if (detail) Add(p, size, offset, turn, frame, tint);
+        }
 
         /// <summary>A box stretched from <paramref name="a"/> to <paramref name="b"/> in a frame.</summary>
         public void Segment(Vector3 a, Vector3 b, float thickness, in Matrix4x4 frame, Vector3 tint)
@@ -92,18 +104,18 @@ public static class FigureBuilder
             var swing = side < 0 ? p.LegL : p.LegR;
             var leg = CreateRotationX(-swing) * CreateTranslation(side * 0.1f * bulk, 0, 0) * body;
             e.Add(Piece.Box, new(0.15f * bulk, 0.8f, 0.17f), new(0, -0.4f, 0), leg, trousers);
-            e.Add(Piece.Box, new(0.16f * bulk, 0.12f, 0.25f), new(0, -0.79f, 0.035f), leg, Boot);
+            e.Detail(Piece.Box, new(0.16f * bulk, 0.12f, 0.25f), new(0, -0.79f, 0.035f), leg, Boot);
         }
         if (look.Has(FigurePart.Robe))
             e.Add(Piece.Cone, new(0.66f * bulk, 1.05f, 0.52f * bulk), new(0, -0.8f, 0), torso, team * 0.8f);
 
         e.Add(Piece.Box, new(0.4f * bulk, 0.56f, 0.25f * bulk), new(0, 0.3f, 0), torso, team);
-        e.Add(Piece.Box, new(0.42f * bulk, 0.07f, 0.27f * bulk), new(0, 0.05f, 0), torso, Leather);
+        e.Detail(Piece.Box, new(0.42f * bulk, 0.07f, 0.27f * bulk), new(0, 0.05f, 0), torso, Leather);
 
         var head = CreateRotationY(p.HeadYaw) * CreateRotationX(p.HeadPitch) * CreateTranslation(0, 0.6f, 0) * torso;
         e.Add(Piece.Ball, new(0.3f), new(0, 0.15f, 0), head, Skin);
         // A dark band for the eyes tells which way the face looks.
-        e.Add(Piece.Box, new(0.2f, 0.035f, 0.04f), new(0, 0.17f, 0.135f), head, new Vector3(0.15f, 0.12f, 0.12f));
+        e.Detail(Piece.Box, new(0.2f, 0.035f, 0.04f), new(0, 0.17f, 0.135f), head, new Vector3(0.15f, 0.12f, 0.12f));
         Headgear(ref e, look, head, team, accent);
 
         var shoulderX = 0.2f * bulk + 0.07f;
@@ -114,7 +126,7 @@ public static class FigureBuilder
             var spread = side < 0 ? -p.ArmLOut : p.ArmROut;
             var arm = CreateRotationX(-pitch) * CreateRotationZ(spread) * CreateTranslation(side * shoulderX, 0.52f, 0) * torso;
             e.Add(Piece.Box, new(0.12f, 0.56f, 0.13f), new(0, -0.26f, 0), arm, team * 0.82f);
-            e.Add(Piece.Box, new(0.11f, 0.1f, 0.11f), new(0, -0.57f, 0), arm, Skin);
+            e.Detail(Piece.Box, new(0.11f, 0.1f, 0.11f), new(0, -0.57f, 0), arm, Skin);
             if (look.Has(FigurePart.Pauldrons))
                 e.Add(Piece.Dome, new(0.24f * bulk, 0.2f, 0.24f), new(0, 0.0f, 0), arm, accent);
             if (side < 0) handL = CreateTranslation(0, -0.56f, 0) * arm;
@@ -123,8 +135,8 @@ public static class FigureBuilder
             {
                 var shield = CreateRotationZ(MathF.PI / 2f) * CreateTranslation(-0.07f, -0.34f, 0.03f) * arm;
                 e.Add(Piece.Rod, new(0.52f, 0.06f, 0.52f), Vector3.Zero, shield, team);
-                e.Add(Piece.Rod, new(0.56f, 0.04f, 0.56f), new(0, -0.01f, 0), shield, accent * 0.9f);
-                e.Add(Piece.Ball, new(0.12f), new(0, 0.06f, 0), shield, accent);
+                e.Detail(Piece.Rod, new(0.56f, 0.04f, 0.56f), new(0, -0.01f, 0), shield, accent * 0.9f);
+                e.Detail(Piece.Ball, new(0.12f), new(0, 0.06f, 0), shield, accent);
             }
         }
 
@@ -138,7 +150,7 @@ public static class FigureBuilder
             var quiver = CreateRotationZ(0.45f) * CreateTranslation(0.05f, 0.12f, -0.19f * bulk) * torso;
             e.Add(Piece.Rod, new(0.13f, 0.52f, 0.13f), Vector3.Zero, quiver, Leather);
             for (int i = -1; i <= 1; i++)
-                e.Add(Piece.Box, new(0.03f, 0.12f, 0.03f), new(i * 0.03f, 0.56f, 0), quiver, accent);
+                e.Detail(Piece.Box, new(0.03f, 0.12f, 0.03f), new(i * 0.03f, 0.56f, 0), quiver, accent);
         }
         if (look.Has(FigurePart.Pack))
             e.Add(Piece.Box, new(0.34f * bulk, 0.42f, 0.18f), new(0, 0.33f, -0.125f * bulk - 0.09f), torso, accent);
@@ -152,13 +164,13 @@ public static class FigureBuilder
         if (look.Has(FigurePart.Helmet))
         {
             e.Add(Piece.Dome, new(0.34f), new(0, 0.15f, 0), head, Metal);
-            e.Add(Piece.Rod, new(0.36f, 0.03f, 0.36f), new(0, 0.14f, 0), head, Metal * 0.85f);
+            e.Detail(Piece.Rod, new(0.36f, 0.03f, 0.36f), new(0, 0.14f, 0), head, Metal * 0.85f);
             top = 0.33f;
         }
         if (look.Has(FigurePart.Hood))
         {
             e.Add(Piece.Dome, new(0.37f, 0.4f, 0.37f), new(0, 0.12f, -0.01f), head, team * 0.55f);
-            e.Add(Piece.Cone, new(0.18f, 0.26f, 0.18f), new(0, 0.24f, -0.1f), CreateRotationX(-1.25f), head, team * 0.55f);
+            e.Detail(Piece.Cone, new(0.18f, 0.26f, 0.18f), new(0, 0.24f, -0.1f), CreateRotationX(-1.25f), head, team * 0.55f);
             top = 0.33f;
         }
         if (look.Has(FigurePart.Hat))
@@ -170,7 +182,7 @@ public static class FigureBuilder
         if (look.Has(FigurePart.Crest))
         {
             e.Add(Piece.Box, new(0.05f, 0.13f, 0.34f), new(0, top + 0.04f, -0.03f), head, accent);
-            e.Add(Piece.Box, new(0.05f, 0.2f, 0.08f), new(0, top + 0.02f, -0.19f), CreateRotationX(-0.5f), head, accent);
+            e.Detail(Piece.Box, new(0.05f, 0.2f, 0.08f), new(0, top + 0.02f, -0.19f), CreateRotationX(-0.5f), head, accent);
         }
         if (look.Has(FigurePart.Halo))
         {
@@ -204,8 +216,8 @@ public static class FigureBuilder
             var gun = CreateTranslation(0.08f, 0.36f, 0.3f) * torso;
             e.Add(Piece.Box, new(0.11f, 0.14f, 0.55f), new(0, 0, 0.05f), gun, DarkMetal);
             e.Add(Piece.Rod, new(0.06f, 0.4f, 0.06f), new(0, 0.02f, 0.3f), CreateRotationX(MathF.PI / 2f), gun, DarkMetal * 0.8f);
-            e.Add(Piece.Box, new(0.07f, 0.16f, 0.08f), new(0, -0.12f, -0.02f), gun, Wood);
-            e.Add(Piece.Box, new(0.09f, 0.05f, 0.2f), new(0, 0.095f, 0.02f), gun, accent);
+            e.Detail(Piece.Box, new(0.07f, 0.16f, 0.08f), new(0, -0.12f, -0.02f), gun, Wood);
+            e.Detail(Piece.Box, new(0.09f, 0.05f, 0.2f), new(0, 0.095f, 0.02f), gun, accent);
             return;
         }
         if (w == FigurePart.Bow)
@@ -229,7 +241,7 @@ public static class FigureBuilder
         switch (w)
         {
             case FigurePart.Sword:
-                e.Add(Piece.Rod, new(0.05f, 0.18f, 0.05f), new(0, -0.1f, 0), grip, Leather);
+                e.Detail(Piece.Rod, new(0.05f, 0.18f, 0.05f), new(0, -0.1f, 0), grip, Leather);
                 e.Add(Piece.Box, new(0.22f, 0.045f, 0.07f), new(0, 0.08f, 0), grip, accent);
                 e.Add(Piece.Box, new(0.075f, 0.72f, 0.025f), new(0, 0.46f, 0), grip, Metal * 1.12f);
                 break;
@@ -240,7 +252,7 @@ public static class FigureBuilder
             case FigurePart.Spear:
                 e.Add(Piece.Rod, new(0.045f, 2.0f, 0.045f), new(0, -0.7f, 0), grip, Wood);
                 e.Add(Piece.Cone, new(0.1f, 0.3f, 0.1f), new(0, 1.3f, 0), grip, Metal * 1.1f);
-                e.Add(Piece.Box, new(0.03f, 0.12f, 0.12f), new(0, 1.22f, 0), grip, accent);
+                e.Detail(Piece.Box, new(0.03f, 0.12f, 0.12f), new(0, 1.22f, 0), grip, accent);
                 break;
             case FigurePart.Staff:
                 e.Add(Piece.Rod, new(0.055f, 1.55f, 0.055f), new(0, -0.5f, 0), grip, Wood);

@@ -25,7 +25,10 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
     private readonly SceneHost host;
     private readonly PieceBatch batch = new();
     private readonly Dictionary<UnitFigure, int> slots = new();
+    private readonly Stack<int> freeSlots = new();
+    private readonly List<UnitFigure> gone = new();
     private Memory[] memory = new Memory[64];
+    private int usedSlots, seenVersion = -1;
     private Mark[] marks = new Mark[64];
     private int markCount;
     private FigureMeshes? meshes;
@@ -61,7 +64,13 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         ground ??= new GroundMarks();
         batch.Clear();
         markCount = 0;
-        var figures = FigureRegistry.Of(host).Figures;
+        var registry = FigureRegistry.Of(host);
+        if (registry.Version != seenVersion)
+        {
+            seenVersion = registry.Version;
+            Forget();
+        }
+        var figures = registry.Figures;
         var bm = BattleManager.GetSingleton();
         var won = bm != null && bm.Host == host && bm.IsGameEnd() && bm.mResult;
         int drawn = 0;
@@ -74,7 +83,7 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
             var size = fig.Look.Scale * FigureBuilder.NominalHeight;
             var at = fig.Transform.Position;
             if (!f.InView(at + new Vector3(0, size * 0.5f, 0), size)) continue;
-            EmitFigure(fig, ref m, f.Time, won);
+            EmitFigure(f, fig, ref m, f.Time, won);
             drawn++;
         }
         LastFigures = drawn;
@@ -82,11 +91,26 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         LastDraws = batch.Flush(meshes, f.Shader) + (markCount > 0 ? 1 : 0);
     }
 
+    /// <summary>Lets go of destroyed figures, so battle after battle does not pile up memory of the dead.</summary>
+    private void Forget()
+    {
+        foreach (var fig in slots.Keys)
+            if (fig.IsDestroyed) gone.Add(fig);
+        foreach (var fig in gone)
+        {
+            var slot = slots[fig];
+            slots.Remove(fig);
+            memory[slot] = default;
+            freeSlots.Push(slot);
+        }
+        gone.Clear();
+    }
+
     private ref Memory Remember(UnitFigure fig)
     {
         if (!slots.TryGetValue(fig, out var slot))
         {
-            slot = slots.Count;
+            slot = freeSlots.Count > 0 ? freeSlots.Pop() : usedSlots++;
             slots.Add(fig, slot);
             if (slot == memory.Length) Array.Resize(ref memory, memory.Length * 2);
             var unit = fig.SceneObject.GetComponent<BattleUnit>();
@@ -101,7 +125,10 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         return ref memory[slot];
     }
 
-    private void EmitFigure(UnitFigure fig, ref Memory m, float time, bool won)
+    /// <summary>How tall on the canvas a figure must stand to be drawn with all its small pieces.</summary>
+    public const float DetailPixels = 56f;
+
+    private void EmitFigure(in WorldFrame f, UnitFigure fig, ref Memory m, float time, bool won)
     {
         var look = fig.Look;
         var unit = m.Unit!;
@@ -150,7 +177,11 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         var root = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(yaw) * Matrix4x4.CreateTranslation(feet);
         var team = neutral ? new Vector3(0.6f, 0.6f, 0.62f) : TeamOf(m);
         var colors = new FigureColors(team, ToVector(look.Accent), flash, dead ? 0.62f : 1f);
-        FigureBuilder.Emit(batch, look, pose, root, colors, gun);
+        // Figures a few dozen pixels tall lose their smallest pieces; nobody sees a belt at that size.
+        var foot = f.ToCanvas(feet);
+        var head = f.ToCanvas(feet + new Vector3(0, look.Top, 0));
+        var detail = foot.Z <= 0f || head.Z <= 0f || foot.Y - head.Y >= DetailPixels;
+        FigureBuilder.Emit(batch, look, pose, root, colors, gun, detail);
 
         // The shadow fades as the body sinks, and goes with it once it is under.
         var sink = pos.Y < 0f ? Math.Clamp(1f + pos.Y / BattleActor.SinkDepth, 0f, 1f) : 1f;
