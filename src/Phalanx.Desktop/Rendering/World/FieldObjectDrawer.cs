@@ -293,8 +293,9 @@ public sealed class FieldObjectDrawer : IWorldDrawer
     {
         if (tw.state == TornadoState.Nono) return;
         var foot = tw.Transform.Position with { Y = 0.05f };
-        // Being born it rises out of the ground; dying it thins away.
-        var grow = tw.state switch
+        // While it is only a warning, its red ring on the ground (a shape of its own) says where it will rise and a
+        // low swirl stirs there; then it rises out of the ground, and dying it thins away.
+        var grow = tw.IsWarning ? 0.12f + 0.04f * MathF.Sin(t * 6f) : tw.state switch
         {
             TornadoState.OnBorn => 0.45f + 0.2f * MathF.Sin(t * 6f),
             TornadoState.OnDead => 0.4f,
