@@ -88,7 +88,7 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
     {
         var wins = new List<int> { play.First.Count(o => o.Won) * 10 / play.First.Count };
         foreach (var stage in MeasuredPlayFixture.LaterStages) wins.Add(play.Later[stage].Count(o => o.Won) * 10 / play.Later[stage].Count);
-        Assert.True(play.First.Count(o => o.Won) * 5 >= play.First.Count * 2, MeasuredPlayFixture.Show(play.First));
+        Assert.True(play.First.Count(o => o.Won) * 2 > play.First.Count, MeasuredPlayFixture.Show(play.First));
         Assert.True(wins[^1] < wins[0], "wins in ten by stage: " + string.Join(",", wins));
     }
 
