@@ -133,7 +133,10 @@ public static class Program
             Phalanx.Game.DevTools.PrototypeScenes.Register();
             Phalanx.Game.DevTools.TestToolScene.Register();
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
-                StartGame(host, window, ui?.Font);
+            {
+                var main = StartGame(host, window, ui?.Font);
+                if (link.Server?.SetAsideDatabase != null) main.AddStartupNotice(Phalanx.Game.App.Main.ServerResetNotice);
+            }
 
             if (options.Screenshot != null)
                 return window.RunForScreenshot(options.Frames, options.Screenshot) ? 0 : 1;

@@ -197,7 +197,7 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
     {
         var limit = DateTime.UtcNow.AddSeconds(60);
         run.Window.RunFrames(2);
-        while (Player.Inst.mSaveFlag || run.Main.isPushingData)
+        while (Player.Inst.mSaveFlag || run.Main.isPushingData || run.Main.PushPending)
         {
             Assert.True(DateTime.UtcNow < limit, "the save never reached the server");
             run.Window.RunFrames(1);

@@ -59,6 +59,8 @@ public sealed class DesktopLink : IDisposable
             try
             {
                 server = EmbeddedServer.Start(folder.PathOf("server"), port, cataloguePath);
+                if (server.SetAsideDatabase != null)
+                    HostLog.Error("The built-in game server's database was damaged; it was moved to " + server.SetAsideDatabase + " and a new one was started.");
                 address = server.Address.AbsoluteUri;
                 HostLog.Info("The built-in game server listens on " + address);
             }

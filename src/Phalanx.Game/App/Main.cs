@@ -54,6 +54,14 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
 
     public bool isPushingData;
 
+    /// <summary>Told once start-up has finished: the built-in server found its data damaged and started anew.</summary>
+    public const int ServerResetNotice = 400030;
+
+    private readonly List<int> startupNotices = new();
+
+    /// <summary>A language text to show the player once start-up has finished.</summary>
+    public void AddStartupNotice(int languageId) => startupNotices.Add(languageId);
+
     /// <summary>A save to upload once the one in flight has ended or a refused one may be sent again.</summary>
     public bool PushPending { get; private set; }
     private RetryBackoff? pushBackoff;
@@ -304,6 +312,8 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         TaskSystem.GetSingleton().Logion();
         BattlePassMgr.GetSingleton().Init();
         AppStart = true;
+        foreach (var notice in startupNotices) HitHelper.Show(notice);
+        startupNotices.Clear();
         DebugTools.Log(firstRun ? "Start-up finished" : "Restart finished");
     }
 

@@ -46,6 +46,17 @@ public sealed class ShellStartUpTests : IDisposable
     }
 
     [Fact]
+    public void A_notice_for_the_player_is_shown_once_start_up_has_finished()
+    {
+        w.Main.AddStartupNotice(Main.ServerResetNotice);
+        w.StartUp();
+        var text = Phalanx.Game.Ui.UIManager.GetLanguage(Main.ServerResetNotice);
+        Assert.False(string.IsNullOrEmpty(text) || text.Contains("400030"), "the notice has its language row");
+        Assert.Contains(text, Phalanx.Host.Ui.UiRoot.Inst.Children.OfType<Phalanx.Host.Ui.UiLabel>()
+            .Where(l => l.Visible && l.ComponentName == "HitPanel").Select(l => l.Title));
+    }
+
+    [Fact]
     public void A_second_start_finds_the_account_and_opens_the_lobby_side()
     {
         w.StartUp();

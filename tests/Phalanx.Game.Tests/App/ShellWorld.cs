@@ -133,7 +133,7 @@ internal sealed class ShellWorld : IDisposable
     }
 
     /// <summary>Steps frames until the player's last change is saved and uploaded.</summary>
-    public void SaveUploaded() => PumpUntil(() => !Player.Inst.mSaveFlag && !Main.isPushingData, "the save uploaded");
+    public void SaveUploaded() => PumpUntil(() => !Player.Inst.mSaveFlag && !Main.isPushingData && !Main.PushPending, "the save uploaded");
 
     /// <summary>
     /// A first start, after which the account has <paramref name="guides"/> finished and whatever

@@ -293,7 +293,7 @@ public sealed class TimeGiftPopupTests : IDisposable
         var offer = Offer(1);
         Popup.ShowPanel(1, null);
         // With the link quiet, the game clock runs on the host's frame time alone.
-        world.W.PumpUntil(() => !Player.Inst.mSaveFlag && !world.W.Main.isPushingData && NetworkHelper.Inst!.InFlight == 0, "a quiet link");
+        world.W.PumpUntil(() => !Player.Inst.mSaveFlag && !world.W.Main.isPushingData && !world.W.Main.PushPending && NetworkHelper.Inst!.InFlight == 0, "a quiet link");
         TimeStampUpdater.Inst!.SetServerStamp(DateEx.NowMilliseconds);
         world.W.Headless.StepFrames(1);
         Assert.Equal(DateEx.ToHHMMSBySec(offer.EndTime - DateEx.Now), Text(Entry(0), "Time"));

@@ -152,7 +152,7 @@ public sealed class NewcomerRunTests : IDisposable
         SteerTo(legion, chest.Transform.Position, near: 0.3f);
         w.PumpUntil(() => Guide.mCurGuideId == 1000, "the closing words");
         TapThrough(1000);
-        w.PumpUntil(() => Player.Inst.IsGuideEnd(TutorialManager.FirstGuideID) && !Player.Inst.mSaveFlag && !w.Main.isPushingData, "the first guide saved as finished");
+        w.PumpUntil(() => Player.Inst.IsGuideEnd(TutorialManager.FirstGuideID) && !Player.Inst.mSaveFlag && !w.Main.isPushingData && !w.Main.PushPending, "the first guide saved as finished");
 
         ThroughResultToLobby(1070);
         w.PumpUntil(() => Guide.mCurGuideId == 1090, "the naming step");
