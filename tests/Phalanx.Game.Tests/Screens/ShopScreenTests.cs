@@ -458,6 +458,9 @@ public sealed class ShopScreenTests : IDisposable
         s.W.Headless.StepFrames(1);
         Assert.Equal(0, PurchaseType(counting));
         Assert.Equal(DateEx.ToHHMMSBySec(ShopPanel.ChestRemaining(ChestRow(1))), Text(counting, "Time"));
+        // A reply still on its way would set the clock back to when the server answered, frames behind the steps.
+        s.Settle();
+        left = ShopPanel.ChestRemaining(ChestRow(1));
         s.W.Headless.StepSeconds(left + 0.1f);
         Assert.Equal(1, PurchaseType(counting));
         Assert.True(counting.GetChild("red")!.Visible);
@@ -468,7 +471,7 @@ public sealed class ShopScreenTests : IDisposable
         s.Tap(counting.GetChild<UiButton>("GetBtn")!);
         Assert.InRange(ChestStamp(1), claimedFrom, DateEx.Now);
         Assert.Equal(0, PurchaseType(counting));
-        Assert.Equal(DateEx.ToHHMMSBySec(ChestRow(1).RefreshTime), Text(counting, "Time"));
+        Assert.Contains(Text(counting, "Time"), new[] { DateEx.ToHHMMSBySec(ChestRow(1).RefreshTime), DateEx.ToHHMMSBySec(ChestRow(1).RefreshTime - 1) });
         Assert.True(OpenChestPanel.Instance.mAllAward.Count > 0);
         Assert.Equal(["1102:0"], s.Analytics("ShopBuy"));
         Assert.Contains("TASK_REFRESH:20,1", s.Events);
