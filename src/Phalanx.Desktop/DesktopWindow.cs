@@ -120,6 +120,7 @@ public sealed class DesktopWindow : IDisposable
         var h = Raylib.GetScreenHeight();
         frame.Letterbox = Letterbox.Fit(w, h);
         frame.FrameCount = host.Clock.FrameCount;
+        frame.Target = canvas;
 
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(StartScreenLook.Background);

@@ -22,6 +22,16 @@ public sealed class RenderFrame
     public Letterbox Letterbox { get; internal set; }
 
     public long FrameCount { get; internal set; }
+
+    /// <summary>The texture the layers draw into, when they draw into one; a layer that renders into a texture of its
+    /// own opens this one again afterwards with <see cref="ResumeTarget"/>.</summary>
+    public RenderTexture2D? Target { get; internal set; }
+
+    /// <summary>Opens the frame's target again after a layer drew into a texture of its own.</summary>
+    public void ResumeTarget()
+    {
+        if (Target is { } t) Raylib.BeginTextureMode(t);
+    }
 }
 
 /// <summary>Well-known layer orders; later renderers slot in between.</summary>

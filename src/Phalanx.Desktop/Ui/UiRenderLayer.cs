@@ -23,6 +23,7 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     private readonly HashSet<UiNode> worldContents = new();
     private readonly AtlasPictures? pictures;
     private readonly Skin? skin;
+    private readonly FigurePortraits portraits = new();
 
     public UiRenderLayer(Func<UiRoot>? root = null, FontAtlas? atlas = null)
     {
@@ -81,7 +82,12 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         foreach (var panel in ui.WorldPanels) worldContents.Add(panel.Content);
         if (WorldToDesign != null) foreach (var panel in ui.WorldPanels.ToArray()) DrawWorldPanel(panel, ui.Time);
         foreach (var child in ui.Children.ToArray()) DrawNode(child, 1f, false, scale, ui.Time);
+        // The figures shown this frame render into their own textures, so the canvas is opened again after them.
+        if (portraits.RenderPending(ui.Time)) frame.ResumeTarget();
     }
+
+    /// <summary>The figure textures the screens hold now.</summary>
+    public FigurePortraits Portraits => portraits;
 
     /// <summary>A panel in the world: its corners are projected and the content drawn through that affine map.</summary>
     private void DrawWorldPanel(UiWorldPanel panel, double time)
@@ -183,6 +189,12 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         {
             case UiGraph g: if (!DrawFramed(g, rect, alpha, grey, scale)) DrawGraph(g, rect, alpha, grey); break;
             case UiImage i: DrawPicture(i.Picture, i.Color, i.FillMethod, i.FillAmount, rect, alpha, grey, i.FlipX, i.FlipY); break;
+            case UiLoader l when l.Picture == null && FigurePortraits.IsModel(l.Url):
+                if (!ClippedAway(rect)) portraits.Draw(l, l.Url!, null, rect, C(l.Color, alpha, grey), time);
+                break;
+            case UiEffectLoader { IsLoaded: true } model when FigurePortraits.IsModel(model.Url):
+                if (!ClippedAway(rect)) portraits.Draw(model, model.Url!, model.AnimationName, rect, C(UiColor.White, alpha, grey), time);
+                break;
             case UiLoader l:
                 if (l.Picture != null)
                 {
@@ -328,6 +340,15 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         return new Vector2(r.X + layout.EndX, r.Y + layout.EndY);
     }
 
+    /// <summary>True when the open clip leaves nothing of <paramref name="r"/> (a list's rows scrolled out of view),
+    /// so nothing there is worth rendering.</summary>
+    private bool ClippedAway(Rectangle r)
+    {
+        if (scissors.Count == 0) return false;
+        var o = scissors.Peek();
+        return r.X >= o.X + o.Width || r.X + r.Width <= o.X || r.Y >= o.Y + o.Height || r.Y + r.Height <= o.Y;
+    }
+
     private void PushScissor(Rectangle r)
     {
         if (scissors.Count > 0)
@@ -355,6 +376,7 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
 
     public void Dispose()
     {
+        portraits.Dispose();
         pictures?.Dispose();
         if (!hasFont) return;
         Raylib.UnloadFont(font);
