@@ -17,7 +17,8 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     private Font font;
     private readonly GlyphMetrics metrics;
     private bool hasFont;
-    private readonly Stack<Rectangle> scissors = new();
+    private Stack<Rectangle> scissors = new();
+    private Stack<Rectangle> spareScissors = new();
     private bool mouseDown;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private readonly HashSet<UiNode> worldContents = new();
@@ -66,6 +67,7 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
 
     public void Draw(RenderFrame frame)
     {
+        currentFrame = frame;
         var ui = root();
         if (ui.ScreenWidth != frame.DesignWidth || ui.ScreenHeight != frame.DesignHeight) ui.SetScreenSize(frame.DesignWidth, frame.DesignHeight);
         if (ReadInput) PollInput(ui, frame.Letterbox);
@@ -84,6 +86,7 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         foreach (var child in ui.Children.ToArray()) DrawNode(child, 1f, false, scale, ui.Time);
         // The figures shown this frame render into their own textures, so the canvas is opened again after them.
         if (portraits.RenderPending(ui.Time)) frame.ResumeTarget();
+        tilts.Sweep();
     }
 
     /// <summary>The figure textures the screens hold now.</summary>
@@ -169,15 +172,14 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         grey |= node.Grayed;
         if (node.Filter is { BlurSize: > 0 }) alpha *= 0.85f;
 
-        var tl = node.LocalToGlobal(Vector2.Zero) * scale;
-        var br = node.LocalToGlobal(node.Size) * scale;
-        var rect = new Rectangle(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Abs(br.X - tl.X), MathF.Abs(br.Y - tl.Y));
-        if (node.RotationX != 0)
+        if (node.RotationX != 0 && node is UiComponent tilted && flatRoot == null && !inWorld && currentFrame != null)
         {
-            var squash = MathF.Cos(node.RotationX * MathF.PI / 180f);
-            rect.Y += rect.Height * (1 - squash) / 2;
-            rect.Height *= squash;
+            DrawTilted(tilted, alpha, grey, scale, time);
+            return;
         }
+        var tl = ToCanvas(node, Vector2.Zero, scale);
+        var br = ToCanvas(node, node.Size, scale);
+        var rect = new Rectangle(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Abs(br.X - tl.X), MathF.Abs(br.Y - tl.Y));
 
         if (node.Rotation % 360f != 0 && node is UiGraph { Shape: GraphShape.Rect } or UiImage && DrawTurned(node, rect, alpha, grey, scale))
         {
@@ -199,8 +201,8 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
                 if (l.Picture != null)
                 {
                     var (off, size) = l.ContentRect();
-                    var a = l.LocalToGlobal(off) * scale;
-                    var b = l.LocalToGlobal(off + size) * scale;
+                    var a = ToCanvas(l, off, scale);
+                    var b = ToCanvas(l, off + size, scale);
                     DrawPicture(l.Picture, l.Color, l.FillMethod, l.FillAmount, new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), alpha, grey);
                 }
                 break;
@@ -214,8 +216,8 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         bool clip = comp.Clip || comp.Mask != null;
         if (comp.Mask is { } mask)
         {
-            var ma = mask.LocalToGlobal(Vector2.Zero) * scale;
-            var mb = mask.LocalToGlobal(mask.Size) * scale;
+            var ma = ToCanvas(mask, Vector2.Zero, scale);
+            var mb = ToCanvas(mask, mask.Size, scale);
             PushScissor(new Rectangle(ma.X, ma.Y, mb.X - ma.X, mb.Y - ma.Y));
         }
         else if (clip) PushScissor(rect);
@@ -230,7 +232,7 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     /// <summary>A rectangle or picture turned about its pivot.</summary>
     private bool DrawTurned(UiNode node, Rectangle r, float alpha, bool grey, float scale)
     {
-        var pivot = node.LocalToGlobal(new Vector2(node.PivotX * node.Width, node.PivotY * node.Height)) * scale;
+        var pivot = ToCanvas(node, new Vector2(node.PivotX * node.Width, node.PivotY * node.Height), scale);
         var origin = new Vector2(pivot.X - r.X, pivot.Y - r.Y);
         var at = new Rectangle(pivot.X, pivot.Y, r.Width, r.Height);
         switch (node)
@@ -376,6 +378,7 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
 
     public void Dispose()
     {
+        tilts.Dispose();
         portraits.Dispose();
         pictures?.Dispose();
         if (!hasFont) return;

@@ -19,7 +19,7 @@ public sealed class RankRwardPanel : BasePanel<RankRwardPanel>
     public UiLoader? mLastStageLoader, mNextStageLoader;
     public UiNode? mArrowUp, mArrowDown, mRedL, mRedN;
 
-    /// <summary>Degrees the ladder leans back; the rows lean forward by as much to face the player.</summary>
+    /// <summary>Degrees the ladder leans back.</summary>
     public float mRotax = 30f;
     public string[] mNames = [];
     public string mStairStr = "";
@@ -89,6 +89,14 @@ public sealed class RankRwardPanel : BasePanel<RankRwardPanel>
             float bgHeight = Math.Max(1f, probe.Height + mBgGlist.LineGap);
             mBgGlist.ReturnToPool(probe);
             mBgGlist.NumItems = (int)Math.Ceiling(mItemHeight * (itemNum + 2) / bgHeight);
+        }
+        // Both lists lean back about their middle, so the path climbs away from the player; the rows lean with
+        // them, the way a path drawn on the ground does.
+        foreach (var list in new[] { mGlist, mBgGlist })
+        {
+            if (list == null) continue;
+            list.SetPivot(0.5f, 0.5f, false);
+            list.RotationX = mRotax;
         }
         mReturnBtn?.OnClick.Add(ClosePanel);
         mLastStageLoader?.OnClick.Add(LastClick);

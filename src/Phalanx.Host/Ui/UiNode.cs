@@ -77,7 +77,8 @@ public class UiNode
     /// <summary>Turn in the screen plane, degrees; drawn, not used by hit tests.</summary>
     public float Rotation { get; set; }
 
-    /// <summary>Tilt about the horizontal axis, degrees; drawn as a vertical squash.</summary>
+    /// <summary>Tilt about the horizontal line through the pivot, degrees, seen in perspective (<see cref="UiTilt"/>);
+    /// drawn and hit-tested through it.</summary>
     public float RotationX { get; set; }
 
     public float Alpha { get; set; } = 1f;
@@ -198,14 +199,18 @@ public class UiNode
     {
         var pivot = new Vector2(PivotX * width, PivotY * height);
         var origin = new Vector2(X, Y) + (PivotAsAnchor ? Vector2.Zero : pivot);
-        return origin + (p - pivot) * new Vector2(ScaleX, ScaleY);
+        var d = p - pivot;
+        if (RotationX != 0) d = UiTilt.Project(d, RotationX);
+        return origin + d * new Vector2(ScaleX, ScaleY);
     }
 
     public Vector2 ParentToLocal(Vector2 p)
     {
         var pivot = new Vector2(PivotX * width, PivotY * height);
         var origin = new Vector2(X, Y) + (PivotAsAnchor ? Vector2.Zero : pivot);
-        return (p - origin) / new Vector2(ScaleX == 0 ? 1e-6f : ScaleX, ScaleY == 0 ? 1e-6f : ScaleY) + pivot;
+        var d = (p - origin) / new Vector2(ScaleX == 0 ? 1e-6f : ScaleX, ScaleY == 0 ? 1e-6f : ScaleY);
+        if (RotationX != 0) d = UiTilt.Unproject(d, RotationX);
+        return d + pivot;
     }
 
     /// <summary>From this node's space to the root's (UI design units).</summary>
@@ -221,6 +226,23 @@ public class UiNode
             p -= parent.ContentOffset;
             n = parent;
         }
+    }
+
+    /// <summary>From this node's space to the space of <paramref name="ancestor"/> (its own, before its placement);
+    /// the root's when it is not an ancestor.</summary>
+    public Vector2 LocalToAncestor(Vector2 p, UiNode ancestor)
+    {
+        UiNode n = this;
+        while (n != ancestor)
+        {
+            if (n is UiRoot) return p;
+            p = n.LocalToParent(p);
+            var parent = n.Parent;
+            if (parent == null) return p;
+            p -= parent.ContentOffset;
+            n = parent;
+        }
+        return p;
     }
 
     public Vector2 GlobalToLocal(Vector2 p)

@@ -103,5 +103,29 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
         window.RunFrames(30);
         shot = Keep(window, lang, "stage-ladder");
         AssertText(shot, "the ladder's title", RankRwardPanel.Instance.view!.GetChild("title")!);
+        // The nodes are drawn where the tilt puts them, and a tap there reaches them.
+        var ladder = RankRwardPanel.Instance.mGlist!;
+        Assert.Equal(RankRwardPanel.Instance.mRotax, ladder.RotationX);
+        var nodes = ladder.Children.OfType<UiComponent>()
+            .Select(r => r.GetChild<UiComponent>("Rank"))
+            .Where(r => r is { VisibleInTree: true } && r.Parent!.Alpha > 0)
+            .Select(r => r!)
+            .Where(r => r.LocalToGlobal(r.Size / 2) is { Y: > 300 and < 1400 })
+            .ToList();
+        Assert.True(nodes.Count >= 2, $"{nodes.Count} ladder nodes on screen");
+        foreach (var node in nodes.Take(3))
+        {
+            AssertText(shot, $"ladder node {node.Parent!.Name}", node.GetChild("RankTitle")!, atLeast: 5);
+            var hit = UiRoot.Inst.Input.HitTest(node.LocalToGlobal(node.Size / 2));
+            Assert.True(node.IsAncestorOf(hit), $"a tap on ladder node {node.Parent!.Name} reached {hit}");
+        }
+        // Leaning back, the ladder's far end is drawn narrower than its near end.
+        var top = ladder.LocalToGlobal(new System.Numerics.Vector2(ladder.Width, 0)).X - ladder.LocalToGlobal(System.Numerics.Vector2.Zero).X;
+        var bottom = ladder.LocalToGlobal(ladder.Size).X - ladder.LocalToGlobal(new System.Numerics.Vector2(0, ladder.Height)).X;
+        Assert.True(top < bottom * 0.9f, $"top {top}, bottom {bottom}");
+        var (far, farArea) = UiScreenshotTests.InkIn(shot, ladder);
+        Assert.True(far > farArea * 0.05, $"the ladder: {far} of {farArea} pixels drawn");
+        Assert.True(PlaceholderPixels(shot, ladder) < farArea * 0.01, "placeholder colour on the ladder");
+        RankRwardPanel.Instance.ClosePanel();
     }
 }
