@@ -1,5 +1,7 @@
 using Phalanx.Desktop.Rendering.Figures;
 using Phalanx.Game.Battle.Figures;
+using Phalanx.Game.Battle.Templates;
+using Phalanx.Host.Templates;
 using Phalanx.Host.Ui;
 using Raylib_cs;
 
@@ -34,6 +36,21 @@ public sealed class FigurePortraits : IDisposable
     private FigureStudio? studio;
     private long frame;
 
+    private static TemplateLibrary? kindsKnownTo;
+
+    /// <summary>The figure of a name. Screens read the battle's templates, which the lobby shows before any battle
+    /// has taught the library their kinds.</summary>
+    private static FigureLook? Find(string url)
+    {
+        var lib = TemplateLibrary.Current;
+        if (!ReferenceEquals(kindsKnownTo, lib))
+        {
+            BattleTemplateKinds.RegisterAll(lib);
+            kindsKnownTo = lib;
+        }
+        return ScreenFigures.Find(url, lib);
+    }
+
     /// <summary>Loader addresses that name a figure rather than a picture.</summary>
     public static bool IsModel(string? url) => url != null && url.StartsWith(ScreenFigures.UrlPrefix, StringComparison.Ordinal);
 
@@ -67,7 +84,7 @@ public sealed class FigurePortraits : IDisposable
         if (!ReferenceEquals(e.Url, url) && e.Url != url)
         {
             e.Url = url;
-            e.Look = ScreenFigures.Find(url);
+            e.Look = Find(url);
             e.Rendered = false;
             e.Started = time;
         }

@@ -48,9 +48,7 @@ public sealed class UIManager : PersistentSceneSingleton<UIManager>
 
         var package = UiPackages.AddPackage(KXPackage.Build());
         UiAtlasIndex.LoadShipped()?.Install(package);
-        // Model loaders ("SkelAnim/...") show 3D figures the desktop renders from the battle's templates, which the
-        // lobby needs before any battle has registered their kinds; effects have their own drawing.
-        Phalanx.Game.Battle.Templates.BattleTemplateKinds.RegisterAll(Phalanx.Host.Templates.TemplateLibrary.Current);
+        // Model loaders ("SkelAnim/...") show 3D figures the desktop renders; effects have their own drawing.
         foreach (var folder in new[] { "SkelAnim/", "Effect/" })
             if (!UiPackages.ElsewhereDrawnFolders.Contains(folder)) UiPackages.ElsewhereDrawnFolders.Add(folder);
 
