@@ -214,23 +214,11 @@ public class UiNode
     }
 
     /// <summary>From this node's space to the root's (UI design units).</summary>
-    public Vector2 LocalToGlobal(Vector2 p)
-    {
-        UiNode n = this;
-        while (true)
-        {
-            if (n is UiRoot) return p;
-            p = n.LocalToParent(p);
-            var parent = n.Parent;
-            if (parent == null) return p;
-            p -= parent.ContentOffset;
-            n = parent;
-        }
-    }
+    public Vector2 LocalToGlobal(Vector2 p) => LocalToAncestor(p, null);
 
     /// <summary>From this node's space to the space of <paramref name="ancestor"/> (its own, before its placement);
-    /// the root's when it is not an ancestor.</summary>
-    public Vector2 LocalToAncestor(Vector2 p, UiNode ancestor)
+    /// the root's when it is null or not an ancestor.</summary>
+    public Vector2 LocalToAncestor(Vector2 p, UiNode? ancestor)
     {
         UiNode n = this;
         while (n != ancestor)
