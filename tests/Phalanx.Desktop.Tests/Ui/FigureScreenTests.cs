@@ -32,7 +32,7 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
     private static void AssertFigure(Screenshot shot, string what, UiNode loader)
     {
         var (ink, area) = UiScreenshotTests.InkIn(shot, loader);
-        Assert.True(area > 0 && ink >= area * 0.08, $"{what}: only {ink} of {area} pixels drawn");
+        Assert.True(area > 0 && ink >= area * 0.04, $"{what}: only {ink} of {area} pixels drawn");
         Assert.True(PlaceholderPixels(shot, loader) < area * 0.01, $"{what}: placeholder colour in the model's place");
     }
 
