@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Host.Ui;
+using Phalanx.Host.Scene;
 using Raylib_cs;
 
 namespace Phalanx.Desktop.Ui;
@@ -81,9 +82,15 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         var scale = ui.ContentScale;
         // Components laid in the world are drawn only there, never again flat on the screen.
         worldContents.Clear();
-        foreach (var panel in ui.WorldPanels) worldContents.Add(panel.Content);
-        if (WorldToDesign != null) foreach (var panel in ui.WorldPanels.ToArray()) DrawWorldPanel(panel, ui.Time);
-        foreach (var child in ui.Children.ToArray()) DrawNode(child, 1f, false, scale, ui.Time);
+        // Drawing may add or remove nodes (a loader's show), so each level walks a copy, rented as it is every frame.
+        using (var panels = RentedCopy<UiWorldPanel>.Of(ui.WorldPanels))
+        {
+            for (int i = 0; i < panels.Count; i++) worldContents.Add(panels[i].Content);
+            if (WorldToDesign != null)
+                for (int i = 0; i < panels.Count; i++) DrawWorldPanel(panels[i], ui.Time);
+        }
+        using (var children = RentedCopy<UiNode>.Of(ui.Children))
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], 1f, false, scale, ui.Time);
         // The figures shown this frame render into their own textures, so the canvas is opened again after them.
         if (portraits.RenderPending(ui.Time)) frame.ResumeTarget();
         tilts.Sweep();
@@ -223,7 +230,8 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         else if (clip) PushScissor(rect);
         bool pressed = node is UiButton { Pressed: true } && skin != null;
         if (pressed) BeginPress(rect);
-        foreach (var child in comp.Children.ToArray()) DrawNode(child, alpha, grey, scale, time, inWorld);
+        using (var children = RentedCopy<UiNode>.Of(comp.Children))
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], alpha, grey, scale, time, inWorld);
         if (pressed) EndPress();
         if (clip) PopScissor();
         if (node is UiButton { Pressed: true } && skin == null) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, (int)(50 * alpha)));
@@ -333,8 +341,10 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     {
         var layout = TextLayout.Of(t, text, color, markup, metrics, t.FontSize * scale, r.Width, r.Height, shrink);
         if (layout.Size <= 0) return new Vector2(r.X, r.Y);
-        foreach (var p in layout.Pieces)
+        var pieces = layout.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var p = pieces[i];
             var at = new Vector2(MathF.Round(r.X + p.X), MathF.Round(r.Y + p.Y + layout.Size * 0.1f));
             if (skin != null) skin.DrawText(font, p.Text, at, layout.Size, C(p.Color, alpha, grey));
             else Raylib.DrawTextEx(font, p.Text, at, layout.Size, 0, C(p.Color, alpha, grey));

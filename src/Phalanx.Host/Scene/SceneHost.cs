@@ -523,34 +523,12 @@ public sealed class SceneHost
     internal void NotifyActiveChanged(SceneObject obj, bool active)
     {
         // Handlers may add or remove components and children, so each level walks a copy; pooled objects go
-        // on and off many times a second, so the copies are rented rather than made.
-        var comps = obj.Components;
-        int count = comps.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-        for (int i = 0; i < count; i++) copy[i] = comps[i];
-        try
-        {
-            for (int i = 0; i < count; i++) NotifyActiveChanged(copy[i], active);
-        }
-        finally
-        {
-            Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
-        }
-        var children = obj.Transform.Children;
-        count = children.Count;
-        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        for (int i = 0; i < count; i++) kids[i] = children[i];
-        try
-        {
-            for (int i = 0; i < count; i++)
-                if (kids[i].SceneObject.ActiveSelf) NotifyActiveChanged(kids[i].SceneObject, active);
-        }
-        finally
-        {
-            Array.Clear(kids, 0, count);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
-        }
+        // on and off many times a second.
+        using (var comps = RentedCopy<Component>.Of(obj.Components))
+            for (int i = 0; i < comps.Count; i++) NotifyActiveChanged(comps[i], active);
+        using var kids = RentedCopy<Transform>.Of(obj.Transform.Children);
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].SceneObject.ActiveSelf) NotifyActiveChanged(kids[i].SceneObject, active);
     }
 
     private void NotifyActiveChanged(Component c, bool active)
