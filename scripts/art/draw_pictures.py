@@ -228,7 +228,7 @@ CURRENCY = {
     "icon_coin": ("Coin", lambda p: coin(p, 64, 64, 52)),
     "money": ("Coin price", lambda p: coin(p, 64, 64, 50, GOLD, False) + star(p, 64, 64, 20, ("#fff6c0", "#c88a10"), 3)),
     "icon_diamond": ("Diamond", lambda p: gem(p, 64, 64, 54, ("#bfe8ff", "#2a78e0"))),
-    "Icon_zuanshi": ("Diamond price", lambda p: gem(p, 64, 58, 46, ("#ffc8f0", "#c02a9a")) + sparkle(104, 28, 12) + sparkle(24, 100, 8)),
+    "Icon_zuanshi": ("Diamond price", lambda p: gem(p, 64, 58, 46, ("#ffc8f0", "#c02a9a")) + sparkle(104, 28, 12)),
     "icon_energy": ("Energy", energy_icon),
     "Icon_nengliang": ("Energy price", lambda p: bolt(p, 64, 64, 1.0)),
     "icon_passexp": ("Season pass points", scroll_star),
@@ -733,9 +733,10 @@ def _(p):
             + sparkle(14, 14, 10) + sparkle(114, 114, 10))
 
 
-@ui("rank_line", "Ladder step", 64, 48)
+@ui("rank_line", "Ladder path", 64, 16)
 def _(p):
-    return f'<rect x="2" y="18" width="60" height="12" rx="6" fill="{p.grad("#ffe27a", "#c08a20")}" {stroke(3)}/><circle cx="32" cy="24" r="8" fill="#ffffff" {stroke(3)}/>'
+    # Stretched lengthwise between two nodes: nothing in it may change along its length.
+    return f'<rect x="0" y="1" width="64" height="14" fill="{INK}"/><rect x="0" y="4" width="64" height="8" fill="{p.grad("#fff0b0", "#c08a20")}"/><rect x="0" y="5" width="64" height="2" fill="#ffffff" opacity="0.55"/>'
 
 
 @ui("pass_card", "Season pass card", 128, 128)

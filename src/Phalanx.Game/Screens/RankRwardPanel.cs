@@ -187,14 +187,15 @@ public sealed class RankRwardPanel : BasePanel<RankRwardPanel>
     public void SetLastNestStage()
     {
         bool hasLast = curIndex != 0, hasNext = curIndex + 1 < mMaxtStage;
+        // There is no medal before the first stage nor after the last: a hidden loader loads nothing.
         if (mLastStageLoader != null)
         {
-            mLastStageLoader.Url = UIManager.UIPathF + "lv" + curIndex.ToString(CultureInfo.InvariantCulture);
+            mLastStageLoader.Url = hasLast ? UIManager.UIPathF + "lv" + curIndex.ToString(CultureInfo.InvariantCulture) : null;
             mLastStageLoader.Visible = hasLast;
         }
         if (mNextStageLoader != null)
         {
-            mNextStageLoader.Url = UIManager.UIPathF + "lv" + (curIndex + 2).ToString(CultureInfo.InvariantCulture);
+            mNextStageLoader.Url = hasNext ? UIManager.UIPathF + "lv" + (curIndex + 2).ToString(CultureInfo.InvariantCulture) : null;
             mNextStageLoader.Visible = hasNext;
         }
         if (mArrowUp != null) mArrowUp.Visible = hasLast;

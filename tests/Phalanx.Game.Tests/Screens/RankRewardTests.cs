@@ -86,6 +86,32 @@ public sealed class RankRewardTests : IDisposable
         Assert.False(rank.GetChild(hidden)!.Visible);
     }
 
+    [Theory]
+    // list rows whose path runs to the next entry: header to node, node to node (both ways across), node to header
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_path_runs_from_the_middle_of_a_node_to_the_middle_of_the_next(int index)
+    {
+        var p = Show(0);
+        var row = Row(p, index);
+        var next = Row(p, index + 1);
+        var line = (UiImage)row.GetChild("line")!;
+        // The line is laid from its middle-left end, turned clockwise by its rotation (the canvas's y points down).
+        var start = line.LocalToAncestor(new System.Numerics.Vector2(0, line.Height / 2), row);
+        float turn = line.Rotation * MathF.PI / 180f;
+        var end = start + line.Width * new System.Numerics.Vector2(MathF.Cos(turn), MathF.Sin(turn));
+        var rank = Rank(row);
+        var nextRank = Rank(next);
+        var here = rank.LocalToAncestor(rank.Size / 2, row);
+        var there = nextRank.LocalToAncestor(nextRank.Size / 2, next) + new System.Numerics.Vector2(0, p.mItemHeight);
+        Assert.Equal(here.X, start.X, 1);
+        Assert.Equal(here.Y, start.Y, 1);
+        Assert.Equal(there.X, end.X, 1);
+        Assert.Equal(there.Y, end.Y, 1);
+    }
+
     [Fact]
     public void Nodes_show_their_stage_stair_award_and_state()
     {
@@ -127,6 +153,8 @@ public sealed class RankRewardTests : IDisposable
         p.LastClick();
         Assert.Equal(0, p.curIndex);
         Assert.False(p.mLastStageLoader.Visible);
+        // No medal comes before the first: the hidden loader asks for none (there is no "lv0" to draw).
+        Assert.Null(p.mLastStageLoader.Url);
         Assert.False(p.mArrowUp!.Visible);
         Assert.False(p.mRedL.Visible);
         Assert.True(p.mRedN.Visible);
@@ -134,6 +162,7 @@ public sealed class RankRewardTests : IDisposable
         p.NextClick();
         Assert.Equal(2, p.curIndex);
         Assert.False(p.mNextStageLoader.Visible);
+        Assert.Null(p.mNextStageLoader.Url);
         Assert.False(p.mRedN.Visible);
     }
 

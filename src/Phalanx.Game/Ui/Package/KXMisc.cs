@@ -192,14 +192,15 @@ public static class KXMisc
         float w = UIManager.DesignWidth;
         var row = new UiComponent().Place(0, 0, w, RankRowHeight);
         var stage = row.AddController("Stage", "node", "header");
-        var line = row.AddChild(new UiImage { Name = "line", Url = "ui://KX/rank_line", Touchable = false }.Place(0, 0, 10, 8));
-        line.SetPivot(0f, 0.5f);
+        var line = row.AddChild(new UiImage { Name = "line", Url = "ui://KX/rank_line", Touchable = false }.Place(0, 0, 10, 12));
+        line.SetPivot(0f, 0.5f, true);
         var icon = row.AddChild(Loader("icon", 60, 20, w - 120, RankRowHeight - 40));
         stage.ShowOn(icon, 1);
 
         const float rw = 200, rh = 160;
-        var rank = new UiComponent { Name = "Rank" }.Place(w / 2, 30, rw, rh);
-        rank.SetPivot(0.5f, 0f, true);
+        // Placed by its centre, so the path drawn from one node's place to the next joins their middles.
+        var rank = new UiComponent { Name = "Rank" }.Place(w / 2, 30 + rh / 2, rw, rh);
+        rank.SetPivot(0.5f, 0.5f, true);
         rank.AddController("State", "0", "1", "2", "3", "4");
         rank.AddController("Cur", "no", "yes");
         rank.AddChild(Box("bg", 0, 0, rw, rh, new UiColor(40, 52, 80, 255)));

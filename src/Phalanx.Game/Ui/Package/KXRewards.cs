@@ -26,8 +26,8 @@ public static class KXRewards
     public static UiComponent Progress(string name, float w, float h, UiColor fill)
     {
         var c = new UiComponent { Name = name, Opaque = false }.Place(0, 0, w, h);
-        c.AddChild(Box("back", 0, 0, w, h, new UiColor(20, 20, 30, 220)));
-        c.AddChild(Box("bar", 0, 0, w, h, fill));
+        c.AddChild(Box("back", 0, 0, w, h, new UiColor(20, 20, 30, 220)).Framed("bar"));
+        c.AddChild(Box("bar", 0, 0, w, h, fill).Framed("bar_fill"));
         c.AddChild(Text("title", 0, 0, w, h, h * 0.7f));
         return c;
     }
@@ -36,7 +36,7 @@ public static class KXRewards
     {
         const float w = 620, h = 420;
         var c = new UiComponent { Name = name, Opaque = false }.Place(50, 150, w, h);
-        c.AddChild(Box("back", 0, 0, w, h, back));
+        c.AddChild(Box("back", 0, 0, w, h, back).Framed("panel"));
         var icon = c.AddChild(Loader("icon", w / 2 - 90, 20, 180, 180));
         icon.SetPivot(0.5f, 0.5f);
         c.AddChild(Text("Rank", 20, 210, w - 40, 60, 40));
