@@ -83,6 +83,8 @@ public sealed class HArmyHeadUI
         if (mArrow != null) mArrow.Color = mColor;
         var ground = hud.LayOnGround(mCampCircle);
         mReadyGo?.SetSelectedIndexSilently(0);
+        // No place until the first update has counted one: the package's first page is the leader's badge.
+        mRankContr?.SetSelectedIndexSilently(LegionPlace.None);
         var cd = CommonData.Instance;
         mCircle?.SetSize(cd.CampOneLength / UIManager.UIScale, cd.CampOneLength / UIManager.UIScale);
         SizeArrow(startNum);
@@ -91,6 +93,7 @@ public sealed class HArmyHeadUI
         hud.AddUpPanel(nameLable);
         nameLable.Title = aLegion.UIData.Name;
         m_RankContr = nameLable.GetController("rank");
+        m_RankContr?.SetSelectedIndexSilently(LegionPlace.None);
         mBattleTrans = aLegion.Transform;
         ground.WorldPosition = mBattleTrans.Position;
 
@@ -145,8 +148,8 @@ public sealed class HArmyHeadUI
         if (Vector2.Distance(mUiPos, target) > 10f) mUiPos = target;
         else mUiPos += (target - mUiPos) * 0.01f;
         nameLable.SetPosition(mUiPos.X + cd.HNamePos.X, mUiPos.Y - cd.HNamePos.Y);
-        var rank = BattleManager.GetSingleton()?.GetLegionRank(mBattleActor) ?? -1;
-        m_RankContr?.SetSelectedIndexSilently(Math.Clamp(rank, 0, 3));
+        var place = BattleManager.GetSingleton() is { } bm ? LegionPlace.Of(bm.GetLegionList(), mBattleActor) : LegionPlace.None;
+        m_RankContr?.SetSelectedIndexSilently(place);
         if (mBattleActor.IsAlive())
         {
             if (isRoll <= 0 && Fight(mBattleActor) != mOldFight)
@@ -161,7 +164,7 @@ public sealed class HArmyHeadUI
             ground.WorldPosition = mBattleTrans.Position;
             if (mLegionTP == Legion.PLAYER) TurnWithCamera(ground);
         }
-        mRankContr?.SetSelectedIndexSilently(rank < 0 ? 3 : Math.Min(rank, 3));
+        mRankContr?.SetSelectedIndexSilently(place);
     }
 
     /// <summary>The digits of a power text: how many integer digits, and the decimal digit and unit when it has a point.</summary>

@@ -128,7 +128,12 @@ public sealed class HPlayerHeadUI
         }
         if (mCurHpAniDelay < mHpAniDelay) mCurHpAniDelay += CommonDefine.DeltaTime;
         if (mRecruit != null) mRecruit.Position = Offset(mUiPos, cd.HHPPos);
-        if (mBigSoldierLable != null) mBigSoldierLable.Position = Offset(mUiPos, cd.HBigSoldierPos);
+        if (mBigSoldierLable != null)
+        {
+            mBigSoldierLable.Position = Offset(mUiPos, cd.HBigSoldierPos);
+            // The tag hangs well above its unit: for a unit off the screen it would float at the edge over nothing.
+            mBigSoldierLable.Visible = ScenePanel.Instance.OnScreen(mBattleTrans.Position);
+        }
     }
 
     private void FadeDone()

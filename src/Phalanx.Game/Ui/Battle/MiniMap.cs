@@ -150,7 +150,7 @@ public sealed class MiniMap
                     var xy = GetXY(lp);
                     label.Position = xy;
                     if (powerTexts[idx].Changes(legion.UIData.Fight)) label.Title = LogicTool.FormatNumber(legion.UIData.Fight);
-                    if (a <= 2 && mRankImg[a] is { } mark)
+                    if (LegionPlace.Of(mBattleLegions, legion) is var place && place < LegionPlace.None && mRankImg[place] is { } mark)
                     {
                         mark.Visible = true;
                         mark.Position = xy;

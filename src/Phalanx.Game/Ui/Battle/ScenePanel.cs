@@ -158,6 +158,15 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         return (root.ScreenToRoot(screen) - origin) / unit;
     }
 
+    /// <summary>Whether the battle camera shows a world point inside the head-up layer; without a camera every point
+    /// gathers at the layer's origin, which is on it.</summary>
+    public bool OnScreen(Vector3 pos)
+    {
+        if (UpRoot == null) return false;
+        var at = WordPosToScreenPos(pos);
+        return at.X >= 0f && at.Y >= 0f && at.X <= UpRoot.Width && at.Y <= UpRoot.Height;
+    }
+
     // ----- showing and closing -----
 
     public override void ShowPanel()

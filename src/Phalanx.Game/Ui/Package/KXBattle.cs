@@ -32,6 +32,7 @@ public static class KXBattle
 {
     public static readonly UiColor Self = new(80, 200, 90);
     public static readonly UiColor Enemy = new(220, 60, 50);
+    public static readonly UiColor MiniMapGround = new(26, 38, 60);
 
     public static void Register(UiPackage pkg)
     {
@@ -80,10 +81,11 @@ public static class KXBattle
         var thumb = knob.AddChild(new UiImage { Name = "thumb", Url = "ui://KX/joystick_thumb", Touchable = false }.Place(40, -20, 20, 40));
         thumb.SetPivot(0.5f, 1.75f);
 
-        // The minimap: a circle whose origin is the centre of the map.
-        var mm = v.AddChild(new UiComponent { Name = "MiniMap", Opaque = false, Touchable = false }.Place(16, 16, 240, 240));
+        // The minimap: a circle whose origin is the centre of the map. It lies over the head-up layer and its disc is
+        // opaque, so labels of legions behind it go under it instead of through it; its own marks stay in its box.
+        var mm = v.AddChild(new UiComponent { Name = "MiniMap", Opaque = false, Touchable = false, Clip = true }.Place(16, 16, 240, 240));
         var mini = mm.AddChild(new UiComponent { Name = "Mini", Opaque = false, Touchable = false }.Place(120, 120, 1, 1));
-        mini.AddChild(new UiGraph { Name = "Mask", Shape = GraphShape.Ellipse, FillColor = new UiColor(20, 30, 50, 170), LineColor = new UiColor(200, 210, 230), LineSize = 2, Touchable = false }.Place(-120, -120, 240, 240));
+        mini.AddChild(new UiGraph { Name = "Mask", Shape = GraphShape.Ellipse, FillColor = MiniMapGround, LineColor = new UiColor(200, 210, 230), LineSize = 2, Touchable = false }.Place(-120, -120, 240, 240));
         var poison = mini.AddChild(new UiGraph { Name = "Poison", Shape = GraphShape.Ellipse, FillColor = UiColor.Clear, LineColor = new UiColor(190, 80, 255), LineSize = 2, Touchable = false }.Place(0, 0, 240, 240));
         poison.SetPivot(0.5f, 0.5f, true);
         for (int k = 1; k <= 3; k++)
@@ -126,12 +128,14 @@ public static class KXBattle
         buffs.Opaque = false;
         v.AddChild(new UiList { Name = "ResouceBuff", DefaultItem = "ui://KX/ResouceBuffItem", Layout = ListLayout.SingleColumn, LineGap = 8, Visible = false }.Place(16, 460, 64, 300));
 
-        var kill = v.AddChild(new UiComponent { Name = "KillNode", Opaque = false, Touchable = false }.Place(60, 170, 600, 140));
-        kill.AddChild(Box("bg", 0, 0, 600, 140, new UiColor(0, 0, 0, 140)));
-        kill.AddChild(Text("KillTips", 0, 6, 600, 56, 38, color: new UiColor(250, 210, 80)));
-        kill.AddChild(Text("winner", 10, 70, 270, 60, 28, TextAlign.Right));
-        kill.AddChild(Text("vs", 280, 70, 40, 60, 28)).Text = ">";
-        kill.AddChild(Text("loser", 320, 70, 270, 60, 28, TextAlign.Left));
+        // The kill feed: right of the minimap, under the counters, so it hides neither.
+        const float kx = 272, kw = 432;
+        var kill = v.AddChild(new UiComponent { Name = "KillNode", Opaque = false, Touchable = false }.Place(kx, 158, kw, 100));
+        kill.AddChild(Box("bg", 0, 0, kw, 100, new UiColor(0, 0, 0, 140)));
+        kill.AddChild(Text("KillTips", 0, 4, kw, 48, 34, color: new UiColor(250, 210, 80)));
+        kill.AddChild(Text("winner", 6, 54, 190, 40, 24, TextAlign.Right));
+        kill.AddChild(Text("vs", 196, 54, 40, 40, 24)).Text = ">";
+        kill.AddChild(Text("loser", 236, 54, 190, 40, 24, TextAlign.Left));
         kill.Alpha = 0;
         kill.AddTransition("t0")
             .AddTween(kill, TransitionProp.Alpha, 0, 0.2f, 0, 1)
@@ -261,8 +265,8 @@ public static class KXBattle
 
     private static UiComponent BigSoldierTitle()
     {
+        // Placed by its top-left corner: the tuning's offset (-80, y) centres it over its unit.
         var l = new UiLabel { Touchable = false }.Place(0, 0, 160, 30);
-        l.SetPivot(0.5f, 0.5f, true);
         l.AddChild(Box("bg", 0, 0, 160, 30, new UiColor(120, 60, 0, 180)));
         l.AddChild(Text("title", 0, 0, 160, 30, 20, color: new UiColor(250, 200, 40))).Text = UIManager.GetLanguage(118004);
         return l;

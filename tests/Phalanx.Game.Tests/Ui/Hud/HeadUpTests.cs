@@ -95,6 +95,19 @@ public class HeadUpTests
         big.InitializeCampAndUI();
         var title = big.PlayerHeadUI!.mBigSoldierLable!;
         Assert.Same(h.Hud.UpRoot, title.Parent);
+        h.Frames(1);
+        var anchor = big.PlayerHeadUI.mUiPos;
+        Assert.True(title.Visible);
+        Assert.Equal(anchor.X, title.X + title.Width / 2, 1);
+        Assert.True(title.Y + title.Height < anchor.Y, $"the title at {title.Position} reaches below its anchor {anchor}");
+
+        // Off the screen, the title would hang at the screen's edge over nothing: it goes with its unit.
+        foreach (var (at, shown) in new[] { (new Vector3(400, 0, 0), false), (new Vector3(0, 0, -200), false), (Vector3.Zero, true) })
+        {
+            big.Transform.Position = at;
+            h.Frames(1);
+            Assert.Equal(shown, title.Visible);
+        }
         big.DestoryUI();
         Assert.True(title.IsDisposed);
     }
@@ -140,6 +153,38 @@ public class HeadUpTests
         l.Transform.Position = new Vector3(3, 0, 0);
         h.Frames(1);
         Assert.Equal(h.Hud.WordPosToScreenPos(new Vector3(3, h.W.Tuning.TitlePosY, 0)), head.mUiPos);
+    }
+
+    /// <summary>Legions in list order with their powers (a negative power: the legion has fallen), and the place each
+    /// living legion's camp badge and name show (3: none).</summary>
+    [Theory]
+    [InlineData(new[] { 208, 203, 146, 97 }, new[] { 0, 1, 2, 3 })]
+    // At the start most legions are level: only a lead over the rest earns a badge.
+    [InlineData(new[] { 161, 79, 79, 79, 78 }, new[] { 0, 3, 3, 3, 3 })]
+    [InlineData(new[] { 200, 150, 150, 100 }, new[] { 0, 1, 2, 3 })]
+    // Before the battle sorts its list, places still follow the powers.
+    [InlineData(new[] { 67, 79, 78, 79, 161 }, new[] { 3, 1, 3, 2, 0 })]
+    [InlineData(new[] { -300, 200, 100, 50, 10 }, new[] { -1, 0, 1, 2, 3 })]
+    public void Camp_badges_and_name_colours_mark_only_the_legions_that_lead_on_power(int[] powers, int[] places)
+    {
+        using var h = HudWorld.Veteran();
+        var legions = powers.Select((p, i) => h.Legion(i + 1, new Vector3(3 * i, 0, 0), "L" + i)).ToList();
+        // Held, so that the legions keep the powers given.
+        h.W.Manager.mIsPause = true;
+        for (int i = 0; i < powers.Length; i++)
+        {
+            legions[i].UIData.Fight = Math.Abs(powers[i]);
+            if (powers[i] < 0) legions[i].Hero!.mState = EActorState.DEAD;
+        }
+        // Before its first update no circle shows a place it has not been given.
+        Assert.All(legions, l => Assert.Equal(LegionPlace.None, l.ArmyHeadUI!.mRankContr!.SelectedIndex));
+        h.Frames(1);
+        for (int i = 0; i < powers.Length; i++)
+        {
+            if (places[i] < 0) continue;
+            var head = legions[i].ArmyHeadUI!;
+            Assert.Equal((places[i], places[i]), (head.mRankContr!.SelectedIndex, head.m_RankContr!.SelectedIndex));
+        }
     }
 
     [Fact]

@@ -44,6 +44,9 @@ public class MiniMapTests
         var list = h.W.Manager.GetLegionList();
         list.Clear();
         list.AddRange(new[] { far, near, me, fourth, rim });
+        for (int i = 0; i < list.Count; i++) list[i].UIData.Fight = 500 - 100 * i;
+        // Held, so that the legions keep the powers given.
+        h.W.Manager.mIsPause = true;
         h.Frames(1);
 
         Assert.False(map.mPowerLables[far.Team - 1].Visible);
