@@ -83,21 +83,19 @@ public static class ServerApp
     private static async Task Answer(HttpContext ctx, string path, GameService service, ServerOptions options)
     {
         var body = await ReadBody(ctx, options.MaxBodyBytes);
-        string reply;
-        if (body == null)
-        {
-            reply = ProtocolJson.Serialize(new ErrorReturn.Response(ErrorCodes.BodyTooLarge, "the request is too large"));
-            // The rest of an oversized body is not read; the connection cannot be reused.
-            ctx.Response.Headers.Connection = "close";
-        }
-        else
-        {
-            reply = service.Handle(path, body, ctx.Connection.RemoteIpAddress ?? IPAddress.None);
-        }
+        // The rest of an oversized body is not read; the connection cannot be reused.
+        if (body == null) ctx.Response.Headers.Connection = "close";
+        var reply = ReplyTo(service, path, body, ctx.Connection.RemoteIpAddress ?? IPAddress.None);
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = "application/json; charset=utf-8";
         await ctx.Response.WriteAsync(reply, Encoding.UTF8);
     }
+
+    /// <summary>The reply text to a body posted to <paramref name="path"/>; a null body was over the size limit.</summary>
+    public static string ReplyTo(GameService service, string path, string? body, IPAddress remote) =>
+        body == null
+            ? ProtocolJson.Serialize(new ErrorReturn.Response(ErrorCodes.BodyTooLarge, "the request is too large"))
+            : service.Handle(path, body, remote);
 
     /// <summary>Whether an address may be served over plain HTTP: loopback hosts only.</summary>
     public static bool IsAllowedPlainHttp(Uri uri)

@@ -7,7 +7,12 @@ namespace Phalanx.Host.Net;
 public sealed record HttpReply(int StatusCode, string Text);
 
 /// <summary>Raised by a transport when no reply arrived: no connection, a time-out, a broken stream.</summary>
-public sealed class HttpTransportException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class HttpTransportException(string message, Exception? inner = null) : Exception(message, inner)
+{
+    /// <summary>No reply within <paramref name="timeout"/>, worded alike by every transport.</summary>
+    public static HttpTransportException TimedOut(TimeSpan timeout, Exception? inner = null) =>
+        new($"Request timeout after {timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s", inner);
+}
 
 /// <summary>The HTTP seam: one JSON POST, completed off the main thread.</summary>
 public interface IHttpTransport
@@ -52,7 +57,7 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         }
         catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
         {
-            throw new HttpTransportException($"Request timeout after {timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s", e);
+            throw HttpTransportException.TimedOut(timeout, e);
         }
         catch (HttpRequestException e)
         {

@@ -49,8 +49,9 @@ internal sealed class ScriptedNativeBridge : INativeBridge
 }
 
 /// <summary>
-/// A headless first scene with the client and the SDK end, and (when asked) a real game server on a
-/// free loopback port. Log lines are caught so tests can look for secrets and error lines.
+/// A headless first scene with the client and the SDK end, and (when asked) the real game server: its
+/// handler in process, or the embedded server on a free loopback port when the test is about the socket
+/// path. Log lines are caught so tests can look for secrets and error lines.
 /// </summary>
 internal sealed class ClientWorld : IDisposable
 {
@@ -59,13 +60,13 @@ internal sealed class ClientWorld : IDisposable
     public readonly SDKManager Sdk;
     public readonly ScriptedNativeBridge Native = new();
     public readonly RecordingTransport Transport;
-    public readonly EmbeddedServer? Server;
+    public readonly ITestServer? Server;
     public readonly List<(LogLevel Level, string Text)> Log = new();
     private readonly string? dataDir;
     public string? DataDir => dataDir;
     private readonly Action<LogLevel, string> sink;
 
-    public ClientWorld(bool withServer = true, Func<Uri, string, HttpReply>? answer = null)
+    public ClientWorld(bool withServer = true, Func<Uri, string, HttpReply>? answer = null, bool overSockets = false)
     {
         SingletonSlots.ResetAll();
         sink = (level, text) => { lock (Log) Log.Add((level, text)); };
@@ -76,13 +77,14 @@ internal sealed class ClientWorld : IDisposable
         {
             dataDir = Path.Combine(Path.GetTempPath(), "phalanx-client-tests", Guid.NewGuid().ToString("N"));
             // The server's own small catalogue, so orders here do not depend on the game's content.
-            Server = EmbeddedServer.Start(new ServerOptions
+            var options = new ServerOptions
             {
                 DataDir = dataDir,
                 CataloguePath = Path.Combine(AppContext.BaseDirectory, Catalogue.DefaultFileName),
-            }, port: 0);
+            };
+            Server = overSockets ? new SocketServer(options) : new InProcessServer(options);
         }
-        Transport = new RecordingTransport(new HttpClientTransport(), answer);
+        Transport = new RecordingTransport(Server?.Transport ?? new HttpClientTransport(), answer);
 
         Headless = new HeadlessHost();
         var first = Headless.Host.CreateObject("Main");
@@ -97,7 +99,7 @@ internal sealed class ClientWorld : IDisposable
     }
 
     /// <summary>
-    /// Steps frames until the condition holds; the exchange itself runs on real sockets. The wall-clock limit
+    /// Steps frames until the condition holds; the exchange itself runs off the main thread. The wall-clock limit
     /// only guards against a hang, and frames slow down while a reply is awaited, so a loaded machine's slow
     /// reply never runs out the client's time-outs (600 s of game time) first.
     /// </summary>

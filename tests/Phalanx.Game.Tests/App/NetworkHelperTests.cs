@@ -71,10 +71,12 @@ public sealed class NetworkHelperTests
         Assert.Equal(golden, json);
     }
 
-    [Fact]
-    public void A_session_against_the_real_server_logs_in_keeps_a_save_and_delivers_a_paid_order()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_session_against_the_real_server_logs_in_keeps_a_save_and_delivers_a_paid_order(bool overSockets)
     {
-        using var w = new ClientWorld();
+        using var w = new ClientWorld(overSockets: overSockets);
         var token = w.LoginAs("device-123");
         Assert.False(string.IsNullOrEmpty(token));
 

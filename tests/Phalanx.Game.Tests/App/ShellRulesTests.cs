@@ -590,10 +590,9 @@ public sealed class UnansweredPurchaseTests : IDisposable
 
     private async Task LogIn()
     {
-        using var http = new HttpClient();
-        var reply = await http.PostAsync(new Uri(world.W.Server.Address, "login"),
-            new StringContent("{\"reqType\":\"login_guest\",\"body\":{\"deviceId\":\"me\"}}"));
-        var login = Phalanx.Protocol.ProtocolJson.Deserialize<Login.Response>(await reply.Content.ReadAsStringAsync())!;
+        var reply = await world.W.Server.Transport.PostJsonAsync(new Uri(world.W.Server.Address, "login"),
+            "{\"reqType\":\"login_guest\",\"body\":{\"deviceId\":\"me\"}}", TimeSpan.FromSeconds(60));
+        var login = Phalanx.Protocol.ProtocolJson.Deserialize<Login.Response>(reply.Text)!;
         Phalanx.Game.App.Net.NetworkHelper.Inst!.OnInit(login.token);
     }
 

@@ -10,12 +10,23 @@ namespace Phalanx.Game.Tests.App;
 /// <summary>The whole start-up, purchases and restored orders, headless against the real server.</summary>
 public sealed class ShellStartUpTests : IDisposable
 {
-    private readonly ShellWorld w = new();
+    private ShellWorld w = new();
     public void Dispose() => w.Dispose();
 
-    [Fact]
-    public void From_an_empty_data_folder_start_up_runs_through_the_taps_and_the_server_to_the_hand_over()
+    /// <summary>Moves the test onto a world that reaches its server over loopback sockets, as the desktop game does.</summary>
+    private void UseSockets(bool overSockets)
     {
+        if (!overSockets) return;
+        w.Dispose();
+        w = new ShellWorld(overSockets: true);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void From_an_empty_data_folder_start_up_runs_through_the_taps_and_the_server_to_the_hand_over(bool overSockets)
+    {
+        UseSockets(overSockets);
         w.Headless.StepSeconds(2f);
         Assert.Equal(Main.VersionText, w.Loader.Version!.Text);
         Assert.Equal("", w.Loader.UIDText!.Text);
@@ -96,9 +107,12 @@ public sealed class ShellStartUpTests : IDisposable
         return w.Loader.UIDText!.Text;
     }
 
-    [Fact]
-    public void A_purchase_runs_from_the_order_to_the_goods_and_the_server_is_told_it_is_done()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_purchase_runs_from_the_order_to_the_goods_and_the_server_is_told_it_is_done(bool overSockets)
     {
+        UseSockets(overSockets);
         w.StartUp();
         int before = Player.Inst.Diamonds;
         var ends = new List<(int, bool)>();

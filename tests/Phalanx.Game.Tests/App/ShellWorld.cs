@@ -52,15 +52,15 @@ internal sealed class AutoNativeBridge : INativeBridge
 }
 
 /// <summary>
-/// The whole game headless against a real server on a free loopback port: the code-made first scene,
-/// the shipped tables, an in-memory store. <see cref="Restart"/> plays a new run of the application on
+/// The whole game headless against the real game server (its handler in process, or on a free loopback
+/// port for the tests about the socket path): the code-made first scene, the shipped tables, an in-memory store. <see cref="Restart"/> plays a new run of the application on
 /// the same store and server, as after the game was closed.
 /// </summary>
 internal sealed class ShellWorld : IDisposable
 {
     public readonly MemoryPreferenceStore Store = new();
     public readonly AutoNativeBridge Native = new();
-    public readonly EmbeddedServer Server;
+    public readonly ITestServer Server;
     public readonly List<(LogLevel Level, string Text)> Log = new();
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "phalanx-shell-tests", Guid.NewGuid().ToString("N"));
     private readonly Action<LogLevel, string> sink;
@@ -73,11 +73,13 @@ internal sealed class ShellWorld : IDisposable
     public Action? Restarted;
 
     /// <param name="serverClock">The server's clock; the system clock when none is given.</param>
-    public ShellWorld(TimeProvider? serverClock = null)
+    /// <param name="overSockets">Reach the server over loopback sockets, as the desktop game does.</param>
+    public ShellWorld(TimeProvider? serverClock = null, bool overSockets = false)
     {
         sink = (level, text) => { lock (Log) Log.Add((level, text)); };
         HostLog.AddSink(sink);
-        Server = EmbeddedServer.Start(new ServerOptions { DataDir = dataDir }, port: 0, clock: serverClock);
+        var options = new ServerOptions { DataDir = dataDir };
+        Server = overSockets ? new SocketServer(options, serverClock) : new InProcessServer(options, serverClock);
         Restart();
     }
 
@@ -102,11 +104,12 @@ internal sealed class ShellWorld : IDisposable
         };
         Headless = new HeadlessHost();
         Main = FirstScene.Build(Headless.Host);
+        Main.SceneObject.GetComponent<NetworkHelper>()!.Transport = Server.Transport;
         Restarted?.Invoke();
     }
 
     /// <summary>
-    /// Steps frames until the condition holds; server exchanges run on real sockets. The wall-clock limit only
+    /// Steps frames until the condition holds; server exchanges run off the main thread. The wall-clock limit only
     /// guards against a hang: a loaded machine may take long over a reply. While a reply is awaited the frames
     /// slow down, so the game's own time-outs (600 s of game time here) cannot run out before the guard does.
     /// </summary>
