@@ -72,10 +72,21 @@ internal sealed class ShellWorld : IDisposable
     /// <summary>Called once each later run is built, for what follows the new host (a test's clock).</summary>
     public Action? Restarted;
 
+    /// <summary>The first start-up this world's stores were copied from, until its account's progress is laid in.</summary>
+    private AfterStartUp? from;
+
     /// <param name="serverClock">The server's clock; the system clock when none is given.</param>
     /// <param name="overSockets">Reach the server over loopback sockets, as the desktop game does.</param>
-    public ShellWorld(TimeProvider? serverClock = null, bool overSockets = false)
+    /// <param name="from">Start from a copy of a first start-up's stores (see <see cref="StartAgainWith"/>).</param>
+    public ShellWorld(TimeProvider? serverClock = null, bool overSockets = false, AfterStartUp? from = null)
     {
+        if (from != null)
+        {
+            from.CopyTo(dataDir, Store);
+            Native.DeviceId = from.DeviceId;
+            Log.AddRange(from.Log);
+            this.from = from;
+        }
         sink = (level, text) => { lock (Log) Log.Add((level, text)); };
         HostLog.AddSink(sink);
         var options = new ServerOptions { DataDir = dataDir };
@@ -144,15 +155,40 @@ internal sealed class ShellWorld : IDisposable
     /// </summary>
     public void StartAgainWith(IEnumerable<int> guides, Action<Player>? progress = null)
     {
-        StartUp();
-        foreach (var g in guides) Player.Inst.EndGuide(g);
-        progress?.Invoke(Player.Inst);
-        Player.Inst.SavePlayerData();
-        SaveUploaded();
+        if (from != null) ProgressIntoCopy(from, guides, progress);
+        else
+        {
+            StartUp();
+            foreach (var g in guides) Player.Inst.EndGuide(g);
+            progress?.Invoke(Player.Inst);
+            Player.Inst.SavePlayerData();
+            SaveUploaded();
+        }
         Restart();
         StartUp();
         Headless.StepFrames(2);
     }
+
+    /// <summary>
+    /// The first run's part of <see cref="StartAgainWith"/> on copied stores: this run loads the game and the
+    /// copied save as far as the tap prompt, the progress goes in, and the game's own save and upload send it
+    /// to the server over the first start-up's session, so both copies hold it as after a played first run.
+    /// </summary>
+    private void ProgressIntoCopy(AfterStartUp copy, IEnumerable<int> guides, Action<Player>? progress)
+    {
+        from = null;
+        PumpUntil(() => Loader.BGBtn!.Visible, "the tap prompt");
+        NetworkHelper.Inst!.OnInit(copy.Token);
+        foreach (var g in guides) Player.Inst.EndGuide(g);
+        progress?.Invoke(Player.Inst);
+        Player.Inst.SavePlayerData();
+        Player.Inst.Update();
+        PumpUntil(() => !Player.Inst.mSaveFlag && !Main.isPushingData, "the save uploaded");
+        Assert.False(Main.PushPending, "the server took the save");
+    }
+
+    /// <summary>A consistent copy of the server's database as it stands.</summary>
+    public byte[] CopyServerDatabase() => AfterStartUp.Snapshot(Path.Combine(dataDir, ServerOptions.DatabaseFileName));
 
     /// <summary>Redeem codes the world's server knows, in the seeding file's form.</summary>
     public void SeedRedeemCodes(string json)

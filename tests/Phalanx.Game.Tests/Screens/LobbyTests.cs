@@ -17,9 +17,10 @@ namespace Phalanx.Game.Tests.Screens;
 /// The lobby after a real start-up against the server, for a player who has played the first tutorial
 /// (and, where a test says so, further guide steps).
 /// </summary>
-public sealed class LobbyTests : IDisposable
+public sealed class LobbyTests : IDisposable, IClassFixture<AfterStartUp>
 {
-    private readonly ShellWorld w = new();
+    private readonly ShellWorld w;
+    public LobbyTests(AfterStartUp started) => w = new ShellWorld(from: started);
     public void Dispose() => w.Dispose();
 
     /// <summary>A second start of an account whose first tutorial is done, with the given guide steps finished.</summary>
@@ -581,9 +582,10 @@ public sealed class LobbyTests : IDisposable
 }
 
 /// <summary>The lobby's entry chain over the real screens it opens.</summary>
-public sealed class LobbyEntryChainTests : IDisposable
+public sealed class LobbyEntryChainTests : IDisposable, IClassFixture<AfterStartUp>
 {
-    private readonly ShellWorld w = new();
+    private readonly ShellWorld w;
+    public LobbyEntryChainTests(AfterStartUp started) => w = new ShellWorld(from: started);
     public void Dispose() => w.Dispose();
 
     private MainBasePanel Lobby()

@@ -19,11 +19,12 @@ namespace Phalanx.Game.Tests.Screens;
 /// </summary>
 internal sealed class OfferWorld : IDisposable
 {
-    public readonly ShellWorld W = new();
+    public readonly ShellWorld W;
     private int paid;
 
-    public OfferWorld()
+    public OfferWorld(AfterStartUp started)
     {
+        W = new ShellWorld(from: started);
         W.StartAgainWith([TutorialManager.FirstGuideID, 1090]);
         Assert.True(MainBasePanel.Instance.Visiable());
         // The shop feature is open for this player; nothing else of the lobby's chain is due.
@@ -65,9 +66,10 @@ internal sealed class OfferWorld : IDisposable
     public IEnumerable<string> Errors => W.Log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 }
 
-public sealed class TimeGiftPopupTests : IDisposable
+public sealed class TimeGiftPopupTests : IDisposable, IClassFixture<AfterStartUp>
 {
-    private readonly OfferWorld world = new();
+    private readonly OfferWorld world;
+    public TimeGiftPopupTests(AfterStartUp started) => world = new OfferWorld(started);
     public void Dispose() => world.Dispose();
 
     private static ShopTimeGiftSecondPanel Popup => ShopTimeGiftSecondPanel.Instance;
@@ -337,9 +339,10 @@ public sealed class TimeGiftPopupTests : IDisposable
     }
 }
 
-public sealed class FirstRechargeTests : IDisposable
+public sealed class FirstRechargeTests : IDisposable, IClassFixture<AfterStartUp>
 {
-    private readonly OfferWorld world = new();
+    private readonly OfferWorld world;
+    public FirstRechargeTests(AfterStartUp started) => world = new OfferWorld(started);
     public void Dispose() => world.Dispose();
 
     private static FristCharge Popup => FristCharge.Instance;
@@ -448,9 +451,10 @@ public sealed class FirstRechargeTests : IDisposable
     }
 }
 
-public sealed class NewGiftPopupTests : IDisposable
+public sealed class NewGiftPopupTests : IDisposable, IClassFixture<AfterStartUp>
 {
-    private readonly OfferWorld world = new();
+    private readonly OfferWorld world;
+    public NewGiftPopupTests(AfterStartUp started) => world = new OfferWorld(started);
     public void Dispose() => world.Dispose();
 
     private static NewGiftPanel Popup => NewGiftPanel.Instance;

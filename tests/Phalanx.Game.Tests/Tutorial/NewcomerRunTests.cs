@@ -248,9 +248,10 @@ public sealed class NewcomerRunTests : IDisposable
 }
 
 /// <summary>The lobby's walkthrough over the real lobby.</summary>
-public sealed class LobbyGuideTests : IDisposable
+public sealed class LobbyGuideTests : IDisposable, IClassFixture<AfterStartUp>
 {
-    private readonly ShellWorld w = new();
+    private readonly ShellWorld w;
+    public LobbyGuideTests(AfterStartUp started) => w = new ShellWorld(from: started);
     public void Dispose() => w.Dispose();
 
     [Fact]
@@ -282,9 +283,10 @@ public sealed class LobbyGuideTests : IDisposable
 }
 
 /// <summary>The two scripted ordinary battles, started from the fight tab through the matching screen.</summary>
-public sealed class ScriptedBattleTests : IDisposable
+public sealed class ScriptedBattleTests : IDisposable, IClassFixture<AfterStartUp>
 {
-    private readonly ShellWorld w = new();
+    private readonly ShellWorld w;
+    public ScriptedBattleTests(AfterStartUp started) => w = new ShellWorld(from: started);
     public void Dispose() => w.Dispose();
 
     [Theory]
