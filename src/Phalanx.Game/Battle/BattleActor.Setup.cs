@@ -141,6 +141,7 @@ public partial class BattleActor
     public void SetTeam(int id)
     {
         Team = id;
+        BattleLayers.MarkTeam(SceneObject, id == CommonData.Instance.UNATK_TEAM);
         SetTeamColor(GetTeamColor(id));
     }
 

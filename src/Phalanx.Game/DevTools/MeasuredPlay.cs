@@ -39,26 +39,10 @@ public static class MeasuredPlay
 
     public static PlayOutcome Play(int seed, int stage, PlayStyle style, float maxSeconds = 420f)
     {
-        ResetForBattle(seed);
-        var account = AccountAt(stage);
-        Player.Inst.PlayerData = account;
-        var headless = new HeadlessHost();
-        var host = headless.Host;
-        host.FrameStarted += () => CommonDefine.DeltaTime = host.Clock.DeltaTime * CommonDefine.TimeScale;
-        var obj = host.CreateObject("BattleManager");
-        host.DontDestroyOnLoad(obj);
-        var bm = obj.AddComponent<BattleManager>();
-        void Frame()
-        {
-            headless.StepFrames(1);
-            if (UIManager.IsOnDestroy()) UIManager.Inst.OnUpdate();
-            bm.OnUpdate();
-        }
-        Matching.Instance.ShowPanel();
-        for (int i = 0; i < 30 * 60 && !bm.IsGameStartAndNoPause(); i++) Frame();
-        if (!bm.IsGameStartAndNoPause()) throw new InvalidOperationException("the battle never opened");
-
-        var me = bm.GetPlayerLegion() ?? throw new InvalidOperationException("no player legion");
+        var battle = MeasuredBattle.Open(seed, stage);
+        var bm = battle.Manager;
+        var host = battle.Host;
+        var me = battle.Me;
         var startPower = me.CaculateGroupBatteFight();
         var bestRival = 0;
         foreach (var l in bm.GetLegionList())
@@ -77,7 +61,7 @@ public static class MeasuredPlay
             thumb?.Step(bm);
             var hero = me.Hero;
             if (hero != null && hero.Exists) { wasCarried = hero.GetState() == EActorState.TORNADO; lastPos = hero.Transform.Position; }
-            Frame();
+            battle.Frame();
             var dt = CommonDefine.DeltaTime;
             if (endAt < 0f)
             {
@@ -105,11 +89,8 @@ public static class MeasuredPlay
         }
         var rank = bm.mRank;
         var won = bm.mResult;
-        var map = Matching.Instance.LoadingMap;
-        bm.UnLoadBattle(null);
-        headless.StepFrames(2);
-        ResetForBattle(seed);
-        return new PlayOutcome(seed, stage, style, map, endAt < 0 ? gameTime : endAt, rank, won,
+        battle.Close();
+        return new PlayOutcome(seed, stage, style, battle.Map, endAt < 0 ? gameTime : endAt, rank, won,
             alive > 0 ? fleeing / alive : 0f, won ? "" : cause, startPower, bestRival, counter.Mine, counter.Theirs,
             heroLag, followerSamples > 0 ? followerLag / followerSamples : 0f, firstHazard);
     }
