@@ -68,6 +68,7 @@ public class TemplateTests : ShippedContentFixture
     [InlineData("""{ "kind": "bullet", "trajectory": "LASER", "laserInterval": 0 }""", "'laserInterval' must be above 0")]
     [InlineData("""{ "kind": "turret", "barrels": [] }""", "at least one barrel")]
     [InlineData("""{ "kind": "effect", "duration": -1 }""", "'duration' and 'delay' must be above 0")]
+    [InlineData("""{ "kind": "soldier_refresher", "destroyDis": 0 }""", "'destroyDis' must be above 0")]
     public void A_bad_record_is_refused_with_what_is_wrong(string json, string fault)
     {
         var lib = new TemplateLibrary();

@@ -158,6 +158,18 @@ public sealed class PickupTemplateBuilder : ITemplateBuilder
                 go1 = m.go1, go2 = m.go2, maxTornadoNum = m.maxTornadoNum, graceTime = m.graceTime,
             });
         }),
+        // How far from the camera a neutral marker in the poison must be before it is cleared: the camera's field of
+        // view times this factor, a distance that should lie beyond the farthest ground the screen shows.
+        ["soldier_refresher"] = new(new[] { "destroyDis" }, f =>
+        {
+            var far = Positive(f, "destroyDis", 1f);
+            return (h, o) => o.AddComponent(new SoldierRefresh { DestroyDis = far });
+        }),
+        ["big_soldier_refresher"] = new(new[] { "destroyDis" }, f =>
+        {
+            var far = Positive(f, "destroyDis", 1f);
+            return (h, o) => o.AddComponent(new BigSoldierRefresh { DestroyDis = far });
+        }),
         ["poison_phases"] = new(new[] { "start", "speed", "waits", "radii" }, f =>
         {
             var p = new PoisonPhases

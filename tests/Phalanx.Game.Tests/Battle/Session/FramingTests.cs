@@ -105,6 +105,46 @@ public class FramingTests
         }
         Assert.True(last > cd.CameraFlowData[0].Dim, "a full legion is seen from further back");
     }
+
+    /// <summary>The farthest ground the camera shows: where the rays through the screen's top corners and top middle meet the ground.</summary>
+    private static float FarthestGround(Camera cam)
+    {
+        var far = 0f;
+        foreach (var x in new[] { 0f, 0.5f, 1f })
+            foreach (var y in new[] { 0f, 1f })
+            {
+                var ray = cam.ViewportPointToRay(new Vector2(x, y));
+                if (ray.Direction.Y >= 0f) continue;
+                var at = ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
+                far = MathF.Max(far, Vector3.Distance(ray.Origin, at));
+            }
+        return far;
+    }
+
+    [Theory]
+    [InlineData("Common/SolderRefreshManager")]
+    [InlineData("Common/BigSolderRefreshManager")]
+    public void A_marker_in_the_poison_is_cleared_only_off_screen_yet_the_far_side_of_the_field_is_cleared(string refresher)
+    {
+        using var w = new SessionWorld(3);
+        MapScenes.Register(w.Host);
+        var scene = w.Host.LoadSceneNow(BattleManager.MapFolder + "Map1_1")!;
+        var cam = scene.Roots.Single(r => r.Name == "Main Camera").GetComponent<Camera>()!;
+        var reach = cam.FieldOfView * MapScenes.MakeCommon(refresher, w.Host)!.GetComponent<RefresherBase>()!.DestroyDis;
+        var cd = CommonData.Instance;
+        // The camera backs off as the legion grows; up to fifteen followers nothing the screen shows is cleared.
+        var shown = cd.CameraFlowData.Where(s => s.Num < 15).Select(s =>
+        {
+            cam.Transform.Position = -cam.Transform.Forward * s.Dim;
+            return FarthestGround(cam);
+        }).ToList();
+        Assert.True(shown.All(d => d <= reach), $"cleared beyond {reach:F0}; the screen shows ground up to {string.Join(", ", shown.Select(d => d.ToString("F0")))}");
+        // A small legion's camera still clears what lies across the field, a map's diagonal away.
+        cam.Transform.Position = -cam.Transform.Forward * cd.CameraFlowData[0].Dim;
+        var across = new Vector3(cam.Transform.Forward.X, 0f, cam.Transform.Forward.Z);
+        across = Vector3.Normalize(across) * cd.MapAera * MathF.Sqrt(2f);
+        Assert.True(Vector3.Distance(cam.Transform.Position, across) > reach, $"a marker {across.Length():F0} away is kept within {reach:F0}");
+    }
 }
 
 /// <summary>The first two tutorial battles, opened the way a new player reaches them.</summary>
