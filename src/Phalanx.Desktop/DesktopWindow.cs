@@ -116,6 +116,8 @@ public sealed class DesktopWindow : IDisposable
 
     private bool Draw(string? capture, long measureFrom = 0)
     {
+        // The layers read the game's state; they read it in the host's run, whichever run this flow began last.
+        using var run = host.Context.Enter();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         frame.Letterbox = Letterbox.Fit(w, h);

@@ -37,7 +37,7 @@ public sealed class BattleManager : Component
     /// <summary>Real seconds after which an opening whose camera intro never reports goes on anyway.</summary>
     public const float CameraReadyTimeout = 10f;
 
-    private static BattleManager? _Instance;
+    private static readonly HostSlot<BattleManager> _Instance = new();
 
     public string? SceneName;
     public Scene? CurScene;
@@ -91,15 +91,19 @@ public sealed class BattleManager : Component
     private long nextGeneration;
 
     /// <summary>The manager of the running host; one left behind by an earlier host (a finished test) does not count.</summary>
-    public static BattleManager? GetSingleton() =>
-        _Instance != null && _Instance.Exists && SceneHost.HasCurrent && _Instance.Host == SceneHost.Current ? _Instance : null;
+    public static BattleManager? GetSingleton()
+    {
+        var run = HostContext.Current;
+        var bm = _Instance.In(run);
+        return bm != null && bm.Exists && bm.Host.Context == run ? bm : null;
+    }
     public static BattleManager? Instance => GetSingleton();
 
     private bool Exists => !IsDestroyed && !SceneObject.IsDestroyed;
 
     protected override void OnWake()
     {
-        _Instance = this;
+        _Instance.Set(Host.Context, this);
         var a = CommonData.Instance.MapAera;
         BattleCenter = new Vector3(a * 0.5f, 0f, a * 0.5f);
         // The pool builds units, bullets, effects and turrets from the battle's own template kinds.
@@ -109,7 +113,7 @@ public sealed class BattleManager : Component
 
     protected override void OnDestroyed()
     {
-        if (_Instance == this) _Instance = null;
+        if (_Instance.In(Host.Context) == this) _Instance.Set(Host.Context, null);
     }
 
     public bool IsGameStartAndNoPause() => mIsReady && !mIsPause;

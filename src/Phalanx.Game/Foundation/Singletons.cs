@@ -9,8 +9,9 @@ public interface InterfaceSingleton
 }
 
 /// <summary>
-/// Every holder slot registers a way to empty itself, so a test (or a fresh headless run in the same
-/// process) can start from nothing. The game itself never resets a slot.
+/// Begins a fresh run (no host, no singletons) and empties the process-wide leftovers that register a way to
+/// empty themselves, so a test (or a fresh headless run in the same process) can start from nothing. The game
+/// itself never resets a slot.
 /// </summary>
 public static class SingletonSlots
 {
@@ -26,93 +27,76 @@ public static class SingletonSlots
         Action[] all;
         lock (Resets) all = Resets.ToArray();
         foreach (var r in all) r();
+        HostContext.Begin();
     }
 }
 
-/// <summary>Plain object created on first read of <see cref="Inst"/>; its <see cref="Inite"/> runs once after.</summary>
+/// <summary>Plain object created on first read of <see cref="Inst"/> in each run; its <see cref="Inite"/> runs once after.</summary>
 public abstract class NormalSingleton<T> : InterfaceSingleton where T : NormalSingleton<T>, new()
 {
-    private static T? instance;
-    private static bool registered;
+    private static readonly HostSlot<T> instance = new();
 
-    public static T Inst
+    public static T Inst => instance.Value ?? Make();
+
+    private static T Make()
     {
-        get
-        {
-            if (instance == null)
-            {
-                if (!registered) { registered = true; SingletonSlots.Register(static () => instance = null); }
-                // The slot is filled before Inite so that a read from inside Inite sees this object.
-                instance = new T();
-                instance.Inite();
-            }
-            return instance;
-        }
+        // The slot is filled before Inite so that a read from inside Inite sees this object.
+        var made = new T();
+        instance.Value = made;
+        made.Inite();
+        return made;
     }
 
-    internal static bool HasInstance => instance != null;
+    internal static bool HasInstance => instance.Value != null;
 
     public virtual void Inite() { }
 }
 
-/// <summary>Plain object created on first <see cref="GetSingleton"/>; no set-up hook.</summary>
+/// <summary>Plain object created on first <see cref="GetSingleton"/> in each run; no set-up hook.</summary>
 public abstract class CSingleton<T> where T : CSingleton<T>, new()
 {
-    private static T? _Instance;
-    private static bool registered;
+    private static readonly HostSlot<T> _Instance = new();
 
-    public static T GetSingleton()
-    {
-        if (_Instance == null)
-        {
-            if (!registered) { registered = true; SingletonSlots.Register(static () => _Instance = null); }
-            _Instance = new T();
-        }
-        return _Instance;
-    }
+    public static T GetSingleton() => _Instance.Value ?? (_Instance.Value = new T());
 
-    internal static bool HasInstance => _Instance != null;
+    internal static bool HasInstance => _Instance.Value != null;
 }
 
 internal static class SceneSlot
 {
-    /// <summary>A stored component counts only while alive and part of the running host.</summary>
-    public static bool IsLive(Component? c) =>
-        c != null && !c.IsDestroyed && !c.SceneObject.IsDestroyed && SceneHost.HasCurrent && c.Host == SceneHost.Current;
+    /// <summary>A stored component counts only while alive and part of the run's host.</summary>
+    public static bool IsLive(Component? c, HostContext run) =>
+        c != null && !c.IsDestroyed && !c.SceneObject.IsDestroyed && c.Host.Context == run;
 }
 
 /// <summary>A scene component that must already be in the loaded scenes; never created by the holder.</summary>
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
-    private static T? instance;
-    private static bool registered;
+    private static readonly HostSlot<T> slot = new();
 
     public static T? Inst
     {
         get
         {
-            if (SceneSlot.IsLive(instance)) return instance;
-            if (!SceneHost.HasCurrent) return null;
-            var found = SceneHost.Current.FindObjectsOfType<T>();
-            if (found.Count == 0) return SceneSlot.IsLive(instance) ? instance : null;
-            for (int i = 0; i < found.Count - 1; i++) SceneHost.Current.Destroy(found[i].SceneObject);
-            Store(found[^1]);
-            return instance;
+            var run = HostContext.Current;
+            var stored = slot.In(run);
+            if (SceneSlot.IsLive(stored, run)) return stored;
+            var host = run.Host;
+            if (host == null) return null;
+            var found = host.FindObjectsOfType<T>();
+            if (found.Count == 0) return null;
+            for (int i = 0; i < found.Count - 1; i++) host.Destroy(found[i].SceneObject);
+            slot.Value = found[^1];
+            return found[^1];
         }
     }
 
-    public static bool IsOnDestroy() => SceneSlot.IsLive(instance);
+    public static bool IsOnDestroy() => SceneSlot.IsLive(slot.Value, HostContext.Current);
 
     protected override void OnWake()
     {
         var first = SceneObject.GetComponent<T>();
-        if (first != null && !SceneSlot.IsLive(instance)) Store(first);
-    }
-
-    private static void Store(T value)
-    {
-        if (!registered) { registered = true; SingletonSlots.Register(static () => instance = null); }
-        instance = value;
+        if (first != null && !SceneSlot.IsLive(slot.In(Host.Context), Host.Context)) slot.Set(Host.Context, first);
     }
 }
 
@@ -120,14 +104,15 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 /// copy that wakes while one is registered is destroyed.</summary>
 public abstract class PersistentSceneSingleton<T> : Component where T : PersistentSceneSingleton<T>, new()
 {
-    private static T? instance;
-    private static bool registered;
+    private static readonly HostSlot<T> slot = new();
 
     public static T Inst
     {
         get
         {
-            if (SceneSlot.IsLive(instance)) return instance!;
+            var run = HostContext.Current;
+            var stored = slot.In(run);
+            if (SceneSlot.IsLive(stored, run)) return stored!;
             var host = SceneHost.Current;
             var found = host.FindObjectsOfType<T>();
             if (found.Count > 0)
@@ -135,39 +120,34 @@ public abstract class PersistentSceneSingleton<T> : Component where T : Persiste
                 for (int i = 0; i < found.Count - 1; i++) host.Destroy(found[i].SceneObject);
                 var last = found[^1];
                 host.DontDestroyOnLoad(last.SceneObject);
-                Store(last);
+                slot.Set(run, last);
             }
-            if (!SceneSlot.IsLive(instance))
+            if (!SceneSlot.IsLive(slot.In(run), run))
             {
                 var obj = host.CreateObject(typeof(T).Name);
                 host.DontDestroyOnLoad(obj);
-                var created = obj.AddComponent<T>();
-                Store(created);
+                slot.Set(run, obj.AddComponent<T>());
             }
-            return instance!;
+            return slot.In(run)!;
         }
     }
 
-    public static bool IsOnDestroy() => SceneSlot.IsLive(instance);
+    public static bool IsOnDestroy() => SceneSlot.IsLive(slot.Value, HostContext.Current);
 
     protected override void OnWake()
     {
-        if (SceneSlot.IsLive(instance) && instance != this)
+        var run = Host.Context;
+        var stored = slot.In(run);
+        if (SceneSlot.IsLive(stored, run) && stored != this)
         {
             // One instance runs; the newcomer goes away instead of taking over.
             Host.Destroy(SceneObject);
             return;
         }
         Host.DontDestroyOnLoad(SceneObject);
-        Store((T)this);
+        slot.Set(run, (T)this);
     }
 
     /// <summary>True when this component is the registered instance (false for a copy being removed).</summary>
-    protected bool IsRegisteredInstance => ReferenceEquals(instance, this);
-
-    private static void Store(T value)
-    {
-        if (!registered) { registered = true; SingletonSlots.Register(static () => instance = null); }
-        instance = value;
-    }
+    protected bool IsRegisteredInstance => ReferenceEquals(slot.In(Host.Context), this);
 }

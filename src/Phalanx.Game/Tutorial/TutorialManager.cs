@@ -18,8 +18,7 @@ public sealed class TutorialManager
     public static int SkillTutorialID = 1310;
     public static int SkillTutorialEndID = 1314;
 
-    private static TutorialManager? _Instance;
-    private static bool registered;
+    private static readonly Phalanx.Host.Scene.HostSlot<TutorialManager> _Instance = new();
 
     public int TutoralStep = -1;
     public bool IsInBattleTutorial;
@@ -27,18 +26,17 @@ public sealed class TutorialManager
     public bool IsInSkillTutorialEnd;
     private Action<object?>? emit;
 
-    public static TutorialManager GetSingleton()
+    public static TutorialManager GetSingleton() => _Instance.Value ?? Make();
+
+    private static TutorialManager Make()
     {
-        if (_Instance == null)
-        {
-            if (!registered) { registered = true; SingletonSlots.Register(static () => _Instance = null); }
-            _Instance = new TutorialManager();
-            _Instance.Init();
-        }
-        return _Instance;
+        var made = new TutorialManager();
+        _Instance.Value = made;
+        made.Init();
+        return made;
     }
 
-    internal static void Reset() => _Instance = null;
+    internal static void Reset() => _Instance.Value = null;
 
     public void Init() => TutoralStep = Player.Inst.PlayerData != null && Player.Inst.IsGuideEnd(FirstGuideID) ? AfterFirstTutorial : -1;
 

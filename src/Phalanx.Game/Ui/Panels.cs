@@ -29,8 +29,7 @@ public enum MaskType
 /// </summary>
 public abstract class BasePanel<T> : InterfacePanel where T : BasePanel<T>, new()
 {
-    private static T? instance;
-    private static bool slotRegistered;
+    private static readonly Phalanx.Host.Scene.HostSlot<T> instance = new();
 
     /// <summary>The panel's root component; owned by the UI root while shown, kept by the panel while closed.</summary>
     public UiComponent? view;
@@ -47,22 +46,18 @@ public abstract class BasePanel<T> : InterfacePanel where T : BasePanel<T>, new(
     }
 
     /// <summary>The single instance; made on first use, stored, and only then set up through its Inite.</summary>
-    public static T Instance
+    public static T Instance => instance.Value ?? Make();
+
+    private static T Make()
     {
-        get
-        {
-            if (instance == null)
-            {
-                if (!slotRegistered) { slotRegistered = true; SingletonSlots.Register(static () => instance = null); }
-                instance = new T();
-                ((InterfacePanel)instance).Inite();
-            }
-            return instance;
-        }
+        var made = new T();
+        instance.Value = made;
+        ((InterfacePanel)made).Inite();
+        return made;
     }
 
     /// <summary>Whether the instance exists yet, without making it.</summary>
-    public static bool HasInstance => instance != null;
+    public static bool HasInstance => instance.Value != null;
 
     public UiComponent? Mask => mMaskCom;
 
@@ -189,9 +184,9 @@ public sealed class MaskPanel : NormalSingleton<MaskPanel>
 /// <summary>Every registered panel, in registration order; the list never shrinks.</summary>
 public static class PanelManager
 {
-    public static readonly List<InterfacePanel> sPanels = new();
+    private static readonly Phalanx.Host.Scene.HostState<List<InterfacePanel>> panels = new();
 
-    static PanelManager() => SingletonSlots.Register(static () => sPanels.Clear());
+    public static List<InterfacePanel> sPanels => panels.Value;
 
     public static void AddPanel(InterfacePanel panel) => sPanels.Add(panel);
 

@@ -31,7 +31,6 @@ public sealed class SceneHost
 {
     private enum Callback { Wake, Start, Tick, LateTick, FixedTick, Enabled, Disabled, Destroyed, SceneLoaded, DrawMenu, Focus, Quit }
 
-    private static SceneHost? current;
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
     private List<SceneObject> pendingDestroy = new();
@@ -55,13 +54,20 @@ public sealed class SceneHost
         PersistentScene = new Scene(this, "DontDestroyOnLoad");
         ActiveScene = new Scene(this, "Main");
         scenes.Add(ActiveScene);
-        current = this;
+        // A run holds one host: a host made where one already runs begins the next run, as a new process would.
+        var run = HostContext.Current;
+        if (run.Host != null) run = run.NextRun();
+        run.Host = this;
+        Context = run;
     }
 
-    /// <summary>The host the game runs in; the most recently made one.</summary>
-    public static SceneHost Current => current ?? throw new InvalidOperationException("No scene host has been created.");
+    /// <summary>The host of the current run (the one being stepped, else the one made last in this flow).</summary>
+    public static SceneHost Current => HostContext.Current.Host ?? throw new InvalidOperationException("No scene host has been created.");
 
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => HostContext.Current.Host != null;
+
+    /// <summary>The run this host belongs to; it is the current run while the host steps.</summary>
+    public HostContext Context { get; }
 
     public FrameClock Clock { get; }
     public RoutineRunner Routines { get; }
@@ -249,6 +255,7 @@ public sealed class SceneHost
     /// </summary>
     public Scene? LoadSceneNow(string name)
     {
+        using var run = Context.Enter();
         var scene = new Scene(this, name);
         bool built = false;
         using (DeferWakes())
@@ -325,7 +332,7 @@ public sealed class SceneHost
     /// <summary>Steps one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Step(float unscaledDelta = FrameClock.SimulationStep)
     {
-        current = this;
+        using var run = Context.Enter();
         Clock.BeginFrame(unscaledDelta);
         FrameStarted?.Invoke();
         RunPendingLoads();
@@ -381,6 +388,7 @@ public sealed class SceneHost
     public void Quit()
     {
         if (ApplicationQuitting) return;
+        using var run = Context.Enter();
         ApplicationQuitting = true;
         for (int i = 0; i < components.Count; i++)
         {
@@ -391,6 +399,7 @@ public sealed class SceneHost
 
     public void SetFocus(bool focused)
     {
+        using var run = Context.Enter();
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -405,7 +414,7 @@ public sealed class SceneHost
     /// per drawn frame (after feeding <see cref="Gui"/>'s input) and draws what it recorded.</summary>
     public void DrawMenus()
     {
-        current = this;
+        using var run = Context.Enter();
         Gui.BeginPass();
         try
         {

@@ -10,7 +10,7 @@ public enum ScreenMatchMode { MatchWidthOrHeight, MatchWidth, MatchHeight }
 /// </summary>
 public sealed class UiRoot : UiComponent
 {
-    private static UiRoot? inst;
+    private static readonly Scene.HostSlot<UiRoot> inst = new();
     private readonly List<UiTransition> playing = new();
     private readonly List<UiTransition> stepping = new();
     internal readonly Tweening.TweenManager Tweens = new();
@@ -30,15 +30,16 @@ public sealed class UiRoot : UiComponent
     }
 
     /// <summary>The UI root of the running game, made on first use.</summary>
-    public static UiRoot Inst => inst ??= new UiRoot();
+    public static UiRoot Inst => inst.Value ?? (inst.Value = new UiRoot());
 
-    public static bool HasInstance => inst != null;
+    public static bool HasInstance => inst.Value != null;
 
     /// <summary>Starts from an empty UI (tests; a fresh headless run).</summary>
     public static UiRoot Reset(float screenWidth = 720, float screenHeight = 1440)
     {
-        inst = new UiRoot(screenWidth, screenHeight);
-        return inst;
+        var root = new UiRoot(screenWidth, screenHeight);
+        inst.Value = root;
+        return root;
     }
 
     public UiInput Input { get; }

@@ -15,7 +15,6 @@ public class ActionTests : IDisposable
 
     public ActionTests()
     {
-        SingletonSlots.ResetAll();
         obj = headless.Host.CreateObject("target");
     }
 

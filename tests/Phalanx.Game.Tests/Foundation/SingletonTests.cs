@@ -7,8 +7,6 @@ public class SingletonTests : IDisposable
 {
     private readonly HeadlessHost headless = new();
 
-    public SingletonTests() => SingletonSlots.ResetAll();
-
     public void Dispose() => SingletonSlots.ResetAll();
 
     private sealed class Manager : NormalSingleton<Manager>
@@ -49,6 +47,17 @@ public class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void A_new_host_starts_with_new_holders_and_the_old_host_keeps_its_own()
+    {
+        var (oldManager, oldPlain) = (Manager.Inst, Plain.GetSingleton());
+        var next = new HeadlessHost();
+        Assert.NotSame(oldManager, Manager.Inst);
+        Assert.NotSame(oldPlain, Plain.GetSingleton());
+        using (headless.Host.Context.Enter()) Assert.Same(oldManager, Manager.Inst);
+        Assert.Same(next.Host, SceneHost.Current);
+    }
+
+    [Fact]
     public void A_scene_singleton_is_found_never_made_and_keeps_the_last_one_found()
     {
         Assert.Null(Found.Inst);
@@ -58,7 +67,7 @@ public class SingletonTests : IDisposable
         var first = headless.Host.CreateObject("a").AddComponent<Found>();
         var second = headless.Host.CreateObject("b").AddComponent<Found>();
         Assert.Same(first, Found.Inst); // registered when it woke
-        SingletonSlots.ResetAll();
+        HostContext.Current.ClearSlots();
 
         var kept = Found.Inst;
         headless.Step();

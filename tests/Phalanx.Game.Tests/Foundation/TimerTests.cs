@@ -11,7 +11,6 @@ public class TimerTests : IDisposable
 
     public TimerTests()
     {
-        SingletonSlots.ResetAll();
         timers = TimerHelper.Inst;
         headless.Step(); // starts the timer component
     }

@@ -9,10 +9,8 @@ namespace TweenAction;
 /// </summary>
 public sealed class ActionManager : Component
 {
-    private static ActionManager? instance;
+    private static readonly HostSlot<ActionManager> instance = new();
     private readonly ActionList _actions = new();
-
-    static ActionManager() => SingletonSlots.Register(static () => instance = null);
 
     public bool Pause { get; set; }
 
@@ -21,23 +19,24 @@ public sealed class ActionManager : Component
     {
         get
         {
-            if (!IsLive(instance))
-            {
-                var obj = SceneHost.Current.CreateObject("ActionManager");
-                instance = obj.AddComponent<ActionManager>();
-            }
-            return instance!;
+            var run = HostContext.Current;
+            var live = instance.In(run);
+            if (IsLive(live, run)) return live!;
+            var obj = SceneHost.Current.CreateObject("ActionManager");
+            var made = obj.AddComponent<ActionManager>();
+            instance.Set(run, made);
+            return made;
         }
     }
 
     /// <summary>Running actions (for tests and tools).</summary>
     public int RunningCount => _actions.Count;
 
-    private static bool IsLive(ActionManager? m) => m != null && !m.IsDestroyed && !m.SceneObject.IsDestroyed && SceneHost.HasCurrent && m.Host == SceneHost.Current;
+    private static bool IsLive(ActionManager? m, HostContext run) => m != null && !m.IsDestroyed && !m.SceneObject.IsDestroyed && m.Host.Context == run;
 
     protected override void OnWake()
     {
-        if (!IsLive(instance)) instance = this;
+        if (!IsLive(instance.In(Host.Context), Host.Context)) instance.Set(Host.Context, this);
     }
 
     protected override void Tick()

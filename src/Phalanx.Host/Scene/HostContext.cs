@@ -1,0 +1,91 @@
+using System.Runtime.CompilerServices;
+
+namespace Phalanx.Host.Scene;
+
+/// <summary>
+/// One run of the game: its scene host and whatever the game reaches through static accessors (singletons,
+/// panels, run-time switches, and the machine it runs on: the log's sinks, the preference store, the resource
+/// folder). Code finds its run through <see cref="Current"/>: the run of the host being stepped, or else the
+/// run this logical flow (a thread, a test) began last. Two runs never share a player. A host made where one
+/// already runs begins a new run, as a new process of the game would: the game's state starts from nothing,
+/// the machine's (slots made with <c>machine: true</c>) carries over.
+/// </summary>
+public sealed class HostContext
+{
+    // The host being stepped is found with one thread-static read; the flow's run is the slower fallback for
+    // code that runs between frames (a launcher, a test's own lines).
+    [ThreadStatic] private static HostContext? entered;
+    private static readonly AsyncLocal<HostContext?> flow = new();
+    private static int slotCount;
+    private static int[] machineSlots = Array.Empty<int>();
+    private static readonly object Gate = new();
+
+    private object?[] slots = new object?[Math.Max(32, Volatile.Read(ref slotCount))];
+
+    /// <summary>The run's scene host, once one has been made in it.</summary>
+    public SceneHost? Host { get; internal set; }
+
+    /// <summary>The run code on this thread belongs to; a flow that has none begins one.</summary>
+    public static HostContext Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => entered ?? FlowRun();
+    }
+
+    private static HostContext FlowRun() => flow.Value ?? Begin();
+
+    /// <summary>Begins a fresh run for this logical flow (what a new process of the game would start with).</summary>
+    public static HostContext Begin()
+    {
+        var run = new HostContext();
+        flow.Value = run;
+        return run;
+    }
+
+    /// <summary>Makes this run the current one on this thread until the scope ends (a host's frame).</summary>
+    public EnteredScope Enter()
+    {
+        var previous = entered;
+        entered = this;
+        return new EnteredScope(previous);
+    }
+
+    public readonly struct EnteredScope : IDisposable
+    {
+        private readonly HostContext? previous;
+        internal EnteredScope(HostContext? previous) => this.previous = previous;
+        public void Dispose() => entered = previous;
+    }
+
+    /// <summary>A new run for a new host: what the machine's slots hold in this run carries over.</summary>
+    internal HostContext NextRun()
+    {
+        var next = new HostContext();
+        foreach (var i in Volatile.Read(ref machineSlots)) next.Write(i, Read(i));
+        flow.Value = next;
+        return next;
+    }
+
+    internal static int NewSlot(bool machine)
+    {
+        var index = Interlocked.Increment(ref slotCount) - 1;
+        if (machine) lock (Gate) machineSlots = [.. machineSlots, index];
+        return index;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal object? Read(int slot)
+    {
+        var s = slots;
+        return (uint)slot < (uint)s.Length ? s[slot] : null;
+    }
+
+    internal void Write(int slot, object? value)
+    {
+        if (slot >= slots.Length) Array.Resize(ref slots, Math.Max(slot + 1, slots.Length * 2));
+        slots[slot] = value;
+    }
+
+    /// <summary>Empties every slot of the run; its host stays.</summary>
+    public void ClearSlots() => Array.Clear(slots);
+}
