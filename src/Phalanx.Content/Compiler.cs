@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Phalanx.Content.Schema;
 using Phalanx.Game.Config;
 
 namespace Phalanx.Content;
@@ -57,7 +56,7 @@ public static class Compiler
     public static ContentSet Load(string contentDir, DiagnosticBag diags)
     {
         var set = new ContentSet { Root = contentDir };
-        foreach (var def in TableSchema.All.Where(d => d.Loaded))
+        foreach (var def in TavSchema.All.Where(d => d.Loaded))
         {
             var rel = $"{TablesDir}/{def.Name}.csv";
             var path = Path.Combine(contentDir, TablesDir, def.Name + ".csv");
@@ -75,7 +74,7 @@ public static class Compiler
             foreach (var f in Directory.GetFiles(tablesDir, "*.csv"))
             {
                 var name = Path.GetFileNameWithoutExtension(f);
-                var def = TableSchema.Find(name);
+                var def = TavSchema.Find(name);
                 if (def == null || !def.Loaded) diags.Add($"{TablesDir}/{Path.GetFileName(f)}", 0, 0, "no table of the game has this name");
             }
         }

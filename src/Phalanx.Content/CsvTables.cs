@@ -1,6 +1,6 @@
 using System.Globalization;
 using CsvHelper;
-using Phalanx.Content.Schema;
+using Phalanx.Game.Config;
 
 namespace Phalanx.Content;
 
@@ -8,7 +8,7 @@ namespace Phalanx.Content;
 /// row per table row. Lines starting with '#' are notes for the author and are skipped.</summary>
 public static class CsvTables
 {
-    public static SourceTable? Read(TableDef def, string path, string displayName, DiagnosticBag diags)
+    public static SourceTable? Read(TavLayout def, string path, string displayName, DiagnosticBag diags)
     {
         var table = new SourceTable(def, displayName);
         var options = new CsvReaderOptions
@@ -38,13 +38,13 @@ public static class CsvTables
                     if (!CheckHeader(def, fields, displayName, line, diags)) return null;
                     continue;
                 }
-                if (fields.Length != def.Columns.Length)
+                if (fields.Length != def.Columns.Count)
                 {
-                    diags.Add(displayName, line, Math.Min(fields.Length, def.Columns.Length) + 1,
-                        $"the row has {fields.Length} cells, the table has {def.Columns.Length} columns");
+                    diags.Add(displayName, line, Math.Min(fields.Length, def.Columns.Count) + 1,
+                        $"the row has {fields.Length} cells, the table has {def.Columns.Count} columns");
                     continue;
                 }
-                var values = new object[def.Columns.Length];
+                var values = new object[def.Columns.Count];
                 bool ok = true;
                 for (int i = 0; i < fields.Length; i++)
                 {
@@ -67,12 +67,12 @@ public static class CsvTables
         return header ? null : table;
     }
 
-    private static bool CheckHeader(TableDef def, string[] fields, string file, int line, DiagnosticBag diags)
+    private static bool CheckHeader(TavLayout def, string[] fields, string file, int line, DiagnosticBag diags)
     {
         bool ok = true;
-        for (int i = 0; i < Math.Max(fields.Length, def.Columns.Length); i++)
+        for (int i = 0; i < Math.Max(fields.Length, def.Columns.Count); i++)
         {
-            string? want = i < def.Columns.Length ? def.Columns[i].Name : null;
+            string? want = i < def.Columns.Count ? def.Columns[i].Name : null;
             string? got = i < fields.Length ? fields[i].Trim() : null;
             if (want == got) continue;
             ok = false;
@@ -83,11 +83,11 @@ public static class CsvTables
         return ok;
     }
 
-    private static string Describe(ColType t) => t switch
+    private static string Describe(TavColumnType t) => t switch
     {
-        ColType.Int => "a whole number (32-bit)",
-        ColType.Long => "a whole number (64-bit)",
-        ColType.Float => "a number",
+        TavColumnType.Int => "a whole number (32-bit)",
+        TavColumnType.Long => "a whole number (64-bit)",
+        TavColumnType.Float => "a number",
         _ => "a text",
     };
 }

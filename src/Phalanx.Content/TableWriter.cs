@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Phalanx.Content.Schema;
+using Phalanx.Game.Config;
 
 namespace Phalanx.Content;
 
@@ -10,7 +10,7 @@ public static class TableWriter
 {
     private static readonly byte[] Magic = Encoding.ASCII.GetBytes("PHALANX-TABLE 1");
 
-    public static byte[] Write(TableDef def, IEnumerable<object[]> rows)
+    public static byte[] Write(TavLayout def, IEnumerable<object[]> rows)
     {
         var list = rows.ToList();
         using var ms = new MemoryStream();
@@ -20,7 +20,7 @@ public static class TableWriter
         Array.Copy(name, 0, header, 16, Math.Min(name.Length, 48));
         ms.Write(header);
         U32(ms, (uint)list.Count);
-        U32(ms, (uint)def.Columns.Length);
+        U32(ms, (uint)def.Columns.Count);
         foreach (var c in def.Columns)
         {
             ShortString(ms, c.Name);
@@ -29,14 +29,14 @@ public static class TableWriter
         Span<byte> b = stackalloc byte[8];
         foreach (var row in list)
         {
-            for (int i = 0; i < def.Columns.Length; i++)
+            for (int i = 0; i < def.Columns.Count; i++)
             {
                 switch (def.Columns[i].Type)
                 {
-                    case ColType.Int: BinaryPrimitives.WriteInt32BigEndian(b, (int)row[i]); ms.Write(b[..4]); break;
-                    case ColType.Float: BinaryPrimitives.WriteSingleBigEndian(b, (float)row[i]); ms.Write(b[..4]); break;
-                    case ColType.Long: BinaryPrimitives.WriteInt64BigEndian(b, (long)row[i]); ms.Write(b); break;
-                    case ColType.String:
+                    case TavColumnType.Int: BinaryPrimitives.WriteInt32BigEndian(b, (int)row[i]); ms.Write(b[..4]); break;
+                    case TavColumnType.Float: BinaryPrimitives.WriteSingleBigEndian(b, (float)row[i]); ms.Write(b[..4]); break;
+                    case TavColumnType.Long: BinaryPrimitives.WriteInt64BigEndian(b, (long)row[i]); ms.Write(b); break;
+                    case TavColumnType.String:
                         var s = Encoding.UTF8.GetBytes((string)row[i]);
                         U32(ms, (uint)s.Length);
                         ms.Write(s);

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Phalanx.Content.Schema;
+using Phalanx.Game.Config;
 
 namespace Phalanx.Content;
 
@@ -16,9 +16,9 @@ public sealed class SourceRow
 /// <summary>A table read from its CSV: typed values in schema order.</summary>
 public sealed class SourceTable
 {
-    public SourceTable(TableDef def, string file) { Def = def; File = file; }
+    public SourceTable(TavLayout def, string file) { Def = def; File = file; }
 
-    public TableDef Def { get; }
+    public TavLayout Def { get; }
     public string File { get; }
     public List<SourceRow> Rows { get; } = new();
 
@@ -39,16 +39,16 @@ public sealed class SourceTable
     public bool HasId(int id) => Rows.Any(r => Id(r) == id);
     public IEnumerable<int> Ids => Rows.Select(Id);
 
-    internal static bool TryParse(ColType type, string text, out object value)
+    internal static bool TryParse(TavColumnType type, string text, out object value)
     {
         const NumberStyles ints = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
         switch (type)
         {
-            case ColType.Int when int.TryParse(text, ints, CultureInfo.InvariantCulture, out var i): value = i; return true;
-            case ColType.Long when long.TryParse(text, ints, CultureInfo.InvariantCulture, out var l): value = l; return true;
-            case ColType.Float when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f):
+            case TavColumnType.Int when int.TryParse(text, ints, CultureInfo.InvariantCulture, out var i): value = i; return true;
+            case TavColumnType.Long when long.TryParse(text, ints, CultureInfo.InvariantCulture, out var l): value = l; return true;
+            case TavColumnType.Float when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f):
                 value = f; return true;
-            case ColType.String: value = text; return true;
+            case TavColumnType.String: value = text; return true;
             default: value = 0; return false;
         }
     }

@@ -120,7 +120,7 @@ public static partial class Validator
 
     private static void Positive(Ctx c, SourceTable t, SourceRow r, string col)
     {
-        var v = t.Def.Columns[t.Col(col)].Type == Schema.ColType.Float ? t.Float(r, col) : t.Int(r, col);
+        var v = t.Def.Columns[t.Col(col)].Type == TavColumnType.Float ? t.Float(r, col) : t.Int(r, col);
         if (!(v > 0)) c.Error(t, r, col, $"must be above 0 (it is divided by or counted down), not {v}");
     }
 

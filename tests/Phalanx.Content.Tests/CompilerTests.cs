@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Phalanx.Content.Schema;
+using Phalanx.Game.Config;
 
 namespace Phalanx.Content.Tests;
 
@@ -12,7 +12,7 @@ public class CompilerTests
         var diags = c.Build();
         Assert.True(diags.Count == 0, string.Join("\n", diags.Take(20)));
         var tav = Directory.GetFiles(Path.Combine(c.Root, "out", "TavConfig")).Select(Path.GetFileNameWithoutExtension).OrderBy(n => n);
-        Assert.Equal(TableSchema.All.Where(t => t.Loaded).Select(t => t.Name).OrderBy(n => n), tav);
+        Assert.Equal(TavSchema.All.Where(t => t.Loaded).Select(t => t.Name).OrderBy(n => n), tav);
         Assert.True(File.Exists(Path.Combine(c.Root, "out", "AssetsData", "CommonData.json")));
     }
 

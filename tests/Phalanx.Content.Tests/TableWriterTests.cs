@@ -1,5 +1,5 @@
 using System.Text;
-using Phalanx.Content.Schema;
+using Phalanx.Game.Config;
 
 namespace Phalanx.Content.Tests;
 
@@ -37,14 +37,14 @@ public class TableWriterTests
     [MemberData(nameof(Goldens))]
     public void A_small_table_file_keeps_its_bytes(string table, object[][] rows)
     {
-        var bytes = TableWriter.Write(TableSchema.Get(table), rows);
+        var bytes = TableWriter.Write(TavSchema.Get(table), rows);
         Assert.Equal(File.ReadAllText(GoldenPath(table + ".hex")).Replace("\r", ""), Hex(bytes));
     }
 
     [Fact]
     public void The_counts_and_descriptors_follow_the_free_header()
     {
-        var def = TableSchema.Get("TavTips");
+        var def = TavSchema.Get("TavTips");
         var bytes = TableWriter.Write(def, new[] { new object[] { 7, 70 } });
         Assert.Equal(new byte[] { 0, 0, 0, 1, 0, 0, 0, 2 }, bytes[64..72]);
         // Descriptors: "ID" "int" "NameID" "int", each a length byte and the name.

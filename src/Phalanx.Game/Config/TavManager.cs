@@ -160,21 +160,10 @@ public class TavManager : CSingleton<TavManager>
     }
 
     /// <summary>"a|b|c" appended to <paramref name="aList"/>.</summary>
-    public static void StringToList(string aStr, List<int> aList)
-    {
-        foreach (var piece in aStr.Split('|')) aList.Add(TavUtil.ParsePiece(piece, aStr));
-    }
+    public static void StringToList(string aStr, List<int> aList) => TavUtil.StringToList(aStr, aList);
 
     /// <summary>"a|b;c|d" appended to <paramref name="aList"/> as one list per ";" group.</summary>
-    public static void StringToList(string aStr, List<List<int>> aList)
-    {
-        foreach (var group in aStr.Split(';'))
-        {
-            var inner = new List<int>();
-            foreach (var piece in group.Split('|')) inner.Add(TavUtil.ParsePiece(piece, aStr));
-            aList.Add(inner);
-        }
-    }
+    public static void StringToList(string aStr, List<List<int>> aList) => TavUtil.StringToList(aStr, aList);
 
     /// <summary>A file under the player's data folder, read whole.</summary>
     public static byte[] LoadSync(string path)

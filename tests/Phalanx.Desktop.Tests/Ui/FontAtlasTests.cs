@@ -45,7 +45,7 @@ public sealed class FontAtlasTests
     public void Codepoints_skip_line_breaks_and_keep_characters_outside_the_basic_plane()
     {
         var t = new Phalanx.Game.Config.TavLanguageTable();
-        t.mIDMap[1] = new Phalanx.Game.Config.TavLanguageRow { ID = 1, Chinese = "第一\n行", English = "a\U0001F600" };
+        t.Put(new Phalanx.Game.Config.TavLanguageRow { ID = 1, Chinese = "第一\n行", English = "a\U0001F600" });
         var cps = FontAtlas.CodepointsOf(t);
         Assert.DoesNotContain('\n', cps);
         Assert.Contains(0x1F600, cps);

@@ -84,11 +84,7 @@ internal sealed class BattleWorld : IDisposable
             ID = id, Attribute = attr, EffectType = effectType, Value = value, OP = op, OPType = opType,
             CircleTime = circle, SpanTime = span, AttackNum = attackNum, HurtNum = hurtNum, superpose = superpose,
         };
-        var t = TavManager.GetSingleton().BuffTable!;
-        t.mRowMap[t.mIDMap.Count] = id;
-        t.mIDMap[id] = row;
-        t.mRowNum = t.mIDMap.Count;
-        return row;
+        return TavManager.GetSingleton().BuffTable!.Put(row);
     }
 
     public TavSkillRow Skill(int id, ESkillTriggerType trigger, string elements = "", float cd = 0, float during = 0,
@@ -99,21 +95,13 @@ internal sealed class BattleWorld : IDisposable
             ID = id, TriggerType = (int)trigger, Elements = elements, CD = cd, During = during, Priority = priority,
             CircleTime = circle, ATKNum = atkNum, Probability = probability, RqrTarget = rqrTarget, releaseCondition = release,
         };
-        var t = TavManager.GetSingleton().SkillTable!;
-        t.mRowMap[t.mIDMap.Count] = id;
-        t.mIDMap[id] = row;
-        t.mRowNum = t.mIDMap.Count;
-        return row;
+        return TavManager.GetSingleton().SkillTable!.Put(row);
     }
 
     public TavSkillElementRow Element(int id, ESkillBehavior behavior, float triggerTime = 0, int targetType = 1)
     {
         var row = new TavSkillElementRow { ID = id, Behavior = (int)behavior, TriggerTime = triggerTime, TargetType = targetType };
-        var t = TavManager.GetSingleton().SkillElementTable!;
-        t.mRowMap[t.mIDMap.Count] = id;
-        t.mIDMap[id] = row;
-        t.mRowNum = t.mIDMap.Count;
-        return row;
+        return TavManager.GetSingleton().SkillElementTable!.Put(row);
     }
 
     public TavCharacterRow Character(int id, string template, float hp = 100, float atk = 10, float atkSpeed = 1, float range = 5)
@@ -123,11 +111,7 @@ internal sealed class BattleWorld : IDisposable
             ID = id, UnitTemplate = template, HP = hp, Atk = atk, AtkFrequency = atkSpeed, AtkSpeed = atkSpeed, AtkRange = range,
             Skill = "0",
         };
-        var t = TavManager.GetSingleton().CharacterTable!;
-        t.mRowMap[t.mIDMap.Count] = id;
-        t.mIDMap[id] = row;
-        t.mRowNum = t.mIDMap.Count;
-        return row;
+        return TavManager.GetSingleton().CharacterTable!.Put(row);
     }
 
     // ----- objects -----

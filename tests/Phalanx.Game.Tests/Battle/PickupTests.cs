@@ -16,9 +16,7 @@ public class PickupTests
     {
         var w = new BattleWorld();
         Player.Inst.PlayerData = account ?? new Account();
-        var loot = new TavStageLootTable();
-        loot.mIDMap[0] = new TavStageLootRow { ID = 0, DropBox = rule };
-        TavManager.GetSingleton().StageLootTable = loot;
+        TavManager.GetSingleton().StageLootTable = new TavStageLootTable { new TavStageLootRow { ID = 0, DropBox = rule } };
         for (int i = 0; i < 10; i++)
         {
             var name = "Chest" + i;

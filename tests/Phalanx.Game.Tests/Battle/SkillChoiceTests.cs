@@ -17,15 +17,12 @@ public class SkillChoiceTests
         w.Character(101, "Hero").Skill = "[11,12]";
         w.Character(201, "Soldier").Skill = "[21]";
         var tm = TavManager.GetSingleton();
-        tm.HeroUpTable = new TavHeroUpTable();
-        tm.HeroUpTable.mIDMap[101] = new TavHeroUpRow { ID = 101, SkillUnLock = "[1,5]" };
-        tm.SoldierUpTable = new TavSoldierUpTable();
-        tm.SoldierUpTable.mIDMap[201] = new TavSoldierUpRow { ID = 201, SkillUnlock = 3 };
-        tm.StageLootTable = new TavStageLootTable { mRowNum = 2 };
-        tm.StageLootTable.mIDMap[0] = new TavStageLootRow { ID = 0, defaultSkill = 1, SkillNumber = 0, SkillParameter = 4 };
-        tm.StageLootTable.mIDMap[1] = new TavStageLootRow
+        tm.HeroUpTable = new TavHeroUpTable { new TavHeroUpRow { ID = 101, SkillUnLock = "[1,5]" } };
+        tm.SoldierUpTable = new TavSoldierUpTable { new TavSoldierUpRow { ID = 201, SkillUnlock = 3 } };
+        tm.StageLootTable = new TavStageLootTable
         {
-            ID = 1, defaultSkill = 2, SkillLibrary = "[4,5,9]", SkillNumber = 2, EnemySkillRank = 2, SkillParameter = 7,
+            new TavStageLootRow { ID = 0, defaultSkill = 1, SkillNumber = 0, SkillParameter = 4 },
+            new TavStageLootRow { ID = 1, defaultSkill = 2, SkillLibrary = "[4,5,9]", SkillNumber = 2, EnemySkillRank = 2, SkillParameter = 7 },
         };
         var account = new Account { CurStage = curStage };
         account.FightSkillIDs.Data = fightSkills ?? new[] { 31, 0 };

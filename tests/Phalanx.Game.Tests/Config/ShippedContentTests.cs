@@ -146,8 +146,8 @@ public partial class ShippedContentTests : IDisposable
     }
 
     /// <summary>
-    /// The compiler writes each column's name and type into the descriptors; the game reads rows by its
-    /// row classes. Both must list the same columns in the same order, or every later column shifts.
+    /// The compiler writes each column's name and type into the descriptors from the row class's layout. Every
+    /// property of the row class must be one of those columns, of its type and in its order, or it is never read.
     /// </summary>
     [Fact]
     public void The_row_classes_read_the_columns_the_compiler_writes()
@@ -166,8 +166,8 @@ public partial class ShippedContentTests : IDisposable
                 string b = System.Text.Encoding.UTF8.GetString(bytes, p + 1, bytes[p]); p += 1 + bytes[p];
                 written.Add((a, b));
             }
-            // The generated class of each table is the one whose name the asset carries.
-            var rowType = typeof(TavManager).Assembly.GetType("Phalanx.Game.Config." + asset + "Row")!;
+            // The row class of each table is the one whose name the asset carries.
+            var rowType = typeof(TavCharacterRow).Assembly.GetType("Phalanx.Game.Config." + asset + "Row")!;
             var read = rowType.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)
                 .Where(pr => pr.CanWrite)
                 .OrderBy(pr => pr.MetadataToken)

@@ -112,6 +112,57 @@ public class TavTableTests
         Assert.False(string.IsNullOrEmpty(e.Message), why);
     }
 
+    // Where a damaged file broke off, for the one who has to mend it.
+    public static TheoryData<string, Action<byte[]>, byte[], string> DamagedCells => new()
+    {
+        { "cut in the second row's last cell", b => new TavTipsTable().Init(b), new TableBytes(2).Row(1, 10).Int(2).Raw(0, 0).ToArray(), "row 1, column NameID" },
+        { "text length past the end", b => new TavLanguageTable().Init(b), new TableBytes(1).Int(1).U32(10).Raw(1, 2).ToArray(), "row 0, column Chinese" },
+        { "a float cut short", b => new TavRechargeTable().Init(b), new TableBytes(1).Int(9).Raw(0, 0).ToArray(), "row 0, column UnitPriceCn" },
+        { "a malformed bundle list", b => new TavItemsTable().Init(b), new TableBytes(2).Row(1, 1, 6, "i", 0, "0", "0", 0f, 0).Row(2, 1, 6, "i", 0, "0", "1|x", 0f, 0).ToArray(), "row 1, column Coefficient" },
+        { "a malformed check list", b => new TavShopTimeGiftsTable().Init(b), new TableBytes(1).Row(1, 0, 0, 0, 5001, 7, 3, 3600, 1, 6001, "3|", "0", 0).ToArray(), "row 0, column FirstCheckList" },
+        { "a guide row cut short", b => new TavGuidesTable().Init(b), new TableBytes(1).Int(10).Int(1).ToArray(), "row 0, column GuildText" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCells))]
+    public void A_damaged_cell_is_named_by_its_row_and_column(string why, Action<byte[]> load, byte[] file, string where)
+    {
+        var e = Assert.Throws<TavFormatException>(() => load(file));
+        Assert.True(e.Message.StartsWith(where + ": ", StringComparison.Ordinal), $"{why}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_damaged_file_leaves_the_rows_read_before()
+    {
+        var t = new TavTipsTable();
+        t.Init(new TableBytes(2).Row(7, 70).Row(8, 80).ToArray());
+        Assert.Throws<TavFormatException>(() => t.Init(new TableBytes(2).Row(1, 10).Row(1, 20).ToArray()));
+        Assert.Throws<TavFormatException>(() => t.Init(new TableBytes(2).Row(1, 10).Int(2).ToArray()));
+        Assert.Equal(new[] { 7, 8 }, t.Select(r => r.ID));
+        Assert.Equal(80, t.GetDataByID(8)!.NameID);
+        Assert.Equal(2, t.RowNum);
+
+        var guides = new TavGuidesTable { new TavGuidesRow { ID = 5 } };
+        Assert.Throws<TavFormatException>(() => guides.Init(new TableBytes(1).Int(10).ToArray()));
+        Assert.Equal(5, guides.GetDataByRow(0)!.ID);
+    }
+
+    [Fact]
+    public void A_table_built_from_rows_answers_as_a_loaded_one()
+    {
+        var t = new TavTipsTable { new TavTipsRow { ID = 7, NameID = 70 }, new TavTipsRow { ID = 3, NameID = 30 } };
+        Assert.Equal(2, t.RowNum);
+        Assert.Equal(3, t.GetDataByRow(1)!.ID);
+        Assert.Equal(70, t.GetDataByID(7)!.NameID);
+        Assert.Throws<TavFormatException>(() => t.Add(new TavTipsRow { ID = 7 }));
+
+        // Put replaces a row in its place and adds a new id after the last.
+        t.Put(new TavTipsRow { ID = 7, NameID = 71 });
+        t.Put(new TavTipsRow { ID = 9, NameID = 90 });
+        Assert.Equal(new[] { (7, 71), (3, 30), (9, 90) }, t.Select(r => (r.ID, r.NameID)));
+        Assert.Equal(3, t.RowNum);
+    }
+
     [Fact]
     public void The_guide_table_keeps_rows_with_equal_ids()
     {

@@ -28,11 +28,7 @@ public class CommondUITests : IDisposable
         var tav = world.Tav;
         tav.GuideTable = new TavGuidesTable();
         foreach (var (id, save) in new[] { (1000, 1), (1001, 0), (1002, 1), (1003, 1) })
-        {
-            tav.GuideTable.mRows.Add(new TavGuidesRow { ID = id, IsSave = save, EndGuild = id });
-            tav.GuideTable.mKeys.Add(id);
-        }
-        tav.GuideTable.mRowNum = 4;
+            tav.GuideTable.Add(new TavGuidesRow { ID = id, IsSave = save, EndGuild = id });
         tav.HeroUpTable = ProgressWorld.Table<TavHeroUpTable, TavHeroUpRow>(new TavHeroUpRow { ID = 101, FragmentItem = 3101 });
         tav.SkillUpTable = ProgressWorld.Table<TavSkillUpTable, TavSkillUpRow>(new TavSkillUpRow { ID = 201, FragmentItem = 3201 });
         tav.EquipmentTable = ProgressWorld.Table<TavEquipmentTable, TavEquipmentRow>(new TavEquipmentRow { ID = 301, FrogmentItem = 3301 });

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
@@ -81,34 +80,13 @@ internal sealed class ProgressWorld : IDisposable
         foreach (var id in ids) if (!Player.Inst.PlayerData.UnlockFunc.Data.Contains(id)) Player.Inst.PlayerData.UnlockFunc.Data.Add(id);
     }
 
-    /// <summary>A table of the given rows, in order, as the table reader would have filled it.</summary>
-    public static TTable Table<TTable, TRow>(params TRow[] rows) where TTable : new()
+    /// <summary>A table of the given rows, in order, as the table reader would have filled it; a later row replaces an
+    /// earlier one with its id, so a fixture can override a common row.</summary>
+    public static TTable Table<TTable, TRow>(params TRow[] rows) where TTable : TavTable<TRow>, new() where TRow : class, ITavRow, new()
     {
         var table = new TTable();
-        var idMap = Field(typeof(TTable), "mIDMap");
-        var map = (System.Collections.IDictionary)Activator.CreateInstance(idMap.FieldType)!;
-        var rowMap = new Dictionary<int, int>();
-        var idProp = typeof(TRow).GetProperty("ID")!;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            int id = (int)idProp.GetValue(rows[i])!;
-            map[id] = rows[i];
-            rowMap[i] = id;
-        }
-        idMap.SetValue(table, map);
-        Field(typeof(TTable), "mRowMap").SetValue(table, rowMap);
-        Field(typeof(TTable), "mRowNum").SetValue(table, rows.Length);
+        foreach (var row in rows) table.Put(row);
         return table;
-    }
-
-    private static FieldInfo Field(Type t, string name)
-    {
-        for (var cur = t; cur != null; cur = cur.BaseType)
-        {
-            var f = cur.GetField(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
-            if (f != null) return f;
-        }
-        throw new MissingFieldException(t.Name, name);
     }
 
     public static TavItemsRow Item(int id, int type = 0, float stageCoff = 0, string content = "", string coefficient = "", int link = 0, int funcOpen = 0)

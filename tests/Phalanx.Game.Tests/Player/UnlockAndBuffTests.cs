@@ -19,9 +19,7 @@ public class UnlockAndBuffTests : IDisposable
         world.Tav.FuncOpenTable = Table<TavFuncOpenTable, TavFuncOpenRow>(
             Func(1001, 0, 0), Func(1005, 3, 1002), Func(1002, 1, 9), Func(1004, 1, 9, "icon"), Func(2001, 5, 7, "icon"),
             Func(2002, 2, 1000), Func(2003, 4, 2), Func(2004, 9, 0));
-        world.Tav.GuideTable = new TavGuidesTable();
-        world.Tav.GuideTable.mRows.Add(new TavGuidesRow { ID = 1000, EndGuild = 1000 });
-        world.Tav.GuideTable.mKeys.Add(1000);
+        world.Tav.GuideTable = new TavGuidesTable { new TavGuidesRow { ID = 1000, EndGuild = 1000 } };
     }
 
     public void Dispose() => world.Dispose();

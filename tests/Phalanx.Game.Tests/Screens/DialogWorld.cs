@@ -48,12 +48,7 @@ internal sealed class DialogWorld : IDisposable
     public void Guides(params int[] ids)
     {
         var t = W.Tav.GuideTable!;
-        foreach (var id in ids)
-        {
-            t.mRows.Add(new TavGuidesRow { ID = id, EndGuild = id, IsSave = 1, Type = 2, LiveTime = -1, MaskLiveTime = -1 });
-            t.mKeys.Add(id);
-        }
-        t.mRowNum = t.mRows.Count;
+        foreach (var id in ids) t.Add(new TavGuidesRow { ID = id, EndGuild = id, IsSave = 1, Type = 2, LiveTime = -1, MaskLiveTime = -1 });
     }
 
     public void Items(params TavItemsRow[] rows) => W.Currencies(rows);

@@ -65,8 +65,8 @@ public sealed class RenameTests : IDisposable
     public void The_naming_and_redeem_dialogs_label_their_buttons_in_the_players_language()
     {
         var texts = w.W.Tav.LanguageTable!;
-        texts.mIDMap[428] = new TavLanguageRow { ID = 428, Chinese = "确定", English = "Confirm" };
-        texts.mIDMap[115002] = new TavLanguageRow { ID = 115002, Chinese = "兑换码", English = "Your code" };
+        texts.Put(new TavLanguageRow { ID = 428, Chinese = "确定", English = "Confirm" });
+        texts.Put(new TavLanguageRow { ID = 115002, Chinese = "兑换码", English = "Your code" });
         Assert.Equal("Confirm", RenamePanel.Instance.m_OK!.Title);
         var code = CDKeyPanel.Instance;
         Assert.Equal(("Confirm", "Your code"), (code.sOKBtn!.Title, code.sInput!.PromptText));

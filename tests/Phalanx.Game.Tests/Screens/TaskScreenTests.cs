@@ -467,7 +467,7 @@ public sealed class TaskScreenTests : IDisposable
         var texts = w.Tav.LanguageTable!;
         foreach (var (id, en) in new[] { (100311, "Pass"), (100307, "Quests"), (114000, "Season no."), (100384, "Card"),
                      (114001, "Take all"), (427, "Take"), (430, "Taken"), (114002, "Level +1"), (100309, "Feats") })
-            texts.mIDMap[id] = new TavLanguageRow { ID = id, Chinese = "中", English = en };
+            texts.Put(new TavLanguageRow { ID = id, Chinese = "中", English = en });
         Pass.LV = 1;
         var ui = Open();
         var v = ui.view!;

@@ -46,8 +46,7 @@ public sealed class GuideTests : IDisposable
     private void Table(params TavGuidesRow[] rows)
     {
         var t = new TavGuidesTable();
-        foreach (var r in rows) { t.mRows.Add(r); t.mKeys.Add(r.ID); }
-        t.mRowNum = rows.Length;
+        t.SetRows(rows);
         w.Tav.GuideTable = t;
         UIManager.Init();
         Panel.mWordSpeed = 0.1f;

@@ -43,11 +43,7 @@ public sealed class RewardScreenTests : IDisposable
             Enumerable.Range(0, 10).Select(i => new TavStageLootRow { ID = i, VictoryStar = 2, FailStar = 1, Money = 100, EXP = 5, FirstAward = 5000 }).ToArray());
         w.Tav.GuideTable = new TavGuidesTable();
         foreach (var id in new[] { 1000, 1070, 1071, 1330, 1331, 1520, 1521, 4020, 4021 })
-        {
-            w.Tav.GuideTable.mRows.Add(new TavGuidesRow { ID = id, EndGuild = id, IsSave = 1, Type = 2, LiveTime = -1, MaskLiveTime = -1 });
-            w.Tav.GuideTable.mKeys.Add(id);
-        }
-        w.Tav.GuideTable.mRowNum = w.Tav.GuideTable.mRows.Count;
+            w.Tav.GuideTable.Add(new TavGuidesRow { ID = id, EndGuild = id, IsSave = 1, Type = 2, LiveTime = -1, MaskLiveTime = -1 });
         NativeBridge.Current = native;
         w.EmptyAccount();
         UIManager.Init();

@@ -24,11 +24,12 @@ public abstract class UiGameTestBase : IDisposable
         tav.LanguageTable = Languages(
             (326, "千", "K"), (327, "百万", "M"), (328, "十亿", "B"), (329, "万亿", "T"), (330, "AA", "AA"), (331, "AB", "AB"),
             (428, "确定", "OK"), (429, "观看", "Watch"), (55, "视频未看完", "Video not finished"));
-        var items = new TavItemsTable();
-        items.mIDMap[1001] = new TavItemsRow { ID = 1001, Type = 0, Icon = "money" };
-        items.mIDMap[201] = new TavItemsRow { ID = 201, Type = 2, Icon = "soldier201" };
-        items.mIDMap[5001] = new TavItemsRow { ID = 5001, Type = 9, Icon = "chest1" };
-        tav.ItemTable = items;
+        tav.ItemTable = new TavItemsTable
+        {
+            new TavItemsRow { ID = 1001, Type = 0, Icon = "money" },
+            new TavItemsRow { ID = 201, Type = 2, Icon = "soldier201" },
+            new TavItemsRow { ID = 5001, Type = 9, Icon = "chest1" },
+        };
         sink = (level, msg) => { lock (Log) Log.Add((level, msg)); };
         HostLog.AddSink(sink);
         UIManager.Init();
@@ -48,13 +49,7 @@ public abstract class UiGameTestBase : IDisposable
     public static TavLanguageTable Languages(params (int Id, string Zh, string En)[] rows)
     {
         var t = new TavLanguageTable();
-        int i = 0;
-        foreach (var (id, zh, en) in rows)
-        {
-            t.mIDMap[id] = new TavLanguageRow { ID = id, Chinese = zh, English = en };
-            t.mRowMap[i++] = id;
-        }
-        t.mRowNum = i;
+        foreach (var (id, zh, en) in rows) t.Put(new TavLanguageRow { ID = id, Chinese = zh, English = en });
         return t;
     }
 

@@ -36,12 +36,7 @@ internal sealed class HudWorld : IDisposable
             (326, "千", "K"), (327, "百万", "M"), (445, "秒", "s"), (500, "护盾", "Shield"), (501, "挡住 {0}%", "Blocks {0}%"),
             (502, "火球", "Fireball"), (503, "烧", "Burns"), (504, "升级火球", "Fireball II"), (505, "更烧", "Burns more"));
         var guides = new TavGuidesTable();
-        foreach (var id in AllGuides)
-        {
-            guides.mRows.Add(new TavGuidesRow { ID = id, EndGuild = id });
-            guides.mKeys.Add(id);
-        }
-        guides.mRowNum = guides.mRows.Count;
+        foreach (var id in AllGuides) guides.Add(new TavGuidesRow { ID = id, EndGuild = id });
         tav.GuideTable = guides;
         tav.HeroUpTable = new TavHeroUpTable();
         tav.ResouceBuffTable = new TavResouceBuffTable();

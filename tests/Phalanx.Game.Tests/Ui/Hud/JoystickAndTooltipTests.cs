@@ -168,7 +168,7 @@ public class TooltipTests
         using var h = HudWorld.Veteran();
         var tav = TavManager.GetSingleton();
         tav.SkillUpTable = new TavSkillUpTable();
-        tav.SkillUpTable.mIDMap[9] = new TavSkillUpRow { ID = 9, MaxLevel = 3 };
+        tav.SkillUpTable.Put(new TavSkillUpRow { ID = 9, MaxLevel = 3 });
         h.W.Skill(92, ESkillTriggerType.POSITIVE, cd: 0).SkillName = 504;
         tav.SkillTable!.GetDataByID(92)!.SkillDesc = 505;
         var given = new TavSkillRow { ID = 9, SkillName = 502, SkillDesc = 503, CD = 6 };

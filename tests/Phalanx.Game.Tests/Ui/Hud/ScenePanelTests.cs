@@ -92,7 +92,7 @@ public class ScenePanelTests
         using var h = HudWorld.Veteran();
         var texts = TavManager.GetSingleton().LanguageTable!;
         foreach (var (id, en) in new[] { (100279, "Men"), (118000, "Foes down"), (118001, "Armies"), (118002, "Steady"), (118003, "Charge") })
-            texts.mIDMap[id] = new TavLanguageRow { ID = id, Chinese = "?", English = en };
+            texts.Put(new TavLanguageRow { ID = id, Chinese = "?", English = en });
         h.Hud.ShowPanel();
         var v = h.Hud.view!;
         Assert.Equal(["Men", "Foes down", "Armies", "Steady", "Charge"],
@@ -234,8 +234,8 @@ public class SkillDialogTests
     {
         using var h = HudWorld.Veteran();
         var texts = TavManager.GetSingleton().LanguageTable!;
-        texts.mIDMap[113003] = new TavLanguageRow { ID = 113003, Chinese = "冷却", English = "Cooldown" };
-        texts.mIDMap[428] = new TavLanguageRow { ID = 428, Chinese = "确定", English = "Got it" };
+        texts.Put(new TavLanguageRow { ID = 113003, Chinese = "冷却", English = "Cooldown" });
+        texts.Put(new TavLanguageRow { ID = 428, Chinese = "确定", English = "Got it" });
         var dialog = SkillDesIconPanel.Instance.view!;
         Assert.Equal("Cooldown", dialog.GetChild<UiText>("cdTitle")!.Text);
         Assert.Equal("Got it", dialog.GetChild<UiButton>("ReturnBtn")!.Title);

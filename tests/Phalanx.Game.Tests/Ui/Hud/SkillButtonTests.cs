@@ -86,12 +86,12 @@ public class SkillButtonTests
     public void A_hero_below_the_unlock_level_has_no_active_skill()
     {
         using var h = With(HudWorld.AllGuides);
-        TavManager.GetSingleton().HeroUpTable!.mIDMap[101] = new TavHeroUpRow { ID = 101, SkillUnLock = "[5]" };
+        TavManager.GetSingleton().HeroUpTable!.Put(new TavHeroUpRow { ID = 101, SkillUnLock = "[5]" });
         h.Hud.ShowPanel();
         Assert.False(h.Hud.ActiveSkillBtn!.Visible);
         Assert.Equal(-1, h.Hud.mActiveSkillID);
         h.Account.FightHero!.Level = 5;
-        TavManager.GetSingleton().CharacterTable!.mIDMap[101] = new TavCharacterRow { ID = 101, Skill = "[7]" };
+        TavManager.GetSingleton().CharacterTable!.Put(new TavCharacterRow { ID = 101, Skill = "[7]" });
         h.Hud.RefreshActiveSkill();
         Assert.True(h.Hud.ActiveSkillBtn.Visible);
         Assert.Equal(7, h.Hud.mActiveSkillID);
