@@ -134,7 +134,7 @@ public static class Program
             Phalanx.Game.DevTools.TestToolScene.Register();
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
             {
-                var main = StartGame(host, window, ui?.Font);
+                var main = StartGame(host, window, ui);
                 if (link.Server?.SetAsideDatabase != null) main.AddStartupNotice(Phalanx.Game.App.Main.ServerResetNotice);
             }
 
@@ -157,9 +157,9 @@ public static class Program
     }
 
     /// <summary>The game proper: the first scene, with the loading screen's backdrop drawn while it shows.</summary>
-    public static Main StartGame(SceneHost host, DesktopWindow window, Raylib_cs.Font? font)
+    public static Main StartGame(SceneHost host, DesktopWindow window, Ui.UiRenderLayer? ui)
     {
-        window.Layers.Add(new StartScreenLayer { IsShown = static () => AppLoaderUI.Inst?.IsShown == true, Font = font });
+        window.Layers.Add(new StartScreenLayer { IsShown = static () => AppLoaderUI.Inst?.IsShown == true, Font = ui?.Font, Pictures = ui?.Pictures });
         return FirstScene.Build(host);
     }
 }

@@ -146,7 +146,7 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         var layer = new UiRenderLayer { ReadInput = false };
         window.Layers.Add(layer);
         link.Overlay.Font = layer.Font;
-        return new GameRun(host, link, window, layer, Program.StartGame(host, window, layer.Font));
+        return new GameRun(host, link, window, layer, Program.StartGame(host, window, layer));
     }
 
     /// <summary>A first run that makes the account and ends <paramref name="guides"/>, saved; then the returning player's run,

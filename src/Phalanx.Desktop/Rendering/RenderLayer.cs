@@ -85,17 +85,21 @@ public static class StartScreenLook
 
     /// <summary>The language text of the line under the title.</summary>
     public const int LineTextId = 119006;
+    /// <summary>The atlas picture laid over the whole canvas behind the title.</summary>
+    public const string Backdrop = "loading_bg";
+
     public const int TitleSize = 120;
     public const int LineSize = 36;
     public const int TitleY = 560;
     public const int LineY = 740;
 }
 
-/// <summary>The loading screen's backdrop: title and line of text, under the loading screen's own texts, in the UI's
-/// font (there is no text at all without it: the built-in pixel font lacks the game's glyphs).</summary>
+/// <summary>The loading screen's backdrop: its picture, then title and line of text, under the loading screen's own
+/// texts, in the UI's font (there is no text at all without it: the built-in pixel font lacks the game's glyphs).</summary>
 public sealed class StartScreenLayer : IRenderLayer
 {
     private string? line;
+    private bool missingTold;
 
     public int Order => RenderOrder.Ui;
 
@@ -103,6 +107,9 @@ public sealed class StartScreenLayer : IRenderLayer
     public Func<bool>? IsShown { get; init; }
 
     public Font? Font { get; init; }
+
+    /// <summary>The picture atlas the backdrop comes from; without one the canvas is plain.</summary>
+    public Ui.AtlasPictures? Pictures { get; init; }
 
     /// <summary>The line under the title in the player's language; read from the shipped table, because the start
     /// screen shows before the game has loaded its tables.</summary>
@@ -119,6 +126,16 @@ public sealed class StartScreenLayer : IRenderLayer
     {
         if (IsShown != null && !IsShown()) return;
         Raylib.DrawRectangle(0, 0, frame.DesignWidth, frame.DesignHeight, StartScreenLook.Background);
+        if (Pictures != null)
+        {
+            if (Pictures.TryGet(StartScreenLook.Backdrop, out var page, out var src))
+                Raylib.DrawTexturePro(page, src, new Rectangle(0, 0, frame.DesignWidth, frame.DesignHeight), System.Numerics.Vector2.Zero, 0, Color.White);
+            else if (!missingTold)
+            {
+                missingTold = true;
+                Phalanx.Host.Diagnostics.HostLog.Error($"No picture \"{StartScreenLook.Backdrop}\" for the loading screen: drawn plain");
+            }
+        }
         if (Font is not { } font) return;
         Centered(font, StartScreenLook.TitleText, StartScreenLook.TitleY, StartScreenLook.TitleSize, StartScreenLook.Title);
         Centered(font, Line, StartScreenLook.LineY, StartScreenLook.LineSize, StartScreenLook.Line);

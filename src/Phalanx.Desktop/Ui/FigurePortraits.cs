@@ -31,8 +31,23 @@ public sealed class FigurePortraits : IDisposable
         public long Seen;
     }
 
+    /// <summary>A portrait picture's figure, rendered once in a still pose at one size and shared by every loader
+    /// that shows that picture at that size.</summary>
+    private sealed class Still
+    {
+        public required FigureLook Look;
+        public required bool Grey;
+        public RenderTexture2D Target;
+        public bool Rendered;
+        public long Seen;
+    }
+
     private readonly Dictionary<UiNode, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiNode> gone = new();
+    private readonly Dictionary<(string Picture, int Width, int Height, bool Grey), Still> stills = new();
+    private readonly List<(string, int, int, bool)> goneStills = new();
+    // Looked up once per picture: the tables do not change while screens show.
+    private readonly Dictionary<string, FigureLook?> portraitLooks = new(StringComparer.Ordinal);
     private FigureStudio? studio;
     private long frame;
 
@@ -42,13 +57,16 @@ public sealed class FigurePortraits : IDisposable
     /// has taught the library their kinds.</summary>
     private static FigureLook? Find(string url)
     {
+        KnowKinds();
+        return ScreenFigures.Find(url, TemplateLibrary.Current);
+    }
+
+    private static void KnowKinds()
+    {
         var lib = TemplateLibrary.Current;
-        if (!ReferenceEquals(kindsKnownTo, lib))
-        {
-            BattleTemplateKinds.RegisterAll(lib);
-            kindsKnownTo = lib;
-        }
-        return ScreenFigures.Find(url, lib);
+        if (ReferenceEquals(kindsKnownTo, lib)) return;
+        BattleTemplateKinds.RegisterAll(lib);
+        kindsKnownTo = lib;
     }
 
     /// <summary>Loader addresses that name a figure rather than a picture.</summary>
@@ -67,8 +85,49 @@ public sealed class FigurePortraits : IDisposable
     public static int SideFor(float length) =>
         Math.Clamp((int)MathF.Ceiling(MathF.Max(length, 1f) / SizeStep) * SizeStep, SizeStep, MaxSide);
 
-    /// <summary>Number of loaders holding a texture (tests check that closing a screen frees them).</summary>
-    public int Count => entries.Count;
+    /// <summary>Number of textures held: one per model loader and one per portrait shown (tests check that closing
+    /// a screen frees them).</summary>
+    public int Count => entries.Count + stills.Count;
+
+    /// <summary>Number of portrait renders held; loaders showing the same portrait at one size share one.</summary>
+    public int PortraitCount => stills.Count;
+
+    /// <summary>How many times a portrait was rendered: once for each new portrait and size, never per frame.</summary>
+    public long PortraitRenders { get; private set; }
+
+    /// <summary>
+    /// Draws the figure of the character whose portrait <paramref name="picture"/> is, framed from the chest up, in
+    /// <paramref name="r"/>. False when no character has that portrait or its render is not made yet (it is made after
+    /// this frame's tree, see <see cref="RenderPending"/>): the caller draws the picture itself then.
+    /// </summary>
+    public bool DrawPortrait(string picture, Rectangle r, Color tint, bool grey)
+    {
+        if (r.Width < 1 || r.Height < 1) return false;
+        if (!portraitLooks.TryGetValue(picture, out var look))
+        {
+            look = PortraitOf(picture);
+            portraitLooks.Add(picture, look);
+        }
+        if (look == null) return false;
+        var key = (picture, SideFor(r.Width), SideFor(r.Height), grey);
+        if (!stills.TryGetValue(key, out var still))
+        {
+            still = new Still { Look = look, Grey = grey, Target = Raylib.LoadRenderTexture(key.Item2, key.Item3) };
+            Raylib.SetTextureFilter(still.Target.Texture, TextureFilter.Bilinear);
+            stills.Add(key, still);
+        }
+        still.Seen = frame;
+        if (!still.Rendered) return false;
+        var src = new Rectangle(0, 0, still.Target.Texture.Width, -still.Target.Texture.Height);
+        Raylib.DrawTexturePro(still.Target.Texture, src, r, System.Numerics.Vector2.Zero, 0f, tint);
+        return true;
+    }
+
+    private static FigureLook? PortraitOf(string picture)
+    {
+        KnowKinds();
+        return ScreenFigures.PortraitOf(picture, TemplateLibrary.Current);
+    }
 
     /// <summary>Draws the loader's figure in <paramref name="r"/> as last rendered, and notes what it shows now for
     /// <see cref="RenderPending"/>. Nothing shows before the first render, nor for a name no figure has.</summary>
@@ -133,6 +192,23 @@ public sealed class FigurePortraits : IDisposable
             Free(entries[node]);
             entries.Remove(node);
         }
+        goneStills.Clear();
+        foreach (var (key, still) in stills)
+        {
+            if (still.Seen != frame) { goneStills.Add(key); continue; }
+            if (still.Rendered) continue;
+            studio ??= new FigureStudio();
+            // A locked character's portrait stands grey, as its model does.
+            studio.Render(still.Target, still.Look, still.Grey ? FigureMotion.Lock : FigureMotion.Idle, 0f, FigureStudio.DefaultTeam, bust: true);
+            still.Rendered = true;
+            PortraitRenders++;
+            rendered = true;
+        }
+        foreach (var key in goneStills)
+        {
+            Raylib.UnloadRenderTexture(stills[key].Target);
+            stills.Remove(key);
+        }
         frame++;
         return rendered;
     }
@@ -147,6 +223,8 @@ public sealed class FigurePortraits : IDisposable
     {
         foreach (var e in entries.Values) Free(e);
         entries.Clear();
+        foreach (var still in stills.Values) Raylib.UnloadRenderTexture(still.Target);
+        stills.Clear();
         studio?.Dispose();
         studio = null;
     }

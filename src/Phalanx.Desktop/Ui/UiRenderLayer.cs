@@ -53,6 +53,9 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
 
     public Font Font => font;
 
+    /// <summary>The picture atlas, or null when it could not be loaded.</summary>
+    public AtlasPictures? Pictures => pictures;
+
     /// <summary>When false the layer only draws (screenshots, tests).</summary>
     public bool ReadInput { get; set; } = true;
 
@@ -210,7 +213,11 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
                     var (off, size) = l.ContentRect();
                     var a = ToCanvas(l, off, scale);
                     var b = ToCanvas(l, off + size, scale);
-                    DrawPicture(l.Picture, l.Color, l.FillMethod, l.FillAmount, new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), alpha, grey);
+                    var at = new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+                    // Until its figure is rendered (and where the character has none) a portrait shows its picture.
+                    if (l.Portrait && !l.Picture.IsPlaceholder && !ClippedAway(at)
+                        && portraits.DrawPortrait(l.Picture.Name, at, C(l.Color, alpha, false), grey)) break;
+                    DrawPicture(l.Picture, l.Color, l.FillMethod, l.FillAmount, at, alpha, grey);
                 }
                 break;
             case UiEffectLoader fx: DrawEffect(fx, rect, alpha, time); break;

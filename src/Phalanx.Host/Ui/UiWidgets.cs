@@ -339,6 +339,10 @@ public class UiLoader : UiComponent
     private float fill = 1f;
     public bool Playing { get; set; } = true;
 
+    /// <summary>The picture is a character's portrait: a view that can draw the character's figure draws that in its
+    /// place, and the picture where it cannot.</summary>
+    public bool Portrait { get; set; }
+
     private void Load()
     {
         if (Component != null) { RemoveChild(Component); Component = null; }

@@ -78,6 +78,25 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
         AssertFigure(shot, "the hero's model", model);
         AssertText(shot, "the hero's name", page.mName!);
 
+        // The portrait row shows every hero as its figure, each rendered once and not again frame after frame.
+        var portraits = view.Layer.Portraits;
+        var tav = TavManager.GetSingleton();
+        Assert.Equal(tav.HeroUpTable!.mIDMap.Count, portraits.PortraitCount);
+        var chosen = ((UiComponent)page.mHeroTitleList!.GetItem(page.mCurHeroIndex)!).GetChild<UiLoader>("icon")!;
+        AssertFigure(shot, "the chosen hero's portrait", chosen);
+        long renders = portraits.PortraitRenders;
+        window.RunFrames(10);
+        Assert.Equal(renders, portraits.PortraitRenders);
+
+        // The star dialog's two heads are the same hero at one size: one more render, shared.
+        UpStarPanel.Instance.ShowPanel(player.PlayerData.FightHeroID, UpStarPanel.HeroType, null);
+        window.RunFrames(10);
+        Assert.Equal(tav.HeroUpTable.mIDMap.Count + 1, portraits.PortraitCount);
+        shot = Keep(window, lang, "star-dialog");
+        AssertFigure(shot, "the head before the star", UpStarPanel.Instance.m_Old!.Head!.GetChild("icon")!);
+        AssertFigure(shot, "the head after the star", UpStarPanel.Instance.m_New!.Head!.GetChild("icon")!);
+        UpStarPanel.Instance.ClosePanel();
+
         // The first guide line a speaker says, over the lobby.
         var line = TavManager.GetSingleton().GuideTable!.mRows.First(r => r.Type == 2);
         GuidePanel.Instance.StartGuide(line.ID);

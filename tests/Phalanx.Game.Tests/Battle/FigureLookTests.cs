@@ -109,4 +109,21 @@ public class FigureLookTests : ShippedContentFixture
         if (template == null) Assert.Null(found);
         else Assert.Same(ScreenFigures.LookOf(lib.Get(template)), found);
     }
+
+    [Theory]
+    [InlineData("hero_101", "Hero_Knight")]
+    [InlineData("hero_106", "Hero_Shadow")]
+    [InlineData("soldier_204", "Soldier_Gun")]
+    // a soldier's card is not its portrait, nor is any other picture
+    [InlineData("soldier_card_204", null)]
+    [InlineData("Icon_zuanshi", null)]
+    [InlineData("", null)]
+    public void A_portrait_picture_finds_its_character_s_figure(string picture, string? template)
+    {
+        var lib = LoadShipped(FigureFolders);
+        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
+        var found = ScreenFigures.PortraitOf(picture, lib);
+        if (template == null) Assert.Null(found);
+        else Assert.Same(ScreenFigures.LookOf(lib.Get(template)), found);
+    }
 }

@@ -41,30 +41,45 @@ public sealed class FigureStudio : IDisposable
     /// <summary>Draws a look into <paramref name="target"/>, cleared to transparent. A "Lock" figure is grey and
     /// still; "Unlock" hops.</summary>
     public void Render(RenderTexture2D target, FigureLook look, FigureMotion motion, float time, Vector3 team,
-        float yawDegrees = 25f)
+        float yawDegrees = 25f, bool bust = false)
     {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        DrawInto(look, motion, time, team, yawDegrees, target.Texture.Width, target.Texture.Height);
+        DrawInto(look, motion, time, team, yawDegrees, target.Texture.Width, target.Texture.Height, bust: bust);
         Raylib.EndTextureMode();
     }
 
     /// <summary>Draws into whatever target is open, over what is there (a contact sheet draws many into one).
     /// <paramref name="frameScale"/> frames the shot for a figure of that scale (the look's own when null), so
-    /// figures drawn with one frame scale compare in size.</summary>
+    /// figures drawn with one frame scale compare in size. A <paramref name="bust"/> is framed from the chest up, as
+    /// portraits are.</summary>
     public void DrawInto(FigureLook look, FigureMotion motion, float time, Vector3 team, float yawDegrees, int width, int height,
-        float? frameScale = null)
+        float? frameScale = null, bool bust = false)
     {
         var framed = frameScale ?? look.Scale;
         var tall = (FigureBuilder.NominalHeight + (look.Weapon is FigurePart.Spear or FigurePart.Staff ? 0.4f : 0.1f)) * framed;
         // Frame by the taller of height and width, the portrait's aspect taken into account.
         var aspect = width / (float)Math.Max(height, 1);
         var fov = 30f;
-        var need = MathF.Max(tall, 1.5f * framed / MathF.Max(aspect, 0.1f)) * 0.6f;
-        var distance = need / MathF.Tan(fov * MathF.PI / 360f) + 1f;
-        var centre = new Vector3(0, tall * 0.48f, 0);
+        float need, centreY, rise;
+        if (bust)
+        {
+            // Head and shoulders: the top third of the body itself, whatever it holds up above it.
+            var body = (FigureBuilder.NominalHeight + 0.1f) * framed;
+            need = MathF.Max(body * 0.25f, 0.42f * framed / MathF.Max(aspect, 0.1f));
+            centreY = body * 0.78f;
+            rise = 0.1f;
+        }
+        else
+        {
+            need = MathF.Max(tall, 1.5f * framed / MathF.Max(aspect, 0.1f)) * 0.6f;
+            centreY = tall * 0.48f;
+            rise = 0.25f;
+        }
+        var distance = need / MathF.Tan(fov * MathF.PI / 360f) + (bust ? 0.3f : 1f);
+        var centre = new Vector3(0, centreY, 0);
         var yaw = yawDegrees * MathF.PI / 180f;
-        var eye = centre + new Vector3(MathF.Sin(yaw), 0.25f, MathF.Cos(yaw)) * distance;
+        var eye = centre + new Vector3(MathF.Sin(yaw), rise, MathF.Cos(yaw)) * distance;
         var camera = new Camera3D(eye, centre, Vector3.UnitY, fov, CameraProjection.Perspective);
 
         WorldCamera.Begin(camera, WorldCamera.Perspective(fov, aspect, 0.1f, 100f));

@@ -32,6 +32,23 @@ public static class ScreenFigures
         return null;
     }
 
+    /// <summary>The figure of the hero or soldier whose portrait is the picture <paramref name="picture"/> (the
+    /// `Icon` of its upgrade row), or null when no character has that portrait.</summary>
+    public static FigureLook? PortraitOf(string picture, TemplateLibrary? library = null)
+    {
+        var tav = TavManager.GetSingleton();
+        if (tav.CharacterTable is not { } characters) return null;
+        int id = 0;
+        if (tav.HeroUpTable is { } heroes)
+            foreach (var row in heroes.mIDMap.Values)
+                if (row.Icon == picture) { id = row.ID; break; }
+        if (id == 0 && tav.SoldierUpTable is { } soldiers)
+            foreach (var row in soldiers.mIDMap.Values)
+                if (row.Icon == picture) { id = row.ID; break; }
+        if (id == 0 || characters.GetDataByID(id) is not { } ch || !IsPlainName(ch.UnitTemplate)) return null;
+        return Of(library ?? TemplateLibrary.Current, ch.UnitTemplate, "Character/Prefab");
+    }
+
     /// <summary>Names from tables and screens are looked up, never made into paths, so only plain names pass.</summary>
     private static bool IsPlainName(string name)
     {

@@ -157,7 +157,7 @@ public static class KXHero
     {
         var b = new UiButton { Name = "HeroTitleItem" }.Place(0, 0, 100, 100);
         b.AddChild(Box("bg", 0, 0, 100, 100, new UiColor(60, 70, 110)).Framed("button"));
-        b.AddChild(Loader("icon", 6, 6, 88, 88));
+        b.AddChild(Loader("icon", 6, 6, 88, 88)).Portrait = true;
         var grey = b.AddChild(Box("lockMask", 0, 0, 100, 100, new UiColor(0, 0, 0, 140)));
         b.AddChild(new UiImage { Name = "gou", Url = "ui://KX/gou", Visible = false, Touchable = false }.Place(62, 62, 34, 34));
         b.AddController("Unlock", "owned", "locked").ShowOn(grey, 1);
@@ -180,7 +180,7 @@ public static class KXHero
         s.AddChild(Loader("icon", 0, 0, w, h));
         s.AddChild(Text("title", 0, 8, w, 40, 28));
         var head = s.AddChild(new UiLabel { Name = "Head" }.Place(w / 2 - 70, 56, 140, 140));
-        head.AddChild(Loader("icon", 0, 0, 140, 140));
+        head.AddChild(Loader("icon", 0, 0, 140, 140)).Portrait = true;
         s.AddChild(Text("name", 0, 200, w, 40, 26));
         StarRow.AddSlots(s, 40, 246, 50, 15, withLight: false);
         s.AddChild(Text("Power", 0, 306, w, 44, 26, color: new UiColor(255, 210, 90)));
