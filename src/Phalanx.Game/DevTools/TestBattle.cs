@@ -102,6 +102,8 @@ public sealed class TestManager : Component
         var stick = JoystickPanel.Instance.view!;
         stick.Visible = true;
         UiRoot.Inst.AddChild(stick);
+        // The joystick lives on the battle HUD's view, whose ready caption would wait for an opening this scene skips.
+        ScenePanel.Instance.mReadyGo?.SetSelectedIndexSilently(2);
         var tav = TavManager.GetSingleton();
         if (tav.CharacterTable == null) tav.Initialize("TavConfig");
         Player.Inst.LoadSaveData_Test();
@@ -133,12 +135,22 @@ public sealed class TestManager : Component
                 var button = mSkillBttonRoot.GetChildAt(i);
                 button.Visible = true;
                 var id = d.skillIDs[i];
-                if (button is UiComponent c && c.NumChildren > 0 && c.GetChildAt(0) is UiText label) label.Text = id.ToString(CultureInfo.InvariantCulture);
+                if (button is UiComponent c) ShowSkill(c, id);
                 button.OnClick.Clear();
                 button.OnClick.Add(() => UseSkill(id));
             }
             for (; i < mSkillBttonRoot.NumChildren; i++) mSkillBttonRoot.GetChildAt(i).Visible = false;
         }
+    }
+
+    /// <summary>A button's label and icon from the skill table: its name and its picture; a skill the table lacks
+    /// shows its id, so a developer still sees which one the button casts.</summary>
+    private static void ShowSkill(UiComponent button, int id)
+    {
+        var row = TavManager.GetSingleton().SkillTable?.GetDataByID(id);
+        if (button.NumChildren > 0 && button.GetChildAt(0) is UiText label)
+            label.Text = row != null ? UIManager.GetLanguage(row.SkillName) : id.ToString(CultureInfo.InvariantCulture);
+        if (button.GetChild<UiLoader>("icon") is { } icon) icon.Url = row != null ? UIManager.UIPathF + row.Icon : "";
     }
 
     public void UseSkill(int skillID) => BattleManager.GetSingleton()?.GetPlayerActor()?.UseSkill(skillID);
@@ -205,11 +217,14 @@ public static class TestBattleScene
         // The scene's battle runs from the start: there is no opening to wait for.
         bm.mIsReady = true;
         bm.mIsPause = false;
+        // Framed as the ordinary maps frame their battles: looking down at 55 degrees, turned 45, through 50 degrees.
         var cam = host.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
-        cam.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
+        cam.Transform.EulerAngles = new Vector3(55f, 45f, 0f);
         bm.MainCamera = cam.AddComponent<Camera>();
-        bm.MainCamera.FieldOfView = 90f;
+        bm.MainCamera.FieldOfView = 50f;
+        bm.MainCamera.NearClipPlane = 0.3f;
+        bm.MainCamera.FarClipPlane = 300f;
         host.CreateObject("SoldierRefresh");
 
         var field = host.CreateObject("TestBattleField").AddComponent<TestBattleField>();
@@ -227,10 +242,14 @@ public static class TestBattleScene
             var b = new UiButton { Name = "Skill" + i.ToString(CultureInfo.InvariantCulture) };
             b.SetPosition(i * 170, 0);
             b.SetSize(160, 90);
-            var label = b.AddChild(new UiText { Name = "title", FontSize = 30, Align = TextAlign.Center, VerticalAlign = TextVerticalAlign.Middle });
-            label.SetSize(160, 90);
+            var label = b.AddChild(new UiText { Name = "title", FontSize = 20, Align = TextAlign.Center, VerticalAlign = TextVerticalAlign.Middle });
+            label.SetPosition(66, 0);
+            label.SetSize(92, 90);
             // The label stays the first child; a see-through back over it keeps it readable.
             b.AddChildAt(new UiGraph { Name = "bg", FillColor = new UiColor(60, 120, 200, 90), LineColor = new UiColor(120, 180, 255), LineSize = 3, Touchable = false }, 1).SetSize(160, 90);
+            var icon = b.AddChild(new UiLoader { Name = "icon", Fill = LoaderFill.Scale, Touchable = false });
+            icon.SetPosition(8, 17);
+            icon.SetSize(56, 56);
             buttons.AddChild(b);
         }
         UiRoot.Inst.AddChild(buttons);

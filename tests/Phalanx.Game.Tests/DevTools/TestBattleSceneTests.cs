@@ -1,4 +1,5 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
@@ -40,11 +41,21 @@ public class TestBattleSceneTests
             var player = bm.GetPlayerActor()!;
             Assert.Same(field.datas[0].aHero, player);
             Assert.Same(player.Transform, bm.cameraCtr!.target);
+            // Framed as an ordinary battle frames its start: a first camp circle round the hero takes about a third
+            // of the width, and the rival heroes are in view.
+            var cam = bm.MainCamera!;
+            Assert.InRange(Framing.CircleShare(cam, player.Transform.Position, 1), 0.28f, 0.40f);
+            Assert.All(field.datas.Skip(1), d => Assert.True(cam.Sees(d.aHero!.Transform.Position), $"hero {d.configID} is out of view"));
             Assert.True(CommonDefine.DeltaTime > 0f, "the scene keeps the game clock");
             Assert.True(JoystickPanel.Instance.view!.OnStage);
 
             var row = manager.mSkillBttonRoot!;
-            Assert.Equal(new[] { "111", "121" }, row.Children.Where(b => b.Visible).Select(b => ((UiText)((UiComponent)b).GetChildAt(0)).Text));
+            // Each button reads as its skill: the table's name and picture, not a bare id.
+            var skills = TavManager.GetSingleton().SkillTable!;
+            var shown = row.Children.Where(b => b.Visible).Cast<UiComponent>().ToList();
+            Assert.Equal(new[] { 111, 121 }.Select(id => UIManager.GetLanguage(skills.GetDataByID(id)!.SkillName)), shown.Select(b => ((UiText)b.GetChildAt(0)).Text));
+            Assert.All(shown, b => Assert.DoesNotMatch("^[0-9]*$", ((UiText)b.GetChildAt(0)).Text));
+            Assert.Equal(["ui://KX/skill_11", "ui://KX/skill_12"], shown.Select(b => b.GetChild<UiLoader>("icon")!.Url));
             Assert.Equal(2, row.Children.Count(b => !b.Visible));
             ((UiButton)row.GetChildAt(0)).FireClick();
             headless.StepFrames(1);

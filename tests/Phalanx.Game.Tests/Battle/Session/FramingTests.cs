@@ -14,13 +14,17 @@ internal static class Framing
     /// <summary>The share of the screen's width the player's camp circle takes, measured across the screen through its middle.</summary>
     public static float CircleShare(BattleManager bm)
     {
-        var cam = bm.MainCamera!;
         var legion = bm.GetPlayerLegion()!;
+        return CircleShare(bm.MainCamera!, legion.Transform.Position, legion.CircleIdx);
+    }
+
+    /// <summary>The share of the screen's width a camp circle of <paramref name="rows"/> rows round a point takes.</summary>
+    public static float CircleShare(Camera cam, Vector3 centre, int rows)
+    {
         var cd = CommonData.Instance;
-        var d = cd.CampBaseLenght + cd.CampOneLength * legion.CircleIdx;
-        var c = legion.Transform.Position;
-        var a = cam.WorldToScreenPoint(c - cam.Transform.Right * d / 2);
-        var b = cam.WorldToScreenPoint(c + cam.Transform.Right * d / 2);
+        var d = cd.CampBaseLenght + cd.CampOneLength * rows;
+        var a = cam.WorldToScreenPoint(centre - cam.Transform.Right * d / 2);
+        var b = cam.WorldToScreenPoint(centre + cam.Transform.Right * d / 2);
         return (b.X - a.X) / Camera.ScreenWidth;
     }
 

@@ -49,6 +49,26 @@ public class ScenePanelTests
     }
 
     [Fact]
+    public void The_minimap_keeps_its_corner_labels_go_under_its_disc_and_no_caption_of_the_battle_lies_on_it()
+    {
+        using var h = HudWorld.Veteran();
+        h.Hud.ShowPanel();
+        var v = h.Hud.view!;
+        var map = v.GetChild("MiniMap")!;
+        // The labels over legions behind the minimap are hidden by it, not drawn through it.
+        Assert.True(v.GetChildIndex(map) > v.GetChildIndex(h.Hud.UpRoot!), "the minimap lies under the head-up layer");
+        Assert.Equal(255, ((UiGraph)((UiComponent)map).GetChildByPath("Mini.Mask")!).FillColor.A);
+        static (Vector2 Min, Vector2 Max) Box(UiNode n) => (n.LocalToGlobal(Vector2.Zero), n.LocalToGlobal(n.Size));
+        var m = Box(map);
+        foreach (var name in new[] { "KillNode", "BuffList", "SuperSoldier", "PoisonCircleTime", "MySoldierTitle", "KillNumTitle", "leftTitle" })
+        {
+            var b = Box(v.GetChild(name)!);
+            var apart = b.Min.X >= m.Max.X || b.Max.X <= m.Min.X || b.Min.Y >= m.Max.Y || b.Max.Y <= m.Min.Y;
+            Assert.True(apart, $"{name} at {b} lies on the minimap at {m}");
+        }
+    }
+
+    [Fact]
     public void The_go_caption_shows_at_the_start_and_then_leaves_the_legion_it_sits_over()
     {
         using var h = HudWorld.Veteran();
