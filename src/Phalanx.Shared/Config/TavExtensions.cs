@@ -12,7 +12,7 @@ public class TavGuidesRow : TavGuideRow
 }
 
 /// <summary>The guide steps in file order. Ids may repeat, so rows are kept in a list rather than by id.</summary>
-public class TavGuidesTable : IEnumerable<TavGuidesRow>
+public class TavGuidesTable : ITavTable, IEnumerable<TavGuidesRow>
 {
     public int mColNum;
     public int mRowNum;
@@ -22,7 +22,6 @@ public class TavGuidesTable : IEnumerable<TavGuidesRow>
     public int RowNum => mRowNum;
     public int ColNum => mColNum;
 
-    /// <summary>Reads a table file; a damaged one throws a <see cref="TavFormatException"/> and leaves the table as it was.</summary>
     public void Init(byte[] bytes)
     {
         var rows = TavGuidesRow.Layout.ReadRows(bytes, out int colNum);

@@ -1,16 +1,5 @@
 namespace Phalanx.Game.Config;
 
-/// <summary>How a table file stores a column's cells.</summary>
-public enum TavColumnType { Int, Float, Long, String }
-
-public sealed record TavColumn(string Name, TavColumnType Type);
-
-/// <summary>What every table row has: the id its table finds it by.</summary>
-public interface ITavRow
-{
-    int ID { get; }
-}
-
 /// <summary>
 /// A table file's columns in file order. The game reads its rows by this list and the content compiler checks the
 /// sources and writes the file by it, so a column is named, typed and placed in one place only.

@@ -4,7 +4,7 @@ namespace Phalanx.Game.Config;
 
 /// <summary>A loaded table: its rows by id and by their place in the file. Tests and tools build one from rows with a
 /// collection initializer, <c>new TavTipsTable { row1, row2 }</c>, as a file of those rows would load.</summary>
-public class TavTable<TRow> : IEnumerable<TRow> where TRow : class, ITavRow, new()
+public class TavTable<TRow> : ITavTable, IEnumerable<TRow> where TRow : class, ITavRow, new()
 {
     public int mColNum;
     public int mRowNum;
@@ -18,7 +18,6 @@ public class TavTable<TRow> : IEnumerable<TRow> where TRow : class, ITavRow, new
     public int RowNum => mRowNum;
     public int ColNum => mColNum;
 
-    /// <summary>Reads a table file; a damaged one throws a <see cref="TavFormatException"/> and leaves the table as it was.</summary>
     public void Init(byte[] bytes)
     {
         var rows = Layout.ReadRows(bytes, out int colNum);

@@ -81,6 +81,20 @@ public class TavManagerTests : IDisposable
     }
 
     [Fact]
+    public void Each_slot_reads_the_file_its_rows_are_laid_out_for()
+    {
+        // Two tables of the same columns would load each other's file without a word.
+        foreach (var (prop, asset) in Slots())
+        {
+            var rowType = prop.PropertyType.GetInterfaces()
+                .Single(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>)).GetGenericArguments()[0];
+            var layout = (TavLayout)rowType.GetField("Layout", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)!.GetValue(null)!;
+            Assert.True(layout.Loaded, asset);
+            Assert.Equal(asset, layout.Name);
+        }
+    }
+
+    [Fact]
     public void A_full_folder_fills_every_slot()
     {
         WriteAllEmpty();
