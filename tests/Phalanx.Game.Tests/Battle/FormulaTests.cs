@@ -2,7 +2,6 @@ using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Game.Tests.Config;
 
 namespace Phalanx.Game.Tests.Battle;
 
@@ -12,33 +11,38 @@ public class FormulaTests : IDisposable
     {
         SingletonSlots.ResetAll();
         var m = TavManager.GetSingleton();
-        m.CharacterTable = Table<TavCharacterTable>(t => t
-            // ID Type Name HP HPRecover Atk AtkRange Crit CritDamage MoveSpeed AtkSpeed AtrrRatio QualityRatio AtkFrequency FightingCoeff UnitTemplate Skill weight
-            .Row(1, 1, 0, 1000f, 5f, 100f, 3f, 0.2f, 1f, 6f, 1f, 0.1f, 0f, 0.5f, 1f, "Hero", "0", 0)
-            .Row(2, 1, 0, 1234.9f, 0f, 10f, 3f, 0f, 0f, 6f, 1f, 0.1f, 0f, 1f, 1f, "Hero", "0", 0), 2);
-        m.EquipmentTable = Table<TavEquipmentTable>(t => t
-            .Row(11, 0, "", 3, 0, 0.05f, 0.01f, 0, 0, 0, 100, 1.1f, 0)
-            .Row(12, 0, "", 1, 0, 0.1f, 0.02f, 0, 0, 0, 100, 1.1f, 0)
-            .Row(13, 0, "", 2, 0, 0.2f, 0f, 0, 0, 0, 100, 1.1f, 0)
-            .Row(14, 0, "", 7, 0, 0.5f, 0f, 0, 0, 0, 100, 1.1f, 0), 4);
-        m.HeroUpTable = Table<TavHeroUpTable>(t => t
-            .Row(1, 0, "", "", "[11,12,13,14]", 0, 0, 0, 100, 1.1f, 0, 0, 0, 0, 0, 0, 5, "[1]")
-            .Row(2, 0, "", "", "0", 0, 0, 0, 100, 1.1f, 0, 0, 0, 0, 0, 0, 5, "[1]"), 2);
-        m.SkillUpTable = Table<TavSkillUpTable>(t => t.Row(12, 0, 0, 0, 0, 1, 0, 0, 1, 5), 1);
+        m.CharacterTable = new TavCharacterTable
+        {
+            new TavCharacterRow
+            {
+                ID = 1, Type = 1, HP = 1000, HPRecover = 5, Atk = 100, AtkRange = 3, Crit = 0.2f, CritDamage = 1, MoveSpeed = 6,
+                AtkSpeed = 1, AtrrRatio = 0.1f, AtkFrequency = 0.5f, FightingCoeff = 1, UnitTemplate = "Hero", Skill = "0",
+            },
+            new TavCharacterRow
+            {
+                ID = 2, Type = 1, HP = 1234.9f, Atk = 10, AtkRange = 3, MoveSpeed = 6, AtkSpeed = 1, AtrrRatio = 0.1f,
+                AtkFrequency = 1, FightingCoeff = 1, UnitTemplate = "Hero", Skill = "0",
+            },
+        };
+        m.EquipmentTable = new TavEquipmentTable
+        {
+            new TavEquipmentRow { ID = 11, Type = 3, Attribute = 0.05f, Up = 0.01f, MoneyParameter1 = 100, MoneyParameter2 = 1.1f },
+            new TavEquipmentRow { ID = 12, Type = 1, Attribute = 0.1f, Up = 0.02f, MoneyParameter1 = 100, MoneyParameter2 = 1.1f },
+            new TavEquipmentRow { ID = 13, Type = 2, Attribute = 0.2f, MoneyParameter1 = 100, MoneyParameter2 = 1.1f },
+            new TavEquipmentRow { ID = 14, Type = 7, Attribute = 0.5f, MoneyParameter1 = 100, MoneyParameter2 = 1.1f },
+        };
+        m.HeroUpTable = new TavHeroUpTable
+        {
+            new TavHeroUpRow { ID = 1, Equip = "[11,12,13,14]", CoinBase = 100, CoinDiffer = 1.1f, StarSpan = 5, SkillUnLock = "[1]" },
+            new TavHeroUpRow { ID = 2, Equip = "0", CoinBase = 100, CoinDiffer = 1.1f, StarSpan = 5, SkillUnLock = "[1]" },
+        };
+        m.SkillUpTable = new TavSkillUpTable { new TavSkillUpRow { ID = 12, CoinSpan = 1, FragmentSpan = 1, MaxLevel = 5 } };
     }
 
     public void Dispose()
     {
         CommonData.SetInstance(null);
         SingletonSlots.ResetAll();
-    }
-
-    private static T Table<T>(Func<TableBytes, TableBytes> rows, int count) where T : new()
-    {
-        var t = new T();
-        dynamic d = t!;
-        d.Init(rows(new TableBytes(count)).ToArray());
-        return t;
     }
 
     [Theory]

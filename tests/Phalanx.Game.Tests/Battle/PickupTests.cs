@@ -84,7 +84,7 @@ public class PickupTests
         using var w = World("100|100:3001,100:3002=-500,0|7013=5,5,1,4");
         Mgr.EnterBattle();
         Assert.Equal(4, Mgr.MaxSNum);
-        TavManager.GetSingleton().StageLootTable!.mIDMap[0].DropBox = "100|100:3001,100:3002=-500,0|7013=5,5,1";
+        TavManager.GetSingleton().StageLootTable!.GetDataByID(0)!.DropBox = "100|100:3001,100:3002=-500,0|7013=5,5,1";
         Mgr.EnterBattle();
         Assert.Equal(1, Mgr.MaxSNum);
     }
