@@ -130,7 +130,8 @@ public sealed class BattleRenderLayer : IRenderLayer
             Draw3D(world);
             for (int i = 0; i < drawers.Count; i++) drawers[i].DrawOverlay(world);
             // The scene view's developer lines go over everything.
-            foreach (var l in Gizmos.Collect(host)) Line(l.From, l.To, 0.05f, C(l.Color));
+            var lines = Gizmos.Collect(Field.Index.GizmoDrawers);
+            for (int i = 0; i < lines.Count; i++) Line(lines[i].From, lines[i].To, 0.05f, C(lines[i].Color));
         }
         finally
         {

@@ -35,12 +35,25 @@ public static class Gizmos
     public static IReadOnlyList<GizmoLine> Collect(SceneHost host)
     {
         lines.Clear();
-        foreach (var drawer in host.FindObjectsOfType<IGizmoDrawer>())
-        {
-            Color = Color.White;
-            drawer.OnDrawGizmos();
-        }
+        foreach (var drawer in host.FindObjectsOfType<IGizmoDrawer>()) Ask(drawer);
         Color = Color.White;
         return lines;
+    }
+
+    /// <summary>As <see cref="Collect(SceneHost)"/>, from the drawers a caller keeps listed as components come and go
+    /// (the renderer does, rather than search the scene every frame); destroyed and inactive ones are skipped.</summary>
+    public static IReadOnlyList<GizmoLine> Collect(IReadOnlyList<Component> drawers)
+    {
+        lines.Clear();
+        for (int i = 0; i < drawers.Count; i++)
+            if (drawers[i] is IGizmoDrawer d && !drawers[i].Gone && drawers[i].SceneObject.IsLiveInHierarchy) Ask(d);
+        Color = Color.White;
+        return lines;
+    }
+
+    private static void Ask(IGizmoDrawer drawer)
+    {
+        Color = Color.White;
+        drawer.OnDrawGizmos();
     }
 }

@@ -20,16 +20,22 @@ public class GizmoAndMaterialTests
     public void A_pass_collects_the_lines_of_live_drawers_only_each_starting_in_white()
     {
         var host = new HeadlessHost();
-        host.Host.CreateObject("a").AddComponent<Cross>();
+        var live = host.Host.CreateObject("a").AddComponent<Cross>();
         var off = host.Host.CreateObject("b");
-        off.AddComponent<Cross>();
+        var inactive = off.AddComponent<Cross>();
         off.SetActive(false);
+        var gone = host.Host.CreateObject("c");
+        var destroyed = gone.AddComponent<Cross>();
+        host.Host.Destroy(gone);
 
         var first = Gizmos.Collect(host.Host).ToList();
         var second = Gizmos.Collect(host.Host).ToList();
+        // A drawer list kept by its owner gives the same pass as the search of the scene.
+        var listed = Gizmos.Collect(new Component[] { live, inactive, destroyed }).ToList();
 
         Assert.Equal(new[] { Color.White, Color.Red }, first.Select(l => l.Color));
         Assert.Equal(first, second);
+        Assert.Equal(first, listed);
     }
 
     [Fact]

@@ -30,14 +30,20 @@ public sealed class FieldIndex : IDisposable
     public readonly List<LineRenderer> Beams = new();
     public readonly List<ParticleSystem> Effects = new();
     private readonly List<ShapeRenderer> newShapes = new();
+    private readonly List<BoxCollider> newColliders = new();
 
     /// <summary>Shapes no other drawer stands for (developer scenes' walls, markers and walkers; ground rings that
     /// follow legions). Sorted from the newly added ones at <see cref="SortNewShapes"/>, once their object is whole.</summary>
     public readonly List<ShapeRenderer> LooseShapes = new();
+    /// <summary>The map's obstacles: box colliders of environment objects, filed from the newly added colliders at
+    /// <see cref="SortNewColliders"/>. Units' hit boxes come and go all battle long and never land here.</summary>
     public readonly List<BoxCollider> Obstacles = new();
     public readonly List<MapGround> Grounds = new();
 
-    /// <summary>Bumped whenever a collider or a ground joins or leaves: the static map is rebuilt from it.</summary>
+    /// <summary>Components that draw developer lines, in the order they came.</summary>
+    public readonly List<Component> GizmoDrawers = new();
+
+    /// <summary>Bumped whenever an obstacle or a ground joins or leaves: the static map is rebuilt from it.</summary>
     public int MapVersion { get; private set; }
 
     public FieldIndex(SceneHost host)
@@ -58,6 +64,7 @@ public sealed class FieldIndex : IDisposable
 
     private void Add(Component c)
     {
+        if (c is IGizmoDrawer) GizmoDrawers.Add(c);
         switch (c)
         {
             case ChestObj x: Chests.Add(x); break;
@@ -74,13 +81,14 @@ public sealed class FieldIndex : IDisposable
             case LineRenderer x: Beams.Add(x); break;
             case ParticleSystem x: Effects.Add(x); break;
             case ShapeRenderer x: newShapes.Add(x); break;
-            case BoxCollider x: Obstacles.Add(x); MapVersion++; break;
+            case BoxCollider x: newColliders.Add(x); break;
             case MapGround x: Grounds.Add(x); MapVersion++; break;
         }
     }
 
     private void Remove(Component c)
     {
+        if (c is IGizmoDrawer) GizmoDrawers.Remove(c);
         switch (c)
         {
             case ChestObj x: Drop(Chests, x); break;
@@ -97,7 +105,10 @@ public sealed class FieldIndex : IDisposable
             case LineRenderer x: Drop(Beams, x); break;
             case ParticleSystem x: Drop(Effects, x); break;
             case ShapeRenderer x: Drop(newShapes, x); Drop(LooseShapes, x); break;
-            case BoxCollider x: Drop(Obstacles, x); MapVersion++; break;
+            case BoxCollider x:
+                Drop(newColliders, x);
+                if (Drop(Obstacles, x)) MapVersion++;
+                break;
             case MapGround x: Drop(Grounds, x); MapVersion++; break;
         }
     }
@@ -113,6 +124,22 @@ public sealed class FieldIndex : IDisposable
             if (IsLoose(s)) LooseShapes.Add(s);
         }
         newShapes.Clear();
+    }
+
+    /// <summary>Files the box colliders added since the last call, once their object is whole and tagged: those of
+    /// environment objects are the map's obstacles.</summary>
+    public void SortNewColliders()
+    {
+        for (int i = 0; i < newColliders.Count; i++)
+        {
+            var c = newColliders[i];
+            if (c.SceneObject.CompareTag(BattleUnit.EnvironmentTag))
+            {
+                Obstacles.Add(c);
+                MapVersion++;
+            }
+        }
+        newColliders.Clear();
     }
 
     private static bool IsLoose(ShapeRenderer s)
@@ -131,11 +158,12 @@ public sealed class FieldIndex : IDisposable
     }
 
     /// <summary>Order does not matter to the drawers, so the last item fills the gap.</summary>
-    private static void Drop<T>(List<T> list, T item) where T : class
+    private static bool Drop<T>(List<T> list, T item) where T : class
     {
         int i = list.IndexOf(item);
-        if (i < 0) return;
+        if (i < 0) return false;
         list[i] = list[^1];
         list.RemoveAt(list.Count - 1);
+        return true;
     }
 }

@@ -45,6 +45,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
 
     public void Draw(in WorldFrame f)
     {
+        index.SortNewColliders();
         var sig = ObstacleSignature();
         if (builtVersion != index.MapVersion || sig != builtSignature || builtBattle != f.IsBattle) Rebuild(f.IsBattle, sig);
         if (ground is { } g) Raylib.DrawMesh(g, groundMaterial, Matrix4x4.Identity);
@@ -66,8 +67,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
         return s;
     }
 
-    private static bool IsObstacle(BoxCollider c) =>
-        c.IsActiveAndEnabled && c.SceneObject.CompareTag(BattleUnit.EnvironmentTag);
+    private static bool IsObstacle(BoxCollider c) => c.IsActiveAndEnabled;
 
     private void Rebuild(bool battle, float signature)
     {
