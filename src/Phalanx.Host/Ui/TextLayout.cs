@@ -57,27 +57,61 @@ public sealed class TextLayout
     private TextAlign align;
     private TextVerticalAlign valign;
 
+    // Working space kept from one layout of a node to its next, so a text that keeps changing (a count, a timer) is
+    // laid out again without leaving garbage behind.
+    private Glyph[] glyphs = [];
+    private int glyphCount;
+    private readonly List<(int Start, int End)> lines = new();
+    private readonly List<TextPiece> placed = new();
+    private char[] chars = new char[16];
+    private readonly TextRun[] oneRun = new TextRun[1];
+    private List<TextRun>? parsed;
+    private string? parsedFrom;
+    private UiColor parsedColor;
+
+    /// <summary>Box sizes closer than this are the same box: a panel carried through the world comes out a few
+    /// millionths wider or narrower from frame to frame, which must not cost a new layout.</summary>
+    private const float SameBox = 0.01f;
+
     /// <summary>The layout of a text node's own text at a drawing scale, made again only when it changed.</summary>
     public static TextLayout Of(UiText t, GlyphMetrics m, float scale = 1f) =>
         Of(t, t.DisplayText, t.Color, t.MarkupEnabled, m, t.FontSize * scale, t.Width * scale, t.Height * scale, shrink: true);
 
-    /// <summary>The layout of <paramref name="text"/> in a node's box; the node keeps it for the next frame.</summary>
+    /// <summary>The layout of <paramref name="text"/> in a node's box; the node keeps it for the next frame, and a
+    /// change lays it out again in place.</summary>
     public static TextLayout Of(UiText node, string text, UiColor color, bool markup, GlyphMetrics m, float size, float width, float height, bool shrink)
     {
         var cached = node.CachedLayout;
         if (cached != null && cached.Matches(text, color, markup, m, size, MathF.Abs(width), MathF.Abs(height), node.SingleLine, node.Align, node.VerticalAlign, shrink))
             return cached;
-        var made = Make(markup ? TextMarkup.Parse(text, color) : [new TextRun(text, color)], m, size, MathF.Abs(width), MathF.Abs(height),
-            node.SingleLine, node.Align, node.VerticalAlign, shrink);
-        made.source = text;
-        made.color = color;
-        made.markup = markup;
-        node.CachedLayout = made;
-        return made;
+        var layout = cached ?? new TextLayout();
+        IReadOnlyList<TextRun> runs;
+        // Most texts that may carry markup carry none (a count, a name): they are one run as they stand.
+        if (markup && text.AsSpan().IndexOfAny('[', '<') >= 0)
+        {
+            // A text whose box is still changing (a line of the kill feed sliding in) keeps the runs it was read into.
+            if (layout.parsed == null || layout.parsedColor != color || !string.Equals(layout.parsedFrom, text, StringComparison.Ordinal))
+                (layout.parsed, layout.parsedFrom, layout.parsedColor) = (TextMarkup.Parse(text, color), text, color);
+            runs = layout.parsed;
+        }
+        else
+        {
+            layout.oneRun[0] = new TextRun(text, color);
+            runs = layout.oneRun;
+        }
+        layout.Lay(runs, m, size, MathF.Abs(width), MathF.Abs(height), node.SingleLine, node.Align, node.VerticalAlign, shrink);
+        layout.oneRun[0] = default;
+        layout.source = text;
+        layout.color = color;
+        layout.markup = markup;
+        node.CachedLayout = layout;
+        return layout;
     }
 
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= SameBox;
+
     private bool Matches(string text, UiColor c, bool mk, GlyphMetrics m, float size, float w, float h, bool single, TextAlign a, TextVerticalAlign va, bool sh) =>
-        ReferenceEquals(m, metrics) && c == color && mk == markup && size == fontSize && w == boxW && h == boxH && single == singleLine
+        ReferenceEquals(m, metrics) && c == color && mk == markup && Near(size, fontSize) && Near(w, boxW) && Near(h, boxH) && single == singleLine
         && a == align && va == valign && sh == shrink && string.Equals(text, source, StringComparison.Ordinal);
 
     private readonly record struct Glyph(int Codepoint, int Run, float Advance);
@@ -86,61 +120,88 @@ public sealed class TextLayout
     public static TextLayout Make(IReadOnlyList<TextRun> runs, GlyphMetrics m, float size, float width, float height,
         bool singleLine = false, TextAlign align = TextAlign.Left, TextVerticalAlign valign = TextVerticalAlign.Top, bool shrink = true)
     {
-        var layout = new TextLayout
+        var layout = new TextLayout();
+        layout.Lay(runs, m, size, width, height, singleLine, align, valign, shrink);
+        return layout;
+    }
+
+    private void Lay(IReadOnlyList<TextRun> runs, GlyphMetrics m, float size, float width, float height, bool single, TextAlign a,
+        TextVerticalAlign va, bool sh)
+    {
+        metrics = m;
+        fontSize = size;
+        boxW = width;
+        boxH = height;
+        singleLine = single;
+        align = a;
+        valign = va;
+        shrink = sh;
+        source = "";
+        Size = size;
+        LineCount = 0;
+        Width = 0;
+        Overflows = CutsWord = false;
+        FirstMissing = -1;
+        EndX = EndY = 0;
+        glyphCount = 0;
+        lines.Clear();
+        if (size <= 0)
         {
-            metrics = m, fontSize = size, boxW = width, boxH = height, singleLine = singleLine, align = align, valign = valign, shrink = shrink,
-            source = "", Size = size,
-        };
-        if (size <= 0) return layout;
-        var cps = new List<(int Codepoint, int Run)>();
+            if (pieces.Length > 0) pieces = [];
+            return;
+        }
         for (int r = 0; r < runs.Count; r++)
             foreach (var rune in runs[r].Text.EnumerateRunes())
             {
                 if (rune.Value != '\n' && Rune.IsControl(rune)) continue;
-                cps.Add((rune.Value, r));
-                if (rune.Value != '\n' && !Rune.IsWhiteSpace(rune) && layout.FirstMissing < 0 && !m.Has(rune.Value)) layout.FirstMissing = rune.Value;
+                if (glyphCount == glyphs.Length) Array.Resize(ref glyphs, Math.Max(16, glyphs.Length * 2));
+                glyphs[glyphCount++] = new Glyph(rune.Value, r, 0f);
+                if (rune.Value != '\n' && !Rune.IsWhiteSpace(rune) && FirstMissing < 0 && !m.Has(rune.Value)) FirstMissing = rune.Value;
             }
 
-        float smallest = shrink ? MathF.Min(size, MathF.Max(size * MinShare, MinSize)) : size;
-        var glyphs = new Glyph[cps.Count];
-        List<(int Start, int End)> lines;
+        float smallest = sh ? MathF.Min(size, MathF.Max(size * MinShare, MinSize)) : size;
         float s = size;
         while (true)
         {
-            for (int i = 0; i < glyphs.Length; i++) glyphs[i] = new Glyph(cps[i].Codepoint, cps[i].Run, cps[i].Codepoint == '\n' ? 0 : m.Advance(cps[i].Codepoint, s));
-            lines = Break(glyphs, singleLine ? 0 : width, out bool cut);
-            bool fits = !cut && Fits(glyphs, lines, s, width, height);
+            for (int i = 0; i < glyphCount; i++)
+            {
+                var g = glyphs[i];
+                glyphs[i] = g with { Advance = g.Codepoint == '\n' ? 0 : m.Advance(g.Codepoint, s) };
+            }
+            Break(single ? 0 : width, out bool cut);
+            bool fits = !cut && Fits(s, width, height);
             if (fits || s <= smallest)
             {
-                layout.Overflows = !fits;
-                layout.CutsWord = cut;
+                Overflows = !fits;
+                CutsWord = cut;
                 break;
             }
             s = MathF.Max(smallest, s * ShrinkStep);
         }
-        layout.Size = s;
-        layout.Place(glyphs, lines, runs);
-        return layout;
+        Size = s;
+        Place(runs);
     }
 
-    private static bool Fits(Glyph[] glyphs, List<(int Start, int End)> lines, float size, float width, float height)
+    private bool Fits(float size, float width, float height)
     {
         if (width > 0)
-            foreach (var (start, end) in lines)
-                if (LineWidth(glyphs, start, end) > width + Slack) return false;
+            for (int i = 0; i < lines.Count; i++)
+                if (LineWidth(lines[i].Start, lines[i].End) > width + Slack) return false;
         if (height > 0 && (lines.Count - 1) * size * LineSpacing + size > height + Slack) return false;
         return true;
     }
 
     /// <summary>Lines as glyph ranges (end exclusive). A line that would pass <paramref name="width"/> ends at its last
     /// break opportunity; a word wider than the whole line is cut, which <paramref name="cut"/> reports.</summary>
-    private static List<(int Start, int End)> Break(Glyph[] g, float width, out bool cut)
+    private void Break(float width, out bool cut)
     {
         cut = false;
-        var lines = new List<(int, int)>();
+        lines.Clear();
+        var g = glyphs;
+        int n = glyphCount;
         int start = 0, lastBreak = -1;
         float lineW = 0;
-        for (int k = 0; k < g.Length; k++)
+        for (int k = 0; k < n; k++)
         {
             int cp = g[k].Codepoint;
             if (cp == '\n')
@@ -163,26 +224,25 @@ public sealed class TextLayout
                 }
                 lines.Add((start, at));
                 start = at;
-                while (start < g.Length && IsSpace(g[start].Codepoint)) start++;
+                while (start < n && IsSpace(g[start].Codepoint)) start++;
                 lastBreak = -1;
                 lineW = 0;
                 for (int j = start; j < k; j++) lineW += g[j].Advance;
             }
             lineW += g[k].Advance;
         }
-        lines.Add((start, g.Length));
-        return lines;
+        lines.Add((start, n));
     }
 
-    private static float LineWidth(Glyph[] g, int start, int end)
+    private float LineWidth(int start, int end)
     {
-        while (end > start && IsSpace(g[end - 1].Codepoint)) end--;
+        while (end > start && IsSpace(glyphs[end - 1].Codepoint)) end--;
         float w = 0;
-        for (int i = start; i < end; i++) w += g[i].Advance;
+        for (int i = start; i < end; i++) w += glyphs[i].Advance;
         return w;
     }
 
-    private void Place(Glyph[] glyphs, List<(int Start, int End)> lines, IReadOnlyList<TextRun> runs)
+    private void Place(IReadOnlyList<TextRun> runs)
     {
         float lineH = LineHeight;
         float total = lines.Count * lineH;
@@ -192,8 +252,7 @@ public sealed class TextLayout
             TextVerticalAlign.Bottom => boxH - total,
             _ => 0,
         };
-        var list = new List<TextPiece>();
-        var sb = new StringBuilder();
+        placed.Clear();
         LineCount = lines.Count;
         for (int li = 0; li < lines.Count; li++)
         {
@@ -201,7 +260,7 @@ public sealed class TextLayout
             int end = fullEnd;
             // Spaces at the end of a line draw nothing and would only push the caret and the box checks out.
             while (end > start && IsSpace(glyphs[end - 1].Codepoint)) end--;
-            float w = LineWidth(glyphs, start, end);
+            float w = LineWidth(start, end);
             Width = MathF.Max(Width, w);
             float x = align switch
             {
@@ -214,13 +273,14 @@ public sealed class TextLayout
             {
                 int run = glyphs[i].Run;
                 float pw = 0;
-                sb.Clear();
+                int len = 0;
                 for (; i < end && glyphs[i].Run == run; i++)
                 {
-                    sb.Append(char.ConvertFromUtf32(glyphs[i].Codepoint));
+                    if (len + 2 > chars.Length) Array.Resize(ref chars, chars.Length * 2);
+                    len += new Rune(glyphs[i].Codepoint).EncodeToUtf16(chars.AsSpan(len));
                     pw += glyphs[i].Advance;
                 }
-                list.Add(new TextPiece(sb.ToString(), runs[run].Color, x, y, pw, li));
+                placed.Add(new TextPiece(PieceText(chars.AsSpan(0, len), runs[run].Text, placed.Count), runs[run].Color, x, y, pw, li));
                 x += pw;
             }
             EndX = x;
@@ -233,7 +293,16 @@ public sealed class TextLayout
             // An empty last line (a text ending in a line break, or an empty field) puts the caret at its start.
             EndX = align switch { TextAlign.Center => boxW / 2, TextAlign.Right => boxW, _ => 0 };
         }
-        pieces = list.ToArray();
+        if (pieces.Length != placed.Count) pieces = new TextPiece[placed.Count];
+        placed.CopyTo(pieces);
+    }
+
+    /// <summary>A piece's text: most pieces are their whole run, or the same as the piece in their place before.</summary>
+    private string PieceText(ReadOnlySpan<char> text, string run, int index)
+    {
+        if (text.SequenceEqual(run)) return run;
+        if (index < pieces.Length && text.SequenceEqual(pieces[index].Text)) return pieces[index].Text;
+        return new string(text);
     }
 
     /// <summary>The texts of the lines, spaces at their ends left out (for checks and messages).</summary>

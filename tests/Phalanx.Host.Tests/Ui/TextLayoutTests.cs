@@ -101,13 +101,42 @@ public sealed class TextLayoutTests
         Assert.Same(first, TextLayout.Of(t, Mono));
         t.Text = "Enemy " + "Commander";
         Assert.Same(first, TextLayout.Of(t, Mono));
+        // A box carried through the world comes out a hair wider or narrower from frame to frame; that is the same box.
+        t.SetSize(100.00003f, 39.99997f);
+        Assert.Same(first, TextLayout.Of(t, Mono));
+        Assert.Equal(["Enemy", "Commander"], first.LineTexts());
 
+        // A change lays the node's text out again, in the layout the node keeps.
         t.Text = "Enemy Commanders";
-        var second = TextLayout.Of(t, Mono);
-        Assert.NotSame(first, second);
+        Assert.Equal(["Enemy", "Commanders"], TextLayout.Of(t, Mono).LineTexts());
         t.SetSize(200, 40);
-        Assert.NotSame(second, TextLayout.Of(t, Mono));
-        Assert.NotSame(TextLayout.Of(t, Mono), TextLayout.Of(t, Mono, scale: 0.5f));
+        Assert.Equal(["Enemy Commanders"], TextLayout.Of(t, Mono).LineTexts());
+        Assert.Equal(5f, TextLayout.Of(t, Mono, scale: 0.5f).Size);
+        Assert.Equal(10f, TextLayout.Of(t, Mono).Size);
+    }
+
+    [Fact]
+    public void Laying_a_node_out_again_leaves_nothing_of_its_last_text_behind()
+    {
+        var red = new UiColor(255, 0, 0);
+        var t = new UiText { Text = "[color=#FF0000]Hot[/color] day and night", FontSize = 10, MarkupEnabled = true };
+        t.SetSize(100, 0);
+        var l = TextLayout.Of(t, Mono);
+        Assert.Equal(["Hot day", "and night"], l.LineTexts());
+        Assert.Contains(l.Pieces, p => p.Color == red);
+
+        t.Text = "■";
+        l = TextLayout.Of(t, Mono);
+        Assert.Equal(["■"], l.LineTexts());
+        Assert.Equal(UiColor.White, Assert.Single(l.Pieces).Color);
+        Assert.Equal('■', l.FirstMissing);
+        Assert.Equal(1, l.LineCount);
+
+        t.Text = "ok";
+        l = TextLayout.Of(t, Mono);
+        Assert.Equal(-1, l.FirstMissing);
+        Assert.Equal(20f, l.Width);
+        Assert.False(l.Overflows);
     }
 
     [Fact]
