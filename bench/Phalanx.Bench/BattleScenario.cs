@@ -196,7 +196,7 @@ public static class BattleScenario
     }
 
     /// <summary>The one-minute load average: absolute figures mean something only on a quiet machine.</summary>
-    private static double LoadAverage()
+    internal static double LoadAverage()
     {
         try
         {

@@ -66,6 +66,7 @@ public static class RenderScenario
         var warm = Math.Min(60, Math.Max(1, frames / 4));
         var draw = new double[frames];
         var whole = new double[frames];
+        var cpu = new double[frames];
         long allocated = 0;
         int draws = 0, units = 0;
         for (int i = -warm; i < frames; i++)
@@ -73,8 +74,10 @@ public static class RenderScenario
             thumb?.Step(w.Manager);
             w.Frame();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = ThreadClock.ProcessMilliseconds();
             var (d, f) = window.DrawTimed();
             if (i < 0) continue;
+            cpu[i] = ThreadClock.ProcessMilliseconds() - cpuBefore;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             draw[i] = d * 1000.0;
             whole[i] = f * 1000.0;
@@ -86,17 +89,21 @@ public static class RenderScenario
         // The same map without its people: every figure's object put away, the world left standing still.
         foreach (var fig in FigureRegistry.Of(host).Figures.ToArray()) fig.SceneObject.SetActive(false);
         var empty = new double[Math.Max(1, frames / 2)];
+        var emptyCpu = new double[empty.Length];
         for (int i = -warm; i < empty.Length; i++)
         {
+            var cpuBefore = ThreadClock.ProcessMilliseconds();
             var (d, _) = window.DrawTimed();
-            if (i >= 0) empty[i] = d * 1000.0;
+            if (i < 0) continue;
+            empty[i] = d * 1000.0;
+            emptyCpu[i] = ThreadClock.ProcessMilliseconds() - cpuBefore;
         }
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv,
-            "scenario=render units={0} frames={1} draw_ms_p50={2:F3} draw_ms_p99={3:F3} empty_ms_p50={4:F3} alloc_bytes_per_frame={5:F0} draws_per_frame={6} frame_ms={7:F3} course={8:x16}",
+            "scenario=render units={0} frames={1} draw_ms_p50={2:F3} draw_ms_p99={3:F3} empty_ms_p50={4:F3} alloc_bytes_per_frame={5:F0} draws_per_frame={6} frame_ms={7:F3} frame_cpu_ms_p50={8:F3} empty_cpu_ms_p50={9:F3} load={10:F2} course={11:x16}",
             units, frames, Percentile(draw, 0.5), Percentile(draw, 0.99), Percentile(empty, 0.5), allocated / (double)frames, draws,
-            Percentile(whole, 0.5), course));
+            Percentile(whole, 0.5), Percentile(cpu, 0.5), Percentile(emptyCpu, 0.5), BattleScenario.LoadAverage(), course));
     }
 
     private static double Percentile(double[] values, double q)

@@ -8,6 +8,7 @@ namespace Phalanx.Bench;
 /// </summary>
 internal static class ThreadClock
 {
+    private const int ClockProcessCpuTime = 2;
     private const int ClockThreadCpuTime = 3;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -35,9 +36,15 @@ internal static class ThreadClock
     }
 
     /// <summary>Milliseconds of CPU this thread has used, or 0 where the system does not tell.</summary>
-    public static double Milliseconds()
+    public static double Milliseconds() => Read(ClockThreadCpuTime);
+
+    /// <summary>Milliseconds of CPU all threads of the process have used (a software GL driver's own workers among
+    /// them), or 0 where the system does not tell.</summary>
+    public static double ProcessMilliseconds() => Read(ClockProcessCpuTime);
+
+    private static double Read(int clock)
     {
-        if (!Available || ClockGetTime(ClockThreadCpuTime, out var t) != 0) return 0;
+        if (!Available || ClockGetTime(clock, out var t) != 0) return 0;
         return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
 }
