@@ -29,7 +29,7 @@ public class LegionAiTests
     private static FSM Fsm(BattleLegion l) => l.AI!.fsm;
     private static void Hit(BattleLegion victim, BattleLegion by) => victim.AI!.SubAtk(new DamageData { Source = by.Hero });
 
-    public enum WanderCase { NeutralInReach, NeutralButFull, WeakerInSight, StrongerInSight, HitByStronger, HitByWeakerNeverEscaped, HitByWeakerAfterEscape }
+    public enum WanderCase { NeutralInReach, NeutralButFull, WeakerInSight, StrongerInSight, HitByStronger, HitByWeakerNeverEscaped, HitByWeakerAfterEscape, CaughtInOwnBlastAfterEscape }
 
     [Theory]
     [InlineData(WanderCase.NeutralInReach, FSMStateID.Collection)]
@@ -39,6 +39,7 @@ public class LegionAiTests
     [InlineData(WanderCase.HitByStronger, FSMStateID.Escape)]
     [InlineData(WanderCase.HitByWeakerNeverEscaped, FSMStateID.Wander)]
     [InlineData(WanderCase.HitByWeakerAfterEscape, FSMStateID.Pursuit)]
+    [InlineData(WanderCase.CaughtInOwnBlastAfterEscape, FSMStateID.Wander)]
     public void From_wander_one_tick_decides_by_what_the_legion_sees_and_who_hit_it(WanderCase c, FSMStateID expected)
     {
         using var w = World();
@@ -62,6 +63,12 @@ public class LegionAiTests
                 other = Legion(w, 2, new Vector3(30, 0, 0), 500f);
                 if (c == WanderCase.HitByWeakerAfterEscape) Fsm(me).AImdw.EscapeCoolTime = 5f;
                 Hit(me, other);
+                break;
+            case WanderCase.CaughtInOwnBlastAfterEscape:
+                // A blast hurts the shooter's own side too; that is no attack to take revenge on.
+                Fsm(me).AImdw.EscapeCoolTime = 5f;
+                Hit(me, me);
+                Assert.False(Fsm(me).AImdw.IsInSubAttack());
                 break;
         }
         Assert.Equal(FSMStateID.Wander, Fsm(me).GetCurStateID());

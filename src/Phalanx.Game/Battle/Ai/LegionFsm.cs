@@ -416,7 +416,9 @@ public sealed class LegionAI
     public void SubAtk(DamageData aDamage)
     {
         if (fsm == null) return;
-        if (aDamage.Source is BattleActor a && a.Legion != null) fsm.AImdw.SubAtk(a.Legion);
+        // A blast hurts its shooter's own side too; a legion caught in its own blast is not being attacked, and
+        // remembering itself would send it to take revenge on itself.
+        if (aDamage.Source is BattleActor a && a.Legion != null && a.Legion != mSelf) fsm.AImdw.SubAtk(a.Legion);
     }
 
     public void OnDebugger() => fsm?.OnDebugger();
