@@ -1,5 +1,4 @@
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Foundation;
 
 namespace Phalanx.Game.Tests.Battle.Session;
 
@@ -7,28 +6,24 @@ namespace Phalanx.Game.Tests.Battle.Session;
 public sealed class MeasuredPlayFixture
 {
     public static readonly int[] Seeds = Enumerable.Range(1, 20).ToArray();
-    public static readonly int[] LaterStages = { 9 };
+    /// <summary>Rungs of the first ten, beyond the first, each played on the first ten seeds.</summary>
+    public static readonly int[] LaterStages = { 3, 6, 9 };
 
-    public readonly List<PlayOutcome> First = new();
-    public readonly List<PlayOutcome> Idle = new();
-    public readonly Dictionary<int, List<PlayOutcome>> Later = new();
+    public readonly List<PlayOutcome> First;
+    public readonly List<PlayOutcome> Idle;
+    public readonly Dictionary<int, List<PlayOutcome>> Later;
 
     public MeasuredPlayFixture()
     {
-        try
-        {
-            foreach (var s in Seeds)
-            {
-                First.Add(MeasuredPlay.Play(s, 0, PlayStyle.Scripted));
-                Idle.Add(MeasuredPlay.Play(s, 0, PlayStyle.Idle));
-            }
-            foreach (var stage in LaterStages)
-                Later[stage] = Seeds.Take(10).Select(s => MeasuredPlay.Play(s, stage, PlayStyle.Scripted)).ToList();
-        }
-        finally
-        {
-            SingletonSlots.ResetAll();
-        }
+        // The scripted battles run longest, so they are handed out first.
+        var battles = Seeds.Select(s => (s, 0, PlayStyle.Scripted))
+            .Concat(LaterStages.SelectMany(stage => Seeds.Take(10).Select(s => (s, stage, PlayStyle.Scripted))))
+            .Concat(Seeds.Select(s => (s, 0, PlayStyle.Idle)))
+            .ToList();
+        var played = IsolatedPlay.Run(battles, workers: Math.Clamp(Environment.ProcessorCount / 3, 1, 4));
+        First = played.Where(o => o.Stage == 0 && o.Style == PlayStyle.Scripted).ToList();
+        Idle = played.Where(o => o.Style == PlayStyle.Idle).ToList();
+        Later = LaterStages.ToDictionary(stage => stage, stage => played.Where(o => o.Stage == stage).ToList());
     }
 
     public IEnumerable<PlayOutcome> All => First.Concat(Idle).Concat(Later.Values.SelectMany(l => l));
@@ -48,22 +43,29 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
     public MeasuredPlayTests(MeasuredPlayFixture play) => this.play = play;
 
     [Fact]
-    public void Ordinary_battles_last_two_to_four_minutes_and_none_is_decided_in_the_first_half_minute()
+    public void Ordinary_battles_last_two_to_four_minutes_and_only_a_lost_fight_ends_one_in_the_first_half_minute()
     {
         var played = play.First.Concat(play.Later.Values.SelectMany(l => l)).ToList();
-        // A scripted player can still walk into a stronger legion early; that stays the exception.
-        Assert.True(played.Count(o => o.EndSeconds < 30f) * 10 <= played.Count, MeasuredPlayFixture.Show(played));
+        // Nothing but a fight decides a battle that early: no hazard, no poison. A scripted player can still stand
+        // in a duel it loses (two legions in reach of one neutral recruit it for neither, and both stay), which
+        // stays the exception.
+        var early = played.Where(o => o.EndSeconds < 30f).ToList();
+        Assert.All(early, o => Assert.True(o.DeathCause == "legion", MeasuredPlayFixture.Show(new[] { o })));
+        Assert.True(early.Count * 10 <= played.Count, MeasuredPlayFixture.Show(early));
         var paced = played.Count(o => o.EndSeconds is >= 120f and <= 240f);
         Assert.True(paced * 3 >= played.Count * 2, MeasuredPlayFixture.Show(played));
     }
 
     [Fact]
-    public void No_map_hazard_comes_near_a_player_who_stands_still_in_the_first_half_minute()
+    public void A_player_who_stands_still_meets_no_hazard_nor_poison_in_the_first_half_minute()
     {
         Assert.All(play.Idle.Concat(play.First), o =>
         {
             Assert.True(o.FirstHazardAt < 0f || o.FirstHazardAt >= 30f, $"seed {o.Seed} {o.Style}: a hazard at {o.FirstHazardAt:F1} s");
-            Assert.False(o.DeathCause == "tornado" && o.EndSeconds < 30f + 3f, $"seed {o.Seed} {o.Style}: taken by a tornado at {o.EndSeconds:F1} s");
+            // Rival legions may still find a still player that early: their heroes shoot whatever enemy is in
+            // reach and they hunt a legion they outgun, and a hero without followers stands open to every shot.
+            if (!o.Won && o.EndSeconds < 30f + 3f)
+                Assert.True(o.DeathCause == "legion", $"seed {o.Seed} {o.Style}: died by {o.DeathCause} at {o.EndSeconds:F1} s");
         });
     }
 
@@ -86,10 +88,13 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
     [Fact]
     public void The_scripted_player_wins_the_first_stage_on_most_seeds_and_less_as_the_stage_rises()
     {
-        var wins = new List<int> { play.First.Count(o => o.Won) * 10 / play.First.Count };
-        foreach (var stage in MeasuredPlayFixture.LaterStages) wins.Add(play.Later[stage].Count(o => o.Won) * 10 / play.Later[stage].Count);
         Assert.True(play.First.Count(o => o.Won) * 2 > play.First.Count, MeasuredPlayFixture.Show(play.First));
-        Assert.True(wins[^1] < wins[0], "wins in ten by stage: " + string.Join(",", wins));
+        // Wins in ten at each rung: one rung may come out a little luckier than the one below it, the climb may not.
+        var first = play.First.Take(10).ToList();
+        var wins = new[] { first }.Concat(MeasuredPlayFixture.LaterStages.Select(s => play.Later[s])).Select(l => l.Count(o => o.Won)).ToList();
+        var shown = "wins in ten at stages 0," + string.Join(",", MeasuredPlayFixture.LaterStages) + ": " + string.Join(",", wins);
+        Assert.True(wins.Zip(wins.Skip(1)).All(p => p.Second <= p.First + 2), shown);
+        Assert.True(wins[^1] + 3 <= wins[0], shown);
     }
 
     [Fact]
