@@ -31,6 +31,9 @@ public abstract class TavLayout
 
     private protected void AddColumn(TavColumn column)
     {
+        // Tables find rows by their first cell, and the compiler checks ids there.
+        if (columns.Count == 0 && column != new TavColumn("ID", TavColumnType.Int))
+            throw new InvalidOperationException($"{Name} must start with the whole-number column ID");
         if (IndexOf(column.Name) >= 0) throw new InvalidOperationException($"{Name} names the column {column.Name} twice");
         columns.Add(column);
     }

@@ -164,6 +164,15 @@ public class TavTableTests
     }
 
     [Fact]
+    public void A_layout_starts_with_the_id_and_names_each_column_once()
+    {
+        Assert.Throws<InvalidOperationException>(() => new TavLayout<TavTipsRow>("TavTips").Int("NameID", static (r, v) => r.NameID = v));
+        Assert.Throws<InvalidOperationException>(() => new TavLayout<TavTipsRow>("TavTips").Text("ID", static (_, _) => { }));
+        Assert.Throws<InvalidOperationException>(() => new TavLayout<TavTipsRow>("TavTips")
+            .Int("ID", static (r, v) => r.ID = v).Int("NameID", static (r, v) => r.NameID = v).Int("NameID", static (r, v) => r.NameID = v));
+    }
+
+    [Fact]
     public void The_guide_table_keeps_rows_with_equal_ids()
     {
         object[] Guide(int id, int next) => new object[] { id, 1, 500, 1, next, 2f, 0f, 0, 1, "Btn", 0, 0, id, 0f, 0f, 0, "0" };
