@@ -103,6 +103,13 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Steps <paramref name="frames"/> simulation frames without drawing them: frames nobody looks at, as
+    /// tests play them between the frames whose picture they read.</summary>
+    public void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames && !ShouldClose; i++) host.Step(FrameClock.SimulationStep);
+    }
+
     /// <summary>Draws the current frame without stepping; returns the seconds spent drawing the layers up to the
     /// flush of the render batch, and the seconds of the whole frame with the swap (the drawn benchmark's figures).</summary>
     public (double Draw, double Frame) DrawTimed()

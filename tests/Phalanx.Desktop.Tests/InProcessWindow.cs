@@ -4,6 +4,7 @@ using Phalanx.Desktop.Sdk;
 using Phalanx.Desktop.Tests.Ui;
 using Phalanx.Desktop.Ui;
 using Phalanx.Game.App;
+using Phalanx.Game.App.Net;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
@@ -114,10 +115,21 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         }
     }
 
+    /// <summary>
+    /// Resizes the window and lets the display catch up before the test's first look: frames are drawn, not
+    /// stepped, until the window's picture has the new size, so the game has not played a frame meanwhile.
+    /// </summary>
+    protected static void SizeWindow(DesktopWindow window, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 60 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++) window.DrawTimed();
+        window.DrawTimed();
+    }
+
     protected UiWindow OpenUiWindow(SceneHost host, string title)
     {
         var window = OpenWindow(host, title);
-        Raylib.SetWindowSize(500, 1000);
+        SizeWindow(window, 500, 1000);
         var layer = new UiRenderLayer { ReadInput = false };
         window.Layers.Add(layer);
         return new UiWindow(window, layer);
@@ -161,7 +173,7 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         }
         var run = StartGame(data, title);
         TapThrough(run);
-        run.Window.RunFrames(30);
+        run.Window.StepFrames(30);
         return run;
     }
 
@@ -183,10 +195,21 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < limit, $"never happened: {what} ({string.Join("; ", Errors)})");
-            run.Window.RunFrames(1);
+            StepWaiting(run);
             var button = run.Main.LoadingUI!.BGBtn!;
             if (button.VisibleInTree && run.Main.LoadingUI.IsShown) tap(button);
         }
+    }
+
+    /// <summary>
+    /// One undrawn frame of a wait. While a reply is on its way the frame takes its own length of real time: frames
+    /// that nobody draws pass far faster than the wall clock, and the game's clock, which runs on frames between the
+    /// server's time stamps, would run ahead of the built-in server's.
+    /// </summary>
+    private static void StepWaiting(GameRun run)
+    {
+        run.Window.StepFrames(1);
+        if (NetworkHelper.Inst?.InFlight > 0) Thread.Sleep(TimeSpan.FromSeconds(FrameClock.SimulationStep));
     }
 
     /// <summary>Taps the loading screen, as the mouse would, until start-up hands over.</summary>
@@ -196,11 +219,11 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
     protected static void WaitForSave(GameRun run)
     {
         var limit = DateTime.UtcNow.AddSeconds(60);
-        run.Window.RunFrames(2);
+        run.Window.StepFrames(2);
         while (Player.Inst.mSaveFlag || run.Main.isPushingData || run.Main.PushPending)
         {
             Assert.True(DateTime.UtcNow < limit, "the save never reached the server");
-            run.Window.RunFrames(1);
+            StepWaiting(run);
         }
     }
 

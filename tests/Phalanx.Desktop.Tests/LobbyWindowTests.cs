@@ -31,7 +31,7 @@ public sealed class LobbyWindowTests(XServer x) : InProcessWindowTest(x, "phalan
         using var run = StartGame(data, "Phalanx lobby test");
         TapThrough(run);
         Assert.Equal("Lobby", run.Main.HandedOverTo);
-        run.Window.RunFrames(30);
+        run.Window.StepFrames(30);
         var lobby = MainBasePanel.Instance;
         var fight = CombatPanel.Instance;
         Assert.True(lobby.Visiable() && fight.Visiable());
@@ -47,7 +47,7 @@ public sealed class LobbyWindowTests(XServer x) : InProcessWindowTest(x, "phalan
 
         int energy = Player.Inst.Physical;
         Click(fight.FightBtn);
-        run.Window.RunFrames(45);
+        run.Window.StepFrames(45);
         Assert.Equal(energy - CommonData.Instance.BattleCostPhysical, Player.Inst.Physical);
         Assert.False(lobby.Visiable());
         Assert.True(Matching.Instance.Visiable());
@@ -55,7 +55,7 @@ public sealed class LobbyWindowTests(XServer x) : InProcessWindowTest(x, "phalan
         while (!(ScenePanel.HasInstance && ScenePanel.Instance.Visiable()))
         {
             Assert.True(DateTime.UtcNow < limit2, "the battle never opened");
-            run.Window.RunFrames(1);
+            run.Window.StepFrames(1);
         }
         Assert.False(string.IsNullOrEmpty(BattleManager.GetSingleton()?.SceneName));
         Assert.Empty(Errors);

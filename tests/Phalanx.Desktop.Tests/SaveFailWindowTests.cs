@@ -20,7 +20,7 @@ public sealed class SaveFailWindowTests(XServer x) : InProcessWindowTest(x, "pha
         while (!(SaveFailPanel.HasInstance && SaveFailPanel.Instance.Visiable()))
         {
             Assert.True(DateTime.UtcNow < limit, "the save dialog never showed: " + string.Join("; ", Errors));
-            run.Window.RunFrames(1);
+            run.Window.StepFrames(1);
         }
         var panel = SaveFailPanel.Instance;
         Assert.Equal(UIManager.GetLanguage(SaveTexts.ReadOnly), panel.Text);

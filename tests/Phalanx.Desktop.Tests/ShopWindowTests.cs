@@ -22,13 +22,13 @@ public sealed class ShopWindowTests(XServer x) : InProcessWindowTest(x, "phalanx
         // Whatever the lobby's entry chain put up first goes, so the taps reach the lobby.
         Phalanx.Game.Ui.PanelManager.PopAll();
         lobby.ShowPanel();
-        run.Window.RunFrames(5);
+        run.Window.StepFrames(5);
         Click(lobby.mBottomBtns[0]!);
-        run.Window.RunFrames(30);
+        run.Window.StepFrames(30);
         var shop = ShopPanel.Instance;
         Assert.True(shop.Visiable());
         Click(shop.mPageBtns!.GetChild("PageBtn2")!);
-        run.Window.RunFrames(10);
+        run.Window.StepFrames(10);
         Assert.Equal(2, shop.PageContr!.SelectedIndex);
         Assert.True(shop.ChestTicking);
 

@@ -27,6 +27,7 @@ public sealed class FigurePortraits : IDisposable
         public double Started;
         public RenderTexture2D Target;
         public int Width, Height;
+        public int WantWidth, WantHeight;
         public bool Rendered;
         public long Seen;
     }
@@ -155,12 +156,11 @@ public sealed class FigurePortraits : IDisposable
             e.Started = time;
         }
         int w = SideFor(r.Width), h = SideFor(r.Height);
-        if (w != e.Width || h != e.Height)
+        if (w != e.WantWidth || h != e.WantHeight)
         {
-            if (e.Width > 0) Raylib.UnloadRenderTexture(e.Target);
-            e.Target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Bilinear);
-            (e.Width, e.Height) = (w, h);
+            // Making a texture binds its framebuffer, which would send the rest of this frame's tree off the
+            // screen's target; it is made in RenderPending, after the tree.
+            (e.WantWidth, e.WantHeight) = (w, h);
             e.Rendered = false;
         }
         if (!e.Rendered || e.Look == null) return;
@@ -182,6 +182,7 @@ public sealed class FigurePortraits : IDisposable
         {
             if (e.Seen != frame) { gone.Add(node); continue; }
             if (e.Look == null || (e.Rendered && e.Motion == FigureMotion.Lock)) continue;
+            if (e.Width != e.WantWidth || e.Height != e.WantHeight) Resize(e);
             studio ??= new FigureStudio();
             studio.Render(e.Target, e.Look, e.Motion, (float)(time - e.Started), FigureStudio.DefaultTeam);
             e.Rendered = true;
@@ -211,6 +212,16 @@ public sealed class FigurePortraits : IDisposable
         }
         frame++;
         return rendered;
+    }
+
+    private static void Resize(Entry e)
+    {
+        // What the tree drew is still batched for the caller's target; it goes there before another framebuffer is bound.
+        Rlgl.DrawRenderBatchActive();
+        if (e.Width > 0) Raylib.UnloadRenderTexture(e.Target);
+        e.Target = Raylib.LoadRenderTexture(e.WantWidth, e.WantHeight);
+        Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Bilinear);
+        (e.Width, e.Height) = (e.WantWidth, e.WantHeight);
     }
 
     private static void Free(Entry e)

@@ -34,9 +34,9 @@ public sealed partial class UiRenderLayer
         var unit = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)) * scale;
         int w = Math.Clamp((int)MathF.Ceiling(node.Width * MathF.Abs(node.ScaleX) * unit.X), 1, MaxTiltSide);
         int h = Math.Clamp((int)MathF.Ceiling(node.Height * MathF.Abs(node.ScaleY) * unit.Y), 1, MaxTiltSide);
-        var target = tilts.Get(node, w, h);
-
+        // What is batched belongs to the canvas: it goes there before making a texture binds another framebuffer.
         Rlgl.DrawRenderBatchActive();
+        var target = tilts.Get(node, w, h);
         bool outerClip = scissors.Count > 0;
         if (outerClip) Raylib.EndScissorMode();
         (scissors, spareScissors) = (spareScissors, scissors);

@@ -94,7 +94,7 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
 
         var host = new SceneHost { RethrowExceptions = true };
         var window = OpenWindow(host, "Phalanx battle look");
-        Raylib.SetWindowSize(360, 720);
+        SizeWindow(window, 360, 720);
         var battle = new BattleRenderLayer(host);
         window.Layers.Add(battle);
         var ui = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign };

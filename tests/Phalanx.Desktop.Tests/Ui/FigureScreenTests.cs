@@ -69,7 +69,7 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
         UIManager.Init();
 
         MainBasePanel.Instance.ShowPanel(MainPanelType.LeaderUpPanel);
-        window.RunFrames(30);
+        window.StepFrames(30);
         var page = LeaderUpPanel.Instance;
         var item = (UiComponent)page.mHeroModelList!.GetItem(page.mCurHeroIndex)!;
         var model = item.GetChild<UiEffectLoader>("icon")!;
@@ -100,7 +100,7 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
         // The first guide line a speaker says, over the lobby.
         var line = TavManager.GetSingleton().GuideTable!.mRows.First(r => r.Type == 2);
         GuidePanel.Instance.StartGuide(line.ID);
-        window.RunFrames(30);
+        window.StepFrames(30);
         var speaker = GuidePanel.Instance.mCommander!;
         Assert.True(speaker.VisibleInTree);
         shot = Keep(window, lang, "guide-speaker");
@@ -109,7 +109,7 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
         GuidePanel.Instance.ClosePanel();
 
         RenamePanel.Instance.ShowPanel();
-        window.RunFrames(20);
+        window.StepFrames(20);
         shot = Keep(window, lang, "naming");
         AssertFigure(shot, "the commander on the naming dialog", RenamePanel.Instance.mModel3D!);
         RenamePanel.Instance.ClosePanel();
@@ -119,7 +119,7 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
         Assert.Equal(0, view.Layer.Portraits.Count);
 
         RankRwardPanel.Instance.ShowPanel();
-        window.RunFrames(30);
+        window.StepFrames(30);
         shot = Keep(window, lang, "stage-ladder");
         AssertText(shot, "the ladder's title", RankRwardPanel.Instance.view!.GetChild("title")!);
         // The nodes are drawn where the tilt puts them, and a tap there reaches them.

@@ -34,7 +34,7 @@ public sealed class HeroScreenshotTests(XServer x) : InProcessWindowTest(x, "pha
         UIManager.Init();
 
         MainBasePanel.Instance.ShowPanel(MainPanelType.LeaderUpPanel);
-        window.RunFrames(30);
+        window.StepFrames(30);
         var page = LeaderUpPanel.Instance;
         Assert.True(page.Visiable());
         var shot = Shot(window, "hero.png");
@@ -47,7 +47,7 @@ public sealed class HeroScreenshotTests(XServer x) : InProcessWindowTest(x, "pha
         Assert.True(page.mStarBtn!.GetChild<UiComponent>("Star0")!.GetChild("light")!.Visible);
 
         page.mStarBtn.FireClick();
-        window.RunFrames(10);
+        window.StepFrames(10);
         var dialog = UpStarPanel.Instance;
         Assert.True(dialog.Visiable());
         var star = Shot(window, "star.png");

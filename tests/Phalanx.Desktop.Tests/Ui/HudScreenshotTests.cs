@@ -38,7 +38,7 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
         ForgetBattleCaches();
         var host = new SceneHost();
         using var window = OpenWindow(host, "Phalanx HUD test");
-        Raylib.SetWindowSize(500, 1000);
+        SizeWindow(window, 500, 1000);
         var battle = new BattleRenderLayer(host);
         window.Layers.Add(battle);
         using var layer = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign, DrawnInWorld = Phalanx.Desktop.Rendering.World.CampDrawer.OwnsPanel };
@@ -50,7 +50,7 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
         // again before "SceneGo", is the full one.
         Player.Inst.PlayerData.GuideList.Data.AddRange(TavManager.GetSingleton().GuideTable!.mRows.Select(r => r.EndGuild));
         ScenePanel.Instance.ShowPanel();
-        window.RunFrames(30 * 6);
+        window.StepFrames(30 * 6);
         var hud = ScenePanel.Instance;
         var legions = BattleManager.GetSingleton()!.GetLegionList();
         // A hit on a computer legion's hero shows its bar.

@@ -24,7 +24,7 @@ public sealed class RewardScreenshotTests(XServer x) : InProcessWindowTest(x, "p
             RewardScenes.Register();
             Assert.True(DeveloperScenes.TryOpen(RewardScenes.ResultScene, host));
             var result = ResultPanel.Instance;
-            window.RunFrames(30 * 8);
+            window.StepFrames(30 * 8);
             var file = Path.Combine(Dir.FullName, "result.png");
             Assert.True(window.RunForScreenshot(1, file));
             var shot = Screenshot.Load(file);
@@ -67,7 +67,7 @@ public sealed class RewardScreenshotTests(XServer x) : InProcessWindowTest(x, "p
             Assert.Equal(2, chest.mChestsAward.Count);
             // The first chest's contents have flown out and landed in their rows.
             bool Landed() => chest.m_AwardList!.Children.All(r => r.Alpha >= 1f && !UiTweens.IsTweening(r));
-            for (int f = 0; f < 90 && !Landed(); f++) window.RunFrames(1);
+            for (int f = 0; f < 90 && !Landed(); f++) window.StepFrames(1);
             Assert.True(Landed());
             var file = Path.Combine(Dir.FullName, "chest.png");
             Assert.True(window.RunForScreenshot(1, file));
@@ -84,7 +84,7 @@ public sealed class RewardScreenshotTests(XServer x) : InProcessWindowTest(x, "p
             }
 
             chest.mBg!.OnClick.Call();
-            window.RunFrames(10);
+            window.StepFrames(10);
             var summary = Phalanx.Game.Ui.CongratulationsPanel.Instance;
             Assert.True(summary.Visiable());
             var sfile = Path.Combine(Dir.FullName, "summary.png");

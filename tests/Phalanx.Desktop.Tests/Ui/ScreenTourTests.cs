@@ -80,7 +80,7 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         while (!(loading.BGBtn!.VisibleInTree && loading.IsShown))
         {
             Assert.True(DateTime.UtcNow < limit, "the loading screen never waited for the tap");
-            run.Window.RunFrames(1);
+            run.Window.StepFrames(1);
         }
         var shot = Keep(run.Window, lang, "loading", 10);
         AssertText(shot, "the tap prompt", loading.BGBtnText!);
@@ -89,13 +89,13 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         TapThrough(run);
         Assert.Equal(lang == "zh" ? ELanguageType.CHN : ELanguageType.ENG, CommonData.Instance.Language);
         // The day's sign-in opens over the lobby first; closing it unclaimed lets the entry chain go on.
-        for (int f = 0; f < 600 && !(SignIn.HasInstance && SignIn.Instance.Visiable()); f++) run.Window.RunFrames(1);
+        for (int f = 0; f < 600 && !(SignIn.HasInstance && SignIn.Instance.Visiable()); f++) run.Window.StepFrames(1);
         Assert.True(SignIn.HasInstance && SignIn.Instance.Visiable(), "the sign-in opens over the lobby");
-        run.Window.RunFrames(20);
+        run.Window.StepFrames(20);
         shot = Keep(run.Window, lang, "sign-in");
         AssertText(shot, "the sign-in title", SignIn.Instance.view!.GetChild("title")!);
         SignIn.Instance.ClosePanel();
-        run.Window.RunFrames(30);
+        run.Window.StepFrames(30);
         var lobby = MainBasePanel.Instance;
         string[] pages = ["shop", "heroes", "fight", "soldiers", "skills"];
         for (int i = 0; i < pages.Length; i++)
@@ -114,7 +114,7 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         }
 
         lobby.ShowPanel(MainPanelType.CombatPanel);
-        run.Window.RunFrames(20);
+        run.Window.StepFrames(20);
         var fight = CombatPanel.Instance;
         shot = Keep(run.Window, lang, "fight-tab");
         AssertText(shot, "the fight button", fight.FightBtn!.GetChild("title")!);
@@ -122,7 +122,7 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         AssertPicture(shot, "the map", fight.m_Map_Bg!);
 
         SettingPanel.Instance.ShowPanel();
-        run.Window.RunFrames(20);
+        run.Window.StepFrames(20);
         var settings = SettingPanel.Instance;
         shot = Keep(run.Window, lang, "settings");
         AssertText(shot, "the settings title", settings.m_title!);
@@ -169,7 +169,7 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
             using var view = OpenUiWindow(host, "Phalanx tour");
             RewardScenes.Register();
             Assert.True(DeveloperScenes.TryOpen(scene, host));
-            view.Window.RunFrames(30 * 8);
+            view.Window.StepFrames(30 * 8);
             if (scene == RewardScenes.ResultScene)
             {
                 var result = ResultPanel.Instance;

@@ -30,7 +30,7 @@ public sealed class TaskScreenshotTests(XServer x) : InProcessWindowTest(x, "pha
         var ui = DaliyTaskUI.Instance;
         ui.ShowPanel();
         UIManager.Inst.OnUpdate();
-        window.RunFrames(10);
+        window.StepFrames(10);
         var season = Shot(window, "season.png");
         AssertText(season, "season name", ui.m_QuestName!);
         AssertText(season, "season time", ui.m_SeasonLastTime!);
@@ -42,7 +42,7 @@ public sealed class TaskScreenshotTests(XServer x) : InProcessWindowTest(x, "pha
         AssertText(season, "claim all", ui.m_GetAll!.GetChild("title")!);
 
         ui.m_Type!.SelectedIndex = 1;
-        window.RunFrames(5);
+        window.StepFrames(5);
         var quests = Shot(window, "quests.png");
         Assert.True(ui.m_QuestList!.NumChildren >= 3);
         foreach (var (row, i) in ui.m_QuestList.Children.Cast<UiComponent>().Select((r, i) => (new UI_Missionentry(r), i)))
@@ -54,7 +54,7 @@ public sealed class TaskScreenshotTests(XServer x) : InProcessWindowTest(x, "pha
         ui.ClosePanel();
         var ach = AchievementUI.Instance;
         ach.ShowPanel();
-        window.RunFrames(5);
+        window.StepFrames(5);
         var lines = Shot(window, "achievements.png");
         var top = new UI_AchievementDetail((UiComponent)ach.m_list!.GetChildAt(0));
         AssertText(lines, "achievement title", top.m_TaskTitle!);

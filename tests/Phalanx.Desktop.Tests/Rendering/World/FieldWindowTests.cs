@@ -91,7 +91,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         ForgetBattleCaches();
         var host = new SceneHost();
         var window = OpenWindow(host, title);
-        Raylib.SetWindowSize(500, 1000);
+        SizeWindow(window, 500, 1000);
         var battle = new BattleRenderLayer(host);
         window.Layers.Add(battle);
         UiRenderLayer? hud = null;
@@ -101,7 +101,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
             window.Layers.Add(hud);
         }
         var bm = BattleShowcase.Open(host, seed: 5).Manager!;
-        window.RunFrames(20);
+        window.StepFrames(20);
         var cam = bm.MainCamera!;
         return new Showcase(host, window, hud, bm, cam, bm.GetPlayerActor()!.Transform.Position, Flat(cam.Transform.Forward), Flat(cam.Transform.Right));
     }
@@ -132,7 +132,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         // Looked at toward the lower right, where the showcase puts nothing of its own.
         var outward = Vector3.Normalize(right - fwd);
         circle.ORG = circle.mCurScale = new Vector3(2f * r, circle.ORG.Y, 2f * r);
-        window.RunFrames(30);
+        window.StepFrames(30);
 
         var shot = Keep(window, "field.png");
         var edge = centre + outward * r;
@@ -171,7 +171,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         tornado.ChangeState(TornadoState.OnMove);
         var shower = bm.CreatePooledObject<AerolithBev>("Hazard_Meteor")!;
         shower.ReadyToEmit(hero - fwd * 3f - right * 2f);
-        window.RunFrames(10);
+        window.StepFrames(10);
 
         var shot = Keep(window, "hazards.png");
         Assert.Equal(AerolithState.Ready, shower.state);
@@ -241,7 +241,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         ForgetBattleCaches();
         var host = new SceneHost();
         using var window = OpenWindow(host, "Phalanx map test");
-        Raylib.SetWindowSize(360, 720);
+        SizeWindow(window, 360, 720);
         BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
         MapScenes.Register(host);
         Assert.True(host.LoadSceneNow(MapScenes.Folder + "/" + map) != null, string.Join("; ", Errors));
