@@ -113,8 +113,8 @@ public sealed class FigurePortraits : IDisposable
         var key = (picture, SideFor(r.Width), SideFor(r.Height), grey);
         if (!stills.TryGetValue(key, out var still))
         {
-            still = new Still { Look = look, Grey = grey, Target = Raylib.LoadRenderTexture(key.Item2, key.Item3) };
-            Raylib.SetTextureFilter(still.Target.Texture, TextureFilter.Bilinear);
+            // Its texture is made in RenderPending, after the tree, as a loader's is.
+            still = new Still { Look = look, Grey = grey };
             stills.Add(key, still);
         }
         still.Seen = frame;
@@ -198,6 +198,7 @@ public sealed class FigurePortraits : IDisposable
         {
             if (still.Seen != frame) { goneStills.Add(key); continue; }
             if (still.Rendered) continue;
+            if (still.Target.Id == 0) still.Target = MakeTarget(key.Item2, key.Item3);
             studio ??= new FigureStudio();
             // A locked character's portrait stands grey, as its model does.
             studio.Render(still.Target, still.Look, still.Grey ? FigureMotion.Lock : FigureMotion.Idle, 0f, FigureStudio.DefaultTeam, bust: true);
@@ -207,7 +208,7 @@ public sealed class FigurePortraits : IDisposable
         }
         foreach (var key in goneStills)
         {
-            Raylib.UnloadRenderTexture(stills[key].Target);
+            Free(stills[key]);
             stills.Remove(key);
         }
         frame++;
@@ -216,12 +217,24 @@ public sealed class FigurePortraits : IDisposable
 
     private static void Resize(Entry e)
     {
+        if (e.Width > 0) Raylib.UnloadRenderTexture(e.Target);
+        e.Target = MakeTarget(e.WantWidth, e.WantHeight);
+        (e.Width, e.Height) = (e.WantWidth, e.WantHeight);
+    }
+
+    private static RenderTexture2D MakeTarget(int width, int height)
+    {
         // What the tree drew is still batched for the caller's target; it goes there before another framebuffer is bound.
         Rlgl.DrawRenderBatchActive();
-        if (e.Width > 0) Raylib.UnloadRenderTexture(e.Target);
-        e.Target = Raylib.LoadRenderTexture(e.WantWidth, e.WantHeight);
-        Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Bilinear);
-        (e.Width, e.Height) = (e.WantWidth, e.WantHeight);
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
+    }
+
+    private static void Free(Still still)
+    {
+        if (still.Target.Id != 0) Raylib.UnloadRenderTexture(still.Target);
+        still.Target = default;
     }
 
     private static void Free(Entry e)
@@ -234,7 +247,7 @@ public sealed class FigurePortraits : IDisposable
     {
         foreach (var e in entries.Values) Free(e);
         entries.Clear();
-        foreach (var still in stills.Values) Raylib.UnloadRenderTexture(still.Target);
+        foreach (var still in stills.Values) Free(still);
         stills.Clear();
         studio?.Dispose();
         studio = null;
