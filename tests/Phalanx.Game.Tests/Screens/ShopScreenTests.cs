@@ -450,8 +450,9 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(1, PurchaseType(Chest(0)));
         Assert.True(Chest(0).GetChild("red")!.Visible);
 
-        ChestLeft(1, 3);
+        // Settle first: on a busy machine a settle runs many frames, and the count-down must be read before them.
         s.Settle();
+        ChestLeft(1, 3);
         s.Listen("UpdateShopBtnRed", "TASK_REFRESH");
         long left = ShopPanel.ChestRemaining(ChestRow(1));
         Assert.InRange(left, 1, 3);
@@ -460,7 +461,7 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(DateEx.ToHHMMSBySec(ShopPanel.ChestRemaining(ChestRow(1))), Text(counting, "Time"));
         // A reply still on its way would set the clock back to when the server answered, frames behind the steps.
         s.Settle();
-        left = ShopPanel.ChestRemaining(ChestRow(1));
+        left = Math.Max(0, ShopPanel.ChestRemaining(ChestRow(1)));
         s.W.Headless.StepSeconds(left + 0.1f);
         Assert.Equal(1, PurchaseType(counting));
         Assert.True(counting.GetChild("red")!.Visible);
