@@ -84,10 +84,11 @@ public static class BattleScenario
         Measure("standard", w, frames, () => steer.Step(w.Manager));
     }
 
-    /// <summary>Twelve legions at the centre, their followers split evenly to reach <paramref name="units"/>.</summary>
+    /// <summary>Twelve legions at the centre, their followers split evenly to reach <paramref name="units"/>; the sweep
+    /// spreads each legion over the ground its formation covers.</summary>
     private static void Melee(string name, int units, int frames, int seed)
     {
-        var w = OpenMelee(units, seed);
+        var w = OpenMelee(units, seed, spread: name == "sweep");
         Measure(name, w, frames, null, w.Manager.RegisteredCount);
     }
 
@@ -99,8 +100,11 @@ public static class BattleScenario
         return w;
     }
 
-    /// <summary>Twelve legions set in the centre with <paramref name="units"/> units between them, opened.</summary>
-    internal static World OpenMelee(int units, int seed)
+    /// <summary>Twelve legions set in the centre with <paramref name="units"/> units between them, opened. Packed, each
+    /// legion's followers stand in a 4 m square round it (a melee at its densest); spread, each legion stands on a
+    /// disc as big as its formation (one unit per formation gap squared) and the discs ring the centre side by side
+    /// as far as the map allows, as a battle of that many units would stand.</summary>
+    internal static World OpenMelee(int units, int seed, bool spread = false)
     {
         var perLegion = Math.Max(0, units / 12 - 1);
         var w = new World(seed, perLegion + 1);
@@ -115,11 +119,16 @@ public static class BattleScenario
         if (bm.mPoisonCircle != null) bm.mPoisonCircle.arrDelayTime = new[] { float.MaxValue };
         if (bm.mPoisonCircle != null) bm.mPoisonCircle.timeLeft = float.MaxValue;
         var rng = new Random(seed);
+        var cd = CommonData.Instance;
+        var disc = MathF.Sqrt(perLegion * cd.gap * cd.gap / MathF.PI);
+        var ring = spread && legions.Count > 1
+            ? MathF.Max(6f, MathF.Min(disc / MathF.Sin(MathF.PI / legions.Count), cd.MapAera * 0.5f - disc - 2f))
+            : 6f + units / 400f;
         for (int i = 0; i < legions.Count; i++)
         {
             var l = legions[i];
             var a = MathF.Tau * i / legions.Count;
-            var at = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (6f + units / 400f);
+            var at = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * ring;
             l.Transform.Position = at;
             l.Agent?.Warp(at);
             if (l.Hero != null) l.Hero.Transform.Position = at;
@@ -130,12 +139,20 @@ public static class BattleScenario
                 var s = bm.CreatePooledObject<BattleActor>(row.UnitTemplate)!;
                 s.CharacterID = id;
                 s.Q = row.weight;
-                s.Transform.Position = at + new Vector3(rng.NextSingle() * 4 - 2, 0, rng.NextSingle() * 4 - 2);
+                s.Transform.Position = at + (spread ? InDisc(rng, disc) : new Vector3(rng.NextSingle() * 4 - 2, 0, rng.NextSingle() * 4 - 2));
                 s.Initialize(l.Team, EUnitType.SOLDIER, -1);
                 l.AddSolider2Group(s);
             }
         }
         return w;
+    }
+
+    /// <summary>A point spread evenly over a disc of radius <paramref name="r"/> on the ground.</summary>
+    private static Vector3 InDisc(Random rng, float r)
+    {
+        var d = r * MathF.Sqrt(rng.NextSingle());
+        var a = MathF.Tau * rng.NextSingle();
+        return new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
     }
 
     private static void Measure(string name, World w, int frames, Action? perFrame, int? units = null)
