@@ -188,10 +188,11 @@ public partial class BattleActor
         {
             var skill = SkillMgr.GetSkill(id);
             if (skill == null) continue;
-            if (!BattleSkillChoice.BracketList(skill.GetSkillTab().releaseCondition).Contains((int)tp)) continue;
+            if (Array.IndexOf(BattleSkillChoice.Ids(skill.GetSkillTab().releaseCondition), (int)tp) < 0) continue;
             var result = SkillMgr.TriggerSkill(id);
-            DebugTools.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "ID=> {0} AI_PLAYER USE SKILL : {1} ---- {2} ", Team, id, result));
+            if (DebugTools.DebugOpen)
+                DebugTools.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "ID=> {0} AI_PLAYER USE SKILL : {1} ---- {2} ", Team, id, result));
             return true;
         }
         return false;

@@ -70,11 +70,13 @@ public partial class BattleActor
 
     public void Initialize(int aTeam, EUnitType aUnitType, int aIsBigSoldier)
     {
+        // The stats are a new record each life: the burns and skill objects of the last life still read the old one.
         BaseAttrs = new BattleAttribute();
         BaseAttrs[EAttrType.RECURITSPEED] = 1f;
-        BuffAttrs = new BattleAttribute();
-        BuffMgr = new BuffManager(this);
-        SkillMgr = new SkillManager(this);
+        // What only this unit reads starts over in place, so a pooled unit's rebirth allocates little.
+        BuffAttrs.Clear();
+        BuffMgr.Reset();
+        SkillMgr.Reset();
         SetTeam(aTeam);
         UnitType = aUnitType;
         mRecoverTime = 0f;
@@ -112,14 +114,15 @@ public partial class BattleActor
 
     public void InitializeSkill()
     {
-        foreach (var id in BattleSkillChoice.SkillsFor(this)) SkillMgr.AddSkill(id);
+        SkillMgr.AddChosenSkills();
     }
 
     public void InitializeAI()
     {
         AIBehavior = UnitType switch
         {
-            EUnitType.SOLDIER => AIOpen ? new SoliderAI() : null,
+            // A soldier's AI and its machine are the same for every life: the last life's start over.
+            EUnitType.SOLDIER => AIOpen ? (AIBehavior as SoliderAI)?.Recycled() ?? new SoliderAI() : null,
             EUnitType.AI_HERO => AIOpen ? new HeroPlayerAI() : null,
             EUnitType.PLAYER => new PlayerAI(),
             _ => null,

@@ -855,17 +855,42 @@ public sealed class BattleManager : Component
         parkedSet.Add(obj);
     }
 
-    /// <summary>Returns the object after a delay of scaled time, unless it was returned (and perhaps reused) meanwhile.</summary>
+    /// <summary>Returns the object after a delay of scaled time, unless it was returned (and perhaps reused) meanwhile.
+    /// As with a wait of that many seconds in a routine, the return comes on a later frame once the time is up.</summary>
     public void DestroyPooledObject(SceneObject? obj, float aDelay)
     {
         if (obj == null || obj.IsDestroyed) return;
-        StartRoutine(DelayedReturn(obj, PoolTokenOf(obj), aDelay));
+        var clock = Host.Clock;
+        delayedReturns.Add(new DelayedReturn(obj, PoolTokenOf(obj), clock.Time + aDelay, clock.FrameCount));
+        // One routine serves every waiting return: bullets and effects ask for these many times a second.
+        if (returning == null || returning.IsDone) returning = StartRoutine(ReturnWhenDue());
     }
 
-    private IEnumerator DelayedReturn(SceneObject obj, long token, float delay)
+    private readonly record struct DelayedReturn(SceneObject Obj, long Token, double Until, long Frame);
+
+    private readonly List<DelayedReturn> delayedReturns = new();
+    private Routine? returning;
+
+    private IEnumerator ReturnWhenDue()
     {
-        yield return new WaitForSeconds(delay);
-        if (PoolTokenOf(obj) == token && !IsParked(obj)) DestroyPooledObject(obj);
+        while (delayedReturns.Count > 0)
+        {
+            yield return null;
+            var clock = Host.Clock;
+            // Returns asked for while these run are added behind them and wait for a later frame.
+            int n = delayedReturns.Count, kept = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var r = delayedReturns[i];
+                if (r.Frame == clock.FrameCount || clock.Time < r.Until - 1e-9)
+                {
+                    delayedReturns[kept++] = r;
+                    continue;
+                }
+                if (PoolTokenOf(r.Obj) == r.Token && !IsParked(r.Obj)) DestroyPooledObject(r.Obj);
+            }
+            delayedReturns.RemoveRange(kept, n - kept);
+        }
     }
 
     /// <summary>The life of a pooled object: changes each time the pool hands it out.</summary>
@@ -879,6 +904,7 @@ public sealed class BattleManager : Component
     public void ReleasePooledObjects()
     {
         foreach (var obj in generation.Keys.ToArray()) Host.Destroy(obj);
+        delayedReturns.Clear();
         generation.Clear();
         parked.Clear();
         parkedSet.Clear();

@@ -12,30 +12,47 @@ namespace Phalanx.Game.Battle;
 public static class BattleSkillChoice
 {
     /// <summary>A bracket list of ids ("[1,2]"); "0" or an empty text is no list.</summary>
-    public static List<int> BracketList(string? text)
+    public static List<int> BracketList(string? text) => new(Ids(text));
+
+    // Table texts are few and never change while the game runs, so each is read once; units set up and AI
+    // skill checks read the same few lists many times a second.
+    private static readonly Dictionary<string, int[]> parsed = new(StringComparer.Ordinal);
+
+    /// <summary>The ids of a bracket list, read once per text; the array is shared and must not be written.</summary>
+    public static int[] Ids(string? text)
     {
-        if (string.IsNullOrWhiteSpace(text)) return new List<int>();
-        LogicTool.StringToArray(text, out var ids);
-        return ids != null ? new List<int>(ids) : new List<int>();
+        if (string.IsNullOrWhiteSpace(text)) return Array.Empty<int>();
+        if (parsed.TryGetValue(text, out var ids)) return ids;
+        LogicTool.StringToArray(text, out var read);
+        parsed[text] = ids = read ?? Array.Empty<int>();
+        return ids;
     }
 
     public static List<int> SkillsFor(BattleActor unit)
     {
         var result = new List<int>();
+        SkillsFor(unit, result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> (cleared first) with the skills of <paramref name="unit"/>.</summary>
+    public static void SkillsFor(BattleActor unit, List<int> result)
+    {
+        result.Clear();
         var account = Player.Inst.PlayerData;
         var row = TavManager.GetSingleton().CharacterTable?.GetDataByID(unit.CharacterID);
-        var own = row != null ? BracketList(row.Skill) : new List<int>();
+        var own = row != null ? Ids(row.Skill) : Array.Empty<int>();
         switch (unit.UnitType)
         {
             case EUnitType.PLAYER:
                 if (account == null) break;
                 foreach (var id in account.FightSkillIDs.Data ?? Array.Empty<int>())
                     if (id != 0) result.Add(Formula.SkillLevelParam(id));
-                if (own.Count > 0 && account.HeroAttrList.Data.TryGetValue(unit.CharacterID, out var hero))
+                if (own.Length > 0 && account.HeroAttrList.Data.TryGetValue(unit.CharacterID, out var hero))
                 {
                     var up = TavManager.GetSingleton().HeroUpTable?.GetDataByID(unit.CharacterID);
-                    var unlock = up != null ? BracketList(up.SkillUnLock) : new List<int>();
-                    for (int i = 0; i < own.Count && i < unlock.Count; i++)
+                    var unlock = up != null ? Ids(up.SkillUnLock) : Array.Empty<int>();
+                    for (int i = 0; i < own.Length && i < unlock.Length; i++)
                         if (hero.Level >= unlock[i]) result.Add(own[i]);
                 }
                 break;
@@ -48,7 +65,7 @@ public static class BattleSkillChoice
                 var lootRow = loot.GetDataByID(stage);
                 if (lootRow == null) break;
                 unit.AISkillParameter = lootRow.SkillParameter;
-                for (int i = 0; i < lootRow.defaultSkill && i < own.Count; i++) result.Add(own[i]);
+                for (int i = 0; i < lootRow.defaultSkill && i < own.Length; i++) result.Add(own[i]);
                 if (lootRow.SkillNumber > 0)
                 {
                     var library = BracketList(lootRow.SkillLibrary);
@@ -64,13 +81,12 @@ public static class BattleSkillChoice
                 break;
             }
             case EUnitType.SOLDIER:
-                if (own.Count > 0 && account != null && account.SoldierAttrList.Data.TryGetValue(unit.CharacterID, out var soldier))
+                if (own.Length > 0 && account != null && account.SoldierAttrList.Data.TryGetValue(unit.CharacterID, out var soldier))
                 {
                     var up = TavManager.GetSingleton().SoldierUpTable?.GetDataByID(unit.CharacterID);
                     if (up != null && soldier.Level >= up.SkillUnlock) result.AddRange(own);
                 }
                 break;
         }
-        return result;
     }
 }

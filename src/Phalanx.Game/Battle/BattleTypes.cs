@@ -47,6 +47,8 @@ public sealed class BattleAttribute
     }
 
     public BattleAttribute Clone() => new() { Attr = (float[])Attr.Clone() };
+
+    public void Clear() => Array.Clear(Attr);
 }
 
 /// <summary>One hit. Held by reference: a shooter reuses its record, so bullets in flight see its latest values.</summary>

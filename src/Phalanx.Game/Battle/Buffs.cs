@@ -36,14 +36,23 @@ public sealed class Buff
 
     public Buff(int aID, BattleActor aSrcActor, float aParam, TavBuffRow row)
     {
-        BuffID = aID;
         mSrcActor = aSrcActor;
+        tavData = row;
+        Init(aID, aParam, row);
+    }
+
+    /// <summary>Starts the buff as new: no stacks, nothing applied, its time from zero.</summary>
+    internal void Init(int aID, float aParam, TavBuffRow row)
+    {
+        BuffID = aID;
         tavData = row;
         DurParam = aParam;
         mCurTime = 0f;
         mCurNum = 0;
         IsValid = true;
         IsSleep = false;
+        foreach (var s in mSuperBuffers) mPool.Restore(s);
+        mSuperBuffers.Clear();
         if (Stacks) mSuperBuffers.Add(mPool.GetObj());
         mCircleTimer = row.CircleTime * (DurParam + 1f);
     }
@@ -306,6 +315,8 @@ public sealed class BuffManager
     private readonly List<int> order = new();
     public readonly List<DotBuff> mActivesBuff = new();
     public readonly List<DotBuff> mPools = new();
+    // Buffs of the unit's earlier lives, by table id, to be started afresh when the id comes again.
+    private readonly Dictionary<int, Buff> spare = new();
 
     public BuffManager(BattleActor aSrcActor) => mSrcActor = aSrcActor;
 
@@ -336,7 +347,8 @@ public sealed class BuffManager
         {
             var row = Row(aTableID);
             if (row == null) return null;
-            buff = new Buff(aTableID, mSrcActor, aParam, row);
+            if (spare.Remove(aTableID, out buff)) buff.Init(aTableID, aParam, row);
+            else buff = new Buff(aTableID, mSrcActor, aParam, row);
             mBuffDic[aTableID] = buff;
             order.Add(aTableID);
         }
@@ -412,14 +424,22 @@ public sealed class BuffManager
         }
     }
 
+    /// <summary>Drops every buff and burn (a burn's effect goes back to the pool); the objects are kept for reuse.</summary>
     public void Destory()
     {
+        foreach (var (id, b) in mBuffDic) spare[id] = b;
         mBuffDic.Clear();
         order.Clear();
-        foreach (var d in mActivesBuff) d.Restore();
+        foreach (var d in mActivesBuff)
+        {
+            d.Restore();
+            mPools.Add(d);
+        }
         mActivesBuff.Clear();
-        mPools.Clear();
     }
+
+    /// <summary>Starts the unit's next life with no buffs.</summary>
+    public void Reset() => Destory();
 
     /// <summary>The buffs in the order their ids were first added.</summary>
     public IEnumerable<Buff> Buffs

@@ -18,8 +18,28 @@ public sealed class SkillManager
     private readonly List<int> skillOrder = new();
     private readonly Dictionary<int, Skill> mActSkills = new();
     private readonly List<KeyValuePair<int, Skill>> actOrder = new();
+    // The skills of the unit's earlier lives: a pooled unit gets mostly the same ones again.
+    private readonly Dictionary<int, Skill> spare = new();
+    private readonly List<int> chosen = new();
 
     public SkillManager(BattleActor aSelf) => Self = aSelf;
+
+    /// <summary>Forgets every skill, for the unit's next life; the skill objects are kept to be started afresh.</summary>
+    public void Reset()
+    {
+        foreach (var (id, s) in mDicSkills) spare[id] = s;
+        mDicSkills.Clear();
+        skillOrder.Clear();
+        mActSkills.Clear();
+        actOrder.Clear();
+    }
+
+    /// <summary>Adds the skills the unit's kind, level and stage give it.</summary>
+    public void AddChosenSkills()
+    {
+        BattleSkillChoice.SkillsFor(Self, chosen);
+        foreach (var id in chosen) AddSkill(id);
+    }
 
     /// <summary>The manual skills in the order they were added.</summary>
     public IReadOnlyList<KeyValuePair<int, Skill>> ActSkills => actOrder;
@@ -37,13 +57,21 @@ public sealed class SkillManager
         }
         else
         {
-            skill = new Skill(aSkillID, Self, fileIn: s => { mDicSkills[aSkillID] = s; skillOrder.Add(aSkillID); });
+            if (spare.Remove(aSkillID, out skill)) FileIn(skill);
+            else skill = new Skill(aSkillID, Self, this);
+            skill.Begin();
         }
         if (skill.TriggerType == ESkillTriggerType.POSITIVE && !mActSkills.ContainsKey(aSkillID))
         {
             mActSkills[aSkillID] = skill;
             actOrder.Add(new KeyValuePair<int, Skill>(aSkillID, skill));
         }
+    }
+
+    internal void FileIn(Skill s)
+    {
+        mDicSkills[s.GetSkillID()] = s;
+        skillOrder.Add(s.GetSkillID());
     }
 
     public void RemoveSkill(int aSkillID)
@@ -97,10 +125,13 @@ public sealed class Skill
 
     public TavSkillRow mTavRow { get; }
 
-    public Skill(int aSkillID, BattleActor aSelf) : this(aSkillID, aSelf, null) { }
+    public Skill(int aSkillID, BattleActor aSelf) : this(aSkillID, aSelf, null)
+    {
+        Begin();
+    }
 
-    /// <summary>The manager files the skill before a passive one starts, so the start sees it owned.</summary>
-    internal Skill(int aSkillID, BattleActor aSelf, Action<Skill>? fileIn)
+    /// <summary>The manager files the skill before a passive one starts (<see cref="Begin"/>), so the start sees it owned.</summary>
+    internal Skill(int aSkillID, BattleActor aSelf, SkillManager? owner)
     {
         Self = aSelf;
         mTavRow = TavManager.GetSingleton().SkillTable?.GetDataByID(aSkillID)
@@ -114,12 +145,18 @@ public sealed class Skill
             e.Init(id, this);
             mElements.Add(e);
         }
+        owner?.FileIn(this);
+    }
+
+    /// <summary>Starts the skill as new (its cool-down full, nothing running); a passive skill fires at once.</summary>
+    internal void Begin()
+    {
         mIsRunning = false;
         mCurIntervalTime = 0f;
         mCurAtkNum = 0;
         mCurElementTime = 0f;
         mCurCDTime = mTavRow.CD;
-        fileIn?.Invoke(this);
+        foreach (var e in mElements) e.Reset();
         if (TriggerSkill(ESkillTriggerType.PASSIVE) && Self.CanExcuteSkill(this)) Self.ExcuteSkill(this);
     }
 

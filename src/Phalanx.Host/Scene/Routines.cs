@@ -64,12 +64,15 @@ public sealed class WaitWhile : IRoutineWait
 /// another <see cref="Routine"/> (resumes once that one has finished) or a nested IEnumerator (runs inline).</summary>
 public sealed class Routine : IRoutineWait
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The running iterator; the ones it nested into wait below it. Most routines never nest, so the stack is made
+    // only when one does.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
     private IRoutineWait? waiting;
 
     internal Routine(IEnumerator body, Component? owner)
     {
-        stack.Push(body);
+        top = body;
         Owner = owner;
     }
 
@@ -99,9 +102,8 @@ public sealed class Routine : IRoutineWait
             if (waiting.KeepWaiting(clock)) return true;
             waiting = null;
         }
-        while (stack.Count > 0)
+        while (top != null)
         {
-            var top = stack.Peek();
             bool moved;
             try
             {
@@ -116,7 +118,7 @@ public sealed class Routine : IRoutineWait
             if (IsDone) return false;
             if (!moved)
             {
-                stack.Pop();
+                top = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -124,7 +126,8 @@ public sealed class Routine : IRoutineWait
                 case null:
                     return true;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (outer ??= new Stack<IEnumerator>()).Push(top);
+                    top = nested;
                     continue;
                 case IRoutineWait wait:
                     if (wait.KeepWaiting(clock)) { waiting = wait; return true; }

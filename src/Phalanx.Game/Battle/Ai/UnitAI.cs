@@ -20,6 +20,12 @@ public sealed class BPoint
     public void UpdateDIR(Vector3 dir) => MoveDir = dir;
     public void UpdatePoint(Vector3 offset) => Offset = offset;
     public void Reset() => IsUsing = false;
+
+    public void Clear()
+    {
+        Offset = NextPos = MoveDir = Vector3.Zero;
+        IsUsing = IsMoving = false;
+    }
 }
 
 /// <summary>Per-unit AI of heroes and soldiers: picks the shot target and follows the formation slot.</summary>
@@ -41,6 +47,22 @@ public abstract class BaseAI
     public Vector3 TmoveSpeeder;
 
     public BattleActor? Self => mSelf;
+
+    /// <summary>Puts every field above back as a new AI has it, for the unit's next life.</summary>
+    protected void ResetState()
+    {
+        mSelf = null;
+        mMoveDir = Vector3.Zero;
+        mState = AIState.IDLE;
+        FollowBP.Clear();
+        FollowTgt = null;
+        GroupSlot = 0;
+        navStopDis = 5f;
+        stopDis = 0.1f;
+        LastState = 0;
+        LastTimer = 0.5f;
+        TmoveSpeeder = Vector3.Zero;
+    }
 
     public virtual void Initialize(BattleActor actor) => mSelf = actor;
 
@@ -284,10 +306,28 @@ public sealed class PlayerAI : HeroAI
 public sealed class SoliderAI : BaseAI
 {
     public SoliderFSM? fsm;
+    // The machine of an earlier life or legion: its states and triggers hold nothing that outlives a state's entry.
+    private SoliderFSM? built;
+
+    /// <summary>This AI as a new one, its machine kept to be started afresh.</summary>
+    public SoliderAI Recycled()
+    {
+        ResetState();
+        fsm = null;
+        return this;
+    }
 
     public override void StartFollow(BattleLegion legion)
     {
         base.StartFollow(legion);
+        if (built != null)
+        {
+            built.AImdw.MTarget1 = null;
+            built.AImdw.InitData(AIDataScriptObj.Instance.HeroData);
+            fsm = built;
+            built.InitDefaultState();
+            return;
+        }
         var f = new SoliderFSM();
         var follow = new SdrFollowState();
         follow.AddMap(SoliderFSMTriggerID.SdrPursuit, SoliderFSMStateID.SdrPursuit);
@@ -306,7 +346,7 @@ public sealed class SoliderAI : BaseAI
         f.AI = this;
         f.AImdw = mdw;
         f.mDefaultStateID = SoliderFSMStateID.SdrFollow;
-        fsm = f;
+        fsm = built = f;
         f.InitDefaultState();
     }
 
