@@ -1,6 +1,7 @@
 using Phalanx.Game.Ui;
 using System.Collections;
 using System.Numerics;
+using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Navigation;
@@ -106,9 +107,13 @@ public partial class BattleActor
         BattleManager.GetSingleton()?.RegisterBattleUnit(this);
     }
 
+    // Made once: the weapon is set up again at every life of a pooled unit.
+    private BulletEmitterEventer? reloadingStart, reloadingEnd;
+    private BulletEmitterUpdater? reloadingUpdate;
+
     public void InitializeWeapon()
     {
-        NormalEmitter?.Initialize(ReloadingStart, ReloadingEnd, ReloadingUpdate, this);
+        NormalEmitter?.Initialize(reloadingStart ??= ReloadingStart, reloadingEnd ??= ReloadingEnd, reloadingUpdate ??= ReloadingUpdate, this);
         SkillEmitter?.Initialize(null, null, null, this);
     }
 

@@ -82,6 +82,9 @@ public sealed class BattleManager : Component
     // same process) starts empty and must be read again.
     private static TemplateLibrary? templatesLoadedInto;
 
+    /// <summary>Machines of soldiers that started a new life, for the next soldier that follows a legion.</summary>
+    internal readonly Stack<SoliderFSM> SpareSoldierMachines = new();
+
     // pool front
     private readonly Dictionary<string, Func<SceneHost, SceneObject>> templates = new();
     private readonly Dictionary<string, List<SceneObject>> parked = new();
@@ -905,6 +908,7 @@ public sealed class BattleManager : Component
     {
         foreach (var obj in generation.Keys.ToArray()) Host.Destroy(obj);
         delayedReturns.Clear();
+        SpareSoldierMachines.Clear();
         generation.Clear();
         parked.Clear();
         parkedSet.Clear();

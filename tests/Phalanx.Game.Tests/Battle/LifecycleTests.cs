@@ -1,6 +1,7 @@
 using System.Numerics;
 using EventHelper = Phalanx.Game.Foundation.EventHelper;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Ai;
 using Phalanx.Host.Presentation;
 
 namespace Phalanx.Game.Tests.Battle;
@@ -104,6 +105,53 @@ public class LifecycleTests
         Assert.Equal(expected, u.GetState());
         Assert.True(u.IsNeutral() == team >= 3000);
         Assert.False(team >= 3000 && u.CanBeAttack());
+    }
+
+    [Fact]
+    public void A_unit_set_up_again_for_a_new_life_keeps_nothing_of_its_buffs_skills_or_soldier_machine()
+    {
+        using var w = new BattleWorld();
+        w.Buff(7, (int)EAttrType.ATK, effectType: 1, value: 5f);
+        w.Skill(20, ESkillTriggerType.ATK_INTERVAL, cd: 1f, atkNum: 3);
+        var hero = w.Actor(4, new Vector3(2, 0, 0), EUnitType.AI_HERO);
+        var first = w.Legion(4, hero);
+        var u = w.Actor(4, Vector3.Zero, withAI: true);
+        first.AddSolider2Group(u);
+        u.AddBuff(7, 0f, Vector3.Zero);
+        u.AddSkill(20);
+        w.Seconds(2f);
+        u.SkillMgr.TriggerSkill(ESkillTriggerType.ATK_INTERVAL);
+        var machine = ((SoliderAI)u.AIBehavior!).fsm!;
+        machine.AImdw.MTarget1 = hero;
+        Assert.Equal(5f, u.BuffAttrs[EAttrType.ATK]);
+
+        u.Initialize(4, EUnitType.SOLDIER, -1);
+
+        Assert.Equal(0f, u.BuffAttrs[EAttrType.ATK]);
+        Assert.Empty(u.BuffMgr.Buffs);
+        Assert.Null(u.SkillMgr.GetSkill(20));
+        var ai = Assert.IsType<SoliderAI>(u.AIBehavior);
+        Assert.Null(ai.fsm);
+        Assert.Null(ai.FollowTgt);
+
+        // The same buff and skill taken again in the new life start from nothing: the buff applies once more,
+        // the skill counts its attacks from zero with its cool-down over.
+        u.AddBuff(7, 0f, Vector3.Zero);
+        u.AddSkill(20);
+        w.Frames(1);
+        Assert.Equal(5f, u.BuffAttrs[EAttrType.ATK]);
+        var s = u.SkillMgr.GetSkill(20)!;
+        Assert.Equal(0, s.mCurAtkNum);
+        Assert.True(s.mCurCDTime >= 1f);
+
+        // The machine it gave up serves the next soldier to follow a legion, starting in its first state.
+        var next = w.Actor(4, new Vector3(1, 0, 0), withAI: true);
+        first.AddSolider2Group(next);
+        var nextAi = (SoliderAI)next.AIBehavior!;
+        Assert.Same(machine, nextAi.fsm);
+        Assert.Same(nextAi, machine.AI);
+        Assert.Null(machine.AImdw.MTarget1);
+        Assert.Equal(SoliderFSMStateID.SdrFollow, machine.GetCurStateID());
     }
 
     [Fact]

@@ -306,26 +306,36 @@ public sealed class PlayerAI : HeroAI
 public sealed class SoliderAI : BaseAI
 {
     public SoliderFSM? fsm;
-    // The machine of an earlier life or legion: its states and triggers hold nothing that outlives a state's entry.
-    private SoliderFSM? built;
 
-    /// <summary>This AI as a new one, its machine kept to be started afresh.</summary>
+    /// <summary>This AI as a new one; its machine goes back to the battle's spare machines.</summary>
     public SoliderAI Recycled()
     {
+        ReleaseMachine();
         ResetState();
-        fsm = null;
         return this;
+    }
+
+    /// <summary>Gives the machine up (the soldier starts a new life, as a neutral again) for the next soldier that
+    /// follows a legion.</summary>
+    private void ReleaseMachine()
+    {
+        if (fsm == null) return;
+        BattleManager.GetSingleton()?.SpareSoldierMachines.Push(fsm);
+        fsm = null;
     }
 
     public override void StartFollow(BattleLegion legion)
     {
         base.StartFollow(legion);
-        if (built != null)
+        // Every soldier's machine has the same states and edges, and its states and triggers hold nothing that
+        // outlives a state's entry, so a machine another soldier gave up serves as a new one.
+        if (fsm == null && BattleManager.GetSingleton()?.SpareSoldierMachines is { Count: > 0 } spare) fsm = spare.Pop();
+        if (fsm != null)
         {
-            built.AImdw.MTarget1 = null;
-            built.AImdw.InitData(AIDataScriptObj.Instance.HeroData);
-            fsm = built;
-            built.InitDefaultState();
+            fsm.AI = this;
+            fsm.AImdw.MTarget1 = null;
+            fsm.AImdw.InitData(AIDataScriptObj.Instance.HeroData);
+            fsm.InitDefaultState();
             return;
         }
         var f = new SoliderFSM();
@@ -346,7 +356,7 @@ public sealed class SoliderAI : BaseAI
         f.AI = this;
         f.AImdw = mdw;
         f.mDefaultStateID = SoliderFSMStateID.SdrFollow;
-        fsm = built = f;
+        fsm = f;
         f.InitDefaultState();
     }
 
