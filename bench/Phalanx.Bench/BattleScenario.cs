@@ -79,17 +79,46 @@ public static class BattleScenario
 
     private static void Standard(int frames, int seed)
     {
+        var first = OpenStandard(seed + ColdSeedOffset);
+        var firstSteer = new Steer();
+        var cold = Cold(first, frames, () => firstSteer.Step(first.Manager));
         var w = OpenStandard(seed);
         var steer = new Steer();
-        Measure("standard", w, frames, () => steer.Step(w.Manager));
+        Measure("standard", w, frames, () => steer.Step(w.Manager), cold: cold);
     }
 
     /// <summary>Twelve legions at the centre, their followers split evenly to reach <paramref name="units"/>; the sweep
     /// spreads each legion over the ground its formation covers.</summary>
     private static void Melee(string name, int units, int frames, int seed)
     {
-        var w = OpenMelee(units, seed, spread: name == "sweep");
-        Measure(name, w, frames, null, w.Manager.RegisteredCount);
+        var spread = name == "sweep";
+        var cold = Cold(OpenMelee(units, seed + ColdSeedOffset, spread), frames, null);
+        var w = OpenMelee(units, seed, spread);
+        Measure(name, w, frames, null, w.Manager.RegisteredCount, cold);
+    }
+
+    private const int ColdSeedOffset = 1000;
+    private const int ColdFrames = 300;
+
+    /// <summary>
+    /// Plays the first frames of a battle like the measured one (another seed) and gives their thread-time
+    /// percentiles. The runtime compiles each method on its first call, quickly and unoptimised at first and again
+    /// optimised once it is called often, so a process's first battle runs slower, with a frame of compiling
+    /// wherever a rare path (a skill, a legion's new state) runs for the first time. That is the player's first
+    /// battle of a session; the measured battle after it is every later one.
+    /// </summary>
+    private static string Cold(World w, int frames, Action? perFrame)
+    {
+        var cpu = new double[Math.Min(frames, ColdFrames)];
+        for (int i = 0; i < cpu.Length; i++)
+        {
+            perFrame?.Invoke();
+            var before = ThreadClock.Milliseconds();
+            w.Frame();
+            cpu[i] = ThreadClock.Milliseconds() - before;
+        }
+        return string.Format(CultureInfo.InvariantCulture, "cold_frames={0} cold_cpu_ms_p50={1:F3} cold_cpu_ms_p99={2:F3}",
+            cpu.Length, Percentile(cpu, 0.50), Percentile(cpu, 0.99));
     }
 
     /// <summary>A standard battle, opened and ready to play.</summary>
@@ -155,7 +184,7 @@ public static class BattleScenario
         return new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
     }
 
-    private static void Measure(string name, World w, int frames, Action? perFrame, int? units = null)
+    private static void Measure(string name, World w, int frames, Action? perFrame, int? units = null, string cold = "")
     {
         var warm = Math.Min(60, frames / 4);
         for (int i = 0; i < warm; i++) { perFrame?.Invoke(); w.Frame(); }
@@ -199,10 +228,10 @@ public static class BattleScenario
         Console.WriteLine(string.Format(inv,
             "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} cpu_ms_p50={5:F3} cpu_ms_p99={6:F3} " +
             "alloc_bytes_per_frame={7:F0} sim_alloc_bytes_per_frame={8:F0} ui_alloc_bytes_per_frame={9:F0} gc0={10} " +
-            "phase_ms={11} phase_bytes={12} load={13:F2} course={14:x16}",
+            "phase_ms={11} phase_bytes={12} {15} load={13:F2} course={14:x16}",
             name, maxUnits, frames, Percentile(times, 0.50), Percentile(times, 0.99), Percentile(cpu, 0.50), Percentile(cpu, 0.99),
             alloc, (allocated - uiBytes) / (double)frames, uiBytes / (double)frames, collections, phases, phaseAlloc, LoadAverage(),
-            Course(w.Manager)));
+            Course(w.Manager), cold));
     }
 
     private static double Percentile(double[] values, double q)
