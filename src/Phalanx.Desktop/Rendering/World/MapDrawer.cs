@@ -21,6 +21,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
     private readonly FieldTextures textures;
     private Mesh? ground, props;
     private Material groundMaterial, propMaterial;
+    private Shader defaultShader;
     private bool materials;
     private int builtVersion = -1;
     private float builtSignature = float.NaN;
@@ -48,8 +49,15 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
         index.SortNewColliders();
         var sig = ObstacleSignature();
         if (builtVersion != index.MapVersion || sig != builtSignature || builtBattle != f.IsBattle) Rebuild(f.IsBattle, sig);
+        // Through the world's light, so the sun and the fog toward the edge reach the ground as they reach the figures;
+        // the obstacles and decoration carry their own shading and take the fog only. Unlit, both use the default program.
+        var lit = f.Shader.IsLit;
+        var program = lit ? f.Shader.Plain.Shader : defaultShader;
+        groundMaterial.Shader = propMaterial.Shader = program;
         if (ground is { } g) Raylib.DrawMesh(g, groundMaterial, Matrix4x4.Identity);
+        if (lit) f.Shader.Plain.SetBaked(true);
         if (props is { } p) Raylib.DrawMesh(p, propMaterial, Matrix4x4.Identity);
+        if (lit) f.Shader.Plain.SetBaked(false);
     }
 
     /// <summary>A sum over the standing obstacles' places and sizes: a change means the map has changed.</summary>
@@ -116,6 +124,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
         {
             groundMaterial = Raylib.LoadMaterialDefault();
             propMaterial = Raylib.LoadMaterialDefault();
+            defaultShader = groundMaterial.Shader;
             materials = true;
         }
         Raylib.SetMaterialTexture(ref groundMaterial, MaterialMapIndex.Albedo, textures.Ground(Material));

@@ -6,7 +6,7 @@ namespace Phalanx.Desktop.Rendering.World;
 
 /// <summary>
 /// The world's one light model: a sun, a sky-to-ground ambient, a little rim light and fog toward the map's edge.
-/// Two programs share it: <see cref="Plain"/> for single meshes drawn with their model matrix and
+/// Two programs share it: <see cref="Plain"/> for single meshes drawn with their model matrix (the map) and
 /// <see cref="Instanced"/> for meshes drawn many times at once, whose per-instance tint rides in the spare bottom
 /// row of each instance matrix. When the driver refuses to compile it, both fall back to the default unlit
 /// shader and <see cref="IsLit"/> is false; drawing then goes on, only flatter.
@@ -77,6 +77,7 @@ public sealed class WorldShader : IDisposable
         uniform vec3 fogColor;
         uniform vec4 fogArea;
         uniform vec3 flash;
+        uniform float baked;
         out vec4 finalColor;
         void main()
         {
@@ -90,6 +91,8 @@ public sealed class WorldShader : IDisposable
             vec3 toEye = normalize(viewPos - fragPosition);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * rimStrength;
             vec3 lit = base.rgb * (ambient + sunColor * sun) + vec3(rim) + flash;
+            // Colours that carry their own sun shading (the map's obstacles and decoration) take only the fog.
+            lit = mix(lit, base.rgb, baked);
             // Fog thickens from fogArea.z to fogArea.w away from the map's centre (fogArea.xy).
             float d = length(fragPosition.xz - fogArea.xy);
             float fog = clamp((d - fogArea.z) / max(fogArea.w - fogArea.z, 0.001), 0.0, 1.0);
@@ -166,6 +169,7 @@ public sealed class LitProgram
         FogColor = Raylib.GetShaderLocation(shader, "fogColor");
         FogArea = Raylib.GetShaderLocation(shader, "fogArea");
         Flash = Raylib.GetShaderLocation(shader, "flash");
+        Baked = Raylib.GetShaderLocation(shader, "baked");
     }
 
     public Shader Shader { get; }
@@ -179,6 +183,8 @@ public sealed class LitProgram
     public int FogArea { get; }
     /// <summary>Light added to everything drawn until reset: the hit flash of one batch of figures.</summary>
     public int Flash { get; }
+    /// <summary>1 while meshes whose colours carry their own sun shading draw (they take only the fog), else 0.</summary>
+    public int Baked { get; }
 
     internal void Set(in WorldLight l, Vector3 viewPos)
     {
@@ -191,6 +197,12 @@ public sealed class LitProgram
         Raylib.SetShaderValue(Shader, FogColor, l.Fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, FogArea, l.FogArea, ShaderUniformDataType.Vec4);
         SetFlash(Vector3.Zero);
+        SetBaked(false);
+    }
+
+    public void SetBaked(bool baked)
+    {
+        if (Baked >= 0) Raylib.SetShaderValue(Shader, Baked, baked ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public void SetFlash(Vector3 extra)

@@ -40,7 +40,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
     }
 
     /// <summary>A world box's rectangle in the window, through the camera, as (x0, y0, x1, y1).</summary>
-    private static (int, int, int, int) Rect(Screenshot s, HostCamera cam, Vector3 min, Vector3 max)
+    internal static (int X0, int Y0, int X1, int Y1) Rect(Screenshot s, HostCamera cam, Vector3 min, Vector3 max)
     {
         var lb = Letterbox.Fit(s.Width, s.Height);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -206,6 +206,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
             var light = WorldLight.Day(Vector2.Zero, 100f);
             var f = new WorldFrame(WorldCamera.From(camera, w / h), camera, shader, light, 0f, w, h, Vector3.Zero, new Vector3(80, 0, 80), true);
             WorldCamera.Begin(camera, w / h);
+            shader.SetLight(light, camera.Transform.Position);
             foreach (var d in Field.Ground) d.Draw(in f);
             WorldCamera.End();
         }
@@ -267,5 +268,39 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         Assert.True(Distance(field, look.Ground) < 48, $"{map}: the field is {field}, its ground is {look.Ground}");
         Assert.True(Distance(wall, look.Ground) > 30, $"{map}: the wall ({wall}) does not stand out from the ground ({look.Ground})");
         Assert.True(border.R + border.G + border.B < field.R + field.G + field.B - 40, $"{map}: the border ({border}) is not darker than the field ({field})");
+    }
+
+    /// <summary>The ground goes through the world's light: far from the field's centre it fades into the fog, as the
+    /// figures do. When the light programs do not compile, it is still drawn whole in its material, only without fog.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ground_fades_into_the_fog_far_out_and_is_drawn_whole_without_the_light(bool lit)
+    {
+        ResetGame();
+        ForgetBattleCaches();
+        var host = new SceneHost();
+        using var window = OpenWindow(host, "Phalanx fog test");
+        Raylib.SetWindowSize(360, 720);
+        var eye = host.CreateObject("Test Eye");
+        eye.Transform.Position = new Vector3(0f, 12f, -16f);
+        eye.Transform.EulerAngles = new Vector3(40f, 0f, 0f);
+        var cam = eye.AddComponent<HostCamera>();
+        cam.FieldOfView = 50f;
+        var shader = lit ? WorldShader.Load() : WorldShader.Load(fragmentOverride: "this does not compile");
+        Assert.Equal(lit, shader.IsLit);
+        // A small field's light: the fog is whole from about 14 units out.
+        var light = WorldLight.Day(Vector2.Zero, 6f);
+        using var layer = new FieldOnly(host, cam, shader, light);
+        window.Layers.Add(layer);
+
+        var shot = Keep(window, lit ? "fog-lit.png" : "fog-unlit.png");
+        var ground = GroundLook.Of(GroundMaterial.Grass).Ground;
+        var fog = new Color((byte)(light.Fog.X * 255), (byte)(light.Fog.Y * 255), (byte)(light.Fog.Z * 255), (byte)255);
+        var near = Mean(shot, Rect(shot, cam, new Vector3(-2f, 0, -2f), new Vector3(2f, 0, 2f)));
+        var far = Mean(shot, Rect(shot, cam, new Vector3(-3f, 0, 16f), new Vector3(3f, 0, 18f)));
+        Assert.True(Distance(near, ground) < 48, $"the ground near the centre is {near}, its material {ground}");
+        if (lit) Assert.True(Distance(far, fog) < Distance(far, ground), $"far out the ground ({far}) has not faded toward the fog ({fog})");
+        else Assert.True(Distance(far, ground) < Distance(far, fog), $"far out the unlit ground ({far}) is not its material ({ground})");
     }
 }
