@@ -43,6 +43,8 @@ public sealed class TextureSheetAnimation
 public sealed class ParticleSystem : Component
 {
     private float sinceStop;
+    // When the particles alive now began to be emitted: a clear while emitting takes away those before it.
+    private float emittedFrom;
     private bool emitting;
     private bool cleared;
 
@@ -81,7 +83,7 @@ public sealed class ParticleSystem : Component
         get
         {
             if (!IsPlaying || cleared || !EmissionEnabled) return 0;
-            float alive = emitting ? MathF.Min(Time, StartLifetime) : MathF.Max(0f, StartLifetime - sinceStop);
+            float alive = emitting ? MathF.Min(Time - emittedFrom, StartLifetime) : MathF.Max(0f, StartLifetime - sinceStop);
             return (int)MathF.Ceiling(RateOverTime * alive);
         }
     }
@@ -127,6 +129,7 @@ public sealed class ParticleSystem : Component
                 emitting = true;
                 cleared = false;
                 Time = 0f;
+                emittedFrom = 0f;
                 sinceStop = 0f;
                 break;
             case Op.Stop:
@@ -139,8 +142,15 @@ public sealed class ParticleSystem : Component
                 if (op == Op.StopAndClear) Finish();
                 break;
             case Op.Clear:
+                // A system still emitting loses the particles it has and goes on making new ones, as a pooled effect
+                // that clears itself when it starts again must.
+                if (IsPlaying && emitting)
+                {
+                    emittedFrom = Time;
+                    break;
+                }
                 cleared = true;
-                if (IsPlaying && !emitting) Finish();
+                if (IsPlaying) Finish();
                 break;
             case Op.Pause:
                 if (!IsPlaying) return;

@@ -61,6 +61,25 @@ public class ParticleAndRendererTests
     }
 
     [Fact]
+    public void Clearing_an_effect_that_is_still_emitting_takes_its_particles_and_lets_new_ones_come()
+    {
+        var (run, ps, log) = Effect(loop: false);
+        // What a pooled effect does each time it is taken out: it clears the last life's particles and plays.
+        ps.Clear();
+        ps.Play();
+        run.StepSeconds(0.3f);
+        Assert.True(ps.ParticleCount > 0);
+
+        ps.Clear();
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsEmitting);
+        run.StepSeconds(0.2f);
+        Assert.True(ps.ParticleCount > 0);
+        run.StepSeconds(1.5f);
+        Assert.Equal(1, log.Count);
+    }
+
+    [Fact]
     public void A_team_colour_in_the_property_block_tints_the_shape()
     {
         var host = new SceneHost();
