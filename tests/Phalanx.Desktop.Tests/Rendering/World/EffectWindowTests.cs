@@ -62,11 +62,7 @@ public sealed class EffectWindowTests(XServer x, ITestOutputHelper output) : InP
         Raylib.SetWindowSize(360, 720);
         BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
         TemplateLibrary.Current.LoadFolder("Effect");
-        var eye = host.CreateObject("Test Eye");
-        eye.Transform.Position = new Vector3(0f, 12f, -6.4f);
-        eye.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
-        var cam = eye.AddComponent<HostCamera>();
-        cam.FieldOfView = 50f;
+        var cam = FieldOnly.Eye(host, new Vector3(0f, 12f, -6.4f), 55f);
 
         // The fixture, in rows from the back so that no box covers another on the picture: a strike, whose light
         // rises up the picture; a fire wall and a mine; a beam across; a muzzle flash and a spark.

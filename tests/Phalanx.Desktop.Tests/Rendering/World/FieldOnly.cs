@@ -32,4 +32,16 @@ internal sealed class FieldOnly(SceneHost host, HostCamera camera, WorldShader s
         field.Dispose();
         shader.Dispose();
     }
+
+    /// <summary>A camera of the test's own at <paramref name="at"/>, looking ahead (+z) and down by
+    /// <paramref name="pitch"/> degrees with the maps' field of view.</summary>
+    public static HostCamera Eye(SceneHost host, Vector3 at, float pitch)
+    {
+        var eye = host.CreateObject("Test Eye");
+        eye.Transform.Position = at;
+        eye.Transform.EulerAngles = new Vector3(pitch, 0f, 0f);
+        var cam = eye.AddComponent<HostCamera>();
+        cam.FieldOfView = 50f;
+        return cam;
+    }
 }

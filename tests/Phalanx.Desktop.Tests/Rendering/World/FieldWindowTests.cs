@@ -248,11 +248,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         Assert.True(host.LoadSceneNow(MapScenes.Folder + "/" + map) != null, string.Join("; ", Errors));
         var ground = MapGround.Find(host)!;
         var cx = ground.Transform.Position.X;
-        var eye = host.CreateObject("Test Eye");
-        eye.Transform.Position = new Vector3(cx, 16f, -14f);
-        eye.Transform.EulerAngles = new Vector3(40f, 0f, 0f);
-        var cam = eye.AddComponent<HostCamera>();
-        cam.FieldOfView = 50f;
+        var cam = FieldOnly.Eye(host, new Vector3(cx, 16f, -14f), 40f);
         var layer = new MapOnly(host, cam);
         window.Layers.Add(layer);
 
@@ -282,11 +278,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         var host = new SceneHost();
         using var window = OpenWindow(host, "Phalanx fog test");
         Raylib.SetWindowSize(360, 720);
-        var eye = host.CreateObject("Test Eye");
-        eye.Transform.Position = new Vector3(0f, 12f, -16f);
-        eye.Transform.EulerAngles = new Vector3(40f, 0f, 0f);
-        var cam = eye.AddComponent<HostCamera>();
-        cam.FieldOfView = 50f;
+        var cam = FieldOnly.Eye(host, new Vector3(0f, 12f, -16f), 40f);
         var shader = lit ? WorldShader.Load() : WorldShader.Load(fragmentOverride: "this does not compile");
         Assert.Equal(lit, shader.IsLit);
         // A small field's light: the fog is whole from about 14 units out.
