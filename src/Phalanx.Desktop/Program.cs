@@ -115,9 +115,7 @@ public static class Program
             if (ui != null) window.Layers.Add(ui);
             var menus = new DevGuiLayer(host) { Font = ui?.Font };
             link.Overlay.Font = ui?.Font;
-            // The stand-in's payment dialog and video are modal: while one shows, the game hears no pointer and no keys.
-            DesktopKeys.Modal = () => link.Overlay.Captures;
-            if (ui != null) menus.GameInputAllowed = allowed => ui.ReadInput = allowed && !link.Overlay.Captures;
+            MakeModal(link.Overlay, menus, ui);
             window.Layers.Add(menus.Pass);
             window.Layers.Add(menus);
             var battle = new BattleRenderLayer(host);
@@ -154,6 +152,14 @@ public static class Program
             host.Quit();
             store.Dispose();
         }
+    }
+
+    /// <summary>The stand-in's payment dialog and video are modal: while one shows, the game hears no pointer and no
+    /// keys. The menus' pass, which runs before the UI draws, tells the UI each frame whether it may read input.</summary>
+    public static void MakeModal(DesktopSdkOverlay overlay, DevGuiLayer menus, Ui.UiRenderLayer? ui)
+    {
+        DesktopKeys.Modal = () => overlay.Captures;
+        if (ui != null) menus.GameInputAllowed = allowed => ui.ReadInput = allowed && !overlay.Captures;
     }
 
     /// <summary>The game proper: the first scene, with the loading screen's backdrop drawn while it shows.</summary>

@@ -216,25 +216,7 @@ public sealed partial class ShutdownWindowTests : IClassFixture<XServer>, IDispo
             Xdotool("windowfocus", "--sync", window, "mousemove", "--window", window, "180", "360", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
         }
 
-        private string Xdotool(params string[] args)
-        {
-            var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = x.Display;
-            try
-            {
-                using var p = Process.Start(psi)!;
-                var said = p.StandardOutput.ReadToEndAsync();
-                _ = p.StandardError.ReadToEndAsync();
-                p.WaitForExit(5000);
-                return said.Wait(1000) ? said.Result : "";
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                Assert.Fail("xdotool is needed for this test (bash scripts/test.sh installs it): " + e.Message);
-                return "";
-            }
-        }
+        private string Xdotool(params string[] args) => Tests.Xdotool.Run(x.Display, args);
 
         public bool WaitForExit(TimeSpan limit)
         {

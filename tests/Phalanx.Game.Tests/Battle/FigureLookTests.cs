@@ -94,35 +94,26 @@ public class FigureLookTests : ShippedContentFixture
     }
 
     [Theory]
-    [InlineData("SkelAnim/Commander", "Commander")]
-    [InlineData("SkelAnim/Hero_101", "Hero_Knight")]
-    [InlineData("Hero_106", "Hero_Shadow")]
-    [InlineData("Soldier_Bow_Big", "Soldier_Bow_Big")]
-    [InlineData("SkelAnim/Nobody", null)]
-    [InlineData("SkelAnim/../Prefab/Hero_Knight", null)]
-    [InlineData("", null)]
-    public void A_screen_name_finds_the_figure_it_stands_for(string name, string? template)
-    {
-        var lib = LoadShipped(FigureFolders);
-        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
-        var found = ScreenFigures.Find(name, lib);
-        if (template == null) Assert.Null(found);
-        else Assert.Same(ScreenFigures.LookOf(lib.Get(template)), found);
-    }
-
-    [Theory]
-    [InlineData("hero_101", "Hero_Knight")]
-    [InlineData("hero_106", "Hero_Shadow")]
-    [InlineData("soldier_204", "Soldier_Gun")]
+    // what the screen names it by (a model's name, or the picture of a portrait), the name, the template of its figure
+    [InlineData(false, "SkelAnim/Commander", "Commander")]
+    [InlineData(false, "SkelAnim/Hero_101", "Hero_Knight")]
+    [InlineData(false, "Hero_106", "Hero_Shadow")]
+    [InlineData(false, "Soldier_Bow_Big", "Soldier_Bow_Big")]
+    [InlineData(false, "SkelAnim/Nobody", null)]
+    [InlineData(false, "SkelAnim/../Prefab/Hero_Knight", null)]
+    [InlineData(false, "", null)]
+    [InlineData(true, "hero_101", "Hero_Knight")]
+    [InlineData(true, "hero_106", "Hero_Shadow")]
+    [InlineData(true, "soldier_204", "Soldier_Gun")]
     // a soldier's card is not its portrait, nor is any other picture
-    [InlineData("soldier_card_204", null)]
-    [InlineData("Icon_zuanshi", null)]
-    [InlineData("", null)]
-    public void A_portrait_picture_finds_its_character_s_figure(string picture, string? template)
+    [InlineData(true, "soldier_card_204", null)]
+    [InlineData(true, "Icon_zuanshi", null)]
+    [InlineData(true, "", null)]
+    public void A_screen_name_finds_the_figure_it_stands_for(bool portrait, string name, string? template)
     {
         var lib = LoadShipped(FigureFolders);
         Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
-        var found = ScreenFigures.PortraitOf(picture, lib);
+        var found = portrait ? ScreenFigures.PortraitOf(name, lib) : ScreenFigures.Find(name, lib);
         if (template == null) Assert.Null(found);
         else Assert.Same(ScreenFigures.LookOf(lib.Get(template)), found);
     }

@@ -10,7 +10,8 @@ using Xunit.Abstractions;
 namespace Phalanx.Game.Tests.Ui;
 
 /// <summary>
-/// Walks the screens a returning player reaches, in both languages, with the shipped fonts' own advances, and fails
+/// Walks the screens a returning player reaches (with every guide step that speaks, a chest opening and a won
+/// battle's result), in both languages, with the shipped fonts' own advances, and fails
 /// where buttons cover each other, a hint lies under a button, a text spills out of its box, a character has no glyph in the
 /// font atlas, a Chinese screen keeps Latin words, or a picture is still a generated placeholder.
 /// </summary>
@@ -90,6 +91,34 @@ public sealed class LayoutWalkTests : IDisposable
         ExitPanel.Instance.ShowPanel();
         w.Headless.StepFrames(3);
         LayoutCheck.Walk(UiRoot.Inst, metrics, "root", report);
+        ExitPanel.Instance.ClosePanel();
+
+        // Every guide step that says something, over the lobby, once its words are written out in full.
+        var guide = GuidePanel.Instance;
+        foreach (var row in TavManager.GetSingleton().GuideTable!.mRows.Where(r => r.GuildText != 0))
+        {
+            guide.StartGuide(row.ID);
+            for (int f = 0; f < 30 * 20 && guide.curTalk is UiLabel && guide.ShownText != guide.curStr; f++) w.Headless.StepFrames(1);
+            LayoutCheck.Walk(UiRoot.Inst, metrics, "guide step " + row.ID, report);
+            guide.ClosePanel();
+            w.Headless.StepFrames(3);
+        }
+
+        // A chest opening of two chests and a bundle, its awards all shown.
+        CloseAllBut(Lobby);
+        OpenChestPanel.Instance.ShowPanel(new Dictionary<int, int> { [3001] = 2, [20003] = 1 }, null);
+        w.Headless.StepFrames(30 * 8);
+        LayoutCheck.Walk(UiRoot.Inst, metrics, "chest opening", report);
+        CloseAllBut(Lobby);
+        w.Headless.StepFrames(3);
+
+        // The result of a battle this player won in second place with a chest caught, its rewards counted in.
+        var caught = Phalanx.Game.Battle.ChestDropMgr.GetSingleton().GetBoxRewards;
+        caught.Clear();
+        caught[3001] = 1;
+        ResultPanel.Instance.GameEnd(2, true);
+        w.Headless.StepFrames(30 * 8);
+        LayoutCheck.Walk(UiRoot.Inst, metrics, "result", report);
 
         var faults = report.Faults.Concat(report.Placeholders).Select(p => p.ToString()).Distinct().ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
