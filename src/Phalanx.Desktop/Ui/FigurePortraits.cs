@@ -107,7 +107,8 @@ public sealed class FigurePortraits : IDisposable
         if (!portraitLooks.TryGetValue(picture, out var look))
         {
             look = PortraitOf(picture);
-            portraitLooks.Add(picture, look);
+            // Before the tables are read nothing is known yet, which is not the same as knowing there is no figure.
+            if (look != null || Phalanx.Game.Config.TavManager.GetSingleton().CharacterTable != null) portraitLooks.Add(picture, look);
         }
         if (look == null) return false;
         var key = (picture, SideFor(r.Width), SideFor(r.Height), grey);

@@ -227,7 +227,8 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         // The screen's own handlers were added first, so its action runs before the step closes.
         btn.OnClick.Add(clickBtnSetBtn);
         btn.OnClick.Add(clickBtnClose);
-        v.AddChild(btn);
+        // Just over the mask, so it takes the tap, and under the step's own texts and hint, so it hides none of them.
+        v.AddChildAt(btn, v.GetChildIndex(m_TouchMask!) + 1);
         btn.Position = target;
         mBtnVfx.Position = target + btn.Size * 0.5f - mBtnVfx.Size * 0.5f;
         v.AddChild(mBtnVfx);
