@@ -25,8 +25,18 @@ public sealed class ModalStandInWindowTests(XServer x) : InProcessWindowTest(x, 
 
     private string Xdotool(params string[] args) => Tests.Xdotool.Run(X.Display, args);
 
-    /// <summary>A press and release of the left button at the middle of the window, held across a few frames so
-    /// that the window sees each of them.</summary>
+    /// <summary>Draws frames until the window has heard the button go <paramref name="down"/> or up; events reach it
+    /// late on a busy machine.</summary>
+    private static void UntilButton(DesktopWindow window, bool down)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(10);
+        do window.RunFrames(1);
+        while (Raylib.IsMouseButtonDown(MouseButton.Left) != down && DateTime.UtcNow < limit);
+        Assert.True(Raylib.IsMouseButtonDown(MouseButton.Left) == down, $"the window never heard the button go {(down ? "down" : "up")}");
+        window.RunFrames(2);
+    }
+
+    /// <summary>A press and release of the left button in the window, each held until the window has heard it.</summary>
     private void Click(DesktopWindow window)
     {
         var id = Xdotool("search", "--name", Title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim();
@@ -34,9 +44,9 @@ public sealed class ModalStandInWindowTests(XServer x) : InProcessWindowTest(x, 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Xdotool("windowfocus", "--sync", id!, "mousemove", "--window", id!,
             (w / 2).ToString(CultureInfo.InvariantCulture), (h / 3).ToString(CultureInfo.InvariantCulture), "mousedown", "1");
-        window.RunFrames(4);
+        UntilButton(window, down: true);
         Xdotool("mouseup", "1");
-        window.RunFrames(4);
+        UntilButton(window, down: false);
     }
 
     [Theory]

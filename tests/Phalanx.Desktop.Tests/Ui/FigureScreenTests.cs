@@ -66,6 +66,9 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
         var player = FreshAccount();
         foreach (var f in new[] { HeroMGR.FuncID, Formula.EquipFuncId }) player.PlayerData.UnlockFunc.Data.Add(f);
         player.EndGuide(1090);
+        // and owns the first soldier, for its star dialog
+        var soldier = TavManager.GetSingleton().SoldierUpTable!.mIDMap.Keys.Min();
+        player.PlayerData.SoldierAttrList.Data[soldier] = new SoldierAttr { ID = soldier, Level = 1 };
         UIManager.Init();
 
         MainBasePanel.Instance.ShowPanel(MainPanelType.LeaderUpPanel);
@@ -95,6 +98,11 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
         shot = Keep(window, lang, "star-dialog");
         AssertFigure(shot, "the head before the star", UpStarPanel.Instance.m_Old!.Head!.GetChild("icon")!);
         AssertFigure(shot, "the head after the star", UpStarPanel.Instance.m_New!.Head!.GetChild("icon")!);
+        UpStarPanel.Instance.ClosePanel();
+        UpStarPanel.Instance.ShowPanel(soldier, UpStarPanel.SoldierType, null);
+        window.RunFrames(10);
+        shot = Keep(window, lang, "star-dialog-soldier");
+        AssertFigure(shot, "the soldier's head", UpStarPanel.Instance.m_Old!.Head!.GetChild("icon")!);
         UpStarPanel.Instance.ClosePanel();
 
         // The first guide line a speaker says, over the lobby.
