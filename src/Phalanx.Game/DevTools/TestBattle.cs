@@ -246,7 +246,7 @@ public static class TestBattleScene
             label.SetPosition(66, 0);
             label.SetSize(92, 90);
             // The label stays the first child; a see-through back over it keeps it readable.
-            b.AddChildAt(new UiGraph { Name = "bg", FillColor = new UiColor(60, 120, 200, 90), LineColor = new UiColor(120, 180, 255), LineSize = 3, Touchable = false }, 1).SetSize(160, 90);
+            b.AddChildAt(new UiGraph { Name = "bg", FillColor = new UiColor(60, 120, 200, 40), LineColor = new UiColor(120, 180, 255), LineSize = 3, Touchable = false }, 1).SetSize(160, 90);
             var icon = b.AddChild(new UiLoader { Name = "icon", Fill = LoaderFill.Scale, Touchable = false });
             icon.SetPosition(8, 17);
             icon.SetSize(56, 56);

@@ -97,7 +97,8 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
         SizeWindow(window, 360, 720);
         var battle = new BattleRenderLayer(host);
         window.Layers.Add(battle);
-        var ui = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign };
+        // Wired as the game wires it: the camp circles are drawn by the world, not again flat by the UI.
+        var ui = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign, DrawnInWorld = CampDrawer.OwnsPanel };
         window.Layers.Add(ui);
         host.FrameStarted += () => CommonDefine.DeltaTime = host.Clock.DeltaTime * CommonDefine.TimeScale;
         var bmObj = host.CreateObject("BattleManager");
