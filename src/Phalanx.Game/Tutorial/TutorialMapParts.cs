@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using Phalanx.Game.Battle;
 using Phalanx.Host.Scene;
@@ -19,139 +17,195 @@ public static class TutorialMapParts
 {
     public const string Field = "step";
 
-    private static readonly Dictionary<string, Type> Kinds = new(StringComparer.Ordinal);
+    /// <summary>Every step kind a map may author, each with the fields it reads.</summary>
+    private static readonly Dictionary<string, Func<JsonElement, string, Action<SceneObject>>> Kinds = new(StringComparer.Ordinal);
+
+    private static readonly Fields<TutorialUnitAttrb> UnitValues = new Fields<TutorialUnitAttrb>()
+        .Float("HP", (a, v) => a.HP = v).Float("HP_RECOVER_VALUE", (a, v) => a.HP_RECOVER_VALUE = v)
+        .Float("ATK", (a, v) => a.ATK = v).Float("ATK_SPEED", (a, v) => a.ATK_SPEED = v)
+        .Float("CRIT_DAMAGE", (a, v) => a.CRIT_DAMAGE = v).Float("CRIT_RATE", (a, v) => a.CRIT_RATE = v)
+        .Float("CRIT_LIMIT", (a, v) => a.CRIT_LIMIT = v).Float("MOVEMENT", (a, v) => a.MOVEMENT = v)
+        .Float("AVOID_INJURY", (a, v) => a.AVOID_INJURY = v).Float("ATK_RANGE", (a, v) => a.ATK_RANGE = v);
+
+    private static readonly Fields<UIPlayerData> PlayerValues = new Fields<UIPlayerData>()
+        .Text("Name", (d, v) => d.Name = v).Int("Team", (d, v) => d.Team = v).Int("Fight", (d, v) => d.Fight = v);
+
+    private static readonly Fields<ChestDropMgr.BoxDroper> DropValues = new Fields<ChestDropMgr.BoxDroper>()
+        .Float("B", (d, v) => d.B = v).Int("ID", (d, v) => d.ID = v)
+        .Int("FixNumber", (d, v) => d.FixNumber = v).Int("TNumber", (d, v) => d.TNumber = v);
 
     static TutorialMapParts()
     {
-        foreach (var t in typeof(Tutorial_Trigger).Assembly.GetTypes())
-            if (!t.IsAbstract && (typeof(Tutorial_Trigger).IsAssignableFrom(t) || t == typeof(Tutorial_RefreshMgr) || t == typeof(Tutorial_GetPlayerPos))
-                && t.Namespace == typeof(Tutorial_Trigger).Namespace)
-                Kinds[t.Name] = t;
+        Add(new Fields<Tutorial_RefreshMgr>().Names("TutorialSteps", (m, v) => m.TutorialStepNames = v));
+        Add(new Fields<Tutorial_GetPlayerPos>());
+
+        Add(Step<Tutorial_Trigger>());
+        Add(Step<Tutorial_ActiveUnitByTeam>().Int("TeamID", (s, v) => s.TeamID = v).Bool("Activie", (s, v) => s.Activie = v));
+        Add(Step<Tutorial_AddSoliderToLegion>().Record("Attrb", UnitValues, (s, v) => s.Attrb = v)
+            .Int("CharID", (s, v) => s.CharID = v).Int("Team", (s, v) => s.Team = v));
+        Add(Step<Tutorial_BattleLogic_pause>().Bool("IsPause", (s, v) => s.IsPause = v));
+        Add(Step<Tutorial_DropChest>().Int("RefreshID", (s, v) => s.RefreshID = v)
+            .Text("ChestName", (s, v) => s.ChestName = v).Int("DropID", (s, v) => s.DropID = v));
+        Add(Step<Tutorial_DropKongtou>().Int("RefreshID", (s, v) => s.RefreshID = v).Text("BuffName", (s, v) => s.BuffName = v)
+            .Choice<BuffName>("Buff", (s, v) => s.Buff = v)
+            .Vec("OffsetMin", (s, v) => s.OffsetMin = v).Vec("OffsetMax", (s, v) => s.OffsetMax = v));
+        Add(Step<Tutorial_GameEnd>().Choice<GameEndEnum>("RESULT", (s, v) => s.RESULT = v));
+        Add(Step<Tutorial_IsPauseGame>().Bool("IsPause", (s, v) => s.IsPause = v).Bool("IsPauseTime", (s, v) => s.IsPauseTime = v));
+        Add(Step<Tutorial_OverrideCheskDropData>().Bool("SOK", (s, v) => s.SOK = v)
+            .Records("SimperDroper", DropValues, (s, v) => s.SimperDroper = v));
+        Add(Step<Tutorial_RefreshHero>().Record("Attrb", UnitValues, (s, v) => s.Attrb = v)
+            .Record("PlayerData", PlayerValues, (s, v) => s.PlayerData = v)
+            .Int("CharID", (s, v) => s.CharID = v).Choice<Legion>("LEGIONTP", (s, v) => s.LEGIONTP = v));
+        Add(Step<Tutorial_RefreshSolider>().Record("Attrb", UnitValues, (s, v) => s.Attrb = v)
+            .Int("CharID", (s, v) => s.CharID = v).Int("RefreshID", (s, v) => s.RefreshID = v));
+        Add(Step<Tutorial_SetGameObjActive>().Bool("Active", (s, v) => s.Active = v).ObjectName("Obj", (s, v) => s.ObjName = v));
+        Add(Step<Tutorial_TriggerUI>().Text("TriggerFunc", (s, v) => s.TriggerFunc = v).Int("TriggerID", (s, v) => s.TriggerID = v));
+
+        Add(Counter<SoliderRecuritTrigger>());
+        Add(Counter<ChestRecuritTrigger>());
+        Add(Counter<KongtouRecuritTrigger>());
+        Add(Step<AIDeadTrigger>().Int("TotalNum", (s, v) => s.TotalNum = v));
+        Add(Step<PlayerAttackTrigger>().Int("TeamID", (s, v) => s.TeamID = v).Int("TargetTeamID", (s, v) => s.TargetTeamID = v));
+        Add(Step<PlayerMoveTrigger>().Int("TeamID", (s, v) => s.TeamID = v).Choice<JoysticState>("MoveState", (s, v) => s.MoveState = v));
+        Add(Step<Tutorial_UIEventCallback>().Int("EventID", (s, v) => s.EventID = v).Text("EventName", (s, v) => s.EventName = v));
+        Add(Step<StaticTrigger>().Choice<TriggerTYPE>("TP", (s, v) => s.TP = v).Choice<TriggerBoxTP>("BOXTP", (s, v) => s.BOXTP = v)
+            .Float("Radius", (s, v) => s.Radius = v).Int("TeamID", (s, v) => s.TeamID = v));
+        Add(Step<DelayTimeTrigger>().Float("DelayTime", (s, v) => s.DelayTime = v));
     }
+
+    /// <summary>The fields every step has: whether it runs again, and its authored next steps.</summary>
+    private static Fields<T> Step<T>() where T : Tutorial_Trigger =>
+        new Fields<T>().Bool("Repeat", (s, v) => s.Repeat = v).Names("NextTrigger", (s, v) => s.NextTriggerNames = v);
+
+    private static Fields<T> Counter<T>() where T : Tutorial_CountTrigger =>
+        Step<T>().Int("RefreshID", (s, v) => s.RefreshID = v).Int("TotalNum", (s, v) => s.TotalNum = v);
+
+    private static void Add<T>(Fields<T> fields) where T : Component, new() =>
+        Kinds.Add(typeof(T).Name, (step, where) =>
+        {
+            var fill = fields.Read(step, where, skip: "kind");
+            return obj =>
+            {
+                var c = new T();
+                obj.AddComponent(c);
+                fill(c);
+            };
+        });
 
     /// <summary>Reads a node's step record; null when it has none.</summary>
     public static Action<SceneObject>? Read(TemplateNode node, string where)
     {
         var rec = node.Record;
         if (rec.ValueKind != JsonValueKind.Object || !rec.TryGetProperty(Field, out var step)) return null;
-        where += "/" + Field;
+        where += $" '{node.Name}'/{Field}";
         if (step.ValueKind != JsonValueKind.Object) throw Bad(where, "an object");
-        if (!step.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String || !Kinds.TryGetValue(k.GetString()!, out var type))
+        if (!step.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String || !Kinds.TryGetValue(k.GetString()!, out var kind))
             throw new TemplateFormatException($"{where}: 'kind' must name a tutorial step");
-        var setters = new List<Action<object>>();
-        foreach (var p in step.EnumerateObject())
-        {
-            if (p.Name == "kind") continue;
-            setters.Add(Setter(type, p.Name, p.Value.Clone(), $"{where}/{p.Name}"));
-        }
-        return obj =>
-        {
-            var c = (Component)Activator.CreateInstance(type)!;
-            obj.AddComponent(c);
-            foreach (var s in setters) s(c);
-        };
+        return kind(step, where);
     }
 
-    private static Action<object> Setter(Type type, string name, JsonElement v, string where)
+    /// <summary>
+    /// The authored fields of one kind of object. Each field's value is checked when the map is parsed; every
+    /// copy of the map gets its own records and lists.
+    /// </summary>
+    private sealed class Fields<T>
     {
-        if (type == typeof(Tutorial_RefreshMgr) && name == nameof(Tutorial_RefreshMgr.TutorialSteps))
+        private readonly Dictionary<string, Func<JsonElement, string, Action<T>>> readers = new(StringComparer.Ordinal);
+
+        private Fields<T> With(string name, Func<JsonElement, string, Action<T>> read)
         {
-            var names = Names(v, where);
-            return o => ((Tutorial_RefreshMgr)o).TutorialStepNames = names;
+            readers.Add(name, read);
+            return this;
         }
-        if (typeof(Tutorial_Trigger).IsAssignableFrom(type) && name == nameof(Tutorial_Trigger.NextTrigger))
+
+        private Fields<T> Plain<V>(string name, Func<JsonElement, string, V> parse, Action<T, V> set) =>
+            With(name, (v, where) => { var x = parse(v, where); return o => set(o, x); });
+
+        public Fields<T> Int(string name, Action<T, int> set) => Plain(name, ReadInt, set);
+        public Fields<T> Float(string name, Action<T, float> set) => Plain(name, ReadFloat, set);
+        public Fields<T> Bool(string name, Action<T, bool> set) => Plain(name, ReadBool, set);
+        public Fields<T> Text(string name, Action<T, string> set) => Plain(name, ReadText, set);
+        public Fields<T> Vec(string name, Action<T, Vector3> set) => Plain(name, ReadVec, set);
+        public Fields<T> Choice<E>(string name, Action<T, E> set) where E : struct, Enum => Plain(name, ReadChoice<E>, set);
+        public Fields<T> Names(string name, Action<T, List<string>> set) => Plain(name, ReadNames, set);
+
+        public Fields<T> ObjectName(string name, Action<T, string> set) =>
+            Plain(name, (v, where) => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad(where, "an object name"), set);
+
+        public Fields<T> Record<R>(string name, Fields<R> fields, Action<T, R> set) where R : new() =>
+            With(name, (v, where) =>
+            {
+                var fill = fields.Read(v, where);
+                return o => set(o, Fresh(fill));
+            });
+
+        public Fields<T> Records<R>(string name, Fields<R> fields, Action<T, List<R>> set) where R : new() =>
+            With(name, (v, where) =>
+            {
+                if (v.ValueKind != JsonValueKind.Array) throw Bad(where, "a list");
+                var fills = new List<Action<R>>();
+                int i = 0;
+                foreach (var e in v.EnumerateArray()) fills.Add(fields.Read(e, $"{where}[{i++}]"));
+                return o => set(o, fills.ConvertAll(Fresh));
+            });
+
+        private static R Fresh<R>(Action<R> fill) where R : new()
         {
-            var names = Names(v, where);
-            return o => ((Tutorial_Trigger)o).NextTriggerNames = names;
+            var r = new R();
+            fill(r);
+            return r;
         }
-        if (type == typeof(Tutorial_SetGameObjActive) && name == nameof(Tutorial_SetGameObjActive.Obj))
+
+        /// <summary>Checks a record against the known fields; the result sets them on an object.</summary>
+        public Action<T> Read(JsonElement record, string where, string? skip = null)
         {
-            var n = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad(where, "an object name");
-            return o => ((Tutorial_SetGameObjActive)o).ObjName = n;
+            if (record.ValueKind != JsonValueKind.Object) throw Bad(where, "an object");
+            var sets = new List<Action<T>>();
+            foreach (var p in record.EnumerateObject())
+            {
+                if (p.Name == skip) continue;
+                if (!readers.TryGetValue(p.Name, out var read))
+                    throw new TemplateFormatException($"{where}: '{typeof(T).Name}' has no field '{p.Name}'");
+                sets.Add(read(p.Value, $"{where}/{p.Name}"));
+            }
+            return o => { foreach (var s in sets) s(o); };
         }
-        var f = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
-        if (f == null || f.IsInitOnly) throw new TemplateFormatException($"{where}: '{type.Name}' has no field '{name}'");
-        var value = Value(f.FieldType, v, where);
-        return o => f.SetValue(o, value is ICloneableValue c ? c.Copy() : value);
     }
 
-    private interface ICloneableValue { object Copy(); }
+    private static int ReadInt(JsonElement v, string where) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Bad(where, "a whole number");
 
-    private static List<string> Names(JsonElement v, string where)
+    private static float ReadFloat(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Bad(where, "a number");
+        var f = v.GetSingle();
+        return float.IsFinite(f) ? f : throw Bad(where, "a finite number");
+    }
+
+    private static bool ReadBool(JsonElement v, string where) =>
+        v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Bad(where, "true or false") };
+
+    private static string ReadText(JsonElement v, string where) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad(where, "a text");
+
+    private static Vector3 ReadVec(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw Bad(where, "a list of three numbers");
+        return new Vector3(ReadFloat(v[0], where), ReadFloat(v[1], where), ReadFloat(v[2], where));
+    }
+
+    // Only a value's own name counts: numbers and combined names would set a value no step knows.
+    private static E ReadChoice<E>(JsonElement v, string where) where E : struct, Enum =>
+        v.ValueKind == JsonValueKind.String && Enum.GetNames<E>().Contains(v.GetString()) ? Enum.Parse<E>(v.GetString()!)
+            : throw Bad(where, "one of " + string.Join(", ", Enum.GetNames<E>()));
+
+    private static List<string> ReadNames(JsonElement v, string where)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Bad(where, "a list of object names");
         var l = new List<string>();
         foreach (var e in v.EnumerateArray())
             l.Add(e.ValueKind == JsonValueKind.String && e.GetString()!.Length > 0 ? e.GetString()! : throw Bad(where, "a list of object names"));
         return l;
-    }
-
-    private static object? Value(Type t, JsonElement v, string where)
-    {
-        if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Bad(where, "a whole number");
-        if (t == typeof(float))
-        {
-            if (v.ValueKind != JsonValueKind.Number) throw Bad(where, "a number");
-            var f = v.GetSingle();
-            return float.IsFinite(f) ? f : throw Bad(where, "a finite number");
-        }
-        if (t == typeof(bool)) return v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Bad(where, "true or false") };
-        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Bad(where, "a text");
-        if (t.IsEnum)
-        {
-            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), false, out var e) && Enum.IsDefined(t, e!)) return e;
-            throw Bad(where, "one of " + string.Join(", ", Enum.GetNames(t)));
-        }
-        if (t == typeof(Vector3))
-        {
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw Bad(where, "a list of three numbers");
-            return new Vector3((float)Value(typeof(float), v[0], where)!, (float)Value(typeof(float), v[1], where)!, (float)Value(typeof(float), v[2], where)!);
-        }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            if (v.ValueKind != JsonValueKind.Array) throw Bad(where, "a list");
-            var et = t.GetGenericArguments()[0];
-            var items = new List<object?>();
-            int k = 0;
-            foreach (var e in v.EnumerateArray()) items.Add(Value(et, e, $"{where}[{k++}]"));
-            return new ListValue(t, items);
-        }
-        if (t.IsClass && t.GetConstructor(Type.EmptyTypes) != null)
-        {
-            if (v.ValueKind != JsonValueKind.Object) throw Bad(where, "an object");
-            var sets = new List<(FieldInfo, object?)>();
-            foreach (var p in v.EnumerateObject())
-            {
-                var f = t.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance);
-                if (f == null || f.IsInitOnly) throw new TemplateFormatException($"{where}: '{t.Name}' has no field '{p.Name}'");
-                sets.Add((f, Value(f.FieldType, p.Value, $"{where}/{p.Name}")));
-            }
-            return new RecordValue(t, sets);
-        }
-        throw new TemplateFormatException($"{where}: a field of type {t.Name} cannot be authored");
-    }
-
-    private static object? Fresh(object? v) => v is ICloneableValue c ? c.Copy() : v;
-
-    /// <summary>Each copy of a map gets its own lists and records.</summary>
-    private sealed record ListValue(Type Type, List<object?> Items) : ICloneableValue
-    {
-        public object Copy()
-        {
-            var l = (System.Collections.IList)Activator.CreateInstance(Type)!;
-            foreach (var i in Items) l.Add(Fresh(i));
-            return l;
-        }
-    }
-
-    private sealed record RecordValue(Type Type, List<(FieldInfo Field, object? Value)> Sets) : ICloneableValue
-    {
-        public object Copy()
-        {
-            var o = Activator.CreateInstance(Type)!;
-            foreach (var (f, v) in Sets) f.SetValue(o, Fresh(v));
-            return o;
-        }
     }
 
     private static TemplateFormatException Bad(string where, string what) => new($"{where}: must be {what}");

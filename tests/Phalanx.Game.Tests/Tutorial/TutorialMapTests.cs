@@ -71,6 +71,11 @@ public sealed class TutorialMapTests : IDisposable
     [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_GameEnd", "RESULT": "DRAW" } }""", "one of WIN, LOSE")]
     [InlineData("""{ "name": "A", "step": { "kind": "SoliderRecuritTrigger", "TotalNumber": 3 } }""", "no field 'TotalNumber'")]
     [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_RefreshHero", "Attrb": { "HP": "lots" } } }""", "must be a number")]
+    [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_RefreshHero", "Attrb": { "HPX": 5 } } }""", "roots[0] 'A'/step/Attrb: 'TutorialUnitAttrb' has no field 'HPX'")]
+    [InlineData("""{ "name": "A", "step": { "kind": "DelayTimeTrigger", "CurTime": 2 } }""", "'DelayTimeTrigger' has no field 'CurTime'")]
+    [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_GameEnd", "RESULT": "1" } }""", "'A'/step/RESULT: must be one of WIN, LOSE")]
+    [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_OverrideCheskDropData", "SimperDroper": [ { "ID": 1 }, { "ID": 1.5 } ] } }""", "'A'/step/SimperDroper[1]/ID: must be a whole number")]
+    [InlineData("""{ "name": "A" }, { "name": "B", "step": "Tutorial_Trigger" }""", "roots[1] 'B'/step: must be an object")]
     public void A_map_whose_steps_do_not_hold_together_is_refused_and_says_why(string roots, string why)
     {
         var errors = new List<string>();
@@ -78,7 +83,7 @@ public sealed class TutorialMapTests : IDisposable
         HostLog.AddSink(sink);
         try { Assert.Null(Load(roots)); }
         finally { HostLog.RemoveSink(sink); }
-        Assert.Contains(errors, e => e.Contains(why, StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains(why, StringComparison.Ordinal) && e.Contains(lastMap, StringComparison.Ordinal));
     }
 
     [Theory]
