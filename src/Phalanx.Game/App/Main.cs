@@ -28,30 +28,34 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
     public const string TableFolder = "TavConfig";
 
     public int aFPS = 30;
-    public bool AppStart;
+
+    /// <summary>How far start-up got; the flags below are views of it.</summary>
+    public StartupState Startup { get; } = new();
+
+    public bool AppStart { get => Startup.IsDone(StartupStep.HandedOver); set => Startup.SetDone(StartupStep.HandedOver, value); }
+    public bool isInitOK { get => Startup.IsDone(StartupStep.SdkInit); set => Startup.SetDone(StartupStep.SdkInit, value); }
+    public bool isIniting { get => Startup.IsAsking(StartupStep.SdkInit); set => Startup.SetAsking(StartupStep.SdkInit, value); }
+    public bool mSdkLogin { get => Startup.IsDone(StartupStep.GuestLogin); set => Startup.SetDone(StartupStep.GuestLogin, value); }
+    public bool mSdkLogining { get => Startup.IsAsking(StartupStep.GuestLogin); set => Startup.SetAsking(StartupStep.GuestLogin, value); }
+    public bool IsLogin { get => Startup.IsDone(StartupStep.ServerLogin); set => Startup.SetDone(StartupStep.ServerLogin, value); }
+    public bool isLogining { get => Startup.IsAsking(StartupStep.ServerLogin); set => Startup.SetAsking(StartupStep.ServerLogin, value); }
+    public bool IsGettedServerstamp { get => Startup.IsDone(StartupStep.ServerTime); set => Startup.SetDone(StartupStep.ServerTime, value); }
+    public bool isReqingStamp { get => Startup.IsAsking(StartupStep.ServerTime); set => Startup.SetAsking(StartupStep.ServerTime, value); }
+    public bool IsPulledGameData { get => Startup.IsDone(StartupStep.GameData); set => Startup.SetDone(StartupStep.GameData, value); }
+    public bool isReqingData { get => Startup.IsAsking(StartupStep.GameData); set => Startup.SetAsking(StartupStep.GameData, value); }
+    public bool mReqsDealOrderOver { get => Startup.IsDone(StartupStep.DealOrders); set => Startup.SetDone(StartupStep.DealOrders, value); }
+
     public AppLoaderUI? LoadingUI;
     public BuildData? GameConfig;
     public BloodResConfig? GameResConfig;
 
-    public bool isInitOK;
-    public bool isIniting;
-    public bool mSdkLogin;
-    public bool mSdkLogining;
     public SDKManager.SDKLoginInfo? mLoginInfo;
-
-    public bool IsLogin;
-    public bool isLogining;
     public float loginingTimer;
     public readonly Login.Request loginReqs = new();
-
-    public bool IsGettedServerstamp;
-    public bool isReqingStamp;
     public readonly Common.Timestamp.Request timeReqs = new();
-
-    public bool IsPulledGameData;
-    public bool isReqingData;
     public readonly Common.PullOrPushGameData.PullGameData.Request dataReqs = new();
 
+    /// <summary>A save upload is out; uploads run all session long, not only during start-up.</summary>
     public bool isPushingData;
 
     /// <summary>Told once start-up has finished: the built-in server found its data damaged and started anew.</summary>
@@ -66,7 +70,6 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
     public bool PushPending { get; private set; }
     private RetryBackoff? pushBackoff;
 
-    public bool mReqsDealOrderOver;
     public List<shop_checkDealNotDone.Response.BodyDetail>? mNoneDealOrders;
 
     /// <summary>Off in tests that drive the pieces of start-up themselves.</summary>
@@ -703,10 +706,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         LoadingUI?.ShowLoading(false);
         LoadingUI?.RegistBGBtn(OnClickToGuestLogin);
         LoadingUI?.ShowBgBtn(gameDataLoaded);
-        mSdkLogin = false;
-        mSdkLogining = false;
-        IsLogin = false;
-        isLogining = false;
+        Startup.Forget(StartupStep.GuestLogin | StartupStep.ServerLogin);
         HandedOverTo = null;
         // A second log-out while the battle was still unloading comes here twice: one restart only.
         StopRoutine(startRoutine);

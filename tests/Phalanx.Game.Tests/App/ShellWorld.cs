@@ -129,7 +129,7 @@ internal sealed class ShellWorld : IDisposable
         var limit = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < limit, $"never happened: {what} (login {Main.mSdkLogin}/{Main.IsLogin}/{Main.isLogining}, real time {Headless.Host.Clock.RealTime:F1})\n{AllLog()}");
+            Assert.True(DateTime.UtcNow < limit, $"never happened: {what} (start-up {Main.Startup}, real time {Headless.Host.Clock.RealTime:F1})\n{AllLog()}");
             Headless.Step();
             // Only a request on the wire needs real time to pass; every other wait is in simulated frames.
             if (NetworkHelper.Inst?.InFlight > 0) Thread.Sleep(1);
