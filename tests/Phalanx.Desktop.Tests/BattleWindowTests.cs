@@ -114,9 +114,8 @@ public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phala
 
     private static void Fresh()
     {
-        SingletonSlots.ResetAll();
+        HostContext.Current.NextRun();
         ForgetBattleCaches();
-        JoystickPanel.JoysticAction = null;
     }
 
     private static ShowcaseDriver OpenScripted(SceneHost host)

@@ -48,25 +48,16 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
     {
         store?.Dispose();
         HostLog.RemoveSink(sink);
-        ResetGame();
-        PersistenceHelper.Store = new MemoryPreferenceStore();
         Dir.Delete(recursive: true);
     }
 
-    protected static void ResetGame()
-    {
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
-        CommonData.SetInstance(null);
-    }
+    /// <summary>Begins the next run, as a new process of the game on this machine would start.</summary>
+    protected static void ResetGame() => HostContext.Current.NextRun();
 
     /// <summary>Forgets what battles load once and keep for the process, so that the next battle loads afresh.</summary>
     protected static void ForgetBattleCaches()
     {
         ResourceStore.Reset();
-        CommonData.SetInstance(null);
-        CommonDefine.TimeScale = 1f;
         TemplateLibrary.Current = new TemplateLibrary();
         BattleManager.ForgetTemplates();
         MapScenes.Forget();

@@ -18,19 +18,22 @@ public static class SOUNDSETTING
     public const string VIBRATE_KEY = "VIBRATE_KEY";
     public const string MenuMusic = "Menu_BGM";
 
-    public static bool TMP_MUSIC_ENABLE;
-    public static bool TMP_SFX_ENABLE;
+    private sealed class State
+    {
+        public bool TmpMusic, TmpSfx, VideoSilence, UiSoundsEnabled = true;
+        public UiRoot? SoundRoot;
+    }
 
-    private static bool videoSilence;
-    private static UiRoot? soundRoot;
+    private static readonly Phalanx.Host.Scene.HostState<State> state = new();
+
+    public static bool TMP_MUSIC_ENABLE { get => state.Value.TmpMusic; set => state.Value.TmpMusic = value; }
+    public static bool TMP_SFX_ENABLE { get => state.Value.TmpSfx; set => state.Value.TmpSfx = value; }
 
     /// <summary>The UI's own click sounds play.</summary>
-    public static bool UiSoundsEnabled { get; private set; } = true;
+    public static bool UiSoundsEnabled { get => state.Value.UiSoundsEnabled; private set => state.Value.UiSoundsEnabled = value; }
 
     /// <summary>True while a rewarded video has the sound off.</summary>
-    public static bool InVideoSilence => videoSilence;
-
-    static SOUNDSETTING() => SingletonSlots.Register(static () => { videoSilence = false; soundRoot = null; UiSoundsEnabled = true; });
+    public static bool InVideoSilence => state.Value.VideoSilence;
 
     private static bool Read(string key) => PersistenceHelper.Store.GetInt(key, 0) == 0;
 
@@ -47,8 +50,8 @@ public static class SOUNDSETTING
     public static void SyncSetting()
     {
         var device = AudioDevice.Current;
-        bool music = MUSIC_ENABLE && !videoSilence;
-        bool sfx = SFX_ENABLE && !videoSilence;
+        bool music = MUSIC_ENABLE && !state.Value.VideoSilence;
+        bool sfx = SFX_ENABLE && !state.Value.VideoSilence;
         device.MusicEnabled = music;
         device.SfxMuted = !sfx;
         UiSoundsEnabled = sfx;
@@ -60,8 +63,8 @@ public static class SOUNDSETTING
     {
         if (!UiRoot.HasInstance) return;
         var root = UiRoot.Inst;
-        if (ReferenceEquals(root, soundRoot)) return;
-        soundRoot = root;
+        if (ReferenceEquals(root, state.Value.SoundRoot)) return;
+        state.Value.SoundRoot = root;
         root.ButtonSoundRequested += PlayUiSound;
     }
 
@@ -80,13 +83,13 @@ public static class SOUNDSETTING
     {
         TMP_MUSIC_ENABLE = MUSIC_ENABLE;
         TMP_SFX_ENABLE = SFX_ENABLE;
-        videoSilence = true;
+        state.Value.VideoSilence = true;
         SyncSetting();
     }
 
     public static void ResetAudio()
     {
-        videoSilence = false;
+        state.Value.VideoSilence = false;
         SyncSetting();
     }
 }

@@ -80,7 +80,7 @@ public sealed class BattleManager : Component
     private bool loading;
     // The library the pool folders were read into: a library swapped in later (a reload, another run in the
     // same process) starts empty and must be read again.
-    private static TemplateLibrary? templatesLoadedInto;
+    private static readonly HostSlot<TemplateLibrary> templatesLoadedInto = new(machine: true);
 
     /// <summary>Machines of soldiers that started a new life, for the next soldier that follows a legion.</summary>
     internal readonly Stack<SoliderFSM> SpareSoldierMachines = new();
@@ -269,13 +269,13 @@ public sealed class BattleManager : Component
     private void LoadTemplates()
     {
         var lib = TemplateLibrary.Current;
-        if (ReferenceEquals(templatesLoadedInto, lib)) return;
-        templatesLoadedInto = lib;
+        if (ReferenceEquals(templatesLoadedInto.Value, lib)) return;
+        templatesLoadedInto.Value = lib;
         foreach (var f in PoolFolders) lib.LoadFolder(f);
     }
 
     /// <summary>Lets the next battle read the template folders again (content reloaded by a developer or a test).</summary>
-    public static void ForgetTemplates() => templatesLoadedInto = null;
+    public static void ForgetTemplates() => templatesLoadedInto.Value = null;
 
     private void InitObjectPool()
     {

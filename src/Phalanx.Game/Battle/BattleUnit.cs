@@ -22,14 +22,21 @@ public class BattleUnit : Component, IVisibilityHandler
         {
             if (team == value) return;
             team = value;
-            TeamChanges++;
+            teamChanges.Value.Count++;
         }
     }
     private int team;
 
     /// <summary>Counts every change of any unit's team, so that the battle's search grid knows when the teams it
     /// filed its units under may be out of date.</summary>
-    internal static long TeamChanges;
+    internal static long TeamChanges => teamChanges.Value.Count;
+
+    private sealed class Changes
+    {
+        public long Count;
+    }
+
+    private static readonly HostState<Changes> teamChanges = new();
     public long BattleGUID = -1;
     public EUnitType UnitType;
     public int Q;

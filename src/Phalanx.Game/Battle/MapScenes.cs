@@ -14,8 +14,14 @@ public static class MapScenes
     public const string Folder = "Resources/Map/Scene";
 
     private static readonly ConditionalWeakTable<SceneHost, MapSceneSource> Sources = new();
-    private static SortedSet<string>? names;
-    private static IResourceSource? namesFrom;
+    private sealed class Listed
+    {
+        public SortedSet<string>? Names;
+        public IResourceSource? From;
+    }
+
+    // The list follows the machine's content, so a run begun for a new host keeps it.
+    private static readonly HostState<Listed> listed = new(machine: true);
 
     /// <summary>Makes the map files loadable as additive scenes of <paramref name="host"/> (once per host).</summary>
     public static void Register(SceneHost host)
@@ -39,13 +45,14 @@ public static class MapScenes
         get
         {
             var res = ResourceStore.Current;
-            if (names == null || namesFrom != res)
+            var l = listed.Value;
+            if (l.Names == null || l.From != res)
             {
-                names = new SortedSet<string>(StringComparer.Ordinal);
+                var names = new SortedSet<string>(StringComparer.Ordinal);
                 foreach (var a in res.LoadAll(Folder) ?? Array.Empty<TextAsset>()) names.Add(a.Name);
-                namesFrom = res;
+                (l.Names, l.From) = (names, res);
             }
-            return names;
+            return l.Names;
         }
     }
 
@@ -60,5 +67,5 @@ public static class MapScenes
     }
 
     /// <summary>Forgets the listed names (content changed under a running program or a test).</summary>
-    public static void Forget() { names = null; namesFrom = null; }
+    public static void Forget() { var l = listed.Value; l.Names = null; l.From = null; }
 }

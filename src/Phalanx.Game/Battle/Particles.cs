@@ -39,8 +39,19 @@ public sealed class ParticleLoader : Component
     public string ShaderName = "";
     public bool isLoaded;
 
-    public static ParticleAtlases? s_atlases;
-    private static bool atlasMissing;
+    private sealed class Atlas
+    {
+        public ParticleAtlases? Loaded;
+        public bool Missing;
+    }
+
+    private static readonly HostState<Atlas> atlas = new();
+
+    public static ParticleAtlases? s_atlases
+    {
+        get => atlas.Value.Loaded;
+        set => atlas.Value.Loaded = value;
+    }
 
     /// <summary>Loads the atlas template once for the run; without one, loaders leave their effects as they are.</summary>
     public static void Initialize()
@@ -50,8 +61,8 @@ public sealed class ParticleLoader : Component
         if (template == null)
         {
             // Told once: without the atlas every effect simply keeps its own look.
-            if (atlasMissing) return;
-            atlasMissing = true;
+            if (atlas.Value.Missing) return;
+            atlas.Value.Missing = true;
             HostLog.Warning($"The particle atlas {AtlasResource} is missing; effects keep their own materials.");
             return;
         }

@@ -33,22 +33,22 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
     /// <summary>How much of the outer particle disc, from its rim in, emits (1 = all of it).</summary>
     public float mOutRadiusThickness = 1f;
 
-    private static PoisonCircle? live;
+    private static readonly LiveSlot<PoisonCircle> live = new();
 
     /// <summary>The circle of the running battle, or none.</summary>
-    public static PoisonCircle? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed && SceneHost.HasCurrent && live.Host == SceneHost.Current ? live : null;
+    public static PoisonCircle? Instance => live.Value;
 
     public float PoisonRadius => mCurScale.X * 0.5f;
 
     protected override void OnWake()
     {
         base.OnWake();
-        live = this;
+        live.Set(this);
     }
 
     protected override void OnDestroyed()
     {
-        if (live == this) live = null;
+        live.Forget(this);
     }
 
     /// <summary>Makes the battle's circle at the battle centre from its template and sets it up.</summary>
@@ -60,7 +60,7 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
         if (obj.Transform.ChildCount == 0) host.CreateObject("Circle", obj.Transform);
         obj.Transform.Position = bm?.BattleCenter ?? Vector3.Zero;
         var c = obj.GetComponent<PoisonCircle>() ?? obj.AddComponent<PoisonCircle>();
-        live = c;
+        live.Set(c);
         phases?.ApplyTo(c);
         c.InitData();
         return c;

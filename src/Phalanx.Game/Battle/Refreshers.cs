@@ -254,11 +254,11 @@ public sealed class SoldierRefresh : RefresherBase
     public int FirstRefreshSoldierNum = 3;
     public int FirstRfreshSoldierWeak = 40;
 
-    private static SoldierRefresh? live;
-    public static SoldierRefresh? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed && SceneHost.HasCurrent && live.Host == SceneHost.Current ? live : null;
+    private static readonly LiveSlot<SoldierRefresh> live = new();
+    public static SoldierRefresh? Instance => live.Value;
 
-    protected override void OnWake() => live = this;
-    protected override void OnDestroyed() { if (live == this) live = null; }
+    protected override void OnWake() => live.Set(this);
+    protected override void OnDestroyed() => live.Forget(this);
 
     public static SoldierRefresh? Init(Transform? aBornPointPatent)
     {
@@ -270,7 +270,7 @@ public sealed class SoldierRefresh : RefresherBase
             var host = bm?.Host ?? SceneHost.Current;
             var obj = MapScenes.MakeCommon(TemplateName, host) ?? host.CreateObject("SolderRefreshManager");
             r = obj.GetComponent<SoldierRefresh>() ?? obj.AddComponent<SoldierRefresh>();
-            live = r;
+            live.Set(r);
         }
         if (r == null) return null;
         if (aBornPointPatent != null) r.BornPointPatent = aBornPointPatent;
@@ -351,11 +351,11 @@ public sealed class BigSoldierRefresh : RefresherBase
     public int MinRefreshNum = 2;
     public int MaxRefreshNum = 4;
 
-    private static BigSoldierRefresh? live;
-    public static BigSoldierRefresh? Instance => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed && SceneHost.HasCurrent && live.Host == SceneHost.Current ? live : null;
+    private static readonly LiveSlot<BigSoldierRefresh> live = new();
+    public static BigSoldierRefresh? Instance => live.Value;
 
-    protected override void OnWake() => live = this;
-    protected override void OnDestroyed() { if (live == this) live = null; }
+    protected override void OnWake() => live.Set(this);
+    protected override void OnDestroyed() => live.Forget(this);
 
     public static BigSoldierRefresh? Init(Transform? aBornPointPatent)
     {
@@ -367,7 +367,7 @@ public sealed class BigSoldierRefresh : RefresherBase
             var host = bm?.Host ?? SceneHost.Current;
             var obj = MapScenes.MakeCommon(TemplateName, host) ?? host.CreateObject("BigSolderRefreshManager");
             r = obj.GetComponent<BigSoldierRefresh>() ?? obj.AddComponent<BigSoldierRefresh>();
-            live = r;
+            live.Set(r);
         }
         if (r == null) return null;
         if (aBornPointPatent != null) r.BornPointPatent = aBornPointPatent;

@@ -44,13 +44,16 @@ public sealed class HandHeldVibrateEvent : Component
 /// <summary>The battle's vibration requests, passed on to the shell's vibration settings.</summary>
 public static class VibrateMgr
 {
+    private static readonly HostState<List<(VibrateTP Tp, float Time)>> requests = new();
+
     /// <summary>The latest requests, newest last (a short history for the battle's tests).</summary>
-    public static readonly List<(VibrateTP Tp, float Time)> Requests = new();
+    public static List<(VibrateTP Tp, float Time)> Requests => requests.Value;
 
     public static void Vibrate(VibrateTP tp, float time)
     {
-        if (Requests.Count >= 64) Requests.RemoveAt(0);
-        Requests.Add((tp, time));
+        var list = Requests;
+        if (list.Count >= 64) list.RemoveAt(0);
+        list.Add((tp, time));
         Phalanx.Game.App.VibrateMgr.GetSingleton().Vibrate(tp, time);
     }
 }
@@ -75,15 +78,21 @@ public static class EffectNames
 /// </summary>
 public static class BloodSetting
 {
-    private static bool bloodOpen = true;
+    private sealed class Setting
+    {
+        public bool BloodOpen = true;
+        public readonly Dictionary<string, string> Replacements = new();
+    }
+
+    private static readonly HostState<Setting> setting = new();
 
     public static bool BloodOpen
     {
-        get => Phalanx.Game.App.Main.IsOnDestroy() ? Phalanx.Game.App.Main.Inst.BloodOpen : bloodOpen;
-        set => bloodOpen = value;
+        get => Phalanx.Game.App.Main.IsOnDestroy() ? Phalanx.Game.App.Main.Inst.BloodOpen : setting.Value.BloodOpen;
+        set => setting.Value.BloodOpen = value;
     }
 
-    public static readonly Dictionary<string, string> Replacements = new();
+    public static Dictionary<string, string> Replacements => setting.Value.Replacements;
 
     public static bool NewResData(string name, out string res)
     {
@@ -127,15 +136,28 @@ public sealed class AudioHandle
 /// <summary>Sounds and music of the game, played by the audio device.</summary>
 public static class AudioMgr
 {
-    /// <summary>The latest sounds asked for, newest last (a short history for the battle's tests).</summary>
-    public static readonly List<string> Played = new();
+    private sealed class Heard
+    {
+        public readonly List<string> Played = new();
+        public string? Music;
+    }
 
-    public static string? Music;
+    private static readonly HostState<Heard> heard = new();
+
+    /// <summary>The latest sounds asked for, newest last (a short history for the battle's tests).</summary>
+    public static List<string> Played => heard.Value.Played;
+
+    public static string? Music
+    {
+        get => heard.Value.Music;
+        set => heard.Value.Music = value;
+    }
 
     private static void Note(string id)
     {
-        if (Played.Count >= 256) Played.RemoveAt(0);
-        Played.Add(id);
+        var played = Played;
+        if (played.Count >= 256) played.RemoveAt(0);
+        played.Add(id);
     }
 
     public static AudioHandle PlayAttached(string id, Transform t)

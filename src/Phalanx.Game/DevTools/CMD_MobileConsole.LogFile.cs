@@ -8,12 +8,12 @@ namespace Phalanx.Game.DevTools;
 public sealed partial class CMD_MobileConsole
 {
     /// <summary>Texts waiting for the file beyond this many push the oldest out, so a stalled disk never eats the memory.</summary>
-    public static int maxQueuedForFile = 20000;
+    public static int maxQueuedForFile { get => S.MaxQueuedForFile; set => S.MaxQueuedForFile = value; }
     public const int BatchSize = 10;
     public const int WriterPauseMs = 150;
 
     /// <summary>Opens a log file for appending; tests put a failing or in-memory writer here.</summary>
-    public static Func<string, TextWriter> OpenLogFile { get; set; } = DefaultOpenLogFile;
+    public static Func<string, TextWriter> OpenLogFile { get => S.OpenLogFile; set => S.OpenLogFile = value; }
 
     private static TextWriter DefaultOpenLogFile(string path) =>
         new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
@@ -57,7 +57,13 @@ public sealed partial class CMD_MobileConsole
         stopWriter = false;
         isAsyncWritingLog = true;
         if (!runThread) return;
-        logThread = new Thread(RunningAsyncWritingLog)
+        // The writer reads its limits from the console's run, not from whatever run its thread would inherit.
+        var run = Host.Context;
+        logThread = new Thread(() =>
+        {
+            using var entered = run.Enter();
+            RunningAsyncWritingLog();
+        })
         {
             Name = "LogThread",
             Priority = ThreadPriority.Lowest,

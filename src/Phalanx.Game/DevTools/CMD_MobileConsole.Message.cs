@@ -103,26 +103,24 @@ public sealed partial class CMD_MobileConsole
 
     // ----- the message stores -----
 
-    public static int maxLinesForDisplay = 2000;
-    public static int maxLinesForAsyncRecord = 20000;
+    public static int maxLinesForDisplay { get => S.MaxLinesForDisplay; set => S.MaxLinesForDisplay = value; }
+    public static int maxLinesForAsyncRecord { get => S.MaxLinesForAsyncRecord; set => S.MaxLinesForAsyncRecord = value; }
 
-    private static readonly Queue<Message> _messages = new();
-    private static readonly Dictionary<string, Queue<Message>> customQueueMessages = new();
     private static readonly object _lock = new();
 
     /// <summary>The local time messages are stamped with and log files are named by (tests fix it).</summary>
-    public static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+    public static Func<DateTime> Now { get => S.Now; set => S.Now = value; }
 
     private static void Store(Message msg)
     {
         lock (_lock)
         {
             Queue<Message> queue;
-            if (msg.customType.Length == 0) queue = _messages;
+            if (msg.customType.Length == 0) queue = S.Messages;
             else
             {
                 var key = msg.customType.ToLowerInvariant();
-                if (!customQueueMessages.TryGetValue(key, out queue!)) customQueueMessages[key] = queue = new Queue<Message>();
+                if (!S.CustomQueues.TryGetValue(key, out queue!)) S.CustomQueues[key] = queue = new Queue<Message>();
             }
             if (queue.Count > maxLinesForDisplay) queue.Dequeue();
             queue.Enqueue(msg);
@@ -134,8 +132,8 @@ public sealed partial class CMD_MobileConsole
     {
         lock (_lock)
         {
-            if (string.IsNullOrEmpty(channel)) return _messages.Count;
-            return customQueueMessages.TryGetValue(channel.ToLowerInvariant(), out var q) ? q.Count : 0;
+            if (string.IsNullOrEmpty(channel)) return S.Messages.Count;
+            return S.CustomQueues.TryGetValue(channel.ToLowerInvariant(), out var q) ? q.Count : 0;
         }
     }
 
@@ -144,8 +142,8 @@ public sealed partial class CMD_MobileConsole
     {
         lock (_lock)
         {
-            if (string.IsNullOrEmpty(channel)) return _messages.ToList();
-            return customQueueMessages.TryGetValue(channel.ToLowerInvariant(), out var q) ? q.ToList() : new List<Message>();
+            if (string.IsNullOrEmpty(channel)) return S.Messages.ToList();
+            return S.CustomQueues.TryGetValue(channel.ToLowerInvariant(), out var q) ? q.ToList() : new List<Message>();
         }
     }
 
@@ -153,8 +151,8 @@ public sealed partial class CMD_MobileConsole
     {
         lock (_lock)
         {
-            _messages.Clear();
-            foreach (var q in customQueueMessages.Values) q.Clear();
+            S.Messages.Clear();
+            foreach (var q in S.CustomQueues.Values) q.Clear();
         }
     }
 }

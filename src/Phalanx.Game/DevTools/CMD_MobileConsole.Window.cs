@@ -53,7 +53,7 @@ public sealed partial class CMD_MobileConsole
             RefreshOverlay();
             gui.Label(new GuiRect(0, 0, w, h), fpsText, new GuiStyle { FontSize = 14 * s, Align = GuiAlign.UpperRight, TextColor = Color.White });
         }
-        if (!m_isOpen) return;
+        if (!S.IsOpen) return;
 
         var logArea = new GuiRect(0, 0, w, 0.7f * h);
         gui.Box(logArea, new Color(0, 0, 0, 0.8f));

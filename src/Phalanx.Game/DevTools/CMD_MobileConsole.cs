@@ -26,12 +26,23 @@ public sealed partial class CMD_MobileConsole : Component
     /// <summary>A page holds display texts up to this many characters (the one that crosses it included).</summary>
     public const int PageChars = 9999;
 
-    private static CMD_MobileConsole? _instance;
-    private static bool applicationIsQuitting;
-    private static bool m_isOpen;
-    public static bool isNeedBindEngineLog = true;
+    /// <summary>What the console keeps for its run (its instance, switches, limits and queued lines).</summary>
+    private sealed class Shared
+    {
+        public CMD_MobileConsole? Instance;
+        public bool Quitting, IsOpen, BindEngineLog = true;
+        public Action<CMD_MobileConsole>? InitCommands;
+        public Func<DateTime> Now = static () => DateTime.Now;
+        public Func<string, TextWriter> OpenLogFile = DefaultOpenLogFile;
+        public int MaxLinesForDisplay = 2000, MaxLinesForAsyncRecord = 20000, MaxQueuedForFile = 20000;
+        public readonly Queue<Message> Messages = new();
+        public readonly Dictionary<string, Queue<Message>> CustomQueues = new();
+    }
 
-    static CMD_MobileConsole() => SingletonSlots.Register(ResetStatics);
+    private static readonly Phalanx.Host.Scene.HostState<Shared> shared = new();
+    private static Shared S => shared.Value;
+
+    public static bool isNeedBindEngineLog { get => S.BindEngineLog; set => S.BindEngineLog = value; }
 
     private readonly Dictionary<string, Func<string[], object?>> _cmdTable = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _cmdTableDiscribes = new(StringComparer.Ordinal);
@@ -51,7 +62,7 @@ public sealed partial class CMD_MobileConsole : Component
     public MemoryCounter memoryCounter = new();
 
     /// <summary>Runs at set-up with the console, to add commands.</summary>
-    public static Action<CMD_MobileConsole>? delegateInitCMD;
+    public static Action<CMD_MobileConsole>? delegateInitCMD { get => S.InitCommands; set => S.InitCommands = value; }
 
     private List<Message> view = new();
     private bool windowBuilt;
@@ -73,48 +84,29 @@ public sealed partial class CMD_MobileConsole : Component
     {
         get
         {
-            if (applicationIsQuitting) return null;
+            if (S.Quitting) return null;
             lock (_lock)
             {
-                if (_instance != null && !_instance.IsDestroyed) return _instance;
+                if (S.Instance != null && !S.Instance.IsDestroyed) return S.Instance;
                 if (!SceneHost.HasCurrent) return null;
                 var host = SceneHost.Current;
                 var obj = host.CreateObject(ObjectName);
                 host.DontDestroyOnLoad(obj);
-                _instance = obj.AddComponent<CMD_MobileConsole>();
-                _instance.Init();
-                return _instance;
+                S.Instance = obj.AddComponent<CMD_MobileConsole>();
+                S.Instance.Init();
+                return S.Instance;
             }
         }
     }
 
     public static bool IsOpen
     {
-        get => m_isOpen;
+        get => S.IsOpen;
         set => Instance?.SetOpen(value);
     }
 
     /// <summary>The console exists (without making it).</summary>
-    public static bool Exists => _instance != null && !_instance.IsDestroyed;
-
-    private static void ResetStatics()
-    {
-        var old = _instance;
-        old?.StopAsyncWriteLog();
-        old?.Unbind();
-        _instance = null;
-        applicationIsQuitting = false;
-        m_isOpen = false;
-        isNeedBindEngineLog = true;
-        delegateInitCMD = null;
-        Now = static () => DateTime.Now;
-        OpenLogFile = DefaultOpenLogFile;
-        maxLinesForDisplay = 2000;
-        maxLinesForAsyncRecord = 20000;
-        maxQueuedForFile = 20000;
-        ClearQueues();
-        lock (_lock) customQueueMessages.Clear();
-    }
+    public static bool Exists => S.Instance != null && !S.Instance.IsDestroyed;
 
     // ----- the static front -----
 
@@ -230,16 +222,16 @@ public sealed partial class CMD_MobileConsole : Component
     protected override void OnStart()
     {
         // Only the console made through Instance lives on; a copy placed in a scene goes away.
-        if (_instance == this) Host.DontDestroyOnLoad(SceneObject);
+        if (S.Instance == this) Host.DontDestroyOnLoad(SceneObject);
         else Host.Destroy(SceneObject);
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance != this) return;
-        applicationIsQuitting = true;
-        _instance = null;
-        m_isOpen = false;
+        if (S.Instance != this) return;
+        S.Quitting = true;
+        S.Instance = null;
+        S.IsOpen = false;
         Unbind();
         StopAsyncWriteLog();
     }
@@ -251,7 +243,7 @@ public sealed partial class CMD_MobileConsole : Component
         if (Environment.CurrentManagedThreadId != mainThread)
         {
             // Lines from other threads wait for the main thread; a flood of them is cut, not queued without end.
-            if (Interlocked.Increment(ref offThreadCount) <= maxLinesForDisplay) offThreadLines.Enqueue((level, message));
+            if (Interlocked.Increment(ref offThreadCount) <= S.MaxLinesForDisplay) offThreadLines.Enqueue((level, message));
             else Interlocked.Decrement(ref offThreadCount);
             return;
         }
@@ -267,7 +259,7 @@ public sealed partial class CMD_MobileConsole : Component
 
     private Message LogMessage(Message msg)
     {
-        if (m_isOpen)
+        if (S.IsOpen)
         {
             RefreshView();
             if (needAutoToMax)
@@ -478,8 +470,8 @@ public sealed partial class CMD_MobileConsole : Component
         lock (_lock)
         {
             Queue<Message>? queue = currentShowMessageCustom.Length == 0
-                ? _messages
-                : customQueueMessages.GetValueOrDefault(currentShowMessageCustom.ToLowerInvariant());
+                ? S.Messages
+                : S.CustomQueues.GetValueOrDefault(currentShowMessageCustom.ToLowerInvariant());
             if (queue == null) return list;
             foreach (var m in queue)
             {
@@ -584,7 +576,7 @@ public sealed partial class CMD_MobileConsole : Component
         needAutoToMax = true;
         if (!windowBuilt && value) windowBuilt = true;
         else if (windowBuilt) inputText = "";
-        m_isOpen = value;
+        S.IsOpen = value;
         if (value) Host.Gui.FocusControl(InputFieldName);
         else if (Host.Gui.HasFocus(InputFieldName)) Host.Gui.ClearFocus();
     }
@@ -614,7 +606,7 @@ public sealed partial class CMD_MobileConsole : Component
         }
         UpdateKeyCode();
         RollLogFile();
-        if (m_isOpen && isNeedRefreshContent)
+        if (S.IsOpen && isNeedRefreshContent)
         {
             isNeedRefreshContent = false;
             DrawingContent();
@@ -625,10 +617,10 @@ public sealed partial class CMD_MobileConsole : Component
     {
         if (KeyInput.Pressed(HostKey.BackQuote))
         {
-            SetOpen(!m_isOpen);
+            SetOpen(!S.IsOpen);
             return;
         }
-        if (!m_isOpen || Host.Gui.HasFocus(InputFieldName)) return;
+        if (!S.IsOpen || Host.Gui.HasFocus(InputFieldName)) return;
         if (KeyInput.Released(HostKey.LeftBracket)) AddPage(-1);
         if (KeyInput.Released(HostKey.RightBracket)) AddPage(+1);
         if (TouchInput.touchCount == 1 && TouchInput.GetTouch(0) is { phase: TouchPhase.Began } t)

@@ -42,11 +42,19 @@ public sealed class CommondUI : Component
     public float mFixTimer = 5f;
     public int CurIDX;
 
+    private sealed class Picks
+    {
+        public string MapName = "";
+        public bool AIDebug;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Picks> picks = new();
+
     /// <summary>A map picked in the menu; empty unless set there. Only names the map registry knows load.</summary>
-    public static string MapName = "";
+    public static string MapName { get => picks.Value.MapName; set => picks.Value.MapName = value; }
 
     /// <summary>Lets the legion AI draw its debug marks.</summary>
-    public static bool AIDebug;
+    public static bool AIDebug { get => picks.Value.AIDebug; set => picks.Value.AIDebug = value; }
 
     /// <summary>The build switches allow the menu (shut while they are unread).</summary>
     public static bool MenuAllowed => Main.IsOnDestroy() && Main.Inst.CommondOpen;

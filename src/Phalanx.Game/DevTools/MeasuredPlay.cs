@@ -132,21 +132,14 @@ public static class MeasuredPlay
     }
 
     /// <summary>
-    /// Forgets what a battle leaves in the process (singletons, screens, caches of content, the tutorial) and
-    /// seeds the random streams, so the next headless battle plays as the first one of a fresh process.
+    /// Begins the next run (no singletons, screens or tutorial of an earlier battle), forgets the content an
+    /// earlier battle read and seeds the random streams, so the next headless battle plays as the first one of a
+    /// fresh process.
     /// </summary>
     public static void ResetForBattle(int seed)
     {
-        SingletonSlots.ResetAll();
-        TutorialManager.Reset();
-        JoystickPanel.JoysticAction = null;
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
-        CommonDefine.TimeScale = 1f;
-        CommonDefine.DeltaTime = 0f;
+        HostContext.Current.NextRun();
         ResourceStore.Reset();
-        CommonData.SetInstance(null);
-        AIDataScriptObj.Instance = null!;
         TemplateLibrary.Current = new TemplateLibrary();
         BattleManager.ForgetTemplates();
         MapScenes.Forget();

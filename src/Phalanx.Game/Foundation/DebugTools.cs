@@ -5,8 +5,20 @@ namespace Phalanx.Game.Foundation;
 /// <summary>The switchable front of the game's own log output; silent while <see cref="DebugOpen"/> is off.</summary>
 public static class DebugTools
 {
+    private sealed class Switch
+    {
+        public bool Open;
+    }
+
+    // The launcher's logging setting turns it on as well, so a run begun for a new host keeps it.
+    private static readonly Phalanx.Host.Scene.HostState<Switch> debug = new(machine: true);
+
     /// <summary>Turned on only by the native bridge's OpenDebug message.</summary>
-    public static bool DebugOpen;
+    public static bool DebugOpen
+    {
+        get => debug.Value.Open;
+        set => debug.Value.Open = value;
+    }
 
     public static void Log(object? msg) { if (DebugOpen) HostLog.Info(msg?.ToString() ?? "Null"); }
     public static void LogError(object? msg) { if (DebugOpen) HostLog.Error(msg?.ToString() ?? "Null"); }

@@ -10,8 +10,14 @@ public static class LogicTool
     /// <summary>Decimals kept in short number texts.</summary>
     public static int KeepBit = 1;
 
+    private static readonly Phalanx.Host.Scene.HostSlot<string[]> suffixes = new();
+
     /// <summary>Suffix of each thousand group by the number of groups; filled by the UI set-up.</summary>
-    public static string[]? uniData;
+    public static string[]? uniData
+    {
+        get => suffixes.Value;
+        set => suffixes.Value = value;
+    }
 
     private static IPreferenceStore? Store => Progression.PersistenceHelper.Store;
 

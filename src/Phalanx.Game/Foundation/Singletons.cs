@@ -8,29 +8,6 @@ public interface InterfaceSingleton
     void Inite();
 }
 
-/// <summary>
-/// Begins a fresh run (no host, no singletons) and empties the process-wide leftovers that register a way to
-/// empty themselves, so a test (or a fresh headless run in the same process) can start from nothing. The game
-/// itself never resets a slot.
-/// </summary>
-public static class SingletonSlots
-{
-    private static readonly List<Action> Resets = new();
-
-    internal static void Register(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
-
-    public static void ResetAll()
-    {
-        Action[] all;
-        lock (Resets) all = Resets.ToArray();
-        foreach (var r in all) r();
-        HostContext.Begin();
-    }
-}
-
 /// <summary>Plain object created on first read of <see cref="Inst"/> in each run; its <see cref="Inite"/> runs once after.</summary>
 public abstract class NormalSingleton<T> : InterfaceSingleton where T : NormalSingleton<T>, new()
 {

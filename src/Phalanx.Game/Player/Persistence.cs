@@ -389,7 +389,13 @@ internal sealed class PersistenceContainerConverterFactory : JsonConverterFactor
 public static class PersistenceHelper
 {
     /// <summary>The store the game saves to; the shell points it at the real one at start-up.</summary>
-    public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+    public static IPreferenceStore Store
+    {
+        get => store.Value ??= new MemoryPreferenceStore();
+        set => store.Value = value;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostSlot<IPreferenceStore> store = new(machine: true);
 
     public static void Save() => Store.Save();
     public static void SetInt(string key, int v) => Store.SetInt(key, v);

@@ -15,21 +15,25 @@ namespace Phalanx.Game.Screens;
 /// </summary>
 public sealed partial class SettingPanel : BasePanel<SettingPanel>
 {
+    private sealed class Reply
+    {
+        public bool A4B, SettingQ;
+        public float Vconfiger = 3f;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Reply> reply = new();
+
     /// <summary>The login reply's a4b switch; nothing reads it.</summary>
-    public static bool A4B;
+    public static bool A4B { get => reply.Value.A4B; set => reply.Value.A4B = value; }
 
     /// <summary>The login reply's group-show switch; nothing reads it.</summary>
-    public static bool SettingQ;
-
-    private static float vconfiger = 3f;
-
-    static SettingPanel() => Foundation.SingletonSlots.Register(static () => vconfiger = 3f);
+    public static bool SettingQ { get => reply.Value.SettingQ; set => reply.Value.SettingQ = value; }
 
     /// <summary>Seconds before a reward screen offers to decline the video; never below 3.</summary>
     public static float Vconfiger
     {
-        get => vconfiger;
-        set => vconfiger = float.IsNaN(value) || value < 3f ? 3f : value;
+        get => reply.Value.Vconfiger;
+        set => reply.Value.Vconfiger = float.IsNaN(value) || value < 3f ? 3f : value;
     }
 
     public const int CopiedText = 400002;

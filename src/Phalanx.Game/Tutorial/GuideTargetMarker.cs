@@ -17,14 +17,14 @@ public sealed class GuideTargetMarker : Component
     /// <summary>Frames between looks for the target; in between the mark follows the target it has.</summary>
     public const int LookEvery = 10;
 
-    private static GuideTargetMarker? live;
+    private static readonly LiveSlot<GuideTargetMarker> live = new();
     private ShapeRenderer? disc;
     private SceneObject? following;
     private Vector3? point;
     private int frames;
 
     /// <summary>The marker of the running guided battle, or none.</summary>
-    public static GuideTargetMarker? Live => live != null && !live.IsDestroyed && !live.SceneObject.IsDestroyed ? live : null;
+    public static GuideTargetMarker? Live => live.Value;
 
     /// <summary>The point marked now; none while nothing is waited on.</summary>
     public Vector3? Target { get; private set; }
@@ -41,13 +41,13 @@ public sealed class GuideTargetMarker : Component
         r.Color = new Color(0.95f, 0.8f, 0.2f, 0.85f);
         r.Enabled = false;
         m.disc = r;
-        live = m;
+        live.Set(m);
         return m;
     }
 
     protected override void OnDestroyed()
     {
-        if (live == this) live = null;
+        live.Forget(this);
     }
 
     protected override void Tick()

@@ -6,9 +6,9 @@ namespace Phalanx.Game.Ui;
 public static class HitHelper
 {
     /// <summary>Idle toast labels; the pool grows to the most toasts ever shown at once.</summary>
-    public static readonly List<UiComponent> m_Pool = new();
+    public static List<UiComponent> m_Pool => pool.Value;
 
-    static HitHelper() => Phalanx.Game.Foundation.SingletonSlots.Register(static () => m_Pool.Clear());
+    private static readonly Phalanx.Host.Scene.HostState<List<UiComponent>> pool = new();
 
     public static void Show(string aStr)
     {

@@ -233,10 +233,8 @@ public sealed class RunNum
 /// </summary>
 public sealed class FlyAnima
 {
-    private static FlyAnima? inst;
-    public static FlyAnima Inst => inst ??= new FlyAnima();
-
-    static FlyAnima() => SingletonSlots.Register(static () => inst = null);
+    private static readonly Phalanx.Host.Scene.HostState<FlyAnima> inst = new();
+    public static FlyAnima Inst => inst.Value;
 
     public const string CoinUrl = "ui://KX/icon_coin";
     public const string FlyEffect = "Effect/UI_Effect/VFX_icon_fly";

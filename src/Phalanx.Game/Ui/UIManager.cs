@@ -23,19 +23,26 @@ public sealed class UIManager : PersistentSceneSingleton<UIManager>
     public Action? LateUpdateAction;
     public Action? FixedUpdateAction;
 
+    private sealed class Shared
+    {
+        public float UIScale = 1f;
+        public TavLanguageTable? LanguageTable;
+        public Func<string, UiComponent?>? LobbyPage = Screens.LobbyPages.Find;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Shared> shared = new();
+
     /// <summary>Screen pixels per UI unit of the root after content scaling.</summary>
-    public static float UIScale = 1f;
+    public static float UIScale { get => shared.Value.UIScale; set => shared.Value.UIScale = value; }
 
     /// <summary>The language table taken at <see cref="Init"/>.</summary>
-    public static TavLanguageTable? languageTable;
+    public static TavLanguageTable? languageTable { get => shared.Value.LanguageTable; set => shared.Value.LanguageTable = value; }
 
     /// <summary>
     /// Finds a lobby page by the first segment of a path (a lobby page type name), or null when the
     /// segment names none. The lookup leaves the page's click handlers as they are.
     /// </summary>
-    public static Func<string, UiComponent?>? LobbyPage = Screens.LobbyPages.Find;
-
-    static UIManager() => SingletonSlots.Register(static () => languageTable = null);
+    public static Func<string, UiComponent?>? LobbyPage { get => shared.Value.LobbyPage; set => shared.Value.LobbyPage = value; }
 
     private static bool PackageLoaded => UiPackages.GetByName(PackageName) != null;
 

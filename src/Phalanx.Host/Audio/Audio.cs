@@ -143,16 +143,16 @@ public sealed class SilentSound : IPlayingSound
 
 public static class AudioDevice
 {
-    private static IAudioDevice? current;
+    private static readonly Scene.HostSlot<IAudioDevice> current = new(machine: true);
 
     /// <summary>The device in use; a silent one until the desktop installs its own.</summary>
     public static IAudioDevice Current
     {
-        get => current ??= new SilentAudioDevice();
-        set => current = value;
+        get => current.Value ??= new SilentAudioDevice();
+        set => current.Value = value;
     }
 
-    public static void Reset() => current = null;
+    public static void Reset() => current.Value = null;
 }
 
 public enum ImpactKind { Light = 0, Medium = 1, Heavy = 2 }
@@ -172,13 +172,13 @@ public sealed class NoVibrator : IVibrator
 
 public static class Vibrator
 {
-    private static IVibrator? current;
+    private static readonly Scene.HostSlot<IVibrator> current = new(machine: true);
 
     public static IVibrator Current
     {
-        get => current ??= new NoVibrator();
-        set => current = value;
+        get => current.Value ??= new NoVibrator();
+        set => current.Value = value;
     }
 
-    public static void Reset() => current = null;
+    public static void Reset() => current.Value = null;
 }

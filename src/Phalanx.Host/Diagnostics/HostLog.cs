@@ -2,27 +2,35 @@ namespace Phalanx.Host.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The host's log. Lines go to every attached sink; tests attach one to catch error lines.</summary>
+/// <summary>The host's log. Lines go to every sink attached in the current run; tests attach one to catch
+/// the error lines of their own run.</summary>
 public static class HostLog
 {
-    private static readonly object Gate = new();
-    private static Action<LogLevel, string>[] sinks = Array.Empty<Action<LogLevel, string>>();
+    private sealed class Sinks
+    {
+        public readonly object Gate = new();
+        public Action<LogLevel, string>[] All = Array.Empty<Action<LogLevel, string>>();
+    }
+
+    private static readonly Scene.HostState<Sinks> sinks = new(machine: true);
 
     /// <summary>Writes to standard error when no other sink is attached (the desktop sets its own).</summary>
     public static bool ConsoleFallback { get; set; } = true;
 
     public static void AddSink(Action<LogLevel, string> sink)
     {
-        lock (Gate) sinks = [.. sinks, sink];
+        var s = sinks.Value;
+        lock (s.Gate) s.All = [.. s.All, sink];
     }
 
     public static void RemoveSink(Action<LogLevel, string> sink)
     {
-        lock (Gate)
+        var s = sinks.Value;
+        lock (s.Gate)
         {
-            var list = sinks.ToList();
+            var list = s.All.ToList();
             list.Remove(sink);
-            sinks = list.ToArray();
+            s.All = list.ToArray();
         }
     }
 
@@ -32,7 +40,7 @@ public static class HostLog
 
     public static void Write(LogLevel level, string message)
     {
-        var current = sinks;
+        var current = Volatile.Read(ref sinks.Value.All);
         if (current.Length == 0)
         {
             if (ConsoleFallback && level != LogLevel.Info) Console.Error.WriteLine($"[{level}] {message}");

@@ -22,12 +22,12 @@ public interface INativeBridge
 /// <summary>Where the game looks for the native side; null while the platform has none.</summary>
 public static class NativeBridge
 {
-    private static volatile INativeBridge? current;
+    private static readonly Scene.HostSlot<INativeBridge> current = new(machine: true);
 
     public static INativeBridge? Current
     {
-        get => current;
-        set => current = value;
+        get => current.Value;
+        set => current.Value = value;
     }
 }
 

@@ -182,16 +182,18 @@ public sealed class RigidBody : Component
     /// <summary>Moves a kinematic body to the position at the next fixed step.</summary>
     public void MovePosition(Vector3 position) => PendingPosition = position;
 
-    private static readonly List<Collider> Scratch = new();
+    // Per thread: runs side by side (tests) enable bodies at the same time.
+    [ThreadStatic] private static List<Collider>? scratch;
 
     protected override void OnEnabled()
     {
         PhysicsWorld.Of(Host).Register(this);
         // Colliders enabled before the body was added learn of it here.
-        Scratch.Clear();
-        SceneObject.GetComponentsInChildren(Scratch, includeInactive: true);
-        foreach (var c in Scratch) c.AttachedRigidBody ??= this;
-        Scratch.Clear();
+        var found = scratch ??= new List<Collider>();
+        found.Clear();
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var c in found) c.AttachedRigidBody ??= this;
+        found.Clear();
     }
 
     protected override void OnDisabled() => Detach();
@@ -200,10 +202,11 @@ public sealed class RigidBody : Component
     private void Detach()
     {
         World?.Unregister(this);
-        Scratch.Clear();
-        SceneObject.GetComponentsInChildren(Scratch, includeInactive: true);
-        foreach (var c in Scratch) if (c.AttachedRigidBody == this) c.AttachedRigidBody = null;
-        Scratch.Clear();
+        var found = scratch ??= new List<Collider>();
+        found.Clear();
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var c in found) if (c.AttachedRigidBody == this) c.AttachedRigidBody = null;
+        found.Clear();
     }
 }
 

@@ -6,24 +6,36 @@ namespace Phalanx.Host.Platform;
 /// </summary>
 public static class Clipboard
 {
-    private static string text = "";
+    private sealed class State
+    {
+        public string Text = "";
+        public Action<string>? SetTextHandler;
+    }
+
+    private static readonly Scene.HostState<State> state = new(machine: true);
 
     /// <summary>Puts a text on the system clipboard; null keeps it in memory only.</summary>
-    public static Action<string>? SetTextHandler { get; set; }
+    public static Action<string>? SetTextHandler
+    {
+        get => state.Value.SetTextHandler;
+        set => state.Value.SetTextHandler = value;
+    }
 
     /// <summary>The text last put there by the game.</summary>
-    public static string Text => text;
+    public static string Text => state.Value.Text;
 
     public static void SetText(string value)
     {
-        text = value ?? "";
-        SetTextHandler?.Invoke(text);
+        var s = state.Value;
+        s.Text = value ?? "";
+        s.SetTextHandler?.Invoke(s.Text);
     }
 
     /// <summary>Back to the in-memory clipboard (a test's clean start).</summary>
     public static void Reset()
     {
-        text = "";
-        SetTextHandler = null;
+        var s = state.Value;
+        s.Text = "";
+        s.SetTextHandler = null;
     }
 }

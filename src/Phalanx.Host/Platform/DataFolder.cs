@@ -6,7 +6,7 @@ namespace Phalanx.Host.Platform;
 /// </summary>
 public sealed class DataFolder
 {
-    private static DataFolder? current;
+    private static readonly Scene.HostSlot<DataFolder> current = new(machine: true);
 
     /// <exception cref="ArgumentException">The name is blank or not a path this system can hold.</exception>
     public DataFolder(string root)
@@ -19,11 +19,11 @@ public sealed class DataFolder
     /// <summary>The folder in use; the default one until something sets another.</summary>
     public static DataFolder Current
     {
-        get => current ??= new DataFolder(DefaultRoot());
-        set => current = value;
+        get => current.Value ??= new DataFolder(DefaultRoot());
+        set => current.Value = value;
     }
 
-    public static void Reset() => current = null;
+    public static void Reset() => current.Value = null;
 
     public string Root { get; }
 

@@ -13,20 +13,31 @@ public enum HostKey { W, A, S, D, Up, Down, Left, Right, F1, F2, F3, P, F4, F5, 
 public static class KeyInput
 {
     private static readonly int Count = Enum.GetValues<HostKey>().Length;
-    private static readonly bool[] down = new bool[Count];
-    private static readonly bool[] before = new bool[Count];
-    private static readonly bool[] scripted = new bool[Count];
-    private static SceneHost? attached;
+    private sealed class State
+    {
+        public readonly bool[] Down = new bool[Count];
+        public readonly bool[] Before = new bool[Count];
+        public readonly bool[] Scripted = new bool[Count];
+        public SceneHost? Attached;
+    }
+
+    private static readonly HostState<State> state = new();
+    private static readonly HostSlot<Func<HostKey, bool>> source = new(machine: true);
 
     /// <summary>Whether a key is down right now; null reads the keys set by <see cref="SetDown"/>.</summary>
-    public static Func<HostKey, bool>? Source { get; set; }
+    public static Func<HostKey, bool>? Source
+    {
+        get => source.Value;
+        set => source.Value = value;
+    }
 
     /// <summary>Samples the keys at the start of each of the host's frames (a later host replaces an earlier one).</summary>
     public static void Attach(SceneHost host)
     {
-        if (attached == host) return;
-        if (attached != null) attached.FrameStarted -= Sample;
-        attached = host;
+        var s = state.Value;
+        if (s.Attached == host) return;
+        if (s.Attached != null) s.Attached.FrameStarted -= Sample;
+        s.Attached = host;
         host.FrameStarted += Sample;
         Clear();
     }
@@ -34,24 +45,27 @@ public static class KeyInput
     /// <summary>Forgets every key (a fresh run or test).</summary>
     public static void Clear()
     {
-        Array.Clear(down);
-        Array.Clear(before);
-        Array.Clear(scripted);
+        var s = state.Value;
+        Array.Clear(s.Down);
+        Array.Clear(s.Before);
+        Array.Clear(s.Scripted);
     }
 
-    public static void SetDown(HostKey key, bool isDown) => scripted[(int)key] = isDown;
+    public static void SetDown(HostKey key, bool isDown) => state.Value.Scripted[(int)key] = isDown;
 
     /// <summary>Takes this frame's key states; called by the host's frame start once attached.</summary>
     public static void Sample()
     {
+        var s = state.Value;
+        var read = Source;
         for (int i = 0; i < Count; i++)
         {
-            before[i] = down[i];
-            down[i] = Source != null ? Source((HostKey)i) : scripted[i];
+            s.Before[i] = s.Down[i];
+            s.Down[i] = read != null ? read((HostKey)i) : s.Scripted[i];
         }
     }
 
-    public static bool Held(HostKey key) => down[(int)key];
-    public static bool Pressed(HostKey key) => down[(int)key] && !before[(int)key];
-    public static bool Released(HostKey key) => !down[(int)key] && before[(int)key];
+    public static bool Held(HostKey key) => state.Value.Down[(int)key];
+    public static bool Pressed(HostKey key) { var s = state.Value; return s.Down[(int)key] && !s.Before[(int)key]; }
+    public static bool Released(HostKey key) { var s = state.Value; return !s.Down[(int)key] && s.Before[(int)key]; }
 }

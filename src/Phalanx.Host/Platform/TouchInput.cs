@@ -15,46 +15,61 @@ public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase p
 /// </summary>
 public static class TouchInput
 {
-    private static readonly Dictionary<int, Vector2> scripted = new();
-    private static readonly Dictionary<int, Vector2> down = new();
-    private static readonly List<Touch> touches = new();
-    private static SceneHost? attached;
+    private sealed class State
+    {
+        public readonly Dictionary<int, Vector2> Scripted = new();
+        public readonly Dictionary<int, Vector2> Down = new();
+        public readonly List<Touch> Touches = new();
+        public SceneHost? Attached;
+    }
+
+    private static readonly HostState<State> state = new();
+    private static readonly HostSlot<Func<IReadOnlyDictionary<int, Vector2>>> source = new(machine: true);
 
     /// <summary>The fingers down right now (id → bottom-left position); null reads the scripted fingers.</summary>
-    public static Func<IReadOnlyDictionary<int, Vector2>>? Source { get; set; }
+    public static Func<IReadOnlyDictionary<int, Vector2>>? Source
+    {
+        get => source.Value;
+        set => source.Value = value;
+    }
 
-    public static int touchCount => touches.Count;
+    public static int touchCount => state.Value.Touches.Count;
 
-    public static Touch GetTouch(int index) => touches[index];
+    public static Touch GetTouch(int index) => state.Value.Touches[index];
 
-    public static IReadOnlyList<Touch> Touches => touches;
+    public static IReadOnlyList<Touch> Touches => state.Value.Touches;
 
     public static void Attach(SceneHost host)
     {
-        if (attached == host) return;
-        if (attached != null) attached.FrameStarted -= Sample;
-        attached = host;
+        var s = state.Value;
+        if (s.Attached == host) return;
+        if (s.Attached != null) s.Attached.FrameStarted -= Sample;
+        s.Attached = host;
         host.FrameStarted += Sample;
         Clear();
     }
 
     public static void Clear()
     {
-        scripted.Clear();
-        down.Clear();
-        touches.Clear();
+        var s = state.Value;
+        s.Scripted.Clear();
+        s.Down.Clear();
+        s.Touches.Clear();
     }
 
     /// <summary>Puts a scripted finger down at <paramref name="position"/> (or moves it), or lifts it with null.</summary>
     public static void SetFinger(int fingerId, Vector2? position)
     {
+        var scripted = state.Value.Scripted;
         if (position is { } p) scripted[fingerId] = p;
         else scripted.Remove(fingerId);
     }
 
     public static void Sample()
     {
-        IReadOnlyDictionary<int, Vector2> now = Source != null ? Source() : scripted;
+        var s = state.Value;
+        var (down, touches) = (s.Down, s.Touches);
+        IReadOnlyDictionary<int, Vector2> now = Source != null ? Source() : s.Scripted;
         touches.Clear();
         foreach (var (id, p) in down)
             if (!now.ContainsKey(id)) touches.Add(new Touch(id, p, TouchPhase.Ended));

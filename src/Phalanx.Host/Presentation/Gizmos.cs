@@ -18,22 +18,34 @@ public readonly record struct GizmoLine(Vector3 From, Vector3 To, Color Color);
 public static class Gizmos
 {
     private const int MaxLines = 8192;
-    private static readonly List<GizmoLine> lines = new();
+    private sealed class State
+    {
+        public readonly List<GizmoLine> Lines = new();
+        public Color Color = Color.White;
+    }
+
+    private static readonly HostState<State> state = new();
 
     /// <summary>The colour of the lines drawn next; white at the start of every drawer.</summary>
-    public static Color Color { get; set; } = Color.White;
+    public static Color Color
+    {
+        get => state.Value.Color;
+        set => state.Value.Color = value;
+    }
 
-    public static IReadOnlyList<GizmoLine> Lines => lines;
+    public static IReadOnlyList<GizmoLine> Lines => state.Value.Lines;
 
     public static void DrawLine(Vector3 from, Vector3 to)
     {
         // A runaway drawer must not eat the memory: past the cap the lines are dropped.
-        if (lines.Count < MaxLines) lines.Add(new GizmoLine(from, to, Color));
+        var s = state.Value;
+        if (s.Lines.Count < MaxLines) s.Lines.Add(new GizmoLine(from, to, s.Color));
     }
 
     /// <summary>Forgets the lines of the last pass and collects a new one from every live drawer.</summary>
     public static IReadOnlyList<GizmoLine> Collect(SceneHost host)
     {
+        var lines = state.Value.Lines;
         lines.Clear();
         foreach (var drawer in host.FindObjectsOfType<IGizmoDrawer>()) Ask(drawer);
         Color = Color.White;

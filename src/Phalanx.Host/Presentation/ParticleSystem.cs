@@ -105,17 +105,19 @@ public sealed class ParticleSystem : Component
 
     public void Pause(bool withChildren = true) => Apply(withChildren, Op.Pause);
 
-    private static readonly Stack<List<ParticleSystem>> Lists = new();
+    // Per thread: runs side by side (tests) stop effects at the same time.
+    [ThreadStatic] private static Stack<List<ParticleSystem>>? lists;
 
     private void Apply(bool withChildren, Op op)
     {
         if (!withChildren) { ApplyOne(op); return; }
         // Lists are rented: a stop callback may start or stop other systems while this walk runs.
-        var list = Lists.Count > 0 ? Lists.Pop() : new List<ParticleSystem>();
+        var rented = lists ??= new Stack<List<ParticleSystem>>();
+        var list = rented.Count > 0 ? rented.Pop() : new List<ParticleSystem>();
         SceneObject.GetComponentsInChildren(list, includeInactive: true);
         for (int i = 0; i < list.Count; i++) list[i].ApplyOne(op);
         list.Clear();
-        Lists.Push(list);
+        rented.Push(list);
     }
 
     private void ApplyOne(Op op)

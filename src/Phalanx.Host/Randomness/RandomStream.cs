@@ -89,8 +89,16 @@ public static class RandomStreams
 {
     public const int DefaultSeed = 20241;
 
-    public static RandomStream Rules { get; } = new(DefaultSeed);
-    public static RandomStream Looks { get; } = new(DefaultSeed ^ 0x5bd1e995);
+    private sealed class Pair
+    {
+        public readonly RandomStream Rules = new(DefaultSeed);
+        public readonly RandomStream Looks = new(DefaultSeed ^ 0x5bd1e995);
+    }
+
+    private static readonly Scene.HostState<Pair> streams = new();
+
+    public static RandomStream Rules => streams.Value.Rules;
+    public static RandomStream Looks => streams.Value.Looks;
 
     /// <summary>Reseeds both streams from one seed (a battle, a test).</summary>
     public static void Seed(int seed)

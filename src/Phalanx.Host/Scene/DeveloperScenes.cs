@@ -8,19 +8,25 @@ namespace Phalanx.Host.Scene;
 /// </summary>
 public static class DeveloperScenes
 {
-    private static readonly Dictionary<string, Action<SceneHost>> Scenes = new(StringComparer.Ordinal);
+    // The names are the program's own, the same in every run; runs side by side (tests) register them at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Action<SceneHost>> Scenes = new(StringComparer.Ordinal);
+    private static readonly HostSlot<object> open = new();
 
     public static IEnumerable<string> Names => Scenes.Keys.OrderBy(n => n, StringComparer.Ordinal);
 
     public static void Register(string name, Action<SceneHost> open) => Scenes[name] = open;
 
     /// <summary>Whether a developer scene was opened in place of the game (the desktop then draws its plain floor).</summary>
-    public static bool IsOpen { get; private set; }
+    public static bool IsOpen
+    {
+        get => open.Value != null;
+        private set => open.Value = value ? Scenes : null;
+    }
 
     /// <summary>Opens the named scene; an unknown name is an error line (listing the known ones) and false.</summary>
     public static bool TryOpen(string name, SceneHost host)
     {
-        if (!Scenes.TryGetValue(name, out var open))
+        if (!Scenes.TryGetValue(name, out var openScene))
         {
             var known = Scenes.Count == 0 ? "none" : string.Join(", ", Names);
             HostLog.Error($"There is no developer scene '{name}' (known: {known}); starting normally.");
@@ -28,7 +34,7 @@ public static class DeveloperScenes
         }
         // Developer scenes try out screens before their pictures are drawn.
         Ui.UiPackages.PlaceholdersAllowed = true;
-        open(host);
+        openScene(host);
         IsOpen = true;
         return true;
     }

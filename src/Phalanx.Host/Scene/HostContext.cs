@@ -57,8 +57,10 @@ public sealed class HostContext
         public void Dispose() => entered = previous;
     }
 
-    /// <summary>A new run for a new host: what the machine's slots hold in this run carries over.</summary>
-    internal HostContext NextRun()
+    /// <summary>Begins, for this logical flow, the run a new process on the same machine would start: the game's
+    /// state starts from nothing, what the machine's slots hold in this run carries over. A host made where one
+    /// already runs begins its run so.</summary>
+    public HostContext NextRun()
     {
         var next = new HostContext();
         foreach (var i in Volatile.Read(ref machineSlots)) next.Write(i, Read(i));
@@ -86,6 +88,14 @@ public sealed class HostContext
         slots[slot] = value;
     }
 
-    /// <summary>Empties every slot of the run; its host stays.</summary>
-    public void ClearSlots() => Array.Clear(slots);
+    /// <summary>Forgets the game's state in this run (what a restart of the game on the same host would);
+    /// the host and the machine's slots stay.</summary>
+    public void ClearSlots()
+    {
+        var machine = Volatile.Read(ref machineSlots);
+        var kept = new object?[machine.Length];
+        for (int i = 0; i < machine.Length; i++) kept[i] = Read(machine[i]);
+        Array.Clear(slots);
+        for (int i = 0; i < machine.Length; i++) Write(machine[i], kept[i]);
+    }
 }

@@ -13,7 +13,8 @@ namespace Phalanx.Host.Templates;
 /// </summary>
 public sealed class TemplateLibrary
 {
-    private static TemplateLibrary? current;
+    // The templates are read from the machine's content, so a run begun for a new host keeps them.
+    private static readonly HostSlot<TemplateLibrary> current = new(machine: true);
     private readonly Dictionary<string, ITemplateBuilder> builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> byName = new(StringComparer.Ordinal);
 
@@ -26,8 +27,8 @@ public sealed class TemplateLibrary
     /// <summary>The library the game uses; tests may set their own.</summary>
     public static TemplateLibrary Current
     {
-        get => current ??= new TemplateLibrary();
-        set => current = value;
+        get => current.Value ??= new TemplateLibrary();
+        set => current.Value = value;
     }
 
     /// <summary>Where folders and paths are read from; the shared resource store when none was given.</summary>

@@ -60,43 +60,57 @@ public sealed class UiPackage
 public static class UiPackages
 {
     public const string UrlPrefix = "ui://";
-    private static readonly List<UiPackage> packages = new();
-    private static readonly Dictionary<string, UiPicture> resourcePictures = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, UiPicture> loosePlaceholders = new(StringComparer.Ordinal);
+    private sealed class State
+    {
+        public readonly List<UiPackage> Packages = new();
+        public readonly Dictionary<string, UiPicture> ResourcePictures = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, UiPicture> LoosePlaceholders = new(StringComparer.Ordinal);
+        public readonly List<string> ElsewhereDrawnFolders = new();
+        public bool PlaceholdersAllowed;
+    }
+
+    private static readonly Scene.HostState<State> state = new();
+
+    private static List<UiPackage> Loaded => state.Value.Packages;
 
     /// <summary>
     /// Developer scenes may show pictures nobody drew; everywhere else a placeholder is a defect and
     /// logs an error line once per name.
     /// </summary>
-    public static bool PlaceholdersAllowed { get; set; }
+    public static bool PlaceholdersAllowed
+    {
+        get => state.Value.PlaceholdersAllowed;
+        set => state.Value.PlaceholdersAllowed = value;
+    }
 
-    public static IReadOnlyList<UiPackage> All => packages;
+    public static IReadOnlyList<UiPackage> All => Loaded;
 
     public static UiPackage AddPackage(UiPackage package)
     {
-        packages.RemoveAll(p => p.Name == package.Name);
-        packages.Add(package);
+        Loaded.RemoveAll(p => p.Name == package.Name);
+        Loaded.Add(package);
         return package;
     }
 
-    public static UiPackage? GetByName(string name) => packages.FirstOrDefault(p => p.Name == name);
+    public static UiPackage? GetByName(string name) => Loaded.FirstOrDefault(p => p.Name == name);
 
-    public static void RemovePackage(string name) => packages.RemoveAll(p => p.Name == name);
+    public static void RemovePackage(string name) => Loaded.RemoveAll(p => p.Name == name);
 
     public static void RemoveAll()
     {
-        packages.Clear();
-        resourcePictures.Clear();
-        loosePlaceholders.Clear();
-        PlaceholdersAllowed = false;
-        ElsewhereDrawnFolders.Clear();
+        var s = state.Value;
+        s.Packages.Clear();
+        s.ResourcePictures.Clear();
+        s.LoosePlaceholders.Clear();
+        s.PlaceholdersAllowed = false;
+        s.ElsewhereDrawnFolders.Clear();
     }
 
     /// <summary>
     /// Resource folders whose addresses a loader may hold that are not pictures (models, effects): they are
     /// drawn by their own renderers, never as placeholders.
     /// </summary>
-    public static List<string> ElsewhereDrawnFolders { get; } = new();
+    public static List<string> ElsewhereDrawnFolders => state.Value.ElsewhereDrawnFolders;
 
     /// <summary>No address, or a package address without a name ("ui://KX/" and an empty icon field): nothing to show.</summary>
     public static bool NamesNothing([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] string? url) => string.IsNullOrEmpty(url) || url.EndsWith('/');
@@ -110,7 +124,7 @@ public static class UiPackages
 
     /// <summary>A picture addressed by its resource path ("UIRes/Map/bg_map1") rather than by package.</summary>
     public static void AddResourcePicture(string path, int width, int height) =>
-        resourcePictures[path] = new UiPicture(path, width, height, UiColor.White, false);
+        state.Value.ResourcePictures[path] = new UiPicture(path, width, height, UiColor.White, false);
 
     public static UiComponent CreateObject(string packageName, string componentName)
     {
@@ -135,14 +149,14 @@ public static class UiPackages
             return true;
         }
         if (url.Contains('/')) return false;
-        package = packages.Count > 0 ? packages[0] : null;
+        package = Loaded.Count > 0 ? Loaded[0] : null;
         return true;
     }
 
     public static string NormalizeUrl(string url)
     {
-        if (url.StartsWith(UrlPrefix, StringComparison.Ordinal) || packages.Count == 0 || url.Contains('/')) return url;
-        return UrlPrefix + packages[0].Name + "/" + url;
+        if (url.StartsWith(UrlPrefix, StringComparison.Ordinal) || Loaded.Count == 0 || url.Contains('/')) return url;
+        return UrlPrefix + Loaded[0].Name + "/" + url;
     }
 
     /// <summary>A new object of the component at the address.</summary>
@@ -157,8 +171,9 @@ public static class UiPackages
     public static UiPicture ResolvePicture(string url)
     {
         if (TryParseUrl(url, out var pkg, out var name) && pkg != null) return pkg.GetPicture(name);
-        if (resourcePictures.TryGetValue(url, out var p)) return p;
-        if (!loosePlaceholders.TryGetValue(url, out p)) loosePlaceholders[url] = p = Placeholder(url, url);
+        var s = state.Value;
+        if (s.ResourcePictures.TryGetValue(url, out var p)) return p;
+        if (!s.LoosePlaceholders.TryGetValue(url, out p)) s.LoosePlaceholders[url] = p = Placeholder(url, url);
         return p;
     }
 
@@ -176,10 +191,20 @@ public static class UiPackages
 /// <summary>Toolkit-wide settings.</summary>
 public static class UiConfig
 {
-    public static string? DefaultFont { get; set; }
-    public static string? ButtonSound { get; set; }
-    public static float ButtonSoundVolumeScale { get; set; } = 1f;
+    private sealed class State
+    {
+        public string? DefaultFont;
+        public string? ButtonSound;
+        public float ButtonSoundVolumeScale = 1f;
+        public float TouchDragSensitivity = 10f;
+    }
+
+    private static readonly Scene.HostState<State> state = new();
+
+    public static string? DefaultFont { get => state.Value.DefaultFont; set => state.Value.DefaultFont = value; }
+    public static string? ButtonSound { get => state.Value.ButtonSound; set => state.Value.ButtonSound = value; }
+    public static float ButtonSoundVolumeScale { get => state.Value.ButtonSoundVolumeScale; set => state.Value.ButtonSoundVolumeScale = value; }
 
     /// <summary>Distance in UI units a finger must move before a press becomes a drag or a scroll.</summary>
-    public static float TouchDragSensitivity { get; set; } = 10f;
+    public static float TouchDragSensitivity { get => state.Value.TouchDragSensitivity; set => state.Value.TouchDragSensitivity = value; }
 }

@@ -85,7 +85,13 @@ public class CommonData
     public float Frequency = 1;
     public float PoisonDmg = 0.1f;
 
-    private static CommonData? cached;
+    private sealed class Loaded
+    {
+        public CommonData? Record;
+        public string? Error;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Loaded> loaded = new();
 
     /// <summary>
     /// The shared record: the shipped asset, or the defaults when there is none. Never null. A missing
@@ -96,7 +102,9 @@ public class CommonData
     {
         get
         {
-            if (cached != null) return cached;
+            var l = loaded.Value;
+            if (l.Record != null) return l.Record;
+            CommonData cached;
             var asset = ResourceStore.Current.Load(AssetName);
             if (asset == null)
             {
@@ -114,17 +122,23 @@ public class CommonData
                 cached = data!;
             }
             if (GameLanguage.Chosen is { } language) cached.Language = language;
+            l.Record = cached;
             return cached;
         }
     }
 
     /// <summary>Why the tuning asset could not be used; null when it was read.</summary>
-    public static string? LoadError { get; private set; }
+    public static string? LoadError
+    {
+        get => loaded.Value.Error;
+        private set => loaded.Value.Error = value;
+    }
 
     /// <summary>Replaces the shared record (tests, and tools that tune a running game); null reloads on next use.</summary>
     public static void SetInstance(CommonData? value)
     {
-        cached = value;
-        LoadError = null;
+        var l = loaded.Value;
+        l.Record = value;
+        l.Error = null;
     }
 }

@@ -12,7 +12,18 @@ public static class GameLanguage
     public static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
 
     /// <summary>The language chosen at start-up; null while no launcher chose (the tuning asset's own value holds).</summary>
-    public static ELanguageType? Chosen { get; set; }
+    public static ELanguageType? Chosen
+    {
+        get => chosen.Value.Language;
+        set => chosen.Value.Language = value;
+    }
+
+    private sealed class Choice
+    {
+        public ELanguageType? Language;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Choice> chosen = new(machine: true);
 
     /// <summary>The language of the system locale, read through <paramref name="getVariable"/>.</summary>
     public static ELanguageType FromLocale(Func<string, string?> getVariable)

@@ -265,62 +265,54 @@ public sealed class DesktopSdkTests : IDisposable
     [Fact]
     public void The_game_logs_in_pays_and_watches_a_video_through_the_stand_in()
     {
-        SingletonSlots.ResetAll();
         using var link = DesktopLink.Start(new DataFolder(dir), new HostSettings(), port: 0);
         Assert.NotNull(link.Server);
         var compiled = Catalogue.Load(Path.Combine(AppContext.BaseDirectory, Catalogue.FileName));
         var product = compiled.Products.First().Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            var headless = new HeadlessHost();
-            var first = headless.Host.CreateObject("Main");
-            first.AddComponent<DesktopSdkPump>().Sdk = link.Sdk;
-            var net = first.AddComponent<NetworkHelper>();
-            net.Settings = link.Network;
-            var sdk = first.AddComponent<SDKManager>();
-            headless.Step();
+        var headless = new HeadlessHost();
+        var first = headless.Host.CreateObject("Main");
+        first.AddComponent<DesktopSdkPump>().Sdk = link.Sdk;
+        var net = first.AddComponent<NetworkHelper>();
+        net.Settings = link.Network;
+        var sdk = first.AddComponent<SDKManager>();
+        headless.Step();
 
-            int init = 0;
-            sdk.InitSDK((_, code, _) => init = code);
-            headless.StepSeconds(0.5f);
-            Assert.Equal(1, init);
+        int init = 0;
+        sdk.InitSDK((_, code, _) => init = code);
+        headless.StepSeconds(0.5f);
+        Assert.Equal(1, init);
 
-            string? data = null;
-            sdk.GuestLogin((d, _, _) => data = d);
-            headless.StepSeconds(0.5f);
-            var info = ProtocolJson.Deserialize<SDKManager.SDKLoginInfo>(data!)!;
+        string? data = null;
+        sdk.GuestLogin((d, _, _) => data = d);
+        headless.StepSeconds(0.5f);
+        var info = ProtocolJson.Deserialize<SDKManager.SDKLoginInfo>(data!)!;
 
-            Login.Response? login = null;
-            var req = new Login.Request();
-            req.body.deviceId = info.userId;
-            net.URL_Post<Login.Response>("login", req, (m, _) => login = m);
-            Pump(headless, () => login != null);
-            net.OnInit(login!.token);
+        Login.Response? login = null;
+        var req = new Login.Request();
+        req.body.deviceId = info.userId;
+        net.URL_Post<Login.Response>("login", req, (m, _) => login = m);
+        Pump(headless, () => login != null);
+        net.OnInit(login!.token);
 
-            shop_order.RequstOrder.Response? order = null;
-            net.URL_Post<shop_order.RequstOrder.Response>("shop", new shop_order.RequstOrder.Request { token = net.TOKEN, body = { itemId = product, num = 1 } }, (m, _) => order = m);
-            Pump(headless, () => order != null);
+        shop_order.RequstOrder.Response? order = null;
+        net.URL_Post<shop_order.RequstOrder.Response>("shop", new shop_order.RequstOrder.Request { token = net.TOKEN, body = { itemId = product, num = 1 } }, (m, _) => order = m);
+        Pump(headless, () => order != null);
 
-            int paid = 0;
-            sdk.PPayy2Win(order!.orderId!, "Pack", "Desc", "6", order.orderId!, "g", (_, code, _) => paid = code);
-            Assert.NotNull(link.Sdk.Payment);
-            link.Sdk.Pay();
-            headless.StepSeconds(0.5f);
-            Assert.Equal(1, paid);
-            Assert.Equal(OrderStates.Paid, link.Server!.FindOrder(order.orderId!)!.State);
+        int paid = 0;
+        sdk.PPayy2Win(order!.orderId!, "Pack", "Desc", "6", order.orderId!, "g", (_, code, _) => paid = code);
+        Assert.NotNull(link.Sdk.Payment);
+        link.Sdk.Pay();
+        headless.StepSeconds(0.5f);
+        Assert.Equal(1, paid);
+        Assert.Equal(OrderStates.Paid, link.Server!.FindOrder(order.orderId!)!.State);
 
-            var watched = new List<bool>();
-            SDKHelper.Inst.LookVideo(watched.Add, ADPlacementID.SignIn);
-            headless.StepSeconds(5.1f);
-            Assert.Empty(watched);
-            link.Sdk.CloseVideo();
-            headless.StepSeconds(0.2f);
-            Assert.Equal([true], watched);
-        }
-        finally
-        {
-            SingletonSlots.ResetAll();
-        }
+        var watched = new List<bool>();
+        SDKHelper.Inst.LookVideo(watched.Add, ADPlacementID.SignIn);
+        headless.StepSeconds(5.1f);
+        Assert.Empty(watched);
+        link.Sdk.CloseVideo();
+        headless.StepSeconds(0.2f);
+        Assert.Equal([true], watched);
     }
 
     private static void Pump(HeadlessHost headless, Func<bool> done)

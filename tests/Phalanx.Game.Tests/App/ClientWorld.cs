@@ -68,7 +68,6 @@ internal sealed class ClientWorld : IDisposable
 
     public ClientWorld(bool withServer = true, Func<Uri, string, HttpReply>? answer = null, bool overSockets = false)
     {
-        SingletonSlots.ResetAll();
         sink = (level, text) => { lock (Log) Log.Add((level, text)); };
         HostLog.AddSink(sink);
         NativeBridge.Current = Native;
@@ -147,10 +146,7 @@ internal sealed class ClientWorld : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
-        NativeBridge.Current = null;
-        DebugTools.DebugOpen = false;
         Server?.Dispose();
         if (dataDir != null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        SingletonSlots.ResetAll();
     }
 }

@@ -39,7 +39,6 @@ public sealed class SoundAndVibrationTests : IDisposable
 
     public SoundAndVibrationTests()
     {
-        SingletonSlots.ResetAll();
         // A fresh host: a battle an earlier test ended in its own host must not mute the vibrations here.
         _ = new Phalanx.Host.Scene.HeadlessHost();
         PersistenceHelper.Store = store;
@@ -49,10 +48,7 @@ public sealed class SoundAndVibrationTests : IDisposable
 
     public void Dispose()
     {
-        SingletonSlots.ResetAll();
         PersistenceHelper.Store = previous;
-        AudioDevice.Reset();
-        Vibrator.Reset();
     }
 
     private sealed class RecordingVibrator : IVibrator

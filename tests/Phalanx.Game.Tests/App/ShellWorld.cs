@@ -64,7 +64,6 @@ internal sealed class ShellWorld : IDisposable
     public readonly List<(LogLevel Level, string Text)> Log = new();
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "phalanx-shell-tests", Guid.NewGuid().ToString("N"));
     private readonly Action<LogLevel, string> sink;
-    private readonly IPreferenceStore previousStore = PersistenceHelper.Store;
 
     public HeadlessHost Headless = null!;
     public Main Main = null!;
@@ -99,10 +98,6 @@ internal sealed class ShellWorld : IDisposable
     /// <summary>A new run; <paramref name="network"/> replaces the link to the world's server.</summary>
     public void Restart(NetworkSettings? network = null)
     {
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
-        CommonData.SetInstance(null);
         PersistenceHelper.Store = Store;
         NativeBridge.Current = Native;
         // Frames here pass far faster than the wall clock, so the game's own time-outs would fire on a
@@ -212,13 +207,6 @@ internal sealed class ShellWorld : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
-        NativeBridge.Current = null;
-        NetworkHelper.DefaultSettings = null;
-        PersistenceHelper.Store = previousStore;
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
-        CommonData.SetInstance(null);
         Server.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -23,9 +23,6 @@ internal sealed class BattleWorld : IDisposable
 
     public BattleWorld(int seed = 7)
     {
-        SingletonSlots.ResetAll();
-        TutorialManager.Reset();
-        Phalanx.Game.Ui.JoystickPanel.JoysticAction = null;
         Phalanx.Game.Ui.JoystickPanel.OnBigen = null;
         Phalanx.Game.Ui.JoystickPanel.OnMove = null;
         Phalanx.Game.Ui.JoystickPanel.OnEnd = null;
@@ -34,9 +31,6 @@ internal sealed class BattleWorld : IDisposable
         BloodSetting.BloodOpen = true;
         BloodSetting.Replacements.Clear();
         // The head-up displays hang on a fresh HUD of the real UI package.
-        Phalanx.Host.Ui.UiPackages.RemoveAll();
-        Phalanx.Host.Ui.UiRoot.Reset();
-        CommonDefine.TimeScale = 1f;
         CommonData.SetInstance(Tuning);
         RandomStreams.Seed(seed);
         var tm = TavManager.GetSingleton();
@@ -61,13 +55,8 @@ internal sealed class BattleWorld : IDisposable
 
     public SceneHost Host => Headless.Host;
 
-    public void Dispose()
-    {
-        CommonData.SetInstance(null);
-        CommonDefine.DeltaTime = 0f;
-        SingletonSlots.ResetAll();
-        Phalanx.Host.Ui.UiPackages.RemoveAll();
-    }
+    // Nothing outlives the test: what the world set up belongs to its run.
+    public void Dispose() { }
 
     // ----- time -----
 

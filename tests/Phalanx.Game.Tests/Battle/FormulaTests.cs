@@ -5,11 +5,10 @@ using Phalanx.Game.Foundation;
 
 namespace Phalanx.Game.Tests.Battle;
 
-public class FormulaTests : IDisposable
+public class FormulaTests
 {
     public FormulaTests()
     {
-        SingletonSlots.ResetAll();
         var m = TavManager.GetSingleton();
         m.CharacterTable = new TavCharacterTable
         {
@@ -37,12 +36,6 @@ public class FormulaTests : IDisposable
             new TavHeroUpRow { ID = 2, Equip = "0", CoinBase = 100, CoinDiffer = 1.1f, StarSpan = 5, SkillUnLock = "[1]" },
         };
         m.SkillUpTable = new TavSkillUpTable { new TavSkillUpRow { ID = 12, CoinSpan = 1, FragmentSpan = 1, MaxLevel = 5 } };
-    }
-
-    public void Dispose()
-    {
-        CommonData.SetInstance(null);
-        SingletonSlots.ResetAll();
     }
 
     [Theory]

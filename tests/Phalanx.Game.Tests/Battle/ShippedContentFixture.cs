@@ -13,19 +13,16 @@ public abstract class ShippedContentFixture : IDisposable
 
     protected readonly List<string> errors = new();
     private readonly Action<LogLevel, string> sink;
-    private readonly TemplateLibrary previous = TemplateLibrary.Current;
 
     protected ShippedContentFixture()
     {
         sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
         HostLog.AddSink(sink);
-        ResourceStore.Reset();
     }
 
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
-        TemplateLibrary.Current = previous;
     }
 
     /// <summary>A library of the shipped templates in <paramref name="folders"/>, made the current one.</summary>

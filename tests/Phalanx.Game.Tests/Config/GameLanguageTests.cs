@@ -2,15 +2,9 @@ using Phalanx.Game.Config;
 
 namespace Phalanx.Game.Tests.Config;
 
-public sealed class GameLanguageTests : IDisposable
+public sealed class GameLanguageTests
 {
     public GameLanguageTests() => CommonData.SetInstance(null);
-
-    public void Dispose()
-    {
-        GameLanguage.Chosen = null;
-        CommonData.SetInstance(null);
-    }
 
     [Theory]
     // LC_ALL, LC_MESSAGES, LANG, the setting, the language shown

@@ -6,19 +6,10 @@ using Phalanx.Host.Resources;
 namespace Phalanx.Game.Tests.Config;
 
 /// <summary>The content the build lays beside the game, read the way start-up reads it.</summary>
-public partial class ShippedContentTests : IDisposable
+public partial class ShippedContentTests
 {
     public ShippedContentTests()
     {
-        ResourceStore.Reset();
-        SingletonSlots.ResetAll();
-        CommonData.SetInstance(null);
-    }
-
-    public void Dispose()
-    {
-        SingletonSlots.ResetAll();
-        CommonData.SetInstance(null);
     }
 
     private static TavManager Loaded()

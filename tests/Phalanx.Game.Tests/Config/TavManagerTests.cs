@@ -29,7 +29,6 @@ internal sealed class TempResources : IDisposable
 
     public void Dispose()
     {
-        ResourceStore.Reset();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }
@@ -42,7 +41,6 @@ public class TavManagerTests : IDisposable
 
     public TavManagerTests()
     {
-        SingletonSlots.ResetAll();
         sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
         HostLog.AddSink(sink);
     }
@@ -50,7 +48,6 @@ public class TavManagerTests : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
-        SingletonSlots.ResetAll();
         res.Dispose();
     }
 
@@ -196,7 +193,6 @@ public class TavFileReadTests : IDisposable
 
     public void Dispose()
     {
-        Phalanx.Host.Platform.DataFolder.Reset();
         Directory.Delete(root, true);
     }
 
@@ -228,7 +224,6 @@ public class TuningAssetTests : IDisposable
 
     public void Dispose()
     {
-        CommonData.SetInstance(null);
         res.Dispose();
     }
 

@@ -16,7 +16,6 @@ public class BattleShowcaseTests : IDisposable
 {
     private readonly List<string> errors = new();
     private readonly Action<LogLevel, string> sink;
-    private readonly TemplateLibrary previous = TemplateLibrary.Current;
 
     public BattleShowcaseTests()
     {
@@ -27,18 +26,12 @@ public class BattleShowcaseTests : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
-        TemplateLibrary.Current = previous;
-        SingletonSlots.ResetAll();
-        CommonData.SetInstance(null);
-        CommonDefine.DeltaTime = 0f;
     }
 
     /// <summary>A fresh process state, the showcase opened, then <paramref name="frames"/> headless frames.</summary>
     internal static (HeadlessHost Host, ShowcaseDriver Driver) Play(int seed, int frames)
     {
-        SingletonSlots.ResetAll();
-        TutorialManager.Reset();
-        CommonDefine.TimeScale = 1f;
+        HostContext.Current.NextRun();
         BattleCaches.Forget();
         var headless = new HeadlessHost();
         var driver = BattleShowcase.Open(headless.Host, seed);

@@ -16,22 +16,15 @@ namespace Phalanx.Game.Tests.DevTools;
 public class BattleTesterTests : DevSceneFixture
 {
     private readonly Phalanx.Host.Storage.IPreferenceStore saved = PersistenceHelper.Store;
-    private readonly TemplateLibrary previous = TemplateLibrary.Current;
 
     public BattleTesterTests()
     {
-        Phalanx.Game.Tutorial.TutorialManager.Reset();
-        CommonDefine.TimeScale = 1f;
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
         BattleCaches.Forget();
     }
 
     public override void Dispose()
     {
         PersistenceHelper.Store = saved;
-        TemplateLibrary.Current = previous;
-        UiPackages.RemoveAll();
         base.Dispose();
     }
 

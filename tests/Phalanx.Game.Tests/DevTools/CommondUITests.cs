@@ -22,7 +22,6 @@ public class CommondUITests : IDisposable
     {
         CommondUI.MapName = "";
         CommondUI.AIDebug = false;
-        KeyInput.Clear();
         TouchInput.Attach(world.Run.Host);
         world.Currencies(ProgressWorld.Item(3101, type: 1), ProgressWorld.Item(3201, type: 3), ProgressWorld.Item(3301), ProgressWorld.Item(3401, type: 2));
         var tav = world.Tav;
@@ -47,7 +46,6 @@ public class CommondUITests : IDisposable
 
     public void Dispose()
     {
-        TouchInput.Clear();
         CommondUI.MapName = "";
         CommondUI.AIDebug = false;
         world.Dispose();

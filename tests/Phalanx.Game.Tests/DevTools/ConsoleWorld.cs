@@ -18,11 +18,6 @@ internal sealed class ConsoleWorld : IDisposable
 
     public ConsoleWorld()
     {
-        SingletonSlots.ResetAll();
-        _ = CMD_MobileConsole.IsOpen; // the console's statics register their reset on first touch
-        SingletonSlots.ResetAll();
-        KeyInput.Clear();
-        TouchInput.Clear();
         Run = new HeadlessHost();
         KeyInput.Attach(Run.Host);
         TouchInput.Attach(Run.Host);
@@ -54,8 +49,5 @@ internal sealed class ConsoleWorld : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
-        SingletonSlots.ResetAll();
-        KeyInput.Clear();
-        TouchInput.Clear();
     }
 }

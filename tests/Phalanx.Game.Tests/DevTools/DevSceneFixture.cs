@@ -15,12 +15,7 @@ public class DevSceneFixture : IDisposable
 
     public DevSceneFixture()
     {
-        SingletonSlots.ResetAll();
         RandomStreams.Seed(RandomStreams.DefaultSeed);
-        KeyInput.Clear();
-        CommonDefine.DeltaTime = 0f;
-        // A battle of an earlier test may have ended in its slow-down; these scenes run at the normal pace.
-        CommonDefine.TimeScale = 1f;
         sink = (level, text) => { lock (Lines) Lines.Add((level, text)); };
         HostLog.AddSink(sink);
         Headless = new HeadlessHost();
@@ -54,10 +49,6 @@ public class DevSceneFixture : IDisposable
     public virtual void Dispose()
     {
         HostLog.RemoveSink(sink);
-        KeyInput.Clear();
         Headless.Host.Clock.TimeScale = 1f;
-        CommonDefine.DeltaTime = 0f;
-        CommonDefine.TimeScale = 1f;
-        SingletonSlots.ResetAll();
     }
 }

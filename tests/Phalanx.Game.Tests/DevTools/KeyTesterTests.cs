@@ -13,11 +13,9 @@ namespace Phalanx.Game.Tests.DevTools;
 
 public class KeyTesterTests : DevSceneFixture
 {
-    private readonly TemplateLibrary previous = TemplateLibrary.Current;
 
     public override void Dispose()
     {
-        TemplateLibrary.Current = previous;
         base.Dispose();
     }
 

@@ -20,9 +20,6 @@ public class TestBattleSceneTests
     [Fact]
     public void The_test_battle_places_its_heroes_with_test_attributes_runs_its_own_loop_and_casts_from_its_buttons()
     {
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
         BattleCaches.Forget();
         var saved = PersistenceHelper.Store;
         var headless = new HeadlessHost();
@@ -80,11 +77,7 @@ public class TestBattleSceneTests
         finally
         {
             HostLog.RemoveSink(sink);
-            Phalanx.Game.Foundation.DebugTools.DebugOpen = false;
-            KeyInput.Clear();
             PersistenceHelper.Store = saved;
-            SingletonSlots.ResetAll();
-            UiPackages.RemoveAll();
         }
     }
 }

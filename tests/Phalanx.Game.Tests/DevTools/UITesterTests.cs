@@ -27,7 +27,6 @@ public class UITesterTests : IDisposable
     {
         sink = (l, t) => log.Add((l, t));
         HostLog.AddSink(sink);
-        KeyInput.Clear();
         KeyInput.Attach(world.Run.Host);
         tester = world.Run.Host.CreateObject("UITester").AddComponent<UITester>();
     }
@@ -35,7 +34,6 @@ public class UITesterTests : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
-        KeyInput.Clear();
         world.Dispose();
     }
 

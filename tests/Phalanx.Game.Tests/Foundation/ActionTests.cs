@@ -8,7 +8,7 @@ using Parallel = TweenAction.Parallel;
 
 namespace Phalanx.Game.Tests.Foundation;
 
-public class ActionTests : IDisposable
+public class ActionTests
 {
     private readonly HeadlessHost headless = new();
     private readonly SceneObject obj;
@@ -16,12 +16,6 @@ public class ActionTests : IDisposable
     public ActionTests()
     {
         obj = headless.Host.CreateObject("target");
-    }
-
-    public void Dispose()
-    {
-        CommonDefine.DeltaTime = 0f;
-        SingletonSlots.ResetAll();
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

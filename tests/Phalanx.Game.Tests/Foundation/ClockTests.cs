@@ -9,7 +9,7 @@ namespace Phalanx.Game.Tests.Foundation;
 /// The calendar and the day change in a fixed zone with summer time (UTC+1, UTC+2 from the last Sunday of
 /// March 02:00 to the last Sunday of October 03:00) and a clock the test moves.
 /// </summary>
-public class ClockTests : IDisposable
+public class ClockTests
 {
     public static readonly TimeZoneInfo Summer = TimeZoneInfo.CreateCustomTimeZone("Test/Summer", TimeSpan.FromHours(1), "Test/Summer", "Std", "Dst",
         new[]
@@ -20,24 +20,14 @@ public class ClockTests : IDisposable
         });
 
     private DateTimeOffset utcNow;
-    private readonly IPreferenceStore previousStore = PersistenceHelper.Store;
     private int newDays;
 
     public ClockTests()
     {
-        SingletonSlots.ResetAll();
-        PersistenceHelper.Store = new MemoryPreferenceStore();
         DateEx.Zone = Summer;
         DateEx.Clock = () => utcNow;
         Player.Inst.DlyTask = new DaliyTask();
         EventHelper.Inst.Add(DateTimeEventDispitcher.NewDay, () => newDays++);
-    }
-
-    public void Dispose()
-    {
-        PersistenceHelper.Store = previousStore;
-        DateEx.UseDeviceClock();
-        SingletonSlots.ResetAll();
     }
 
     private static DateTimeOffset Utc(string iso) => DateTimeOffset.Parse(iso + "Z", System.Globalization.CultureInfo.InvariantCulture);

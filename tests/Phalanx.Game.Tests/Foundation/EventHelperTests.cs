@@ -2,13 +2,9 @@ using Phalanx.Game.Foundation;
 
 namespace Phalanx.Game.Tests.Foundation;
 
-public class EventHelperTests : IDisposable
+public class EventHelperTests
 {
     private readonly List<string> calls = new();
-
-    public EventHelperTests() => SingletonSlots.ResetAll();
-
-    public void Dispose() => SingletonSlots.ResetAll();
 
     private static EventHelper Bus => EventHelper.Inst;
 

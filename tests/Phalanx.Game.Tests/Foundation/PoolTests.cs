@@ -6,7 +6,7 @@ using Toolkit;
 
 namespace Phalanx.Game.Tests.Foundation;
 
-public class PoolTests : IDisposable
+public class PoolTests
 {
     private readonly HeadlessHost headless = new();
     private readonly TemplateLibrary library = new();
@@ -17,8 +17,6 @@ public class PoolTests : IDisposable
         library.AddJson("Effect/Spark", """{ "name": "Spark", "children": [ { "name": "Glow" } ] }""");
         pool.Init(new TPreLoadPool(library));
     }
-
-    public void Dispose() => SingletonSlots.ResetAll();
 
     [Fact]
     public void A_pop_reuses_the_most_recently_parked_object_before_copying_the_template()

@@ -3,11 +3,9 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Tests.Foundation;
 
-public class SingletonTests : IDisposable
+public class SingletonTests
 {
     private readonly HeadlessHost headless = new();
-
-    public void Dispose() => SingletonSlots.ResetAll();
 
     private sealed class Manager : NormalSingleton<Manager>
     {

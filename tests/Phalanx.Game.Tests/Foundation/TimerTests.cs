@@ -3,7 +3,7 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Tests.Foundation;
 
-public class TimerTests : IDisposable
+public class TimerTests
 {
     private readonly HeadlessHost headless = new();
     private readonly TimerHelper timers;
@@ -14,8 +14,6 @@ public class TimerTests : IDisposable
         timers = TimerHelper.Inst;
         headless.Step(); // starts the timer component
     }
-
-    public void Dispose() => SingletonSlots.ResetAll();
 
     private void Mark() => runs.Add("f" + headless.Host.Clock.FrameCount);
 

@@ -74,7 +74,6 @@ public class UtilityTests
         }
         finally
         {
-            DebugTools.DebugOpen = false;
             HostLog.RemoveSink(Sink);
         }
     }

@@ -19,7 +19,6 @@ internal sealed class ProgressWorld : IDisposable
     public readonly MemoryPreferenceStore Store = new();
     public readonly List<string> Events = new();
     public readonly List<string> Errors = new();
-    private readonly IPreferenceStore previousStore = PersistenceHelper.Store;
     private readonly Action<LogLevel, string> sink;
 
     /// <summary>Local wall-clock now (UTC+8).</summary>
@@ -30,7 +29,6 @@ internal sealed class ProgressWorld : IDisposable
 
     public ProgressWorld(CommonData? tuning = null)
     {
-        SingletonSlots.ResetAll();
         Run = new HeadlessHost();
         CommonData.SetInstance(tuning ?? new CommonData());
         PersistenceHelper.Store = Store;
@@ -131,11 +129,5 @@ internal sealed class ProgressWorld : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
-        PersistenceHelper.Store = previousStore;
-        DateEx.Clock = () => DateTimeOffset.UtcNow;
-        DateEx.Zone = TimeZoneInfo.Local;
-        CommonData.SetInstance(null);
-        Phalanx.Host.Native.NativeBridge.Current = null;
-        SingletonSlots.ResetAll();
     }
 }

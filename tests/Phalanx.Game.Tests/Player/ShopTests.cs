@@ -170,7 +170,9 @@ public class ShopTests : IDisposable
         var saved = (p.PlayerData, p.ShopLDatal, p.DlyTask, p.PassCard, p.AchieveData);
         var tav = TavManager.GetSingleton();
         var tables = (tav.ShopShowTable, tav.ShopRandomFragmentTable, tav.ItemTable, tav.FuncOpenTable);
+        var tuning = CommonData.Instance;
         Phalanx.Host.Scene.HostContext.Current.ClearSlots();
+        CommonData.SetInstance(tuning);
         (Player.Inst.PlayerData, Player.Inst.ShopLDatal, Player.Inst.DlyTask, Player.Inst.PassCard, Player.Inst.AchieveData) = saved;
         tav = TavManager.GetSingleton();
         (tav.ShopShowTable, tav.ShopRandomFragmentTable, tav.ItemTable, tav.FuncOpenTable) = tables;

@@ -24,8 +24,6 @@ public sealed class AchievementScreenTests : IDisposable
 
     public AchievementScreenTests()
     {
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
         w.Tav.LanguageTable = Phalanx.Game.Tests.Ui.UiGameTestBase.Languages(
             (428, "确定", "OK"), (700, "身经百战", "Veteran"), (701, "英雄", "Hall of heroes"), (702, "攀登", "Climber"),
             (710, "进行{0}场战斗", "Play {0} battles"), (711, "{0}名英雄到{1}级", "{0} heroes at level {1}"), (712, "段位{0}", "Reach {0}"));
@@ -49,7 +47,6 @@ public sealed class AchievementScreenTests : IDisposable
 
     public void Dispose()
     {
-        UiPackages.RemoveAll();
         w.Dispose();
     }
 

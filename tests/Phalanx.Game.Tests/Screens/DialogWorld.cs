@@ -23,9 +23,6 @@ internal sealed class DialogWorld : IDisposable
 
     public DialogWorld(params (int Id, string Zh, string En)[] texts)
     {
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
-        Clipboard.Reset();
         W.Tav.LanguageTable = Ui.UiGameTestBase.Languages(
             new[] { (55, "视频未看完", "Video not finished"), (428, "确定", "OK"), (429, "观看", "Watch"),
                 (431, "天", "d"), (446, "时", "h"), (447, "分", "m") }.Concat(texts).ToArray());
@@ -85,8 +82,6 @@ internal sealed class DialogWorld : IDisposable
 
     public void Dispose()
     {
-        Clipboard.Reset();
-        UiPackages.RemoveAll();
         W.Dispose();
     }
 }

@@ -34,8 +34,6 @@ internal sealed class HeroWorld : IDisposable
             UpStarStarColor = Enumerable.Range(0, 6).Select(k => new Vector4(k / 10f, 0, 0, 1)).ToArray(),
             UpStarFrameColor = Enumerable.Range(0, 2).Select(k => new Vector4(0, k / 10f, 0, 1)).ToArray(),
         });
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
         AudioMgr.Played.Clear();
         var tav = W.Tav;
         tav.LanguageTable = UiGameTestBase.Languages(
@@ -130,7 +128,6 @@ internal sealed class HeroWorld : IDisposable
 
     public void Dispose()
     {
-        UiPackages.RemoveAll();
         W.Dispose();
     }
 }

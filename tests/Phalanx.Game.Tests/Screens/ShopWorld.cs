@@ -66,7 +66,6 @@ internal sealed class ShopWorld : IDisposable
     public void Dispose()
     {
         W.Dispose();
-        DateEx.UseDeviceClock();
     }
 
     public ShopPanel Shop => ShopPanel.Instance;

@@ -27,8 +27,6 @@ public sealed class TaskScreenTests : IDisposable
 
     public TaskScreenTests()
     {
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
         w.LocalNow = new DateTime(2026, 3, 10, 12, 0, 0);
         w.Tav.LanguageTable = Phalanx.Game.Tests.Ui.UiGameTestBase.Languages(
             (55, "视频未看完", "Video not finished"), (56, "支付失败", "Payment failed"), (57, "购买经验", "Buy experience"),
@@ -66,7 +64,6 @@ public sealed class TaskScreenTests : IDisposable
 
     public void Dispose()
     {
-        UiPackages.RemoveAll();
         w.Dispose();
     }
 

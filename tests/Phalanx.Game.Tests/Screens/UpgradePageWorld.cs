@@ -25,8 +25,6 @@ internal sealed class UpgradePageWorld : IDisposable
 
     public UpgradePageWorld()
     {
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
         var tav = W.Tav;
         tav.LanguageTable = Ui.UiGameTestBase.Languages(
             (33, "装备", "Equip"), (34, "已装备", "Equipped"), (309, "金币不足", "Not enough coins"), (325, "解锁", "Unlock"),
@@ -107,7 +105,6 @@ internal sealed class UpgradePageWorld : IDisposable
 
     public void Dispose()
     {
-        UiPackages.RemoveAll();
         W.Dispose();
     }
 }

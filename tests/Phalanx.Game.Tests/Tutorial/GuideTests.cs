@@ -18,8 +18,6 @@ public sealed class GuideTests : IDisposable
 
     public GuideTests()
     {
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
         w.Tav.LanguageTable = UiGameTestBase.Languages((206, "指挥官", "Commander"), (207, "老兵", "Veteran"),
             (900, "你好{0}", "Hi {0}"), (901, "右", "Go [color=#FF0000]up[/color] now"), (902, "点", "Tap"));
         w.EmptyAccount();
@@ -34,8 +32,6 @@ public sealed class GuideTests : IDisposable
     public void Dispose()
     {
         w.Dispose();
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
     }
 
     private static TavGuidesRow Row(int id, int type = 2, int save = 1, int next = 0, float live = -2, float mask = 0, int maskType = 2,

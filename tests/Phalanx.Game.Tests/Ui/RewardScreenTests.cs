@@ -28,8 +28,6 @@ public sealed class RewardScreenTests : IDisposable
 
     public RewardScreenTests()
     {
-        UiPackages.RemoveAll();
-        UiRoot.Reset();
         w.Tav.LanguageTable = UiGameTestBase_Languages();
         w.Currencies(
             Item(11, type: 3, link: 900),
@@ -55,7 +53,6 @@ public sealed class RewardScreenTests : IDisposable
 
     public void Dispose()
     {
-        UiPackages.RemoveAll();
         w.Dispose();
     }
 
@@ -339,7 +336,7 @@ public sealed class RewardScreenTests : IDisposable
         // What was granted is what a reload of the store finds.
         Assert.True(Player.Inst.SavePlayerDataImmediately());
         var expected = Granted();
-        SingletonSlots.ResetAll();
+        Phalanx.Host.Scene.HostContext.Current.NextRun();
         Player.Inst.LoadSaveData();
         Assert.Equal(expected, Granted());
         Assert.Equal(5, Player.Inst.PlayerData.CurStage);
@@ -379,31 +376,24 @@ public sealed class RewardScreenTests : IDisposable
     {
         var device = new SilentAudioDevice();
         AudioDevice.Current = device;
-        try
-        {
-            WithSdk();
-            EndGuides(1000, 1071, 1331, 1521, 4021);
-            A.CurStage = A.MaxStage = 4;
-            var result = ResultPanel.Instance;
-            result.GameEnd(6, false);
-            var lost = Assert.Single(device.Plays, p => p.Name == "RST_Lost");
-            Assert.True(lost.IsPlaying);
+        WithSdk();
+        EndGuides(1000, 1071, 1331, 1521, 4021);
+        A.CurStage = A.MaxStage = 4;
+        var result = ResultPanel.Instance;
+        result.GameEnd(6, false);
+        var lost = Assert.Single(device.Plays, p => p.Name == "RST_Lost");
+        Assert.True(lost.IsPlaying);
 
-            result.GameEnd(1, true);
-            Assert.True(lost.IsStopped);
-            var won = Assert.Single(device.Plays, p => p.Name == "RST_Win");
-            Assert.True(won.IsPlaying);
+        result.GameEnd(1, true);
+        Assert.True(lost.IsStopped);
+        var won = Assert.Single(device.Plays, p => p.Name == "RST_Win");
+        Assert.True(won.IsPlaying);
 
-            w.Run.StepSeconds(7f);
-            Assert.True(won.IsPlaying);
-            result.m_OK!.FireClick();
-            Assert.False(result.Visiable());
-            Assert.True(won.IsStopped);
-        }
-        finally
-        {
-            AudioDevice.Reset();
-        }
+        w.Run.StepSeconds(7f);
+        Assert.True(won.IsPlaying);
+        result.m_OK!.FireClick();
+        Assert.False(result.Visiable());
+        Assert.True(won.IsStopped);
     }
 
     [Theory]

@@ -16,8 +16,6 @@ public abstract class UiGameTestBase : IDisposable
 
     protected UiGameTestBase()
     {
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
         Root = UiRoot.Reset();
         CommonData.SetInstance(new CommonData { Language = ELanguageType.ENG });
         var tav = TavManager.GetSingleton();
@@ -38,10 +36,6 @@ public abstract class UiGameTestBase : IDisposable
     public virtual void Dispose()
     {
         HostLog.RemoveSink(sink);
-        DebugTools.DebugOpen = false;
-        SingletonSlots.ResetAll();
-        UiPackages.RemoveAll();
-        CommonData.SetInstance(null);
     }
 
     protected IEnumerable<string> Errors => Log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);

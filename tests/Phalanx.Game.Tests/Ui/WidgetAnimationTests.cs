@@ -9,7 +9,7 @@ using TweenAction;
 
 namespace Phalanx.Game.Tests.Ui;
 
-public class WidgetAnimationTests : IDisposable
+public class WidgetAnimationTests
 {
     private readonly HeadlessHost headless = new();
     private readonly SceneObject panel;
@@ -18,14 +18,11 @@ public class WidgetAnimationTests : IDisposable
 
     public WidgetAnimationTests()
     {
-        SingletonSlots.ResetAll();
         // A faded panel with an empty child that carries the animations, as designers place them.
         panel = headless.Host.CreateObject("panel");
         group = panel.AddComponent<CanvasGroup>();
         holder = headless.Host.CreateObject("anim", panel.Transform);
     }
-
-    public void Dispose() => SingletonSlots.ResetAll();
 
     private T Placed<T>(Action<T> settings) where T : Component, new()
     {

@@ -5,6 +5,7 @@ namespace Phalanx.Host.Tests.Scene;
 public class HostContextTests
 {
     private static readonly HostSlot<string> Owner = new();
+    private static readonly HostSlot<string> Machine = new(machine: true);
 
     /// <summary>Writes down what the run it is stepped in holds.</summary>
     private sealed class Reader : Component
@@ -27,6 +28,26 @@ public class HostContextTests
         Assert.Same(second, SceneHost.Current);
         Assert.Null(Owner.Value);
         Assert.Equal("set before the host", Owner.In(first.Context));
+    }
+
+    [Fact]
+    public void The_next_run_and_a_cleared_run_keep_what_the_machine_holds_and_forget_the_games()
+    {
+        HostContext.Begin();
+        var first = new SceneHost();
+        (Owner.Value, Machine.Value) = ("game", "store");
+
+        first.Context.ClearSlots();
+        Assert.Same(first, SceneHost.Current);
+        Assert.Equal((null, "store"), (Owner.Value, Machine.Value));
+
+        Owner.Value = "game";
+        _ = new SceneHost();
+        Assert.Equal((null, "store"), (Owner.Value, Machine.Value));
+        Assert.Equal("game", Owner.In(first.Context));
+
+        HostContext.Begin();
+        Assert.Null(Machine.Value); // a fresh run is another machine's
     }
 
     [Fact]

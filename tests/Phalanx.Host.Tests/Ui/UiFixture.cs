@@ -16,7 +16,6 @@ public abstract class UiTestBase : IDisposable
 
     protected UiTestBase()
     {
-        UiPackages.RemoveAll();
         Root = UiRoot.Reset();
         sink = (level, msg) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(msg); };
         HostLog.AddSink(sink);
@@ -25,7 +24,6 @@ public abstract class UiTestBase : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(sink);
-        UiPackages.RemoveAll();
     }
 
     protected static T At<T>(T node, float x, float y, float w, float h) where T : UiNode

@@ -25,7 +25,13 @@ public sealed partial class NetworkHelper : SceneSingleton<NetworkHelper>
     public ServerAddress Server;
 
     /// <summary>What a newly made client starts with; the desktop sets it before the first scene.</summary>
-    public static NetworkSettings? DefaultSettings { get; set; }
+    public static NetworkSettings? DefaultSettings
+    {
+        get => defaultSettings.Value;
+        set => defaultSettings.Value = value;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostSlot<NetworkSettings> defaultSettings = new(machine: true);
 
     public NetworkSettings Settings { get; set; } = DefaultSettings ?? new();
 

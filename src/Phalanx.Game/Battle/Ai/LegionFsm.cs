@@ -46,21 +46,20 @@ public sealed class AIDataScriptObj
 
     public AIHeroData HeroData { get; set; } = new();
 
-    private static AIDataScriptObj? instance;
-
-    static AIDataScriptObj() => SingletonSlots.Register(static () => instance = null);
+    private static readonly Phalanx.Host.Scene.HostSlot<AIDataScriptObj> instance = new();
 
     public static AIDataScriptObj Instance
     {
         get
         {
-            if (instance != null) return instance;
+            if (instance.Value is { } loaded) return loaded;
             var asset = ResourceStore.Current.Load(AssetName);
             // A missing asset plays with the class defaults; a damaged one is a content error worth stopping for.
-            instance = asset == null ? new AIDataScriptObj() : Parse(asset.Text, AssetName);
-            return instance;
+            var made = asset == null ? new AIDataScriptObj() : Parse(asset.Text, AssetName);
+            instance.Value = made;
+            return made;
         }
-        set => instance = value;
+        set => instance.Value = value;
     }
 
     /// <summary>Reads and checks the record; negative times or radii would freeze or invert the machine.</summary>

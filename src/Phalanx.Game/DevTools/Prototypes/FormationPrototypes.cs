@@ -59,7 +59,10 @@ public sealed class Follower : Component
     public const string BornPointButton = " REST  BORN POINT";
     private static readonly int[] FlowCounts = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 17, 21, 24, 25, 28, 31, 37, 44, 48 };
 
-    public static Follower? instance;
+    private static readonly LiveSlot<Follower> live = new();
+
+    /// <summary>The started ring of the current run, or none.</summary>
+    public static Follower? instance => live.Value;
 
     public int idx;
     public int mRow = 3;
@@ -81,13 +84,10 @@ public sealed class Follower : Component
             var flow = Math.Clamp(((int)MathF.Floor(MathF.Sqrt(n)) - 1) / 2, 0, 2);
             HostLog.Info("COUNT : " + n.ToString(CultureInfo.InvariantCulture) + "   FLOW :" + flow.ToString(CultureInfo.InvariantCulture));
         }
-        instance = this;
+        live.Set(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroyed() => live.Forget(this);
 
     protected override void OnDrawMenu()
     {

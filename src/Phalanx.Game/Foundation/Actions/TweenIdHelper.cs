@@ -20,8 +20,19 @@ public static class TweenIdHelper
         ETT_CustomProp_CameraZoom = 7,
     }
 
+    private sealed class Pause
+    {
+        public bool IsPaused;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Pause> pause = new();
+
     /// <summary>Read by the widget animations; nothing sets it in the game.</summary>
-    public static bool IsPaused { get; set; }
+    public static bool IsPaused
+    {
+        get => pause.Value.IsPaused;
+        set => pause.Value.IsPaused = value;
+    }
 
     // Hash codes of two live objects can coincide; a number handed out per transform cannot.
     private static readonly ConditionalWeakTable<HostTransform, object> Identities = new();

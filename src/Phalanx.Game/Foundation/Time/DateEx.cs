@@ -35,8 +35,20 @@ public static class DateEx
 
     private static readonly Func<DateTimeOffset> DeviceClock = static () => DateTimeOffset.UtcNow;
 
+    private sealed class Device
+    {
+        public Func<DateTimeOffset> Clock = DeviceClock;
+        public TimeZoneInfo Zone = TimeZoneInfo.Local;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Device> device = new(machine: true);
+
     /// <summary>The device clock.</summary>
-    public static Func<DateTimeOffset> Clock { get; set; } = DeviceClock;
+    public static Func<DateTimeOffset> Clock
+    {
+        get => device.Value.Clock;
+        set => device.Value.Clock = value;
+    }
 
     /// <summary>Back to the device clock and zone (tests that fixed them).</summary>
     public static void UseDeviceClock()
@@ -46,7 +58,11 @@ public static class DateEx
     }
 
     /// <summary>The zone whose midnights start the days.</summary>
-    public static TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
+    public static TimeZoneInfo Zone
+    {
+        get => device.Value.Zone;
+        set => device.Value.Zone = value;
+    }
 
     /// <summary>Unix milliseconds of "now": the server clock when the updater holds one, else the device clock.</summary>
     public static long NowMilliseconds

@@ -14,7 +14,13 @@ public sealed class TimeStampUpdater : SceneSingleton<TimeStampUpdater>
     /// Seconds of real time from any fixed start, as the program's monotonic clock counts them. Unset, the host's
     /// unscaled frame time summed is taken, so headless runs stay exact; the desktop program sets its real clock.
     /// </summary>
-    public static Func<double>? DefaultRealClock { get; set; }
+    public static Func<double>? DefaultRealClock
+    {
+        get => defaultRealClock.Value;
+        set => defaultRealClock.Value = value;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostSlot<Func<double>> defaultRealClock = new(machine: true);
 
     /// <summary>This updater's real clock (tests); unset, <see cref="DefaultRealClock"/>.</summary>
     public Func<double>? RealClock { get; set; }

@@ -18,11 +18,11 @@ public sealed class HPlayerHeadUI
     public const string EnemyRecruitName = "HRecruitEnemy";
 
     public UiLabel? mBigSoldierLable;
-    public static readonly List<UiProgressBar> mRecruitPoolEnemy = new();
-    public static readonly List<UiProgressBar> mRecruitPoolSelf = new();
+    public static List<UiProgressBar> mRecruitPoolEnemy => pools.Value.RecruitEnemy;
+    public static List<UiProgressBar> mRecruitPoolSelf => pools.Value.RecruitSelf;
     public UiProgressBar? mRecruit;
-    public static readonly List<UiProgressBar> mHpPoolSelf = new();
-    public static readonly List<UiProgressBar> mHpPoolEmey = new();
+    public static List<UiProgressBar> mHpPoolSelf => pools.Value.HpSelf;
+    public static List<UiProgressBar> mHpPoolEmey => pools.Value.HpEnemy;
     public UiProgressBar? mHp;
     public float mHpAniDelay = 3f;
     public float mCurHpAniDelay;
@@ -81,13 +81,12 @@ public sealed class HPlayerHeadUI
         }
     }
 
-    static HPlayerHeadUI() => SingletonSlots.Register(static () =>
+    private sealed class Pools
     {
-        mRecruitPoolEnemy.Clear();
-        mRecruitPoolSelf.Clear();
-        mHpPoolSelf.Clear();
-        mHpPoolEmey.Clear();
-    });
+        public readonly List<UiProgressBar> RecruitEnemy = new(), RecruitSelf = new(), HpSelf = new(), HpEnemy = new();
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Pools> pools = new();
 
     public static HPlayerHeadUI Create(BattleActor owner) => new(owner);
 

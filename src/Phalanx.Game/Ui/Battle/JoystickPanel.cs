@@ -16,11 +16,21 @@ namespace Phalanx.Game.Ui;
 /// </summary>
 public sealed class JoystickPanel : BasePanel<JoystickPanel>
 {
+    private sealed class Receivers
+    {
+        public Action<JoysticState, Vector2>? JoysticAction;
+        public Action<float>? OnBigen;
+        public Action<float, Vector2>? OnMove;
+        public Action<float>? OnEnd;
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Receivers> receivers = new();
+
     /// <summary>The steering receiver: the current battle's player legion sets itself here.</summary>
-    public static Action<JoysticState, Vector2>? JoysticAction;
-    public static Action<float>? OnBigen;
-    public static Action<float, Vector2>? OnMove;
-    public static Action<float>? OnEnd;
+    public static Action<JoysticState, Vector2>? JoysticAction { get => receivers.Value.JoysticAction; set => receivers.Value.JoysticAction = value; }
+    public static Action<float>? OnBigen { get => receivers.Value.OnBigen; set => receivers.Value.OnBigen = value; }
+    public static Action<float, Vector2>? OnMove { get => receivers.Value.OnMove; set => receivers.Value.OnMove = value; }
+    public static Action<float>? OnEnd { get => receivers.Value.OnEnd; set => receivers.Value.OnEnd = value; }
 
     public UiButton? _button;
     public UiNode? _thumb;
@@ -33,14 +43,6 @@ public sealed class JoystickPanel : BasePanel<JoystickPanel>
     public UiComponent? m_Finger;
 
     private bool keyDriveOn;
-
-    static JoystickPanel() => SingletonSlots.Register(static () =>
-    {
-        JoysticAction = null;
-        OnBigen = null;
-        OnMove = null;
-        OnEnd = null;
-    });
 
     /// <summary>Keys that steer, in the order the drive tests them.</summary>
     private static readonly HostKey[] DriveKeys = { HostKey.S, HostKey.Down, HostKey.W, HostKey.Up, HostKey.D, HostKey.Right, HostKey.A, HostKey.Left };

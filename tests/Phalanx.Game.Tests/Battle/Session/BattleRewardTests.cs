@@ -13,19 +13,12 @@ using V = Phalanx.Game.App.Sdk.SDKManager.VideoCallback;
 namespace Phalanx.Game.Tests.Battle.Session;
 
 /// <summary>A whole shipped battle from matching to the lobby: the result settles, grants and saves, once or doubled by video.</summary>
-public sealed class BattleRewardTests : IDisposable
+public sealed class BattleRewardTests
 {
-    private readonly IPreferenceStore previousStore = PersistenceHelper.Store;
     private readonly MemoryPreferenceStore store = new();
     private readonly ScriptedNativeBridge native = new();
 
     public BattleRewardTests() => PersistenceHelper.Store = store;
-
-    public void Dispose()
-    {
-        PersistenceHelper.Store = previousStore;
-        NativeBridge.Current = null;
-    }
 
     private static int Count(int id) => Player.Inst.PlayerData.Items.Data.TryGetValue(id, out var n) ? n : 0;
 

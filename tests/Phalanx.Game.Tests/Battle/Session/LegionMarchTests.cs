@@ -54,7 +54,6 @@ public class LegionMarchTests
         finally
         {
             battle.Close();
-            SingletonSlots.ResetAll();
         }
     }
 }

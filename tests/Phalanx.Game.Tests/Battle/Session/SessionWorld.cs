@@ -82,14 +82,8 @@ internal sealed class SessionWorld : IDisposable
         return done();
     }
 
-    public void Dispose()
-    {
-        CommonData.SetInstance(null);
-        CommonDefine.DeltaTime = 0f;
-        CommonDefine.TimeScale = 1f;
-        JoystickPanel.JoysticAction = null;
-        SingletonSlots.ResetAll();
-    }
+    // Nothing outlives the test: what the world set up belongs to its run.
+    public void Dispose() { }
 }
 
 /// <summary>A scripted thumb on the joystick: a fixed tour of directions, turning back toward the safe circle near its rim.</summary>

@@ -84,6 +84,5 @@ internal sealed class HudWorld : IDisposable
         HostLog.RemoveSink(sink);
         Player.Inst.PlayerData = null!;
         W.Dispose();
-        UiPackages.RemoveAll();
     }
 }
