@@ -21,6 +21,7 @@ public sealed class HostContext
     private static readonly object Gate = new();
 
     private object?[] slots = new object?[Math.Max(32, Volatile.Read(ref slotCount))];
+    private readonly object writeGate = new();
 
     /// <summary>The run's scene host, once one has been made in it.</summary>
     public SceneHost? Host { get; internal set; }
@@ -84,8 +85,18 @@ public sealed class HostContext
 
     internal void Write(int slot, object? value)
     {
-        if (slot >= slots.Length) Array.Resize(ref slots, Math.Max(slot + 1, slots.Length * 2));
-        slots[slot] = value;
+        // Writes are rare (a first use, a seam set) and may come from a helper thread of the run (the desktop's
+        // server start-up); under the lock none is lost to a growing array.
+        lock (writeGate)
+        {
+            if (slot >= slots.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, slots.Length * 2)];
+                Array.Copy(slots, grown, slots.Length);
+                Volatile.Write(ref slots, grown);
+            }
+            slots[slot] = value;
+        }
     }
 
     /// <summary>Forgets the game's state in this run (what a restart of the game on the same host would);
@@ -95,7 +106,7 @@ public sealed class HostContext
         var machine = Volatile.Read(ref machineSlots);
         var kept = new object?[machine.Length];
         for (int i = 0; i < machine.Length; i++) kept[i] = Read(machine[i]);
-        Array.Clear(slots);
+        lock (writeGate) Array.Clear(slots);
         for (int i = 0; i < machine.Length; i++) Write(machine[i], kept[i]);
     }
 }

@@ -167,7 +167,8 @@ public class UITesterTests : IDisposable
         Assert.True(t.URL_Post("", new UITester.Delate_Data { body = { deviceId = "bad" } }, cb));
         Assert.True(t.URL_Post("/tool", "{}", cb));
         client.PumpUntil(() => answers.Count == 2);
-        Assert.Equal([(null, 2003), (5L, null)], answers);
+        // The two exchanges run side by side; either may be answered first.
+        Assert.Equal([(null, 2003), (5L, null)], answers.OrderBy(a => a.Stamp ?? 0));
         Assert.Equal(["http://127.0.0.1:9/admin", "http://127.0.0.1:9/admin/tool"], client.Transport.Posts.Select(p => p.Url.AbsoluteUri));
         Assert.Contains("\"reqType\":\"admin_deleteGameData\"", client.Transport.Posts.First().Json);
 
