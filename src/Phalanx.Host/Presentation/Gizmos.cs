@@ -18,6 +18,7 @@ public readonly record struct GizmoLine(Vector3 From, Vector3 To, Color Color);
 public static class Gizmos
 {
     private const int MaxLines = 8192;
+
     private sealed class State
     {
         public readonly List<GizmoLine> Lines = new();
@@ -56,6 +57,7 @@ public static class Gizmos
     /// (the renderer does, rather than search the scene every frame); destroyed and inactive ones are skipped.</summary>
     public static IReadOnlyList<GizmoLine> Collect(IReadOnlyList<Component> drawers)
     {
+        var lines = state.Value.Lines;
         lines.Clear();
         for (int i = 0; i < drawers.Count; i++)
             if (drawers[i] is IGizmoDrawer d && !drawers[i].Gone && drawers[i].SceneObject.IsLiveInHierarchy) Ask(d);
