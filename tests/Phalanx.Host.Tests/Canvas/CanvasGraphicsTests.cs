@@ -6,7 +6,6 @@ using Phalanx.Host.Ui;
 
 namespace Phalanx.Host.Tests.Canvas;
 
-[Collection("ui")]
 public class CanvasGraphicsTests : UiTestBase
 {
     [Fact]

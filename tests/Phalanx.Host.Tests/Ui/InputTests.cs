@@ -3,7 +3,6 @@ using Phalanx.Host.Ui;
 
 namespace Phalanx.Host.Tests.Ui;
 
-[Collection("ui")]
 public class InputTests : UiTestBase
 {
     // Two buttons overlap at (150,150): "low" added first, "high" on top; "high" sits inside a panel.

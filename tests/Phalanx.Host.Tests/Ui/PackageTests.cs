@@ -2,7 +2,6 @@ using Phalanx.Host.Ui;
 
 namespace Phalanx.Host.Tests.Ui;
 
-[Collection("ui")]
 public class PackageTests : UiTestBase
 {
     [Fact]

@@ -4,7 +4,6 @@ using Phalanx.Host.Ui;
 namespace Phalanx.Host.Tests.Ui;
 
 /// <summary>A node tilted about its horizontal axis: what it shows where, and what a tap there reaches.</summary>
-[Collection("ui")]
 public class TiltTests : UiTestBase
 {
     [Theory]

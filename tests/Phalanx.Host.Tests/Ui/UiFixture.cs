@@ -4,9 +4,6 @@ using Phalanx.Host.Ui;
 
 namespace Phalanx.Host.Tests.Ui;
 
-[CollectionDefinition("ui", DisableParallelization = true)]
-public sealed class UiCollection;
-
 /// <summary>A fresh 720 x 1440 UI root and an error-line catcher for every test.</summary>
 public abstract class UiTestBase : IDisposable
 {

@@ -3,7 +3,6 @@ using Phalanx.Host.Ui;
 
 namespace Phalanx.Host.Tests.Ui;
 
-[Collection("ui")]
 public class WidgetTests : UiTestBase
 {
     [Fact]
