@@ -61,6 +61,8 @@ public static class BattleScenario
         public void Frame()
         {
             Headless.StepFrames(1);
+            // The game's main tick runs these inside the host's frame, so in the host's run.
+            using var run = Headless.Host.Context.Enter();
             var phase = FrameProfiler.Enter(FrameProfiler.Phase.Ui);
             if (UIManager.IsOnDestroy()) UIManager.Inst.OnUpdate();
             FrameProfiler.Enter(FrameProfiler.Phase.Ai);
