@@ -203,6 +203,19 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         if (NetworkHelper.Inst?.InFlight > 0) Thread.Sleep(TimeSpan.FromSeconds(FrameClock.SimulationStep));
     }
 
+    /// <summary>Plays frames until no request is on its way, so what the test looks at has the server's answers in.</summary>
+    protected static void Settle(GameRun run)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(60);
+        run.Window.StepFrames(1);
+        while (NetworkHelper.Inst?.InFlight > 0)
+        {
+            Assert.True(DateTime.UtcNow < limit, "a request never came back");
+            StepWaiting(run);
+        }
+        run.Window.StepFrames(2);
+    }
+
     /// <summary>Taps the loading screen, as the mouse would, until start-up hands over.</summary>
     protected void TapThrough(GameRun run) => TapUntil(run, () => run.Main.AppStart, "start-up handed over", Click);
 

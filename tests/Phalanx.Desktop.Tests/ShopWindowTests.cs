@@ -19,7 +19,8 @@ public sealed class ShopWindowTests(XServer x) : InProcessWindowTest(x, "phalanx
         using var run = ReturningPlayer(data, "Phalanx shop test", 1000, 1090, 1071, 1331, 1521, 4021, 2004);
         var lobby = MainBasePanel.Instance;
         Assert.True(FuncOpenMGR.Inst.IsFuncOpen(ShopMGR.FuncShop));
-        // Whatever the lobby's entry chain put up first goes, so the taps reach the lobby.
+        // Whatever the lobby's entry chain put up first goes, so the taps reach the lobby; a late answer could put one up after.
+        Settle(run);
         Phalanx.Game.Ui.PanelManager.PopAll();
         lobby.ShowPanel();
         run.Window.StepFrames(5);
@@ -31,6 +32,8 @@ public sealed class ShopWindowTests(XServer x) : InProcessWindowTest(x, "phalanx
         run.Window.StepFrames(10);
         Assert.Equal(2, shop.PageContr!.SelectedIndex);
         Assert.True(shop.ChestTicking);
+        // On a busy machine the page's requests may still be on their way after the frames above.
+        Settle(run);
 
         var shot = Path.Combine(Dir.FullName, "shop.png");
         Assert.True(run.Window.RunForScreenshot(1, shot));
