@@ -230,7 +230,10 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
         foreach (var row in ChestRows())
         {
             if (P.OpenFuncTime(ChestStamp(row.ID)) != -1) continue;
-            long stamp = row.DefaultState != 0 ? DateEx.Now - row.RefreshTime - 1 : P.OpenFuncTime("CreateAccount");
+            // A chest ready at once counts from the epoch, not from a second before now: every server reply sets the
+            // game's clock to the server's time when it answered, which can lie seconds behind, and a chest stamped
+            // one count-down and a second ago would count down again until the clock caught up.
+            long stamp = row.DefaultState != 0 ? 0 : P.OpenFuncTime("CreateAccount");
             P.SaveOneOpenFunc(ChestStamp(row.ID), stamp);
         }
         if (ChestRows().Any(IsChestReady)) ChestIsRed = true;

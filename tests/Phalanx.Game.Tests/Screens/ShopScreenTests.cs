@@ -486,6 +486,23 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(Mgr.IsMainRed(), MainBasePanel.Instance.mRedImgs[0]!.Visible);
     }
 
+    [Fact]
+    public void A_chest_ready_from_the_start_stays_ready_when_a_reply_sets_the_clock_back()
+    {
+        var shop = s.Lobby();
+        shop.ShowPanel(2, 1);
+        s.Settle();
+        Assert.Equal(1, PurchaseType(Chest(0)));
+        // A reply that took longer than the one before sets the game's clock back to when the server answered it.
+        s.Listen("UpdateShopBtnRed");
+        TimeStampUpdater.Inst!.SetServerStamp(DateEx.NowMilliseconds - 10_000);
+        s.W.Headless.StepFrames(2);
+        Assert.True(Mgr.IsChestReady(ChestRow(0)));
+        Assert.Equal(1, PurchaseType(Chest(0)));
+        Assert.True(Chest(0).GetChild("red")!.Visible);
+        Assert.Empty(s.Events);
+    }
+
     [Theory]
     // seconds left before the video, watched, ready after it
     [InlineData(5000, true, false)]
