@@ -1,9 +1,9 @@
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Sdk;
 using Phalanx.Game.App;
-using Phalanx.Host.Audio;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Host.Audio;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Scene;

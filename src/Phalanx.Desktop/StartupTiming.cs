@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Phalanx.Game.App;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Lobby;
 
 namespace Phalanx.Desktop;
 

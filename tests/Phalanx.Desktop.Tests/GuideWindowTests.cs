@@ -1,6 +1,6 @@
 using Phalanx.Desktop.Tests.Ui;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Tutorial;
 
 namespace Phalanx.Desktop.Tests;

@@ -7,7 +7,6 @@ using Phalanx.Game.App;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Ui;
 using Raylib_cs;
 

@@ -1,8 +1,7 @@
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Sdk;
 using Phalanx.Game.Config;
-using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Native;
 using Phalanx.Host.Ui;

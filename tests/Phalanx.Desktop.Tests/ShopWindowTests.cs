@@ -1,6 +1,7 @@
 using Phalanx.Desktop.Rendering;
-using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Lobby;
+using Phalanx.Game.Shop;
+using Phalanx.Game.Unlocks;
 using Phalanx.Host.Ui;
 using Raylib_cs;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;

@@ -1,6 +1,6 @@
 using Phalanx.Game.Config;
-using Phalanx.Host.Resources;
 using Phalanx.Game.Ui;
+using Phalanx.Host.Resources;
 using Phalanx.Host.Ui;
 using Raylib_cs;
 

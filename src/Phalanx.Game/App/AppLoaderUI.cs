@@ -1,8 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Foundation;
+using TweenAction;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
-using TweenAction;
 
 namespace Phalanx.Game.App;
 

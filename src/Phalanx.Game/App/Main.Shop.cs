@@ -98,7 +98,7 @@ public sealed partial class Main
         if (aStateCode != (int)SDKManager.SDKERROR_CODE.SUCCEED) return;
         RequestDealInfos(static list =>
         {
-            if (list is { Count: > 0 }) Progression.ShopMGR.Inst.ShopBayCallBack(list, null);
+            if (list is { Count: > 0 }) Shop.ShopMGR.Inst.ShopBayCallBack(list, null);
         });
     }
 
@@ -347,7 +347,7 @@ public sealed partial class Main
                     HostLog.Error(why);
                     return false;
                 }
-                Screens.OpenChestPanel.Instance.ShowPanel(items, null);
+                Shop.OpenChestPanel.Instance.ShowPanel(items, null);
                 if (resp.cdkType == 2) used[cdk] = 1;
                 else if (resp.cdkType == 1)
                 {

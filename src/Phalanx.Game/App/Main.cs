@@ -3,10 +3,12 @@ using System.Globalization;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
+using Phalanx.Game.BattlePass;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Settings;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Diagnostics;
@@ -309,7 +311,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         else
         {
             HandedOverTo = "Lobby";
-            Screens.MainBasePanel.Instance.ShowPanel();
+            Lobby.MainBasePanel.Instance.ShowPanel();
             LoadingUI?.SetActive(false);
         }
         TaskSystem.GetSingleton().Logion();

@@ -1,10 +1,6 @@
 using System.Numerics;
-using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Tutorial;
-using Phalanx.Host.Navigation;
-using Phalanx.Host.Physics;
-using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
 
 namespace Phalanx.Game.Battle;

@@ -1,9 +1,9 @@
-using Phalanx.Game.Ui;
-using System.Collections;
-using System.Numerics;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Ui;
+using System.Collections;
+using System.Numerics;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;

@@ -1,10 +1,11 @@
-using Phalanx.Game.Ui;
-using System.Numerics;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Game.ResourceBuffs;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using System.Numerics;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;

@@ -1,4 +1,5 @@
 using Phalanx.Game.Progression;
+using Phalanx.Game.Unlocks;
 
 namespace Phalanx.Game.Battle;
 

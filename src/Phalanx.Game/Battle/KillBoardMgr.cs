@@ -1,5 +1,5 @@
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;

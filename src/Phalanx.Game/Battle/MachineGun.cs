@@ -1,15 +1,12 @@
 using Phalanx.Host.Ui;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Config;
 using Phalanx.Game.Ui;
 using System.Collections;
 using System.Numerics;
-using Phalanx.Game.Battle.Combat;
-using Phalanx.Game.Config;
-using Phalanx.Host.Navigation;
-using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
-using EventHelper = Phalanx.Game.Foundation.EventHelper;
 
 namespace Phalanx.Game.Battle;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
-using Phalanx.Host.Ui;
-using HostCamera = Phalanx.Host.Presentation.Camera;
 
 namespace Phalanx.Game.Battle;
 

@@ -1,12 +1,11 @@
-using Phalanx.Game.Ui;
-using System.Numerics;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using System.Numerics;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
-using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.Battle;
 

@@ -1,11 +1,7 @@
-using Phalanx.Game.Ui;
-using System.Numerics;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using System.Numerics;
 using Phalanx.Host.Audio;
-using Phalanx.Host.Navigation;
-using Phalanx.Host.Physics;
-using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;

@@ -4,13 +4,12 @@ using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Upgrades;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
-using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.DevTools;
 

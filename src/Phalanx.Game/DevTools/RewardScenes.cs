@@ -2,6 +2,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;

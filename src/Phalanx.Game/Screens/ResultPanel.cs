@@ -4,12 +4,17 @@ using System.Text;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
+using Phalanx.Game.ResourceBuffs;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Unlocks;
+using Phalanx.Game.Upgrades;
 using Phalanx.Host.Audio;
-using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 

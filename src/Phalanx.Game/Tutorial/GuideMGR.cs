@@ -2,6 +2,7 @@ using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Unlocks;
 
 namespace Phalanx.Game.Tutorial;
 

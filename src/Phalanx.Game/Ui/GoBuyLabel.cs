@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Phalanx.Game.Progression;
+using Phalanx.Game.Shop;
 using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Ui;

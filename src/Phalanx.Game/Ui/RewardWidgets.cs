@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Phalanx.Game.Foundation;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;

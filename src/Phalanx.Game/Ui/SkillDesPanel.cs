@@ -1,8 +1,8 @@
 using System.Globalization;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Upgrades;
 using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Ui;

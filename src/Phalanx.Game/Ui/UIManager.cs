@@ -27,7 +27,7 @@ public sealed class UIManager : PersistentSceneSingleton<UIManager>
     {
         public float UIScale = 1f;
         public TavLanguageTable? LanguageTable;
-        public Func<string, UiComponent?>? LobbyPage = Screens.LobbyPages.Find;
+        public Func<string, UiComponent?>? LobbyPage = Lobby.LobbyPages.Find;
     }
 
     private static readonly Phalanx.Host.Scene.HostState<Shared> shared = new();

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Phalanx.Desktop.Sdk;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Sdk;
-using Phalanx.Game.Foundation;
 using Phalanx.Host.Native;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Scene;

@@ -1,9 +1,12 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Ranking;
+using Phalanx.Game.Settings;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Upgrades;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 using Xunit.Abstractions;

@@ -1,8 +1,9 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Upgrades;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 

@@ -4,7 +4,6 @@ using Phalanx.Desktop.Ui;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Scene;

@@ -3,6 +3,7 @@ using Phalanx.Desktop.Rendering;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Screens;
+using Phalanx.Game.Shop;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailySignIn;
 using Phalanx.Game.DevTools;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
-using Phalanx.Game.Ui;
+using Phalanx.Game.Settings;
+using Phalanx.Game.Shop;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 using Xunit.Abstractions;

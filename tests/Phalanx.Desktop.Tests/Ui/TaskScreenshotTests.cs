@@ -1,6 +1,7 @@
+using Phalanx.Game.Achievements;
+using Phalanx.Game.BattlePass;
 using Phalanx.Game.Config;
-using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;

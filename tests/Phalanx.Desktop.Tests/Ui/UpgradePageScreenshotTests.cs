@@ -1,7 +1,8 @@
 using Phalanx.Game.Config;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Upgrades;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 

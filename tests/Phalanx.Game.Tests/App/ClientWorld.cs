@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Sdk;
-using Phalanx.Game.Foundation;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Native;
 using Phalanx.Host.Net;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Phalanx.Game.App;
-using Phalanx.Game.Progression;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;

@@ -2,8 +2,8 @@ using System.Text;
 using Phalanx.Game.App;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Audio;
 using Phalanx.Host.Storage;
@@ -266,7 +266,7 @@ public sealed class RedeemCodeTests : IDisposable
         W.Main.CheckCallback(new usecdk.checkcdk.Response { isOK = 1, cdkType = 2, code = Code("{\"3001\":1}") }, null);
 
         Assert.Equal([true], results);
-        var show = Phalanx.Game.Screens.OpenChestPanel.Instance;
+        var show = Phalanx.Game.Shop.OpenChestPanel.Instance;
         Assert.True(show.Visiable());
         Assert.Equal(3001, Assert.Single(show.mChestsAward).ItemID);
         Assert.Equal(2, show.mChestsAward[0].Awards.Count);

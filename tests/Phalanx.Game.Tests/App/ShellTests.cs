@@ -145,7 +145,7 @@ public sealed class ShellStartUpTests : IDisposable
         // Past the first tutorial and the lobby's naming step, and signed in today, so the lobby's entry chain reaches the orders.
         Player.Inst.EndGuide(Phalanx.Game.Tutorial.TutorialManager.FirstGuideID);
         Player.Inst.EndGuide(1090);
-        Player.Inst.SaveOneOpenFunc(Phalanx.Game.Screens.SignIn.SignStamp, -2);
+        Player.Inst.SaveOneOpenFunc(Phalanx.Game.DailySignIn.SignIn.SignStamp, -2);
         SDKHelper.Inst.Recharge(10010, (_, _) => { }, null);
         w.PumpUntil(() => w.Native.Payments.Count == 1, "the payment dialog");
         var orderId = w.Native.Payments[0];
@@ -157,7 +157,7 @@ public sealed class ShellStartUpTests : IDisposable
         w.Restart();
         w.StartUp();
         Assert.Equal(orderId, Assert.Single(w.Main.mNoneDealOrders!).orderId);
-        Assert.True(Phalanx.Game.Screens.MainBasePanel.Instance.Visiable());
+        Assert.True(Phalanx.Game.Lobby.MainBasePanel.Instance.Visiable());
         var pack = TavManager.GetSingleton().ShopBuyDiamondsTable!.GetDataByID(501)!;
         Assert.Equal(before + pack.ItemNum, Player.Inst.Diamonds);
         Assert.Equal(1, Player.Inst.ShopLDatal.PPwwyy.Data[orderId]);

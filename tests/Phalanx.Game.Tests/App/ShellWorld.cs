@@ -2,8 +2,6 @@ using System.Text.Json;
 using Phalanx.Game.App;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Sdk;
-using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Native;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Game.Tutorial;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;

@@ -1,7 +1,7 @@
-using Phalanx.Game.Ui;
-using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Ui;
+using System.Numerics;
 
 namespace Phalanx.Game.Tests.Battle;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 
 namespace Phalanx.Game.Tests.Battle;
 

@@ -1,8 +1,8 @@
-using Phalanx.Game.Foundation;
-using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using System.Numerics;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Tests.Battle;

@@ -2,8 +2,8 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Tests.Progression;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.Progression;
 
 namespace Phalanx.Game.Tests.Battle;
 

@@ -1,8 +1,7 @@
-using Phalanx.Game.Foundation;
-using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
+using System.Numerics;
 using Phalanx.Host.Physics;
 
 namespace Phalanx.Game.Tests.Battle;

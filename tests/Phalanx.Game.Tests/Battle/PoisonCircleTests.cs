@@ -1,7 +1,6 @@
+using Phalanx.Game.Battle;
 using Phalanx.Game.Ui;
 using System.Numerics;
-using Phalanx.Game.Battle;
-using Phalanx.Game.Foundation;
 
 namespace Phalanx.Game.Tests.Battle;
 

@@ -1,10 +1,9 @@
-using Phalanx.Game.Ui;
-using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Screens;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using System.Numerics;
 
 namespace Phalanx.Game.Tests.Battle;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.Config;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Battle.Combat;
 
 namespace Phalanx.Game.Tests.Battle;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Templates;
-using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Physics;

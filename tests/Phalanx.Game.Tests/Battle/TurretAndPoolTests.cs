@@ -1,6 +1,6 @@
 using System.Numerics;
-using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Battle.HudLayer;

@@ -1,6 +1,5 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Host.Resources;
 
 namespace Phalanx.Game.Tests.Config;

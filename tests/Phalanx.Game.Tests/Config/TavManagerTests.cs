@@ -1,6 +1,5 @@
 using System.Reflection;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;
 

@@ -1,9 +1,7 @@
 using Phalanx.Game.Battle;
-using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Tests.Battle.Session;
-using Phalanx.Game.Tutorial;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;

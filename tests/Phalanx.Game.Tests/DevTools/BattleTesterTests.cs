@@ -1,10 +1,8 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tests.Battle.Session;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Templates;

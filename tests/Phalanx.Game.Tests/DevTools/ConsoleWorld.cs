@@ -1,5 +1,4 @@
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Foundation;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Scene;

@@ -1,4 +1,3 @@
-using Phalanx.Game.Foundation;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Randomness;

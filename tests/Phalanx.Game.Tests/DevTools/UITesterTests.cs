@@ -1,4 +1,3 @@
-using Phalanx.Game.App;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Foundation;
+using TweenAction;
 using Phalanx.Host.Canvas;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
-using TweenAction;
 using Parallel = TweenAction.Parallel;
 
 namespace Phalanx.Game.Tests.Foundation;

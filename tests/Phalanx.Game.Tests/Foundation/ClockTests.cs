@@ -1,3 +1,4 @@
+using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Scene;

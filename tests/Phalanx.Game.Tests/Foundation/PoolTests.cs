@@ -1,8 +1,8 @@
 using Phalanx.Game.Foundation;
+using Toolkit;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
-using Toolkit;
 
 namespace Phalanx.Game.Tests.Foundation;
 

@@ -1,5 +1,6 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Upgrades;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;

@@ -1,5 +1,9 @@
 using System.Reflection;
+using Phalanx.Game.Achievements;
+using Phalanx.Game.BattlePass;
+using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Shop;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Storage;
 

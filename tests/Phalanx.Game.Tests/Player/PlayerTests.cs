@@ -1,5 +1,6 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Unlocks;
 using Phalanx.Host.Storage;
 using Phalanx.Protocol;
 
@@ -201,9 +202,9 @@ public class PlayerTests : IDisposable
     [InlineData(5.5f, 5.5f)]
     public void Reward_screens_wait_at_least_three_seconds_before_offering_to_skip_the_video(float configured, float waited)
     {
-        Phalanx.Game.Screens.SettingPanel.Vconfiger = configured;
+        Phalanx.Game.Settings.SettingPanel.Vconfiger = configured;
         Assert.Equal((waited, waited), (Phalanx.Game.Progression.Player.Inst.LineOffVideoTime, Phalanx.Game.Progression.Player.Inst.ResultVideoTime));
-        Phalanx.Game.Screens.SettingPanel.Vconfiger = 3f;
+        Phalanx.Game.Settings.SettingPanel.Vconfiger = 3f;
     }
 
     [Fact]

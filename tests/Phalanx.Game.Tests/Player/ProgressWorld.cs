@@ -1,7 +1,6 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Storage;

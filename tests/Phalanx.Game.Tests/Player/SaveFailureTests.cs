@@ -1,7 +1,7 @@
 using Phalanx.Game.App;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Tests.App;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.App;
 using Phalanx.Host.Storage;
 using Phalanx.Host.Ui;
 

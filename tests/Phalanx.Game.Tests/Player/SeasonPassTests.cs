@@ -1,5 +1,6 @@
-using Phalanx.Game.Foundation;
+using Phalanx.Game.BattlePass;
 using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 

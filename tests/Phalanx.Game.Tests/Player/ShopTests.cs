@@ -1,8 +1,8 @@
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Achievements;
 using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
-using Phalanx.Game.Ui;
+using Phalanx.Game.Shop;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 

@@ -1,3 +1,4 @@
+using Phalanx.Game.Achievements;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Storage;
 

@@ -1,6 +1,9 @@
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Achievements;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailyTasks;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Upgrades;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;

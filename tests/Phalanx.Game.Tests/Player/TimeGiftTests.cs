@@ -1,6 +1,7 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
-using static Phalanx.Game.Progression.ShopMGR;
+using Phalanx.Game.Shop;
+using static Phalanx.Game.Shop.ShopMGR;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;

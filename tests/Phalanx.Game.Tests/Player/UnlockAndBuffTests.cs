@@ -1,8 +1,12 @@
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailySignIn;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Ranking;
+using Phalanx.Game.ResourceBuffs;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Unlocks;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;

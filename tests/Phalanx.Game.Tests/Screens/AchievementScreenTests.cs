@@ -1,10 +1,11 @@
+using Phalanx.Game.Achievements;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Shop;
+using Phalanx.Game.Ui;
+using Phalanx.Game.Upgrades;
 using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tests.Progression;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Native;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
@@ -168,9 +169,9 @@ public sealed class AchievementScreenTests : IDisposable
         Assert.Equal(2, Row(Battles).m_State!.SelectedIndex);
         Assert.Empty(Recorded("GetAchieveRwd"));
 
-        var summary = Phalanx.Game.Screens.OpenChestPanel.Instance.LastSummary;
+        var summary = Phalanx.Game.Shop.OpenChestPanel.Instance.LastSummary;
         ui.m_GetAllBtn.FireClick();
-        Assert.Same(summary, Phalanx.Game.Screens.OpenChestPanel.Instance.LastSummary);
+        Assert.Same(summary, Phalanx.Game.Shop.OpenChestPanel.Instance.LastSummary);
         Assert.Equal(diamonds + 20, Diamonds);
     }
 

@@ -1,9 +1,9 @@
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Ui;
 using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tests.Progression;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Native;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Ui;

@@ -1,8 +1,14 @@
+using Phalanx.Game.Achievements;
+using Phalanx.Game.BattlePass;
+using Phalanx.Game.DailySignIn;
+using Phalanx.Game.DailyTasks;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
-using Phalanx.Game.Tests.App;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Unlocks;
+using Phalanx.Game.Tests.App;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Ui;
 

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Shop;
+using Phalanx.Game.Ui;
+using Phalanx.Game.Upgrades;
 using Phalanx.Game.Tests.Progression;
 using Phalanx.Game.Tests.Ui;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 

@@ -1,7 +1,8 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Upgrades;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Screens.HeroWorld;
 

@@ -1,11 +1,14 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
-using Phalanx.Game.Tests.App;
-using Phalanx.Game.Tests.Battle.Session;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Unlocks;
+using Phalanx.Game.Tests.App;
+using Phalanx.Game.Tests.Battle.Session;
 using Phalanx.Host.Diagnostics;
 
 namespace Phalanx.Game.Tests.Screens;

@@ -1,13 +1,22 @@
 using System.Numerics;
-using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailySignIn;
+using Phalanx.Game.DailyTasks;
+using Phalanx.Game.Energy;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Lobby;
+using Phalanx.Game.OfflineRewards;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
-using Phalanx.Game.Tests.App;
+using Phalanx.Game.Ranking;
+using Phalanx.Game.ResourceBuffs;
+using Phalanx.Game.Settings;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Unlocks;
+using Phalanx.Game.Upgrades;
+using Phalanx.Game.Tests.App;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Ui;
 

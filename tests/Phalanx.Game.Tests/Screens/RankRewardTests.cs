@@ -1,6 +1,6 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Ranking;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;

@@ -1,9 +1,6 @@
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
-using Phalanx.Game.Tutorial;
-using Phalanx.Game.Ui;
+using Phalanx.Game.Settings;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Screens;

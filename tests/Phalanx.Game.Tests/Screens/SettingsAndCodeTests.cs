@@ -1,11 +1,11 @@
 using Phalanx.Game.App;
 using Phalanx.Game.App.Sdk;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.DailySignIn;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
-using Phalanx.Game.Tests.App;
+using Phalanx.Game.Settings;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.App;
 using Phalanx.Host.Platform;
 using Phalanx.Protocol;
 

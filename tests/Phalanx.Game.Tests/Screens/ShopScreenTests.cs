@@ -1,8 +1,10 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Unlocks;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Screens.ShopWorld;
 

@@ -1,11 +1,13 @@
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Shop;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Unlocks;
 using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tests.Progression;
-using Phalanx.Game.Tutorial;
 using Phalanx.Host.Ui;
 using V = Phalanx.Game.App.Sdk.SDKManager.VideoCallback;
 

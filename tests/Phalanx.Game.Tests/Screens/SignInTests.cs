@@ -1,8 +1,9 @@
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailySignIn;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Upgrades;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Screens;

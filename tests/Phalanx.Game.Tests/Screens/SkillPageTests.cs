@@ -1,9 +1,10 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
-using Phalanx.Game.Tests.Progression;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Upgrades;
+using Phalanx.Game.Tests.Progression;
 using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Tests.Screens;

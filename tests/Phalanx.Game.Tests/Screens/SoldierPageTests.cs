@@ -1,9 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Upgrades;
 using Phalanx.Game.Tests.Progression;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Tests.Screens;

@@ -1,11 +1,14 @@
+using Phalanx.Game.Achievements;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.BattlePass;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Shop;
+using Phalanx.Game.Ui;
 using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tests.Progression;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Native;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;

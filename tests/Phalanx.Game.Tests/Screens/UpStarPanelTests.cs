@@ -1,7 +1,7 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Upgrades;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Screens.HeroWorld;
 

@@ -1,9 +1,10 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
-using Phalanx.Game.Tests.Progression;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.Progression;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 

@@ -1,10 +1,10 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Tests.Progression;
-using Phalanx.Game.Tests.Ui;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.Progression;
+using Phalanx.Game.Tests.Ui;
 using Phalanx.Host.Audio;
 using Phalanx.Host.Ui;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.App;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Ui;
 
@@ -84,19 +84,19 @@ public sealed class NewcomerRunTests : IDisposable
         w.PumpUntil(() => result.m_OK is { Visible: true, Alpha: >= 1f }, "the result screen's button shown", seconds: 30);
         result.m_OK!.FireClick();
         // The chest opening: every tap opens the next chest or moves on, until it hands back to the lobby.
-        for (int i = 0; i < 60 && !Phalanx.Game.Screens.MainBasePanel.Instance.Visiable(); i++)
+        for (int i = 0; i < 60 && !Phalanx.Game.Lobby.MainBasePanel.Instance.Visiable(); i++)
         {
             if (Guide.mCurBtn is UiButton b) b.FireClick(); else TapScreen();
             w.Headless.StepSeconds(0.5f);
         }
-        w.PumpUntil(() => Phalanx.Game.Screens.MainBasePanel.HasInstance && Phalanx.Game.Screens.MainBasePanel.Instance.Visiable(), $"the lobby shown (guide {Guide.mCurGuideId}, scene {bm.SceneName})", seconds: 60);
+        w.PumpUntil(() => Phalanx.Game.Lobby.MainBasePanel.HasInstance && Phalanx.Game.Lobby.MainBasePanel.Instance.Visiable(), $"the lobby shown (guide {Guide.mCurGuideId}, scene {bm.SceneName})", seconds: 60);
     }
 
     /// <summary>Taps the fight button and waits for the battle it starts to be under way.</summary>
     private BattleManager Fight(string map)
     {
         var bm = BattleManager.GetSingleton()!;
-        Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+        Phalanx.Game.Lobby.CombatPanel.Instance.FightBtn!.FireClick();
         w.PumpUntil(() => bm.SceneName == map && !bm.IsLoading && bm.IsGameStartAndNoPause(), $"{map} under way (guide {Guide.mCurGuideId}, scene {bm.SceneName})", seconds: 60);
         return bm;
     }
@@ -160,7 +160,7 @@ public sealed class NewcomerRunTests : IDisposable
         Assert.True(Player.Inst.IsGuideEnd(1090));
 
         // The naming dialog cannot be left without a name; its confirmation hands over to the fight button.
-        var rename = Phalanx.Game.Screens.RenamePanel.Instance;
+        var rename = Phalanx.Game.Settings.RenamePanel.Instance;
         w.PumpUntil(() => rename.Visiable(), "the naming dialog");
         Assert.False(rename.m_ReturnBtn!.Visible);
         var input = UiRoot.Inst.Input;
@@ -173,7 +173,7 @@ public sealed class NewcomerRunTests : IDisposable
         w.PumpUntil(() => Guide.mCurGuideId == 1101, "the fight button's hint");
 
         // The highlighted fight button leads into the second tutorial battle.
-        Assert.Same(Phalanx.Game.Screens.CombatPanel.Instance.FightBtn, Guide.mCurBtn);
+        Assert.Same(Phalanx.Game.Lobby.CombatPanel.Instance.FightBtn, Guide.mCurBtn);
         ((UiButton)Guide.mCurBtn!).FireClick();
         w.PumpUntil(() => bm.SceneName == "Map_Tutorial2" && !bm.IsLoading, $"the second tutorial loaded (guide {Guide.mCurGuideId})");
         Assert.True(tm.IsInBattleTutorial);
@@ -222,7 +222,7 @@ public sealed class NewcomerRunTests : IDisposable
         Assert.True(Player.Inst.IsGuideEnd(4021));
 
         // Features opened by the walkthrough point at their lobby buttons; each tap follows the hint and the fight tab is taken up again.
-        var lobby = Phalanx.Game.Screens.MainBasePanel.Instance;
+        var lobby = Phalanx.Game.Lobby.MainBasePanel.Instance;
         w.Headless.StepSeconds(3f);
         for (int i = 0; i < 8 && Guide.mCurGuideId != -1; i++)
         {
@@ -231,13 +231,13 @@ public sealed class NewcomerRunTests : IDisposable
             ((UiButton)Guide.mCurBtn!).FireClick();
             w.Headless.StepSeconds(0.5f);
             Assert.True(Player.Inst.IsGuideEnd(shown), $"guide step {shown} saved as finished");
-            lobby.mBottomBtns[(int)Phalanx.Game.Screens.MainPanelType.CombatPanel]!.FireClick();
+            lobby.mBottomBtns[(int)Phalanx.Game.Lobby.MainPanelType.CombatPanel]!.FireClick();
             w.Headless.StepSeconds(0.5f);
         }
         Assert.Equal(-1, Guide.mCurGuideId);
 
         // From here on the fight button opens the ladder's ordinary battle with the whole HUD.
-        Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+        Phalanx.Game.Lobby.CombatPanel.Instance.FightBtn!.FireClick();
         w.PumpUntil(() => bm.SceneName != null && !bm.IsLoading && bm.IsGameStartAndNoPause(), $"the first ordinary battle under way (guide {Guide.mCurGuideId})", seconds: 60);
         Assert.False(bm.TutorialEnable());
         Assert.False(tm.IsInBattleTutorial);
@@ -260,14 +260,14 @@ public sealed class LobbyGuideTests : IDisposable, IClassFixture<AfterStartUp>
         w.StartAgainWith([TutorialManager.FirstGuideID]);
         var guide = GuidePanel.Instance;
         Assert.Equal(1090, guide.mCurGuideId);
-        Assert.True(Phalanx.Game.Screens.MainBasePanel.Instance.Visiable());
+        Assert.True(Phalanx.Game.Lobby.MainBasePanel.Instance.Visiable());
 
         // The naming step's tap ends it for good; the renaming screen's own end hands over to the fight button.
         for (int i = 0; i < 3 && guide.mCurGuideId == 1090; i++) guide.m_TouchMask!.OnClick.Call();
         Assert.True(Player.Inst.IsGuideEnd(1090));
         GuideMGR.Inst.EndGuide(1100, true);
         Assert.Equal(1101, guide.mCurGuideId);
-        var fight = Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!;
+        var fight = Phalanx.Game.Lobby.CombatPanel.Instance.FightBtn!;
         Assert.Same(guide.mCurBtn, fight);
         Assert.Same(guide.view, fight.Parent);
         var home = guide.mCurBtnParent;
@@ -295,7 +295,7 @@ public sealed class ScriptedBattleTests : IDisposable, IClassFixture<AfterStartU
     public void A_scripted_ordinary_battle_runs_its_steps_once_the_battle_is_under_way(int[] guides, string map, int hint, float after)
     {
         w.StartAgainWith(new[] { TutorialManager.FirstGuideID, 1090, 1101 }.Concat(guides));
-        Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+        Phalanx.Game.Lobby.CombatPanel.Instance.FightBtn!.FireClick();
         var bm = BattleManager.GetSingleton()!;
         w.PumpUntil(() => bm.SceneName == map && !bm.IsLoading && bm.IsGameStartAndNoPause(), "the battle under way", seconds: 60);
         Assert.True(bm.TutorialEnable());

@@ -1,7 +1,6 @@
 using Phalanx.Game.Battle;
-using Phalanx.Game.Foundation;
-using Phalanx.Game.Tests.Battle;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Tests.Battle;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;

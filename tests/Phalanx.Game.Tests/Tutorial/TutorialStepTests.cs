@@ -1,8 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
-using Phalanx.Game.Tests.Battle;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Tests.Battle;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;
 

@@ -1,8 +1,12 @@
 using Phalanx.Game.Config;
+using Phalanx.Game.DailySignIn;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Screens;
-using Phalanx.Game.Tests.App;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Upgrades;
+using Phalanx.Game.Tests.App;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Ui;
 using Xunit.Abstractions;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Ui;
-using Phalanx.Host.Ui;
 using Phalanx.Game.Ui.Package;
+using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Tests.Ui;
 

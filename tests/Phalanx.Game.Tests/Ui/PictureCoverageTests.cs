@@ -59,7 +59,7 @@ public class PictureCoverageTests : UiGameTestBase
     [InlineData("ui://KX/icon_coin")]
     [InlineData("ui://KX/hero_106")]
     [InlineData("UIRes/Map/bg_map1")]
-    [InlineData(Phalanx.Game.Screens.UpStarPanel.HeroBg)]
+    [InlineData(Phalanx.Game.Upgrades.UpStarPanel.HeroBg)]
     public void Shipped_pictures_carry_their_authored_size(string url)
     {
         var pic = UiPackages.ResolvePicture(url);

@@ -1,7 +1,7 @@
-using Phalanx.Game.Ui;
 using Phalanx.Game.Progression;
-using Phalanx.Host.Ui;
+using Phalanx.Game.Ui;
 using Phalanx.Game.Ui.Package;
+using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Tests.Ui;
 

@@ -2,12 +2,14 @@ using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
-using Phalanx.Game.Tests.App;
-using Phalanx.Game.Tests.Progression;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.App;
+using Phalanx.Game.Tests.Progression;
 using Phalanx.Host.Audio;
 using Phalanx.Host.Native;
 using Phalanx.Host.Ui;
@@ -331,7 +333,7 @@ public sealed class RewardScreenTests : IDisposable
         Assert.False(result.Visiable());
         Assert.True(CongratulationsPanel.Instance.Visiable());
         CongratulationsPanel.Instance.ClosePanel();
-        Assert.True(Phalanx.Game.Screens.MainBasePanel.Instance.Visiable());
+        Assert.True(Phalanx.Game.Lobby.MainBasePanel.Instance.Visiable());
 
         // What was granted is what a reload of the store finds.
         Assert.True(Player.Inst.SavePlayerDataImmediately());

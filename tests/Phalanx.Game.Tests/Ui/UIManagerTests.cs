@@ -71,7 +71,7 @@ public class UIManagerTests : UiGameTestBase
             Assert.Null(UIManager.GetUIByPath("BtnGrid.Nope"));
             Assert.Contains(Log, l => l.Text.Contains("BtnGrid.Nope"));
         }
-        finally { UIManager.LobbyPage = Phalanx.Game.Screens.LobbyPages.Find; }
+        finally { UIManager.LobbyPage = Phalanx.Game.Lobby.LobbyPages.Find; }
     }
 
     [Fact]

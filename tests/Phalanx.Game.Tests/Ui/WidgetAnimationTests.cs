@@ -1,11 +1,10 @@
 using System.Numerics;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Ui;
+using TweenAction;
 using Phalanx.Host.Canvas;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
-using TweenAction;
 
 namespace Phalanx.Game.Tests.Ui;
 

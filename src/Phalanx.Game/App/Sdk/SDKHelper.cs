@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Protocol;

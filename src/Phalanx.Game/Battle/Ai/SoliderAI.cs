@@ -1,7 +1,5 @@
 using System.Numerics;
-using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Host.Diagnostics;
 
 namespace Phalanx.Game.Battle.Ai;
 

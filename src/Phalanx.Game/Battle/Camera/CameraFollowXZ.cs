@@ -1,6 +1,6 @@
+using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using System.Numerics;
-using Phalanx.Game.Config;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 

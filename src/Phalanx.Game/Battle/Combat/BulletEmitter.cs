@@ -1,9 +1,6 @@
 using System.Numerics;
-using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
-using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle.Combat;

@@ -1,6 +1,6 @@
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Ui;
 using System.Numerics;
-using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;

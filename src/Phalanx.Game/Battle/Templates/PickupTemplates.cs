@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text.Json;
-using Phalanx.Game.Battle.Combat;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;

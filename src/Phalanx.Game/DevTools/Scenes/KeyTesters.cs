@@ -4,6 +4,7 @@ using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Foundation;
+using TweenAction;
 using Phalanx.Host.DevGui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Physics;
@@ -12,7 +13,6 @@ using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
-using TweenAction;
 using Color = Phalanx.Host.Presentation.Color;
 
 namespace Phalanx.Game.DevTools;

@@ -4,6 +4,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
+using Phalanx.Game.ResourceBuffs;
 using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Ui;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Randomness;
@@ -258,7 +257,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
                 break;
             case 1501:
                 events.Remove("GuideEnd", GuideEndInit);
-                Screens.BuffTipsPop.Instance.ShowPanel(GuidShowPanel);
+                ResourceBuffs.BuffTipsPop.Instance.ShowPanel(GuidShowPanel);
                 break;
             case 1311:
                 RefreshActiveSkill();

@@ -1,5 +1,9 @@
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Ui.Package.KXBuild;
+using Phalanx.Game.DailyTasks;
+using Phalanx.Game.Lobby;
+using Phalanx.Game.Shop;
+using Phalanx.Game.Upgrades;
 
 namespace Phalanx.Game.Ui.Package;
 

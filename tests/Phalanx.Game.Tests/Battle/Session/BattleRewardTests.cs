@@ -1,11 +1,16 @@
+using Phalanx.Game.Achievements;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
+using Phalanx.Game.BattlePass;
 using Phalanx.Game.Config;
+using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;
-using Phalanx.Game.Tests.App;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.App;
 using Phalanx.Host.Native;
 using Phalanx.Host.Storage;
 using V = Phalanx.Game.App.Sdk.SDKManager.VideoCallback;
@@ -93,7 +98,7 @@ public sealed class BattleRewardTests
         if (OpenChestPanel.Instance.Visiable()) OpenChestPanel.Instance.mBg!.OnClick.Call();
         CongratulationsPanel.Instance.ClosePanel();
         w.Frames(3);
-        Assert.True(Phalanx.Game.Screens.MainBasePanel.Instance.Visiable());
+        Assert.True(Phalanx.Game.Lobby.MainBasePanel.Instance.Visiable());
         Assert.Null(w.Manager.SceneName);
         Assert.Equal(1f, w.Host.Clock.TimeScale);
         Assert.Equal(1f, CommonDefine.TimeScale);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.App;
 using Phalanx.Host.Presentation;
 
 namespace Phalanx.Game.Tests.Battle.Session;
@@ -167,7 +167,7 @@ public sealed class TutorialFramingTests : IDisposable
         {
             // The welcome battle and the naming are behind this player; the fight button leads to the second battle.
             w.StartAgainWith(new[] { TutorialManager.FirstGuideID, 1090, 1100 });
-            Phalanx.Game.Screens.CombatPanel.Instance.FightBtn!.FireClick();
+            Phalanx.Game.Lobby.CombatPanel.Instance.FightBtn!.FireClick();
         }
         var bm = BattleManager.GetSingleton()!;
         w.PumpUntil(() => bm.SceneName == map && !bm.IsLoading && bm.mIsCameraReady, "the opening zoom over", seconds: 60);

@@ -3,8 +3,8 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Tests.App;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.App;
 
 namespace Phalanx.Game.Tests.Battle.Session;
 

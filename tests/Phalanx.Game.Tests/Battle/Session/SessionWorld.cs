@@ -1,12 +1,9 @@
 using Phalanx.Host.Ui;
 using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Battle.Ai;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Resources;

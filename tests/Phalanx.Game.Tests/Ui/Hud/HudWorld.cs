@@ -1,10 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Tests.Battle;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Tests.Battle;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Ui;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Ui;
 
 namespace Phalanx.Game.Tests.Ui.Hud;
 

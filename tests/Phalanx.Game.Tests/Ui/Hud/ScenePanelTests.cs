@@ -1,9 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
-using Phalanx.Game.Config;
 
 namespace Phalanx.Game.Tests.Ui.Hud;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Tests.Ui.Hud;

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Progression;
+
+public class SoldierAttr : CharacterAttr { }
