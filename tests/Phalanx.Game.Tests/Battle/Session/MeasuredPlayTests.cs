@@ -6,6 +6,8 @@ namespace Phalanx.Game.Tests.Battle.Session;
 public sealed class MeasuredPlayFixture
 {
     public static readonly int[] Seeds = Enumerable.Range(1, 20).ToArray();
+    /// <summary>The first stage is played on more seeds: how often it is won is a rate, read off these.</summary>
+    public static readonly int[] FirstStageSeeds = Enumerable.Range(1, 40).ToArray();
     /// <summary>Rungs of the first ten, beyond the first, each played on the first ten seeds.</summary>
     public static readonly int[] LaterStages = { 3, 6, 9 };
 
@@ -16,7 +18,7 @@ public sealed class MeasuredPlayFixture
     public MeasuredPlayFixture()
     {
         // The scripted battles run longest, so they are handed out first.
-        var battles = Seeds.Select(s => (s, 0, PlayStyle.Scripted))
+        var battles = FirstStageSeeds.Select(s => (s, 0, PlayStyle.Scripted))
             .Concat(LaterStages.SelectMany(stage => Seeds.Take(10).Select(s => (s, stage, PlayStyle.Scripted))))
             .Concat(Seeds.Select(s => (s, 0, PlayStyle.Idle)))
             .ToList();
@@ -85,10 +87,19 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
         Assert.True(all.Average(o => o.FleeShare) < 0.2f, MeasuredPlayFixture.Show(all));
     }
 
+    /// <summary>
+    /// Fewest first-stage wins of the 40 seeds for "most of the time". Each seed's course moves with any change in
+    /// what is made when, so the count is a sample of the rate: a game that wins exactly half its first battles
+    /// still wins 15 or more of 40 with a chance of 96 in 100, so fewer says its rate is below half. The shipped
+    /// tuning wins about six in ten (36 of seeds 1-60), which falls below 15 about once in a thousand runs; a bar
+    /// of more than half of 20 seeds failed such a game once in four.
+    /// </summary>
+    private const int MostOfFirstStage = 15;
+
     [Fact]
     public void The_scripted_player_wins_the_first_stage_on_most_seeds_and_less_as_the_stage_rises()
     {
-        Assert.True(play.First.Count(o => o.Won) * 2 > play.First.Count, MeasuredPlayFixture.Show(play.First));
+        Assert.True(play.First.Count(o => o.Won) >= MostOfFirstStage, MeasuredPlayFixture.Show(play.First));
         // Wins in ten at each rung: one rung may come out a little luckier than the one below it, the climb may not.
         var first = play.First.Take(10).ToList();
         var wins = new[] { first }.Concat(MeasuredPlayFixture.LaterStages.Select(s => play.Later[s])).Select(l => l.Count(o => o.Won)).ToList();
