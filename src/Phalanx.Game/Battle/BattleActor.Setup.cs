@@ -26,7 +26,12 @@ public partial class BattleActor
     private DeadCallback? mDeadEvent;
     private PropertyBlock? block;
     private bool bornPending;
-    private Routine? sinkRoutine;
+    // The death sequence, stepped after the frame's routines as a routine of its own would be; every unit dies
+    // once a life, so it keeps its own state instead of making a routine per death.
+    private bool sinking, sinkMoving;
+    private Vector3 sinkStart;
+    private float sinkWait, sinkTime;
+    private long sinkToken, sinkFrame;
 
     /// <summary>The team colour last applied to the renderers (the property block's "_TeamColor").</summary>
     public Vector4 TeamColor { get; private set; } = Vector4.One;
@@ -52,8 +57,12 @@ public partial class BattleActor
 
     protected override void OnEnabled() => bornPending = true;
 
+    // Leaving the scene ends the sequence, as it ends a routine.
+    protected override void OnDisabled() => sinking = false;
+
     protected override void LateTick()
     {
+        if (sinking) StepSink();
         if (!bornPending) return;
         bornPending = false;
         if (BornVFX && IsVisible())
@@ -244,34 +253,36 @@ public partial class BattleActor
         var start = Transform.Position;
         var bm = BattleManager.GetSingleton();
         var token = bm?.PoolTokenOf(SceneObject) ?? 0;
-        StopRoutine(sinkRoutine);
-        sinkRoutine = StartRoutine(Sink(start, tDelay + SinkDelayExtra, token));
+        sinking = true;
+        sinkMoving = false;
+        sinkStart = start;
+        sinkWait = tDelay + SinkDelayExtra;
+        sinkTime = 0f;
+        sinkToken = token;
+        sinkFrame = Host.Clock.FrameCount;
         var callbacks = mDeadEvent;
         mDeadEvent = null;
         callbacks?.Invoke(new object[] { this });
     }
 
-    /// <summary>Waits out the death clip, sinks into the ground, then parks the object in the pool.</summary>
-    private IEnumerator Sink(Vector3 start, float wait, long token)
+    /// <summary>Waits out the death clip, sinks into the ground, then parks the object in the pool; from the frame
+    /// after the death on.</summary>
+    private void StepSink()
     {
-        float t = 0f;
-        while (t < wait)
+        if (Host.Clock.FrameCount == sinkFrame) return;
+        sinkTime += CommonDefine.DeltaTime;
+        if (!sinkMoving)
         {
-            yield return null;
-            t += CommonDefine.DeltaTime;
+            if (sinkTime < sinkWait) return;
+            sinkMoving = true;
+            sinkTime -= sinkWait;
         }
-        var end = start - new Vector3(0, SinkDepth, 0);
-        float moved = t - wait;
-        while (true)
-        {
-            var k = Math.Clamp(moved / SinkSeconds, 0f, 1f);
-            Transform.Position = Vector3.Lerp(start, end, k);
-            if (k >= 1f) break;
-            yield return null;
-            moved += CommonDefine.DeltaTime;
-        }
+        var k = Math.Clamp(sinkTime / SinkSeconds, 0f, 1f);
+        Transform.Position = Vector3.Lerp(sinkStart, sinkStart - new Vector3(0, SinkDepth, 0), k);
+        if (k < 1f) return;
+        sinking = false;
         var bm = BattleManager.GetSingleton();
-        if (bm != null && bm.PoolTokenOf(SceneObject) == token) DestroyToPool();
+        if (bm != null && bm.PoolTokenOf(SceneObject) == sinkToken) DestroyToPool();
     }
 
     public void OnShowDeadBlood(Transform? aAtker)

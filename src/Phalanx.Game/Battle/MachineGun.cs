@@ -2,7 +2,6 @@ using Phalanx.Host.Ui;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Ui;
-using System.Collections;
 using System.Numerics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
@@ -33,7 +32,10 @@ public sealed class MachineGun : BattleUnit
     public float mCurLifeTime;
     public UiProgressBar? mLifePro;
 
-    private readonly List<Routine> pendingShots = new();
+    // A volley's later shots, each due a little after the one before; fired after the frame's routines, as a
+    // routine waiting that long would fire them. Kept as plain entries: a turret fires several volleys a second.
+    private readonly record struct PendingShot(BulletEmitter Emitter, double Due, long Frame, BattleUnit Target);
+    private readonly List<PendingShot> pendingShots = new();
     private bool deadSoundPlayed;
     private bool shutDown;
 
@@ -53,6 +55,7 @@ public sealed class MachineGun : BattleUnit
 
     protected override void OnDisabled()
     {
+        pendingShots.Clear();
         if (mLifePro != null) ScenePanel.Instance?.RemoveUpPanel(mLifePro);
         mLifePro = null;
     }
@@ -102,7 +105,6 @@ public sealed class MachineGun : BattleUnit
             mLifePro.Value = (1f - mCurLifeTime / LifeTime) * 100f;
         }
         if (mCurLifeTime < LifeTime) return;
-        foreach (var r in pendingShots) r.Stop();
         pendingShots.Clear();
         if (!deadSoundPlayed)
         {
@@ -145,20 +147,31 @@ public sealed class MachineGun : BattleUnit
         if (mCurIntervalTime < Interval) return;
         mCurIntervalTime = 0f;
         var target = mTarget;
-        pendingShots.RemoveAll(static r => r.IsDone);
+        var clock = Host.Clock;
         for (int i = 0; i < Emitters.Count; i++)
         {
             var delay = i < EmittingDelay.Count ? EmittingDelay[i] : 0f;
-            pendingShots.Add(StartRoutine(DelayShoot(Emitters[i], delay, target)));
+            pendingShots.Add(new PendingShot(Emitters[i], clock.Time + MathF.Max(0f, delay), clock.FrameCount, target));
         }
         if (mState == MachineGunState.STANDBY) SetState(MachineGunState.ATTACK);
     }
 
-    private IEnumerator DelayShoot(BulletEmitter emitter, float delay, BattleUnit target)
+    protected override void LateTick()
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        else yield return null;
-        if (mState != MachineGunState.ATTACK || Damage == null) yield break;
-        emitter.Shoot(emitter.Transform.Up, Damage, target, Vector3.Zero, false, true);
+        if (pendingShots.Count == 0) return;
+        var clock = Host.Clock;
+        int n = pendingShots.Count, kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var shot = pendingShots[i];
+            if (shot.Frame == clock.FrameCount || clock.Time < shot.Due - 1e-9)
+            {
+                pendingShots[kept++] = shot;
+                continue;
+            }
+            if (mState == MachineGunState.ATTACK && Damage != null)
+                shot.Emitter.Shoot(shot.Emitter.Transform.Up, Damage, shot.Target, Vector3.Zero, false, true);
+        }
+        pendingShots.RemoveRange(kept, n - kept);
     }
 }

@@ -162,8 +162,15 @@ public static class AudioMgr
         return new AudioHandle { Id = id, Sound = AudioDevice.Current.PlaySound(id) };
     }
 
-    /// <summary>Plays a sound once; the handle stops it early (sounds here are not placed in space).</summary>
-    public static IPlayingSound PlayAt(string id, Vector3 pos)
+    /// <summary>Plays a sound once, to its end (sounds here are not placed in space).</summary>
+    public static void PlayAt(string id, Vector3 pos)
+    {
+        Note(id);
+        AudioDevice.Current.PlayOnce(id);
+    }
+
+    /// <summary>Plays a sound once; the handle stops it early.</summary>
+    public static IPlayingSound PlayStoppable(string id)
     {
         Note(id);
         return AudioDevice.Current.PlaySound(id);

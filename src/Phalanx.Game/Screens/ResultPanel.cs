@@ -233,7 +233,7 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
             if (b != null) { b.Visible = false; b.Alpha = 0; UiTweens.Kill(b); }
         if (m_CoinUpTips != null) m_CoinUpTips.Alpha = 0;
         mResultSound?.Stop();
-        mResultSound = AudioMgr.PlayAt(mIsWin ? "RST_Win" : "RST_Lost", default);
+        mResultSound = AudioMgr.PlayStoppable(mIsWin ? "RST_Win" : "RST_Lost");
         AudioMgr.StopMusic(0.6f);
         m_List?.RemoveChildrenToPool();
         if (m_WinOrLose != null) m_WinOrLose.SelectedIndex = mIsWin ? 0 : 1;

@@ -20,6 +20,10 @@ public interface IAudioDevice
 
     /// <summary>Starts one play of a sound; a muted or unknown sound gives a handle that is already stopped.</summary>
     IPlayingSound PlaySound(string name, float volume = 1f);
+
+    /// <summary>Starts one play of a sound that nobody will stop or pause (a shot, a hit): no handle is handed out,
+    /// so a device may reuse what it keeps for it.</summary>
+    void PlayOnce(string name, float volume = 1f) => PlaySound(name, volume);
 }
 
 /// <summary>
@@ -98,6 +102,25 @@ public sealed class SilentAudioDevice : IAudioDevice
         return play;
     }
 
+    // Plays without a handle that fell out of the history: nobody can reach them, so a battle's shots reuse them
+    // instead of making one per shot. A handed-out play is never put here.
+    private readonly Stack<SilentSound> spare = new();
+
+    public void PlayOnce(string name, float volume = 1f)
+    {
+        if (SfxMuted) return;
+        var play = spare.Count > 0 ? spare.Pop() : new SilentSound(name, volume) { HandedOut = false };
+        play.Restart(name, volume);
+        Keep(Sounds, name);
+        if (Plays.Count >= HistoryLength)
+        {
+            var dropped = Plays[0];
+            Plays.RemoveAt(0);
+            if (!dropped.HandedOut) spare.Push(dropped);
+        }
+        Plays.Add(play);
+    }
+
     private static void Keep<T>(List<T> list, T item)
     {
         if (list.Count >= HistoryLength) list.RemoveRange(0, list.Count - HistoryLength + 1);
@@ -114,9 +137,20 @@ public sealed class SilentSound : IPlayingSound
         Volume = volume;
     }
 
-    public string Name { get; }
-    public float Volume { get; }
+    public string Name { get; private set; }
+    public float Volume { get; private set; }
     public bool IsPlaying { get; private set; } = true;
+
+    /// <summary>False for a play started without a handle, which the device may reuse once it is forgotten.</summary>
+    internal bool HandedOut { get; init; } = true;
+
+    internal void Restart(string name, float volume)
+    {
+        Name = name;
+        Volume = volume;
+        IsPlaying = true;
+        IsPaused = IsStopped = false;
+    }
     public bool IsPaused { get; private set; }
     public bool IsStopped { get; private set; }
 

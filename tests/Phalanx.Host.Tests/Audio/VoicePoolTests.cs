@@ -133,4 +133,26 @@ public class VoicePoolTests
         Assert.Equal(SilentAudioDevice.HistoryLength, device.Sounds.Count);
         Assert.All(device.Plays, p => Assert.Equal("Step", p.Name));
     }
+
+    [Fact]
+    public void Plays_without_a_handle_are_reused_but_never_a_handle_someone_holds()
+    {
+        var device = new SilentAudioDevice();
+        var held = device.PlaySound("RST_Win");
+        held.Pause();
+        for (int i = 0; i < SilentAudioDevice.HistoryLength * 3; i++) device.PlayOnce(i % 2 == 0 ? "Shot" : "Hit");
+
+        Assert.Equal("RST_Win", held.Name);
+        Assert.True(held.IsPaused);
+        Assert.DoesNotContain(device.Plays, p => ReferenceEquals(p, held));
+        Assert.Equal(SilentAudioDevice.HistoryLength, device.Plays.Count);
+        Assert.Equal(SilentAudioDevice.HistoryLength, device.Plays.Distinct().Count());
+        Assert.Equal("Hit", device.Plays[^1].Name);
+        Assert.Equal("Hit", device.Sounds[^1]);
+        Assert.All(device.Plays, p => Assert.True(p.IsPlaying));
+
+        device.SfxMuted = true;
+        device.PlayOnce("Shot");
+        Assert.Equal("Hit", device.Sounds[^1]);
+    }
 }
