@@ -132,7 +132,7 @@ public partial class Achievement
             SDKHelper.Inst.RecordFunc("KXAchieve", new object[] { line.Task.TaskID });
             break;
         }
-        EventHelper.Inst.On("Refresh_Achievement_RedPoint");
+        GameEvents.RefreshAchievementRedPoint.Raise();
     }
 
     /// <summary>Claimed lines move to their next goal, then every kind is evaluated once.</summary>

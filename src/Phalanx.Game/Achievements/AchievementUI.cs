@@ -49,7 +49,7 @@ public sealed class AchievementUI : BasePanel<AchievementUI>
     public override void ClosePanel()
     {
         base.ClosePanel();
-        EventHelper.Inst.On("Refresh_Achievement_RedPoint");
+        GameEvents.RefreshAchievementRedPoint.Raise();
     }
 
     /// <summary>The lines in showing order: claimable, then open, then claimed; each group keeps list order.</summary>

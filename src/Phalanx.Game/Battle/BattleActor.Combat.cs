@@ -50,7 +50,7 @@ public partial class BattleActor
         else if (ShootSFXObj != null && !ShootSFXObj.IsPlaying) ShootSFXObj.Play();
         mRecoverTime = 0f;
         if (TutorialManager.GetSingleton().IsInBattleTutorial)
-            EventHelper.Inst.On("TUTORIAL_LEGION_ATTACK", (object?)target.Team);
+            GameEvents.TutorialLegionAttack.Raise(target.Team);
     }
 
     public void SkillWeaponAttack()

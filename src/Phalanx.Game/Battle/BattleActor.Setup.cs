@@ -233,7 +233,7 @@ public partial class BattleActor
 
     public bool CanBeCatch() => mCatcherLegions.Count == 0;
 
-    public void OnRecurited() => EventHelper.Inst.On("TUTORIAL_RECURITED", (object?)RrefreshID);
+    public void OnRecurited() => GameEvents.TutorialRecurited.Raise(RrefreshID);
 
     // ----- death -----
 

@@ -155,14 +155,14 @@ public partial class BattleActor : BattleUnit
     {
         mLegionTarget = aLegion;
         if (Legion != null && Legion.LegionTP == LegionKind.PLAYER)
-            EventHelper.Inst.On("ChangeCampLock", (object?)(aLegion != null && aLegion.IsAlive() ? aLegion.Team : -1));
+            GameEvents.ChangeCampLock.Raise(aLegion != null && aLegion.IsAlive() ? aLegion.Team : -1);
     }
 
     public void ResetLegionTarget()
     {
         mLegionTarget = null;
         if (Legion != null && Legion.LegionTP == LegionKind.PLAYER)
-            EventHelper.Inst.On("ChangeCampLock", (object?)(-1));
+            GameEvents.ChangeCampLock.Raise(-1);
     }
 
     public void LockTarget()

@@ -10,7 +10,6 @@ using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;
 using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
-using EventHelper = Phalanx.Game.Foundation.EventHelper;
 
 namespace Phalanx.Game.Battle;
 
@@ -192,7 +191,7 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
     public bool AddSolider2Group(BattleActor? actor)
     {
         if (LegionTP == Legion.PLAYER) VibrateMgr.Vibrate(VibrateTP.Solider_Added, 0.5f);
-        if (actor != null && actor.BigSoldierAttrID != -1) EventHelper.Inst.On("EatBigSoldier", (object?)actor);
+        if (actor != null && actor.BigSoldierAttrID != -1) GameEvents.EatBigSoldier.Raise(actor);
         if (actor != null && CanAddSolider2Group())
         {
             actor.Transform.SetParent(null);
@@ -222,16 +221,16 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
             CountBattleFight();
             if (LegionTP == Legion.PLAYER)
             {
-                EventHelper.Inst.On("RefreshSoldierNum", (object?)Group.Count);
-                EventHelper.Inst.On("AddSoldierNum", (object?)Group.Count);
-                EventHelper.Inst.On("EatSolider", (object?)actor);
+                GameEvents.RefreshSoldierNum.Raise(Group.Count);
+                GameEvents.AddSoldierNum.Raise(Group.Count);
+                GameEvents.EatSolider.Raise(actor);
             }
             return true;
         }
         AddBuff(AbsorbBuffA, 0f, Vector3.Zero);
         AddBuff(AbsorbBuffB, 0f, Vector3.Zero);
         CountBattleFight();
-        if (LegionTP == Legion.PLAYER) EventHelper.Inst.On("EatSolider", (object?)actor);
+        if (LegionTP == Legion.PLAYER) GameEvents.EatSolider.Raise(actor);
         if (actor != null) BattleManager.GetSingleton()?.DestroyPooledObject(actor.SceneObject);
         return false;
     }
@@ -255,7 +254,7 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
     {
         Group.Remove(actor);
         RefreshGroupGrid();
-        if (LegionTP == Legion.PLAYER) EventHelper.Inst.On("RefreshSoldierNum", (object?)Group.Count);
+        if (LegionTP == Legion.PLAYER) GameEvents.RefreshSoldierNum.Raise(Group.Count);
         RefreshCampNumUI();
     }
 
@@ -277,7 +276,7 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
         // Every fallen rival counts, not only one struck down: a scripted map that waits for its rivals
         // would never end when a tornado carries one off, since such maps end only by their own steps.
         if (bm != null && bm.TutorialEnable() && LegionTP != Legion.PLAYER && Hero != null)
-            EventHelper.Inst.On("TUTORIAL_AI_DEAD", (object?)Hero.Transform.Position);
+            GameEvents.TutorialAiDead.Raise(Hero.Transform.Position);
     }
 
     // ----- formation -----
@@ -407,7 +406,7 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
                 Transform.Forward = mMoveDir;
             }
         }
-        if (InTutorial) EventHelper.Inst.On("TUTORIAL_LEGION_MOVE", (object?)state);
+        if (InTutorial) GameEvents.TutorialLegionMove.Raise(state);
         UpdateQZMoveState(mMoveDir, mIsMoveing);
     }
 

@@ -129,7 +129,7 @@ public sealed class BattleManager : Component
         set
         {
             _leftArmyNum = value;
-            EventHelper.Inst.On("LeftArmyNum");
+            GameEvents.LeftArmyNum.Raise();
         }
     }
 
@@ -354,10 +354,10 @@ public sealed class BattleManager : Component
     public IEnumerator BattleStarSteps()
     {
         ScenePanel.Instance.ShowPanel();
-        EventHelper.Inst.On("SceneReady");
+        GameEvents.SceneReady.Raise();
         yield return WaitForCamera();
         yield return new WaitForSeconds(CommonData.Instance.GameStartWaitTime);
-        EventHelper.Inst.On("SceneGo");
+        GameEvents.SceneGo.Raise();
         mIsReady = true;
         mIsPause = false;
         mIsGameEnd = false;

@@ -352,7 +352,7 @@ public sealed class BuffManager
             mBuffDic[aTableID] = buff;
             order.Add(aTableID);
         }
-        if (IsPlayerSide) EventHelper.Inst.On("RefreshAddBuff", new object?[] { mBuffDic, aPos, aTableID });
+        if (IsPlayerSide) GameEvents.RefreshAddBuff.Raise(mBuffDic, aPos, aTableID);
         return buff;
     }
 
@@ -381,7 +381,7 @@ public sealed class BuffManager
     {
         if (!mBuffDic.TryGetValue(aTableID, out var buff)) return false;
         buff.IsValid = false;
-        if (IsPlayerSide) EventHelper.Inst.On("RefreshDelBuff", (object?)aTableID);
+        if (IsPlayerSide) GameEvents.RefreshDelBuff.Raise(aTableID);
         return true;
     }
 

@@ -52,7 +52,7 @@ public sealed class KillBoardMgr
         if (mKillerBoards.TryGetValue(aKiller.Team, out var note)) note.Num++;
         else mKillerBoards[aKiller.Team] = note = new KillerNote { ID = aKiller.Team, Num = 1, FirstBlood = first };
         aNum = note.Num;
-        EventHelper.Inst.On("RefreshKill", new object?[] { aKiller, aSuber, aNum, first });
+        GameEvents.RefreshKill.Raise(aKiller, aSuber, aNum, first);
         return first;
     }
 

@@ -392,7 +392,7 @@ public sealed class BigSoldierRefresh : RefresherBase
         Spawn(RandomStreams.Rules.Range(MinRefreshNum, MaxRefreshNum + 1));
     }
 
-    protected override void OnClearing(BattleActor unit) => EventHelper.Inst.On("EatBigSoldier", (object?)unit);
+    protected override void OnClearing(BattleActor unit) => GameEvents.EatBigSoldier.Raise(unit);
 
     protected override void Born(BornPoint bp)
     {
@@ -408,7 +408,7 @@ public sealed class BigSoldierRefresh : RefresherBase
         unit.Initialize(CommonData.Instance.UNATK_TEAM, EUnitType.SOLDIER, t);
         unit.Q = row.weight;
         unit.SetTeamColor(CommonData.Instance.MColor);
-        EventHelper.Inst.On("AddBigSoldier", (object?)unit);
+        GameEvents.AddBigSoldier.Raise(unit);
     }
 }
 

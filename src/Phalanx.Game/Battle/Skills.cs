@@ -6,7 +6,6 @@ using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
 using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
-using EventHelper = Phalanx.Game.Foundation.EventHelper;
 
 namespace Phalanx.Game.Battle;
 

@@ -17,7 +17,7 @@ public class BattlePassMgr : CSingleton<BattlePassMgr>, IRedpoint
     {
         if (subscribed) return;
         subscribed = true;
-        EventHelper.Inst.Add(EXPADD, (Action<object>)AddExp);
+        GameEvents.PassCardExpAdd.Listen(AddExp);
     }
 
     public void AddExp(object arg) => AddExp(Convert.ToInt64(arg, CultureInfo.InvariantCulture));

@@ -20,10 +20,10 @@ public partial class BattlePassSV
             int old = LV;
             EXP -= FixExp;
             LevelUP();
-            EventHelper.Inst.On(BattlePassMgr.EXPADD_REFRESH, new object[] { from, FixExp, FixExp, true, old, LV });
+            GameEvents.PassCardExpAddRefresh.Raise(from, FixExp, FixExp, true, old, LV);
             from = 0;
         }
-        EventHelper.Inst.On(BattlePassMgr.EXPADD_REFRESH, new object[] { from, EXP, FixExp, false, LV, LV });
+        GameEvents.PassCardExpAddRefresh.Raise(from, EXP, FixExp, false, LV, LV);
         Player.Inst.SavePlayerData();
     }
 
@@ -36,7 +36,7 @@ public partial class BattlePassSV
         {
             LV, string.Format(CultureInfo.InvariantCulture, "{0:d2}d-{1:d2}h-{2:d2}m-{3:d2}s", t[0], t[1], t[2], t[3]),
         });
-        EventHelper.Inst.On("Refresh_DaliyTask_RedPoint");
+        GameEvents.RefreshDaliyTaskRedPoint.Raise();
     }
 
     private static (int First, int Last) ContentRange(TavBattlePassRow q)

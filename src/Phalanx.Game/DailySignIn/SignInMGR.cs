@@ -14,6 +14,6 @@ public class SignInMGR : NormalSingleton<SignInMGR>
     {
         Player.Inst.AddFuncNum("AllSignDay", 1);
         AllSignDay = Player.Inst.GetFuncNum("AllSignDay");
-        EventHelper.Inst.On("RefreshFuncOpen");
+        GameEvents.RefreshFuncOpen.Raise();
     }
 }

@@ -82,7 +82,7 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
     public override void ShowPanel()
     {
         // Opening the screen is the day's login.
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.Login, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.Login, 1);
         base.ShowPanel();
         OnRefresh();
         addExpTask.Clear();
@@ -90,12 +90,11 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
         var ui = UIManager.Inst;
         ui.UpdateAction -= OnUpdate;
         ui.UpdateAction += OnUpdate;
-        var ev = EventHelper.Inst;
         // A second show while shown must not subscribe twice.
-        ev.Remove(BattlePassMgr.EXPADD_REFRESH, (Action<object?[]>)OnExpAdd);
-        ev.Remove(DateTimeEventDispitcher.NewDay, OnRefresh);
-        ev.Add(BattlePassMgr.EXPADD_REFRESH, (Action<object?[]>)OnExpAdd);
-        ev.Add(DateTimeEventDispitcher.NewDay, OnRefresh);
+        GameEvents.PassCardExpAddRefresh.Unlisten(OnExpAdd);
+        GameEvents.NewDay.Unlisten(OnRefresh);
+        GameEvents.PassCardExpAddRefresh.Listen(OnExpAdd);
+        GameEvents.NewDay.Listen(OnRefresh);
         var pass = Player.Inst.PassCard;
         WriteBar(pass.LV, pass.EXP, pass.FixExp);
         OnRefreshSessionListScroll();
@@ -105,14 +104,14 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
     {
         base.ClosePanel();
         if (UIManager.IsOnDestroy()) UIManager.Inst.UpdateAction -= OnUpdate;
-        EventHelper.Inst.Remove(BattlePassMgr.EXPADD_REFRESH, (Action<object?[]>)OnExpAdd);
-        EventHelper.Inst.Remove(DateTimeEventDispitcher.NewDay, OnRefresh);
+        GameEvents.PassCardExpAddRefresh.Unlisten(OnExpAdd);
+        GameEvents.NewDay.Unlisten(OnRefresh);
     }
 
     public void OnClickToClose()
     {
         ClosePanel();
-        EventHelper.Inst.On("Refresh_DaliyTask_RedPoint");
+        GameEvents.RefreshDaliyTaskRedPoint.Raise();
     }
 
     private void WriteBar(int aLevel, long aExp, long aFixed)
@@ -519,7 +518,7 @@ public sealed class DaliyTaskUI : BasePanel<DaliyTaskUI>
         var t = DateEx.GetTimeArray(Math.Max(0, p.PassCard.EndStamp - DateEx.Now) * 1000);
         SDKHelper.Inst.RecordFunc("BuyPSCD", p.PassCard.SessionID,
             string.Format(CultureInfo.InvariantCulture, "{0:d2}d-{1:d2}h-{2:d2}m-{3:d2}s", t[0], t[1], t[2], t[3]), p.PlayerData.CurStage);
-        EventHelper.Inst.On("Refresh_DaliyTask_RedPoint");
+        GameEvents.RefreshDaliyTaskRedPoint.Raise();
         bool passRed = BattlePassMgr.GetSingleton().NeedRedpoint();
         if (m_red1 != null) m_red1.Visible = passRed;
         if (m_red2 != null) m_red2.Visible = TaskSystem.GetSingleton().NeedRedpoint();

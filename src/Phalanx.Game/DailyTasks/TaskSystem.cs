@@ -10,8 +10,8 @@ public class TaskSystem : CSingleton<TaskSystem>, IRedpoint
 {
     public TaskSystem()
     {
-        EventHelper.Inst.Add("TASK_REFRESH", (Action<object[]>)Task_Refresh);
-        EventHelper.Inst.Add("NEW_DAY", NextDay);
+        GameEvents.TaskRefresh.Listen(Task_Refresh);
+        GameEvents.NewDay.Listen(NextDay);
     }
 
     /// <summary>Called at start-up so the system exists before the first report.</summary>
@@ -38,13 +38,13 @@ public class TaskSystem : CSingleton<TaskSystem>, IRedpoint
         var player = Player.Inst;
         player.DlyTask.DaliyTaskEmit(kind, amount);
         player.AchieveData.AchieveRefreshEmit(kind, amount);
-        EventHelper.Inst.On("Refresh_DaliyTask_RedPoint");
+        GameEvents.RefreshDaliyTaskRedPoint.Raise();
     }
 
     public void NextDay()
     {
         Player.Inst.DlyTask.NewDay();
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.Login, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.Login, 1);
     }
 
     public bool NeedRedpoint() => Player.Inst.DlyTask.mTaskList.Data.Any(t => t.Complete && !t.GetReward);

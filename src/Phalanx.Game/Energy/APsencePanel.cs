@@ -67,7 +67,7 @@ public sealed class APsencePanel : BasePanel<APsencePanel>
     {
         Player.Inst.AddPhysical(num, true);
         SDKHelper.Inst.RecordFunc("BuyAp", 2, Player.Inst.PlayerData.CurStage);
-        EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.BuyEnergy, num });
+        GameEvents.TaskRefresh.Raise(TaskTP.BuyEnergy, num);
     }
 
     public void VideoClick() => SDKHelper.Inst.LookVideo(VideoClickEnd, "400006");
@@ -84,6 +84,6 @@ public sealed class APsencePanel : BasePanel<APsencePanel>
     {
         Player.Inst.AddPhysical(num, true);
         SDKHelper.Inst.RecordFunc("BuyAp", 1, Player.Inst.PlayerData.CurStage);
-        EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.BuyEnergy, num });
+        GameEvents.TaskRefresh.Raise(TaskTP.BuyEnergy, num);
     }
 }

@@ -143,16 +143,15 @@ public sealed class CombatPanel : BasePanel<CombatPanel>
         SetNewGiftBtn();
         SetTimeGiftBtns();
 
-        var ev = EventHelper.Inst;
-        ev.Add("RefreshFirstRecharge", SetFirstRechargeBtn);
-        ev.Add("RefreshFirstRecharge", FirstRechargeBtnRed);
-        ev.Add("TimeGiftRefresh", SetTimeGiftBtns);
-        ev.Add("ShopNewGift", SetNewGiftBtn);
-        ev.Add("UnlockShopShow", (Action<object?>)(id => { if (id is int i) RefreshShopBtn(i); }));
-        ev.Add("UnlockFuncOpens", RefreshShopBtns);
-        ev.Add("UnlockFuncOpens", RefeshFuncBtns);
-        ev.Add("Refresh_Achievement_RedPoint", AchievementBtnRed);
-        ev.Add("Refresh_DaliyTask_RedPoint", DailyTaskBtnRed);
+        GameEvents.RefreshFirstRecharge.Listen(SetFirstRechargeBtn);
+        GameEvents.RefreshFirstRecharge.Listen(FirstRechargeBtnRed);
+        GameEvents.TimeGiftRefresh.Listen(SetTimeGiftBtns);
+        GameEvents.ShopNewGift.Listen(SetNewGiftBtn);
+        GameEvents.UnlockShopShow.Listen(RefreshShopBtn);
+        GameEvents.UnlockFuncOpens.Listen(RefreshShopBtns);
+        GameEvents.UnlockFuncOpens.Listen(RefeshFuncBtns);
+        GameEvents.RefreshAchievementRedPoint.Listen(AchievementBtnRed);
+        GameEvents.RefreshDaliyTaskRedPoint.Listen(DailyTaskBtnRed);
     }
 
     private static UiLoader? BuffVfx(UiButton? b)

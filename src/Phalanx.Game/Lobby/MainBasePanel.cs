@@ -79,19 +79,18 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
             // The page switch itself comes from the button's binding to the "Page" controller.
             b?.OnClick.Add(static () => { });
         }
-        var ev = EventHelper.Inst;
-        ev.Add("UpdateHeroBtnRed", UpdateHeroBtnRed);
-        ev.Add("UpdateSoldierBtnRed", UpdateSoldierBtnRed);
-        ev.Add("UpdateSkillBtnRed", UpdateSkillBtnRed);
-        ev.Add("UpdateShopBtnRed", UpadateShopBtnRed);
-        ev.Add("UnlockFuncOpens", BtnFuncOpen);
-        foreach (var money in new[] { "Coin", "Diamonds" })
+        GameEvents.UpdateHeroBtnRed.Listen(UpdateHeroBtnRed);
+        GameEvents.UpdateSoldierBtnRed.Listen(UpdateSoldierBtnRed);
+        GameEvents.UpdateSkillBtnRed.Listen(UpdateSkillBtnRed);
+        GameEvents.UpdateShopBtnRed.Listen(UpadateShopBtnRed);
+        GameEvents.UnlockFuncOpens.Listen(BtnFuncOpen);
+        foreach (var money in new[] { GameEvents.Coin, GameEvents.Diamonds })
         {
-            ev.Add(money, UpdateHeroBtnRed);
-            ev.Add(money, UpdateSoldierBtnRed);
-            ev.Add(money, UpdateSkillBtnRed);
+            money.Listen(UpdateHeroBtnRed);
+            money.Listen(UpdateSoldierBtnRed);
+            money.Listen(UpdateSkillBtnRed);
         }
-        ev.Add("NEW_DAY", UpdateNewDay);
+        GameEvents.NewDay.Listen(UpdateNewDay);
 
         mChildPanels[(int)MainPanelType.ShopPanel] = ShopPanel.Instance.AsPage();
         mChildPanels[(int)MainPanelType.CombatPanel] = CombatPanel.Instance;
@@ -101,10 +100,10 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
 
         if (Player.Inst.IsOneOpenFunc("Login"))
         {
-            EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.Login, 1 });
+            GameEvents.TaskRefresh.Raise(TaskTP.Login, 1);
             Player.Inst.SaveOneOpenFunc("Login", -2);
         }
-        if (!Player.Inst.IsGuideEnd(1090)) ev.Add("GuideClick", (Action<object?>)ShowRename);
+        if (!Player.Inst.IsGuideEnd(1090)) GameEvents.GuideClick.Listen(ShowRename);
         BtnFuncOpen();
         // A name saved before a word was banned (or brought by a server copy) is masked as typing would have.
         if (account != null)
@@ -209,14 +208,14 @@ public sealed class MainBasePanel : BasePanel<MainBasePanel>
         isNewDayOpen = true;
         if (Player.Inst.IsOneOpenFunc("Login"))
         {
-            EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.Login, 1 });
+            GameEvents.TaskRefresh.Raise(TaskTP.Login, 1);
             Player.Inst.SaveOneOpenFunc("Login", -2);
         }
     }
 
-    public void ShowRename(object? aID)
+    public void ShowRename(int aID)
     {
-        if (aID is int id && id == 1090) RenamePanel.Instance.ShowPanel();
+        if (aID == 1090) RenamePanel.Instance.ShowPanel();
     }
 
     public void SetPanelListCancelDragging(bool isCanTouch) => PanelList?.ScrollPane?.CancelDragging();

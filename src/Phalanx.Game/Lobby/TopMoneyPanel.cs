@@ -68,10 +68,9 @@ public sealed class TopMoneyPanel : BasePanel<TopMoneyPanel>
         RefreshCoin();
         RefreshPhysical();
         RefreshDiamonds();
-        var ev = EventHelper.Inst;
-        ev.Add("Coin", RefreshCoin);
-        ev.Add("Physical", RefreshPhysical);
-        ev.Add("Diamonds", RefreshDiamonds);
+        GameEvents.Coin.Listen(RefreshCoin);
+        GameEvents.Physical.Listen(RefreshPhysical);
+        GameEvents.Diamonds.Listen(RefreshDiamonds);
         OnEnterGame();
         mLastTimeStamp = DateEx.CurMilliTimeStamp();
     }
@@ -84,8 +83,8 @@ public sealed class TopMoneyPanel : BasePanel<TopMoneyPanel>
         StarPro = mHeadBtn?.GetChild<UiComponent>("StarPro");
         mHeadBtn?.OnClick.Add(HeadBtnClick);
         RefreshName();
-        EventHelper.Inst.Add("Rename", RefreshName);
-        EventHelper.Inst.Add("FightHero", RefreshFight);
+        GameEvents.Rename.Listen(RefreshName);
+        GameEvents.FightHero.Listen(RefreshFight);
     }
 
     public void ShowPanel(bool isShowSet)

@@ -206,7 +206,7 @@ public sealed class OfflinePanel : BasePanel<OfflinePanel>
         p.AddCoin(m_OfflineCoin);
         SDKHelper.Inst.RecordFunc("OfflineGet", 2, offlineTime);
         p.RemoveFuncSave(OfflineStamp);
-        EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.GetOfflineRwd, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.GetOfflineRwd, 1);
         Fly(15, 15);
     }
 
@@ -227,8 +227,8 @@ public sealed class OfflinePanel : BasePanel<OfflinePanel>
         SDKHelper.Inst.RecordFunc("OfflineGet", 1, offlineTime);
         p.RemoveFuncSave(OfflineStamp);
         Fly(30, 20);
-        EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.GetOfflineDoubleRwd, 1 });
-        EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.GetOfflineRwd, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.GetOfflineDoubleRwd, 1);
+        GameEvents.TaskRefresh.Raise(TaskTP.GetOfflineRwd, 1);
     }
 
     private void Fly(int coins, float time)

@@ -108,10 +108,10 @@ public class ItemMGR : NormalSingleton<ItemMGR>
     {
         switch (aID)
         {
-            case Player.CoinID: EventHelper.Inst.On("Coin"); break;
-            case Player.DiamondsID: EventHelper.Inst.On("Diamonds"); break;
-            case Player.PhysicalID: EventHelper.Inst.On("Physical"); break;
-            case Player.PassExpID: EventHelper.Inst.On("PASS_CARD_EXP_ADD", (object)(long)aNum); break;
+            case Player.CoinID: GameEvents.Coin.Raise(); break;
+            case Player.DiamondsID: GameEvents.Diamonds.Raise(); break;
+            case Player.PhysicalID: GameEvents.Physical.Raise(); break;
+            case Player.PassExpID: GameEvents.PassCardExpAdd.Raise((long)aNum); break;
         }
     }
 
@@ -142,16 +142,16 @@ public class ItemMGR : NormalSingleton<ItemMGR>
         switch (aID)
         {
             case Player.PhysicalID:
-                EventHelper.Inst.On("Physical");
+                GameEvents.Physical.Raise();
                 break;
             case Player.DiamondsID:
-                EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.UseCrystle, aNum });
-                EventHelper.Inst.On("Diamonds");
+                GameEvents.TaskRefresh.Raise(TaskTP.UseCrystle, aNum);
+                GameEvents.Diamonds.Raise();
                 break;
             case Player.CoinID:
-                EventHelper.Inst.On("Coin");
-                EventHelper.Inst.On("UpdateHeroBtnRed");
-                EventHelper.Inst.On("UpdateSoldierBtnRed");
+                GameEvents.Coin.Raise();
+                GameEvents.UpdateHeroBtnRed.Raise();
+                GameEvents.UpdateSoldierBtnRed.Raise();
                 break;
         }
         return true;

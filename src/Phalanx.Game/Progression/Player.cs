@@ -56,7 +56,7 @@ public class Player : NormalSingleton<Player>
         set
         {
             PlayerData.IsHaveCardSeason = value;
-            EventHelper.Inst.On("ChangeCardSeason");
+            GameEvents.ChangeCardSeason.Raise();
             SavePlayerData();
         }
     }
@@ -301,8 +301,8 @@ public class Player : NormalSingleton<Player>
         if (!PlayerData.GuideList.Data.Contains(aID))
         {
             PlayerData.GuideList.Data.Add(aID);
-            EventHelper.Inst.On("RefreshFuncOpen");
-            EventHelper.Inst.On("RefreshEndGuide", (object)aID);
+            GameEvents.RefreshFuncOpen.Raise();
+            GameEvents.RefreshEndGuide.Raise(aID);
         }
         SavePlayerData();
     }
@@ -352,8 +352,8 @@ public class Player : NormalSingleton<Player>
                 var up = TavManager.GetSingleton().StageUpTable?.GetDataByID(newBand);
                 if (up != null) ShopMGR.Inst.CheckTimeGiftUnLockPush(up.UnlockAward, ShopMGR.TimeGiftType.Stage);
             }
-            EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.StageLvup, 1 });
-            EventHelper.Inst.On("RefreshFuncOpen");
+            GameEvents.TaskRefresh.Raise(TaskTP.StageLvup, 1);
+            GameEvents.RefreshFuncOpen.Raise();
             SetFuncNum("FirstStage", 1);
         }
         else
@@ -400,7 +400,7 @@ public class Player : NormalSingleton<Player>
     {
         if (!IsValidName(aName)) return false;
         PlayerData.Name = aName;
-        EventHelper.Inst.On("Rename");
+        GameEvents.Rename.Raise();
         SavePlayerData();
         return true;
     }

@@ -87,6 +87,6 @@ public abstract class BuffOfferPanel<T> : BasePanel<T> where T : BuffOfferPanel<
     {
         ResouceBuffMGR.Inst.AddResouceBuff(m_ID);
         ReadTime();
-        EventHelper.Inst.On("TASK_REFRESH", new object?[] { TaskTP.UseBattlePreper, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.UseBattlePreper, 1);
     }
 }

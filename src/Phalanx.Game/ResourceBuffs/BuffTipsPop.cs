@@ -30,6 +30,6 @@ public sealed class BuffTipsPop : BasePanel<BuffTipsPop>
         base.ClosePanel();
         GuidePanel.Instance.StartGuide(1502);
         mCallBack?.Invoke();
-        EventHelper.Inst.On("GuideClick", (object)1502);
+        GameEvents.GuideClick.Raise(1502);
     }
 }

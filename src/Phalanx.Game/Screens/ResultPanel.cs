@@ -194,7 +194,7 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
             mOldStar, bm?.SceneName ?? "", mIsWin, m_battleTime,
             player.GetFuncNum("ContinuityVictory"), player.GetFuncNum("ContinuityFail"), ids.ToString(), counts.ToString(),
         });
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { mIsWin ? TaskTP.WinTheGame : TaskTP.LostTheGame, 1 });
+        GameEvents.TaskRefresh.Raise(mIsWin ? TaskTP.WinTheGame : TaskTP.LostTheGame, 1);
         if (mIsWin)
         {
             player.AddFuncNum("VictoryChest", 1);
@@ -207,7 +207,7 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
             player.AddFuncNum("BattleFail", 1);
             player.SetFuncNum("ContinuityVictory", 0);
             player.AddFuncNum("ContinuityFail", 1);
-            EventHelper.Inst.On("RefreshFuncOpen");
+            GameEvents.RefreshFuncOpen.Raise();
         }
     }
 
@@ -570,7 +570,7 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
             counts.Append(n.ToString(CultureInfo.InvariantCulture)).Append('|');
         }
         SDKHelper.Inst.RecordFunc("Result2Get", new object[] { mOldStar, ids.ToString(), counts.ToString() });
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.GetDoubleRwd, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.GetDoubleRwd, 1);
         ClosePanel();
     }
 

@@ -38,7 +38,7 @@ public sealed class FirstRechargeSecondPanel : BasePanel<FirstRechargeSecondPane
         m_ShowAni = v.GetTransition("t0");
         MoneyUni = ShopMGR.Inst.MoneyUni;
         m_FirstRechargeBtn?.OnClick.Add(FirstRechargeBtnClick);
-        EventHelper.Inst.Add("RefreshFirstRecharge", SetFirstRechargeGetState);
+        GameEvents.RefreshFirstRecharge.Listen(SetFirstRechargeGetState);
     }
 
     public override void ShowPanel()

@@ -63,7 +63,7 @@ public static class FirstRechargeState
         }
         var recharge = Recharge;
         if (recharge == null || ShopMGR.Inst.GrantPurchase(recharge.ID) == null) return false;
-        EventHelper.Inst.On("RefreshFirstRecharge");
+        GameEvents.RefreshFirstRecharge.Raise();
         return true;
     }
 

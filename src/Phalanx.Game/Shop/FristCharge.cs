@@ -65,7 +65,7 @@ public sealed class FristCharge : BasePanel<FristCharge>
     public void FirstRechargeEnd(int aID, bool isOK)
     {
         if (!FirstRechargeState.Paid(isOK)) return;
-        EventHelper.Inst.On("UpdateShopBtnRed");
+        GameEvents.UpdateShopBtnRed.Raise();
         RefreshPanel();
     }
 

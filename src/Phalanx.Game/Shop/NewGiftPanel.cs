@@ -34,7 +34,7 @@ public sealed class NewGiftPanel : BasePanel<NewGiftPanel>
         m_showAni = v.GetTransition("t0");
         m_NewGiftBtn?.OnClick.Add(NewGiftBtnClick);
         MoneyUni = ShopMGR.Inst.MoneyUni;
-        EventHelper.Inst.Add("ShopNewGift", SetNewGiftGetState);
+        GameEvents.ShopNewGift.Listen(SetNewGiftGetState);
     }
 
     public override void ShowPanel()

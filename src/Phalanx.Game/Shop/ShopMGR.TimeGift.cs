@@ -41,7 +41,7 @@ public partial class ShopMGR
         if (!TimeGiftTypeList.TryGetValue((int)aType, out var live)) TimeGiftTypeList[(int)aType] = live = new List<ShopTimeGiftAttr>();
         live.Add(offer);
         P.SetFuncNum(LastCounter(aType), aID);
-        EventHelper.Inst.On("TimeGiftRefresh");
+        GameEvents.TimeGiftRefresh.Raise();
     }
 
     public void CheckTimeGiftUnLockPush(int aID, TimeGiftType aType)
@@ -128,8 +128,8 @@ public partial class ShopMGR
             if (live.Count == 0) TimeGiftTypeList.Remove(offer.Type);
         }
         list.RemoveAt(aIndex);
-        EventHelper.Inst.On("UnlockShopShow", (object)offer.ID);
-        EventHelper.Inst.On("TimeGiftRefresh");
+        GameEvents.UnlockShopShow.Raise(offer.ID);
+        GameEvents.TimeGiftRefresh.Raise();
         P.SavePlayerData();
     }
 

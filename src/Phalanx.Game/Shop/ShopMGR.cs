@@ -38,10 +38,10 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
         InitTimeGift();
         InitRandomFragment();
         RefreshLimit();
-        EventHelper.Inst.Add("NEW_DAY", UpdateNewDay);
+        GameEvents.NewDay.Listen(UpdateNewDay);
         UIManager.Inst.UpdateAction += UpdateTimeGift;
-        EventHelper.Inst.Add("UnlockFuncOpens", InitTimeGift);
-        EventHelper.Inst.Add("UnlockFuncOpens", RandomFragmentUnlock);
+        GameEvents.UnlockFuncOpens.Listen(InitTimeGift);
+        GameEvents.UnlockFuncOpens.Listen(RandomFragmentUnlock);
         CheckBuffGift();
     }
 
@@ -60,7 +60,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
         RefreshCardMonthly();
         CheckLoginTimeGiftPush();
         RefreshLimit();
-        EventHelper.Inst.On("ShopNewDay");
+        GameEvents.ShopNewDay.Raise();
     }
 
     public void UpdateTimeGift()
@@ -85,7 +85,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
         var limits = ShopLData.ShopLimitList.Data;
         if (!limits.TryGetValue(aID, out var n)) return;
         limits[aID] = Math.Max(0, n - aCount);
-        EventHelper.Inst.On("UnlockShopShow", (object)aID);
+        GameEvents.UnlockShopShow.Raise(aID);
         P.SavePlayerData();
     }
 
@@ -116,7 +116,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
             if (row.Shield != 1 || row.LimitType == 4 || limits.ContainsKey(row.ID)) continue;
             limits[row.ID] = row.LimitNum;
             if (row.Type == 4) RefreshRandomFragmentShowList();
-            EventHelper.Inst.On("UnlockShopShow", (object)row.ID);
+            GameEvents.UnlockShopShow.Raise(row.ID);
         }
         P.SavePlayerData();
         if (!P.IsOneOpenFunc("RefreshLimit")) return;
@@ -125,7 +125,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
             if (row.Shield != 1 || row.LimitType == 4 || !limits.ContainsKey(row.ID) || !IsLimitRefresh(row.LimitType)) continue;
             limits[row.ID] = row.LimitNum;
             if (row.Type == 4) RefreshRandomFragmentShowList();
-            EventHelper.Inst.On("UnlockShopShow", (object)row.ID);
+            GameEvents.UnlockShopShow.Raise(row.ID);
         }
         P.SavePlayerData();
         P.SaveOneOpenFunc("RefreshLimit", -2);
@@ -246,7 +246,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
         bool red = ChestRows().Any(IsChestReady);
         if (red == ChestIsRed) return;
         ChestIsRed = red;
-        EventHelper.Inst.On("UpdateShopBtnRed");
+        GameEvents.UpdateShopBtnRed.Raise();
     }
 
     // ---- cards and series ----
@@ -274,8 +274,8 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
     {
         ShopLData.FirstRechargeGetDay += 1;
         P.SavePlayerData();
-        EventHelper.Inst.On("RefreshFirstRecharge");
-        EventHelper.Inst.On("UpdateShopBtnRed");
+        GameEvents.RefreshFirstRecharge.Raise();
+        GameEvents.UpdateShopBtnRed.Raise();
     }
 
     public bool FirstRechargeRed() => ShopLData.FirstRechargeGetDay < GetFirstRechargeDay();
@@ -291,7 +291,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
     public void SetNewGiftID(int aID)
     {
         ShopLData.NewGiftID = aID;
-        EventHelper.Inst.On("ShopNewGift");
+        GameEvents.ShopNewGift.Raise();
         P.SavePlayerData();
     }
 

@@ -175,7 +175,7 @@ public sealed partial class ShopPanel
         CommonPopup.Instance.Popup2(UIPopTp.OK_Btn, "", "", false, new Dictionary<int, int>(M_ItemsTemp), AwardTp.Nor, null);
         Player.Inst.SaveOneOpenFunc("CardMonthlyGet", -2);
         RefreshCardMonthly();
-        EventHelper.Inst.On("UpdateShopBtnRed");
+        GameEvents.UpdateShopBtnRed.Raise();
     }
 
     public void CardLifetimeBtnClick()
@@ -193,7 +193,7 @@ public sealed partial class ShopPanel
         Player.Inst.SaveOneOpenFunc("CardLifetimeGet", -2);
         Record("LifetimeCardGet");
         RefreshCardLifetime();
-        EventHelper.Inst.On("UpdateShopBtnRed");
+        GameEvents.UpdateShopBtnRed.Raise();
     }
 
     public void CardMonthlyRechargeEnd(int aID, bool isOK) => CardRechargeEnd(m_CardMonthlyConfig, isOK, lifetime: false);
@@ -217,7 +217,7 @@ public sealed partial class ShopPanel
         CommonPopup.Instance.Popup2(UIPopTp.OK_Btn, "", "", false, new Dictionary<int, int>(M_ItemsTemp), AwardTp.Nor, null);
         if (lifetime) RefreshCardLifetime();
         else RefreshCardMonthly();
-        EventHelper.Inst.On("UpdateShopBtnRed");
+        GameEvents.UpdateShopBtnRed.Raise();
     }
 
 }

@@ -138,7 +138,7 @@ public sealed partial class ShopPanel
                 if (ctl == null || ctl.SelectedIndex != 0) continue;
                 if (entry.GetChild("red") is { } red) red.Visible = true;
                 ctl.SelectedIndex = 1;
-                EventHelper.Inst.On("UpdateShopBtnRed");
+                GameEvents.UpdateShopBtnRed.Raise();
             }
             else
             {
@@ -189,7 +189,7 @@ public sealed partial class ShopPanel
         {
             SetPurchaseType(entry, 1);
             if (entry.GetChild("red") is { } red) red.Visible = true;
-            EventHelper.Inst.On("UpdateShopBtnRed");
+            GameEvents.UpdateShopBtnRed.Raise();
         }
         Record("ShopChestVideoSucces", row.ID);
     }
@@ -221,13 +221,13 @@ public sealed partial class ShopPanel
         Player.Inst.SaveOneOpenFunc(ShopMGR.ChestStamp(row.ID), -2);
         ChestUpdate();
         ChestTask(index);
-        EventHelper.Inst.On("UpdateShopBtnRed");
+        GameEvents.UpdateShopBtnRed.Raise();
     }
 
     /// <summary>Opening chest i counts for its task kind; entries past the three kinds count for none.</summary>
     private static void ChestTask(int aIndex)
     {
         if (aIndex < 0 || aIndex >= ChestTaskKinds) return;
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { (TaskTP)(ChestTaskBase + aIndex), 1 });
+        GameEvents.TaskRefresh.Raise((TaskTP)(ChestTaskBase + aIndex), 1);
     }
 }

@@ -98,8 +98,8 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
             if (m_RedImgs[i] != null) m_RedImgs[i]!.Visible = Shop.ShopPageRed(i);
         }
         if (m_FullVfx3D != null) m_FullVfx3D.Url = BackEffect;
-        EventHelper.Inst.Add("ShopNewDay", UpadetDay);
-        EventHelper.Inst.Add("UpdateShopBtnRed", RefreshRed);
+        GameEvents.ShopNewDay.Listen(UpadetDay);
+        GameEvents.UpdateShopBtnRed.Listen(RefreshRed);
     }
 
     /// <summary>The lobby's view of the shop page; binds it first when the shop was made before the lobby.</summary>
@@ -189,7 +189,7 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
     {
         if (listensUnlock)
         {
-            EventHelper.Inst.Remove("UnlockFuncOpens", ChangePage);
+            GameEvents.UnlockFuncOpens.Unlisten(ChangePage);
             listensUnlock = false;
         }
         CloseChest();
@@ -210,7 +210,7 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
     private void ListenUnlock()
     {
         if (listensUnlock) return;
-        EventHelper.Inst.Add("UnlockFuncOpens", ChangePage);
+        GameEvents.UnlockFuncOpens.Listen(ChangePage);
         listensUnlock = true;
     }
 
@@ -549,7 +549,7 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
                         return;
                     }
                     GrantDayGift(row);
-                    EventHelper.Inst.On("UpdateShopBtnRed");
+                    GameEvents.UpdateShopBtnRed.Raise();
                 }, DayGiftVideoPlacement);
                 break;
             case 0:
@@ -561,7 +561,7 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
                 break;
             default:
                 GrantDayGift(row);
-                EventHelper.Inst.On("UpdateShopBtnRed");
+                GameEvents.UpdateShopBtnRed.Raise();
                 break;
         }
     }

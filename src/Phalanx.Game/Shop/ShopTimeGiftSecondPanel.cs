@@ -98,7 +98,7 @@ public sealed class ShopTimeGiftSecondPanel : BasePanel<ShopTimeGiftSecondPanel>
         {
             hooked = true;
             UIManager.Inst.UpdateAction += UpdateTimeGift;
-            EventHelper.Inst.Add("TimeGiftRefresh", RefreshTimeGift);
+            GameEvents.TimeGiftRefresh.Listen(RefreshTimeGift);
         }
         UpdateTimeGift();
     }
@@ -280,6 +280,6 @@ public sealed class ShopTimeGiftSecondPanel : BasePanel<ShopTimeGiftSecondPanel>
         if (!hooked) return;
         hooked = false;
         if (UIManager.IsOnDestroy()) UIManager.Inst.UpdateAction -= UpdateTimeGift;
-        EventHelper.Inst.Remove("TimeGiftRefresh", RefreshTimeGift);
+        GameEvents.TimeGiftRefresh.Unlisten(RefreshTimeGift);
     }
 }

@@ -89,7 +89,7 @@ public sealed class GuideMGR : NormalSingleton<GuideMGR>
     {
         DebugTools.LogG("EndGuide:" + aGuildID.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SDKHelper.Inst.RecordFunc("TutorialStep", aGuildID);
-        EventHelper.Inst.On("GuideEnd", (object)aGuildID);
+        GameEvents.GuideEnd.Raise(aGuildID);
         var row = Table?.GetDataByID(aGuildID);
         if (row == null) return;
         if (row.IsSave == 1 && Player.Inst.PlayerData != null) Player.Inst.EndGuide(aGuildID);

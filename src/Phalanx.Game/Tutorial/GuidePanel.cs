@@ -251,7 +251,7 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
 
     private void ClickMask()
     {
-        EventHelper.Inst.On("GuideClick", (object)mCurGuideId);
+        GameEvents.GuideClick.Raise(mCurGuideId);
         ClosePanel();
     }
 
@@ -283,7 +283,7 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
     private void ClickBtnClose()
     {
         mCurBtn?.OnClick.Remove(clickBtnClose);
-        EventHelper.Inst.On("GuideClick", (object)mCurGuideId);
+        GameEvents.GuideClick.Raise(mCurGuideId);
         ClosePanel();
     }
 

@@ -24,7 +24,7 @@ public sealed class TutorialManager
     public bool IsInBattleTutorial;
     public bool IsPauseLogicExpectPlayer;
     public bool IsInSkillTutorialEnd;
-    private Action<object?>? emit;
+    private Action<int>? emit;
 
     public static TutorialManager GetSingleton() => _Instance.Value ?? Make();
 
@@ -87,13 +87,13 @@ public sealed class TutorialManager
     public void StartSkillTutorial()
     {
         emit ??= EmitEvent;
-        EventHelper.Inst.Remove("GuideClick", emit);
-        EventHelper.Inst.Add("GuideClick", emit);
+        GameEvents.GuideClick.Unlisten(emit);
+        GameEvents.GuideClick.Listen(emit);
     }
 
-    public void EmitEvent(object? arg)
+    public void EmitEvent(int id)
     {
-        if (arg is not int id || id != SkillTutorialEndID) return;
+        if (id != SkillTutorialEndID) return;
         IsInSkillTutorialEnd = true;
         BattleManager.GetSingleton()?.mSolierRefresh?.FirstRefreshSoldier();
     }

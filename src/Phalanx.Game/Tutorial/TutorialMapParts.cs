@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
 using HostScene = Phalanx.Host.Scene.Scene;
@@ -59,7 +60,7 @@ public static class TutorialMapParts
         Add(Step<Tutorial_RefreshSolider>().Record("Attrb", UnitValues, (s, v) => s.Attrb = v)
             .Int("CharID", (s, v) => s.CharID = v).Int("RefreshID", (s, v) => s.RefreshID = v));
         Add(Step<Tutorial_SetGameObjActive>().Bool("Active", (s, v) => s.Active = v).ObjectName("Obj", (s, v) => s.ObjName = v));
-        Add(Step<Tutorial_TriggerUI>().Text("TriggerFunc", (s, v) => s.TriggerFunc = v).Int("TriggerID", (s, v) => s.TriggerID = v));
+        Add(Step<Tutorial_TriggerUI>().Named("TriggerFunc", ReadTriggerFunc, (s, v) => s.TriggerFunc = v).Int("TriggerID", (s, v) => s.TriggerID = v));
 
         Add(Counter<SoliderRecuritTrigger>());
         Add(Counter<ChestRecuritTrigger>());
@@ -67,7 +68,7 @@ public static class TutorialMapParts
         Add(Step<AIDeadTrigger>().Int("TotalNum", (s, v) => s.TotalNum = v));
         Add(Step<PlayerAttackTrigger>().Int("TeamID", (s, v) => s.TeamID = v).Int("TargetTeamID", (s, v) => s.TargetTeamID = v));
         Add(Step<PlayerMoveTrigger>().Int("TeamID", (s, v) => s.TeamID = v).Choice<JoysticState>("MoveState", (s, v) => s.MoveState = v));
-        Add(Step<Tutorial_UIEventCallback>().Int("EventID", (s, v) => s.EventID = v).Text("EventName", (s, v) => s.EventName = v));
+        Add(Step<Tutorial_UIEventCallback>().Int("EventID", (s, v) => s.EventID = v).Named("EventName", ReadIdEvent, (s, v) => s.EventName = v));
         Add(Step<StaticTrigger>().Choice<TriggerTYPE>("TP", (s, v) => s.TP = v).Choice<TriggerBoxTP>("BOXTP", (s, v) => s.BOXTP = v)
             .Float("Radius", (s, v) => s.Radius = v).Int("TeamID", (s, v) => s.TeamID = v));
         Add(Step<DelayTimeTrigger>().Float("DelayTime", (s, v) => s.DelayTime = v));
@@ -128,6 +129,10 @@ public static class TutorialMapParts
         public Fields<T> Vec(string name, Action<T, Vector3> set) => Plain(name, ReadVec, set);
         public Fields<T> Choice<E>(string name, Action<T, E> set) where E : struct, Enum => Plain(name, ReadChoice<E>, set);
         public Fields<T> Names(string name, Action<T, List<string>> set) => Plain(name, ReadNames, set);
+
+        /// <summary>A text that must be one of the names the parse accepts.</summary>
+        public Fields<T> Named(string name, Func<string, string, string> parse, Action<T, string> set) =>
+            Plain(name, (v, where) => parse(ReadText(v, where), where), set);
 
         public Fields<T> ObjectName(string name, Action<T, string> set) =>
             Plain(name, (v, where) => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad(where, "an object name"), set);
@@ -198,6 +203,14 @@ public static class TutorialMapParts
     private static E ReadChoice<E>(JsonElement v, string where) where E : struct, Enum =>
         v.ValueKind == JsonValueKind.String && Enum.GetNames<E>().Contains(v.GetString()) ? Enum.Parse<E>(v.GetString()!)
             : throw Bad(where, "one of " + string.Join(", ", Enum.GetNames<E>()));
+
+    // A step raises the event of any name other than its own three actions, and only the no-payload kind of it.
+    private static string ReadTriggerFunc(string v, string where) =>
+        v is "Start" or "End" or "Close" || GameEvents.Find(v) is GameEvent ? v
+            : throw new TemplateFormatException($"{where}: '{v}' is neither Start, End, Close nor an event without payload");
+
+    private static string ReadIdEvent(string v, string where) =>
+        GameEvents.Find(v) is ValueEvent<int> ? v : throw new TemplateFormatException($"{where}: '{v}' is not an event that carries an id");
 
     private static List<string> ReadNames(JsonElement v, string where)
     {

@@ -306,6 +306,7 @@ public class Tutorial_TriggerUI : Tutorial_Trigger
             case "Start": GuidePanel.Instance.StartGuide(TriggerID); break;
             case "End": GuideMGR.Inst.EndGuide(TriggerID, false); break;
             case "Close": break;
+            // Maps name only events the game knows (checked when the map is read).
             default: EventHelper.Inst.On(TriggerFunc); break;
         }
     }

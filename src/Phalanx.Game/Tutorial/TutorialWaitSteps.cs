@@ -8,43 +8,47 @@ namespace Phalanx.Game.Tutorial;
 /// <summary>
 /// A wait step that listens to one battle cue from the first frame its object is active until it is destroyed.
 /// </summary>
-public abstract class Tutorial_EventTrigger : Tutorial_Trigger
+public abstract class Tutorial_EventTrigger<T> : Tutorial_Trigger
 {
-    private Action<object?>? handler;
+    private Action<T>? handler;
+    private ValueEvent<T>? listened;
 
-    protected abstract string ListenTo { get; }
+    /// <summary>The cue; null listens to nothing.</summary>
+    protected abstract ValueEvent<T>? ListenTo { get; }
 
     protected override void OnStart()
     {
+        listened = ListenTo;
         handler = OnEvent;
-        EventHelper.Inst.Add(ListenTo, handler);
+        listened?.Listen(handler);
     }
 
     protected override void OnDestroyed()
     {
-        if (handler != null) EventHelper.Inst.Remove(ListenTo, handler);
+        if (handler != null) listened?.Unlisten(handler);
         handler = null;
+        listened = null;
     }
 
-    private void OnEvent(object? arg)
+    private void OnEvent(T arg)
     {
         if (mExcuted && !Repeat) return;
         Handle(arg);
     }
 
-    protected abstract void Handle(object? arg);
+    protected abstract void Handle(T arg);
 }
 
-/// <summary>Counts cues whose int payload is the step's refresh id.</summary>
-public abstract class Tutorial_CountTrigger : Tutorial_EventTrigger
+/// <summary>Counts cues whose payload is the step's refresh id.</summary>
+public abstract class Tutorial_CountTrigger : Tutorial_EventTrigger<int>
 {
     public int RefreshID;
     public int TotalNum = 3;
     public int mTotal;
 
-    protected override void Handle(object? arg)
+    protected override void Handle(int id)
     {
-        if (arg is not int id || id != RefreshID) return;
+        if (id != RefreshID) return;
         mTotal++;
         if (mTotal >= TotalNum) OnExcute(Fired());
     }
@@ -54,72 +58,69 @@ public abstract class Tutorial_CountTrigger : Tutorial_EventTrigger
 
 public class SoliderRecuritTrigger : Tutorial_CountTrigger
 {
-    protected override string ListenTo => "TUTORIAL_RECURITED";
+    protected override ValueEvent<int> ListenTo => GameEvents.TutorialRecurited;
 }
 
 public class ChestRecuritTrigger : Tutorial_CountTrigger
 {
-    protected override string ListenTo => "TUTORIAL_CHEST_RECURITED";
+    protected override ValueEvent<int> ListenTo => GameEvents.TutorialChestRecurited;
     protected override object[] Fired() => new object[] { RefreshID };
 }
 
 public class KongtouRecuritTrigger : Tutorial_CountTrigger
 {
     public KongtouRecuritTrigger() => TotalNum = 1;
-    protected override string ListenTo => "ON_BUFF_RECURIT";
+    protected override ValueEvent<int> ListenTo => GameEvents.OnBuffRecurit;
 }
 
-public class AIDeadTrigger : Tutorial_EventTrigger
+public class AIDeadTrigger : Tutorial_EventTrigger<Vector3>
 {
     public int TotalNum = 1;
     public int mTotal;
 
-    protected override string ListenTo => "TUTORIAL_AI_DEAD";
+    protected override ValueEvent<Vector3> ListenTo => GameEvents.TutorialAiDead;
 
-    protected override void Handle(object? arg)
+    protected override void Handle(Vector3 at)
     {
-        if (arg is not Vector3 at) return;
         mTotal++;
         if (mTotal >= TotalNum) OnExcute(new object[] { at });
     }
 }
 
-public class PlayerAttackTrigger : Tutorial_EventTrigger
+public class PlayerAttackTrigger : Tutorial_EventTrigger<int>
 {
     public int TeamID;
     public int TargetTeamID;
 
-    protected override string ListenTo => "TUTORIAL_LEGION_ATTACK";
+    protected override ValueEvent<int> ListenTo => GameEvents.TutorialLegionAttack;
 
-    protected override void Handle(object? arg)
-    {
-        if (arg is int) OnExcute(Array.Empty<object>());
-    }
+    protected override void Handle(int team) => OnExcute(Array.Empty<object>());
 }
 
-public class PlayerMoveTrigger : Tutorial_EventTrigger
+public class PlayerMoveTrigger : Tutorial_EventTrigger<JoysticState>
 {
     public int TeamID;
     public JoysticState MoveState = JoysticState.Move;
 
-    protected override string ListenTo => "TUTORIAL_LEGION_MOVE";
+    protected override ValueEvent<JoysticState> ListenTo => GameEvents.TutorialLegionMove;
 
-    protected override void Handle(object? arg)
+    protected override void Handle(JoysticState s)
     {
-        if (arg is JoysticState s && s == MoveState) OnExcute(Array.Empty<object>());
+        if (s == MoveState) OnExcute(Array.Empty<object>());
     }
 }
 
-public class Tutorial_UIEventCallback : Tutorial_EventTrigger
+public class Tutorial_UIEventCallback : Tutorial_EventTrigger<int>
 {
     public int EventID;
     public string EventName = "";
 
-    protected override string ListenTo => EventName;
+    // Maps may only name events that carry an id (checked when the map is read).
+    protected override ValueEvent<int>? ListenTo => GameEvents.Find(EventName) as ValueEvent<int>;
 
-    protected override void Handle(object? arg)
+    protected override void Handle(int id)
     {
-        if (arg is int id && id == EventID) OnExcute(Array.Empty<object>());
+        if (id == EventID) OnExcute(Array.Empty<object>());
     }
 }
 

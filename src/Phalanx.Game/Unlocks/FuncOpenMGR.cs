@@ -18,7 +18,7 @@ public class FuncOpenMGR : NormalSingleton<FuncOpenMGR>
     {
         Init();
         RefrshFuncOpen();
-        EventHelper.Inst.Add("RefreshFuncOpen", RefrshFuncOpen);
+        GameEvents.RefreshFuncOpen.Listen(RefrshFuncOpen);
     }
 
     internal void Rebind()
@@ -93,13 +93,13 @@ public class FuncOpenMGR : NormalSingleton<FuncOpenMGR>
             if (!opened) return;
             Player.Inst.SavePlayerData();
             // Features opened by other features' rules follow in the next walk.
-            EventHelper.Inst.On("UnlockFuncOpens");
+            GameEvents.UnlockFuncOpens.Raise();
         }
     }
 
     public void FuncOpenAniEnd()
     {
-        EventHelper.Inst.On("UnlockFuncOpens");
+        GameEvents.UnlockFuncOpens.Raise();
         RefrshFuncOpen();
     }
 

@@ -33,7 +33,7 @@ public class HeroMGR : NormalSingleton<HeroMGR>
     {
         if (!HeroAttrList.TryGetValue(aID, out var hero)) return;
         hero.Level += 1;
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.HeroLvup, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.HeroLvup, 1);
         Player.Inst.SavePlayerData();
     }
 
@@ -41,7 +41,7 @@ public class HeroMGR : NormalSingleton<HeroMGR>
     {
         if (!HeroAttrList.TryGetValue(aID, out var hero) || hero.Quality >= Progress.MaxQuality) return;
         hero.Quality += 1;
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.HeroBreak, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.HeroBreak, 1);
         Player.Inst.SavePlayerData();
     }
 
@@ -49,7 +49,7 @@ public class HeroMGR : NormalSingleton<HeroMGR>
     {
         if (!EquipAttrList.TryGetValue(aID, out var equip)) return;
         equip.Level += aLevel;
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.WeaponLvup, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.WeaponLvup, 1);
         Player.Inst.SavePlayerData();
     }
 

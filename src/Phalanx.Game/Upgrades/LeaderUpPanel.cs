@@ -383,7 +383,7 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
     public void OtherTextRefresh()
     {
         if (mPower != null) mPower.Text = LogicTool.FormatNumber(LevelQualityFight());
-        EventHelper.Inst.On("UpdateHeroBtnRed");
+        GameEvents.UpdateHeroBtnRed.Raise();
     }
 
     /// <summary>The shown hero's fighting power with its equipment bonus.</summary>
@@ -576,7 +576,7 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
         Player.Inst.SavePlayerData();
         if (mFightContr != null) mFightContr.SelectedIndex = 0;
         if (mHeroTitleList != null) mHeroTitleList.NumItems = mHeroPage?.PageCount ?? RowCount;
-        EventHelper.Inst.On("FightHero");
+        GameEvents.FightHero.Raise();
     }
 
     public void UpStartClick()

@@ -50,7 +50,7 @@ public class SkillMGR : NormalSingleton<SkillMGR>
         // A skill stops at its last level; beyond it there is nothing to pay for.
         if (IsMaxLevel(aID)) return;
         s.Level += 1;
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.SkillLvup, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.SkillLvup, 1);
         Player.Inst.SavePlayerData();
     }
 

@@ -111,7 +111,7 @@ public sealed class SkillUpPanel : BasePanel<SkillUpPanel>
         mSkillFightArray = SkillMGR.Inst.FightSkillIDs;
         if (skillList != null) skillList.NumItems = UpTable?.RowNum ?? 0;
         if (FightList != null) FightList.NumItems = Math.Max(0, CommonData.Instance.FightSkillNum);
-        EventHelper.Inst.On("UpdateSkillBtnRed");
+        GameEvents.UpdateSkillBtnRed.Raise();
     }
 
     private void SortSkills()

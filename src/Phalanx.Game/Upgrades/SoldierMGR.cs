@@ -29,7 +29,7 @@ public class SoldierMGR : NormalSingleton<SoldierMGR>
     {
         if (!SoldierAttrList.TryGetValue(aID, out var s)) return;
         s.Level += aLevel;
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.SoliderLvup, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.SoliderLvup, 1);
         Player.Inst.SavePlayerData();
     }
 
@@ -37,7 +37,7 @@ public class SoldierMGR : NormalSingleton<SoldierMGR>
     {
         if (!SoldierAttrList.TryGetValue(aID, out var s) || s.Quality >= Progress.MaxQuality) return;
         s.Quality += 1;
-        EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.SoliderBreak, 1 });
+        GameEvents.TaskRefresh.Raise(TaskTP.SoliderBreak, 1);
         Player.Inst.SavePlayerData();
     }
 

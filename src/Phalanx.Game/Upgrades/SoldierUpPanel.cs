@@ -60,7 +60,7 @@ public sealed class SoldierUpPanel : BasePanel<SoldierUpPanel>
         // The saved dictionary is replaced when the save is loaded again, so it is read afresh.
         mSoldierAttrList = SoldierMGR.Inst.SoldierAttrList;
         if (SoldierList != null) SoldierList.NumItems = mTavSoldierUpTable?.RowNum ?? 0;
-        EventHelper.Inst.On("UpdateSoldierBtnRed");
+        GameEvents.UpdateSoldierBtnRed.Raise();
     }
 
     private static GoBuyLabel UpGoBuy(UiComponent item) => new(item.GetChild<UiComponent>("UpGoBuy"), GoBuyKind.Coin);

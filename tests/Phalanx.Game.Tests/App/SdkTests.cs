@@ -140,7 +140,7 @@ public sealed class SdkTests : IDisposable
     {
         var answers = new List<bool>();
         int grants = 0;
-        EventHelper.Inst.Add("TASK_REFRESH", (object[] args) => { if (args[0] is TaskTP.WatchingAD) grants++; });
+        GameEvents.TaskRefresh.Listen(args => { if (args[0] is TaskTP.WatchingAD) grants++; });
         SDKHelper.Inst.LookVideo(answers.Add, placement);
         script(w.Native);
         w.Headless.StepSeconds(seconds);

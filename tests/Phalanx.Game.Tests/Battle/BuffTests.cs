@@ -1,5 +1,5 @@
 using System.Numerics;
-using EventHelper = Phalanx.Game.Foundation.EventHelper;
+using GameEvents = Phalanx.Game.Foundation.GameEvents;
 using Phalanx.Game.Battle;
 
 namespace Phalanx.Game.Tests.Battle;
@@ -198,8 +198,8 @@ public class BuffTests
         w.Buff(7, Atk, effectType: 1, value: 1f);
         var added = new List<object?[]>();
         var removed = new List<object?>();
-        EventHelper.Inst.Add("RefreshAddBuff", (Action<object?[]>)(a => added.Add(a)));
-        EventHelper.Inst.Add("RefreshDelBuff", (Action<object?>)(a => removed.Add(a)));
+        GameEvents.RefreshAddBuff.Listen(a => added.Add(a));
+        GameEvents.RefreshDelBuff.Listen(a => removed.Add(a));
         var ai = w.Actor(3, Vector3.Zero, EUnitType.AI_HERO);
         w.Legion(3, ai);
         var player = w.Actor(12, Vector3.One, EUnitType.PLAYER);

@@ -61,18 +61,18 @@ public class CameraTests
         using var w = new BattleWorld();
         var (cam, target) = Rig(w);
         cam.SetTarget(target);
-        EventHelper.Inst.On("ShakeCamera");
-        EventHelper.Inst.On("ShakeCamera", (object?)0.5f);
+        EventHelper.Inst.On(GameEvents.ShakeCamera.Name);
+        EventHelper.Inst.On(GameEvents.ShakeCamera.Name, (object?)0.5f);
         Assert.Equal(CameraState.Follow, cam.mState);
 
-        EventHelper.Inst.On("ShakeCamera", new object?[] { 0.5f, 2f });
+        GameEvents.ShakeCamera.Raise(0.5f, 2f);
         Assert.Equal(CameraState.Shake, cam.mState);
         w.Seconds(0.6f);
         Assert.Equal(CameraState.Follow, cam.mState);
 
         cam.GameEnd();
         var end = cam.gEndPos;
-        EventHelper.Inst.On("ShakeCamera", new object?[] { 0.5f, 2f });
+        GameEvents.ShakeCamera.Raise(0.5f, 2f);
         Assert.Equal(CameraState.GameEnd, cam.mState);
         w.Host.Clock.TimeScale = 0.2f;
         w.Seconds(2.1f);

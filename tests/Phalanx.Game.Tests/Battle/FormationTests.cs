@@ -171,9 +171,9 @@ public class FormationTests
         w.Tuning.MAX_GROUPNUM = 1;
         var l = LegionWith(w, 1, Legion.PLAYER);
         var heard = new List<string>();
-        EventHelper.Inst.Add("EatBigSoldier", (Action<object?>)(_ => heard.Add("EatBigSoldier")));
-        EventHelper.Inst.Add("EatSolider", (Action<object?>)(_ => heard.Add("EatSolider")));
-        EventHelper.Inst.Add("AddSoldierNum", (Action<object?>)(_ => heard.Add("AddSoldierNum")));
+        GameEvents.EatBigSoldier.Listen(_ => heard.Add("EatBigSoldier"));
+        GameEvents.EatSolider.Listen(_ => heard.Add("EatSolider"));
+        GameEvents.AddSoldierNum.Listen(_ => heard.Add("AddSoldierNum"));
         var big = w.Actor(3000, Vector3.Zero);
         big.BigSoldierAttrID = 201;
 

@@ -15,7 +15,7 @@ public class KillBoardTests
         using var w = new BattleWorld();
         var (a, b, c, d, e) = (L(w, 1), L(w, 2), L(w, 3), L(w, 4), L(w, 5));
         var feed = new List<object?[]>();
-        EventHelper.Inst.Add("RefreshKill", (Action<object?[]>)(args => feed.Add(args)));
+        GameEvents.RefreshKill.Listen(args => feed.Add(args));
         var board = w.Manager.KillBoardMgr;
 
         Assert.True(board.LegionKillNote(a, b, out var n1));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using EventHelper = Phalanx.Game.Foundation.EventHelper;
+using GameEvents = Phalanx.Game.Foundation.GameEvents;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Host.Presentation;
@@ -165,7 +165,7 @@ public class LifecycleTests
         legion.CatchR = 5f;
         var neutral = w.Actor(3000, Vector3.Zero, setup: a => a.RrefreshID = 77);
         var recruited = new List<object?>();
-        EventHelper.Inst.Add("TUTORIAL_RECURITED", (Action<object?>)(o => recruited.Add(o)));
+        GameEvents.TutorialRecurited.Listen(o => recruited.Add(o));
 
         w.Seconds(1.9f);
         Assert.Empty(legion.Group);
@@ -307,7 +307,7 @@ public class LifecycleTests
     {
         using var w = new BattleWorld();
         var seen = new List<object?>();
-        EventHelper.Inst.Add("ChangeCampLock", (Action<object?>)(o => seen.Add(o)));
+        GameEvents.ChangeCampLock.Listen(o => seen.Add(o));
         var player = w.Actor(12, Vector3.Zero, EUnitType.PLAYER);
         w.Legion(12, player, Legion.PLAYER);
         var ai = w.Actor(3, new Vector3(5, 0, 0), EUnitType.AI_HERO);

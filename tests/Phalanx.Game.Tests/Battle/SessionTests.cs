@@ -40,7 +40,7 @@ public class SessionTests
         using var w = new BattleWorld();
         var (player, ai) = Field(w, 3);
         var endedWhenCounted = new List<bool>();
-        EventHelper.Inst.Add("LeftArmyNum", () => endedWhenCounted.Add(w.Manager.IsGameEnd()));
+        GameEvents.LeftArmyNum.Listen(() => endedWhenCounted.Add(w.Manager.IsGameEnd()));
 
         player.Hero!.mState = EActorState.DEAD;
         w.Manager.OnPlayerDead();
@@ -198,7 +198,7 @@ public class SessionTests
         w.Tuning.GameStartWaitTime = 1f;
         w.Manager.mIsReady = false;
         var go = 0;
-        EventHelper.Inst.Add("SceneGo", () => go++);
+        GameEvents.SceneGo.Listen(() => go++);
         w.Manager.BattleStart(new List<UIPlayerData>());
         Assert.True(ScenePanel.Instance.Visiable());
         Tick(w, 10.5f);

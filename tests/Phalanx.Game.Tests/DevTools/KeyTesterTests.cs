@@ -205,8 +205,8 @@ public class KeyTesterTests : DevSceneFixture
     {
         Open<ShakeTester>("ShakeTester");
         int plain = 0, withArg = 0;
-        EventHelper.Inst.Add("ShakeCamera", () => plain++);
-        EventHelper.Inst.Add("ShakeCamera", (object? _) => withArg++);
+        EventHelper.Inst.Add(GameEvents.ShakeCamera.Name, () => plain++);
+        EventHelper.Inst.Add(GameEvents.ShakeCamera.Name, (object? _) => withArg++);
         Press(HostKey.Space);
         Assert.Equal((1, 0), (plain, withArg));
     }

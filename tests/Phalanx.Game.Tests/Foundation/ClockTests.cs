@@ -28,7 +28,7 @@ public class ClockTests
         DateEx.Zone = Summer;
         DateEx.Clock = () => utcNow;
         Player.Inst.DlyTask = new DaliyTask();
-        EventHelper.Inst.Add(DateTimeEventDispitcher.NewDay, () => newDays++);
+        GameEvents.NewDay.Listen(() => newDays++);
     }
 
     private static DateTimeOffset Utc(string iso) => DateTimeOffset.Parse(iso + "Z", System.Globalization.CultureInfo.InvariantCulture);
@@ -72,7 +72,7 @@ public class ClockTests
         utcNow = Utc("2026-05-10T10:00:00");
         Player.Inst.DlyTask.NowDay = DateEx.MidnightOf(new DateTime(2026, 5, 6));
         long seen = 0;
-        EventHelper.Inst.Add(DateTimeEventDispitcher.NewDay, () => seen = Player.Inst.DlyTask.NowDay);
+        GameEvents.NewDay.Listen(() => seen = Player.Inst.DlyTask.NowDay);
         Tick();
         Tick();
         Assert.Equal(1, newDays);

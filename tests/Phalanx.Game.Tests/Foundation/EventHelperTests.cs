@@ -49,6 +49,30 @@ public class EventHelperTests
     }
 
     [Fact]
+    public void A_one_value_event_reaches_typed_and_any_value_callbacks_in_the_order_they_were_added()
+    {
+        Action<int> typed = id => calls.Add("typed " + id);
+        GameEvents.GuideClick.Listen(typed);
+        Bus.Add(GameEvents.GuideClick.Name, (object? o) => calls.Add("any " + o));
+        GameEvents.GuideClick.Listen(id => calls.Add("second " + id));
+
+        GameEvents.GuideClick.Raise(5);
+        Bus.On(GameEvents.GuideClick.Name, 6);
+        Assert.Equal(new[] { "typed 5", "any 5", "second 5", "typed 6", "any 6", "second 6" }, calls);
+
+        // A value of another type raised by name is not the event's payload: only the any-value callback hears it.
+        calls.Clear();
+        Bus.On(GameEvents.GuideClick.Name, "six");
+        Bus.On(GameEvents.GuideClick.Name, (object?)null);
+        Assert.Equal(new[] { "any six", "any " }, calls);
+
+        calls.Clear();
+        GameEvents.GuideClick.Unlisten(typed);
+        GameEvents.GuideClick.Raise(7);
+        Assert.Equal(new[] { "any 7", "second 7" }, calls);
+    }
+
+    [Fact]
     public void A_raise_calls_the_list_as_it_stood_when_the_raise_began()
     {
         Action? selfRemoving = null;

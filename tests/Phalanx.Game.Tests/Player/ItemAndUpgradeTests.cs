@@ -2,6 +2,7 @@ using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Upgrades;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
+using GameEvents = Phalanx.Game.Foundation.GameEvents;
 
 namespace Phalanx.Game.Tests.Progression;
 
@@ -105,7 +106,7 @@ public class ItemAndUpgradeTests : IDisposable
     {
         var p = world.EmptyAccount();
         p.PlayerData.Items.Data[id] = 10;
-        world.Listen("TASK_REFRESH", "Diamonds", "Coin", "UpdateHeroBtnRed", "UpdateSoldierBtnRed", "Physical", "PASS_CARD_EXP_ADD");
+        world.Listen(GameEvents.TaskRefresh, GameEvents.Diamonds, GameEvents.Coin, GameEvents.UpdateHeroBtnRed, GameEvents.UpdateSoldierBtnRed, GameEvents.Physical, GameEvents.PassCardExpAdd);
         if (add) ItemMGR.Inst.AddItem(id, 5); else Assert.True(ItemMGR.Inst.ReduceItem(id, 5));
         Assert.Equal(expected, world.Events);
     }
@@ -115,7 +116,7 @@ public class ItemAndUpgradeTests : IDisposable
     {
         var p = world.EmptyAccount();
         long seen = -1;
-        Phalanx.Game.Foundation.EventHelper.Inst.Add("PASS_CARD_EXP_ADD", (Action<object>)(_ => seen = p.PlayerData.Items.Data[1004]));
+        GameEvents.PassCardExpAdd.Listen(_ => seen = p.PlayerData.Items.Data[1004]);
         ItemMGR.Inst.AddItem(1004, 40);
         Assert.Equal(40, seen);
     }
@@ -127,7 +128,7 @@ public class ItemAndUpgradeTests : IDisposable
         p.PlayerData.Items.Data[1003] = 4;
         _ = ItemMGR.Inst;
         p.mSaveFlag = false;
-        world.Listen("Physical");
+        world.Listen(GameEvents.Physical);
         Assert.False(ItemMGR.Inst.ReduceItem(1003, 5));
         Assert.Equal(4, p.Physical);
         Assert.Empty(world.Events);
@@ -233,7 +234,7 @@ public class ItemAndUpgradeTests : IDisposable
     {
         UpgradeTables();
         var p = world.EmptyAccount();
-        world.Listen("TASK_REFRESH");
+        world.Listen(GameEvents.TaskRefresh);
         HeroMGR.Inst.UnLockHero(101);
         HeroMGR.Inst.UnLockHero(101);
         HeroMGR.Inst.AddLevel(101, 1);

@@ -3,6 +3,7 @@ using Phalanx.Game.Progression;
 using Phalanx.Game.Unlocks;
 using Phalanx.Host.Storage;
 using Phalanx.Protocol;
+using GameEvents = Phalanx.Game.Foundation.GameEvents;
 
 namespace Phalanx.Game.Tests.Progression;
 
@@ -68,7 +69,7 @@ public class PlayerTests : IDisposable
         var p = world.EmptyAccount();
         p.PlayerData.CurStage = cur;
         p.PlayerData.MaxStage = max;
-        world.Listen("TASK_REFRESH", "RefreshFuncOpen");
+        world.Listen(GameEvents.TaskRefresh, GameEvents.RefreshFuncOpen);
 
         p.AddStageStar();
         Assert.Equal((expCur, expMax), (p.PlayerData.CurStage, p.PlayerData.MaxStage));
@@ -130,7 +131,7 @@ public class PlayerTests : IDisposable
     {
         var p = world.NewAccount();
         var before = p.PlayerData.Name;
-        world.Listen("Rename");
+        world.Listen(GameEvents.Rename);
         Assert.Equal(accepted, p.Rename(name));
         Assert.Equal(accepted ? name : before, p.PlayerData.Name);
         Assert.Equal(accepted ? 1 : 0, world.Events.Count);
@@ -174,7 +175,7 @@ public class PlayerTests : IDisposable
     public void Finishing_a_guide_twice_fires_once_but_saves_each_time()
     {
         var p = world.EmptyAccount();
-        world.Listen("RefreshFuncOpen", "RefreshEndGuide");
+        world.Listen(GameEvents.RefreshFuncOpen, GameEvents.RefreshEndGuide);
         p.EndGuide(1000);
         p.mSaveFlag = false;
         p.EndGuide(1000);

@@ -42,15 +42,18 @@ internal sealed class ProgressWorld : IDisposable
 
     public long Now => DateEx.Now;
 
-    /// <summary>Records each raise of these no-argument, one-value and array events by name.</summary>
-    public void Listen(params string[] names)
+    /// <summary>Records each raise of these events by name, an array's values after it ("TASK_REFRESH:HeroLvup,1").</summary>
+    public void Listen(params NamedEvent[] events)
     {
-        foreach (var n in names)
+        foreach (var e in events)
         {
-            var name = n;
-            EventHelper.Inst.Add(name, () => Events.Add(name));
-            EventHelper.Inst.Add(name, (Action<object>)(_ => Events.Add(name)));
-            EventHelper.Inst.Add(name, (Action<object[]>)(a => Events.Add(name + ":" + string.Join(",", a))));
+            var name = e.Name;
+            switch (e)
+            {
+                case GameEvent plain: plain.Listen(() => Events.Add(name)); break;
+                case ArrayEvent array: array.Listen(a => Events.Add(name + ":" + string.Join(",", a))); break;
+                default: EventHelper.Inst.Add(name, (object? _) => Events.Add(name)); break;
+            }
         }
     }
 

@@ -22,7 +22,7 @@ public class SeasonPassTests : IDisposable
             new TavBattlePassRow { ID = 2, Content = "31,60", ContentNum = 30, STimeStamp = Season, LevelExp = 200, MaxLvReward = 7777 });
         world.Tav.BattlePassRewardTable = Table<TavBattlePassRewardTable, TavBattlePassRewardRow>(
             Enumerable.Range(1, 60).Select(i => new TavBattlePassRewardRow { ID = i, Content1 = 7001, Content3 = 7003 }).ToArray());
-        EventHelper.Inst.Add(BattlePassMgr.EXPADD_REFRESH, (Action<object[]>)(a => bars.Add(a)));
+        GameEvents.PassCardExpAddRefresh.Listen(a => bars.Add(a));
     }
 
     public void Dispose() => world.Dispose();

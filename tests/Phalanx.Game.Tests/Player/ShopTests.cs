@@ -95,7 +95,7 @@ public class ShopTests : IDisposable
     {
         var shop = Shop();
         Assert.True(shop.ChestIsRed);
-        world.Listen("UpdateShopBtnRed");
+        world.Listen(GameEvents.UpdateShopBtnRed);
         Player.Inst.SaveOneOpenFunc(ShopMGR.ChestStamp(1), -2);
         shop.UpdateTimeGift();
         Assert.False(shop.ChestIsRed);
@@ -157,7 +157,7 @@ public class ShopTests : IDisposable
         shop.LimitBuyReduceCount(502, 1);
 
         RestartRun();
-        world.Listen("UnlockShopShow");
+        world.Listen(GameEvents.UnlockShopShow);
         _ = ShopMGR.Inst;
         Assert.Empty(Player.Inst.ShopLDatal.RandomFragmentShowList.Data);
         Assert.Equal(2, world.Events.Count(e => e == "UnlockShopShow"));
@@ -237,7 +237,7 @@ public class ShopTests : IDisposable
         shop.RefreshRandomFragmentShowList();
         Assert.Equal(new[] { 501 }, Player.Inst.ShopLDatal.RandomFragmentShowList.Data);
         world.OpenFeatures(3000);
-        EventHelper.Inst.On("UnlockFuncOpens");
+        GameEvents.UnlockFuncOpens.Raise();
         Assert.Equal(new[] { 501, 502 }, Player.Inst.ShopLDatal.RandomFragmentShowList.Data);
         Assert.Equal(3, shop.GetShopShowLimitCount(502));
     }

@@ -49,7 +49,7 @@ public class TaskAndAchievementTests : IDisposable
     }
 
     private static void Report(TaskTP kind, object? amount = null) =>
-        EventHelper.Inst.On("TASK_REFRESH", amount == null ? new object[] { kind } : new object[] { kind, amount });
+        GameEvents.TaskRefresh.Raise(amount == null ? new object[] { kind } : new object[] { kind, amount });
 
     private static int[] Progress() => Player.Inst.DlyTask.mTaskList.Data.Select(t => t.Param).ToArray();
 
@@ -98,7 +98,7 @@ public class TaskAndAchievementTests : IDisposable
         var p = Start();
         Report(TaskTP.ChargeMoney, 4.99f);
         Assert.Equal(4, p.AchieveData.TotalChargetNum);
-        EventHelper.Inst.On("TASK_REFRESH", Array.Empty<object>());
+        GameEvents.TaskRefresh.Raise();
         Assert.Contains(world.Errors, e => e.Contains("Task refresh args"));
     }
 
@@ -121,7 +121,7 @@ public class TaskAndAchievementTests : IDisposable
         var p = Start();
         Report(TaskTP.HeroLvup);
         world.LocalNow = start.AddDays(1);
-        EventHelper.Inst.On("NEW_DAY");
+        GameEvents.NewDay.Raise();
         Assert.Equal(1, p.DlyTask.RowStamp);
         Assert.Equal(new[] { 0, 0, 0, 0 }, Progress());
         Assert.Equal(DateEx.NowDay0, p.DlyTask.DayStamp);

@@ -3,6 +3,7 @@ using Phalanx.Game.Progression;
 using Phalanx.Game.Shop;
 using static Phalanx.Game.Shop.ShopMGR;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
+using GameEvents = Phalanx.Game.Foundation.GameEvents;
 
 namespace Phalanx.Game.Tests.Progression;
 
@@ -60,7 +61,7 @@ public class TimeGiftTests : IDisposable
         Assert.True(shop.IsCanShow(601));
 
         world.LocalNow = start.AddHours(2);
-        world.Listen("UnlockShopShow", "TimeGiftRefresh");
+        world.Listen(GameEvents.UnlockShopShow, GameEvents.TimeGiftRefresh);
         shop.UpdateTimeGift();
         Assert.Equal(2, Live.Count);
         Assert.True(shop.IsCanShow(601));

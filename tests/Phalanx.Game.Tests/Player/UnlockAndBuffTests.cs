@@ -34,7 +34,7 @@ public class UnlockAndBuffTests : IDisposable
     [Fact]
     public void A_new_account_opens_its_always_open_features_once()
     {
-        world.Listen("UnlockFuncOpens");
+        world.Listen(GameEvents.UnlockFuncOpens);
         world.NewAccount();
         _ = FuncOpenMGR.Inst;
         Assert.Equal(new[] { 1001 }, Player.Inst.PlayerData.UnlockFunc.Data);
@@ -47,7 +47,7 @@ public class UnlockAndBuffTests : IDisposable
         new object[] { (Action<Player>)(p => { p.PlayerData.CurStage = 8; p.PlayerData.MaxStage = 8; p.AddStageStar(); }), new[] { 1002, 1004, 1005 } },
         new object[] { (Action<Player>)(p => { for (int i = 0; i < 7; i++) SignInMGR.Inst.Sign(); }), new[] { 2001 } },
         new object[] { (Action<Player>)(p => p.EndGuide(1000)), new[] { 2002 } },
-        new object[] { (Action<Player>)(p => { p.AddFuncNum("BattleFail", 2); EventHelper.Inst.On("RefreshFuncOpen"); }), new[] { 2003 } },
+        new object[] { (Action<Player>)(p => { p.AddFuncNum("BattleFail", 2); GameEvents.RefreshFuncOpen.Raise(); }), new[] { 2003 } },
     };
 
     [Theory]
@@ -68,7 +68,7 @@ public class UnlockAndBuffTests : IDisposable
     {
         var p = world.NewAccount();
         _ = FuncOpenMGR.Inst;
-        world.Listen("UnlockFuncOpens");
+        world.Listen(GameEvents.UnlockFuncOpens);
         p.PlayerData.MaxStage = 9;
         FuncOpenMGR.Inst.RefrshFuncOpen();
         // The follower comes first in the table and holds by the rule it follows, in the same walk.

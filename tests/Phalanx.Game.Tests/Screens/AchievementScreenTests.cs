@@ -1,5 +1,6 @@
 using Phalanx.Game.Achievements;
 using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Shop;
 using Phalanx.Game.Ui;
@@ -43,7 +44,7 @@ public sealed class AchievementScreenTests : IDisposable
         w.EmptyAccount();
         Player.Inst.PlayerData.CurStage = 2;
         UIManager.Init();
-        w.Listen("Refresh_Achievement_RedPoint");
+        w.Listen(GameEvents.RefreshAchievementRedPoint);
     }
 
     public void Dispose()

@@ -15,8 +15,8 @@ public sealed class LeaderUpPanelTests : IDisposable
 
     public LeaderUpPanelTests()
     {
-        foreach (var name in new[] { "UpdateHeroBtnRed", "FightHero" })
-            EventHelper.Inst.Add(name, () => events.Add(name));
+        foreach (var e in new[] { GameEvents.UpdateHeroBtnRed, GameEvents.FightHero })
+            e.Listen(() => events.Add(e.Name));
     }
 
     public void Dispose() => w.Dispose();

@@ -454,7 +454,7 @@ public sealed class LobbyTests : IDisposable, IClassFixture<AfterStartUp>
     {
         Lobby();
         var tasks = new List<string>();
-        EventHelper.Inst.Add("TASK_REFRESH", (Action<object?[]>)(a => tasks.Add(string.Join(",", a))));
+        GameEvents.TaskRefresh.Listen(a => tasks.Add(string.Join(",", a)));
         var offer = BattleBuffPanel.Instance;
         offer.ShowPanel();
         Assert.Equal(808, offer.m_ID);
@@ -554,7 +554,7 @@ public sealed class LobbyTests : IDisposable, IClassFixture<AfterStartUp>
     {
         Lobby();
         var order = new List<string>();
-        EventHelper.Inst.Add("GuideClick", (Action<object?>)(id => order.Add("click " + id)));
+        GameEvents.GuideClick.Listen(id => order.Add("click " + id));
         var tip = BuffTipsPop.Instance;
         tip.ShowPanel(() => order.Add("callback after guide " + GuidePanel.Instance.mCurGuideId));
         Assert.True(tip.Visiable());
@@ -682,7 +682,7 @@ public sealed class LobbyEntryChainTests : IDisposable, IClassFixture<AfterStart
         // After a day change they start again; without one they do not.
         lobby.CheckFuncAni();
         Assert.Empty(GiftKindsShown());
-        EventHelper.Inst.On("NEW_DAY");
+        GameEvents.NewDay.Raise();
         lobby.CheckFuncAni();
         Assert.Equal([3], GiftKindsShown());
     }
@@ -731,7 +731,7 @@ public sealed class LobbyEntryChainTests : IDisposable, IClassFixture<AfterStart
         // Granted once a run; with the start-up list kept, a later day change does not start the gifts through the chain.
         int granted = Player.Inst.Diamonds;
         Player.Inst.RemoveFuncSave(ShopTimeGiftSecondPanel.StampOf(1));
-        EventHelper.Inst.On("NEW_DAY");
+        GameEvents.NewDay.Raise();
         lobby.CheckFuncAni();
         Assert.Equal(granted, Player.Inst.Diamonds);
         Assert.Empty(GiftKindsShown());
@@ -770,8 +770,8 @@ public sealed class LobbyEntryChainTests : IDisposable, IClassFixture<AfterStart
     {
         Lobby();
         int logins = 0;
-        EventHelper.Inst.Add("TASK_REFRESH", (Action<object?[]>)(a => { if (a[0] is TaskTP.Login) logins++; }));
-        int DayChange() { logins = 0; EventHelper.Inst.On("NEW_DAY"); return logins; }
+        GameEvents.TaskRefresh.Listen(a => { if (a[0] is TaskTP.Login) logins++; });
+        int DayChange() { logins = 0; GameEvents.NewDay.Raise(); return logins; }
         // The task system counts one login at every day change; the lobby adds its own only when unstamped.
         int stamped = DayChange();
         Player.Inst.RemoveFuncSave("Login");

@@ -31,10 +31,10 @@ internal sealed class OfferWorld : IDisposable
         Assert.True(MainBasePanel.Instance.Visiable());
         // The shop feature is open for this player; nothing else of the lobby's chain is due.
         if (!FuncOpenMGR.Inst.IsFuncOpen(ShopMGR.FuncShop)) FuncOpenMGR.Inst.UnlockFunc.Add(ShopMGR.FuncShop);
-        EventHelper.Inst.On("UnlockFuncOpens");
+        GameEvents.UnlockFuncOpens.Raise();
         ShopMGR.Inst.ShopLData.TimeGiftShowList.Data.Clear();
         ShopMGR.Inst.InitTimeGiftShowTypeList();
-        EventHelper.Inst.On("TimeGiftRefresh");
+        GameEvents.TimeGiftRefresh.Raise();
     }
 
     public void Dispose() => W.Dispose();
@@ -444,7 +444,7 @@ public sealed class FirstRechargeTests : IDisposable, IClassFixture<AfterStartUp
 
         // A day later the next award is open on the same view.
         Player.Inst.SaveOneOpenFunc("FirstRechargeTime", DateEx.Now - 86400L);
-        EventHelper.Inst.On("RefreshFirstRecharge");
+        GameEvents.RefreshFirstRecharge.Raise();
         Assert.True(view.m_Red.Visible);
         view.m_FirstRechargeBtn.FireClick();
         Assert.Equal(2, FirstRechargeState.Taken);

@@ -28,7 +28,7 @@ public sealed class OfflineRewardTests : IDisposable
         w.A.HeroAttrList.Data[101] = new HeroAttr { ID = 101, Level = 3 };
         w.A.HeroAttrList.Data[102] = new HeroAttr { ID = 102, Level = 3 };
         Player.Inst.LineOutTime = (DateEx.Now - 86400) * 1000;
-        w.W.Listen("TASK_REFRESH");
+        w.W.Listen(GameEvents.TaskRefresh);
         OfflinePanel.Instance.Random = new Random(7);
     }
 

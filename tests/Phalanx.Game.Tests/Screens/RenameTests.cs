@@ -1,4 +1,5 @@
 using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Settings;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
@@ -16,7 +17,7 @@ public sealed class RenameTests : IDisposable
         w.W.Tav.NameTable = Table<TavNameTable, TavNameRow>(names.Select(n => new TavNameRow { ID = n.Item1 - 899, NameID = n.Item1 }).ToArray());
         w.Guides(RenamePanel.NamingGuide);
         w.A.Name = "Old";
-        w.W.Listen("Rename", "GuideEnd");
+        w.W.Listen(GameEvents.Rename, GameEvents.GuideEnd);
     }
 
     public void Dispose() => w.Dispose();

@@ -64,13 +64,13 @@ public sealed class ShopScreenTests : IDisposable
 
         // The shop listens for unlocks while shown: the section comes back with the feature.
         FuncOpenMGR.Inst.UnlockFunc.Add(ShopMGR.FuncCoinShop);
-        EventHelper.Inst.On("UnlockFuncOpens");
+        GameEvents.UnlockFuncOpens.Raise();
         Assert.True(shop.m_BuyMoneyList.Visible);
         Assert.True(shop.m_BuyMoneyTitle.Visible);
     }
 
     private static int UnlockHandlers(ShopPanel shop) =>
-        EventHelper.Inst.mEvent0s.TryGetValue("UnlockFuncOpens", out var l) ? l.Count(h => h.Target == shop) : 0;
+        EventHelper.Inst.mEvent0s.TryGetValue(GameEvents.UnlockFuncOpens.Name, out var l) ? l.Count(h => h.Target == shop) : 0;
 
     [Fact]
     public void A_closed_shop_shows_its_lock_page_only_and_holds_one_unlock_listener_at_most()
@@ -313,7 +313,7 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(watched == null ? 2 : 1, PurchaseType(entry));
         Assert.True(entry.GetChild("red")!.Visible);
         Assert.True(shop.m_RedImgs[0]!.Visible);
-        s.Listen("UpdateShopBtnRed");
+        s.Listen(GameEvents.UpdateShopBtnRed);
         s.Tap(entry);
         if (watched is bool w) s.Video(w, ShopPanel.DayGiftVideoPlacement);
         Assert.Equal(["" + row.ID + ":0"], s.Analytics("ShopBuy"));
@@ -455,7 +455,7 @@ public sealed class ShopScreenTests : IDisposable
         // Settle first: on a busy machine a settle runs many frames, and the count-down must be read before them.
         s.Settle();
         ChestLeft(1, 3);
-        s.Listen("UpdateShopBtnRed", "TASK_REFRESH");
+        s.Listen(GameEvents.UpdateShopBtnRed, GameEvents.TaskRefresh);
         long left = ShopPanel.ChestRemaining(ChestRow(1));
         Assert.InRange(left, 1, 3);
         s.W.Headless.StepFrames(1);
@@ -496,7 +496,7 @@ public sealed class ShopScreenTests : IDisposable
         s.Settle();
         Assert.Equal(1, PurchaseType(Chest(0)));
         // A reply that took longer than the one before sets the game's clock back to when the server answered it.
-        s.Listen("UpdateShopBtnRed");
+        s.Listen(GameEvents.UpdateShopBtnRed);
         TimeStampUpdater.Inst!.SetServerStamp(DateEx.NowMilliseconds - 10_000);
         s.W.Headless.StepFrames(2);
         Assert.True(Mgr.IsChestReady(ChestRow(0)));
@@ -517,7 +517,7 @@ public sealed class ShopScreenTests : IDisposable
         ChestLeft(1, left);
         long stamp = ChestStamp(1);
         s.W.Headless.StepFrames(1);
-        s.Listen("UpdateShopBtnRed");
+        s.Listen(GameEvents.UpdateShopBtnRed);
         s.Tap(Chest(1).GetChild<UiButton>("VideoBtn")!);
         s.Video(watched, "400010");
         if (!watched)
@@ -545,7 +545,7 @@ public sealed class ShopScreenTests : IDisposable
         ItemMGR.Inst.ReduceItem(goods.CostItem, ItemMGR.Inst.Items[goods.CostItem]);
         ItemMGR.Inst.AddItem(goods.CostItem, enough ? goods.Price : goods.Price - 1);
         long stamp = ChestStamp(2);
-        s.Listen("TASK_REFRESH");
+        s.Listen(GameEvents.TaskRefresh);
         Assert.Equal(LogicTool.FormatNumber(goods.Price), Chest(2).GetChild<UiButton>("BuyBtn")!.Title);
         s.Tap(Chest(2).GetChild<UiButton>("BuyBtn")!);
         Assert.Equal(stamp, ChestStamp(2));

@@ -83,13 +83,15 @@ internal sealed class ShopWorld : IDisposable
     }
 
     /// <summary>Records each raise of these no-payload and array events by name ("TASK_REFRESH:19,1").</summary>
-    public void Listen(params string[] names)
+    public void Listen(params NamedEvent[] events)
     {
-        foreach (var n in names)
+        foreach (var e in events)
         {
-            var name = n;
-            EventHelper.Inst.Add(name, () => Events.Add(name));
-            EventHelper.Inst.Add(name, (Action<object?[]>)(a => Events.Add(name + ":" + string.Join(",", a.Select(x => x is Enum e ? Convert.ToInt32(e).ToString() : Convert.ToString(x, System.Globalization.CultureInfo.InvariantCulture))))));
+            var name = e.Name;
+            if (e is GameEvent plain) plain.Listen(() => Events.Add(name));
+            else if (e is ArrayEvent array)
+                array.Listen(a => Events.Add(name + ":" + string.Join(",", a.Select(x => x is Enum k ? Convert.ToInt32(k).ToString() : Convert.ToString(x, System.Globalization.CultureInfo.InvariantCulture)))));
+            else throw new ArgumentException($"'{name}' carries one value; this world records none of those", nameof(events));
         }
     }
 

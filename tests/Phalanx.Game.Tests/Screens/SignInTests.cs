@@ -5,6 +5,7 @@ using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
 using Phalanx.Game.Upgrades;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
+using GameEvents = Phalanx.Game.Foundation.GameEvents;
 
 namespace Phalanx.Game.Tests.Screens;
 
@@ -22,7 +23,7 @@ public sealed class SignInTests : IDisposable
         w.W.Tav.SignInTable = Table<TavSignInTable, TavSignInRow>(days);
         w.Items(Item(2804, 6, content: "104|30", link: 104), Item(104));
         w.W.Tav.HeroUpTable = Table<TavHeroUpTable, TavHeroUpRow>(new TavHeroUpRow { ID = 104, SkelPer = "Hero_104" });
-        w.W.Listen("RefreshFuncOpen");
+        w.W.Listen(GameEvents.RefreshFuncOpen);
     }
 
     public void Dispose() => w.Dispose();

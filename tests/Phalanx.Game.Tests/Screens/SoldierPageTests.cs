@@ -169,7 +169,7 @@ public sealed class SoldierPageTests : IDisposable
         w.Items(201, 15);
         var p = Page();
         int redraws = 0;
-        Phalanx.Game.Foundation.EventHelper.Inst.Add("UpdateSoldierBtnRed", () => redraws++);
+        Phalanx.Game.Foundation.GameEvents.UpdateSoldierBtnRed.Listen(() => redraws++);
         Child(Card(p, 201), "Btn_StarUp").FireClick();
         var dialog = UpStarPanel.Instance;
         Assert.True(dialog.Visiable());

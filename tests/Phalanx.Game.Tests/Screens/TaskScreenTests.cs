@@ -62,7 +62,7 @@ public sealed class TaskScreenTests : IDisposable
         TaskSystem.GetSingleton().Logion();
         BattlePassMgr.GetSingleton().Init();
         UIManager.Init();
-        w.Listen("Refresh_DaliyTask_RedPoint");
+        w.Listen(GameEvents.RefreshDaliyTaskRedPoint);
     }
 
     public void Dispose()

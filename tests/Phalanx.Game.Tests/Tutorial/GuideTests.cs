@@ -24,9 +24,9 @@ public sealed class GuideTests : IDisposable
         Player.Inst.PlayerData.Name = "Ada";
         // The shell's main tick drives the screens' per-frame hook.
         w.Run.Host.FrameStarted += () => { if (UIManager.IsOnDestroy()) UIManager.Inst.OnUpdate(); };
-        EventHelper.Inst.Add("GuideEnd", (Action<object?>)(id => seen.Add("end " + id)));
-        EventHelper.Inst.Add("GuideClick", (Action<object?>)(id => seen.Add("click " + id)));
-        EventHelper.Inst.Add("RefreshEndGuide", (Action<object?>)(id => seen.Add("saved " + id)));
+        GameEvents.GuideEnd.Listen(id => seen.Add("end " + id));
+        GameEvents.GuideClick.Listen(id => seen.Add("click " + id));
+        GameEvents.RefreshEndGuide.Listen(id => seen.Add("saved " + id));
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Foundation;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Tests.Battle;
 using Phalanx.Host.Diagnostics;
@@ -75,6 +76,10 @@ public sealed class TutorialMapTests : IDisposable
     [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_GameEnd", "RESULT": "1" } }""", "'A'/step/RESULT: must be one of WIN, LOSE")]
     [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_OverrideCheskDropData", "SimperDroper": [ { "ID": 1 }, { "ID": 1.5 } ] } }""", "'A'/step/SimperDroper[1]/ID: must be a whole number")]
     [InlineData("""{ "name": "A" }, { "name": "B", "step": "Tutorial_Trigger" }""", "roots[1] 'B'/step: must be an object")]
+    [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_TriggerUI", "TriggerFunc": "SceneGO" } }""", "'A'/step/TriggerFunc: 'SceneGO' is neither Start, End, Close nor an event without payload")]
+    [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_TriggerUI", "TriggerFunc": "GuideClick" } }""", "'A'/step/TriggerFunc: 'GuideClick' is neither")]
+    [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_UIEventCallback", "EventName": "GuideEnds" } }""", "'A'/step/EventName: 'GuideEnds' is not an event that carries an id")]
+    [InlineData("""{ "name": "A", "step": { "kind": "Tutorial_UIEventCallback", "EventName": "SceneGo" } }""", "'A'/step/EventName: 'SceneGo' is not an event that carries an id")]
     public void A_map_whose_steps_do_not_hold_together_is_refused_and_says_why(string roots, string why)
     {
         var errors = new List<string>();
@@ -83,6 +88,23 @@ public sealed class TutorialMapTests : IDisposable
         try { Assert.Null(Load(roots)); }
         finally { HostLog.RemoveSink(sink); }
         Assert.Contains(errors, e => e.Contains(why, StringComparison.Ordinal) && e.Contains(lastMap, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_maps_steps_wait_for_and_raise_the_events_they_name()
+    {
+        var scene = Load("""
+            { "name": "Wait", "step": { "kind": "Tutorial_UIEventCallback", "EventName": "GuideClick", "EventID": 5, "NextTrigger": ["Say"] } },
+            { "name": "Say", "step": { "kind": "Tutorial_TriggerUI", "TriggerFunc": "UpdateShopBtnRed" } }
+            """);
+        Assert.NotNull(scene);
+        host.Step();
+        int said = 0;
+        GameEvents.UpdateShopBtnRed.Listen(() => said++);
+        GameEvents.GuideClick.Raise(4);
+        Assert.Equal(0, said);
+        GameEvents.GuideClick.Raise(5);
+        Assert.Equal(1, said);
     }
 
     [Theory]

@@ -286,7 +286,7 @@ public sealed class RewardScreenTests : IDisposable
         ChestDropMgr.GetSingleton().GetBoxRewards[20001] = 2;
         var result = ResultPanel.Instance;
         result.Random = new Random(1);
-        w.Listen("TASK_REFRESH");
+        w.Listen(GameEvents.TaskRefresh);
 
         result.GameEnd(1, true);
 
@@ -353,7 +353,7 @@ public sealed class RewardScreenTests : IDisposable
         A.CurStage = 4;
         Player.Inst.SetFuncNum("ContinuityVictory", 3);
         var result = ResultPanel.Instance;
-        w.Listen("RefreshFuncOpen");
+        w.Listen(GameEvents.RefreshFuncOpen);
         result.GameEnd(7, false);
         Assert.Equal(3, A.CurStage);
         Assert.InRange(result.mItemList[1001], 51, 51);

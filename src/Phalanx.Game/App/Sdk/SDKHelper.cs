@@ -36,7 +36,7 @@ public sealed class SDKHelper : NormalSingleton<SDKHelper>
         // Only the answer of the video being watched counts.
         if (!isLookingVideo) return;
         isLookingVideo = false;
-        if (isOk) EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.WatchingAD, 1 });
+        if (isOk) GameEvents.TaskRefresh.Raise(TaskTP.WatchingAD, 1);
         var cb = callLook;
         try { cb?.Invoke(isOk); }
         finally { SOUNDSETTING.ResetAudio(); }
@@ -87,10 +87,10 @@ public sealed class SDKHelper : NormalSingleton<SDKHelper>
         if (isOk)
         {
             var price = TavManager.GetSingleton().RechargeTable?.GetDataByID(aID)?.UnitPrice ?? 0f;
-            EventHelper.Inst.On("TASK_REFRESH", new object[] { TaskTP.ChargeMoney, price });
+            GameEvents.TaskRefresh.Raise(TaskTP.ChargeMoney, price);
         }
         callRecharge?.Invoke(aID, isOk);
-        EventHelper.Inst.On("Recharge", new object[] { aID, isOk });
+        GameEvents.Recharge.Raise(aID, isOk);
     }
 
     /// <summary>Records an analytics event: with the game server once logged in, and always with the analytics side.</summary>

@@ -91,12 +91,12 @@ public sealed class CameraFollowXZ : Component
     {
         if (shakeHandler != null) return;
         shakeHandler = Shake;
-        EventHelper.Inst.Add("ShakeCamera", shakeHandler);
+        GameEvents.ShakeCamera.Listen(shakeHandler);
     }
 
     protected override void OnDestroyed()
     {
-        if (shakeHandler != null) EventHelper.Inst.Remove("ShakeCamera", shakeHandler);
+        if (shakeHandler != null) GameEvents.ShakeCamera.Unlisten(shakeHandler);
         shakeHandler = null;
     }
 
@@ -170,6 +170,6 @@ public sealed class CameraShakeEvent : Component
         mDelayTimer += CommonDefine.DeltaTime;
         if (mDelayTimer < DelayTimer) return;
         mEnd = true;
-        EventHelper.Inst.On("ShakeCamera", new object?[] { ShakeTime, ShakeStrength });
+        GameEvents.ShakeCamera.Raise(ShakeTime, ShakeStrength);
     }
 }

@@ -187,6 +187,6 @@ public class BuffObj : Component, IContactHandler
             fx.SetActive(true);
         }
         if (!string.IsNullOrEmpty(ExcuteSFX)) AudioMgr.PlayAt(ExcuteSFX, at);
-        if (mRefreshID != 0) EventHelper.Inst.On("ON_BUFF_RECURIT", (object?)mRefreshID);
+        if (mRefreshID != 0) GameEvents.OnBuffRecurit.Raise(mRefreshID);
     }
 }

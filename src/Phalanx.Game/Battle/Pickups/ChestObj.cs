@@ -108,7 +108,7 @@ public class ChestObj : Component
         var isPlayer = legion.LegionTP == Legion.PLAYER;
         if (isPlayer) ChestDropMgr.GetSingleton().AddRewardBox(DropID);
         StartFly(legion);
-        if (mRefreshID != 0) EventHelper.Inst.On("TUTORIAL_CHEST_RECURITED", (object?)mRefreshID);
+        if (mRefreshID != 0) GameEvents.TutorialChestRecurited.Raise(mRefreshID);
         if (isPlayer) VibrateMgr.Vibrate(VibrateTP.Recruited_Chest, 0.5f);
     }
 

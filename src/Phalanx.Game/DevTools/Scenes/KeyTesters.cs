@@ -288,7 +288,8 @@ public sealed class ShakeTester : Component
 {
     protected override void Tick()
     {
-        if (KeyInput.Pressed(HostKey.Space)) EventHelper.Inst.On("ShakeCamera");
+        // Without payload, as the tester always raised it: the camera listens only to the kind with one.
+        if (KeyInput.Pressed(HostKey.Space)) EventHelper.Inst.On(GameEvents.ShakeCamera.Name);
     }
 }
 

@@ -15,7 +15,7 @@ public sealed class DateTimeEventDispitcher : CSingleton<DateTimeEventDispitcher
         var today = DateEx.NowDay0;
         if (task.NowDay >= today) return;
         // Handlers run while NowDay still holds the old day, so they can tell how many days went by.
-        EventHelper.Inst.On(NewDay);
+        GameEvents.NewDay.Raise();
         task.NowDay = today;
         Player.Inst.SavePlayerData();
     }

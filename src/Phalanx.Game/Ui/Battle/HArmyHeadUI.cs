@@ -97,18 +97,17 @@ public sealed class HArmyHeadUI
         mBattleTrans = aLegion.Transform;
         ground.WorldPosition = mBattleTrans.Position;
 
-        var events = EventHelper.Inst;
         if (mLegionTP == Legion.PLAYER)
         {
             TurnWithCamera(ground);
             JoystickPanel.OnMove += onUpdateArrow;
             JoystickPanel.OnBigen += onJoyBigen;
             JoystickPanel.OnEnd += onJoyEnd;
-            events.Add("EatSolider", PlayUpBattleFight);
+            GameEvents.EatSolider.Listen(PlayUpBattleFight);
         }
         if (mArrow != null) mArrow.Visible = false;
-        events.Add("ChangeCampLock", ChangeCampLock);
-        events.Add("SceneGo", GoState);
+        GameEvents.ChangeCampLock.Listen(ChangeCampLock);
+        GameEvents.SceneGo.Listen(GoState);
         if (TutorialManager.GetSingleton().IsInBattleTutorial) SetGuideHeadShow();
         if (Phalanx.Host.Scene.SceneHost.HasCurrent) UIManager.Inst.UpdateAction += Update;
     }
@@ -130,7 +129,7 @@ public sealed class HArmyHeadUI
     private void SetGuideHeadShow()
     {
         armyPower.Visible = false;
-        if (mLegionTP == Legion.PLAYER) EventHelper.Inst.Add("ShowPalyerArmyPower", ShowArmyPower);
+        if (mLegionTP == Legion.PLAYER) GameEvents.ShowPalyerArmyPower.Listen(ShowArmyPower);
         else mCampCircle.Visible = false;
         nameLable.Visible = false;
     }
@@ -304,25 +303,24 @@ public sealed class HArmyHeadUI
         mCampCircle.Visible = aActive;
     }
 
-    public void ChangeCampLock(object? aTeam) => mLockContr?.SetSelectedIndexSilently(aTeam is int t && t == mBattleActor.Team ? 1 : 0);
+    public void ChangeCampLock(int aTeam) => mLockContr?.SetSelectedIndexSilently(aTeam == mBattleActor.Team ? 1 : 0);
 
     public void GoState() => mReadyGo?.SetSelectedIndexSilently(1);
 
     /// <summary>Releases the display; a second call finds nothing left to release.</summary>
     public void Dead()
     {
-        var events = EventHelper.Inst;
         if (Phalanx.Host.Scene.SceneHost.HasCurrent && UIManager.Inst != null)
         {
-            events.Remove("ChangeCampLock", ChangeCampLock);
+            GameEvents.ChangeCampLock.Unlisten(ChangeCampLock);
             UIManager.Inst.UpdateAction -= Update;
             if (mLegionTP == Legion.PLAYER)
             {
                 JoystickPanel.OnMove -= onUpdateArrow;
                 JoystickPanel.OnBigen -= onJoyBigen;
                 JoystickPanel.OnEnd -= onJoyEnd;
-                events.Remove("EatSolider", PlayUpBattleFight);
-                events.Remove("ShowPalyerArmyPower", ShowArmyPower);
+                GameEvents.EatSolider.Unlisten(PlayUpBattleFight);
+                GameEvents.ShowPalyerArmyPower.Unlisten(ShowArmyPower);
             }
             if (!dead)
             {
@@ -333,7 +331,7 @@ public sealed class HArmyHeadUI
             }
         }
         dead = true;
-        events.Remove("SceneGo", GoState);
+        GameEvents.SceneGo.Unlisten(GoState);
     }
 
     public bool Released => dead;

@@ -75,7 +75,7 @@ public sealed class JoystickPanel : BasePanel<JoystickPanel>
             m_Finger.SetPosition(v.Width * 0.5f, v.Height * 0.85f);
             m_Finger.Visible = false;
             m_Finger.Touchable = false;
-            EventHelper.Inst.Add("GuideClick", ShowFinger);
+            GameEvents.GuideClick.Listen(ShowFinger);
         }
     }
 
@@ -107,11 +107,11 @@ public sealed class JoystickPanel : BasePanel<JoystickPanel>
         keyDriveOn = false;
     }
 
-    public void ShowFinger(object? aGuideId)
+    public void ShowFinger(int aGuideId)
     {
-        if (aGuideId is not 1003 || m_Finger == null) return;
+        if (aGuideId != 1003 || m_Finger == null) return;
         m_Finger.Visible = true;
-        EventHelper.Inst.Remove("GuideClick", ShowFinger);
+        GameEvents.GuideClick.Unlisten(ShowFinger);
     }
 
     // ----- touches -----

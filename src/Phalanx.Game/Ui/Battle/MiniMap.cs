@@ -115,11 +115,10 @@ public sealed class MiniMap
         foreach (var l in mPowerLables) l.Rotation = yaw;
         foreach (var r in mRankImg) if (r != null) r.Rotation = yaw;
         mMini.Rotation = -yaw;
-        var events = EventHelper.Inst;
-        events.Remove("AddBigSoldier", AddBigSoldier);
-        events.Remove("EatBigSoldier", RemoveBigSoldier);
-        events.Add("AddBigSoldier", AddBigSoldier);
-        events.Add("EatBigSoldier", RemoveBigSoldier);
+        GameEvents.AddBigSoldier.Unlisten(AddBigSoldier);
+        GameEvents.EatBigSoldier.Unlisten(RemoveBigSoldier);
+        GameEvents.AddBigSoldier.Listen(AddBigSoldier);
+        GameEvents.EatBigSoldier.Listen(RemoveBigSoldier);
         if (Phalanx.Host.Scene.SceneHost.HasCurrent && !updating)
         {
             UIManager.Inst.UpdateAction += OnUpdate;
@@ -193,8 +192,7 @@ public sealed class MiniMap
         if (Phalanx.Host.Scene.SceneHost.HasCurrent && updating) UIManager.Inst.UpdateAction -= OnUpdate;
         updating = false;
         mPalyer = null;
-        var events = EventHelper.Inst;
-        events.Remove("AddBigSoldier", AddBigSoldier);
-        events.Remove("EatBigSoldier", RemoveBigSoldier);
+        GameEvents.AddBigSoldier.Unlisten(AddBigSoldier);
+        GameEvents.EatBigSoldier.Unlisten(RemoveBigSoldier);
     }
 }

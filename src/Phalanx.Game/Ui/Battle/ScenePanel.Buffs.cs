@@ -48,19 +48,17 @@ public sealed partial class ScenePanel
     public void ShowBuff()
     {
         EmptyBuffs();
-        var events = EventHelper.Inst;
-        events.Remove("RefreshAddBuff", RefreshBuffList);
-        events.Remove("RefreshDelBuff", RefreshDelBuffList);
-        events.Add("RefreshAddBuff", RefreshBuffList);
-        events.Add("RefreshDelBuff", RefreshDelBuffList);
+        GameEvents.RefreshAddBuff.Unlisten(RefreshBuffList);
+        GameEvents.RefreshDelBuff.Unlisten(RefreshDelBuffList);
+        GameEvents.RefreshAddBuff.Listen(RefreshBuffList);
+        GameEvents.RefreshDelBuff.Listen(RefreshDelBuffList);
     }
 
     public void CloseBuff()
     {
         EmptyBuffs();
-        var events = EventHelper.Inst;
-        events.Remove("RefreshAddBuff", RefreshBuffList);
-        events.Remove("RefreshDelBuff", RefreshDelBuffList);
+        GameEvents.RefreshAddBuff.Unlisten(RefreshBuffList);
+        GameEvents.RefreshDelBuff.Unlisten(RefreshDelBuffList);
         mBuffDic = null;
     }
 
@@ -151,9 +149,9 @@ public sealed partial class ScenePanel
         }
     }
 
-    public void RefreshDelBuffList(object? aID)
+    public void RefreshDelBuffList(int aID)
     {
-        if (aID is not int id || !mBuffItems.Remove(id, out var item)) return;
+        if (!mBuffItems.Remove(aID, out var item)) return;
         m_BuffList?.RemoveChildToPool(item);
     }
 
@@ -201,11 +199,11 @@ public sealed partial class ScenePanel
 
     public void KillShow()
     {
-        EventHelper.Inst.Remove("RefreshKill", AddKillNode);
-        EventHelper.Inst.Add("RefreshKill", AddKillNode);
+        GameEvents.RefreshKill.Unlisten(AddKillNode);
+        GameEvents.RefreshKill.Listen(AddKillNode);
     }
 
-    public void KillClose() => EventHelper.Inst.Remove("RefreshKill", AddKillNode);
+    public void KillClose() => GameEvents.RefreshKill.Unlisten(AddKillNode);
 
     public void AddKillNode(object?[] arg)
     {

@@ -189,12 +189,11 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         }
         if (GroundOf(PoisonCircleCom) is { } outline)
             outline.WorldPosition = (BattleManager.GetSingleton()?.BattleCenter ?? Vector3.Zero) + new Vector3(0, 2, 0);
-        var events = EventHelper.Inst;
         if (!Guide(1331))
         {
             mReadyGo?.SetSelectedIndexSilently(2);
-            events.Remove("GuideClick", GuideEndInit);
-            events.Add("GuideClick", GuideEndInit);
+            GameEvents.GuideClick.Unlisten(GuideEndInit);
+            GameEvents.GuideClick.Listen(GuideEndInit);
         }
         else if (!Guide(4021))
         {
@@ -202,8 +201,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
             RefreshActiveSkill();
             RefreshFightSkill();
             if (ui != null) ui.UpdateAction += update;
-            events.Remove("GuideEnd", GuideEndInit);
-            events.Add("GuideEnd", GuideEndInit);
+            GameEvents.GuideEnd.Unlisten(GuideEndInit);
+            GameEvents.GuideEnd.Listen(GuideEndInit);
         }
         else
         {
@@ -245,18 +244,16 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         UpdateBuff();
     }
 
-    private void GuideEndInit(object? aID)
+    private void GuideEndInit(int aID)
     {
-        var id = aID is int i ? i : -1;
-        var events = EventHelper.Inst;
-        switch (id)
+        switch (aID)
         {
             case 4000:
                 GuidShowPanel();
-                events.Remove("GuideEnd", GuideEndInit);
+                GameEvents.GuideEnd.Unlisten(GuideEndInit);
                 break;
             case 1501:
-                events.Remove("GuideEnd", GuideEndInit);
+                GameEvents.GuideEnd.Unlisten(GuideEndInit);
                 ResourceBuffs.BuffTipsPop.Instance.ShowPanel(GuidShowPanel);
                 break;
             case 1311:
@@ -266,7 +263,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
                     ui.UpdateAction -= ActiveSkillUpdate;
                     ui.UpdateAction += ActiveSkillUpdate;
                 }
-                events.Remove("GuideClick", GuideEndInit);
+                GameEvents.GuideClick.Unlisten(GuideEndInit);
                 break;
         }
     }
@@ -292,11 +289,10 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     {
         if (StartDes != null) StartDes.Visible = false;
         mReadyGo?.SetSelectedIndexSilently(0);
-        var events = EventHelper.Inst;
-        events.Remove("SceneReady", ReadyState);
-        events.Remove("SceneGo", GoState);
-        events.Add("SceneReady", ReadyState);
-        events.Add("SceneGo", GoState);
+        GameEvents.SceneReady.Unlisten(ReadyState);
+        GameEvents.SceneGo.Unlisten(GoState);
+        GameEvents.SceneReady.Listen(ReadyState);
+        GameEvents.SceneGo.Listen(GoState);
     }
 
     private void ReadyState() => PlayReady(null);
@@ -324,9 +320,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
 
     private void CloseReadyGo()
     {
-        var events = EventHelper.Inst;
-        events.Remove("SceneReady", ReadyState);
-        events.Remove("SceneGo", GoState);
+        GameEvents.SceneReady.Unlisten(ReadyState);
+        GameEvents.SceneGo.Unlisten(GoState);
         JoystickPanel.Instance.ClosePanel();
     }
 
@@ -340,18 +335,16 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         if (m_MyKillNumText != null) m_MyKillNumText.Text = "0";
         LeftArmy();
         CloseCountText();
-        var events = EventHelper.Inst;
-        events.Add("LeftArmyNum", LeftArmy);
-        events.Add("RefreshSoldierNum", UpdateMySoldierNum);
-        events.Add("RefreshKill", UpdateMyKillNum);
+        GameEvents.LeftArmyNum.Listen(LeftArmy);
+        GameEvents.RefreshSoldierNum.Listen(UpdateMySoldierNum);
+        GameEvents.RefreshKill.Listen(UpdateMyKillNum);
     }
 
     private void CloseCountText()
     {
-        var events = EventHelper.Inst;
-        events.Remove("LeftArmyNum", LeftArmy);
-        events.Remove("RefreshSoldierNum", UpdateMySoldierNum);
-        events.Remove("RefreshKill", UpdateMyKillNum);
+        GameEvents.LeftArmyNum.Unlisten(LeftArmy);
+        GameEvents.RefreshSoldierNum.Unlisten(UpdateMySoldierNum);
+        GameEvents.RefreshKill.Unlisten(UpdateMyKillNum);
     }
 
     private void LeftArmy()
@@ -359,9 +352,9 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         if (m_LeftArmyText != null) m_LeftArmyText.Text = Whole(BattleManager.GetSingleton()?.LeftArmyNum ?? 0);
     }
 
-    private void UpdateMySoldierNum(object? aNum)
+    private void UpdateMySoldierNum(int aNum)
     {
-        if (m_MySoldierNumText != null && aNum is int n) m_MySoldierNumText.Text = Whole(n);
+        if (m_MySoldierNumText != null) m_MySoldierNumText.Text = Whole(aNum);
     }
 
     private void UpdateMyKillNum(object?[] args)

@@ -53,8 +53,8 @@ internal sealed class SessionWorld : IDisposable
         var bmObj = Host.CreateObject("BattleManager");
         Host.DontDestroyOnLoad(bmObj);
         Manager = bmObj.AddComponent<BattleManager>();
-        foreach (var e in new[] { "SceneReady", "SceneGo", "LeftArmyNum" })
-            EventHelper.Inst.Add(e, () => Events.Add(e));
+        foreach (var e in new[] { GameEvents.SceneReady, GameEvents.SceneGo, GameEvents.LeftArmyNum })
+            e.Listen(() => Events.Add(e.Name));
     }
 
     public SceneHost Host => Headless.Host;

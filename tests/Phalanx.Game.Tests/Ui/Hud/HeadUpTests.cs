@@ -193,11 +193,11 @@ public class HeadUpTests
         using var h = HudWorld.Veteran();
         var a = h.Legion(3, Vector3.Zero, "Ann").ArmyHeadUI!;
         var b = h.Legion(4, Vector3.One, "Bob").ArmyHeadUI!;
-        EventHelper.Inst.On("ChangeCampLock", (object?)4);
+        GameEvents.ChangeCampLock.Raise(4);
         Assert.Equal((0, 1), (a.mLockContr!.SelectedIndex, b.mLockContr!.SelectedIndex));
-        EventHelper.Inst.On("ChangeCampLock", (object?)(-1));
+        GameEvents.ChangeCampLock.Raise(-1);
         Assert.Equal((0, 0), (a.mLockContr.SelectedIndex, b.mLockContr.SelectedIndex));
-        EventHelper.Inst.On("SceneGo");
+        GameEvents.SceneGo.Raise();
         Assert.Equal((1, 1), (a.mReadyGo!.SelectedIndex, b.mReadyGo!.SelectedIndex));
     }
 

@@ -81,12 +81,12 @@ public class MiniMapTests
         h.Legion(12, Vector3.Zero, "Me", Legion.PLAYER);
         h.Hud.ShowPanel();
         var big = h.W.Actor(3000, new Vector3(5, 0, 0));
-        Phalanx.Game.Foundation.EventHelper.Inst.On("AddBigSoldier", (object?)big);
-        Phalanx.Game.Foundation.EventHelper.Inst.On("AddBigSoldier", (object?)big);
+        Phalanx.Game.Foundation.GameEvents.AddBigSoldier.Raise(big);
+        Phalanx.Game.Foundation.GameEvents.AddBigSoldier.Raise(big);
         var map = h.Hud.mMiniMap!;
         var mark = Assert.Single(map.mBigSoldierLable).Value;
         Assert.Same(map.mMini, mark.Parent);
-        Phalanx.Game.Foundation.EventHelper.Inst.On("EatBigSoldier", (object?)big);
+        Phalanx.Game.Foundation.GameEvents.EatBigSoldier.Raise(big);
         Assert.Empty(map.mBigSoldierLable);
         Assert.True(mark.IsDisposed);
     }

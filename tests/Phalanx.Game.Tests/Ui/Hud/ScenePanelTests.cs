@@ -74,7 +74,7 @@ public class ScenePanelTests
         using var h = HudWorld.Veteran();
         h.Hud.ShowPanel();
         var go = h.Hud.view!.GetChild<UiText>("Go")!;
-        EventHelper.Inst.On("SceneGo");
+        GameEvents.SceneGo.Raise();
         h.W.Seconds(0.3f);
         Assert.True(go.Visible && go.Alpha > 0.5f, "the caption shows");
         h.W.Seconds(2f);
@@ -92,17 +92,17 @@ public class ScenePanelTests
         h.Hud.ShowPanel();
         Assert.Equal("7", h.Hud.m_LeftArmyText!.Text);
 
-        EventHelper.Inst.On("RefreshKill", new object?[] { a, b, 3, false });
+        GameEvents.RefreshKill.Raise(a, b, 3, false);
         Assert.Equal("0", h.Hud.m_MyKillNumText!.Text);
-        EventHelper.Inst.On("RefreshKill", new object?[] { me, a, 2, false });
+        GameEvents.RefreshKill.Raise(me, a, 2, false);
         Assert.Equal("2", h.Hud.m_MyKillNumText.Text);
-        EventHelper.Inst.On("RefreshSoldierNum", (object?)5);
+        GameEvents.RefreshSoldierNum.Raise(5);
         Assert.Equal("5", h.Hud.m_MySoldierNumText!.Text);
         h.W.Manager.LeftArmyNum = 6;
         Assert.Equal("6", h.Hud.m_LeftArmyText.Text);
 
         h.Hud.ClosePanel();
-        EventHelper.Inst.On("RefreshSoldierNum", (object?)9);
+        GameEvents.RefreshSoldierNum.Raise(9);
         Assert.Equal("5", h.Hud.m_MySoldierNumText.Text);
     }
 
@@ -127,8 +127,8 @@ public class ScenePanelTests
         h.Hud.ShowPanel();
         var update = Delegate.CreateDelegate(typeof(Action), h.Hud, "update");
         Assert.Equal(1, h.Registered(update));
-        Assert.Single(EventHelper.Inst.mEvent0s["SceneGo"], d => d.Target == h.Hud);
-        Assert.Single(EventHelper.Inst.mEvent2s["RefreshKill"], d => d.Target == h.Hud && d.Method.Name == "AddKillNode");
+        Assert.Single(EventHelper.Inst.mEvent0s[GameEvents.SceneGo.Name], d => d.Target == h.Hud);
+        Assert.Single(EventHelper.Inst.mEvent2s[GameEvents.RefreshKill.Name], d => d.Target == h.Hud && d.Method.Name == "AddKillNode");
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class ScenePanelTests
         Assert.False(h.Hud.FightSkillBtns![0]!.Visible);
         Assert.False(h.Hud.ActiveSkillBtn!.Visible);
         Assert.Equal(0, h.Registered((Action)h.Hud.mMiniMap!.OnUpdate));
-        Assert.False(EventHelper.Inst.mEvent0s.TryGetValue("LeftArmyNum", out var l) && l.Any(d => d.Target == h.Hud));
+        Assert.False(EventHelper.Inst.mEvent0s.TryGetValue(GameEvents.LeftArmyNum.Name, out var l) && l.Any(d => d.Target == h.Hud));
     }
 
     [Fact]
@@ -152,11 +152,11 @@ public class ScenePanelTests
         using var h = HudWorld.Veteran();
         h.Hud.ShowPanel();
         Assert.Equal(0, h.Hud.mReadyGo!.SelectedIndex);
-        EventHelper.Inst.On("SceneReady");
+        GameEvents.SceneReady.Raise();
         Assert.True(h.Hud.StartDes!.Visible);
         h.Seconds(0.6f);
         Assert.True(h.Hud.mReadyAni!.Playing);
-        EventHelper.Inst.On("SceneGo");
+        GameEvents.SceneGo.Raise();
         Assert.Equal(1, h.Hud.mReadyGo.SelectedIndex);
         Assert.True(JoystickPanel.Instance.Visiable());
         h.Hud.ClosePanel();
@@ -203,10 +203,10 @@ public class GuidedHudTests
         h.Hud.ShowPanel();
         var active = (Action)h.Hud.ActiveSkillUpdate;
         Assert.Equal(0, h.Registered(active));
-        EventHelper.Inst.On("GuideClick", (object?)1070);
+        GameEvents.GuideClick.Raise(1070);
         Assert.Equal(0, h.Registered(active));
-        EventHelper.Inst.On("GuideClick", (object?)1311);
-        EventHelper.Inst.On("GuideClick", (object?)1311);
+        GameEvents.GuideClick.Raise(1311);
+        GameEvents.GuideClick.Raise(1311);
         Assert.Equal(1, h.Registered(active));
         Assert.Equal(0, h.Registered(Delegate.CreateDelegate(typeof(Action), h.Hud, "update")));
     }
@@ -221,7 +221,7 @@ public class GuidedHudTests
         Assert.Equal(1, h.Registered(Delegate.CreateDelegate(typeof(Action), h.Hud, "update")));
         Assert.Equal(0, h.Registered((Action)h.Hud.mMiniMap!.OnUpdate));
 
-        EventHelper.Inst.On("GuideEnd", (object?)4000);
+        GameEvents.GuideEnd.Raise(4000);
         Assert.Equal(1, h.Registered((Action)h.Hud.mMiniMap.OnUpdate));
         Assert.True(JoystickPanel.Instance.Visiable());
         Assert.True(h.Hud.StartDes!.Visible);
