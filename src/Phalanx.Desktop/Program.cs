@@ -51,6 +51,10 @@ public static class Program
 
     private static int Run(DesktopOptions options, DataFolder data)
     {
+        // The font and the pictures take longer to read than the store and the window take to open: a helper
+        // thread reads them meanwhile, and the window's thread only puts them on the GPU.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var uiAssets = Ui.UiAssets.StartReading(Phalanx.Host.Resources.ResourceStore.Current);
         SqlitePreferenceStore store;
         try
         {
@@ -104,7 +108,7 @@ public static class Program
                 Link().Dispose();
                 return 2;
             }
-            using var ui = Ui.UiRenderLayer.TryCreate();
+            using var ui = Ui.UiRenderLayer.TryCreate(uiAssets);
             using var link = Link();
             link.Attach(host);
             // The developer console is there in every run; the backquote key opens it.

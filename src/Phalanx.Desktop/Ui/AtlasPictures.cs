@@ -42,28 +42,77 @@ public sealed class AtlasPictures : IDisposable
     public UiAtlasIndex Index { get; }
 
     /// <summary>The shipped atlas, or null with an error line when its index or a page cannot be read.</summary>
-    public static AtlasPictures? TryLoad(IResourceSource? source = null)
+    public static AtlasPictures? TryLoad(IResourceSource? source = null) => Decode(source ?? ResourceStore.Current)?.Upload();
+
+    /// <summary>
+    /// Reads the index and decodes every page with its mipmaps, all without a window, so it can run on a helper
+    /// thread while the window opens; null with an error line when the index or a page cannot be read.
+    /// </summary>
+    public static DecodedPages? Decode(IResourceSource source)
     {
-        source ??= ResourceStore.Current;
         var index = UiAtlasIndex.LoadShipped(source);
         if (index == null) return null;
-        var pages = new Texture2D[index.Pages.Count];
-        for (int i = 0; i < pages.Length; i++)
+        var images = new Image[index.Pages.Count];
+        for (int i = 0; i < images.Length; i++)
         {
             var file = source.FindFile($"{UiAtlasIndex.Folder}/{index.Pages[i]}");
-            var tex = file == null ? default : Raylib.LoadTexture(file);
-            if (tex.Id == 0)
+            var image = file == null ? default : Raylib.LoadImage(file);
+            if (!Raylib.IsImageValid(image))
             {
                 HostLog.Error($"The picture atlas page \"{UiAtlasIndex.Folder}/{index.Pages[i]}\" cannot be read");
-                for (int k = 0; k < i; k++) Raylib.UnloadTexture(pages[k]);
+                for (int k = 0; k < i; k++) Raylib.UnloadImage(images[k]);
                 return null;
             }
-            // Icons are drawn at many sizes below their own; mipmaps keep them smooth.
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            pages[i] = tex;
+            // Icons are drawn at many sizes below their own; mipmaps keep them smooth. Made here rather than by the
+            // GPU: a software GL driver makes them on the window's thread, at a quarter of a second a page.
+            Raylib.ImageMipmaps(ref image);
+            images[i] = image;
         }
-        return new AtlasPictures(index, pages);
+        return new DecodedPages(index, images);
+    }
+
+    /// <summary>The atlas decoded into memory and not yet on the GPU; <see cref="Upload"/> needs the window.</summary>
+    public sealed class DecodedPages : IDisposable
+    {
+        private Image[]? images;
+
+        internal DecodedPages(UiAtlasIndex index, Image[] images)
+        {
+            Index = index;
+            this.images = images;
+        }
+
+        public UiAtlasIndex Index { get; }
+
+        /// <summary>Puts the pages on the GPU and frees the memory copies; null with an error line when one fails.</summary>
+        public AtlasPictures? Upload()
+        {
+            var decoded = images ?? throw new ObjectDisposedException(nameof(DecodedPages));
+            images = null;
+            var pages = new Texture2D[decoded.Length];
+            for (int i = 0; i < pages.Length; i++)
+            {
+                var tex = Raylib.LoadTextureFromImage(decoded[i]);
+                if (tex.Id == 0)
+                {
+                    HostLog.Error($"The picture atlas page \"{UiAtlasIndex.Folder}/{Index.Pages[i]}\" cannot be put on the GPU");
+                    for (int k = 0; k < i; k++) Raylib.UnloadTexture(pages[k]);
+                    foreach (var image in decoded) Raylib.UnloadImage(image);
+                    return null;
+                }
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                pages[i] = tex;
+            }
+            foreach (var image in decoded) Raylib.UnloadImage(image);
+            return new AtlasPictures(Index, pages);
+        }
+
+        public void Dispose()
+        {
+            if (images == null) return;
+            foreach (var image in images) Raylib.UnloadImage(image);
+            images = null;
+        }
     }
 
     /// <summary>Draws what follows without colour until <see cref="Raylib.EndShaderMode"/>.</summary>

@@ -43,11 +43,17 @@ public sealed unsafe class FontAtlas : IDisposable
     public static int[] ShippedCodepoints() => FontCodepoints.Shipped();
 
     /// <summary>Builds from the shipped fonts and language table.</summary>
-    public static FontAtlas BuildShipped(int baseSize = DefaultBaseSize)
+    public static FontAtlas BuildShipped(int baseSize = DefaultBaseSize) => BuildShipped(ResourceStore.Current, ShippedCodepoints(), baseSize);
+
+    /// <summary>Builds from the fonts and language table of <paramref name="source"/> without reading any run's
+    /// state (the loaded tables), so a helper thread can build it.</summary>
+    public static FontAtlas BuildShippedFrom(IResourceSource source) => BuildShipped(source, FontCodepoints.ShippedFrom(source), DefaultBaseSize);
+
+    private static FontAtlas BuildShipped(IResourceSource source, int[] codepoints, int baseSize)
     {
-        var latin = ResourceStore.Current.FindFile(LatinFont) ?? throw new FileNotFoundException($"Font {LatinFont} is missing.");
-        var cjk = ResourceStore.Current.FindFile(CjkFont) ?? throw new FileNotFoundException($"Font {CjkFont} is missing.");
-        return Build(latin, cjk, ShippedCodepoints(), baseSize);
+        var latin = source.FindFile(LatinFont) ?? throw new FileNotFoundException($"Font {LatinFont} is missing.");
+        var cjk = source.FindFile(CjkFont) ?? throw new FileNotFoundException($"Font {CjkFont} is missing.");
+        return Build(latin, cjk, codepoints, baseSize);
     }
 
     public static FontAtlas Build(string latinFile, string cjkFile, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize)

@@ -27,21 +27,31 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     private readonly Skin? skin;
     private readonly FigurePortraits portraits = new();
 
-    public UiRenderLayer(Func<UiRoot>? root = null, FontAtlas? atlas = null)
+    public UiRenderLayer(Func<UiRoot>? root = null, FontAtlas? atlas = null) : this(root, atlas, () => AtlasPictures.TryLoad()) { }
+
+    private UiRenderLayer(Func<UiRoot>? root, FontAtlas? atlas, Func<AtlasPictures?> loadPictures)
     {
         this.root = root ?? (() => UiRoot.Inst);
         using var built = atlas ?? FontAtlas.BuildShipped();
         metrics = built.Metrics();
         font = built.ToFont();
         hasFont = true;
-        pictures = AtlasPictures.TryLoad();
+        pictures = loadPictures();
         if (pictures != null) skin = Skin.TryLoad(pictures);
     }
 
-    /// <summary>The layer over the shipped font, or null (with an error line) when the font cannot be built.</summary>
-    public static UiRenderLayer? TryCreate()
+    /// <summary>
+    /// The layer over the shipped font, or null (with an error line) when the font cannot be built. Given the
+    /// <paramref name="assets"/> a helper thread has been reading, it waits for them and only puts them on the GPU.
+    /// </summary>
+    public static UiRenderLayer? TryCreate(Task<UiAssets>? assets = null)
     {
-        try { return new UiRenderLayer(); }
+        try
+        {
+            if (assets == null) return new UiRenderLayer();
+            using var read = assets.GetAwaiter().GetResult();
+            return new UiRenderLayer(null, read.TakeFont(), () => read.Pictures?.Upload());
+        }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Phalanx.Host.Diagnostics.HostLog.Error($"The UI cannot be drawn: {e.Message}");

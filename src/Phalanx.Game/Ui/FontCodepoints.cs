@@ -44,12 +44,17 @@ public static class FontCodepoints
             if (!Rune.IsControl(r)) set.Add(r.Value);
     }
 
+    /// <summary>What the shipped atlas carries, from the language table's file alone: it touches no state of a run,
+    /// so the font can be built on a helper thread while the window opens.</summary>
+    public static int[] ShippedFrom(IResourceSource source) => Of(ReadLanguageTable(source), CodeTexts());
+
     /// <summary>The language table of the shipped content: the loaded one, or read straight from its file.</summary>
-    public static TavLanguageTable? ShippedLanguageTable()
+    public static TavLanguageTable? ShippedLanguageTable() =>
+        TavManager.GetSingleton().LanguageTable ?? ReadLanguageTable(ResourceStore.Current);
+
+    private static TavLanguageTable? ReadLanguageTable(IResourceSource source)
     {
-        var loaded = TavManager.GetSingleton().LanguageTable;
-        if (loaded != null) return loaded;
-        var asset = ResourceStore.Current.Load("TavConfig/TavLanguage");
+        var asset = source.Load("TavConfig/TavLanguage");
         if (asset == null) return null;
         try
         {
