@@ -15,8 +15,9 @@ public static class BattleSkillChoice
     public static List<int> BracketList(string? text) => new(Ids(text));
 
     // Table texts are few and never change while the game runs, so each is read once; units set up and AI
-    // skill checks read the same few lists many times a second.
-    private static readonly Dictionary<string, int[]> parsed = new(StringComparer.Ordinal);
+    // skill checks read the same few lists many times a second. Games run side by side in one process (the
+    // tests, the measured battles), so the list is shared between threads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int[]> parsed = new(StringComparer.Ordinal);
 
     /// <summary>The ids of a bracket list, read once per text; the array is shared and must not be written.</summary>
     public static int[] Ids(string? text)
@@ -24,8 +25,7 @@ public static class BattleSkillChoice
         if (string.IsNullOrWhiteSpace(text)) return Array.Empty<int>();
         if (parsed.TryGetValue(text, out var ids)) return ids;
         LogicTool.StringToArray(text, out var read);
-        parsed[text] = ids = read ?? Array.Empty<int>();
-        return ids;
+        return parsed.GetOrAdd(text, read ?? Array.Empty<int>());
     }
 
     public static List<int> SkillsFor(BattleActor unit)

@@ -59,6 +59,7 @@ internal sealed class ClientWorld : IDisposable
     public readonly SDKManager Sdk;
     public readonly ScriptedNativeBridge Native = new();
     public readonly RecordingTransport Transport;
+    private readonly PacedTransport paced;
     public readonly ITestServer? Server;
     public readonly List<(LogLevel Level, string Text)> Log = new();
     private readonly string? dataDir;
@@ -88,18 +89,18 @@ internal sealed class ClientWorld : IDisposable
         var first = Headless.Host.CreateObject("Main");
         Net = first.AddComponent<NetworkHelper>();
         Sdk = first.AddComponent<SDKManager>();
-        Net.Transport = Transport;
+        Net.Transport = paced = new PacedTransport(Transport);
         Net.Settings.TestAddress = Server?.Address.AbsoluteUri ?? "http://127.0.0.1:9/";
-        // Frames pass far faster than the wall clock here; a slow reply must not count as a time-out
-        // unless the test shortens it on purpose.
+        // A loaded machine may take long over a reply; it must not count as a time-out unless the test
+        // shortens it on purpose.
         Net.Settings.RequestTimeout = 600f;
         Headless.Step();
     }
 
     /// <summary>
     /// Steps frames until the condition holds; the exchange itself runs off the main thread. The wall-clock limit
-    /// only guards against a hang, and frames slow down while a reply is awaited, so a loaded machine's slow
-    /// reply never runs out the client's time-outs (600 s of game time) first.
+    /// only guards against a hang; while a reply is awaited the frames keep pace with the wall clock (see
+    /// <see cref="PacedTransport"/>).
     /// </summary>
     public void PumpUntil(Func<bool> condition, double seconds = 120)
     {
@@ -107,9 +108,7 @@ internal sealed class ClientWorld : IDisposable
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < limit, "the client never finished");
-            Headless.Step();
-            // Only a request on the wire needs real time to pass; every other wait is in simulated frames.
-            if (Net.InFlight > 0) Thread.Sleep(1);
+            paced.Step(Headless, Net);
         }
     }
 

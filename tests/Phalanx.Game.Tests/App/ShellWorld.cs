@@ -59,6 +59,7 @@ internal sealed class ShellWorld : IDisposable
     public readonly MemoryPreferenceStore Store = new();
     public readonly AutoNativeBridge Native = new();
     public readonly ITestServer Server;
+    private readonly PacedTransport paced;
     public readonly List<(LogLevel Level, string Text)> Log = new();
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "phalanx-shell-tests", Guid.NewGuid().ToString("N"));
     private readonly Action<LogLevel, string> sink;
@@ -88,6 +89,7 @@ internal sealed class ShellWorld : IDisposable
         HostLog.AddSink(sink);
         var options = new ServerOptions { DataDir = dataDir };
         Server = overSockets ? new SocketServer(options, serverClock) : new InProcessServer(options, serverClock);
+        paced = new PacedTransport(Server.Transport);
         Restart();
     }
 
@@ -98,8 +100,8 @@ internal sealed class ShellWorld : IDisposable
     {
         PersistenceHelper.Store = Store;
         NativeBridge.Current = Native;
-        // Frames here pass far faster than the wall clock, so the game's own time-outs would fire on a
-        // merely slow reply of the real server; these runs give it room unless a test says otherwise.
+        // A loaded machine may take longer over a reply than the game's own waits allow a phone's network;
+        // these runs give it room unless a test says otherwise.
         NetworkHelper.DefaultSettings = network ?? new NetworkSettings
         {
             TestAddress = Server.Address.AbsoluteUri,
@@ -108,14 +110,14 @@ internal sealed class ShellWorld : IDisposable
         };
         Headless = new HeadlessHost();
         Main = FirstScene.Build(Headless.Host);
-        Main.SceneObject.GetComponent<NetworkHelper>()!.Transport = Server.Transport;
+        Main.SceneObject.GetComponent<NetworkHelper>()!.Transport = paced;
         Restarted?.Invoke();
     }
 
     /// <summary>
     /// Steps frames until the condition holds; server exchanges run off the main thread. The wall-clock limit only
     /// guards against a hang: a loaded machine may take long over a reply. While a reply is awaited the frames
-    /// slow down, so the game's own time-outs (600 s of game time here) cannot run out before the guard does.
+    /// keep pace with the wall clock (see <see cref="PacedTransport"/>).
     /// </summary>
     public void PumpUntil(Func<bool> condition, string what, double seconds = 120)
     {
@@ -123,9 +125,7 @@ internal sealed class ShellWorld : IDisposable
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < limit, $"never happened: {what} (start-up {Main.Startup}, real time {Headless.Host.Clock.RealTime:F1})\n{AllLog()}");
-            Headless.Step();
-            // Only a request on the wire needs real time to pass; every other wait is in simulated frames.
-            if (NetworkHelper.Inst?.InFlight > 0) Thread.Sleep(1);
+            paced.Step(Headless, NetworkHelper.Inst);
         }
     }
 
