@@ -3,6 +3,7 @@ using System.Globalization;
 using Phalanx.Desktop;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Ui;
+using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Figures;
 using Raylib_cs;
 
@@ -24,7 +25,19 @@ public static class RenderScenario
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Measure(BattleScenario.OpenStandard(seed), frames, steer: true);
-        Measure(BattleScenario.OpenMelee(600, seed), frames, steer: false);
+        Measure(Toughened(BattleScenario.OpenMelee(600, seed)), frames, steer: false);
+    }
+
+    /// <summary>A dense melee thins out within a few seconds; with every hit taken at a fiftieth of its weight, all 600
+    /// stay on the field, fighting, flashing and throwing effects, for the whole measured run.</summary>
+    private static BattleScenario.World Toughened(BattleScenario.World w)
+    {
+        foreach (var legion in w.Manager.GetLegionList())
+        {
+            if (legion.Hero != null) legion.Hero.BaseAttrs[EAttrType.AVOID_INJURY] = 0.98f;
+            foreach (var soldier in legion.Group) soldier.BaseAttrs[EAttrType.AVOID_INJURY] = 0.98f;
+        }
+        return w;
     }
 
     private static void RunUnderXvfb(string[] args)
@@ -54,7 +67,17 @@ public static class RenderScenario
         using var window = new DesktopWindow(host);
         window.Open("Phalanx render bench");
         var battle = new BattleRenderLayer(host);
+        if (ThreadClock.Available) battle.DrawerClock = ThreadClock.Milliseconds;
         window.Layers.Add(battle);
+        // The drawing thread's own CPU time from the first layer to the flush of the last, the swap left out: the
+        // share of a frame the crowd adds that the machine's load does not stretch.
+        double layersFrom = 0, layersCpu = 0;
+        window.Layers.Add(new Mark(int.MinValue, () => layersFrom = ThreadClock.Milliseconds()));
+        window.Layers.Add(new Mark(int.MaxValue, () =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            layersCpu = ThreadClock.Milliseconds() - layersFrom;
+        }));
         using var ui = UiRenderLayer.TryCreate();
         if (ui != null)
         {
@@ -69,9 +92,15 @@ public static class RenderScenario
         var cpu = new double[frames];
         long allocated = 0;
         int draws = 0, units = 0;
+        var drawerMs = new double[battle.Drawers.Count];
+        var drawCpu = new double[frames];
+        var figures = new double[frames];
+        var vertices = new double[frames];
+        var triangles = new double[frames];
         for (int i = -warm; i < frames; i++)
         {
             thumb?.Step(w.Manager);
+            units = Math.Max(units, w.Manager.RegisteredCount);
             w.Frame();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var cpuBefore = ThreadClock.ProcessMilliseconds();
@@ -82,6 +111,13 @@ public static class RenderScenario
             draw[i] = d * 1000.0;
             whole[i] = f * 1000.0;
             draws = Math.Max(draws, battle.LastDraws);
+            drawCpu[i] = layersCpu;
+            var spent = battle.DrawerMilliseconds;
+            if (drawerMs.Length < spent.Length) Array.Resize(ref drawerMs, spent.Length);
+            for (int k = 0; k < spent.Length; k++) drawerMs[k] += spent[k];
+            figures[i] = battle.Figures.LastFigures;
+            vertices[i] = battle.Figures.LastVertices;
+            triangles[i] = battle.Figures.LastTriangles;
             units = Math.Max(units, w.Manager.RegisteredCount);
         }
         var course = BattleScenario.Course(w.Manager);
@@ -90,6 +126,7 @@ public static class RenderScenario
         foreach (var fig in FigureRegistry.Of(host).Figures.ToArray()) fig.SceneObject.SetActive(false);
         var empty = new double[Math.Max(1, frames / 2)];
         var emptyCpu = new double[empty.Length];
+        var emptyDrawCpu = new double[empty.Length];
         for (int i = -warm; i < empty.Length; i++)
         {
             var cpuBefore = ThreadClock.ProcessMilliseconds();
@@ -97,13 +134,26 @@ public static class RenderScenario
             if (i < 0) continue;
             empty[i] = d * 1000.0;
             emptyCpu[i] = ThreadClock.ProcessMilliseconds() - cpuBefore;
+            emptyDrawCpu[i] = layersCpu;
         }
 
         var inv = CultureInfo.InvariantCulture;
+        var perDrawer = string.Join(",", battle.Drawers.Select((d, k) => string.Format(inv, "{0}:{1:F3}", d.Name,
+            k < drawerMs.Length ? drawerMs[k] / frames : 0)));
         Console.WriteLine(string.Format(inv,
-            "scenario=render units={0} frames={1} draw_ms_p50={2:F3} draw_ms_p99={3:F3} empty_ms_p50={4:F3} alloc_bytes_per_frame={5:F0} draws_per_frame={6} frame_ms={7:F3} frame_cpu_ms_p50={8:F3} empty_cpu_ms_p50={9:F3} load={10:F2} course={11:x16}",
+            "scenario=render units={0} frames={1} draw_ms_p50={2:F3} draw_ms_p99={3:F3} empty_ms_p50={4:F3} alloc_bytes_per_frame={5:F0} " +
+            "draws_per_frame={6} frame_ms={7:F3} frame_cpu_ms_p50={8:F3} empty_cpu_ms_p50={9:F3} draw_cpu_ms_p50={10:F3} " +
+            "empty_draw_cpu_ms_p50={11:F3} figures_p50={12:F0} figure_vertices_p50={13:F0} figure_triangles_p50={14:F0} drawer_cpu_ms={15} load={16:F2} course={17:x16}",
             units, frames, Percentile(draw, 0.5), Percentile(draw, 0.99), Percentile(empty, 0.5), allocated / (double)frames, draws,
-            Percentile(whole, 0.5), Percentile(cpu, 0.5), Percentile(emptyCpu, 0.5), BattleScenario.LoadAverage(), course));
+            Percentile(whole, 0.5), Percentile(cpu, 0.5), Percentile(emptyCpu, 0.5), Percentile(drawCpu, 0.5), Percentile(emptyDrawCpu, 0.5),
+            Percentile(figures, 0.5), Percentile(vertices, 0.5), Percentile(triangles, 0.5), perDrawer, BattleScenario.LoadAverage(), course));
+    }
+
+    /// <summary>A layer that draws nothing and runs <paramref name="at"/> in its place in the frame.</summary>
+    private sealed class Mark(int order, Action at) : IRenderLayer
+    {
+        public int Order => order;
+        public void Draw(RenderFrame frame) => at();
     }
 
     private static double Percentile(double[] values, double q)

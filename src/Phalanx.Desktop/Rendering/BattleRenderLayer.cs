@@ -40,6 +40,17 @@ public sealed class BattleRenderLayer : IRenderLayer
     /// <summary>Draw calls the world's drawers made in the last frame, for those that count them.</summary>
     public int LastDraws { get; private set; }
 
+    private double[] spent = [];
+    private static readonly Func<double> WallClock = () => System.Diagnostics.Stopwatch.GetTimestamp() * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Milliseconds each of <see cref="Drawers"/> took in the last frame to hand its part to the driver, by
+    /// <see cref="DrawerClock"/>.</summary>
+    public ReadOnlySpan<double> DrawerMilliseconds => spent.AsSpan(0, Math.Min(spent.Length, drawers.Count));
+
+    /// <summary>The clock, in milliseconds, <see cref="DrawerMilliseconds"/> reads (the wall clock when unset; the drawn
+    /// benchmark sets the thread's CPU time, which the machine's load does not stretch).</summary>
+    public Func<double>? DrawerClock { get; set; }
+
     /// <summary>The heroes, soldiers and turrets.</summary>
     public FigureDrawer Figures { get; }
 
@@ -148,9 +159,13 @@ public sealed class BattleRenderLayer : IRenderLayer
         try
         {
             int draws = 0;
+            if (spent.Length < drawers.Count) spent = new double[drawers.Count];
+            var clock = DrawerClock ?? WallClock;
             for (int i = 0; i < drawers.Count; i++)
             {
+                var start = clock();
                 drawers[i].Draw(world);
+                spent[i] = clock() - start;
                 draws += drawers[i].LastDraws;
             }
             LastDraws = draws;

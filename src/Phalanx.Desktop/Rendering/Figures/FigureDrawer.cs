@@ -39,6 +39,10 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
     /// <summary>Draw calls of the last frame (instanced meshes and the batch of ground marks).</summary>
     public int LastDraws { get; private set; }
 
+    /// <summary>Vertices and triangles of the figures drawn in the last frame, as the driver is handed them.</summary>
+    public int LastVertices => batch.LastVertices;
+    public int LastTriangles => batch.LastTriangles;
+
     /// <summary>Figures drawn in the last frame.</summary>
     public int LastFigures { get; private set; }
 

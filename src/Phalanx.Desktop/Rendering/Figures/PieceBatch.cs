@@ -50,15 +50,22 @@ public sealed class PieceBatch
         list[counts[k]++] = Matrix4x4.Transpose(m);
     }
 
+    /// <summary>Vertices and triangles the last <see cref="Flush"/> handed to the driver.</summary>
+    public int LastVertices { get; private set; }
+    public int LastTriangles { get; private set; }
+
     /// <summary>Draws what was gathered; returns the number of draw calls made.</summary>
     public int Flush(FigureMeshes meshes, WorldShader shader)
     {
         int draws = 0;
+        LastVertices = LastTriangles = 0;
         for (int k = 0; k < Kinds; k++)
         {
             int n = counts[k];
             if (n == 0) continue;
             var mesh = meshes.Of((Piece)k);
+            LastVertices += n * mesh.VertexCount;
+            LastTriangles += n * mesh.TriangleCount;
             if (shader.IsLit)
             {
                 Raylib.DrawMeshInstanced(mesh, meshes.Material, instances[k], n);

@@ -39,6 +39,8 @@ public sealed class FieldWorld : IDisposable
     {
         public int LastDraws => inner.LastDraws;
 
+        public string Name => inner.Name;
+
         public void Draw(in WorldFrame f)
         {
             Rlgl.DrawRenderBatchActive();

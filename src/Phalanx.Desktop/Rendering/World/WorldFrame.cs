@@ -85,4 +85,7 @@ public interface IWorldDrawer
     /// <summary>Draw calls made by the last <see cref="Draw"/> (the drawn benchmark adds them up); 1 when a drawer
     /// does not count, as one batch of immediate shapes is one call.</summary>
     int LastDraws => 1;
+
+    /// <summary>What the drawn benchmark calls this drawer.</summary>
+    string Name => GetType().Name;
 }
