@@ -16,12 +16,12 @@ public sealed class FigureMeshes : IDisposable
     public FigureMeshes(WorldShader shader)
     {
         meshes = new Mesh[Enum.GetValues<Piece>().Length];
-        // Few facets: the look is low-poly, and a crowd of hundreds multiplies every triangle.
-        meshes[(int)Piece.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)Piece.Ball] = Raylib.GenMeshSphere(0.5f, 5, 8);
-        meshes[(int)Piece.Rod] = Raylib.GenMeshCylinder(0.5f, 1f, 8);
-        meshes[(int)Piece.Cone] = Raylib.GenMeshCone(0.5f, 1f, 8);
-        meshes[(int)Piece.Dome] = Raylib.GenMeshHemiSphere(0.5f, 4, 8);
+        // Few facets: the look is low-poly, and a crowd of hundreds multiplies every triangle and every vertex.
+        meshes[(int)Piece.Box] = MeshWeld.Indexed(Raylib.GenMeshCube(1f, 1f, 1f));
+        meshes[(int)Piece.Ball] = MeshWeld.Indexed(Raylib.GenMeshSphere(0.5f, 5, 8));
+        meshes[(int)Piece.Rod] = MeshWeld.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, 8));
+        meshes[(int)Piece.Cone] = MeshWeld.Indexed(Raylib.GenMeshCone(0.5f, 1f, 8));
+        meshes[(int)Piece.Dome] = MeshWeld.Indexed(Raylib.GenMeshHemiSphere(0.5f, 4, 8));
         var noise = Raylib.GenImagePerlinNoise(64, 64, 0, 0, 6f);
         // Squeeze the noise into a narrow bright band: grain, not a pattern.
         Raylib.ImageColorContrast(ref noise, -80f);

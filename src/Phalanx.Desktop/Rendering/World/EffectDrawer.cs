@@ -21,6 +21,8 @@ public sealed class EffectDrawer : IWorldDrawer
 
     private readonly FieldIndex index;
     private readonly FieldTextures textures;
+    // The frame's glowing effects, gathered while the dark ones draw; kept from frame to frame so it does not grow anew.
+    private readonly List<ParticleSystem> glowing = new();
 
     public EffectDrawer(FieldIndex index, FieldTextures textures)
     {
@@ -37,13 +39,24 @@ public sealed class EffectDrawer : IWorldDrawer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var ps in index.Effects) if (Drawn(ps) && !Glows(ps)) Spots(ps, right, up);
+        glowing.Clear();
+        foreach (var ps in index.Effects)
+        {
+            if (!Drawn(ps)) continue;
+            if (Glows(ps)) glowing.Add(ps);
+            else Spots(ps, right, up);
+        }
         Rlgl.DrawRenderBatchActive();
 
+        // Added light comes out the same in whatever order it is added, so the ribbons and rings go first and the
+        // glowing spots after them: every switch between the two shapes is a draw call of its own, and a crowd's
+        // hits would otherwise make two per effect.
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (var b in index.Bullets) if (b.IsActiveAndEnabled) BulletGlow(b, right, up, eye);
+        foreach (var b in index.Bullets) if (b.IsActiveAndEnabled) BulletTrail(b, eye);
         foreach (var l in index.Beams) if (l.IsActiveAndEnabled && l.PositionCount >= 2) Beam(l, eye);
-        foreach (var ps in index.Effects) if (Drawn(ps) && Glows(ps)) { Spots(ps, right, up); Blast(ps); }
+        foreach (var ps in glowing) Blast(ps);
+        foreach (var b in index.Bullets) if (b.IsActiveAndEnabled) BulletGlow(b, right, up);
+        foreach (var ps in glowing) Spots(ps, right, up);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
@@ -75,16 +88,28 @@ public sealed class EffectDrawer : IWorldDrawer
         FieldDraw.Streak(tail - dir * 0.02f, tail + dir * 0.16f, 0.2f, new Color(240, 240, 240, 255), new Color(200, 60, 50, 255), eye);
     }
 
-    private void BulletGlow(Bullet b, Vector3 right, Vector3 up, Vector3 eye)
+    /// <summary>A glowing shot's colour and size, or false for a shaft (drawn solid instead).</summary>
+    private static bool Glowing(Bullet b, out Color color, out float size)
     {
         var shape = b.SceneObject.GetComponent<ShapeRenderer>();
-        if (shape != null && shape.Kind == ShapeKind.Box) return;
+        color = shape != null ? FieldObjectDrawer.ToRay(shape.DrawColor) : new Color(255, 235, 120, 255);
+        size = shape != null ? MathF.Max(shape.Size.X, 0.2f) : 0.3f;
+        return shape == null || shape.Kind != ShapeKind.Box;
+    }
+
+    /// <summary>A streak fading out behind a glowing shot, longer for larger shots.</summary>
+    private static void BulletTrail(Bullet b, Vector3 eye)
+    {
+        if (!Glowing(b, out var color, out var size)) return;
         var at = b.Transform.Position;
-        var color = shape != null ? FieldObjectDrawer.ToRay(shape.DrawColor) : new Color(255, 235, 120, 255);
-        var size = shape != null ? MathF.Max(shape.Size.X, 0.2f) : 0.3f;
         var dir = Heading(b);
-        // The trail: a streak fading out behind, longer for larger shots.
         FieldDraw.Streak(at - dir * size * 4f, at, size * 0.9f, FieldDraw.WithAlpha(color, 0f), FieldDraw.WithAlpha(color, 0.8f), eye);
+    }
+
+    private void BulletGlow(Bullet b, Vector3 right, Vector3 up)
+    {
+        if (!Glowing(b, out var color, out var size)) return;
+        var at = b.Transform.Position;
         FieldDraw.Billboard(textures.Glow.Id, at, size * 3f, FieldDraw.WithAlpha(color, 0.9f), right, up);
         FieldDraw.Billboard(textures.Glow.Id, at, size * 1.4f, new Color(255, 250, 230, 255), right, up);
     }
