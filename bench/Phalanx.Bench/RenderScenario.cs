@@ -72,7 +72,14 @@ public static class RenderScenario
         // The drawing thread's own CPU time from the first layer to the flush of the last, the swap left out: the
         // share of a frame the crowd adds that the machine's load does not stretch.
         double layersFrom = 0, layersCpu = 0;
-        window.Layers.Add(new Mark(int.MinValue, () => layersFrom = ThreadClock.Milliseconds()));
+        long worldFrom = 0, worldBytes = 0;
+        window.Layers.Add(new Mark(int.MinValue, () =>
+        {
+            layersFrom = ThreadClock.Milliseconds();
+            worldFrom = GC.GetAllocatedBytesForCurrentThread();
+        }));
+        // The world's own allocations, apart from the head-up displays' drawn over it.
+        window.Layers.Add(new Mark(RenderOrder.World + 1, () => worldBytes = GC.GetAllocatedBytesForCurrentThread() - worldFrom));
         window.Layers.Add(new Mark(int.MaxValue, () =>
         {
             Rlgl.DrawRenderBatchActive();
@@ -90,7 +97,7 @@ public static class RenderScenario
         var draw = new double[frames];
         var whole = new double[frames];
         var cpu = new double[frames];
-        long allocated = 0;
+        long allocated = 0, worldAllocated = 0;
         int draws = 0, units = 0;
         var drawerMs = new double[battle.Drawers.Count];
         var drawCpu = new double[frames];
@@ -108,6 +115,7 @@ public static class RenderScenario
             if (i < 0) continue;
             cpu[i] = ThreadClock.ProcessMilliseconds() - cpuBefore;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            worldAllocated += worldBytes;
             draw[i] = d * 1000.0;
             whole[i] = f * 1000.0;
             draws = Math.Max(draws, battle.LastDraws);
@@ -141,12 +149,12 @@ public static class RenderScenario
         var perDrawer = string.Join(",", battle.Drawers.Select((d, k) => string.Format(inv, "{0}:{1:F3}", d.Name,
             k < drawerMs.Length ? drawerMs[k] / frames : 0)));
         Console.WriteLine(string.Format(inv,
-            "scenario=render units={0} frames={1} draw_ms_p50={2:F3} draw_ms_p99={3:F3} empty_ms_p50={4:F3} alloc_bytes_per_frame={5:F0} " +
+            "scenario=render units={0} frames={1} draw_ms_p50={2:F3} draw_ms_p99={3:F3} empty_ms_p50={4:F3} alloc_bytes_per_frame={5:F0} world_alloc_bytes_per_frame={18:F0} " +
             "draws_per_frame={6} frame_ms={7:F3} frame_cpu_ms_p50={8:F3} empty_cpu_ms_p50={9:F3} draw_cpu_ms_p50={10:F3} " +
             "empty_draw_cpu_ms_p50={11:F3} figures_p50={12:F0} figure_vertices_p50={13:F0} figure_triangles_p50={14:F0} drawer_cpu_ms={15} load={16:F2} course={17:x16}",
             units, frames, Percentile(draw, 0.5), Percentile(draw, 0.99), Percentile(empty, 0.5), allocated / (double)frames, draws,
             Percentile(whole, 0.5), Percentile(cpu, 0.5), Percentile(emptyCpu, 0.5), Percentile(drawCpu, 0.5), Percentile(emptyDrawCpu, 0.5),
-            Percentile(figures, 0.5), Percentile(vertices, 0.5), Percentile(triangles, 0.5), perDrawer, BattleScenario.LoadAverage(), course));
+            Percentile(figures, 0.5), Percentile(vertices, 0.5), Percentile(triangles, 0.5), perDrawer, BattleScenario.LoadAverage(), course, worldAllocated / (double)frames));
     }
 
     /// <summary>A layer that draws nothing and runs <paramref name="at"/> in its place in the frame.</summary>
