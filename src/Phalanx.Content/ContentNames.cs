@@ -35,6 +35,6 @@ public static class ContentNames
             sounds,
             animationIds = se.Rows.Where(r => se.Int(r, "Behavior") == 5).Select(r => se.Int(r, "AnimationID")).Distinct().OrderBy(x => x).ToList(),
         };
-        return JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.SerializeToUtf8Bytes(doc, ContentJson.Indented);
     }
 }

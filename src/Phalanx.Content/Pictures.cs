@@ -143,7 +143,7 @@ public static class Pictures
             pages = Enumerable.Range(0, pageCount).Select(i => $"page{i}").ToList(),
             pictures = entries.Select(e => new { name = e.Name, page = e.Page, x = e.X, y = e.Y, w = e.Width, h = e.Height }).ToList(),
         };
-        return (pages, JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true }));
+        return (pages, JsonSerializer.SerializeToUtf8Bytes(doc, ContentJson.Indented));
     }
 
     /// <summary>Every picture on a grid with its name under it, at a size where each can be judged.</summary>

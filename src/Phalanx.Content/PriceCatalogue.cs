@@ -18,6 +18,6 @@ public static class PriceCatalogue
             priceCnCents = (long)Math.Round((decimal)recharge.Float(r, "UnitPriceCn") * 100m, MidpointRounding.AwayFromZero),
             priceEnCents = (long)Math.Round((decimal)recharge.Float(r, "UnitPriceEn") * 100m, MidpointRounding.AwayFromZero),
         }).ToList();
-        return JsonSerializer.SerializeToUtf8Bytes(new { version = 1, products }, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.SerializeToUtf8Bytes(new { version = 1, products }, ContentJson.Indented);
     }
 }

@@ -42,7 +42,7 @@ public static class DesktopKeys
 
     private static bool Blocked => Modal?.Invoke() == true;
 
-    private static IReadOnlyDictionary<int, System.Numerics.Vector2> Mouse(Phalanx.Host.Scene.SceneHost host)
+    private static Dictionary<int, System.Numerics.Vector2> Mouse(Phalanx.Host.Scene.SceneHost host)
     {
         if (!Raylib.IsWindowReady() || !Raylib.IsMouseButtonDown(MouseButton.Left) || WindowToDesign == null || Blocked) return NoFinger;
         var p = WindowToDesign(Raylib.GetMousePosition());

@@ -94,8 +94,10 @@ public sealed class ContentCopy : IDisposable
     public IReadOnlyList<Diagnostic> Build(string? outDir = null) =>
         Compiler.Build(Root, outDir ?? Path.Combine(Root, "out"));
 
+    private static readonly System.Buffers.SearchValues<char> NeedQuotes = System.Buffers.SearchValues.Create(",\"\n");
+
     private static string Quote(string s) =>
-        s.IndexOfAny(new[] { ',', '"', '\n' }) >= 0 ? "\"" + s.Replace("\"", "\"\"") + "\"" : s;
+        s.AsSpan().IndexOfAny(NeedQuotes) >= 0 ? "\"" + s.Replace("\"", "\"\"") + "\"" : s;
 
     private static List<string> SplitCsv(string line)
     {

@@ -45,6 +45,7 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
 
     public virtual void Dispose()
     {
+        GC.SuppressFinalize(this);
         store?.Dispose();
         HostLog.RemoveSink(sink);
         Dir.Delete(recursive: true);

@@ -79,7 +79,8 @@ public sealed partial class XServer : IDisposable
     {
         if (keeper != IntPtr.Zero)
         {
-            XCloseDisplay(keeper);
+            // Closing only lets the server go; a failure here leaves nothing to undo.
+            _ = XCloseDisplay(keeper);
             keeper = IntPtr.Zero;
         }
         if (xvfb == null) return;

@@ -367,7 +367,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private bool Accepts(Collider c, int layerMask, TriggerQuery triggers) =>
+    private static bool Accepts(Collider c, int layerMask, TriggerQuery triggers) =>
         Layers.Contains(layerMask, c.Layer) && (triggers == TriggerQuery.Include || !c.IsTrigger) && c.IsActiveAndEnabled;
 
     /// <summary>Length to use for an unbounded cast: far enough to leave every collider behind.</summary>

@@ -28,7 +28,7 @@ public static class DeveloperScenes
     {
         if (!Scenes.TryGetValue(name, out var openScene))
         {
-            var known = Scenes.Count == 0 ? "none" : string.Join(", ", Names);
+            var known = Scenes.IsEmpty ? "none" : string.Join(", ", Names);
             HostLog.Error($"There is no developer scene '{name}' (known: {known}); starting normally.");
             return false;
         }

@@ -31,7 +31,13 @@ public abstract class BufferedPreferenceStore : IPreferenceStore
 
     public virtual void CheckWritable() { }
 
-    public virtual void Dispose() { }
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing) { }
 
     /// <summary>Runs the writes and commits them with whatever was pending. When the writes or the commit fail,
     /// none of the batch's writes remain and the error is thrown.</summary>

@@ -175,8 +175,9 @@ public sealed class SqlitePreferenceStore : BufferedPreferenceStore
     }
 
     /// <summary>Commits what is pending (an orderly close loses nothing) and closes the file.</summary>
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
+        base.Dispose(disposing);
         if (connection == null) return;
         try
         {

@@ -470,9 +470,9 @@ public sealed class EngineParts
             return new Color(c[0], c[1], c[2], c[3]);
         }
 
-        public IEnumerable<JsonElement> List(string field)
+        public JsonElement[] List(string field)
         {
-            if (!e.TryGetProperty(field, out var v)) return Array.Empty<JsonElement>();
+            if (!e.TryGetProperty(field, out var v)) return [];
             if (v.ValueKind != JsonValueKind.Array) throw Bad(field, "a list");
             return v.EnumerateArray().ToArray();
         }

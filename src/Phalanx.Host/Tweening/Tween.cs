@@ -284,7 +284,7 @@ public sealed class TweenSequence : Tween
         return this;
     }
 
-    private void Adopt(Tween t)
+    private static void Adopt(Tween t)
     {
         if (t.Loops < 0) t.Loops = 1; // an endless child would make the sequence endless
         t.Manager?.Detach(t);

@@ -12,7 +12,7 @@ public sealed class GlyphMetrics
 
     public GlyphMetrics(float baseSize, IReadOnlyDictionary<int, float> advances, int fallbackCodepoint = '?')
     {
-        if (baseSize <= 0) throw new ArgumentOutOfRangeException(nameof(baseSize));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(baseSize);
         BaseSize = baseSize;
         this.advances = new Dictionary<int, float>(advances);
         fallback = this.advances.TryGetValue(fallbackCodepoint, out var f) ? f : baseSize / 2;

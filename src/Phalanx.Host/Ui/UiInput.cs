@@ -325,7 +325,7 @@ public sealed class UiInput
             if (t.Dragging && t.DragCandidate == node) { t.Dragging = false; t.DragCandidate = null; }
     }
 
-    private void StartDragInternal(Touch t, UiNode node)
+    private static void StartDragInternal(Touch t, UiNode node)
     {
         var ctx = new UiEventContext(node) { FingerId = t.Finger, Position = t.Last };
         node.PeekListener("dragStart")?.Call(ctx);
@@ -358,7 +358,7 @@ public sealed class UiInput
     }
 
     /// <summary>Raises a click on the node and lets it bubble up (buttons and lists react on the way).</summary>
-    internal void RaiseClick(UiNode node, Vector2 pos, int finger, UiNode? initiator = null)
+    internal static void RaiseClick(UiNode node, Vector2 pos, int finger, UiNode? initiator = null)
     {
         var ctx = new UiEventContext(node, initiator ?? node) { FingerId = finger, Position = pos };
         if (CaptureClick(node, ctx)) return;

@@ -297,7 +297,7 @@ public class UiButton : UiLabel
     public float SoundVolumeScale { get; set; } = 1f;
 
     /// <summary>Makes the button's tap happen as if a finger had tapped it (tests, keyboard drive).</summary>
-    public void FireClick() => UiRoot.Inst.Input.RaiseClick(this, Vector2.Zero, -1);
+    public void FireClick() => UiInput.RaiseClick(this, Vector2.Zero, -1);
 
     internal void Clicked()
     {

@@ -283,13 +283,13 @@ public sealed class SqliteGameStore : IGameStore
         return cmd.ExecuteNonQuery() > 0;
     });
 
-    public void AddOrder(OrderRecord o) => Write((c, tx) =>
+    public void AddOrder(OrderRecord order) => Write((c, tx) =>
     {
         using var cmd = Cmd(c, tx, """
             INSERT INTO orders(order_id, uid, item_id, num, price_cn, price_en, des, state, created_at)
             VALUES ($o, $u, $i, $n, $pc, $pe, $d, $s, $t)
-            """, ("$o", o.OrderId), ("$u", o.AccountId), ("$i", o.ItemId), ("$n", o.Num), ("$pc", o.PriceCn),
-            ("$pe", o.PriceEn), ("$d", o.Description), ("$s", o.State), ("$t", o.CreatedAt));
+            """, ("$o", order.OrderId), ("$u", order.AccountId), ("$i", order.ItemId), ("$n", order.Num), ("$pc", order.PriceCn),
+            ("$pe", order.PriceEn), ("$d", order.Description), ("$s", order.State), ("$t", order.CreatedAt));
         return cmd.ExecuteNonQuery();
     });
 

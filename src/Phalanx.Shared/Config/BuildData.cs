@@ -7,7 +7,7 @@ public class BuildData
     public bool BloodMode = true;
 
     /// <summary>On: the hidden developer menu can be opened.</summary>
-    public bool CommondMode = false;
+    public bool CommondMode;
 }
 
 public enum ResTP

@@ -22,7 +22,7 @@ public class CommonData
     public bool IsTest = true;
     public int GuildCharacterUni = 1;
     public float GuildCharacterSpeed = 0.05f;
-    public int PhysicalOneTime = 0;
+    public int PhysicalOneTime;
     public int PhysicalMax = 20;
     public int BattleCostPhysical = 5;
     public int MaxStar = 3;

@@ -355,7 +355,7 @@ public sealed class RestoredOrderTests : IDisposable
         main.mIsRequestDealInfo = true;
         main.RequestDealInfosCallback = l => unknown = l;
         main.Shop_RequestDealInfosCallback(new shop_checkDealNotDone.Response { list = [Order("known", "10010"), Order("new", "10010"), null!] }, null);
-        Assert.Equal(["new"], unknown!.Select(o => o.orderId).ToArray());
+        Assert.Equal(new string?[] { "new" }, unknown!.Select(o => o.orderId));
         Assert.False(main.mIsRequestDealInfo);
         Assert.Null(main.RequestDealInfosCallback);
     }

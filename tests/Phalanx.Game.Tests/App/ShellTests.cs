@@ -306,7 +306,7 @@ public sealed class ShellFailureTests : IDisposable
             Assert.Contains(named, w.Loader.ErrorShown);
             Assert.False(w.Loader.BGBtn!.Visible);
             Assert.False(w.Main.AppStart);
-            Assert.Empty(w.Native.Calls.Where(c => c == "initSDK"));
+            Assert.DoesNotContain("initSDK", w.Native.Calls);
         }
         finally
         {

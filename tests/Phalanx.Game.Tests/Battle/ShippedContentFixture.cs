@@ -22,6 +22,7 @@ public abstract class ShippedContentFixture : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         HostLog.RemoveSink(sink);
     }
 

@@ -32,7 +32,7 @@ internal sealed class TempResources : IDisposable
     }
 }
 
-public class TavManagerTests : IDisposable
+public sealed class TavManagerTests : IDisposable
 {
     private readonly TempResources res = new();
     private readonly List<string> errors = new();
@@ -180,7 +180,7 @@ public class TavManagerTests : IDisposable
     }
 }
 
-public class TavFileReadTests : IDisposable
+public sealed class TavFileReadTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "phalanx-data-" + Guid.NewGuid().ToString("N"));
 
@@ -215,7 +215,7 @@ public class TavFileReadTests : IDisposable
     }
 }
 
-public class TuningAssetTests : IDisposable
+public sealed class TuningAssetTests : IDisposable
 {
     private readonly TempResources res = new();
 

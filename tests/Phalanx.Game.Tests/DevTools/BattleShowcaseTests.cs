@@ -10,7 +10,7 @@ using Phalanx.Host.Templates;
 namespace Phalanx.Game.Tests.DevTools;
 
 [Collection("battle showcase")]
-public class BattleShowcaseTests : IDisposable
+public sealed class BattleShowcaseTests : IDisposable
 {
     private readonly List<string> errors = new();
     private readonly Action<LogLevel, string> sink;

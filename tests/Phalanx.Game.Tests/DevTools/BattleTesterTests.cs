@@ -11,7 +11,7 @@ using Phalanx.Host.Ui;
 namespace Phalanx.Game.Tests.DevTools;
 
 /// <summary>The testers that need battle units, placed in the test battle.</summary>
-public class BattleTesterTests : DevSceneFixture
+public sealed class BattleTesterTests : DevSceneFixture
 {
     private readonly Phalanx.Host.Storage.IPreferenceStore saved = PersistenceHelper.Store;
 

@@ -9,7 +9,7 @@ using Phalanx.Host.Platform;
 
 namespace Phalanx.Game.Tests.DevTools;
 
-public class CommondUITests : IDisposable
+public sealed class CommondUITests : IDisposable
 {
     // Cell centres of a 720 x 1440 screen in bottom-left pixels (cells of 120 x 144).
     private static readonly Vector2 TopLeft = new(60, 1368), TopRight = new(660, 1368), BottomRight = new(660, 72), BottomLeft = new(60, 72);

@@ -18,7 +18,7 @@ public class ConsoleLogFileTests
 
         public Files() => OpenLogFile = Open;
 
-        private TextWriter Open(string path)
+        private Writer Open(string path)
         {
             if (FailOpen) throw new UnauthorizedAccessException("read-only folder");
             Opened.Add(Path.GetFileName(path));

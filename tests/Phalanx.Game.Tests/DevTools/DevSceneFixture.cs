@@ -47,6 +47,7 @@ public class DevSceneFixture : IDisposable
 
     public virtual void Dispose()
     {
+        GC.SuppressFinalize(this);
         HostLog.RemoveSink(sink);
         Headless.Host.Clock.TimeScale = 1f;
     }

@@ -11,7 +11,7 @@ using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.Tests.DevTools;
 
-public class KeyTesterTests : DevSceneFixture
+public sealed class KeyTesterTests : DevSceneFixture
 {
 
     public override void Dispose()

@@ -15,7 +15,7 @@ using AppVibrate = Phalanx.Game.App.VibrateMgr;
 
 namespace Phalanx.Game.Tests.DevTools;
 
-public class UITesterTests : IDisposable
+public sealed class UITesterTests : IDisposable
 {
     private readonly ProgressWorld world = new();
     private readonly UITester tester;

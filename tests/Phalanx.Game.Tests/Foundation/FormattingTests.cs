@@ -3,7 +3,7 @@ using Phalanx.Host.Diagnostics;
 
 namespace Phalanx.Game.Tests.Foundation;
 
-public class FormattingTests : IDisposable
+public sealed class FormattingTests : IDisposable
 {
     private static readonly string[] Suffixes =
         { "", "K", "M", "B", "T", "P", "E", "AC", "AD", "AE", "AF", "AG", "AH", "AI", "AJ", "AK", "AL", "AM" };

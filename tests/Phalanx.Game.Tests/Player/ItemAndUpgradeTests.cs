@@ -6,7 +6,7 @@ using GameEvents = Phalanx.Game.Foundation.GameEvents;
 
 namespace Phalanx.Game.Tests.Progression;
 
-public class ItemAndUpgradeTests : IDisposable
+public sealed class ItemAndUpgradeTests : IDisposable
 {
     private readonly ProgressWorld world = new();
 

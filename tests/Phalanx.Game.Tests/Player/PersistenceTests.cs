@@ -9,7 +9,7 @@ using Phalanx.Host.Storage;
 
 namespace Phalanx.Game.Tests.Progression;
 
-public class PersistenceTests : IDisposable
+public sealed class PersistenceTests : IDisposable
 {
     private readonly MemoryPreferenceStore store = new();
     private readonly IPreferenceStore previous = PersistenceHelper.Store;

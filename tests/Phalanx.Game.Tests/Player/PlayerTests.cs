@@ -7,7 +7,7 @@ using GameEvents = Phalanx.Game.Foundation.GameEvents;
 
 namespace Phalanx.Game.Tests.Progression;
 
-public class PlayerTests : IDisposable
+public sealed class PlayerTests : IDisposable
 {
     private readonly ProgressWorld world = new();
 

@@ -6,12 +6,12 @@ using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;
 
-public class SeasonPassTests : IDisposable
+public sealed class SeasonPassTests : IDisposable
 {
     private const long Season = 30 * 86400L;
     private readonly ProgressWorld world = new();
     private readonly DateTime start = new(2026, 3, 10, 12, 0, 0);
-    private readonly List<object[]> bars = new();
+    private readonly List<object?[]> bars = new();
 
     public SeasonPassTests()
     {

@@ -8,7 +8,7 @@ using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;
 
-public class ShopTests : IDisposable
+public sealed class ShopTests : IDisposable
 {
     private readonly ProgressWorld world = new();
     private readonly DateTime start = new(2026, 3, 10, 12, 0, 0); // a Tuesday

@@ -5,7 +5,7 @@ using Phalanx.Host.Storage;
 namespace Phalanx.Game.Tests.Progression;
 
 /// <summary>The save path against the real store file, reopened as the next run would.</summary>
-public class SqliteSaveTests : IDisposable
+public sealed class SqliteSaveTests : IDisposable
 {
     private readonly ProgressWorld world = new();
     private readonly string dir = Path.Combine(Path.GetTempPath(), "phalanx-save-" + Guid.NewGuid().ToString("N"));

@@ -7,7 +7,7 @@ using GameEvents = Phalanx.Game.Foundation.GameEvents;
 
 namespace Phalanx.Game.Tests.Progression;
 
-public class TimeGiftTests : IDisposable
+public sealed class TimeGiftTests : IDisposable
 {
     private readonly ProgressWorld world = new();
     private readonly DateTime start = new(2026, 3, 10, 12, 0, 0);

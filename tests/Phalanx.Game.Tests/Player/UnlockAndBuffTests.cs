@@ -11,7 +11,7 @@ using static Phalanx.Game.Tests.Progression.ProgressWorld;
 
 namespace Phalanx.Game.Tests.Progression;
 
-public class UnlockAndBuffTests : IDisposable
+public sealed class UnlockAndBuffTests : IDisposable
 {
     private readonly ProgressWorld world = new();
     private readonly DateTime start = new(2026, 3, 10, 12, 0, 0);

@@ -169,9 +169,9 @@ public sealed class SkillPageTests : IDisposable
 
         w.Items(13, 23);
         w.Coins(70);
-        d.UnlockBtn.FireClick();
+        d.UnlockBtn!.FireClick();
         Assert.Equal((1, 3, 70), (w.Account.SkillAttrList.Data[13].Level, w.Count(13), w.Count(Player.CoinID)));
-        Assert.Equal(0, d.mLockContr.SelectedIndex);
+        Assert.Equal(0, d.mLockContr!.SelectedIndex);
         Assert.Contains(AnalyticsLog.Recorded, r => r.Name == "UnlockSkill" && r.Args.SequenceEqual(new[] { "13", "1", "20" }));
 
         d.RetrunBtn!.FireClick();
@@ -198,7 +198,7 @@ public sealed class SkillPageTests : IDisposable
 
         // An equipped skill's dialog offers nothing to use.
         d = Dialog(p, 11);
-        Assert.Equal(("Equipped", false), (d.UseBtn.Title, d.UseBtn.Touchable));
+        Assert.Equal(("Equipped", false), (d.UseBtn!.Title, d.UseBtn.Touchable));
         d.ClosePanel();
 
         // Slot 0 opens; equipping 11 there moves it out of slot 1.

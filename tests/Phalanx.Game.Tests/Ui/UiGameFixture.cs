@@ -34,6 +34,7 @@ public abstract class UiGameTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        GC.SuppressFinalize(this);
         HostLog.RemoveSink(sink);
     }
 

@@ -2,7 +2,7 @@ using Phalanx.Host.Resources;
 
 namespace Phalanx.Host.Tests.Resources;
 
-public class FileResourceSourceTests : IDisposable
+public sealed class FileResourceSourceTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "phalanx-rs-" + Guid.NewGuid().ToString("N"));
 

@@ -67,7 +67,7 @@ public class HostContextTests
     }
 
     [Fact]
-    public void Runs_begun_on_two_threads_at_once_never_see_each_others_values()
+    public async Task Runs_begun_on_two_threads_at_once_never_see_each_others_values()
     {
         using var bothSet = new Barrier(2);
         string?[] Run(string name)
@@ -82,8 +82,8 @@ public class HostContextTests
         }
         var a = Task.Factory.StartNew(() => Run("a"), TaskCreationOptions.LongRunning);
         var b = Task.Factory.StartNew(() => Run("b"), TaskCreationOptions.LongRunning);
-        Assert.Equal(new[] { "a", "a", "a" }, a.Result);
-        Assert.Equal(new[] { "b", "b", "b" }, b.Result);
+        Assert.Equal(new[] { "a", "a", "a" }, await a);
+        Assert.Equal(new[] { "b", "b", "b" }, await b);
     }
 
     [Fact]

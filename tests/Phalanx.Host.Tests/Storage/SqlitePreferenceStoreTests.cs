@@ -49,7 +49,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
     }
 
-    private static void Set(IPreferenceStore store, string key, object value)
+    private static void Set(SqlitePreferenceStore store, string key, object value)
     {
         switch (value)
         {

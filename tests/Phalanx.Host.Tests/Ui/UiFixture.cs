@@ -20,6 +20,7 @@ public abstract class UiTestBase : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         HostLog.RemoveSink(sink);
     }
 

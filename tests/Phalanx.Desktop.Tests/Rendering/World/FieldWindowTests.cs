@@ -192,11 +192,13 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
     }
 
     /// <summary>Draws only the map, through a camera of the test's own.</summary>
-    private sealed class MapOnly(SceneHost host, HostCamera camera) : IRenderLayer
+    private sealed class MapOnly(SceneHost host, HostCamera camera) : IRenderLayer, IDisposable
     {
         public readonly FieldWorld Field = new(host);
         private readonly WorldShader shader = WorldShader.Load();
         public int Order => RenderOrder.World;
+
+        public void Dispose() => Field.Dispose();
 
         public void Draw(RenderFrame frame)
         {
@@ -247,7 +249,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         var ground = MapGround.Find(host)!;
         var cx = ground.Transform.Position.X;
         var cam = FieldOnly.Eye(host, new Vector3(cx, 16f, -14f), 40f);
-        var layer = new MapOnly(host, cam);
+        using var layer = new MapOnly(host, cam);
         window.Layers.Add(layer);
 
         var shot = Keep(window, $"map-{map}.png");

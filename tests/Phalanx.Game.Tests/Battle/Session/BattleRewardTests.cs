@@ -18,12 +18,14 @@ using V = Phalanx.Game.App.Sdk.SDKManager.VideoCallback;
 namespace Phalanx.Game.Tests.Battle.Session;
 
 /// <summary>A whole shipped battle from matching to the lobby: the result settles, grants and saves, once or doubled by video.</summary>
-public sealed class BattleRewardTests
+public sealed class BattleRewardTests : IDisposable
 {
     private readonly MemoryPreferenceStore store = new();
     private readonly ScriptedNativeBridge native = new();
 
     public BattleRewardTests() => PersistenceHelper.Store = store;
+
+    public void Dispose() => store.Dispose();
 
     private static int Count(int id) => Player.Inst.PlayerData.Items.Data.TryGetValue(id, out var n) ? n : 0;
 

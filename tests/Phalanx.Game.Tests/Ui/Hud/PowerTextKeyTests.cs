@@ -3,7 +3,7 @@ using Phalanx.Game.Ui;
 
 namespace Phalanx.Game.Tests.Ui.Hud;
 
-public class PowerTextKeyTests : IDisposable
+public sealed class PowerTextKeyTests : IDisposable
 {
     private static readonly string[] Suffixes = { "", "K", "M", "B", "T" };
 
