@@ -102,7 +102,7 @@ public sealed partial class Main
         });
     }
 
-    private void OrderFailed(string why)
+    private static void OrderFailed(string why)
     {
         DebugTools.Log("ERROR : order refused\nMsg : " + why);
         LoadingHelper.Close();

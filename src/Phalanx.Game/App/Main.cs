@@ -94,7 +94,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
     private RetryBackoff? loginBackoff, stampBackoff, pullBackoff, dealBackoff;
     private double serverWaitSince = double.NaN;
 
-    private NetworkSettings NetSettings => NetworkHelper.Inst?.Settings ?? NetworkHelper.DefaultSettings ?? new NetworkSettings();
+    private static NetworkSettings NetSettings => NetworkHelper.Inst?.Settings ?? NetworkHelper.DefaultSettings ?? new NetworkSettings();
 
     protected override void OnWake()
     {
@@ -478,7 +478,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         isReqingStamp = false;
         if (error != null)
         {
-            DebugTools.LogError("Timestamp Respons Error : " + ProtocolJson.Serialize(error, typeof(ErrorReturn.Response)));
+            DebugTools.LogError("Timestamp Respons Error : " + ProtocolJson.Serialize<ErrorReturn.Response?>(error));
             stampBackoff?.Failed(Host.Clock.RealTime);
             return;
         }
@@ -503,7 +503,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         isReqingData = false;
         if (error != null || resp == null)
         {
-            if (error != null) DebugTools.LogError("ERROR : " + ProtocolJson.Serialize(error, typeof(ErrorReturn.Response)));
+            if (error != null) DebugTools.LogError("ERROR : " + ProtocolJson.Serialize<ErrorReturn.Response?>(error));
             pullBackoff?.Failed(Host.Clock.RealTime);
             return;
         }
@@ -658,7 +658,7 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         isPushingData = false;
         if (error != null)
         {
-            DebugTools.LogError("ERROR : " + ProtocolJson.Serialize(error, typeof(ErrorReturn.Response)));
+            DebugTools.LogError("ERROR : " + ProtocolJson.Serialize<ErrorReturn.Response?>(error));
             // A save the server could not take now (too many requests, no link, a fault on its side) is
             // sent again after a pause; one it refuses as such is not.
             if (error.errCode is ErrorCodes.RateLimited or ErrorCodes.Transport or ErrorCodes.ServerFault)

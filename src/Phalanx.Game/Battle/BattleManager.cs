@@ -265,7 +265,7 @@ public sealed class BattleManager : Component
         NavWorld.Of(Host).Grid = NavGrid.FromWorld(PhysicsWorld.Of(Host), min, max, 1f, 0.5f, tag: BattleUnit.EnvironmentTag);
     }
 
-    private void LoadTemplates()
+    private static void LoadTemplates()
     {
         var lib = TemplateLibrary.Current;
         if (ReferenceEquals(templatesLoadedInto.Value, lib)) return;

@@ -17,7 +17,7 @@ public class TaskSystem : CSingleton<TaskSystem>, IRedpoint
     /// <summary>Called at start-up so the system exists before the first report.</summary>
     public void Logion() { }
 
-    public void Task_Refresh(object[] args)
+    public void Task_Refresh(object?[] args)
     {
         if (args == null || args.Length == 0)
         {

@@ -15,7 +15,7 @@ public sealed partial class CMD_MobileConsole
     /// <summary>Opens a log file for appending; tests put a failing or in-memory writer here.</summary>
     public static Func<string, TextWriter> OpenLogFile { get => S.OpenLogFile; set => S.OpenLogFile = value; }
 
-    private static TextWriter DefaultOpenLogFile(string path) =>
+    private static StreamWriter DefaultOpenLogFile(string path) =>
         new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
 
     private readonly Queue<string> LogQueue = new();
@@ -41,7 +41,7 @@ public sealed partial class CMD_MobileConsole
 
     public static string logPath => Path.Combine(logFolder, Now().ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + ".log");
 
-    private object? CMDStartAsyncLoging(string[] args)
+    private string? CMDStartAsyncLoging(string[] args)
     {
         if (isAsyncWritingLog) return LogRunning;
         StartAsyncWriteLog();
@@ -96,7 +96,7 @@ public sealed partial class CMD_MobileConsole
                 var sb = new StringBuilder(_logBuff);
                 if (droppedForFile > 0)
                 {
-                    sb.Append("[").Append(droppedForFile.ToString(CultureInfo.InvariantCulture)).Append(" log lines were dropped: the writer fell behind]\n");
+                    sb.Append('[').Append(droppedForFile.ToString(CultureInfo.InvariantCulture)).Append(" log lines were dropped: the writer fell behind]\n");
                     droppedForFile = 0;
                 }
                 for (int i = 0; i < BatchSize && LogQueue.Count > 0; i++)

@@ -303,7 +303,7 @@ public sealed partial class CMD_MobileConsole : Component
 
     public void ExecCMDInputString(string? input) => EvalInputString(input);
 
-    private object? CMDClear(string[] args)
+    private string? CMDClear(string[] args)
     {
         ClearQueues();
         RefreshView();
@@ -311,13 +311,13 @@ public sealed partial class CMD_MobileConsole : Component
         return "clear";
     }
 
-    private object? CMDClose(string[] args)
+    private string? CMDClose(string[] args)
     {
         SetOpen(false);
         return "closed";
     }
 
-    private object? CMDHelp(string[] args)
+    private string? CMDHelp(string[] args)
     {
         var sb = new StringBuilder();
         sb.Append(HelpTitle).Append('\n');
@@ -328,7 +328,7 @@ public sealed partial class CMD_MobileConsole : Component
         return sb.ToString();
     }
 
-    private object? CMDShowMessageType(string[] args)
+    private string? CMDShowMessageType(string[] args)
     {
         needAutoToMax = true;
         if (args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
@@ -346,7 +346,7 @@ public sealed partial class CMD_MobileConsole : Component
         return BadArgument;
     }
 
-    private object? CMDShowCustomMessage(string[] args)
+    private string? CMDShowCustomMessage(string[] args)
     {
         needAutoToMax = true;
         isNeedRefreshContent = true;
@@ -362,19 +362,19 @@ public sealed partial class CMD_MobileConsole : Component
         return BadChannel;
     }
 
-    private object? CMDShowNetMessage(string[] args)
+    private string? CMDShowNetMessage(string[] args)
     {
         CMDShowCustomMessage(["show", "net"]);
         return "显示网络信息";
     }
 
-    private object? CMDShowLoaderMessage(string[] args)
+    private string? CMDShowLoaderMessage(string[] args)
     {
         CMDShowCustomMessage(["show", "mv"]);
         return "显示Loader资源管理信息";
     }
 
-    private object? CMDSystemInfo(string[] args)
+    private string? CMDSystemInfo(string[] args)
     {
         foreach (var line in SystemLines(Host)) Log(line, MessageType.OUTPUT);
         return "end.";
@@ -426,7 +426,7 @@ public sealed partial class CMD_MobileConsole : Component
         yield return string.Format(inv, "Total memory: {0:###,###,###,##0} kb", GC.GetTotalMemory(false) / 1024);
     }
 
-    private object? CMDShowMemory(string[] args)
+    private string? CMDShowMemory(string[] args)
     {
         var inv = CultureInfo.InvariantCulture;
         var textures = HostMemory.Textures?.Invoke() ?? [];
@@ -442,7 +442,7 @@ public sealed partial class CMD_MobileConsole : Component
         return "end.";
     }
 
-    private object? CMDShowFPS(string[] args)
+    private string? CMDShowFPS(string[] args)
     {
         if (args.Length < 2) return FpsUsage;
         if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var mode)) return "";

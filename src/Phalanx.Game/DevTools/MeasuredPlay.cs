@@ -162,7 +162,7 @@ public static class MeasuredPlay
             a.SoldierAttrList.Data[id] = s;
             soldiers.Add(s);
         }
-        a.GuideList.Data.AddRange(new[] { 1000, 1061, 1071, 1331, 1521, 4021 });
+        a.GuideList.Data.AddRange([1000, 1061, 1071, 1331, 1521, 4021]);
         var tm = TavManager.GetSingleton();
         long coins = 0;
         for (int r = 0; r < stage; r++) coins += tm.StageLootTable?.GetDataByID(r)?.Money ?? 0;

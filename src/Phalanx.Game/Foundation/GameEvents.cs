@@ -79,8 +79,8 @@ public static class GameEvents
 
     public static readonly ValueEvent<int> AddSoldierNum = Value<int>("AddSoldierNum");
 
-    /// <summary>A soldier joined the player's legion.</summary>
-    public static readonly ValueEvent<BattleActor> EatSolider = Value<BattleActor>("EatSolider");
+    /// <summary>A soldier joined the player's legion; null when the legion absorbed one it had no unit for.</summary>
+    public static readonly ValueEvent<BattleActor?> EatSolider = Value<BattleActor?>("EatSolider");
 
     public static readonly ValueEvent<BattleActor> AddBigSoldier = Value<BattleActor>("AddBigSoldier");
     public static readonly ValueEvent<BattleActor> EatBigSoldier = Value<BattleActor>("EatBigSoldier");

@@ -236,7 +236,7 @@ public sealed class RankRwardPanel : BasePanel<RankRwardPanel>
         return stage >= 0;
     }
 
-    private float NodeX(UiComponent rank, float rowWidth, int pos) =>
+    private static float NodeX(UiComponent rank, float rowWidth, int pos) =>
         rank.Width * 0.5f + (rowWidth - rank.Width) * pos * 0.01f;
 
     public void ItemRenderer(int index, UiNode node)

@@ -217,7 +217,7 @@ public static class KXShop
     }
 
     /// <summary>A diamond or coin pack; coins are paid in an item, whose icon stands before the price.</summary>
-    private static UiComponent Pack(bool withCostIcon)
+    private static UiButton Pack(bool withCostIcon)
     {
         const float w = 216, h = 280;
         var b = new UiButton().Place(0, 0, w, h);

@@ -69,7 +69,7 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
     public void UnitItem(int aId, ref Dictionary<int, int> aDircItem, ref List<Chest> aDircChest, int aNum) =>
         UnitItem(aId, aDircItem, aDircChest, aNum, 0);
 
-    private void UnitItem(int aId, Dictionary<int, int> items, List<Chest> chests, double aNum, int depth)
+    private static void UnitItem(int aId, Dictionary<int, int> items, List<Chest> chests, double aNum, int depth)
     {
         var mgr = ItemMGR.Inst;
         var row = mgr.ItemConfig(aId);

@@ -97,7 +97,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
         _ => false,
     };
 
-    private IEnumerable<TavShopShowRow> ShopShowRows()
+    private static IEnumerable<TavShopShowRow> ShopShowRows()
     {
         var table = Tav.ShopShowTable;
         if (table == null) yield break;
@@ -148,7 +148,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
 
     // ---- random fragment packs ----
 
-    private IEnumerable<int> RandomFragmentIds()
+    private static IEnumerable<int> RandomFragmentIds()
     {
         var table = Tav.ShopRandomFragmentTable;
         if (table == null) yield break;
@@ -208,7 +208,7 @@ public partial class ShopMGR : NormalSingleton<ShopMGR>
 
     // ---- chests ----
 
-    private IEnumerable<TavShopBoxRow> ChestRows()
+    private static IEnumerable<TavShopBoxRow> ChestRows()
     {
         var table = Tav.TavShopBoxTable;
         if (table == null) yield break;

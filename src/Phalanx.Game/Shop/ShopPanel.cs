@@ -299,7 +299,7 @@ public sealed partial class ShopPanel : BasePanel<ShopPanel>
     /// A money purchase of one entry. The outcome is bound to the entry tapped, so a second tap elsewhere
     /// while the first payment runs can never turn the first one's goods into the second one's.
     /// </summary>
-    private void MoneyPurchase(int aShowID, int aRechargeID, Action aOnSuccess, bool recordStart = true)
+    private static void MoneyPurchase(int aShowID, int aRechargeID, Action aOnSuccess, bool recordStart = true)
     {
         if (recordStart) Record("ShopBuy", aShowID, CurStage);
         SDKHelper.Inst.Recharge(aRechargeID, (_, isOK) =>

@@ -6,7 +6,7 @@ namespace Phalanx.Game.Ui;
 /// <summary>How panels are handled without knowing their class.</summary>
 public interface InterfacePanel
 {
-    void SetRectTransform(UiComponent view);
+    void SetRectTransform(UiComponent aView);
     void Inite();
     void ShowPanel();
     void ClosePanel();

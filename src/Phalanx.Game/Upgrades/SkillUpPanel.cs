@@ -156,7 +156,7 @@ public sealed class SkillUpPanel : BasePanel<SkillUpPanel>
 
     private static int OwnedLevel(int id) => SkillMGR.Inst.SkillAttrList.TryGetValue(id, out var s) ? s.Level : 0;
 
-    private bool IsEquipped(int id) => id > 0 && Array.IndexOf(SkillMGR.Inst.FightSkillIDs, id) >= 0;
+    private static bool IsEquipped(int id) => id > 0 && Array.IndexOf(SkillMGR.Inst.FightSkillIDs, id) >= 0;
 
     public void SkillListItemRender(int index, UiNode node)
     {

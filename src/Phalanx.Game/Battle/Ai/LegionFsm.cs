@@ -62,18 +62,20 @@ public sealed class AIDataScriptObj
         set => instance.Value = value;
     }
 
+    private static readonly JsonSerializerOptions StrictJson = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
     /// <summary>Reads and checks the record; negative times or radii would freeze or invert the machine.</summary>
     public static AIDataScriptObj Parse(string json, string where)
     {
         AIDataScriptObj? obj;
         try
         {
-            obj = JsonSerializer.Deserialize<AIDataScriptObj>(json, new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = false,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-            });
+            obj = JsonSerializer.Deserialize<AIDataScriptObj>(json, StrictJson);
         }
         catch (JsonException e)
         {

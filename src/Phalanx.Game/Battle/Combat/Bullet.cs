@@ -71,7 +71,7 @@ public sealed class Bullet : Component, IContactHandler
 
     private static bool Alive(BattleUnit? u) => u != null && u.Exists && (u is not BattleActor a || a.IsAlive());
 
-    private Vector3 HitPointOf(BattleUnit u) => u.HitPoint?.Position ?? u.Transform.Position;
+    private static Vector3 HitPointOf(BattleUnit u) => u.HitPoint?.Position ?? u.Transform.Position;
 
     public void SetLaserStartPosition(Vector3 aPos) => mStartPos = aPos;
 

@@ -117,7 +117,7 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
         var f = new TemplateFields(record, name, Fields);
         f.RejectUnknown();
         var node = TemplateNode.Parse(record, name, name);
-        var deadTime = f.Floats("deadTime", new[] { 1f, 1f });
+        var deadTime = f.Floats("deadTime", [1f, 1f]);
         if (deadTime.Length != 2 || deadTime.Any(t => t <= 0f)) throw new TemplateFormatException($"{name}: 'deadTime' must be two lengths above 0");
         var hit = new List<(EDamageTP, List<string>)>();
         if (f.Object("hitVfx", Enum.GetNames<EDamageTP>()) is { } h)

@@ -83,7 +83,7 @@ public sealed class TimeStampUpdater : SceneSingleton<TimeStampUpdater>
         {
             if (error != null)
             {
-                DebugTools.Log("Timestamp Respons Error : " + ProtocolJson.Serialize(error, typeof(ErrorReturn.Response)));
+                DebugTools.Log("Timestamp Respons Error : " + ProtocolJson.Serialize<ErrorReturn.Response?>(error));
                 return;
             }
             if (msg != null) SetServerStamp(msg.timestamp);

@@ -252,7 +252,7 @@ public static class KXBattle
         return b;
     }
 
-    private static UiComponent HpBar(UiColor color)
+    private static UiProgressBar HpBar(UiColor color)
     {
         var b = Bar(70, 9, color);
         var bar = b.GetChild("bar")!;
@@ -261,7 +261,7 @@ public static class KXBattle
         return b;
     }
 
-    private static UiComponent RecruitBar(UiColor color) => Bar(80, 12, color);
+    private static UiProgressBar RecruitBar(UiColor color) => Bar(80, 12, color);
 
     private static UiComponent BigSoldierTitle()
     {
