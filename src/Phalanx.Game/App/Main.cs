@@ -12,6 +12,7 @@ using Phalanx.Game.Settings;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Diagnostics;
+using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
 using Phalanx.Protocol;
 
@@ -149,13 +150,17 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
     {
         var uid = GetPlayerUUID();
         if (!string.IsNullOrEmpty(uid)) LoadingUI?.SetUID("UID: " + PublicId.Of(uid));
+        // The tables are read on a helper thread during the loading screen's first second: the wait is the screen's
+        // own, and reading them only after it would add their time to the player's.
+        var source = ResourceStore.Current;
+        var tables = Task.Run(() => TavManager.Read(source, TableFolder));
         yield return new WaitForSeconds(1f);
 
         LoadingUI?.ShowLoading(true);
         SDKManager.Initialize();
         yield return null;
 
-        if (!LoadGameData()) yield break;
+        if (!LoadGameData(tables.GetAwaiter().GetResult())) yield break;
 
         // A store that cannot be written is found here, before a session's progress is played into it.
         while (!SaveIsWritable())
@@ -188,13 +193,13 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
     }
 
     /// <summary>Tables, tuning, build switches, the save and the screens; false (error screen shown) when a file is bad.</summary>
-    private bool LoadGameData()
+    private bool LoadGameData(TavManager.ReadTables tables)
     {
         GameConfig = LoadConfigData.LoadDataByResources<BuildData>() ?? new BuildData();
         GameResConfig = LoadConfigData.LoadDataByResources<BloodResConfig>() ?? new BloodResConfig();
         var tav = TavManager.GetSingleton();
         string? error = null;
-        if (!tav.Initialize(TableFolder)) error = tav.LoadError ?? "The tables could not be loaded.";
+        if (!tav.Install(tables)) error = tav.LoadError ?? "The tables could not be loaded.";
         else
         {
             _ = CommonData.Instance;

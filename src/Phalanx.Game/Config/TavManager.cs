@@ -46,7 +46,7 @@ public class TavManager : CSingleton<TavManager>
     [TAVPath("TavBattlePass")] public TavBattlePassTable? BattlePassTable { get; set; }
     [TAVPath("TavBattlePassReward")] public TavBattlePassRewardTable? BattlePassRewardTable { get; set; }
 
-    private sealed record Slot(string Name, Func<byte[], object> Load, Action<TavManager, object> Store)
+    internal sealed record Slot(string Name, Func<byte[], object> Load, Action<TavManager, object> Store)
     {
         public static Slot Of<T>(string name, Action<TavManager, T> store) where T : ITavTable, new() =>
             new(name, static b => { var t = new T(); t.Init(b); return t; }, (m, t) => store(m, (T)t));
@@ -109,14 +109,33 @@ public class TavManager : CSingleton<TavManager>
     /// before it hold fresh tables, that slot and the later ones keep what they held. The failure is
     /// returned as false with <see cref="LoadError"/> naming the file, so start-up can stop on it.
     /// </summary>
-    public bool Initialize(string aConfigAssetPath)
+    public bool Initialize(string aConfigAssetPath) => Install(Read(ResourceStore.Current, aConfigAssetPath));
+
+    /// <summary>Every table of the folder parsed, or the first fault, in load order.</summary>
+    public sealed class ReadTables
     {
-        LoadError = null;
-        var assets = ResourceStore.Current.LoadAll(aConfigAssetPath);
+        internal readonly List<(Slot Slot, object Table)> Tables = new();
+
+        /// <summary>Why the tables cannot be used, naming the file; null when all were read.</summary>
+        public string? Error { get; internal set; }
+
+        /// <summary>The line the log gets for <see cref="Error"/>.</summary>
+        internal string? LogLine { get; set; }
+    }
+
+    /// <summary>
+    /// Reads and parses every table of <paramref name="aConfigAssetPath"/> without touching the loaded tables or any
+    /// other state of a run, so start-up can read them on a helper thread while its loading screen waits;
+    /// <see cref="Install"/> then puts them in their slots.
+    /// </summary>
+    public static ReadTables Read(IResourceSource source, string aConfigAssetPath)
+    {
+        var read = new ReadTables();
+        var assets = source.LoadAll(aConfigAssetPath);
         if (assets == null)
         {
-            LoadError = $"The table folder \"{aConfigAssetPath}\" is missing.";
-            return false;
+            read.Error = $"The table folder \"{aConfigAssetPath}\" is missing.";
+            return read;
         }
         foreach (var slot in Slots)
         {
@@ -124,9 +143,9 @@ public class TavManager : CSingleton<TavManager>
                 .Cast<TAVPathAttribute>().FirstOrDefault()?.AssetName;
             if (asset == null)
             {
-                HostLog.Error(string.Format("Wrong Tav Path: {0}", slot.Name));
-                LoadError = $"The table slot {slot.Name} names no file.";
-                return false;
+                read.LogLine = string.Format("Wrong Tav Path: {0}", slot.Name);
+                read.Error = $"The table slot {slot.Name} names no file.";
+                return read;
             }
             TextAsset? file = null;
             foreach (var a in assets)
@@ -135,24 +154,32 @@ public class TavManager : CSingleton<TavManager>
             }
             if (file == null)
             {
-                HostLog.Error(string.Format("Can not find tav {0}.", asset));
-                LoadError = $"The table file {aConfigAssetPath}/{asset} is missing.";
-                return false;
+                read.LogLine = string.Format("Can not find tav {0}.", asset);
+                read.Error = $"The table file {aConfigAssetPath}/{asset} is missing.";
+                return read;
             }
-            object table;
             try
             {
-                table = slot.Load(file.Bytes);
+                read.Tables.Add((slot, slot.Load(file.Bytes)));
             }
             catch (TavFormatException e)
             {
-                LoadError = $"The table file {aConfigAssetPath}/{asset} is damaged: {e.Message}.";
-                HostLog.Error(LoadError);
-                return false;
+                read.Error = $"The table file {aConfigAssetPath}/{asset} is damaged: {e.Message}.";
+                read.LogLine = read.Error;
+                return read;
             }
-            slot.Store(this, table);
         }
-        return true;
+        return read;
+    }
+
+    /// <summary>Puts tables read by <see cref="Read"/> in their slots; false (with <see cref="LoadError"/> set) when
+    /// they could not all be read. The slots before the fault are filled, as a load that stops there would.</summary>
+    public bool Install(ReadTables read)
+    {
+        LoadError = read.Error;
+        if (read.LogLine != null) HostLog.Error(read.LogLine);
+        foreach (var (slot, table) in read.Tables) slot.Store(this, table);
+        return read.Error == null;
     }
 
     /// <summary>Text of a language row in the given language; the id itself when no row has it.</summary>
