@@ -53,20 +53,22 @@ public sealed class AtlasPictures : IDisposable
         var index = UiAtlasIndex.LoadShipped(source);
         if (index == null) return null;
         var images = new Image[index.Pages.Count];
-        for (int i = 0; i < images.Length; i++)
+        // Pages decode side by side: one after another they take longer than the store and the window take to open.
+        Parallel.For(0, images.Length, i =>
         {
             var file = source.FindFile($"{UiAtlasIndex.Folder}/{index.Pages[i]}");
             var image = file == null ? default : Raylib.LoadImage(file);
-            if (!Raylib.IsImageValid(image))
-            {
-                HostLog.Error($"The picture atlas page \"{UiAtlasIndex.Folder}/{index.Pages[i]}\" cannot be read");
-                for (int k = 0; k < i; k++) Raylib.UnloadImage(images[k]);
-                return null;
-            }
             // Icons are drawn at many sizes below their own; mipmaps keep them smooth. Made here rather than by the
             // GPU: a software GL driver makes them on the window's thread, at a quarter of a second a page.
-            Raylib.ImageMipmaps(ref image);
+            if (Raylib.IsImageValid(image)) Raylib.ImageMipmaps(ref image);
             images[i] = image;
+        });
+        for (int i = 0; i < images.Length; i++)
+        {
+            if (Raylib.IsImageValid(images[i])) continue;
+            HostLog.Error($"The picture atlas page \"{UiAtlasIndex.Folder}/{index.Pages[i]}\" cannot be read");
+            foreach (var image in images) if (Raylib.IsImageValid(image)) Raylib.UnloadImage(image);
+            return null;
         }
         return new DecodedPages(index, images);
     }

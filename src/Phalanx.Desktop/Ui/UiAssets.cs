@@ -26,10 +26,20 @@ public sealed class UiAssets : IDisposable
 
     public static UiAssets Read(IResourceSource source)
     {
-        var font = FontAtlas.BuildShippedFrom(source);
+        var pictures = Task.Run(() => AtlasPictures.Decode(source));
+        FontAtlas font;
         try
         {
-            return new UiAssets(font, AtlasPictures.Decode(source));
+            font = FontAtlas.BuildShippedFrom(source);
+        }
+        catch
+        {
+            pictures.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw;
+        }
+        try
+        {
+            return new UiAssets(font, pictures.GetAwaiter().GetResult());
         }
         catch
         {
