@@ -55,6 +55,14 @@ public static class Program
         // thread reads them meanwhile, and the window's thread only puts them on the GPU.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var uiAssets = Ui.UiAssets.StartReading(Phalanx.Host.Resources.ResourceStore.Current);
+        var settings = HostSettings.Load(data);
+        if (settings.Logging) DebugTools.DebugOpen = true;
+        Phalanx.Game.Config.GameLanguage.Chosen = Phalanx.Game.Config.GameLanguage.Choose(settings.Language, Environment.GetEnvironmentVariable);
+
+        // The built-in server takes a good part of a second to come up: it starts now, while the store and the
+        // window open, and the game's objects are made only once it is there.
+        var linkStart = Task.Run(() => DesktopLink.Start(data, settings));
+        DesktopLink Link() => linkStart.GetAwaiter().GetResult();
         SqlitePreferenceStore store;
         try
         {
@@ -64,11 +72,9 @@ public static class Program
         {
             // Playing on without a place to save would lose the player's progress; say so and stop instead.
             HostLog.Error($"The data folder {data.Root} cannot hold the save ({e.Message}); choose another with --data DIR.");
+            Link().Dispose();
             return 3;
         }
-        var settings = HostSettings.Load(data);
-        if (settings.Logging) DebugTools.DebugOpen = true;
-        Phalanx.Game.Config.GameLanguage.Chosen = Phalanx.Game.Config.GameLanguage.Choose(settings.Language, Environment.GetEnvironmentVariable);
 
         PersistenceHelper.Store = store;
         // The calendar runs on the real clock: the window may drop simulation frames, the calendar must not.
@@ -82,10 +88,6 @@ public static class Program
         }
         var host = new SceneHost();
         DesktopKeys.Attach(host);
-        // The built-in server takes a good part of a second to come up: it starts while the window opens, and the
-        // game's objects are made only once it is there.
-        var linkStart = Task.Run(() => DesktopLink.Start(data, settings));
-        DesktopLink Link() => linkStart.GetAwaiter().GetResult();
         if (audio != null)
         {
             var pump = host.CreateObject("Audio");
