@@ -51,9 +51,10 @@ public static class Program
 
     private static int Run(DesktopOptions options, DataFolder data)
     {
+        // Raylib's file lines would reach the terminal before the window quietens them.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         // The font and the pictures take longer to read than the store and the window take to open: a helper
         // thread reads them meanwhile, and the window's thread only puts them on the GPU.
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var uiAssets = Ui.UiAssets.StartReading(Phalanx.Host.Resources.ResourceStore.Current);
         var settings = HostSettings.Load(data);
         if (settings.Logging) DebugTools.DebugOpen = true;
