@@ -10,7 +10,7 @@ namespace Phalanx.Game.Tests.App;
 /// the client's store, the device, its session and the lines logged meanwhile. Each world built from it
 /// gets its own copy of each, so no test sees another's changes.
 /// </summary>
-public sealed class AfterStartUp
+public class AfterStartUp
 {
     internal readonly string DeviceId;
     internal readonly string Token;
@@ -18,9 +18,12 @@ public sealed class AfterStartUp
     private readonly byte[] database;
     private readonly Dictionary<string, object> store;
 
-    public AfterStartUp()
+    public AfterStartUp() : this(static () => new ShellWorld()) { }
+
+    /// <param name="world">Builds the world the start-up runs in (a class whose tests need their own clock).</param>
+    private protected AfterStartUp(Func<ShellWorld> world)
     {
-        using var w = new ShellWorld();
+        using var w = world();
         w.StartUp();
         w.SaveUploaded();
         DeviceId = w.Native.DeviceId;

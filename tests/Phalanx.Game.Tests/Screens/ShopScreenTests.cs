@@ -11,9 +11,10 @@ using static Phalanx.Game.Tests.Screens.ShopWorld;
 namespace Phalanx.Game.Tests.Screens;
 
 /// <summary>The shop page after a real start-up, on the shipped tables, for a player whose progress opened the shop.</summary>
-public sealed class ShopScreenTests : IDisposable
+public sealed class ShopScreenTests : IDisposable, IClassFixture<ShopStartUp>
 {
-    private readonly ShopWorld s = new();
+    private readonly ShopWorld s;
+    public ShopScreenTests(ShopStartUp started) => s = new ShopWorld(started);
     public void Dispose() => s.Dispose();
 
     private static TavManager Tav => TavManager.GetSingleton();

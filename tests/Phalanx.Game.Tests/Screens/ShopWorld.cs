@@ -38,6 +38,20 @@ internal sealed class ManualClock : TimeProvider
 }
 
 /// <summary>
+/// A new account's first start-up on the shop's clock, made once for a test class. Its worlds' clocks go on from
+/// where the start-up left it, so nothing the start-up stamped (the account's creation, the save's time) lies
+/// ahead of them.
+/// </summary>
+public sealed class ShopStartUp : AfterStartUp
+{
+    internal readonly DateTimeOffset EndedAt;
+
+    public ShopStartUp() : this(new ManualClock(ShopWorld.Start)) { }
+
+    private ShopStartUp(ManualClock clock) : base(() => ShopWorld.Build(clock, null)) => EndedAt = clock.GetUtcNow();
+}
+
+/// <summary>
 /// The whole game against its server for the shop: the shipped tables, a fixed zone (UTC+8) and a hand-moved
 /// clock starting on a Tuesday noon, and a player whose progress opened the shop.
 /// </summary>
@@ -46,23 +60,34 @@ internal sealed class ShopWorld : IDisposable
     /// <summary>Past the first tutorial, the naming step, the three scripted battles and the shop's own guide step.</summary>
     public static readonly int[] ShopOpenGuides = [TutorialManager.FirstGuideID, 1090, 1331, 1521, 4021, 2004];
 
-    public readonly ManualClock Clock = new(new DateTimeOffset(2026, 3, 10, 4, 0, 0, TimeSpan.Zero));
+    /// <summary>Tuesday noon in the world's zone.</summary>
+    public static readonly DateTimeOffset Start = new(2026, 3, 10, 4, 0, 0, TimeSpan.Zero);
+
+    public readonly ManualClock Clock;
     public readonly ShellWorld W;
     public readonly List<string> Events = new();
 
-    public ShopWorld()
+    /// <summary>A world that goes on from a copy of <paramref name="started"/>.</summary>
+    public ShopWorld(ShopStartUp started)
     {
-        DateEx.Zone = ProgressWorld.Zone;
-        DateEx.Clock = Clock.GetUtcNow;
-        W = new ShellWorld(Clock);
-        Follow();
-        W.Restarted = Follow;
+        Clock = new ManualClock(started.EndedAt);
+        W = Build(Clock, started);
     }
 
-    private void Follow()
+    /// <summary>A world whose device and server read <paramref name="clock"/>, which runs on with each run's frames.</summary>
+    internal static ShellWorld Build(ManualClock clock, AfterStartUp? from)
     {
-        var host = W.Headless.Host;
-        Clock.Follow(() => host.Clock.RealTime);
+        DateEx.Zone = ProgressWorld.Zone;
+        DateEx.Clock = clock.GetUtcNow;
+        var w = new ShellWorld(clock, from: from);
+        void Follow()
+        {
+            var host = w.Headless.Host;
+            clock.Follow(() => host.Clock.RealTime);
+        }
+        Follow();
+        w.Restarted = Follow;
+        return w;
     }
 
     public void Dispose()
