@@ -22,7 +22,7 @@ public sealed class MeasuredPlayFixture
             .Concat(LaterStages.SelectMany(stage => Seeds.Take(10).Select(s => (s, stage, PlayStyle.Scripted))))
             .Concat(Seeds.Select(s => (s, 0, PlayStyle.Idle)))
             .ToList();
-        var played = IsolatedPlay.Run(battles, workers: Math.Clamp(Environment.ProcessorCount / 3, 1, 4));
+        var played = ParallelPlay.Run(battles, workers: Math.Clamp(Environment.ProcessorCount / 3, 1, 4));
         First = played.Where(o => o.Stage == 0 && o.Style == PlayStyle.Scripted).ToList();
         Idle = played.Where(o => o.Style == PlayStyle.Idle).ToList();
         Later = LaterStages.ToDictionary(stage => stage, stage => played.Where(o => o.Stage == stage).ToList());
