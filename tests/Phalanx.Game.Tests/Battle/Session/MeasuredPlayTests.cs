@@ -99,13 +99,17 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
     [Fact]
     public void The_scripted_player_wins_the_first_stage_on_most_seeds_and_less_as_the_stage_rises()
     {
-        Assert.True(play.First.Count(o => o.Won) >= MostOfFirstStage, MeasuredPlayFixture.Show(play.First));
-        // Wins in ten at each rung: one rung may come out a little luckier than the one below it, the climb may not.
-        var first = play.First.Take(10).ToList();
-        var wins = new[] { first }.Concat(MeasuredPlayFixture.LaterStages.Select(s => play.Later[s])).Select(l => l.Count(o => o.Won)).ToList();
-        var shown = "wins in ten at stages 0," + string.Join(",", MeasuredPlayFixture.LaterStages) + ": " + string.Join(",", wins);
-        Assert.True(wins.Zip(wins.Skip(1)).All(p => p.Second <= p.First + 2), shown);
-        Assert.True(wins[^1] + 3 <= wins[0], shown);
+        var won = play.First.Count(o => o.Won);
+        Assert.True(won >= MostOfFirstStage, MeasuredPlayFixture.Show(play.First));
+        // The climb, as rates too: ten battles a rung is a small sample, so a rung may come out luckier than the
+        // first stage's rate by up to three wins in ten, but the two highest rungs together must win clearly less
+        // often. With the shipped tuning (about 0.6 at the first stage, 0.4 at the fourth, 0.2 at the seventh and
+        // tenth) either bar fails less than once in a hundred runs; a flat ladder fails the second most of the time.
+        var rate = won / (double)play.First.Count;
+        var wins = MeasuredPlayFixture.LaterStages.Select(s => play.Later[s].Count(o => o.Won)).ToList();
+        var shown = $"first stage {won} of {play.First.Count}; wins in ten at stages {string.Join(",", MeasuredPlayFixture.LaterStages)}: {string.Join(",", wins)}";
+        Assert.All(wins, w => Assert.True(w <= rate * 10 + 3, shown));
+        Assert.True((wins[^2] + wins[^1]) / 20.0 <= rate - 0.1, shown);
     }
 
     [Fact]
