@@ -293,6 +293,7 @@ public sealed class BattleManager : Component
         mSolierRefresh ??= SoldierRefresh.Instance;
         mBigSolierRefresh ??= BigSoldierRefresh.Instance;
         mPoisonCircle ??= PoisonCircle.Instance;
+        PrewarmRefreshers();
         var y = CommonData.Instance.BornPointOffsetY;
         if (mSolierRefresh?.BornPointPatent is { } sp) sp.Position = new Vector3(sp.Position.X, y, sp.Position.Z);
         if (BornPointMgr != null)
@@ -302,6 +303,15 @@ public sealed class BattleManager : Component
         }
         KillBoardMgr = new KillBoardMgr();
         _leftArmyNum = !GuideEnd(1521) ? 5 : !GuideEnd(4021) ? 9 : 12;
+    }
+
+    // The neutrals the markers hold at once are built with the map, not one by one as the battle refills them.
+    private void PrewarmRefreshers()
+    {
+        var needs = new List<(string Template, int Copies)>();
+        mSolierRefresh?.AddPoolNeeds(needs);
+        mBigSolierRefresh?.AddPoolNeeds(needs);
+        foreach (var (template, copies) in needs) Prewarm(template, copies);
     }
 
     public void InitTutorialBattle()
@@ -823,16 +833,32 @@ public sealed class BattleManager : Component
                 if (!last.IsDestroyed) obj = last;
             }
         }
-        if (obj == null)
-        {
-            if (templates.TryGetValue(aName, out var build)) obj = build(Host);
-            else obj = TemplateLibrary.Current.Instantiate(aName, Host);
-            if (obj == null) return null;
-            obj.Name = aName;
-        }
+        obj ??= Build(aName);
+        if (obj == null) return null;
         generation[obj] = ++nextGeneration;
         obj.SetActive(true);
         return obj;
+    }
+
+    private SceneObject? Build(string name)
+    {
+        var obj = templates.TryGetValue(name, out var build) ? build(Host) : TemplateLibrary.Current.Instantiate(name, Host);
+        if (obj != null) obj.Name = name;
+        return obj;
+    }
+
+    /// <summary>Builds and parks copies of <paramref name="name"/> until the pool holds <paramref name="copies"/> (at
+    /// most as many as it keeps): a unit built in the middle of a battle is most of what its frames allocate.</summary>
+    public void Prewarm(string name, int copies)
+    {
+        copies = Math.Min(copies, MaxParkedPerName);
+        for (int i = ParkedCount(name); i < copies; i++)
+        {
+            var obj = Build(name);
+            if (obj == null) return;
+            generation[obj] = ++nextGeneration;
+            DestroyPooledObject(obj);
+        }
     }
 
     public T? CreatePooledObject<T>(string aName) where T : class => CreatePooledObject(aName)?.GetComponent<T>();

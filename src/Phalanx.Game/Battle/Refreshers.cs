@@ -214,6 +214,22 @@ public abstract class RefresherBase : Component
 
     protected abstract void Born(BornPoint bp);
 
+    /// <summary>The table row a kind of soldier is born from here, or null.</summary>
+    protected abstract TavCharacterRow? RowOf(int kind);
+
+    /// <summary>How many copies of each unit template the markers take when all are filled, shared by the kinds'
+    /// weights: what the pool builds while the map loads.</summary>
+    public void AddPoolNeeds(List<(string Template, int Copies)> needs)
+    {
+        if (mRandmTole <= 0 || mBornPoints.Length == 0) return;
+        foreach (var kind in soldierOrder)
+        {
+            var w = ProbabilityList.TryGetValue(kind, out var x) ? x : 0;
+            if (w <= 0 || RowOf(kind) is not { } row) continue;
+            needs.Add((row.UnitTemplate, (mBornPoints.Length * w + mRandmTole - 1) / mRandmTole));
+        }
+    }
+
     protected void Spawn(int k)
     {
         if (k >= mCanBornPoints.Count)
@@ -328,10 +344,12 @@ public sealed class SoldierRefresh : RefresherBase
         mCanBornPoints.Clear();
     }
 
+    protected override TavCharacterRow? RowOf(int kind) => TavManager.GetSingleton().CharacterTable?.GetDataByID(kind);
+
     protected override void Born(BornPoint bp)
     {
         var type = ChooseType();
-        var row = TavManager.GetSingleton().CharacterTable?.GetDataByID(type);
+        var row = RowOf(type);
         if (row == null) return;
         var unit = Place(bp, row);
         if (unit == null) return;
@@ -393,6 +411,13 @@ public sealed class BigSoldierRefresh : RefresherBase
     }
 
     protected override void OnClearing(BattleActor unit) => GameEvents.EatBigSoldier.Raise(unit);
+
+    protected override TavCharacterRow? RowOf(int kind)
+    {
+        var tm = TavManager.GetSingleton();
+        var up = tm.SoldierUpTable?.GetDataByID(kind);
+        return up == null ? null : tm.CharacterTable?.GetDataByID(up.SuperSoldierID);
+    }
 
     protected override void Born(BornPoint bp)
     {
