@@ -192,6 +192,28 @@ public class PoolTests
     }
 
     [Fact]
+    public void Copies_built_ahead_are_handed_out_first_kept_within_the_cap_and_released_with_the_battle()
+    {
+        using var w = new BattleWorld();
+        var built = new List<SceneObject>();
+        w.Manager.RegisterTemplate("Spark", h => { var o = h.CreateObject("Spark"); built.Add(o); return o; });
+        w.Manager.Prewarm("Spark", 3);
+        w.Manager.Prewarm("Spark", 2);
+        Assert.Equal(3, built.Count);
+        Assert.Equal(3, w.Manager.ParkedCount("Spark"));
+
+        var taken = w.Manager.CreatePooledObject("Spark")!;
+        Assert.Contains(taken, built);
+        Assert.True(taken.ActiveSelf);
+        w.Manager.Prewarm("Spark", 1000);
+        Assert.Equal(BattleManager.MaxParkedPerName, w.Manager.ParkedCount("Spark"));
+
+        w.Manager.ReleasePooledObjects();
+        w.Frames(1);
+        Assert.All(built, o => Assert.True(o.IsDestroyed));
+    }
+
+    [Fact]
     public void Releasing_the_pools_destroys_what_the_battle_made_parked_or_not()
     {
         using var w = new BattleWorld();
