@@ -1,8 +1,8 @@
 using System.Numerics;
-using Phalanx.Desktop.Rendering.Figures;
-using Corner = Phalanx.Desktop.Rendering.Figures.MeshWeld.Corner;
+using Phalanx.Desktop.Rendering.World;
+using Corner = Phalanx.Desktop.Rendering.World.MeshWeld.Corner;
 
-namespace Phalanx.Desktop.Tests.Rendering;
+namespace Phalanx.Desktop.Tests.Rendering.World;
 
 /// <summary>The figure meshes are made lean without changing what they draw: the same surface, facing the same way,
 /// with the same values at every point the light reads.</summary>

@@ -1,26 +1,33 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Phalanx.Desktop.Rendering.Figures;
+namespace Phalanx.Desktop.Rendering.World;
 
 /// <summary>
-/// Turns Raylib's generated shapes into lean indexed meshes that draw the same picture. Its sphere, cylinder, cone and
-/// hemisphere come as loose triangles, three corners each, with flat slivers at the poles and a cylinder's side cut
+/// Turns loose triangles into lean indexed meshes that draw the same picture: the map's recorded shapes, and Raylib's
+/// generated ones for the figures. Its sphere, cylinder, cone and hemisphere come as loose triangles, three corners each, with flat slivers at the poles and a cylinder's side cut
 /// into eight stacked bands of one slope; a software driver pays for every corner and every triangle of every piece of
 /// a crowd. Corners that agree in place, normal and texture point become one vertex, triangles without area go, and
 /// bands whose inner edges lie on straight lines with the same normals and texture points merge into one.
 /// </summary>
 public static class MeshWeld
 {
-    /// <summary>One corner of a triangle, as the light program reads it.</summary>
-    public readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 TexCoord);
+    /// <summary>One corner of a triangle, as the light program reads it; <paramref name="Rgba"/> is its own colour
+    /// packed, where the mesh has colours (0 where it has none).</summary>
+    public readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 TexCoord, uint Rgba = 0);
 
     /// <summary>How far apart two corners' values may lie and still count as the same for the light.</summary>
     private const float Same = 1e-4f;
 
     /// <summary>The distinct corners of <paramref name="corners"/> (read through <paramref name="indices"/> when there
     /// are any, in order otherwise) in first-seen order, and for each corner read the index of its vertex.</summary>
-    public static (Corner[] Vertices, ushort[] Indices) Weld(ReadOnlySpan<Corner> corners, ReadOnlySpan<ushort> indices)
+    public static (Corner[] Vertices, ushort[] Indices) Weld(ReadOnlySpan<Corner> corners, ReadOnlySpan<ushort> indices) =>
+        TryWeld(corners, indices, out var vertices, out var welded)
+            ? (vertices, welded)
+            : throw new ArgumentException("A mesh of more than 65536 distinct corners has no 16-bit index.");
+
+    /// <summary>As <see cref="Weld"/>; false when the distinct corners are more than a 16-bit index reaches.</summary>
+    public static bool TryWeld(ReadOnlySpan<Corner> corners, ReadOnlySpan<ushort> indices, out Corner[] welded, out ushort[] weldedIndices)
     {
         var count = indices.IsEmpty ? corners.Length : indices.Length;
         var seen = new Dictionary<Corner, ushort>(count);
@@ -31,14 +38,19 @@ public static class MeshWeld
             var c = corners[indices.IsEmpty ? i : indices[i]];
             if (!seen.TryGetValue(c, out var at))
             {
-                if (vertices.Count > ushort.MaxValue) throw new ArgumentException("A mesh of more than 65536 distinct corners has no 16-bit index.");
+                if (vertices.Count > ushort.MaxValue)
+                {
+                    (welded, weldedIndices) = ([], []);
+                    return false;
+                }
                 at = (ushort)vertices.Count;
                 seen.Add(c, at);
                 vertices.Add(c);
             }
             result[i] = at;
         }
-        return (vertices.ToArray(), result);
+        (welded, weldedIndices) = (vertices.ToArray(), result);
+        return true;
     }
 
     /// <summary>
