@@ -98,11 +98,11 @@ public sealed class TutorialStepTests : IDisposable
         var probe = Below(wait);
         var on = Step<Tutorial_SetGameObjActive>("on", setup: s => { s.Obj = holder; s.Active = true; });
         w.Frames(1);
-        EventHelper.Inst.On("TUTORIAL_LEGION_ATTACK", (object)1);
+        GameEvents.TutorialLegionAttack.Raise(1);
         Assert.Empty(probe.Runs);
         on.OnExcute(Array.Empty<object>());
         w.Frames(1);
-        EventHelper.Inst.On("TUTORIAL_LEGION_ATTACK", (object)1);
+        GameEvents.TutorialLegionAttack.Raise(1);
         Assert.Single(probe.Runs);
     }
 
