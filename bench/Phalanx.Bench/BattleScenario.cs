@@ -18,7 +18,8 @@ namespace Phalanx.Bench;
 
 /// <summary>
 /// Headless battles of the shipped content, timed frame by frame: "standard" is a stage's battle as matching
-/// makes it; "melee" puts twelve full legions in the middle; "sweep" runs the melee rules at growing unit counts.
+/// makes it; "melee" puts twelve full legions in the middle, toughened so that all 600 keep fighting; "sweep" runs
+/// the melee rules at growing unit counts.
 /// </summary>
 public static class BattleScenario
 {
@@ -92,8 +93,11 @@ public static class BattleScenario
     private static void Melee(string name, int units, int frames, int seed)
     {
         var spread = name == "sweep";
-        var cold = Cold(OpenMelee(units, seed + ColdSeedOffset, spread), frames, null);
-        var w = OpenMelee(units, seed, spread);
+        // Packed and unhurt, the pile's area weapons kill four in five followers in its first frame, and the frames
+        // measured would be a hundred fighters among sinking bodies; the melee is measured as 600 fighting.
+        World Open(int s) => spread ? OpenMelee(units, s, spread) : Toughened(OpenMelee(units, s));
+        var cold = Cold(Open(seed + ColdSeedOffset), frames, null);
+        var w = Open(seed);
         Measure(name, w, frames, null, w.Manager.RegisteredCount, cold);
     }
 
@@ -176,6 +180,18 @@ public static class BattleScenario
         return w;
     }
 
+    /// <summary>Every hit taken at a fiftieth of its weight, so a dense melee stays on the field, fighting, flashing and
+    /// throwing effects, for a whole measured run instead of thinning out within a few seconds.</summary>
+    internal static World Toughened(World w)
+    {
+        foreach (var legion in w.Manager.GetLegionList())
+        {
+            if (legion.Hero != null) legion.Hero.BaseAttrs[EAttrType.AVOID_INJURY] = 0.98f;
+            foreach (var soldier in legion.Group) soldier.BaseAttrs[EAttrType.AVOID_INJURY] = 0.98f;
+        }
+        return w;
+    }
+
     /// <summary>A point spread evenly over a disc of radius <paramref name="r"/> on the ground.</summary>
     private static Vector3 InDisc(Random rng, float r)
     {
@@ -228,11 +244,15 @@ public static class BattleScenario
         Console.WriteLine(string.Format(inv,
             "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} cpu_ms_p50={5:F3} cpu_ms_p99={6:F3} " +
             "alloc_bytes_per_frame={7:F0} sim_alloc_bytes_per_frame={8:F0} ui_alloc_bytes_per_frame={9:F0} gc0={10} " +
-            "phase_ms={11} phase_bytes={12} {15} load={13:F2} course={14:x16}",
+            "standing={16} phase_ms={11} phase_bytes={12} {15} load={13:F2} course={14:x16}",
             name, maxUnits, frames, Percentile(times, 0.50), Percentile(times, 0.99), Percentile(cpu, 0.50), Percentile(cpu, 0.99),
             alloc, (allocated - uiBytes) / (double)frames, uiBytes / (double)frames, collections, phases, phaseAlloc, LoadAverage(),
-            Course(w.Manager), cold));
+            Course(w.Manager), cold, Standing(w.Manager)));
     }
+
+    /// <summary>Living heroes and followers when the measured frames end: a crowd is only as big as what still fights.</summary>
+    private static int Standing(BattleManager bm) =>
+        bm.GetLegionList().Sum(l => (l.Hero is { mIsDead: false } ? 1 : 0) + l.Group.Count(m => !m.mIsDead));
 
     private static double Percentile(double[] values, double q)
     {

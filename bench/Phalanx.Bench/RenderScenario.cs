@@ -25,20 +25,9 @@ public static class RenderScenario
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Measure(BattleScenario.OpenStandard(seed), frames, steer: true);
-        Measure(Toughened(BattleScenario.OpenMelee(600, seed)), frames, steer: false);
+        Measure(BattleScenario.Toughened(BattleScenario.OpenMelee(600, seed)), frames, steer: false);
     }
 
-    /// <summary>A dense melee thins out within a few seconds; with every hit taken at a fiftieth of its weight, all 600
-    /// stay on the field, fighting, flashing and throwing effects, for the whole measured run.</summary>
-    private static BattleScenario.World Toughened(BattleScenario.World w)
-    {
-        foreach (var legion in w.Manager.GetLegionList())
-        {
-            if (legion.Hero != null) legion.Hero.BaseAttrs[EAttrType.AVOID_INJURY] = 0.98f;
-            foreach (var soldier in legion.Group) soldier.BaseAttrs[EAttrType.AVOID_INJURY] = 0.98f;
-        }
-        return w;
-    }
 
     private static void RunUnderXvfb(string[] args)
     {
