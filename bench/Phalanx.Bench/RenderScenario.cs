@@ -78,7 +78,7 @@ public static class RenderScenario
         if (ui != null)
         {
             ui.ReadInput = false;
-            ui.WorldToDesign = battle.WorldToDesign;
+            ui.Over(battle);
             window.Layers.Add(ui);
         }
         var thumb = steer ? new BattleScenario.Steer() : null;

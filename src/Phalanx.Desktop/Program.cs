@@ -127,11 +127,7 @@ public static class Program
             window.Layers.Add(menus);
             var battle = new BattleRenderLayer(host);
             window.Layers.Add(battle);
-            if (ui != null)
-            {
-                ui.WorldToDesign = battle.WorldToDesign;
-                ui.DrawnInWorld = Rendering.World.CampDrawer.OwnsPanel;
-            }
+            ui?.Over(battle);
             Phalanx.Game.DevTools.BattleShowcase.Register();
             Phalanx.Game.DevTools.TestBattleScene.Register();
             Phalanx.Game.DevTools.RewardScenes.Register();

@@ -117,6 +117,18 @@ public abstract class InProcessWindowTest : IClassFixture<XServer>, IDisposable
         window.DrawTimed();
     }
 
+    /// <summary>The battle's world drawn in <paramref name="window"/>, with the HUD's layer over it as the desktop
+    /// program wires it when <paramref name="withHud"/>; the caller disposes the HUD's layer.</summary>
+    protected static (BattleRenderLayer Battle, UiRenderLayer? Hud) AddBattleLayers(DesktopWindow window, SceneHost host, bool withHud = true)
+    {
+        var battle = new BattleRenderLayer(host);
+        window.Layers.Add(battle);
+        if (!withHud) return (battle, null);
+        var hud = new UiRenderLayer { ReadInput = false }.Over(battle);
+        window.Layers.Add(hud);
+        return (battle, hud);
+    }
+
     protected UiWindow OpenUiWindow(SceneHost host, string title)
     {
         var window = OpenWindow(host, title);

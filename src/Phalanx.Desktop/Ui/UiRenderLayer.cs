@@ -79,6 +79,15 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     /// <summary>World panels the world's own 3D pass draws in their place (the camp circles); they are left out here.</summary>
     public Func<UiWorldPanel, bool>? DrawnInWorld { get; set; }
 
+    /// <summary>Lays this layer over <paramref name="battle"/> as the game does: world-space widgets land where the
+    /// battle draws its figures, and the ground pictures the world draws in 3D are not drawn again flat.</summary>
+    public UiRenderLayer Over(BattleRenderLayer battle)
+    {
+        WorldToDesign = battle.WorldToDesign;
+        DrawnInWorld = Rendering.World.CampDrawer.OwnsPanel;
+        return this;
+    }
+
     public void Draw(RenderFrame frame)
     {
         currentFrame = frame;

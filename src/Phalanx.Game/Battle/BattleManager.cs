@@ -183,16 +183,40 @@ public sealed class BattleManager : Component
             loading = false;
             yield break;
         }
-        CurScene = op.Scene;
-        while (!CurScene.IsLoaded) yield return null;
-        Host.SetActiveScene(CurScene);
-        BattleEnterTime = DateEx.Now;
-        WireMap(CurScene, tutorial);
-        // A guided map marks what its steps wait on; the mark goes with the map.
-        if (mTutorialRefreshMGR != null) Tutorial.GuideTargetMarker.Create(Host, CurScene);
-        if (tutorial) InitTutorialBattle(); else InitBattle();
+        while (!op.Scene.IsLoaded) yield return null;
+        OpenMap(op.Scene, tutorial);
         loading = false;
         aEndCB?.Invoke();
+    }
+
+    /// <summary>
+    /// Builds an ordinary map at once and sets its battle up as a finished background load does, so that a
+    /// developer scene can open straight into the battle; false (with an error line) when the map is unknown.
+    /// </summary>
+    public bool LoadBattleNow(string aMap)
+    {
+        SceneName = aMap;
+        mTutorialRefreshMGR = null;
+        if (!MapScenes.IsKnown(aMap))
+        {
+            Phalanx.Host.Diagnostics.HostLog.Error($"Battle map '{aMap}' is not a known map.");
+            return false;
+        }
+        var scene = Host.LoadSceneNow(MapFolder + aMap);
+        if (scene == null) return false;
+        OpenMap(scene, tutorial: false);
+        return true;
+    }
+
+    private void OpenMap(Scene scene, bool tutorial)
+    {
+        CurScene = scene;
+        Host.SetActiveScene(scene);
+        BattleEnterTime = DateEx.Now;
+        WireMap(scene, tutorial);
+        // A guided map marks what its steps wait on; the mark goes with the map.
+        if (mTutorialRefreshMGR != null) Tutorial.GuideTargetMarker.Create(Host, scene);
+        if (tutorial) InitTutorialBattle(); else InitBattle();
     }
 
     private void WireMap(Scene scene, bool tutorial)

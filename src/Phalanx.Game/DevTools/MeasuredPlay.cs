@@ -188,7 +188,7 @@ public static class MeasuredPlay
     }
 
     /// <summary>A thumb that plays as a person watching the screen would.</summary>
-    private sealed class Thumb
+    internal sealed class Thumb
     {
         private int frame;
         private readonly List<BattleActor> neutrals = new();

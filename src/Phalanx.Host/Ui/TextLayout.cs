@@ -65,9 +65,6 @@ public sealed class TextLayout
     private readonly List<TextPiece> placed = new();
     private char[] chars = new char[16];
     private readonly TextRun[] oneRun = new TextRun[1];
-    private List<TextRun>? parsed;
-    private string? parsedFrom;
-    private UiColor parsedColor;
 
     /// <summary>Box sizes closer than this are the same box: a panel carried through the world comes out a few
     /// millionths wider or narrower from frame to frame, which must not cost a new layout.</summary>
@@ -87,13 +84,8 @@ public sealed class TextLayout
         var layout = cached ?? new TextLayout();
         IReadOnlyList<TextRun> runs;
         // Most texts that may carry markup carry none (a count, a name): they are one run as they stand.
-        if (markup && text.AsSpan().IndexOfAny('[', '<') >= 0)
-        {
-            // A text whose box is still changing (a line of the kill feed sliding in) keeps the runs it was read into.
-            if (layout.parsed == null || layout.parsedColor != color || !string.Equals(layout.parsedFrom, text, StringComparison.Ordinal))
-                (layout.parsed, layout.parsedFrom, layout.parsedColor) = (TextMarkup.Parse(text, color), text, color);
-            runs = layout.parsed;
-        }
+        // A text with markup is read once for the whole run: the kill feed's coloured names come back battle after battle.
+        if (markup && text.AsSpan().IndexOfAny('[', '<') >= 0) runs = TextMarkup.Cached(text, color);
         else
         {
             layout.oneRun[0] = new TextRun(text, color);

@@ -13,9 +13,14 @@ public readonly record struct UiColor(byte R, byte G, byte B, byte A = 255)
     public static bool TryParse(string? text, out UiColor color)
     {
         color = White;
-        if (string.IsNullOrEmpty(text)) return false;
-        var s = text.Trim();
-        if (s.StartsWith('#')) s = s[1..];
+        return !string.IsNullOrEmpty(text) && TryParse(text.AsSpan().Trim(), out color);
+    }
+
+    /// <summary>The same, read from a span as it stands (nothing trimmed).</summary>
+    public static bool TryParse(ReadOnlySpan<char> s, out UiColor color)
+    {
+        color = White;
+        if (s.StartsWith("#")) s = s[1..];
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var v)) return false;
         color = s.Length == 6

@@ -95,11 +95,7 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
         var host = new SceneHost { RethrowExceptions = true };
         var window = OpenWindow(host, "Phalanx battle look");
         SizeWindow(window, 360, 720);
-        var battle = new BattleRenderLayer(host);
-        window.Layers.Add(battle);
-        // Wired as the game wires it: the camp circles are drawn by the world, not again flat by the UI.
-        var ui = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign, DrawnInWorld = CampDrawer.OwnsPanel };
-        window.Layers.Add(ui);
+        var ui = AddBattleLayers(window, host).Hud!;
         host.FrameStarted += () => CommonDefine.DeltaTime = host.Clock.DeltaTime * CommonDefine.TimeScale;
         var bmObj = host.CreateObject("BattleManager");
         host.DontDestroyOnLoad(bmObj);

@@ -38,10 +38,7 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
         var host = new SceneHost();
         using var window = OpenWindow(host, "Phalanx HUD test");
         SizeWindow(window, 500, 1000);
-        var battle = new BattleRenderLayer(host);
-        window.Layers.Add(battle);
-        using var layer = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign, DrawnInWorld = Phalanx.Desktop.Rendering.World.CampDrawer.OwnsPanel };
-        window.Layers.Add(layer);
+        using var layer = AddBattleLayers(window, host).Hud!;
 
         BattleShowcase.Open(host, seed: 5);
         host.CreateObject("ScreensTick").AddComponent<ScreensTick>();

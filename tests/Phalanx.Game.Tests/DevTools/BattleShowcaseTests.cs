@@ -2,8 +2,10 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Tests.Battle.Session;
+using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;
+using Phalanx.Host.Storage;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
 
@@ -38,47 +40,55 @@ public sealed class BattleShowcaseTests : IDisposable
     }
 
     [Fact]
-    public void The_showcase_battle_opens_fights_and_plays_the_same_for_the_same_seed()
+    public void The_showcase_opens_an_ordinary_battle_of_its_map_that_plays_the_same_for_the_same_seed()
     {
         var (a, da) = Play(seed: 11, frames: 30 * 2);
         var bm = da.Manager!;
+        Assert.Equal(BattleShowcase.MapName, bm.SceneName);
         Assert.Single(a.Host.FindObjectsOfType<ChestObj>());
         Assert.Single(a.Host.FindObjectsOfType<KongtouObj>());
         Assert.NotEmpty(a.Host.FindObjectsOfType<BuffObj>());
         Assert.NotEmpty(a.Host.FindObjectsOfType<SpecialArea>());
+        // Eleven rivals, as matching gathers them.
+        Assert.Equal(12, bm.GetLegionList().Count);
+        Assert.Equal(BattleShowcase.PlayerSoldiers, bm.GetPlayerLegion()!.Group.Count);
+        // The circle is the map's own: its start and its first wait, not one sped up for the scene.
+        var phases = a.Host.FindObjectsOfType<PoisonPhases>().Single();
+        var circle = PoisonCircle.Instance!;
+        Assert.Equal(phases.StartRadius, circle.PoisonRadius);
+        Assert.Equal(phases.Waits, circle.arrDelayTime);
+        Assert.Equal(phases.Radii, circle.arrTargetRadius);
 
-        a.StepFrames(30 * 18);
-        Assert.True(bm.IsGameStartAndNoPause() || bm.IsGameEnd());
-        Assert.NotNull(bm.GetPlayerActor());
-        Assert.Equal(6, bm.GetLegionList().Count);
-        Assert.NotNull(PoisonCircle.Instance);
+        a.StepFrames(30 * 38);
+        Assert.True(bm.IsGameStartAndNoPause(), "the battle still runs at 40 s");
+        // The player's legion is played: it has moved and still fights with a formation.
+        var me = bm.GetPlayerLegion()!;
+        Assert.True(me.IsAlive(), "the player's legion lives at 40 s");
+        Assert.True(me.Group.Count >= 8, $"the player's legion keeps a formation: {me.Group.Count} soldiers");
+        Assert.Contains(bm.RegisteredUnits, u => u.Team == CommonData.Instance.UNATK_TEAM);
         var actors = bm.RegisteredUnits.OfType<BattleActor>().ToList();
         Assert.Contains(actors, u => u.GetAttr(EAttrType.HP) < u.GetAttr(EAttrType.HP_MAX));
         var first = BattleShowcase.Fingerprint(bm);
         Assert.Empty(errors);
 
-        var (b, db) = Play(seed: 11, frames: 30 * 20);
+        var (b, db) = Play(seed: 11, frames: 30 * 40);
         Assert.Equal(first, BattleShowcase.Fingerprint(db.Manager!));
-        var (c, dc) = Play(seed: 12, frames: 30 * 20);
+        var (c, dc) = Play(seed: 12, frames: 30 * 40);
         Assert.NotEqual(first, BattleShowcase.Fingerprint(dc.Manager!));
     }
 
     [Fact]
-    public void The_showcase_circle_starts_in_sight_and_only_ever_closes_in()
+    public void The_showcase_never_writes_the_store_it_was_opened_over()
     {
-        var (h, d) = Play(seed: 11, frames: 1);
-        var circle = PoisonCircle.Instance!;
-        var at = d.Manager!.GetPlayerActor()!.Transform.Position;
-        var start = circle.PoisonRadius;
-        Assert.InRange(start - SceneTools.DistanceXZ(at, circle.Transform.Position), 0f, 6f);
-        var last = start;
-        for (int s = 0; s < 120; s++)
-        {
-            h.StepFrames(30);
-            if (PoisonCircle.Instance == null) break;
-            Assert.True(circle.PoisonRadius <= last + 1e-4f, $"the circle grew from {last} to {circle.PoisonRadius} at {s} s");
-            last = circle.PoisonRadius;
-        }
-        Assert.True(last < start, "the circle never closed in");
+        HostContext.Current.NextRun();
+        BattleCaches.Forget();
+        var store = new MemoryPreferenceStore();
+        PersistenceHelper.Store = store;
+        var headless = new HeadlessHost();
+        BattleShowcase.Open(headless.Host, seed: 3);
+        headless.StepFrames(30 * 20);
+        headless.Host.Quit();
+        Assert.Empty(store.Committed);
+        Assert.Equal(0, store.SaveAttempts);
     }
 }

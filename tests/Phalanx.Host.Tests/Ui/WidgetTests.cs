@@ -117,6 +117,29 @@ public class WidgetTests : UiTestBase
         Assert.Equal("abcde[color=bad]", TextMarkup.Strip("a[color=#FF0000]b<color=#00FF00>c</color>d[/color]e[color=bad]"));
     }
 
+    [Theory]
+    [InlineData("[color=#FF0000]x[/color]", "x", "FF0000")]
+    [InlineData("<color=00FF00>x</color>", "x", "00FF00")]
+    // Eight digits give a colour; the text keeps the alpha it is drawn with.
+    [InlineData("[color=#0000FF80]x", "x", "0000FF")]
+    // Seven digits make a tag that changes nothing.
+    [InlineData("[color=#1234567]x[/color]", "x", "FFFFFF")]
+    // Mixed brackets, nine digits and a stray closing tag are no tags, or are dropped, as they stand.
+    [InlineData("[color=#FF0000>x", "[color=#FF0000>x", "FFFFFF")]
+    [InlineData("[color=#FF00000FF]x", "[color=#FF00000FF]x", "FFFFFF")]
+    [InlineData("</color>[x<", "[x<", "FFFFFF")]
+    public void Colour_markup_reads_each_tag_form_and_leaves_what_is_no_tag(string text, string shown, string hex)
+    {
+        Assert.True(UiColor.TryParse(hex, out var expected));
+        var runs = TextMarkup.Parse(text, UiColor.White with { A = 200 });
+        Assert.Equal(shown, string.Concat(runs.Select(r => r.Text)));
+        Assert.All(runs, r => Assert.Equal(expected with { A = 200 }, r.Color));
+        // The kept reading is the same reading, and asked for again it is the very same runs.
+        var kept = TextMarkup.Cached(text, UiColor.White with { A = 200 });
+        Assert.Equal(runs, kept);
+        Assert.Same(kept, TextMarkup.Cached(text, UiColor.White with { A = 200 }));
+    }
+
     [Fact]
     public void Children_by_name_and_dotted_path_and_remove_without_dispose()
     {

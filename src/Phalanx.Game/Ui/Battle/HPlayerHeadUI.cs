@@ -119,19 +119,27 @@ public sealed class HPlayerHeadUI
     public void Update()
     {
         var cd = CommonData.Instance;
-        mUiPos = ScenePanel.Instance.WordPosToScreenPos(mBattleTrans.Position + new Vector3(0, cd.TitlePosY, 0));
+        var hud = ScenePanel.Instance;
+        mUiPos = hud.WordPosToScreenPos(mBattleTrans.Position + new Vector3(0, cd.TitlePosY, 0));
+        // Bars and tags hang above their unit: for a unit just off the screen they would float at the edge over
+        // nothing, so they show only while the unit itself stands on the screen.
+        var onScreen = (mHp ?? mRecruit ?? (UiNode?)mBigSoldierLable) != null && hud.OnScreen(mBattleTrans.Position);
         if (mHp != null)
         {
             mHp.Position = Offset(mUiPos, cd.HHPPos);
+            mHp.Visible = onScreen;
             if (mCurHpAniDelay >= mHpAniDelay && mHp.GetTransition("t0") is { Playing: false } fade) fade.Play(1, 0, FadeDone);
         }
         if (mCurHpAniDelay < mHpAniDelay) mCurHpAniDelay += CommonDefine.DeltaTime;
-        if (mRecruit != null) mRecruit.Position = Offset(mUiPos, cd.HHPPos);
+        if (mRecruit != null)
+        {
+            mRecruit.Position = Offset(mUiPos, cd.HHPPos);
+            mRecruit.Visible = onScreen;
+        }
         if (mBigSoldierLable != null)
         {
             mBigSoldierLable.Position = Offset(mUiPos, cd.HBigSoldierPos);
-            // The tag hangs well above its unit: for a unit off the screen it would float at the edge over nothing.
-            mBigSoldierLable.Visible = ScenePanel.Instance.OnScreen(mBattleTrans.Position);
+            mBigSoldierLable.Visible = onScreen;
         }
     }
 

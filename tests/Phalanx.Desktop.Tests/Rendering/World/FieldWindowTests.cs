@@ -90,14 +90,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         var host = new SceneHost();
         var window = OpenWindow(host, title);
         SizeWindow(window, 500, 1000);
-        var battle = new BattleRenderLayer(host);
-        window.Layers.Add(battle);
-        UiRenderLayer? hud = null;
-        if (withHud)
-        {
-            hud = new UiRenderLayer { ReadInput = false, WorldToDesign = battle.WorldToDesign, DrawnInWorld = CampDrawer.OwnsPanel };
-            window.Layers.Add(hud);
-        }
+        var (_, hud) = AddBattleLayers(window, host, withHud);
         var bm = BattleShowcase.Open(host, seed: 5).Manager!;
         window.StepFrames(20);
         var cam = bm.MainCamera!;
