@@ -121,6 +121,7 @@ public sealed class BattleWindowTests(XServer x) : InProcessWindowTest(x, "phala
     private static ShowcaseDriver OpenScripted(SceneHost host)
     {
         var driver = BattleShowcase.Open(host, seed: 5);
+        driver.Autopilot = false;
         host.CreateObject("Stick").AddComponent<ScriptedStick>();
         return driver;
     }

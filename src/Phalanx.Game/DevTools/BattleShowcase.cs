@@ -26,16 +26,21 @@ public static class BattleShowcase
     /// <summary>The ordinary map the showcase is fought on.</summary>
     public const string MapName = "Map1_1";
 
-    /// <summary>The ladder row whose upgrades the showcase's player holds.</summary>
+    /// <summary>The ladder row the showcase's player stands on, with the upgrades its winnings paid for; matching picks its rivals by it.</summary>
     public const int Stage = 6;
 
     /// <summary>The soldiers the player's legion has gathered when the showcase opens.</summary>
     public const int PlayerSoldiers = 24;
 
+    /// <summary>The scene's seed: its player is born apart from the crowd and its legion grows all through the
+    /// first minute, past the first fights, while the circle starts to close.</summary>
+    public const int SceneSeed = 3;
+
     public static void Register() => DeveloperScenes.Register(SceneName, host => Open(host));
 
-    /// <summary>Sets the battle up in <paramref name="host"/> and starts it; the returned driver steps it.</summary>
-    public static ShowcaseDriver Open(SceneHost host, int seed = 7)
+    /// <summary>Sets the battle up in <paramref name="host"/> and starts it; the returned driver steps it. A look at
+    /// single objects round the hero may ask for fewer <paramref name="playerSoldiers"/>, so none stands over them.</summary>
+    public static ShowcaseDriver Open(SceneHost host, int seed = SceneSeed, int playerSoldiers = PlayerSoldiers)
     {
         RandomStreams.Seed(seed);
         var tm = TavManager.GetSingleton();
@@ -58,7 +63,7 @@ public static class BattleShowcase
         bm.BattleStart(new List<UIPlayerData>(matching.sPlayer));
 
         var me = bm.GetPlayerLegion() ?? throw new InvalidOperationException("the battle has no player legion");
-        Gather(bm, me, PlayerSoldiers);
+        Gather(bm, me, playerSoldiers);
         // Rivals that have gathered a few soldiers of their own by now, some more than others.
         var k = 0;
         foreach (var l in bm.GetLegionList())

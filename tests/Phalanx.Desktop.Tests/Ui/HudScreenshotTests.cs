@@ -24,12 +24,6 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
         return s.Count(c, (int)a.X, (int)a.Y, (int)b.X, (int)b.Y, tolerance);
     }
 
-    /// <summary>The screens' per-frame hook, as the main tick runs it after the battle.</summary>
-    private sealed class ScreensTick : Component
-    {
-        protected override void Tick() => UIManager.Inst.OnUpdate();
-    }
-
     [Fact]
     public void A_running_battle_shows_the_hud_the_minimap_and_the_head_up_displays()
     {
@@ -40,12 +34,8 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
         SizeWindow(window, 500, 1000);
         using var layer = AddBattleLayers(window, host).Hud!;
 
-        BattleShowcase.Open(host, seed: 5);
-        host.CreateObject("ScreensTick").AddComponent<ScreensTick>();
-        // The scene's scratch player has finished no guide; this one has finished them all, so the HUD, shown
-        // again before "SceneGo", is the full one.
-        Player.Inst.PlayerData.GuideList.Data.AddRange(TavManager.GetSingleton().GuideTable!.mRows.Select(r => r.EndGuild));
-        ScenePanel.Instance.ShowPanel();
+        // The showcase ticks the screens as the main tick does, for a player past the guided battles: the full HUD.
+        BattleShowcase.Open(host, seed: 5).Autopilot = false;
         window.StepFrames(30 * 6);
         var hud = ScenePanel.Instance;
         var legions = BattleManager.GetSingleton()!.GetLegionList();

@@ -68,6 +68,7 @@ public class TemplateTests : ShippedContentFixture
     [InlineData("""{ "kind": "bullet", "trajectory": "LASER", "laserInterval": 0 }""", "'laserInterval' must be above 0")]
     [InlineData("""{ "kind": "turret", "barrels": [] }""", "at least one barrel")]
     [InlineData("""{ "kind": "effect", "duration": -1 }""", "'duration' and 'delay' must be above 0")]
+    [InlineData("""{ "kind": "effect", "rate": -5 }""", "'rate', 'radius' and 'speed' must not be below 0")]
     [InlineData("""{ "kind": "soldier_refresher", "destroyDis": 0 }""", "'destroyDis' must be above 0")]
     public void A_bad_record_is_refused_with_what_is_wrong(string json, string fault)
     {
@@ -75,6 +76,20 @@ public class TemplateTests : ShippedContentFixture
         BattleTemplateKinds.RegisterAll(lib);
         Assert.Null(lib.AddJson("Character/Prefab/Broken", json));
         Assert.Contains(errors, e => e.Contains("Broken") && e.Contains(fault));
+    }
+
+    [Theory]
+    [InlineData("Effect_Muzzle", 0.2f)]
+    [InlineData("Effect_Hit_Spark", 0.25f)]
+    public void A_shipped_flash_bursts_into_several_spots_close_to_where_it_starts(string name, float within)
+    {
+        using var w = new BattleWorld();
+        var lib = Shipped();
+        var ps = lib.Instantiate(name, w.Host)!.GetComponent<ParticleSystem>()!;
+        w.Headless.StepFrames(2);
+        Assert.True(ps.IsPlaying, $"{name} still burns two frames in");
+        Assert.True(ps.ParticleCount >= 5, $"{name}: {ps.ParticleCount} spots at once");
+        Assert.InRange(ps.ShapeRadius, 0f, within);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class CampDrawer : IWorldDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < legions.Count; i++)
-            if (Shown(legions[i], hud, out var ui, out var panel)) Camp(ui, panel, toward, f.Time);
+            if (Shown(legions[i], hud, out var ui, out var panel)) Camp(f, ui, panel, toward, f.Time);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         for (int i = 0; i < legions.Count; i++)
@@ -77,7 +77,7 @@ public sealed class CampDrawer : IWorldDrawer
 
     private static Color Team(HArmyHeadUI ui, float alpha) => new(ui.mColor.R, ui.mColor.G, ui.mColor.B, (byte)Math.Clamp(alpha * 255f, 0, 255));
 
-    private static void Camp(HArmyHeadUI ui, UiWorldPanel panel, Vector3 toward, float t)
+    private static void Camp(in WorldFrame f, HArmyHeadUI ui, UiWorldPanel panel, Vector3 toward, float t)
     {
         var r = Radius(ui, panel);
         if (r <= 0.01f) return;
@@ -94,15 +94,23 @@ public sealed class CampDrawer : IWorldDrawer
             var lr = r * 1.1f + 0.2f;
             FieldDraw.Ring(centre, lr - width, lr, FieldDraw.WithAlpha(LockRed, 0.9f), FieldDraw.WithAlpha(LockRed, 0.9f));
         }
-        if (Heading(ui, panel) is { } dir) Arrow(centre, dir, r, width, Team(ui, 1f));
+        if (Heading(ui, panel) is { } dir) Arrow(f, centre, dir, r, width, Team(ui, 1f));
     }
 
+    /// <summary>The longest a heading chevron is drawn on the canvas, in design units: it grows with its camp, but a
+    /// camera that comes close (the end of a battle) must not blow it up over the figures.</summary>
+    public const float MaxArrowOnCanvas = 44f;
+
+    /// <summary>The length of the chevron on the ground at <paramref name="at"/> for a camp of radius <paramref name="r"/>.</summary>
+    public static float ArrowSize(in WorldFrame f, Vector3 at, float r) =>
+        MathF.Min(Math.Clamp(r * 0.3f, 0.5f, 2.2f), MaxArrowOnCanvas * f.WorldPerDesignUnit(at));
+
     /// <summary>A chevron lying on the ground just outside the rim, pointing where the legion heads.</summary>
-    private static void Arrow(Vector3 centre, Vector3 dir, float r, float width, Color color)
+    private static void Arrow(in WorldFrame f, Vector3 centre, Vector3 dir, float r, float width, Color color)
     {
         var side = new Vector3(dir.Z, 0, -dir.X);
-        var size = Math.Clamp(r * 0.3f, 0.5f, 2.2f);
         var baseAt = centre + dir * (r + width) + new Vector3(0, 0.02f, 0);
+        var size = ArrowSize(f, baseAt, r);
         var tip = baseAt + dir * size;
         var left = baseAt + side * size * 0.75f;
         var rightP = baseAt - side * size * 0.75f;

@@ -44,6 +44,14 @@ public readonly struct WorldFrame
         return MathF.Abs(local.X) <= halfW + r && MathF.Abs(local.Y) <= halfH + r;
     }
 
+    /// <summary>How many world units one design unit of the canvas spans at <paramref name="at"/>, across the view.</summary>
+    public float WorldPerDesignUnit(Vector3 at)
+    {
+        var depth = MathF.Max(Vector3.Transform(at - eye, toCamera).Z, Host.NearClipPlane);
+        var halfH = Host.Orthographic ? Host.OrthographicSize : depth * tanHalf;
+        return 2f * halfH / MathF.Max(Height, 1f);
+    }
+
     /// <summary>The camera the 3D pass draws through.</summary>
     public Camera3D Camera { get; }
 

@@ -291,11 +291,13 @@ public sealed class EffectTemplateBuilder : ITemplateBuilder
     private static readonly string[] Fields =
     {
         "restore", "delay", "duration", "loop", "lifetime", "size", "color", "texture", "shader", "randomRotation", "scaler", "shape",
+        "rate", "radius", "speed",
     };
 
     internal sealed record Setup(
         PoolObjTP Restore, float Delay, float Duration, bool Loop, float Lifetime, float Size, Color Color, string Texture,
-        string Shader, (bool X, bool Y, bool Z, Vector3 From, Vector3 To)? Spin, bool Scaler, ShapeSetup? Shape);
+        string Shader, (bool X, bool Y, bool Z, Vector3 From, Vector3 To)? Spin, bool Scaler, ShapeSetup? Shape,
+        float Rate, float Radius, float Speed);
 
     public ObjectTemplate Parse(string name, JsonElement record)
     {
@@ -308,8 +310,11 @@ public sealed class EffectTemplateBuilder : ITemplateBuilder
         var setup = new Setup(
             f.Enum("restore", PoolObjTP.VFX), f.Float("delay", 1f), f.Float("duration", 1f), f.Bool("loop", false), f.Float("lifetime", 0.5f),
             f.Float("size", 1f), f.Color("color", Color.White), f.String("texture"), f.String("shader"), spin,
-            f.Bool("scaler", false), ShapeSetup.Parse(f, ShapeKind.Sphere));
+            f.Bool("scaler", false), ShapeSetup.Parse(f, ShapeKind.Sphere),
+            // Particles a second, how far from the effect's centre they start and how fast they fly out.
+            f.Float("rate", 10f), f.Float("radius", 1f), f.Float("speed", 5f));
         if (setup.Duration <= 0f || setup.Delay <= 0f) throw new TemplateFormatException($"{name}: 'duration' and 'delay' must be above 0");
+        if (setup.Rate < 0f || setup.Radius < 0f || setup.Speed < 0f) throw new TemplateFormatException($"{name}: 'rate', 'radius' and 'speed' must not be below 0");
         return new Template(name, node, setup);
     }
 
@@ -325,6 +330,9 @@ public sealed class EffectTemplateBuilder : ITemplateBuilder
             ps.StartLifetime = setup.Lifetime;
             ps.StartSize = setup.Size;
             ps.StartColor = ParticleColor.Single(setup.Color);
+            ps.RateOverTime = setup.Rate;
+            ps.ShapeRadius = setup.Radius;
+            ps.StartSpeed = setup.Speed;
             ps.StopAction = ParticleStopAction.Callback;
             obj.AddComponent<ParticleRenderer>();
             setup.Shape?.AddTo(obj);

@@ -95,7 +95,9 @@ public static class KXBattle
             r.Visible = false;
         }
 
-        // Counters along the top right.
+        // Counters along the top right, on a plate that lies over the head-up layer as the minimap does: the labels
+        // of legions up there pass under it instead of through the counters' figures.
+        v.AddChild(Box("CountersBg", 404, 10, 306, 142, new UiColor(14, 20, 34, 225))).Framed("panel");
         v.AddChild(Text("MySoldierTitle", 420, 20, 180, 40, 24, TextAlign.Right)).Text = UIManager.GetLanguage(100279);
         v.AddChild(Text("MySoldier", 610, 20, 100, 40, 28, TextAlign.Left)).Text = "0";
         v.AddChild(Text("KillNumTitle", 420, 64, 180, 40, 24, TextAlign.Right)).Text = UIManager.GetLanguage(118000);

@@ -49,9 +49,6 @@ public sealed class EffectWindowTests(XServer x, ITestOutputHelper output) : InP
         o!.Transform.Position = at;
         var ps = o.GetComponent<ParticleSystem>()!;
         Assert.True(ps.IsPlaying, $"{name} plays once it is made");
-        // At the shipped rate a few frames hold one spot, whose size the drawer varies per system: several spots
-        // make the count of lit pixels stand on the effect's look, not on one spot's luck.
-        ps.RateOverTime = 60f;
         return ps;
     }
 

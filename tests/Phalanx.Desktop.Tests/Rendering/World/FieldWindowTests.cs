@@ -91,8 +91,12 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         var window = OpenWindow(host, title);
         SizeWindow(window, 500, 1000);
         var (_, hud) = AddBattleLayers(window, host, withHud);
-        var bm = BattleShowcase.Open(host, seed: 5).Manager!;
-        window.StepFrames(20);
+        // The fixtures are laid out round the hero where it was born, with no soldier of its own standing over them.
+        var driver = BattleShowcase.Open(host, seed: 5, playerSoldiers: 0);
+        driver.Autopilot = false;
+        var bm = driver.Manager!;
+        // Past the intro's zoom and its ready caption: the camera follows the hero from its own distance.
+        window.StepFrames(30 * 5);
         var cam = bm.MainCamera!;
         return new Showcase(host, window, hud, bm, cam, bm.GetPlayerActor()!.Transform.Position, Flat(cam.Transform.Forward), Flat(cam.Transform.Right));
     }
@@ -117,11 +121,13 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         var trap = trapObj.AddComponent<Trap>();
         trap.Range = 1.6f;
         trap.LifeTime = 60f;
+        // A small circle whose edge passes three steps past the hero, looked at toward the lower right, where the
+        // showcase puts nothing of its own.
         var circle = PoisonCircle.Instance!;
-        var centre = circle.Transform.Position with { Y = 0 };
-        var r = Vector3.Distance(centre, hero with { Y = 0 }) + 3f;
-        // Looked at toward the lower right, where the showcase puts nothing of its own.
         var outward = Vector3.Normalize(right - fwd);
+        const float r = 6f;
+        circle.Transform.Position = (hero - outward * (r - 3f)) with { Y = circle.Transform.Position.Y };
+        var centre = circle.Transform.Position with { Y = 0 };
         circle.ORG = circle.mCurScale = new Vector3(2f * r, circle.ORG.Y, 2f * r);
         window.StepFrames(30);
 
@@ -136,7 +142,7 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
             ("the airdrop's canopy", crate.Transform.Position + new Vector3(-1.6f, 0, -1.6f) + Vector3.UnitY * (3.2f + (1f - crate.FallProgress) * 14f),
                 crate.Transform.Position + new Vector3(1.6f, 0, 1.6f) + Vector3.UnitY * (4.4f + (1f - crate.FallProgress) * 14f), Red, 0.08),
             ("the trap's red ring", trapAt + new Vector3(-1.6f, 0, -1.6f), trapAt + new Vector3(1.6f, 0, 1.6f), Red, 0.08),
-            ("the ground inside the circle", hero - fwd * 2.6f - right * 1.8f, hero - fwd * 2f - right * 1.2f, Greenish, 0.8),
+            ("the ground inside the circle", hero + fwd * 3.3f - right * 3.7f, hero + fwd * 3.7f - right * 3.3f, Greenish, 0.8),
         };
         foreach (var (what, min, max, test, atLeast) in checks)
         {
