@@ -113,6 +113,29 @@ public class HeadUpTests
     }
 
     [Theory]
+    [InlineData(400f, 0f, false)]
+    [InlineData(0f, -200f, false)]
+    [InlineData(0f, 0f, true)]
+    public void Bars_of_a_unit_show_only_while_the_unit_stands_on_the_screen(float x, float z, bool shown)
+    {
+        using var h = HudWorld.Veteran();
+        var unit = h.W.Actor(4, Vector3.Zero, hp: 100);
+        var head = unit.PlayerHeadUI!;
+        head.ShowHPUI(0.5f, false);
+        head.ShowRecruit(0.3f, true);
+        var (hp, recruit) = (head.mHp!, head.mRecruit!);
+        unit.Transform.Position = new Vector3(x, 0, z);
+        h.Frames(1);
+        Assert.Equal(shown, hp.Visible);
+        Assert.Equal(shown, recruit.Visible);
+        // Back in view within the bar's three seconds, the same bars show again.
+        unit.Transform.Position = Vector3.Zero;
+        h.Frames(1);
+        Assert.True(hp.Visible && recruit.Visible);
+        Assert.Same(hp, head.mHp);
+    }
+
+    [Theory]
     [InlineData(857, "857", false, "")]
     [InlineData(1500, "15", true, "K")]
     [InlineData(12000, "120", true, "K")]
