@@ -38,7 +38,12 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         hasFont = true;
         pictures = loadPictures();
         if (pictures != null) skin = Skin.TryLoad(pictures);
+        TextLayout.Reserve(SpareLayouts);
     }
+
+    /// <summary>Layouts made ahead for texts first drawn in play: a battle's HUD shows about this many new ones
+    /// (titles, digits, names) before texts that went away give theirs back.</summary>
+    private const int SpareLayouts = 128;
 
     /// <summary>
     /// The layer over the shipped font, or null (with an error line) when the font cannot be built. Given the

@@ -20,9 +20,37 @@ public sealed class TextLayout
     private const float ShrinkStep = 0.92f;
     private const float Slack = 0.5f;
 
-    private TextPiece[] pieces = [];
+    // The pieces drawn, and the list the next layout is placed into; the two change places after each layout.
+    private List<TextPiece> pieces = new(4);
 
     private TextLayout() { }
+
+    /// <summary>Layouts of texts that went away, kept for the next new text: a title made for every wave of big
+    /// soldiers then costs no allocation when it is first drawn.</summary>
+    private static readonly Stack<TextLayout> spare = new();
+    private const int SpareLimit = 256;
+
+    private static TextLayout Take()
+    {
+        lock (spare) return spare.Count > 0 ? spare.Pop() : new TextLayout();
+    }
+
+    /// <summary>Makes spare layouts ahead, so that texts first drawn in play (a new title, a digit first shown, the
+    /// kill feed's names) take one instead of allocating in the frame that draws them.</summary>
+    public static void Reserve(int count)
+    {
+        lock (spare)
+            while (spare.Count < Math.Min(count, SpareLimit)) spare.Push(new TextLayout());
+        // Colour markup is read through a cache made on first use; it is made here with the layouts.
+        TextMarkup.Cached("[color=#FFFFFF]-[/color]", UiColor.White);
+    }
+
+    /// <summary>Gives back the layout of a text node that is gone; the node must not be drawn again.</summary>
+    internal static void GiveBack(TextLayout layout)
+    {
+        lock (spare)
+            if (spare.Count < SpareLimit) spare.Push(layout);
+    }
 
     public IReadOnlyList<TextPiece> Pieces => pieces;
 
@@ -59,10 +87,10 @@ public sealed class TextLayout
 
     // Working space kept from one layout of a node to its next, so a text that keeps changing (a count, a timer) is
     // laid out again without leaving garbage behind.
-    private Glyph[] glyphs = [];
+    private Glyph[] glyphs = new Glyph[16];
     private int glyphCount;
-    private readonly List<(int Start, int End)> lines = new();
-    private readonly List<TextPiece> placed = new();
+    private readonly List<(int Start, int End)> lines = new(4);
+    private List<TextPiece> placed = new(4);
     private char[] chars = new char[16];
     private readonly TextRun[] oneRun = new TextRun[1];
 
@@ -81,7 +109,7 @@ public sealed class TextLayout
         var cached = node.CachedLayout;
         if (cached != null && cached.Matches(text, color, markup, m, size, MathF.Abs(width), MathF.Abs(height), node.SingleLine, node.Align, node.VerticalAlign, shrink))
             return cached;
-        var layout = cached ?? new TextLayout();
+        var layout = cached ?? Take();
         IReadOnlyList<TextRun> runs;
         // Most texts that may carry markup carry none (a count, a name): they are one run as they stand.
         // A text with markup is read once for the whole run: the kill feed's coloured names come back battle after battle.
@@ -139,7 +167,7 @@ public sealed class TextLayout
         lines.Clear();
         if (size <= 0)
         {
-            if (pieces.Length > 0) pieces = [];
+            pieces.Clear();
             return;
         }
         for (int r = 0; r < runs.Count; r++)
@@ -285,15 +313,14 @@ public sealed class TextLayout
             // An empty last line (a text ending in a line break, or an empty field) puts the caret at its start.
             EndX = align switch { TextAlign.Center => boxW / 2, TextAlign.Right => boxW, _ => 0 };
         }
-        if (pieces.Length != placed.Count) pieces = new TextPiece[placed.Count];
-        placed.CopyTo(pieces);
+        (pieces, placed) = (placed, pieces);
     }
 
     /// <summary>A piece's text: most pieces are their whole run, or the same as the piece in their place before.</summary>
     private string PieceText(ReadOnlySpan<char> text, string run, int index)
     {
         if (text.SequenceEqual(run)) return run;
-        if (index < pieces.Length && text.SequenceEqual(pieces[index].Text)) return pieces[index].Text;
+        if (index < pieces.Count && text.SequenceEqual(pieces[index].Text)) return pieces[index].Text;
         return new string(text);
     }
 

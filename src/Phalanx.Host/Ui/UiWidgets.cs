@@ -207,6 +207,14 @@ public class UiText : UiNode
     /// <summary>The last layout made for drawing this text, reused while nothing it depends on changes.</summary>
     internal TextLayout? CachedLayout { get; set; }
 
+    public override void Dispose()
+    {
+        if (IsDisposed) return;
+        base.Dispose();
+        if (CachedLayout is { } layout) TextLayout.GiveBack(layout);
+        CachedLayout = null;
+    }
+
     public List<TextRun> Runs() => MarkupEnabled ? TextMarkup.Parse(DisplayText, Color) : [new TextRun(DisplayText, Color)];
 
     private void Refresh()
