@@ -43,7 +43,8 @@ public sealed class BattleShowcaseTests : IDisposable
     [Fact]
     public void The_showcase_opens_an_ordinary_battle_of_its_map_that_plays_the_same_for_the_same_seed()
     {
-        var (a, da) = Play(seed: 11, frames: 30 * 2);
+        // The scene's own seed: the battle a person opening it sees.
+        var (a, da) = Play(seed: BattleShowcase.SceneSeed, frames: 30 * 2);
         var bm = da.Manager!;
         Assert.Equal(BattleShowcase.MapName, bm.SceneName);
         Assert.Single(a.Host.FindObjectsOfType<ChestObj>());
@@ -72,9 +73,9 @@ public sealed class BattleShowcaseTests : IDisposable
         var first = BattleShowcase.Fingerprint(bm);
         Assert.Empty(errors);
 
-        var (b, db) = Play(seed: 11, frames: 30 * 40);
+        var (b, db) = Play(seed: BattleShowcase.SceneSeed, frames: 30 * 40);
         Assert.Equal(first, BattleShowcase.Fingerprint(db.Manager!));
-        var (c, dc) = Play(seed: 12, frames: 30 * 40);
+        var (c, dc) = Play(seed: BattleShowcase.SceneSeed + 1, frames: 30 * 40);
         Assert.NotEqual(first, BattleShowcase.Fingerprint(dc.Manager!));
     }
 
