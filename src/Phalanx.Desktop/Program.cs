@@ -2,6 +2,7 @@ using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Sdk;
 using Phalanx.Game.App;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Audio;
 using Phalanx.Host.Diagnostics;
@@ -131,7 +132,7 @@ public static class Program
             Phalanx.Game.DevTools.BattleShowcase.Register();
             Phalanx.Game.DevTools.TestBattleScene.Register();
             Phalanx.Game.DevTools.RewardScenes.Register();
-            Phalanx.Game.DevTools.PrototypeScenes.Register();
+            Phalanx.Game.DevTools.Scenes.PrototypeScenes.Register();
             Phalanx.Game.DevTools.TestToolScene.Register();
             if (options.Scene == null || !DeveloperScenes.TryOpen(options.Scene, host))
             {

@@ -4,7 +4,7 @@ using Phalanx.Desktop.Rendering.World;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;

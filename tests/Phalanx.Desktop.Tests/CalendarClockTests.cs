@@ -1,4 +1,4 @@
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Desktop.Tests;

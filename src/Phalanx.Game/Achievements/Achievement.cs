@@ -2,6 +2,7 @@ using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using System.Globalization;
 

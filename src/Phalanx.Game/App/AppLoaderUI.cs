@@ -1,6 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Foundation;
-using TweenAction;
+using Phalanx.Game.Foundation.Actions;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 

@@ -1,7 +1,7 @@
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.App;

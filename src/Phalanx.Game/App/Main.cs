@@ -2,11 +2,13 @@ using System.Collections;
 using System.Globalization;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
 using Phalanx.Game.BattlePass;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Settings;
 using Phalanx.Game.Tutorial;
@@ -760,12 +762,4 @@ public sealed partial class Main : PersistentSceneSingleton<Main>
         }
         return false;
     }
-}
-
-/// <summary>What the analytics record of a login says about the machine; nothing that identifies the player.</summary>
-public static class DeviceFacts
-{
-    public static string Name => "Desktop";
-    public static string Model => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-    public static string Type => "Desktop";
 }

@@ -1,8 +1,8 @@
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Ui;
-using System.Collections;
 using System.Numerics;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;

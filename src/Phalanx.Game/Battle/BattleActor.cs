@@ -1,6 +1,8 @@
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
 using System.Numerics;

@@ -1,3 +1,4 @@
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
@@ -9,7 +10,7 @@ using System.Numerics;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;
-using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
+using CommonDefine = Phalanx.Game.Foundation.Time.CommonDefine;
 
 namespace Phalanx.Game.Battle;
 

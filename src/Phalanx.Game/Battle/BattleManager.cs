@@ -1,10 +1,13 @@
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Tutorial.Steps;
 using Phalanx.Game.Ui;
 using System.Collections;
 using System.Numerics;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Host.Navigation;
-using Phalanx.Host.Physics;
-using Phalanx.Host.Presentation;
+using Phalanx.Game.Foundation.Pools;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Scene;
 using LegionKind = Phalanx.Game.Battle.Legion;
 

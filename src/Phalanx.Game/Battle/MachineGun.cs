@@ -1,11 +1,12 @@
 using Phalanx.Host.Ui;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
-using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
+using CommonDefine = Phalanx.Game.Foundation.Time.CommonDefine;
 
 namespace Phalanx.Game.Battle;
 

@@ -1,3 +1,4 @@
+using Phalanx.Game.Audio;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Ui;

@@ -1,4 +1,4 @@
-using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
+using CommonDefine = Phalanx.Game.Foundation.Time.CommonDefine;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Randomness;

@@ -1,11 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using Phalanx.Game.Config;
-using Phalanx.Host.Navigation;
-using Phalanx.Host.Physics;
-using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
-using CommonDefine = Phalanx.Game.Foundation.CommonDefine;
+using CommonDefine = Phalanx.Game.Foundation.Time.CommonDefine;
 
 namespace Phalanx.Game.Battle;
 

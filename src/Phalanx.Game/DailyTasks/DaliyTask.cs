@@ -1,6 +1,6 @@
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using System.Globalization;
 

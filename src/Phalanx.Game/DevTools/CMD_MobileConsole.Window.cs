@@ -1,6 +1,5 @@
 using System.Globalization;
 using Phalanx.Host.DevGui;
-using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Presentation;
 
 namespace Phalanx.Game.DevTools;
@@ -93,65 +92,5 @@ public sealed partial class CMD_MobileConsole
         // Leaving the field without Enter ends the edit too: the field empties and nothing runs.
         else if (inputFocusedBefore && !focusedNow) inputText = "";
         inputFocusedBefore = focusedNow;
-    }
-}
-
-/// <summary>The mean frame rate over about half a second of real time.</summary>
-public sealed class FPSCounter
-{
-    public float current;
-    public float updateInterval = 0.5f;
-    public float accum;
-    public int frames;
-    public float timeleft;
-    public float delta;
-
-    public FPSCounter() => timeleft = updateInterval;
-
-    /// <summary>Counts one drawn frame that came <paramref name="realDelta"/> real seconds after the last; true when a
-    /// new reading is ready. Real time, not game time: a paused game (time scale 0) still reads its real rate.</summary>
-    public bool Update(float realDelta)
-    {
-        delta = realDelta;
-        if (!(realDelta >= 0) || !float.IsFinite(realDelta)) return false;
-        timeleft -= realDelta;
-        accum += realDelta;
-        frames++;
-        if (timeleft > 0) return false;
-        current = accum > 0 ? frames / accum : 0;
-        accum = 0;
-        frames = 0;
-        timeleft = updateInterval;
-        return true;
-    }
-}
-
-/// <summary>Memory figures sampled at most once a second.</summary>
-public sealed class MemoryCounter
-{
-    public const float MEMORY_DIVIDER = 1f / (1 << 20);
-
-    public double preTime = -10;
-    public float interval = 1f;
-    public uint totalReserved;
-    public uint allocated;
-    public long managedMemory;
-
-    /// <summary>Samples when a second of real time (<paramref name="now"/>) has passed since the last sample.</summary>
-    public bool Update(double now)
-    {
-        if (now - preTime < interval) return false;
-        preTime = now;
-        totalReserved = (uint)Math.Clamp(HostMemory.TotalReserved(), 0, uint.MaxValue);
-        allocated = (uint)Math.Clamp(HostMemory.Allocated(), 0, uint.MaxValue);
-        managedMemory = GC.GetTotalMemory(false);
-        return true;
-    }
-
-    public override string ToString()
-    {
-        var inv = CultureInfo.InvariantCulture;
-        return "MEM(TOTAL):" + (totalReserved * MEMORY_DIVIDER).ToString(inv) + "MB\nMEM(ALLOC):" + (allocated * MEMORY_DIVIDER).ToString(inv)
-            + "MB\nMEM(MANAGED):" + (managedMemory * MEMORY_DIVIDER).ToString(inv) + "MB";
     }
 }

@@ -272,9 +272,3 @@ public sealed class CommondUI : Component
         battle.OnForceGameEnd(1, true);
     }
 }
-
-/// <summary>Brings the developer console up when its scene starts.</summary>
-public sealed class DebuggerHelper : Component
-{
-    protected override void OnStart() => _ = CMD_MobileConsole.Instance;
-}

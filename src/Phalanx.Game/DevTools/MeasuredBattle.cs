@@ -1,5 +1,5 @@
 using Phalanx.Game.Battle;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Scene;

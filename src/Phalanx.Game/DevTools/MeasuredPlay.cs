@@ -3,6 +3,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
 using Phalanx.Game.Upgrades;
@@ -12,20 +13,6 @@ using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.DevTools;
-
-/// <summary>How the measured player handles the joystick.</summary>
-public enum PlayStyle { Scripted, Idle }
-
-/// <summary>What one measured battle came to.</summary>
-/// <param name="EndSeconds">Game time from the release to the deciding death (the last rival's or the player's).</param>
-/// <param name="FleeShare">Share of the computer legions' alive time spent escaping.</param>
-/// <param name="DeathCause">"tornado", "poison", "legion" or "" when the player survived.</param>
-/// <param name="HeroLag">The player's hero's farthest distance from its legion's centre while the legion moved.</param>
-/// <param name="FollowerLag">The mean distance of the player's followers from the legion's centre while it moved.</param>
-/// <param name="FirstHazardAt">Game time at which a meteor shower or a tornado was first seen; -1 for none.</param>
-public sealed record PlayOutcome(int Seed, int Stage, PlayStyle Style, string Map, float EndSeconds, int Rank, bool Won,
-    float FleeShare, string DeathCause, int StartPower, int BestRivalPower, int SkillsCast, int RivalSkillsCast,
-    float HeroLag = 0f, float FollowerLag = 0f, float FirstHazardAt = -1f);
 
 /// <summary>
 /// Plays a seeded ladder battle of the shipped content headless, as a player at stage N would: the account holds

@@ -3,29 +3,18 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Phalanx.Game.App;
 using Phalanx.Game.App.Net;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 using Phalanx.Protocol;
-using AppVibrate = Phalanx.Game.App.VibrateMgr;
+using AppVibrate = Phalanx.Game.Audio.VibrateMgr;
 
 namespace Phalanx.Game.DevTools;
-
-/// <summary>A text a developer panel shows (the tester's frame-rate line).</summary>
-public sealed class TesterLabel
-{
-    public string text = "";
-}
-
-/// <summary>A 0..1 value a developer panel's slider sets.</summary>
-public sealed class TesterSlider
-{
-    public float value;
-}
 
 /// <summary>
 /// Developer test panel: a frame-rate label, keys for battle and vibration tests, vibration switches, test answers to

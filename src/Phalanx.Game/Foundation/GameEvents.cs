@@ -1,7 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.BattlePass;
-using Phalanx.Game.DailyTasks;
+using Phalanx.Game.Foundation.Time;
 
 namespace Phalanx.Game.Foundation;
 

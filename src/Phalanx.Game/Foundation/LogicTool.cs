@@ -1,6 +1,7 @@
 using System.Globalization;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Storage;
+using Phalanx.Game.Foundation.Time;
 
 namespace Phalanx.Game.Foundation;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Toolkit;
+namespace Phalanx.Game.Foundation;
 
 /// <summary>A lockable list of loosely typed values with converting getters and paging.</summary>
 public class NewList : List<object?>

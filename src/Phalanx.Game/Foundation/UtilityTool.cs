@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;
+using Phalanx.Game.Foundation.Time;
 
 namespace Phalanx.Game.Foundation;
 

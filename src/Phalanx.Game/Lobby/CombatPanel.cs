@@ -9,6 +9,7 @@ using Phalanx.Game.DailySignIn;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Energy;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ranking;
 using Phalanx.Game.ResourceBuffs;

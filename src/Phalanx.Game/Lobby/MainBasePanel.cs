@@ -1,5 +1,5 @@
 using Phalanx.Game.App;
-using Phalanx.Game.Battle;
+using Phalanx.Game.Audio;
 using Phalanx.Game.DailySignIn;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;

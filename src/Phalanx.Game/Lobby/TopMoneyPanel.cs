@@ -4,6 +4,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Energy;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Settings;
 using Phalanx.Game.Shop;

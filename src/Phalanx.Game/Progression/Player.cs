@@ -5,6 +5,7 @@ using Phalanx.Game.Config;
 using Phalanx.Game.DailySignIn;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Ranking;
 using Phalanx.Game.Settings;
 using Phalanx.Game.Shop;

@@ -1,4 +1,4 @@
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;

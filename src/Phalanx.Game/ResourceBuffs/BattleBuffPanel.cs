@@ -1,7 +1,7 @@
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;

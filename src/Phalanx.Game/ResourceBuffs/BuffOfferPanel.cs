@@ -2,6 +2,7 @@ using System.Globalization;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
 

@@ -1,6 +1,7 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Unlocks;
 using Phalanx.Game.Upgrades;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Tutorial.Steps;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 

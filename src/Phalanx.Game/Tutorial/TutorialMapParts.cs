@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Tutorial.Steps;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
 using HostScene = Phalanx.Host.Scene.Scene;

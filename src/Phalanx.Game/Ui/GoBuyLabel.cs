@@ -4,15 +4,6 @@ using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Ui;
 
-/// <summary>Which shop page a go-buy label leads to.</summary>
-public enum GoBuyKind
-{
-    /// <summary>Lacking coins: <see cref="ShopMGR.BuyCoin"/>.</summary>
-    Coin,
-    /// <summary>Lacking fragments: <see cref="ShopMGR.BuyChest"/>.</summary>
-    Chest,
-}
-
 /// <summary>
 /// The label an upgrade screen shows when an upgrade fails for lack of coins or fragments: it appears
 /// with its transition "t0", its button "GoBtn" leads to the shop, and the next tap anywhere on the

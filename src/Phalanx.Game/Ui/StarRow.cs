@@ -6,9 +6,6 @@ using static Phalanx.Game.Ui.Package.KXBuild;
 
 namespace Phalanx.Game.Ui;
 
-/// <summary>How one star slot of a quality looks: whether its star shows, and the colour steps of star and frame.</summary>
-public readonly record struct StarSlotLook(bool StarShown, int StarColor, int FrameColor);
-
 /// <summary>
 /// The star row of a hero's or soldier's quality, drawn on the slots "Star0" .. "Star{M-1}" of a component
 /// (M = <c>CommonData.UpStarMax</c>), each holding the images "line" (the frame), "star" and, on the

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Ui.Package;
@@ -121,13 +120,4 @@ public sealed class UIManager : PersistentSceneSingleton<UIManager>
     protected override void LateTick() => LateUpdateAction?.Invoke();
 
     protected override void FixedTick() => FixedUpdateAction?.Invoke();
-}
-
-/// <summary>Small helpers for canvas-UI texts.</summary>
-public static class CanvasUITools
-{
-    private static readonly Regex ColorTags = new("<color=([^>]*)>(.+)</color>", RegexOptions.Multiline | RegexOptions.CultureInvariant);
-
-    public static string RemoveRichTextColorTags(string text) =>
-        ColorTags.IsMatch(text) ? ColorTags.Replace(text, "$2") : text;
 }

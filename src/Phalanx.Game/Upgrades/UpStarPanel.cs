@@ -1,5 +1,6 @@
 using System.Globalization;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;

@@ -7,7 +7,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Battle.Figures;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;

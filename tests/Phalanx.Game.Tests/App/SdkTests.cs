@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Phalanx.Game.App;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Audio;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;

@@ -1,6 +1,7 @@
 using System.Text;
 using Phalanx.Game.App;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Shop;

@@ -249,7 +249,7 @@ public sealed class ShellLogOutDuringBattleTests : IDisposable
         }, "the hand-over after the log-outs");
         w.Headless.StepSeconds(3f);
         Assert.Equal(2, w.Native.Calls.Count(c => c == "guestLogion"));
-        Assert.Single(w.Headless.Host.FindObjectsOfType<Phalanx.Game.Tutorial.Tutorial_RefreshMgr>());
+        Assert.Single(w.Headless.Host.FindObjectsOfType<Phalanx.Game.Tutorial.Steps.Tutorial_RefreshMgr>());
         Assert.DoesNotContain(w.Log, l => l.Level == LogLevel.Error);
     }
 }

@@ -1,4 +1,4 @@
-using Phalanx.Game.Battle;
+using Phalanx.Game.Audio;
 using Phalanx.Host.Audio;
 using Phalanx.Host.Scene;
 

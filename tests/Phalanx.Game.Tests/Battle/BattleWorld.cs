@@ -2,7 +2,7 @@ using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;

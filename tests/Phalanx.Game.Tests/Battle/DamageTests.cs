@@ -1,6 +1,9 @@
 using System.Numerics;
+using Phalanx.Game.Audio;
+using VibrateMgr = Phalanx.Game.Battle.VibrateMgr;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Tutorial.Steps;
 
 namespace Phalanx.Game.Tests.Battle;
 

@@ -2,6 +2,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using System.Numerics;
 using Phalanx.Host.Scene;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using GameEvents = Phalanx.Game.Foundation.GameEvents;
+using Phalanx.Game.Audio;
+using VibrateMgr = Phalanx.Game.Battle.VibrateMgr;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Host.Presentation;

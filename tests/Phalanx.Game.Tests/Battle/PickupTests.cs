@@ -1,3 +1,5 @@
+using Phalanx.Game.Audio;
+using VibrateMgr = Phalanx.Game.Battle.VibrateMgr;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;

@@ -31,7 +31,7 @@ public class ShippedPickupTests : ShippedContentFixture
 
         var airdrops = lib.Instantiate("Common/MapAirdrops", w.Host)!.GetComponent<BuffObjMgr>()!;
         // A scripted airdrop step without a name of its own drops one of these.
-        var scripted = Enum.GetValues<Phalanx.Game.Tutorial.BuffName>().Select(Phalanx.Game.Tutorial.Tutorial_DropKongtou.PickupName);
+        var scripted = Enum.GetValues<Phalanx.Game.Tutorial.Steps.BuffName>().Select(Phalanx.Game.Tutorial.Steps.Tutorial_DropKongtou.PickupName);
         foreach (var buff in airdrops.groups.Select(g => g.buff).Concat(scripted))
         {
             Assert.True(lib.Instantiate(BuffObjMgr.BoxPrefix + buff, w.Host)?.GetComponent<KongtouObj>() != null, buff);

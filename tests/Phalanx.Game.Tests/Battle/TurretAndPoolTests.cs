@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Host.Scene;

@@ -1,6 +1,6 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
-using Phalanx.Game.DevTools;
+using Phalanx.Game.DevTools.Scenes;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tests.Battle.Session;
 using Phalanx.Host.Platform;

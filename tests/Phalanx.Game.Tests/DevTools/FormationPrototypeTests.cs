@@ -1,5 +1,6 @@
 using System.Numerics;
-using Phalanx.Game.DevTools;
+using Phalanx.Game.DevTools.Prototypes;
+using Phalanx.Game.DevTools.Scenes;
 using Phalanx.Host.DevGui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;

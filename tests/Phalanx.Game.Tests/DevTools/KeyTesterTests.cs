@@ -1,6 +1,7 @@
 using System.Numerics;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
-using Phalanx.Game.DevTools;
+using Phalanx.Game.DevTools.Scenes;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.DevGui;
 using Phalanx.Host.Physics;

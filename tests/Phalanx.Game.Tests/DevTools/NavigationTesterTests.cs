@@ -1,5 +1,5 @@
 using System.Numerics;
-using Phalanx.Game.DevTools;
+using Phalanx.Game.DevTools.Scenes;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Presentation;

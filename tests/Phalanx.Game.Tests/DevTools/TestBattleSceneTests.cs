@@ -2,6 +2,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
 using Phalanx.Game.Tests.Battle.Session;

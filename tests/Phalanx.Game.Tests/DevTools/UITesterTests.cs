@@ -1,6 +1,7 @@
 using Phalanx.Game.App.Net;
+using Phalanx.Game.Audio;
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tests.Progression;
@@ -11,7 +12,7 @@ using Phalanx.Host.Platform;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Storage;
 using Phalanx.Protocol;
-using AppVibrate = Phalanx.Game.App.VibrateMgr;
+using AppVibrate = Phalanx.Game.Audio.VibrateMgr;
 
 namespace Phalanx.Game.Tests.DevTools;
 

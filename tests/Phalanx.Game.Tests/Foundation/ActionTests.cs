@@ -1,10 +1,10 @@
 using System.Numerics;
-using Phalanx.Game.Foundation;
-using TweenAction;
+using Phalanx.Game.Foundation.Actions;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Canvas;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
-using Parallel = TweenAction.Parallel;
+using Parallel = Phalanx.Game.Foundation.Actions.Parallel;
 
 namespace Phalanx.Game.Tests.Foundation;
 

@@ -1,5 +1,6 @@
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Storage;

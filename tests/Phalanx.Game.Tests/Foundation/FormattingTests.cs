@@ -1,4 +1,5 @@
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Diagnostics;
 
 namespace Phalanx.Game.Tests.Foundation;

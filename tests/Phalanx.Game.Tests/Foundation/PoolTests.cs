@@ -1,5 +1,6 @@
 using Phalanx.Game.Foundation;
-using Toolkit;
+using Phalanx.Game.Foundation.Pools;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;

@@ -1,4 +1,4 @@
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Tests.App;
 using Phalanx.Host.Net;
 

@@ -1,6 +1,7 @@
 using Phalanx.Game.BattlePass;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using static Phalanx.Game.Tests.Progression.ProgressWorld;
 

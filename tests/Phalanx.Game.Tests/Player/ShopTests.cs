@@ -1,6 +1,7 @@
 using Phalanx.Game.Achievements;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Shop;
 using Phalanx.Host.Ui;

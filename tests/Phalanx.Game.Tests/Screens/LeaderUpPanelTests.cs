@@ -1,3 +1,4 @@
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Lobby;

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailySignIn;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Energy;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.OfflineRewards;
 using Phalanx.Game.Progression;

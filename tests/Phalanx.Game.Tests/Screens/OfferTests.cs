@@ -3,6 +3,7 @@ using Phalanx.Game.App.Net;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Shop;

@@ -1,6 +1,7 @@
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.OfflineRewards;
 using Phalanx.Game.Progression;
 using Phalanx.Game.ResourceBuffs;

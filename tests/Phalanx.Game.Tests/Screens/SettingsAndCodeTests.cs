@@ -1,5 +1,6 @@
 using Phalanx.Game.App;
 using Phalanx.Game.App.Sdk;
+using Phalanx.Game.Audio;
 using Phalanx.Game.DailySignIn;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Settings;

@@ -1,5 +1,6 @@
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Shop;

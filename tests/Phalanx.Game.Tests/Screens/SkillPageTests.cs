@@ -1,5 +1,5 @@
 using System.Numerics;
-using Phalanx.Game.Battle;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;

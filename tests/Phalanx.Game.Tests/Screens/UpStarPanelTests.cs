@@ -1,4 +1,4 @@
-using Phalanx.Game.Battle;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Upgrades;

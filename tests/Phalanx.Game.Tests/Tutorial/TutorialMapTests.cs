@@ -1,6 +1,7 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Tutorial.Steps;
 using Phalanx.Game.Tests.Battle;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Tutorial;
+using Phalanx.Game.Tutorial.Steps;
 using Phalanx.Game.Tests.Battle;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;

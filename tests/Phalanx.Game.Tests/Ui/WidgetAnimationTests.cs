@@ -1,6 +1,6 @@
 using System.Numerics;
-using Phalanx.Game.Ui;
-using TweenAction;
+using Phalanx.Game.Foundation.Actions;
+using Phalanx.Game.Ui.Animations;
 using Phalanx.Host.Canvas;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;

@@ -8,9 +8,6 @@ using Phalanx.Protocol;
 
 namespace Phalanx.Game.App.Net;
 
-/// <summary>The answer of one request: a reply or an error record (both null for an empty reply).</summary>
-public delegate void NetworkCallback<T>(T? msg, ErrorReturn.Response? error) where T : class;
-
 /// <summary>
 /// The game-server client. Each post runs as a routine of this component: the exchange itself runs
 /// off the main thread, and the routine hands its outcome to the callback on the main thread, in the

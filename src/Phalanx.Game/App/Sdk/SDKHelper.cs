@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Phalanx.Game.App.Net;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation;

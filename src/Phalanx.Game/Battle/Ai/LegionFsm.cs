@@ -2,11 +2,10 @@ using System.Numerics;
 using System.Text.Json;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Pools;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Tutorial;
-using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Navigation;
-using Phalanx.Host.Randomness;
 using Phalanx.Host.Resources;
 
 namespace Phalanx.Game.Battle.Ai;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
 

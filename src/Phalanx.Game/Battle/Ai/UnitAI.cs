@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;
 

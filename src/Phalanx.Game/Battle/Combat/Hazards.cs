@@ -1,6 +1,8 @@
 using System.Numerics;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
-using Phalanx.Host.Randomness;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;

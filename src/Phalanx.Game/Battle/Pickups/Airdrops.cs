@@ -1,6 +1,8 @@
 using System.Numerics;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Tutorial;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Randomness;

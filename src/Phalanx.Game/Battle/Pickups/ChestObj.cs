@@ -1,4 +1,6 @@
+using Phalanx.Game.Audio;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Host.Scene;

@@ -3,7 +3,7 @@ using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 
-namespace Phalanx.Game.DevTools;
+namespace Phalanx.Game.DevTools.Prototypes;
 
 /// <summary>The plain bodies the prototypes and testers make: a drawn shape with a matching collider, one unit across.</summary>
 public static class Shapes

@@ -2,31 +2,15 @@ using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Templates;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.DevTools.Prototypes;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Platform;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
-using Color = Phalanx.Host.Presentation.Color;
 
-namespace Phalanx.Game.DevTools;
-
-/// <summary>Keeps the game clock going in scenes where no shell runs it (the action system steps by it).</summary>
-public sealed class SceneClock : Component
-{
-    protected override void OnWake() => Host.FrameStarted += SetClock;
-    protected override void OnDestroyed() => Host.FrameStarted -= SetClock;
-    private void SetClock() => CommonDefine.DeltaTime = Host.Clock.DeltaTime * CommonDefine.TimeScale;
-}
-
-/// <summary>Runs a scene's last wiring at its start, once what the scene's other objects make at their start exists.</summary>
-public sealed class SceneHook : Component
-{
-    public Action? Started;
-    protected override void OnStart() => Started?.Invoke();
-}
+namespace Phalanx.Game.DevTools.Scenes;
 
 /// <summary>
 /// The test scenes of the prototypes and testers, each opened with --scene NAME. Every scene has a camera looking

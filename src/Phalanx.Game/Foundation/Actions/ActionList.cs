@@ -1,6 +1,6 @@
 using Phalanx.Host.Scene;
 
-namespace TweenAction;
+namespace Phalanx.Game.Foundation.Actions;
 
 /// <summary>
 /// A list of running actions stepped by whoever owns it, by the frame time it chooses. Actions started from

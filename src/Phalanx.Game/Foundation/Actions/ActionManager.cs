@@ -1,7 +1,7 @@
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Scene;
 
-namespace TweenAction;
+namespace Phalanx.Game.Foundation.Actions;
 
 /// <summary>
 /// Steps every running action once per frame by the game-logic frame time. Actions started from inside a
@@ -52,14 +52,4 @@ public sealed class ActionManager : Component
     public void StopAllActionsByTagId(SceneObject target, int tagId) => _actions.StopAllByTagId(target, tagId);
 
     public void StopAllActionsByTagId(int tagId) => _actions.StopAllByTagId(tagId);
-}
-
-/// <summary>The action front on scene objects.</summary>
-public static class SceneObjectExt
-{
-    public static ActionBase RunAction(this SceneObject obj, ActionBase action) => ActionManager.Instance.StartAction(obj, action);
-
-    public static void StopAllActions(this SceneObject obj) => ActionManager.Instance.StopAllActions(obj);
-
-    public static void StopAllActionsByTagId(this SceneObject obj, int tagId) => ActionManager.Instance.StopAllActionsByTagId(obj, tagId);
 }

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Phalanx.Host.Tweening;
 using HostTransform = Phalanx.Host.Scene.Transform;
 
-namespace TweenAction;
+namespace Phalanx.Game.Foundation.Actions;
 
 /// <summary>Names tweens of the host's tween core per transform and kind, so a new one can replace the old.</summary>
 public static class TweenIdHelper

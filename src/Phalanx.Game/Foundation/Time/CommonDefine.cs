@@ -1,4 +1,4 @@
-namespace Phalanx.Game.Foundation;
+namespace Phalanx.Game.Foundation.Time;
 
 /// <summary>The game-logic clock: battle logic and its effects count in <see cref="DeltaTime"/>.</summary>
 public static class CommonDefine

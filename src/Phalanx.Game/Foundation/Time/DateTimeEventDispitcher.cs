@@ -1,6 +1,6 @@
 using Phalanx.Game.Progression;
 
-namespace Phalanx.Game.Foundation;
+namespace Phalanx.Game.Foundation.Time;
 
 /// <summary>Raises "NEW_DAY" once the game's now has passed the local midnight after the stored day.</summary>
 public sealed class DateTimeEventDispitcher : CSingleton<DateTimeEventDispitcher>

@@ -1,7 +1,7 @@
 using Phalanx.Game.App.Net;
 using Phalanx.Protocol;
 
-namespace Phalanx.Game.Foundation;
+namespace Phalanx.Game.Foundation.Time;
 
 /// <summary>
 /// Holds the server clock once the server has told the time, and runs it on by real elapsed time: neither the

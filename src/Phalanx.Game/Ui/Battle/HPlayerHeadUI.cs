@@ -1,7 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Ui;
 using Transform = Phalanx.Host.Scene.Transform;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Ui;
 

@@ -5,7 +5,7 @@ using Phalanx.Desktop.Ui;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
 using Raylib_cs;

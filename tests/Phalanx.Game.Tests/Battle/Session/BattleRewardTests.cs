@@ -4,7 +4,7 @@ using Phalanx.Game.Battle;
 using Phalanx.Game.BattlePass;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailyTasks;
-using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Screens;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Randomness;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation;
+using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
 

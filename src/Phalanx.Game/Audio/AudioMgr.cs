@@ -1,0 +1,66 @@
+using System.Numerics;
+using Phalanx.Host.Audio;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.Audio;
+
+/// <summary>Sounds and music of the game, played by the audio device.</summary>
+public static class AudioMgr
+{
+    private sealed class Heard
+    {
+        public readonly List<string> Played = new();
+        public string? Music;
+    }
+
+    private static readonly HostState<Heard> heard = new();
+
+    /// <summary>The latest sounds asked for, newest last (a short history for the battle's tests).</summary>
+    public static List<string> Played => heard.Value.Played;
+
+    public static string? Music
+    {
+        get => heard.Value.Music;
+        set => heard.Value.Music = value;
+    }
+
+    private static void Note(string id)
+    {
+        var played = Played;
+        if (played.Count >= 256) played.RemoveAt(0);
+        played.Add(id);
+    }
+
+    public static AudioHandle PlayAttached(string id, Transform t)
+    {
+        Note(id);
+        return new AudioHandle { Id = id, Sound = AudioDevice.Current.PlaySound(id) };
+    }
+
+    /// <summary>Plays a sound once, to its end (sounds here are not placed in space).</summary>
+    public static void PlayAt(string id, Vector3 pos)
+    {
+        Note(id);
+        AudioDevice.Current.PlayOnce(id);
+    }
+
+    /// <summary>Plays a sound once; the handle stops it early.</summary>
+    public static IPlayingSound PlayStoppable(string id)
+    {
+        Note(id);
+        return AudioDevice.Current.PlaySound(id);
+    }
+
+    public static void PlayMusic(string id)
+    {
+        Music = id;
+        Note(id);
+        AudioDevice.Current.PlayMusic(id);
+    }
+
+    public static void StopMusic(float fade)
+    {
+        Music = null;
+        AudioDevice.Current.StopMusic();
+    }
+}

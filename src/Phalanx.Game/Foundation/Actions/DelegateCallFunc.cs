@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Foundation.Actions;
+
+public delegate void DelegateCallFunc();

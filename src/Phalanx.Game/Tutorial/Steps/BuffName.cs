@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Tutorial.Steps;
+
+public enum BuffName { ATK = 0, SPEED = 1, ADDHP = 2 }

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Tutorial.Steps;
+
+public enum GameEndEnum { WIN = 0, LOSE = 1 }
