@@ -1,19 +1,5 @@
 namespace Phalanx.Host.Audio;
 
-/// <summary>What a sound output does with a voice: one playable copy of a loaded sound.</summary>
-public interface IVoiceOutput<TVoice>
-{
-    /// <summary>A new voice of the sound; false when there is no such sound.</summary>
-    bool TryOpen(string name, out TVoice voice);
-
-    bool IsSounding(TVoice voice);
-    void Start(TVoice voice, float volume);
-    void Stop(TVoice voice);
-    void Pause(TVoice voice);
-    void Resume(TVoice voice);
-    void Close(TVoice voice);
-}
-
 /// <summary>
 /// Gives every play of a sound a voice of its own, so a play can be stopped or paused without touching the
 /// others. Voices are reused once silent; past <see cref="VoicesPerSound"/> plays at once of one sound, the

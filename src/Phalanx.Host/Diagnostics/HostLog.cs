@@ -1,7 +1,5 @@
 namespace Phalanx.Host.Diagnostics;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>The host's log. Lines go to every sink attached in the current run; tests attach one to catch
 /// the error lines of their own run.</summary>
 public static class HostLog

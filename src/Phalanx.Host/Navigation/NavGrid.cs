@@ -3,14 +3,6 @@ using Phalanx.Host.Physics;
 
 namespace Phalanx.Host.Navigation;
 
-/// <summary>Result of a nearest-point sample.</summary>
-public struct NavHit
-{
-    public Vector3 Position;
-    public float Distance;
-    public bool Hit;
-}
-
 /// <summary>
 /// The walkable ground of a map: square cells over the map's bounds, blocked where an obstacle
 /// (grown by the agents' radius) covers a cell's centre. Every cell knows its nearest walkable cell,

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Phalanx.Host.Physics;
 
-[Flags]
-public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
-
 /// <summary>
 /// An upright capsule that moves only when told to and slides along what it runs into
 /// (walls, obstacles, other solid colliders of layers that collide with its own). It is a

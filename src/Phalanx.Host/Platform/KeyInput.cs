@@ -2,9 +2,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Host.Platform;
 
-/// <summary>The keys the game and its developer scenes read.</summary>
-public enum HostKey { W, A, S, D, Up, Down, Left, Right, F1, F2, F3, P, F4, F5, BackQuote, LeftBracket, RightBracket, Space, Escape, Q, Alpha1, Alpha2 }
-
 /// <summary>
 /// The keyboard as game code sees it, sampled once at the start of every simulation frame: a key is
 /// pressed on the frame it goes down, released on the frame it comes up, held every frame while down.

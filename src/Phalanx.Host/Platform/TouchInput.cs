@@ -3,11 +3,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Host.Platform;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended }
-
-/// <summary>One finger on the screen in this frame; the position is in screen pixels with the origin at the bottom-left.</summary>
-public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
-
 /// <summary>
 /// Touches as game code sees them, sampled once at the start of every simulation frame like <see cref="KeyInput"/>.
 /// A finger that comes up is reported once more, in its Ended phase. The desktop feeds the mouse as finger 0

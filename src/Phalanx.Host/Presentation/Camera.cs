@@ -3,14 +3,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Host.Presentation;
 
-/// <summary>A ray in world space with a unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
-public enum DepthTextureMode { None, Depth, DepthNormals }
-
 /// <summary>
 /// A camera looking along its object's forward axis. Screens are the game's portrait design canvas
 /// (<see cref="ScreenWidth"/> × <see cref="ScreenHeight"/> pixels, y up from the bottom edge), whatever the

@@ -3,14 +3,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Host.Presentation;
 
-/// <summary>A component that draws developer lines into the scene view (paths, circles, aim lines).</summary>
-public interface IGizmoDrawer
-{
-    void OnDrawGizmos();
-}
-
-public readonly record struct GizmoLine(Vector3 From, Vector3 To, Color Color);
-
 /// <summary>
 /// Developer lines of the scene view. Every frame that shows them, <see cref="Collect"/> asks each live drawer
 /// of the host for its lines in the current <see cref="Color"/>; the desktop draws what it gets, tests read it.

@@ -2,39 +2,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Host.Presentation;
 
-public enum ParticleColorMode { Color, Gradient, TwoColors, TwoGradients, RandomColor }
-
-/// <summary>A start colour: one colour, two to pick between, or gradients (kept as their end colours).</summary>
-public readonly record struct ParticleColor(ParticleColorMode Mode, Color Color, Color ColorMin, Color ColorMax)
-{
-    public static ParticleColor Single(Color c) => new(ParticleColorMode.Color, c, c, c);
-    public static ParticleColor Between(Color min, Color max) => new(ParticleColorMode.TwoColors, max, min, max);
-    public static implicit operator ParticleColor(Color c) => Single(c);
-}
-
-public enum ParticleStopBehavior { StopEmitting, StopEmittingAndClear }
-
-/// <summary>What happens when a system has stopped and its last particle is gone.</summary>
-public enum ParticleStopAction { None, Disable, Destroy, Callback }
-
-/// <summary>Told when a particle system on the same object has stopped (its stop action is Callback).</summary>
-public interface IParticleStoppedHandler
-{
-    void OnParticlesStopped();
-}
-
-/// <summary>Texture-sheet animation: which tile of a sheet the particles show over their life.</summary>
-public sealed class TextureSheetAnimation
-{
-    public bool Enabled { get; set; }
-    public int NumTilesX { get; set; } = 1;
-    public int NumTilesY { get; set; } = 1;
-    public float StartFrame { get; set; }
-    /// <summary>Normalised position in the sheet (0 to 1) the frame is taken from.</summary>
-    public float FrameOverTime { get; set; }
-    public int CycleCount { get; set; } = 1;
-}
-
 /// <summary>
 /// A particle effect as state: the settings the game writes, play and stop, and the time it has run.
 /// The renderer draws an impression from these; particles are not simulated one by one.
@@ -209,22 +176,6 @@ public sealed class ParticleSystem : Component
             case ParticleStopAction.Destroy:
                 Host.Destroy(SceneObject);
                 break;
-        }
-    }
-}
-
-/// <summary>Draws a particle system on the same object; holds the shared material the effects bind.</summary>
-public sealed class ParticleRenderer : Renderer
-{
-    public override float BoundsRadius
-    {
-        get
-        {
-            var ps = GetComponent<ParticleSystem>();
-            if (ps == null) return 1f;
-            var s = Transform.LossyScale;
-            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            return (ps.ShapeRadius + ps.StartSize + ps.StartSpeed * ps.StartLifetime * 0.5f) * scale;
         }
     }
 }

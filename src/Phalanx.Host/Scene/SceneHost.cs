@@ -2,27 +2,6 @@ using Phalanx.Host.Diagnostics;
 
 namespace Phalanx.Host.Scene;
 
-/// <summary>Builds a named scene's objects into a fresh scene (maps, test scenes).</summary>
-public interface ISceneSource
-{
-    /// <summary>Fills <paramref name="scene"/> and returns true when this source knows the name.</summary>
-    bool TryBuild(string name, Scene scene);
-}
-
-/// <summary>An additive scene load in progress; polled by routines.</summary>
-public sealed class SceneLoadOperation : IRoutineWait
-{
-    internal SceneLoadOperation(string name) => Name = name;
-    public string Name { get; }
-    public bool IsDone { get; internal set; }
-    public bool Failed { get; internal set; }
-    public Scene? Scene { get; internal set; }
-    public float Progress => IsDone ? 1f : 0f;
-    public event Action<SceneLoadOperation>? Completed;
-    internal void Complete() { IsDone = true; Completed?.Invoke(this); }
-    public bool KeepWaiting(FrameClock clock) => !IsDone;
-}
-
 /// <summary>
 /// The scene host: owns the scenes, the components and the frame loop. One frame is scene loads, starts,
 /// fixed steps, ticks, routines, late ticks, then deferred destruction.

@@ -1,21 +1,5 @@
 namespace Phalanx.Host.Tweening;
 
-/// <summary>The shapes a tween or an action can give its progress.</summary>
-public enum Ease
-{
-    Linear,
-    QuadIn, QuadOut, QuadInOut,
-    CubicIn, CubicOut, CubicInOut,
-    QuartIn, QuartOut, QuartInOut,
-    QuintIn, QuintOut, QuintInOut,
-    SinIn, SinOut, SinInOut,
-    ExpoIn, ExpoOut, ExpoInOut,
-    CircIn, CircOut, CircInOut,
-    BackIn, BackOut, BackInOut,
-    ElasticIn, ElasticOut, ElasticInOut,
-    BounceOut,
-}
-
 /// <summary>
 /// Ease curves over a progress p (0 at the start, 1 at the end). Powers of two, sines and cosines are
 /// worked in double precision and rounded to single; the rest stays in single precision, so the action

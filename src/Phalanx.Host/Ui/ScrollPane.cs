@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Phalanx.Host.Ui;
 
-public enum ScrollDirection { Vertical, Horizontal, Both }
-
 /// <summary>
 /// Scrolling of a component's children by touch, by step or by page. In page mode a drag that ends
 /// snaps to a page: after a drag shorter than one page the neighbouring page in the drag's direction

@@ -4,9 +4,6 @@ using Phalanx.Host.Resources;
 
 namespace Phalanx.Host.Ui;
 
-/// <summary>Where one picture lies on an atlas page, in pixels.</summary>
-public readonly record struct AtlasSlot(string Name, int Page, int X, int Y, int Width, int Height);
-
 /// <summary>
 /// The index of the compiled picture atlas: which pictures exist, their sizes and where they lie. The UI
 /// package learns its pictures from it (headless too, so layouts and tests see real sizes); the desktop

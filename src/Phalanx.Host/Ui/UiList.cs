@@ -2,33 +2,6 @@ using System.Numerics;
 
 namespace Phalanx.Host.Ui;
 
-public enum ListLayout { SingleColumn, SingleRow, FlowHorizontal, FlowVertical, Pagination }
-
-/// <summary>Idle package objects kept by address for reuse.</summary>
-public sealed class UiObjectPool
-{
-    private readonly Dictionary<string, Stack<UiNode>> idle = new();
-
-    public int Count => idle.Values.Sum(s => s.Count);
-
-    public UiNode Get(string url)
-    {
-        var key = UiPackages.NormalizeUrl(url);
-        if (idle.TryGetValue(key, out var s) && s.Count > 0) return s.Pop();
-        var made = UiPackages.CreateObjectFromUrl(key);
-        made.PoolUrl = key;
-        return made;
-    }
-
-    public void Return(UiNode node)
-    {
-        node.RemoveFromParent();
-        var key = node.PoolUrl ?? "";
-        if (!idle.TryGetValue(key, out var s)) idle[key] = s = new Stack<UiNode>();
-        if (!s.Contains(node)) s.Push(node);
-    }
-}
-
 /// <summary>
 /// A list of items made from a default item address and filled by an item renderer. In virtual mode
 /// only the items in view exist; the rest are made as they scroll in and go back to the pool as they

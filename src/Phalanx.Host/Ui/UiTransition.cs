@@ -1,7 +1,5 @@
 namespace Phalanx.Host.Ui;
 
-public enum TransitionProp { X, Y, Width, Height, ScaleX, ScaleY, Alpha, Rotation, Visible }
-
 /// <summary>
 /// A named timeline of property tweens, sets, callbacks and labels over nodes of one component.
 /// It runs on unscaled UI time; played n times it calls its end callback once, after the last pass.

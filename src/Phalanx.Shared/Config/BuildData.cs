@@ -9,25 +9,3 @@ public class BuildData
     /// <summary>On: the hidden developer menu can be opened.</summary>
     public bool CommondMode;
 }
-
-public enum ResTP
-{
-    None = 0,
-    VFX = 1,
-    UI = 2,
-    Template = 3,
-    Material = 4,
-}
-
-public class ResData
-{
-    public ResTP TP;
-    public string B_Name = "";
-    public string N_Name = "";
-}
-
-/// <summary>Replacement names for effects that show blood, used when a build has blood turned off.</summary>
-public class BloodResConfig
-{
-    public List<ResData> Datas = new();
-}

@@ -3,13 +3,6 @@ using Phalanx.Host.Resources;
 
 namespace Phalanx.Game.Config;
 
-/// <summary>One step of the camera's follow distance: from <see cref="Num"/> followers on, distance <see cref="Dim"/>.</summary>
-public class CameraFovData
-{
-    public int Num;
-    public float Dim;
-}
-
 /// <summary>
 /// The tuning settings. A field the asset leaves out keeps the default written here. Colours are
 /// (red, green, blue, alpha) in 0..1; 2D vectors are (x, y).

@@ -3,15 +3,6 @@ using System.Text;
 
 namespace Phalanx.Game.Config;
 
-/// <summary>A table file that cannot be read as it stands: too short, a count out of range, a repeated id.</summary>
-public sealed class TavFormatException : Exception
-{
-    public TavFormatException(string message) : base(message) { }
-
-    internal static TavFormatException DuplicateId(int id, int row) =>
-        new($"row {row} repeats the id {id}");
-}
-
 /// <summary>Big-endian readers over a whole table file. Every read checks the bounds so a cut-off file
 /// ends in a <see cref="TavFormatException"/> instead of an index error deep in a row.</summary>
 public static class TavReader

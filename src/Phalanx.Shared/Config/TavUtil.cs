@@ -60,12 +60,3 @@ public static class TavUtil
         throw new TavFormatException($"\"{piece}\" in the list \"{whole}\" is not a whole number");
     }
 }
-
-/// <summary>Ties a registry slot to the asset name of its table file.</summary>
-[AttributeUsage(AttributeTargets.Property)]
-public sealed class TAVPathAttribute : Attribute
-{
-    public TAVPathAttribute(string assetName) { AssetName = assetName; }
-
-    public string AssetName { get; }
-}

@@ -4,16 +4,6 @@ using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.Battle.Figures;
 
-/// <summary>How a figure is built: a person, or a gun on a mount.</summary>
-public enum FigureBody { Humanoid, Turret }
-
-/// <summary>The pieces a template can put on a figure. Weapons go in the right hand; a figure holds at most one.</summary>
-public enum FigurePart
-{
-    Sword, Spear, Axe, Bow, Staff, Gun, Blades,
-    Shield, Helmet, Hood, Hat, Halo, Crest, Cape, Pauldrons, Robe, Quiver, Pack,
-}
-
 /// <summary>
 /// A template's "figure": its body, parts, size and accent colour. Content picks the look; the renderer draws the
 /// parts it names and never asks which template it is drawing.

@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Audio;
+
+public enum ImpactKind { Light = 0, Medium = 1, Heavy = 2 }

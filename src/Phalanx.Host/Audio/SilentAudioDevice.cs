@@ -1,0 +1,72 @@
+namespace Phalanx.Host.Audio;
+
+/// <summary>
+/// Keeps what would play without a sound device; also the headless and test device. Without sample lengths
+/// a play sounds until it is stopped. Only the latest plays are kept, so a long headless run stays small.
+/// </summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public const int HistoryLength = 1024;
+
+    private bool musicEnabled = true;
+
+    public bool MusicEnabled
+    {
+        get => musicEnabled;
+        set
+        {
+            musicEnabled = value;
+            if (!value) PlayingMusic = null;
+        }
+    }
+
+    public bool SfxMuted { get; set; }
+    public string? PlayingMusic { get; private set; }
+
+    /// <summary>Names of the latest sounds that played, newest last.</summary>
+    public List<string> Sounds { get; } = new();
+
+    /// <summary>The latest plays with their state, newest last.</summary>
+    public List<SilentSound> Plays { get; } = new();
+
+    public void PlayMusic(string name, float volume = 1f, bool loop = true)
+    {
+        if (MusicEnabled) PlayingMusic = name;
+    }
+
+    public void StopMusic() => PlayingMusic = null;
+
+    public IPlayingSound PlaySound(string name, float volume = 1f)
+    {
+        if (SfxMuted) return new StoppedSound(name);
+        var play = new SilentSound(name, volume);
+        Keep(Sounds, name);
+        Keep(Plays, play);
+        return play;
+    }
+
+    // Plays without a handle that fell out of the history: nobody can reach them, so a battle's shots reuse them
+    // instead of making one per shot. A handed-out play is never put here.
+    private readonly Stack<SilentSound> spare = new();
+
+    public void PlayOnce(string name, float volume = 1f)
+    {
+        if (SfxMuted) return;
+        var play = spare.Count > 0 ? spare.Pop() : new SilentSound(name, volume) { HandedOut = false };
+        play.Restart(name, volume);
+        Keep(Sounds, name);
+        if (Plays.Count >= HistoryLength)
+        {
+            var dropped = Plays[0];
+            Plays.RemoveAt(0);
+            if (!dropped.HandedOut) spare.Push(dropped);
+        }
+        Plays.Add(play);
+    }
+
+    private static void Keep<T>(List<T> list, T item)
+    {
+        if (list.Count >= HistoryLength) list.RemoveRange(0, list.Count - HistoryLength + 1);
+        list.Add(item);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Phalanx.Host.DevGui;
+
+public enum GuiAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }

@@ -1,0 +1,46 @@
+namespace Phalanx.Host.Presentation;
+
+/// <summary>A state machine of clips driven by named parameters; shared by every animator that uses it.</summary>
+public sealed class AnimatorController
+{
+    private readonly List<AnimatorState> states = new();
+    private readonly List<AnimatorTransition> transitions = new();
+    private readonly Dictionary<string, (AnimatorParameterType type, float value)> parameters = new();
+
+    public AnimatorController(string name) => Name = name;
+
+    public string Name { get; }
+    public IReadOnlyList<AnimatorState> States => states;
+    public IReadOnlyList<AnimatorTransition> Transitions => transitions;
+    public string? DefaultState { get; set; }
+
+    /// <summary>Every clip the states play.</summary>
+    public IEnumerable<AnimationClip> AnimationClips => states.Where(s => s.Clip != null).Select(s => s.Clip!).Distinct();
+
+    public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
+    {
+        parameters[name] = (type, defaultValue);
+        return this;
+    }
+
+    public AnimatorController AddState(AnimatorState state)
+    {
+        states.Add(state);
+        DefaultState ??= state.Name;
+        return this;
+    }
+
+    public AnimatorController AddTransition(AnimatorTransition transition)
+    {
+        transitions.Add(transition);
+        return this;
+    }
+
+    public AnimatorState? FindState(string name)
+    {
+        foreach (var s in states) if (s.Name == name) return s;
+        return null;
+    }
+
+    internal IReadOnlyDictionary<string, (AnimatorParameterType type, float value)> Parameters => parameters;
+}

@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Presentation;
+
+public enum ConditionMode { Equals, NotEqual, Greater, Less, If, IfNot }

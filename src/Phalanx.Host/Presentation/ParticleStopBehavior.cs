@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Presentation;
+
+public enum ParticleStopBehavior { StopEmitting, StopEmittingAndClear }

@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Presentation;
+
+public enum ShapeKind { Box, Sphere, Capsule, Cylinder, Cone, Disc, Quad }

@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Ui;
+
+public enum ListLayout { SingleColumn, SingleRow, FlowHorizontal, FlowVertical, Pagination }

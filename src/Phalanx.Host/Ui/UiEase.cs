@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Ui;
+
+public enum UiEase { Linear, QuadIn, QuadOut, QuadInOut, CubicIn, CubicOut, CubicInOut, SineIn, SineOut, SineInOut, BackOut, BounceOut }

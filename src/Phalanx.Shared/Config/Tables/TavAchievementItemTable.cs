@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavAchievementItemTable() : TavTable<TavAchievementItemRow>(TavAchievementItemRow.Layout);

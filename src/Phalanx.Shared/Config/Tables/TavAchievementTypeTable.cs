@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavAchievementTypeTable() : TavTable<TavAchievementTypeRow>(TavAchievementTypeRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavActivitiesTable() : TavTable<TavActivitiesRow>(TavActivitiesRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavBattlePassRewardTable() : TavTable<TavBattlePassRewardRow>(TavBattlePassRewardRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavBattlePassTable() : TavTable<TavBattlePassRow>(TavBattlePassRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavBuffTable() : TavTable<TavBuffRow>(TavBuffRow.Layout);

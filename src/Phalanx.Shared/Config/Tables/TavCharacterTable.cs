@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavCharacterTable() : TavTable<TavCharacterRow>(TavCharacterRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavDaliyTaskItemsTable() : TavTable<TavDaliyTaskItemsRow>(TavDaliyTaskItemsRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavEquipmentTable() : TavTable<TavEquipmentRow>(TavEquipmentRow.Layout);

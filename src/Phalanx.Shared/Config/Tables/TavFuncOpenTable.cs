@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavFuncOpenTable() : TavTable<TavFuncOpenRow>(TavFuncOpenRow.Layout);

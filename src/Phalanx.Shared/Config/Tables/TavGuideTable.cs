@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavGuideTable() : TavTable<TavGuideRow>(TavGuideRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavHeroUpTable() : TavTable<TavHeroUpRow>(TavHeroUpRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavItemTable() : TavTable<TavItemRow>(TavItemRow.Layout);

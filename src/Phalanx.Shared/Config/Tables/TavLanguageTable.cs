@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavLanguageTable() : TavTable<TavLanguageRow>(TavLanguageRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavNameTable() : TavTable<TavNameRow>(TavNameRow.Layout);

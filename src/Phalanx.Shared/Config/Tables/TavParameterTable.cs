@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavParameterTable() : TavTable<TavParameterRow>(TavParameterRow.Layout);

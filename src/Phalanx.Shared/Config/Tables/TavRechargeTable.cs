@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavRechargeTable() : TavTable<TavRechargeRow>(TavRechargeRow.Layout);

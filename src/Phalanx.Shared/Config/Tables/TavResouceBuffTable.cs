@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavResouceBuffTable() : TavTable<TavResouceBuffRow>(TavResouceBuffRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopBoxTable() : TavTable<TavShopBoxRow>(TavShopBoxRow.Layout);

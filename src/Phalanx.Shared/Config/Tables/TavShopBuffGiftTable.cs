@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopBuffGiftTable() : TavTable<TavShopBuffGiftRow>(TavShopBuffGiftRow.Layout);

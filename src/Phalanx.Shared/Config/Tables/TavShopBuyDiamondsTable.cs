@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopBuyDiamondsTable() : TavTable<TavShopBuyDiamondsRow>(TavShopBuyDiamondsRow.Layout);

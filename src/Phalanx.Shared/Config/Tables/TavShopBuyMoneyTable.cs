@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopBuyMoneyTable() : TavTable<TavShopBuyMoneyRow>(TavShopBuyMoneyRow.Layout);

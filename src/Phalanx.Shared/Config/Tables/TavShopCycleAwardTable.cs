@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopCycleAwardTable() : TavTable<TavShopCycleAwardRow>(TavShopCycleAwardRow.Layout);

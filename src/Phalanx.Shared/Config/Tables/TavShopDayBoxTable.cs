@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopDayBoxTable() : TavTable<TavShopDayBoxRow>(TavShopDayBoxRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopFirstGiftTable() : TavTable<TavShopFirstGiftRow>(TavShopFirstGiftRow.Layout);

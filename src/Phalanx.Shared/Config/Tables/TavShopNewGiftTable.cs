@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopNewGiftTable() : TavTable<TavShopNewGiftRow>(TavShopNewGiftRow.Layout);

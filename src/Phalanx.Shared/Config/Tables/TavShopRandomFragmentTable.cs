@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopRandomFragmentTable() : TavTable<TavShopRandomFragmentRow>(TavShopRandomFragmentRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopShowTable() : TavTable<TavShopShowRow>(TavShopShowRow.Layout);

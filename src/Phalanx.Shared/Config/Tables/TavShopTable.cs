@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopTable() : TavTable<TavShopRow>(TavShopRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopTimeGiftTable() : TavTable<TavShopTimeGiftRow>(TavShopTimeGiftRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavSignInTable() : TavTable<TavSignInRow>(TavSignInRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavSkillElementTable() : TavTable<TavSkillElementRow>(TavSkillElementRow.Layout);

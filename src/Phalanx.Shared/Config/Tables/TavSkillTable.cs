@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavSkillTable() : TavTable<TavSkillRow>(TavSkillRow.Layout);

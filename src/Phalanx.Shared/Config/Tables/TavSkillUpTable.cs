@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavSkillUpTable() : TavTable<TavSkillUpRow>(TavSkillUpRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavSoldierUpTable() : TavTable<TavSoldierUpRow>(TavSoldierUpRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavStageLootTable() : TavTable<TavStageLootRow>(TavStageLootRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavStageUpTable() : TavTable<TavStageUpRow>(TavStageUpRow.Layout);

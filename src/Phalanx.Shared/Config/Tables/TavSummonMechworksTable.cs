@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavSummonMechworksTable() : TavTable<TavSummonMechworksRow>(TavSummonMechworksRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavTaskTable() : TavTable<TavTaskRow>(TavTaskRow.Layout);

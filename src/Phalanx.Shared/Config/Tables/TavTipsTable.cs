@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavTipsTable() : TavTable<TavTipsRow>(TavTipsRow.Layout);

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavItemsTable() : TavTable<TavItemsRow>(TavItemsRow.Layout);

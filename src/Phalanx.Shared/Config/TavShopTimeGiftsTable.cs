@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Config;
+
+public class TavShopTimeGiftsTable() : TavTable<TavShopTimeGiftsRow>(TavShopTimeGiftsRow.Layout);
