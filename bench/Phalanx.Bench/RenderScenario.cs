@@ -3,7 +3,6 @@ using System.Globalization;
 using Phalanx.Desktop;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Ui;
-using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Figures;
 using Raylib_cs;
 

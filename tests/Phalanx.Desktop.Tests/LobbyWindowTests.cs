@@ -1,10 +1,10 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Ui;
 using Raylib_cs;
 
 namespace Phalanx.Desktop.Tests;

@@ -1,8 +1,9 @@
+using Phalanx.Game.Battle.Ai;
 using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Foundation.Time;
-using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;

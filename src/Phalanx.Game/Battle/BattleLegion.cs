@@ -1,11 +1,13 @@
 using Phalanx.Game.Audio;
 using Phalanx.Game.Battle.Ai;
+using Phalanx.Game.Battle.Cameras;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.ResourceBuffs;
 using Phalanx.Game.Tutorial;
-using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
@@ -13,22 +15,6 @@ using Phalanx.Host.Scene;
 using CommonDefine = Phalanx.Game.Foundation.Time.CommonDefine;
 
 namespace Phalanx.Game.Battle;
-
-/// <summary>Who steers a legion.</summary>
-public enum Legion { AI_HERO = 0, PLAYER = 1 }
-
-public enum LegionMoveState { NONO = 0, MOVE = 1, STOP = 2 }
-
-public enum JoysticState { Begin = 0, Move = 1, End = 2 }
-
-/// <summary>A battle participant as screens show it.</summary>
-public sealed class UIPlayerData
-{
-    public string Name = "";
-    /// <summary>Colour index: battle team − 1.</summary>
-    public int Team;
-    public int Fight;
-}
 
 /// <summary>A hero with its followers, moving and fighting as one body in formation.</summary>
 public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
@@ -577,17 +563,5 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
             for (int i = 0; i + 1 < circle.Count; i++) Phalanx.Host.Presentation.Gizmos.DrawLine(circle[i], circle[i + 1]);
         }
         AI?.OnDebugger();
-    }
-}
-
-/// <summary>Moves an object along a stored direction at 4 units a second.</summary>
-public sealed class MoveDirection : Component
-{
-    public Vector3 mDir;
-    public void ShowDir(Vector3 dir) => mDir = dir;
-    protected override void Tick()
-    {
-        if (mDir.LengthSquared() < 1e-12f) return;
-        Transform.Position += Vector3.Normalize(mDir) * 4f * Host.Clock.DeltaTime;
     }
 }

@@ -1,6 +1,9 @@
 using Phalanx.Game.Audio;
 using Phalanx.Game.Battle.Ai;
+using Phalanx.Game.Battle.Cameras;
 using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pickups;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
@@ -8,7 +11,6 @@ using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Tutorial.Steps;
-using Phalanx.Game.Ui;
 using System.Collections;
 using System.Numerics;
 using Phalanx.Host.Navigation;
@@ -502,7 +504,7 @@ public sealed class BattleManager : Component
         if (mEndTimer < mEndFixTimer) return;
         mIsGameEnqueuEnd = true;
         ScenePanel.Instance.ClosePanel();
-        Screens.ResultPanel.Instance.GameEnd(mRank, mResult);
+        Battle.Screens.ResultPanel.Instance.GameEnd(mRank, mResult);
         Host.Clock.TimeScale = 1f;
         CommonDefine.TimeScale = 1f;
     }
@@ -515,7 +517,7 @@ public sealed class BattleManager : Component
         mIsGameEnd = true;
         mRank = tRank;
         mResult = aTag;
-        Screens.ResultPanel.Instance.GameEnd(tRank, aTag);
+        Battle.Screens.ResultPanel.Instance.GameEnd(tRank, aTag);
         var tm = TutorialManager.GetSingleton();
         if (tm.IsInBattleTutorial) tm.EndBattleTutorial();
         // However a tutorial battle ends, nothing of its pause or slow-down is left behind.
@@ -984,131 +986,5 @@ public sealed class BattleManager : Component
     {
         ReleasePooledObjects();
         trajectories.Clear();
-    }
-}
-
-/// <summary>A uniform grid over the registry for the target searches, rebuilt at most once a frame.</summary>
-internal sealed class UnitGrid
-{
-    private const float Cell = 4f;
-    private const float Margin = 2f;
-    private const int Side = 64;
-    private const float Origin = -64f;
-
-    // Teams up to this many are also filed per team, each in its own chains through the same cells.
-    private const int FiledTeams = 32;
-
-    public BattleUnit[] Units = new BattleUnit[256];
-    private int[] next = new int[256];
-    private readonly int[] head = new int[Side * Side];
-    private int[] teamNext = new int[256];
-    private readonly int[]?[] teamHead = new int[]?[FiledTeams];
-    private readonly List<(int Team, int Cell)> teamCellsUsed = new();
-    private long teamChangesAtRefresh = -1;
-    private int count;
-    private long frame = -1;
-    private bool dirty = true;
-
-    public void MarkDirty() => dirty = true;
-
-    public void Refresh(Dictionary<long, BattleUnit> registry, long frameCount)
-    {
-        if (!dirty && frame == frameCount) return;
-        dirty = false;
-        frame = frameCount;
-        Array.Fill(head, -1);
-        if (Units.Length < registry.Count)
-        {
-            var n = Math.Max(registry.Count, Units.Length * 2);
-            Units = new BattleUnit[n];
-            next = new int[n];
-            teamNext = new int[n];
-        }
-        foreach (var (t, c) in teamCellsUsed) teamHead[t]![c] = -1;
-        teamCellsUsed.Clear();
-        teamChangesAtRefresh = BattleUnit.TeamChanges;
-        count = 0;
-        foreach (var u in registry.Values)
-        {
-            var p = u.Position;
-            var c = CellOf(p.X, p.Z);
-            Units[count] = u;
-            next[count] = head[c];
-            head[c] = count;
-            var team = u.Team;
-            if ((uint)team < FiledTeams)
-            {
-                var th = teamHead[team] ??= NewHeads();
-                if (th[c] < 0) teamCellsUsed.Add((team, c));
-                teamNext[count] = th[c];
-                th[c] = count;
-            }
-            count++;
-        }
-    }
-
-    private static int[] NewHeads()
-    {
-        var h = new int[Side * Side];
-        Array.Fill(h, -1);
-        return h;
-    }
-
-    private static int Clamp(float v) => Math.Clamp((int)MathF.Floor((v - Origin) / Cell), 0, Side - 1);
-    private static int CellOf(float x, float z) => Clamp(z) * Side + Clamp(x);
-
-    public NearEnumerable Near(Vector3 p, float r) => new(head, next, p, r + Margin);
-
-    /// <summary>
-    /// As <see cref="Near"/>, but may leave out units that are not of <paramref name="team"/>: for searches that keep
-    /// only that team. A team's chain holds the same units in the same order as the cells' own chains with the
-    /// others taken out, so such a search finds the same unit either way. After any unit changed team since the
-    /// grid was built, the team chains may be out of date and the search walks the whole cells instead.
-    /// </summary>
-    public NearEnumerable NearOfTeam(Vector3 p, float r, int team)
-    {
-        if ((uint)team >= FiledTeams || teamChangesAtRefresh != BattleUnit.TeamChanges) return Near(p, r);
-        return teamHead[team] is { } th ? new(th, teamNext, p, r + Margin) : default;
-    }
-
-    public readonly struct NearEnumerable
-    {
-        private readonly int[]? heads, nexts;
-        private readonly int x0, x1, z0, z1;
-        public NearEnumerable(int[] heads, int[] nexts, Vector3 p, float r)
-        {
-            this.heads = heads; this.nexts = nexts;
-            if (!float.IsFinite(r) || r > Side * Cell) r = Side * Cell;
-            x0 = Clamp(p.X - r); x1 = Clamp(p.X + r); z0 = Clamp(p.Z - r); z1 = Clamp(p.Z + r);
-        }
-        public NearEnumerator GetEnumerator() => new(heads, nexts, x0, x1, z0, z1);
-    }
-
-    /// <summary>Indices of the units in the cells around a point; a struct, so a search allocates nothing.</summary>
-    public struct NearEnumerator
-    {
-        private readonly int[]? heads, nexts;
-        private readonly int x0, x1, z1;
-        private int x, z, cur;
-        public NearEnumerator(int[]? heads, int[]? nexts, int x0, int x1, int z0, int z1)
-        {
-            this.heads = heads; this.nexts = nexts; this.x0 = x0; this.x1 = x1; this.z1 = z1;
-            x = x0 - 1; z = z0; cur = -1;
-        }
-        public int Current => cur;
-        public bool MoveNext()
-        {
-            // No chains at all (a team nobody is filed under): nothing to walk.
-            if (heads == null) return false;
-            if (cur >= 0) cur = nexts![cur];
-            while (cur < 0)
-            {
-                x++;
-                if (x > x1) { x = x0; z++; }
-                if (z > z1) return false;
-                cur = heads[z * Side + x];
-            }
-            return true;
-        }
     }
 }

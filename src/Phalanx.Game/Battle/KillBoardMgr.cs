@@ -7,26 +7,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
 
-/// <summary>Legion kills of one team and whether it drew the battle's first blood.</summary>
-public sealed class KillerNote
-{
-    public int ID;
-    public int Num;
-    public bool FirstBlood;
-}
-
-/// <summary>One soldier kill, kept a while for fight-back.</summary>
-public sealed class Note : ICatchObj
-{
-    public int KillerTeamID;
-    public int SuberTeamID;
-    public int SuberCharcID;
-    public float Time;
-
-    public void OnInit() { KillerTeamID = 0; SuberCharcID = 0; Time = 0f; }
-    public void OnCatched() { KillerTeamID = 0; SuberCharcID = 0; Time = 0f; }
-}
-
 /// <summary>The kill record of one battle: first blood, streaks, and the soldiers a hero kill gives back.</summary>
 public sealed class KillBoardMgr
 {

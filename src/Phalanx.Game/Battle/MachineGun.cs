@@ -1,6 +1,7 @@
 using Phalanx.Host.Ui;
 using Phalanx.Game.Audio;
 using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Ui;
 using System.Numerics;
@@ -9,8 +10,6 @@ using Phalanx.Host.Scene;
 using CommonDefine = Phalanx.Game.Foundation.Time.CommonDefine;
 
 namespace Phalanx.Game.Battle;
-
-public enum MachineGunState { STANDBY = 0, ACTIVE = 1, INACTIVE = 2, ATTACK = 3 }
 
 /// <summary>A summoned turret: shoots the nearest enemy in range in volleys until its working time is used up.</summary>
 public sealed class MachineGun : BattleUnit

@@ -4,9 +4,6 @@ using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.Battle;
 
-/// <summary>What the battlefield's ground is made of; the renderer picks its colours and texture from it.</summary>
-public enum GroundMaterial { Grass, Sand, Snow, Stone }
-
 /// <summary>
 /// The look of a map's ground, authored on the map's ground node as <c>"ground": "sand"</c>. Read only by the
 /// renderer: the rules never look at it.

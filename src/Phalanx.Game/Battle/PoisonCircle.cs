@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Tutorial;
@@ -7,7 +8,6 @@ using Phalanx.Game.Ui;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;
-using Phalanx.Host.Templates;
 
 namespace Phalanx.Game.Battle;
 

@@ -4,8 +4,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
 
-public enum PoolObjTP { VFX = 0, TEMPLATE = 1 }
-
 /// <summary>A pooled effect that goes back to the battle pool by itself: when its particles stop, or after a delay.</summary>
 public sealed class PoolObjRestore : Component, IParticleStoppedHandler
 {

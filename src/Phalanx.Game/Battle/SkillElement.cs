@@ -1,5 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Audio;
+using Phalanx.Game.Battle.Cameras;
+using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Randomness;

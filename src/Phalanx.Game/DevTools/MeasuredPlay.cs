@@ -1,11 +1,13 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pickups;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Ui;
 using Phalanx.Game.Upgrades;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Resources;

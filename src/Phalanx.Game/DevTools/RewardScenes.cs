@@ -1,7 +1,7 @@
-using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Shop;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Diagnostics;

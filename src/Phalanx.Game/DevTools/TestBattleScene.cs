@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Platform;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;

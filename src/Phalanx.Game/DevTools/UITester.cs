@@ -5,6 +5,7 @@ using Phalanx.Game.App;
 using Phalanx.Game.App.Net;
 using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Tutorial.Steps;
 using Phalanx.Host.Presentation;

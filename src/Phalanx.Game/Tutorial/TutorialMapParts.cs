@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Tutorial.Steps;
 using Phalanx.Host.Scene;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Shop;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;

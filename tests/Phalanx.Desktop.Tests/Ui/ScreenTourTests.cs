@@ -1,11 +1,11 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailySignIn;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Settings;
 using Phalanx.Game.Shop;
 using Phalanx.Host.Scene;

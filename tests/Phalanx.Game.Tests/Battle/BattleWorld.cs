@@ -22,9 +22,9 @@ internal sealed class BattleWorld : IDisposable
 
     public BattleWorld(int seed = 7)
     {
-        Phalanx.Game.Ui.JoystickPanel.OnBigen = null;
-        Phalanx.Game.Ui.JoystickPanel.OnMove = null;
-        Phalanx.Game.Ui.JoystickPanel.OnEnd = null;
+        Phalanx.Game.Battle.Screens.JoystickPanel.OnBigen = null;
+        Phalanx.Game.Battle.Screens.JoystickPanel.OnMove = null;
+        Phalanx.Game.Battle.Screens.JoystickPanel.OnEnd = null;
         Phalanx.Game.Battle.Ai.AIDataScriptObj.Instance = new Phalanx.Game.Battle.Ai.AIDataScriptObj();
         VibrateMgr.Requests.Clear();
         BloodSetting.BloodOpen = true;

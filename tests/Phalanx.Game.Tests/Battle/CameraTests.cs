@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Cameras;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 

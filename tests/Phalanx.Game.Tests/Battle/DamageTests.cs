@@ -1,9 +1,10 @@
 using System.Numerics;
 using Phalanx.Game.Audio;
-using VibrateMgr = Phalanx.Game.Battle.VibrateMgr;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Tutorial.Steps;
+using VibrateMgr = Phalanx.Game.Battle.VibrateMgr;
 
 namespace Phalanx.Game.Tests.Battle;
 
@@ -193,7 +194,7 @@ public class DamageTests
     /// <summary>Whether one of the HUD's two poison flashes plays; with <paramref name="stop"/> it is stopped after the look.</summary>
     private static bool PoisonFlashing(bool stop)
     {
-        var v = Phalanx.Game.Ui.ScenePanel.Instance.view!;
+        var v = Phalanx.Game.Battle.Screens.ScenePanel.Instance.view!;
         var playing = false;
         foreach (var t in new[] { v.GetTransition("t0")!, v.GetTransition("t1")! })
         {

@@ -1,4 +1,5 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Ui;
 using System.Numerics;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using GameEvents = Phalanx.Game.Foundation.GameEvents;
 using Phalanx.Game.Audio;
-using VibrateMgr = Phalanx.Game.Battle.VibrateMgr;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
+using Phalanx.Game.Battle.Pickups;
+using VibrateMgr = Phalanx.Game.Battle.VibrateMgr;
 using Phalanx.Host.Presentation;
 
 namespace Phalanx.Game.Tests.Battle;

@@ -1,8 +1,9 @@
 using Phalanx.Game.Audio;
-using VibrateMgr = Phalanx.Game.Battle.VibrateMgr;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
+using VibrateMgr = Phalanx.Game.Battle.VibrateMgr;
 using System.Numerics;
 using Phalanx.Host.Physics;
 

@@ -1,5 +1,5 @@
 using Phalanx.Game.Battle;
-using Phalanx.Game.Ui;
+using Phalanx.Game.Battle.Screens;
 using System.Numerics;
 
 namespace Phalanx.Game.Tests.Battle;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Ui;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Host.Presentation;
 
 namespace Phalanx.Game.Tests.Battle;

@@ -1,10 +1,9 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Foundation.Time;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Tutorial.Steps;
-using Phalanx.Game.Ui;
 using System.Numerics;
 
 namespace Phalanx.Game.Tests.Battle;

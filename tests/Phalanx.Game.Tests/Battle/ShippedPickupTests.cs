@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.Config;
 using Phalanx.Host.Diagnostics;

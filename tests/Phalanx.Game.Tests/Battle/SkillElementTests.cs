@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
 
 namespace Phalanx.Game.Tests.Battle;
 

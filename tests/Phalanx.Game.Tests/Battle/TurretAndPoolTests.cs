@@ -11,7 +11,7 @@ namespace Phalanx.Game.Tests.Battle;
 internal static class HudLayer
 {
     /// <summary>The turret life bars on the HUD's head-up layer.</summary>
-    public static List<UiNode> LifeBars() => Phalanx.Game.Ui.ScenePanel.Instance.UpRoot!.Children.Where(c => c is UiComponent { ComponentName: "HLivePro" }).ToList();
+    public static List<UiNode> LifeBars() => Phalanx.Game.Battle.Screens.ScenePanel.Instance.UpRoot!.Children.Where(c => c is UiComponent { ComponentName: "HLivePro" }).ToList();
 }
 
 public class TurretTests

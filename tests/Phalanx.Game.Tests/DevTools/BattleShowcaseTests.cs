@@ -1,9 +1,10 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
-using Phalanx.Game.Foundation;
-using Phalanx.Game.Tests.Battle.Session;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Tests.Battle.Session;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Storage;

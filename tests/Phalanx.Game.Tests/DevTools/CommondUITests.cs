@@ -199,6 +199,6 @@ public sealed class CommondUITests : IDisposable
         menu.mOpen = true;
         Press("WIN_GAME"); // no battle runs: nothing to win, and no result screen opens
         Assert.False(menu.mOpen);
-        Assert.False(Phalanx.Game.Screens.ResultPanel.HasInstance);
+        Assert.False(Phalanx.Game.Battle.Screens.ResultPanel.HasInstance);
     }
 }

@@ -1,4 +1,5 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;

@@ -1,8 +1,8 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;

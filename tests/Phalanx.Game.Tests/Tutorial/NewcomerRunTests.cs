@@ -1,8 +1,10 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Cameras;
+using Phalanx.Game.Battle.Pickups;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Tutorial;
-using Phalanx.Game.Ui;
 using Phalanx.Game.Tests.App;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Ui;
@@ -78,7 +80,7 @@ public sealed class NewcomerRunTests : IDisposable
     {
         var bm = BattleManager.GetSingleton()!;
         w.PumpUntil(() => Guide.mCurGuideId == step, "the result screen's step " + step, seconds: 600);
-        var result = Phalanx.Game.Screens.ResultPanel.Instance;
+        var result = Phalanx.Game.Battle.Screens.ResultPanel.Instance;
         Assert.True(result.Visiable());
         TapThrough(step);
         w.PumpUntil(() => result.m_OK is { Visible: true, Alpha: >= 1f }, "the result screen's button shown", seconds: 30);
@@ -145,8 +147,8 @@ public sealed class NewcomerRunTests : IDisposable
         // The chest drops behind the rival once it falls.
         FightDown(legion, rival, "the first rival");
         Assert.True(legion.IsAlive());
-        var chest = default(Phalanx.Game.Battle.ChestObj);
-        w.PumpUntil(() => (chest = w.Headless.Host.FindObjectsOfType<Phalanx.Game.Battle.ChestObj>().FirstOrDefault()) != null, "the chest dropped");
+        var chest = default(Phalanx.Game.Battle.Pickups.ChestObj);
+        w.PumpUntil(() => (chest = w.Headless.Host.FindObjectsOfType<Phalanx.Game.Battle.Pickups.ChestObj>().FirstOrDefault()) != null, "the chest dropped");
         w.Headless.StepFrames(Phalanx.Game.Tutorial.GuideTargetMarker.LookEvery + 1);
         Assert.Equal(chest!.Transform.Position, Phalanx.Game.Tutorial.GuideTargetMarker.Live!.Target);
         SteerTo(legion, chest.Transform.Position, near: 0.3f);
@@ -196,7 +198,7 @@ public sealed class NewcomerRunTests : IDisposable
         var rival2 = bm.GetLegionList().Single(l => l.LegionTP != Legion.PLAYER);
         TapThrough(1314);
         // The rival waits just out of reach: walking up to it starts the fight, the skill button helps it along.
-        var skill = Phalanx.Game.Ui.ScenePanel.Instance.ActiveSkillBtn;
+        var skill = Phalanx.Game.Battle.Screens.ScenePanel.Instance.ActiveSkillBtn;
         Assert.True(skill is { Visible: true }, "the skill button shown");
         skill!.FireClick();
         FightDown(second, rival2, "the second rival");
@@ -241,7 +243,7 @@ public sealed class NewcomerRunTests : IDisposable
         w.PumpUntil(() => bm.SceneName != null && !bm.IsLoading && bm.IsGameStartAndNoPause(), $"the first ordinary battle under way (guide {Guide.mCurGuideId})", seconds: 60);
         Assert.False(bm.TutorialEnable());
         Assert.False(tm.IsInBattleTutorial);
-        var hud = Phalanx.Game.Ui.ScenePanel.Instance;
+        var hud = Phalanx.Game.Battle.Screens.ScenePanel.Instance;
         Assert.True(hud.Visiable());
         Assert.NotEqual(2, hud.mReadyGo!.SelectedIndex);
     }
@@ -300,7 +302,7 @@ public sealed class ScriptedBattleTests : IDisposable, IClassFixture<AfterStartU
         w.PumpUntil(() => bm.SceneName == map && !bm.IsLoading && bm.IsGameStartAndNoPause(), "the battle under way", seconds: 60);
         Assert.True(bm.TutorialEnable());
         Assert.False(TutorialManager.GetSingleton().IsInBattleTutorial);
-        Assert.True(Phalanx.Game.Ui.ScenePanel.Instance.Visiable());
+        Assert.True(Phalanx.Game.Battle.Screens.ScenePanel.Instance.Visiable());
         w.Headless.StepSeconds(after);
         w.PumpUntil(() => GuidePanel.Instance.mCurGuideId == hint, "the battle's guide step");
     }

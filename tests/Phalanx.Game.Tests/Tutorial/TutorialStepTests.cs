@@ -273,7 +273,7 @@ public sealed class TutorialStepTests : IDisposable
         if (!leftEarly)
         {
             // A win is first place, a loss with no rival standing second, and the player is no longer new.
-            var shown = Phalanx.Game.Screens.ResultPanel.Instance;
+            var shown = Phalanx.Game.Battle.Screens.ResultPanel.Instance;
             Assert.Equal((result == GameEndEnum.WIN ? 1 : 2, result == GameEndEnum.WIN), (shown.mRank, shown.mIsWin));
             Assert.False(tm.NewPlayer());
         }

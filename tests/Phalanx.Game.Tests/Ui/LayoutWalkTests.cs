@@ -1,7 +1,7 @@
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailySignIn;
 using Phalanx.Game.Lobby;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
@@ -117,7 +117,7 @@ public sealed class LayoutWalkTests : IDisposable
         w.Headless.StepFrames(3);
 
         // The result of a battle this player won in second place with a chest caught, its rewards counted in.
-        var caught = Phalanx.Game.Battle.ChestDropMgr.GetSingleton().GetBoxRewards;
+        var caught = Phalanx.Game.Battle.Pickups.ChestDropMgr.GetSingleton().GetBoxRewards;
         caught.Clear();
         caught[3001] = 1;
         ResultPanel.Instance.GameEnd(2, true);

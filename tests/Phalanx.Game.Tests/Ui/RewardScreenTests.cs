@@ -1,10 +1,11 @@
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
-using Phalanx.Game.Ui;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Host.Ui;
 using Raylib_cs;
 using Color = Raylib_cs.Color;

@@ -1,5 +1,6 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;

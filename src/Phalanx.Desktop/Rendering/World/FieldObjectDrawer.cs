@@ -1,5 +1,6 @@
 using System.Numerics;
-using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Host.Presentation;
 using Raylib_cs;
 using Color = Raylib_cs.Color;

@@ -9,8 +9,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle.Combat;
 
-public enum EBulletTrajectory { LINE = 0, PARABOLA = 1, LASER = 2, PROJECTILE = 3 }
-
 /// <summary>A pooled projectile: flies its trajectory each physics step, hurts what it touches, may explode.</summary>
 public sealed class Bullet : Component, IContactHandler
 {
@@ -373,20 +371,5 @@ public sealed class Bullet : Component, IContactHandler
             bm?.DestroyPooledObject(mTailObj.SceneObject, 0.5f);
             mTailObj = null;
         }
-    }
-}
-
-/// <summary>Lets a pooled trail effect follow a bullet.</summary>
-public sealed class Trail : Component
-{
-    public Transform? mTarget;
-    public void SetTraget(Transform target) => mTarget = target;
-    public void TgtReset() => mTarget = null;
-
-    protected override void Tick()
-    {
-        if (mTarget == null || mTarget.SceneObject.IsDestroyed || !mTarget.SceneObject.ActiveInHierarchy) return;
-        Transform.Forward = mTarget.Forward;
-        Transform.Position = mTarget.Position;
     }
 }

@@ -7,19 +7,6 @@ using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle.Combat;
 
-public enum EWeapinTP
-{
-    Normal = 0, Laser = 1, Gatling = 2, Flmethrower = 3, Shotgun = 4,
-    Projectile_One_XYZ = 5, Projectile_One_XZ = 6, Projectile_Two_XZ = 7,
-}
-
-public enum AttackArea { Box2D = 0, Sector = 1 }
-
-public enum EChargerTP { NOCharger = 0, AutoCharger = 1, HalfAutoCharger = 2, NotAutoCharger = 3 }
-
-public delegate void BulletEmitterEventer();
-public delegate void BulletEmitterUpdater(bool aOverHeat, int aCurCharger, int aFixCharger);
-
 /// <summary>A unit's weapon: decides how a shot is delivered (bullet, missiles, laser, hit-scan or area).</summary>
 public class BulletEmitter : Component
 {

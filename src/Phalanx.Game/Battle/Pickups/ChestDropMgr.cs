@@ -6,7 +6,7 @@ using Phalanx.Game.Progression;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Randomness;
 
-namespace Phalanx.Game.Battle;
+namespace Phalanx.Game.Battle.Pickups;
 
 /// <summary>
 /// Decides whether a computer hero's death drops a chest and which one, from the stage's drop rule and the

@@ -1,11 +1,11 @@
 using Phalanx.Game.Audio;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Foundation.Time;
-using Phalanx.Game.Ui;
 using System.Numerics;
 using Phalanx.Host.Scene;
 
-namespace Phalanx.Game.Battle;
+namespace Phalanx.Game.Battle.Pickups;
 
 /// <summary>A dropped chest: claimed by the one legion that stays within reach long enough, then flies to its hero.</summary>
 public class ChestObj : Component

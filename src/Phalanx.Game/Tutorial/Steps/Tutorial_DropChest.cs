@@ -1,4 +1,4 @@
-using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Scene;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Foundation;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Scene;

@@ -1,4 +1,4 @@
-using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Pickups;
 
 namespace Phalanx.Game.Tutorial.Steps;
 

@@ -1,5 +1,6 @@
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Ui.Package.KXBuild;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Shop;

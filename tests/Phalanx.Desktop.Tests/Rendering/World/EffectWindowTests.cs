@@ -1,7 +1,7 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Rendering.World;
-using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;

@@ -3,6 +3,8 @@ using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Rendering.World;
 using Phalanx.Desktop.Ui;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation.Time;

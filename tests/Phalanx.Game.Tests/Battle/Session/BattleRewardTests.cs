@@ -1,13 +1,13 @@
 using Phalanx.Game.Achievements;
 using Phalanx.Game.App.Sdk;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.BattlePass;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailyTasks;
 using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Screens;
 using Phalanx.Game.Shop;
 using Phalanx.Game.Ui;
 using Phalanx.Game.Tests.App;

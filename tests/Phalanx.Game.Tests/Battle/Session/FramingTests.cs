@@ -1,8 +1,9 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Cameras;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Tutorial;
-using Phalanx.Game.Ui;
 using Phalanx.Game.Tests.App;
 using Phalanx.Host.Presentation;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Figures;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Ui;
 

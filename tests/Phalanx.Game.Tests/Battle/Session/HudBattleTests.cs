@@ -1,8 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
-using Phalanx.Game.Screens;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Platform;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Cameras;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
-using Phalanx.Game.Ui;
 using Phalanx.Game.Tests.App;
 
 namespace Phalanx.Game.Tests.Battle.Session;

@@ -1,6 +1,8 @@
 using Phalanx.Host.Ui;
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Cameras;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Foundation.Time;

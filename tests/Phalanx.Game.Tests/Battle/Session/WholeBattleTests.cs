@@ -1,5 +1,5 @@
 using Phalanx.Game.Battle;
-using Phalanx.Game.Screens;
+using Phalanx.Game.Battle.Screens;
 
 namespace Phalanx.Game.Tests.Battle.Session;
 

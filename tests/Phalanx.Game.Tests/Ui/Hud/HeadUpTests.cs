@@ -1,8 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Foundation.Time;
-using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Tests.Ui.Hud;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Audio;
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Foundation;
-using Phalanx.Game.Ui;
 
 namespace Phalanx.Game.Tests.Ui.Hud;
 

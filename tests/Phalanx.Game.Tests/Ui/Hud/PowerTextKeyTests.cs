@@ -1,5 +1,5 @@
+using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Foundation;
-using Phalanx.Game.Ui;
 
 namespace Phalanx.Game.Tests.Ui.Hud;
 

@@ -1,0 +1,33 @@
+using Phalanx.Game.Foundation;
+
+namespace Phalanx.Game.Battle.Ai;
+
+public sealed class SdrPursuitTrigger : SoliderFSMTrigger
+{
+    public override void Init() => TriggerID = SoliderFSMTriggerID.SdrPursuit;
+    public override bool HandleTrigger(SoliderFSM fsm)
+    {
+        if (!SdrCtx.Gates(fsm, out var self, out var hero, out var L, out var r)) return false;
+        var m = fsm.AImdw;
+        if (SdrCtx.Attackable(m.MTarget1) && m.MTarget1!.Team == L.Team)
+        {
+            if (SceneTools.DistanceXZ(m.MTarget1.Position, self.Position) <= r)
+            {
+                self.SetTarget(m.MTarget1);
+                return false;
+            }
+            return true;
+        }
+        m.MTarget1 = null;
+        if (L.Group.Count == 0)
+        {
+            if (hero.mTarget is not BattleActor ht) return false;
+            m.MTarget1 = ht;
+            return true;
+        }
+        var near = SdrCtx.NearestAnywhere(L, self.Position, r, out var d);
+        if (near == null || d <= r) return false;
+        m.MTarget1 = near;
+        return true;
+    }
+}

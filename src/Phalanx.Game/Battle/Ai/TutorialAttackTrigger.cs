@@ -1,0 +1,11 @@
+namespace Phalanx.Game.Battle.Ai;
+
+public sealed class TutorialAttackTrigger : FSMTrigger
+{
+    public override void Init() => TriggerID = FSMTriggerID.TutorialAttack;
+    public override bool HandleTrigger(FSM fsm)
+    {
+        var t = fsm.AImdw.MTarget1;
+        return Ctx.Attackable(t) && !Ctx.Reloading(fsm) && Ctx.Dist(Ctx.Self(fsm), t!) <= Ctx.Range(fsm);
+    }
+}

@@ -1,0 +1,193 @@
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation.Pools;
+using Phalanx.Game.Foundation.Time;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>A timed or counted change of one attribute of one actor, from a buff row.</summary>
+public sealed class Buff
+{
+    public int BuffID;
+    public float DurParam;
+    public bool IsSleep;
+    public BattleActor mSrcActor;
+    public float mCurTime;
+    public int mCurNum;
+    public float mCircleTimer;
+    public TavBuffRow tavData;
+    public readonly NewObjPool<SuperposeBuff> mPool = new();
+    public readonly List<SuperposeBuff> mSuperBuffers = new();
+
+    public Buff(int aID, BattleActor aSrcActor, float aParam, TavBuffRow row)
+    {
+        mSrcActor = aSrcActor;
+        tavData = row;
+        Init(aID, aParam, row);
+    }
+
+    /// <summary>Starts the buff as new: no stacks, nothing applied, its time from zero.</summary>
+    internal void Init(int aID, float aParam, TavBuffRow row)
+    {
+        BuffID = aID;
+        tavData = row;
+        DurParam = aParam;
+        mCurTime = 0f;
+        mCurNum = 0;
+        IsValid = true;
+        IsSleep = false;
+        foreach (var s in mSuperBuffers) mPool.Restore(s);
+        mSuperBuffers.Clear();
+        if (Stacks) mSuperBuffers.Add(mPool.GetObj());
+        mCircleTimer = row.CircleTime * (DurParam + 1f);
+    }
+
+    public bool IsValid { get; set; }
+    public float CurTimer => mCurTime;
+    public TavBuffRow BuffData => tavData;
+    public bool IsSuperpose => tavData.superpose == 1;
+
+    /// <summary>Stacking is defined for continuous buffs only; any other kind renews like a plain buff.</summary>
+    private bool Stacks => IsSuperpose && tavData.EffectType == 2;
+
+    public int GetBuffSuperpose() => Stacks ? mSuperBuffers.Count : -1;
+
+    public void Update()
+    {
+        if (!Stacks) mCurTime += CommonDefine.DeltaTime;
+        CheckBuffLife();
+        BuffEffect(BuffTriggerType.TIME);
+    }
+
+    public void CheckBuffLife()
+    {
+        if (!IsValid) return;
+        switch (tavData.EffectType)
+        {
+            case 2 when Stacks:
+                for (int i = mSuperBuffers.Count - 1; i >= 0; i--)
+                {
+                    var s = mSuperBuffers[i];
+                    s.Timer += CommonDefine.DeltaTime;
+                    if (s.Timer < tavData.CircleTime) continue;
+                    if (s.IsEffect) RecallSuperposeEffect();
+                    mSuperBuffers.RemoveAt(i);
+                    mPool.Restore(s);
+                }
+                if (mSuperBuffers.Count == 0) IsValid = false;
+                break;
+            case 2:
+            case 3:
+                if (mCurTime > mCircleTimer) IsValid = false;
+                break;
+            case 4:
+                if (mCurNum >= tavData.AttackNum) IsValid = false;
+                break;
+            case 5:
+                if (mCurNum >= tavData.HurtNum) IsValid = false;
+                break;
+            case 6:
+                if (mCurNum > 0) IsValid = false;
+                break;
+        }
+    }
+
+    public void BuffEffect(BuffTriggerType aType)
+    {
+        if (!IsValid) return;
+        switch (tavData.EffectType)
+        {
+            case 1:
+            case 6:
+                Once();
+                break;
+            case 2:
+                if (aType != BuffTriggerType.TIME) break;
+                if (Stacks)
+                {
+                    foreach (var s in mSuperBuffers)
+                    {
+                        if (s.IsEffect) continue;
+                        DoSuperposeEffect();
+                        s.IsEffect = true;
+                    }
+                }
+                else Once();
+                break;
+            case 3:
+                if (aType == BuffTriggerType.TIME && mCurTime >= tavData.SpanTime * mCurNum)
+                {
+                    mCurNum++;
+                    DoEffect();
+                }
+                break;
+            case 4:
+                if (aType == BuffTriggerType.ATK && mCurNum < tavData.AttackNum) { mCurNum++; DoEffect(); }
+                break;
+            case 5:
+                if (aType == BuffTriggerType.DEF && mCurNum < tavData.HurtNum) { mCurNum++; DoEffect(); }
+                break;
+        }
+    }
+
+    private void Once()
+    {
+        if (mCurNum != 0) return;
+        mCurNum = 1;
+        DoEffect();
+    }
+
+    private float Amount()
+    {
+        var t = (EAttrType)tavData.Attribute;
+        var basis = t == EAttrType.HP ? mSrcActor.BaseAttrs[EAttrType.HP_MAX] : mSrcActor.BaseAttrs[t];
+        return tavData.OPType == 1 ? basis * tavData.Value : tavData.Value;
+    }
+
+    private bool AttributeValid => tavData.Attribute >= 0 && tavData.Attribute < (int)EAttrType.MAX;
+
+    public void DoEffect()
+    {
+        if (mSrcActor.mState == EActorState.DEAD || !AttributeValid) return;
+        if ((EAttrType)tavData.Attribute == EAttrType.HP) mSrcActor.EnterBattle();
+        mSrcActor.BuffAttrs[tavData.Attribute] += Amount() * tavData.OP;
+    }
+
+    public void DoSuperposeEffect() => DoEffect();
+
+    public void RecallEffect()
+    {
+        if (IsSleep) return;
+        IsSleep = true;
+        if (!AttributeValid || (EAttrType)tavData.Attribute == EAttrType.HP) return;
+        mSrcActor.BuffAttrs[tavData.Attribute] -= Amount() * tavData.OP * mCurNum;
+    }
+
+    public void RecallSuperposeEffect()
+    {
+        if (!AttributeValid || (EAttrType)tavData.Attribute == EAttrType.HP) return;
+        mSrcActor.BuffAttrs[tavData.Attribute] -= Amount() * tavData.OP;
+    }
+
+    public void Reset(float aParam)
+    {
+        RecallEffect();
+        IsValid = true;
+        IsSleep = false;
+        mCurTime = 0f;
+        mCurNum = 0;
+        DurParam = aParam;
+        mCircleTimer = (aParam + 1f) * tavData.CircleTime;
+        if (Stacks)
+        {
+            foreach (var s in mSuperBuffers)
+            {
+                if (s.IsEffect) RecallSuperposeEffect();
+                mPool.Restore(s);
+            }
+            mSuperBuffers.Clear();
+            mSuperBuffers.Add(mPool.GetObj());
+        }
+    }
+
+    public void Superpose() => mSuperBuffers.Add(mPool.GetObj());
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using LegionKind = Phalanx.Game.Battle.Legion;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>An actor's buffs by table id, its running burns, and the fold of buff health into its HP.</summary>
+public sealed class BuffManager
+{
+    public readonly BattleActor mSrcActor;
+    public readonly Dictionary<int, Buff> mBuffDic = new();
+    private readonly List<int> order = new();
+    public readonly List<DotBuff> mActivesBuff = new();
+    public readonly List<DotBuff> mPools = new();
+    // Buffs of the unit's earlier lives, by table id, to be started afresh when the id comes again.
+    private readonly Dictionary<int, Buff> spare = new();
+
+    public BuffManager(BattleActor aSrcActor) => mSrcActor = aSrcActor;
+
+    private bool IsPlayerSide => mSrcActor.Legion != null && mSrcActor.Legion.LegionTP == LegionKind.PLAYER;
+
+    private static TavBuffRow? Row(int id)
+    {
+        var row = TavManager.GetSingleton().BuffTable?.GetDataByID(id);
+        if (row == null) DebugTools.LogR($"Buff {id} is not in the buff table");
+        return row;
+    }
+
+    /// <summary>Adds or renews a buff; null when the id has no row.</summary>
+    public Buff? AddBuff(int aTableID, float aParam, Vector3 aPos)
+    {
+        if (mBuffDic.TryGetValue(aTableID, out var buff))
+        {
+            if (buff.IsSuperpose && buff.tavData.EffectType == 2)
+            {
+                if (buff.IsValid) buff.Superpose(); else buff.Reset(0f);
+            }
+            else
+            {
+                buff.Reset(buff.IsValid ? MathF.Max(aParam, buff.DurParam) : aParam);
+            }
+        }
+        else
+        {
+            var row = Row(aTableID);
+            if (row == null) return null;
+            if (spare.Remove(aTableID, out buff)) buff.Init(aTableID, aParam, row);
+            else buff = new Buff(aTableID, mSrcActor, aParam, row);
+            mBuffDic[aTableID] = buff;
+            order.Add(aTableID);
+        }
+        if (IsPlayerSide) GameEvents.RefreshAddBuff.Raise(mBuffDic, aPos, aTableID);
+        return buff;
+    }
+
+    public DotBuff? AddDotBuff(int aTableID, BattleAttribute? aAttrb, BattleActor? aCreater)
+    {
+        DotBuff? dot = null;
+        for (int i = 0; i < mPools.Count; i++)
+        {
+            if (mPools[i].BuffID != aTableID) continue;
+            dot = mPools[i];
+            mPools.RemoveAt(i);
+            dot.Init(aTableID, mSrcActor, aAttrb, aCreater, dot.tavData);
+            break;
+        }
+        if (dot == null)
+        {
+            var row = Row(aTableID);
+            if (row == null) return null;
+            dot = new DotBuff(aTableID, mSrcActor, aAttrb, aCreater, row);
+        }
+        mActivesBuff.Add(dot);
+        return dot;
+    }
+
+    public bool DelBuff(int aTableID)
+    {
+        if (!mBuffDic.TryGetValue(aTableID, out var buff)) return false;
+        buff.IsValid = false;
+        if (IsPlayerSide) GameEvents.RefreshDelBuff.Raise(aTableID);
+        return true;
+    }
+
+    public void TriggerBuff(BuffTriggerType aType)
+    {
+        foreach (var id in order) mBuffDic[id].BuffEffect(aType);
+    }
+
+    public void Update()
+    {
+        foreach (var id in order)
+        {
+            var b = mBuffDic[id];
+            b.Update();
+            if (!b.IsValid && !b.IsSleep) b.RecallEffect();
+        }
+        for (int i = mActivesBuff.Count - 1; i >= 0; i--)
+        {
+            var d = mActivesBuff[i];
+            d.Update();
+            if (d.IsValid) continue;
+            d.Restore();
+            mActivesBuff.RemoveAt(i);
+            mPools.Add(d);
+        }
+        RefreshHPBuff();
+    }
+
+    public void RefreshHPBuff()
+    {
+        var a = mSrcActor;
+        a.BaseAttrs[EAttrType.HP] += a.BuffAttrs[EAttrType.HP];
+        a.BuffAttrs[EAttrType.HP] = 0f;
+        var max = a.BaseAttrs[EAttrType.HP_MAX] + a.BuffAttrs[EAttrType.HP_MAX];
+        if (a.BaseAttrs[EAttrType.HP] > max) a.BaseAttrs[EAttrType.HP] = max;
+        if (a.BaseAttrs[EAttrType.HP] < 0f)
+        {
+            a.BaseAttrs[EAttrType.HP] = 0f;
+            a.SetState(EActorState.DEAD);
+        }
+    }
+
+    /// <summary>Drops every buff and burn (a burn's effect goes back to the pool); the objects are kept for reuse.</summary>
+    public void Destory()
+    {
+        foreach (var (id, b) in mBuffDic) spare[id] = b;
+        mBuffDic.Clear();
+        order.Clear();
+        foreach (var d in mActivesBuff)
+        {
+            d.Restore();
+            mPools.Add(d);
+        }
+        mActivesBuff.Clear();
+    }
+
+    /// <summary>Starts the unit's next life with no buffs.</summary>
+    public void Reset() => Destory();
+
+    /// <summary>The buffs in the order their ids were first added.</summary>
+    public IEnumerable<Buff> Buffs
+    {
+        get { foreach (var id in order) yield return mBuffDic[id]; }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Battle.Combat;
+
+public enum AttackArea { Box2D = 0, Sector = 1 }

@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Battle.Combat;
+
+public delegate void BulletEmitterEventer();

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Phalanx.Game.Foundation.Time;
+using Phalanx.Host.Scene;
+
+namespace Phalanx.Game.Battle.Combat;
+
+/// <summary>An area that hurts every unit inside at intervals and keeps a buff on the actors inside for its life.</summary>
+public class Trap : Component
+{
+    public float Range = 10f;
+    public float LifeTime = 5f;
+    public float Interval = 1f;
+    public int BuffID = -1;
+    public DamageData Damage = new();
+    public List<BattleUnit> mIncludedUnits = new();
+    public float mCurLifeTime;
+    public float mCurIntervalTime;
+
+    protected override void OnStart()
+    {
+        mIncludedUnits.Clear();
+        mCurLifeTime = 0f;
+        mCurIntervalTime = Interval;
+    }
+
+    protected override void Tick()
+    {
+        var dt = CommonDefine.DeltaTime;
+        mCurLifeTime += dt;
+        if (mCurLifeTime < LifeTime)
+        {
+            mCurIntervalTime += dt;
+            if (mCurIntervalTime < Interval) return;
+            mCurIntervalTime = 0f;
+            DoAttack();
+            DoBuffEffect();
+            return;
+        }
+        foreach (var u in mIncludedUnits)
+            if (u is BattleActor a && a.Exists) a.BuffMgr.DelBuff(BuffID);
+        mIncludedUnits.Clear();
+        Host.Destroy(SceneObject);
+    }
+
+    public void DoAttack()
+    {
+        var bm = BattleManager.GetSingleton();
+        if (bm == null) return;
+        foreach (var u in bm.GetRangeUnits(Transform.Position, Range)) u.Hurt(Damage, EDamageTP.Normal, Vector3.Zero);
+    }
+
+    public void DoBuffEffect()
+    {
+        if (BuffID <= 0) return;
+        var bm = BattleManager.GetSingleton();
+        if (bm == null) return;
+        var now = bm.GetRangeUnits(Transform.Position, Range);
+        foreach (var u in mIncludedUnits)
+            if (!now.Contains(u) && u is BattleActor a && a.Exists) a.BuffMgr.DelBuff(BuffID);
+        mIncludedUnits = now;
+        foreach (var u in now)
+            if (u is BattleActor a) a.AddBuff(BuffID, 0f, Vector3.Zero);
+    }
+}

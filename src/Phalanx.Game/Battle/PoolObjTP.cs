@@ -1,0 +1,3 @@
+namespace Phalanx.Game.Battle;
+
+public enum PoolObjTP { VFX = 0, TEMPLATE = 1 }

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation.Time;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Ui;
+using Transform = Phalanx.Host.Scene.Transform;
+
+namespace Phalanx.Game.Battle.Screens;
+
+/// <summary>
+/// The small display over one unit or chest: an HP bar shown on a hit that fades 3 s of game time after the
+/// last one, a recruit bar while a legion takes it over, and a title for big soldiers. Bars are pooled per
+/// kind and side for the whole run and never destroyed.
+/// </summary>
+public sealed class HPlayerHeadUI
+{
+    public const string SelfRecruitName = "mHRecruit";
+    public const string EnemyRecruitName = "HRecruitEnemy";
+
+    public UiLabel? mBigSoldierLable;
+    public static List<UiProgressBar> mRecruitPoolEnemy => pools.Value.RecruitEnemy;
+    public static List<UiProgressBar> mRecruitPoolSelf => pools.Value.RecruitSelf;
+    public UiProgressBar? mRecruit;
+    public static List<UiProgressBar> mHpPoolSelf => pools.Value.HpSelf;
+    public static List<UiProgressBar> mHpPoolEmey => pools.Value.HpEnemy;
+    public UiProgressBar? mHp;
+    public float mHpAniDelay = 3f;
+    public float mCurHpAniDelay;
+    public Transform mBattleTrans;
+    public bool IsPlayer;
+    public Vector2 mUiPos;
+
+    private bool updating;
+    private Heads? heads;
+    private int slot;
+
+    /// <summary>
+    /// Every display's per-frame update, run from one subscription per UI manager. A crowd has thousands of
+    /// displays, and subscribing each on its own rebuilt the whole invocation list at every birth and death.
+    /// Displays run in the order they came; one that comes during a run starts with the next frame.
+    /// </summary>
+    private sealed class Heads
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIManager, Heads> Of = new();
+        private readonly List<HPlayerHeadUI?> list = new();
+        private int holes;
+
+        public static Heads For(UIManager ui) => Of.GetValue(ui, static u =>
+        {
+            var h = new Heads();
+            u.UpdateAction += h.Run;
+            return h;
+        });
+
+        public void Add(HPlayerHeadUI head)
+        {
+            head.slot = list.Count;
+            list.Add(head);
+        }
+
+        public void Remove(HPlayerHeadUI head)
+        {
+            if (head.slot < list.Count && list[head.slot] == head) { list[head.slot] = null; holes++; }
+        }
+
+        private void Run()
+        {
+            int n = list.Count;
+            for (int i = 0; i < n; i++) list[i]?.Update();
+            if (holes == 0) return;
+            int k = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var h = list[i];
+                if (h == null) continue;
+                h.slot = k;
+                list[k++] = h;
+            }
+            list.RemoveRange(k, list.Count - k);
+            holes = 0;
+        }
+    }
+
+    private sealed class Pools
+    {
+        public readonly List<UiProgressBar> RecruitEnemy = new(), RecruitSelf = new(), HpSelf = new(), HpEnemy = new();
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Pools> pools = new();
+
+    public static HPlayerHeadUI Create(BattleActor owner) => new(owner);
+
+    /// <summary>The display of a battle unit; a big soldier gets its title at once.</summary>
+    public HPlayerHeadUI(BattleActor aBattle) : this(aBattle.Transform)
+    {
+        if (aBattle.BigSoldierAttrID != -1)
+        {
+            mBigSoldierLable = (UiLabel)UIManager.LoadPanel("HBigSolderTitle");
+            ScenePanel.Instance.AddUpPanel(mBigSoldierLable);
+        }
+    }
+
+    /// <summary>The display of a chest: recruit bars only.</summary>
+    public HPlayerHeadUI(Transform aObj)
+    {
+        mHpAniDelay = 3f;
+        mCurHpAniDelay = mHpAniDelay;
+        mBattleTrans = aObj;
+        if (Phalanx.Host.Scene.SceneHost.HasCurrent)
+        {
+            heads = Heads.For(UIManager.Inst);
+            heads.Add(this);
+            updating = true;
+        }
+    }
+
+    private static Vector2 Offset(Vector2 at, Vector2 off) => new(at.X + off.X, at.Y - off.Y);
+
+    public void Update()
+    {
+        var cd = CommonData.Instance;
+        var hud = ScenePanel.Instance;
+        mUiPos = hud.WordPosToScreenPos(mBattleTrans.Position + new Vector3(0, cd.TitlePosY, 0));
+        // Bars and tags hang above their unit: for a unit just off the screen they would float at the edge over
+        // nothing, so they show only while the unit itself stands on the screen.
+        var onScreen = (mHp ?? mRecruit ?? (UiNode?)mBigSoldierLable) != null && hud.OnScreen(mBattleTrans.Position);
+        if (mHp != null)
+        {
+            mHp.Position = Offset(mUiPos, cd.HHPPos);
+            mHp.Visible = onScreen;
+            if (mCurHpAniDelay >= mHpAniDelay && mHp.GetTransition("t0") is { Playing: false } fade) fade.Play(1, 0, FadeDone);
+        }
+        if (mCurHpAniDelay < mHpAniDelay) mCurHpAniDelay += CommonDefine.DeltaTime;
+        if (mRecruit != null)
+        {
+            mRecruit.Position = Offset(mUiPos, cd.HHPPos);
+            mRecruit.Visible = onScreen;
+        }
+        if (mBigSoldierLable != null)
+        {
+            mBigSoldierLable.Position = Offset(mUiPos, cd.HBigSoldierPos);
+            mBigSoldierLable.Visible = onScreen;
+        }
+    }
+
+    private void FadeDone()
+    {
+        if (mHp == null) return;
+        mHp.Visible = false;
+        (IsPlayer ? mHpPoolSelf : mHpPoolEmey).Add(mHp);
+        mHp = null;
+    }
+
+    private static UiProgressBar Take(List<UiProgressBar> pool, string component, string? name)
+    {
+        UiProgressBar bar;
+        if (pool.Count > 0)
+        {
+            bar = pool[0];
+            pool.RemoveAt(0);
+        }
+        else
+        {
+            bar = (UiProgressBar)UIManager.LoadPanel(component);
+            if (name != null) bar.Name = name;
+            ScenePanel.Instance.AddUpPanel(bar);
+        }
+        // A bar whose layer went away with an old HUD goes back on the current one.
+        if (bar.Parent == null) ScenePanel.Instance.AddUpPanel(bar);
+        return bar;
+    }
+
+    public void ShowHPUI(float aPro, bool aIsPlayer)
+    {
+        IsPlayer = aIsPlayer;
+        if (mHp == null)
+        {
+            mHp = Take(aIsPlayer ? mHpPoolSelf : mHpPoolEmey, aIsPlayer ? "HHPSelf" : "HHPEnemy", null);
+            mHp.Position = Offset(mUiPos, CommonData.Instance.HHPPos);
+            mHp.Visible = true;
+        }
+        var v = aPro * 100f;
+        if (mHp.Value > v) mHp.GetTransition("t1")?.Play(1);
+        mHp.Value = v;
+        mCurHpAniDelay = 0;
+    }
+
+    private static List<UiProgressBar> RecruitPool(UiProgressBar bar) => bar.Name == SelfRecruitName ? mRecruitPoolSelf : mRecruitPoolEnemy;
+
+    private void ReleaseRecruit()
+    {
+        if (mRecruit == null) return;
+        mRecruit.Visible = false;
+        var pool = RecruitPool(mRecruit);
+        if (!pool.Contains(mRecruit)) pool.Add(mRecruit);
+        mRecruit = null;
+    }
+
+    public void ShowRecruit(float aPro, bool aIsPlayer)
+    {
+        if (mRecruit == null)
+        {
+            mRecruit = aIsPlayer
+                ? Take(mRecruitPoolSelf, "HRecruit", SelfRecruitName)
+                : Take(mRecruitPoolEnemy, "HRecruitEnemy", EnemyRecruitName);
+            mRecruit.Position = Offset(mUiPos, CommonData.Instance.HHPPos);
+            mRecruit.Visible = true;
+        }
+        mRecruit.Value = aPro * 100f;
+        if (mRecruit.Value >= 100) ReleaseRecruit();
+    }
+
+    public void HideRecruit() => ReleaseRecruit();
+
+    /// <summary>The recruit progress shown, 0 to 1, or −1 when no recruit bar is held.</summary>
+    public float Recruit => mRecruit == null ? -1f : (float)(mRecruit.Value / 100.0);
+
+    public void Dead()
+    {
+        if (!Phalanx.Host.Scene.SceneHost.HasCurrent) return;
+        if (updating) heads?.Remove(this);
+        updating = false;
+        if (mHp != null && !mHp.IsDisposed)
+        {
+            mHp.GetTransition("t0")?.Stop(true, false);
+            var pool = IsPlayer ? mHpPoolSelf : mHpPoolEmey;
+            if (!pool.Contains(mHp)) pool.Add(mHp);
+            mHp.Visible = false;
+        }
+        mHp = null;
+        if (mRecruit != null && !mRecruit.IsDisposed) ReleaseRecruit();
+        mRecruit = null;
+        if (mBigSoldierLable != null)
+        {
+            ScenePanel.Instance.RemoveUpPanel(mBigSoldierLable);
+            mBigSoldierLable = null;
+        }
+    }
+}

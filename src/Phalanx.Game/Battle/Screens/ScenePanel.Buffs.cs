@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Numerics;
+using Phalanx.Game.Audio;
+using Phalanx.Game.Config;
+using Phalanx.Game.Foundation;
+using Phalanx.Game.Progression;
+using Phalanx.Game.ResourceBuffs;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Battle.Screens;
+
+/// <summary>The buff list, the resource-buff list and the kill feed of the HUD.</summary>
+public sealed partial class ScenePanel
+{
+    public UiList? m_ResouceBuffList;
+    public UiList? m_BuffList;
+    public Dictionary<int, Buff>? mBuffDic;
+    public Dictionary<int, UiButton> mBuffItems;
+    public List<object?[]> mKillNodeDate;
+    public UiComponent? KillNoteRoot;
+    public UiTransition? m_KillTipTran;
+    public UiText? m_WinText;
+    public UiText? m_LoseText;
+    public UiText? m_KillTipsText;
+
+    private void InitKill()
+    {
+        KillNoteRoot = view!.GetChild<UiComponent>("KillNode");
+        m_KillTipTran = KillNoteRoot?.GetTransition("t0");
+        m_WinText = KillNoteRoot?.GetChild<UiText>("winner");
+        m_LoseText = KillNoteRoot?.GetChild<UiText>("loser");
+        m_KillTipsText = KillNoteRoot?.GetChild<UiText>("KillTips");
+    }
+
+    private void InitBuff() => m_BuffList = view!.GetChild<UiList>("BuffList");
+
+    private void InitResouceBuff() => m_ResouceBuffList = view!.GetChild<UiList>("ResouceBuff");
+
+    // ----- the buff list -----
+
+    private void EmptyBuffs()
+    {
+        mBuffItems.Clear();
+        m_BuffList?.RemoveChildrenToPool();
+        mBuffDic = null;
+    }
+
+    public void ShowBuff()
+    {
+        EmptyBuffs();
+        GameEvents.RefreshAddBuff.Unlisten(RefreshBuffList);
+        GameEvents.RefreshDelBuff.Unlisten(RefreshDelBuffList);
+        GameEvents.RefreshAddBuff.Listen(RefreshBuffList);
+        GameEvents.RefreshDelBuff.Listen(RefreshDelBuffList);
+    }
+
+    public void CloseBuff()
+    {
+        EmptyBuffs();
+        GameEvents.RefreshAddBuff.Unlisten(RefreshBuffList);
+        GameEvents.RefreshDelBuff.Unlisten(RefreshDelBuffList);
+        mBuffDic = null;
+    }
+
+    private static bool Listed(Buff b) => b.IsValid && b.BuffData.EffectType is 1 or 2 && b.BuffData.ShowICON == 1;
+
+    public void RefreshBuffList(object?[] args)
+    {
+        if (args.Length < 3 || args[0] is not Dictionary<int, Buff> map || m_BuffList == null) return;
+        mBuffDic = map;
+        var pos = args[1] is Vector3 p ? p : Vector3.Zero;
+        var named = args[2] is int id ? id : -1;
+        foreach (var buff in map.Values)
+        {
+            if (!Listed(buff)) continue;
+            if (!mBuffItems.TryGetValue(buff.BuffID, out var item))
+            {
+                item = (UiButton)m_BuffList.AddItemFromPool();
+                RefreshBuffItem(buff, item);
+                mBuffItems[buff.BuffID] = item;
+            }
+            item.Visible = true;
+            m_BuffList.Arrange();
+            if (buff.BuffID == named && pos != Vector3.Zero) FlyIn(item, pos);
+        }
+    }
+
+    /// <summary>The item's icon flies from where the pick-up was taken to its place in the list.</summary>
+    private void FlyIn(UiButton item, Vector3 worldPos)
+    {
+        var fly = item.GetController("Fly");
+        fly?.SetSelectedIndexSilently(1);
+        if (item.GetChild("icon") is not UiLoader icon || UpRoot == null) return;
+        UiTweens.Kill(icon);
+        var from = item.GlobalToLocal(UpRoot.LocalToGlobal(WordPosToScreenPos(worldPos)));
+        icon.SetPosition(from.X, from.Y);
+        icon.TweenMove(Vector2.Zero, 0.8f).OnComplete(() => fly?.SetSelectedIndexSilently(0));
+    }
+
+    private void RefreshBuffItem(Buff buff, UiButton item)
+    {
+        var url = UIManager.UIPathF + buff.BuffData.Icon;
+        if (item.GetChild("icon2") is UiLoader icon2)
+        {
+            icon2.FillAmount = 0;
+            icon2.Url = url;
+        }
+        item.Icon = url;
+        item.OnClick.Clear();
+        var id = buff.BuffID;
+        item.OnClick.Add(() => BuffDown(id));
+        item.Title = "";
+    }
+
+    public void UpdateBuff()
+    {
+        if (mBuffDic == null) return;
+        int? leaving = null;
+        foreach (var (id, item) in mBuffItems)
+        {
+            if (mBuffDic.TryGetValue(id, out var buff) && buff.IsValid)
+            {
+                var row = buff.BuffData;
+                if (row.EffectType != 2) continue;
+                if (buff.mCurTime < row.CircleTime)
+                {
+                    var icon2 = item.GetChild("icon2") as UiLoader;
+                    if (buff.IsSuperpose)
+                    {
+                        if (icon2 != null) icon2.FillAmount = 0;
+                        item.Title = buff.GetBuffSuperpose().ToString(CultureInfo.InvariantCulture);
+                    }
+                    else
+                    {
+                        if (icon2 != null) icon2.FillAmount = row.CircleTime > 0 ? buff.mCurTime / row.CircleTime : 0;
+                        item.Title = "";
+                    }
+                    continue;
+                }
+            }
+            item.Visible = false;
+            leaving = id;
+        }
+        // One finished item leaves the list a frame; the others stay hidden until their turn.
+        if (leaving is { } gone)
+        {
+            m_BuffList?.RemoveChildToPool(mBuffItems[gone]);
+            mBuffItems.Remove(gone);
+        }
+    }
+
+    public void RefreshDelBuffList(int aID)
+    {
+        if (!mBuffItems.Remove(aID, out var item)) return;
+        m_BuffList?.RemoveChildToPool(item);
+    }
+
+    public void BuffDown(int aID)
+    {
+        if (mBuffDic != null && mBuffDic.TryGetValue(aID, out var buff) && mBuffItems.TryGetValue(aID, out var item))
+            SkillDesPanel.Instance.ShowPanel(buff, item, M_AligmentType.Bottom_Left);
+    }
+
+    // ----- the resource-buff list -----
+
+    public void ResouceShowBuff()
+    {
+        var list = m_ResouceBuffList;
+        if (list == null) return;
+        list.RemoveChildrenToPool();
+        var table = TavManager.GetSingleton().ResouceBuffTable;
+        if (Player.Inst.PlayerData != null)
+        {
+            foreach (var (id, _) in ResouceBuffMGR.Inst.ResouceBuffList)
+            {
+                var row = table?.GetDataByID(id);
+                if (row == null || row.EffectType != 1) continue;
+                var item = (UiButton)list.AddItemFromPool();
+                item.Icon = UIManager.UIPathF + row.Icon;
+                item.Name = id.ToString(CultureInfo.InvariantCulture);
+                item.OnClick.Clear();
+                item.OnClick.Add(ResouceBuffDown);
+                item.Visible = true;
+            }
+        }
+        list.Visible = list.NumChildren > 0;
+    }
+
+    public void ResouceBuffDown(UiEventContext e)
+    {
+        if (!int.TryParse(e.Sender.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
+        var row = TavManager.GetSingleton().ResouceBuffTable?.GetDataByID(id);
+        if (row != null && e.Sender is UiComponent anchor) SkillDesPanel.Instance.ShowPanel(row, anchor, M_AligmentType.Bottom_Left);
+    }
+
+    public void ResouceCloseBuff() => m_ResouceBuffList?.RemoveChildrenToPool();
+
+    // ----- the kill feed -----
+
+    public void KillShow()
+    {
+        GameEvents.RefreshKill.Unlisten(AddKillNode);
+        GameEvents.RefreshKill.Listen(AddKillNode);
+    }
+
+    public void KillClose() => GameEvents.RefreshKill.Unlisten(AddKillNode);
+
+    public void AddKillNode(object?[] arg)
+    {
+        mKillNodeDate.Add(arg);
+        if (m_KillTipTran == null || !m_KillTipTran.Playing) ShowKillNode();
+    }
+
+    /// <summary>The streak text and sound of a kill, or null when the kill starts no announcement.</summary>
+    public static (int Text, string Sound)? Streak(bool first, int count) => (first, count) switch
+    {
+        (true, _) => (36, "Streak_firstblood"),
+        (false, 1) => null,
+        (false, 2) => (37, "Streak_dominating"),
+        (false, 3) => (38, "Streak_unstoppable"),
+        (false, 4) => (39, "Streak_rampage"),
+        _ => (40, "Streak_holyshit"),
+    };
+
+    public void ShowKillNode()
+    {
+        // A dropped entry does not stall the feed: the next waiting entry is shown at once.
+        while (mKillNodeDate.Count > 0)
+        {
+            var e = mKillNodeDate[0];
+            mKillNodeDate.RemoveAt(0);
+            if (e.Length < 4 || e[0] is not BattleLegion killer || e[1] is not BattleLegion killed) continue;
+            var colors = CommonData.Instance.TeamColors;
+            var kt = killer.UIData.Team;
+            if (kt < 0 || kt >= colors.Length)
+            {
+                DebugTools.LogR("Kill feed: killer team index " + kt.ToString(CultureInfo.InvariantCulture) + " has no team colour");
+                continue;
+            }
+            var streak = Streak(e[3] is true, e[2] is int n ? n : 0);
+            if (streak is not { } s) continue;
+            if (m_KillTipsText != null) m_KillTipsText.Text = UIManager.GetLanguage(s.Text);
+            AudioMgr.PlayAt(s.Sound, Vector3.Zero);
+            if (m_WinText != null) m_WinText.Text = Colored(killer.UIData.Name, colors[kt]);
+            var lt = killed.UIData.Team;
+            if (m_LoseText != null) m_LoseText.Text = lt >= 0 && lt < colors.Length ? Colored(killed.UIData.Name, colors[lt]) : killed.UIData.Name;
+            if (m_KillTipTran != null) m_KillTipTran.Play(1, 0, ShowKillNode);
+            return;
+        }
+    }
+
+    private static string Colored(string text, Vector4 c)
+    {
+        static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return "[color=#" + B(c.X).ToString("X2", CultureInfo.InvariantCulture) + B(c.Y).ToString("X2", CultureInfo.InvariantCulture)
+            + B(c.Z).ToString("X2", CultureInfo.InvariantCulture) + "]" + text + "[/color]";
+    }
+}

@@ -1,0 +1,102 @@
+namespace Phalanx.Game.Battle;
+
+/// <summary>A unit's skills by id, and the trigger calls the unit makes.</summary>
+public sealed class SkillManager
+{
+    public readonly BattleActor Self;
+    private readonly Dictionary<int, Skill> mDicSkills = new();
+    private readonly List<int> skillOrder = new();
+    private readonly Dictionary<int, Skill> mActSkills = new();
+    private readonly List<KeyValuePair<int, Skill>> actOrder = new();
+    // The skills of the unit's earlier lives: a pooled unit gets mostly the same ones again.
+    private readonly Dictionary<int, Skill> spare = new();
+    private readonly List<int> chosen = new();
+
+    public SkillManager(BattleActor aSelf) => Self = aSelf;
+
+    /// <summary>Forgets every skill, for the unit's next life; the skill objects are kept to be started afresh.</summary>
+    public void Reset()
+    {
+        foreach (var (id, s) in mDicSkills) spare[id] = s;
+        mDicSkills.Clear();
+        skillOrder.Clear();
+        mActSkills.Clear();
+        actOrder.Clear();
+    }
+
+    /// <summary>Adds the skills the unit's kind, level and stage give it.</summary>
+    public void AddChosenSkills()
+    {
+        BattleSkillChoice.SkillsFor(Self, chosen);
+        foreach (var id in chosen) AddSkill(id);
+    }
+
+    /// <summary>The manual skills in the order they were added.</summary>
+    public IReadOnlyList<KeyValuePair<int, Skill>> ActSkills => actOrder;
+
+    public IEnumerable<Skill> Skills
+    {
+        get { foreach (var id in skillOrder) if (mDicSkills.TryGetValue(id, out var s)) yield return s; }
+    }
+
+    public void AddSkill(int aSkillID)
+    {
+        if (mDicSkills.TryGetValue(aSkillID, out var skill))
+        {
+            if (mActSkills.ContainsKey(aSkillID)) return;
+        }
+        else
+        {
+            if (spare.Remove(aSkillID, out skill)) FileIn(skill);
+            else skill = new Skill(aSkillID, Self, this);
+            skill.Begin();
+        }
+        if (skill.TriggerType == ESkillTriggerType.POSITIVE && !mActSkills.ContainsKey(aSkillID))
+        {
+            mActSkills[aSkillID] = skill;
+            actOrder.Add(new KeyValuePair<int, Skill>(aSkillID, skill));
+        }
+    }
+
+    internal void FileIn(Skill s)
+    {
+        mDicSkills[s.GetSkillID()] = s;
+        skillOrder.Add(s.GetSkillID());
+    }
+
+    public void RemoveSkill(int aSkillID)
+    {
+        if (mDicSkills.Remove(aSkillID)) skillOrder.Remove(aSkillID);
+    }
+
+    public void Update()
+    {
+        for (int i = 0; i < skillOrder.Count; i++)
+            if (mDicSkills.TryGetValue(skillOrder[i], out var s)) s.Update();
+    }
+
+    public void TriggerSkill(ESkillTriggerType aType)
+    {
+        for (int i = 0; i < skillOrder.Count; i++)
+        {
+            if (!mDicSkills.TryGetValue(skillOrder[i], out var s)) continue;
+            if (s.TriggerSkill(aType) && Self.CanExcuteSkill(s)) Self.ExcuteSkill(s);
+        }
+    }
+
+    public bool TriggerSkill(int aSkillID)
+    {
+        if (!mDicSkills.TryGetValue(aSkillID, out var s)) return false;
+        if (!s.TriggerSkill(ESkillTriggerType.POSITIVE) || !Self.CanExcuteSkill(s)) return false;
+        Self.ExcuteSkill(s);
+        return true;
+    }
+
+    public bool IsRunningSkill()
+    {
+        foreach (var s in mDicSkills.Values) if (s.IsRunning()) return true;
+        return false;
+    }
+
+    public Skill? GetSkill(int aSkillID) => mDicSkills.TryGetValue(aSkillID, out var s) ? s : null;
+}
