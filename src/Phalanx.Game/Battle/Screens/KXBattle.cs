@@ -245,10 +245,11 @@ public static class KXBattle
 
     private static UiComponent BigSoldierTitle()
     {
-        // Placed by its top-left corner: the tuning's offset (-80, y) centres it over its unit.
+        // Placed by its top-left corner: the tuning's offset (-80, y) centres its 160 wide box over its unit. What shows
+        // is a small framed tag in the box's middle, so a crowd of big soldiers doesn't bury the field under bars.
         var l = new UiLabel { Touchable = false }.Place(0, 0, 160, 30);
-        l.AddChild(Box("bg", 0, 0, 160, 30, new UiColor(120, 60, 0, 180)));
-        l.AddChild(Text("title", 0, 0, 160, 30, 20, color: new UiColor(250, 200, 40))).Text = UIManager.GetLanguage(118004);
+        l.AddChild(Box("bg", 32, 2, 96, 26, new UiColor(92, 38, 12, 225)).Framed("badge"));
+        l.AddChild(Text("title", 32, 2, 96, 26, 17, color: new UiColor(255, 214, 80))).Text = UIManager.GetLanguage(118004);
         return l;
     }
 
