@@ -25,7 +25,7 @@ public sealed class AtlasDecodeTests : IDisposable
     }
 
     /// <summary>A copy of the shipped atlas whose second page is missing or not a picture.</summary>
-    private IResourceSource AtlasWithBadPage(bool missing, out string badPage)
+    private FileResourceSource AtlasWithBadPage(bool missing, out string badPage)
     {
         var shipped = ResourceStore.Current;
         var index = UiAtlasIndex.LoadShipped(shipped)!;
