@@ -80,7 +80,8 @@ public sealed class BattleManager : Component
     private readonly Dictionary<long, BattleUnit> mBattleUnitDic = new();
     private readonly List<BattleLegion> mBattleLegions = new();
     private readonly List<BattleActor> mHeroList = new();
-    private readonly UnitGrid grid = new();
+    private readonly BattleUnitQueries queries;
+    private readonly BattlePool pool;
     private bool loading;
     // The library the pool folders were read into: a library swapped in later (a reload, another run in the
     // same process) starts empty and must be read again.
@@ -89,13 +90,11 @@ public sealed class BattleManager : Component
     /// <summary>Machines of soldiers that started a new life, for the next soldier that follows a legion.</summary>
     internal readonly Stack<SoliderFSM> SpareSoldierMachines = new();
 
-    // pool front
-    private readonly Dictionary<string, Func<SceneHost, SceneObject>> templates = new();
-    private readonly Dictionary<string, List<SceneObject>> parked = new();
-    private readonly Dictionary<SceneObject, long> generation = new();
-    private readonly HashSet<SceneObject> parkedSet = new();
-    private readonly Dictionary<string, EBulletTrajectory?> trajectories = new();
-    private long nextGeneration;
+    public BattleManager()
+    {
+        queries = new BattleUnitQueries(this, mBattleUnitDic, mHeroList, mBattleLegions);
+        pool = new BattlePool(this);
+    }
 
     /// <summary>The manager of the running host; one left behind by an earlier host (a finished test) does not count.</summary>
     public static BattleManager? GetSingleton()
@@ -546,7 +545,7 @@ public sealed class BattleManager : Component
         SceneName = null;
         mGenNum = 0;
         mBattleUnitDic.Clear();
-        grid.MarkDirty();
+        queries.MarkDirty();
         enviromentTrapMgr = null;
         poisonPhases = null;
         buffObjMgr = null;
@@ -578,7 +577,7 @@ public sealed class BattleManager : Component
         unit.BattleGUID = mGenNum++;
         mBattleUnitDic[unit.BattleGUID] = unit;
         unit.IsRegistered = true;
-        grid.MarkDirty();
+        queries.MarkDirty();
     }
 
     public void UnRegisterBattleUnit(BattleUnit unit)
@@ -586,7 +585,7 @@ public sealed class BattleManager : Component
         if (!unit.IsRegistered) return;
         if (mBattleUnitDic.TryGetValue(unit.BattleGUID, out var u) && u == unit) mBattleUnitDic.Remove(unit.BattleGUID);
         unit.IsRegistered = false;
-        grid.MarkDirty();
+        queries.MarkDirty();
     }
 
     public IEnumerable<BattleUnit> RegisteredUnits => mBattleUnitDic.Values;
@@ -650,7 +649,7 @@ public sealed class BattleManager : Component
             var r = RandomStreams.Rules.Range(aActor.CatchR, aActor.CatchR * cd.FightBackR);
             var p = SceneTools.InsideUnitCircleXZ(r, aActor.Transform.Position);
             actor.Transform.Position = AImiddware.SampleOnNavPos(p);
-            grid.MarkDirty();
+            queries.MarkDirty();
             aActor.AddSolider2Group(actor);
             var fx = CreatePooledObject(cd.mRecruitVFX);
             if (fx != null)
@@ -664,327 +663,47 @@ public sealed class BattleManager : Component
     }
 
     // ----- spatial queries -----
-    // Every query walks the cells of a grid rebuilt once a frame (and after the registry changes) instead of the
-    // whole registry; ties between equally near candidates go to the one met first in registry order.
 
-    private UnitGrid Grid
-    {
-        get
-        {
-            grid.Refresh(mBattleUnitDic, Host.Clock.FrameCount);
-            return grid;
-        }
-    }
-
-    private static bool Live(BattleUnit? u) => u != null && !u.IsDestroyed && !u.SceneObject.IsDestroyed && u.SceneObject.ActiveInHierarchy;
-
-    public List<BattleUnit> GetRangeUnits(Vector3 aPos, float aRange)
-    {
-        var list = new List<BattleUnit>();
-        var g = Grid;
-        foreach (var i in g.Near(aPos, aRange))
-        {
-            var u = g.Units[i];
-            if (Live(u) && Vector3.Distance(u.Position, aPos) <= aRange) list.Add(u);
-        }
-        return list;
-    }
-
-    public bool GetSectorEnemyUnits(Vector3 aPos, Vector3 aDir, float aRange, float aAngle, int aSelfTeam, List<BattleUnit> aList)
-    {
-        aList.Clear();
-        var g = Grid;
-        foreach (var i in g.Near(aPos, aRange))
-        {
-            var u = g.Units[i];
-            if (u != null && u.Team != aSelfTeam && u.CanBeAttack() && SceneTools.IsInSector(aPos, aDir, u.Position, aRange, aAngle))
-                aList.Add(u);
-        }
-        return aList.Count > 0;
-    }
-
-    public bool GetBox2DEnemyUnits(Vector3[] aBounds, int Team, List<BattleUnit> aList)
-    {
-        aList.Clear();
-        foreach (var u in mBattleUnitDic.Values)
-            if (u != null && u.Team != Team && u.CanBeAttack() && SceneTools.ContainsPointXZ(aBounds, u.Position))
-                aList.Add(u);
-        return aList.Count > 0;
-    }
-
-    public List<BattleUnit> GetEnemiesInRange(BattleUnit aSelfUnit, float aRange) => GetEnemiesInRange(aSelfUnit.Position, aSelfUnit.Team, aRange);
-
-    public List<BattleUnit> GetEnemiesInRange(Vector3 aCenter, int aTeamID, float aRange)
-    {
-        var list = new List<BattleUnit>();
-        var g = Grid;
-        foreach (var i in g.Near(aCenter, aRange))
-        {
-            var u = g.Units[i];
-            if (u.CanBeAttack() && u.Team != aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) list.Add(u);
-        }
-        return list;
-    }
-
-    public List<BattleUnit> GetAllyInRange(Vector3 aCenter, int aTeamID, float aRange)
-    {
-        var list = new List<BattleUnit>();
-        var g = Grid;
-        foreach (var i in g.Near(aCenter, aRange))
-        {
-            var u = g.Units[i];
-            if (u.CanBeAttack() && u.Team == aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) list.Add(u);
-        }
-        return list;
-    }
-
-    public BattleUnit? GetClosesetEnemyInRange(BattleUnit aSelfUnit, float aRange)
-    {
-        var g = Grid;
-        BattleUnit? best = null;
-        float bestD = float.MaxValue;
-        int bestI = int.MaxValue;
-        var pos = aSelfUnit.Position;
-        foreach (var i in g.Near(pos, aRange))
-        {
-            var u = g.Units[i];
-            if (!u.CanBeAttack() || u.Team == aSelfUnit.Team || !u.Canbeselect()) continue;
-            var d = Vector3.Distance(u.Position, pos);
-            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
-        }
-        return best;
-    }
-
-    // Both searches below keep only units of aTeam, so they walk that team's cells of the grid.
-    public BattleUnit? GetClosesetEnemyInRangeByTeam(Vector3 aPos, int aTeam, float aRange) =>
-        NearestOnGround(aPos, aTeam, aRange, static (u, team) => u.Team == team && u.CanBeAttack() && u.Canbeselect());
-
-    public BattleUnit? GetCatchAbleUnitInRange(Vector3 aPos, int aTeamID, float aRange) =>
-        NearestOnGround(aPos, aTeamID, aRange,
-            static (u, team) => u.Team == team && Live(u) && !PoisonCircle.IsInPoisonAreaStataic(u.Position));
-
-    /// <summary>The unit nearest to <paramref name="aPos"/> on the ground that passes <paramref name="keep"/>;
-    /// ties go to the one earlier in the grid's unit list, so the pick does not depend on cell order.</summary>
-    private BattleUnit? NearestOnGround(Vector3 aPos, int aTeam, float aRange, Func<BattleUnit, int, bool> keep)
-    {
-        var g = Grid;
-        BattleUnit? best = null;
-        float bestD = float.MaxValue;
-        int bestI = int.MaxValue;
-        foreach (var i in g.NearOfTeam(aPos, aRange, aTeam))
-        {
-            var u = g.Units[i];
-            if (u == null || !keep(u, aTeam)) continue;
-            var d = SceneTools.DistanceXZ(u.Position, aPos);
-            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
-        }
-        return best;
-    }
-
-    /// <summary>The nearest living follower of <paramref name="legion"/> within <paramref name="aRange"/> on the ground;
-    /// ties go to the one earlier in the legion's follower list.</summary>
-    public BattleActor? GetNearestFollower(BattleLegion legion, Vector3 aPos, float aRange, out float dist)
-    {
-        var g = Grid;
-        BattleActor? best = null;
-        dist = float.MaxValue;
-        var bestSlot = int.MaxValue;
-        foreach (var i in g.NearOfTeam(aPos, aRange, legion.Team))
-        {
-            if (g.Units[i] is not BattleActor a || a.Legion != legion || a == legion.Hero || a.Team != legion.Team || !a.IsAlive() || !a.Exists) continue;
-            var d = SceneTools.DistanceXZ(a.Position, aPos);
-            if (d > aRange) continue;
-            var slot = a.AIBehavior?.GroupSlot ?? int.MaxValue;
-            if (d < dist || (d == dist && slot < bestSlot)) { best = a; dist = d; bestSlot = slot; }
-        }
-        return best;
-    }
-
-    public BattleActor? GetHeroInRange(BattleActor aSelfUnit, float aRange)
-    {
-        BattleActor? best = null;
-        var bestD = float.MaxValue;
-        foreach (var h in mHeroList)
-        {
-            if (h == null || h == aSelfUnit || !h.Exists || !h.CanBeAttack() || h.Team == aSelfUnit.Team) continue;
-            var d = Vector3.Distance(h.Position, aSelfUnit.Position);
-            if (d <= aRange && d < bestD) { best = h; bestD = d; }
-        }
-        return best;
-    }
-
-    public BattleLegion? GetLegionInRengae(BattleLegion aLegion, float aRange)
-    {
-        BattleLegion? best = null;
-        var bestD = float.MaxValue;
-        var p = aLegion.Transform.Position;
-        foreach (var l in mBattleLegions)
-        {
-            if (l == null || l == aLegion || !l.Exists || !l.IsAlive() || l.Team == aLegion.Team) continue;
-            var d = Vector3.Distance(l.Transform.Position, p);
-            if (d <= aRange && d < bestD) { best = l; bestD = d; }
-        }
-        return best;
-    }
-
-    public bool GetAlllyLegionInRange(Vector3 aPos, int aTeam, float aRange, List<BattleLegion> aList)
-    {
-        aList.Clear();
-        foreach (var l in mBattleLegions)
-            if (l != null && l.Exists && l.Team != aTeam && l.IsAlive() && SceneTools.DistanceXZ(l.Transform.Position, aPos) < aRange)
-                aList.Add(l);
-        for (int i = 1; i < aList.Count; i++)
-        {
-            var x = aList[i];
-            var dx = Vector3.DistanceSquared(x.Transform.Position, aPos);
-            int j = i - 1;
-            while (j >= 0 && Vector3.DistanceSquared(aList[j].Transform.Position, aPos) > dx) { aList[j + 1] = aList[j]; j--; }
-            aList[j + 1] = x;
-        }
-        return aList.Count > 0;
-    }
+    public List<BattleUnit> GetRangeUnits(Vector3 aPos, float aRange) => queries.GetRangeUnits(aPos, aRange);
+    public bool GetSectorEnemyUnits(Vector3 aPos, Vector3 aDir, float aRange, float aAngle, int aSelfTeam, List<BattleUnit> aList) =>
+        queries.GetSectorEnemyUnits(aPos, aDir, aRange, aAngle, aSelfTeam, aList);
+    public bool GetBox2DEnemyUnits(Vector3[] aBounds, int Team, List<BattleUnit> aList) => queries.GetBox2DEnemyUnits(aBounds, Team, aList);
+    public List<BattleUnit> GetEnemiesInRange(BattleUnit aSelfUnit, float aRange) => queries.GetEnemiesInRange(aSelfUnit, aRange);
+    public List<BattleUnit> GetEnemiesInRange(Vector3 aCenter, int aTeamID, float aRange) => queries.GetEnemiesInRange(aCenter, aTeamID, aRange);
+    public List<BattleUnit> GetAllyInRange(Vector3 aCenter, int aTeamID, float aRange) => queries.GetAllyInRange(aCenter, aTeamID, aRange);
+    public BattleUnit? GetClosesetEnemyInRange(BattleUnit aSelfUnit, float aRange) => queries.GetClosesetEnemyInRange(aSelfUnit, aRange);
+    public BattleUnit? GetClosesetEnemyInRangeByTeam(Vector3 aPos, int aTeam, float aRange) => queries.GetClosesetEnemyInRangeByTeam(aPos, aTeam, aRange);
+    public BattleUnit? GetCatchAbleUnitInRange(Vector3 aPos, int aTeamID, float aRange) => queries.GetCatchAbleUnitInRange(aPos, aTeamID, aRange);
+    public BattleActor? GetNearestFollower(BattleLegion legion, Vector3 aPos, float aRange, out float dist) =>
+        queries.GetNearestFollower(legion, aPos, aRange, out dist);
+    public BattleActor? GetHeroInRange(BattleActor aSelfUnit, float aRange) => queries.GetHeroInRange(aSelfUnit, aRange);
+    public BattleLegion? GetLegionInRengae(BattleLegion aLegion, float aRange) => queries.GetLegionInRengae(aLegion, aRange);
+    public bool GetAlllyLegionInRange(Vector3 aPos, int aTeam, float aRange, List<BattleLegion> aList) => queries.GetAlllyLegionInRange(aPos, aTeam, aRange, aList);
 
     // ----- pool front -----
 
     /// <summary>Makes <paramref name="name"/> available to the pool ahead of the template library (code-made objects).</summary>
-    public void RegisterTemplate(string name, Func<SceneHost, SceneObject> build) => templates[name] = build;
-
-    public SceneObject? CreatePooledObject(string aName)
-    {
-        SceneObject? obj = null;
-        if (parked.TryGetValue(aName, out var list))
-        {
-            while (list.Count > 0 && obj == null)
-            {
-                var last = list[^1];
-                list.RemoveAt(list.Count - 1);
-                parkedSet.Remove(last);
-                if (!last.IsDestroyed) obj = last;
-            }
-        }
-        obj ??= Build(aName);
-        if (obj == null) return null;
-        generation[obj] = ++nextGeneration;
-        obj.SetActive(true);
-        return obj;
-    }
-
-    private SceneObject? Build(string name)
-    {
-        var obj = templates.TryGetValue(name, out var build) ? build(Host) : TemplateLibrary.Current.Instantiate(name, Host);
-        if (obj != null) obj.Name = name;
-        return obj;
-    }
-
-    /// <summary>Builds and parks copies of <paramref name="name"/> until the pool holds <paramref name="copies"/> (at
-    /// most as many as it keeps): a unit built in the middle of a battle is most of what its frames allocate.</summary>
-    public void Prewarm(string name, int copies)
-    {
-        copies = Math.Min(copies, MaxParkedPerName);
-        for (int i = ParkedCount(name); i < copies; i++)
-        {
-            var obj = Build(name);
-            if (obj == null) return;
-            generation[obj] = ++nextGeneration;
-            DestroyPooledObject(obj);
-        }
-    }
-
-    public T? CreatePooledObject<T>(string aName) where T : class => CreatePooledObject(aName)?.GetComponent<T>();
-
-    /// <summary>Parks the object; a second return of the same life, or a return of a destroyed object, does nothing.</summary>
-    public void DestroyPooledObject(SceneObject? obj)
-    {
-        if (obj == null || obj.IsDestroyed || parkedSet.Contains(obj)) return;
-        // A unit parked without dying must not stay findable.
-        foreach (var c in obj.Components)
-            if (c is BattleUnit u) UnRegisterBattleUnit(u);
-        obj.Transform.SetParent(null, keepWorld: false);
-        obj.SetActive(false);
-        if (!parked.TryGetValue(obj.Name, out var list)) parked[obj.Name] = list = new List<SceneObject>();
-        if (list.Count >= MaxParkedPerName)
-        {
-            generation.Remove(obj);
-            Host.Destroy(obj);
-            return;
-        }
-        list.Add(obj);
-        parkedSet.Add(obj);
-    }
-
-    /// <summary>Returns the object after a delay of scaled time, unless it was returned (and perhaps reused) meanwhile.
-    /// As with a wait of that many seconds in a routine, the return comes on a later frame once the time is up.</summary>
-    public void DestroyPooledObject(SceneObject? obj, float aDelay)
-    {
-        if (obj == null || obj.IsDestroyed) return;
-        var clock = Host.Clock;
-        delayedReturns.Add(new DelayedReturn(obj, PoolTokenOf(obj), clock.Time + aDelay, clock.FrameCount));
-        // One routine serves every waiting return: bullets and effects ask for these many times a second.
-        if (returning == null || returning.IsDone) returning = StartRoutine(ReturnWhenDue());
-    }
-
-    private readonly record struct DelayedReturn(SceneObject Obj, long Token, double Until, long Frame);
-
-    private readonly List<DelayedReturn> delayedReturns = new();
-    private Routine? returning;
-
-    private IEnumerator ReturnWhenDue()
-    {
-        while (delayedReturns.Count > 0)
-        {
-            yield return null;
-            var clock = Host.Clock;
-            // Returns asked for while these run are added behind them and wait for a later frame.
-            int n = delayedReturns.Count, kept = 0;
-            for (int i = 0; i < n; i++)
-            {
-                var r = delayedReturns[i];
-                if (r.Frame == clock.FrameCount || clock.Time < r.Until - 1e-9)
-                {
-                    delayedReturns[kept++] = r;
-                    continue;
-                }
-                if (PoolTokenOf(r.Obj) == r.Token && !IsParked(r.Obj)) DestroyPooledObject(r.Obj);
-            }
-            delayedReturns.RemoveRange(kept, n - kept);
-        }
-    }
-
-    /// <summary>The life of a pooled object: changes each time the pool hands it out.</summary>
-    public long PoolTokenOf(SceneObject obj) => generation.TryGetValue(obj, out var g) ? g : 0;
-
-    public bool IsParked(SceneObject obj) => parkedSet.Contains(obj);
-
-    public int ParkedCount(string name) => parked.TryGetValue(name, out var l) ? l.Count : 0;
+    public void RegisterTemplate(string name, Func<SceneHost, SceneObject> build) => pool.RegisterTemplate(name, build);
+    public SceneObject? CreatePooledObject(string aName) => pool.CreatePooledObject(aName);
+    public T? CreatePooledObject<T>(string aName) where T : class => pool.CreatePooledObject<T>(aName);
+    public void Prewarm(string name, int copies) => pool.Prewarm(name, copies);
+    public void DestroyPooledObject(SceneObject? obj) => pool.DestroyPooledObject(obj);
+    public void DestroyPooledObject(SceneObject? obj, float aDelay) => pool.DestroyPooledObject(obj, aDelay);
+    public long PoolTokenOf(SceneObject obj) => pool.PoolTokenOf(obj);
+    public bool IsParked(SceneObject obj) => pool.IsParked(obj);
+    public int ParkedCount(string name) => pool.ParkedCount(name);
+    public EBulletTrajectory? TemplateTrajectory(string name) => pool.TemplateTrajectory(name);
 
     /// <summary>Destroys every object the pool has made, parked or in use (the end of a battle).</summary>
     public void ReleasePooledObjects()
     {
-        foreach (var obj in generation.Keys.ToArray()) Host.Destroy(obj);
-        delayedReturns.Clear();
+        pool.ReleasePooledObjects();
         SpareSoldierMachines.Clear();
-        generation.Clear();
-        parked.Clear();
-        parkedSet.Clear();
     }
 
-    /// <summary>The trajectory of a bullet template, read once from a copy of it.</summary>
-    public EBulletTrajectory? TemplateTrajectory(string name)
-    {
-        if (trajectories.TryGetValue(name, out var t)) return t;
-        if (!templates.TryGetValue(name, out var build)) return BattleTemplateKinds.TrajectoryOf(name);
-        var probe = build(Host);
-        t = probe.GetComponent<Bullet>()?.TrajectoryType;
-        Host.DestroyImmediate(probe);
-        trajectories[name] = t;
-        return t;
-    }
-
-
-    /// <summary>Destroys every object the pool has made, parked or in use, and forgets them.</summary>
     private void ClearPool()
     {
         ReleasePooledObjects();
-        trajectories.Clear();
+        pool.ForgetTrajectories();
     }
 }

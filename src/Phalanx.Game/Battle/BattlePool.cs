@@ -1,0 +1,160 @@
+using System.Collections;
+using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Templates;
+using Phalanx.Host.Scene;
+using Phalanx.Host.Templates;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>
+/// The battle's object pool: hands out parked copies of units, bullets, effects and turrets before building new
+/// ones, marks each life of an object with a token, and destroys all it made when the battle ends.
+/// </summary>
+public sealed class BattlePool
+{
+    private readonly BattleManager owner;
+    private readonly Dictionary<string, Func<SceneHost, SceneObject>> templates = new();
+    private readonly Dictionary<string, List<SceneObject>> parked = new();
+    private readonly Dictionary<SceneObject, long> generation = new();
+    private readonly HashSet<SceneObject> parkedSet = new();
+    private readonly Dictionary<string, EBulletTrajectory?> trajectories = new();
+    private long nextGeneration;
+
+    public BattlePool(BattleManager owner) => this.owner = owner;
+
+    /// <summary>Makes <paramref name="name"/> available to the pool ahead of the template library (code-made objects).</summary>
+    public void RegisterTemplate(string name, Func<SceneHost, SceneObject> build) => templates[name] = build;
+
+    public SceneObject? CreatePooledObject(string aName)
+    {
+        SceneObject? obj = null;
+        if (parked.TryGetValue(aName, out var list))
+        {
+            while (list.Count > 0 && obj == null)
+            {
+                var last = list[^1];
+                list.RemoveAt(list.Count - 1);
+                parkedSet.Remove(last);
+                if (!last.IsDestroyed) obj = last;
+            }
+        }
+        obj ??= Build(aName);
+        if (obj == null) return null;
+        generation[obj] = ++nextGeneration;
+        obj.SetActive(true);
+        return obj;
+    }
+
+    private SceneObject? Build(string name)
+    {
+        var obj = templates.TryGetValue(name, out var build) ? build(owner.Host) : TemplateLibrary.Current.Instantiate(name, owner.Host);
+        if (obj != null) obj.Name = name;
+        return obj;
+    }
+
+    /// <summary>Builds and parks copies of <paramref name="name"/> until the pool holds <paramref name="copies"/> (at
+    /// most as many as it keeps): a unit built in the middle of a battle is most of what its frames allocate.</summary>
+    public void Prewarm(string name, int copies)
+    {
+        copies = Math.Min(copies, BattleManager.MaxParkedPerName);
+        for (int i = ParkedCount(name); i < copies; i++)
+        {
+            var obj = Build(name);
+            if (obj == null) return;
+            generation[obj] = ++nextGeneration;
+            DestroyPooledObject(obj);
+        }
+    }
+
+    public T? CreatePooledObject<T>(string aName) where T : class => CreatePooledObject(aName)?.GetComponent<T>();
+
+    /// <summary>Parks the object; a second return of the same life, or a return of a destroyed object, does nothing.</summary>
+    public void DestroyPooledObject(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || parkedSet.Contains(obj)) return;
+        // A unit parked without dying must not stay findable.
+        foreach (var c in obj.Components)
+            if (c is BattleUnit u) owner.UnRegisterBattleUnit(u);
+        obj.Transform.SetParent(null, keepWorld: false);
+        obj.SetActive(false);
+        if (!parked.TryGetValue(obj.Name, out var list)) parked[obj.Name] = list = new List<SceneObject>();
+        if (list.Count >= BattleManager.MaxParkedPerName)
+        {
+            generation.Remove(obj);
+            owner.Host.Destroy(obj);
+            return;
+        }
+        list.Add(obj);
+        parkedSet.Add(obj);
+    }
+
+    /// <summary>Returns the object after a delay of scaled time, unless it was returned (and perhaps reused) meanwhile.
+    /// As with a wait of that many seconds in a routine, the return comes on a later frame once the time is up.</summary>
+    public void DestroyPooledObject(SceneObject? obj, float aDelay)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        var clock = owner.Host.Clock;
+        delayedReturns.Add(new DelayedReturn(obj, PoolTokenOf(obj), clock.Time + aDelay, clock.FrameCount));
+        // One routine serves every waiting return: bullets and effects ask for these many times a second.
+        if (returning == null || returning.IsDone) returning = owner.StartRoutine(ReturnWhenDue());
+    }
+
+    private readonly record struct DelayedReturn(SceneObject Obj, long Token, double Until, long Frame);
+
+    private readonly List<DelayedReturn> delayedReturns = new();
+    private Routine? returning;
+
+    private IEnumerator ReturnWhenDue()
+    {
+        while (delayedReturns.Count > 0)
+        {
+            yield return null;
+            var clock = owner.Host.Clock;
+            // Returns asked for while these run are added behind them and wait for a later frame.
+            int n = delayedReturns.Count, kept = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var r = delayedReturns[i];
+                if (r.Frame == clock.FrameCount || clock.Time < r.Until - 1e-9)
+                {
+                    delayedReturns[kept++] = r;
+                    continue;
+                }
+                if (PoolTokenOf(r.Obj) == r.Token && !IsParked(r.Obj)) DestroyPooledObject(r.Obj);
+            }
+            delayedReturns.RemoveRange(kept, n - kept);
+        }
+    }
+
+    /// <summary>The life of a pooled object: changes each time the pool hands it out.</summary>
+    public long PoolTokenOf(SceneObject obj) => generation.TryGetValue(obj, out var g) ? g : 0;
+
+    public bool IsParked(SceneObject obj) => parkedSet.Contains(obj);
+
+    public int ParkedCount(string name) => parked.TryGetValue(name, out var l) ? l.Count : 0;
+
+    /// <summary>Destroys every object the pool has made, parked or in use (the end of a battle).</summary>
+    public void ReleasePooledObjects()
+    {
+        foreach (var obj in generation.Keys.ToArray()) owner.Host.Destroy(obj);
+        delayedReturns.Clear();
+        generation.Clear();
+        parked.Clear();
+        parkedSet.Clear();
+    }
+
+    /// <summary>The trajectory of a bullet template, read once from a copy of it.</summary>
+    public EBulletTrajectory? TemplateTrajectory(string name)
+    {
+        if (trajectories.TryGetValue(name, out var t)) return t;
+        if (!templates.TryGetValue(name, out var build)) return BattleTemplateKinds.TrajectoryOf(name);
+        var probe = build(owner.Host);
+        t = probe.GetComponent<Bullet>()?.TrajectoryType;
+        owner.Host.DestroyImmediate(probe);
+        trajectories[name] = t;
+        return t;
+    }
+
+    /// <summary>Lets the next battle read its bullet templates' trajectories again.</summary>
+    public void ForgetTrajectories() => trajectories.Clear();
+}

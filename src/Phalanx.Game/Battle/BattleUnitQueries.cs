@@ -1,0 +1,206 @@
+using System.Numerics;
+using Phalanx.Game.Foundation;
+
+namespace Phalanx.Game.Battle;
+
+/// <summary>
+/// The battle's unit searches (in range, nearest, sector, legions). Every search walks the cells of a grid rebuilt
+/// once a frame (and after the registry changes) instead of the whole registry; ties between equally near
+/// candidates go to the one met first in registry order.
+/// </summary>
+public sealed class BattleUnitQueries
+{
+    private readonly BattleManager owner;
+    private readonly Dictionary<long, BattleUnit> units;
+    private readonly List<BattleActor> heroes;
+    private readonly List<BattleLegion> legions;
+    private readonly UnitGrid grid = new();
+
+    public BattleUnitQueries(BattleManager owner, Dictionary<long, BattleUnit> units, List<BattleActor> heroes, List<BattleLegion> legions)
+    {
+        this.owner = owner;
+        this.units = units;
+        this.heroes = heroes;
+        this.legions = legions;
+    }
+
+    /// <summary>Has the grid rebuilt before the next query: a unit joined, left or was moved by hand.</summary>
+    public void MarkDirty() => grid.MarkDirty();
+
+    private UnitGrid Grid
+    {
+        get
+        {
+            grid.Refresh(units, owner.Host.Clock.FrameCount);
+            return grid;
+        }
+    }
+
+    private static bool Live(BattleUnit? u) => u != null && !u.IsDestroyed && !u.SceneObject.IsDestroyed && u.SceneObject.ActiveInHierarchy;
+
+    public List<BattleUnit> GetRangeUnits(Vector3 aPos, float aRange)
+    {
+        var list = new List<BattleUnit>();
+        var g = Grid;
+        foreach (var i in g.Near(aPos, aRange))
+        {
+            var u = g.Units[i];
+            if (Live(u) && Vector3.Distance(u.Position, aPos) <= aRange) list.Add(u);
+        }
+        return list;
+    }
+
+    public bool GetSectorEnemyUnits(Vector3 aPos, Vector3 aDir, float aRange, float aAngle, int aSelfTeam, List<BattleUnit> aList)
+    {
+        aList.Clear();
+        var g = Grid;
+        foreach (var i in g.Near(aPos, aRange))
+        {
+            var u = g.Units[i];
+            if (u != null && u.Team != aSelfTeam && u.CanBeAttack() && SceneTools.IsInSector(aPos, aDir, u.Position, aRange, aAngle))
+                aList.Add(u);
+        }
+        return aList.Count > 0;
+    }
+
+    public bool GetBox2DEnemyUnits(Vector3[] aBounds, int Team, List<BattleUnit> aList)
+    {
+        aList.Clear();
+        foreach (var u in units.Values)
+            if (u != null && u.Team != Team && u.CanBeAttack() && SceneTools.ContainsPointXZ(aBounds, u.Position))
+                aList.Add(u);
+        return aList.Count > 0;
+    }
+
+    public List<BattleUnit> GetEnemiesInRange(BattleUnit aSelfUnit, float aRange) => GetEnemiesInRange(aSelfUnit.Position, aSelfUnit.Team, aRange);
+
+    public List<BattleUnit> GetEnemiesInRange(Vector3 aCenter, int aTeamID, float aRange)
+    {
+        var list = new List<BattleUnit>();
+        var g = Grid;
+        foreach (var i in g.Near(aCenter, aRange))
+        {
+            var u = g.Units[i];
+            if (u.CanBeAttack() && u.Team != aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) list.Add(u);
+        }
+        return list;
+    }
+
+    public List<BattleUnit> GetAllyInRange(Vector3 aCenter, int aTeamID, float aRange)
+    {
+        var list = new List<BattleUnit>();
+        var g = Grid;
+        foreach (var i in g.Near(aCenter, aRange))
+        {
+            var u = g.Units[i];
+            if (u.CanBeAttack() && u.Team == aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) list.Add(u);
+        }
+        return list;
+    }
+
+    public BattleUnit? GetClosesetEnemyInRange(BattleUnit aSelfUnit, float aRange)
+    {
+        var g = Grid;
+        BattleUnit? best = null;
+        float bestD = float.MaxValue;
+        int bestI = int.MaxValue;
+        var pos = aSelfUnit.Position;
+        foreach (var i in g.Near(pos, aRange))
+        {
+            var u = g.Units[i];
+            if (!u.CanBeAttack() || u.Team == aSelfUnit.Team || !u.Canbeselect()) continue;
+            var d = Vector3.Distance(u.Position, pos);
+            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
+        }
+        return best;
+    }
+
+    // Both searches below keep only units of aTeam, so they walk that team's cells of the grid.
+    public BattleUnit? GetClosesetEnemyInRangeByTeam(Vector3 aPos, int aTeam, float aRange) =>
+        NearestOnGround(aPos, aTeam, aRange, static (u, team) => u.Team == team && u.CanBeAttack() && u.Canbeselect());
+
+    public BattleUnit? GetCatchAbleUnitInRange(Vector3 aPos, int aTeamID, float aRange) =>
+        NearestOnGround(aPos, aTeamID, aRange,
+            static (u, team) => u.Team == team && Live(u) && !PoisonCircle.IsInPoisonAreaStataic(u.Position));
+
+    /// <summary>The unit nearest to <paramref name="aPos"/> on the ground that passes <paramref name="keep"/>;
+    /// ties go to the one earlier in the grid's unit list, so the pick does not depend on cell order.</summary>
+    private BattleUnit? NearestOnGround(Vector3 aPos, int aTeam, float aRange, Func<BattleUnit, int, bool> keep)
+    {
+        var g = Grid;
+        BattleUnit? best = null;
+        float bestD = float.MaxValue;
+        int bestI = int.MaxValue;
+        foreach (var i in g.NearOfTeam(aPos, aRange, aTeam))
+        {
+            var u = g.Units[i];
+            if (u == null || !keep(u, aTeam)) continue;
+            var d = SceneTools.DistanceXZ(u.Position, aPos);
+            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest living follower of <paramref name="legion"/> within <paramref name="aRange"/> on the ground;
+    /// ties go to the one earlier in the legion's follower list.</summary>
+    public BattleActor? GetNearestFollower(BattleLegion legion, Vector3 aPos, float aRange, out float dist)
+    {
+        var g = Grid;
+        BattleActor? best = null;
+        dist = float.MaxValue;
+        var bestSlot = int.MaxValue;
+        foreach (var i in g.NearOfTeam(aPos, aRange, legion.Team))
+        {
+            if (g.Units[i] is not BattleActor a || a.Legion != legion || a == legion.Hero || a.Team != legion.Team || !a.IsAlive() || !a.Exists) continue;
+            var d = SceneTools.DistanceXZ(a.Position, aPos);
+            if (d > aRange) continue;
+            var slot = a.AIBehavior?.GroupSlot ?? int.MaxValue;
+            if (d < dist || (d == dist && slot < bestSlot)) { best = a; dist = d; bestSlot = slot; }
+        }
+        return best;
+    }
+
+    public BattleActor? GetHeroInRange(BattleActor aSelfUnit, float aRange)
+    {
+        BattleActor? best = null;
+        var bestD = float.MaxValue;
+        foreach (var h in heroes)
+        {
+            if (h == null || h == aSelfUnit || !h.Exists || !h.CanBeAttack() || h.Team == aSelfUnit.Team) continue;
+            var d = Vector3.Distance(h.Position, aSelfUnit.Position);
+            if (d <= aRange && d < bestD) { best = h; bestD = d; }
+        }
+        return best;
+    }
+
+    public BattleLegion? GetLegionInRengae(BattleLegion aLegion, float aRange)
+    {
+        BattleLegion? best = null;
+        var bestD = float.MaxValue;
+        var p = aLegion.Transform.Position;
+        foreach (var l in legions)
+        {
+            if (l == null || l == aLegion || !l.Exists || !l.IsAlive() || l.Team == aLegion.Team) continue;
+            var d = Vector3.Distance(l.Transform.Position, p);
+            if (d <= aRange && d < bestD) { best = l; bestD = d; }
+        }
+        return best;
+    }
+
+    public bool GetAlllyLegionInRange(Vector3 aPos, int aTeam, float aRange, List<BattleLegion> aList)
+    {
+        aList.Clear();
+        foreach (var l in legions)
+            if (l != null && l.Exists && l.Team != aTeam && l.IsAlive() && SceneTools.DistanceXZ(l.Transform.Position, aPos) < aRange)
+                aList.Add(l);
+        for (int i = 1; i < aList.Count; i++)
+        {
+            var x = aList[i];
+            var dx = Vector3.DistanceSquared(x.Transform.Position, aPos);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(aList[j].Transform.Position, aPos) > dx) { aList[j + 1] = aList[j]; j--; }
+            aList[j + 1] = x;
+        }
+        return aList.Count > 0;
+    }
+}
