@@ -2,9 +2,6 @@ using System.Text;
 
 namespace Phalanx.Host.Ui;
 
-/// <summary>A stretch of one colour on one line, placed relative to the top left of its text's box.</summary>
-public readonly record struct TextPiece(string Text, UiColor Color, float X, float Y, float Width, int Line);
-
 /// <summary>
 /// Where the glyphs of a text go in its box: lines broken between words (and between CJK characters, never
 /// before closing or after opening punctuation), aligned as the text asks, and drawn smaller when the text

@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Ui;
+
+public enum ButtonMode { Common, Check, Radio }

@@ -1,0 +1,3 @@
+namespace Phalanx.Host.Ui;
+
+public enum TextVerticalAlign { Top, Middle, Bottom }
