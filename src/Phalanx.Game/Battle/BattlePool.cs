@@ -94,14 +94,12 @@ public sealed class BattlePool
     {
         if (obj == null || obj.IsDestroyed) return;
         var clock = owner.Host.Clock;
-        delayedReturns.Add(new DelayedReturn(obj, PoolTokenOf(obj), clock.Time + aDelay, clock.FrameCount));
+        delayedReturns.Add((obj, PoolTokenOf(obj)), clock.Time + aDelay, clock.FrameCount);
         // One routine serves every waiting return: bullets and effects ask for these many times a second.
         if (returning == null || returning.IsDone) returning = owner.StartRoutine(ReturnWhenDue());
     }
 
-    private readonly record struct DelayedReturn(SceneObject Obj, long Token, double Until, long Frame);
-
-    private readonly List<DelayedReturn> delayedReturns = new();
+    private readonly DueQueue<(SceneObject Obj, long Token)> delayedReturns = new();
     private Routine? returning;
 
     private IEnumerator ReturnWhenDue()
@@ -109,20 +107,10 @@ public sealed class BattlePool
         while (delayedReturns.Count > 0)
         {
             yield return null;
-            var clock = owner.Host.Clock;
-            // Returns asked for while these run are added behind them and wait for a later frame.
-            int n = delayedReturns.Count, kept = 0;
-            for (int i = 0; i < n; i++)
+            delayedReturns.TakeDue(owner.Host.Clock, this, static (pool, r) =>
             {
-                var r = delayedReturns[i];
-                if (r.Frame == clock.FrameCount || clock.Time < r.Until - 1e-9)
-                {
-                    delayedReturns[kept++] = r;
-                    continue;
-                }
-                if (PoolTokenOf(r.Obj) == r.Token && !IsParked(r.Obj)) DestroyPooledObject(r.Obj);
-            }
-            delayedReturns.RemoveRange(kept, n - kept);
+                if (pool.PoolTokenOf(r.Obj) == r.Token && !pool.IsParked(r.Obj)) pool.DestroyPooledObject(r.Obj);
+            });
         }
     }
 

@@ -34,8 +34,7 @@ public sealed class MachineGun : BattleUnit
 
     // A volley's later shots, each due a little after the one before; fired after the frame's routines, as a
     // routine waiting that long would fire them. Kept as plain entries: a turret fires several volleys a second.
-    private readonly record struct PendingShot(BulletEmitter Emitter, double Due, long Frame, BattleUnit Target);
-    private readonly List<PendingShot> pendingShots = new();
+    private readonly DueQueue<(BulletEmitter Emitter, BattleUnit Target)> pendingShots = new();
     private bool deadSoundPlayed;
     private bool shutDown;
 
@@ -151,7 +150,7 @@ public sealed class MachineGun : BattleUnit
         for (int i = 0; i < Emitters.Count; i++)
         {
             var delay = i < EmittingDelay.Count ? EmittingDelay[i] : 0f;
-            pendingShots.Add(new PendingShot(Emitters[i], clock.Time + MathF.Max(0f, delay), clock.FrameCount, target));
+            pendingShots.Add((Emitters[i], target), clock.Time + MathF.Max(0f, delay), clock.FrameCount);
         }
         if (mState == MachineGunState.STANDBY) SetState(MachineGunState.ATTACK);
     }
@@ -159,19 +158,10 @@ public sealed class MachineGun : BattleUnit
     protected override void LateTick()
     {
         if (pendingShots.Count == 0) return;
-        var clock = Host.Clock;
-        int n = pendingShots.Count, kept = 0;
-        for (int i = 0; i < n; i++)
+        pendingShots.TakeDue(Host.Clock, this, static (gun, shot) =>
         {
-            var shot = pendingShots[i];
-            if (shot.Frame == clock.FrameCount || clock.Time < shot.Due - 1e-9)
-            {
-                pendingShots[kept++] = shot;
-                continue;
-            }
-            if (mState == MachineGunState.ATTACK && Damage != null)
-                shot.Emitter.Shoot(shot.Emitter.Transform.Up, Damage, shot.Target, Vector3.Zero, false, true);
-        }
-        pendingShots.RemoveRange(kept, n - kept);
+            if (gun.mState == MachineGunState.ATTACK && gun.Damage != null)
+                shot.Emitter.Shoot(shot.Emitter.Transform.Up, gun.Damage, shot.Target, Vector3.Zero, false, true);
+        });
     }
 }
