@@ -170,8 +170,11 @@ public partial class BattleActor
     public bool CanUseActSkills(ref List<int> list)
     {
         list.Clear();
-        foreach (var (id, skill) in SkillMgr.ActSkills)
+        // By index: walking the read-only list with foreach would box its enumerator at every check.
+        var act = SkillMgr.ActSkills;
+        for (int i = 0; i < act.Count; i++)
         {
+            var (id, skill) = act[i];
             if (!CanExcuteSkill(skill)) continue;
             if (skill.GetSkillTab().RqrTarget == 1 && !(TargetUsable && mTarget!.CanBeAttack())) continue;
             list.Add(id);

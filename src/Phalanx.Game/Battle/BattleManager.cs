@@ -664,13 +664,16 @@ public sealed class BattleManager : Component
 
     // ----- spatial queries -----
 
-    public List<BattleUnit> GetRangeUnits(Vector3 aPos, float aRange) => queries.GetRangeUnits(aPos, aRange);
+    public List<BattleUnit> RentUnitList() => queries.RentUnitList();
+    public void ReturnUnitList(List<BattleUnit> list) => queries.ReturnUnitList(list);
+    public bool GetRangeUnits(Vector3 aPos, float aRange, List<BattleUnit> aList) => queries.GetRangeUnits(aPos, aRange, aList);
     public bool GetSectorEnemyUnits(Vector3 aPos, Vector3 aDir, float aRange, float aAngle, int aSelfTeam, List<BattleUnit> aList) =>
         queries.GetSectorEnemyUnits(aPos, aDir, aRange, aAngle, aSelfTeam, aList);
     public bool GetBox2DEnemyUnits(Vector3[] aBounds, int Team, List<BattleUnit> aList) => queries.GetBox2DEnemyUnits(aBounds, Team, aList);
-    public List<BattleUnit> GetEnemiesInRange(BattleUnit aSelfUnit, float aRange) => queries.GetEnemiesInRange(aSelfUnit, aRange);
-    public List<BattleUnit> GetEnemiesInRange(Vector3 aCenter, int aTeamID, float aRange) => queries.GetEnemiesInRange(aCenter, aTeamID, aRange);
-    public List<BattleUnit> GetAllyInRange(Vector3 aCenter, int aTeamID, float aRange) => queries.GetAllyInRange(aCenter, aTeamID, aRange);
+    public bool GetEnemiesInRange(BattleUnit aSelfUnit, float aRange, List<BattleUnit> aList) => queries.GetEnemiesInRange(aSelfUnit, aRange, aList);
+    public bool GetEnemiesInRange(Vector3 aCenter, int aTeamID, float aRange, List<BattleUnit> aList) =>
+        queries.GetEnemiesInRange(aCenter, aTeamID, aRange, aList);
+    public bool GetAllyInRange(Vector3 aCenter, int aTeamID, float aRange, List<BattleUnit> aList) => queries.GetAllyInRange(aCenter, aTeamID, aRange, aList);
     public BattleUnit? GetClosesetEnemyInRange(BattleUnit aSelfUnit, float aRange) => queries.GetClosesetEnemyInRange(aSelfUnit, aRange);
     public BattleUnit? GetClosesetEnemyInRangeByTeam(Vector3 aPos, int aTeam, float aRange) => queries.GetClosesetEnemyInRangeByTeam(aPos, aTeam, aRange);
     public BattleUnit? GetCatchAbleUnitInRange(Vector3 aPos, int aTeamID, float aRange) => queries.GetCatchAbleUnitInRange(aPos, aTeamID, aRange);

@@ -15,6 +15,7 @@ public sealed class BattleUnitQueries
     private readonly List<BattleActor> heroes;
     private readonly List<BattleLegion> legions;
     private readonly UnitGrid grid = new();
+    private readonly Stack<List<BattleUnit>> spareLists = new();
 
     public BattleUnitQueries(BattleManager owner, Dictionary<long, BattleUnit> units, List<BattleActor> heroes, List<BattleLegion> legions)
     {
@@ -38,16 +39,29 @@ public sealed class BattleUnitQueries
 
     private static bool Live(BattleUnit? u) => u != null && !u.IsDestroyed && !u.SceneObject.IsDestroyed && u.SceneObject.ActiveInHierarchy;
 
-    public List<BattleUnit> GetRangeUnits(Vector3 aPos, float aRange)
+    /// <summary>
+    /// A list for one search's results, lent until <see cref="ReturnUnitList"/>. Searches run on every shot and blast,
+    /// and a hit can start another search (a death's blast) while the first list is still being walked, so each
+    /// search takes a list of its own from these spares instead of a new one or a shared one.
+    /// </summary>
+    public List<BattleUnit> RentUnitList() => spareLists.Count > 0 ? spareLists.Pop() : new List<BattleUnit>();
+
+    public void ReturnUnitList(List<BattleUnit> list)
     {
-        var list = new List<BattleUnit>();
+        list.Clear();
+        spareLists.Push(list);
+    }
+
+    public bool GetRangeUnits(Vector3 aPos, float aRange, List<BattleUnit> aList)
+    {
+        aList.Clear();
         var g = Grid;
         foreach (var i in g.Near(aPos, aRange))
         {
             var u = g.Units[i];
-            if (Live(u) && Vector3.Distance(u.Position, aPos) <= aRange) list.Add(u);
+            if (Live(u) && Vector3.Distance(u.Position, aPos) <= aRange) aList.Add(u);
         }
-        return list;
+        return aList.Count > 0;
     }
 
     public bool GetSectorEnemyUnits(Vector3 aPos, Vector3 aDir, float aRange, float aAngle, int aSelfTeam, List<BattleUnit> aList)
@@ -72,30 +86,31 @@ public sealed class BattleUnitQueries
         return aList.Count > 0;
     }
 
-    public List<BattleUnit> GetEnemiesInRange(BattleUnit aSelfUnit, float aRange) => GetEnemiesInRange(aSelfUnit.Position, aSelfUnit.Team, aRange);
+    public bool GetEnemiesInRange(BattleUnit aSelfUnit, float aRange, List<BattleUnit> aList) =>
+        GetEnemiesInRange(aSelfUnit.Position, aSelfUnit.Team, aRange, aList);
 
-    public List<BattleUnit> GetEnemiesInRange(Vector3 aCenter, int aTeamID, float aRange)
+    public bool GetEnemiesInRange(Vector3 aCenter, int aTeamID, float aRange, List<BattleUnit> aList)
     {
-        var list = new List<BattleUnit>();
+        aList.Clear();
         var g = Grid;
         foreach (var i in g.Near(aCenter, aRange))
         {
             var u = g.Units[i];
-            if (u.CanBeAttack() && u.Team != aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) list.Add(u);
+            if (u.CanBeAttack() && u.Team != aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) aList.Add(u);
         }
-        return list;
+        return aList.Count > 0;
     }
 
-    public List<BattleUnit> GetAllyInRange(Vector3 aCenter, int aTeamID, float aRange)
+    public bool GetAllyInRange(Vector3 aCenter, int aTeamID, float aRange, List<BattleUnit> aList)
     {
-        var list = new List<BattleUnit>();
+        aList.Clear();
         var g = Grid;
-        foreach (var i in g.Near(aCenter, aRange))
+        foreach (var i in g.NearOfTeam(aCenter, aRange, aTeamID))
         {
             var u = g.Units[i];
-            if (u.CanBeAttack() && u.Team == aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) list.Add(u);
+            if (u.CanBeAttack() && u.Team == aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) aList.Add(u);
         }
-        return list;
+        return aList.Count > 0;
     }
 
     public BattleUnit? GetClosesetEnemyInRange(BattleUnit aSelfUnit, float aRange)

@@ -85,8 +85,8 @@ public sealed class SkillElement
                 break;
             case 2:
                 Owner.AddBuff(id, 0f, Vector3.Zero);
-                if (Owner.Legion != null)
-                    foreach (var m in Owner.Legion.Group.ToArray()) m.AddBuff(id, 0f, Vector3.Zero);
+                if (Owner.Legion is { } own)
+                    for (int i = 0; i < own.Group.Count; i++) own.Group[i].AddBuff(id, 0f, Vector3.Zero);
                 break;
             case 3:
                 if (Owner.mTarget is BattleActor t && t.Legion != null) t.Legion.AddBuff(id, 0f, Vector3.Zero);
@@ -177,26 +177,33 @@ public sealed class SkillElement
 
     private Transform? LegionAnchor => Owner.Legion != null && Owner.Legion.Exists ? Owner.Legion.Transform : null;
 
+    // The hit of a range damage: taken by the victims while it lands, never kept, so one record serves every cast.
+    private readonly DamageData rangeHit = new() { ValueOrPercentage = true, IsFromSkill = true };
+    private readonly Vector3[] boxCorners = new Vector3[4];
+
     private void RangeDamage()
     {
         var bm = Bm;
         if (bm == null) return;
-        var record = new DamageData
-        {
-            DamageValue = mTavRow.FixDamage + Owner.GetAttr(EAttrType.ATK) * mTavRow.PercentageDamage,
-            ValueOrPercentage = true,
-            Source = Owner,
-            IsFromSkill = true,
-        };
+        var record = rangeHit;
+        record.DamageValue = mTavRow.FixDamage + Owner.GetAttr(EAttrType.ATK) * mTavRow.PercentageDamage;
+        record.Source = Owner;
+        var found = bm.RentUnitList();
+        FindRangeTargets(bm, found);
+        foreach (var u in found) u.Hurt(record, EDamageTP.Normal, Vector3.Zero);
+        bm.ReturnUnitList(found);
+    }
+
+    private void FindRangeTargets(BattleManager bm, List<BattleUnit> found)
+    {
         var p = Owner.mLastTargetPos;
         var own = Owner.Transform.Position;
-        List<BattleUnit> found = new();
         switch (mTavRow.AOETpye)
         {
             case 0:
             case 1:
-                if (mTavRow.TargetType is 1 or 2) found = bm.GetEnemiesInRange(Owner, mTavRow.AOEParam1);
-                else if (mTavRow.TargetType == 3) found = bm.GetEnemiesInRange(p, Owner.Team, mTavRow.AOEParam1);
+                if (mTavRow.TargetType is 1 or 2) bm.GetEnemiesInRange(Owner, mTavRow.AOEParam1, found);
+                else if (mTavRow.TargetType == 3) bm.GetEnemiesInRange(p, Owner.Team, mTavRow.AOEParam1, found);
                 break;
             case 2:
             {
@@ -230,18 +237,15 @@ public sealed class SkillElement
                 }
                 float w = mTavRow.AOEParam2, l = mTavRow.AOEParam1;
                 var rot = Geometry.FromToRotation(Vector3.UnitZ, facing);
-                var corners = new[]
-                {
-                    anchor + Vector3.Transform(new Vector3(-w / 2, 0, -l / 2), rot),
-                    anchor + Vector3.Transform(new Vector3(w / 2, 0, -l / 2), rot),
-                    anchor + Vector3.Transform(new Vector3(w / 2, 0, l / 2), rot),
-                    anchor + Vector3.Transform(new Vector3(-w / 2, 0, l / 2), rot),
-                };
+                var corners = boxCorners;
+                corners[0] = anchor + Vector3.Transform(new Vector3(-w / 2, 0, -l / 2), rot);
+                corners[1] = anchor + Vector3.Transform(new Vector3(w / 2, 0, -l / 2), rot);
+                corners[2] = anchor + Vector3.Transform(new Vector3(w / 2, 0, l / 2), rot);
+                corners[3] = anchor + Vector3.Transform(new Vector3(-w / 2, 0, l / 2), rot);
                 bm.GetBox2DEnemyUnits(corners, Owner.Team, found);
                 break;
             }
         }
-        foreach (var u in found) u.Hurt(record, EDamageTP.Normal, Vector3.Zero);
     }
 
     private void SummonObject()

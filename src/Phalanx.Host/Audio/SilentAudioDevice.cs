@@ -23,11 +23,13 @@ public sealed class SilentAudioDevice : IAudioDevice
     public bool SfxMuted { get; set; }
     public string? PlayingMusic { get; private set; }
 
+    // Both histories are made at their full length, so a battle's shots never grow them.
+
     /// <summary>Names of the latest sounds that played, newest last.</summary>
-    public List<string> Sounds { get; } = new();
+    public List<string> Sounds { get; } = new(HistoryLength);
 
     /// <summary>The latest plays with their state, newest last.</summary>
-    public List<SilentSound> Plays { get; } = new();
+    public List<SilentSound> Plays { get; } = new(HistoryLength);
 
     public void PlayMusic(string name, float volume = 1f, bool loop = true)
     {

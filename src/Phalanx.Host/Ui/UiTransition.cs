@@ -33,7 +33,17 @@ public sealed class UiTransition
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>End of the last item.</summary>
-    public float TotalDuration => items.Count == 0 ? 0 : items.Max(i => i.Start + i.Duration);
+    public float TotalDuration
+    {
+        get
+        {
+            // Read at every play, and a crowd's bars play on every hit: a plain loop, not a query that allocates.
+            if (items.Count == 0) return 0;
+            float end = float.NegativeInfinity;
+            foreach (var i in items) end = MathF.Max(end, i.Start + i.Duration);
+            return end;
+        }
+    }
 
     // ----- building -----
 

@@ -147,7 +147,9 @@ public class SessionTests
         var second = w.Actor(2, new Vector3(-3, 0, 0));
         Assert.Same(first, w.Manager.GetClosesetEnemyInRange(me, 3f));
         Assert.Same(first, w.Manager.GetClosesetEnemyInRangeByTeam(Vector3.Zero, 2, 3f));
-        Assert.Equal(2, w.Manager.GetEnemiesInRange(me, 3f).Count);
+        var found = new List<BattleUnit>();
+        Assert.True(w.Manager.GetEnemiesInRange(me, 3f, found));
+        Assert.Equal(2, found.Count);
         Assert.Null(w.Manager.GetClosesetEnemyInRange(me, 2.9f));
 
         var a = w.Legion(3, w.Actor(3, new Vector3(0, 0, 10), EUnitType.AI_HERO));
@@ -169,11 +171,13 @@ public class SessionTests
         for (int i = 0; i < 300; i++)
             others.Add(w.Actor(2 + i % 3, new Vector3(rng.NextSingle() * 80, 0, rng.NextSingle() * 80)));
         w.Frames(1);
+        var found = new List<BattleUnit>();
         foreach (var r in new[] { 1f, 4f, 9.5f, 30f, 200f })
         {
             var expected = others.Where(o => Vector3.Distance(o.Position, me.Position) <= r).OrderBy(o => Vector3.Distance(o.Position, me.Position)).FirstOrDefault();
             Assert.Same(expected, w.Manager.GetClosesetEnemyInRange(me, r));
-            Assert.Equal(others.Count(o => Vector3.Distance(o.Position, me.Position) <= r), w.Manager.GetEnemiesInRange(me, r).Count);
+            w.Manager.GetEnemiesInRange(me, r, found);
+            Assert.Equal(others.Count(o => Vector3.Distance(o.Position, me.Position) <= r), found.Count);
         }
         // A unit that moves is found where it stands from the next frame on.
         others[0].Transform.Position = me.Position + new Vector3(0.5f, 0, 0);
@@ -182,11 +186,48 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_search_started_while_another_search_is_walked_gets_its_own_list_and_warm_searches_allocate_nothing()
+    {
+        using var w = new BattleWorld();
+        var me = w.Actor(1, Vector3.Zero);
+        for (int i = 0; i < 20; i++) w.Actor(2, new Vector3(i % 5, 0, i / 5));
+        w.Frames(1);
+
+        // A hit's handler (a death's blast) searches again while the hit's list is still being walked.
+        var outer = w.Manager.RentUnitList();
+        Assert.True(w.Manager.GetEnemiesInRange(me, 10f, outer));
+        var inner = w.Manager.RentUnitList();
+        Assert.NotSame(outer, inner);
+        Assert.True(w.Manager.GetRangeUnits(Vector3.Zero, 1.5f, inner));
+        Assert.Equal(20, outer.Count);
+        w.Manager.ReturnUnitList(inner);
+        w.Manager.ReturnUnitList(outer);
+
+        void Searches()
+        {
+            var l = w.Manager.RentUnitList();
+            w.Manager.GetEnemiesInRange(me, 10f, l);
+            w.Manager.GetRangeUnits(Vector3.Zero, 3f, l);
+            w.Manager.GetAllyInRange(Vector3.Zero, 2, 3f, l);
+            w.Manager.GetSectorEnemyUnits(Vector3.Zero, Vector3.UnitZ, 10f, 90f, 1, l);
+            w.Manager.ReturnUnitList(l);
+            w.Manager.GetClosesetEnemyInRange(me, 10f);
+            w.Manager.GetClosesetEnemyInRangeByTeam(Vector3.Zero, 2, 10f);
+        }
+        Searches();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Searches();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void An_empty_registry_finds_nothing()
     {
         using var w = new BattleWorld();
         var list = new List<BattleUnit> { null! };
-        Assert.Empty(w.Manager.GetRangeUnits(Vector3.Zero, 100f));
+        Assert.False(w.Manager.GetRangeUnits(Vector3.Zero, 100f, list));
+        Assert.Empty(list);
+        list.Add(null!);
         Assert.Null(w.Manager.GetCatchAbleUnitInRange(Vector3.Zero, 3000, 100f));
         Assert.False(w.Manager.GetSectorEnemyUnits(Vector3.Zero, Vector3.UnitZ, 10f, 90f, 1, list));
         Assert.Empty(list);

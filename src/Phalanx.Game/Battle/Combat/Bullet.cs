@@ -344,7 +344,10 @@ public sealed class Bullet : Component, IContactHandler
         if (ExplodingRadius <= 0f || Damage == null) return;
         var bm = BattleManager.GetSingleton();
         if (bm == null) return;
-        foreach (var u in bm.GetRangeUnits(Transform.Position, ExplodingRadius)) u.Hurt(Damage, DamageTP, aPos);
+        var hit = bm.RentUnitList();
+        bm.GetRangeUnits(Transform.Position, ExplodingRadius, hit);
+        foreach (var u in hit) u.Hurt(Damage, DamageTP, aPos);
+        bm.ReturnUnitList(hit);
     }
 
     public void BombEffect(Vector3 aPos)

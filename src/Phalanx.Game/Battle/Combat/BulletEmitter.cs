@@ -47,7 +47,6 @@ public class BulletEmitter : Component
     public float Width;
     public Vector3[] Box2DArea = new Vector3[4];
     public Vector3[] NowBox2DArea = new Vector3[4];
-    public readonly List<BattleUnit> mTargetList = new();
     public BulletEmitterEventer? OverHeatStar;
     public BulletEmitterEventer? OverHeatEnd;
     public BulletEmitterUpdater? ChargerUpdater;
@@ -129,12 +128,10 @@ public class BulletEmitter : Component
                 break;
             case EWeapinTP.Shotgun:
                 SpawnMuzzle(Transform.Forward);
-                mTargetList.Clear();
                 NoRealNormalShoot(Direction, aTarget, Vector3.Zero, Vector3.Zero);
                 break;
             case EWeapinTP.Gatling:
             case EWeapinTP.Flmethrower:
-                mTargetList.Clear();
                 NoRealNormalShoot(Direction, aTarget, Vector3.Zero, Vector3.Zero);
                 break;
             case EWeapinTP.Projectile_Two_XZ:
@@ -244,10 +241,11 @@ public class BulletEmitter : Component
         var ownTeam = mOwner?.Team ?? 0;
         if (AreaDamage)
         {
+            var hit = bm.RentUnitList();
             if (AreaTP == AttackArea.Sector)
             {
-                bm.GetSectorEnemyUnits(Transform.Position, Direction, ShootDisance, SectorAngle, ownTeam, mTargetList);
-                foreach (var u in mTargetList.ToArray())
+                bm.GetSectorEnemyUnits(Transform.Position, Direction, ShootDisance, SectorAngle, ownTeam, hit);
+                foreach (var u in hit)
                 {
                     if (DamageTP == EDamageTP.Fire && u is BattleActor a)
                         a.AddDotBuff(FireBurnBuffId, (mOwner as BattleActor)?.BaseAttrs, mOwner as BattleActor);
@@ -258,9 +256,10 @@ public class BulletEmitter : Component
             {
                 var rot = Geometry.FromToRotation(Vector3.UnitZ, Direction);
                 for (int i = 0; i < 4; i++) NowBox2DArea[i] = Transform.Position + Vector3.Transform(Box2DArea[i], rot);
-                bm.GetBox2DEnemyUnits(NowBox2DArea, ownTeam, mTargetList);
-                foreach (var u in mTargetList.ToArray()) u.Hurt(Damage, DamageTP, Vector3.Zero);
+                bm.GetBox2DEnemyUnits(NowBox2DArea, ownTeam, hit);
+                foreach (var u in hit) u.Hurt(Damage, DamageTP, Vector3.Zero);
             }
+            bm.ReturnUnitList(hit);
             return;
         }
         if (!Alive(Target)) return;

@@ -36,9 +36,9 @@ public class LandmineObj : Component
         var bm = BattleManager.GetSingleton();
         if (bm == null) return;
         var here = Transform.Position;
-        if (bm.GetEnemiesInRange(here, mTeam, BombCheckR).Count == 0) return;
-        var hit = bm.GetEnemiesInRange(here, mTeam, BombR);
-        if (hit.Count > 0) Bomb(hit);
+        var hit = bm.RentUnitList();
+        if (bm.GetEnemiesInRange(here, mTeam, BombCheckR, hit) && bm.GetEnemiesInRange(here, mTeam, BombR, hit)) Bomb(hit);
+        bm.ReturnUnitList(hit);
     }
 
     public void Bomb(List<BattleUnit> units)

@@ -39,7 +39,12 @@ public class LineRaysTrap : TargetAble
             case 2:
                 var bm = Bm;
                 if (bm != null && mDamageData != null)
-                    foreach (var u in bm.GetEnemiesInRange(Transform.Position, mTeam, mDamageAreaR)) u.Hurt(mDamageData, EDamageTP.Normal, Vector3.Zero);
+                {
+                    var hit = bm.RentUnitList();
+                    bm.GetEnemiesInRange(Transform.Position, mTeam, mDamageAreaR, hit);
+                    foreach (var u in hit) u.Hurt(mDamageData, EDamageTP.Normal, Vector3.Zero);
+                    bm.ReturnUnitList(hit);
+                }
                 mState = 3;
                 mCurTimer = 0f;
                 break;

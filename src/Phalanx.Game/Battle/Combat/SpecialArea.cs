@@ -17,6 +17,8 @@ public class SpecialArea : Component
     public int TeamID;
     public BattleActor? Belong;
     public List<BattleUnit> mIncludedUnits = new();
+    // The units found this interval; it trades places with the ones inside before it, so the zone makes no lists.
+    private List<BattleUnit> mFoundUnits = new();
     public float mCurLifeTime;
     public float mCurIntervalTime;
     public float mRatio;
@@ -33,9 +35,13 @@ public class SpecialArea : Component
 
     private List<BattleUnit> Concerned()
     {
+        var found = mFoundUnits;
+        found.Clear();
         var bm = BattleManager.GetSingleton();
-        if (bm == null) return new List<BattleUnit>();
-        return BuffOrDebuff ? bm.GetAllyInRange(Transform.Position, TeamID, Range) : bm.GetEnemiesInRange(Transform.Position, TeamID, Range);
+        if (bm == null) return found;
+        if (BuffOrDebuff) bm.GetAllyInRange(Transform.Position, TeamID, Range, found);
+        else bm.GetEnemiesInRange(Transform.Position, TeamID, Range, found);
+        return found;
     }
 
     protected override void Tick()
@@ -79,6 +85,6 @@ public class SpecialArea : Component
             if (!now.Contains(u) && u is BattleActor a && a.Exists) TakeBack(a);
         foreach (var u in now)
             if (!mIncludedUnits.Contains(u) && u is BattleActor a) Give(a);
-        mIncludedUnits = now;
+        (mIncludedUnits, mFoundUnits) = (now, mIncludedUnits);
     }
 }

@@ -13,6 +13,8 @@ public class Trap : Component
     public int BuffID = -1;
     public DamageData Damage = new();
     public List<BattleUnit> mIncludedUnits = new();
+    // The units found this interval; it trades places with the ones inside before it, so the trap makes no lists.
+    private List<BattleUnit> mFoundUnits = new();
     public float mCurLifeTime;
     public float mCurIntervalTime;
 
@@ -46,7 +48,10 @@ public class Trap : Component
     {
         var bm = BattleManager.GetSingleton();
         if (bm == null) return;
-        foreach (var u in bm.GetRangeUnits(Transform.Position, Range)) u.Hurt(Damage, EDamageTP.Normal, Vector3.Zero);
+        var hit = bm.RentUnitList();
+        bm.GetRangeUnits(Transform.Position, Range, hit);
+        foreach (var u in hit) u.Hurt(Damage, EDamageTP.Normal, Vector3.Zero);
+        bm.ReturnUnitList(hit);
     }
 
     public void DoBuffEffect()
@@ -54,10 +59,11 @@ public class Trap : Component
         if (BuffID <= 0) return;
         var bm = BattleManager.GetSingleton();
         if (bm == null) return;
-        var now = bm.GetRangeUnits(Transform.Position, Range);
+        var now = mFoundUnits;
+        bm.GetRangeUnits(Transform.Position, Range, now);
         foreach (var u in mIncludedUnits)
             if (!now.Contains(u) && u is BattleActor a && a.Exists) a.BuffMgr.DelBuff(BuffID);
-        mIncludedUnits = now;
+        (mIncludedUnits, mFoundUnits) = (now, mIncludedUnits);
         foreach (var u in now)
             if (u is BattleActor a) a.AddBuff(BuffID, 0f, Vector3.Zero);
     }

@@ -31,6 +31,7 @@ public sealed class HPlayerHeadUI
     public Vector2 mUiPos;
 
     private bool updating;
+    private Action? fadeDone;
     private Heads? heads;
     private int slot;
 
@@ -128,7 +129,7 @@ public sealed class HPlayerHeadUI
         {
             mHp.Position = Offset(mUiPos, cd.HHPPos);
             mHp.Visible = onScreen;
-            if (mCurHpAniDelay >= mHpAniDelay && mHp.GetTransition("t0") is { Playing: false } fade) fade.Play(1, 0, FadeDone);
+            if (mCurHpAniDelay >= mHpAniDelay && mHp.GetTransition("t0") is { Playing: false } fade) fade.Play(1, 0, fadeDone ??= FadeDone);
         }
         if (mCurHpAniDelay < mHpAniDelay) mCurHpAniDelay += CommonDefine.DeltaTime;
         if (mRecruit != null)
