@@ -77,9 +77,16 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
         }
     }
 
+    private static readonly int[] AllGuides = { 1000, 1061, 1071, 1331, 1521, 4021 };
+
     /// <summary>A battle as matching makes it, for a player who has finished the guided battles (or, for a tutorial,
     /// only the first), drawn in a phone-shaped window.</summary>
-    private Run Open(bool tutorial)
+    private Run Open(bool tutorial) =>
+        tutorial ? Open(new[] { 1000 }, () => Matching.Instance.ShowPanelTutorial(4, "Map_Tutorial3")) : Open(AllGuides, () => Matching.Instance.ShowPanel());
+
+    /// <summary>The battle <paramref name="start"/> opens for a player who has finished <paramref name="guides"/>, drawn
+    /// in a phone-shaped window, from its first frame of play.</summary>
+    private Run Open(int[] guides, Action start)
     {
         ResetGame();
         ForgetBattleCaches();
@@ -91,7 +98,7 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
         var a = new Account { Name = "Looker", FightHeroID = 101 };
         a.HeroAttrList.Data[101] = new HeroAttr { ID = 101, Level = 1 };
         foreach (var id in new[] { 201, 202, 203, 204, 205 }) a.SoldierAttrList.Data[id] = new SoldierAttr { ID = id, Level = 1 };
-        a.GuideList.Data.AddRange(tutorial ? new[] { 1000 } : new[] { 1000, 1061, 1071, 1331, 1521, 4021 });
+        a.GuideList.Data.AddRange(guides);
         Player.Inst.PlayerData = a;
 
         var host = new SceneHost { RethrowExceptions = true };
@@ -103,8 +110,7 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
         host.DontDestroyOnLoad(bmObj);
         var bm = bmObj.AddComponent<BattleManager>();
         bmObj.AddComponent<BattleTick>().Manager = bm;
-        if (tutorial) Matching.Instance.ShowPanelTutorial(4, "Map_Tutorial3");
-        else Matching.Instance.ShowPanel();
+        start();
         for (int i = 0; i < 30 * 60 && !bm.IsGameStartAndNoPause(); i++) host.Step(FrameClock.SimulationStep);
         Assert.True(bm.IsGameStartAndNoPause(), "the battle never opened");
         return new Run(host, window, ui, bm);
@@ -237,6 +243,52 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
         Assert.True(bottom <= box.Min.Y, $"{when}: the HP bar's bottom at {bottom:F0} px reaches into its figure, whose top is at {box.Min.Y:F0} px");
         Assert.True(MathF.Abs(bottom - anchor.Y) <= 8f, $"{when}: the HP bar's bottom at {bottom:F0} px is {bottom - anchor.Y:F0} px from its anchor");
         return true;
+    }
+
+    /// <summary>Every shipped map as a player reaches it: the first two tutorials through their guide, the next two
+    /// with the rivals matching gives them, the ordinary maps with a full field.</summary>
+    public static TheoryData<string, int[], int> EveryMap => new()
+    {
+        { "Map_Tutorial", new int[0], 0 },
+        { "Map_Tutorial2", new[] { 1000, 1090, 1100 }, 0 },
+        { "Map_Tutorial3", new[] { 1000, 1061, 1071, 1331 }, 4 },
+        { "Map_Tutorial4", new[] { 1000, 1061, 1071, 1331, 1521 }, 8 },
+        { "Map1_1", AllGuides, 11 },
+        { "Map2_1", AllGuides, 11 },
+        { "Map3_1", AllGuides, 11 },
+        { "Map3_2", AllGuides, 11 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryMap))]
+    public void Every_map_when_its_opening_zoom_ends_shows_the_players_hero_and_a_rival_in_their_colours_under_their_head_up_displays(string map, int[] guides, int rivals)
+    {
+        using var run = Open(guides, () =>
+        {
+            // The first two tutorials bring their rivals on by their own steps.
+            if (rivals == 0) TutorialManager.GetSingleton().StartBattleTutorial(map, null);
+            else Matching.Instance.ShowPanelTutorial(rivals, map);
+        });
+        var bm = run.Manager;
+        for (int i = 0; i < 30 * 20 && !bm.mIsCameraReady; i++) run.Host.Step(FrameClock.SimulationStep);
+        Assert.True(bm.mIsCameraReady, "the opening zoom never ended");
+        Assert.Equal(map, bm.SceneName);
+        // A guide's words over the field are read and tapped away first, as a player does.
+        for (int i = 0; i < 8 && GuidePanel.HasInstance && GuidePanel.Instance.Visiable(); i++)
+        {
+            var at = new Vector2(UiRoot.Inst.Width / 2, UiRoot.Inst.Height / 3);
+            UiRoot.Inst.Input.TouchBegin(0, at);
+            run.Host.Step(FrameClock.SimulationStep);
+            UiRoot.Inst.Input.TouchEnd(0, at);
+            Skip(run, 15);
+        }
+        var shot = Shoot(run, "zoomed-" + map);
+        Look(run, shot, map);
+        if (rivals > 0)
+            Assert.True(bm.GetLegionList().Any(l => l.LegionTP == Legion.AI_HERO && l.IsAlive() && l.Hero != null
+                && FigureBox(bm, l.Hero.SceneObject.GetComponent<UnitFigure>()!) is { } b && OnCanvas(b, 260)),
+                $"{map}: no rival's hero stands in the picture when the zoom ends");
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -35,8 +35,12 @@ internal static class Framing
 
 public class FramingTests
 {
-    /// <summary>The maps that hold ordinary battles (those with spawn points for twelve legions).</summary>
-    public static TheoryData<string> Maps => new() { "Map1_1", "Map2_1", "Map3_1", "Map3_2", "Map_Tutorial3", "Map_Tutorial4" };
+    /// <summary>The maps that hold ordinary battles (those with spawn points for twelve legions), with the rivals
+    /// matching brings: the last two tutorials give a player who is still in them four and eight.</summary>
+    public static TheoryData<string, int> Maps => new()
+    {
+        { "Map1_1", 11 }, { "Map2_1", 11 }, { "Map3_1", 11 }, { "Map3_2", 11 }, { "Map_Tutorial3", 4 }, { "Map_Tutorial4", 8 },
+    };
 
     public static TheoryData<string> AllMaps => new()
     {
@@ -45,10 +49,11 @@ public class FramingTests
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void After_the_zoom_the_legion_takes_a_third_of_the_width_a_rival_is_in_view_and_the_hero_keeps_in_its_circle(string map)
+    public void After_the_zoom_the_legion_takes_a_third_of_the_width_a_rival_is_in_view_and_the_hero_keeps_in_its_circle(string map, int rivals)
     {
-        using var w = new SessionWorld(3);
-        Matching.Instance.ShowPanelTutorial(11, map);
+        // A player still in the tutorials has not ended its last guide, and starts on the map's first spawn point.
+        using var w = new SessionWorld(3, a => { if (rivals < 11) a.GuideList.Data.Remove(4021); });
+        Matching.Instance.ShowPanelTutorial(rivals, map);
         var bm = w.Manager;
         var zoom = new List<float>();
         Assert.True(w.Until(() =>
