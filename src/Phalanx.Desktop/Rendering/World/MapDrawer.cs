@@ -197,7 +197,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
     // ----- obstacles -----
 
     /// <summary>An obstacle drawn by its footprint's shape: long and thin is a wall, small is a crate, the rest a heap
-    /// of rocks. Returns the footprint's centre and reach, which decoration keeps clear of.</summary>
+    /// or a ridge of rocks. Returns the footprint's centre and reach, which decoration keeps clear of.</summary>
     private static (Vector2, float) Obstacle(BoxCollider col, GroundLook look, RandomStream rng)
     {
         var t = col.Transform;
@@ -206,12 +206,25 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
         var half = new Vector3(col.Size.X * MathF.Abs(scale.X), col.Size.Y * MathF.Abs(scale.Y), col.Size.Z * MathF.Abs(scale.Z)) * 0.5f;
         var yaw = t.EulerAngles.Y * MathF.PI / 180f;
         var foot = new Vector3(centre.X, 0, centre.Z);
+        // The footprint's own axes on the ground, as the collider stands turned.
+        var ax = Flat(Vector3.Transform(Vector3.UnitX, t.Rotation), Vector3.UnitX);
+        var az = Flat(Vector3.Transform(Vector3.UnitZ, t.Rotation), Vector3.UnitZ);
         float longSide = MathF.Max(half.X, half.Z), shortSide = MathF.Min(half.X, half.Z);
         if (longSide > shortSide * 4f) WallOf(foot, half, yaw, look, rng);
         else if (longSide < 0.8f) Crate(foot, half, yaw);
-        else Rocks(foot, half, yaw, look, rng);
+        else if (longSide > shortSide * 1.6f) Ridge(foot, half, half.X >= half.Z ? ax : az, half.X >= half.Z ? az : ax, look, rng);
+        else Rocks(foot, half, ax, look, rng);
         return (new Vector2(foot.X, foot.Z), new Vector2(half.X, half.Z).Length());
     }
+
+    private static Vector3 Flat(Vector3 v, Vector3 fallback)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
+    }
+
+    /// <summary>The turn a <see cref="Boulder"/> takes so that its own x runs along <paramref name="axis"/>.</summary>
+    private static float BoulderYaw(Vector3 axis) => MathF.Atan2(axis.Z, axis.X);
 
     private static void WallOf(Vector3 foot, Vector3 half, float yaw, GroundLook look, RandomStream rng)
     {
@@ -250,11 +263,11 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
         FieldDraw.Box(foot + new Vector3(0, half.Y * 2f, 0), new Vector3(half.X * 1.03f, half.Y * 0.06f, half.Z * 1.03f), yaw, WoodBand);
     }
 
-    private static void Rocks(Vector3 foot, Vector3 half, float yaw, GroundLook look, RandomStream rng)
+    /// <summary>A squarish footprint: one big stone filling most of it, and smaller ones at its corners.</summary>
+    private static void Rocks(Vector3 foot, Vector3 half, Vector3 ax, GroundLook look, RandomStream rng)
     {
-        // One big stone filling most of the footprint, and smaller ones at its corners.
         var tone = FieldDraw.Scale(look.Rock, rng.Range(0.9f, 1.05f));
-        Boulder(foot, new Vector3(half.X * 0.95f, half.Y * 1.1f, half.Z * 0.95f), yaw, tone, rng);
+        Boulder(foot, new Vector3(half.X * 0.95f, half.Y * 1.1f, half.Z * 0.95f), BoulderYaw(ax), tone, rng);
         int n = rng.Range(2, 5);
         for (int i = 0; i < n; i++)
         {
@@ -262,6 +275,31 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
             var at = foot + new Vector3(MathF.Cos(a) * half.X, 0, MathF.Sin(a) * half.Z) * 0.85f;
             var s = rng.Range(0.3f, 0.5f);
             Boulder(at, new Vector3(half.X * s, half.Y * s * 1.2f, half.Z * s), a, FieldDraw.Scale(look.Rock, rng.Range(0.8f, 1.1f)), rng);
+        }
+    }
+
+    /// <summary>A long footprint: a ridge of stones shoulder to shoulder along it, highest in the middle, so that it
+    /// reads as rock and not as one stone pulled out of shape.</summary>
+    private static void Ridge(Vector3 foot, Vector3 half, Vector3 along, Vector3 across, GroundLook look, RandomStream rng)
+    {
+        float length = MathF.Max(half.X, half.Z), width = MathF.Min(half.X, half.Z);
+        int n = Math.Clamp((int)MathF.Round(length / width), 2, 8);
+        float each = 2f * length / n;
+        for (int i = 0; i < n; i++)
+        {
+            var at = foot + along * (-length + each * (i + 0.5f)) + across * (width * rng.Range(-0.1f, 0.1f));
+            var rise = 0.8f + 0.3f * MathF.Sin(MathF.PI * (i + 0.5f) / n);
+            var size = new Vector3(each * 0.5f * rng.Range(1.05f, 1.2f), half.Y * rise * rng.Range(0.9f, 1.05f), width * rng.Range(0.85f, 1f));
+            Boulder(at, size, BoulderYaw(along) + rng.Range(-0.12f, 0.12f), FieldDraw.Scale(look.Rock, rng.Range(0.85f, 1.08f)), rng);
+        }
+        // Loose stones at its foot.
+        int loose = rng.Range(2, 5);
+        for (int i = 0; i < loose; i++)
+        {
+            var side = rng.NextFloat() < 0.5f ? -1f : 1f;
+            var at = foot + along * (length * rng.Range(-0.9f, 0.9f)) + across * (side * width * rng.Range(0.95f, 1.15f));
+            var s = width * rng.Range(0.25f, 0.4f);
+            Boulder(at, new Vector3(s, s * 0.8f, s), rng.Range(0f, MathF.Tau), FieldDraw.Scale(look.Rock, rng.Range(0.8f, 1.05f)), rng);
         }
     }
 

@@ -8,6 +8,7 @@ using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Battle.Templates;
 using Phalanx.Game.DevTools;
 using Phalanx.Game.Foundation.Time;
+using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
 using Raylib_cs;
@@ -265,6 +266,46 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
         Assert.True(Distance(field, look.Ground) < 48, $"{map}: the field is {field}, its ground is {look.Ground}");
         Assert.True(Distance(wall, look.Ground) > 30, $"{map}: the wall ({wall}) does not stand out from the ground ({look.Ground})");
         Assert.True(border.R + border.G + border.B < field.R + field.G + field.B - 40, $"{map}: the border ({border}) is not darker than the field ({field})");
+    }
+
+    /// <summary>Each shipped map's obstacles, each looked at from close by: the middle of its footprint and both ends of
+    /// its long side show stone, not ground, so what stops a legion is drawn where it stands and turned as it is.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedMaps))]
+    public void Every_obstacle_of_a_shipped_map_is_drawn_over_its_whole_footprint(string map)
+    {
+        ResetGame();
+        ForgetBattleCaches();
+        var host = new SceneHost();
+        using var window = OpenWindow(host, "Phalanx obstacle test");
+        SizeWindow(window, 360, 720);
+        BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
+        MapScenes.Register(host);
+        var scene = host.LoadSceneNow(MapScenes.Folder + "/" + map);
+        Assert.True(scene != null, string.Join("; ", Errors));
+        var obstacles = scene!.Roots.Where(r => r.Name == "Obstacles").SelectMany(r => r.Transform.Children)
+            .Select(t => t.SceneObject.GetComponent<BoxCollider>()).OfType<BoxCollider>().ToList();
+        var look = GroundLook.Of(MapGround.Find(host)!.Material);
+        var cam = FieldOnly.Eye(host, Vector3.Zero, 54.5f);
+        using var layer = new MapOnly(host, cam);
+        window.Layers.Add(layer);
+        foreach (var col in obstacles)
+        {
+            var t = col.Transform;
+            var centre = t.TransformPoint(col.Center) with { Y = 0 };
+            cam.Transform.Position = centre + new Vector3(0, 14f, -10f);
+            var shot = Keep(window, $"obstacle-{map}-{col.SceneObject.Name}.png");
+            // Along the footprint's long side, as the collider is turned.
+            var longAxis = col.Size.X >= col.Size.Z ? Vector3.Transform(Vector3.UnitX, t.Rotation) : Vector3.Transform(Vector3.UnitZ, t.Rotation);
+            var reach = MathF.Max(col.Size.X, col.Size.Z) / 2f;
+            foreach (var k in new[] { -0.6f, 0f, 0.6f })
+            {
+                var p = centre + longAxis with { Y = 0 } * (reach * k) + new Vector3(0, 0.4f, 0);
+                var seen = Mean(shot, Rect(shot, cam, p - new Vector3(0.15f, 0, 0.15f), p + new Vector3(0.15f, 0, 0.15f)));
+                Assert.True(Distance(seen, look.Ground) > 40, $"{map} {col.SceneObject.Name}: at {k:+0.0;-0.0} of its long side the picture shows {seen}, the ground's {look.Ground}");
+            }
+        }
+        Assert.Empty(Errors);
     }
 
     /// <summary>The ground goes through the world's light: far from the field's centre it fades into the fog, as the
