@@ -216,21 +216,27 @@ public static class BattleScenario
         int collections = GC.CollectionCount(0);
         var phaseMs = new double[FrameProfiler.PhaseCount];
         var phaseBytes = new long[FrameProfiler.PhaseCount];
+        // Each frame's own split and collections, to say what the slowest frames spent their time on.
+        var framePhaseMs = new double[frames, FrameProfiler.PhaseCount];
+        var frameGcs = new int[frames];
         for (int i = 0; i < frames; i++)
         {
             perFrame?.Invoke();
             FrameProfiler.Enabled = true;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var gcBefore = GC.CollectionCount(0);
             var cpuBefore = ThreadClock.Milliseconds();
             sw.Restart();
             w.Frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
             cpu[i] = ThreadClock.Milliseconds() - cpuBefore;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frameGcs[i] = GC.CollectionCount(0) - gcBefore;
             FrameProfiler.Flush();
             for (int p = 0; p < FrameProfiler.PhaseCount; p++)
             {
-                phaseMs[p] += FrameProfiler.Milliseconds((FrameProfiler.Phase)p);
+                framePhaseMs[i, p] = FrameProfiler.Milliseconds((FrameProfiler.Phase)p);
+                phaseMs[p] += framePhaseMs[i, p];
                 phaseBytes[p] += FrameProfiler.Bytes((FrameProfiler.Phase)p);
             }
             FrameProfiler.Enabled = false;
@@ -247,10 +253,24 @@ public static class BattleScenario
         Console.WriteLine(string.Format(inv,
             "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} cpu_ms_p50={5:F3} cpu_ms_p99={6:F3} " +
             "alloc_bytes_per_frame={7:F0} sim_alloc_bytes_per_frame={8:F0} ui_alloc_bytes_per_frame={9:F0} gc0={10} " +
-            "standing={16} phase_ms={11} phase_bytes={12} {15} load={13:F2} course={14:x16}",
+            "standing={16} phase_ms={11} phase_bytes={12} {17} {15} load={13:F2} course={14:x16}",
             name, maxUnits, frames, Percentile(times, 0.50), Percentile(times, 0.99), Percentile(cpu, 0.50), Percentile(cpu, 0.99),
             alloc, (allocated - uiBytes) / (double)frames, uiBytes / (double)frames, collections, phases, phaseAlloc, LoadAverage(),
-            Course(w.Manager), cold, Standing(w.Manager)));
+            Course(w.Manager), cold, Standing(w.Manager), Tail(times, framePhaseMs, frameGcs)));
+    }
+
+    /// <summary>What the slowest 1% of frames (at least one) spent their time on: their mean phase split, how many of
+    /// them held a collection, and the frame index of the slowest.</summary>
+    private static string Tail(double[] times, double[,] framePhaseMs, int[] frameGcs)
+    {
+        var order = Enumerable.Range(0, times.Length).OrderByDescending(i => times[i]).ToArray();
+        var n = Math.Max(1, times.Length / 100);
+        var inv = CultureInfo.InvariantCulture;
+        var split = string.Join(",", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(p =>
+            string.Format(inv, "{0}:{1:F3}", ((FrameProfiler.Phase)p).ToString().ToLowerInvariant(),
+                order.Take(n).Average(i => framePhaseMs[i, p]))));
+        return string.Format(inv, "tail_frames={0} tail_ms={1:F3} tail_with_gc={2} tail_phase_ms={3} slowest_frame={4}",
+            n, order.Take(n).Average(i => times[i]), order.Take(n).Count(i => frameGcs[i] > 0), split, order[0]);
     }
 
     /// <summary>Living heroes and followers when the measured frames end: a crowd is only as big as what still fights.</summary>

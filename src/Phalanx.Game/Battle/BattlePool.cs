@@ -73,8 +73,9 @@ public sealed class BattlePool
     {
         if (obj == null || obj.IsDestroyed || parkedSet.Contains(obj)) return;
         // A unit parked without dying must not stay findable.
-        foreach (var c in obj.Components)
-            if (c is BattleUnit u) owner.UnRegisterBattleUnit(u);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is BattleUnit u) owner.UnRegisterBattleUnit(u);
         obj.Transform.SetParent(null, keepWorld: false);
         obj.SetActive(false);
         if (!parked.TryGetValue(obj.Name, out var list)) parked[obj.Name] = list = new List<SceneObject>();

@@ -10,9 +10,12 @@ namespace Phalanx.Host.Diagnostics;
 /// </summary>
 public static class FrameProfiler
 {
-    public enum Phase { Other, Physics, Navigation, Ai, Refresh, Presentation, Ui, Tweens, Destroy }
+    /// <summary>Kinds of work in a frame. <see cref="Contacts"/> is the game's handlers of trigger contacts (bullet hits,
+    /// pickups), <see cref="Visibility"/> the end-of-frame pass that finds which renderers are on screen, and
+    /// <see cref="Other"/> what is left: the host's own walks over its components, starts and loads.</summary>
+    public enum Phase { Other, Physics, Navigation, Ai, Refresh, Presentation, Ui, Tweens, Destroy, Contacts, Visibility }
 
-    public const int PhaseCount = (int)Phase.Destroy + 1;
+    public const int PhaseCount = (int)Phase.Visibility + 1;
 
     private static readonly long[] ticks = new long[PhaseCount];
     private static readonly long[] bytes = new long[PhaseCount];

@@ -217,9 +217,9 @@ public sealed class PhysicsWorld
         }
         SyncTransforms();
         FindContacts();
-        // Handlers are charged to their own kind of work.
-        FrameProfiler.Leave(phase);
+        FrameProfiler.Enter(FrameProfiler.Phase.Contacts);
         DispatchContacts();
+        FrameProfiler.Leave(phase);
     }
 
     /// <summary>Reads every collider's pose from its transform and rebuilds the grid.</summary>

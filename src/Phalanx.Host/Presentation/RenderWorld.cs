@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Host.Presentation;
@@ -55,6 +56,7 @@ public sealed class RenderWorld
 
     private void UpdateVisibility()
     {
+        var phase = FrameProfiler.Enter(FrameProfiler.Phase.Visibility);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -68,6 +70,7 @@ public sealed class RenderWorld
             r.IsVisible = now;
             Notify(r, now);
         }
+        FrameProfiler.Leave(phase);
     }
 
     private static bool InView(Camera cam, Vector3 center, float radius)

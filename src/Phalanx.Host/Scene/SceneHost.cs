@@ -145,8 +145,11 @@ public sealed class SceneHost
     public void DestroyImmediate(SceneObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyImmediate(child.SceneObject);
-        foreach (var c in obj.Components.ToArray()) DestroyComponent(c);
+        // Copies rented rather than made: the pools of a busy battle destroy their overflow many times a second.
+        using (var kids = RentedCopy<Transform>.Of(obj.Transform.Children))
+            for (int i = 0; i < kids.Count; i++) DestroyImmediate(kids[i].SceneObject);
+        using (var comps = RentedCopy<Component>.Of(obj.Components))
+            for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
         obj.IsDestroyed = true;
         obj.Transform.DetachFromParent();
         obj.Scene?.RemoveRoot(obj);
