@@ -86,6 +86,17 @@ public sealed class BattleManager : Component
     // The library the pool folders were read into: a library swapped in later (a reload, another run in the
     // same process) starts empty and must be read again.
     private static readonly HostSlot<TemplateLibrary> templatesLoadedInto = new(machine: true);
+    // The effects, bullets, skill areas and turrets of the loaded folders, with the copies of each built with the map.
+    private static readonly HostSlot<List<(string Name, int Copies)>> readyCopies = new(machine: true);
+
+    /// <summary>Copies of each template of these folders the pool holds ready from the map's load on: a hit's spark,
+    /// an arrow or a fire wall built in the middle of a fight is most of what a steady battle frame would allocate.
+    /// A battle of a dozen legions has about this many of each out at once; a bigger crowd builds the rest as it
+    /// goes.</summary>
+    private static readonly (string Folder, int Copies)[] ReadyFolders =
+    {
+        ("Effect", 12), ("SceneElements/Bullet", 8), ("SceneElements/Trap", 4), ("SceneElements/Mechworks", 4),
+    };
 
     /// <summary>Machines of soldiers that started a new life, for the next soldier that follows a legion.</summary>
     internal readonly Stack<SoliderFSM> SpareSoldierMachines = new();
@@ -298,7 +309,14 @@ public sealed class BattleManager : Component
         var lib = TemplateLibrary.Current;
         if (ReferenceEquals(templatesLoadedInto.Value, lib)) return;
         templatesLoadedInto.Value = lib;
-        foreach (var f in PoolFolders) lib.LoadFolder(f);
+        var ready = new List<(string Name, int Copies)>();
+        foreach (var f in PoolFolders)
+        {
+            var loaded = lib.LoadFolder(f);
+            var copies = Array.Find(ReadyFolders, r => r.Folder == f).Copies;
+            if (copies > 0) foreach (var t in loaded) ready.Add((t.Name, copies));
+        }
+        readyCopies.Value = ready;
     }
 
     /// <summary>Lets the next battle read the template folders again (content reloaded by a developer or a test).</summary>
@@ -321,7 +339,7 @@ public sealed class BattleManager : Component
         mSolierRefresh ??= SoldierRefresh.Instance;
         mBigSolierRefresh ??= BigSoldierRefresh.Instance;
         mPoisonCircle ??= PoisonCircle.Instance;
-        PrewarmRefreshers();
+        PrewarmPool();
         var y = CommonData.Instance.BornPointOffsetY;
         if (mSolierRefresh?.BornPointPatent is { } sp) sp.Position = new Vector3(sp.Position.X, y, sp.Position.Z);
         if (BornPointMgr != null)
@@ -333,12 +351,14 @@ public sealed class BattleManager : Component
         _leftArmyNum = !GuideEnd(1521) ? 5 : !GuideEnd(4021) ? 9 : 12;
     }
 
-    // The neutrals the markers hold at once are built with the map, not one by one as the battle refills them.
-    private void PrewarmRefreshers()
+    // The neutrals the markers hold at once are built with the map, not one by one as the battle refills them, and
+    // so are the first copies of each effect, bullet, skill area and turret.
+    private void PrewarmPool()
     {
         var needs = new List<(string Template, int Copies)>();
         mSolierRefresh?.AddPoolNeeds(needs);
         mBigSolierRefresh?.AddPoolNeeds(needs);
+        if (readyCopies.Value is { } ready) needs.AddRange(ready);
         foreach (var (template, copies) in needs) Prewarm(template, copies);
     }
 

@@ -96,7 +96,8 @@ public sealed class BattlePool
         if (obj == null || obj.IsDestroyed) return;
         var clock = owner.Host.Clock;
         delayedReturns.Add((obj, PoolTokenOf(obj)), clock.Time + aDelay, clock.FrameCount);
-        // One routine serves every waiting return: bullets and effects ask for these many times a second.
+        // One routine serves every waiting return: bullets and effects ask for these many times a second. It stays
+        // on once started (while the manager runs), so a battle does not make a new one each time the queue empties.
         if (returning == null || returning.IsDone) returning = owner.StartRoutine(ReturnWhenDue());
     }
 
@@ -105,9 +106,10 @@ public sealed class BattlePool
 
     private IEnumerator ReturnWhenDue()
     {
-        while (delayedReturns.Count > 0)
+        while (true)
         {
             yield return null;
+            if (delayedReturns.Count == 0) continue;
             delayedReturns.TakeDue(owner.Host.Clock, this, static (pool, r) =>
             {
                 if (pool.PoolTokenOf(r.Obj) == r.Token && !pool.IsParked(r.Obj)) pool.DestroyPooledObject(r.Obj);
