@@ -197,15 +197,19 @@ public sealed class AtlasPictures : IDisposable
             Rlgl.TexCoord2f(u, v);
             Rlgl.Vertex2f(p.X, p.Y);
         }
+        // Quads with their last corner doubled: beginning a batch of triangles would set the batch's texture back to the
+        // blank one, and the fan would shade the picture's whole rectangle instead of its own shape.
         Rlgl.SetTexture(page.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < steps; i++)
         {
             // Counter-clockwise on screen, as the batch culls the other winding.
+            var from = Edge(sweep * i / steps);
             Vertex(centre);
             Vertex(Edge(sweep * (i + 1) / steps));
-            Vertex(Edge(sweep * i / steps));
+            Vertex(from);
+            Vertex(from);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

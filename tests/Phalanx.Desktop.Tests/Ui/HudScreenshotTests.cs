@@ -3,6 +3,7 @@ using Phalanx.Desktop.Rendering;
 using Phalanx.Desktop.Ui;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Screens;
+using Phalanx.Game.Config;
 using Phalanx.Game.DevTools;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
@@ -12,8 +13,49 @@ namespace Phalanx.Desktop.Tests.Ui;
 
 /// <summary>A running battle in a real window with the full HUD over it: minimap, counters, and the head-up displays.</summary>
 [Collection("in-process window")]
-public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phalanx-hud-")
+public sealed class HudScreenshotTests(XServer x, Xunit.Abstractions.ITestOutputHelper output) : InProcessWindowTest(x, "phalanx-hud-")
 {
+    public override void Dispose()
+    {
+        base.Dispose();
+        GameLanguage.Chosen = null;
+    }
+
+    private static HeadLabelLayout.Box Box(UiNode n) => HeadLabelLayout.Box.Of(n);
+
+    /// <summary>What a player reads of the legions' labels: those of a legion standing on the screen lie inside it
+    /// side to side, and no two settled labels of different legions lie over each other.</summary>
+    private static void LabelsRead(ScenePanel hud, string when)
+    {
+        var layer = hud.UpRoot!;
+        var shown = new List<(int Team, string What, HeadLabelLayout.Box Box)>();
+        foreach (var l in BattleManager.GetSingleton()!.GetLegionList())
+        {
+            if (!l.IsAlive() || l.ArmyHeadUI is not { } ui) continue;
+            var anchor = ui.mUiPos;
+            var onScreen = anchor.X >= 0 && anchor.X <= layer.Width && anchor.Y >= 0 && anchor.Y <= layer.Height;
+            foreach (var label in new UiNode[] { ui.nameLable, ui.armyPower })
+            {
+                if (!label.VisibleInTree || label.Alpha < 0.99f) continue;
+                var box = Box(label);
+                if (onScreen)
+                    Assert.True(box.X >= -0.5f && box.Right <= layer.Width + 0.5f, $"{when}: legion {l.Team}'s {label.Name} at {box} is cut by the screen's side");
+                if (!ui.Settling) shown.Add((l.Team, label.Name, box));
+            }
+        }
+        foreach (var a in shown)
+            foreach (var b in shown)
+                Assert.False(a.Team < b.Team && a.Box.Overlaps(b.Box), $"{when}: legion {a.Team}'s {a.What} {a.Box} lies over legion {b.Team}'s {b.What} {b.Box}");
+    }
+
+    private Screenshot Shoot(DesktopWindow window, string name)
+    {
+        var file = Path.Combine(Rendering.FigureWindowTests.KeptFolder("hud"), name + ".png");
+        Assert.True(window.RunForScreenshot(1, file));
+        output.WriteLine($"{name}: {file}");
+        return Screenshot.Load(file);
+    }
+
     private static int Near(Screenshot s, UiNode node, Color c, int tolerance = 16)
     {
         var lb = Letterbox.Fit(s.Width, s.Height);
@@ -22,9 +64,12 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
         return s.Count(c, (int)a.X, (int)a.Y, (int)b.X, (int)b.Y, tolerance);
     }
 
-    [Fact]
-    public void A_running_battle_shows_the_hud_the_minimap_and_the_head_up_displays()
+    [Theory]
+    [InlineData(ELanguageType.ENG, "en")]
+    [InlineData(ELanguageType.CHN, "zh")]
+    public void A_running_battle_shows_the_hud_the_minimap_and_the_head_up_displays(ELanguageType language, string tag)
     {
+        GameLanguage.Chosen = language;
         ResetGame();
         ForgetBattleCaches();
         var host = new SceneHost();
@@ -34,8 +79,21 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
 
         // The showcase ticks the screens as the main tick does, for a player past the guided battles: the full HUD.
         BattleShowcase.Open(host, seed: 5).Autopilot = false;
-        window.StepFrames(30 * 6);
         var hud = ScenePanel.Instance;
+        var me = BattleManager.GetSingleton()!.GetPlayerLegion()!.ArmyHeadUI!;
+        // The go banner, while it shows, stands clear of the player's own labels.
+        for (int i = 0; i < 30 * 10 && hud.mReadyGo!.SelectedIndex != 1; i++) window.StepFrames(1);
+        window.StepFrames(3);
+        var go = hud.view!.GetChild("Go")!;
+        var goShot = Shoot(window, $"hud-go-{tag}");
+        var mine = Box(me.armyPower).With(Box(me.nameLable));
+        Assert.True(go.VisibleInTree && go.Alpha > 0.5f, "the go banner shows");
+        Assert.False(Box(go).Overlaps(mine), $"the go banner {Box(go)} lies over the player's labels {mine}");
+        var (myInk, myArea) = UiScreenshotTests.InkIn(goShot, me.armyPower);
+        Assert.True(myInk >= 10, $"the player's power under the banner: {myInk} of {myArea}");
+        LabelsRead(hud, "at the go");
+
+        window.StepFrames(30 * 6);
         var legions = BattleManager.GetSingleton()!.GetLegionList();
         // A hit on a computer legion's hero shows its bar.
         bool InView(BattleLegion l)
@@ -45,10 +103,8 @@ public sealed class HudScreenshotTests(XServer x) : InProcessWindowTest(x, "phal
         }
         var target = legions.First(l => l.LegionTP == Legion.AI_HERO && l.IsAlive() && InView(l)).Hero!;
         target.PlayerHeadUI!.ShowHPUI(0.6f, false);
-        var file = Path.Combine(Dir.FullName, "hud.png");
-        Assert.True(window.RunForScreenshot(1, file));
-        var shot = Screenshot.Load(file);
-        if (Environment.GetEnvironmentVariable("PHALANX_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(file, Path.Combine(keep, "hud.png"), true);
+        var shot = Shoot(window, $"hud-{tag}");
+        LabelsRead(hud, "in the fight");
 
         Assert.True(hud.Visiable());
         Assert.Equal(1, hud.mReadyGo!.SelectedIndex);

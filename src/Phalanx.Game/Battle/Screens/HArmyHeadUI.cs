@@ -43,6 +43,12 @@ public sealed class HArmyHeadUI
 
     private bool dead;
     private PowerTextCache shown;
+    private float numberLeft;
+
+    // Where this frame's update put the two labels, before the head-up layer settled them against the others.
+    private Vector2 nameAt, powerAt;
+    private float lift, fade = 1f;
+    private bool updated, settled;
 
     public static HArmyHeadUI Create(BattleLegion legion) => new(legion);
 
@@ -66,6 +72,7 @@ public sealed class HArmyHeadUI
         mNumberRll = armyPower.GetChild<UiComponent>("Number");
         for (int k = 0; k < 3; k++)
             if (mNumberRll?.GetChild<UiComponent>(k.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } d) mNumRun[k] = new RunNum(d);
+        numberLeft = mNumberRll?.X ?? 0f;
         mDotText = mNumberRll?.GetChild<UiText>("dot");
         if (mNumberRll?.GetChild<UiComponent>("dec") is { } dec) mDecRun = new RunNum(dec);
         mUniText = mNumberRll?.GetChild<UiText>("uni");
@@ -147,7 +154,9 @@ public sealed class HArmyHeadUI
         var target = hud.WordPosToScreenPos(mBattleTrans.Position + new Vector3(0, cd.TitlePosY, 0));
         if (Vector2.Distance(mUiPos, target) > 10f) mUiPos = target;
         else mUiPos += (target - mUiPos) * 0.01f;
-        nameLable.SetPosition(mUiPos.X + cd.HNamePos.X, mUiPos.Y - cd.HNamePos.Y);
+        nameAt = new Vector2(mUiPos.X + cd.HNamePos.X, mUiPos.Y - cd.HNamePos.Y);
+        nameLable.Position = nameAt;
+        updated = true;
         var place = BattleManager.GetSingleton() is { } bm ? LegionPlace.Of(bm.GetLegionList(), mBattleActor) : LegionPlace.None;
         m_RankContr?.SetSelectedIndexSilently(place);
         if (mBattleActor.IsAlive())
@@ -157,7 +166,8 @@ public sealed class HArmyHeadUI
                 SetNum();
                 mOldFight = Fight(mBattleActor);
             }
-            armyPower.SetPosition(mUiPos.X + cd.HPowerPos.X, mUiPos.Y - cd.HPowerPos.Y);
+            powerAt = new Vector2(mUiPos.X + cd.HPowerPos.X, mUiPos.Y - cd.HPowerPos.Y);
+            armyPower.Position = powerAt;
         }
         if (hud.GroundOf(mCampCircle) is { } ground)
         {
@@ -165,6 +175,40 @@ public sealed class HArmyHeadUI
             if (mLegionTP == Legion.PLAYER) TurnWithCamera(ground);
         }
         mRankContr?.SetSelectedIndexSilently(place);
+    }
+
+    /// <summary>The box the shown labels take where this frame's update placed them, for the head-up layer to settle
+    /// against the other legions' labels; null when neither shows.</summary>
+    public HeadLabelLayout.Label? LayoutLabel(float distance)
+    {
+        if (dead || !updated) return null;
+        HeadLabelLayout.Box? box = null;
+        if (nameLable.Visible) box = HeadLabelLayout.Box.Of(nameLable, nameAt);
+        if (armyPower.Visible) box = box is { } b ? b.With(HeadLabelLayout.Box.Of(armyPower, powerAt)) : HeadLabelLayout.Box.Of(armyPower, powerAt);
+        return box is { } got ? new HeadLabelLayout.Label(got, mUiPos, mLegionTP == Legion.PLAYER, distance) : null;
+    }
+
+    /// <summary>True while the labels are still gliding to a new lift or fading in or out.</summary>
+    public bool Settling { get; private set; }
+
+    /// <summary>Share of the way a lifted label moves to its new place each frame, and how fast one fades in or out.</summary>
+    private const float LiftEase = 0.3f, FadeStep = 0.2f;
+
+    /// <summary>Moves the labels to where the head-up layer settled them: into the screen at once, lifted over other
+    /// labels smoothly, and faded out while no room is left for them.</summary>
+    public void Settle(HeadLabelLayout.Placement p)
+    {
+        if (dead) return;
+        var target = p.Shown ? p.Lift : lift;
+        lift = settled ? lift + (target - lift) * LiftEase : target;
+        fade = settled ? Math.Clamp(fade + (p.Shown ? FadeStep : -FadeStep), 0f, 1f) : p.Shown ? 1f : 0f;
+        settled = true;
+        Settling = MathF.Abs(target - lift) > 0.5f || (fade > 0f && fade < 1f);
+        var shift = p.Clamp - new Vector2(0, lift);
+        nameLable.Position = nameAt + shift;
+        armyPower.Position = powerAt + shift;
+        nameLable.Alpha = fade;
+        armyPower.Alpha = fade;
     }
 
     /// <summary>The digits of a power text: how many integer digits, and the decimal digit and unit when it has a point.</summary>
@@ -195,6 +239,7 @@ public sealed class HArmyHeadUI
             run.SetVisible(k < n);
             if (k < n) run.SetNum(DigitAt(s, k));
         }
+        LayDigits(n, point >= 0);
     }
 
     /// <summary>As the text path of <see cref="SetNum"/>, from the digits themselves: nothing is formatted.</summary>
@@ -219,6 +264,39 @@ public sealed class HArmyHeadUI
             run.SetVisible(k < d.Count);
             if (k < d.Count) run.SetNum(d.Digit(k));
         }
+        LayDigits(d.Count, has);
+    }
+
+    /// <summary>Sets the shown digits side by side, the point, decimal and unit right after them, and the whole
+    /// number in the middle of its label: the package's slots are for three digits, and fewer would leave gaps.</summary>
+    private void LayDigits(int count, bool point)
+    {
+        if (mNumberRll == null) return;
+        float x = 0f;
+        for (int k = 0; k < 3; k++)
+        {
+            if (mNumRun[k]?.view is not { } digit) continue;
+            if (k >= count) continue;
+            digit.X = x;
+            x += digit.Width;
+        }
+        if (point)
+        {
+            if (mDotText != null) { mDotText.X = x; x += mDotText.Width; }
+            if (mDecRun?.view is { } dec) { dec.X = x; x += dec.Width; }
+            if (mUniText != null) { mUniText.X = x; x += MathF.Min(mUniText.Width, InkWidth(mUniText.Text, mUniText.FontSize)); }
+        }
+        // The package's number box starts at its own inset; the digits are centred on the label around it.
+        var room = armyPower.Width - 2f * numberLeft;
+        mNumberRll.X = numberLeft + MathF.Max(0f, (room - x) * 0.5f);
+    }
+
+    /// <summary>About how wide a short unit text is drawn: Latin letters take a little over half the size, CJK a whole.</summary>
+    private static float InkWidth(string text, float size)
+    {
+        float w = 0f;
+        foreach (var c in text) w += c < '\u2E80' ? 0.62f * size : size;
+        return w;
     }
 
     private void ShowPoint(string s, int point, bool roll)
@@ -253,6 +331,7 @@ public sealed class HArmyHeadUI
             run.SetVisible(true);
             run.Run(DigitAt(s, k), k * mFightEmtyNum, 0, () => isRoll--);
         }
+        LayDigits(n, point >= 0);
     }
 
     public void ShowPower(int aValue)

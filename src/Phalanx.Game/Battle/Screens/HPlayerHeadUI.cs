@@ -97,7 +97,7 @@ public sealed class HPlayerHeadUI
         if (aBattle.BigSoldierAttrID != -1)
         {
             mBigSoldierLable = (UiLabel)UIManager.LoadPanel("HBigSolderTitle");
-            ScenePanel.Instance.AddUpPanel(mBigSoldierLable);
+            ScenePanel.Instance.AddUnderLabels(mBigSoldierLable);
         }
     }
 
@@ -164,10 +164,10 @@ public sealed class HPlayerHeadUI
         {
             bar = (UiProgressBar)UIManager.LoadPanel(component);
             if (name != null) bar.Name = name;
-            ScenePanel.Instance.AddUpPanel(bar);
+            ScenePanel.Instance.AddUnderLabels(bar);
         }
         // A bar whose layer went away with an old HUD goes back on the current one.
-        if (bar.Parent == null) ScenePanel.Instance.AddUpPanel(bar);
+        if (bar.Parent == null) ScenePanel.Instance.AddUnderLabels(bar);
         return bar;
     }
 

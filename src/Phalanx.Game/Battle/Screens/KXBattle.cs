@@ -263,8 +263,9 @@ public static class KXBattle
 
     private static UiComponent BuffItem()
     {
+        // The plates are opaque: they lie over the head-up layer as the minimap does, and labels pass under them.
         var b = new UiButton().Place(0, 0, 60, 60);
-        b.AddChild(Box("bg", 0, 0, 60, 60, new UiColor(20, 20, 30, 200)));
+        b.AddChild(Box("bg", 0, 0, 60, 60, new UiColor(20, 24, 36)).Framed("badge"));
         var fly = b.AddChild(Loader("icon", 0, 0, 60, 60));
         fly.Touchable = false;
         var icon2 = b.AddChild(Loader("icon2", 0, 0, 60, 60));
@@ -278,7 +279,7 @@ public static class KXBattle
     private static UiComponent ResouceBuffItem()
     {
         var b = new UiButton().Place(0, 0, 60, 60);
-        b.AddChild(Box("bg", 0, 0, 60, 60, new UiColor(60, 40, 10, 200)));
+        b.AddChild(Box("bg", 0, 0, 60, 60, new UiColor(60, 40, 10)).Framed("badge"));
         b.AddChild(Loader("icon", 4, 4, 52, 52));
         return b;
     }

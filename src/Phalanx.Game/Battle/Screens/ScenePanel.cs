@@ -177,6 +177,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         {
             ui.UpdateAction -= TargetArrowUpdate;
             ui.UpdateAction += TargetArrowUpdate;
+            ui.LateUpdateAction -= LayOutHeads;
+            ui.LateUpdateAction += LayOutHeads;
             ui.UpdateAction -= update;
             ui.UpdateAction -= ActiveSkillUpdate;
         }
@@ -223,7 +225,11 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     public override void ClosePanel()
     {
         base.ClosePanel();
-        if (Ui is { } closing) closing.UpdateAction -= TargetArrowUpdate;
+        if (Ui is { } closing)
+        {
+            closing.UpdateAction -= TargetArrowUpdate;
+            closing.LateUpdateAction -= LayOutHeads;
+        }
         if (mTargetArrow != null) mTargetArrow.Visible = false;
         readyDelay?.Kill();
         readyDelay = null;

@@ -154,6 +154,14 @@ public class HeadUpTests
         Assert.Equal(point, head.mDecRun!.view.Visible);
         Assert.Equal(point, head.mUniText!.Visible);
         if (point) Assert.Equal(unit, head.mUniText.Text);
+
+        // What shows stands side by side, with no gap where a digit is hidden, in the middle of the label.
+        var pieces = head.mNumRun.Select(r => (UiNode)r!.view).Where(v => v.Visible).ToList();
+        if (point) pieces.AddRange([head.mDotText, head.mDecRun.view, head.mUniText]);
+        for (int i = 1; i < pieces.Count; i++) Assert.Equal(pieces[i - 1].X + pieces[i - 1].Width, pieces[i].X, 3);
+        var number = head.mNumberRll!;
+        var end = point ? head.mUniText.X + 0.62f * head.mUniText.FontSize * unit.Length : pieces[^1].X + pieces[^1].Width;
+        Assert.Equal(head.armyPower.Width / 2, number.X + end / 2, 1);
     }
 
     [Fact]

@@ -1,0 +1,82 @@
+using Phalanx.Host.Ui;
+
+namespace Phalanx.Game.Battle.Screens;
+
+/// <summary>The legions' labels settled against each other and the screen's edges, after every display has placed its
+/// own; and the ready and go banners kept off the player's labels.</summary>
+public sealed partial class ScenePanel
+{
+    private HeadLabelLayout.Label[] headLabels = new HeadLabelLayout.Label[16];
+    private HeadLabelLayout.Placement[] headPlaced = new HeadLabelLayout.Placement[16];
+    private int[] headOrder = new int[16];
+    private HArmyHeadUI?[] headOwners = new HArmyHeadUI?[16];
+
+    /// <summary>Lays a bar or title that follows one unit on the head-up layer under every legion's labels, so that a
+    /// crowd's bars never hide what a legion's label says.</summary>
+    public void AddUnderLabels(UiNode obj) => UpRoot?.AddChildAt(obj, 0);
+
+    /// <summary>The late step of the head-up layer: the labels as this frame's updates placed them, settled.</summary>
+    private void LayOutHeads()
+    {
+        var bm = BattleManager.GetSingleton();
+        if (UpRoot == null || bm == null) return;
+        var legions = bm.GetLegionList();
+        var cam = bm.MainCamera;
+        var eye = cam != null && !cam.IsDestroyed ? cam.Transform.Position : default;
+        int n = 0;
+        HeadLabelLayout.Label? own = null;
+        for (int i = 0; i < legions.Count; i++)
+        {
+            var ui = legions[i].ArmyHeadUI;
+            if (ui == null || ui.LayoutLabel(System.Numerics.Vector3.Distance(eye, legions[i].Transform.Position)) is not { } label) continue;
+            if (n == headLabels.Length) Grow();
+            headLabels[n] = label;
+            headOwners[n++] = ui;
+            if (label.Own) own = label;
+        }
+        HeadLabelLayout.Place(headLabels.AsSpan(0, n), headPlaced.AsSpan(0, n), headOrder.AsSpan(0, n), UpRoot.Width, UpRoot.Height);
+        for (int i = 0; i < n; i++)
+        {
+            headOwners[i]!.Settle(headPlaced[i]);
+            if (headLabels[i].Own) own = headLabels[i] with { Wanted = headLabels[i].Wanted.Moved(headPlaced[i].Shift) };
+            headOwners[i] = null;
+        }
+        if (own is { } mine) KeepBannersOff(mine.Wanted);
+    }
+
+    private void Grow()
+    {
+        var size = headLabels.Length * 2;
+        Array.Resize(ref headLabels, size);
+        Array.Resize(ref headPlaced, size);
+        Array.Resize(ref headOrder, size);
+        Array.Resize(ref headOwners, size);
+    }
+
+    /// <summary>The band the banners may move in: under the counters, the kill feed and the countdowns, over the
+    /// skill buttons.</summary>
+    public const float BannerCeiling = 440f, BannerFloor = 1040f;
+
+    private UiNode? readyBanner, goBanner;
+    private float readyTop = float.NaN, goTop = float.NaN;
+
+    /// <summary>Keeps the ready and go banners off the player's labels, which stand at the middle of the screen
+    /// where the banners are shown.</summary>
+    private void KeepBannersOff(HeadLabelLayout.Box mine)
+    {
+        readyBanner ??= view?.GetChild("Ready");
+        goBanner ??= view?.GetChild("Go");
+        Keep(readyBanner, ref readyTop, mine);
+        Keep(goBanner, ref goTop, mine);
+    }
+
+    private static void Keep(UiNode? banner, ref float home, HeadLabelLayout.Box mine)
+    {
+        if (banner == null || !banner.VisibleInTree) return;
+        // The package's place is the banner's own; the box is measured from there each time, pivot and all.
+        if (float.IsNaN(home)) home = banner.Y;
+        var offset = banner.Height * banner.PivotY * (banner.PivotAsAnchor ? 1f : 0f);
+        var top = HeadLabelLayout.BannerTop(home - offset, banner.Height, mine, BannerCeiling, BannerFloor);
+        banner.Y = top + offset;
+    }
+}
