@@ -214,6 +214,8 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
                 $"{when}: no rival in view shows its team colour: {string.Join("; ", counts.Select(c => $"legion {c.Team} at {c.Box}: {c.Pixels}"))}");
         }
 
+        Ui.HudScreenshotTests.LabelsRead(ScenePanel.Instance, when);
+
         // Figures stand under the head-up displays: each visible figure's top is below the point they hang from.
         foreach (var fig in FigureRegistry.Of(run.Host).Figures)
         {

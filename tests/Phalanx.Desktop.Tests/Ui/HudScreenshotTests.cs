@@ -24,11 +24,13 @@ public sealed class HudScreenshotTests(XServer x, Xunit.Abstractions.ITestOutput
     private static HeadLabelLayout.Box Box(UiNode n) => HeadLabelLayout.Box.Of(n);
 
     /// <summary>What a player reads of the legions' labels: those of a legion standing on the screen lie inside it
-    /// side to side, and no two settled labels of different legions lie over each other.</summary>
-    private static void LabelsRead(ScenePanel hud, string when)
+    /// side to side, no two settled labels of different legions lie over each other, and a ready or go banner
+    /// that shows leaves the player's own labels free.</summary>
+    internal static void LabelsRead(ScenePanel hud, string when)
     {
         var layer = hud.UpRoot!;
         var shown = new List<(int Team, string What, HeadLabelLayout.Box Box)>();
+        HeadLabelLayout.Box? mine = null;
         foreach (var l in BattleManager.GetSingleton()!.GetLegionList())
         {
             if (!l.IsAlive() || l.ArmyHeadUI is not { } ui) continue;
@@ -41,11 +43,16 @@ public sealed class HudScreenshotTests(XServer x, Xunit.Abstractions.ITestOutput
                 if (onScreen)
                     Assert.True(box.X >= -0.5f && box.Right <= layer.Width + 0.5f, $"{when}: legion {l.Team}'s {label.Name} at {box} is cut by the screen's side");
                 if (!ui.Settling) shown.Add((l.Team, label.Name, box));
+                if (l.LegionTP == Legion.PLAYER) mine = mine is { } m ? m.With(box) : box;
             }
         }
         foreach (var a in shown)
             foreach (var b in shown)
                 Assert.False(a.Team < b.Team && a.Box.Overlaps(b.Box), $"{when}: legion {a.Team}'s {a.What} {a.Box} lies over legion {b.Team}'s {b.What} {b.Box}");
+        if (mine is not { } own) return;
+        foreach (var name in new[] { "Ready", "Go" })
+            if (hud.view!.GetChild(name) is { VisibleInTree: true, Alpha: > 0.5f } banner)
+                Assert.False(Box(banner).Overlaps(own), $"{when}: the {name} banner {Box(banner)} lies over the player's labels {own}");
     }
 
     private Screenshot Shoot(DesktopWindow window, string name)
@@ -86,9 +93,7 @@ public sealed class HudScreenshotTests(XServer x, Xunit.Abstractions.ITestOutput
         window.StepFrames(3);
         var go = hud.view!.GetChild("Go")!;
         var goShot = Shoot(window, $"hud-go-{tag}");
-        var mine = Box(me.armyPower).With(Box(me.nameLable));
         Assert.True(go.VisibleInTree && go.Alpha > 0.5f, "the go banner shows");
-        Assert.False(Box(go).Overlaps(mine), $"the go banner {Box(go)} lies over the player's labels {mine}");
         var (myInk, myArea) = UiScreenshotTests.InkIn(goShot, me.armyPower);
         Assert.True(myInk >= 10, $"the player's power under the banner: {myInk} of {myArea}");
         LabelsRead(hud, "at the go");

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Phalanx.Game.Ui;
 using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Battle.Screens;
@@ -25,14 +27,15 @@ public sealed partial class ScenePanel
         var eye = cam != null && !cam.IsDestroyed ? cam.Transform.Position : default;
         int n = 0;
         HeadLabelLayout.Label? own = null;
+        BattleLegion? mine = null;
         for (int i = 0; i < legions.Count; i++)
         {
             var ui = legions[i].ArmyHeadUI;
-            if (ui == null || ui.LayoutLabel(System.Numerics.Vector3.Distance(eye, legions[i].Transform.Position)) is not { } label) continue;
+            if (ui == null || ui.LayoutLabel(Vector3.Distance(eye, legions[i].Transform.Position)) is not { } label) continue;
             if (n == headLabels.Length) Grow();
             headLabels[n] = label;
             headOwners[n++] = ui;
-            if (label.Own) own = label;
+            if (label.Own) mine = legions[i];
         }
         HeadLabelLayout.Place(headLabels.AsSpan(0, n), headPlaced.AsSpan(0, n), headOrder.AsSpan(0, n), UpRoot.Width, UpRoot.Height);
         for (int i = 0; i < n; i++)
@@ -41,7 +44,19 @@ public sealed partial class ScenePanel
             if (headLabels[i].Own) own = headLabels[i] with { Wanted = headLabels[i].Wanted.Moved(headPlaced[i].Shift) };
             headOwners[i] = null;
         }
-        if (own is { } mine) KeepBannersOff(mine.Wanted);
+        if (own is { } labels && mine != null && cam != null && !cam.IsDestroyed) KeepBannersOff(LegionOnScreen(labels.Wanted, mine, cam));
+    }
+
+    /// <summary>What of the player's legion a banner must leave free: its labels, and everything under them down to
+    /// the near rim of its camp circle, where its hero and soldiers stand.</summary>
+    private HeadLabelLayout.Box LegionOnScreen(HeadLabelLayout.Box labels, BattleLegion legion, Phalanx.Host.Presentation.Camera cam)
+    {
+        var look = cam.Transform.Forward;
+        var toward = new Vector3(look.X, 0, look.Z);
+        toward = toward.LengthSquared() > 1e-8f ? Vector3.Normalize(toward) : Vector3.UnitZ;
+        var radius = (legion.ArmyHeadUI?.mCircle?.Width ?? 0f) * UIManager.UIScale * 0.5f;
+        var rim = WordPosToScreenPos(legion.Transform.Position - toward * radius);
+        return rim.Y > labels.Bottom ? labels.With(new HeadLabelLayout.Box(labels.X, rim.Y, labels.W, 0f)) : labels;
     }
 
     private void Grow()
@@ -53,15 +68,15 @@ public sealed partial class ScenePanel
         Array.Resize(ref headOwners, size);
     }
 
-    /// <summary>The band the banners may move in: under the counters, the kill feed and the countdowns, over the
-    /// skill buttons.</summary>
-    public const float BannerCeiling = 440f, BannerFloor = 1040f;
+    /// <summary>The band the banners may move in: under the counters, the kill feed and the elite soldiers' countdown,
+    /// over the skill buttons.</summary>
+    public const float BannerCeiling = 390f, BannerFloor = 1040f;
 
     private UiNode? readyBanner, goBanner;
     private float readyTop = float.NaN, goTop = float.NaN;
 
-    /// <summary>Keeps the ready and go banners off the player's labels, which stand at the middle of the screen
-    /// where the banners are shown.</summary>
+    /// <summary>Keeps the ready and go banners off the player's legion and its labels, which stand at the middle of
+    /// the screen where the banners are shown.</summary>
     private void KeepBannersOff(HeadLabelLayout.Box mine)
     {
         readyBanner ??= view?.GetChild("Ready");
