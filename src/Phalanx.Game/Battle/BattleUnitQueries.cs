@@ -16,6 +16,7 @@ public sealed class BattleUnitQueries
     private readonly List<BattleLegion> legions;
     private readonly UnitGrid grid = new();
     private readonly Stack<List<BattleUnit>> spareLists = new();
+    private readonly List<int> boxFinds = new();
 
     public BattleUnitQueries(BattleManager owner, Dictionary<long, BattleUnit> units, List<BattleActor> heroes, List<BattleLegion> legions)
     {
@@ -77,12 +78,30 @@ public sealed class BattleUnitQueries
         return aList.Count > 0;
     }
 
+    /// <summary>The enemies inside a quad on the ground, in registry order. A shotgun or a flamethrower asks at every
+    /// shot, so only the cells under the quad are walked, and the finds are put back in registry order.</summary>
     public bool GetBox2DEnemyUnits(Vector3[] aBounds, int Team, List<BattleUnit> aList)
     {
         aList.Clear();
-        foreach (var u in units.Values)
-            if (u != null && u.Team != Team && u.CanBeAttack() && SceneTools.ContainsPointXZ(aBounds, u.Position))
-                aList.Add(u);
+        if (aBounds == null || aBounds.Length == 0) return false;
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var c in aBounds)
+        {
+            minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X);
+            minZ = MathF.Min(minZ, c.Z); maxZ = MathF.Max(maxZ, c.Z);
+        }
+        var g = Grid;
+        var centre = new Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f);
+        // Half the diagonal from the middle of the quad's bounds reaches every corner.
+        var reach = 0.5f * MathF.Sqrt((maxX - minX) * (maxX - minX) + (maxZ - minZ) * (maxZ - minZ));
+        boxFinds.Clear();
+        foreach (var i in g.Near(centre, reach))
+        {
+            var u = g.Units[i];
+            if (u.Team != Team && u.CanBeAttack() && SceneTools.ContainsPointXZ(aBounds, u.Position)) boxFinds.Add(i);
+        }
+        boxFinds.Sort();
+        foreach (var i in boxFinds) aList.Add(g.Units[i]);
         return aList.Count > 0;
     }
 

@@ -11,6 +11,7 @@ public sealed class UiRoot : UiComponent
     private static readonly Scene.HostSlot<UiRoot> inst = new();
     private readonly List<UiTransition> playing = new();
     private readonly List<UiTransition> stepping = new();
+    private readonly Predicate<UiTransition> untrackFinished;
     internal readonly Tweening.TweenManager Tweens = new();
     internal readonly List<UiEffectLoader> PendingEffectLoads = new();
     private readonly List<UiWorldPanel> worldPanels = new();
@@ -19,6 +20,12 @@ public sealed class UiRoot : UiComponent
 
     public UiRoot(float screenWidth = 720, float screenHeight = 1440)
     {
+        untrackFinished = t =>
+        {
+            if (!t.Finished) return false;
+            if (t.TrackedIn == this) t.TrackedIn = null;
+            return true;
+        };
         Name = "GRoot";
         Opaque = false;
         ScreenWidth = screenWidth;
@@ -106,7 +113,11 @@ public sealed class UiRoot : UiComponent
 
     internal void Track(UiTransition t)
     {
-        if (!playing.Contains(t)) playing.Add(t);
+        // A crowd keeps hundreds of bars fading at once: the transition remembers the root that steps it instead
+        // of a search through the playing list at every hit.
+        if (t.TrackedIn == this) return;
+        t.TrackedIn = this;
+        playing.Add(t);
     }
 
     internal void RequestButtonSound(string? sound, float volume) => ButtonSoundRequested?.Invoke(sound, volume);
@@ -129,7 +140,7 @@ public sealed class UiRoot : UiComponent
             {
                 stepping.Clear();
             }
-            playing.RemoveAll(static t => t.Finished);
+            playing.RemoveAll(untrackFinished);
         }
         if (PendingEffectLoads.Count > 0)
         {

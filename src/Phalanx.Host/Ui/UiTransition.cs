@@ -29,6 +29,9 @@ public sealed class UiTransition
 
     public string Name { get; }
     public UiComponent? Owner { get; internal set; }
+
+    /// <summary>The root whose playing list holds this transition, if any.</summary>
+    internal UiRoot? TrackedIn;
     public bool Playing { get; private set; }
     public float TimeScale { get; set; } = 1f;
 
