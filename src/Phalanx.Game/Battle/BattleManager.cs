@@ -362,6 +362,15 @@ public sealed class BattleManager : Component
         foreach (var (template, copies) in needs) Prewarm(template, copies);
     }
 
+    // A machine for every follower the legions can hold, made before the battle starts, not at each recruit.
+    private void PrewarmSoldierMachines()
+    {
+        var legions = GetLegionList();
+        var want = legions.Count * MAX_GROUPNUM();
+        foreach (var l in legions) want -= l.Group.Count;
+        while (SpareSoldierMachines.Count < want) SpareSoldierMachines.Push(SoliderAI.NewMachine());
+    }
+
     public void InitTutorialBattle()
     {
         InitObjectPool();
@@ -375,6 +384,7 @@ public sealed class BattleManager : Component
     {
         ChestDropMgr.GetSingleton().EnterBattle();
         BornPointMgr?.GenerateActors(aiPlayerDatas);
+        PrewarmSoldierMachines();
         var player = GetPlayerLegion();
         if (player != null) cameraCtr?.GameStart(player.Transform);
         mPoisonCircle?.SceneObject.SetActive(true);

@@ -30,18 +30,26 @@ public sealed class SoliderAI : BaseAI
     public override void StartFollow(BattleLegion legion)
     {
         base.StartFollow(legion);
-        // Every soldier's machine has the same states and edges, and its states and triggers hold nothing that
-        // outlives a state's entry, so a machine another soldier gave up serves as a new one.
+        // A machine another soldier gave up serves as a new one: its blackboard is set afresh here.
         if (fsm == null && BattleManager.GetSingleton()?.SpareSoldierMachines is { Count: > 0 } spare) fsm = spare.Pop();
-        if (fsm != null)
-        {
-            fsm.AI = this;
-            fsm.AImdw.MTarget1 = null;
-            fsm.AImdw.InitData(AIDataScriptObj.Instance.HeroData);
-            fsm.InitDefaultState();
-            return;
-        }
-        var f = new SoliderFSM();
+        fsm ??= NewMachine();
+        fsm.AI = this;
+        fsm.AImdw.MTarget1 = null;
+        fsm.AImdw.PursuitTarget = null;
+        fsm.AImdw.InitData(AIDataScriptObj.Instance.HeroData);
+        fsm.InitDefaultState();
+    }
+
+    /// <summary>
+    /// Every soldier's machine has the same states and edges, and the states keep nothing of their own (what one
+    /// soldier's state needs lives on its blackboard), so all machines share one graph, built once: a machine is
+    /// only its current state and its blackboard. Games run side by side in one process, and the graph is never
+    /// written after it is built.
+    /// </summary>
+    private static readonly List<SoliderFSMState> SharedStates = BuildStates();
+
+    private static List<SoliderFSMState> BuildStates()
+    {
         var follow = new SdrFollowState();
         follow.AddMap(SoliderFSMTriggerID.SdrPursuit, SoliderFSMStateID.SdrPursuit);
         follow.AddMap(SoliderFSMTriggerID.SdrAttack, SoliderFSMStateID.SdrAttack);
@@ -51,16 +59,15 @@ public sealed class SoliderAI : BaseAI
         var attack = new SdrAttackState();
         attack.AddMap(SoliderFSMTriggerID.SdrPursuit, SoliderFSMStateID.SdrPursuit);
         attack.AddMap(SoliderFSMTriggerID.SdrFollow, SoliderFSMStateID.SdrFollow);
-        f.AddState(follow);
-        f.AddState(pursuit);
-        f.AddState(attack);
-        var mdw = new SoliderAIMiddleWare { mFsm = f };
-        mdw.InitData(AIDataScriptObj.Instance.HeroData);
-        f.AI = this;
-        f.AImdw = mdw;
-        f.mDefaultStateID = SoliderFSMStateID.SdrFollow;
-        fsm = f;
-        f.InitDefaultState();
+        return new List<SoliderFSMState> { follow, pursuit, attack };
+    }
+
+    /// <summary>A soldier's machine over the shared graph, not yet following anyone.</summary>
+    public static SoliderFSM NewMachine()
+    {
+        var f = new SoliderFSM { mStateList = SharedStates, mDefaultStateID = SoliderFSMStateID.SdrFollow };
+        f.AImdw = new SoliderAIMiddleWare { mFsm = f };
+        return f;
     }
 
     public override void Update()

@@ -3,6 +3,7 @@ using System.Numerics;
 using Phalanx.Game.Foundation;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Ui;
+using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Randomness;
 using Phalanx.Host.Ui;
 
@@ -383,8 +384,11 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         var s = Whole(aTime);
         if (text.GetVar("time") != s)
         {
+            // The refreshers tick the countdowns from the battle's update; the text they change is the UI's cost.
+            var phase = FrameProfiler.Enter(FrameProfiler.Phase.Ui);
             text.SetVar("time", s);
             text.FlushVars();
+            FrameProfiler.Leave(phase);
         }
         if (aTime == 0) text.Alpha = 0;
     }
