@@ -11,6 +11,7 @@ public static class KXBattle
     public static readonly UiColor Self = new(80, 200, 90);
     public static readonly UiColor Enemy = new(220, 60, 50);
     public static readonly UiColor MiniMapGround = new(26, 38, 60);
+    public static readonly UiColor CountdownPlate = new(14, 20, 34, 215);
 
     public static void Register(UiPackage pkg)
     {
@@ -82,7 +83,11 @@ public static class KXBattle
         v.AddChild(Text("KillNum", 610, 64, 100, 40, 28, TextAlign.Left)).Text = "0";
         v.AddChild(Text("leftTitle", 420, 108, 180, 40, 24, TextAlign.Right)).Text = UIManager.GetLanguage(118001);
         v.AddChild(Text("left", 610, 108, 100, 40, 28, TextAlign.Left)).Text = "0";
+        // The countdowns over the field sit on plates of their own, which the labels of legions pass under; a plate
+        // shows while its text does, and is as wide as the longer text of either language needs.
+        v.AddChild(Box(Screens.ScenePanel.PlateOf("SuperSoldier"), 150, 333, 420, 44, CountdownPlate)).Framed("toast").Alpha = 0;
         v.AddChild(Text("SuperSoldier", 60, 330, 600, 50, 30, color: new UiColor(250, 200, 40)));
+        v.AddChild(Box(Screens.ScenePanel.PlateOf("PoisonCircleTime"), 150, 393, 420, 44, CountdownPlate)).Framed("toast").Alpha = 0;
         v.AddChild(Text("PoisonCircleTime", 60, 390, 600, 50, 30, color: new UiColor(200, 110, 255)));
 
         // Ready and go.

@@ -45,6 +45,21 @@ public sealed partial class ScenePanel
             headOwners[i] = null;
         }
         if (own is { } labels && mine != null && cam != null && !cam.IsDestroyed) KeepBannersOff(LegionOnScreen(labels.Wanted, mine, cam));
+        Follow(superSoldierPlate, mSuperSoldierText);
+        Follow(poisonTimePlate, PoisonCircleTimeText);
+    }
+
+    /// <summary>The name of the plate a countdown text sits on.</summary>
+    public static string PlateOf(string text) => text + "Plate";
+
+    private UiNode? superSoldierPlate, poisonTimePlate;
+
+    /// <summary>A countdown's plate shows exactly while its text does, however the text was shown or hidden.</summary>
+    private static void Follow(UiNode? plate, UiText? text)
+    {
+        if (plate == null || text == null) return;
+        plate.Visible = text.Visible;
+        plate.Alpha = text.Alpha;
     }
 
     /// <summary>What of the player's legion a banner must leave free: its labels, and everything under them down to

@@ -79,6 +79,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         InitBuff();
         InitResouceBuff();
         mSuperSoldierText = v.GetChild<UiText>("SuperSoldier");
+        superSoldierPlate = v.GetChild(PlateOf("SuperSoldier"));
+        poisonTimePlate = v.GetChild(PlateOf("PoisonCircleTime"));
 
         mMiniMap = new MiniMap(v.GetChild<UiComponent>("MiniMap")!);
         mHudCounters = CounterNames.Select(n => v.GetChild(n)).Append(v.GetChild("MiniMap")).OfType<UiNode>().ToArray();

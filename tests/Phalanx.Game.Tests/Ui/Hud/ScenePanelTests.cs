@@ -17,12 +17,18 @@ public class ScenePanelTests
     public void Countdowns_show_their_time_and_hide_at_zero(int time, string shown, float alpha)
     {
         using var h = HudWorld.Veteran();
+        h.Hud.ShowPanel();
         h.Hud.ShowPoisonCircleHit(time);
         h.Hud.ShowSuperSoldierTime(time);
+        UIManager.Inst.LateUpdateAction?.Invoke();
         foreach (var (text, template) in new[] { (h.Hud.PoisonCircleTimeText!, "Poison in "), (h.Hud.mSuperSoldierText!, "Elite in ") })
         {
             Assert.Equal(alpha, text.Alpha);
             Assert.Equal(template + shown, text.DisplayText);
+            // The plate the labels pass under shows with its text.
+            var plate = h.Hud.view!.GetChild(ScenePanel.PlateOf(text.Name))!;
+            Assert.Equal(alpha, plate.Alpha);
+            Assert.True(plate.Visible);
         }
     }
 
