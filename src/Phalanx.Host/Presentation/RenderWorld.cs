@@ -57,14 +57,16 @@ public sealed class RenderWorld
     private void UpdateVisibility()
     {
         var phase = FrameProfiler.Enter(FrameProfiler.Phase.Visibility);
+        if (views.Length < cameras.Count) views = new View[cameras.Count];
+        for (int k = 0; k < cameras.Count; k++) views[k] = new View(cameras[k]);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             bool now = false;
+            var layerBit = 1 << (r.SceneObject.Layer & 31);
             for (int k = 0; k < cameras.Count; k++)
             {
-                var cam = cameras[k];
-                if ((cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) != 0 && InView(cam, r.BoundsCenter, r.BoundsRadius)) { now = true; break; }
+                if ((views[k].CullingMask & layerBit) != 0 && views[k].InView(r.BoundsCenter, r.BoundsRadius)) { now = true; break; }
             }
             if (now == r.IsVisible) continue;
             r.IsVisible = now;
@@ -73,16 +75,52 @@ public sealed class RenderWorld
         FrameProfiler.Leave(phase);
     }
 
-    private static bool InView(Camera cam, Vector3 center, float radius)
+    private View[] views = Array.Empty<View>();
+
+    /// <summary>A camera's placement and projection read once for the frame's pass, so each renderer costs one turn
+    /// into the camera's frame rather than five conversions between world and viewport.</summary>
+    private readonly struct View
     {
-        var v = cam.WorldToViewportPoint(center);
-        if (v.Z + radius <= cam.NearClipPlane || v.Z - radius >= cam.FarClipPlane) return false;
-        var depth = MathF.Max(v.Z, cam.NearClipPlane);
-        var probe = cam.WorldToViewportPoint(cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, depth)) + cam.Transform.Right * radius);
-        var up = cam.WorldToViewportPoint(cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, depth)) + cam.Transform.Up * radius);
-        float mx = MathF.Abs(probe.X - 0.5f), my = MathF.Abs(up.Y - 0.5f);
-        if (v.Z <= 0f) return true; // the ball reaches across the camera
-        return v.X >= -mx && v.X <= 1f + mx && v.Y >= -my && v.Y <= 1f + my;
+        public readonly int CullingMask;
+        private readonly Vector3 position;
+        private readonly Quaternion inverse;
+        private readonly float near, far, tanHalf, aspect, orthographicHalf;
+        private readonly bool orthographic;
+
+        public View(Camera cam)
+        {
+            CullingMask = cam.CullingMask;
+            position = cam.Transform.Position;
+            inverse = Quaternion.Inverse(cam.Transform.Rotation);
+            near = cam.NearClipPlane;
+            far = cam.FarClipPlane;
+            tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * (MathF.PI / 180f));
+            aspect = cam.Aspect;
+            orthographic = cam.Orthographic;
+            orthographicHalf = cam.OrthographicSize;
+        }
+
+        /// <summary>Half the view's height at a depth, as the camera's own conversions take it.</summary>
+        private float HalfHeight(float depth)
+        {
+            if (orthographic) return orthographicHalf;
+            if (MathF.Abs(depth) < 1e-6f) depth = 1e-6f;
+            return tanHalf * depth;
+        }
+
+        /// <summary>Whether a ball of <paramref name="radius"/> round <paramref name="center"/> reaches into the view:
+        /// its centre inside the viewport widened by the ball's size at its depth (or at the near plane).</summary>
+        public bool InView(Vector3 center, float radius)
+        {
+            var local = Vector3.Transform(center - position, inverse);
+            if (local.Z + radius <= near || local.Z - radius >= far) return false;
+            if (local.Z <= 0f) return true; // the ball reaches across the camera
+            var probeHalfH = HalfHeight(MathF.Max(local.Z, near));
+            float mx = radius / (2f * probeHalfH * aspect), my = radius / (2f * probeHalfH);
+            var halfH = HalfHeight(local.Z);
+            float vx = 0.5f + local.X / (2f * halfH * aspect), vy = 0.5f + local.Y / (2f * halfH);
+            return vx >= -mx && vx <= 1f + mx && vy >= -my && vy <= 1f + my;
+        }
     }
 
     internal static void Notify(Renderer r, bool shown)

@@ -11,6 +11,11 @@ public sealed class SceneHost
     private enum Callback { Wake, Start, Tick, LateTick, FixedTick, Enabled, Disabled, Destroyed, SceneLoaded, DrawMenu, Focus, Quit }
 
     private readonly List<Component> components = new();
+    // The components with a body for each per-frame step, in creation order as in the list above: a battle holds
+    // thousands of components, most of which have nothing to do in a given step.
+    private readonly List<Component> tickers = new();
+    private readonly List<Component> lateTickers = new();
+    private readonly List<Component> fixedTickers = new();
     private readonly List<Component> pendingStart = new();
     private List<SceneObject> pendingDestroy = new();
     private List<Component> pendingComponentDestroy = new();
@@ -321,19 +326,19 @@ public sealed class SceneHost
         RunStarts();
         RunFixedSteps();
 
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < tickers.Count; i++)
         {
-            var c = components[i];
-            if ((c.Steps & FrameSteps.Tick) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Callback.Tick);
+            var c = tickers[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.Tick);
         }
         var phase = FrameProfiler.Enter(FrameProfiler.Phase.Tweens);
         Routines.Step();
         Tweens.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         FrameProfiler.Leave(phase);
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < lateTickers.Count; i++)
         {
-            var c = components[i];
-            if ((c.Steps & FrameSteps.LateTick) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Callback.LateTick);
+            var c = lateTickers[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.LateTick);
         }
         FrameEnded?.Invoke();
         phase = FrameProfiler.Enter(FrameProfiler.Phase.Destroy);
@@ -354,10 +359,10 @@ public sealed class SceneHost
             fixedAccumulator -= fixedDt;
             FixedStepsThisFrame++;
             Clock.InFixedStep = true;
-            for (int i = 0; i < components.Count; i++)
+            for (int i = 0; i < fixedTickers.Count; i++)
             {
-                var c = components[i];
-                if ((c.Steps & FrameSteps.FixedTick) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Callback.FixedTick);
+                var c = fixedTickers[i];
+                if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.FixedTick);
             }
             Clock.InFixedStep = false;
             FixedStepped?.Invoke(fixedDt);
@@ -470,6 +475,9 @@ public sealed class SceneHost
         if (componentsDirty)
         {
             components.RemoveAll(static c => c.Destroyed);
+            tickers.RemoveAll(static c => c.Destroyed);
+            lateTickers.RemoveAll(static c => c.Destroyed);
+            fixedTickers.RemoveAll(static c => c.Destroyed);
             componentsDirty = false;
         }
     }
@@ -493,6 +501,9 @@ public sealed class SceneHost
     internal void Register(Component c)
     {
         components.Add(c);
+        if ((c.Steps & FrameSteps.Tick) != 0) tickers.Add(c);
+        if ((c.Steps & FrameSteps.LateTick) != 0) lateTickers.Add(c);
+        if ((c.Steps & FrameSteps.FixedTick) != 0) fixedTickers.Add(c);
         ComponentAdded?.Invoke(c);
     }
 

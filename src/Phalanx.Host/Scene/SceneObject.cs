@@ -22,6 +22,10 @@ public sealed class SceneObject
     /// <summary>The scene whose root this object (or its top ancestor) is.</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <summary>The scene that lists this object among its roots, and the stamp of that listing (see Scene).</summary>
+    internal Scene? RootOf;
+    internal int RootStamp;
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Set by a deferred destroy; the object goes at the end of the frame and is neither stepped nor found until then.</summary>

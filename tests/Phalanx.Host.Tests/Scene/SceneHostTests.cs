@@ -363,4 +363,43 @@ public class SceneHostTests
         Assert.Contains(b, removed);
         Assert.Equal(removed.Count, removed.Distinct().Count());
     }
+
+    [Fact]
+    public void Roots_keep_the_order_they_joined_in_while_many_leave_come_back_and_go()
+    {
+        // Enough roots that the scene drops its left-over entries along the way, as a battle's pools make it do.
+        var host = new SceneHost();
+        var scene = host.ActiveScene;
+        var holder = host.CreateObject("holder");
+        var expected = new List<SceneObject> { holder };
+        var objs = new List<SceneObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            var o = host.CreateObject("o" + i);
+            objs.Add(o);
+            expected.Add(o);
+        }
+        for (int i = 0; i < 300; i += 2)
+        {
+            objs[i].Transform.SetParent(holder.Transform);
+            expected.Remove(objs[i]);
+        }
+        for (int i = 0; i < 300; i += 6)
+        {
+            // Back to the roots, at the end, as a parked copy does.
+            objs[i].Transform.SetParent(null);
+            expected.Add(objs[i]);
+        }
+        for (int i = 1; i < 300; i += 3)
+        {
+            host.DestroyImmediate(objs[i]);
+            expected.Remove(objs[i]);
+        }
+        Assert.Equal(expected.Select(o => o.Name), scene.Roots.Select(o => o.Name));
+        Assert.Equal(expected.IndexOf(objs[6]), objs[6].Transform.GetSiblingIndex());
+        Assert.Same(objs[12], scene.Find("o12"));
+        host.DontDestroyOnLoad(objs[6]);
+        Assert.DoesNotContain(objs[6], scene.Roots);
+        Assert.Contains(objs[6], host.PersistentScene.Roots);
+    }
 }
