@@ -103,8 +103,10 @@ public sealed class PhysicsWorld
     /// <summary>The physics world of the current scene host.</summary>
     public static PhysicsWorld Current => Of(SceneHost.Current);
 
-    /// <summary>Edge of one broadphase cell on the ground, in world units.</summary>
-    public float CellSize { get; set; } = 4f;
+    /// <summary>Edge of one broadphase cell on the ground, in world units. Measured on the bench: against 4 m, 2 m cells
+    /// cut the physics of a 600-unit pile by a fifth and of a 4,000-unit field by a tenth, and leave a stage battle's
+    /// as it was; smaller cells help piles a little more but cost a stage battle, whose walls then fill many more.</summary>
+    public float CellSize { get; set; } = 2f;
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
