@@ -251,7 +251,7 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
     /// with the rivals matching gives them, the ordinary maps with a full field.</summary>
     public static TheoryData<string, int[], int> EveryMap => new()
     {
-        { "Map_Tutorial", new int[0], 0 },
+        { "Map_Tutorial", Array.Empty<int>(), 0 },
         { "Map_Tutorial2", new[] { 1000, 1090, 1100 }, 0 },
         { "Map_Tutorial3", new[] { 1000, 1061, 1071, 1331 }, 4 },
         { "Map_Tutorial4", new[] { 1000, 1061, 1071, 1331, 1521 }, 8 },
