@@ -13,13 +13,17 @@ namespace Phalanx.Desktop.Rendering.World;
 /// <summary>
 /// The map: its ground in the map's material, a darker border past the edge, the obstacles of its colliders drawn
 /// as walls, rocks or crates, and decoration scattered by the looks stream. All of it stands still, so it is built
-/// into two meshes when the map changes and drawn as two calls each frame.
+/// into two meshes when the map changes and drawn as two calls each frame, each over only the cells of the ground in
+/// view: the camera sees a corner of the field, and the rest would cost the driver its corners for nothing.
 /// </summary>
 public sealed class MapDrawer : IWorldDrawer, IDisposable
 {
     private readonly FieldIndex index;
     private readonly FieldTextures textures;
-    private Mesh? ground, props;
+    private CulledMesh? ground, props;
+
+    /// <summary>The side of a ground cell the meshes are cut into for drawing what is in view.</summary>
+    private const float Cell = 8f;
     private Material groundMaterial, propMaterial;
     private Shader defaultShader;
     private bool materials;
@@ -42,7 +46,14 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
     /// <summary>The playable square drawn last, min and max corner on the ground.</summary>
     public (Vector2 Min, Vector2 Max) Field { get; private set; }
 
-    public int LastDraws => (ground != null ? 1 : 0) + (props != null ? 1 : 0);
+    public int LastDraws { get; private set; }
+
+    /// <summary>Draws every cell, in view or not (for the window tests, which compare the two pictures).</summary>
+    internal bool DrawWhole { get; set; }
+
+    /// <summary>Triangles of the ground, obstacles and decoration the last frame drew, and the whole map's.</summary>
+    public int DrawnTriangles => (ground?.DrawnTriangles ?? 0) + (props?.DrawnTriangles ?? 0);
+    public int TotalTriangles => (ground?.TotalTriangles ?? 0) + (props?.TotalTriangles ?? 0);
 
     public void Draw(in WorldFrame f)
     {
@@ -54,10 +65,12 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
         var lit = f.Shader.IsLit;
         var program = lit ? f.Shader.Plain.Shader : defaultShader;
         groundMaterial.Shader = propMaterial.Shader = program;
-        if (ground is { } g) Raylib.DrawMesh(g, groundMaterial, Matrix4x4.Identity);
+        int draws = 0;
+        if (ground != null && ground.Draw(in f, groundMaterial, DrawWhole)) draws++;
         if (lit) f.Shader.Plain.SetBaked(true);
-        if (props is { } p) Raylib.DrawMesh(p, propMaterial, Matrix4x4.Identity);
+        if (props != null && props.Draw(in f, propMaterial, DrawWhole)) draws++;
         if (lit) f.Shader.Plain.SetBaked(false);
+        LastDraws = draws;
     }
 
     /// <summary>A sum over the standing obstacles' places and sizes: a change means the map has changed.</summary>
@@ -108,7 +121,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
 
         var gb = new MeshBuilder { TileSize = 6f };
         gb.Record(() => BuildGround(min, max, look));
-        ground = gb.Upload();
+        ground = gb.UploadCulled(Cell);
 
         var obstacles = new List<(Vector2 Centre, float Radius)>();
         var pb = new MeshBuilder();
@@ -118,7 +131,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
                 if (IsObstacle(c)) obstacles.Add(Obstacle(c, look, rng));
             Scatter(min, max, look, rng, obstacles);
         });
-        props = pb.Upload();
+        props = pb.UploadCulled(Cell);
 
         if (!materials)
         {
@@ -132,8 +145,8 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
 
     private void Unload()
     {
-        if (ground is { } g) Raylib.UnloadMesh(g);
-        if (props is { } p) Raylib.UnloadMesh(p);
+        ground?.Dispose();
+        props?.Dispose();
         ground = props = null;
     }
 

@@ -232,6 +232,27 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
     private static double Distance((double R, double G, double B) a, Color b) =>
         Math.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
 
+    /// <summary>A shipped map loaded as a battle loads it, in a phone-shaped window; nothing is drawn until the test
+    /// adds its layer.</summary>
+    private sealed record MapWindow(SceneHost Host, DesktopWindow Window, Scene Scene) : IDisposable
+    {
+        public void Dispose() => Window.Dispose();
+    }
+
+    private MapWindow OpenMap(string map)
+    {
+        ResetGame();
+        ForgetBattleCaches();
+        var host = new SceneHost();
+        var window = OpenWindow(host, "Phalanx map test " + map);
+        SizeWindow(window, 360, 720);
+        BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
+        MapScenes.Register(host);
+        var scene = host.LoadSceneNow(MapScenes.Folder + "/" + map);
+        Assert.True(scene != null, string.Join("; ", Errors));
+        return new MapWindow(host, window, scene!);
+    }
+
     /// <summary>Each shipped map, seen over its near edge: the field in its own material, the boundary wall standing on
     /// the edge in the wall's colour, and the border beyond it darker than the field.</summary>
     public static TheoryData<string> ShippedMaps => new() { "Map1_1", "Map2_1", "Map3_1", "Map3_2", "Map_Tutorial", "Map_Tutorial2", "Map_Tutorial3", "Map_Tutorial4" };
@@ -240,14 +261,8 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
     [MemberData(nameof(ShippedMaps))]
     public void Every_shipped_map_shows_its_ground_its_boundary_wall_and_the_border_past_it(string map)
     {
-        ResetGame();
-        ForgetBattleCaches();
-        var host = new SceneHost();
-        using var window = OpenWindow(host, "Phalanx map test");
-        SizeWindow(window, 360, 720);
-        BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
-        MapScenes.Register(host);
-        Assert.True(host.LoadSceneNow(MapScenes.Folder + "/" + map) != null, string.Join("; ", Errors));
+        using var run = OpenMap(map);
+        var (host, window) = (run.Host, run.Window);
         var ground = MapGround.Find(host)!;
         var cx = ground.Transform.Position.X;
         var cam = FieldOnly.Eye(host, new Vector3(cx, 16f, -14f), 40f);
@@ -274,16 +289,9 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
     [MemberData(nameof(ShippedMaps))]
     public void Every_obstacle_of_a_shipped_map_is_drawn_over_its_whole_footprint(string map)
     {
-        ResetGame();
-        ForgetBattleCaches();
-        var host = new SceneHost();
-        using var window = OpenWindow(host, "Phalanx obstacle test");
-        SizeWindow(window, 360, 720);
-        BattleTemplateKinds.RegisterAll(TemplateLibrary.Current);
-        MapScenes.Register(host);
-        var scene = host.LoadSceneNow(MapScenes.Folder + "/" + map);
-        Assert.True(scene != null, string.Join("; ", Errors));
-        var obstacles = scene!.Roots.Where(r => r.Name == "Obstacles").SelectMany(r => r.Transform.Children)
+        using var run = OpenMap(map);
+        var (host, window, scene) = (run.Host, run.Window, run.Scene);
+        var obstacles = scene.Roots.Where(r => r.Name == "Obstacles").SelectMany(r => r.Transform.Children)
             .Select(t => t.SceneObject.GetComponent<BoxCollider>()).OfType<BoxCollider>().ToList();
         var look = GroundLook.Of(MapGround.Find(host)!.Material);
         var cam = FieldOnly.Eye(host, Vector3.Zero, 54.5f);
@@ -306,6 +314,42 @@ public sealed class FieldWindowTests(XServer x, ITestOutputHelper output) : InPr
             }
         }
         Assert.Empty(Errors);
+    }
+
+    /// <summary>Where the battle camera looks on a map, as (looked-at point on the ground, distance back along its view).</summary>
+    public static TheoryData<string, float, float, float> Views => new()
+    {
+        { "Map1_1", 40f, 40f, 25f },   // the middle of the field, a small legion's distance
+        { "Map1_1", 4f, 4f, 25f },     // a corner, the border and the trees beyond in view
+        { "Map2_1", 40f, 77f, 25f },   // the far edge, looking out over the wall
+        { "Map3_2", 40f, 40f, 70f },   // from far back, a full legion's camera and more
+        { "Map_Tutorial", 15f, 15f, 25f },
+    };
+
+    /// <summary>Only the cells of the map in view are drawn, and the picture is the one the whole map draws.</summary>
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void Drawing_only_the_map_in_view_gives_the_picture_of_the_whole_map(string map, float x, float z, float back)
+    {
+        using var run = OpenMap(map);
+        var (host, window, scene) = (run.Host, run.Window, run.Scene);
+        var cam = scene.Roots.Single(r => r.Name == "Main Camera").GetComponent<HostCamera>()!;
+        cam.Transform.Position = new Vector3(x, 0, z) - cam.Transform.Forward * back;
+        using var layer = new MapOnly(host, cam);
+        window.Layers.Add(layer);
+
+        var culled = Keep(window, $"cells-{map}-{x}-{z}-{back}.png");
+        var drawn = layer.Field.Map.DrawnTriangles;
+        var total = layer.Field.Map.TotalTriangles;
+        layer.Field.Map.DrawWhole = true;
+        var whole = Keep(window, $"cells-{map}-{x}-{z}-{back}-whole.png");
+        Assert.Equal(total, layer.Field.Map.DrawnTriangles);
+        Assert.True(drawn < total, $"{map}: {drawn} of {total} triangles drawn from here");
+        int differ = 0;
+        for (int py = 0; py < culled.Height; py++)
+            for (int px = 0; px < culled.Width; px++)
+                if (!culled.At(px, py).Equals(whole.At(px, py))) differ++;
+        Assert.True(differ == 0, $"{map}: {differ} pixels differ from the whole map's picture");
     }
 
     /// <summary>The ground goes through the world's light: far from the field's centre it fades into the fog, as the
