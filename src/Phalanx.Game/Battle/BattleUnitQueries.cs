@@ -72,7 +72,7 @@ public sealed class BattleUnitQueries
         foreach (var i in g.Near(aPos, aRange))
         {
             var u = g.Units[i];
-            if (u != null && u.Team != aSelfTeam && u.CanBeAttack() && SceneTools.IsInSector(aPos, aDir, u.Position, aRange, aAngle))
+            if (u != null && u.Team != aSelfTeam && SceneTools.IsInSector(aPos, aDir, u.Position, aRange, aAngle) && u.CanBeAttack())
                 aList.Add(u);
         }
         return aList.Count > 0;
@@ -98,7 +98,7 @@ public sealed class BattleUnitQueries
         foreach (var i in g.Near(centre, reach))
         {
             var u = g.Units[i];
-            if (u.Team != Team && u.CanBeAttack() && SceneTools.ContainsPointXZ(aBounds, u.Position)) boxFinds.Add(i);
+            if (u.Team != Team && SceneTools.ContainsPointXZ(aBounds, u.Position) && u.CanBeAttack()) boxFinds.Add(i);
         }
         boxFinds.Sort();
         foreach (var i in boxFinds) aList.Add(g.Units[i]);
@@ -115,7 +115,7 @@ public sealed class BattleUnitQueries
         foreach (var i in g.Near(aCenter, aRange))
         {
             var u = g.Units[i];
-            if (u.CanBeAttack() && u.Team != aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) aList.Add(u);
+            if (u.Team != aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange && u.CanBeAttack()) aList.Add(u);
         }
         return aList.Count > 0;
     }
@@ -127,7 +127,7 @@ public sealed class BattleUnitQueries
         foreach (var i in g.NearOfTeam(aCenter, aRange, aTeamID))
         {
             var u = g.Units[i];
-            if (u.CanBeAttack() && u.Team == aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange) aList.Add(u);
+            if (u.Team == aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange && u.CanBeAttack()) aList.Add(u);
         }
         return aList.Count > 0;
     }
@@ -142,9 +142,11 @@ public sealed class BattleUnitQueries
         foreach (var i in g.Near(pos, aRange))
         {
             var u = g.Units[i];
-            if (!u.CanBeAttack() || u.Team == aSelfUnit.Team || !u.Canbeselect()) continue;
+            if (u.Team == aSelfUnit.Team) continue;
+            // Where it stands first: a unit that could not win is not asked about its state.
             var d = Vector3.Distance(u.Position, pos);
-            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
+            if (d > aRange || !(d < bestD || (d == bestD && i < bestI)) || !u.CanBeAttack() || !u.Canbeselect()) continue;
+            best = u; bestD = d; bestI = i;
         }
         return best;
     }
@@ -168,9 +170,10 @@ public sealed class BattleUnitQueries
         foreach (var i in g.NearOfTeam(aPos, aRange, aTeam))
         {
             var u = g.Units[i];
-            if (u == null || !keep(u, aTeam)) continue;
+            if (u == null) continue;
             var d = SceneTools.DistanceXZ(u.Position, aPos);
-            if (d <= aRange && (d < bestD || (d == bestD && i < bestI))) { best = u; bestD = d; bestI = i; }
+            if (d > aRange || !(d < bestD || (d == bestD && i < bestI)) || !keep(u, aTeam)) continue;
+            best = u; bestD = d; bestI = i;
         }
         return best;
     }

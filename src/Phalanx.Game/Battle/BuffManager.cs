@@ -11,6 +11,8 @@ public sealed class BuffManager
     public readonly BattleActor mSrcActor;
     public readonly Dictionary<int, Buff> mBuffDic = new();
     private readonly List<int> order = new();
+    // The buffs in the order of their ids above, so the per-frame walks look nothing up.
+    private readonly List<Buff> buffsInOrder = new();
     public readonly List<DotBuff> mActivesBuff = new();
     public readonly List<DotBuff> mPools = new();
     // Buffs of the unit's earlier lives, by table id, to be started afresh when the id comes again.
@@ -49,6 +51,7 @@ public sealed class BuffManager
             else buff = new Buff(aTableID, mSrcActor, aParam, row);
             mBuffDic[aTableID] = buff;
             order.Add(aTableID);
+            buffsInOrder.Add(buff);
         }
         if (IsPlayerSide) GameEvents.RefreshAddBuff.Raise(mBuffDic, aPos, aTableID);
         return buff;
@@ -85,14 +88,13 @@ public sealed class BuffManager
 
     public void TriggerBuff(BuffTriggerType aType)
     {
-        foreach (var id in order) mBuffDic[id].BuffEffect(aType);
+        foreach (var b in buffsInOrder) b.BuffEffect(aType);
     }
 
     public void Update()
     {
-        foreach (var id in order)
+        foreach (var b in buffsInOrder)
         {
-            var b = mBuffDic[id];
             b.Update();
             if (!b.IsValid && !b.IsSleep) b.RecallEffect();
         }
@@ -128,6 +130,7 @@ public sealed class BuffManager
         foreach (var (id, b) in mBuffDic) spare[id] = b;
         mBuffDic.Clear();
         order.Clear();
+        buffsInOrder.Clear();
         foreach (var d in mActivesBuff)
         {
             d.Restore();
@@ -142,6 +145,6 @@ public sealed class BuffManager
     /// <summary>The buffs in the order their ids were first added.</summary>
     public IEnumerable<Buff> Buffs
     {
-        get { foreach (var id in order) yield return mBuffDic[id]; }
+        get { foreach (var b in buffsInOrder) yield return b; }
     }
 }

@@ -6,6 +6,8 @@ public sealed class SkillManager
     public readonly BattleActor Self;
     private readonly Dictionary<int, Skill> mDicSkills = new();
     private readonly List<int> skillOrder = new();
+    // The skills in the order of their ids above, so the per-frame walks look nothing up.
+    private readonly List<Skill> skillsInOrder = new();
     private readonly Dictionary<int, Skill> mActSkills = new();
     private readonly List<KeyValuePair<int, Skill>> actOrder = new();
     // The skills of the unit's earlier lives: a pooled unit gets mostly the same ones again.
@@ -20,6 +22,7 @@ public sealed class SkillManager
         foreach (var (id, s) in mDicSkills) spare[id] = s;
         mDicSkills.Clear();
         skillOrder.Clear();
+        skillsInOrder.Clear();
         mActSkills.Clear();
         actOrder.Clear();
     }
@@ -62,24 +65,27 @@ public sealed class SkillManager
     {
         mDicSkills[s.GetSkillID()] = s;
         skillOrder.Add(s.GetSkillID());
+        skillsInOrder.Add(s);
     }
 
     public void RemoveSkill(int aSkillID)
     {
-        if (mDicSkills.Remove(aSkillID)) skillOrder.Remove(aSkillID);
+        if (!mDicSkills.Remove(aSkillID)) return;
+        var at = skillOrder.IndexOf(aSkillID);
+        skillOrder.RemoveAt(at);
+        skillsInOrder.RemoveAt(at);
     }
 
     public void Update()
     {
-        for (int i = 0; i < skillOrder.Count; i++)
-            if (mDicSkills.TryGetValue(skillOrder[i], out var s)) s.Update();
+        for (int i = 0; i < skillsInOrder.Count; i++) skillsInOrder[i].Update();
     }
 
     public void TriggerSkill(ESkillTriggerType aType)
     {
-        for (int i = 0; i < skillOrder.Count; i++)
+        for (int i = 0; i < skillsInOrder.Count; i++)
         {
-            if (!mDicSkills.TryGetValue(skillOrder[i], out var s)) continue;
+            var s = skillsInOrder[i];
             if (s.TriggerSkill(aType) && Self.CanExcuteSkill(s)) Self.ExcuteSkill(s);
         }
     }
