@@ -14,6 +14,9 @@ namespace Phalanx.Game.Battle.Screens;
 /// </summary>
 public sealed class HPlayerHeadUI
 {
+    /// <summary>The package component of a big soldier's title.</summary>
+    public const string TitleComponent = "HBigSolderTitle";
+
     public const string SelfRecruitName = "mHRecruit";
     public const string EnemyRecruitName = "HRecruitEnemy";
 
@@ -96,7 +99,7 @@ public sealed class HPlayerHeadUI
     {
         if (aBattle.BigSoldierAttrID != -1)
         {
-            mBigSoldierLable = (UiLabel)UIManager.LoadPanel("HBigSolderTitle");
+            mBigSoldierLable = (UiLabel)UIManager.LoadPanel(TitleComponent);
             ScenePanel.Instance.AddUnderLabels(mBigSoldierLable);
         }
     }

@@ -11,7 +11,8 @@ public static class KXBattle
     public static readonly UiColor Self = new(80, 200, 90);
     public static readonly UiColor Enemy = new(220, 60, 50);
     public static readonly UiColor MiniMapGround = new(26, 38, 60);
-    public static readonly UiColor CountdownPlate = new(14, 20, 34, 215);
+    /// <summary>The plates of HUD texts that lie over the field.</summary>
+    public static readonly UiColor HudPlate = new(14, 20, 34, 215);
 
     public static void Register(UiPackage pkg)
     {
@@ -26,7 +27,7 @@ public static class KXBattle
         pkg.Register("HHPEnemy", () => HpBar(Enemy));
         pkg.Register("HRecruit", () => RecruitBar(new UiColor(90, 170, 255)));
         pkg.Register("HRecruitEnemy", () => RecruitBar(new UiColor(240, 150, 60)));
-        pkg.Register("HBigSolderTitle", BigSoldierTitle);
+        pkg.Register(HPlayerHeadUI.TitleComponent, BigSoldierTitle);
         pkg.Register("HLivePro", () => Bar(90, 12, new UiColor(240, 220, 90)));
         pkg.Register("Finger", Finger);
         pkg.Register("BuffItem", BuffItem);
@@ -85,9 +86,9 @@ public static class KXBattle
         v.AddChild(Text("left", 610, 108, 100, 40, 28, TextAlign.Left)).Text = "0";
         // The countdowns over the field sit on plates of their own, which the labels of legions pass under; a plate
         // shows while its text does, and is as wide as the longer text of either language needs.
-        v.AddChild(Box(Screens.ScenePanel.PlateOf("SuperSoldier"), 150, 333, 420, 44, CountdownPlate)).Framed("toast").Alpha = 0;
+        v.AddChild(Box(Screens.ScenePanel.PlateOf("SuperSoldier"), 150, 333, 420, 44, HudPlate)).Framed("toast").Alpha = 0;
         v.AddChild(Text("SuperSoldier", 60, 330, 600, 50, 30, color: new UiColor(250, 200, 40)));
-        v.AddChild(Box(Screens.ScenePanel.PlateOf("PoisonCircleTime"), 150, 393, 420, 44, CountdownPlate)).Framed("toast").Alpha = 0;
+        v.AddChild(Box(Screens.ScenePanel.PlateOf("PoisonCircleTime"), 150, 393, 420, 44, HudPlate)).Framed("toast").Alpha = 0;
         v.AddChild(Text("PoisonCircleTime", 60, 390, 600, 50, 30, color: new UiColor(200, 110, 255)));
 
         // Ready and go.
@@ -116,7 +117,8 @@ public static class KXBattle
         // The kill feed: right of the minimap, under the counters, so it hides neither.
         const float kx = 272, kw = 432;
         var kill = v.AddChild(new UiComponent { Name = "KillNode", Opaque = false, Touchable = false }.Place(kx, 158, kw, 100));
-        kill.AddChild(Box("bg", 0, 0, kw, 100, new UiColor(0, 0, 0, 140)));
+        // A plate as the countdowns': the labels of legions up here pass under it rather than through the names.
+        kill.AddChild(Box("bg", 0, 0, kw, 100, HudPlate).Framed("toast"));
         kill.AddChild(Text("KillTips", 0, 4, kw, 48, 34, color: new UiColor(250, 210, 80)));
         kill.AddChild(Text("winner", 6, 54, 190, 40, 24, TextAlign.Right));
         kill.AddChild(Text("vs", 196, 54, 40, 40, 24)).Text = ">";

@@ -47,7 +47,48 @@ public sealed partial class ScenePanel
         if (own is { } labels && mine != null && cam != null && !cam.IsDestroyed) KeepBannersOff(LegionOnScreen(labels.Wanted, mine, cam));
         Follow(superSoldierPlate, mSuperSoldierText);
         Follow(poisonTimePlate, PoisonCircleTimeText);
+        ThinTitles();
     }
+
+    private UiNode[] titles = new UiNode[32];
+    private HeadLabelLayout.Box[] titleBoxes = new HeadLabelLayout.Box[32];
+    private bool[] titleKept = new bool[32];
+
+    /// <summary>Big soldiers that stand in a file would pile their titles into one unreadable stack: a title that
+    /// lies over one nearer the camera (lower on the screen) fades out until it stands clear again.</summary>
+    private void ThinTitles()
+    {
+        var kids = UpRoot!.Children;
+        int n = 0;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (kids[i] is not UiComponent { Visible: true, ComponentName: HPlayerHeadUI.TitleComponent } t) continue;
+            if (n == titles.Length)
+            {
+                Array.Resize(ref titles, n * 2);
+                Array.Resize(ref titleBoxes, n * 2);
+                Array.Resize(ref titleKept, n * 2);
+            }
+            // Nearest first: the one lowest on the screen.
+            var j = n++;
+            for (; j > 0 && titles[j - 1].Y < t.Y; j--) titles[j] = titles[j - 1];
+            titles[j] = t;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var t = titles[i];
+            var tag = (t as UiComponent)?.GetChild("bg") ?? t;
+            var box = new HeadLabelLayout.Box(t.X + (tag == t ? 0 : tag.X), t.Y + (tag == t ? 0 : tag.Y), tag.Width, tag.Height);
+            var clear = true;
+            for (int k = 0; k < i && clear; k++) clear = !(titleKept[k] && titleBoxes[k].Overlaps(box));
+            titleBoxes[i] = box;
+            titleKept[i] = clear;
+            t.Alpha = Math.Clamp(t.Alpha + (clear ? TitleFade : -TitleFade), 0f, 1f);
+        }
+        Array.Clear(titles, 0, n);
+    }
+
+    private const float TitleFade = 0.2f;
 
     /// <summary>The name of the plate a countdown text sits on.</summary>
     public static string PlateOf(string text) => text + "Plate";

@@ -140,4 +140,38 @@ public class HeadLabelLayoutTests
         Assert.True(go.VisibleInTree);
         Assert.False(Box.Of(go).Overlaps(myPower.With(myName)), $"the go banner at {go.Y} over the player's labels {myPower}");
     }
+
+    [Fact]
+    public void Of_big_soldiers_in_a_file_the_nearest_title_shows_and_the_ones_over_it_fade_until_they_stand_clear()
+    {
+        using var h = HudWorld.Veteran();
+        h.Hud.ShowPanel();
+        BattleActor Big(Vector3 at)
+        {
+            var a = h.W.Actor(3000, at);
+            a.DestoryUI();
+            a.BigSoldierAttrID = 201;
+            a.InitializeCampAndUI();
+            return a;
+        }
+        // One a step farther from the camera than the other: its title lies a little over the nearer one's.
+        var near = Big(new Vector3(0, 0, -0.3f));
+        var far = Big(new Vector3(0.2f, 0, 0));
+        var apart = Big(new Vector3(6, 0, 0));
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                h.Frames(1);
+                UIManager.Inst.LateUpdateAction?.Invoke();
+            }
+        }
+        Frames(10);
+        Assert.Equal(1f, near.PlayerHeadUI!.mBigSoldierLable!.Alpha);
+        Assert.Equal(0f, far.PlayerHeadUI!.mBigSoldierLable!.Alpha);
+        Assert.Equal(1f, apart.PlayerHeadUI!.mBigSoldierLable!.Alpha);
+        far.Transform.Position = new Vector3(-6, 0, 0);
+        Frames(10);
+        Assert.Equal(1f, far.PlayerHeadUI.mBigSoldierLable.Alpha);
+    }
 }
