@@ -165,10 +165,12 @@ public sealed class PickupTemplateBuilder : ITemplateBuilder
             var far = Positive(f, "destroyDis", 1f);
             return (h, o) => o.AddComponent(new SoldierRefresh { DestroyDis = far });
         }),
-        ["big_soldier_refresher"] = new(new[] { "destroyDis" }, f =>
+        // Its last five seconds before a wave are counted down on the HUD, so a short wait keeps that countdown up for good.
+        ["big_soldier_refresher"] = new(new[] { "destroyDis", "refreshTime" }, f =>
         {
             var far = Positive(f, "destroyDis", 1f);
-            return (h, o) => o.AddComponent(new BigSoldierRefresh { DestroyDis = far });
+            var wait = Positive(f, "refreshTime", 5f);
+            return (h, o) => o.AddComponent(new BigSoldierRefresh { DestroyDis = far, RefreshTime = wait });
         }),
         ["poison_phases"] = new(new[] { "start", "speed", "waits", "radii" }, f =>
         {
