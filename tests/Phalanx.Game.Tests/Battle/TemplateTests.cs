@@ -70,6 +70,7 @@ public class TemplateTests : ShippedContentFixture
     [InlineData("""{ "kind": "effect", "duration": -1 }""", "'duration' and 'delay' must be above 0")]
     [InlineData("""{ "kind": "effect", "rate": -5 }""", "'rate', 'radius' and 'speed' must not be below 0")]
     [InlineData("""{ "kind": "soldier_refresher", "destroyDis": 0 }""", "'destroyDis' must be above 0")]
+    [InlineData("""{ "kind": "big_soldier_refresher", "refreshTime": 0 }""", "'refreshTime' must be above 0")]
     public void A_bad_record_is_refused_with_what_is_wrong(string json, string fault)
     {
         var lib = new TemplateLibrary();
