@@ -29,6 +29,24 @@ internal static class Framing
         return (b.X - a.X) / Camera.ScreenWidth;
     }
 
+    /// <summary>Ten seconds with the stick held one way: the hero leads from inside its camp circle all the while, and
+    /// the legion walks.</summary>
+    public static void HoldTheStick(BattleManager bm, Vector2 stick, Action frame)
+    {
+        var legion = bm.GetPlayerLegion()!;
+        JoystickPanel.JoysticAction!(JoysticState.Begin, Vector2.Zero);
+        var start = legion.Transform.Position;
+        for (int f = 0; f < 30 * 10 && legion.IsAlive(); f++)
+        {
+            JoystickPanel.JoysticAction!(JoysticState.Move, stick);
+            frame();
+            var off = legion.Hero!.Transform.Position - legion.Transform.Position;
+            off.Y = 0f;
+            Assert.True(off.Length() <= legion.CatchR, $"frame {f}: the hero stood {off.Length():F2} from the middle of a circle of radius {legion.CatchR}");
+        }
+        Assert.True(Vector3.Distance(start, legion.Transform.Position) > 5f, "the legion walked");
+    }
+
     public static List<BattleLegion> Rivals(BattleManager bm) =>
         bm.GetLegionList().Where(l => l != bm.GetPlayerLegion() && l.IsAlive()).ToList();
 }
@@ -72,21 +90,9 @@ public class FramingTests
         var cam = bm.MainCamera!;
         Assert.Contains(Framing.Rivals(bm), l => cam.Sees(l.Transform.Position));
 
-        // Ten seconds with the stick held toward the field's middle: the hero leads from inside its camp circle.
-        var legion = bm.GetPlayerLegion()!;
-        var toCentre = bm.BattleCenter - legion.Transform.Position;
-        var stick = Vector2.Normalize(ScreenTurn.ToScreen(cam, toCentre));
-        JoystickPanel.JoysticAction!(JoysticState.Begin, Vector2.Zero);
-        var start = legion.Transform.Position;
-        for (int f = 0; f < 30 * 10 && legion.IsAlive(); f++)
-        {
-            JoystickPanel.JoysticAction!(JoysticState.Move, stick);
-            w.Frame();
-            var off = legion.Hero!.Transform.Position - legion.Transform.Position;
-            off.Y = 0f;
-            Assert.True(off.Length() <= legion.CatchR, $"frame {f}: the hero stood {off.Length():F2} from the middle of a circle of radius {legion.CatchR}");
-        }
-        Assert.True(Vector3.Distance(start, legion.Transform.Position) > 5f, "the legion walked");
+        // Toward the field's middle.
+        var toCentre = bm.BattleCenter - bm.GetPlayerLegion()!.Transform.Position;
+        Framing.HoldTheStick(bm, Vector2.Normalize(ScreenTurn.ToScreen(cam, toCentre)), w.Frame);
     }
 
     [Theory]
@@ -166,7 +172,7 @@ public sealed class TutorialFramingTests : IDisposable
     [Theory]
     [InlineData("Map_Tutorial")]
     [InlineData("Map_Tutorial2")]
-    public void After_the_zoom_the_legion_takes_a_third_of_the_width(string map)
+    public void After_the_zoom_the_legion_takes_a_third_of_the_width_and_the_hero_keeps_in_its_circle(string map)
     {
         if (map == "Map_Tutorial") w.StartUp();
         else
@@ -182,5 +188,18 @@ public sealed class TutorialFramingTests : IDisposable
         var cam = bm.MainCamera!;
         var rivals = Framing.Rivals(bm);
         Assert.True(rivals.Count == 0 || rivals.Any(l => cam.Sees(l.Transform.Position)));
+
+        // The guide's words are read and tapped away, as the player does, before the stick is taken.
+        var input = Phalanx.Host.Ui.UiRoot.Inst.Input;
+        var at = new Vector2(Phalanx.Host.Ui.UiRoot.Inst.Width / 2, Phalanx.Host.Ui.UiRoot.Inst.Height / 3);
+        for (int i = 0; i < 20 && (TutorialManager.GetSingleton().IsPauseLogicExpectPlayer || !bm.IsGameStartAndNoPause()); i++)
+        {
+            input.TouchBegin(0, at);
+            w.Headless.StepFrames(1);
+            input.TouchEnd(0, at);
+            w.Headless.StepFrames(10);
+        }
+        // Up the screen, across the field.
+        Framing.HoldTheStick(bm, new Vector2(0, 1), () => w.Headless.StepFrames(1));
     }
 }
