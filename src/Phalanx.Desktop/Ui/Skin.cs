@@ -96,10 +96,11 @@ public sealed class Skin
 
     private void DrawNineSlice(Texture2D page, Rectangle src, float border, Rectangle r, float corner, Color tint, bool grey)
     {
-        float[] sx = { src.X, src.X + border, src.X + src.Width - border, src.X + src.Width };
-        float[] sy = { src.Y, src.Y + border, src.Y + src.Height - border, src.Y + src.Height };
-        float[] dx = { r.X, r.X + corner, r.X + r.Width - corner, r.X + r.Width };
-        float[] dy = { r.Y, r.Y + corner, r.Y + r.Height - corner, r.Y + r.Height };
+        // On the stack: the jitted code before tier-up puts small arrays on the heap, 160 bytes per framed box a frame.
+        ReadOnlySpan<float> sx = [src.X, src.X + border, src.X + src.Width - border, src.X + src.Width];
+        ReadOnlySpan<float> sy = [src.Y, src.Y + border, src.Y + src.Height - border, src.Y + src.Height];
+        ReadOnlySpan<float> dx = [r.X, r.X + corner, r.X + r.Width - corner, r.X + r.Width];
+        ReadOnlySpan<float> dy = [r.Y, r.Y + corner, r.Y + r.Height - corner, r.Y + r.Height];
         if (grey) atlas.BeginGrey();
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)

@@ -22,7 +22,6 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     private Stack<Rectangle> spareScissors = new();
     private bool mouseDown;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
-    private readonly HashSet<UiNode> worldContents = new();
     private readonly AtlasPictures? pictures;
     private readonly Skin? skin;
     private readonly FigurePortraits portraits = new();
@@ -39,6 +38,12 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         pictures = loadPictures();
         if (pictures != null) skin = Skin.TryLoad(pictures);
         TextLayout.Reserve(SpareLayouts);
+        if (root != null || UiRoot.HasInstance)
+        {
+            var ui = this.root();
+            TextLayout.ProvideFor(ui);
+            foreach (var panel in ui.WorldPanels) TextLayout.ProvideFor(panel.Content);
+        }
     }
 
     /// <summary>Layouts made ahead for texts first drawn in play: a battle's HUD shows about this many new ones
@@ -107,20 +112,46 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         }
         scissors.Clear();
         var scale = ui.ContentScale;
-        // Components laid in the world are drawn only there, never again flat on the screen.
-        worldContents.Clear();
-        // Drawing may add or remove nodes (a loader's show), so each level walks a copy, rented as it is every frame.
-        using (var panels = RentedCopy<UiWorldPanel>.Of(ui.WorldPanels))
-        {
-            for (int i = 0; i < panels.Count; i++) worldContents.Add(panels[i].Content);
-            if (WorldToDesign != null)
-                for (int i = 0; i < panels.Count; i++) DrawWorldPanel(panels[i], ui.Time);
-        }
-        using (var children = RentedCopy<UiNode>.Of(ui.Children))
-            for (int i = 0; i < children.Count; i++) DrawNode(children[i], 1f, false, scale, ui.Time);
+        currentRoot = ui;
+        var panels = ui.WorldPanels;
+        if (WorldToDesign != null)
+            for (int i = 0, version = ui.WorldPanelsVersion; i < panels.Count; i++)
+            {
+                var panel = panels[i];
+                DrawWorldPanel(panel, ui.Time);
+                if (ui.WorldPanelsVersion != version) (i, version) = (Resume(panels, panel, i), ui.WorldPanelsVersion);
+            }
+        DrawChildren(ui, 1f, false, scale, ui.Time, inWorld: false);
         // The figures shown this frame render into their own textures, so the canvas is opened again after them.
         if (portraits.RenderPending(ui.Time)) frame.ResumeTarget();
         tilts.Sweep();
+    }
+
+    private UiRoot? currentRoot;
+
+    /// <summary>
+    /// Draws a component's children in order, walking the list itself rather than a copy of it. Drawing may add or
+    /// remove nodes (a loader's show); when a child's drawing changed the list, the walk goes on after that child,
+    /// where it stands now.
+    /// </summary>
+    private void DrawChildren(UiComponent comp, float alpha, bool grey, float scale, double time, bool inWorld)
+    {
+        var children = comp.Children;
+        for (int i = 0, version = comp.ChildrenVersion; i < children.Count; i++)
+        {
+            var child = children[i];
+            DrawNode(child, alpha, grey, scale, time, inWorld);
+            if (comp.ChildrenVersion != version) (i, version) = (Resume(children, child, i), comp.ChildrenVersion);
+        }
+    }
+
+    /// <summary>Where a walk that has just handled <paramref name="done"/> at <paramref name="at"/> goes on once the list
+    /// changed under it: after that item where it stands now, or at its old place when it has left.</summary>
+    private static int Resume<T>(IReadOnlyList<T> list, T done, int at) where T : class
+    {
+        for (int k = 0; k < list.Count; k++)
+            if (ReferenceEquals(list[k], done)) return k;
+        return at - 1;
     }
 
     /// <summary>The figure textures the screens hold now.</summary>
@@ -200,7 +231,8 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
     private void DrawNode(UiNode node, float alpha, bool grey, float scale, double time, bool inWorld = false)
     {
         if (!node.Visible) return;
-        if (!inWorld && worldContents.Contains(node)) return;
+        // Components laid in the world are drawn only there, never again flat on the screen.
+        if (!inWorld && currentRoot != null && currentRoot.IsWorldContent(node)) return;
         alpha *= Math.Clamp(node.Alpha, 0, 1);
         if (alpha <= 0.003f) return;
         grey |= node.Grayed;
@@ -261,8 +293,7 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
         else if (clip) PushScissor(rect);
         bool pressed = node is UiButton { Pressed: true } && skin != null;
         if (pressed) BeginPress(rect);
-        using (var children = RentedCopy<UiNode>.Of(comp.Children))
-            for (int i = 0; i < children.Count; i++) DrawNode(children[i], alpha, grey, scale, time, inWorld);
+        DrawChildren(comp, alpha, grey, scale, time, inWorld);
         if (pressed) EndPress();
         if (clip) PopScissor();
         if (node is UiButton { Pressed: true } && skin == null) Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, (int)(50 * alpha)));

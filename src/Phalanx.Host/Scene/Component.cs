@@ -26,6 +26,11 @@ public abstract class Component
                (Has(t, nameof(FixedTick)) ? FrameSteps.FixedTick : 0);
     });
 
+    /// <summary>Where the component came in the order its host made components: the same in every run of the same
+    /// course, so what looks derive from it (a crowd's sway, an effect's spots) comes out the same, where a hash code
+    /// would differ from run to run.</summary>
+    public long Serial { get; internal set; }
+
     internal bool Woken;
     internal bool Started;
     internal bool Destroyed;

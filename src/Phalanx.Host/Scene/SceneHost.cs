@@ -498,8 +498,11 @@ public sealed class SceneHost
             if (!components[i].Destroyed) visit(components[i]);
     }
 
+    private long madeComponents;
+
     internal void Register(Component c)
     {
+        c.Serial = ++madeComponents;
         components.Add(c);
         if ((c.Steps & FrameSteps.Tick) != 0) tickers.Add(c);
         if ((c.Steps & FrameSteps.LateTick) != 0) lateTickers.Add(c);

@@ -32,14 +32,33 @@ public sealed class TextLayout
         lock (spare) return spare.Count > 0 ? spare.Pop() : new TextLayout();
     }
 
-    /// <summary>Makes spare layouts ahead, so that texts first drawn in play (a new title, a digit first shown, the
-    /// kill feed's names) take one instead of allocating in the frame that draws them.</summary>
+    // Set once texts are drawn in this process: from then on a text takes its layout when it is made.
+    private static volatile bool madeWithText;
+
+    /// <summary>The layout a text being made takes, or null where nothing draws texts (headless runs, which never
+    /// lay them out). A text's layout comes with the text, as its node and its string do, so a text first drawn in
+    /// play (a digit first rolled into view, a title over a new unit) lays out in place and the frame that draws it
+    /// allocates nothing, however many texts a crowd shows at once.</summary>
+    internal static TextLayout? ForNewText() => madeWithText ? Take() : null;
+
+    /// <summary>Makes spare layouts ahead for texts made from now on, and makes every new text take its layout when
+    /// it is made; the UI's drawing calls it before it draws.</summary>
     public static void Reserve(int count)
     {
+        madeWithText = true;
         lock (spare)
             while (spare.Count < Math.Min(count, SpareLimit)) spare.Push(new TextLayout());
         // Colour markup is read through a cache made on first use; it is made here with the layouts.
         TextMarkup.Cached("[color=#FFFFFF]-[/color]", UiColor.White);
+    }
+
+    /// <summary>Gives the texts of a tree made before drawing began (<see cref="Reserve"/>) their layouts, as if they had
+    /// been made after it.</summary>
+    public static void ProvideFor(UiNode tree)
+    {
+        if (tree is UiText t) t.CachedLayout ??= Take();
+        if (tree is UiComponent c)
+            for (int i = 0; i < c.Children.Count; i++) ProvideFor(c.Children[i]);
     }
 
     /// <summary>Gives back the layout of a text node that is gone; the node must not be drawn again.</summary>

@@ -13,6 +13,10 @@ public class UiComponent : UiNode
     private readonly List<UiTransition> transitions = new();
 
     public IReadOnlyList<UiNode> Children => children;
+
+    /// <summary>Moves on whenever a child joins, leaves or changes place, so a walk over <see cref="Children"/> can tell
+    /// that the walk itself changed them.</summary>
+    public int ChildrenVersion { get; private set; }
     public int NumChildren => children.Count;
     public IReadOnlyList<UiController> Controllers => controllers;
     public IReadOnlyList<UiTransition> Transitions => transitions;
@@ -52,6 +56,7 @@ public class UiComponent : UiNode
     {
         ArgumentNullException.ThrowIfNull(child);
         if (child == this || child.IsAncestorOf(this)) throw new InvalidOperationException("A node cannot contain itself.");
+        ChildrenVersion++;
         if (child.Parent == this)
         {
             children.Remove(child);
@@ -72,6 +77,7 @@ public class UiComponent : UiNode
     {
         if (child == null || child.Parent != this) return null;
         bool wasOnStage = OnStage;
+        ChildrenVersion++;
         children.Remove(child);
         child.Parent = null;
         if (wasOnStage) child.RaiseStage(false);
@@ -94,6 +100,7 @@ public class UiComponent : UiNode
     public void SetChildIndex(UiNode child, int index)
     {
         if (child.Parent != this) return;
+        ChildrenVersion++;
         children.Remove(child);
         children.Insert(Math.Clamp(index, 0, children.Count), child);
     }

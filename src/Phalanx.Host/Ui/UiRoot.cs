@@ -106,10 +106,29 @@ public sealed class UiRoot : UiComponent
 
     public void AddWorldPanel(UiWorldPanel panel)
     {
-        if (!worldPanels.Contains(panel)) worldPanels.Add(panel);
+        if (worldPanels.Contains(panel)) return;
+        worldPanels.Add(panel);
+        worldContents.Add(panel.Content);
+        WorldPanelsVersion++;
     }
 
-    public void RemoveWorldPanel(UiWorldPanel panel) => worldPanels.Remove(panel);
+    public void RemoveWorldPanel(UiWorldPanel panel)
+    {
+        if (!worldPanels.Remove(panel)) return;
+        WorldPanelsVersion++;
+        for (int i = 0; i < worldPanels.Count; i++)
+            if (worldPanels[i].Content == panel.Content) return;
+        worldContents.Remove(panel.Content);
+    }
+
+    // The contents of the world panels, kept as panels come and go so that drawing asks without gathering them.
+    private readonly HashSet<UiComponent> worldContents = new();
+
+    /// <summary>True when <paramref name="node"/> is the content of a world panel: it is drawn in the world, never flat.</summary>
+    public bool IsWorldContent(UiNode node) => node is UiComponent c && worldContents.Contains(c);
+
+    /// <summary>Moves on whenever a world panel joins or leaves.</summary>
+    public int WorldPanelsVersion { get; private set; }
 
     internal void Track(UiTransition t)
     {

@@ -13,7 +13,11 @@ public class UiText : UiNode
     private Dictionary<string, string>? vars;
     private Dictionary<string, string>? pending;
 
-    public UiText() { Touchable = false; }
+    public UiText()
+    {
+        Touchable = false;
+        CachedLayout = TextLayout.ForNewText();
+    }
 
     public string Text
     {

@@ -329,6 +329,27 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
     }
 
     [Fact]
+    public void The_same_battle_on_the_same_frame_times_is_drawn_the_same_pixel_for_pixel()
+    {
+        // Five seconds in: crowds sway, and hits, dust and muzzle flashes play their spots.
+        Screenshot Play(string name)
+        {
+            using var run = Open(tutorial: false);
+            Skip(run, 30 * 5);
+            return Shoot(run, name);
+        }
+        var first = Play("same-battle-1");
+        var second = Play("same-battle-2");
+        Assert.Equal((first.Width, first.Height), (second.Width, second.Height));
+        int differ = 0;
+        for (int y = 0; y < first.Height; y++)
+            for (int x = 0; x < first.Width; x++)
+                if (!first.At(x, y).Equals(second.At(x, y))) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between two runs of the same battle");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_tutorial_battle_shows_the_player_and_the_head_up_displays_over_the_figures()
     {
         using var run = Open(tutorial: true);

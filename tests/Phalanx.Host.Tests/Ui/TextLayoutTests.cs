@@ -148,4 +148,23 @@ public sealed class TextLayoutTests
         Assert.Equal(["Hot day"], l.LineTexts());
         Assert.Equal(new UiColor(255, 0, 0), l.Pieces[0].Color);
     }
+
+    [Fact]
+    public void Texts_made_once_texts_are_drawn_are_first_laid_out_without_allocating_however_many_more_than_the_spares()
+    {
+        TextLayout.Reserve(4);
+        UiText Digit()
+        {
+            var t = new UiText { Text = "7", FontSize = 10 };
+            t.SetSize(20, 20);
+            return t;
+        }
+        TextLayout.Of(Digit(), Mono);
+        // Far more than the spares: a crowd's titles and the digits of every legion's power label.
+        var texts = Enumerable.Range(0, 300).Select(_ => Digit()).ToArray();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) TextLayout.Of(t, Mono);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(texts, t => Assert.Equal(["7"], TextLayout.Of(t, Mono).LineTexts()));
+    }
 }

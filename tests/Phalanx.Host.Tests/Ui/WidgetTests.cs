@@ -210,6 +210,23 @@ public class WidgetTests : UiTestBase
         Assert.Equal(1080f / (1920f / 1440f), root.Width, 2);
         Assert.Equal(new Vector2(540, 960), root.RootToScreen(root.ScreenToRoot(new Vector2(540, 960))));
     }
+
+    [Fact]
+    public void A_component_is_world_content_while_any_world_panel_still_holds_it()
+    {
+        var shared = new UiComponent();
+        var own = new UiComponent();
+        UiWorldPanel a = new(shared), b = new(shared), c = new(own);
+        foreach (var p in new[] { a, b, c }) Root.AddWorldPanel(p);
+        Root.AddWorldPanel(a);
+        Assert.Equal(3, Root.WorldPanels.Count);
+        Root.RemoveWorldPanel(a);
+        Assert.True(Root.IsWorldContent(shared));
+        Root.RemoveWorldPanel(b);
+        Assert.False(Root.IsWorldContent(shared));
+        Assert.True(Root.IsWorldContent(own));
+        Assert.False(Root.IsWorldContent(new UiText()));
+    }
 }
 
 internal static class NodeTestExtensions

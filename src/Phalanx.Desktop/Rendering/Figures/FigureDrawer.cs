@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Phalanx.Desktop.Rendering.World;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Figures;
@@ -24,17 +23,46 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
 
     private readonly SceneHost host;
     private readonly PieceBatch batch = new();
+    // Each figure's memory has a slot, taken when the figure is made and given back when it is destroyed, so the
+    // tables grow while the battle builds its people and a drawn frame never grows them.
     private readonly Dictionary<UnitFigure, int> slots = new();
     private readonly Stack<int> freeSlots = new();
-    private readonly List<UnitFigure> gone = new();
     private Memory[] memory = new Memory[64];
-    private int usedSlots, seenVersion = -1;
-    private Mark[] marks = new Mark[64];
+    private int usedSlots;
+    private Mark[] marks = new Mark[128];
     private int markCount;
     private FigureMeshes? meshes;
     private GroundMarks? ground;
+    private readonly Action<Component> added, removed;
 
-    public FigureDrawer(SceneHost host) => this.host = host;
+    public FigureDrawer(SceneHost host)
+    {
+        this.host = host;
+        added = Made;
+        removed = Destroyed;
+        host.ComponentAdded += added;
+        host.ComponentRemoved += removed;
+        host.ForEachComponent(added);
+    }
+
+    private void Made(Component c)
+    {
+        if (c is not UnitFigure fig || slots.ContainsKey(fig)) return;
+        var slot = freeSlots.Count > 0 ? freeSlots.Pop() : usedSlots++;
+        slots.Add(fig, slot);
+        if (slot >= memory.Length) Array.Resize(ref memory, memory.Length * 2);
+        // A shadow and a ring each.
+        if (marks.Length < 2 * memory.Length) Array.Resize(ref marks, 2 * memory.Length);
+        memory[slot] = new Memory { Serial = fig.Serial };
+        batch.Reserve(usedSlots);
+    }
+
+    private void Destroyed(Component c)
+    {
+        if (c is not UnitFigure fig || !slots.Remove(fig, out var slot)) return;
+        memory[slot] = default;
+        freeSlots.Push(slot);
+    }
 
     /// <summary>Draw calls of the last frame (instanced meshes and the batch of ground marks).</summary>
     public int LastDraws { get; private set; }
@@ -48,6 +76,8 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
 
     private struct Memory
     {
+        public long Serial;
+        public bool Known;
         public BattleUnit? Unit;
         public BattleActor? Actor;
         public Animator? Animator;
@@ -68,13 +98,7 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         ground ??= new GroundMarks();
         batch.Clear();
         markCount = 0;
-        var registry = FigureRegistry.Of(host);
-        if (registry.Version != seenVersion)
-        {
-            seenVersion = registry.Version;
-            Forget();
-        }
-        var figures = registry.Figures;
+        var figures = FigureRegistry.Of(host).Figures;
         var bm = BattleManager.GetSingleton();
         var won = bm != null && bm.Host == host && bm.IsGameEnd() && bm.mResult;
         int drawn = 0;
@@ -82,7 +106,8 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         {
             var fig = figures[i];
             if (!fig.SceneObject.ActiveInHierarchy) continue;
-            ref var m = ref Remember(fig);
+            if (!slots.TryGetValue(fig, out var slot)) continue;
+            ref var m = ref Remember(fig, ref memory[slot]);
             if (m.Unit == null || m.Unit.IsDestroyed) continue;
             var size = fig.Look.Scale * FigureBuilder.NominalHeight;
             var at = fig.Transform.Position;
@@ -93,40 +118,30 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         LastFigures = drawn;
         ground.Draw(marks, markCount);
         LastDraws = batch.Flush(meshes, f.Shader) + (markCount > 0 ? 1 : 0);
+        // The first frames of a battle tell how large its figures are; from then on there is room for all of them.
+        if (batch.LargerFigure) batch.Reserve(usedSlots);
     }
 
-    /// <summary>Lets go of destroyed figures, so battle after battle does not pile up memory of the dead.</summary>
-    private void Forget()
+    /// <summary>The figure's memory, filled at its first drawing, when its object is whole.</summary>
+    private static ref Memory Remember(UnitFigure fig, ref Memory m)
     {
-        foreach (var fig in slots.Keys)
-            if (fig.IsDestroyed) gone.Add(fig);
-        foreach (var fig in gone)
+        if (m.Known) return ref m;
+        var unit = fig.SceneObject.GetComponent<BattleUnit>();
+        m = new Memory
         {
-            var slot = slots[fig];
-            slots.Remove(fig);
-            memory[slot] = default;
-            freeSlots.Push(slot);
-        }
-        gone.Clear();
+            Serial = m.Serial, Known = true,
+            Unit = unit, Actor = unit as BattleActor, Animator = fig.SceneObject.GetComponent<Animator>(),
+            LastHp = float.NaN, FlashAt = float.NegativeInfinity, LastTime = float.NaN,
+            // Crowds should not breathe in step; the figure's place in the order of making keeps it the same run after run.
+            Offset = (Mix((ulong)m.Serial) & 1023) / 97f,
+        };
+        return ref m;
     }
 
-    private ref Memory Remember(UnitFigure fig)
+    private static uint Mix(ulong x)
     {
-        if (!slots.TryGetValue(fig, out var slot))
-        {
-            slot = freeSlots.Count > 0 ? freeSlots.Pop() : usedSlots++;
-            slots.Add(fig, slot);
-            if (slot == memory.Length) Array.Resize(ref memory, memory.Length * 2);
-            var unit = fig.SceneObject.GetComponent<BattleUnit>();
-            memory[slot] = new Memory
-            {
-                Unit = unit, Actor = unit as BattleActor, Animator = fig.SceneObject.GetComponent<Animator>(),
-                LastHp = float.NaN, FlashAt = float.NegativeInfinity, LastTime = float.NaN,
-                // Crowds should not breathe in step.
-                Offset = (RuntimeHelpers.GetHashCode(fig) & 1023) / 97f,
-            };
-        }
-        return ref memory[slot];
+        x ^= x >> 33; x *= 0xff51afd7ed558ccdUL; x ^= x >> 33; x *= 0xc4ceb9fe1a85ec53UL; x ^= x >> 33;
+        return (uint)x;
     }
 
     /// <summary>How tall on the canvas a figure must stand to be drawn with all its small pieces.</summary>
@@ -185,7 +200,9 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         var foot = f.ToCanvas(feet);
         var head = f.ToCanvas(feet + new Vector3(0, look.Top, 0));
         var detail = foot.Z <= 0f || head.Z <= 0f || foot.Y - head.Y >= DetailPixels;
+        batch.BeginFigure();
         FigureBuilder.Emit(batch, look, pose, root, colors, gun, detail);
+        batch.EndFigure();
 
         // The shadow fades as the body sinks, and goes with it once it is under.
         var sink = pos.Y < 0f ? Math.Clamp(1f + pos.Y / BattleActor.SinkDepth, 0f, 1f) : 1f;
@@ -224,6 +241,8 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
 
     public void Dispose()
     {
+        host.ComponentAdded -= added;
+        host.ComponentRemoved -= removed;
         meshes?.Dispose();
         ground?.Dispose();
     }

@@ -16,6 +16,9 @@ public sealed class PieceBatch
     private static readonly int Kinds = Enum.GetValues<Piece>().Length;
     private readonly Matrix4x4[][] instances = new Matrix4x4[Kinds][];
     private readonly int[] counts = new int[Kinds];
+    // The most pieces of each kind one figure has taken, and the counts when the figure being added began.
+    private readonly int[] perFigure = new int[Kinds];
+    private readonly int[] figureFrom = new int[Kinds];
 
     public PieceBatch()
     {
@@ -34,6 +37,38 @@ public sealed class PieceBatch
     }
 
     public void Clear() => Array.Clear(counts);
+
+    /// <summary>The pieces added from here to <see cref="EndFigure"/> are one figure's.</summary>
+    public void BeginFigure() => counts.CopyTo(figureFrom, 0);
+
+    public void EndFigure()
+    {
+        for (int k = 0; k < Kinds; k++)
+        {
+            int n = counts[k] - figureFrom[k];
+            if (n <= perFigure[k]) continue;
+            perFigure[k] = n;
+            LargerFigure = true;
+        }
+    }
+
+    /// <summary>Set when a figure took more pieces of a kind than any before it; <see cref="Reserve"/> clears it.</summary>
+    public bool LargerFigure { get; private set; }
+
+    /// <summary>Makes room for <paramref name="figures"/> figures as large as the largest added yet, so the arrays grow
+    /// when figures are made rather than in the frame that first draws that many.</summary>
+    public void Reserve(int figures)
+    {
+        LargerFigure = false;
+        for (int k = 0; k < Kinds; k++)
+        {
+            long need = (long)figures * perFigure[k];
+            if (need <= instances[k].Length) continue;
+            int size = instances[k].Length;
+            while (size < need) size *= 2;
+            Array.Resize(ref instances[k], size);
+        }
+    }
 
     /// <summary>Adds a piece placed by <paramref name="world"/> (row-vector convention) in colour <paramref name="tint"/>.</summary>
     public void Add(Piece piece, in Matrix4x4 world, Vector3 tint)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Host.Presentation;
@@ -21,8 +20,6 @@ public sealed class EffectDrawer : IWorldDrawer
 
     private readonly FieldIndex index;
     private readonly FieldTextures textures;
-    // The frame's glowing effects, gathered while the dark ones draw; kept from frame to frame so it does not grow anew.
-    private readonly List<ParticleSystem> glowing = new();
 
     public EffectDrawer(FieldIndex index, FieldTextures textures)
     {
@@ -39,6 +36,8 @@ public sealed class EffectDrawer : IWorldDrawer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // The frame's glowing effects, gathered while the dark ones draw.
+        var glowing = index.GlowingEffects;
         glowing.Clear();
         foreach (var ps in index.Effects)
         {
@@ -162,7 +161,8 @@ public sealed class EffectDrawer : IWorldDrawer
         if (n <= 0) return;
         var scale = MathF.Abs(ps.Transform.LossyScale.X);
         var origin = ps.Transform.Position;
-        var id = (uint)RuntimeHelpers.GetHashCode(ps);
+        // From the effect's place in the order of making, so the same course shows the same spots run after run.
+        var id = (uint)ps.Serial * 0x9E3779B9u;
         var c = ps.StartColor;
         // Spots are spread evenly over one life so the effect keeps its look whatever its rate.
         for (int k = 0; k < n; k++)

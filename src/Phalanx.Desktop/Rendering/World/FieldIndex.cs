@@ -30,6 +30,10 @@ public sealed class FieldIndex : IDisposable
     public readonly List<Bullet> Bullets = new();
     public readonly List<LineRenderer> Beams = new();
     public readonly List<ParticleSystem> Effects = new();
+
+    /// <summary>Room for the frame's glowing effects, which the effect drawer gathers apart: kept as large as
+    /// <see cref="Effects"/> as effects join, so gathering them never grows it in a drawn frame.</summary>
+    public readonly List<ParticleSystem> GlowingEffects = new();
     private readonly List<ShapeRenderer> newShapes = new();
     private readonly List<BoxCollider> newColliders = new();
 
@@ -80,9 +84,19 @@ public sealed class FieldIndex : IDisposable
             case TornadoBev x: Tornadoes.Add(x); break;
             case Bullet x: Bullets.Add(x); break;
             case LineRenderer x: Beams.Add(x); break;
-            case ParticleSystem x: Effects.Add(x); break;
-            case ShapeRenderer x: newShapes.Add(x); break;
-            case BoxCollider x: newColliders.Add(x); break;
+            case ParticleSystem x:
+                Effects.Add(x);
+                GlowingEffects.EnsureCapacity(Effects.Count);
+                break;
+            // The lists the new ones are filed into later, in a drawn frame, grow now, while the objects are made.
+            case ShapeRenderer x:
+                newShapes.Add(x);
+                LooseShapes.EnsureCapacity(LooseShapes.Count + newShapes.Count);
+                break;
+            case BoxCollider x:
+                newColliders.Add(x);
+                Obstacles.EnsureCapacity(Obstacles.Count + newColliders.Count);
+                break;
             case MapGround x: Grounds.Add(x); MapVersion++; break;
         }
     }

@@ -202,9 +202,38 @@ public sealed partial class ScenePanel
     {
         GameEvents.RefreshKill.Unlisten(AddKillNode);
         GameEvents.RefreshKill.Listen(AddKillNode);
+        // The feed names legions of this battle: their coloured names are made and read while the battle opens, so
+        // neither a kill nor the frame that first shows it makes them.
+        var colors = CommonData.Instance.TeamColors;
+        if (BattleManager.GetSingleton() is { } bm)
+            foreach (var legion in bm.GetLegionList())
+                if (legion != null && legion.UIData.Team >= 0 && legion.UIData.Team < colors.Length)
+                {
+                    ColoredName(legion.UIData.Name, legion.UIData.Team, colors, m_WinText);
+                    ColoredName(legion.UIData.Name, legion.UIData.Team, colors, m_LoseText);
+                }
     }
 
-    public void KillClose() => GameEvents.RefreshKill.Unlisten(AddKillNode);
+    // Legions' names in their team colour, by name and team.
+    private readonly Dictionary<(string Name, int Team), string> coloredNames = new();
+
+    /// <summary>A legion's name in its team colour as the feed's <paramref name="shownIn"/> shows it; made once a battle.</summary>
+    private string ColoredName(string name, int team, Vector4[] colors, UiText? shownIn)
+    {
+        if (!coloredNames.TryGetValue((name, team), out var text))
+        {
+            text = Colored(name, colors[team]);
+            coloredNames[(name, team)] = text;
+        }
+        if (shownIn != null) TextMarkup.Cached(text, shownIn.Color);
+        return text;
+    }
+
+    public void KillClose()
+    {
+        GameEvents.RefreshKill.Unlisten(AddKillNode);
+        coloredNames.Clear();
+    }
 
     public void AddKillNode(object?[] arg)
     {
@@ -242,9 +271,9 @@ public sealed partial class ScenePanel
             if (streak is not { } s) continue;
             if (m_KillTipsText != null) m_KillTipsText.Text = UIManager.GetLanguage(s.Text);
             AudioMgr.PlayAt(s.Sound, Vector3.Zero);
-            if (m_WinText != null) m_WinText.Text = Colored(killer.UIData.Name, colors[kt]);
+            if (m_WinText != null) m_WinText.Text = ColoredName(killer.UIData.Name, kt, colors, m_WinText);
             var lt = killed.UIData.Team;
-            if (m_LoseText != null) m_LoseText.Text = lt >= 0 && lt < colors.Length ? Colored(killed.UIData.Name, colors[lt]) : killed.UIData.Name;
+            if (m_LoseText != null) m_LoseText.Text = lt >= 0 && lt < colors.Length ? ColoredName(killed.UIData.Name, lt, colors, m_LoseText) : killed.UIData.Name;
             if (m_KillTipTran != null) m_KillTipTran.Play(1, 0, ShowKillNode);
             return;
         }
