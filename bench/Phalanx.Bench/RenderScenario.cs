@@ -86,6 +86,7 @@ public static class RenderScenario
         var whole = new double[frames];
         var cpu = new double[frames];
         long allocated = 0, worldAllocated = 0;
+        int allocatingFrames = 0;
         int draws = 0, units = 0;
         var drawerMs = new double[battle.Drawers.Count];
         var drawCpu = new double[frames];
@@ -102,7 +103,9 @@ public static class RenderScenario
             var (d, f) = window.DrawTimed();
             if (i < 0) continue;
             cpu[i] = ThreadClock.ProcessMilliseconds() - cpuBefore;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (bytes > 0) allocatingFrames++;
             worldAllocated += worldBytes;
             draw[i] = d * 1000.0;
             whole[i] = f * 1000.0;
@@ -134,15 +137,20 @@ public static class RenderScenario
         }
 
         var inv = CultureInfo.InvariantCulture;
+        // The targets: the full battle costs at most three times the empty map, and a drawn frame allocates nothing.
+        var fullVsEmpty = Percentile(draw, 0.5) / Math.Max(1e-9, Percentile(empty, 0.5));
+        var cpuFullVsEmpty = Percentile(drawCpu, 0.5) / Math.Max(1e-9, Percentile(emptyDrawCpu, 0.5));
         var perDrawer = string.Join(",", battle.Drawers.Select((d, k) => string.Format(inv, "{0}:{1:F3}", d.Name,
             k < drawerMs.Length ? drawerMs[k] / frames : 0)));
         Console.WriteLine(string.Format(inv,
-            "scenario=render units={0} frames={1} draw_ms_p50={2:F3} draw_ms_p99={3:F3} empty_ms_p50={4:F3} alloc_bytes_per_frame={5:F0} world_alloc_bytes_per_frame={18:F0} " +
+            "scenario=render units={0} frames={1} draw_ms_p50={2:F3} draw_ms_p99={3:F3} empty_ms_p50={4:F3} alloc_bytes_per_frame={5:F1} world_alloc_bytes_per_frame={18:F1} " +
+            "alloc_bytes={19} allocating_frames={20} full_vs_empty={21:F2} cpu_full_vs_empty={22:F2} " +
             "draws_per_frame={6} frame_ms={7:F3} frame_cpu_ms_p50={8:F3} empty_cpu_ms_p50={9:F3} draw_cpu_ms_p50={10:F3} " +
             "empty_draw_cpu_ms_p50={11:F3} figures_p50={12:F0} figure_vertices_p50={13:F0} figure_triangles_p50={14:F0} drawer_cpu_ms={15} load={16:F2} course={17:x16}",
             units, frames, Percentile(draw, 0.5), Percentile(draw, 0.99), Percentile(empty, 0.5), allocated / (double)frames, draws,
             Percentile(whole, 0.5), Percentile(cpu, 0.5), Percentile(emptyCpu, 0.5), Percentile(drawCpu, 0.5), Percentile(emptyDrawCpu, 0.5),
-            Percentile(figures, 0.5), Percentile(vertices, 0.5), Percentile(triangles, 0.5), perDrawer, BattleScenario.LoadAverage(), course, worldAllocated / (double)frames));
+            Percentile(figures, 0.5), Percentile(vertices, 0.5), Percentile(triangles, 0.5), perDrawer, BattleScenario.LoadAverage(), course, worldAllocated / (double)frames,
+            allocated, allocatingFrames, fullVsEmpty, cpuFullVsEmpty));
     }
 
     /// <summary>A layer that draws nothing and runs <paramref name="at"/> in its place in the frame.</summary>
