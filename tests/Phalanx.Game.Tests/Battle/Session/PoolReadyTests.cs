@@ -1,0 +1,20 @@
+using Phalanx.Game.Battle;
+
+namespace Phalanx.Game.Tests.Battle.Session;
+
+/// <summary>What the pool holds when a shipped battle opens: the copies a fight reaches for first are built with the
+/// map rather than in the middle of the fight.</summary>
+public class PoolReadyTests
+{
+    [Fact]
+    public void A_battle_opens_with_its_bullets_turrets_and_hit_effects_built()
+    {
+        using var w = new SessionWorld(7);
+        Matching.Instance.ShowPanel();
+        Assert.True(w.Until(() => w.Manager.IsGameStartAndNoPause(), 30 * 60), "the battle never opened");
+        // Nothing has been shot or hit yet, so every copy built with the map is still parked.
+        Assert.Equal(8, w.Manager.ParkedCount("Bullet_Arrow"));
+        Assert.Equal(4, w.Manager.ParkedCount("Mech_Turret"));
+        Assert.Equal(12, w.Manager.ParkedCount("Effect_Hit_Spark"));
+    }
+}
