@@ -47,7 +47,7 @@ public sealed partial class ScenePanel
         if (own is { } labels && mine != null && cam != null && !cam.IsDestroyed) KeepBannersOff(LegionOnScreen(labels.Wanted, mine, cam));
         Follow(superSoldierPlate, mSuperSoldierText);
         Follow(poisonTimePlate, PoisonCircleTimeText);
-        ThinTitles();
+        ThinTitles(n);
     }
 
     private UiNode[] titles = new UiNode[32];
@@ -55,8 +55,9 @@ public sealed partial class ScenePanel
     private bool[] titleKept = new bool[32];
 
     /// <summary>Big soldiers that stand in a file would pile their titles into one unreadable stack: a title that
-    /// lies over one nearer the camera (lower on the screen) fades out until it stands clear again.</summary>
-    private void ThinTitles()
+    /// lies over a legion's label, or over a title nearer the camera (lower on the screen), fades out until it stands
+    /// clear again. <paramref name="labels"/> is how many legions' labels this frame settled.</summary>
+    private void ThinTitles(int labels)
     {
         var kids = UpRoot!.Children;
         int n = 0;
@@ -80,6 +81,8 @@ public sealed partial class ScenePanel
             var tag = (t as UiComponent)?.GetChild("bg") ?? t;
             var box = new HeadLabelLayout.Box(t.X + (tag == t ? 0 : tag.X), t.Y + (tag == t ? 0 : tag.Y), tag.Width, tag.Height);
             var clear = true;
+            for (int k = 0; k < labels && clear; k++)
+                clear = !(headPlaced[k].Shown && headLabels[k].Wanted.Moved(headPlaced[k].Shift).Overlaps(box));
             for (int k = 0; k < i && clear; k++) clear = !(titleKept[k] && titleBoxes[k].Overlaps(box));
             titleBoxes[i] = box;
             titleKept[i] = clear;

@@ -173,5 +173,14 @@ public class HeadLabelLayoutTests
         far.Transform.Position = new Vector3(-6, 0, 0);
         Frames(10);
         Assert.Equal(1f, far.PlayerHeadUI.mBigSoldierLable.Alpha);
+        // A legion's labels come before any title: one over them fades too. This legion stands a little behind the
+        // big soldier, so that its name lies on the soldier's title.
+        var title = apart.PlayerHeadUI!.mBigSoldierLable!;
+        var z = 0f;
+        while (h.Hud.WordPosToScreenPos(new Vector3(6, h.W.Tuning.TitlePosY, z)).Y - h.W.Tuning.HNamePos.Y > title.Y + title.Height / 2 && z < 20f) z += 0.05f;
+        var legion = h.Legion(5, new Vector3(6, 0, z), "Over");
+        Frames(10);
+        Assert.Equal(0f, title.Alpha);
+        Assert.Equal(1f, legion.ArmyHeadUI!.armyPower.Alpha);
     }
 }
