@@ -21,6 +21,8 @@ public sealed class UiTransition
     private readonly Dictionary<string, Action> hooks = new();
     private readonly Dictionary<(UiNode, TransitionProp), Item> latest = new();
     private Action? onComplete;
+    // Whether two items drive the same property of the same node (null: not worked out since the last item came).
+    private bool? sharedTargets;
     private float from, to, elapsed, delayLeft;
     private int loopsLeft;
     private float lastApplied;
@@ -53,12 +55,14 @@ public sealed class UiTransition
     public UiTransition AddTween(UiNode target, TransitionProp prop, float start, float duration, float fromValue, float toValue, UiEase ease = UiEase.Linear)
     {
         items.Add(new Item { Target = target, Prop = prop, Start = start, Duration = MathF.Max(0, duration), From = fromValue, To = toValue, Ease = ease });
+        sharedTargets = null;
         return this;
     }
 
     public UiTransition AddSet(UiNode target, TransitionProp prop, float time, float value)
     {
         items.Add(new Item { Target = target, Prop = prop, Start = time, From = value, To = value, IsSet = true });
+        sharedTargets = null;
         return this;
     }
 
@@ -173,20 +177,23 @@ public sealed class UiTransition
     {
         float prev = lastApplied;
         lastApplied = time;
-        // Per target and property the latest item begun by now decides the value.
-        latest.Clear();
-        foreach (var it in items)
+        // Per target and property the latest item begun by now decides the value. When no two items share a target
+        // and property (a crowd's bars flash and fade on every hit), each begun item is that latest one.
+        if (!(sharedTargets ??= HasSharedTargets()))
         {
-            if (it.Target == null || it.Start > time + 1e-6f) continue;
-            var key = (it.Target, it.Prop);
-            if (!latest.TryGetValue(key, out var cur) || it.Start >= cur.Start) latest[key] = it;
+            foreach (var it in items)
+                if (it.Target != null && it.Start <= time + 1e-6f) Apply(it, time);
         }
-        foreach (var it in latest.Values)
+        else
         {
-            float v;
-            if (it.IsSet || it.Duration <= 0) v = it.To;
-            else v = it.From + (it.To - it.From) * UiEasing.Evaluate(it.Ease, Math.Clamp((time - it.Start) / it.Duration, 0, 1));
-            Set(it.Target!, it.Prop, v);
+            latest.Clear();
+            foreach (var it in items)
+            {
+                if (it.Target == null || it.Start > time + 1e-6f) continue;
+                var key = (it.Target, it.Prop);
+                if (!latest.TryGetValue(key, out var cur) || it.Start >= cur.Start) latest[key] = it;
+            }
+            foreach (var it in latest.Values) Apply(it, time);
         }
         if (!fireCallbacks) return;
         bool Crossed(float at) => float.IsNaN(prev) ? Math.Abs(at - time) < 1e-6f || (at >= from - 1e-6f && at <= time + 1e-6f) : at > prev + 1e-6f && at <= time + 1e-6f;
@@ -199,6 +206,25 @@ public sealed class UiTransition
         if (hooks.Count == 0) return;
         foreach (var (label, cb) in hooks.ToArray())
             if (labels.TryGetValue(label, out var at) && Crossed(at)) { cb(); if (!Playing) return; }
+    }
+
+    private static void Apply(Item it, float time)
+    {
+        float v;
+        if (it.IsSet || it.Duration <= 0) v = it.To;
+        else v = it.From + (it.To - it.From) * UiEasing.Evaluate(it.Ease, Math.Clamp((time - it.Start) / it.Duration, 0, 1));
+        Set(it.Target!, it.Prop, v);
+    }
+
+    private bool HasSharedTargets()
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Target == null) continue;
+            for (int j = i + 1; j < items.Count; j++)
+                if (items[j].Target == items[i].Target && items[j].Prop == items[i].Prop) return true;
+        }
+        return false;
     }
 
     private static void Set(UiNode n, TransitionProp p, float v)

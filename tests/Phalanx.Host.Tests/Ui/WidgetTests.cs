@@ -54,6 +54,26 @@ public class WidgetTests : UiTestBase
     }
 
     [Fact]
+    public void Of_two_items_on_one_property_the_one_begun_latest_decides_even_when_added_after_a_play()
+    {
+        var comp = Root.AddChild(new UiComponent());
+        var n = comp.AddChild(new UiText());
+        var other = comp.AddChild(new UiText());
+        var t = comp.AddTransition("t").AddSet(n, TransitionProp.X, 1f, 100).AddSet(other, TransitionProp.Y, 0, 7);
+        t.Play(1);
+        Step(2f);
+        Assert.Equal((100f, 7f), (n.X, other.Y));
+
+        // Listed after the first but begun before it: it decides only until the first begins.
+        t.AddSet(n, TransitionProp.X, 0f, 50);
+        t.Play(1);
+        Step(0.5f);
+        Assert.Equal(50f, n.X);
+        Step(1f);
+        Assert.Equal((100f, 7f), (n.X, other.Y));
+    }
+
+    [Fact]
     public void Transition_between_labels_with_delay_and_stop_rules()
     {
         var comp = new UiComponent();
