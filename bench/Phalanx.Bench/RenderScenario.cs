@@ -93,6 +93,7 @@ public static class RenderScenario
         var figures = new double[frames];
         var vertices = new double[frames];
         var triangles = new double[frames];
+        var mapTriangles = new double[frames];
         for (int i = -warm; i < frames; i++)
         {
             thumb?.Step(w.Manager);
@@ -117,6 +118,7 @@ public static class RenderScenario
             figures[i] = battle.Figures.LastFigures;
             vertices[i] = battle.Figures.LastVertices;
             triangles[i] = battle.Figures.LastTriangles;
+            mapTriangles[i] = battle.Field?.Map.DrawnTriangles ?? 0;
             units = Math.Max(units, w.Manager.RegisteredCount);
         }
         var course = BattleScenario.Course(w.Manager);
@@ -146,11 +148,11 @@ public static class RenderScenario
             "scenario=render units={0} frames={1} draw_ms_p50={2:F3} draw_ms_p99={3:F3} empty_ms_p50={4:F3} alloc_bytes_per_frame={5:F1} world_alloc_bytes_per_frame={18:F1} " +
             "alloc_bytes={19} allocating_frames={20} full_vs_empty={21:F2} cpu_full_vs_empty={22:F2} " +
             "draws_per_frame={6} frame_ms={7:F3} frame_cpu_ms_p50={8:F3} empty_cpu_ms_p50={9:F3} draw_cpu_ms_p50={10:F3} " +
-            "empty_draw_cpu_ms_p50={11:F3} figures_p50={12:F0} figure_vertices_p50={13:F0} figure_triangles_p50={14:F0} drawer_cpu_ms={15} load={16:F2} course={17:x16}",
+            "empty_draw_cpu_ms_p50={11:F3} figures_p50={12:F0} figure_vertices_p50={13:F0} figure_triangles_p50={14:F0} map_triangles_p50={23:F0} drawer_cpu_ms={15} load={16:F2} course={17:x16}",
             units, frames, Percentile(draw, 0.5), Percentile(draw, 0.99), Percentile(empty, 0.5), allocated / (double)frames, draws,
             Percentile(whole, 0.5), Percentile(cpu, 0.5), Percentile(emptyCpu, 0.5), Percentile(drawCpu, 0.5), Percentile(emptyDrawCpu, 0.5),
             Percentile(figures, 0.5), Percentile(vertices, 0.5), Percentile(triangles, 0.5), perDrawer, BattleScenario.LoadAverage(), course, worldAllocated / (double)frames,
-            allocated, allocatingFrames, fullVsEmpty, cpuFullVsEmpty));
+            allocated, allocatingFrames, fullVsEmpty, cpuFullVsEmpty, Percentile(mapTriangles, 0.5)));
     }
 
     /// <summary>A layer that draws nothing and runs <paramref name="at"/> in its place in the frame.</summary>
