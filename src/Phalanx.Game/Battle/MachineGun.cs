@@ -49,7 +49,7 @@ public sealed class MachineGun : BattleUnit
     private void ShowLifeBar()
     {
         mLifePro = (UiProgressBar)UIManager.LoadPanel("HLivePro");
-        ScenePanel.Instance?.AddUpPanel(mLifePro);
+        ScenePanel.Instance?.AddUnderLabels(mLifePro);
     }
 
     protected override void OnDisabled()
