@@ -47,8 +47,9 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
 
     private static UIManager? Ui => Phalanx.Host.Scene.SceneHost.HasCurrent ? UIManager.Inst : null;
 
-    /// <summary>The counters of the full HUD; a reduced HUD hides them with the minimap, which would show nothing yet.</summary>
-    private static readonly string[] CounterNames = ["MySoldierTitle", "MySoldier", "KillNumTitle", "KillNum", "leftTitle", "left"];
+    /// <summary>The counters of the full HUD and their plate; a reduced HUD hides them with the minimap, which would show
+    /// nothing yet.</summary>
+    private static readonly string[] CounterNames = ["CountersBg", "MySoldierTitle", "MySoldier", "KillNumTitle", "KillNum", "leftTitle", "left"];
     private UiNode[] mHudCounters = [];
     private UiTransition? mGoOut;
 

@@ -47,7 +47,7 @@ public class ScenePanelTests
         using var h = new HudWorld(guides);
         h.Hud.ShowPanel();
         var v = h.Hud.view!;
-        foreach (var name in new[] { "MySoldierTitle", "MySoldier", "KillNumTitle", "KillNum", "leftTitle", "left", "MiniMap" })
+        foreach (var name in new[] { "CountersBg", "MySoldierTitle", "MySoldier", "KillNumTitle", "KillNum", "leftTitle", "left", "MiniMap" })
             Assert.True(v.GetChild(name)!.Visible == shown, $"{name} shown: {!shown}");
         if (shown) return;
         // The guide completes the HUD once it has taught what it needs.
