@@ -33,16 +33,12 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
     private int markCount;
     private FigureMeshes? meshes;
     private GroundMarks? ground;
-    private readonly Action<Component> added, removed;
+    private readonly ComponentWatch watch;
 
     public FigureDrawer(SceneHost host)
     {
         this.host = host;
-        added = Made;
-        removed = Destroyed;
-        host.ComponentAdded += added;
-        host.ComponentRemoved += removed;
-        host.ForEachComponent(added);
+        watch = new ComponentWatch(host, Made, Destroyed);
     }
 
     private void Made(Component c)
@@ -54,7 +50,33 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         // A shadow and a ring each.
         if (marks.Length < 2 * memory.Length) Array.Resize(ref marks, 2 * memory.Length);
         memory[slot] = new Memory { Serial = fig.Serial };
-        batch.Reserve(usedSlots);
+        batch.Reserve(usedSlots, MostPieces);
+    }
+
+    /// <summary>The most pieces of each kind any figure is drawn with: a person with every part and, in turn, each weapon,
+    /// in each motion, at full detail; or a turret.</summary>
+    private static readonly int[] MostPieces = CountMostPieces();
+
+    private static int[] CountMostPieces()
+    {
+        var most = new int[Enum.GetValues<Piece>().Length];
+        var scratch = new PieceBatch();
+        var parts = Enum.GetValues<FigurePart>();
+        var dress = parts.Where(p => !FigureLook.IsWeapon(p)).ToArray();
+        var looks = parts.Where(FigureLook.IsWeapon).Select(w => dress.Prepend(w).ToArray()).Append(dress)
+            .Select(p => new FigureLook(FigureBody.Humanoid, p, 1f, 1f, default))
+            .Append(new FigureLook(FigureBody.Turret, parts, 1f, 1f, default));
+        var colors = new FigureColors(Vector3.One, Vector3.One);
+        foreach (var look in looks)
+            foreach (var motion in Enum.GetValues<FigureMotion>())
+                foreach (var clip in new[] { 0f, 0.35f, 0.7f })
+                {
+                    scratch.Clear();
+                    var pose = FigurePose.For(motion, clip, clip, clip, look.Weapon);
+                    FigureBuilder.Emit(scratch, look, pose, Matrix4x4.Identity, colors, null, detail: true);
+                    foreach (var piece in Enum.GetValues<Piece>()) most[(int)piece] = Math.Max(most[(int)piece], scratch.CountOf(piece));
+                }
+        return most;
     }
 
     private void Destroyed(Component c)
@@ -118,8 +140,6 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         LastFigures = drawn;
         ground.Draw(marks, markCount);
         LastDraws = batch.Flush(meshes, f.Shader) + (markCount > 0 ? 1 : 0);
-        // The first frames of a battle tell how large its figures are; from then on there is room for all of them.
-        if (batch.LargerFigure) batch.Reserve(usedSlots);
     }
 
     /// <summary>The figure's memory, filled at its first drawing, when its object is whole.</summary>
@@ -200,9 +220,7 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
         var foot = f.ToCanvas(feet);
         var head = f.ToCanvas(feet + new Vector3(0, look.Top, 0));
         var detail = foot.Z <= 0f || head.Z <= 0f || foot.Y - head.Y >= DetailPixels;
-        batch.BeginFigure();
         FigureBuilder.Emit(batch, look, pose, root, colors, gun, detail);
-        batch.EndFigure();
 
         // The shadow fades as the body sinks, and goes with it once it is under.
         var sink = pos.Y < 0f ? Math.Clamp(1f + pos.Y / BattleActor.SinkDepth, 0f, 1f) : 1f;
@@ -241,8 +259,7 @@ public sealed class FigureDrawer : IWorldDrawer, IDisposable
 
     public void Dispose()
     {
-        host.ComponentAdded -= added;
-        host.ComponentRemoved -= removed;
+        watch.Dispose();
         meshes?.Dispose();
         ground?.Dispose();
     }

@@ -16,9 +16,6 @@ public sealed class PieceBatch
     private static readonly int Kinds = Enum.GetValues<Piece>().Length;
     private readonly Matrix4x4[][] instances = new Matrix4x4[Kinds][];
     private readonly int[] counts = new int[Kinds];
-    // The most pieces of each kind one figure has taken, and the counts when the figure being added began.
-    private readonly int[] perFigure = new int[Kinds];
-    private readonly int[] figureFrom = new int[Kinds];
 
     public PieceBatch()
     {
@@ -38,28 +35,13 @@ public sealed class PieceBatch
 
     public void Clear() => Array.Clear(counts);
 
-    /// <summary>The pieces added from here to <see cref="EndFigure"/> are one figure's.</summary>
-    public void BeginFigure() => counts.CopyTo(figureFrom, 0);
+    /// <summary>Pieces of each kind gathered since the last <see cref="Clear"/>.</summary>
+    public int CountOf(Piece piece) => counts[(int)piece];
 
-    public void EndFigure()
+    /// <summary>Makes room for <paramref name="figures"/> figures of at most <paramref name="perFigure"/> pieces of each
+    /// kind, so the arrays grow when figures are made rather than in the frame that first draws that many.</summary>
+    public void Reserve(int figures, ReadOnlySpan<int> perFigure)
     {
-        for (int k = 0; k < Kinds; k++)
-        {
-            int n = counts[k] - figureFrom[k];
-            if (n <= perFigure[k]) continue;
-            perFigure[k] = n;
-            LargerFigure = true;
-        }
-    }
-
-    /// <summary>Set when a figure took more pieces of a kind than any before it; <see cref="Reserve"/> clears it.</summary>
-    public bool LargerFigure { get; private set; }
-
-    /// <summary>Makes room for <paramref name="figures"/> figures as large as the largest added yet, so the arrays grow
-    /// when figures are made rather than in the frame that first draws that many.</summary>
-    public void Reserve(int figures)
-    {
-        LargerFigure = false;
         for (int k = 0; k < Kinds; k++)
         {
             long need = (long)figures * perFigure[k];

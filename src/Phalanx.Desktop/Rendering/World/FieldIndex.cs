@@ -14,8 +14,7 @@ namespace Phalanx.Desktop.Rendering.World;
 /// </summary>
 public sealed class FieldIndex : IDisposable
 {
-    private readonly SceneHost host;
-    private readonly Action<Component> added, removed;
+    private readonly ComponentWatch watch;
 
     public readonly List<ChestObj> Chests = new();
     public readonly List<KongtouObj> Airdrops = new();
@@ -51,21 +50,9 @@ public sealed class FieldIndex : IDisposable
     /// <summary>Bumped whenever an obstacle or a ground joins or leaves: the static map is rebuilt from it.</summary>
     public int MapVersion { get; private set; }
 
-    public FieldIndex(SceneHost host)
-    {
-        this.host = host;
-        added = Add;
-        removed = Remove;
-        host.ComponentAdded += added;
-        host.ComponentRemoved += removed;
-        host.ForEachComponent(added);
-    }
+    public FieldIndex(SceneHost host) => watch = new ComponentWatch(host, Add, Remove);
 
-    public void Dispose()
-    {
-        host.ComponentAdded -= added;
-        host.ComponentRemoved -= removed;
-    }
+    public void Dispose() => watch.Dispose();
 
     private void Add(Component c)
     {
