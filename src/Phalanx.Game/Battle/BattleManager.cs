@@ -28,7 +28,10 @@ namespace Phalanx.Game.Battle;
 /// </summary>
 public sealed class BattleManager : Component
 {
-    public const int MaxParkedPerName = 51;
+    /// <summary>How many returned copies of one template the battle keeps for reuse; more are destroyed. It only bounds
+    /// memory: a fight of hundreds of units has more than a hundred hit sparks and arrows of one name out at once, and
+    /// a smaller cap destroyed them on return only to build them again a frame later.</summary>
+    public const int MaxParkedPerName = 400;
     public const string MapFolder = "Resources/Map/Scene/";
 
     /// <summary>Template folders the battle pool can copy from, in load order.</summary>
