@@ -181,14 +181,15 @@ public class PoolTests
     }
 
     [Fact]
-    public void At_most_51_objects_are_parked_per_name()
+    public void Returns_beyond_the_cap_are_destroyed_instead_of_parked()
     {
         using var w = new BattleWorld();
         w.RegisterEffect("Spark");
-        var made = Enumerable.Range(0, 53).Select(_ => w.Manager.CreatePooledObject("Spark")!).ToList();
+        const int cap = BattleManager.MaxParkedPerName;
+        var made = Enumerable.Range(0, cap + 2).Select(_ => w.Manager.CreatePooledObject("Spark")!).ToList();
         foreach (var o in made) w.Manager.DestroyPooledObject(o);
         w.Frames(1);
-        Assert.Equal(51, w.Manager.ParkedCount("Spark"));
+        Assert.Equal(cap, w.Manager.ParkedCount("Spark"));
         Assert.Equal(2, made.Count(o => o.IsDestroyed));
     }
 
