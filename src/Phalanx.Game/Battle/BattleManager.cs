@@ -89,7 +89,7 @@ public sealed class BattleManager : Component
     // The library the pool folders were read into: a library swapped in later (a reload, another run in the
     // same process) starts empty and must be read again.
     private static readonly HostSlot<TemplateLibrary> templatesLoadedInto = new(machine: true);
-    // The effects, bullets, skill areas and turrets of the loaded folders, with the copies of each built with the map.
+    // The effects, bullets, skill areas, turrets and pickups of the loaded folders, with the copies of each built with the map.
     private static readonly HostSlot<List<(string Name, int Copies)>> readyCopies = new(machine: true);
 
     /// <summary>Copies of each template of these folders the pool holds ready from the map's load on: a hit's spark,
@@ -98,7 +98,8 @@ public sealed class BattleManager : Component
     /// goes.</summary>
     private static readonly (string Folder, int Copies)[] ReadyFolders =
     {
-        ("Effect", 12), ("SceneElements/Bullet", 8), ("SceneElements/Trap", 4), ("SceneElements/Mechworks", 4),
+        ("Effect", 12), ("SceneElements/Bullet", 8), ("SceneElements/Trap", 8), ("SceneElements/Mechworks", 4),
+        ("SceneElements/BuffObj", 2),
     };
 
     /// <summary>Machines of soldiers that started a new life, for the next soldier that follows a legion.</summary>
@@ -361,8 +362,52 @@ public sealed class BattleManager : Component
         var needs = new List<(string Template, int Copies)>();
         mSolierRefresh?.AddPoolNeeds(needs);
         mBigSolierRefresh?.AddPoolNeeds(needs);
+        AddFightBackNeeds(needs);
         if (readyCopies.Value is { } ready) needs.AddRange(ready);
-        foreach (var (template, copies) in needs) Prewarm(template, copies);
+        // Needs of the same template stand on the field at once, so they add up.
+        var summed = new Dictionary<string, int>();
+        var order = new List<string>();
+        foreach (var (template, copies) in needs)
+        {
+            if (!summed.TryGetValue(template, out var had)) order.Add(template);
+            summed[template] = had + copies;
+        }
+        foreach (var template in order) Prewarm(template, summed[template]);
+        PrewarmHitEffects(order);
+    }
+
+    /// <summary>Copies a unit's hit effects keep ready: a volley or an area skill lights one on each unit it strikes
+    /// within the same second.</summary>
+    internal const int HitEffectCopies = 24;
+
+    // The hit effects the built units name, so that a crowd's hits use parked copies rather than new ones.
+    private void PrewarmHitEffects(List<string> templates)
+    {
+        var names = new List<string>();
+        foreach (var template in templates)
+        {
+            if (pool.PeekParked(template)?.GetComponent<BattleActor>() is not { } unit) continue;
+            foreach (var hit in unit.HitVFXS)
+                foreach (var name in hit.VFXS)
+                    if (EffectNames.Resolve(name, out var shown) && !names.Contains(shown)) names.Add(shown);
+        }
+        foreach (var name in names) Prewarm(name, HitEffectCopies);
+    }
+
+    /// <summary>A legion that kills another takes followers of the player's soldier kinds, about half the fallen
+    /// legion's best count at once, each with a recruit effect: one full fight-back's worth is built with the map.
+    /// The kinds are drawn at random, so each kind gets twice its even share (never more than the whole).</summary>
+    private void AddFightBackNeeds(List<(string Template, int Copies)> needs)
+    {
+        var owned = Player.Inst.PlayerData?.SoldierAttrList.Data;
+        var table = TavManager.GetSingleton().CharacterTable;
+        if (owned == null || owned.Count == 0 || table == null) return;
+        var cd = CommonData.Instance;
+        var whole = (int)MathF.Ceiling(cd.FightBackPowr * MAX_GROUPNUM()) + KillBoardMgr.FirstBloodBonus;
+        var share = Math.Min(whole, 2 * ((whole + owned.Count - 1) / owned.Count));
+        foreach (var id in owned.Keys.Order())
+            if (table.GetDataByID(id) is { } row) needs.Add((row.UnitTemplate, share));
+        if (!string.IsNullOrEmpty(cd.mRecruitVFX)) needs.Add((cd.mRecruitVFX, whole));
     }
 
     // A machine for every follower the legions can hold, made before the battle starts, not at each recruit.

@@ -66,6 +66,9 @@ public sealed class BattlePool
         }
     }
 
+    /// <summary>A parked copy of <paramref name="name"/>, left parked, or null.</summary>
+    public SceneObject? PeekParked(string name) => parked.TryGetValue(name, out var list) && list.Count > 0 ? list[^1] : null;
+
     public T? CreatePooledObject<T>(string aName) where T : class => CreatePooledObject(aName)?.GetComponent<T>();
 
     /// <summary>Parks the object; a second return of the same life, or a return of a destroyed object, does nothing.</summary>

@@ -10,6 +10,9 @@ namespace Phalanx.Game.Battle;
 /// <summary>The kill record of one battle: first blood, streaks, and the soldiers a hero kill gives back.</summary>
 public sealed class KillBoardMgr
 {
+    /// <summary>Followers a legion's first kill of the battle adds to its fight-back.</summary>
+    public const int FirstBloodBonus = 2;
+
     public readonly Dictionary<int, KillerNote> mKillerBoards = new();
     public readonly List<Note> mKillNotes = new();
     public readonly NewObjPool<Note> mPools = new();
@@ -62,7 +65,7 @@ public sealed class KillBoardMgr
     {
         var list = new List<SoldierAttr>();
         var note = GetKillerNote(aKiller.Team);
-        var bonus = note != null && note.FirstBlood ? 2 : 0;
+        var bonus = note != null && note.FirstBlood ? FirstBloodBonus : 0;
         var factor = note != null ? (note.Num + 8) / 10f : 1f;
         var n = (int)MathF.Ceiling(CommonData.Instance.FightBackPowr * aSuber.mMaxFollowerNum * factor) + bonus;
         var owned = Player.Inst.PlayerData?.SoldierAttrList.Data;

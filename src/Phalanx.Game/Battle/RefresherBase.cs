@@ -111,7 +111,7 @@ public abstract class RefresherBase : Component
     protected abstract TavCharacterRow? RowOf(int kind);
 
     /// <summary>How many copies of each unit template the markers take when all are filled, shared by the kinds'
-    /// weights: what the pool builds while the map loads.</summary>
+    /// weights, and a birth effect for each marker: what the pool builds while the map loads.</summary>
     public void AddPoolNeeds(List<(string Template, int Copies)> needs)
     {
         if (mRandmTole <= 0 || mBornPoints.Length == 0) return;
@@ -121,6 +121,7 @@ public abstract class RefresherBase : Component
             if (w <= 0 || RowOf(kind) is not { } row) continue;
             needs.Add((row.UnitTemplate, (mBornPoints.Length * w + mRandmTole - 1) / mRandmTole));
         }
+        if (!string.IsNullOrEmpty(CommonData.Instance.mBornVFX)) needs.Add((CommonData.Instance.mBornVFX, mBornPoints.Length));
     }
 
     protected void Spawn(int k)

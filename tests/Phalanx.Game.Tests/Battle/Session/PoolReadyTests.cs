@@ -1,4 +1,6 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Config;
+using Phalanx.Game.Progression;
 
 namespace Phalanx.Game.Tests.Battle.Session;
 
@@ -16,5 +18,16 @@ public class PoolReadyTests
         Assert.Equal(8, w.Manager.ParkedCount("Bullet_Arrow"));
         Assert.Equal(4, w.Manager.ParkedCount("Mech_Turret"));
         Assert.Equal(12, w.Manager.ParkedCount("Effect_Hit_Spark"));
+        // The units' own hit effects: every unit struck lights one.
+        Assert.Equal(BattleManager.HitEffectCopies, w.Manager.ParkedCount("Effect_Hit_Fire"));
+        // A first kill's fight-back: its recruits' effects, on top of the folder's copies, and followers of every kind
+        // the player owns beyond the copies standing on the neutrals' markers.
+        var whole = (int)MathF.Ceiling(CommonData.Instance.FightBackPowr * w.Manager.MAX_GROUPNUM()) + KillBoardMgr.FirstBloodBonus;
+        Assert.Equal(12 + whole, w.Manager.ParkedCount(CommonData.Instance.mRecruitVFX));
+        var table = TavManager.GetSingleton().CharacterTable!;
+        var owned = Player.Inst.PlayerData!.SoldierAttrList.Data.Keys;
+        Assert.NotEmpty(owned);
+        foreach (var id in owned)
+            Assert.True(w.Manager.ParkedCount(table.GetDataByID(id)!.UnitTemplate) >= whole / owned.Count, $"soldier {id}");
     }
 }
