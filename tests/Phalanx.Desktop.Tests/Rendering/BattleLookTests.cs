@@ -207,8 +207,13 @@ public sealed class BattleLookTests(XServer x, ITestOutputHelper output) : InPro
             .Where(e => e.Box is { } b && OnCanvas(b, 260)).ToList();
         if (seen.Count > 0)
         {
-            // Effects may hide one for a moment; one rival in view has to show its colour.
-            var counts = seen.Select(e => (e.Legion.Team, e.Box, Pixels: HueIn(shot, e.Legion.Hero!.TeamColor, e.Box!.Value))).ToList();
+            // Effects, or a big soldier it fights, may hide a hero for a while; one rival in view has to show its colour,
+            // on its hero or on the followers round it.
+            int Shown(BattleLegion l, (Vector2 Min, Vector2 Max) heroBox) =>
+                HueIn(shot, l.Hero!.TeamColor, heroBox) + l.Group.Sum(f =>
+                    f.IsAlive() && f.SceneObject.GetComponent<UnitFigure>() is { } fig && FigureBox(bm, fig) is { } b && OnCanvas(b, 260)
+                        ? HueIn(shot, l.Hero.TeamColor, b) : 0);
+            var counts = seen.Select(e => (e.Legion.Team, e.Box, Pixels: Shown(e.Legion, e.Box!.Value))).ToList();
             Assert.All(counts, c => Assert.NotEqual(player?.Team ?? -1, c.Team));
             Assert.True(counts.Any(c => c.Pixels >= 6),
                 $"{when}: no rival in view shows its team colour: {string.Join("; ", counts.Select(c => $"legion {c.Team} at {c.Box}: {c.Pixels}"))}");
