@@ -81,8 +81,8 @@ public partial class BattleActor
 
     public void Initialize(int aTeam, EUnitType aUnitType, int aIsBigSoldier)
     {
-        // The stats are a new record each life: the burns and skill objects of the last life still read the old one.
-        BaseAttrs = new BattleAttribute();
+        // The stats start over in the same record: what outlives a life (a burn) copied the values it needs.
+        BaseAttrs.Clear();
         BaseAttrs[EAttrType.RECURITSPEED] = 1f;
         // What only this unit reads starts over in place, so a pooled unit's rebirth allocates little.
         BuffAttrs.Clear();
@@ -147,9 +147,11 @@ public partial class BattleActor
 
     public void InitializeCampAndUI() => PlayerHeadUI ??= HPlayerHeadUI.Create(this);
 
+    /// <summary>Takes the values of <paramref name="attr"/> into the unit's own record (which may be <paramref name="attr"/>
+    /// itself, filled in place).</summary>
     public void InitializeBaseAttribut(BattleAttribute attr)
     {
-        BaseAttrs = attr;
+        if (!ReferenceEquals(attr, BaseAttrs)) BaseAttrs.CopyFrom(attr);
         InitializeCampAndUI();
         InitNavgation();
     }

@@ -20,4 +20,6 @@ public sealed class BattleAttribute
     public BattleAttribute Clone() => new() { Attr = (float[])Attr.Clone() };
 
     public void Clear() => Array.Clear(Attr);
+
+    public void CopyFrom(BattleAttribute other) => Array.Copy(other.Attr, Attr, Attr.Length);
 }

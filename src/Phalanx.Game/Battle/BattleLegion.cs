@@ -222,17 +222,18 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
         return false;
     }
 
+    // Written over the follower's own record, which a recruit reuses rather than making a new one.
     private BattleAttribute FollowerAttr(BattleActor actor)
     {
         if (LegionTP != Legion.PLAYER)
         {
             var loot = StageLoot();
-            return Formula.InitBattleAttr(actor.CharacterID, loot?.EnemyLevel ?? 1, 0, loot?.EnemyPercentage ?? 1f);
+            return Formula.InitBattleAttr(actor.BaseAttrs, actor.CharacterID, loot?.EnemyLevel ?? 1, 0, loot?.EnemyPercentage ?? 1f);
         }
         var key = actor.BigSoldierAttrID != -1 ? actor.BigSoldierAttrID : actor.CharacterID;
         SoldierAttr? owned = null;
         Player.Inst.PlayerData?.SoldierAttrList.Data.TryGetValue(key, out owned);
-        var a = Formula.InitBattleAttr(actor.CharacterID, owned?.Level ?? 1, owned?.Quality ?? 0, 1f);
+        var a = Formula.InitBattleAttr(actor.BaseAttrs, actor.CharacterID, owned?.Level ?? 1, owned?.Quality ?? 0, 1f);
         Raise(a);
         return a;
     }

@@ -721,7 +721,7 @@ public sealed class BattleManager : Component
             actor.CharacterID = s.ID;
             actor.Q = row.weight;
             actor.Initialize(aActor.Team, EUnitType.SOLDIER, -1);
-            actor.InitializeBaseAttribut(Formula.InitBattleAttr(s.ID, s.Level, s.Quality, 1f));
+            actor.InitializeBaseAttribut(Formula.InitBattleAttr(actor.BaseAttrs, s.ID, s.Level, s.Quality, 1f));
             actor.InitializeCampAndUI();
             actor.InitNavgation();
             var r = RandomStreams.Rules.Range(aActor.CatchR, aActor.CatchR * cd.FightBackR);

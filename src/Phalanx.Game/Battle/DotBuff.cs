@@ -16,7 +16,8 @@ public sealed class DotBuff
     public int mCurNum;
     public float mCircleTimer;
     public TavBuffRow tavData;
-    public BattleAttribute? WorkAttrb;
+    // The attacker's value the burn takes its damage from, read when the burn starts: the attacker's record is set
+    // up again in place when it is reborn, and a burn already running keeps the damage it started with.
     public float mWorkParam;
     public SceneObject? buffVFX;
     private long vfxToken;
@@ -33,7 +34,8 @@ public sealed class DotBuff
         BuffID = aID;
         mSrcActor = aSrcActor;
         mCreater = aCreaterActor;
-        WorkAttrb = aAttrb ?? aCreaterActor?.BaseAttrs;
+        var from = aAttrb ?? aCreaterActor?.BaseAttrs;
+        mWorkParam = from != null && row.DotAttribute >= 0 && row.DotAttribute < (int)EAttrType.MAX ? from[row.DotAttribute] : 0f;
         mCurTime = 0f;
         mCurNum = 0;
         tavData = row;
@@ -85,8 +87,7 @@ public sealed class DotBuff
         if ((EAttrType)tavData.Attribute == EAttrType.HP) mSrcActor.EnterBattle();
         float a;
         if (tavData.DotAttribute == 99) a = tavData.CustomParam;
-        else if (WorkAttrb != null && tavData.DotAttribute >= 0 && tavData.DotAttribute < (int)EAttrType.MAX) a = WorkAttrb[tavData.DotAttribute];
-        else a = 0f;
+        else a = mWorkParam;
         a = tavData.OPType == 1 ? a * tavData.Value : 0f;
         mSrcActor.BuffAttrs[tavData.Attribute] += a * tavData.OP;
     }

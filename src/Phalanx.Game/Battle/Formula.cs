@@ -131,9 +131,13 @@ public static partial class Formula
 
     // ---- battle attributes ----
 
-    public static BattleAttribute InitBattleAttr(int ID, int aLevel, int aQuality, float aRatio)
+    public static BattleAttribute InitBattleAttr(int ID, int aLevel, int aQuality, float aRatio) =>
+        InitBattleAttr(new BattleAttribute(), ID, aLevel, aQuality, aRatio);
+
+    /// <summary>The battle attributes of a character at a level and quality, written over <paramref name="a"/>.</summary>
+    public static BattleAttribute InitBattleAttr(BattleAttribute a, int ID, int aLevel, int aQuality, float aRatio)
     {
-        var a = new BattleAttribute();
+        a.Clear();
         var row = Tav.CharacterTable?.GetDataByID(ID);
         if (row == null) return a;
         a[EAttrType.HP_MAX] = GetLevelMaxHP(ID, aLevel, aQuality, false) * aRatio;

@@ -115,7 +115,7 @@ public sealed class SkillElement
                     soldier.Q = row.weight;
                     soldier.CharacterID = mTavRow.PropertyID;
                     soldier.Initialize(Owner.Team, EUnitType.SOLDIER, -1);
-                    soldier.InitializeBaseAttribut(Formula.InitBattleAttr(mTavRow.PropertyID, 1, 0, 1f));
+                    soldier.InitializeBaseAttribut(Formula.InitBattleAttr(soldier.BaseAttrs, mTavRow.PropertyID, 1, 0, 1f));
                 }
             }
             legion.AddSolider2Group(soldier);

@@ -175,6 +175,34 @@ public class BuffTests
     }
 
     [Fact]
+    public void A_burn_keeps_the_damage_it_started_with_when_its_attacker_is_reborn_stronger()
+    {
+        using var w = new BattleWorld();
+        w.Buff(9013, Hp, effectType: 3, value: 0.5f, op: -1, opType: 1, circle: 3f, span: 1f).DotAttribute = (int)EAttrType.ATK;
+        var burner = w.Actor(1, new Vector3(3, 0, 0), atk: 100f);
+        var victim = w.Actor(3, Vector3.Zero, hp: 1000f);
+        victim.AddDotBuff(9013, null, burner);
+        w.Frames(1);
+        Assert.Equal(950f, victim.GetBaseAttrs(EAttrType.HP), 3);
+
+        // The attacker dies and comes back from the pool with three times the attack, in the same record.
+        var record = burner.BaseAttrs;
+        burner.Initialize(1, EUnitType.SOLDIER, -1);
+        var stronger = new BattleAttribute();
+        stronger[EAttrType.HP_MAX] = stronger[EAttrType.HP] = 1000f;
+        stronger[EAttrType.ATK] = 300f;
+        burner.InitializeBaseAttribut(stronger);
+        Assert.Same(record, burner.BaseAttrs);
+        w.Seconds(1f);
+
+        Assert.Equal(900f, victim.GetBaseAttrs(EAttrType.HP), 3);
+        // A burn it starts in its new life burns at its new attack.
+        victim.AddDotBuff(9013, null, burner);
+        w.Frames(1);
+        Assert.Equal(750f, victim.GetBaseAttrs(EAttrType.HP), 3);
+    }
+
+    [Fact]
     public void A_finished_burn_is_parked_and_reused_for_the_next_of_its_id()
     {
         using var w = new BattleWorld();
