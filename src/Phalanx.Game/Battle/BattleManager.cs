@@ -433,6 +433,8 @@ public sealed class BattleManager : Component
         ChestDropMgr.GetSingleton().EnterBattle();
         BornPointMgr?.GenerateActors(aiPlayerDatas);
         PrewarmSoldierMachines();
+        // Room for the colliders of everything standing and of every copy the pool has ready.
+        PhysicsWorld.Of(Host).Reserve(PhysicsWorld.Of(Host).ColliderCount + pool.ParkedColliders());
         var player = GetPlayerLegion();
         if (player != null) cameraCtr?.GameStart(player.Transform);
         mPoisonCircle?.SceneObject.SetActive(true);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Battle.Templates;
+using Phalanx.Host.Physics;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Templates;
 
@@ -64,6 +65,21 @@ public sealed class BattlePool
             generation[obj] = ++nextGeneration;
             DestroyPooledObject(obj);
         }
+    }
+
+    /// <summary>Colliders on the parked copies and their children: what they register when they come out.</summary>
+    public int ParkedColliders()
+    {
+        var found = new List<Collider>();
+        int n = 0;
+        foreach (var list in parked.Values)
+            foreach (var obj in list)
+            {
+                found.Clear();
+                obj.GetComponentsInChildren(found, includeInactive: true);
+                n += found.Count;
+            }
+        return n;
     }
 
     /// <summary>A parked copy of <paramref name="name"/>, left parked, or null.</summary>

@@ -91,10 +91,32 @@ public sealed class PhysicsWorld
     private PhysicsWorld(SceneHost host)
     {
         this.host = host;
-        // Buckets start with room for a crowd, so moving into a fresh cell does not allocate.
-        for (int i = 0; i < BucketCount; i++) { buckets[i] = new List<int>(16); triggerBuckets[i] = new List<int>(4); }
+        // Buckets start with room for a crowd, so moving into a fresh cell does not allocate: a formation puts a few
+        // units' triggers in most cells it covers.
+        for (int i = 0; i < BucketCount; i++) { buckets[i] = new List<int>(16); triggerBuckets[i] = new List<int>(8); }
         for (int i = 0; i < Layers.Count; i++) layerMatrix[i] = uint.MaxValue;
         host.FixedStepped += Step;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> colliders, their bodies and the contacts among them, so that a
+    /// battle whose crowd was built ahead does not grow these tables in the middle of its fight.</summary>
+    public void Reserve(int count)
+    {
+        colliders.EnsureCapacity(count);
+        ranges.EnsureCapacity(count);
+        bodies.EnsureCapacity(count);
+        candidates.EnsureCapacity(count);
+        usedBuckets.EnsureCapacity(count);
+        usedTriggerBuckets.EnsureCapacity(count);
+        contacts.EnsureCapacity(count);
+        previousContacts.EnsureCapacity(count);
+        events.EnsureCapacity(count);
+        if (stamps.Length < count)
+        {
+            var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count);
+            Array.Resize(ref stamps, size);
+            Array.Resize(ref reach, size);
+        }
     }
 
     /// <summary>The physics world of a scene host, made on first use.</summary>
