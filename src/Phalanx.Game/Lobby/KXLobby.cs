@@ -304,7 +304,10 @@ public static class KXLobby
         var c = new UiComponent().Place(0, 0, w, h);
         c.AddChild(Box("bg", 0, 0, w, h, new UiColor(0, 0, 0, 150)));
         c.AddChild(Loader("SkelAnim", w / 2 - 200, h / 2 - 300, 400, 500));
-        c.AddChild(Text("tips", 40, h / 2 + 220, w - 80, 120, 30));
+        // The tip closes on a tap anywhere, which nothing else on it says.
+        c.AddChild(Text("tips", 40, h / 2 + 220, w - 80, 120, 30)).Text = UIManager.GetLanguage(TapToContinue);
         return c;
     }
+
+    public const int TapToContinue = 400018;
 }

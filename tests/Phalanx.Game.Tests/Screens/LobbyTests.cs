@@ -560,6 +560,8 @@ public sealed class LobbyTests : IDisposable, IClassFixture<AfterStartUp>
         var tip = BuffTipsPop.Instance;
         tip.ShowPanel(() => order.Add("callback after guide " + GuidePanel.Instance.mCurGuideId));
         Assert.True(tip.Visiable());
+        // A full-screen tip that closes on a tap must say so.
+        Assert.False(string.IsNullOrWhiteSpace(tip.view!.GetChild<UiText>("tips")?.Text));
         tip.view!.OnClick.Call();
         Assert.False(tip.Visiable());
         Assert.Equal(["callback after guide 1502", "click 1502"], order);
