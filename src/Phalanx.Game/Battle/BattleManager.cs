@@ -433,8 +433,10 @@ public sealed class BattleManager : Component
         ChestDropMgr.GetSingleton().EnterBattle();
         BornPointMgr?.GenerateActors(aiPlayerDatas);
         PrewarmSoldierMachines();
-        // Room for the colliders of everything standing and of every copy the pool has ready.
+        // Room for the colliders of everything standing and of every copy the pool has ready, and for a note of each
+        // follower the legions can hold killed.
         PhysicsWorld.Of(Host).Reserve(PhysicsWorld.Of(Host).ColliderCount + pool.ParkedColliders());
+        KillBoardMgr?.Reserve(GetLegionList().Count * MAX_GROUPNUM());
         var player = GetPlayerLegion();
         if (player != null) cameraCtr?.GameStart(player.Transform);
         mPoisonCircle?.SceneObject.SetActive(true);

@@ -20,6 +20,14 @@ public sealed class KillBoardMgr
     /// <summary>Host game time in seconds; the board reads it through here so tests can set it.</summary>
     public Func<float> Clock = () => SceneHost.HasCurrent ? (float)SceneHost.Current.Clock.Time : 0f;
 
+    /// <summary>Makes room for <paramref name="kills"/> soldiers' kill notes, with their records built, so that the
+    /// kills of a fight do not grow the board.</summary>
+    public void Reserve(int kills)
+    {
+        mKillNotes.EnsureCapacity(kills);
+        for (int i = mPools.Count + mKillNotes.Count; i < kills; i++) mPools.Restore(new Note());
+    }
+
     public void ActorKillNote(BattleLegion aKiller, BattleActor aActor)
     {
         var n = mPools.GetObj();
