@@ -265,8 +265,13 @@ public partial class BattleActor
         sinkFrame = Host.Clock.FrameCount;
         var callbacks = mDeadEvent;
         mDeadEvent = null;
-        callbacks?.Invoke(new object[] { this });
+        if (callbacks == null) return;
+        // A pooled unit dies many times a battle; its one-element argument array is made once.
+        deadArgs ??= new object[] { this };
+        callbacks(deadArgs);
     }
+
+    private object[]? deadArgs;
 
     /// <summary>Waits out the death clip, sinks into the ground, then parks the object in the pool; from the frame
     /// after the death on.</summary>

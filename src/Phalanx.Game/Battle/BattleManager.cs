@@ -428,6 +428,9 @@ public sealed class BattleManager : Component
 
     // ----- opening -----
 
+    /// <summary>Health bars built hidden at the start: about as many as a battle's fights show at once.</summary>
+    private const int SelfBarCopies = 24, EnemyBarCopies = 32;
+
     public void BattleStart(List<UIPlayerData> aiPlayerDatas)
     {
         ChestDropMgr.GetSingleton().EnterBattle();
@@ -437,6 +440,7 @@ public sealed class BattleManager : Component
         // follower the legions can hold killed.
         PhysicsWorld.Of(Host).Reserve(PhysicsWorld.Of(Host).ColliderCount + pool.ParkedColliders());
         KillBoardMgr?.Reserve(GetLegionList().Count * MAX_GROUPNUM());
+        HPlayerHeadUI.PrewarmBars(SelfBarCopies, EnemyBarCopies);
         var player = GetPlayerLegion();
         if (player != null) cameraCtr?.GameStart(player.Transform);
         mPoisonCircle?.SceneObject.SetActive(true);

@@ -155,6 +155,25 @@ public sealed class HPlayerHeadUI
         mHp = null;
     }
 
+    /// <summary>Builds hidden health bars into the pools up to these counts, so a battle's first fights take bars
+    /// instead of building them.</summary>
+    public static void PrewarmBars(int self, int enemy)
+    {
+        Fill(mHpPoolSelf, "HHPSelf", self);
+        Fill(mHpPoolEmey, "HHPEnemy", enemy);
+    }
+
+    private static void Fill(List<UiProgressBar> pool, string component, int count)
+    {
+        while (pool.Count < count)
+        {
+            var bar = (UiProgressBar)UIManager.LoadPanel(component);
+            bar.Visible = false;
+            ScenePanel.Instance.AddUnderLabels(bar);
+            pool.Add(bar);
+        }
+    }
+
     private static UiProgressBar Take(List<UiProgressBar> pool, string component, string? name)
     {
         UiProgressBar bar;
