@@ -34,6 +34,7 @@ public sealed class HPlayerHeadUI
     public Vector2 mUiPos;
 
     private bool updating;
+    private long flashFrame = -1;
     private Action? fadeDone;
     private Heads? heads;
     private int slot;
@@ -203,7 +204,14 @@ public sealed class HPlayerHeadUI
             mHp.Visible = true;
         }
         var v = aPro * 100f;
-        if (mHp.Value > v) mHp.GetTransition("t1")?.Play(1);
+        // A crowd's blasts land dozens of hits on one unit in a frame; the flash restarts from its start on each, so
+        // once a frame shows the same.
+        var frame = Phalanx.Host.Scene.SceneHost.HasCurrent ? Phalanx.Host.Scene.SceneHost.Current.Clock.FrameCount : -2;
+        if (mHp.Value > v && (flashFrame != frame || frame < 0))
+        {
+            flashFrame = frame;
+            mHp.GetTransition("t1")?.Play(1);
+        }
         mHp.Value = v;
         mCurHpAniDelay = 0;
     }
