@@ -53,6 +53,15 @@ public class HeadUpTests
         mine.mHp!.GetTransition("t1")!.Stop();
         mine.ShowHPUI(0.5f, true);
         Assert.False(mine.mHp.GetTransition("t1")!.Playing);
+        // Hits in one frame flash once; a hit in a later frame flashes again.
+        h.Seconds(0.1f);
+        mine.ShowHPUI(0.4f, true);
+        mine.mHp.GetTransition("t1")!.Stop();
+        mine.ShowHPUI(0.3f, true);
+        Assert.False(mine.mHp.GetTransition("t1")!.Playing);
+        h.Seconds(0.1f);
+        mine.ShowHPUI(0.2f, true);
+        Assert.True(mine.mHp.GetTransition("t1")!.Playing);
         theirs.ShowHPUI(0.5f, false);
         var (a, b) = (mine.mHp, theirs.mHp!);
         Assert.Equal("HHPSelf", a.ComponentName);
