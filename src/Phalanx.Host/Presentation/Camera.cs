@@ -48,12 +48,7 @@ public sealed class Camera : Component
     protected override void OnDisabled() => RenderWorld.Of(Host).Remove(this);
     protected override void OnDestroyed() => RenderWorld.Of(Host).Remove(this);
 
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        var (halfW, halfH) = HalfExtentsAt(local.Z);
-        return new Vector3(0.5f + local.X / (2f * halfW), 0.5f + local.Y / (2f * halfH), local.Z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => new CameraView(this).WorldToViewport(world);
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
@@ -61,12 +56,7 @@ public sealed class Camera : Component
         return new Vector3(v.X * ScreenWidth, v.Y * ScreenHeight, v.Z);
     }
 
-    public Vector3 ViewportToWorldPoint(Vector3 viewport)
-    {
-        var (halfW, halfH) = HalfExtentsAt(viewport.Z);
-        var local = new Vector3((viewport.X - 0.5f) * 2f * halfW, (viewport.Y - 0.5f) * 2f * halfH, viewport.Z);
-        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
-    }
+    public Vector3 ViewportToWorldPoint(Vector3 viewport) => new CameraView(this).ViewportToWorld(viewport);
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
         ViewportToWorldPoint(new Vector3(screen.X / ScreenWidth, screen.Y / ScreenHeight, screen.Z));
@@ -90,18 +80,5 @@ public sealed class Camera : Component
     {
         var v = WorldToViewportPoint(world);
         return v.Z > 0f && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
-    }
-
-    private (float halfW, float halfH) HalfExtentsAt(float depth)
-    {
-        float halfH;
-        if (Orthographic) halfH = OrthographicSize;
-        else
-        {
-            // Depth 0 has no projection; a hair in front keeps the numbers finite.
-            if (MathF.Abs(depth) < 1e-6f) depth = 1e-6f;
-            halfH = MathF.Tan(FieldOfView * 0.5f * (MathF.PI / 180f)) * depth;
-        }
-        return (halfH * Aspect, halfH);
     }
 }

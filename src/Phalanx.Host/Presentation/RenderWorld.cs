@@ -77,48 +77,33 @@ public sealed class RenderWorld
 
     private View[] views = Array.Empty<View>();
 
-    /// <summary>A camera's placement and projection read once for the frame's pass, so each renderer costs one turn
-    /// into the camera's frame rather than five conversions between world and viewport.</summary>
+    /// <summary>A camera read once for the frame's pass, so each renderer costs one turn into the camera's frame rather
+    /// than five conversions between world and viewport.</summary>
     private readonly struct View
     {
         public readonly int CullingMask;
-        private readonly Vector3 position;
-        private readonly Quaternion inverse;
-        private readonly float near, far, tanHalf, aspect, orthographicHalf;
-        private readonly bool orthographic;
+        private readonly CameraView view;
+        private readonly float near, far;
 
         public View(Camera cam)
         {
             CullingMask = cam.CullingMask;
-            position = cam.Transform.Position;
-            inverse = Quaternion.Inverse(cam.Transform.Rotation);
+            view = new CameraView(cam);
             near = cam.NearClipPlane;
             far = cam.FarClipPlane;
-            tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * (MathF.PI / 180f));
-            aspect = cam.Aspect;
-            orthographic = cam.Orthographic;
-            orthographicHalf = cam.OrthographicSize;
-        }
-
-        /// <summary>Half the view's height at a depth, as the camera's own conversions take it.</summary>
-        private float HalfHeight(float depth)
-        {
-            if (orthographic) return orthographicHalf;
-            if (MathF.Abs(depth) < 1e-6f) depth = 1e-6f;
-            return tanHalf * depth;
         }
 
         /// <summary>Whether a ball of <paramref name="radius"/> round <paramref name="center"/> reaches into the view:
         /// its centre inside the viewport widened by the ball's size at its depth (or at the near plane).</summary>
         public bool InView(Vector3 center, float radius)
         {
-            var local = Vector3.Transform(center - position, inverse);
+            var local = view.ToLocal(center);
             if (local.Z + radius <= near || local.Z - radius >= far) return false;
             if (local.Z <= 0f) return true; // the ball reaches across the camera
-            var probeHalfH = HalfHeight(MathF.Max(local.Z, near));
-            float mx = radius / (2f * probeHalfH * aspect), my = radius / (2f * probeHalfH);
-            var halfH = HalfHeight(local.Z);
-            float vx = 0.5f + local.X / (2f * halfH * aspect), vy = 0.5f + local.Y / (2f * halfH);
+            var (probeW, probeH) = view.HalfExtentsAt(MathF.Max(local.Z, near));
+            float mx = radius / (2f * probeW), my = radius / (2f * probeH);
+            var (halfW, halfH) = view.HalfExtentsAt(local.Z);
+            float vx = 0.5f + local.X / (2f * halfW), vy = 0.5f + local.Y / (2f * halfH);
             return vx >= -mx && vx <= 1f + mx && vy >= -my && vy <= 1f + my;
         }
     }

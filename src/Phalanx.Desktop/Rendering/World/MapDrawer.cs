@@ -226,7 +226,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
         if (longSide > shortSide * 4f) WallOf(foot, half, yaw, look, rng);
         else if (longSide < 0.8f) Crate(foot, half, yaw);
         else if (longSide > shortSide * 1.6f) Ridge(foot, half, half.X >= half.Z ? ax : az, half.X >= half.Z ? az : ax, look, rng);
-        else Rocks(foot, half, ax, look, rng);
+        else Rocks(foot, half, yaw, look, rng);
         return (new Vector2(foot.X, foot.Z), new Vector2(half.X, half.Z).Length());
     }
 
@@ -236,8 +236,9 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
         return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
     }
 
-    /// <summary>The turn a <see cref="Boulder"/> takes so that its own x runs along <paramref name="axis"/>.</summary>
-    private static float BoulderYaw(Vector3 axis) => MathF.Atan2(axis.Z, axis.X);
+    /// <summary>The turn about the vertical, as <see cref="FieldDraw.Box(Vector3, Vector3, float, Color)"/> takes it, that
+    /// lays a shape's own x along <paramref name="axis"/>.</summary>
+    private static float YawAlong(Vector3 axis) => MathF.Atan2(-axis.Z, axis.X);
 
     private static void WallOf(Vector3 foot, Vector3 half, float yaw, GroundLook look, RandomStream rng)
     {
@@ -277,10 +278,10 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
     }
 
     /// <summary>A squarish footprint: one big stone filling most of it, and smaller ones at its corners.</summary>
-    private static void Rocks(Vector3 foot, Vector3 half, Vector3 ax, GroundLook look, RandomStream rng)
+    private static void Rocks(Vector3 foot, Vector3 half, float yaw, GroundLook look, RandomStream rng)
     {
         var tone = FieldDraw.Scale(look.Rock, rng.Range(0.9f, 1.05f));
-        Boulder(foot, new Vector3(half.X * 0.95f, half.Y * 1.1f, half.Z * 0.95f), BoulderYaw(ax), tone, rng);
+        Boulder(foot, new Vector3(half.X * 0.95f, half.Y * 1.1f, half.Z * 0.95f), yaw, tone, rng);
         int n = rng.Range(2, 5);
         for (int i = 0; i < n; i++)
         {
@@ -303,7 +304,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
             var at = foot + along * (-length + each * (i + 0.5f)) + across * (width * rng.Range(-0.1f, 0.1f));
             var rise = 0.8f + 0.3f * MathF.Sin(MathF.PI * (i + 0.5f) / n);
             var size = new Vector3(each * 0.5f * rng.Range(1.05f, 1.2f), half.Y * rise * rng.Range(0.9f, 1.05f), width * rng.Range(0.85f, 1f));
-            Boulder(at, size, BoulderYaw(along) + rng.Range(-0.12f, 0.12f), FieldDraw.Scale(look.Rock, rng.Range(0.85f, 1.08f)), rng);
+            Boulder(at, size, YawAlong(along) + rng.Range(-0.12f, 0.12f), FieldDraw.Scale(look.Rock, rng.Range(0.85f, 1.08f)), rng);
         }
         // Loose stones at its foot.
         int loose = rng.Range(2, 5);
@@ -316,7 +317,8 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
         }
     }
 
-    /// <summary>A faceted stone: a squashed ball whose ring points are pushed in and out.</summary>
+    /// <summary>A faceted stone: a squashed ball whose ring points are pushed in and out, turned by <paramref name="yaw"/>
+    /// as a box and the obstacle's collider are.</summary>
     private static void Boulder(Vector3 foot, Vector3 half, float yaw, Color color, RandomStream rng)
     {
         const int sides = 7;
@@ -328,7 +330,7 @@ public sealed class MapDrawer : IWorldDrawer, IDisposable
             float a = MathF.Tau * i / sides;
             float k = rng.Range(0.8f, 1.1f);
             var local = new Vector2(MathF.Cos(a) * half.X * k, MathF.Sin(a) * half.Z * k);
-            var d = new Vector3(local.X * c - local.Y * s, 0, local.X * s + local.Y * c);
+            var d = new Vector3(local.X * c + local.Y * s, 0, -local.X * s + local.Y * c);
             ring[i] = foot + d + new Vector3(0, half.Y * rng.Range(0.6f, 0.9f), 0);
             top[i] = foot + d * rng.Range(0.45f, 0.6f) + new Vector3(0, half.Y * rng.Range(1.55f, 1.8f), 0);
         }

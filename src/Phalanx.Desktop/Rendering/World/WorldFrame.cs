@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Phalanx.Host.Presentation;
 using HostCamera = Phalanx.Host.Presentation.Camera;
 
 namespace Phalanx.Desktop.Rendering.World;
@@ -20,25 +21,18 @@ public readonly struct WorldFrame
         MapMin = mapMin;
         MapMax = mapMax;
         IsBattle = battle;
-        var t = host.Transform;
-        eye = t.Position;
-        toCamera = Quaternion.Inverse(t.Rotation);
-        tanHalf = host.Orthographic ? 0f : MathF.Tan(host.FieldOfView * MathF.PI / 360f);
-        aspect = width / MathF.Max(height, 1f);
+        view = new CameraView(host);
     }
 
-    private readonly Vector3 eye;
-    private readonly Quaternion toCamera;
-    private readonly float tanHalf, aspect;
+    private readonly CameraView view;
 
     /// <summary>Whether a ball of <paramref name="radius"/> round <paramref name="centre"/> may show on the canvas;
     /// drawers skip what cannot.</summary>
     public bool InView(Vector3 centre, float radius)
     {
-        var local = Vector3.Transform(centre - eye, toCamera);
+        var local = view.ToLocal(centre);
         if (local.Z < -radius || local.Z - radius > Host.FarClipPlane) return false;
-        var halfH = Host.Orthographic ? Host.OrthographicSize : MathF.Max(local.Z, 0f) * tanHalf;
-        var halfW = halfH * aspect;
+        var (halfW, halfH) = view.HalfExtentsAt(MathF.Max(local.Z, 0f));
         // A ball seen at a slant reaches a little further than its radius; the margin keeps it whole.
         var r = radius * 1.25f;
         return MathF.Abs(local.X) <= halfW + r && MathF.Abs(local.Y) <= halfH + r;
@@ -47,9 +41,8 @@ public readonly struct WorldFrame
     /// <summary>How many world units one design unit of the canvas spans at <paramref name="at"/>, across the view.</summary>
     public float WorldPerDesignUnit(Vector3 at)
     {
-        var depth = MathF.Max(Vector3.Transform(at - eye, toCamera).Z, Host.NearClipPlane);
-        var halfH = Host.Orthographic ? Host.OrthographicSize : depth * tanHalf;
-        return 2f * halfH / MathF.Max(Height, 1f);
+        var depth = MathF.Max(view.ToLocal(at).Z, Host.NearClipPlane);
+        return 2f * view.HalfExtentsAt(depth).HalfH / MathF.Max(Height, 1f);
     }
 
     /// <summary>The camera the 3D pass draws through.</summary>

@@ -168,11 +168,18 @@ public sealed class HPlayerHeadUI
     {
         while (pool.Count < count)
         {
-            var bar = (UiProgressBar)UIManager.LoadPanel(component);
+            var bar = Build(component, null);
             bar.Visible = false;
-            ScenePanel.Instance.AddUnderLabels(bar);
             pool.Add(bar);
         }
+    }
+
+    private static UiProgressBar Build(string component, string? name)
+    {
+        var bar = (UiProgressBar)UIManager.LoadPanel(component);
+        if (name != null) bar.Name = name;
+        ScenePanel.Instance.AddUnderLabels(bar);
+        return bar;
     }
 
     private static UiProgressBar Take(List<UiProgressBar> pool, string component, string? name)
@@ -183,12 +190,7 @@ public sealed class HPlayerHeadUI
             bar = pool[0];
             pool.RemoveAt(0);
         }
-        else
-        {
-            bar = (UiProgressBar)UIManager.LoadPanel(component);
-            if (name != null) bar.Name = name;
-            ScenePanel.Instance.AddUnderLabels(bar);
-        }
+        else bar = Build(component, name);
         // A bar whose layer went away with an old HUD goes back on the current one.
         if (bar.Parent == null) ScenePanel.Instance.AddUnderLabels(bar);
         return bar;
@@ -206,8 +208,8 @@ public sealed class HPlayerHeadUI
         var v = aPro * 100f;
         // A crowd's blasts land dozens of hits on one unit in a frame; the flash restarts from its start on each, so
         // once a frame shows the same.
-        var frame = Phalanx.Host.Scene.SceneHost.HasCurrent ? Phalanx.Host.Scene.SceneHost.Current.Clock.FrameCount : -2;
-        if (mHp.Value > v && (flashFrame != frame || frame < 0))
+        var frame = mBattleTrans.SceneObject.Host.Clock.FrameCount;
+        if (mHp.Value > v && flashFrame != frame)
         {
             flashFrame = frame;
             mHp.GetTransition("t1")?.Play(1);
