@@ -15,7 +15,7 @@ public static class AudioMgr
 
     private static readonly HostState<Heard> heard = new();
 
-    /// <summary>The latest sounds asked for, newest last (a short history for the battle's tests).</summary>
+    /// <summary>The latest sounds asked for, newest last: a short history (at least the last 128) for the battle's tests.</summary>
     public static List<string> Played => heard.Value.Played;
 
     public static string? Music
@@ -24,10 +24,14 @@ public static class AudioMgr
         set => heard.Value.Music = value;
     }
 
+    private const int History = 256;
+
     private static void Note(string id)
     {
         var played = Played;
-        if (played.Count >= 256) played.RemoveAt(0);
+        // The older half goes at once: dropping the oldest one at a time moved the whole history along at every
+        // shot of a crowd.
+        if (played.Count >= History) played.RemoveRange(0, History / 2);
         played.Add(id);
     }
 

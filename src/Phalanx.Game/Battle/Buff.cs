@@ -91,6 +91,9 @@ public sealed class Buff
         }
     }
 
+    /// <summary>Whether an attack or a hit can set off a buff of this row; the other kinds act on the clock alone.</summary>
+    internal static bool AnswersBlows(TavBuffRow row) => row.EffectType is 1 or 4 or 5 or 6;
+
     public void BuffEffect(BuffTriggerType aType)
     {
         if (!IsValid) return;

@@ -13,6 +13,9 @@ public sealed class BuffManager
     private readonly List<int> order = new();
     // The buffs in the order of their ids above, so the per-frame walks look nothing up.
     private readonly List<Buff> buffsInOrder = new();
+    // Those of them a hit or a shot can set off, in the same order: a crowd's blasts land thousands of hits in a
+    // frame, each triggering its victim's defences, and most buffs only answer the clock.
+    private readonly List<Buff> setOffByBlows = new();
     public readonly List<DotBuff> mActivesBuff = new();
     public readonly List<DotBuff> mPools = new();
     // Buffs of the unit's earlier lives, by table id, to be started afresh when the id comes again.
@@ -52,6 +55,7 @@ public sealed class BuffManager
             mBuffDic[aTableID] = buff;
             order.Add(aTableID);
             buffsInOrder.Add(buff);
+            if (Buff.AnswersBlows(row)) setOffByBlows.Add(buff);
         }
         if (IsPlayerSide) GameEvents.RefreshAddBuff.Raise(mBuffDic, aPos, aTableID);
         return buff;
@@ -88,7 +92,8 @@ public sealed class BuffManager
 
     public void TriggerBuff(BuffTriggerType aType)
     {
-        foreach (var b in buffsInOrder) b.BuffEffect(aType);
+        var list = aType == BuffTriggerType.TIME ? buffsInOrder : setOffByBlows;
+        for (int i = 0; i < list.Count; i++) list[i].BuffEffect(aType);
     }
 
     public void Update()
@@ -131,6 +136,7 @@ public sealed class BuffManager
         mBuffDic.Clear();
         order.Clear();
         buffsInOrder.Clear();
+        setOffByBlows.Clear();
         foreach (var d in mActivesBuff)
         {
             d.Restore();

@@ -129,6 +129,25 @@ public class BuffTests
     }
 
     [Fact]
+    public void A_hit_counted_buff_of_a_later_life_counts_each_hit_once()
+    {
+        using var w = new BattleWorld();
+        w.Buff(5, Atk, effectType: 5, value: 1f, hurtNum: 3);
+        w.Buff(6, Atk, effectType: 3, value: 1f, circle: 3f, span: 1f);
+        var u = w.Actor(1, Vector3.Zero);
+        u.AddBuff(5, 0f, Vector3.Zero);
+        u.BuffMgr.Reset();
+        var periodic = u.AddBuff(6, 0f, Vector3.Zero)!;
+        var counted = u.AddBuff(5, 0f, Vector3.Zero)!;
+
+        u.BuffMgr.TriggerBuff(BuffTriggerType.DEF);
+
+        Assert.Equal(1, counted.mCurNum);
+        Assert.Equal(0, periodic.mCurNum);
+        Assert.Equal(1f, u.BuffAttrs[EAttrType.ATK], 3);
+    }
+
+    [Fact]
     public void A_healing_buff_heals_a_fraction_of_the_base_maximum_up_to_the_effective_one_and_is_kept()
     {
         using var w = new BattleWorld();
