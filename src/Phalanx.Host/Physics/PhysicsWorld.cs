@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Scene;
 
@@ -26,12 +27,12 @@ public sealed class PhysicsWorld
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
     private readonly List<int>[] buckets = new List<int>[BucketCount];
-    private readonly List<int> usedBuckets = new();
+    private readonly List<int> usedBuckets = new(BucketCount);
     private readonly List<int> oversized = new();
     // Triggers alone, filed again: a solid mover only ever makes contact with a trigger, and in a crowd
     // the solids around it outnumber the triggers it could touch.
     private readonly List<int>[] triggerBuckets = new List<int>[BucketCount];
-    private readonly List<int> usedTriggerBuckets = new();
+    private readonly List<int> usedTriggerBuckets = new(BucketCount);
     private readonly List<int> oversizedTriggers = new();
     private readonly List<int> strays = new();
     private readonly List<int> candidates = new();
@@ -40,6 +41,19 @@ public sealed class PhysicsWorld
     // collider object. Kept in step with each collider's pose wherever the pose is written.
     private int[] stamps = new int[64];
     private Reach[] reach = new Reach[64];
+    // Incremental synchronisation. Each slot's range as filed at the last synchronisation (the grid then holds
+    // exactly what a rebuild from scratch would: every bucket in ascending slots, nothing stale); the slots whose
+    // entries must be filed again at the next one (their collider left its cells, came, changed or moved slot); and
+    // the buckets that took entries since, or lose some at the next one. Marks count as set when they equal epoch.
+    private readonly List<CellRange> syncedRanges = new();
+    private int[] dirtySlots = new int[64];
+    private readonly int[] touchedBuckets = new int[BucketCount];
+    private readonly List<int> touched = new(BucketCount);
+    private readonly List<int> refiled = new();
+    private readonly bool[] bucketListed = new bool[BucketCount];
+    private readonly bool[] triggerBucketListed = new bool[BucketCount];
+    private bool oversizedChanged;
+    private int epoch = 1;
 
     private struct Reach
     {
@@ -86,7 +100,15 @@ public sealed class PhysicsWorld
         }
     }
 
-    private struct CellRange { public int X0, Z0, X1, Z1; public bool Oversized; }
+    private struct CellRange
+    {
+        public int X0, Z0, X1, Z1;
+        public bool Oversized;
+        public bool Filed;      // a synchronisation filed it (a fresh slot's is not)
+
+        public readonly bool SameCells(in CellRange o) =>
+            X0 == o.X0 && Z0 == o.Z0 && X1 == o.X1 && Z1 == o.Z1 && Oversized == o.Oversized;
+    }
 
     private PhysicsWorld(SceneHost host)
     {
@@ -104,6 +126,8 @@ public sealed class PhysicsWorld
     {
         colliders.EnsureCapacity(count);
         ranges.EnsureCapacity(count);
+        syncedRanges.EnsureCapacity(count);
+        refiled.EnsureCapacity(count);
         bodies.EnsureCapacity(count);
         candidates.EnsureCapacity(count);
         usedBuckets.EnsureCapacity(count);
@@ -116,6 +140,7 @@ public sealed class PhysicsWorld
             var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count);
             Array.Resize(ref stamps, size);
             Array.Resize(ref reach, size);
+            Array.Resize(ref dirtySlots, size);
         }
     }
 
@@ -154,10 +179,12 @@ public sealed class PhysicsWorld
         c.Index = colliders.Count;
         colliders.Add(c);
         ranges.Add(default);
+        syncedRanges.Add(default);
         if (stamps.Length < colliders.Count)
         {
             Array.Resize(ref stamps, stamps.Length * 2);
             Array.Resize(ref reach, reach.Length * 2);
+            Array.Resize(ref dirtySlots, dirtySlots.Length * 2);
         }
         stamps[c.Index] = 0;
         Refile(c);
@@ -168,16 +195,21 @@ public sealed class PhysicsWorld
         int i = c.Index;
         if (i < 0 || c.World != this) return;
         int last = colliders.Count - 1;
+        // Its entries go at the next synchronisation, and the moved collider's under its old slot with them.
+        TouchCells(syncedRanges[i]);
         if (i != last)
         {
             colliders[i] = colliders[last];
             colliders[i].Index = i;
             ranges[i] = ranges[last];
+            syncedRanges[i] = syncedRanges[last];
             stamps[i] = stamps[last];
             reach[i] = reach[last];
+            MarkRefile(colliders[i]);
         }
         colliders.RemoveAt(last);
         ranges.RemoveAt(last);
+        syncedRanges.RemoveAt(last);
         c.Index = -1;
         // The grid's entries name slots: the one that moved into slot i is filed again under it. Entries left
         // under the old slots only cost a candidate until the next rebuild (past the end they are skipped).
@@ -206,9 +238,36 @@ public sealed class PhysicsWorld
     internal void Refile(Collider c)
     {
         if (c.Index < 0 || c.World != this) return;
+        ComputePose(c);
+        MarkRefile(c);
+        if (!dirty) FileCollider(c.Index, c);
+    }
+
+    private void ComputePose(Collider c)
+    {
+        // Read before the pose: a change after this point stamps above it.
+        c.PoseStamp = Transform.ChangeClock;
         c.ComputePose(ref c.Pose);
         NotePose(c);
-        if (!dirty) FileCollider(c.Index, c);
+    }
+
+    /// <summary>Notes that a collider's entries are to be filed again at the next synchronisation.</summary>
+    private void MarkRefile(Collider c) => c.RefileEpoch = epoch;
+
+    /// <summary>Notes that the buckets of a filed range change at the next synchronisation.</summary>
+    private void TouchCells(in CellRange r)
+    {
+        if (!r.Filed) return;
+        if (r.Oversized) { oversizedChanged = true; return; }
+        for (int cx = r.X0; cx <= r.X1; cx++)
+            for (int cz = r.Z0; cz <= r.Z1; cz++) TouchBucket(Hash(cx, cz));
+    }
+
+    private void TouchBucket(int h)
+    {
+        if (touchedBuckets[h] == epoch) return;
+        touchedBuckets[h] = epoch;
+        touched.Add(h);
     }
 
     /// <summary>Enabled solid colliders that nothing moves: what a walkable grid is built around.</summary>
@@ -246,66 +305,196 @@ public sealed class PhysicsWorld
         FrameProfiler.Leave(phase);
     }
 
-    /// <summary>Reads every collider's pose from its transform and rebuilds the grid.</summary>
+    /// <summary>
+    /// Reads the poses of the colliders whose transforms changed and files again those that left their cells. The grid
+    /// it leaves is the one a rebuild from scratch gives (the same entries in the same order), which the queries'
+    /// answers and their order of candidates depend on; only the work differs.
+    /// </summary>
     public void SyncTransforms()
     {
-        foreach (var b in usedBuckets) buckets[b].Clear();
+        if (dirty) RebuildGrid();
+        else SyncMoved();
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            ref readonly var r = ref reach[i];
+            x0 = MathF.Min(x0, r.X - r.ExtentX); x1 = MathF.Max(x1, r.X + r.ExtentX);
+            z0 = MathF.Min(z0, r.Z - r.ExtentZ); z1 = MathF.Max(z1, r.Z + r.ExtentZ);
+        }
+        (minX, minZ, maxX, maxZ) = (x0, z0, x1, z1);
+        touched.Clear();
+        oversizedChanged = false;
+        // Every mark made so far is now out of date.
+        epoch++;
+        syncedFrame = host.Clock.FrameCount;
+    }
+
+    /// <summary>Files every collider from scratch at the next synchronisation.</summary>
+    internal void ForgetGrid() => dirty = true;
+
+    /// <summary>The grid's entries, the poses and the bounds as text: what queries read, in the order they read it.</summary>
+    internal string DescribeGrid()
+    {
+        var sb = new System.Text.StringBuilder();
+        static void Entries(System.Text.StringBuilder sb, string name, List<int> list)
+        {
+            if (list.Count == 0) return;
+            sb.Append(name).Append(':').AppendJoin(',', list).Append('\n');
+        }
+        for (int h = 0; h < BucketCount; h++) Entries(sb, "b" + h, buckets[h]);
+        for (int h = 0; h < BucketCount; h++) Entries(sb, "t" + h, triggerBuckets[h]);
+        Entries(sb, "oversized", oversized);
+        Entries(sb, "oversized triggers", oversizedTriggers);
+        Entries(sb, "strays", strays);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var p = colliders[i].Pose;
+            var r = reach[i];
+            sb.Append(System.FormattableString.Invariant(
+                $"{i} {colliders[i].SceneObject.Name} {p.X:R} {p.Z:R} {p.YMin:R} {p.YMax:R} {p.Radius:R} {p.HalfX:R} {p.HalfZ:R} {p.Cos:R} {p.Sin:R} {r.X:R} {r.Z:R} {r.ExtentX:R} {r.ExtentZ:R}\n"));
+        }
+        sb.Append(System.FormattableString.Invariant($"bounds {minX:R} {minZ:R} {maxX:R} {maxZ:R}"));
+        return sb.ToString();
+    }
+
+    private void RebuildGrid()
+    {
+        foreach (var b in usedBuckets) { buckets[b].Clear(); bucketListed[b] = false; }
         usedBuckets.Clear();
         oversized.Clear();
-        foreach (var b in usedTriggerBuckets) triggerBuckets[b].Clear();
+        foreach (var b in usedTriggerBuckets) { triggerBuckets[b].Clear(); triggerBucketListed[b] = false; }
         usedTriggerBuckets.Clear();
         oversizedTriggers.Clear();
         strays.Clear();
-        minX = minZ = float.MaxValue;
-        maxX = maxZ = float.MinValue;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.ComputePose(ref c.Pose);
-            NotePose(c);
+            ComputePose(c);
             FileCollider(i, c);
+            syncedRanges[i] = ranges[i];
         }
         dirty = false;
-        syncedFrame = host.Clock.FrameCount;
+    }
+
+    private void SyncMoved()
+    {
+        strays.Clear();
+        refiled.Clear();
+        int count = colliders.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = colliders[i];
+            bool marked = c.RefileEpoch == epoch;
+            if (!marked && !c.Transform.ChangedSince(c.PoseStamp)) continue;
+            ComputePose(c);
+            var r = RangeOf(c.Pose);
+            ref readonly var was = ref CollectionsMarshal.AsSpan(syncedRanges)[i];
+            if (!marked && was.Filed && r.SameCells(was)) continue;
+            TouchCells(was);
+            TouchCells(r);
+            dirtySlots[i] = epoch;
+            refiled.Add(i);
+            ranges[i] = r;
+            syncedRanges[i] = r;
+        }
+        if (refiled.Count == 0 && touched.Count == 0 && !oversizedChanged) return;
+        // Out go the entries of slots filed again and of slots past the end; every bucket keeps its ascending order.
+        foreach (var h in touched)
+        {
+            DropRefiled(buckets[h], count);
+            DropRefiled(triggerBuckets[h], count);
+        }
+        foreach (var i in refiled)
+        {
+            var r = ranges[i];
+            if (r.Oversized) continue;
+            bool trigger = colliders[i].IsTrigger;
+            for (int cx = r.X0; cx <= r.X1; cx++)
+                for (int cz = r.Z0; cz <= r.Z1; cz++)
+                {
+                    int h = Hash(cx, cz);
+                    InsertSorted(i, h, buckets, usedBuckets, bucketListed);
+                    if (trigger) InsertSorted(i, h, triggerBuckets, usedTriggerBuckets, triggerBucketListed);
+                }
+        }
+        if (oversizedChanged)
+        {
+            oversized.Clear();
+            oversizedTriggers.Clear();
+            for (int i = 0; i < count; i++)
+            {
+                if (!ranges[i].Oversized) continue;
+                oversized.Add(i);
+                if (colliders[i].IsTrigger) oversizedTriggers.Add(i);
+            }
+        }
+    }
+
+    private void DropRefiled(List<int> list, int count)
+    {
+        int kept = 0;
+        for (int k = 0; k < list.Count; k++)
+        {
+            int j = list[k];
+            if (j < count && dirtySlots[j] != epoch) list[kept++] = j;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    private static void InsertSorted(int i, int h, List<int>[] into, List<int> used, bool[] listed)
+    {
+        var list = into[h];
+        if (!listed[h]) { listed[h] = true; used.Add(h); }
+        int at = list.Count;
+        while (at > 0 && list[at - 1] > i) at--;
+        list.Insert(at, i);
+    }
+
+    private CellRange RangeOf(in ColliderPose p)
+    {
+        var cell = CellSize;
+        float x0 = p.X - p.ExtentX, x1 = p.X + p.ExtentX, z0 = p.Z - p.ExtentZ, z1 = p.Z + p.ExtentZ;
+        var r = new CellRange
+        {
+            X0 = (int)MathF.Floor(x0 / cell), X1 = (int)MathF.Floor(x1 / cell),
+            Z0 = (int)MathF.Floor(z0 / cell), Z1 = (int)MathF.Floor(z1 / cell),
+            Filed = true,
+        };
+        long count = (long)(r.X1 - r.X0 + 1) * (r.Z1 - r.Z0 + 1);
+        r.Oversized = count > MaxCellsPerCollider || count <= 0;
+        return r;
     }
 
     /// <summary>Files collider <paramref name="i"/> under the cells its last computed pose covers.</summary>
     private void FileCollider(int i, Collider c)
     {
-        var cell = CellSize;
         ref readonly var p = ref c.Pose;
-        float x0 = p.X - p.ExtentX, x1 = p.X + p.ExtentX, z0 = p.Z - p.ExtentZ, z1 = p.Z + p.ExtentZ;
-        minX = MathF.Min(minX, x0); maxX = MathF.Max(maxX, x1);
-        minZ = MathF.Min(minZ, z0); maxZ = MathF.Max(maxZ, z1);
-        var r = new CellRange
+        minX = MathF.Min(minX, p.X - p.ExtentX); maxX = MathF.Max(maxX, p.X + p.ExtentX);
+        minZ = MathF.Min(minZ, p.Z - p.ExtentZ); maxZ = MathF.Max(maxZ, p.Z + p.ExtentZ);
+        var r = RangeOf(p);
+        if (r.Oversized)
         {
-            X0 = (int)MathF.Floor(x0 / cell), X1 = (int)MathF.Floor(x1 / cell),
-            Z0 = (int)MathF.Floor(z0 / cell), Z1 = (int)MathF.Floor(z1 / cell),
-        };
-        long count = (long)(r.X1 - r.X0 + 1) * (r.Z1 - r.Z0 + 1);
-        if (count > MaxCellsPerCollider || count <= 0)
-        {
-            r.Oversized = true;
             oversized.Add(i);
             if (c.IsTrigger) oversizedTriggers.Add(i);
+            oversizedChanged = true;
         }
         else
         {
-            File(i, r, buckets, usedBuckets);
-            if (c.IsTrigger) File(i, r, triggerBuckets, usedTriggerBuckets);
+            File(i, r, buckets, usedBuckets, bucketListed);
+            if (c.IsTrigger) File(i, r, triggerBuckets, usedTriggerBuckets, triggerBucketListed);
         }
         ranges[i] = r;
     }
 
-    private static void File(int i, in CellRange r, List<int>[] into, List<int> used)
+    private void File(int i, in CellRange r, List<int>[] into, List<int> used, bool[] listed)
     {
         for (int cx = r.X0; cx <= r.X1; cx++)
             for (int cz = r.Z0; cz <= r.Z1; cz++)
             {
                 int h = Hash(cx, cz);
-                var list = into[h];
-                if (list.Count == 0) used.Add(h);
-                list.Add(i);
+                if (!listed[h]) { listed[h] = true; used.Add(h); }
+                into[h].Add(i);
+                TouchBucket(h);
             }
     }
 
@@ -529,8 +718,7 @@ public sealed class PhysicsWorld
     private CollisionFlags MoveControllerNow(CharacterController cc, Vector3 motion)
     {
         EnsureSynced();
-        cc.ComputePose(ref cc.Pose);
-        NotePose(cc);
+        ComputePose(cc);
         var pose = cc.Pose;
         float startX = pose.X, startZ = pose.Z;
         var flags = CollisionFlags.None;
@@ -565,23 +753,15 @@ public sealed class PhysicsWorld
                 // Left the cells it was filed under: file it under its new ones too until the next rebuild
                 // (a stale entry costs a candidate, never a wrong answer). Only one too big for the grid
                 // becomes a stray that every query looks at.
-                r = new CellRange
-                {
-                    X0 = (int)MathF.Floor((pose.X - pose.Radius) / cell), X1 = (int)MathF.Floor((pose.X + pose.Radius) / cell),
-                    Z0 = (int)MathF.Floor((pose.Z - pose.Radius) / cell), Z1 = (int)MathF.Floor((pose.Z + pose.Radius) / cell),
-                };
-                long count = (long)(r.X1 - r.X0 + 1) * (r.Z1 - r.Z0 + 1);
-                if (count > MaxCellsPerCollider || count <= 0)
-                {
-                    strays.Add(cc.Index);
-                    r.Oversized = true;
-                }
+                r = RangeOf(pose);
+                if (r.Oversized) strays.Add(cc.Index);
                 else
                 {
-                    File(cc.Index, r, buckets, usedBuckets);
-                    if (cc.IsTrigger) File(cc.Index, r, triggerBuckets, usedTriggerBuckets);
+                    File(cc.Index, r, buckets, usedBuckets, bucketListed);
+                    if (cc.IsTrigger) File(cc.Index, r, triggerBuckets, usedTriggerBuckets, triggerBucketListed);
                 }
                 ranges[cc.Index] = r;
+                MarkRefile(cc);
             }
         }
         return flags;

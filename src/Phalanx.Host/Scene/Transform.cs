@@ -10,7 +10,28 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // One clock for every transform of every host (hosts run side by side in tests), so that a stamp taken from it
+    // orders any two changes. A pose computed at clock value v is still right while no transform up its parent chain
+    // has a stamp above v.
+    private static long changeClock;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>Clock value of this transform's last change of its own position, rotation, scale or parent.</summary>
+    internal long ChangeStamp { get; private set; } = Interlocked.Increment(ref changeClock);
+
+    /// <summary>The present value of the change clock: every later change stamps above it.</summary>
+    internal static long ChangeClock => Interlocked.Read(ref changeClock);
+
+    /// <summary>Whether this transform or one above it changed after clock value <paramref name="since"/>.</summary>
+    internal bool ChangedSince(long since)
+    {
+        for (var t = this; t != null; t = t.Parent)
+            if (t.ChangeStamp > since) return true;
+        return false;
+    }
+
+    private void Touch() => ChangeStamp = Interlocked.Increment(ref changeClock);
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
@@ -18,13 +39,17 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = value.LengthSquared() < 1e-12f || float.IsNaN(value.W) ? Quaternion.Identity : Quaternion.Normalize(value);
+        set
+        {
+            localRotation = value.LengthSquared() < 1e-12f || float.IsNaN(value.W) ? Quaternion.Identity : Quaternion.Normalize(value);
+            Touch();
+        }
     }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll), yaw about the up axis.</summary>
     public Vector3 LocalEulerAngles
@@ -42,7 +67,11 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            Touch();
+        }
     }
 
     public Quaternion Rotation
@@ -103,12 +132,14 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Touch();
         if (keepWorld)
         {
             Position = worldPos;
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Touch();
         }
         SceneObject.OnParentChanged();
     }
@@ -146,6 +177,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Touch();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
