@@ -123,8 +123,33 @@ public partial class BattleActor
 
     public void InitializeWeapon()
     {
-        NormalEmitter?.Initialize(reloadingStart ??= ReloadingStart, reloadingEnd ??= ReloadingEnd, reloadingUpdate ??= ReloadingUpdate, this);
+        MakeReloadHooks();
+        NormalEmitter?.Initialize(reloadingStart, reloadingEnd, reloadingUpdate, this);
         SkillEmitter?.Initialize(null, null, null, this);
+    }
+
+    private void MakeReloadHooks()
+    {
+        reloadingStart ??= ReloadingStart;
+        reloadingEnd ??= ReloadingEnd;
+        reloadingUpdate ??= ReloadingUpdate;
+    }
+
+    /// <summary>
+    /// Builds ahead, while the map loads, what this parked copy's lives as a soldier of kind
+    /// <paramref name="characterId"/> keep from one life to the next: its display, colour blocks, weapon hooks,
+    /// machine, shot record and skills. A pooled copy comes out for the first time in the middle of a fight, and a
+    /// first life that built all these then was most of what a steady battle frame allocated.
+    /// </summary>
+    public void PrepareLives(int characterId)
+    {
+        lastHeadUI ??= HPlayerHeadUI.Parked(this);
+        // Every life sets its team's colour first, so the colour set here never shows.
+        SetTeamColor(TeamColor);
+        MakeReloadHooks();
+        if (AIOpen) AIBehavior ??= new SoliderAI();
+        mDamageData ??= new DamageData();
+        SkillMgr.Prepare(characterId);
     }
 
     public void InitializeSkill()
@@ -145,7 +170,16 @@ public partial class BattleActor
         AIBehavior?.Initialize(this);
     }
 
-    public void InitializeCampAndUI() => PlayerHeadUI ??= HPlayerHeadUI.Create(this);
+    public void InitializeCampAndUI()
+    {
+        if (PlayerHeadUI != null) return;
+        if (lastHeadUI != null) lastHeadUI.Revive(this);
+        else lastHeadUI = HPlayerHeadUI.Create(this);
+        PlayerHeadUI = lastHeadUI;
+    }
+
+    // The display of every life: a pooled unit dies and comes back many times a battle.
+    private HPlayerHeadUI? lastHeadUI;
 
     /// <summary>Takes the values of <paramref name="attr"/> into the unit's own record (which may be <paramref name="attr"/>
     /// itself, filled in place).</summary>

@@ -373,7 +373,23 @@ public sealed class BattleManager : Component
             summed[template] = had + copies;
         }
         foreach (var template in order) Prewarm(template, summed[template]);
+        PrepareParkedUnits(order);
         PrewarmHitEffects(order);
+    }
+
+    // The units among the copies built start their lives with what every life keeps already made.
+    private void PrepareParkedUnits(List<string> templates)
+    {
+        var table = TavManager.GetSingleton().CharacterTable;
+        if (table == null) return;
+        var kinds = new Dictionary<string, int>();
+        foreach (var row in table) kinds.TryAdd(row.UnitTemplate, row.ID);
+        foreach (var template in templates)
+        {
+            if (!kinds.TryGetValue(template, out var kind)) continue;
+            foreach (var obj in pool.Parked(template))
+                obj.GetComponent<BattleActor>()?.PrepareLives(kind);
+        }
     }
 
     /// <summary>Copies a unit's hit effects keep ready: a volley or an area skill lights one on each unit it strikes
@@ -440,7 +456,7 @@ public sealed class BattleManager : Component
         // follower the legions can hold killed.
         PhysicsWorld.Of(Host).Reserve(PhysicsWorld.Of(Host).ColliderCount + pool.ParkedColliders());
         KillBoardMgr?.Reserve(GetLegionList().Count * MAX_GROUPNUM());
-        HPlayerHeadUI.PrewarmBars(SelfBarCopies, EnemyBarCopies);
+        HPlayerHeadUI.PrewarmBars(SelfBarCopies, EnemyBarCopies, mBigSolierRefresh?.mBornPoints.Length ?? 0);
         var player = GetPlayerLegion();
         if (player != null) cameraCtr?.GameStart(player.Transform);
         mPoisonCircle?.SceneObject.SetActive(true);

@@ -82,6 +82,9 @@ public sealed class BattlePool
         return n;
     }
 
+    /// <summary>The copies of <paramref name="name"/> parked now, left parked.</summary>
+    public IReadOnlyList<SceneObject> Parked(string name) => parked.TryGetValue(name, out var list) ? list : Array.Empty<SceneObject>();
+
     /// <summary>A parked copy of <paramref name="name"/>, left parked, or null.</summary>
     public SceneObject? PeekParked(string name) => parked.TryGetValue(name, out var list) && list.Count > 0 ? list[^1] : null;
 

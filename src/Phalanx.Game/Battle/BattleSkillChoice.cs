@@ -81,12 +81,22 @@ public static class BattleSkillChoice
                 break;
             }
             case EUnitType.SOLDIER:
-                if (own.Length > 0 && account != null && account.SoldierAttrList.Data.TryGetValue(unit.CharacterID, out var soldier))
-                {
-                    var up = TavManager.GetSingleton().SoldierUpTable?.GetDataByID(unit.CharacterID);
-                    if (up != null && soldier.Level >= up.SkillUnlock) result.AddRange(own);
-                }
+                SoldierSkills(unit.CharacterID, result);
                 break;
+        }
+    }
+
+    /// <summary>Adds to <paramref name="result"/> the skills a soldier of kind <paramref name="characterId"/> gets: its
+    /// own, once the player's soldier of that kind has the level that unlocks them.</summary>
+    public static void SoldierSkills(int characterId, List<int> result)
+    {
+        var account = Player.Inst.PlayerData;
+        var row = TavManager.GetSingleton().CharacterTable?.GetDataByID(characterId);
+        var own = row != null ? Ids(row.Skill) : Array.Empty<int>();
+        if (own.Length > 0 && account != null && account.SoldierAttrList.Data.TryGetValue(characterId, out var soldier))
+        {
+            var up = TavManager.GetSingleton().SoldierUpTable?.GetDataByID(characterId);
+            if (up != null && soldier.Level >= up.SkillUnlock) result.AddRange(own);
         }
     }
 }

@@ -34,6 +34,23 @@ public sealed class SkillManager
         foreach (var id in chosen) AddSkill(id);
     }
 
+    /// <summary>Builds the skills a soldier of kind <paramref name="characterId"/> starts its lives with, parked as an
+    /// earlier life's would be, and room for them in every list a life files them in.</summary>
+    public void Prepare(int characterId)
+    {
+        BattleSkillChoice.SoldierSkills(characterId, chosen);
+        var n = chosen.Count;
+        foreach (var id in chosen)
+            if (!spare.ContainsKey(id) && !mDicSkills.ContainsKey(id)) spare[id] = new Skill(id, Self, null);
+        mDicSkills.EnsureCapacity(n);
+        spare.EnsureCapacity(n);
+        mActSkills.EnsureCapacity(n);
+        skillOrder.EnsureCapacity(n);
+        skillsInOrder.EnsureCapacity(n);
+        actOrder.EnsureCapacity(n);
+        chosen.Clear();
+    }
+
     /// <summary>The manual skills in the order they were added.</summary>
     public IReadOnlyList<KeyValuePair<int, Skill>> ActSkills => actOrder;
 

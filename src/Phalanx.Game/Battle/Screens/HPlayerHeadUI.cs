@@ -89,6 +89,7 @@ public sealed class HPlayerHeadUI
     private sealed class Pools
     {
         public readonly List<UiProgressBar> RecruitEnemy = new(), RecruitSelf = new(), HpSelf = new(), HpEnemy = new();
+        public readonly List<UiLabel> Titles = new();
     }
 
     private static readonly Phalanx.Host.Scene.HostState<Pools> pools = new();
@@ -96,27 +97,66 @@ public sealed class HPlayerHeadUI
     public static HPlayerHeadUI Create(BattleActor owner) => new(owner);
 
     /// <summary>The display of a battle unit; a big soldier gets its title at once.</summary>
-    public HPlayerHeadUI(BattleActor aBattle) : this(aBattle.Transform)
-    {
-        if (aBattle.BigSoldierAttrID != -1)
-        {
-            mBigSoldierLable = (UiLabel)UIManager.LoadPanel(TitleComponent);
-            ScenePanel.Instance.AddUnderLabels(mBigSoldierLable);
-        }
-    }
+    public HPlayerHeadUI(BattleActor aBattle) : this(aBattle.Transform) => TakeTitle(aBattle);
 
     /// <summary>The display of a chest: recruit bars only.</summary>
     public HPlayerHeadUI(Transform aObj)
     {
+        mBattleTrans = aObj;
+        Begin();
+    }
+
+    private HPlayerHeadUI(BattleActor aBattle, bool parked) => mBattleTrans = aBattle.Transform;
+
+    /// <summary>A display made ahead for a parked unit: it shows nothing until <see cref="Revive"/> starts it.</summary>
+    public static HPlayerHeadUI Parked(BattleActor owner) => new(owner, parked: true);
+
+    /// <summary>Starts the display over for its unit's next life, as a new one would start: a pooled unit dies and
+    /// comes back many times a battle, and keeps one display for all its lives.</summary>
+    public void Revive(BattleActor aBattle)
+    {
+        if (updating) Dead();
+        mBattleTrans = aBattle.Transform;
+        IsPlayer = false;
+        mUiPos = default;
+        Begin();
+        TakeTitle(aBattle);
+    }
+
+    private void Begin()
+    {
         mHpAniDelay = 3f;
         mCurHpAniDelay = mHpAniDelay;
-        mBattleTrans = aObj;
+        flashFrame = -1;
         if (Phalanx.Host.Scene.SceneHost.HasCurrent)
         {
             heads = Heads.For(UIManager.Inst);
             heads.Add(this);
             updating = true;
         }
+    }
+
+    private void TakeTitle(BattleActor aBattle)
+    {
+        if (aBattle.BigSoldierAttrID == -1) return;
+        var pool = pools.Value.Titles;
+        UiLabel? title = null;
+        while (pool.Count > 0 && title == null)
+        {
+            title = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            if (title.IsDisposed) title = null;
+        }
+        if (title != null)
+        {
+            title.Visible = true;
+            title.Alpha = 1f;
+            title.Position = default;
+        }
+        else title = (UiLabel)UIManager.LoadPanel(TitleComponent);
+        // At the bottom of the layer, where a new title goes (a parked one may have lost its layer with an old HUD).
+        ScenePanel.Instance.AddUnderLabels(title);
+        mBigSoldierLable = title;
     }
 
     private static Vector2 Offset(Vector2 at, Vector2 off) => new(at.X + off.X, at.Y - off.Y);
@@ -156,13 +196,24 @@ public sealed class HPlayerHeadUI
         mHp = null;
     }
 
-    /// <summary>Builds hidden health bars into the pools up to these counts, so a battle's first fights take bars
-    /// instead of building them.</summary>
-    public static void PrewarmBars(int self, int enemy)
+    /// <summary>Builds hidden health bars and big soldiers' titles into the pools up to these counts, so a battle's
+    /// first fights and waves take them instead of building them.</summary>
+    public static void PrewarmBars(int self, int enemy, int titles = 0)
     {
         Fill(mHpPoolSelf, "HHPSelf", self);
         Fill(mHpPoolEmey, "HHPEnemy", enemy);
+        var parked = pools.Value.Titles;
+        while (parked.Count < titles)
+        {
+            var title = (UiLabel)UIManager.LoadPanel(TitleComponent);
+            title.Visible = false;
+            ScenePanel.Instance.AddUnderLabels(title);
+            parked.Add(title);
+        }
     }
+
+    /// <summary>Big soldiers' titles parked hidden for the next ones.</summary>
+    public static IReadOnlyList<UiLabel> ParkedTitles => pools.Value.Titles;
 
     private static void Fill(List<UiProgressBar> pool, string component, int count)
     {
@@ -265,7 +316,11 @@ public sealed class HPlayerHeadUI
         mRecruit = null;
         if (mBigSoldierLable != null)
         {
-            ScenePanel.Instance.RemoveUpPanel(mBigSoldierLable);
+            if (!mBigSoldierLable.IsDisposed)
+            {
+                mBigSoldierLable.Visible = false;
+                pools.Value.Titles.Add(mBigSoldierLable);
+            }
             mBigSoldierLable = null;
         }
     }

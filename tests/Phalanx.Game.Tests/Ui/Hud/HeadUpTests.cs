@@ -74,6 +74,35 @@ public class HeadUpTests
     }
 
     [Fact]
+    public void A_unit_keeps_one_display_for_all_its_lives_and_each_life_starts_it_afresh()
+    {
+        using var h = HudWorld.Veteran();
+        var unit = h.W.Actor(4, new Vector3(2, 0, 0), hp: 100);
+        var head = unit.PlayerHeadUI!;
+        unit.Hurt(Phalanx.Game.Tests.Battle.BattleWorld.Hit(10), EDamageTP.Normal, Vector3.Zero);
+        head.ShowRecruit(0.5f, false);
+        var (bar, recruit) = (head.mHp!, head.mRecruit!);
+        unit.DestoryUI();
+        Assert.Null(unit.PlayerHeadUI);
+
+        unit.Initialize(4, EUnitType.SOLDIER, -1);
+        Assert.Same(head, unit.PlayerHeadUI);
+        Assert.Null(head.mHp);
+        Assert.Null(head.mRecruit);
+        Assert.Contains(bar, HPlayerHeadUI.mHpPoolEmey);
+        Assert.Contains(recruit, HPlayerHeadUI.mRecruitPoolEnemy);
+        // It follows its unit again from the next frame, and the next hit takes a bar and flashes it.
+        unit.Transform.Position = Vector3.Zero;
+        h.Frames(1);
+        Assert.Equal(h.Hud.WordPosToScreenPos(new Vector3(0, h.W.Tuning.TitlePosY, 0)), head.mUiPos);
+        head.ShowHPUI(0.5f, false);
+        Assert.Same(bar, head.mHp);
+        Assert.True(bar.Visible && bar.GetTransition("t1")!.Playing);
+        h.Seconds(3.5f);
+        Assert.Null(head.mHp);
+    }
+
+    [Fact]
     public void A_recruit_bar_that_fills_to_the_full_goes_back_to_the_pool_its_name_names()
     {
         using var h = HudWorld.Veteran();
@@ -119,7 +148,18 @@ public class HeadUpTests
             Assert.Equal(shown, title.Visible);
         }
         big.DestoryUI();
-        Assert.True(title.IsDisposed);
+        Assert.False(title.Visible);
+        Assert.Contains(title, HPlayerHeadUI.ParkedTitles);
+
+        // The next big soldier wears the parked title, at the bottom of the layer as a new one would be.
+        var next = h.W.Actor(3001, Vector3.Zero);
+        next.DestoryUI();
+        next.BigSoldierAttrID = 201;
+        next.InitializeCampAndUI();
+        Assert.Same(title, next.PlayerHeadUI!.mBigSoldierLable);
+        Assert.True(title.Visible);
+        Assert.Same(title, h.Hud.UpRoot!.GetChildAt(0));
+        Assert.DoesNotContain(title, HPlayerHeadUI.ParkedTitles);
     }
 
     [Theory]
