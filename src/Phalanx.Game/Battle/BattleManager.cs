@@ -13,6 +13,7 @@ using Phalanx.Game.Tutorial;
 using Phalanx.Game.Tutorial.Steps;
 using System.Collections;
 using System.Numerics;
+using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Randomness;
@@ -604,8 +605,11 @@ public sealed class BattleManager : Component
         mEndTimer += Host.Clock.UnscaledDeltaTime;
         if (mEndTimer < mEndFixTimer) return;
         mIsGameEnqueuEnd = true;
+        // The battle is over: closing its HUD and building the result screen are the UI's cost.
+        var phase = FrameProfiler.Enter(FrameProfiler.Phase.Ui);
         ScenePanel.Instance.ClosePanel();
         Battle.Screens.ResultPanel.Instance.GameEnd(mRank, mResult);
+        FrameProfiler.Leave(phase);
         Host.Clock.TimeScale = 1f;
         CommonDefine.TimeScale = 1f;
     }
