@@ -53,6 +53,12 @@ public sealed class PhysicsWorld
     private readonly bool[] bucketListed = new bool[BucketCount];
     private readonly bool[] triggerBucketListed = new bool[BucketCount];
     private bool oversizedChanged;
+    // Per contact search: the colliders heard (by slot) and the buckets that hold one, marked with heardStamp.
+    private int[] heard = new int[64];
+    private readonly int[] heardBuckets = new int[BucketCount];
+    private readonly int[] heardTriggerBuckets = new int[BucketCount];
+    private int heardStamp;
+    private bool heardEverywhere, heardTriggersEverywhere;
     private int epoch = 1;
 
     private struct Reach
@@ -141,6 +147,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref stamps, size);
             Array.Resize(ref reach, size);
             Array.Resize(ref dirtySlots, size);
+            Array.Resize(ref heard, size);
         }
     }
 
@@ -185,6 +192,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref stamps, stamps.Length * 2);
             Array.Resize(ref reach, reach.Length * 2);
             Array.Resize(ref dirtySlots, dirtySlots.Length * 2);
+            Array.Resize(ref heard, heard.Length * 2);
         }
         stamps[c.Index] = 0;
         Refile(c);
@@ -835,27 +843,29 @@ public sealed class PhysicsWorld
     {
         (previousContacts, contacts) = (contacts, previousContacts);
         contacts.Clear();
+        MarkHeard();
         for (int ai = 0; ai < colliders.Count; ai++)
         {
             var a = colliders[ai];
-            if (!a.IsMover || !a.IsActiveAndEnabled) continue;
-            ref readonly var ap = ref a.Pose;
+            if (!a.IsMover) continue;
+            bool aHeard = heard[ai] == heardStamp;
             bool solid = !a.IsTrigger;
+            ref readonly var ap = ref a.Pose;
+            // A pair needs one side heard: a mover nobody hears, with nothing heard filed where it stands, has none.
+            if (!aHeard && !HeardNear(ap, solid)) continue;
+            if (!a.IsActiveAndEnabled) continue;
             BeginGather(solid ? oversizedTriggers : oversized);
             GatherArea(ap.X - ap.ExtentX, ap.Z - ap.ExtentZ, ap.X + ap.ExtentX, ap.Z + ap.ExtentZ, solid ? triggerBuckets : buckets);
             foreach (var bi in candidates)
             {
-                if (bi == ai) continue;
+                if (bi == ai || Apart(ap, reach[bi])) continue;
+                if (!aHeard && heard[bi] != heardStamp) continue;
                 var b = colliders[bi];
                 if (solid && !b.IsTrigger) continue;
                 if (b.IsMover && bi < ai) continue; // the pair is found from b's side
-                if (Apart(ap, reach[bi])) continue;
-                if (!b.IsActiveAndEnabled || !LayersCollide(a.Layer, b.Layer)) continue;
-                if (a.SceneObject == b.SceneObject) continue;
+                if (!LayersCollide(a.Layer, b.Layer) || a.SceneObject == b.SceneObject) continue;
                 if (a.AttachedRigidBody != null && a.AttachedRigidBody == b.AttachedRigidBody) continue;
-                // A unit brushing past another's hit box is heard by nobody; in a crowd those are most pairs.
-                if (!Heard(a) && !Heard(b)) continue;
-                if (!Overlaps(ap, b.Pose)) continue;
+                if (!b.IsActiveAndEnabled || !Overlaps(ap, b.Pose)) continue;
                 long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
                 contacts[key] = new ContactPair(a, b);
             }
@@ -865,6 +875,49 @@ public sealed class PhysicsWorld
             if (!previousContacts.ContainsKey(kv.Key)) events.Add(new ContactEvent(kv.Value.A, kv.Value.B, true));
         foreach (var kv in previousContacts)
             if (!contacts.ContainsKey(kv.Key)) events.Add(new ContactEvent(kv.Value.A, kv.Value.B, false));
+    }
+
+    /// <summary>
+    /// Notes which colliders are heard, and marks the buckets they are filed under, apart for triggers (all a solid
+    /// mover can touch). Runs right after a synchronisation, when the grid holds every collider where it is.
+    /// </summary>
+    private void MarkHeard()
+    {
+        if (++heardStamp == int.MaxValue) { heardStamp = 1; Array.Clear(heard); Array.Clear(heardBuckets); Array.Clear(heardTriggerBuckets); }
+        heardEverywhere = heardTriggersEverywhere = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Heard(c)) continue;
+            heard[i] = heardStamp;
+            var r = ranges[i];
+            if (r.Oversized)
+            {
+                heardEverywhere = true;
+                heardTriggersEverywhere |= c.IsTrigger;
+                continue;
+            }
+            for (int cx = r.X0; cx <= r.X1; cx++)
+                for (int cz = r.Z0; cz <= r.Z1; cz++)
+                {
+                    int h = Hash(cx, cz);
+                    heardBuckets[h] = heardStamp;
+                    if (c.IsTrigger) heardTriggerBuckets[h] = heardStamp;
+                }
+        }
+    }
+
+    /// <summary>Whether a gather around a pose could meet a heard collider (of the triggers alone, for a solid mover).</summary>
+    private bool HeardNear(in ColliderPose p, bool triggersOnly)
+    {
+        if (triggersOnly ? heardTriggersEverywhere : heardEverywhere) return true;
+        var r = RangeOf(p);
+        if (r.Oversized) return true;
+        var marks = triggersOnly ? heardTriggerBuckets : heardBuckets;
+        for (int cx = r.X0; cx <= r.X1; cx++)
+            for (int cz = r.Z0; cz <= r.Z1; cz++)
+                if (marks[Hash(cx, cz)] == heardStamp) return true;
+        return false;
     }
 
     /// <summary>Whether a contact of the collider reaches a handler (on its object or its body's).</summary>

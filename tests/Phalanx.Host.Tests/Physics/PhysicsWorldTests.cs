@@ -152,6 +152,42 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { "enter zone", "exit zone" }, bulletLog.Lines);
     }
 
+    [Theory]
+    [InlineData("unit", true)]
+    [InlineData("unit", false)]
+    [InlineData("ball", true)]
+    [InlineData("ball", false)]
+    [InlineData("carrier", true)]
+    [InlineData("carrier", false)]
+    public void A_ball_flying_through_a_standing_unit_is_heard_by_whichever_side_listens(string listener, bool unitFirst)
+    {
+        SceneObject? unit = null, carrier = null;
+        void AddUnit()
+        {
+            unit = Host.CreateObject("unit");
+            unit.AddComponent<CharacterController>().Center = new Vector3(0, 1, 0);
+        }
+        void AddBall()
+        {
+            // The body on a parent, the ball on its child: the parent hears for it.
+            carrier = Host.CreateObject("carrier");
+            carrier.Transform.Position = new Vector3(-4, 1, 0);
+            carrier.AddComponent<RigidBody>().Velocity = new Vector3(4, 0, 0);
+            var ball = Host.CreateObject("ball", carrier.Transform).AddComponent<SphereCollider>();
+            ball.Radius = 0.1f;
+            ball.IsTrigger = true;
+        }
+        if (unitFirst) { AddUnit(); AddBall(); }
+        else { AddBall(); AddUnit(); }
+        var heardBy = listener switch { "unit" => unit!, "ball" => carrier!.Transform.GetChild(0).SceneObject, _ => carrier! };
+        var log = heardBy.AddComponent<ContactLog>();
+
+        run.StepSeconds(2f);
+
+        var other = listener == "unit" ? "ball" : "unit";
+        Assert.Equal(new[] { "enter " + other, "exit " + other }, log.Lines);
+    }
+
     [Fact]
     public void A_kinematic_body_goes_only_where_it_is_moved_and_a_free_one_falls_with_gravity()
     {
