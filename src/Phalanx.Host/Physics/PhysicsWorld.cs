@@ -735,6 +735,7 @@ public sealed class PhysicsWorld
         float stepLen = MathF.Max(pose.Radius * 0.5f, 0.05f);
         int steps = Math.Clamp((int)MathF.Ceiling(horizontal / stepLen), 1, 64);
         var delta = motion / steps;
+        CellRange gathered = default;
         for (int s = 0; s < steps; s++)
         {
             pose.X += delta.X;
@@ -743,7 +744,7 @@ public sealed class PhysicsWorld
             pose.YMax += delta.Y;
             for (int iter = 0; iter < 4; iter++)
             {
-                if (!ResolveOverlaps(cc, ref pose)) break;
+                if (!ResolveOverlaps(cc, ref pose, ref gathered)) break;
                 flags |= CollisionFlags.Sides;
             }
         }
@@ -775,10 +776,17 @@ public sealed class PhysicsWorld
         return flags;
     }
 
-    private bool ResolveOverlaps(CharacterController cc, ref ColliderPose pose)
+    /// <summary>Pushes the pose out of what it overlaps; <paramref name="gathered"/> names the cells whose candidates the
+    /// list holds, so that the pushes of one move, which mostly stay in the same cells, gather them once.</summary>
+    private bool ResolveOverlaps(CharacterController cc, ref ColliderPose pose, ref CellRange gathered)
     {
-        BeginGather();
-        GatherArea(pose.X - pose.Radius, pose.Z - pose.Radius, pose.X + pose.Radius, pose.Z + pose.Radius);
+        var r = RangeOf(pose);
+        if (!gathered.Filed || !r.SameCells(gathered))
+        {
+            BeginGather();
+            GatherArea(pose.X - pose.Radius, pose.Z - pose.Radius, pose.X + pose.Radius, pose.Z + pose.Radius);
+            gathered = r;
+        }
         bool pushed = false;
         foreach (var i in candidates)
         {
