@@ -31,6 +31,9 @@ public abstract class Component
     /// would differ from run to run.</summary>
     public long Serial { get; internal set; }
 
+    /// <summary>The profiler's phase for this component's callbacks, looked up at its first measured call.</summary>
+    internal sbyte ProfilePhase = -1;
+
     internal bool Woken;
     internal bool Started;
     internal bool Destroyed;

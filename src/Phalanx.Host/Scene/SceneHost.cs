@@ -326,20 +326,12 @@ public sealed class SceneHost
         RunStarts();
         RunFixedSteps();
 
-        for (int i = 0; i < tickers.Count; i++)
-        {
-            var c = tickers[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.Tick);
-        }
+        RunSteps(tickers, Callback.Tick);
         var phase = FrameProfiler.Enter(FrameProfiler.Phase.Tweens);
         Routines.Step();
         Tweens.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         FrameProfiler.Leave(phase);
-        for (int i = 0; i < lateTickers.Count; i++)
-        {
-            var c = lateTickers[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.LateTick);
-        }
+        RunSteps(lateTickers, Callback.LateTick);
         FrameEnded?.Invoke();
         phase = FrameProfiler.Enter(FrameProfiler.Phase.Destroy);
         FlushDestroys();
@@ -359,16 +351,49 @@ public sealed class SceneHost
             fixedAccumulator -= fixedDt;
             FixedStepsThisFrame++;
             Clock.InFixedStep = true;
-            for (int i = 0; i < fixedTickers.Count; i++)
-            {
-                var c = fixedTickers[i];
-                if (c.Started && c.IsActiveAndEnabled) Call(c, Callback.FixedTick);
-            }
+            RunSteps(fixedTickers, Callback.FixedTick);
             Clock.InFixedStep = false;
             FixedStepped?.Invoke(fixedDt);
         }
         if (fixedAccumulator >= fixedDt) fixedAccumulator = 0;
         if (fixedAccumulator < 0) fixedAccumulator = 0;
+    }
+
+    /// <summary>One per-frame callback of every started, live component of <paramref name="list"/>. The profiler
+    /// switches from one callback's phase straight to the next one's, so a walk over a crowd reads the clock only
+    /// where the phase changes; the walk's own few steps between two callbacks go to the callback before.</summary>
+    private void RunSteps(List<Component> list, Callback kind)
+    {
+        if (!FrameProfiler.Enabled)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.Started && c.IsActiveAndEnabled) Invoke(c, kind);
+            }
+            return;
+        }
+        var outer = FrameProfiler.Current;
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                FrameProfiler.Switch(PhaseOf(c));
+                Invoke(c, kind);
+            }
+        }
+        finally
+        {
+            FrameProfiler.Switch(outer);
+        }
+    }
+
+    private static FrameProfiler.Phase PhaseOf(Component c)
+    {
+        if (c.ProfilePhase < 0) c.ProfilePhase = (sbyte)FrameProfiler.CategoryOf(c);
+        return (FrameProfiler.Phase)c.ProfilePhase;
     }
 
     /// <summary>Tells every component the application is closing (pending saves flush here).</summary>
@@ -435,14 +460,19 @@ public sealed class SceneHost
         // Starting can add components; those start next frame.
         int n = pendingStart.Count;
         if (n == 0) return;
+        bool any = false;
         for (int i = 0; i < n && i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
-            if (c.Gone || c.Started || !c.IsActiveAndEnabled) continue;
+            if (c.Started || c.Destroyed) { any = true; continue; }
+            if (c.DestroyPending || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            any = true;
             Call(c, Callback.Start);
         }
-        pendingStart.RemoveAll(static c => c.Started || c.Destroyed);
+        // Components woken on objects that went back into a pool wait here for their start, often for a whole
+        // battle; the list is compacted only when something left it.
+        if (any) pendingStart.RemoveAll(static c => c.Started || c.Destroyed);
     }
 
     private void FlushDestroys()
@@ -559,7 +589,24 @@ public sealed class SceneHost
 
     private void Call(Component c, Callback kind, Scene? scene = null, bool focused = false)
     {
-        var phase = FrameProfiler.Enabled ? FrameProfiler.Enter(FrameProfiler.CategoryOf(c)) : default;
+        if (!FrameProfiler.Enabled)
+        {
+            Invoke(c, kind, scene, focused);
+            return;
+        }
+        var phase = FrameProfiler.Enter(PhaseOf(c));
+        try
+        {
+            Invoke(c, kind, scene, focused);
+        }
+        finally
+        {
+            FrameProfiler.Leave(phase);
+        }
+    }
+
+    private void Invoke(Component c, Callback kind, Scene? scene = null, bool focused = false)
+    {
         try
         {
             switch (kind)
@@ -581,10 +628,6 @@ public sealed class SceneHost
         catch (Exception e)
         {
             ReportException(e, c, kind.ToString());
-        }
-        finally
-        {
-            FrameProfiler.Leave(phase);
         }
     }
 

@@ -26,44 +26,54 @@ public sealed class SceneObject
     internal Scene? RootOf;
     internal int RootStamp;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set { destroyed = value; RefreshHierarchy(); }
+    }
 
     /// <summary>Set by a deferred destroy; the object goes at the end of the frame and is neither stepped nor found until then.</summary>
-    public bool IsDestroyScheduled { get; internal set; }
+    public bool IsDestroyScheduled
+    {
+        get => destroyScheduled;
+        internal set { destroyScheduled = value; RefreshHierarchy(); }
+    }
+
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.activeSelf || t.SceneObject.IsDestroyed) return false;
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>Active in the hierarchy and not on its way out (neither it nor an ancestor is scheduled for destruction).</summary>
-    internal bool IsLiveInHierarchy
+    internal bool IsLiveInHierarchy => liveInHierarchy;
+
+    private bool destroyed, destroyScheduled;
+    // Both follow from this object's own flags and its parent's, and are kept up to date down the tree whenever one of
+    // those changes: the frame asks thousands of components a frame whether they are live, and a walk up each
+    // one's parents was a good part of the host's own time in a crowd.
+    private bool activeInHierarchy = true, liveInHierarchy = true;
+
+    /// <summary>Works out the two hierarchy flags again from the parent's, and passes a change on to the children.</summary>
+    internal void RefreshHierarchy()
     {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-            {
-                var o = t.SceneObject;
-                if (!o.activeSelf || o.IsDestroyed || o.IsDestroyScheduled) return false;
-            }
-            return true;
-        }
+        var parent = Transform.Parent?.SceneObject;
+        bool active = activeSelf && !destroyed && (parent == null || parent.activeInHierarchy);
+        bool live = active && !destroyScheduled && (parent == null || parent.liveInHierarchy);
+        if (active == activeInHierarchy && live == liveInHierarchy) return;
+        activeInHierarchy = active;
+        liveInHierarchy = live;
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshHierarchy();
     }
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
-        var before = ActiveInHierarchy;
+        var before = activeInHierarchy;
         activeSelf = value;
-        var after = ActiveInHierarchy;
+        RefreshHierarchy();
+        var after = activeInHierarchy;
         if (before != after) Host.NotifyActiveChanged(this, after);
     }
 

@@ -133,6 +133,7 @@ public sealed class Transform
         Parent = parent;
         parent?.children.Add(this);
         Touch();
+        SceneObject.RefreshHierarchy();
         if (keepWorld)
         {
             Position = worldPos;
@@ -178,6 +179,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
         Touch();
+        SceneObject.RefreshHierarchy();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -402,4 +402,48 @@ public class SceneHostTests
         Assert.DoesNotContain(objs[6], scene.Roots);
         Assert.Contains(objs[6], host.PersistentScene.Roots);
     }
+
+    public static TheoryData<string, bool> TreeChanges => new()
+    {
+        { "the root turns off", false },
+        { "the root turns off and on again", true },
+        { "the leaf and then the root turn off, and the root on", false },
+        { "the middle is scheduled for destruction", false },
+        { "the leaf moves from under an inactive root to an active one", true },
+        { "the leaf moves under an inactive root", false },
+        { "the middle leaves the root for the scene's roots after the root turned off", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TreeChanges))]
+    public void A_component_steps_only_while_every_object_above_it_is_active_and_staying(string change, bool steps)
+    {
+        var h = new HeadlessHost();
+        var root = h.Host.CreateObject("root");
+        var middle = h.Host.CreateObject("middle", root.Transform);
+        var leaf = h.Host.CreateObject("leaf", middle.Transform);
+        var rec = new Recorder { Label = "leaf" };
+        leaf.AddComponent(rec);
+        var other = h.Host.CreateObject("other");
+        h.Step();
+        switch (change)
+        {
+            case "the root turns off": root.SetActive(false); break;
+            case "the root turns off and on again": root.SetActive(false); root.SetActive(true); break;
+            case "the leaf and then the root turn off, and the root on":
+                leaf.SetActive(false); root.SetActive(false); root.SetActive(true); break;
+            case "the middle is scheduled for destruction": h.Host.Destroy(middle); break;
+            case "the leaf moves from under an inactive root to an active one":
+                root.SetActive(false); leaf.Transform.SetParent(other.Transform); break;
+            case "the leaf moves under an inactive root":
+                other.SetActive(false); leaf.Transform.SetParent(other.Transform); break;
+            case "the middle leaves the root for the scene's roots after the root turned off":
+                root.SetActive(false); middle.Transform.SetParent(null); break;
+        }
+        int before = rec.Ticks;
+        h.Step();
+        Assert.Equal(steps, rec.Ticks > before);
+        Assert.Equal(steps, rec.IsActiveAndEnabled);
+        Assert.Equal(steps, leaf.ActiveInHierarchy);
+    }
 }
