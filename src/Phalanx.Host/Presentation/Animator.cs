@@ -9,8 +9,11 @@ namespace Phalanx.Host.Presentation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, float> values = new();
-    private readonly Dictionary<string, AnimatorParameterType> types = new();
+    // The controller's own parameters by number; any other name the game sets is kept by name.
+    private float[] slots = [];
+    private readonly Dictionary<string, float> extraValues = new();
+    private readonly Dictionary<string, AnimatorParameterType> extraTypes = new();
+    private AnimatorLayout? layout;
     private AnimatorController? controller;
     private AnimatorState? state;
     private float time;
@@ -21,14 +24,10 @@ public sealed class Animator : Component
         set
         {
             controller = value;
-            values.Clear();
-            types.Clear();
-            if (value != null)
-                foreach (var kv in value.Parameters)
-                {
-                    types[kv.Key] = kv.Value.type;
-                    values[kv.Key] = kv.Value.value;
-                }
+            extraValues.Clear();
+            extraTypes.Clear();
+            layout = value?.Layout;
+            slots = layout == null ? [] : (float[])layout.Defaults.Clone();
             state = value?.DefaultState is { } d ? value.FindState(d) : null;
             time = 0f;
         }
@@ -43,16 +42,49 @@ public sealed class Animator : Component
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
     public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0f);
 
-    public float GetFloat(string name) => values.GetValueOrDefault(name);
-    public int GetInteger(string name) => (int)values.GetValueOrDefault(name);
-    public bool GetBool(string name) => values.GetValueOrDefault(name) != 0f;
-    public bool IsTriggerSet(string name) => values.GetValueOrDefault(name) != 0f;
-    public bool HasParameter(string name) => types.ContainsKey(name);
+    public float GetFloat(string name) => Get(name);
+    public int GetInteger(string name) => (int)Get(name);
+    public bool GetBool(string name) => Get(name) != 0f;
+    public bool IsTriggerSet(string name) => Get(name) != 0f;
+    public bool HasParameter(string name) => SlotOf(name) >= 0 || extraTypes.ContainsKey(name);
+
+    private int SlotOf(string name) => CurrentLayout() is { } l && l.Slots.TryGetValue(name, out var slot) ? slot : -1;
+
+    private float Get(string name)
+    {
+        int slot = SlotOf(name);
+        return slot >= 0 ? slots[slot] : extraValues.GetValueOrDefault(name);
+    }
 
     private void Set(string name, AnimatorParameterType type, float value)
     {
-        types.TryAdd(name, type);
-        values[name] = value;
+        int slot = SlotOf(name);
+        if (slot >= 0)
+        {
+            slots[slot] = value;
+            return;
+        }
+        extraTypes.TryAdd(name, type);
+        extraValues[name] = value;
+    }
+
+    /// <summary>The layout of the controller as it is now. A controller changed after it was given to this animator is
+    /// worked out again; the values set so far carry over by name.</summary>
+    private AnimatorLayout? CurrentLayout()
+    {
+        if (controller == null) return null;
+        var now = controller.Layout;
+        if (ReferenceEquals(now, layout)) return now;
+        var moved = new float[now.Defaults.Length];
+        foreach (var (name, slot) in now.Slots)
+        {
+            if (layout != null && layout.Slots.TryGetValue(name, out var old)) moved[slot] = slots[old];
+            else if (extraValues.Remove(name, out var v)) moved[slot] = v;
+            extraTypes.Remove(name);
+        }
+        slots = moved;
+        layout = now;
+        return now;
     }
 
     public AnimatorStateInfo GetCurrentStateInfo() =>
@@ -72,61 +104,61 @@ public sealed class Animator : Component
     public void Advance(float dt)
     {
         if (controller == null || state == null) return;
-        Transition();
+        var l = CurrentLayout()!;
+        Transition(l);
         float step = dt * Speed * state.Speed;
         if (step <= 0f) return;
         float before = time;
         time += step;
         FireEvents(before, time);
-        Transition();
+        Transition(l);
     }
 
     protected override void LateTick() => Advance(Host.Clock.DeltaTime);
 
-    private void Transition()
+    private void Transition(AnimatorLayout l)
     {
         // At most a few hops a frame: enough for a chain, never a loop without end.
         for (int hop = 0; hop < 4; hop++)
         {
-            var next = PickTransition();
+            var next = PickTransition(l);
             if (next == null) return;
-            var target = controller!.FindState(next.To);
+            var target = next.Target;
             if (target == null) return;
             var conditions = next.Conditions;
-            for (int i = 0; i < conditions.Count; i++)
+            for (int i = 0; i < conditions.Length; i++)
             {
                 var c = conditions[i];
-                if (types.GetValueOrDefault(c.Parameter) == AnimatorParameterType.Trigger) values[c.Parameter] = 0f;
+                if (c.Slot >= 0)
+                {
+                    if (l.Types[c.Slot] == AnimatorParameterType.Trigger) slots[c.Slot] = 0f;
+                }
+                else if (extraTypes.GetValueOrDefault(c.Parameter) == AnimatorParameterType.Trigger) extraValues[c.Parameter] = 0f;
             }
             state = target;
             time = 0f;
         }
     }
 
-    private AnimatorTransition? PickTransition()
+    private AnimatorLayout.Move? PickTransition(AnimatorLayout l)
     {
-        var list = controller!.Transitions;
+        var moves = l.From(state!);
         float normalized = state!.Length > 0f ? time / state.Length : 1f;
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < list.Count; i++)
-            {
-                var t = list[i];
-                bool any = t.From == null;
-                if (pass == 0 ? !any : any || t.From != state.Name) continue;
-                if (any && t.To == state.Name && !t.CanTransitionToSelf) continue;
-                if (t.ExitTime is { } exit && normalized < exit) continue;
-                if (t.Conditions.Count == 0 && t.ExitTime == null) continue;
-                if (Holds(t.Conditions)) return t;
-            }
+        for (int i = 0; i < moves.Length; i++)
+        {
+            var m = moves[i];
+            if (m.Transition.ExitTime is { } exit && normalized < exit) continue;
+            if (Holds(m.Conditions)) return m;
+        }
         return null;
     }
 
-    private bool Holds(IReadOnlyList<AnimatorCondition> conditions)
+    private bool Holds(AnimatorLayout.Condition[] conditions)
     {
-        for (int i = 0; i < conditions.Count; i++)
+        for (int i = 0; i < conditions.Length; i++)
         {
             var c = conditions[i];
-            float v = values.GetValueOrDefault(c.Parameter);
+            float v = c.Slot >= 0 ? slots[c.Slot] : extraValues.GetValueOrDefault(c.Parameter);
             bool ok = c.Mode switch
             {
                 ConditionMode.Equals => v == c.Threshold,

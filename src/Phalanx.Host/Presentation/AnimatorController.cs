@@ -6,6 +6,8 @@ public sealed class AnimatorController
     private readonly List<AnimatorState> states = new();
     private readonly List<AnimatorTransition> transitions = new();
     private readonly Dictionary<string, (AnimatorParameterType type, float value)> parameters = new();
+    private int version;
+    private AnimatorLayout? layout;
 
     public AnimatorController(string name) => Name = name;
 
@@ -20,6 +22,7 @@ public sealed class AnimatorController
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         parameters[name] = (type, defaultValue);
+        version++;
         return this;
     }
 
@@ -27,12 +30,14 @@ public sealed class AnimatorController
     {
         states.Add(state);
         DefaultState ??= state.Name;
+        version++;
         return this;
     }
 
     public AnimatorController AddTransition(AnimatorTransition transition)
     {
         transitions.Add(transition);
+        version++;
         return this;
     }
 
@@ -43,4 +48,18 @@ public sealed class AnimatorController
     }
 
     internal IReadOnlyDictionary<string, (AnimatorParameterType type, float value)> Parameters => parameters;
+
+    /// <summary>The controller as its animators play it, worked out again after a change. Controllers are shared
+    /// between hosts: two that work it out at once each get a whole one.</summary>
+    internal AnimatorLayout Layout
+    {
+        get
+        {
+            var l = layout;
+            if (l != null && l.Version == version) return l;
+            l = new AnimatorLayout(this, version);
+            layout = l;
+            return l;
+        }
+    }
 }

@@ -94,4 +94,52 @@ public class AnimatorTests
         Assert.Empty(log.Calls);
         Assert.Equal(0.5f, animator.GetCurrentStateInfo().NormalizedTime, 4);
     }
+
+    [Theory]
+    [InlineData(ConditionMode.Greater, 2f, 3f, true)]
+    [InlineData(ConditionMode.Greater, 2f, 2f, false)]
+    [InlineData(ConditionMode.Less, 2f, 1f, true)]
+    [InlineData(ConditionMode.NotEqual, 2f, 2f, false)]
+    [InlineData(ConditionMode.IfNot, 0f, 0f, true)]
+    [InlineData(ConditionMode.IfNot, 0f, 1f, false)]
+    public void Each_test_on_a_declared_or_undeclared_parameter_decides_the_move(ConditionMode mode, float threshold, float value, bool moves)
+    {
+        foreach (var declared in new[] { true, false })
+        {
+            var run = new HeadlessHost();
+            var c = new AnimatorController("c")
+                .AddState(new AnimatorState("A", new AnimationClip("A", 1f, loop: true)))
+                .AddState(new AnimatorState("B", new AnimationClip("B", 1f, loop: true)))
+                .AddTransition(new AnimatorTransition("A", "B", new AnimatorCondition("p", mode, threshold)));
+            if (declared) c.AddParameter("p", AnimatorParameterType.Float, 7f);
+            var animator = run.Host.CreateObject("m").AddComponent<Animator>();
+            animator.Controller = c;
+            animator.SetFloat("p", value);
+            run.Step();
+            Assert.Equal(moves ? "B" : "A", animator.GetCurrentStateInfo().Name);
+            Assert.Equal(value, animator.GetFloat("p"));
+        }
+    }
+
+    [Fact]
+    public void A_controller_changed_in_use_plays_its_new_transitions_and_keeps_the_values_set()
+    {
+        var run = new HeadlessHost();
+        var c = new AnimatorController("c")
+            .AddParameter("speed", AnimatorParameterType.Float)
+            .AddState(new AnimatorState("A", new AnimationClip("A", 1f, loop: true)));
+        var animator = run.Host.CreateObject("m").AddComponent<Animator>();
+        animator.Controller = c;
+        animator.SetFloat("speed", 2f);
+        animator.SetTrigger("go");
+        run.Step();
+        c.AddParameter("go", AnimatorParameterType.Trigger)
+            .AddState(new AnimatorState("B", new AnimationClip("B", 1f, loop: true)))
+            .AddTransition(new AnimatorTransition("A", "B", new AnimatorCondition("go", ConditionMode.If)));
+        Assert.True(animator.IsTriggerSet("go"));
+        run.Step();
+        Assert.Equal("B", animator.GetCurrentStateInfo().Name);
+        Assert.False(animator.IsTriggerSet("go"));
+        Assert.Equal(2f, animator.GetFloat("speed"));
+    }
 }
