@@ -71,7 +71,9 @@ public sealed class HPlayerHeadUI
         private void Run()
         {
             int n = list.Count;
-            for (int i = 0; i < n; i++) list[i]?.Update();
+            if (n == 0) return;
+            var at = ScenePanel.Instance.Projection();
+            for (int i = 0; i < n; i++) list[i]?.Update(at);
             if (holes == 0) return;
             int k = 0;
             for (int i = 0; i < list.Count; i++)
@@ -161,14 +163,17 @@ public sealed class HPlayerHeadUI
 
     private static Vector2 Offset(Vector2 at, Vector2 off) => new(at.X + off.X, at.Y - off.Y);
 
-    public void Update()
+    private void Update(ScenePanel.HeadProjection at)
     {
+        // Most of a crowd shows nothing over its heads most of the time: nothing to place. A bar taken later places
+        // itself (Place).
+        if ((mHp ?? mRecruit ?? (UiNode?)mBigSoldierLable) == null) return;
         var cd = CommonData.Instance;
-        var hud = ScenePanel.Instance;
-        mUiPos = hud.WordPosToScreenPos(mBattleTrans.Position + new Vector3(0, cd.TitlePosY, 0));
+        var position = mBattleTrans.Position;
+        mUiPos = at.ToLayer(position + new Vector3(0, cd.TitlePosY, 0));
         // Bars and tags hang above their unit: for a unit just off the screen they would float at the edge over
         // nothing, so they show only while the unit itself stands on the screen.
-        var onScreen = (mHp ?? mRecruit ?? (UiNode?)mBigSoldierLable) != null && hud.OnScreen(mBattleTrans.Position);
+        var onScreen = at.OnLayer(position);
         if (mHp != null)
         {
             mHp.Position = Offset(mUiPos, cd.HHPPos);
@@ -187,6 +192,11 @@ public sealed class HPlayerHeadUI
             mBigSoldierLable.Visible = onScreen;
         }
     }
+
+    /// <summary>The anchor worked out now for a bar just taken: the frame's pass skips displays that show nothing, so the
+    /// anchor of one that showed nothing is old.</summary>
+    private void Place() =>
+        mUiPos = ScenePanel.Instance.WordPosToScreenPos(mBattleTrans.Position + new Vector3(0, CommonData.Instance.TitlePosY, 0));
 
     private void FadeDone()
     {
@@ -253,6 +263,7 @@ public sealed class HPlayerHeadUI
         if (mHp == null)
         {
             mHp = Take(aIsPlayer ? mHpPoolSelf : mHpPoolEmey, aIsPlayer ? "HHPSelf" : "HHPEnemy", null);
+            Place();
             mHp.Position = Offset(mUiPos, CommonData.Instance.HHPPos);
             mHp.Visible = true;
         }
@@ -287,6 +298,7 @@ public sealed class HPlayerHeadUI
             mRecruit = aIsPlayer
                 ? Take(mRecruitPoolSelf, "HRecruit", SelfRecruitName)
                 : Take(mRecruitPoolEnemy, "HRecruitEnemy", EnemyRecruitName);
+            Place();
             mRecruit.Position = Offset(mUiPos, CommonData.Instance.HHPPos);
             mRecruit.Visible = true;
         }

@@ -145,29 +145,56 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     }
 
     /// <summary>The head-up layer position of a world point as the battle camera sees it; (0,0) without a camera.</summary>
-    public Vector2 WordPosToScreenPos(Vector3 pos)
-    {
-        var cam = BattleManager.GetSingleton()?.MainCamera;
-        if (cam == null || cam.IsDestroyed || cam.SceneObject.IsDestroyed || UpRoot == null) return Vector2.Zero;
-        // The camera's screen is the design canvas, y up; the UI root's screen counts rows from the top.
-        var v = cam.WorldToViewportPoint(pos);
-        if (v.Z < 0) return BehindCamera;
-        var root = UiRoot.Inst;
-        var screen = new Vector2(v.X * root.ScreenWidth, (1f - v.Y) * root.ScreenHeight);
-        // The layer is never turned, so its origin and unit step give the conversion without walking the tree twice.
-        var origin = UpRoot.LocalToGlobal(Vector2.Zero);
-        var unit = UpRoot.LocalToGlobal(Vector2.One) - origin;
-        if (MathF.Abs(unit.X) < 1e-6f || MathF.Abs(unit.Y) < 1e-6f) return UpRoot.GlobalToLocal(root.ScreenToRoot(screen));
-        return (root.ScreenToRoot(screen) - origin) / unit;
-    }
+    public Vector2 WordPosToScreenPos(Vector3 pos) => Projection().ToLayer(pos);
 
     /// <summary>Whether the battle camera shows a world point inside the head-up layer; without a camera every point
     /// gathers at the layer's origin, which is on it.</summary>
-    public bool OnScreen(Vector3 pos)
+    public bool OnScreen(Vector3 pos) => Projection().OnLayer(pos);
+
+    /// <summary>The battle camera and the head-up layer as they stand now, for a pass that places many displays in one
+    /// go: each point then costs one turn into the camera's frame instead of reading the camera and walking the
+    /// layer's parents again.</summary>
+    public HeadProjection Projection() => new(BattleManager.GetSingleton()?.MainCamera, UpRoot);
+
+    /// <summary>World points to the head-up layer's space, as the battle camera and the layer stood when it was made.</summary>
+    public readonly struct HeadProjection
     {
-        if (UpRoot == null) return false;
-        var at = WordPosToScreenPos(pos);
-        return at.X >= 0f && at.Y >= 0f && at.X <= UpRoot.Width && at.Y <= UpRoot.Height;
+        private readonly UiComponent? layer;
+        private readonly Phalanx.Host.Presentation.CameraView view;
+        private readonly bool hasCamera, unitless;
+        private readonly Vector2 screen, origin, unit;
+
+        internal HeadProjection(Phalanx.Host.Presentation.Camera? cam, UiComponent? layer)
+        {
+            this.layer = layer;
+            hasCamera = cam != null && !cam.IsDestroyed && !cam.SceneObject.IsDestroyed && layer != null;
+            if (!hasCamera) return;
+            view = new Phalanx.Host.Presentation.CameraView(cam!);
+            var root = UiRoot.Inst;
+            screen = new Vector2(root.ScreenWidth, root.ScreenHeight);
+            // The layer is never turned, so its origin and unit step give the conversion without walking the tree twice.
+            origin = layer!.LocalToGlobal(Vector2.Zero);
+            unit = layer.LocalToGlobal(Vector2.One) - origin;
+            unitless = MathF.Abs(unit.X) < 1e-6f || MathF.Abs(unit.Y) < 1e-6f;
+        }
+
+        public Vector2 ToLayer(Vector3 pos)
+        {
+            if (!hasCamera) return Vector2.Zero;
+            // The camera's screen is the design canvas, y up; the UI root's screen counts rows from the top.
+            var v = view.WorldToViewport(pos);
+            if (v.Z < 0) return BehindCamera;
+            var root = UiRoot.Inst;
+            var at = root.ScreenToRoot(new Vector2(v.X * screen.X, (1f - v.Y) * screen.Y));
+            return unitless ? layer!.GlobalToLocal(at) : (at - origin) / unit;
+        }
+
+        public bool OnLayer(Vector3 pos)
+        {
+            if (layer == null) return false;
+            var at = ToLayer(pos);
+            return at.X >= 0f && at.Y >= 0f && at.X <= layer.Width && at.Y <= layer.Height;
+        }
     }
 
     // ----- showing and closing -----

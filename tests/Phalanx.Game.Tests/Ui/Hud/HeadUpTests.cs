@@ -91,12 +91,15 @@ public class HeadUpTests
         Assert.Null(head.mRecruit);
         Assert.Contains(bar, HPlayerHeadUI.mHpPoolEmey);
         Assert.Contains(recruit, HPlayerHeadUI.mRecruitPoolEnemy);
-        // It follows its unit again from the next frame, and the next hit takes a bar and flashes it.
+        // The next hit takes a bar over the unit where it stands now, flashes it, and the bar follows the unit.
         unit.Transform.Position = Vector3.Zero;
         h.Frames(1);
-        Assert.Equal(h.Hud.WordPosToScreenPos(new Vector3(0, h.W.Tuning.TitlePosY, 0)), head.mUiPos);
         head.ShowHPUI(0.5f, false);
         Assert.Same(bar, head.mHp);
+        Assert.Equal(h.Hud.WordPosToScreenPos(new Vector3(0, h.W.Tuning.TitlePosY, 0)), head.mUiPos);
+        unit.Transform.Position = new Vector3(1, 0, 0);
+        h.Frames(1);
+        Assert.Equal(h.Hud.WordPosToScreenPos(new Vector3(1, h.W.Tuning.TitlePosY, 0)), head.mUiPos);
         Assert.True(bar.Visible && bar.GetTransition("t1")!.Playing);
         h.Seconds(3.5f);
         Assert.Null(head.mHp);
