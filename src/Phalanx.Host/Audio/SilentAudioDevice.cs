@@ -26,10 +26,10 @@ public sealed class SilentAudioDevice : IAudioDevice
     // Both histories are made at their full length, so a battle's shots never grow them.
 
     /// <summary>Names of the latest sounds that played, newest last.</summary>
-    public List<string> Sounds { get; } = new(HistoryLength);
+    public RecentList<string> Sounds { get; } = new(HistoryLength);
 
     /// <summary>The latest plays with their state, newest last.</summary>
-    public List<SilentSound> Plays { get; } = new(HistoryLength);
+    public RecentList<SilentSound> Plays { get; } = new(HistoryLength);
 
     public void PlayMusic(string name, float volume = 1f, bool loop = true)
     {
@@ -42,8 +42,8 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         if (SfxMuted) return new StoppedSound(name);
         var play = new SilentSound(name, volume);
-        Keep(Sounds, name);
-        Keep(Plays, play);
+        Sounds.Add(name, out _);
+        Keep(play);
         return play;
     }
 
@@ -56,19 +56,12 @@ public sealed class SilentAudioDevice : IAudioDevice
         if (SfxMuted) return;
         var play = spare.Count > 0 ? spare.Pop() : new SilentSound(name, volume) { HandedOut = false };
         play.Restart(name, volume);
-        Keep(Sounds, name);
-        if (Plays.Count >= HistoryLength)
-        {
-            var dropped = Plays[0];
-            Plays.RemoveAt(0);
-            if (!dropped.HandedOut) spare.Push(dropped);
-        }
-        Plays.Add(play);
+        Sounds.Add(name, out _);
+        Keep(play);
     }
 
-    private static void Keep<T>(List<T> list, T item)
+    private void Keep(SilentSound play)
     {
-        if (list.Count >= HistoryLength) list.RemoveRange(0, list.Count - HistoryLength + 1);
-        list.Add(item);
+        if (Plays.Add(play, out var dropped) && !dropped!.HandedOut) spare.Push(dropped);
     }
 }
