@@ -16,8 +16,22 @@ public sealed class BattlePool
     private readonly BattleManager owner;
     private readonly Dictionary<string, Func<SceneHost, SceneObject>> templates = new();
     private readonly Dictionary<string, List<SceneObject>> parked = new();
+    // Every object the pool made, in the order it first handed each out: what the battle's end destroys.
     private readonly Dictionary<SceneObject, long> generation = new();
-    private readonly HashSet<SceneObject> parkedSet = new();
+    // What the pool knows of each object it met: its life token and whether it is parked. Found through the object's
+    // own slot number, since a crowd's sparks and arrows go out and come back hundreds of times a frame.
+    private struct Filing
+    {
+        public SceneObject? Obj;
+        public long Token;
+        public bool Made;
+        public bool Parked;
+    }
+    private Filing[] filings = new Filing[1024];
+    private int filed;
+    private readonly Stack<int> freeSlots = new();
+    // Objects whose own slot number was taken already (by another pool, or by this one before the battle's end).
+    private readonly Dictionary<SceneObject, int> slotOf = new();
     private readonly Dictionary<string, EBulletTrajectory?> trajectories = new();
     private long nextGeneration;
 
@@ -35,15 +49,60 @@ public sealed class BattlePool
             {
                 var last = list[^1];
                 list.RemoveAt(list.Count - 1);
-                parkedSet.Remove(last);
+                if (SlotOf(last) is var ls and >= 0) filings[ls].Parked = false;
                 if (!last.IsDestroyed) obj = last;
             }
         }
         obj ??= Build(aName);
         if (obj == null) return null;
-        generation[obj] = ++nextGeneration;
+        NewLife(obj);
         obj.SetActive(true);
         return obj;
+    }
+
+    /// <summary>Marks the next life of an object the pool hands out (or builds to park).</summary>
+    private void NewLife(SceneObject obj)
+    {
+        // The slot first: filing may move the table, and an index into the old one would write to nothing.
+        var s = FileIn(obj);
+        ref var f = ref filings[s];
+        f.Token = ++nextGeneration;
+        if (f.Made) return;
+        f.Made = true;
+        generation[obj] = f.Token;
+    }
+
+    private int SlotOf(SceneObject obj)
+    {
+        var s = obj.PoolSlot;
+        if ((uint)s < (uint)filed && ReferenceEquals(filings[s].Obj, obj)) return s;
+        return slotOf.TryGetValue(obj, out s) ? s : -1;
+    }
+
+    private int FileIn(SceneObject obj)
+    {
+        var s = SlotOf(obj);
+        if (s >= 0) return s;
+        if (freeSlots.Count > 0) s = freeSlots.Pop();
+        else
+        {
+            if (filed == filings.Length) Array.Resize(ref filings, filed * 2);
+            s = filed++;
+        }
+        filings[s] = new Filing { Obj = obj };
+        if (obj.PoolSlot >= 0) slotOf[obj] = s;
+        else obj.PoolSlot = s;
+        return s;
+    }
+
+    /// <summary>Forgets an object the pool destroys: it has no life token any more.</summary>
+    private void Forget(SceneObject obj)
+    {
+        var s = SlotOf(obj);
+        if (s < 0) return;
+        filings[s] = default;
+        slotOf.Remove(obj);
+        freeSlots.Push(s);
     }
 
     private SceneObject? Build(string name)
@@ -62,7 +121,7 @@ public sealed class BattlePool
         {
             var obj = Build(name);
             if (obj == null) return;
-            generation[obj] = ++nextGeneration;
+            NewLife(obj);
             DestroyPooledObject(obj);
         }
     }
@@ -93,7 +152,7 @@ public sealed class BattlePool
     /// <summary>Parks the object; a second return of the same life, or a return of a destroyed object, does nothing.</summary>
     public void DestroyPooledObject(SceneObject? obj)
     {
-        if (obj == null || obj.IsDestroyed || parkedSet.Contains(obj)) return;
+        if (obj == null || obj.IsDestroyed || IsParked(obj)) return;
         // A unit parked without dying must not stay findable.
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -104,11 +163,13 @@ public sealed class BattlePool
         if (list.Count >= BattleManager.MaxParkedPerName)
         {
             generation.Remove(obj);
+            Forget(obj);
             owner.Host.Destroy(obj);
             return;
         }
         list.Add(obj);
-        parkedSet.Add(obj);
+        var slot = FileIn(obj);
+        filings[slot].Parked = true;
     }
 
     /// <summary>Returns the object after a delay of scaled time, unless it was returned (and perhaps reused) meanwhile.
@@ -140,9 +201,9 @@ public sealed class BattlePool
     }
 
     /// <summary>The life of a pooled object: changes each time the pool hands it out.</summary>
-    public long PoolTokenOf(SceneObject obj) => generation.TryGetValue(obj, out var g) ? g : 0;
+    public long PoolTokenOf(SceneObject obj) => SlotOf(obj) is var s and >= 0 ? filings[s].Token : 0;
 
-    public bool IsParked(SceneObject obj) => parkedSet.Contains(obj);
+    public bool IsParked(SceneObject obj) => SlotOf(obj) is var s and >= 0 && filings[s].Parked;
 
     public int ParkedCount(string name) => parked.TryGetValue(name, out var l) ? l.Count : 0;
 
@@ -153,7 +214,10 @@ public sealed class BattlePool
         delayedReturns.Clear();
         generation.Clear();
         parked.Clear();
-        parkedSet.Clear();
+        Array.Clear(filings, 0, filed);
+        filed = 0;
+        freeSlots.Clear();
+        slotOf.Clear();
     }
 
     /// <summary>The trajectory of a bullet template, read once from a copy of it.</summary>

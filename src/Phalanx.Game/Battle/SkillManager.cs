@@ -117,7 +117,7 @@ public sealed class SkillManager
 
     public bool IsRunningSkill()
     {
-        foreach (var s in mDicSkills.Values) if (s.IsRunning()) return true;
+        for (int i = 0; i < skillsInOrder.Count; i++) if (skillsInOrder[i].IsRunning()) return true;
         return false;
     }
 

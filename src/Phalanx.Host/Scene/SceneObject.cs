@@ -32,6 +32,10 @@ public sealed class SceneObject
         internal set { destroyed = value; RefreshHierarchy(); }
     }
 
+    /// <summary>Where the pool that keeps this object files it, so the pool finds its record without hashing the
+    /// object at every hand-out and return; -1 until a pool files it. A pool checks the slot is its own.</summary>
+    public int PoolSlot { get; set; } = -1;
+
     /// <summary>Set by a deferred destroy; the object goes at the end of the frame and is neither stepped nor found until then.</summary>
     public bool IsDestroyScheduled
     {

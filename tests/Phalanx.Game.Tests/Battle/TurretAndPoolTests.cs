@@ -181,6 +181,34 @@ public class PoolTests
     }
 
     [Fact]
+    public void Each_copy_of_a_crowd_keeps_its_own_life_token_and_parked_state()
+    {
+        using var w = new BattleWorld();
+        // Three names, so that the pool files well over a thousand copies without one reaching its cap.
+        var names = new[] { "Spark", "Smoke", "Ash" };
+        foreach (var n in names) w.RegisterEffect(n);
+        var made = names.SelectMany(n => Enumerable.Range(0, BattleManager.MaxParkedPerName).Select(_ => w.Manager.CreatePooledObject(n)!)).ToList();
+        var tokens = made.Select(w.Manager.PoolTokenOf).ToList();
+        Assert.DoesNotContain(0L, tokens);
+        Assert.Equal(made.Count, tokens.Distinct().Count());
+
+        for (int i = 0; i < made.Count; i += 2) w.Manager.DestroyPooledObject(made[i]);
+        Assert.All(Enumerable.Range(0, made.Count), i => Assert.Equal(i % 2 == 0, w.Manager.IsParked(made[i])));
+        Assert.Equal(tokens, made.Select(w.Manager.PoolTokenOf));
+
+        var again = w.Manager.CreatePooledObject("Ash")!;
+        Assert.Same(made[^2], again);
+        Assert.False(w.Manager.IsParked(again));
+        Assert.True(w.Manager.PoolTokenOf(again) > tokens.Max());
+
+        var stranger = w.Host.CreateObject("Ash");
+        Assert.Equal(0, w.Manager.PoolTokenOf(stranger));
+        w.Manager.DestroyPooledObject(stranger);
+        Assert.True(w.Manager.IsParked(stranger));
+        Assert.Equal(0, w.Manager.PoolTokenOf(stranger));
+    }
+
+    [Fact]
     public void Returns_beyond_the_cap_are_destroyed_instead_of_parked()
     {
         using var w = new BattleWorld();
