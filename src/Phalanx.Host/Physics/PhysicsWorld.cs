@@ -617,6 +617,7 @@ public sealed class PhysicsWorld
         float best = maxDistance;
         foreach (var i in candidates)
         {
+            if (Misses(origin, direction, best, reach[i])) continue;
             var c = colliders[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             if (RayPose(c.Pose, origin, direction, best, out var t, out var n) && (!found || t < best))
@@ -641,6 +642,7 @@ public sealed class PhysicsWorld
         GatherSegment(origin, direction, length);
         foreach (var i in candidates)
         {
+            if (Misses(origin, direction, maxDistance, reach[i])) continue;
             var c = colliders[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             if (RayPose(c.Pose, origin, direction, maxDistance, out var t, out var n))
@@ -985,6 +987,25 @@ public sealed class PhysicsWorld
     /// nor push each other. A small slack absorbs rounding; an undefined position is never called apart.</summary>
     private static bool Apart(in ColliderPose a, in Reach b) =>
         MathF.Abs(a.X - b.X) > a.ExtentX + b.ExtentX + ApartSlack || MathF.Abs(a.Z - b.Z) > a.ExtentZ + b.ExtentZ + ApartSlack;
+
+    /// <summary>True when the ground projection of the ray's first <paramref name="length"/> clearly passes beside a
+    /// shape's ground rectangle, so that it cannot meet the shape; the same slack as <see cref="Apart"/>.</summary>
+    private static bool Misses(Vector3 o, Vector3 d, float length, in Reach r)
+    {
+        float lo = 0f, hi = length;
+        return MissesSlab(o.X - r.X, d.X, r.ExtentX + ApartSlack, ref lo, ref hi)
+            || MissesSlab(o.Z - r.Z, d.Z, r.ExtentZ + ApartSlack, ref lo, ref hi);
+    }
+
+    private static bool MissesSlab(float offset, float dir, float extent, ref float lo, ref float hi)
+    {
+        if (MathF.Abs(dir) < Epsilon) return MathF.Abs(offset) > extent;
+        float t1 = (-extent - offset) / dir, t2 = (extent - offset) / dir;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        lo = MathF.Max(lo, t1);
+        hi = MathF.Min(hi, t2);
+        return lo > hi;
+    }
 
     private void NotePose(Collider c)
     {

@@ -41,6 +41,9 @@ public class PhysicsWorldTests
         { "box behind the ray", new Vector3(5, 0.5f, 20), Vector3.UnitX, -1f },
         { "box under the ray", new Vector3(-5, 3, 20), Vector3.UnitX, -1f },
         { "turned box corner", new Vector3(-5, 0.5f, 40), Vector3.UnitX, 5f - MathF.Sqrt(2f) },
+        { "turned box from above near its corner", new Vector3(-1.2f, 5, 40), -Vector3.UnitY, 4f },
+        { "turned box's bounds but not the box from above", new Vector3(-1f, 5, 40.5f), -Vector3.UnitY, -1f },
+        { "capsule met slanting across its bounds", new Vector3(-3, 1, -4), new Vector3(0.6f, 0, 0.8f), 4.5f },
     };
 
     [Theory]
