@@ -537,8 +537,15 @@ public sealed class PhysicsWorld
 
     private void GatherCell(int cx, int cz, List<int>[] from)
     {
-        var list = from[Hash(cx, cz)];
-        for (int k = 0; k < list.Count; k++) AddCandidate(list[k]);
+        int count = colliders.Count, mark = stamp;
+        var seen = stamps;
+        foreach (var i in CollectionsMarshal.AsSpan(from[Hash(cx, cz)]))
+        {
+            // A slot past the end was left by a collider that went since the last synchronisation.
+            if ((uint)i >= (uint)count || seen[i] == mark) continue;
+            seen[i] = mark;
+            candidates.Add(i);
+        }
     }
 
     private void GatherArea(float x0, float z0, float x1, float z1) => GatherArea(x0, z0, x1, z1, buckets);
@@ -615,7 +622,7 @@ public sealed class PhysicsWorld
         GatherSegment(origin, direction, length);
         bool found = false;
         float best = maxDistance;
-        foreach (var i in candidates)
+        foreach (var i in CollectionsMarshal.AsSpan(candidates))
         {
             if (Misses(origin, direction, best, reach[i])) continue;
             var c = colliders[i];
@@ -640,7 +647,7 @@ public sealed class PhysicsWorld
         var length = ClipLength(origin, maxDistance);
         BeginGather();
         GatherSegment(origin, direction, length);
-        foreach (var i in candidates)
+        foreach (var i in CollectionsMarshal.AsSpan(candidates))
         {
             if (Misses(origin, direction, maxDistance, reach[i])) continue;
             var c = colliders[i];
@@ -790,7 +797,7 @@ public sealed class PhysicsWorld
             gathered = r;
         }
         bool pushed = false;
-        foreach (var i in candidates)
+        foreach (var i in CollectionsMarshal.AsSpan(candidates))
         {
             // Most candidates of a crowded cell are out of reach: two float compares turn them away before the
             // walks up the object tree that the other checks make.
@@ -866,7 +873,7 @@ public sealed class PhysicsWorld
             if (!a.IsActiveAndEnabled) continue;
             BeginGather(solid ? oversizedTriggers : oversized);
             GatherArea(ap.X - ap.ExtentX, ap.Z - ap.ExtentZ, ap.X + ap.ExtentX, ap.Z + ap.ExtentZ, solid ? triggerBuckets : buckets);
-            foreach (var bi in candidates)
+            foreach (var bi in CollectionsMarshal.AsSpan(candidates))
             {
                 if (bi == ai || Apart(ap, reach[bi])) continue;
                 if (!aHeard && heard[bi] != heardStamp) continue;
@@ -985,11 +992,13 @@ public sealed class PhysicsWorld
 
     /// <summary>True when the ground rectangles around two shapes are clearly apart, so that they can neither overlap
     /// nor push each other. A small slack absorbs rounding; an undefined position is never called apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Apart(in ColliderPose a, in Reach b) =>
         MathF.Abs(a.X - b.X) > a.ExtentX + b.ExtentX + ApartSlack || MathF.Abs(a.Z - b.Z) > a.ExtentZ + b.ExtentZ + ApartSlack;
 
     /// <summary>True when the ground projection of the ray's first <paramref name="length"/> clearly passes beside a
     /// shape's ground rectangle, so that it cannot meet the shape; the same slack as <see cref="Apart"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Misses(Vector3 o, Vector3 d, float length, in Reach r)
     {
         float lo = 0f, hi = length;
