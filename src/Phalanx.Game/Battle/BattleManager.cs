@@ -427,6 +427,22 @@ public sealed class BattleManager : Component
         if (!string.IsNullOrEmpty(cd.mRecruitVFX)) needs.Add((cd.mRecruitVFX, whole));
     }
 
+    /// <summary>What the heroes' skills summon (turrets, areas, objects) is built when the heroes are, as many as
+    /// their casts can have out at once, instead of at the first casts in the middle of a fight.</summary>
+    private void PrewarmSummons()
+    {
+        var needs = new Dictionary<string, int>();
+        foreach (var legion in GetLegionList())
+        {
+            if (legion.Hero == null) continue;
+            foreach (var skill in legion.Hero.SkillMgr.Skills)
+                foreach (var e in skill.mElements) e.AddPoolNeeds(needs, skill.mTavRow.CD);
+        }
+        var templates = new List<string>(needs.Keys);
+        foreach (var template in templates) Prewarm(template, needs[template]);
+        PrepareParkedUnits(templates);
+    }
+
     // A machine for every follower the legions can hold, made before the battle starts, not at each recruit.
     private void PrewarmSoldierMachines()
     {
@@ -445,19 +461,24 @@ public sealed class BattleManager : Component
 
     // ----- opening -----
 
-    /// <summary>Health bars built hidden at the start: about as many as a battle's fights show at once.</summary>
-    private const int SelfBarCopies = 24, EnemyBarCopies = 32;
 
     public void BattleStart(List<UIPlayerData> aiPlayerDatas)
     {
         ChestDropMgr.GetSingleton().EnterBattle();
         BornPointMgr?.GenerateActors(aiPlayerDatas);
         PrewarmSoldierMachines();
+        PrewarmSummons();
         // Room for the colliders of everything standing and of every copy the pool has ready, and for a note of each
         // follower the legions can hold killed.
         PhysicsWorld.Of(Host).Reserve(PhysicsWorld.Of(Host).ColliderCount + pool.ParkedColliders());
+        // The same for the scene's roots, which every copy parked joins, with a template's worth more built as it plays.
+        var scene = Host.ActiveScene;
+        scene.ReserveRoots(scene.Roots.Count + MaxParkedPerName);
         KillBoardMgr?.Reserve(GetLegionList().Count * MAX_GROUPNUM());
-        HPlayerHeadUI.PrewarmBars(SelfBarCopies, EnemyBarCopies, mBigSolierRefresh?.mBornPoints.Length ?? 0);
+        // Health bars built hidden at the start: a hit unit keeps its bar for three seconds, and a fight of a few legions
+        // has the whole of the player's legion and of two rivals' hit within them.
+        var legion = MAX_GROUPNUM() + 1;
+        HPlayerHeadUI.PrewarmBars(legion, 2 * legion, mBigSolierRefresh?.mBornPoints.Length ?? 0);
         var player = GetPlayerLegion();
         if (player != null) cameraCtr?.GameStart(player.Transform);
         mPoisonCircle?.SceneObject.SetActive(true);

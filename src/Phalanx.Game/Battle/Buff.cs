@@ -26,6 +26,11 @@ public sealed class Buff
     }
 
     /// <summary>Starts the buff as new: no stacks, nothing applied, its time from zero.</summary>
+    /// <summary><see cref="BuffID"/> boxed, for the events that carry it.</summary>
+    internal object BoxedID => boxedId is int id && id == BuffID ? boxedId : boxedId = BuffID;
+
+    private object? boxedId;
+
     internal void Init(int aID, float aParam, TavBuffRow row)
     {
         BuffID = aID;

@@ -18,8 +18,30 @@ public sealed class BuffManager
     private readonly List<Buff> setOffByBlows = new();
     public readonly List<DotBuff> mActivesBuff = new();
     public readonly List<DotBuff> mPools = new();
-    // Buffs of the unit's earlier lives, by table id, to be started afresh when the id comes again.
-    private readonly Dictionary<int, Buff> spare = new();
+
+    /// <summary>Buffs and burns that units left at their deaths, by table id, to be started afresh on whichever unit
+    /// gets the id next: a pooled copy's first life takes these instead of making its own, and a legion-wide buff
+    /// reaches dozens of units at once.</summary>
+    private sealed class Spares
+    {
+        public readonly Dictionary<int, Stack<Buff>> Buffs = new();
+        public readonly Dictionary<int, Stack<DotBuff>> Dots = new();
+    }
+
+    private static readonly Phalanx.Host.Scene.HostState<Spares> spares = new();
+
+    private static void Park<T>(Dictionary<int, Stack<T>> byId, int id, T item)
+    {
+        if (!byId.TryGetValue(id, out var stack)) byId[id] = stack = new Stack<T>();
+        stack.Push(item);
+    }
+
+    private static bool Unpark<T>(Dictionary<int, Stack<T>> byId, int id, out T item)
+    {
+        if (byId.TryGetValue(id, out var stack) && stack.TryPop(out item!)) return true;
+        item = default!;
+        return false;
+    }
 
     public BuffManager(BattleActor aSrcActor) => mSrcActor = aSrcActor;
 
@@ -50,15 +72,32 @@ public sealed class BuffManager
         {
             var row = Row(aTableID);
             if (row == null) return null;
-            if (spare.Remove(aTableID, out buff)) buff.Init(aTableID, aParam, row);
+            if (Unpark(spares.Value.Buffs, aTableID, out buff))
+            {
+                buff.mSrcActor = mSrcActor;
+                buff.Init(aTableID, aParam, row);
+            }
             else buff = new Buff(aTableID, mSrcActor, aParam, row);
             mBuffDic[aTableID] = buff;
             order.Add(aTableID);
             buffsInOrder.Add(buff);
             if (Buff.AnswersBlows(row)) setOffByBlows.Add(buff);
         }
-        if (IsPlayerSide) GameEvents.RefreshAddBuff.Raise(mBuffDic, aPos, aTableID);
+        if (IsPlayerSide) RaiseAdded(buff, aPos);
         return buff;
+    }
+
+    // The HUD hears of the player's buffs through one argument array per unit and the ids boxed once per buff: the
+    // legion's buffs come dozens at a time.
+    private readonly object?[] addedArgs = new object?[3];
+    private static readonly object NoPlace = Vector3.Zero;
+
+    private void RaiseAdded(Buff buff, Vector3 at)
+    {
+        addedArgs[0] = mBuffDic;
+        addedArgs[1] = at == Vector3.Zero ? NoPlace : at;
+        addedArgs[2] = buff.BoxedID;
+        GameEvents.RefreshAddBuff.Raise(addedArgs);
     }
 
     public DotBuff? AddDotBuff(int aTableID, BattleAttribute? aAttrb, BattleActor? aCreater)
@@ -71,6 +110,11 @@ public sealed class BuffManager
             mPools.RemoveAt(i);
             dot.Init(aTableID, mSrcActor, aAttrb, aCreater, dot.tavData);
             break;
+        }
+        if (dot == null && Unpark(spares.Value.Dots, aTableID, out var parked))
+        {
+            dot = parked;
+            dot.Init(aTableID, mSrcActor, aAttrb, aCreater, dot.tavData);
         }
         if (dot == null)
         {
@@ -132,17 +176,17 @@ public sealed class BuffManager
     /// <summary>Drops every buff and burn (a burn's effect goes back to the pool); the objects are kept for reuse.</summary>
     public void Destory()
     {
-        foreach (var (id, b) in mBuffDic) spare[id] = b;
+        var parked = spares.Value;
+        foreach (var (id, b) in mBuffDic) Park(parked.Buffs, id, b);
         mBuffDic.Clear();
         order.Clear();
         buffsInOrder.Clear();
         setOffByBlows.Clear();
-        foreach (var d in mActivesBuff)
-        {
-            d.Restore();
-            mPools.Add(d);
-        }
+        foreach (var d in mActivesBuff) d.Restore();
+        foreach (var d in mActivesBuff) Park(parked.Dots, d.BuffID, d);
+        foreach (var d in mPools) Park(parked.Dots, d.BuffID, d);
         mActivesBuff.Clear();
+        mPools.Clear();
     }
 
     /// <summary>Starts the unit's next life with no buffs.</summary>

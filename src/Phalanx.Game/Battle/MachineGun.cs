@@ -42,21 +42,51 @@ public sealed class MachineGun : BattleUnit
 
     protected override void OnEnabled()
     {
+        // A pooled turret's next summon works from the start again, as a new one would.
+        shutDown = false;
+        deadSoundPlayed = false;
+        mCurLifeTime = 0f;
+        mTarget = null;
+        mCurIntervalTime = Interval;
+        // Its animators start from their first state with their first values, as the template's do.
+        if (AnimatorGun != null) AnimatorGun.Controller = AnimatorGun.Controller;
+        if (AnimatorBase != null) AnimatorBase.Controller = AnimatorBase.Controller;
         if (LifeTime > 0f) ShowLifeBar();
         SetState(MachineGunState.ACTIVE);
     }
 
+    // The bar of its last summon, hidden: a turret comes out of the pool at every summon.
+    private UiProgressBar? parkedBar;
+
     private void ShowLifeBar()
     {
-        mLifePro = (UiProgressBar)UIManager.LoadPanel("HLivePro");
+        if (parkedBar is { IsDisposed: false } && parkedBar.Parent != null)
+        {
+            mLifePro = parkedBar;
+            mLifePro.Visible = true;
+            mLifePro.Value = 100f;
+        }
+        else mLifePro = (UiProgressBar)UIManager.LoadPanel("HLivePro");
+        parkedBar = null;
         ScenePanel.Instance?.AddUnderLabels(mLifePro);
     }
 
     protected override void OnDisabled()
     {
         pendingShots.Clear();
-        if (mLifePro != null) ScenePanel.Instance?.RemoveUpPanel(mLifePro);
+        if (mLifePro != null)
+        {
+            mLifePro.Visible = false;
+            parkedBar = mLifePro;
+        }
         mLifePro = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (parkedBar is { IsDisposed: false }) ScenePanel.Instance?.RemoveUpPanel(parkedBar);
+        parkedBar = null;
+        base.OnDestroyed();
     }
 
     protected override void OnStart() => mCurIntervalTime = Interval;
@@ -117,7 +147,10 @@ public sealed class MachineGun : BattleUnit
             shutDown = true;
             ShootSFXObj?.Destroy();
             ShootSFXObj = null;
-            Host.Destroy(SceneObject);
+            // A summoned turret goes back to the pool for the next summon; one made outside it is destroyed.
+            var bm = BattleManager.GetSingleton();
+            if (bm != null && bm.PoolTokenOf(SceneObject) != 0) bm.DestroyPooledObject(SceneObject);
+            else Host.Destroy(SceneObject);
         }
     }
 

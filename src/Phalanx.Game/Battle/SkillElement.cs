@@ -141,7 +141,7 @@ public sealed class SkillElement
         obj.Transform.Position = SceneTools.SampleOnNavPos(p);
         var gun = obj.GetComponent<MachineGun>();
         if (gun == null) return;
-        var attr = Formula.InitBattleAttr(mTavRow.PropertyID, 1, 0, 1f);
+        var attr = Formula.InitBattleAttr(turretAttr ??= new BattleAttribute(), mTavRow.PropertyID, 1, 0, 1f);
         gun.Interval = attr[EAttrType.ATK_SPEED];
         gun.Range = attr[EAttrType.ATK_RANGE];
         gun.Damage ??= new DamageData();
@@ -151,6 +151,34 @@ public sealed class SkillElement
         gun.Damage.Source = Owner;
         gun.Team = Owner.Team;
         gun.LifeTime = mTavRow.RemainTime;
+    }
+
+    // Read only while a summon sets its turret up: one record serves every cast.
+    private BattleAttribute? turretAttr;
+
+    /// <summary>Adds what this element builds from the pool, as many as its casts can have out at once (a cast every
+    /// <paramref name="cooldown"/> seconds), to <paramref name="needs"/>.</summary>
+    public void AddPoolNeeds(Dictionary<string, int> needs, float cooldown)
+    {
+        string? template = null;
+        var perCast = 1;
+        switch ((ESkillBehavior)mTavRow.Behavior)
+        {
+            case ESkillBehavior.SUMMON_MECHWORKS:
+                template = TavManager.GetSingleton().CharacterTable?.GetDataByID(mTavRow.PropertyID)?.UnitTemplate;
+                break;
+            case ESkillBehavior.SUMMON_AREA:
+            case ESkillBehavior.SUMMON_OBJECT:
+                template = mTavRow.ElementTemplate;
+                break;
+            case ESkillBehavior.SUMMON_MANAGEDOBJECT:
+                template = mTavRow.ElementTemplate;
+                perCast = Math.Max(1, mTavRow.TargetNum);
+                break;
+        }
+        if (string.IsNullOrEmpty(template)) return;
+        var casts = cooldown > 0f ? Math.Max(1, (int)MathF.Ceiling(mTavRow.RemainTime / cooldown)) : 1;
+        needs[template] = needs.GetValueOrDefault(template) + casts * perCast;
     }
 
     private void SetPlayerOnlyFeedback(SceneObject obj)

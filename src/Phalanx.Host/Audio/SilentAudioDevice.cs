@@ -48,8 +48,16 @@ public sealed class SilentAudioDevice : IAudioDevice
     }
 
     // Plays without a handle that fell out of the history: nobody can reach them, so a battle's shots reuse them
-    // instead of making one per shot. A handed-out play is never put here.
-    private readonly Stack<SilentSound> spare = new();
+    // instead of making one per shot. A handed-out play is never put here. A history's worth is made with the device,
+    // so the shots before the history first fills make none either.
+    private readonly Stack<SilentSound> spare = MadeAhead();
+
+    private static Stack<SilentSound> MadeAhead()
+    {
+        var made = new Stack<SilentSound>(HistoryLength + 1);
+        for (int i = 0; i < HistoryLength + 1; i++) made.Push(new SilentSound("", 0f) { HandedOut = false });
+        return made;
+    }
 
     public void PlayOnce(string name, float volume = 1f)
     {

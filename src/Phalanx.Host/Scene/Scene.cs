@@ -68,6 +68,15 @@ public sealed class Scene
         if (++staleEntries > 64 && staleEntries * 2 > entries.Count) Compact();
     }
 
+    /// <summary>Room for <paramref name="count"/> roots to join and leave without growing the lists: a battle's pools
+    /// park and hand out thousands of them while it plays.</summary>
+    public void ReserveRoots(int count)
+    {
+        // Entries of roots that left stay until they outnumber the live ones.
+        entries.EnsureCapacity(2 * count + 66);
+        roots.EnsureCapacity(count);
+    }
+
     internal int RootIndex(SceneObject obj) => obj.RootOf == this ? ((List<SceneObject>)Roots).IndexOf(obj) : -1;
 
     private bool Live((SceneObject Obj, int Stamp) e) => e.Obj.RootOf == this && e.Obj.RootStamp == e.Stamp;

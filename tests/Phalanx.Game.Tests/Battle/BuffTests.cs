@@ -239,6 +239,28 @@ public class BuffTests
     }
 
     [Fact]
+    public void A_buff_a_unit_left_at_its_death_starts_afresh_on_the_next_unit_given_its_id()
+    {
+        using var w = new BattleWorld();
+        w.Buff(1, Atk, effectType: 3, value: 10f, circle: 3f, span: 1f);
+        var first = w.Actor(1, Vector3.Zero);
+        var buff = first.AddBuff(1, 0f, Vector3.Zero)!;
+        w.Seconds(1.1f);
+        first.BuffMgr.Destory();
+
+        var next = w.Actor(2, Vector3.One);
+        Assert.Same(buff, next.AddBuff(1, 0f, Vector3.Zero));
+        Assert.Same(next, buff.mSrcActor);
+        w.Frames(1);
+        // It acts on its new unit, from its first step.
+        Assert.Equal(1, buff.mCurNum);
+        Assert.Equal(10f, next.BuffAttrs[EAttrType.ATK], 3);
+        Assert.Empty(first.BuffMgr.Buffs);
+        // A unit given the id while none is left makes its own.
+        Assert.NotSame(buff, w.Actor(3, Vector3.UnitX).AddBuff(1, 0f, Vector3.Zero));
+    }
+
+    [Fact]
     public void Buff_events_fire_only_for_the_players_legion()
     {
         using var w = new BattleWorld();

@@ -9,6 +9,7 @@ using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Resources;
 using Phalanx.Host.Templates;
+using Phalanx.Host.Ui;
 
 namespace Phalanx.Game.Tests.Battle;
 
@@ -125,28 +126,43 @@ public class TemplateTests : ShippedContentFixture
     }
 
     [Fact]
-    public void A_template_turret_deploys_fires_and_shuts_down_after_its_working_time()
+    public void A_template_turret_deploys_fires_and_shuts_down_after_its_working_time_into_the_pool_for_the_next_summon()
     {
         using var w = new BattleWorld();
         Shipped();
         var enemy = w.Actor(6, new Vector3(0, 0, 5), hp: 1e6f);
-        var turret = w.Manager.CreatePooledObject<MachineGun>("Mech_Turret")!;
-        turret.Team = 5;
-        turret.Interval = 0.5f;
-        turret.Range = 10f;
-        turret.LifeTime = 3f;
-        turret.Damage!.DamageValue = 10f;
-        turret.Damage.ValueOrPercentage = true;
-        w.Frames(2);
-        Assert.Equal(MachineGunState.ACTIVE, turret.mState);
-        Assert.Equal(1e6f, enemy.GetBaseAttrs(EAttrType.HP));
+        MachineGun Summon()
+        {
+            var gun = w.Manager.CreatePooledObject<MachineGun>("Mech_Turret")!;
+            gun.Team = 5;
+            gun.Interval = 0.5f;
+            gun.Range = 10f;
+            gun.LifeTime = 3f;
+            gun.Damage!.DamageValue = 10f;
+            gun.Damage.ValueOrPercentage = true;
+            return gun;
+        }
+        var turret = Summon();
+        for (int life = 0; life < 2; life++)
+        {
+            var hp = enemy.GetBaseAttrs(EAttrType.HP);
+            w.Frames(2);
+            Assert.Equal(MachineGunState.ACTIVE, turret.mState);
+            Assert.Equal(hp, enemy.GetBaseAttrs(EAttrType.HP));
+            var bar = Assert.IsType<UiProgressBar>(Assert.Single(HudLayer.LifeBars(), b => b.Visible));
 
-        w.Seconds(1.5f);
-        Assert.Equal(MachineGunState.ATTACK, turret.mState);
-        Assert.True(enemy.GetBaseAttrs(EAttrType.HP) < 1e6f);
+            w.Seconds(1.5f);
+            Assert.Equal(MachineGunState.ATTACK, turret.mState);
+            Assert.True(enemy.GetBaseAttrs(EAttrType.HP) < hp);
+            Assert.InRange(bar.Value, 40.0, 60.0);
 
-        w.Seconds(2.5f);
-        Assert.True(turret.SceneObject.IsDestroyed);
+            w.Seconds(2.5f);
+            Assert.False(turret.SceneObject.IsDestroyed);
+            Assert.True(w.Manager.IsParked(turret.SceneObject));
+            Assert.DoesNotContain(HudLayer.LifeBars(), b => b.Visible);
+            // The next summon takes the same turret, which works from the start again.
+            Assert.Same(turret, Summon());
+        }
     }
 
     [Fact]

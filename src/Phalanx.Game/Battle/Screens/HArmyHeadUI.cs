@@ -317,6 +317,14 @@ public sealed class HArmyHeadUI
 
     public void PlayUpBattleFight(object? aActor)
     {
+        // Heard from the recruiting legion's update; rolling the power's digits is the UI's cost.
+        var phase = Phalanx.Host.Diagnostics.FrameProfiler.Enter(Phalanx.Host.Diagnostics.FrameProfiler.Phase.Ui);
+        RollUpPower();
+        Phalanx.Host.Diagnostics.FrameProfiler.Leave(phase);
+    }
+
+    private void RollUpPower()
+    {
         mUpBattleFightAni?.Play(1);
         shown.Forget();
         mOldFight = Fight(mBattleActor);
@@ -389,6 +397,14 @@ public sealed class HArmyHeadUI
 
     /// <summary>Releases the display; a second call finds nothing left to release.</summary>
     public void Dead()
+    {
+        // A fallen legion's display comes down once a battle, from the battle's update: the UI's cost.
+        var phase = Phalanx.Host.Diagnostics.FrameProfiler.Enter(Phalanx.Host.Diagnostics.FrameProfiler.Phase.Ui);
+        Release();
+        Phalanx.Host.Diagnostics.FrameProfiler.Leave(phase);
+    }
+
+    private void Release()
     {
         if (Phalanx.Host.Scene.SceneHost.HasCurrent && UIManager.Inst != null)
         {

@@ -169,11 +169,24 @@ public sealed class MiniMap
         }
     }
 
+    // Marks of big soldiers that left the map, hidden, for the next wave: big soldiers come every few seconds.
+    private readonly List<UiComponent> parkedMarks = new();
+
     public void AddBigSoldier(object? aActor)
     {
         if (aActor is not BattleActor actor || mBigSoldierLable.ContainsKey(actor)) return;
-        var mark = UIManager.LoadPanel("Img_BigSoldierMini");
-        mMini.AddChild(mark);
+        UiComponent mark;
+        if (parkedMarks.Count > 0)
+        {
+            mark = parkedMarks[^1];
+            parkedMarks.RemoveAt(parkedMarks.Count - 1);
+            mark.Visible = true;
+        }
+        else
+        {
+            mark = UIManager.LoadPanel("Img_BigSoldierMini");
+            mMini.AddChild(mark);
+        }
         mark.Position = GetXY(actor.Transform.Position);
         mBigSoldierLable[actor] = mark;
     }
@@ -181,8 +194,8 @@ public sealed class MiniMap
     public void RemoveBigSoldier(object? aActor)
     {
         if (aActor is not BattleActor actor || !mBigSoldierLable.Remove(actor, out var mark)) return;
-        mMini.RemoveChild(mark);
-        mark.Dispose();
+        mark.Visible = false;
+        parkedMarks.Add(mark);
     }
 
     public void CloseMiniMap()

@@ -88,6 +88,13 @@ public class MiniMapTests
         Assert.Same(map.mMini, mark.Parent);
         Phalanx.Game.Foundation.GameEvents.EatBigSoldier.Raise(big);
         Assert.Empty(map.mBigSoldierLable);
-        Assert.True(mark.IsDisposed);
+        Assert.False(mark.Visible);
+
+        // The next big soldier's mark is the hidden one, shown again.
+        var next = h.W.Actor(3001, new Vector3(-5, 0, 0));
+        Phalanx.Game.Foundation.GameEvents.AddBigSoldier.Raise(next);
+        Assert.Same(mark, map.mBigSoldierLable[next]);
+        Assert.True(mark.Visible);
+        Assert.Same(map.mMini, mark.Parent);
     }
 }
