@@ -34,6 +34,18 @@ public abstract class Component
     /// <summary>The profiler's phase for this component's callbacks, looked up at its first measured call.</summary>
     internal sbyte ProfilePhase = -1;
 
+    internal StepSlots StepSlots;
+
+    /// <summary>Whether the host steps this component now; the step lists mark it from <see cref="RefreshStepping"/>.</summary>
+    internal bool CanStep => Started && !Gone && enabled && SceneObject.IsLiveInHierarchy;
+
+    /// <summary>Tells the step lists whether this component steps now; called wherever one of the states it depends on
+    /// changes (started, enabled, destroyed, and its object's place in the hierarchy).</summary>
+    internal void RefreshStepping()
+    {
+        if (Steps != 0 && SceneObject != null) Host.MarkStepping(this);
+    }
+
     internal bool Woken;
     internal bool Started;
     internal bool Destroyed;
@@ -50,6 +62,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            RefreshStepping();
             // Before its wake a component hears nothing; the wake itself reports the enabled state.
             if (Destroyed || !Woken || !SceneObject.ActiveInHierarchy) return;
             if (value) OnEnabled(); else OnDisabled();

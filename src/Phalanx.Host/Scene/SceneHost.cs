@@ -13,9 +13,9 @@ public sealed class SceneHost
     private readonly List<Component> components = new();
     // The components with a body for each per-frame step, in creation order as in the list above: a battle holds
     // thousands of components, most of which have nothing to do in a given step.
-    private readonly List<Component> tickers = new();
-    private readonly List<Component> lateTickers = new();
-    private readonly List<Component> fixedTickers = new();
+    private readonly StepList tickers = new(0);
+    private readonly StepList lateTickers = new(1);
+    private readonly StepList fixedTickers = new(2);
     private readonly List<Component> pendingStart = new();
     private List<SceneObject> pendingDestroy = new();
     private List<Component> pendingComponentDestroy = new();
@@ -144,6 +144,7 @@ public sealed class SceneHost
     {
         if (component == null || component.Gone) return;
         component.DestroyPending = true;
+        component.RefreshStepping();
         pendingComponentDestroy.Add(component);
     }
 
@@ -362,15 +363,12 @@ public sealed class SceneHost
     /// <summary>One per-frame callback of every started, live component of <paramref name="list"/>. The profiler
     /// switches from one callback's phase straight to the next one's, so a walk over a crowd reads the clock only
     /// where the phase changes; the walk's own few steps between two callbacks go to the callback before.</summary>
-    private void RunSteps(List<Component> list, Callback kind)
+    private void RunSteps(StepList list, Callback kind)
     {
         if (!FrameProfiler.Enabled)
         {
             for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (c.Started && c.IsActiveAndEnabled) Invoke(c, kind);
-            }
+                if (list.Steps(i)) Invoke(list[i], kind);
             return;
         }
         var outer = FrameProfiler.Current;
@@ -378,8 +376,8 @@ public sealed class SceneHost
         {
             for (int i = 0; i < list.Count; i++)
             {
+                if (!list.Steps(i)) continue;
                 var c = list[i];
-                if (!c.Started || !c.IsActiveAndEnabled) continue;
                 FrameProfiler.Switch(PhaseOf(c));
                 Invoke(c, kind);
             }
@@ -467,6 +465,7 @@ public sealed class SceneHost
             if (c.Started || c.Destroyed) { any = true; continue; }
             if (c.DestroyPending || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            c.RefreshStepping();
             any = true;
             Call(c, Callback.Start);
         }
@@ -505,9 +504,9 @@ public sealed class SceneHost
         if (componentsDirty)
         {
             components.RemoveAll(static c => c.Destroyed);
-            tickers.RemoveAll(static c => c.Destroyed);
-            lateTickers.RemoveAll(static c => c.Destroyed);
-            fixedTickers.RemoveAll(static c => c.Destroyed);
+            tickers.Compact();
+            lateTickers.Compact();
+            fixedTickers.Compact();
             componentsDirty = false;
         }
     }
@@ -538,6 +537,14 @@ public sealed class SceneHost
         if ((c.Steps & FrameSteps.LateTick) != 0) lateTickers.Add(c);
         if ((c.Steps & FrameSteps.FixedTick) != 0) fixedTickers.Add(c);
         ComponentAdded?.Invoke(c);
+    }
+
+    internal void MarkStepping(Component c)
+    {
+        bool steps = c.CanStep;
+        if ((c.Steps & FrameSteps.Tick) != 0) tickers.Mark(c, steps);
+        if ((c.Steps & FrameSteps.LateTick) != 0) lateTickers.Mark(c, steps);
+        if ((c.Steps & FrameSteps.FixedTick) != 0) fixedTickers.Mark(c, steps);
     }
 
     internal void Wake(Component c)
@@ -582,6 +589,7 @@ public sealed class SceneHost
         if (c.Destroyed) return;
         if (c.Woken && c.Enabled && c.SceneObject.ActiveInHierarchy) Call(c, Callback.Disabled);
         c.Destroyed = true;
+        c.RefreshStepping();
         if (c.Woken) Call(c, Callback.Destroyed);
         componentsDirty = true;
         ComponentRemoved?.Invoke(c);

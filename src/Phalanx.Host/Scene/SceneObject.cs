@@ -66,7 +66,11 @@ public sealed class SceneObject
         bool live = active && !destroyScheduled && (parent == null || parent.liveInHierarchy);
         if (active == activeInHierarchy && live == liveInHierarchy) return;
         activeInHierarchy = active;
-        liveInHierarchy = live;
+        if (live != liveInHierarchy)
+        {
+            liveInHierarchy = live;
+            for (int i = 0; i < components.Count; i++) components[i].RefreshStepping();
+        }
         var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshHierarchy();
     }

@@ -412,11 +412,15 @@ public class SceneHostTests
         { "the leaf moves from under an inactive root to an active one", true },
         { "the leaf moves under an inactive root", false },
         { "the middle leaves the root for the scene's roots after the root turned off", true },
+        { "the component is disabled", false },
+        { "the component is disabled and enabled again", true },
+        { "the component is disabled while the root is off, and the root turns on", false },
+        { "the component is scheduled for destruction", false },
     };
 
     [Theory]
     [MemberData(nameof(TreeChanges))]
-    public void A_component_steps_only_while_every_object_above_it_is_active_and_staying(string change, bool steps)
+    public void A_component_steps_only_while_it_is_enabled_and_every_object_above_it_is_active_and_staying(string change, bool steps)
     {
         var h = new HeadlessHost();
         var root = h.Host.CreateObject("root");
@@ -439,11 +443,16 @@ public class SceneHostTests
                 other.SetActive(false); leaf.Transform.SetParent(other.Transform); break;
             case "the middle leaves the root for the scene's roots after the root turned off":
                 root.SetActive(false); middle.Transform.SetParent(null); break;
+            case "the component is disabled": rec.Enabled = false; break;
+            case "the component is disabled and enabled again": rec.Enabled = false; rec.Enabled = true; break;
+            case "the component is disabled while the root is off, and the root turns on":
+                root.SetActive(false); rec.Enabled = false; root.SetActive(true); break;
+            case "the component is scheduled for destruction": h.Host.Destroy(rec); break;
         }
         int before = rec.Ticks;
         h.Step();
         Assert.Equal(steps, rec.Ticks > before);
         Assert.Equal(steps, rec.IsActiveAndEnabled);
-        Assert.Equal(steps, leaf.ActiveInHierarchy);
+        if (!change.StartsWith("the component", StringComparison.Ordinal)) Assert.Equal(steps, leaf.ActiveInHierarchy);
     }
 }
