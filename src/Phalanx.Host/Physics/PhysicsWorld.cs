@@ -64,6 +64,7 @@ public sealed class PhysicsWorld
     private struct Reach
     {
         public float X, Z, ExtentX, ExtentZ;
+        public bool Solid;      // not a trigger: what characters push against and ray casts that ignore triggers meet
     }
     private readonly uint[] layerMatrix = new uint[Layers.Count];
     private Dictionary<long, ContactPair> contacts = new(PairKeyComparer.Instance);
@@ -622,9 +623,11 @@ public sealed class PhysicsWorld
         GatherSegment(origin, direction, length);
         bool found = false;
         float best = maxDistance;
+        bool solidsOnly = triggers == TriggerQuery.Ignore;
         foreach (var i in CollectionsMarshal.AsSpan(candidates))
         {
-            if (Misses(origin, direction, best, reach[i])) continue;
+            ref readonly var r = ref reach[i];
+            if ((solidsOnly && !r.Solid) || Misses(origin, direction, best, r)) continue;
             var c = colliders[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             if (RayPose(c.Pose, origin, direction, best, out var t, out var n) && (!found || t < best))
@@ -647,9 +650,11 @@ public sealed class PhysicsWorld
         var length = ClipLength(origin, maxDistance);
         BeginGather();
         GatherSegment(origin, direction, length);
+        bool solidsOnly = triggers == TriggerQuery.Ignore;
         foreach (var i in CollectionsMarshal.AsSpan(candidates))
         {
-            if (Misses(origin, direction, maxDistance, reach[i])) continue;
+            ref readonly var r = ref reach[i];
+            if ((solidsOnly && !r.Solid) || Misses(origin, direction, maxDistance, r)) continue;
             var c = colliders[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             if (RayPose(c.Pose, origin, direction, maxDistance, out var t, out var n))
@@ -795,6 +800,12 @@ public sealed class PhysicsWorld
             BeginGather();
             GatherArea(pose.X - pose.Radius, pose.Z - pose.Radius, pose.X + pose.Radius, pose.Z + pose.Radius);
             gathered = r;
+            // Triggers never push: half a crowd's colliders are its hit boxes.
+            int kept = 0;
+            var list = CollectionsMarshal.AsSpan(candidates);
+            foreach (var i in list)
+                if (reach[i].Solid) list[kept++] = i;
+            candidates.RemoveRange(kept, candidates.Count - kept);
         }
         bool pushed = false;
         foreach (var i in CollectionsMarshal.AsSpan(candidates))
@@ -875,10 +886,10 @@ public sealed class PhysicsWorld
             GatherArea(ap.X - ap.ExtentX, ap.Z - ap.ExtentZ, ap.X + ap.ExtentX, ap.Z + ap.ExtentZ, solid ? triggerBuckets : buckets);
             foreach (var bi in CollectionsMarshal.AsSpan(candidates))
             {
-                if (bi == ai || Apart(ap, reach[bi])) continue;
+                ref readonly var br = ref reach[bi];
+                if (bi == ai || (solid && br.Solid) || Apart(ap, br)) continue;
                 if (!aHeard && heard[bi] != heardStamp) continue;
                 var b = colliders[bi];
-                if (solid && !b.IsTrigger) continue;
                 if (b.IsMover && bi < ai) continue; // the pair is found from b's side
                 if (!LayersCollide(a.Layer, b.Layer) || a.SceneObject == b.SceneObject) continue;
                 if (a.AttachedRigidBody != null && a.AttachedRigidBody == b.AttachedRigidBody) continue;
@@ -1020,7 +1031,7 @@ public sealed class PhysicsWorld
     {
         if (c.Index < 0) return;
         ref readonly var p = ref c.Pose;
-        reach[c.Index] = new Reach { X = p.X, Z = p.Z, ExtentX = p.ExtentX, ExtentZ = p.ExtentZ };
+        reach[c.Index] = new Reach { X = p.X, Z = p.Z, ExtentX = p.ExtentX, ExtentZ = p.ExtentZ, Solid = !c.IsTrigger };
     }
 
     private const float ApartSlack = 0.01f;
