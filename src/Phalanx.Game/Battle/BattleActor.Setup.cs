@@ -150,7 +150,11 @@ public partial class BattleActor
         if (AIOpen) AIBehavior ??= new SoliderAI();
         mDamageData ??= new DamageData();
         SkillMgr.Prepare(characterId);
+        BuffMgr.Prepare(BuffsAtOnce);
     }
+
+    /// <summary>Buffs a soldier carries at once in a busy fight (its kind's, its legion's and a rival's, a burn).</summary>
+    private const int BuffsAtOnce = 8;
 
     public void InitializeSkill()
     {

@@ -441,6 +441,27 @@ public sealed class BattleManager : Component
         var templates = new List<string>(needs.Keys);
         foreach (var template in templates) Prewarm(template, needs[template]);
         PrepareParkedUnits(templates);
+        PrepareLegionBuffs();
+    }
+
+    /// <summary>Buffs that reach a whole legion at once (a hero's skill on its own or its target's legion, a full legion's
+    /// absorbing, a big soldier's) are made with the battle, a legion's worth for each hero that casts one.</summary>
+    private void PrepareLegionBuffs()
+    {
+        var legion = MAX_GROUPNUM() + 1;
+        var counts = new Dictionary<int, int> { [BattleLegion.AbsorbBuffA] = legion, [BattleLegion.AbsorbBuffB] = legion };
+        foreach (var id in CommonData.Instance.BigSoldierBuff) counts[id] = counts.GetValueOrDefault(id) + (mBigSolierRefresh?.UnitsReady ?? 0);
+        BattleActor? owner = null;
+        foreach (var l in GetLegionList())
+        {
+            if (l.Hero == null) continue;
+            owner ??= l.Hero;
+            foreach (var skill in l.Hero.SkillMgr.Skills)
+                foreach (var e in skill.mElements)
+                    if (e.LegionBuff is var id and not 0) counts[id] = counts.GetValueOrDefault(id) + legion;
+        }
+        if (owner == null) return;
+        foreach (var (id, n) in counts) BuffManager.PrepareSpares(id, n, owner);
     }
 
     // A machine for every follower the legions can hold, made before the battle starts, not at each recruit.
@@ -478,7 +499,7 @@ public sealed class BattleManager : Component
         // Health bars built hidden at the start: a hit unit keeps its bar for three seconds, and a fight of a few legions
         // has the whole of the player's legion and of two rivals' hit within them.
         var legion = MAX_GROUPNUM() + 1;
-        HPlayerHeadUI.PrewarmBars(legion, 2 * legion, mBigSolierRefresh?.mBornPoints.Length ?? 0);
+        HPlayerHeadUI.PrewarmBars(legion, 2 * legion, mBigSolierRefresh?.UnitsReady ?? 0);
         var player = GetPlayerLegion();
         if (player != null) cameraCtr?.GameStart(player.Transform);
         mPoisonCircle?.SceneObject.SetActive(true);

@@ -57,6 +57,14 @@ public sealed class BigSoldierRefresh : RefresherBase
         Spawn(RandomStreams.Rules.Range(MinRefreshNum, MaxRefreshNum + 1));
     }
 
+    /// <summary>Big soldiers stay on the field once a legion takes them, and a wave comes every
+    /// <see cref="RefresherBase.RefreshTime"/> seconds: the pool holds the waves of a battle's first two minutes
+    /// rather than one unit per marker.</summary>
+    public override int UnitsReady =>
+        Math.Max(base.UnitsReady, MaxRefreshNum * (int)MathF.Ceiling(ReadySeconds / MathF.Max(RefreshTime, 1f)));
+
+    private const float ReadySeconds = 120f;
+
     protected override void OnClearing(BattleActor unit) => GameEvents.EatBigSoldier.Raise(unit);
 
     protected override TavCharacterRow? RowOf(int kind)

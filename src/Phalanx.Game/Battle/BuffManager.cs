@@ -30,6 +30,30 @@ public sealed class BuffManager
 
     private static readonly Phalanx.Host.Scene.HostState<Spares> spares = new();
 
+    /// <summary>Room for <paramref name="count"/> buffs at once in every list a life files them in, made ahead for a
+    /// parked copy.</summary>
+    public void Prepare(int count)
+    {
+        mBuffDic.EnsureCapacity(count);
+        order.EnsureCapacity(count);
+        buffsInOrder.EnsureCapacity(count);
+        setOffByBlows.EnsureCapacity(count);
+        mActivesBuff.EnsureCapacity(count);
+        mPools.EnsureCapacity(count);
+    }
+
+    /// <summary>Makes spare buffs of <paramref name="id"/> until <paramref name="count"/> wait for units, for a buff that
+    /// reaches a whole legion at once.</summary>
+    public static void PrepareSpares(int id, int count, BattleActor anyOwner)
+    {
+        var row = TavManager.GetSingleton().BuffTable?.GetDataByID(id);
+        if (row == null) return;
+        var byId = spares.Value.Buffs;
+        if (!byId.TryGetValue(id, out var stack)) byId[id] = stack = new Stack<Buff>(count);
+        stack.EnsureCapacity(count);
+        while (stack.Count < count) stack.Push(new Buff(id, anyOwner, 0f, row));
+    }
+
     private static void Park<T>(Dictionary<int, Stack<T>> byId, int id, T item)
     {
         if (!byId.TryGetValue(id, out var stack)) byId[id] = stack = new Stack<T>();

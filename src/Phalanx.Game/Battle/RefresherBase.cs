@@ -115,14 +115,18 @@ public abstract class RefresherBase : Component
     public void AddPoolNeeds(List<(string Template, int Copies)> needs)
     {
         if (mRandmTole <= 0 || mBornPoints.Length == 0) return;
+        var units = UnitsReady;
         foreach (var kind in soldierOrder)
         {
             var w = ProbabilityList.TryGetValue(kind, out var x) ? x : 0;
             if (w <= 0 || RowOf(kind) is not { } row) continue;
-            needs.Add((row.UnitTemplate, (mBornPoints.Length * w + mRandmTole - 1) / mRandmTole));
+            needs.Add((row.UnitTemplate, (units * w + mRandmTole - 1) / mRandmTole));
         }
         if (!string.IsNullOrEmpty(CommonData.Instance.mBornVFX)) needs.Add((CommonData.Instance.mBornVFX, mBornPoints.Length));
     }
+
+    /// <summary>How many units of all kinds the pool holds ready for this refresher: one for each marker.</summary>
+    public virtual int UnitsReady => mBornPoints.Length;
 
     protected void Spawn(int k)
     {

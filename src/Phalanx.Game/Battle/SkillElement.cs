@@ -181,6 +181,9 @@ public sealed class SkillElement
         needs[template] = needs.GetValueOrDefault(template) + casts * perCast;
     }
 
+    /// <summary>The buff this element puts on a whole legion (its own or its target's), or 0.</summary>
+    public int LegionBuff => (ESkillBehavior)mTavRow.Behavior == ESkillBehavior.ADD_BUFF && mTavRow.TargetType is 2 or 3 ? mTavRow.BuffID : 0;
+
     private void SetPlayerOnlyFeedback(SceneObject obj)
     {
         var isPlayer = Owner.UnitType == EUnitType.PLAYER;

@@ -166,6 +166,30 @@ public class TemplateTests : ShippedContentFixture
     }
 
     [Fact]
+    public void A_soldier_copy_made_ahead_starts_its_first_life_without_building_anything()
+    {
+        using var w = new BattleWorld();
+        Shipped();
+        Assert.True(TavManager.GetSingleton().Initialize("TavConfig"));
+        BattleActor Ahead()
+        {
+            var copy = w.Manager.CreatePooledObject<BattleActor>("Soldier_Sword")!;
+            copy.PrepareLives(201);
+            copy.CharacterID = 201;
+            return copy;
+        }
+        // The first life makes room once in the battle's own lists (the registry, the displays' run).
+        Ahead().Initialize(CommonData.Instance.UNATK_TEAM, EUnitType.SOLDIER, -1);
+        var unit = Ahead();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        unit.Initialize(CommonData.Instance.UNATK_TEAM, EUnitType.SOLDIER, -1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(unit.PlayerHeadUI);
+        Assert.IsType<Phalanx.Game.Battle.Ai.SoliderAI>(unit.AIBehavior);
+    }
+
+    [Fact]
     public void A_shipped_effect_returns_itself_to_the_pool_when_its_particles_stop()
     {
         using var w = new BattleWorld();

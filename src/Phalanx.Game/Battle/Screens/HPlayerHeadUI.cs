@@ -259,6 +259,14 @@ public sealed class HPlayerHeadUI
 
     public void ShowHPUI(float aPro, bool aIsPlayer)
     {
+        // Called by a hit, from the battle's update: the bar it shows and flashes is the UI's cost.
+        var phase = Phalanx.Host.Diagnostics.FrameProfiler.Enter(Phalanx.Host.Diagnostics.FrameProfiler.Phase.Ui);
+        ShowHp(aPro, aIsPlayer);
+        Phalanx.Host.Diagnostics.FrameProfiler.Leave(phase);
+    }
+
+    private void ShowHp(float aPro, bool aIsPlayer)
+    {
         IsPlayer = aIsPlayer;
         if (mHp == null)
         {
@@ -292,6 +300,13 @@ public sealed class HPlayerHeadUI
     }
 
     public void ShowRecruit(float aPro, bool aIsPlayer)
+    {
+        var phase = Phalanx.Host.Diagnostics.FrameProfiler.Enter(Phalanx.Host.Diagnostics.FrameProfiler.Phase.Ui);
+        ShowRecruitBar(aPro, aIsPlayer);
+        Phalanx.Host.Diagnostics.FrameProfiler.Leave(phase);
+    }
+
+    private void ShowRecruitBar(float aPro, bool aIsPlayer)
     {
         if (mRecruit == null)
         {
