@@ -10,7 +10,7 @@ public sealed class UiRoot : UiComponent
 {
     private static readonly Scene.HostSlot<UiRoot> inst = new();
     private readonly List<UiTransition> playing = new();
-    private readonly List<UiTransition> stepping = new();
+    private int stepDepth;
     private readonly Predicate<UiTransition> untrackFinished;
     internal readonly Tweening.TweenManager Tweens = new();
     internal readonly List<UiEffectLoader> PendingEffectLoads = new();
@@ -150,16 +150,19 @@ public sealed class UiRoot : UiComponent
         if (playing.Count > 0)
         {
             // A transition may start or stop others while it steps; the frame steps the ones playing at its start.
-            stepping.AddRange(playing);
+            // Those that start join the end of the list and finished ones leave it only here, after the outermost
+            // walk, so the walk reads the list in place rather than a copy of hundreds of fading bars a frame.
+            int n = playing.Count;
+            stepDepth++;
             try
             {
-                foreach (var t in stepping) t.Update(dt);
+                for (int i = 0; i < n; i++) playing[i].Update(dt);
             }
             finally
             {
-                stepping.Clear();
+                stepDepth--;
             }
-            playing.RemoveAll(untrackFinished);
+            if (stepDepth == 0) playing.RemoveAll(untrackFinished);
         }
         if (PendingEffectLoads.Count > 0)
         {

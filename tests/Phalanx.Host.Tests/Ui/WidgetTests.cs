@@ -54,6 +54,28 @@ public class WidgetTests : UiTestBase
     }
 
     [Fact]
+    public void A_transition_started_by_another_steps_from_the_next_frame_and_one_stopped_by_another_not_at_all()
+    {
+        var comp = Root.AddChild(new UiComponent());
+        var (a, b, c) = (comp.AddChild(new UiText()), comp.AddChild(new UiText()), comp.AddChild(new UiText()));
+        var first = comp.AddTransition("first").AddTween(a, TransitionProp.X, 0, 0.5f, 0, 10);
+        var later = comp.AddTransition("later").AddTween(b, TransitionProp.X, 0, 1, 0, 100);
+        var stopped = comp.AddTransition("stopped").AddTween(c, TransitionProp.X, 0, 1, 0, 100);
+        first.Play(1, 0, () => { later.Play(1); stopped.Stop(false, false); });
+        stopped.Play(1);
+        // The first ends in the 15th frame: the one it starts stays at its start, the one it stops where it was.
+        Step(0.5f);
+        Assert.Equal((10f, 0f), (a.X, b.X));
+        Assert.Equal(14 * 100f / 30, c.X, 3);
+        Step(1f / 30);
+        Assert.Equal(100f / 30, b.X, 3);
+        Assert.Equal(14 * 100f / 30, c.X, 3);
+        Step(1f);
+        Assert.Equal(100f, b.X);
+        Assert.False(later.Playing);
+    }
+
+    [Fact]
     public void Of_two_items_on_one_property_the_one_begun_latest_decides_even_when_added_after_a_play()
     {
         var comp = Root.AddChild(new UiComponent());

@@ -63,7 +63,9 @@ public sealed partial class ScenePanel
         int n = 0;
         for (int i = 0; i < kids.Count; i++)
         {
-            if (kids[i] is not UiComponent { Visible: true, ComponentName: HPlayerHeadUI.TitleComponent } t) continue;
+            // Most of the layer's children are pooled bars put away hidden: the plain flag is read before the type.
+            var kid = kids[i];
+            if (!kid.Visible || kid is not UiComponent { ComponentName: HPlayerHeadUI.TitleComponent } t) continue;
             if (n == titles.Length)
             {
                 Array.Resize(ref titles, n * 2);
