@@ -59,8 +59,9 @@ public sealed class BattleUnitQueries
         var g = Grid;
         foreach (var i in g.Near(aPos, aRange))
         {
+            if (!(Vector3.Distance(g.PositionOf(i), aPos) <= aRange)) continue;
             var u = g.Units[i];
-            if (Live(u) && Vector3.Distance(u.Position, aPos) <= aRange) aList.Add(u);
+            if (Live(u)) aList.Add(u);
         }
         return aList.Count > 0;
     }
@@ -71,9 +72,9 @@ public sealed class BattleUnitQueries
         var g = Grid;
         foreach (var i in g.Near(aPos, aRange))
         {
+            if (!SceneTools.IsInSector(aPos, aDir, g.PositionOf(i), aRange, aAngle)) continue;
             var u = g.Units[i];
-            if (u != null && u.Team != aSelfTeam && SceneTools.IsInSector(aPos, aDir, u.Position, aRange, aAngle) && u.CanBeAttack())
-                aList.Add(u);
+            if (u != null && u.Team != aSelfTeam && u.CanBeAttack()) aList.Add(u);
         }
         return aList.Count > 0;
     }
@@ -97,8 +98,9 @@ public sealed class BattleUnitQueries
         boxFinds.Clear();
         foreach (var i in g.Near(centre, reach))
         {
+            if (!SceneTools.ContainsPointXZ(aBounds, g.PositionOf(i))) continue;
             var u = g.Units[i];
-            if (u.Team != Team && SceneTools.ContainsPointXZ(aBounds, u.Position) && u.CanBeAttack()) boxFinds.Add(i);
+            if (u.Team != Team && u.CanBeAttack()) boxFinds.Add(i);
         }
         boxFinds.Sort();
         foreach (var i in boxFinds) aList.Add(g.Units[i]);
@@ -114,8 +116,9 @@ public sealed class BattleUnitQueries
         var g = Grid;
         foreach (var i in g.Near(aCenter, aRange))
         {
+            if (!(Vector3.Distance(g.PositionOf(i), aCenter) <= aRange)) continue;
             var u = g.Units[i];
-            if (u.Team != aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange && u.CanBeAttack()) aList.Add(u);
+            if (u.Team != aTeamID && u.CanBeAttack()) aList.Add(u);
         }
         return aList.Count > 0;
     }
@@ -126,8 +129,9 @@ public sealed class BattleUnitQueries
         var g = Grid;
         foreach (var i in g.NearOfTeam(aCenter, aRange, aTeamID))
         {
+            if (!(Vector3.Distance(g.PositionOf(i), aCenter) <= aRange)) continue;
             var u = g.Units[i];
-            if (u.Team == aTeamID && Vector3.Distance(u.Position, aCenter) <= aRange && u.CanBeAttack()) aList.Add(u);
+            if (u.Team == aTeamID && u.CanBeAttack()) aList.Add(u);
         }
         return aList.Count > 0;
     }
@@ -141,11 +145,11 @@ public sealed class BattleUnitQueries
         var pos = aSelfUnit.Position;
         foreach (var i in g.Near(pos, aRange))
         {
+            // Where it stands first: a unit that could not win is not asked about its side or state.
+            var d = Vector3.Distance(g.PositionOf(i), pos);
+            if (d > aRange || !(d < bestD || (d == bestD && i < bestI))) continue;
             var u = g.Units[i];
-            if (u.Team == aSelfUnit.Team) continue;
-            // Where it stands first: a unit that could not win is not asked about its state.
-            var d = Vector3.Distance(u.Position, pos);
-            if (d > aRange || !(d < bestD || (d == bestD && i < bestI)) || !u.CanBeAttack() || !u.Canbeselect()) continue;
+            if (u.Team == aSelfUnit.Team || !u.CanBeAttack() || !u.Canbeselect()) continue;
             best = u; bestD = d; bestI = i;
         }
         return best;
@@ -169,10 +173,10 @@ public sealed class BattleUnitQueries
         int bestI = int.MaxValue;
         foreach (var i in g.NearOfTeam(aPos, aRange, aTeam))
         {
+            var d = SceneTools.DistanceXZ(g.PositionOf(i), aPos);
+            if (d > aRange || !(d < bestD || (d == bestD && i < bestI))) continue;
             var u = g.Units[i];
-            if (u == null) continue;
-            var d = SceneTools.DistanceXZ(u.Position, aPos);
-            if (d > aRange || !(d < bestD || (d == bestD && i < bestI)) || !keep(u, aTeam)) continue;
+            if (u == null || !keep(u, aTeam)) continue;
             best = u; bestD = d; bestI = i;
         }
         return best;
@@ -188,9 +192,9 @@ public sealed class BattleUnitQueries
         var bestSlot = int.MaxValue;
         foreach (var i in g.NearOfTeam(aPos, aRange, legion.Team))
         {
-            if (g.Units[i] is not BattleActor a || a.Legion != legion || a == legion.Hero || a.Team != legion.Team || !a.IsAlive() || !a.Exists) continue;
-            var d = SceneTools.DistanceXZ(a.Position, aPos);
+            var d = SceneTools.DistanceXZ(g.PositionOf(i), aPos);
             if (d > aRange) continue;
+            if (g.Units[i] is not BattleActor a || a.Legion != legion || a == legion.Hero || a.Team != legion.Team || !a.IsAlive() || !a.Exists) continue;
             var slot = a.AIBehavior?.GroupSlot ?? int.MaxValue;
             if (d < dist || (d == dist && slot < bestSlot)) { best = a; dist = d; bestSlot = slot; }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
 
@@ -14,6 +15,9 @@ internal sealed class UnitGrid
     private const int FiledTeams = 32;
 
     public BattleUnit[] Units = new BattleUnit[256];
+    // The units' transforms beside them, so that a search reads where a candidate stands now without going through
+    // the unit and its object: most candidates of the cells around a point are out of reach and need nothing more.
+    private Transform[] places = new Transform[256];
     private int[] next = new int[256];
     private readonly int[] head = new int[Side * Side];
     private int[] teamNext = new int[256];
@@ -36,6 +40,7 @@ internal sealed class UnitGrid
         {
             var n = Math.Max(registry.Count, Units.Length * 2);
             Units = new BattleUnit[n];
+            places = new Transform[n];
             next = new int[n];
             teamNext = new int[n];
         }
@@ -45,9 +50,11 @@ internal sealed class UnitGrid
         count = 0;
         foreach (var u in registry.Values)
         {
-            var p = u.Position;
+            var t = u.Transform;
+            var p = t.Position;
             var c = CellOf(p.X, p.Z);
             Units[count] = u;
+            places[count] = t;
             next[count] = head[c];
             head[c] = count;
             var team = u.Team;
@@ -61,6 +68,9 @@ internal sealed class UnitGrid
             count++;
         }
     }
+
+    /// <summary>Where the unit filed at <paramref name="i"/> stands now (it may have moved since the grid was built).</summary>
+    public Vector3 PositionOf(int i) => places[i].Position;
 
     private static int[] NewHeads()
     {

@@ -186,6 +186,27 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_unit_that_moved_since_the_frame_began_is_judged_where_it_stands_now()
+    {
+        using var w = new BattleWorld();
+        var me = w.Actor(1, Vector3.Zero);
+        var other = w.Actor(2, new Vector3(2.5f, 0, 0));
+        w.Frames(1);
+        var found = new List<BattleUnit>();
+        Assert.True(w.Manager.GetEnemiesInRange(me, 3f, found));
+
+        other.Transform.Position = new Vector3(3.5f, 0, 0);
+        Assert.False(w.Manager.GetEnemiesInRange(me, 3f, found));
+        Assert.Null(w.Manager.GetClosesetEnemyInRange(me, 3f));
+        Assert.Null(w.Manager.GetClosesetEnemyInRangeByTeam(Vector3.Zero, 2, 3f));
+
+        other.Transform.Position = new Vector3(0, 0, -1f);
+        Assert.Same(other, w.Manager.GetClosesetEnemyInRange(me, 3f));
+        Assert.True(w.Manager.GetRangeUnits(new Vector3(0, 0, -1.5f), 1f, found));
+        Assert.Same(other, Assert.Single(found));
+    }
+
+    [Fact]
     public void A_search_started_while_another_search_is_walked_gets_its_own_list_and_warm_searches_allocate_nothing()
     {
         using var w = new BattleWorld();
