@@ -151,10 +151,11 @@ public partial class BattleActor
         mDamageData ??= new DamageData();
         SkillMgr.Prepare(characterId);
         BuffMgr.Prepare(BuffsAtOnce);
+        mCatcherLegions.EnsureCapacity(CommonData.Instance.TeamColors.Length);
     }
 
     /// <summary>Buffs a soldier carries at once in a busy fight (its kind's, its legion's and a rival's, a burn).</summary>
-    private const int BuffsAtOnce = 8;
+    internal const int BuffsAtOnce = 8;
 
     public void InitializeSkill()
     {

@@ -394,8 +394,8 @@ public sealed class BattleManager : Component
     }
 
     /// <summary>Copies a unit's hit effects keep ready: a volley or an area skill lights one on each unit it strikes
-    /// within the same second.</summary>
-    internal const int HitEffectCopies = 24;
+    /// within the same second, and the kinds of a battle share most of their effects.</summary>
+    internal const int HitEffectCopies = 48;
 
     // The hit effects the built units name, so that a crowd's hits use parked copies rather than new ones.
     private void PrewarmHitEffects(List<string> templates)
@@ -458,10 +458,31 @@ public sealed class BattleManager : Component
             owner ??= l.Hero;
             foreach (var skill in l.Hero.SkillMgr.Skills)
                 foreach (var e in skill.mElements)
-                    if (e.LegionBuff is var id and not 0) counts[id] = counts.GetValueOrDefault(id) + legion;
+                    if (e.BuffReach(legion) is var (id, reach) and (not 0, _)) counts[id] = counts.GetValueOrDefault(id) + reach;
         }
         if (owner == null) return;
         foreach (var (id, n) in counts) BuffManager.PrepareSpares(id, n, owner);
+        // A burn lights its effect on every unit a fire weapon's blast reaches.
+        if (TavManager.GetSingleton().BuffTable?.GetDataByID(BulletEmitter.FireBurnBuffId)?.VfxName is { Length: > 0 } fire && fire != "0")
+            Prewarm(fire, HitEffectCopies);
+    }
+
+    // The heroes are not built by the pool: their hit effects, room for their buffs, and the registry's room for every
+    // unit the legions can field are made when they are.
+    private void PrepareHeroes()
+    {
+        var heroes = new List<string>();
+        foreach (var l in GetLegionList())
+        {
+            l.Group.EnsureCapacity(MAX_GROUPNUM());
+            if (l.Hero == null) continue;
+            l.Hero.BuffMgr.Prepare(BattleActor.BuffsAtOnce);
+            foreach (var hit in l.Hero.HitVFXS)
+                foreach (var name in hit.VFXS)
+                    if (EffectNames.Resolve(name, out var shown) && !heroes.Contains(shown)) heroes.Add(shown);
+        }
+        foreach (var name in heroes) Prewarm(name, HitEffectCopies);
+        mBattleUnitDic.EnsureCapacity(2 * GetLegionList().Count * (MAX_GROUPNUM() + 1));
     }
 
     // A machine for every follower the legions can hold, made before the battle starts, not at each recruit.
@@ -489,6 +510,7 @@ public sealed class BattleManager : Component
         BornPointMgr?.GenerateActors(aiPlayerDatas);
         PrewarmSoldierMachines();
         PrewarmSummons();
+        PrepareHeroes();
         // Room for the colliders of everything standing and of every copy the pool has ready, and for a note of each
         // follower the legions can hold killed.
         PhysicsWorld.Of(Host).Reserve(PhysicsWorld.Of(Host).ColliderCount + pool.ParkedColliders());

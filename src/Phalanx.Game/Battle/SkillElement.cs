@@ -181,8 +181,11 @@ public sealed class SkillElement
         needs[template] = needs.GetValueOrDefault(template) + casts * perCast;
     }
 
-    /// <summary>The buff this element puts on a whole legion (its own or its target's), or 0.</summary>
-    public int LegionBuff => (ESkillBehavior)mTavRow.Behavior == ESkillBehavior.ADD_BUFF && mTavRow.TargetType is 2 or 3 ? mTavRow.BuffID : 0;
+    /// <summary>The buff this element adds (0: none) and on how many units at once a cast puts it: its caster, or a
+    /// whole legion of <paramref name="legion"/> units (its own or its target's).</summary>
+    public (int Buff, int Units) BuffReach(int legion) =>
+        (ESkillBehavior)mTavRow.Behavior != ESkillBehavior.ADD_BUFF ? (0, 0)
+        : (mTavRow.BuffID, mTavRow.TargetType is 2 or 3 ? legion : 1);
 
     private void SetPlayerOnlyFeedback(SceneObject obj)
     {

@@ -174,6 +174,14 @@ public sealed class MiniMap
 
     public void AddBigSoldier(object? aActor)
     {
+        // Heard from the big soldiers' refresher in the battle's update: the mark is the UI's cost.
+        var phase = Phalanx.Host.Diagnostics.FrameProfiler.Enter(Phalanx.Host.Diagnostics.FrameProfiler.Phase.Ui);
+        Mark(aActor);
+        Phalanx.Host.Diagnostics.FrameProfiler.Leave(phase);
+    }
+
+    private void Mark(object? aActor)
+    {
         if (aActor is not BattleActor actor || mBigSoldierLable.ContainsKey(actor)) return;
         UiComponent mark;
         if (parkedMarks.Count > 0)

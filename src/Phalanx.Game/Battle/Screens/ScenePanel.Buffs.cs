@@ -67,6 +67,14 @@ public sealed partial class ScenePanel
 
     public void RefreshBuffList(object?[] args)
     {
+        // Heard from the battle's update when a buff reaches the player's legion: the list it redraws is the UI's cost.
+        var phase = Phalanx.Host.Diagnostics.FrameProfiler.Enter(Phalanx.Host.Diagnostics.FrameProfiler.Phase.Ui);
+        ShowBuffList(args);
+        Phalanx.Host.Diagnostics.FrameProfiler.Leave(phase);
+    }
+
+    private void ShowBuffList(object?[] args)
+    {
         if (args.Length < 3 || args[0] is not Dictionary<int, Buff> map || m_BuffList == null) return;
         mBuffDic = map;
         var pos = args[1] is Vector3 p ? p : Vector3.Zero;
