@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Game.Config;
 using Phalanx.Game.Foundation;
 
 namespace Phalanx.Game.Battle;
@@ -33,7 +34,7 @@ public sealed class BattleUnitQueries
     {
         get
         {
-            grid.Refresh(units, owner.Host.Clock.FrameCount);
+            grid.Refresh(units, owner.Host.Clock.FrameCount, CommonData.Instance.UNATK_TEAM);
             return grid;
         }
     }

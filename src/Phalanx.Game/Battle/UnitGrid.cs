@@ -13,6 +13,10 @@ internal sealed class UnitGrid
 
     // Teams up to this many are also filed per team, each in its own chains through the same cells.
     private const int FiledTeams = 32;
+    // The neutral side has a chain of its own after theirs: a legion looks for neutrals to take over every frame, and
+    // without one that search walks every fighter around it.
+    private const int NeutralChain = FiledTeams;
+    private int neutralTeam = int.MinValue;
 
     public BattleUnit[] Units = new BattleUnit[256];
     // The units' transforms beside them, so that a search reads where a candidate stands now without going through
@@ -21,7 +25,7 @@ internal sealed class UnitGrid
     private int[] next = new int[256];
     private readonly int[] head = new int[Side * Side];
     private int[] teamNext = new int[256];
-    private readonly int[]?[] teamHead = new int[]?[FiledTeams];
+    private readonly int[]?[] teamHead = new int[]?[FiledTeams + 1];
     private readonly List<(int Team, int Cell)> teamCellsUsed = new();
     private long teamChangesAtRefresh = -1;
     private int count;
@@ -30,11 +34,12 @@ internal sealed class UnitGrid
 
     public void MarkDirty() => dirty = true;
 
-    public void Refresh(Dictionary<long, BattleUnit> registry, long frameCount)
+    public void Refresh(Dictionary<long, BattleUnit> registry, long frameCount, int neutral)
     {
         if (!dirty && frame == frameCount) return;
         dirty = false;
         frame = frameCount;
+        neutralTeam = neutral;
         Array.Fill(head, -1);
         if (Units.Length < registry.Count)
         {
@@ -57,8 +62,8 @@ internal sealed class UnitGrid
             places[count] = t;
             next[count] = head[c];
             head[c] = count;
-            var team = u.Team;
-            if ((uint)team < FiledTeams)
+            var team = ChainOf(u.Team);
+            if (team >= 0)
             {
                 var th = teamHead[team] ??= NewHeads();
                 if (th[c] < 0) teamCellsUsed.Add((team, c));
@@ -71,6 +76,8 @@ internal sealed class UnitGrid
 
     /// <summary>Where the unit filed at <paramref name="i"/> stands now (it may have moved since the grid was built).</summary>
     public Vector3 PositionOf(int i) => places[i].Position;
+
+    private int ChainOf(int team) => (uint)team < FiledTeams ? team : team == neutralTeam ? NeutralChain : -1;
 
     private static int[] NewHeads()
     {
@@ -92,8 +99,9 @@ internal sealed class UnitGrid
     /// </summary>
     public NearEnumerable NearOfTeam(Vector3 p, float r, int team)
     {
-        if ((uint)team >= FiledTeams || teamChangesAtRefresh != BattleUnit.TeamChanges) return Near(p, r);
-        return teamHead[team] is { } th ? new(th, teamNext, p, r + Margin) : default;
+        var chain = ChainOf(team);
+        if (chain < 0 || teamChangesAtRefresh != BattleUnit.TeamChanges) return Near(p, r);
+        return teamHead[chain] is { } th ? new(th, teamNext, p, r + Margin) : default;
     }
 
     public readonly struct NearEnumerable

@@ -242,6 +242,33 @@ public class SessionTests
     }
 
     [Fact]
+    public void The_search_for_neutrals_to_take_over_finds_the_nearest_also_after_a_side_changes_in_the_frame()
+    {
+        using var w = new BattleWorld();
+        var neutral = w.Tuning.UNATK_TEAM;
+        var rng = new Random(5);
+        var all = new List<BattleActor>();
+        for (int i = 0; i < 200; i++)
+            all.Add(w.Actor(i % 4 == 0 ? neutral : 1 + i % 3, new Vector3(rng.NextSingle() * 30, 0, rng.NextSingle() * 30)));
+        w.Frames(1);
+        var at = new Vector3(15, 0, 15);
+        BattleActor? Nearest() => all.Where(a => a.Team == neutral && SceneTools.DistanceXZ(a.Position, at) <= 12f)
+            .OrderBy(a => SceneTools.DistanceXZ(a.Position, at)).FirstOrDefault();
+
+        var first = Nearest();
+        Assert.NotNull(first);
+        Assert.Same(first, w.Manager.GetCatchAbleUnitInRange(at, neutral, 12f));
+
+        first!.Team = 1;
+        var fighter = all.First(a => a.Team == 2);
+        fighter.Team = neutral;
+        fighter.Transform.Position = at + new Vector3(0.1f, 0, 0);
+        Assert.Same(fighter, w.Manager.GetCatchAbleUnitInRange(at, neutral, 12f));
+        fighter.Team = 2;
+        Assert.Same(Nearest(), w.Manager.GetCatchAbleUnitInRange(at, neutral, 12f));
+    }
+
+    [Fact]
     public void An_empty_registry_finds_nothing()
     {
         using var w = new BattleWorld();
