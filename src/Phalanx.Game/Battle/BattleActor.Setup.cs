@@ -152,10 +152,14 @@ public partial class BattleActor
         SkillMgr.Prepare(characterId);
         BuffMgr.Prepare(BuffsAtOnce);
         mCatcherLegions.EnsureCapacity(CommonData.Instance.TeamColors.Length);
+        navAgent?.ReservePath(PathCorners);
     }
 
     /// <summary>Buffs a soldier carries at once in a busy fight (its kind's, its legion's and a rival's, a burn).</summary>
     internal const int BuffsAtOnce = 8;
+
+    /// <summary>Corners of a soldier's longest paths across a battle map.</summary>
+    private const int PathCorners = 16;
 
     public void InitializeSkill()
     {

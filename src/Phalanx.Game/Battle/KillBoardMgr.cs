@@ -25,6 +25,8 @@ public sealed class KillBoardMgr
     public void Reserve(int kills)
     {
         mKillNotes.EnsureCapacity(kills);
+        revenge.EnsureCapacity(kills);
+        fightBack.EnsureCapacity(kills);
         for (int i = mPools.Count + mKillNotes.Count; i < kills; i++) mPools.Restore(new Note());
     }
 
@@ -53,6 +55,18 @@ public sealed class KillBoardMgr
     public List<Note> GetActorNotes(int aTeam, int aSubTeam)
     {
         var result = new List<Note>();
+        FindActorNotes(aTeam, aSubTeam, result);
+        return result;
+    }
+
+    // A kill's fight-back fills the board's own lists afresh: kills must not build lists in the middle of a fight.
+    private readonly List<SoldierAttr> fightBack = new();
+    private readonly List<SoldierAttr> ownedKinds = new();
+    private readonly List<Note> revenge = new();
+
+    private void FindActorNotes(int aTeam, int aSubTeam, List<Note> result)
+    {
+        result.Clear();
         var now = Clock();
         var limit = CommonData.Instance.FigheBackFixTimer;
         for (int i = mKillNotes.Count - 1; i >= 0; i--)
@@ -66,12 +80,14 @@ public sealed class KillBoardMgr
             }
             if (n.KillerTeamID == aTeam && n.SuberTeamID == aSubTeam) result.Add(n);
         }
-        return result;
     }
 
+    /// <summary>The soldiers <paramref name="aKiller"/> takes for striking down <paramref name="aSuber"/>'s hero. The list
+    /// is the board's own, filled afresh at each call: read it before the next kill.</summary>
     public List<SoldierAttr> GetFightBackList(BattleLegion aKiller, BattleLegion aSuber)
     {
-        var list = new List<SoldierAttr>();
+        var list = fightBack;
+        list.Clear();
         var note = GetKillerNote(aKiller.Team);
         var bonus = note != null && note.FirstBlood ? FirstBloodBonus : 0;
         var factor = note != null ? (note.Num + 8) / 10f : 1f;
@@ -79,16 +95,19 @@ public sealed class KillBoardMgr
         var owned = Player.Inst.PlayerData?.SoldierAttrList.Data;
         if (owned != null && owned.Count > 0)
         {
-            var types = owned.Values.ToArray();
-            for (int i = 0; i < n; i++) list.Add(types[RandomStreams.Rules.Range(0, types.Length)]);
+            ownedKinds.Clear();
+            foreach (var kind in owned.Values) ownedKinds.Add(kind);
+            for (int i = 0; i < n; i++) list.Add(ownedKinds[RandomStreams.Rules.Range(0, ownedKinds.Count)]);
         }
-        foreach (var r in GetActorNotes(aSuber.Team, aKiller.Team))
+        FindActorNotes(aSuber.Team, aKiller.Team, revenge);
+        foreach (var r in revenge)
         {
             if (owned == null || !owned.TryGetValue(r.SuberCharcID, out var attr)) continue;
             list.Add(attr);
             mKillNotes.Remove(r);
             mPools.Restore(r);
         }
+        revenge.Clear();
         return list;
     }
 }

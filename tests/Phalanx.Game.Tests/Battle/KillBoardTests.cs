@@ -53,6 +53,13 @@ public class KillBoardTests
 
         Assert.Equal(expected, list.Count);
         Assert.All(list, s => Assert.Equal((201, 4, 1), (s.ID, s.Level, s.Quality)));
+        // The next kill's fight-back fills the same list again and builds nothing.
+        board.Reserve(2 * expected);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = board.GetFightBackList(killer, victim);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(list, again);
+        Assert.Equal(expected, again.Count);
     }
 
     [Fact]
