@@ -17,6 +17,12 @@ public sealed class Animator : Component
     private AnimatorController? controller;
     private AnimatorState? state;
     private float time;
+    // Whether a state may be left is a matter of its state and the parameters alone when none of the ways out waits
+    // for an exit time: the state and the parameters' version at the last search that found no way out spare the next
+    // searches until one of them changes. Most of a crowd's animators keep their state for many frames.
+    private int valuesVersion;
+    private AnimatorState? settledState;
+    private int settledVersion;
 
     public AnimatorController? Controller
     {
@@ -28,6 +34,7 @@ public sealed class Animator : Component
             extraTypes.Clear();
             layout = value?.Layout;
             slots = layout == null ? [] : (float[])layout.Defaults.Clone();
+            valuesVersion++;
             state = value?.DefaultState is { } d ? value.FindState(d) : null;
             time = 0f;
         }
@@ -61,10 +68,12 @@ public sealed class Animator : Component
         int slot = SlotOf(name);
         if (slot >= 0)
         {
+            if (slots[slot] != value) valuesVersion++;
             slots[slot] = value;
             return;
         }
         extraTypes.TryAdd(name, type);
+        if (!extraValues.TryGetValue(name, out var was) || was != value) valuesVersion++;
         extraValues[name] = value;
     }
 
@@ -83,6 +92,7 @@ public sealed class Animator : Component
             extraTypes.Remove(name);
         }
         slots = moved;
+        valuesVersion++;
         layout = now;
         return now;
     }
@@ -121,8 +131,13 @@ public sealed class Animator : Component
         // At most a few hops a frame: enough for a chain, never a loop without end.
         for (int hop = 0; hop < 4; hop++)
         {
+            if (ReferenceEquals(state, settledState) && valuesVersion == settledVersion) return;
             var next = PickTransition(l);
-            if (next == null) return;
+            if (next == null)
+            {
+                if (!l.WaitsForExitTime(state!)) (settledState, settledVersion) = (state, valuesVersion);
+                return;
+            }
             var target = next.Target;
             if (target == null) return;
             var conditions = next.Conditions;
@@ -131,9 +146,9 @@ public sealed class Animator : Component
                 var c = conditions[i];
                 if (c.Slot >= 0)
                 {
-                    if (l.Types[c.Slot] == AnimatorParameterType.Trigger) slots[c.Slot] = 0f;
+                    if (l.Types[c.Slot] == AnimatorParameterType.Trigger) { slots[c.Slot] = 0f; valuesVersion++; }
                 }
-                else if (extraTypes.GetValueOrDefault(c.Parameter) == AnimatorParameterType.Trigger) extraValues[c.Parameter] = 0f;
+                else if (extraTypes.GetValueOrDefault(c.Parameter) == AnimatorParameterType.Trigger) { extraValues[c.Parameter] = 0f; valuesVersion++; }
             }
             state = target;
             time = 0f;

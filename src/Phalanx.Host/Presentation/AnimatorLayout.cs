@@ -59,6 +59,15 @@ internal sealed class AnimatorLayout
         }
     }
 
+    /// <summary>Whether a way out of <paramref name="state"/> waits for an exit time, so that whether it is taken changes
+    /// with the state's time and not only with the parameters.</summary>
+    public bool WaitsForExitTime(AnimatorState state)
+    {
+        foreach (var m in From(state))
+            if (m.Transition.ExitTime != null) return true;
+        return false;
+    }
+
     /// <summary>The transitions that can leave <paramref name="state"/>; none for a state the controller lacks.</summary>
     public Move[] From(AnimatorState state) => moves.TryGetValue(state, out var m) ? m : [];
 

@@ -142,4 +142,32 @@ public class AnimatorTests
         Assert.False(animator.IsTriggerSet("go"));
         Assert.Equal(2f, animator.GetFloat("speed"));
     }
+
+    [Fact]
+    public void A_state_left_alone_for_frames_is_left_as_soon_as_a_parameter_or_the_state_changes()
+    {
+        var run = new HeadlessHost();
+        var c = new AnimatorController("c")
+            .AddParameter("speed", AnimatorParameterType.Float)
+            .AddState(new AnimatorState("A", new AnimationClip("A", 1f, loop: true)))
+            .AddState(new AnimatorState("B", new AnimationClip("B", 1f, loop: true)))
+            .AddTransition(new AnimatorTransition("A", "B", new AnimatorCondition("speed", ConditionMode.Greater, 1f)))
+            .AddTransition(new AnimatorTransition("B", "A", new AnimatorCondition("speed", ConditionMode.Less, 0f)));
+        var animator = run.Host.CreateObject("m").AddComponent<Animator>();
+        animator.Controller = c;
+        animator.SetFloat("speed", 0.5f);
+        run.StepFrames(3);
+        Assert.Equal("A", animator.GetCurrentStateInfo().Name);
+        animator.SetFloat("speed", 2f);
+        run.Step();
+        Assert.Equal("B", animator.GetCurrentStateInfo().Name);
+        // Put back by hand with the parameter still calling for B: the next frame leaves A again.
+        animator.Play("A");
+        run.Step();
+        Assert.Equal("B", animator.GetCurrentStateInfo().Name);
+        animator.SetFloat("stray", 1f);
+        animator.SetFloat("speed", -1f);
+        run.Step();
+        Assert.Equal("A", animator.GetCurrentStateInfo().Name);
+    }
 }
