@@ -740,7 +740,7 @@ public sealed class PhysicsWorld
     private CollisionFlags MoveControllerNow(CharacterController cc, Vector3 motion)
     {
         EnsureSynced();
-        ComputePose(cc);
+        if (cc.Transform.ChangedSince(cc.PoseStamp)) ComputePose(cc);
         var pose = cc.Pose;
         float startX = pose.X, startZ = pose.Z;
         var flags = CollisionFlags.None;
