@@ -13,8 +13,6 @@ public abstract class Collider : Component
     internal int Id;                // fresh per registration, so a reused object starts new contacts
     internal ColliderPose Pose;
     internal PhysicsWorld? World;
-    internal long PoseStamp;        // transform change clock when the pose was last computed
-    internal int RefileEpoch;       // the world's epoch in which its entries were marked to be filed again
 
     /// <summary>A trigger reports contacts and takes no part in movement blocking.</summary>
     public bool IsTrigger

@@ -61,6 +61,17 @@ public sealed class PhysicsWorld
     private bool heardEverywhere, heardTriggersEverywhere;
     private int epoch = 1;
 
+    // By slot too: what the synchronisation reads of every collider to learn whether it moved, side by side, so that
+    // passing over a crowd that mostly stood still reads one array and the transforms rather than every collider.
+    private Slot[] slots = new Slot[64];
+
+    private struct Slot
+    {
+        public Transform Transform;
+        public long PoseStamp;      // the transforms' change clock when the slot's pose was last computed
+        public int RefileEpoch;     // the epoch in which its entries were marked to be filed again
+    }
+
     private struct Reach
     {
         public float X, Z, ExtentX, ExtentZ;
@@ -147,6 +158,7 @@ public sealed class PhysicsWorld
             var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count);
             Array.Resize(ref stamps, size);
             Array.Resize(ref reach, size);
+            Array.Resize(ref slots, size);
             Array.Resize(ref dirtySlots, size);
             Array.Resize(ref heard, size);
         }
@@ -192,10 +204,12 @@ public sealed class PhysicsWorld
         {
             Array.Resize(ref stamps, stamps.Length * 2);
             Array.Resize(ref reach, reach.Length * 2);
+            Array.Resize(ref slots, slots.Length * 2);
             Array.Resize(ref dirtySlots, dirtySlots.Length * 2);
             Array.Resize(ref heard, heard.Length * 2);
         }
         stamps[c.Index] = 0;
+        slots[c.Index] = new Slot { Transform = c.Transform };
         Refile(c);
     }
 
@@ -214,8 +228,10 @@ public sealed class PhysicsWorld
             syncedRanges[i] = syncedRanges[last];
             stamps[i] = stamps[last];
             reach[i] = reach[last];
+            slots[i] = slots[last];
             MarkRefile(colliders[i]);
         }
+        slots[last] = default;
         colliders.RemoveAt(last);
         ranges.RemoveAt(last);
         syncedRanges.RemoveAt(last);
@@ -255,13 +271,16 @@ public sealed class PhysicsWorld
     private void ComputePose(Collider c)
     {
         // Read before the pose: a change after this point stamps above it.
-        c.PoseStamp = Transform.ChangeClock;
+        if (c.Index >= 0) slots[c.Index].PoseStamp = Transform.ChangeClock;
         c.ComputePose(ref c.Pose);
         NotePose(c);
     }
 
     /// <summary>Notes that a collider's entries are to be filed again at the next synchronisation.</summary>
-    private void MarkRefile(Collider c) => c.RefileEpoch = epoch;
+    private void MarkRefile(Collider c) => slots[c.Index].RefileEpoch = epoch;
+
+    /// <summary>Whether the slot's transform, or one above it, changed since its pose was computed.</summary>
+    private bool Moved(int i) => slots[i].Transform.ChangedSince(slots[i].PoseStamp);
 
     /// <summary>Notes that the buckets of a filed range change at the next synchronisation.</summary>
     private void TouchCells(in CellRange r)
@@ -392,9 +411,9 @@ public sealed class PhysicsWorld
         int count = colliders.Count;
         for (int i = 0; i < count; i++)
         {
+            bool marked = slots[i].RefileEpoch == epoch;
+            if (!marked && !Moved(i)) continue;
             var c = colliders[i];
-            bool marked = c.RefileEpoch == epoch;
-            if (!marked && !c.Transform.ChangedSince(c.PoseStamp)) continue;
             ComputePose(c);
             var r = RangeOf(c.Pose);
             ref readonly var was = ref CollectionsMarshal.AsSpan(syncedRanges)[i];
@@ -740,7 +759,7 @@ public sealed class PhysicsWorld
     private CollisionFlags MoveControllerNow(CharacterController cc, Vector3 motion)
     {
         EnsureSynced();
-        if (cc.Transform.ChangedSince(cc.PoseStamp)) ComputePose(cc);
+        if (cc.Index < 0 || Moved(cc.Index)) ComputePose(cc);
         var pose = cc.Pose;
         float startX = pose.X, startZ = pose.Z;
         var flags = CollisionFlags.None;
