@@ -461,6 +461,14 @@ public sealed class BattleManager : Component
                     if (e.BuffReach(legion) is var (id, reach) and (not 0, _)) counts[id] = counts.GetValueOrDefault(id) + reach;
         }
         if (owner == null) return;
+        // Soldiers' skills are those of the player's kinds, whichever legion a soldier follows; a buff one of them puts
+        // on itself, every soldier of its kind may carry at once.
+        var kinds = new List<int>();
+        foreach (var kind in Player.Inst.PlayerData?.SoldierAttrList.Data.Keys ?? Enumerable.Empty<int>())
+            BattleSkillChoice.SoldierSkills(kind, kinds);
+        foreach (var id in kinds.Distinct())
+            foreach (var e in new Skill(id, owner, null).mElements)
+                if (e.BuffReach(legion) is (not 0 and var buff, _)) counts[buff] = counts.GetValueOrDefault(buff) + legion;
         foreach (var (id, n) in counts) BuffManager.PrepareSpares(id, n, owner);
         // A burn lights its effect on every unit a fire weapon's blast reaches.
         if (TavManager.GetSingleton().BuffTable?.GetDataByID(BulletEmitter.FireBurnBuffId)?.VfxName is { Length: > 0 } fire && fire != "0")
