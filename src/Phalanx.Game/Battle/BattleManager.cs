@@ -470,7 +470,8 @@ public sealed class BattleManager : Component
             foreach (var e in new Skill(id, owner, null).mElements)
                 if (e.BuffReach(legion) is (not 0 and var buff, _)) counts[buff] = counts.GetValueOrDefault(buff) + legion;
         foreach (var (id, n) in counts) BuffManager.PrepareSpares(id, n, owner);
-        // A burn lights its effect on every unit a fire weapon's blast reaches.
+        // A fire weapon's blast sets every unit it reaches burning, each with its burn's effect.
+        BuffManager.PrepareBurns(BulletEmitter.FireBurnBuffId, 2 * legion);
         if (TavManager.GetSingleton().BuffTable?.GetDataByID(BulletEmitter.FireBurnBuffId)?.VfxName is { Length: > 0 } fire && fire != "0")
             Prewarm(fire, HitEffectCopies);
     }

@@ -54,6 +54,18 @@ public sealed class BuffManager
         while (stack.Count < count) stack.Push(new Buff(id, anyOwner, 0f, row));
     }
 
+    /// <summary>Makes burns of <paramref name="id"/> ahead until <paramref name="count"/> wait for units: a fire weapon's
+    /// blast sets a crowd burning at once.</summary>
+    public static void PrepareBurns(int id, int count)
+    {
+        var row = TavManager.GetSingleton().BuffTable?.GetDataByID(id);
+        if (row == null) return;
+        var byId = spares.Value.Dots;
+        if (!byId.TryGetValue(id, out var stack)) byId[id] = stack = new Stack<DotBuff>(count);
+        stack.EnsureCapacity(count);
+        while (stack.Count < count) stack.Push(new DotBuff(row));
+    }
+
     private static void Park<T>(Dictionary<int, Stack<T>> byId, int id, T item)
     {
         if (!byId.TryGetValue(id, out var stack)) byId[id] = stack = new Stack<T>();

@@ -29,6 +29,14 @@ public sealed class DotBuff
         Init(aID, aSrcActor, aAttrb, aCreater, row);
     }
 
+    /// <summary>A burn made ahead, not yet on any unit: <see cref="Init"/> starts it.</summary>
+    internal DotBuff(TavBuffRow row)
+    {
+        BuffID = row.ID;
+        tavData = row;
+        mSrcActor = null!;
+    }
+
     public void Init(int aID, BattleActor aSrcActor, BattleAttribute? aAttrb, BattleActor? aCreaterActor, TavBuffRow row)
     {
         BuffID = aID;

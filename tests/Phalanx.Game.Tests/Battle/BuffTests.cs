@@ -222,6 +222,25 @@ public class BuffTests
     }
 
     [Fact]
+    public void A_burn_made_ahead_burns_its_first_unit_as_a_new_one_would()
+    {
+        using var w = new BattleWorld();
+        w.Buff(9013, Hp, effectType: 3, value: 0.5f, op: -1, opType: 1, circle: 3f, span: 1f).DotAttribute = (int)EAttrType.ATK;
+        BuffManager.PrepareBurns(9013, 1);
+        var burner = w.Actor(1, new Vector3(3, 0, 0), atk: 100f);
+        var victim = w.Actor(3, Vector3.Zero, hp: 1000f);
+
+        var burn = victim.AddDotBuff(9013, null, burner)!;
+        w.Frames(1);
+
+        Assert.Same(victim, burn.mSrcActor);
+        Assert.Same(burner, burn.mCreater);
+        Assert.Equal(950f, victim.GetBaseAttrs(EAttrType.HP), 3);
+        // The one made ahead is taken: the next unit's burn is its own.
+        Assert.NotSame(burn, w.Actor(4, Vector3.One).AddDotBuff(9013, null, burner));
+    }
+
+    [Fact]
     public void A_finished_burn_is_parked_and_reused_for_the_next_of_its_id()
     {
         using var w = new BattleWorld();
