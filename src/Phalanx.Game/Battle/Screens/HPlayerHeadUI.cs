@@ -259,6 +259,14 @@ public sealed class HPlayerHeadUI
 
     public void ShowHPUI(float aPro, bool aIsPlayer)
     {
+        // A crowd's blasts land dozens of hits on one unit in a frame. Once its bar came out and flashed in this frame,
+        // a later hit only moves it, and charging that to the UI read the profiler's clock twice per hit, which cost
+        // more than the move itself.
+        if (mHp != null && flashFrame == mBattleTrans.SceneObject.Host.Clock.FrameCount)
+        {
+            ShowHp(aPro, aIsPlayer);
+            return;
+        }
         // Called by a hit, from the battle's update: the bar it shows and flashes is the UI's cost.
         var phase = Phalanx.Host.Diagnostics.FrameProfiler.Enter(Phalanx.Host.Diagnostics.FrameProfiler.Phase.Ui);
         ShowHp(aPro, aIsPlayer);

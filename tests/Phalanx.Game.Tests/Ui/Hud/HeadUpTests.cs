@@ -59,6 +59,7 @@ public class HeadUpTests
         mine.mHp.GetTransition("t1")!.Stop();
         mine.ShowHPUI(0.3f, true);
         Assert.False(mine.mHp.GetTransition("t1")!.Playing);
+        Assert.Equal(30.0, mine.mHp.Value, 3);
         h.Seconds(0.1f);
         mine.ShowHPUI(0.2f, true);
         Assert.True(mine.mHp.GetTransition("t1")!.Playing);
