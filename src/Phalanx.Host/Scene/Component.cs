@@ -46,6 +46,10 @@ public abstract class Component
         if (Steps != 0 && SceneObject != null) Host.MarkStepping(this);
     }
 
+    /// <summary>Where the component came in the order of wakes (0: not woken), which is the order of starts.</summary>
+    internal long StartTicket;
+    internal bool StartQueued;
+
     internal bool Woken;
     internal bool Started;
     internal bool Destroyed;
@@ -63,6 +67,7 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             RefreshStepping();
+            if (value && Woken) Host.QueueStart(this);
             // Before its wake a component hears nothing; the wake itself reports the enabled state.
             if (Destroyed || !Woken || !SceneObject.ActiveInHierarchy) return;
             if (value) OnEnabled(); else OnDisabled();

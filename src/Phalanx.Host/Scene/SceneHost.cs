@@ -16,7 +16,12 @@ public sealed class SceneHost
     private readonly StepList tickers = new(0);
     private readonly StepList lateTickers = new(1);
     private readonly StepList fixedTickers = new(2);
+    // Components waiting for their start that could start now, in the order they woke (their start tickets). One
+    // woken on an object that is off, or while disabled, waits outside the list until it could start: a battle's
+    // pools hold thousands of such components, and each frame walked them all.
     private readonly List<Component> pendingStart = new();
+    private long startTickets;
+    private int startCursor = -1;
     private List<SceneObject> pendingDestroy = new();
     private List<Component> pendingComponentDestroy = new();
     private List<SceneObject> destroyingObjects = new();
@@ -455,23 +460,30 @@ public sealed class SceneHost
 
     private void RunStarts()
     {
-        // Starting can add components; those start next frame.
-        int n = pendingStart.Count;
-        if (n == 0) return;
-        bool any = false;
-        for (int i = 0; i < n && i < pendingStart.Count; i++)
+        // Components woken while starting start next frame. One that a start makes ready starts in this pass when it
+        // woke after the one starting, and in the next when it woke before, as if every woken component kept its
+        // place in one list from its wake on.
+        if (pendingStart.Count == 0) return;
+        long woken = startTickets;
+        try
         {
-            var c = pendingStart[i];
-            if (c.Started || c.Destroyed) { any = true; continue; }
-            if (c.DestroyPending || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            c.RefreshStepping();
-            any = true;
-            Call(c, Callback.Start);
+            for (startCursor = 0; startCursor < pendingStart.Count; startCursor++)
+            {
+                var c = pendingStart[startCursor];
+                if (c.StartTicket > woken) break;
+                if (!c.StartQueued) continue;
+                c.StartQueued = false;
+                if (c.Started || c.Gone || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                c.RefreshStepping();
+                Call(c, Callback.Start);
+            }
         }
-        // Components woken on objects that went back into a pool wait here for their start, often for a whole
-        // battle; the list is compacted only when something left it.
-        if (any) pendingStart.RemoveAll(static c => c.Started || c.Destroyed);
+        finally
+        {
+            startCursor = -1;
+            pendingStart.RemoveAll(static c => !c.StartQueued);
+        }
     }
 
     private void FlushDestroys()
@@ -559,7 +571,19 @@ public sealed class SceneHost
         Call(c, Callback.Wake);
         if (c.Gone) return;
         if (c.Enabled) Call(c, Callback.Enabled);
-        pendingStart.Add(c);
+        c.StartTicket = ++startTickets;
+        QueueStart(c);
+    }
+
+    /// <summary>Puts a woken component that has not started and could start now in its place among those waiting.</summary>
+    internal void QueueStart(Component c)
+    {
+        if (c.StartTicket == 0 || c.StartQueued || c.Started || !c.IsActiveAndEnabled) return;
+        c.StartQueued = true;
+        int at = pendingStart.Count;
+        while (at > 0 && pendingStart[at - 1].StartTicket > c.StartTicket) at--;
+        pendingStart.Insert(at, c);
+        if (at <= startCursor) startCursor++;
     }
 
     internal void NotifyActiveChanged(SceneObject obj, bool active)
@@ -579,7 +603,7 @@ public sealed class SceneHost
         if (active)
         {
             if (!c.Woken) Wake(c);
-            else if (c.Enabled) { Call(c, Callback.Enabled); if (!c.Started) pendingStart.Add(c); }
+            else if (c.Enabled) { Call(c, Callback.Enabled); QueueStart(c); }
         }
         else if (c.Woken && c.Enabled) Call(c, Callback.Disabled);
     }

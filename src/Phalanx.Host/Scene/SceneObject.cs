@@ -69,7 +69,11 @@ public sealed class SceneObject
         if (live != liveInHierarchy)
         {
             liveInHierarchy = live;
-            for (int i = 0; i < components.Count; i++) components[i].RefreshStepping();
+            for (int i = 0; i < components.Count; i++)
+            {
+                components[i].RefreshStepping();
+                if (live) Host.QueueStart(components[i]);
+            }
         }
         var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshHierarchy();

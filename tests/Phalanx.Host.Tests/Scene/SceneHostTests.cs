@@ -455,4 +455,42 @@ public class SceneHostTests
         Assert.Equal(steps, rec.IsActiveAndEnabled);
         if (!change.StartsWith("the component", StringComparison.Ordinal)) Assert.Equal(steps, leaf.ActiveInHierarchy);
     }
+
+    private sealed class Starter : Component
+    {
+        public readonly List<SceneObject> Wakes = new();
+        protected override void OnStart()
+        {
+            Recorder.Log.Add("starter:start");
+            foreach (var o in Wakes) o.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Components_start_in_the_order_they_woke_whenever_they_became_ready()
+    {
+        var h = new HeadlessHost();
+        SceneObject Parked(string label)
+        {
+            var o = h.Host.CreateObject(label);
+            o.AddComponent(new Recorder { Label = label });
+            o.SetActive(false);
+            return o;
+        }
+        var (a, b) = (Parked("a"), Parked("b"));
+        var early = Parked("early");
+        var starter = h.Host.CreateObject("starter").AddComponent<Starter>();
+        var late = Parked("late");
+        // Brought back in the opposite order, they still start in the order they woke.
+        b.SetActive(true);
+        a.SetActive(true);
+        // A start that brings back one that woke after it starts it in the same pass; one that woke before waits a frame.
+        starter.Wakes.AddRange(new[] { late, early });
+        Recorder.Log.Clear();
+        h.Step();
+        Recorder.Log.Add("|");
+        h.Step();
+        Assert.Equal(new[] { "a:start", "b:start", "starter:start", "late:start", "|", "early:start" },
+            Recorder.Log.Where(l => l.EndsWith(":start", StringComparison.Ordinal) || l == "|"));
+    }
 }
