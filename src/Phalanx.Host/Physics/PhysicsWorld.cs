@@ -237,7 +237,7 @@ public sealed class PhysicsWorld
         syncedRanges.RemoveAt(last);
         c.Index = -1;
         // The grid's entries name slots: the one that moved into slot i is filed again under it. Entries left
-        // under the old slots only cost a candidate until the next rebuild (past the end they are skipped).
+        // under the old slots only cost a candidate until the next synchronisation (past the end they are skipped).
         if (i != last && !dirty) FileCollider(i, colliders[i]);
     }
 
@@ -547,7 +547,7 @@ public sealed class PhysicsWorld
 
     private void AddCandidate(int i)
     {
-        // A slot past the end was left by a collider that went since the last rebuild.
+        // A slot past the end was left by a collider that went since the last synchronisation.
         if ((uint)i >= (uint)colliders.Count || stamps[i] == stamp) return;
         stamps[i] = stamp;
         candidates.Add(i);
@@ -792,7 +792,7 @@ public sealed class PhysicsWorld
             if (!r.Oversized && (pose.X - pose.Radius < r.X0 * cell || pose.X + pose.Radius >= (r.X1 + 1) * cell ||
                                  pose.Z - pose.Radius < r.Z0 * cell || pose.Z + pose.Radius >= (r.Z1 + 1) * cell))
             {
-                // Left the cells it was filed under: file it under its new ones too until the next rebuild
+                // Left the cells it was filed under: file it under its new ones too until the next synchronisation
                 // (a stale entry costs a candidate, never a wrong answer). Only one too big for the grid
                 // becomes a stray that every query looks at.
                 r = RangeOf(pose);
