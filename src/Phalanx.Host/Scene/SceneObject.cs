@@ -137,9 +137,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = kids[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -154,8 +155,9 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         GetComponents(into);
-        foreach (var child in Transform.Children)
-            if (includeInactive || child.SceneObject.activeSelf) child.SceneObject.CollectInChildren(into, includeInactive);
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (includeInactive || kids[i].SceneObject.activeSelf) kids[i].SceneObject.CollectInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -199,7 +201,10 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
+        // By index: walking the read-only list with foreach boxed an enumerator for each object under a unit that a
+        // marker takes as a child.
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.SetSceneRecursive(scene);
     }
 
     /// <summary>The scene this object belongs to, through its top ancestor.</summary>

@@ -35,6 +35,23 @@ public class TransformTests
     }
 
     [Fact]
+    public void Moving_an_object_with_a_deep_hierarchy_between_a_parent_and_the_roots_builds_nothing()
+    {
+        var (parent, _) = Pair();
+        var host = parent.SceneObject.Host;
+        var unit = host.CreateObject("unit");
+        var leaf = host.CreateObject("c", host.CreateObject("b", host.CreateObject("a", unit.Transform).Transform).Transform);
+        unit.Transform.SetParent(parent);
+        unit.Transform.SetParent(null);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        unit.Transform.SetParent(parent);
+        unit.Transform.SetParent(null);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(parent.SceneObject.Scene, leaf.Scene);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose_unless_told_otherwise()
     {
         var (parent, child) = Pair();
