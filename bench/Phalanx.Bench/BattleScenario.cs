@@ -86,9 +86,12 @@ public static class BattleScenario
         var first = OpenStandard(seed + ColdSeedOffset);
         var firstSteer = new Steer();
         var cold = Cold(first, frames, () => firstSteer.Step(first.Manager));
-        var w = OpenStandard(seed);
-        var steer = new Steer();
-        Measure("standard", w, frames, () => steer.Step(w.Manager), cold: cold);
+        Measure("standard", () =>
+        {
+            var w = OpenStandard(seed);
+            var steer = new Steer();
+            return (w, () => steer.Step(w.Manager));
+        }, frames, cold: cold);
     }
 
     /// <summary>Twelve legions at the centre, their followers split evenly to reach <paramref name="units"/>; the sweep
@@ -100,8 +103,7 @@ public static class BattleScenario
         // measured would be a hundred fighters among sinking bodies; the melee is measured as 600 fighting.
         World Open(int s) => spread ? OpenMelee(units, s, spread) : Toughened(OpenMelee(units, s));
         var cold = Cold(Open(seed + ColdSeedOffset), frames, null);
-        var w = Open(seed);
-        Measure(name, w, frames, null, w.Manager.RegisteredCount, cold);
+        Measure(name, () => (Open(seed), null), frames, countUnits: true, cold);
     }
 
     private const int ColdSeedOffset = 1000;
@@ -203,60 +205,96 @@ public static class BattleScenario
         return new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
     }
 
-    private static void Measure(string name, World w, int frames, Action? perFrame, int? units = null, string cold = "")
+    /// <summary>The frames of one pass over a battle, and what they cost.</summary>
+    private sealed class Pass
     {
+        public double[] Times = Array.Empty<double>(), Cpu = Array.Empty<double>();
+        public int[] FrameGcs = Array.Empty<int>();
+        public double[,] FramePhaseMs = new double[0, 0];
+        public readonly double[] PhaseMs = new double[FrameProfiler.PhaseCount];
+        public readonly long[] PhaseBytes = new long[FrameProfiler.PhaseCount];
+        public long Allocated;
+        public int Collections, MaxUnits, Standing;
+        public ulong Course;
+    }
+
+    /// <summary>
+    /// Plays the battle <paramref name="open"/> makes twice, each time freshly opened: once with the frame profiler off,
+    /// for the times, collections and bytes a player's frame costs (the profiler reads the clock at every change of
+    /// phase, thousands of times a frame in a crowd, and a player's game never runs it), and once with it on, for where
+    /// the time and bytes went. Both passes play the same course, which the line says when they do not.
+    /// </summary>
+    private static void Measure(string name, Func<(World World, Action? PerFrame)> open, int frames, bool countUnits = false,
+        string cold = "")
+    {
+        var timed = Play(open(), frames, profiled: false, countUnits);
+        var split = Play(open(), frames, profiled: true, countUnits);
+        var alloc = timed.Allocated / (double)frames;
+        long uiBytes = split.PhaseBytes[(int)FrameProfiler.Phase.Ui] + split.PhaseBytes[(int)FrameProfiler.Phase.Tweens];
+        var inv = CultureInfo.InvariantCulture;
+        var phases = string.Join(",", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(p =>
+            string.Format(inv, "{0}:{1:F3}", ((FrameProfiler.Phase)p).ToString().ToLowerInvariant(), split.PhaseMs[p] / frames)));
+        var phaseAlloc = string.Join(",", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(p =>
+            string.Format(inv, "{0}:{1:F0}", ((FrameProfiler.Phase)p).ToString().ToLowerInvariant(), split.PhaseBytes[p] / (double)frames)));
+        var same = split.Course == timed.Course ? "" : string.Format(inv, " profiled_course={0:x16}", split.Course);
+        Console.WriteLine(string.Format(inv,
+            "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} cpu_ms_p50={5:F3} cpu_ms_p99={6:F3} " +
+            "alloc_bytes_per_frame={7:F0} sim_alloc_bytes_per_frame={8:F0} ui_alloc_bytes_per_frame={9:F0} gc0={10} " +
+            "standing={16} phase_ms={11} phase_bytes={12} {17} {15} " +
+            "load={13:F2} course={14:x16}{18}",
+            name, timed.MaxUnits, frames, Percentile(timed.Times, 0.50), Percentile(timed.Times, 0.99), Percentile(timed.Cpu, 0.50),
+            Percentile(timed.Cpu, 0.99), alloc, (split.Allocated - uiBytes) / (double)frames, uiBytes / (double)frames,
+            timed.Collections, phases, phaseAlloc, LoadAverage(), timed.Course, cold, timed.Standing,
+            Tail(timed.Times, split.FramePhaseMs, timed.FrameGcs), same));
+    }
+
+    private static Pass Play((World World, Action? PerFrame) battle, int frames, bool profiled, bool countUnits)
+    {
+        var (w, perFrame) = battle;
         var warm = Math.Min(60, frames / 4);
         for (int i = 0; i < warm; i++) { perFrame?.Invoke(); w.Frame(); }
-        var times = new double[frames];
-        var cpu = new double[frames];
+        var pass = new Pass
+        {
+            Times = new double[frames],
+            Cpu = new double[frames],
+            FrameGcs = new int[frames],
+            // Each frame's own split, to say what the slowest frames spent their time on.
+            FramePhaseMs = new double[frames, FrameProfiler.PhaseCount],
+            MaxUnits = countUnits ? w.Manager.RegisteredCount : 0,
+        };
         var sw = new Stopwatch();
-        var maxUnits = units ?? 0;
-        // Only the game's frame is counted: the scripted thumb's own searches are not the battle's cost.
-        long allocated = 0;
         int collections = GC.CollectionCount(0);
-        var phaseMs = new double[FrameProfiler.PhaseCount];
-        var phaseBytes = new long[FrameProfiler.PhaseCount];
-        // Each frame's own split and collections, to say what the slowest frames spent their time on.
-        var framePhaseMs = new double[frames, FrameProfiler.PhaseCount];
-        var frameGcs = new int[frames];
         for (int i = 0; i < frames; i++)
         {
+            // Only the game's frame is counted: the scripted thumb's own searches are not the battle's cost.
             perFrame?.Invoke();
-            FrameProfiler.Enabled = true;
+            FrameProfiler.Enabled = profiled;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var gcBefore = GC.CollectionCount(0);
             var cpuBefore = ThreadClock.Milliseconds();
             sw.Restart();
             w.Frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-            cpu[i] = ThreadClock.Milliseconds() - cpuBefore;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            frameGcs[i] = GC.CollectionCount(0) - gcBefore;
-            FrameProfiler.Flush();
-            for (int p = 0; p < FrameProfiler.PhaseCount; p++)
+            pass.Times[i] = sw.Elapsed.TotalMilliseconds;
+            pass.Cpu[i] = ThreadClock.Milliseconds() - cpuBefore;
+            pass.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            pass.FrameGcs[i] = GC.CollectionCount(0) - gcBefore;
+            if (profiled)
             {
-                framePhaseMs[i, p] = FrameProfiler.Milliseconds((FrameProfiler.Phase)p);
-                phaseMs[p] += framePhaseMs[i, p];
-                phaseBytes[p] += FrameProfiler.Bytes((FrameProfiler.Phase)p);
+                FrameProfiler.Flush();
+                for (int p = 0; p < FrameProfiler.PhaseCount; p++)
+                {
+                    pass.FramePhaseMs[i, p] = FrameProfiler.Milliseconds((FrameProfiler.Phase)p);
+                    pass.PhaseMs[p] += pass.FramePhaseMs[i, p];
+                    pass.PhaseBytes[p] += FrameProfiler.Bytes((FrameProfiler.Phase)p);
+                }
+                FrameProfiler.Enabled = false;
             }
-            FrameProfiler.Enabled = false;
-            if (units == null) maxUnits = Math.Max(maxUnits, w.Manager.RegisteredCount);
+            if (!countUnits) pass.MaxUnits = Math.Max(pass.MaxUnits, w.Manager.RegisteredCount);
         }
-        collections = GC.CollectionCount(0) - collections;
-        var alloc = allocated / (double)frames;
-        long uiBytes = phaseBytes[(int)FrameProfiler.Phase.Ui] + phaseBytes[(int)FrameProfiler.Phase.Tweens];
-        var inv = CultureInfo.InvariantCulture;
-        var phases = string.Join(",", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(p =>
-            string.Format(inv, "{0}:{1:F3}", ((FrameProfiler.Phase)p).ToString().ToLowerInvariant(), phaseMs[p] / frames)));
-        var phaseAlloc = string.Join(",", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(p =>
-            string.Format(inv, "{0}:{1:F0}", ((FrameProfiler.Phase)p).ToString().ToLowerInvariant(), phaseBytes[p] / (double)frames)));
-        Console.WriteLine(string.Format(inv,
-            "scenario={0} units={1} frames={2} sim_ms_p50={3:F3} sim_ms_p99={4:F3} cpu_ms_p50={5:F3} cpu_ms_p99={6:F3} " +
-            "alloc_bytes_per_frame={7:F0} sim_alloc_bytes_per_frame={8:F0} ui_alloc_bytes_per_frame={9:F0} gc0={10} " +
-            "standing={16} phase_ms={11} phase_bytes={12} {17} {15} load={13:F2} course={14:x16}",
-            name, maxUnits, frames, Percentile(times, 0.50), Percentile(times, 0.99), Percentile(cpu, 0.50), Percentile(cpu, 0.99),
-            alloc, (allocated - uiBytes) / (double)frames, uiBytes / (double)frames, collections, phases, phaseAlloc, LoadAverage(),
-            Course(w.Manager), cold, Standing(w.Manager), Tail(times, framePhaseMs, frameGcs)));
+        pass.Collections = GC.CollectionCount(0) - collections;
+        pass.Course = Course(w.Manager);
+        pass.Standing = Standing(w.Manager);
+        return pass;
     }
 
     /// <summary>What the slowest 1% of frames (at least one) spent their time on: their mean phase split, how many of
