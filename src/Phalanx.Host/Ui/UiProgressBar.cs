@@ -31,9 +31,25 @@ public class UiProgressBar : UiComponent
 
     protected override void OnSizeChanged() => Refresh();
 
+    // A crowd's blasts move one bar dozens of times a frame; its parts are found by name again only once its
+    // children or a node's name changed.
+    private UiNode? barPart;
+    private UiText? titlePart;
+    private int partsVersion = -1, partsRenames = -1;
+
+    private void FindParts()
+    {
+        if (partsVersion == ChildrenVersion && partsRenames == Renames) return;
+        barPart = GetChild("bar");
+        titlePart = GetChild("title") as UiText;
+        partsVersion = ChildrenVersion;
+        partsRenames = Renames;
+    }
+
     private void Refresh()
     {
-        switch (GetChild("bar"))
+        FindParts();
+        switch (barPart)
         {
             case UiImage img:
                 img.FillMethod = FillMethod.Horizontal;
@@ -43,7 +59,7 @@ public class UiProgressBar : UiComponent
                 bar.Width = Width * Ratio;
                 break;
         }
-        if (GetChild("title") is UiText t)
+        if (titlePart is { } t)
             t.Text = Math.Round(Ratio * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 }

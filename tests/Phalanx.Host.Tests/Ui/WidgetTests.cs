@@ -206,6 +206,43 @@ public class WidgetTests : UiTestBase
         Assert.Throws<InvalidOperationException>(() => c.AsComponent().AddChild(a));
     }
 
+    // The bar keeps the parts it found by name; each change of its children or of a name must send it looking again.
+    [Theory]
+    [InlineData("add-later")]
+    [InlineData("replace")]
+    [InlineData("rename-in")]
+    [InlineData("rename-out")]
+    [InlineData("remove")]
+    public void Progress_bar_moves_the_parts_it_has_now(string change)
+    {
+        var pb = At(new UiProgressBar(), 0, 0, 100, 10);
+        var old = pb.AddChild(At(new UiGraph { Name = change == "add-later" ? "other" : "bar" }, 0, 0, 100, 10));
+        var oldTitle = pb.AddChild(new UiText { Name = "title" });
+        pb.Value = 10;
+        UiNode? now = old;
+        UiText? title = oldTitle;
+        switch (change)
+        {
+            case "add-later": now = pb.AddChild(At(new UiGraph { Name = "bar" }, 0, 0, 100, 10)); break;
+            case "replace":
+                pb.RemoveChild(old);
+                now = pb.AddChild(At(new UiGraph { Name = "bar" }, 0, 0, 100, 10));
+                break;
+            case "rename-in":
+                old.Name = "old";
+                now = pb.AddChildAt(At(new UiGraph { Name = "new" }, 0, 0, 100, 10), 0);
+                now.Name = "bar";
+                break;
+            case "rename-out": old.Name = "old"; oldTitle.Name = "old-title"; now = null; title = null; break;
+            case "remove": pb.RemoveChild(old); pb.RemoveChild(oldTitle); now = null; title = null; break;
+        }
+        pb.Value = 40;
+        if (now != null) Assert.Equal(40, now.Width, 3);
+        if (now != old) Assert.Equal(change == "add-later" ? 100 : 10, old.Width, 3);
+        if (title != null) Assert.Equal("40%", title.Text);
+        if (title != oldTitle) Assert.Equal("10%", oldTitle.Text);
+    }
+
     [Fact]
     public void Pivot_anchor_centres_and_coordinates_convert_both_ways()
     {
