@@ -287,7 +287,8 @@ public partial class BattleActor : BattleUnit
         }
         else
         {
-            if (bm != null && bm.TutorialEnable() && UnitType == EUnitType.PLAYER && damage >= hp) damage = 0f;
+            // The unit's own kind first: the tutorial's state is asked only for the player's hero.
+            if (UnitType == EUnitType.PLAYER && bm != null && bm.TutorialEnable() && damage >= hp) damage = 0f;
             BaseAttrs[EAttrType.HP] = hp - damage;
             if (BaseAttrs[EAttrType.HP] <= 0f) KilledBy(aDamage, chest: true);
         }

@@ -262,18 +262,19 @@ public sealed class HPlayerHeadUI
         // A crowd's blasts land dozens of hits on one unit in a frame. Once its bar came out and flashed in this frame,
         // a later hit only moves it, and charging that to the UI read the profiler's clock twice per hit, which cost
         // more than the move itself.
-        if (mHp != null && flashFrame == mBattleTrans.SceneObject.Host.Clock.FrameCount)
+        var frame = mBattleTrans.SceneObject.Host.Clock.FrameCount;
+        if (mHp != null && flashFrame == frame)
         {
-            ShowHp(aPro, aIsPlayer);
+            ShowHp(aPro, aIsPlayer, frame);
             return;
         }
         // Called by a hit, from the battle's update: the bar it shows and flashes is the UI's cost.
         var phase = Phalanx.Host.Diagnostics.FrameProfiler.Enter(Phalanx.Host.Diagnostics.FrameProfiler.Phase.Ui);
-        ShowHp(aPro, aIsPlayer);
+        ShowHp(aPro, aIsPlayer, frame);
         Phalanx.Host.Diagnostics.FrameProfiler.Leave(phase);
     }
 
-    private void ShowHp(float aPro, bool aIsPlayer)
+    private void ShowHp(float aPro, bool aIsPlayer, long frame)
     {
         IsPlayer = aIsPlayer;
         if (mHp == null)
@@ -286,7 +287,6 @@ public sealed class HPlayerHeadUI
         var v = aPro * 100f;
         // A crowd's blasts land dozens of hits on one unit in a frame; the flash restarts from its start on each, so
         // once a frame shows the same.
-        var frame = mBattleTrans.SceneObject.Host.Clock.FrameCount;
         if (mHp.Value > v && flashFrame != frame)
         {
             flashFrame = frame;
