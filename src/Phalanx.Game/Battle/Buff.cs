@@ -1,5 +1,4 @@
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation.Pools;
 using Phalanx.Game.Foundation.Time;
 
 namespace Phalanx.Game.Battle;
@@ -15,8 +14,15 @@ public sealed class Buff
     public int mCurNum;
     public float mCircleTimer;
     public TavBuffRow tavData;
-    public readonly NewObjPool<SuperposeBuff> mPool = new();
-    public readonly List<SuperposeBuff> mSuperBuffers = new();
+    // A stacking buff's stacks, oldest first, kept in the buff's own list: the buff serves unit after unit, and a
+    // full legion's absorbing adds a stack to each of its units at once.
+    private struct Stack
+    {
+        public float Timer;
+        public bool IsEffect;
+    }
+
+    private readonly List<Stack> mSuperBuffers = new();
 
     public Buff(int aID, BattleActor aSrcActor, float aParam, TavBuffRow row)
     {
@@ -40,9 +46,8 @@ public sealed class Buff
         mCurNum = 0;
         IsValid = true;
         IsSleep = false;
-        foreach (var s in mSuperBuffers) mPool.Restore(s);
         mSuperBuffers.Clear();
-        if (Stacks) mSuperBuffers.Add(mPool.GetObj());
+        if (Stacks) mSuperBuffers.Add(default);
         mCircleTimer = row.CircleTime * (DurParam + 1f);
     }
 
@@ -73,10 +78,10 @@ public sealed class Buff
                 {
                     var s = mSuperBuffers[i];
                     s.Timer += CommonDefine.DeltaTime;
+                    mSuperBuffers[i] = s;
                     if (s.Timer < tavData.CircleTime) continue;
                     if (s.IsEffect) RecallSuperposeEffect();
                     mSuperBuffers.RemoveAt(i);
-                    mPool.Restore(s);
                 }
                 if (mSuperBuffers.Count == 0) IsValid = false;
                 break;
@@ -112,11 +117,11 @@ public sealed class Buff
                 if (aType != BuffTriggerType.TIME) break;
                 if (Stacks)
                 {
-                    foreach (var s in mSuperBuffers)
+                    for (int i = 0; i < mSuperBuffers.Count; i++)
                     {
-                        if (s.IsEffect) continue;
+                        if (mSuperBuffers[i].IsEffect) continue;
                         DoSuperposeEffect();
-                        s.IsEffect = true;
+                        mSuperBuffers[i] = mSuperBuffers[i] with { IsEffect = true };
                     }
                 }
                 else Once();
@@ -188,14 +193,17 @@ public sealed class Buff
         if (Stacks)
         {
             foreach (var s in mSuperBuffers)
-            {
                 if (s.IsEffect) RecallSuperposeEffect();
-                mPool.Restore(s);
-            }
             mSuperBuffers.Clear();
-            mSuperBuffers.Add(mPool.GetObj());
+            mSuperBuffers.Add(default);
         }
     }
 
-    public void Superpose() => mSuperBuffers.Add(mPool.GetObj());
+    public void Superpose() => mSuperBuffers.Add(default);
+
+    /// <summary>Room for <paramref name="count"/> stacks, made ahead for a spare that whole legions take.</summary>
+    internal void ReserveStacks(int count)
+    {
+        if (Stacks) mSuperBuffers.EnsureCapacity(count);
+    }
 }

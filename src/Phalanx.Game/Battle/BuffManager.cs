@@ -51,8 +51,16 @@ public sealed class BuffManager
         var byId = spares.Value.Buffs;
         if (!byId.TryGetValue(id, out var stack)) byId[id] = stack = new Stack<Buff>(count);
         stack.EnsureCapacity(count);
-        while (stack.Count < count) stack.Push(new Buff(id, anyOwner, 0f, row));
+        while (stack.Count < count)
+        {
+            var buff = new Buff(id, anyOwner, 0f, row);
+            buff.ReserveStacks(SpareStacks);
+            stack.Push(buff);
+        }
     }
+
+    // A full legion's absorbing stacks its buffs on every unit; a standard battle's busiest unit holds four at once.
+    private const int SpareStacks = 8;
 
     /// <summary>Makes burns of <paramref name="id"/> ahead until <paramref name="count"/> wait for units: a fire weapon's
     /// blast sets a crowd burning at once.</summary>
