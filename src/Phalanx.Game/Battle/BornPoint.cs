@@ -10,6 +10,9 @@ public sealed class BornPoint : Component
 {
     public float Radius = 1f;
 
+    // The waiting unit is filed under the marker mid-battle; its room is made with the map.
+    protected override void OnWake() => Transform.ReserveChildren(1);
+
     /// <summary>Bit 1: outside the poison; bit 0: free.</summary>
     public int PosState()
     {

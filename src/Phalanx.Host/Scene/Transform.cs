@@ -39,6 +39,9 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Room for <paramref name="count"/> children, made ahead for an object that takes them mid-game.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation
     {

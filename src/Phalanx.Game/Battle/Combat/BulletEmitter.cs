@@ -270,10 +270,13 @@ public class BulletEmitter : Component
         Target.Hurt(Damage, DamageTP, Vector3.Zero);
     }
 
-    private readonly List<RaycastHit> hits = new();
+    // One hit list for every emitter of the run: each unit carries an emitter, and a list of its own grew on its
+    // first blocked shot.
+    private static readonly HostState<List<RaycastHit>> hitLists = new();
 
     private bool BlockedByEnvironment(Vector3 from, Vector3 dir, float length)
     {
+        var hits = hitLists.Value;
         PhysicsWorld.Of(Host).RaycastAll(from, dir, hits, length, Layers.AllLayers, TriggerQuery.Ignore);
         foreach (var hit in hits)
             if (hit.Collider.CompareTag(BattleUnit.EnvironmentTag)) return true;
