@@ -190,8 +190,10 @@ public sealed class SkillElement
     private void SetPlayerOnlyFeedback(SceneObject obj)
     {
         var isPlayer = Owner.UnitType == EUnitType.PLAYER;
-        foreach (var c in obj.Components)
-            if (c is CameraShakeEvent || c is HandHeldVibrateEvent) c.Enabled = isPlayer;
+        // By index: the components are read through an interface, whose enumerator is an object at every summon.
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CameraShakeEvent or HandHeldVibrateEvent) comps[i].Enabled = isPlayer;
     }
 
     private void SummonArea()

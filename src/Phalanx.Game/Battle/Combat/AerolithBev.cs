@@ -33,8 +33,8 @@ public class AerolithBev : Component
     private void CollectEmitters()
     {
         emitters.Clear();
-        foreach (var c in Transform.Children)
-            if (c.SceneObject.GetComponent<BulletEmitter>() is { } e) emitters.Add(e);
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).SceneObject.GetComponent<BulletEmitter>() is { } e) emitters.Add(e);
     }
 
     public Vector3 SampleOnNavPos(Vector3 p) => HazardNav.Snap(p);
