@@ -37,6 +37,12 @@ public sealed class MachineGun : BattleUnit
     private readonly DueQueue<(BulletEmitter Emitter, BattleUnit Target)> pendingShots = new();
     private bool deadSoundPlayed;
     private bool shutDown;
+    // How the aimed part stood as built, and the frame the turret came out: a pooled turret's next summon faces and
+    // times its first volley as a new one does, from the frame after its summon with the summoner's interval.
+    private Quaternion? restingAim;
+    private Transform? restingAimOf;
+    private long enabledFrame = -1;
+    private bool fresh;
 
     public MachineGun() => UnitType = EUnitType.MECHWORKS;
 
@@ -48,6 +54,12 @@ public sealed class MachineGun : BattleUnit
         mCurLifeTime = 0f;
         mTarget = null;
         mCurIntervalTime = Interval;
+        var aim = Aim;
+        if (restingAim is { } rest && restingAimOf == aim) aim.LocalRotation = rest;
+        else (restingAim, restingAimOf) = (aim.LocalRotation, aim);
+        foreach (var e in Emitters) e.StopShoot();
+        enabledFrame = Host.Clock.FrameCount;
+        fresh = true;
         // Its animators start from their first state with their first values, as the template's do.
         if (AnimatorGun != null) AnimatorGun.Controller = AnimatorGun.Controller;
         if (AnimatorBase != null) AnimatorBase.Controller = AnimatorBase.Controller;
@@ -91,6 +103,8 @@ public sealed class MachineGun : BattleUnit
 
     protected override void OnStart() => mCurIntervalTime = Interval;
 
+    private Transform Aim => AnimatorGun != null ? AnimatorGun.Transform : Transform;
+
     public void SetState(MachineGunState s)
     {
         mState = s;
@@ -106,6 +120,13 @@ public sealed class MachineGun : BattleUnit
     protected override void Tick()
     {
         if (shutDown) return;
+        // A new turret first steps the frame after its summon, once it started; a pooled one started long ago.
+        if (Host.Clock.FrameCount == enabledFrame) return;
+        if (fresh)
+        {
+            fresh = false;
+            mCurIntervalTime = Interval;
+        }
         FindTarget();
         AttackTarget();
         if (mState == MachineGunState.ACTIVE && AnimatorGun != null && AnimatorGun.GetCurrentStateInfo() is { Name: "Active", NormalizedTime: >= 1f })
@@ -145,6 +166,8 @@ public sealed class MachineGun : BattleUnit
         if (shutDownDone)
         {
             shutDown = true;
+            // Its barrels stop with it: a flame left burning would show at the next summon before any shot.
+            foreach (var e in Emitters) e.StopShoot();
             ShootSFXObj?.Destroy();
             ShootSFXObj = null;
             // A summoned turret goes back to the pool for the next summon; one made outside it is destroyed.
@@ -170,7 +193,7 @@ public sealed class MachineGun : BattleUnit
             if (mState == MachineGunState.ATTACK) SetState(MachineGunState.STANDBY);
             return;
         }
-        var aim = AnimatorGun != null ? AnimatorGun.Transform : Transform;
+        var aim = Aim;
         var dir = mTarget.Position - Transform.Position;
         dir.Y = 0;
         if (dir.LengthSquared() > 1e-12f) aim.LookAt(Transform.Position + Vector3.Normalize(dir));
