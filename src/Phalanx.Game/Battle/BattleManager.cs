@@ -491,7 +491,9 @@ public sealed class BattleManager : Component
                     if (EffectNames.Resolve(name, out var shown) && !heroes.Contains(shown)) heroes.Add(shown);
         }
         foreach (var name in heroes) Prewarm(name, HitEffectCopies);
-        mBattleUnitDic.EnsureCapacity(2 * GetLegionList().Count * (MAX_GROUPNUM() + 1));
+        var units = 2 * GetLegionList().Count * (MAX_GROUPNUM() + 1);
+        mBattleUnitDic.EnsureCapacity(units);
+        Figures.FigureRegistry.Of(Host).Reserve(units);
     }
 
     // A machine for every follower the legions can hold, made before the battle starts, not at each recruit.

@@ -19,6 +19,9 @@ public sealed class FigureRegistry
 
     public int Version { get; private set; }
 
+    /// <summary>Room for <paramref name="count"/> figures shown at once, made when a battle starts.</summary>
+    public void Reserve(int count) => figures.EnsureCapacity(count);
+
     internal void Add(UnitFigure f)
     {
         if (f.RegistryIndex >= 0) return;
