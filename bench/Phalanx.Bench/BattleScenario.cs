@@ -251,6 +251,8 @@ public static class BattleScenario
     private static Pass Play((World World, Action? PerFrame) battle, int frames, bool profiled, bool countUnits)
     {
         var (w, perFrame) = battle;
+        // A set crowd is counted as it was set, before the warm-up's first blows thin it.
+        var setUnits = countUnits ? w.Manager.RegisteredCount : 0;
         var warm = Math.Min(60, frames / 4);
         for (int i = 0; i < warm; i++) { perFrame?.Invoke(); w.Frame(); }
         var pass = new Pass
@@ -260,7 +262,7 @@ public static class BattleScenario
             FrameGcs = new int[frames],
             // Each frame's own split, to say what the slowest frames spent their time on.
             FramePhaseMs = new double[frames, FrameProfiler.PhaseCount],
-            MaxUnits = countUnits ? w.Manager.RegisteredCount : 0,
+            MaxUnits = setUnits,
         };
         var sw = new Stopwatch();
         int collections = GC.CollectionCount(0);
