@@ -37,12 +37,12 @@ public sealed class MachineGun : BattleUnit
     private readonly DueQueue<(BulletEmitter Emitter, BattleUnit Target)> pendingShots = new();
     private bool deadSoundPlayed;
     private bool shutDown;
-    // How the aimed part stood as built, and the frame the turret came out: a pooled turret's next summon faces and
-    // times its first volley as a new one does, from the frame after its summon with the summoner's interval.
+    // How the aimed part stood as built, and the frame the turret came out until its first step: a pooled turret's
+    // next summon faces and times its first volley as a new one does, from the frame after its summon with the
+    // summoner's interval.
     private Quaternion? restingAim;
     private Transform? restingAimOf;
     private long enabledFrame = -1;
-    private bool fresh;
 
     public MachineGun() => UnitType = EUnitType.MECHWORKS;
 
@@ -53,13 +53,11 @@ public sealed class MachineGun : BattleUnit
         deadSoundPlayed = false;
         mCurLifeTime = 0f;
         mTarget = null;
-        mCurIntervalTime = Interval;
         var aim = Aim;
         if (restingAim is { } rest && restingAimOf == aim) aim.LocalRotation = rest;
         else (restingAim, restingAimOf) = (aim.LocalRotation, aim);
         foreach (var e in Emitters) e.StopShoot();
         enabledFrame = Host.Clock.FrameCount;
-        fresh = true;
         // Its animators start from their first state with their first values, as the template's do.
         if (AnimatorGun != null) AnimatorGun.Controller = AnimatorGun.Controller;
         if (AnimatorBase != null) AnimatorBase.Controller = AnimatorBase.Controller;
@@ -101,8 +99,6 @@ public sealed class MachineGun : BattleUnit
         base.OnDestroyed();
     }
 
-    protected override void OnStart() => mCurIntervalTime = Interval;
-
     private Transform Aim => AnimatorGun != null ? AnimatorGun.Transform : Transform;
 
     public void SetState(MachineGunState s)
@@ -120,11 +116,11 @@ public sealed class MachineGun : BattleUnit
     protected override void Tick()
     {
         if (shutDown) return;
-        // A new turret first steps the frame after its summon, once it started; a pooled one started long ago.
-        if (Host.Clock.FrameCount == enabledFrame) return;
-        if (fresh)
+        if (enabledFrame >= 0)
         {
-            fresh = false;
+            // A new turret first steps the frame after its summon, once it started; a pooled one started long ago.
+            if (Host.Clock.FrameCount == enabledFrame) return;
+            enabledFrame = -1;
             mCurIntervalTime = Interval;
         }
         FindTarget();
