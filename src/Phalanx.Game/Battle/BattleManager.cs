@@ -403,12 +403,17 @@ public sealed class BattleManager : Component
         var names = new List<string>();
         foreach (var template in templates)
         {
-            if (pool.PeekParked(template)?.GetComponent<BattleActor>() is not { } unit) continue;
-            foreach (var hit in unit.HitVFXS)
-                foreach (var name in hit.VFXS)
-                    if (EffectNames.Resolve(name, out var shown) && !names.Contains(shown)) names.Add(shown);
+            if (pool.PeekParked(template)?.GetComponent<BattleActor>() is { } unit) AddHitEffectNames(unit, names);
         }
         foreach (var name in names) Prewarm(name, HitEffectCopies);
+    }
+
+    // The effects a unit's hits show, as the pool names them, each once.
+    private static void AddHitEffectNames(BattleActor unit, List<string> names)
+    {
+        foreach (var hit in unit.HitVFXS)
+            foreach (var name in hit.VFXS)
+                if (EffectNames.Resolve(name, out var shown) && !names.Contains(shown)) names.Add(shown);
     }
 
     /// <summary>A legion that kills another takes followers of the player's soldier kinds, about half the fallen
@@ -486,9 +491,7 @@ public sealed class BattleManager : Component
             l.Group.EnsureCapacity(MAX_GROUPNUM());
             if (l.Hero == null) continue;
             l.Hero.BuffMgr.Prepare(BattleActor.BuffsAtOnce);
-            foreach (var hit in l.Hero.HitVFXS)
-                foreach (var name in hit.VFXS)
-                    if (EffectNames.Resolve(name, out var shown) && !heroes.Contains(shown)) heroes.Add(shown);
+            AddHitEffectNames(l.Hero, heroes);
         }
         foreach (var name in heroes) Prewarm(name, HitEffectCopies);
         var units = 2 * GetLegionList().Count * (MAX_GROUPNUM() + 1);
