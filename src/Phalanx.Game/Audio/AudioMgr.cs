@@ -9,14 +9,14 @@ public static class AudioMgr
 {
     private sealed class Heard
     {
-        public readonly List<string> Played = new();
+        public readonly RecentList<string> Played = new(History);
         public string? Music;
     }
 
     private static readonly HostState<Heard> heard = new();
 
-    /// <summary>The latest sounds asked for, newest last: a short history (at least the last 128) for the battle's tests.</summary>
-    public static List<string> Played => heard.Value.Played;
+    /// <summary>The latest sounds asked for, newest last: a short history for the battle's tests.</summary>
+    public static RecentList<string> Played => heard.Value.Played;
 
     public static string? Music
     {
@@ -26,14 +26,7 @@ public static class AudioMgr
 
     private const int History = 256;
 
-    private static void Note(string id)
-    {
-        var played = Played;
-        // The older half goes at once: dropping the oldest one at a time moved the whole history along at every
-        // shot of a crowd.
-        if (played.Count >= History) played.RemoveRange(0, History / 2);
-        played.Add(id);
-    }
+    private static void Note(string id) => Played.Add(id, out _);
 
     public static AudioHandle PlayAttached(string id, Transform t)
     {

@@ -44,6 +44,12 @@ public sealed class RecentList<T> : IReadOnlyList<T>
         return true;
     }
 
+    public void Clear()
+    {
+        Array.Clear(items);
+        start = count = 0;
+    }
+
     private int Slot(int index)
     {
         var i = start + index;
