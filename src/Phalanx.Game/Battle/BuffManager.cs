@@ -10,8 +10,7 @@ public sealed class BuffManager
 {
     public readonly BattleActor mSrcActor;
     public readonly Dictionary<int, Buff> mBuffDic = new();
-    private readonly List<int> order = new();
-    // The buffs in the order of their ids above, so the per-frame walks look nothing up.
+    // The buffs in the order they were first added, so the per-frame walks look nothing up.
     private readonly List<Buff> buffsInOrder = new();
     // Those of them a hit or a shot can set off, in the same order: a crowd's blasts land thousands of hits in a
     // frame, each triggering its victim's defences, and most buffs only answer the clock.
@@ -35,7 +34,6 @@ public sealed class BuffManager
     public void Prepare(int count)
     {
         mBuffDic.EnsureCapacity(count);
-        order.EnsureCapacity(count);
         buffsInOrder.EnsureCapacity(count);
         setOffByBlows.EnsureCapacity(count);
         mActivesBuff.EnsureCapacity(count);
@@ -123,7 +121,6 @@ public sealed class BuffManager
             }
             else buff = new Buff(aTableID, mSrcActor, aParam, row);
             mBuffDic[aTableID] = buff;
-            order.Add(aTableID);
             buffsInOrder.Add(buff);
             if (Buff.AnswersBlows(row)) setOffByBlows.Add(buff);
         }
@@ -223,7 +220,6 @@ public sealed class BuffManager
         var parked = spares.Value;
         foreach (var (id, b) in mBuffDic) Park(parked.Buffs, id, b);
         mBuffDic.Clear();
-        order.Clear();
         buffsInOrder.Clear();
         setOffByBlows.Clear();
         foreach (var d in mActivesBuff) d.Restore();

@@ -5,8 +5,7 @@ public sealed class SkillManager
 {
     public readonly BattleActor Self;
     private readonly Dictionary<int, Skill> mDicSkills = new();
-    private readonly List<int> skillOrder = new();
-    // The skills in the order of their ids above, so the per-frame walks look nothing up.
+    // The skills in the order they were added, so the per-frame walks look nothing up.
     private readonly List<Skill> skillsInOrder = new();
     private readonly Dictionary<int, Skill> mActSkills = new();
     private readonly List<KeyValuePair<int, Skill>> actOrder = new();
@@ -21,7 +20,6 @@ public sealed class SkillManager
     {
         foreach (var (id, s) in mDicSkills) spare[id] = s;
         mDicSkills.Clear();
-        skillOrder.Clear();
         skillsInOrder.Clear();
         mActSkills.Clear();
         actOrder.Clear();
@@ -45,7 +43,6 @@ public sealed class SkillManager
         mDicSkills.EnsureCapacity(n);
         spare.EnsureCapacity(n);
         mActSkills.EnsureCapacity(n);
-        skillOrder.EnsureCapacity(n);
         skillsInOrder.EnsureCapacity(n);
         actOrder.EnsureCapacity(n);
         chosen.Clear();
@@ -54,10 +51,8 @@ public sealed class SkillManager
     /// <summary>The manual skills in the order they were added.</summary>
     public IReadOnlyList<KeyValuePair<int, Skill>> ActSkills => actOrder;
 
-    public IEnumerable<Skill> Skills
-    {
-        get { foreach (var id in skillOrder) if (mDicSkills.TryGetValue(id, out var s)) yield return s; }
-    }
+    /// <summary>The skills in the order they were added.</summary>
+    public IReadOnlyList<Skill> Skills => skillsInOrder;
 
     public void AddSkill(int aSkillID)
     {
@@ -81,16 +76,18 @@ public sealed class SkillManager
     internal void FileIn(Skill s)
     {
         mDicSkills[s.GetSkillID()] = s;
-        skillOrder.Add(s.GetSkillID());
         skillsInOrder.Add(s);
     }
 
     public void RemoveSkill(int aSkillID)
     {
         if (!mDicSkills.Remove(aSkillID)) return;
-        var at = skillOrder.IndexOf(aSkillID);
-        skillOrder.RemoveAt(at);
-        skillsInOrder.RemoveAt(at);
+        for (int i = 0; i < skillsInOrder.Count; i++)
+            if (skillsInOrder[i].GetSkillID() == aSkillID)
+            {
+                skillsInOrder.RemoveAt(i);
+                return;
+            }
     }
 
     public void Update()
