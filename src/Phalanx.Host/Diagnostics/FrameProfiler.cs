@@ -6,7 +6,7 @@ namespace Phalanx.Host.Diagnostics;
 /// Splits a frame's time and allocations between the kinds of work in it, for the benchmark's per-phase figures.
 /// Off unless a benchmark turns it on; then each switch of phase costs one clock read, and going on in the same
 /// phase costs none, so the host's walks over its components switch straight from one callback's phase to the next
-/// (<see cref="Switch"/>) instead of back to <see cref="Phase.Other"/> in between: the frames measured should not
+/// (<see cref="Enter"/>) instead of back to <see cref="Phase.Other"/> in between: the frames measured should not
 /// pay much for being measured. Time is charged exclusively: a unit's tick that moves its character charges the
 /// move to physics and the rest to the tick. One thread at a time: it measures the thread that steps the host.
 /// </summary>
@@ -46,17 +46,6 @@ public static class FrameProfiler
             current = phase;
         }
         return previous;
-    }
-
-    /// <summary>Makes <paramref name="phase"/> the one charged from now on, for a walk that goes back to the phase it
-    /// started in once, at its end, rather than after every step.</summary>
-    public static void Switch(Phase phase)
-    {
-        if (enabled && phase != current)
-        {
-            Charge();
-            current = phase;
-        }
     }
 
     /// <summary>The phase being charged.</summary>

@@ -148,8 +148,6 @@ public sealed class PhysicsWorld
         refiled.EnsureCapacity(count);
         bodies.EnsureCapacity(count);
         candidates.EnsureCapacity(count);
-        usedBuckets.EnsureCapacity(count);
-        usedTriggerBuckets.EnsureCapacity(count);
         contacts.EnsureCapacity(count);
         previousContacts.EnsureCapacity(count);
         events.EnsureCapacity(count);

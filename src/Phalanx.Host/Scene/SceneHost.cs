@@ -383,13 +383,13 @@ public sealed class SceneHost
             {
                 if (!list.Steps(i)) continue;
                 var c = list[i];
-                FrameProfiler.Switch(PhaseOf(c));
+                FrameProfiler.Enter(PhaseOf(c));
                 Invoke(c, kind);
             }
         }
         finally
         {
-            FrameProfiler.Switch(outer);
+            FrameProfiler.Leave(outer);
         }
     }
 
