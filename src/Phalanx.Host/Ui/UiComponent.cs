@@ -14,9 +14,12 @@ public class UiComponent : UiNode
 
     public IReadOnlyList<UiNode> Children => children;
 
-    /// <summary>Moves on whenever a child joins, leaves or changes place, so a walk over <see cref="Children"/> can tell
-    /// that the walk itself changed them.</summary>
+    /// <summary>Moves on whenever a child joins, leaves, changes place or is renamed, so a walk over
+    /// <see cref="Children"/> can tell that the walk itself changed them, and what was found among them by name can be
+    /// kept until then.</summary>
     public int ChildrenVersion { get; private set; }
+
+    internal void ChildRenamed() => ChildrenVersion++;
     public int NumChildren => children.Count;
     public IReadOnlyList<UiController> Controllers => controllers;
     public IReadOnlyList<UiTransition> Transitions => transitions;

@@ -23,14 +23,10 @@ public class UiNode
         {
             if (name == value) return;
             name = value;
-            Interlocked.Increment(ref renames);
+            Parent?.ChildRenamed();
         }
     }
 
-    /// <summary>Moves on whenever any node is renamed, so what a component found among its children by name can be
-    /// kept until its children or a name change.</summary>
-    internal static int Renames => Volatile.Read(ref renames);
-    private static int renames;
     public UiComponent? Parent { get; internal set; }
 
     public float X { get; set; }

@@ -32,18 +32,17 @@ public class UiProgressBar : UiComponent
     protected override void OnSizeChanged() => Refresh();
 
     // A crowd's blasts move one bar dozens of times a frame; its parts are found by name again only once its
-    // children or a node's name changed.
+    // children or their names changed.
     private UiNode? barPart;
     private UiText? titlePart;
-    private int partsVersion = -1, partsRenames = -1;
+    private int partsVersion = -1;
 
     private void FindParts()
     {
-        if (partsVersion == ChildrenVersion && partsRenames == Renames) return;
+        if (partsVersion == ChildrenVersion) return;
         barPart = GetChild("bar");
         titlePart = GetChild("title") as UiText;
         partsVersion = ChildrenVersion;
-        partsRenames = Renames;
     }
 
     private void Refresh()
