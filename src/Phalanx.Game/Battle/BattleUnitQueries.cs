@@ -71,8 +71,10 @@ public sealed class BattleUnitQueries
     {
         aList.Clear();
         var g = Grid;
+        var filed = g.TeamsFiled;
         foreach (var i in g.Near(aPos, aRange))
         {
+            if (filed && g.TeamOf(i) == aSelfTeam) continue;
             if (!SceneTools.IsInSector(aPos, aDir, g.PositionOf(i), aRange, aAngle)) continue;
             var u = g.Units[i];
             if (u != null && u.Team != aSelfTeam && u.CanBeAttack()) aList.Add(u);
@@ -97,8 +99,10 @@ public sealed class BattleUnitQueries
         // Half the diagonal from the middle of the quad's bounds reaches every corner.
         var reach = 0.5f * MathF.Sqrt((maxX - minX) * (maxX - minX) + (maxZ - minZ) * (maxZ - minZ));
         boxFinds.Clear();
+        var filed = g.TeamsFiled;
         foreach (var i in g.Near(centre, reach))
         {
+            if (filed && g.TeamOf(i) == Team) continue;
             if (!SceneTools.ContainsPointXZ(aBounds, g.PositionOf(i))) continue;
             var u = g.Units[i];
             if (u.Team != Team && u.CanBeAttack()) boxFinds.Add(i);
@@ -115,8 +119,11 @@ public sealed class BattleUnitQueries
     {
         aList.Clear();
         var g = Grid;
+        // The cheapest rejects first: a friend by the filed team, then one out of reach, and only then the unit itself.
+        var filed = g.TeamsFiled;
         foreach (var i in g.Near(aCenter, aRange))
         {
+            if (filed && g.TeamOf(i) == aTeamID) continue;
             if (!(Vector3.Distance(g.PositionOf(i), aCenter) <= aRange)) continue;
             var u = g.Units[i];
             if (u.Team != aTeamID && u.CanBeAttack()) aList.Add(u);
@@ -144,9 +151,12 @@ public sealed class BattleUnitQueries
         float bestD = float.MaxValue;
         int bestI = int.MaxValue;
         var pos = aSelfUnit.Position;
+        var filed = g.TeamsFiled;
+        var team = aSelfUnit.Team;
         foreach (var i in g.Near(pos, aRange))
         {
-            // Where it stands first: a unit that could not win is not asked about its side or state.
+            if (filed && g.TeamOf(i) == team) continue;
+            // Where it stands next: a unit that could not win is not asked about its side or state.
             var d = Vector3.Distance(g.PositionOf(i), pos);
             if (d > aRange || !(d < bestD || (d == bestD && i < bestI))) continue;
             var u = g.Units[i];

@@ -4,7 +4,7 @@ using Phalanx.Host.Scene;
 namespace Phalanx.Game.Battle;
 
 /// <summary>A uniform grid over the registry for the target searches, rebuilt at most once a frame.</summary>
-internal sealed class UnitGrid
+internal sealed class UnitGrid : ITransformWatcher
 {
     private const float Cell = 4f;
     private const float Margin = 2f;
@@ -19,9 +19,15 @@ internal sealed class UnitGrid
     private int neutralTeam = int.MinValue;
 
     public BattleUnit[] Units = new BattleUnit[256];
-    // The units' transforms beside them, so that a search reads where a candidate stands now without going through
-    // the unit and its object: most candidates of the cells around a point are out of reach and need nothing more.
+    // The units' transforms beside them, and where each stands now: a transform tells the grid of every move it makes
+    // itself, so a search reads a candidate's place from this flat copy without going through the unit and its object
+    // (most candidates of the cells around a point are out of reach and need nothing more). A unit under a parent
+    // moves with it unheard, so its copy holds Live and the search asks its transform.
     private Transform[] places = new Transform[256];
+    private Vector3[] at = new Vector3[256];
+    private static readonly Vector3 Live = new(float.NaN);
+    // The units' teams as filed, right while no unit has changed team since (see TeamsFiled).
+    private int[] teams = new int[256];
     private int[] next = new int[256];
     private readonly int[] head = new int[Side * Side];
     private int[] teamNext = new int[256];
@@ -46,6 +52,8 @@ internal sealed class UnitGrid
             var n = Math.Max(registry.Count, Units.Length * 2);
             Units = new BattleUnit[n];
             places = new Transform[n];
+            at = new Vector3[n];
+            teams = new int[n];
             next = new int[n];
             teamNext = new int[n];
         }
@@ -60,6 +68,9 @@ internal sealed class UnitGrid
             var c = CellOf(p.X, p.Z);
             Units[count] = u;
             places[count] = t;
+            at[count] = t.Parent == null ? p : Live;
+            teams[count] = u.Team;
+            t.Watch(this, count);
             next[count] = head[c];
             head[c] = count;
             var team = ChainOf(u.Team);
@@ -75,7 +86,24 @@ internal sealed class UnitGrid
     }
 
     /// <summary>Where the unit filed at <paramref name="i"/> stands now (it may have moved since the grid was built).</summary>
-    public Vector3 PositionOf(int i) => places[i].Position;
+    public Vector3 PositionOf(int i)
+    {
+        var p = at[i];
+        return float.IsNaN(p.X) ? places[i].Position : p;
+    }
+
+    /// <summary>Whether <see cref="TeamOf"/> still gives every filed unit's team: no unit has changed team since the
+    /// grid was built. A search asks once and reads the units' own teams otherwise.</summary>
+    public bool TeamsFiled => teamChangesAtRefresh == BattleUnit.TeamChanges;
+
+    public int TeamOf(int i) => teams[i];
+
+    void ITransformWatcher.Moved(Transform transform, int slot)
+    {
+        // A unit that left since the grid was built keeps telling its old slot until the next build: not its any more.
+        if (slot >= count || places[slot] != transform) return;
+        at[slot] = transform.Parent == null ? transform.LocalPosition : Live;
+    }
 
     private int ChainOf(int team) => (uint)team < FiledTeams ? team : team == neutralTeam ? NeutralChain : -1;
 
@@ -100,7 +128,7 @@ internal sealed class UnitGrid
     public NearEnumerable NearOfTeam(Vector3 p, float r, int team)
     {
         var chain = ChainOf(team);
-        if (chain < 0 || teamChangesAtRefresh != BattleUnit.TeamChanges) return Near(p, r);
+        if (chain < 0 || !TeamsFiled) return Near(p, r);
         return teamHead[chain] is { } th ? new(th, teamNext, p, r + Margin) : default;
     }
 

@@ -33,6 +33,19 @@ public sealed class Transform
 
     private void Touch() => ChangeStamp = Interlocked.Increment(ref changeClock);
 
+    private ITransformWatcher? watcher;
+    private int watchSlot;
+
+    /// <summary>Has <paramref name="w"/> told, with <paramref name="slot"/>, of every later change of this transform's
+    /// own position or parent (one watcher at a time; null stops it). A parent's own moves are not told.</summary>
+    public void Watch(ITransformWatcher? w, int slot)
+    {
+        watcher = w;
+        watchSlot = slot;
+    }
+
+    private void Moved() => watcher?.Moved(this, watchSlot);
+
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
@@ -42,7 +55,7 @@ public sealed class Transform
     /// <summary>Room for <paramref name="count"/> children, made ahead for an object that takes them mid-game.</summary>
     public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); Moved(); } }
     public Quaternion LocalRotation
     {
         get => localRotation;
@@ -74,6 +87,7 @@ public sealed class Transform
         {
             localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
             Touch();
+            Moved();
         }
     }
 
@@ -136,6 +150,7 @@ public sealed class Transform
         Parent = parent;
         parent?.children.Add(this);
         Touch();
+        Moved();
         SceneObject.RefreshHierarchy();
         if (keepWorld)
         {
@@ -182,6 +197,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
         Touch();
+        Moved();
         SceneObject.RefreshHierarchy();
     }
 
