@@ -19,10 +19,15 @@ public sealed class UiTransition
     private readonly List<Item> items = new();
     private readonly Dictionary<string, float> labels = new();
     private readonly Dictionary<string, Action> hooks = new();
-    private readonly Dictionary<(UiNode, TransitionProp), Item> latest = new();
     private Action? onComplete;
     // Whether two items drive the same property of the same node (null: not worked out since the last item came).
     private bool? sharedTargets;
+    // When some do: each targeted item's group (the items on its node and property, numbered by the first of them),
+    // and per group the item that decides at the time being applied. A crowd's bars flash and fade on every hit, and
+    // each of their transitions has such a pair: plain arrays where a dictionary keyed by node and property hashed
+    // every item of every playing transition each frame.
+    private int[] groupOf = [];
+    private int[] deciding = [], groupOrder = [];
     private float from, to, elapsed, delayLeft;
     private int loopsLeft;
     private float lastApplied;
@@ -186,14 +191,19 @@ public sealed class UiTransition
         }
         else
         {
-            latest.Clear();
-            foreach (var it in items)
+            // The item begun latest decides (of two begun together, the one listed later); groups are applied in the
+            // order their first begun item is listed.
+            Array.Fill(deciding, -1);
+            int groups = 0;
+            for (int k = 0; k < items.Count; k++)
             {
+                var it = items[k];
                 if (it.Target == null || it.Start > time + 1e-6f) continue;
-                var key = (it.Target, it.Prop);
-                if (!latest.TryGetValue(key, out var cur) || it.Start >= cur.Start) latest[key] = it;
+                int g = groupOf[k], cur = deciding[g];
+                if (cur < 0) groupOrder[groups++] = g;
+                if (cur < 0 || it.Start >= items[cur].Start) deciding[g] = k;
             }
-            foreach (var it in latest.Values) Apply(it, time);
+            for (int j = 0; j < groups; j++) Apply(items[deciding[groupOrder[j]]], time);
         }
         if (!fireCallbacks) return;
         bool Crossed(float at) => float.IsNaN(prev) ? Math.Abs(at - time) < 1e-6f || (at >= from - 1e-6f && at <= time + 1e-6f) : at > prev + 1e-6f && at <= time + 1e-6f;
@@ -218,13 +228,20 @@ public sealed class UiTransition
 
     private bool HasSharedTargets()
     {
+        if (groupOf.Length < items.Count) groupOf = new int[items.Count];
+        int groups = 0;
+        bool shared = false;
         for (int i = 0; i < items.Count; i++)
         {
+            groupOf[i] = -1;
             if (items[i].Target == null) continue;
-            for (int j = i + 1; j < items.Count; j++)
-                if (items[j].Target == items[i].Target && items[j].Prop == items[i].Prop) return true;
+            for (int j = 0; j < i && groupOf[i] < 0; j++)
+                if (items[j].Target == items[i].Target && items[j].Prop == items[i].Prop) groupOf[i] = groupOf[j];
+            if (groupOf[i] >= 0) shared = true;
+            else groupOf[i] = groups++;
         }
-        return false;
+        if (deciding.Length != groups) { deciding = new int[groups]; groupOrder = new int[groups]; }
+        return shared;
     }
 
     private static void Set(UiNode n, TransitionProp p, float v)

@@ -93,6 +93,12 @@ public class WidgetTests : UiTestBase
         Assert.Equal(50f, n.X);
         Step(1f);
         Assert.Equal((100f, 7f), (n.X, other.Y));
+
+        // Begun together, the one listed later decides.
+        t.AddSet(other, TransitionProp.Y, 0, 9);
+        t.Play(1);
+        Step(2f);
+        Assert.Equal((100f, 9f), (n.X, other.Y));
     }
 
     [Fact]
