@@ -59,13 +59,12 @@ public sealed partial class ScenePanel
     /// clear again. <paramref name="labels"/> is how many legions' labels this frame settled.</summary>
     private void ThinTitles(int labels)
     {
-        var kids = UpRoot!.Children;
+        var layerTitles = TitlesOnLayer(UpRoot!);
         int n = 0;
-        for (int i = 0; i < kids.Count; i++)
+        for (int i = 0; i < layerTitles.Count; i++)
         {
-            // Most of the layer's children are pooled bars put away hidden: the plain flag is read before the type.
-            var kid = kids[i];
-            if (!kid.Visible || kid is not UiComponent { ComponentName: HPlayerHeadUI.TitleComponent } t) continue;
+            var t = layerTitles[i];
+            if (!t.Visible) continue;
             if (n == titles.Length)
             {
                 Array.Resize(ref titles, n * 2);
@@ -94,6 +93,24 @@ public sealed partial class ScenePanel
     }
 
     private const float TitleFade = 0.2f;
+
+    private readonly List<UiNode> layerTitleList = new();
+    private UiComponent? layerTitlesOf;
+    private int layerTitlesVersion;
+
+    /// <summary>The titles among the layer's children, in the layer's order, shown or not. Most of the layer's
+    /// children are a crowd's pooled bars: the titles are picked out again only when the children change.</summary>
+    private List<UiNode> TitlesOnLayer(UiComponent layer)
+    {
+        if (layer == layerTitlesOf && layer.ChildrenVersion == layerTitlesVersion) return layerTitleList;
+        layerTitleList.Clear();
+        var kids = layer.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i] is UiComponent { ComponentName: HPlayerHeadUI.TitleComponent } t) layerTitleList.Add(t);
+        layerTitlesOf = layer;
+        layerTitlesVersion = layer.ChildrenVersion;
+        return layerTitleList;
+    }
 
     /// <summary>The name of the plate a countdown text sits on.</summary>
     public static string PlateOf(string text) => text + "Plate";

@@ -173,6 +173,10 @@ public class HeadLabelLayoutTests
         far.Transform.Position = new Vector3(-6, 0, 0);
         Frames(10);
         Assert.Equal(1f, far.PlayerHeadUI.mBigSoldierLable.Alpha);
+        // A big soldier that comes later, where the far one stood, is thinned as well.
+        var late = Big(new Vector3(0.2f, 0, 0));
+        Frames(10);
+        Assert.Equal((1f, 0f), (near.PlayerHeadUI.mBigSoldierLable.Alpha, late.PlayerHeadUI!.mBigSoldierLable!.Alpha));
         // A legion's labels come before any title: one over them fades too. This legion stands a little behind the
         // big soldier, so that its name lies on the soldier's title.
         var title = apart.PlayerHeadUI!.mBigSoldierLable!;
