@@ -73,7 +73,8 @@ public sealed class HPlayerHeadUI
             int n = list.Count;
             if (n == 0) return;
             var at = ScenePanel.Instance.Projection();
-            for (int i = 0; i < n; i++) list[i]?.Update(at);
+            var cd = CommonData.Instance;
+            for (int i = 0; i < n; i++) list[i]?.Update(in at, cd);
             if (holes == 0) return;
             int k = 0;
             for (int i = 0; i < list.Count; i++)
@@ -163,12 +164,11 @@ public sealed class HPlayerHeadUI
 
     private static Vector2 Offset(Vector2 at, Vector2 off) => new(at.X + off.X, at.Y - off.Y);
 
-    private void Update(ScenePanel.HeadProjection at)
+    private void Update(in ScenePanel.HeadProjection at, CommonData cd)
     {
         // Most of a crowd shows nothing over its heads most of the time: nothing to place. A bar taken later places
         // itself (Place).
         if ((mHp ?? mRecruit ?? (UiNode?)mBigSoldierLable) == null) return;
-        var cd = CommonData.Instance;
         var position = mBattleTrans.Position;
         mUiPos = at.ToLayer(position + new Vector3(0, cd.TitlePosY, 0));
         // Bars and tags hang above their unit: for a unit just off the screen they would float at the edge over
