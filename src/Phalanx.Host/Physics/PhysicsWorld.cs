@@ -823,24 +823,30 @@ public sealed class PhysicsWorld
             foreach (var i in list)
                 if (reach[i].Solid) list[kept++] = i;
             candidates.RemoveRange(kept, candidates.Count - kept);
+            if (pushChecks.Length < kept) pushChecks = new byte[System.Numerics.BitOperations.RoundUpToPowerOf2((uint)kept)];
+            Array.Clear(pushChecks, 0, kept);
         }
         bool pushed = false;
-        foreach (var i in CollectionsMarshal.AsSpan(candidates))
+        uint collides = layerMatrix[cc.Layer & 31];
+        var self = cc.Transform;
+        var near = CollectionsMarshal.AsSpan(candidates);
+        for (int k = 0; k < near.Length; k++)
         {
+            int i = near[k];
             // Most candidates of a crowded cell are out of reach: two float compares turn them away before the
             // walks up the object tree that the other checks make.
             if (Apart(pose, reach[i])) continue;
             var o = colliders[i];
-            if (o == cc || o.IsTrigger || !o.IsActiveAndEnabled || !LayersCollide(cc.Layer, o.Layer)) continue;
-            if (IsSelfOrChild(o.Transform, cc.Transform)) continue;
             ref readonly var op = ref o.Pose;
             if (YGap(pose, op) > 0f) continue;
+            // Of those in reach, many a pile's neighbour only grazes the rectangle: the shapes are measured before
+            // whether the other may push at all, which is asked once per gather (CanPush).
             if (!op.IsBox)
             {
                 float dx = pose.X - op.X, dz = pose.Z - op.Z;
                 float dist = MathF.Sqrt(dx * dx + dz * dz);
                 float pen = pose.Radius + op.Radius - dist;
-                if (pen <= Epsilon) continue;
+                if (pen <= Epsilon || !CanPush(k, o, cc, self, collides)) continue;
                 if (dist < Epsilon) { dx = 1f; dz = 0f; dist = 1f; }
                 pose.X += dx / dist * pen;
                 pose.Z += dz / dist * pen;
@@ -866,6 +872,7 @@ public sealed class PhysicsWorld
                     if (dist >= pose.Radius - Epsilon) continue;
                     target = new Vector2(cx + ex / dist * pose.Radius, cz + ez / dist * pose.Radius);
                 }
+                if (!CanPush(k, o, cc, self, collides)) continue;
                 var w = op.ToWorld(target.X, target.Y);
                 pose.X = op.X + w.X;
                 pose.Z = op.Z + w.Y;
@@ -873,6 +880,22 @@ public sealed class PhysicsWorld
             }
         }
         return pushed;
+    }
+
+    // Per candidate of the pushes' gather: 0 not asked yet, 1 may push the mover, 2 may not. Nothing a push does
+    // changes the answer, and a move's pushes ask the same neighbours again and again.
+    private byte[] pushChecks = new byte[64];
+
+    private bool CanPush(int k, Collider o, CharacterController cc, Transform self, uint collides)
+    {
+        var known = pushChecks[k];
+        if (known == 0)
+        {
+            bool can = o != cc && !o.IsTrigger && o.IsActiveAndEnabled && (collides & (1u << (o.Layer & 31))) != 0 &&
+                       !IsSelfOrChild(o.Transform, self);
+            pushChecks[k] = known = can ? (byte)1 : (byte)2;
+        }
+        return known == 1;
     }
 
     private static bool IsSelfOrChild(Transform t, Transform root)
