@@ -133,7 +133,7 @@ public partial class BattleActor : BattleUnit
         {
             mIsDead = true;
             var a = RandomStreams.Rules.Range(0, 2);
-            mAnimator?.SetInteger("state", 3 + a);
+            mAnimator?.SetInteger(StateParameter, 3 + a);
             Dead(DeadTime[a]);
         }
     }
@@ -184,25 +184,33 @@ public partial class BattleActor : BattleUnit
 
     // ----- per-frame step -----
 
+    // Every unit sets these every frame: by number, not by name.
+    private static readonly int StateParameter = Animator.ParameterId("state");
+    private static readonly int MovingAttackParameter = Animator.ParameterId("movingatk");
+    private static readonly int AngleParameter = Animator.ParameterId("angle");
+
     protected override void Tick()
     {
         var bm = BattleManager.GetSingleton();
         if (TutorialManager.GetSingleton().IsPauseLogicExpectPlayer && Team != PlayerTeam) return;
         if (bm == null || !bm.IsGameStartAndNoPause()) return;
-        if (Team == CommonData.Instance.UNATK_TEAM)
+        // The tuning record and the frame's logic time, read once for the whole step: a crowd's units each take
+        // one step a frame.
+        var tuning = CommonData.Instance;
+        if (Team == tuning.UNATK_TEAM)
         {
             CheckCatchState();
             return;
         }
         var dt = CommonDefine.DeltaTime;
         mLeaveBattleTime += dt;
-        BuffMgr.Update();
-        SkillMgr.Update();
+        BuffMgr.Update(dt);
+        SkillMgr.Update(dt);
         CheckDead();
         CheckState();
-        RecoverHP();
+        RecoverHP(dt);
         AIBehavior?.Update();
-        CheckPoison();
+        CheckPoison(tuning, dt);
         if (NormalEmitter != null && (IsLeveGVG() || IsReloading())) NormalEmitter.ReloadUpdater();
         UpdateSkillWeaponTimer();
         if (mTarget != null && mTarget.Exists) mLastTargetPos = mTarget.Position;
@@ -220,7 +228,7 @@ public partial class BattleActor : BattleUnit
     private void CheckState()
     {
         var movingAtk = IsInAttackState() && (mMoveState == EActorMoveState.MOVEF || mMoveState == EActorMoveState.MOVEB);
-        mAnimator?.SetBool("movingatk", movingAtk);
+        mAnimator?.SetBool(MovingAttackParameter, movingAtk);
         switch (mState)
         {
             case EActorState.IDLE when mMoveState == EActorMoveState.STAND:
@@ -252,10 +260,10 @@ public partial class BattleActor : BattleUnit
     {
         if (mAnimator == null) return;
         mAnimator.Speed = 1f;
-        mAnimator.SetInteger("state", state);
+        mAnimator.SetInteger(StateParameter, state);
     }
 
-    public void SetAnimator(int state) => mAnimator?.SetInteger("state", state);
+    public void SetAnimator(int state) => mAnimator?.SetInteger(StateParameter, state);
 
     // ----- damage -----
 
@@ -317,25 +325,25 @@ public partial class BattleActor : BattleUnit
 
     public void SubAttack(DamageData aDamage) => Legion?.AI?.SubAtk(aDamage);
 
-    private void RecoverHP()
+    private void RecoverHP(float dt)
     {
         if (mLeaveBattleTime < LeaveBattleSeconds) return;
         var max = GetAttr(EAttrType.HP_MAX);
         if (BaseAttrs[EAttrType.HP] >= max) return;
-        mRecoverTime += CommonDefine.DeltaTime;
+        mRecoverTime += dt;
         if (mRecoverTime < RecoverTickSeconds) return;
         mRecoverTime = 0f;
         BaseAttrs[EAttrType.HP] = MathF.Min(max, BaseAttrs[EAttrType.HP] + max * GetAttr(EAttrType.HP_RECOVER_VALUE));
     }
 
-    private void CheckPoison()
+    private void CheckPoison(CommonData tuning, float dt)
     {
-        if (mState == EActorState.DEAD || mState == EActorState.TORNADO || IsNeutral()) return;
-        mSecond -= CommonDefine.DeltaTime;
+        if (mState == EActorState.DEAD || mState == EActorState.TORNADO || Team >= tuning.UNATK_TEAM) return;
+        mSecond -= dt;
         if (mSecond > 0f) return;
         var circle = PoisonCircle.Instance;
         if (circle == null || !PoisonCircle.IsInPoisonAreaStataic(Transform.Position)) return;
-        mSecond = CommonData.Instance.Frequency;
+        mSecond = tuning.Frequency;
         Hurt(circle.DmgData, EDamageTP.Poison, Vector3.Zero);
         if (UnitType == EUnitType.PLAYER) ScenePanel.Instance?.PoisonAniPlay();
     }
@@ -381,23 +389,23 @@ public partial class BattleActor : BattleUnit
     public void SetMoveState(EActorMoveState s, float aRot, float speed)
     {
         if (mState == EActorState.DEAD || mState == EActorState.TORNADO) return;
-        mAnimator?.SetFloat("angle", aRot);
+        mAnimator?.SetFloat(AngleParameter, aRot);
         if (mState == EActorState.SKILL) return;
         mMoveState = s;
         var moving = s == EActorMoveState.MOVEF || s == EActorMoveState.MOVEB;
         if (mAnimator != null) mAnimator.Speed = speed < 0.8f && moving ? 0.8f : speed;
         switch (s)
         {
-            case EActorMoveState.MOVEF: mAnimator?.SetInteger("state", 1); break;
-            case EActorMoveState.MOVEB: mAnimator?.SetInteger("state", 2); break;
-            case EActorMoveState.STAND when mState != EActorState.ATTACK: mAnimator?.SetInteger("state", 0); break;
+            case EActorMoveState.MOVEF: mAnimator?.SetInteger(StateParameter, 1); break;
+            case EActorMoveState.MOVEB: mAnimator?.SetInteger(StateParameter, 2); break;
+            case EActorMoveState.STAND when mState != EActorState.ATTACK: mAnimator?.SetInteger(StateParameter, 0); break;
         }
     }
 
     public void OnMove(Vector3 dir)
     {
         if (mState == EActorState.DEAD || mState == EActorState.SKILL || mState == EActorState.TORNADO) return;
-        mAnimator?.SetInteger("state", 1);
+        mAnimator?.SetInteger(StateParameter, 1);
         if (dir.LengthSquared() < 1e-12f) return;
         var step = Vector3.Normalize(dir) * GetAttr(EAttrType.MOVEMENT) * CommonDefine.DeltaTime;
         if (mCharcCtr != null) mCharcCtr.Move(step); else Transform.Position += step;

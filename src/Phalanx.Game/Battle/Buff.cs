@@ -1,5 +1,4 @@
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation.Time;
 
 namespace Phalanx.Game.Battle;
 
@@ -61,14 +60,15 @@ public sealed class Buff
 
     public int GetBuffSuperpose() => Stacks ? mSuperBuffers.Count : -1;
 
-    public void Update()
+    /// <summary>One frame of <paramref name="dt"/> seconds of logic time.</summary>
+    public void Update(float dt)
     {
-        if (!Stacks) mCurTime += CommonDefine.DeltaTime;
-        CheckBuffLife();
+        if (!Stacks) mCurTime += dt;
+        CheckBuffLife(dt);
         BuffEffect(BuffTriggerType.TIME);
     }
 
-    public void CheckBuffLife()
+    public void CheckBuffLife(float dt)
     {
         if (!IsValid) return;
         switch (tavData.EffectType)
@@ -77,7 +77,7 @@ public sealed class Buff
                 for (int i = mSuperBuffers.Count - 1; i >= 0; i--)
                 {
                     var s = mSuperBuffers[i];
-                    s.Timer += CommonDefine.DeltaTime;
+                    s.Timer += dt;
                     mSuperBuffers[i] = s;
                     if (s.Timer < tavData.CircleTime) continue;
                     if (s.IsEffect) RecallSuperposeEffect();

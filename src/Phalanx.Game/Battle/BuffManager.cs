@@ -181,17 +181,21 @@ public sealed class BuffManager
         for (int i = 0; i < list.Count; i++) list[i].BuffEffect(aType);
     }
 
-    public void Update()
+    /// <summary>One frame of <paramref name="dt"/> seconds: the unit's tick reads the frame's logic time once for all
+    /// its buffs and skills.</summary>
+    public void Update(float dt)
     {
-        foreach (var b in buffsInOrder)
+        var buffs = buffsInOrder;
+        for (int i = 0; i < buffs.Count; i++)
         {
-            b.Update();
+            var b = buffs[i];
+            b.Update(dt);
             if (!b.IsValid && !b.IsSleep) b.RecallEffect();
         }
         for (int i = mActivesBuff.Count - 1; i >= 0; i--)
         {
             var d = mActivesBuff[i];
-            d.Update();
+            d.Update(dt);
             if (d.IsValid) continue;
             d.Restore();
             mActivesBuff.RemoveAt(i);

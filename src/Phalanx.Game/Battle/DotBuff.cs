@@ -1,6 +1,5 @@
 using System.Numerics;
 using Phalanx.Game.Config;
-using Phalanx.Game.Foundation.Time;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
@@ -66,9 +65,9 @@ public sealed class DotBuff
         }
     }
 
-    public void Update()
+    public void Update(float dt)
     {
-        mCurTime += CommonDefine.DeltaTime;
+        mCurTime += dt;
         CheckBuffLife();
         BuffEffect(BuffTriggerType.TIME);
     }

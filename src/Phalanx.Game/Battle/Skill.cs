@@ -1,7 +1,6 @@
 using System.Globalization;
 using Phalanx.Game.Config;
 using Phalanx.Host.Randomness;
-using CommonDefine = Phalanx.Game.Foundation.Time.CommonDefine;
 
 namespace Phalanx.Game.Battle;
 
@@ -60,9 +59,8 @@ public sealed class Skill
     public int GetPositiveLevel() => mTavRow.Priority;
     public TavSkillRow GetSkillTab() => mTavRow;
 
-    public void Update()
+    public void Update(float dt)
     {
-        var dt = CommonDefine.DeltaTime;
         if (mIsRunning)
         {
             mCurElementTime += dt;

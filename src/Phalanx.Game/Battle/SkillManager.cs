@@ -90,9 +90,11 @@ public sealed class SkillManager
             }
     }
 
-    public void Update()
+    /// <summary>One frame of <paramref name="dt"/> seconds for every skill, in the order they were added.</summary>
+    public void Update(float dt)
     {
-        for (int i = 0; i < skillsInOrder.Count; i++) skillsInOrder[i].Update();
+        var skills = skillsInOrder;
+        for (int i = 0; i < skills.Count; i++) skills[i].Update(dt);
     }
 
     public void TriggerSkill(ESkillTriggerType aType)

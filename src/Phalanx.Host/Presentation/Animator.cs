@@ -49,6 +49,14 @@ public sealed class Animator : Component
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
     public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0f);
 
+    /// <summary>The number of a parameter name, the same for every animator and controller: code that sets a
+    /// parameter every frame keeps it instead of the name.</summary>
+    public static int ParameterId(string name) => AnimatorParameterIds.Of(name);
+
+    public void SetFloat(int id, float value) => Set(id, AnimatorParameterType.Float, value);
+    public void SetInteger(int id, int value) => Set(id, AnimatorParameterType.Int, value);
+    public void SetBool(int id, bool value) => Set(id, AnimatorParameterType.Bool, value ? 1f : 0f);
+
     public float GetFloat(string name) => Get(name);
     public int GetInteger(string name) => (int)Get(name);
     public bool GetBool(string name) => Get(name) != 0f;
@@ -66,12 +74,25 @@ public sealed class Animator : Component
     private void Set(string name, AnimatorParameterType type, float value)
     {
         int slot = SlotOf(name);
-        if (slot >= 0)
-        {
-            if (slots[slot] != value) valuesVersion++;
-            slots[slot] = value;
-            return;
-        }
+        if (slot >= 0) SetSlot(slot, value);
+        else SetExtra(name, type, value);
+    }
+
+    private void Set(int id, AnimatorParameterType type, float value)
+    {
+        int slot = CurrentLayout() is { } l ? l.SlotOf(id) : -1;
+        if (slot >= 0) SetSlot(slot, value);
+        else SetExtra(AnimatorParameterIds.NameOf(id), type, value);
+    }
+
+    private void SetSlot(int slot, float value)
+    {
+        if (slots[slot] != value) valuesVersion++;
+        slots[slot] = value;
+    }
+
+    private void SetExtra(string name, AnimatorParameterType type, float value)
+    {
         extraTypes.TryAdd(name, type);
         if (!extraValues.TryGetValue(name, out var was) || was != value) valuesVersion++;
         extraValues[name] = value;
@@ -83,7 +104,11 @@ public sealed class Animator : Component
     {
         if (controller == null) return null;
         var now = controller.Layout;
-        if (ReferenceEquals(now, layout)) return now;
+        return ReferenceEquals(now, layout) ? now : Relayout(now);
+    }
+
+    private AnimatorLayout Relayout(AnimatorLayout now)
+    {
         var moved = new float[now.Defaults.Length];
         foreach (var (name, slot) in now.Slots)
         {

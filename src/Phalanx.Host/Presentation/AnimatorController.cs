@@ -56,10 +56,14 @@ public sealed class AnimatorController
         get
         {
             var l = layout;
-            if (l != null && l.Version == version) return l;
-            l = new AnimatorLayout(this, version);
-            layout = l;
-            return l;
+            return l != null && l.Version == version ? l : NewLayout();
         }
+    }
+
+    private AnimatorLayout NewLayout()
+    {
+        var l = new AnimatorLayout(this, version);
+        layout = l;
+        return l;
     }
 }

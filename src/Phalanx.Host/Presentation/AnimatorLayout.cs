@@ -68,6 +68,30 @@ internal sealed class AnimatorLayout
         return false;
     }
 
+    // The slot of each numbered parameter name (-1 for one the controller does not declare), grown when a name is
+    // numbered after the layout was made. Layouts are shared between hosts: a growth that races another only
+    // repeats it.
+    private int[] slotsById = [];
+
+    /// <summary>The slot of the parameter numbered <paramref name="id"/> by <see cref="Animator.ParameterId"/>, or -1
+    /// when the controller does not declare it.</summary>
+    public int SlotOf(int id)
+    {
+        var map = Volatile.Read(ref slotsById);
+        return (uint)id < (uint)map.Length ? map[id] : NumberNames(id);
+    }
+
+    private int NumberNames(int id)
+    {
+        var known = AnimatorParameterIds.Names;
+        if ((uint)id >= (uint)known.Length)
+            throw new ArgumentOutOfRangeException(nameof(id), id, "No animator parameter has this number.");
+        var map = new int[known.Length];
+        for (int i = 0; i < map.Length; i++) map[i] = Slots.TryGetValue(known[i], out var slot) ? slot : -1;
+        Volatile.Write(ref slotsById, map);
+        return map[id];
+    }
+
     /// <summary>The transitions that can leave <paramref name="state"/>; none for a state the controller lacks.</summary>
     public Move[] From(AnimatorState state) => moves.TryGetValue(state, out var m) ? m : [];
 

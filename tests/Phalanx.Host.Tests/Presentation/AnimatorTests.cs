@@ -170,4 +170,38 @@ public class AnimatorTests
         run.Step();
         Assert.Equal("A", animator.GetCurrentStateInfo().Name);
     }
+
+    [Fact]
+    public void Parameters_set_by_number_are_the_ones_of_their_names_declared_or_not_and_through_a_controller_change()
+    {
+        var run = new HeadlessHost();
+        var c = new AnimatorController("c")
+            .AddParameter("speed", AnimatorParameterType.Float)
+            .AddState(new AnimatorState("A", new AnimationClip("A", 1f, loop: true)))
+            .AddState(new AnimatorState("B", new AnimationClip("B", 1f, loop: true)))
+            .AddTransition(new AnimatorTransition("A", "B", new AnimatorCondition("speed", ConditionMode.Greater, 1f)));
+        var animator = run.Host.CreateObject("m").AddComponent<Animator>();
+        animator.Controller = c;
+        run.Step();
+        // Numbered after the controller was worked out, and one name the controller does not declare.
+        var speed = Animator.ParameterId("speed");
+        var lateName = "late-" + Guid.NewGuid().ToString("N");
+        var late = Animator.ParameterId(lateName);
+        Assert.Equal(speed, Animator.ParameterId("speed"));
+        animator.SetFloat(speed, 2f);
+        animator.SetBool(late, true);
+        run.Step();
+        Assert.Equal("B", animator.GetCurrentStateInfo().Name);
+        Assert.Equal(2f, animator.GetFloat("speed"));
+        Assert.True(animator.GetBool(lateName));
+
+        c.AddParameter(lateName, AnimatorParameterType.Int)
+            .AddTransition(new AnimatorTransition("B", "A", new AnimatorCondition(lateName, ConditionMode.Equals, 4f)));
+        animator.SetInteger(late, 4);
+        animator.SetFloat(speed, 0f);
+        run.Step();
+        Assert.Equal("A", animator.GetCurrentStateInfo().Name);
+        Assert.Equal(4, animator.GetInteger(lateName));
+        Assert.Throws<ArgumentOutOfRangeException>(() => animator.SetInteger(-1, 0));
+    }
 }

@@ -13,8 +13,13 @@ public abstract class FsmStateCore<TFsm, TTrigger, TStateId, TTriggerId> : IFsmS
     where TTriggerId : struct, Enum
 {
     public TStateId StateID;
-    public List<TTrigger?> mTriggerList = new();
-    public Dictionary<TTriggerId, TStateId> mMap = new();
+    private readonly HashSet<TTriggerId> mapped = new();
+    // The edges in the order they were added, each trigger beside the state it leads to: every unit's machine asks
+    // its state's triggers every frame, and the walk should look nothing up. An id without a trigger class has no
+    // edge, since it could never fire.
+    private Edge[] edges = [];
+
+    private readonly record struct Edge(TTrigger Trigger, TStateId Next);
 
     protected FsmStateCore() => Init();
 
@@ -30,28 +35,27 @@ public abstract class FsmStateCore<TFsm, TTrigger, TStateId, TTriggerId> : IFsmS
 
     public void AddMap(TTriggerId triggerID, TStateId stateID)
     {
-        if (!mMap.TryAdd(triggerID, stateID))
+        if (!mapped.Add(triggerID))
         {
             HostLog.Error($"{GetType().Name}: trigger {triggerID} is mapped twice");
             return;
         }
-        AddTriggerObject(triggerID);
-    }
-
-    public void AddTriggerObject(TTriggerId triggerID)
-    {
         var t = CreateTrigger(triggerID);
-        if (t == null) HostLog.Error("====>>>>>>>>" + triggerID);
-        mTriggerList.Add(t);
+        if (t == null)
+        {
+            HostLog.Error("====>>>>>>>>" + triggerID);
+            return;
+        }
+        edges = [.. edges, new Edge(t, stateID)];
     }
 
     public void Reason(TFsm fsm)
     {
-        foreach (var t in mTriggerList)
+        var e = edges;
+        for (int i = 0; i < e.Length; i++)
         {
-            // A slot without a trigger class never fires.
-            if (t == null || !t.HandleTrigger(fsm)) continue;
-            fsm.ChangeState(mMap[t.Id]);
+            if (!e[i].Trigger.HandleTrigger(fsm)) continue;
+            fsm.ChangeState(e[i].Next);
             return;
         }
     }
