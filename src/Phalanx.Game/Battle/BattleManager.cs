@@ -30,9 +30,10 @@ namespace Phalanx.Game.Battle;
 public sealed class BattleManager : Component
 {
     /// <summary>How many returned copies of one template the battle keeps for reuse; more are destroyed. It only bounds
-    /// memory: a fight of hundreds of units has more than a hundred hit sparks and arrows of one name out at once, and
-    /// a smaller cap destroyed them on return only to build them again a frame later.</summary>
-    public const int MaxParkedPerName = 400;
+    /// memory: a unit in sight shows a hit spark every 0.3 s and each burns for up to 0.6 s, so twelve full legions
+    /// fighting in sight have up to two sparks of one name out per unit, and a smaller cap destroyed the copies of one
+    /// burst on their return only to build them again at the next.</summary>
+    public const int MaxParkedPerName = 1200;
     public const string MapFolder = "Resources/Map/Scene/";
 
     /// <summary>Template folders the battle pool can copy from, in load order.</summary>

@@ -340,7 +340,7 @@ public class PoolTests
         var taken = w.Manager.CreatePooledObject("Spark")!;
         Assert.Contains(taken, built);
         Assert.True(taken.ActiveSelf);
-        w.Manager.Prewarm("Spark", 1000);
+        w.Manager.Prewarm("Spark", BattleManager.MaxParkedPerName + 100);
         Assert.Equal(BattleManager.MaxParkedPerName, w.Manager.ParkedCount("Spark"));
 
         w.Manager.ReleasePooledObjects();
