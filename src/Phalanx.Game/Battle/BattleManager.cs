@@ -878,6 +878,15 @@ public sealed class BattleManager : Component
     public void DestroyPooledObject(SceneObject? obj) => pool.DestroyPooledObject(obj);
     public void DestroyPooledObject(SceneObject? obj, float aDelay) => pool.DestroyPooledObject(obj, aDelay);
     public long PoolTokenOf(SceneObject obj) => pool.PoolTokenOf(obj);
+
+    /// <summary>Ends the life of a skill zone or trap: one the battle's pool made goes back to it, to come out at the
+    /// next summon as a new one would; one made outside it is destroyed.</summary>
+    public static void Retire(SceneObject obj)
+    {
+        var bm = GetSingleton();
+        if (bm != null && bm.PoolTokenOf(obj) != 0) bm.pool.Retire(obj);
+        else obj.Host.Destroy(obj);
+    }
     public bool IsParked(SceneObject obj) => pool.IsParked(obj);
     public int ParkedCount(string name) => pool.ParkedCount(name);
     public EBulletTrajectory? TemplateTrajectory(string name) => pool.TemplateTrajectory(name);

@@ -26,6 +26,8 @@ public sealed class BattlePool
         public long Token;
         public bool Made;
         public bool Parked;
+        // Retired at the end of a life: made anew in the host's order when it is handed out again.
+        public bool Renew;
     }
     private Filing[] filings = new Filing[1024];
     private int filed;
@@ -49,8 +51,16 @@ public sealed class BattlePool
             {
                 var last = list[^1];
                 list.RemoveAt(list.Count - 1);
-                if (SlotOf(last) is var ls and >= 0) filings[ls].Parked = false;
-                if (!last.IsDestroyed) obj = last;
+                var renew = false;
+                if (SlotOf(last) is var ls and >= 0)
+                {
+                    filings[ls].Parked = false;
+                    renew = filings[ls].Renew;
+                    filings[ls].Renew = false;
+                }
+                if (last.IsDestroyed) continue;
+                obj = last;
+                if (renew) owner.Host.Renew(obj);
             }
         }
         obj ??= Build(aName);
@@ -150,7 +160,16 @@ public sealed class BattlePool
     public T? CreatePooledObject<T>(string aName) where T : class => CreatePooledObject(aName)?.GetComponent<T>();
 
     /// <summary>Parks the object; a second return of the same life, or a return of a destroyed object, does nothing.</summary>
-    public void DestroyPooledObject(SceneObject? obj)
+    public void DestroyPooledObject(SceneObject? obj) => Park(obj, retired: false);
+
+    /// <summary>
+    /// Parks an object whose kind ends its own life and was written to be made anew for each (a skill zone, a trap).
+    /// It waits beneath the copies never handed out, and comes out again as a copy built then would: last in the
+    /// frame's order, started afresh. A battle plays the same whether the pool reuses it or builds a new one.
+    /// </summary>
+    public void Retire(SceneObject? obj) => Park(obj, retired: true);
+
+    private void Park(SceneObject? obj, bool retired)
     {
         if (obj == null || obj.IsDestroyed || IsParked(obj)) return;
         // A unit parked without dying must not stay findable.
@@ -167,9 +186,11 @@ public sealed class BattlePool
             owner.Host.Destroy(obj);
             return;
         }
-        list.Add(obj);
+        if (retired) list.Insert(0, obj);
+        else list.Add(obj);
         var slot = FileIn(obj);
         filings[slot].Parked = true;
+        filings[slot].Renew = retired;
     }
 
     /// <summary>Returns the object after a delay of scaled time, unless it was returned (and perhaps reused) meanwhile.

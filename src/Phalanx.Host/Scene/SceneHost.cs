@@ -551,6 +551,46 @@ public sealed class SceneHost
         ComponentAdded?.Invoke(c);
     }
 
+    /// <summary>
+    /// Gives the components of <paramref name="obj"/> and its children the place a copy made now would take: the end
+    /// of the frame's step order, a start of their own (after any woken before) ahead of their next step, and new
+    /// serials. A pool hands its copies out through this where what it holds was written to be made anew each time, so
+    /// a copy's second life plays as a new copy's first would.
+    /// </summary>
+    public void Renew(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) Renew(comps[i]);
+        var kids = obj.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Renew(kids[i].SceneObject);
+    }
+
+    private void Renew(Component c)
+    {
+        if (c.Gone) return;
+        c.Serial = ++madeComponents;
+        if ((c.Steps & FrameSteps.Tick) != 0) tickers.MoveToEnd(c);
+        if ((c.Steps & FrameSteps.LateTick) != 0) lateTickers.MoveToEnd(c);
+        if ((c.Steps & FrameSteps.FixedTick) != 0) fixedTickers.MoveToEnd(c);
+        componentsDirty = true;
+        // One not woken yet wakes, and takes its ticket, when its object comes on, as a new one would.
+        if (!c.Woken) return;
+        if (c.StartQueued)
+        {
+            int at = pendingStart.IndexOf(c);
+            if (at >= 0)
+            {
+                pendingStart.RemoveAt(at);
+                if (at <= startCursor) startCursor--;
+            }
+            c.StartQueued = false;
+        }
+        c.Started = false;
+        c.StartTicket = ++startTickets;
+        c.RefreshStepping();
+        QueueStart(c);
+    }
+
     internal void MarkStepping(Component c)
     {
         bool steps = c.CanStep;

@@ -34,19 +34,31 @@ internal sealed class StepList
         Count++;
     }
 
+    /// <summary>Takes the component from its place to the end, as if it had just been made. Its old place stays empty,
+    /// never stepping, until the next compaction.</summary>
+    public void MoveToEnd(Component c)
+    {
+        int i = c.StepSlots[kind] - 1;
+        if (i < 0 || i == Count - 1) return;
+        items[i] = null!;
+        stepping[i] = false;
+        Add(c);
+    }
+
     public void Mark(Component c, bool steps)
     {
         int i = c.StepSlots[kind] - 1;
         if (i >= 0) stepping[i] = steps;
     }
 
-    /// <summary>Drops destroyed components, keeping the others' order.</summary>
+    /// <summary>Drops destroyed components and the places left by moved ones, keeping the others' order.</summary>
     public void Compact()
     {
         int k = 0;
         for (int i = 0; i < Count; i++)
         {
             var c = items[i];
+            if (c == null) continue;
             if (c.Destroyed) { c.StepSlots[kind] = 0; continue; }
             c.StepSlots[kind] = k + 1;
             items[k] = c;

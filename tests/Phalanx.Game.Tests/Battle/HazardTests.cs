@@ -114,6 +114,27 @@ public class HazardTests
         Assert.True(Gone(w, hazard));
     }
 
+    [Theory]
+    [InlineData("trap", 3 * 40f)]
+    [InlineData("harm zone", 2 * 204f)]
+    public void A_zone_goes_back_to_the_pool_at_its_end_and_its_next_summon_lives_its_whole_time_again(string kind, float lossPerLife)
+    {
+        using var w = new BattleWorld();
+        var caster = w.Actor(12, new Vector3(0, 0, 0.5f), EUnitType.SOLDIER);
+        var inside = w.Actor(3, new Vector3(2.7f, 0, 0));
+        var first = Make(w, kind, caster);
+        w.Seconds(2.7f);
+        Assert.True(w.Manager.IsParked(first.SceneObject));
+
+        var second = Make(w, kind, caster);
+        Assert.Same(first, second);
+        w.Seconds(2.05f);
+        Assert.Equal(1000f - 2 * lossPerLife, inside.GetAttr(EAttrType.HP), 1);
+        Assert.False(Gone(w, second));
+        w.Seconds(0.65f);
+        Assert.True(w.Manager.IsParked(second.SceneObject));
+    }
+
     [Fact]
     public void A_mine_with_an_enemy_in_its_trigger_but_none_in_its_blast_stays_armed()
     {
@@ -191,7 +212,7 @@ public class HazardTests
         if (how == "leave") ally.Transform.Position = new Vector3(10, 0, 0);
         w.Seconds(how == "leave" ? 0.2f : 3f);
         Assert.Equal(0f, ally.BuffAttrs[EAttrType.ATK], 3);
-        Assert.Equal(how == "end", zone.SceneObject.IsDestroyed);
+        Assert.Equal(how == "end", Gone(w, zone));
     }
 
     [Fact]

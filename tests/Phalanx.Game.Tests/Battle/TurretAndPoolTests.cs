@@ -327,6 +327,22 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_retired_copy_waits_beneath_the_copies_never_handed_out_so_summons_take_those_first()
+    {
+        using var w = new BattleWorld();
+        w.RegisterEffect("Zone");
+        w.Manager.Prewarm("Zone", 2);
+        var first = w.Manager.CreatePooledObject("Zone")!;
+        BattleManager.Retire(first);
+        Assert.True(w.Manager.IsParked(first));
+
+        var second = w.Manager.CreatePooledObject("Zone")!;
+        Assert.NotSame(first, second);
+        Assert.Same(first, w.Manager.CreatePooledObject("Zone"));
+        Assert.True(first.ActiveSelf);
+    }
+
+    [Fact]
     public void Copies_built_ahead_are_handed_out_first_kept_within_the_cap_and_released_with_the_battle()
     {
         using var w = new BattleWorld();

@@ -493,4 +493,31 @@ public class SceneHostTests
         Assert.Equal(new[] { "a:start", "b:start", "starter:start", "late:start", "|", "early:start" },
             Recorder.Log.Where(l => l.EndsWith(":start", StringComparison.Ordinal) || l == "|"));
     }
+
+    [Fact]
+    public void A_renewed_object_starts_again_and_steps_where_a_copy_made_then_would_after_every_older_one()
+    {
+        var h = new HeadlessHost();
+        var zone = Add(h.Host, "zone");
+        Add(h.Host, "zone.child", zone.Transform);
+        var after = Add(h.Host, "after");
+        h.Step();
+        zone.SceneObject.SetActive(false);
+        h.Host.Renew(zone.SceneObject);
+        zone.SceneObject.SetActive(true);
+        Add(h.Host, "fresh");
+        Recorder.Log.Clear();
+        h.Step();
+        Recorder.Log.Add("|");
+        // The places the move left behind are dropped with a destroyed component's, and the order holds.
+        h.Host.Destroy(after.SceneObject);
+        h.Step();
+        Recorder.Log.Add("|");
+        h.Step();
+        Assert.Equal(new[]
+        {
+            "zone:start", "zone.child:start", "fresh:start", "after:tick", "zone:tick", "zone.child:tick", "fresh:tick", "|",
+            "zone:tick", "zone.child:tick", "fresh:tick", "|", "zone:tick", "zone.child:tick", "fresh:tick",
+        }, Recorder.Log.Where(l => l.EndsWith(":start", StringComparison.Ordinal) || l.EndsWith(":tick", StringComparison.Ordinal) || l == "|"));
+    }
 }

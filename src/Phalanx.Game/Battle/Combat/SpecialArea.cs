@@ -57,7 +57,7 @@ public class SpecialArea : Component
             foreach (var u in mIncludedUnits)
                 if (u is BattleActor a && a.Exists) TakeBack(a);
         mIncludedUnits.Clear();
-        Host.Destroy(SceneObject);
+        BattleManager.Retire(SceneObject);
     }
 
     private void Give(BattleActor a) => a.BuffAttrs[Attribute] += Sign * a.BaseAttrs[Attribute] * mRatio;

@@ -41,7 +41,7 @@ public class Trap : Component
         foreach (var u in mIncludedUnits)
             if (u is BattleActor a && a.Exists) a.BuffMgr.DelBuff(BuffID);
         mIncludedUnits.Clear();
-        Host.Destroy(SceneObject);
+        BattleManager.Retire(SceneObject);
     }
 
     public void DoAttack()
