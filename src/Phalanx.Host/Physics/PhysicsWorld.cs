@@ -553,14 +553,16 @@ public sealed class PhysicsWorld
 
     private void GatherCell(int cx, int cz) => GatherCell(cx, cz, buckets);
 
-    private void GatherCell(int cx, int cz, List<int>[] from)
+    /// <summary>Adds a cell's colliders not yet gathered; with <paramref name="solidsOnly"/> its triggers are passed
+    /// over, which leaves the solids in the order a full gather would list them.</summary>
+    private void GatherCell(int cx, int cz, List<int>[] from, bool solidsOnly = false)
     {
         int count = colliders.Count, mark = stamp;
         var seen = stamps;
         foreach (var i in CollectionsMarshal.AsSpan(from[Hash(cx, cz)]))
         {
             // A slot past the end was left by a collider that went since the last synchronisation.
-            if ((uint)i >= (uint)count || seen[i] == mark) continue;
+            if ((uint)i >= (uint)count || seen[i] == mark || (solidsOnly && !reach[i].Solid)) continue;
             seen[i] = mark;
             candidates.Add(i);
         }
@@ -568,7 +570,7 @@ public sealed class PhysicsWorld
 
     private void GatherArea(float x0, float z0, float x1, float z1) => GatherArea(x0, z0, x1, z1, buckets);
 
-    private void GatherArea(float x0, float z0, float x1, float z1, List<int>[] from)
+    private void GatherArea(float x0, float z0, float x1, float z1, List<int>[] from, bool solidsOnly = false)
     {
         var cell = CellSize;
         int cx0 = (int)MathF.Floor(x0 / cell), cx1 = (int)MathF.Floor(x1 / cell);
@@ -580,7 +582,7 @@ public sealed class PhysicsWorld
             return;
         }
         for (int cx = cx0; cx <= cx1; cx++)
-            for (int cz = cz0; cz <= cz1; cz++) GatherCell(cx, cz, from);
+            for (int cz = cz0; cz <= cz1; cz++) GatherCell(cx, cz, from, solidsOnly);
     }
 
     /// <summary>Walks the grid cells the ground projection of a segment crosses.</summary>
@@ -815,9 +817,10 @@ public sealed class PhysicsWorld
         if (!gathered.Filed || !r.SameCells(gathered))
         {
             BeginGather();
-            GatherArea(pose.X - pose.Radius, pose.Z - pose.Radius, pose.X + pose.Radius, pose.Z + pose.Radius);
+            // Triggers never push: half a crowd's colliders are its hit boxes. The cells give solids alone; the
+            // oversized colliders and strays gathered first are sorted out here.
+            GatherArea(pose.X - pose.Radius, pose.Z - pose.Radius, pose.X + pose.Radius, pose.Z + pose.Radius, buckets, solidsOnly: true);
             gathered = r;
-            // Triggers never push: half a crowd's colliders are its hit boxes.
             int kept = 0;
             var list = CollectionsMarshal.AsSpan(candidates);
             foreach (var i in list)
