@@ -74,7 +74,8 @@ public sealed class HPlayerHeadUI
             if (n == 0) return;
             var at = ScenePanel.Instance.Projection();
             var cd = CommonData.Instance;
-            for (int i = 0; i < n; i++) list[i]?.Update(in at, cd);
+            var dt = CommonDefine.DeltaTime;
+            for (int i = 0; i < n; i++) list[i]?.Update(in at, cd, dt);
             if (holes == 0) return;
             int k = 0;
             for (int i = 0; i < list.Count; i++)
@@ -164,7 +165,7 @@ public sealed class HPlayerHeadUI
 
     private static Vector2 Offset(Vector2 at, Vector2 off) => new(at.X + off.X, at.Y - off.Y);
 
-    private void Update(in ScenePanel.HeadProjection at, CommonData cd)
+    private void Update(in ScenePanel.HeadProjection at, CommonData cd, float dt)
     {
         // Most of a crowd shows nothing over its heads most of the time: nothing to place. A bar taken later places
         // itself (Place).
@@ -180,7 +181,7 @@ public sealed class HPlayerHeadUI
             mHp.Visible = onScreen;
             if (mCurHpAniDelay >= mHpAniDelay && mHp.GetTransition("t0") is { Playing: false } fade) fade.Play(1, 0, fadeDone ??= FadeDone);
         }
-        if (mCurHpAniDelay < mHpAniDelay) mCurHpAniDelay += CommonDefine.DeltaTime;
+        if (mCurHpAniDelay < mHpAniDelay) mCurHpAniDelay += dt;
         if (mRecruit != null)
         {
             mRecruit.Position = Offset(mUiPos, cd.HHPPos);
