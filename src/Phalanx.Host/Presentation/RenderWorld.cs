@@ -110,6 +110,7 @@ public sealed class RenderWorld
 
     internal static void Notify(Renderer r, bool shown)
     {
+        if (r.SceneObject.VisibilityHandlers == 0) return;
         var comps = r.SceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {

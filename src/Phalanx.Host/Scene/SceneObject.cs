@@ -98,6 +98,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         components.Add(component);
         if (component is Physics.IContactHandler) ContactHandlers++;
+        if (component is Presentation.IVisibilityHandler) VisibilityHandlers++;
         Host.Register(component);
         if (ActiveInHierarchy) Host.Wake(component);
         return component;
@@ -174,11 +175,17 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c)
     {
-        if (components.Remove(c) && c is Physics.IContactHandler) ContactHandlers--;
+        if (!components.Remove(c)) return;
+        if (c is Physics.IContactHandler) ContactHandlers--;
+        if (c is Presentation.IVisibilityHandler) VisibilityHandlers--;
     }
 
     /// <summary>How many of its components take physics contacts: contacts that nobody hears are not tracked.</summary>
     internal int ContactHandlers { get; private set; }
+
+    /// <summary>How many of its components hear that a renderer came on or went off the screen: a crowd's effects,
+    /// shown and hidden by the hundred, mostly have none.</summary>
+    internal int VisibilityHandlers { get; private set; }
 
     internal void OnParentChanged()
     {
