@@ -78,6 +78,13 @@ public sealed class ParticleSystem : Component
     private void Apply(bool withChildren, Op op)
     {
         if (!withChildren) { ApplyOne(op); return; }
+        // Most effects are one system on an object without children (a hit's spark): the walk would find this system
+        // alone, and a crowd's hits start hundreds of sparks a frame, each clearing and playing itself.
+        if (SceneObject.Transform.Children.Count == 0 && !SharesObject())
+        {
+            if (!Gone) ApplyOne(op);
+            return;
+        }
         // Lists are rented: a stop callback may start or stop other systems while this walk runs.
         var rented = lists ??= new Stack<List<ParticleSystem>>();
         var list = rented.Count > 0 ? rented.Pop() : new List<ParticleSystem>();
@@ -85,6 +92,14 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < list.Count; i++) list[i].ApplyOne(op);
         list.Clear();
         rented.Push(list);
+    }
+
+    private bool SharesObject()
+    {
+        var comps = SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem other && other != this && !other.Gone) return true;
+        return false;
     }
 
     private void ApplyOne(Op op)

@@ -632,7 +632,10 @@ public sealed class SceneHost
         // on and off many times a second.
         using (var comps = RentedCopy<Component>.Of(obj.Components))
             for (int i = 0; i < comps.Count; i++) NotifyActiveChanged(comps[i], active);
-        using var kids = RentedCopy<Transform>.Of(obj.Transform.Children);
+        // Most pooled objects (a hit's spark, a bullet) have no children: nothing to copy.
+        var children = obj.Transform.Children;
+        if (children.Count == 0) return;
+        using var kids = RentedCopy<Transform>.Of(children);
         for (int i = 0; i < kids.Count; i++)
             if (kids[i].SceneObject.ActiveSelf) NotifyActiveChanged(kids[i].SceneObject, active);
     }

@@ -48,17 +48,18 @@ public class UiProgressBar : UiComponent
     private void Refresh()
     {
         FindParts();
+        var ratio = Ratio;
         switch (barPart)
         {
             case UiImage img:
                 img.FillMethod = FillMethod.Horizontal;
-                img.FillAmount = Ratio;
+                img.FillAmount = ratio;
                 break;
             case UiNode bar:
-                bar.Width = Width * Ratio;
+                bar.Width = Width * ratio;
                 break;
         }
         if (titlePart is { } t)
-            t.Text = Math.Round(Ratio * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+            t.Text = Math.Round(ratio * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 }

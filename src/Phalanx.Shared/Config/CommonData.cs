@@ -93,31 +93,37 @@ public class CommonData
     /// </summary>
     public static CommonData Instance
     {
+        // Read many times a frame (a crowd's every hit asks it for the neutral team): the loaded record is a short
+        // read the caller inlines, the load itself a call of its own.
         get
         {
             var l = loaded.Value;
-            if (l.Record != null) return l.Record;
-            CommonData cached;
-            var asset = ResourceStore.Current.Load(AssetName);
-            if (asset == null)
-            {
-                LoadError = $"The tuning asset {AssetName} is missing.";
-                cached = new CommonData();
-            }
-            else if (!JsonAssets.TryParse<CommonData>(asset.Text, out var data, out var error))
-            {
-                LoadError = $"The tuning asset {AssetName} is damaged: {error}";
-                cached = new CommonData();
-            }
-            else
-            {
-                LoadError = null;
-                cached = data!;
-            }
-            if (GameLanguage.Chosen is { } language) cached.Language = language;
-            l.Record = cached;
-            return cached;
+            return l.Record ?? Load(l);
         }
+    }
+
+    private static CommonData Load(Loaded l)
+    {
+        CommonData cached;
+        var asset = ResourceStore.Current.Load(AssetName);
+        if (asset == null)
+        {
+            LoadError = $"The tuning asset {AssetName} is missing.";
+            cached = new CommonData();
+        }
+        else if (!JsonAssets.TryParse<CommonData>(asset.Text, out var data, out var error))
+        {
+            LoadError = $"The tuning asset {AssetName} is damaged: {error}";
+            cached = new CommonData();
+        }
+        else
+        {
+            LoadError = null;
+            cached = data!;
+        }
+        if (GameLanguage.Chosen is { } language) cached.Language = language;
+        l.Record = cached;
+        return cached;
     }
 
     /// <summary>Why the tuning asset could not be used; null when it was read.</summary>

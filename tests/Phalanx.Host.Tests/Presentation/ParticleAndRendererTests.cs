@@ -79,6 +79,32 @@ public class ParticleAndRendererTests
         Assert.Equal(1, log.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Starting_and_stopping_an_effect_reach_every_system_in_it(bool onChild)
+    {
+        var run = new HeadlessHost();
+        var o = run.Host.CreateObject("Effect_Burn");
+        var main = o.AddComponent<ParticleSystem>();
+        var holder = o;
+        if (onChild)
+        {
+            holder = run.Host.CreateObject("Sparks");
+            holder.Transform.SetParent(o.Transform, keepWorld: false);
+        }
+        var other = holder.AddComponent<ParticleSystem>();
+        Assert.True(main.IsEmitting && other.IsEmitting);
+
+        main.Stop();
+        Assert.False(main.IsEmitting || other.IsEmitting);
+        main.Play();
+        Assert.True(main.IsEmitting && other.IsEmitting);
+        main.Stop(withChildren: false);
+        Assert.False(main.IsEmitting);
+        Assert.True(other.IsEmitting);
+    }
+
     [Fact]
     public void A_team_colour_in_the_property_block_tints_the_shape()
     {

@@ -86,8 +86,10 @@ public sealed class AImiddware : AiTuningBlackboard
 
     public void SubAtk(BattleLegion aLegion)
     {
-        foreach (var e in AttackerList)
+        // Every hit on the legion's units lands here: a plain walk of the few attackers.
+        for (int i = 0; i < AttackerList.Count; i++)
         {
+            var e = AttackerList[i];
             if (e.Legion != aLegion) continue;
             e.Time = SubAtkFixTime;
             return;

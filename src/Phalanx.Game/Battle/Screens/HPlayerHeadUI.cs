@@ -291,10 +291,25 @@ public sealed class HPlayerHeadUI
         if (mHp.Value > v && flashFrame != frame)
         {
             flashFrame = frame;
-            mHp.GetTransition("t1")?.Play(1);
+            FlashOf(mHp)?.Play(1);
         }
         mHp.Value = v;
         mCurHpAniDelay = 0;
+    }
+
+    // The flash of the bar held last: a bar's transitions are made with it, so it is found once per bar taken rather
+    // than by name at the first hit of every frame.
+    private UiProgressBar? flashOf;
+    private UiTransition? flash;
+
+    private UiTransition? FlashOf(UiProgressBar bar)
+    {
+        if (flashOf != bar)
+        {
+            flashOf = bar;
+            flash = bar.GetTransition("t1");
+        }
+        return flash;
     }
 
     private static List<UiProgressBar> RecruitPool(UiProgressBar bar) => bar.Name == SelfRecruitName ? mRecruitPoolSelf : mRecruitPoolEnemy;

@@ -44,6 +44,28 @@ public class HeadUpTests
     }
 
     [Fact]
+    public void A_hit_flashes_the_bar_the_unit_holds_now_after_its_earlier_bar_went_to_another_unit()
+    {
+        using var h = HudWorld.Veteran();
+        var unit = h.W.Actor(4, new Vector3(2, 0, 0), hp: 100);
+        unit.Hurt(Phalanx.Game.Tests.Battle.BattleWorld.Hit(10), EDamageTP.Normal, Vector3.Zero);
+        var first = unit.PlayerHeadUI!.mHp!;
+        h.Seconds(4f);
+        Assert.Null(unit.PlayerHeadUI.mHp);
+
+        var other = h.W.Actor(5, new Vector3(-2, 0, 0), hp: 100);
+        other.Hurt(Phalanx.Game.Tests.Battle.BattleWorld.Hit(10), EDamageTP.Normal, Vector3.Zero);
+        Assert.Same(first, other.PlayerHeadUI!.mHp);
+        first.GetTransition("t1")!.Stop();
+        h.Seconds(0.1f);
+        unit.Hurt(Phalanx.Game.Tests.Battle.BattleWorld.Hit(10), EDamageTP.Normal, Vector3.Zero);
+        var second = unit.PlayerHeadUI.mHp!;
+        Assert.NotSame(first, second);
+        Assert.True(second.GetTransition("t1")!.Playing);
+        Assert.False(first.GetTransition("t1")!.Playing);
+    }
+
+    [Fact]
     public void A_report_that_keeps_the_value_plays_no_hit_and_bars_of_two_sides_go_to_two_pools()
     {
         using var h = HudWorld.Veteran();
