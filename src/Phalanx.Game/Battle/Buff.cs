@@ -6,6 +6,8 @@ namespace Phalanx.Game.Battle;
 public sealed class Buff
 {
     public int BuffID;
+    /// <summary>Where the buff stands in its unit's order of buffs, set when the unit takes it.</summary>
+    internal int Place;
     public float DurParam;
     public bool IsSleep;
     public BattleActor mSrcActor;

@@ -15,6 +15,9 @@ public sealed class BuffManager
     // Those of them a hit or a shot can set off, in the same order: a crowd's blasts land thousands of hits in a
     // frame, each triggering its victim's defences, and most buffs only answer the clock.
     private readonly List<Buff> setOffByBlows = new();
+    // Those of them not yet laid to rest, in the same order. A spent buff keeps its place for its next renewal but has
+    // nothing to do until then; in a crowd about half the buffs are spent.
+    private readonly List<Buff> awake = new();
     public readonly List<DotBuff> mActivesBuff = new();
     public readonly List<DotBuff> mPools = new();
 
@@ -36,6 +39,7 @@ public sealed class BuffManager
         mBuffDic.EnsureCapacity(count);
         buffsInOrder.EnsureCapacity(count);
         setOffByBlows.EnsureCapacity(count);
+        awake.EnsureCapacity(count);
         mActivesBuff.EnsureCapacity(count);
         mPools.EnsureCapacity(count);
     }
@@ -101,6 +105,7 @@ public sealed class BuffManager
     {
         if (mBuffDic.TryGetValue(aTableID, out var buff))
         {
+            var spent = buff.IsSleep;
             if (buff.IsSuperpose && buff.tavData.EffectType == 2)
             {
                 if (buff.IsValid) buff.Superpose(); else buff.Reset(0f);
@@ -109,6 +114,7 @@ public sealed class BuffManager
             {
                 buff.Reset(buff.IsValid ? MathF.Max(aParam, buff.DurParam) : aParam);
             }
+            if (spent) Wake(buff);
         }
         else
         {
@@ -121,11 +127,21 @@ public sealed class BuffManager
             }
             else buff = new Buff(aTableID, mSrcActor, aParam, row);
             mBuffDic[aTableID] = buff;
+            buff.Place = buffsInOrder.Count;
             buffsInOrder.Add(buff);
+            awake.Add(buff);
             if (Buff.AnswersBlows(row)) setOffByBlows.Add(buff);
         }
         if (IsPlayerSide) RaiseAdded(buff, aPos);
         return buff;
+    }
+
+    /// <summary>Puts a renewed buff back among the awake ones, at its place in the order.</summary>
+    private void Wake(Buff buff)
+    {
+        int at = awake.Count;
+        while (at > 0 && awake[at - 1].Place > buff.Place) at--;
+        awake.Insert(at, buff);
     }
 
     // The HUD hears of the player's buffs through one argument array per unit and the ids boxed once per buff: the
@@ -185,13 +201,17 @@ public sealed class BuffManager
     /// its buffs and skills.</summary>
     public void Update(float dt)
     {
-        var buffs = buffsInOrder;
+        // A spent buff's step would only count its time, which nothing reads until a renewal starts it from zero.
+        var buffs = awake;
+        int kept = 0;
         for (int i = 0; i < buffs.Count; i++)
         {
             var b = buffs[i];
             b.Update(dt);
             if (!b.IsValid && !b.IsSleep) b.RecallEffect();
+            if (!b.IsSleep) buffs[kept++] = b;
         }
+        if (kept < buffs.Count) buffs.RemoveRange(kept, buffs.Count - kept);
         for (int i = mActivesBuff.Count - 1; i >= 0; i--)
         {
             var d = mActivesBuff[i];
@@ -226,6 +246,7 @@ public sealed class BuffManager
         mBuffDic.Clear();
         buffsInOrder.Clear();
         setOffByBlows.Clear();
+        awake.Clear();
         foreach (var d in mActivesBuff) d.Restore();
         foreach (var d in mActivesBuff) Park(parked.Dots, d.BuffID, d);
         foreach (var d in mPools) Park(parked.Dots, d.BuffID, d);

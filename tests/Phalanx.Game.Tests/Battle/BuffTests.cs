@@ -70,6 +70,35 @@ public class BuffTests
         Assert.Equal(0f, u.BuffAttrs[EAttrType.ATK], 3);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_buff_renewed_after_it_ended_acts_and_ends_again_beside_a_later_one_that_never_ended(int superpose)
+    {
+        using var w = new BattleWorld();
+        w.Buff(2, Atk, effectType: 2, value: 5f, circle: 1f, superpose: superpose);
+        w.Buff(4, (int)EAttrType.MOVEMENT, effectType: 2, value: 3f, circle: 60f);
+        var u = w.Actor(1, Vector3.Zero);
+        u.AddBuff(2, 0f, Vector3.Zero);
+        u.AddBuff(4, 0f, Vector3.Zero);
+        w.Seconds(1.5f);
+        Assert.True(u.BuffMgr.mBuffDic[2].IsSleep);
+        Assert.Equal(0f, u.BuffAttrs[EAttrType.ATK], 3);
+
+        for (int life = 0; life < 2; life++)
+        {
+            u.AddBuff(2, 0f, Vector3.Zero);
+            w.Frames(1);
+            Assert.Equal(5f, u.BuffAttrs[EAttrType.ATK], 3);
+            w.Seconds(1.5f);
+            Assert.True(u.BuffMgr.mBuffDic[2].IsSleep);
+            Assert.Equal(0f, u.BuffAttrs[EAttrType.ATK], 3);
+        }
+        Assert.True(u.BuffMgr.mBuffDic[4].IsValid);
+        Assert.Equal(3f, u.BuffAttrs[EAttrType.MOVEMENT], 3);
+        Assert.Equal(new[] { 2, 4 }, u.BuffMgr.Buffs.Select(b => b.BuffID));
+    }
+
     [Fact]
     public void Stacks_end_one_by_one_each_its_life_after_it_was_added()
     {
