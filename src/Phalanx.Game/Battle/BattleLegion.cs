@@ -454,15 +454,27 @@ public class BattleLegion : Component, Phalanx.Host.Presentation.IGizmoDrawer
 
     public int CountBattleFight()
     {
+        // The table cannot change while the sum is taken, so a row looked up once serves the members after it that
+        // share its character.
+        var table = TavManager.GetSingleton().CharacterTable;
+        var id = int.MinValue;
+        TavCharacterRow? row = null;
         var sum = 0;
-        foreach (var m in Group) sum += Fighting(m);
-        if (Hero != null) sum += Fighting(Hero);
+        foreach (var m in Group) sum += Fighting(m, table, ref id, ref row);
+        if (Hero != null) sum += Fighting(Hero, table, ref id, ref row);
         UIData.Fight = sum;
         return sum;
     }
 
-    private static int Fighting(BattleActor a) =>
-        Formula.GetLevelMaxFighting(a.CharacterID, a.GetAttr(EAttrType.ATK), a.GetAttr(EAttrType.HP));
+    private static int Fighting(BattleActor a, TavCharacterTable? table, ref int id, ref TavCharacterRow? row)
+    {
+        if (a.CharacterID != id)
+        {
+            id = a.CharacterID;
+            row = table?.GetDataByID(id);
+        }
+        return Formula.GetLevelMaxFighting(row, a.GetAttr(EAttrType.ATK), a.GetAttr(EAttrType.HP));
+    }
 
     public int CaculateGroupBatteFight() => UIData.Fight;
 

@@ -204,7 +204,8 @@ public sealed class BattleUnitQueries
         foreach (var i in g.NearOfTeam(aPos, aRange, legion.Team))
         {
             var d = SceneTools.DistanceXZ(g.PositionOf(i), aPos);
-            if (d > aRange) continue;
+            // Farther than the best so far cannot win: only then is the unit itself asked.
+            if (d > aRange || d > dist) continue;
             if (g.Units[i] is not BattleActor a || a.Legion != legion || a == legion.Hero || a.Team != legion.Team || !a.IsAlive() || !a.Exists) continue;
             var slot = a.AIBehavior?.GroupSlot ?? int.MaxValue;
             if (d < dist || (d == dist && slot < bestSlot)) { best = a; dist = d; bestSlot = slot; }

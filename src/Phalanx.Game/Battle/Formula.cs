@@ -73,9 +73,13 @@ public static partial class Formula
     }
 
     /// <summary>Fighting power: attack per second weighted by critical hits, plus health, over ten.</summary>
-    public static int GetLevelMaxFighting(int aID, float aMaxAtk, float curHp)
+    public static int GetLevelMaxFighting(int aID, float aMaxAtk, float curHp) =>
+        GetLevelMaxFighting(Tav.CharacterTable?.GetDataByID(aID), aMaxAtk, curHp);
+
+    /// <summary>As above for a row already looked up: a legion sums its members' power every frame, and most of
+    /// them share one row.</summary>
+    public static int GetLevelMaxFighting(TavCharacterRow? row, float aMaxAtk, float curHp)
     {
-        var row = Tav.CharacterTable?.GetDataByID(aID);
         if (row == null || row.AtkFrequency <= 0) return 0;
         float a = 1f / row.AtkFrequency * aMaxAtk;
         float v = row.FightingCoeff * (a * (1f - row.Crit) + row.Crit * a * (row.CritDamage + 1f)) + curHp;
