@@ -105,10 +105,10 @@ public sealed class BattleUnitQueries
             if (filed && g.TeamOf(i) == Team) continue;
             if (!SceneTools.ContainsPointXZ(aBounds, g.PositionOf(i))) continue;
             var u = g.Units[i];
-            if (u.Team != Team && u.CanBeAttack()) boxFinds.Add(i);
+            if (u.Team != Team && u.CanBeAttack()) boxFinds.Add(g.RankOf(i));
         }
         boxFinds.Sort();
-        foreach (var i in boxFinds) aList.Add(g.Units[i]);
+        foreach (var r in boxFinds) aList.Add(g.UnitOfRank(r));
         return aList.Count > 0;
     }
 
@@ -158,10 +158,10 @@ public sealed class BattleUnitQueries
             if (filed && g.TeamOf(i) == team) continue;
             // Where it stands next: a unit that could not win is not asked about its side or state.
             var d = Vector3.Distance(g.PositionOf(i), pos);
-            if (d > aRange || !(d < bestD || (d == bestD && i < bestI))) continue;
+            if (d > aRange || !(d < bestD || (d == bestD && g.RankOf(i) < bestI))) continue;
             var u = g.Units[i];
             if (u.Team == aSelfUnit.Team || !u.CanBeAttack() || !u.Canbeselect()) continue;
-            best = u; bestD = d; bestI = i;
+            best = u; bestD = d; bestI = g.RankOf(i);
         }
         return best;
     }
@@ -175,7 +175,7 @@ public sealed class BattleUnitQueries
             static (u, team) => u.Team == team && Live(u) && !PoisonCircle.IsInPoisonAreaStataic(u.Position));
 
     /// <summary>The unit nearest to <paramref name="aPos"/> on the ground that passes <paramref name="keep"/>;
-    /// ties go to the one earlier in the grid's unit list, so the pick does not depend on cell order.</summary>
+    /// ties go to the one earlier in registry order, so the pick does not depend on cell order.</summary>
     private BattleUnit? NearestOnGround(Vector3 aPos, int aTeam, float aRange, Func<BattleUnit, int, bool> keep)
     {
         var g = Grid;
@@ -185,10 +185,10 @@ public sealed class BattleUnitQueries
         foreach (var i in g.NearOfTeam(aPos, aRange, aTeam))
         {
             var d = SceneTools.DistanceXZ(g.PositionOf(i), aPos);
-            if (d > aRange || !(d < bestD || (d == bestD && i < bestI))) continue;
+            if (d > aRange || !(d < bestD || (d == bestD && g.RankOf(i) < bestI))) continue;
             var u = g.Units[i];
             if (u == null || !keep(u, aTeam)) continue;
-            best = u; bestD = d; bestI = i;
+            best = u; bestD = d; bestI = g.RankOf(i);
         }
         return best;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Battle;
@@ -18,6 +19,8 @@ internal sealed class UnitGrid : ITransformWatcher
     private const int NeutralChain = FiledTeams;
     private int neutralTeam = int.MinValue;
 
+    // The units are filed cell by cell (cells in row order, and within a cell the later in registry order first), so
+    // the cells of one row around a point are one run of slots. Every array below is by slot.
     public BattleUnit[] Units = new BattleUnit[256];
     // The units' transforms beside them, and where each stands now: a transform tells the grid of every move it makes
     // itself, so a search reads a candidate's place from this flat copy without going through the unit and its object
@@ -28,8 +31,15 @@ internal sealed class UnitGrid : ITransformWatcher
     private static readonly Vector3 Live = new(float.NaN);
     // The units' teams as filed, right while no unit has changed team since (see TeamsFiled).
     private int[] teams = new int[256];
-    private int[] next = new int[256];
-    private readonly int[] head = new int[Side * Side];
+    // Each slot's place in the registry's order, for searches whose ties go to the earlier unit there.
+    private int[] ranks = new int[256];
+    private int[] cells = new int[256];
+    // The first slot of each cell; one more entry closes the last.
+    private readonly int[] cellStart = new int[Side * Side + 1];
+    private readonly int[] cellFill = new int[Side * Side];
+    // The registry as walked while filing, in its order.
+    private BattleUnit[] ranked = new BattleUnit[256];
+    private int[] rankedCell = new int[256];
     private int[] teamNext = new int[256];
     private readonly int[]?[] teamHead = new int[]?[FiledTeams + 1];
     private readonly List<(int Team, int Cell)> teamCellsUsed = new();
@@ -46,7 +56,6 @@ internal sealed class UnitGrid : ITransformWatcher
         dirty = false;
         frame = frameCount;
         neutralTeam = neutral;
-        Array.Fill(head, -1);
         if (Units.Length < registry.Count)
         {
             var n = Math.Max(registry.Count, Units.Length * 2);
@@ -54,34 +63,59 @@ internal sealed class UnitGrid : ITransformWatcher
             places = new Transform[n];
             at = new Vector3[n];
             teams = new int[n];
-            next = new int[n];
+            ranks = new int[n];
+            cells = new int[n];
+            ranked = new BattleUnit[n];
+            rankedCell = new int[n];
             teamNext = new int[n];
         }
         foreach (var (t, c) in teamCellsUsed) teamHead[t]![c] = -1;
         teamCellsUsed.Clear();
         teamChangesAtRefresh = BattleUnit.TeamChanges;
+        // A count of each cell's units, then the cells laid out one after another.
+        Array.Clear(cellFill);
         count = 0;
         foreach (var u in registry.Values)
         {
-            var t = u.Transform;
-            var p = t.Position;
+            var p = u.Transform.Position;
             var c = CellOf(p.X, p.Z);
-            Units[count] = u;
-            places[count] = t;
-            at[count] = t.Parent == null ? p : Live;
-            teams[count] = u.Team;
-            t.Watch(this, count);
-            next[count] = head[c];
-            head[c] = count;
-            var team = ChainOf(u.Team);
-            if (team >= 0)
-            {
-                var th = teamHead[team] ??= NewHeads();
-                if (th[c] < 0) teamCellsUsed.Add((team, c));
-                teamNext[count] = th[c];
-                th[c] = count;
-            }
+            ranked[count] = u;
+            rankedCell[count] = c;
+            cellFill[c]++;
             count++;
+        }
+        var sum = 0;
+        for (int c = 0; c < cellFill.Length; c++)
+        {
+            cellStart[c] = sum;
+            sum += cellFill[c];
+            cellFill[c] = cellStart[c];
+        }
+        cellStart[^1] = sum;
+        for (int r = count - 1; r >= 0; r--)
+        {
+            var u = ranked[r];
+            var c = rankedCell[r];
+            var i = cellFill[c]++;
+            var t = u.Transform;
+            Units[i] = u;
+            places[i] = t;
+            at[i] = t.Parent == null ? t.LocalPosition : Live;
+            teams[i] = u.Team;
+            ranks[i] = r;
+            cells[i] = c;
+            t.Watch(this, i);
+        }
+        // Each team's chain through a cell holds that team's slots of the cell in slot order.
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var team = ChainOf(teams[i]);
+            if (team < 0) continue;
+            var c = cells[i];
+            var th = teamHead[team] ??= NewHeads();
+            if (th[c] < 0) teamCellsUsed.Add((team, c));
+            teamNext[i] = th[c];
+            th[c] = i;
         }
     }
 
@@ -97,6 +131,11 @@ internal sealed class UnitGrid : ITransformWatcher
     public bool TeamsFiled => teamChangesAtRefresh == BattleUnit.TeamChanges;
 
     public int TeamOf(int i) => teams[i];
+
+    /// <summary>The place in the registry's order of the unit filed at <paramref name="i"/>.</summary>
+    public int RankOf(int i) => ranks[i];
+
+    public BattleUnit UnitOfRank(int rank) => ranked[rank];
 
     void ITransformWatcher.Moved(Transform transform, int slot)
     {
@@ -117,11 +156,11 @@ internal sealed class UnitGrid : ITransformWatcher
     private static int Clamp(float v) => Math.Clamp((int)MathF.Floor((v - Origin) / Cell), 0, Side - 1);
     private static int CellOf(float x, float z) => Clamp(z) * Side + Clamp(x);
 
-    public NearEnumerable Near(Vector3 p, float r) => new(head, next, p, r + Margin);
+    public NearEnumerable Near(Vector3 p, float r) => new(cellStart, null, p, r + Margin);
 
     /// <summary>
     /// As <see cref="Near"/>, but may leave out units that are not of <paramref name="team"/>: for searches that keep
-    /// only that team. A team's chain holds the same units in the same order as the cells' own chains with the
+    /// only that team. A team's chain holds the same units in the same order as the cells' own runs with the
     /// others taken out, so such a search finds the same unit either way. After any unit changed team since the
     /// grid was built, the team chains may be out of date and the search walks the whole cells instead.
     /// </summary>
@@ -132,11 +171,13 @@ internal sealed class UnitGrid : ITransformWatcher
         return teamHead[chain] is { } th ? new(th, teamNext, p, r + Margin) : default;
     }
 
+    /// <summary>The cells around a point: with no <paramref name="nexts"/>, <paramref name="heads"/> are the cells'
+    /// first slots and each row of them is one run; else the heads of chains through the cells.</summary>
     public readonly struct NearEnumerable
     {
         private readonly int[]? heads, nexts;
         private readonly int x0, x1, z0, z1;
-        public NearEnumerable(int[] heads, int[] nexts, Vector3 p, float r)
+        public NearEnumerable(int[] heads, int[]? nexts, Vector3 p, float r)
         {
             this.heads = heads; this.nexts = nexts;
             if (!float.IsFinite(r) || r > Side * Cell) r = Side * Cell;
@@ -145,29 +186,53 @@ internal sealed class UnitGrid : ITransformWatcher
         public NearEnumerator GetEnumerator() => new(heads, nexts, x0, x1, z0, z1);
     }
 
-    /// <summary>Indices of the units in the cells around a point; a struct, so a search allocates nothing.</summary>
+    /// <summary>Slots of the units in the cells around a point, row by row; a struct, so a search allocates nothing.</summary>
     public struct NearEnumerator
     {
         private readonly int[]? heads, nexts;
         private readonly int x0, x1, z1;
-        private int x, z, cur;
+        private int x, z, cur, end;
         public NearEnumerator(int[]? heads, int[]? nexts, int x0, int x1, int z0, int z1)
         {
             this.heads = heads; this.nexts = nexts; this.x0 = x0; this.x1 = x1; this.z1 = z1;
-            x = x0 - 1; z = z0; cur = -1;
+            x = x0 - 1; z = nexts == null ? z0 - 1 : z0; cur = -1; end = 0;
         }
         public int Current => cur;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
-            // No chains at all (a team nobody is filed under): nothing to walk.
+            if (nexts == null)
+            {
+                if (++cur < end) return true;
+                return NextRow();
+            }
+            return NextInChain();
+        }
+
+        private bool NextRow()
+        {
+            // No cells at all (a team nobody is filed under): nothing to walk.
             if (heads == null) return false;
+            while (++z <= z1)
+            {
+                var row = z * Side;
+                cur = heads[row + x0];
+                end = heads[row + x1 + 1];
+                if (cur < end) return true;
+            }
+            return false;
+        }
+
+        private bool NextInChain()
+        {
             if (cur >= 0) cur = nexts![cur];
             while (cur < 0)
             {
                 x++;
                 if (x > x1) { x = x0; z++; }
                 if (z > z1) return false;
-                cur = heads[z * Side + x];
+                cur = heads![z * Side + x];
             }
             return true;
         }
