@@ -43,6 +43,8 @@ internal sealed class UnitGrid : ITransformWatcher
     private int[] teamNext = new int[256];
     private readonly int[]?[] teamHead = new int[]?[FiledTeams + 1];
     private readonly List<(int Team, int Cell)> teamCellsUsed = new();
+    // The cells each team's chains reach, so that a wide search for a team that stands together walks only those.
+    private readonly CellBox[] teamBox = new CellBox[FiledTeams + 1];
     private long teamChangesAtRefresh = -1;
     private int count;
     private long frame = -1;
@@ -71,6 +73,7 @@ internal sealed class UnitGrid : ITransformWatcher
         }
         foreach (var (t, c) in teamCellsUsed) teamHead[t]![c] = -1;
         teamCellsUsed.Clear();
+        Array.Fill(teamBox, CellBox.Empty);
         teamChangesAtRefresh = BattleUnit.TeamChanges;
         // A count of each cell's units, then the cells laid out one after another.
         Array.Clear(cellFill);
@@ -113,7 +116,11 @@ internal sealed class UnitGrid : ITransformWatcher
             if (team < 0) continue;
             var c = cells[i];
             var th = teamHead[team] ??= NewHeads();
-            if (th[c] < 0) teamCellsUsed.Add((team, c));
+            if (th[c] < 0)
+            {
+                teamCellsUsed.Add((team, c));
+                teamBox[team].Add(c % Side, c / Side);
+            }
             teamNext[i] = th[c];
             th[c] = i;
         }
@@ -168,7 +175,21 @@ internal sealed class UnitGrid : ITransformWatcher
     {
         var chain = ChainOf(team);
         if (chain < 0 || !TeamsFiled) return Near(p, r);
-        return teamHead[chain] is { } th ? new(th, teamNext, p, r + Margin) : default;
+        return teamHead[chain] is { } th ? new(th, teamNext, p, r + Margin, teamBox[chain]) : default;
+    }
+
+    /// <summary>A rectangle of cells, from x0, z0 to x1, z1 inclusive.</summary>
+    internal struct CellBox
+    {
+        public int X0, X1, Z0, Z1;
+        public static readonly CellBox Empty = new() { X0 = Side, X1 = -1, Z0 = Side, Z1 = -1 };
+        public static readonly CellBox All = new() { X0 = 0, X1 = Side - 1, Z0 = 0, Z1 = Side - 1 };
+
+        public void Add(int x, int z)
+        {
+            X0 = Math.Min(X0, x); X1 = Math.Max(X1, x);
+            Z0 = Math.Min(Z0, z); Z1 = Math.Max(Z1, z);
+        }
     }
 
     /// <summary>The cells around a point: with no <paramref name="nexts"/>, <paramref name="heads"/> are the cells'
@@ -177,11 +198,16 @@ internal sealed class UnitGrid : ITransformWatcher
     {
         private readonly int[]? heads, nexts;
         private readonly int x0, x1, z0, z1;
-        public NearEnumerable(int[] heads, int[]? nexts, Vector3 p, float r)
+        public NearEnumerable(int[] heads, int[]? nexts, Vector3 p, float r) : this(heads, nexts, p, r, CellBox.All) { }
+
+        /// <summary>The cells around the point that lie in <paramref name="within"/>: none where they miss it.</summary>
+        public NearEnumerable(int[] heads, int[]? nexts, Vector3 p, float r, CellBox within)
         {
             this.heads = heads; this.nexts = nexts;
             if (!float.IsFinite(r) || r > Side * Cell) r = Side * Cell;
-            x0 = Clamp(p.X - r); x1 = Clamp(p.X + r); z0 = Clamp(p.Z - r); z1 = Clamp(p.Z + r);
+            x0 = Math.Max(Clamp(p.X - r), within.X0); x1 = Math.Min(Clamp(p.X + r), within.X1);
+            z0 = Math.Max(Clamp(p.Z - r), within.Z0); z1 = Math.Min(Clamp(p.Z + r), within.Z1);
+            if (x0 > x1 || z0 > z1) this.heads = null;
         }
         public NearEnumerator GetEnumerator() => new(heads, nexts, x0, x1, z0, z1);
     }
@@ -212,7 +238,7 @@ internal sealed class UnitGrid : ITransformWatcher
 
         private bool NextRow()
         {
-            // No cells at all (a team nobody is filed under): nothing to walk.
+            // No cells at all (a team nobody is filed under, or none of its cells near): nothing to walk.
             if (heads == null) return false;
             while (++z <= z1)
             {
@@ -226,6 +252,7 @@ internal sealed class UnitGrid : ITransformWatcher
 
         private bool NextInChain()
         {
+            if (heads == null) return false;
             if (cur >= 0) cur = nexts![cur];
             while (cur < 0)
             {
