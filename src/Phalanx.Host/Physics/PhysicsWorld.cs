@@ -1022,6 +1022,8 @@ public sealed class PhysicsWorld
 
     private static void NotifyObject(SceneObject obj, Collider other, bool enter)
     {
+        // One side of a pair often has nobody listening: its components are not walked for a handler.
+        if (obj.ContactHandlers == 0) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
