@@ -151,4 +151,32 @@ public class ParticleAndRendererTests
 
         Assert.Equal(new[] { "shown", "hidden", "shown", "hidden" }, sight.Seen);
     }
+
+    [Theory]
+    [InlineData("offset")]
+    [InlineData("size")]
+    [InlineData("parent")]
+    public void A_shape_that_standing_still_reaches_into_the_view_is_shown(string change)
+    {
+        var run = new HeadlessHost();
+        var camObj = run.Host.CreateObject("Main Camera");
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        camObj.AddComponent<Camera>();
+        var holder = run.Host.CreateObject("holder");
+        var unit = run.Host.CreateObject("unit", holder.Transform);
+        unit.Transform.Position = new Vector3(100, 0, 0);
+        var shape = unit.AddComponent<ShapeRenderer>();
+        run.Step();
+        run.Step();
+        Assert.False(shape.IsVisible);
+
+        switch (change)
+        {
+            case "offset": shape.Offset = new Vector3(-100, 0, 0); break;
+            case "size": shape.Size = new Vector3(300, 2, 1); break;
+            case "parent": holder.Transform.Position = new Vector3(-100, 0, 0); break;
+        }
+        run.Step();
+        Assert.True(shape.IsVisible);
+    }
 }
