@@ -75,7 +75,8 @@ public sealed class VibrateMgr : CSingleton<VibrateMgr>
             var data = tImapctData.TryGetValue(aTp, out var d) ? d : mDefault;
             kind = data.mImpactTp;
             ms = data.mTime;
-            DebugTools.LogB("Vibrate : " + aTp);
+            // The line is made only for a log that shows it: a legion that kills buzzes at every kill.
+            if (DebugTools.DebugOpen) DebugTools.LogB("Vibrate : " + aTp);
         }
         else
         {

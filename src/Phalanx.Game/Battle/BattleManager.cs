@@ -483,13 +483,14 @@ public sealed class BattleManager : Component
     }
 
     // The heroes are not built by the pool: their hit effects, room for their buffs, and the registry's room for every
-    // unit the legions can field are made when they are.
+    // unit the legions can field are made when they are, and each legion's AI has room for every other attacking it.
     private void PrepareHeroes()
     {
         var heroes = new List<string>();
         foreach (var l in GetLegionList())
         {
             l.Group.EnsureCapacity(MAX_GROUPNUM());
+            l.AI?.PrepareAttackers(GetLegionList().Count);
             if (l.Hero == null) continue;
             l.Hero.BuffMgr.Prepare(BattleActor.BuffsAtOnce);
             AddHitEffectNames(l.Hero, heroes);

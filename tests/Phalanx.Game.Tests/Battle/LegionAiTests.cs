@@ -259,6 +259,22 @@ public class LegionAiTests
     }
 
     [Fact]
+    public void A_legion_prepared_for_a_battle_remembers_every_other_attacking_it_without_building_a_record()
+    {
+        using var w = World();
+        var me = Legion(w, 1, Vector3.Zero);
+        var others = Enumerable.Range(2, 4).Select(t => Legion(w, t, new Vector3(10 * t, 0, 0))).ToList();
+        var hits = others.Select(o => new DamageData { Source = o.Hero }).ToList();
+        me.AI!.PrepareAttackers(others.Count + 1);
+        var m = Fsm(me).AImdw;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var hit in hits) me.AI.SubAtk(hit);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(others, m.AttackerList.Select(e => e.Legion));
+    }
+
+    [Fact]
     public void Revenge_goes_for_the_weakest_attacker_and_ties_keep_the_first_hitter()
     {
         using var w = World();

@@ -20,6 +20,15 @@ public sealed class AImiddware : AiTuningBlackboard
 
     public AImiddware(FSM fsm) => mFsm = fsm;
 
+    /// <summary>Room, and a record made ahead, for every other legion of a battle of <paramref name="legions"/>
+    /// attacking this one at once, so the first blows of each do not grow the list.</summary>
+    public void PrepareAttackers(int legions)
+    {
+        AttackerList.EnsureCapacity(legions);
+        AttackListCache.mCatchList.EnsureCapacity(legions);
+        for (int i = AttackListCache.Count + AttackerList.Count; i < legions; i++) AttackListCache.Restore(new AISubAtkData());
+    }
+
     public float RealReadyAtkR => ReadyAtkR * (1f + 0.1f * (mFsm.AI?.mSelf?.CircleIdx ?? 1));
 
     public void EnterPursuitState() { }

@@ -99,5 +99,8 @@ public sealed class LegionAI
         if (aDamage.Source is BattleActor a && a.Legion != null && a.Legion != mSelf) fsm.AImdw.SubAtk(a.Legion);
     }
 
+    /// <summary>Makes room for every other legion of the battle among those this one remembers attacking it.</summary>
+    public void PrepareAttackers(int legions) => fsm?.AImdw?.PrepareAttackers(legions);
+
     public void OnDebugger() => fsm?.OnDebugger();
 }
