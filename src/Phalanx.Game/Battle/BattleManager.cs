@@ -534,6 +534,7 @@ public sealed class BattleManager : Component
         var scene = Host.ActiveScene;
         scene.ReserveRoots(scene.Roots.Count + MaxParkedPerName);
         KillBoardMgr?.Reserve(GetLegionList().Count * MAX_GROUPNUM());
+        VibrateMgr.Prepare();
         // Health bars built hidden at the start: a hit unit keeps its bar for three seconds, and a fight of a few legions
         // has the whole of the player's legion and of two rivals' hit within them.
         var legion = MAX_GROUPNUM() + 1;

@@ -5,6 +5,7 @@ using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.Ui;
 using System.Numerics;
+using Phalanx.Host.Diagnostics;
 using Phalanx.Host.Presentation;
 using Phalanx.Host.Scene;
 using CommonDefine = Phalanx.Game.Foundation.Time.CommonDefine;
@@ -70,6 +71,8 @@ public sealed class MachineGun : BattleUnit
 
     private void ShowLifeBar()
     {
+        // The bar is the UI's: its first summon builds it, and the frame figures charge that to the UI.
+        var phase = FrameProfiler.Enter(FrameProfiler.Phase.Ui);
         if (parkedBar is { IsDisposed: false } && parkedBar.Parent != null)
         {
             mLifePro = parkedBar;
@@ -79,6 +82,7 @@ public sealed class MachineGun : BattleUnit
         else mLifePro = (UiProgressBar)UIManager.LoadPanel("HLivePro");
         parkedBar = null;
         ScenePanel.Instance?.AddUnderLabels(mLifePro);
+        FrameProfiler.Leave(phase);
     }
 
     protected override void OnDisabled()

@@ -11,10 +11,20 @@ public static class VibrateMgr
     /// <summary>The latest requests, newest last (a short history for the battle's tests).</summary>
     public static List<(VibrateTP Tp, float Time)> Requests => requests.Value;
 
+    private const int KeptRequests = 64;
+
+    /// <summary>Makes the shell's vibration settings and the history's room before a battle, so its first kill
+    /// makes neither.</summary>
+    public static void Prepare()
+    {
+        Requests.EnsureCapacity(KeptRequests);
+        Phalanx.Game.Audio.VibrateMgr.GetSingleton();
+    }
+
     public static void Vibrate(VibrateTP tp, float time)
     {
         var list = Requests;
-        if (list.Count >= 64) list.RemoveAt(0);
+        if (list.Count >= KeptRequests) list.RemoveAt(0);
         list.Add((tp, time));
         Phalanx.Game.Audio.VibrateMgr.GetSingleton().Vibrate(tp, time);
     }
