@@ -352,11 +352,10 @@ public partial class BattleActor : BattleUnit
 
     public void SubAttackVFX(EDamageTP aTP, Vector3 aPos)
     {
-        if (HitVFXS.Count == 0) return;
-        // The spacing first: it is a field to compare, where the view test projects the unit's corners, and a unit
-        // in a crowd's blast is hit again and again within one spacing.
+        // The spacing first: it is a field to compare, where the list of effects is another object to reach and the
+        // view test projects the unit's corners, and a unit in a crowd's blast is hit again and again within one spacing.
         var now = Host.Clock.Time;
-        if (now - tLastTimer < tHitTimer || !IsVisible()) return;
+        if (now - tLastTimer < tHitTimer || HitVFXS.Count == 0 || !IsVisible()) return;
         if (aPos == Vector3.Zero)
             aPos = HitPoint != null ? HitPoint.Position + HitOffset(RandomStreams.Looks) : Transform.Position;
         HitVFXData? data = null;
