@@ -66,6 +66,26 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_box_that_turns_after_moving_straight_is_met_where_it_turned()
+    {
+        var wall = Wall(new Vector3(0, 0.5f, 0), new Vector3(10, 1, 1));  // x from -5 to 5 until it turns
+        var origin = new Vector3(3, 0.5f, 5);
+        float? Meets()
+        {
+            run.Step();
+            return World.Raycast(origin, -Vector3.UnitZ, out var hit, 20f) ? hit.Distance : null;
+        }
+
+        Assert.Equal(4.5f, Meets()!.Value, 3);
+        wall.Transform.Position = new Vector3(0, 0.5f, -1);
+        Assert.Equal(5.5f, Meets()!.Value, 3);
+        wall.Transform.EulerAngles = new Vector3(0, 90, 0);
+        Assert.Null(Meets());
+        wall.Transform.EulerAngles = new Vector3(0, 180, 0);
+        Assert.Equal(5.5f, Meets()!.Value, 3);
+    }
+
+    [Fact]
     public void Ray_reports_the_nearest_tag_and_respects_the_layer_mask_and_triggers()
     {
         Wall(new Vector3(3, 1, 0), new Vector3(1, 2, 4));
