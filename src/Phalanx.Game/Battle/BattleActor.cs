@@ -8,6 +8,7 @@ using Phalanx.Game.Foundation;
 using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Tutorial;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Phalanx.Host.Navigation;
 using Phalanx.Host.Physics;
 using Phalanx.Host.Presentation;
@@ -179,8 +180,28 @@ public partial class BattleActor : BattleUnit
     internal void FaceGround(Vector3 dir)
     {
         dir.Y = 0;
-        if (dir.LengthSquared() > 1e-12f) Transform.Forward = dir;
+        if (dir.LengthSquared() <= 1e-12f) return;
+        var t = Transform;
+        // The same direction again, on a rotation nothing else has moved since, would work out the same rotation:
+        // about half an attacking crowd faces a target that has not moved since the frame before.
+        if (t.Parent == null && SameBits(dir, facedDir) && SameBits(t.LocalRotation, facedRotation)) return;
+        t.Forward = dir;
+        facedDir = dir;
+        facedRotation = t.Parent == null ? t.LocalRotation : default;
     }
+
+    // The last direction faced, and the rotation it gave a unit standing on its own (a zero rotation, which no turn
+    // gives, otherwise). Compared bit for bit: a zero of the other sign turns the same but works out differently.
+    private Vector3 facedDir;
+    private Quaternion facedRotation;
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.AsInt32(Vector128.AsVector128(a)) == Vector128.AsInt32(Vector128.AsVector128(b));
 
     // ----- per-frame step -----
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
+using Phalanx.Host.Scene;
 
 namespace Phalanx.Game.Tests.Battle;
 
@@ -40,6 +41,28 @@ public class AttackTests
         Assert.Equal(last, target.GetBaseAttrs(EAttrType.HP));
         Assert.Equal(EActorState.IDLE, shooter.GetState());
         Assert.Null(shooter.GetTarget());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_attacker_turned_away_between_frames_faces_its_unmoved_target_again(bool byItsCarrier)
+    {
+        var (w, shooter, _) = Duel();
+        using var _w = w;
+        w.Frames(2);
+        Assert.True(Vector3.Dot(shooter.Transform.Forward, Vector3.UnitX) > 0.999f);
+
+        if (byItsCarrier)
+        {
+            // Its own rotation stays as it was; the world turns under it.
+            var carrier = w.Headless.Host.CreateObject("carrier");
+            shooter.Transform.SetParent(carrier.Transform, keepWorld: true);
+            carrier.Transform.Rotation = Transform.LookRotation(-Vector3.UnitZ);
+        }
+        else shooter.Transform.Rotation = Transform.LookRotation(-Vector3.UnitZ);
+        w.Frames(1);
+        Assert.True(Vector3.Dot(shooter.Transform.Forward, Vector3.UnitX) > 0.999f);
     }
 
     [Theory]
