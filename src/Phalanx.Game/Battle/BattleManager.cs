@@ -111,6 +111,7 @@ public sealed class BattleManager : Component
     {
         queries = new BattleUnitQueries(this, mBattleUnitDic, mHeroList, mBattleLegions);
         pool = new BattlePool(this);
+        pool.BuiltOnDemand = BringHitEffects;
     }
 
     /// <summary>The manager of the running host; one left behind by an earlier host (a finished test) does not count.</summary>
@@ -409,6 +410,27 @@ public sealed class BattleManager : Component
         foreach (var name in names) Prewarm(name, HitEffectCopies);
     }
 
+    /// <summary>Hit effects of one name a unit can have out at once: it shows one at most every 0.3 s, and each burns
+    /// for up to 0.6 s.</summary>
+    internal const int HitEffectsPerUnit = 2;
+
+    private readonly List<string> builtUnitEffects = new();
+
+    // A unit the pool had to build once the battle runs joins a crowd bigger than the copies made with it, whose hit
+    // effects and burns were counted for a dozen legions' fight: it brings its own share of the effects its hits show,
+    // so a crowd's blows light parked copies rather than new ones,
+    private void BringHitEffects(SceneObject built)
+    {
+        // The units of the opening are those the copies made with the battle were counted for.
+        if (!mIsReady || built.GetComponent<BattleActor>() is not { } unit) return;
+        builtUnitEffects.Clear();
+        AddHitEffectNames(unit, builtUnitEffects);
+        foreach (var name in builtUnitEffects) pool.BuildAhead(name, HitEffectsPerUnit);
+        // and a burn with its effect, for the fire weapons' blasts that set a whole crowd burning.
+        BuffManager.AddBurns(BulletEmitter.FireBurnBuffId, 1);
+        if (BurnEffect() is { } fire) pool.BuildAhead(fire, 1);
+    }
+
     // The effects a unit's hits show, as the pool names them, each once.
     private static void AddHitEffectNames(BattleActor unit, List<string> names)
     {
@@ -478,9 +500,11 @@ public sealed class BattleManager : Component
         foreach (var (id, n) in counts) BuffManager.PrepareSpares(id, n, owner);
         // A fire weapon's blast sets every unit it reaches burning, each with its burn's effect.
         BuffManager.PrepareBurns(BulletEmitter.FireBurnBuffId, 2 * legion);
-        if (TavManager.GetSingleton().BuffTable?.GetDataByID(BulletEmitter.FireBurnBuffId)?.VfxName is { Length: > 0 } fire && fire != "0")
-            Prewarm(fire, HitEffectCopies);
+        if (BurnEffect() is { } fire) Prewarm(fire, HitEffectCopies);
     }
+
+    private static string? BurnEffect() =>
+        TavManager.GetSingleton().BuffTable?.GetDataByID(BulletEmitter.FireBurnBuffId)?.VfxName is { Length: > 0 } fire && fire != "0" ? fire : null;
 
     // The heroes are not built by the pool: their hit effects, room for their buffs, and the registry's room for every
     // unit the legions can field are made when they are, and each legion's AI has room for every other attacking it.

@@ -39,6 +39,9 @@ public sealed class BattlePool
 
     public BattlePool(BattleManager owner) => this.owner = owner;
 
+    /// <summary>Told of each copy a hand-out had to build because none was parked.</summary>
+    public Action<SceneObject>? BuiltOnDemand;
+
     /// <summary>Makes <paramref name="name"/> available to the pool ahead of the template library (code-made objects).</summary>
     public void RegisterTemplate(string name, Func<SceneHost, SceneObject> build) => templates[name] = build;
 
@@ -63,10 +66,16 @@ public sealed class BattlePool
                 if (renew) owner.Host.Renew(obj);
             }
         }
-        obj ??= Build(aName);
+        var built = false;
+        if (obj == null)
+        {
+            obj = Build(aName);
+            built = obj != null;
+        }
         if (obj == null) return null;
         NewLife(obj);
         obj.SetActive(true);
+        if (built) BuiltOnDemand?.Invoke(obj);
         return obj;
     }
 
@@ -128,6 +137,19 @@ public sealed class BattlePool
     {
         copies = Math.Min(copies, BattleManager.MaxParkedPerName);
         for (int i = ParkedCount(name); i < copies; i++)
+        {
+            var obj = Build(name);
+            if (obj == null) return;
+            NewLife(obj);
+            DestroyPooledObject(obj);
+        }
+    }
+
+    /// <summary>Builds and parks <paramref name="more"/> copies of <paramref name="name"/> beside those it holds, within
+    /// what it keeps.</summary>
+    public void BuildAhead(string name, int more)
+    {
+        for (int i = 0; i < more && ParkedCount(name) < BattleManager.MaxParkedPerName; i++)
         {
             var obj = Build(name);
             if (obj == null) return;

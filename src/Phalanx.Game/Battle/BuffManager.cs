@@ -76,6 +76,13 @@ public sealed class BuffManager
         while (stack.Count < count) stack.Push(new DotBuff(row));
     }
 
+    /// <summary>Makes <paramref name="more"/> burns of <paramref name="id"/> ahead beside those waiting.</summary>
+    public static void AddBurns(int id, int more)
+    {
+        var waiting = spares.Value.Dots.TryGetValue(id, out var stack) ? stack.Count : 0;
+        PrepareBurns(id, waiting + more);
+    }
+
     private static void Park<T>(Dictionary<int, Stack<T>> byId, int id, T item)
     {
         if (!byId.TryGetValue(id, out var stack)) byId[id] = stack = new Stack<T>();

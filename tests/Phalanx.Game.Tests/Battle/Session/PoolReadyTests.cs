@@ -1,4 +1,5 @@
 using Phalanx.Game.Battle;
+using Phalanx.Game.Battle.Combat;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 
@@ -29,5 +30,29 @@ public class PoolReadyTests
         Assert.NotEmpty(owned);
         foreach (var id in owned)
             Assert.True(w.Manager.ParkedCount(table.GetDataByID(id)!.UnitTemplate) >= whole / owned.Count, $"soldier {id}");
+    }
+
+    [Fact]
+    public void A_unit_the_pool_has_to_build_in_the_fight_brings_ready_copies_of_its_hit_effects_and_a_burn()
+    {
+        using var w = new SessionWorld(7);
+        Matching.Instance.ShowPanel();
+        Assert.True(w.Until(() => w.Manager.IsGameStartAndNoPause(), 30 * 60), "the battle never opened");
+        var template = TavManager.GetSingleton().CharacterTable!.GetDataByID(201)!.UnitTemplate;
+        // The copies built with the map are all taken first; the last of them shows what the next one will.
+        BattleActor? copy = null;
+        while (w.Manager.ParkedCount(template) > 0) copy = w.Manager.CreatePooledObject<BattleActor>(template);
+        Assert.NotNull(copy);
+        var burn = TavManager.GetSingleton().BuffTable!.GetDataByID(BulletEmitter.FireBurnBuffId)!.VfxName;
+        var shown = new List<string>();
+        foreach (var name in copy.HitVFXS.SelectMany(h => h.VFXS))
+            if (EffectNames.Resolve(name, out var effect) && !shown.Contains(effect)) shown.Add(effect);
+        Assert.NotEmpty(shown);
+        var before = shown.Append(burn).ToDictionary(n => n, w.Manager.ParkedCount);
+
+        Assert.NotNull(w.Manager.CreatePooledObject(template));
+
+        foreach (var name in shown) Assert.Equal(before[name] + BattleManager.HitEffectsPerUnit, w.Manager.ParkedCount(name));
+        Assert.Equal(before[burn] + 1, w.Manager.ParkedCount(burn));
     }
 }
