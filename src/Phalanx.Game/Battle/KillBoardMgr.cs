@@ -46,7 +46,7 @@ public sealed class KillBoardMgr
         if (mKillerBoards.TryGetValue(aKiller.Team, out var note)) note.Num++;
         else mKillerBoards[aKiller.Team] = note = new KillerNote { ID = aKiller.Team, Num = 1, FirstBlood = first };
         aNum = note.Num;
-        GameEvents.RefreshKill.Raise(aKiller, aSuber, aNum, first);
+        GameEvents.RefreshKill.Raise(new KillNews(aKiller, aSuber, aNum, first));
         return first;
     }
 

@@ -94,8 +94,8 @@ public static class GameEvents
     /// <summary>A buff of the player's legion ended; carries its id.</summary>
     public static readonly ValueEvent<int> RefreshDelBuff = Value<int>("RefreshDelBuff");
 
-    /// <summary>A legion was killed: [killer legion, killed legion, int kills of the killer, bool first kill of the battle].</summary>
-    public static readonly ArrayEvent RefreshKill = Array("RefreshKill");
+    /// <summary>A legion was killed by another.</summary>
+    public static readonly ValueEvent<KillNews> RefreshKill = Value<KillNews>("RefreshKill");
 
     /// <summary>[float seconds, float strength]. The no-payload kind of the same name reaches no camera.</summary>
     public static readonly ArrayEvent ShakeCamera = Array("ShakeCamera");

@@ -14,7 +14,7 @@ public class KillBoardTests
     {
         using var w = new BattleWorld();
         var (a, b, c, d, e) = (L(w, 1), L(w, 2), L(w, 3), L(w, 4), L(w, 5));
-        var feed = new List<object?[]>();
+        var feed = new List<KillNews>();
         GameEvents.RefreshKill.Listen(args => feed.Add(args));
         var board = w.Manager.KillBoardMgr;
 
@@ -23,12 +23,26 @@ public class KillBoardTests
         Assert.False(board.LegionKillNote(a, e, out var n3));
 
         Assert.Equal((1, 1, 2), (n1, n2, n3));
-        Assert.Equal(new object?[] { a, b, 1, true }, feed[0]);
-        Assert.Equal(new object?[] { c, d, 1, false }, feed[1]);
-        Assert.Equal(new object?[] { a, e, 2, false }, feed[2]);
+        Assert.Equal([new KillNews(a, b, 1, true), new KillNews(c, d, 1, false), new KillNews(a, e, 2, false)], feed);
         Assert.True(board.GetKillerNote(1)!.FirstBlood);
         Assert.False(board.GetKillerNote(3)!.FirstBlood);
         Assert.Null(board.GetKillerNote(2));
+    }
+
+    [Fact]
+    public void A_kill_by_a_legion_that_killed_before_is_told_without_making_anything()
+    {
+        using var w = new BattleWorld();
+        var (a, b) = (L(w, 1), L(w, 2));
+        var heard = new List<int>(2);
+        GameEvents.RefreshKill.Listen(k => heard.Add(k.Kills));
+        var board = w.Manager.KillBoardMgr;
+        board.LegionKillNote(a, b, out _);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        board.LegionKillNote(a, b, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([1, 2], heard);
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public sealed partial class ScenePanel
     public UiList? m_BuffList;
     public Dictionary<int, Buff>? mBuffDic;
     public Dictionary<int, UiButton> mBuffItems;
-    public List<object?[]> mKillNodeDate;
+    public List<KillNews> mKillNodeDate;
     public UiComponent? KillNoteRoot;
     public UiTransition? m_KillTipTran;
     public UiText? m_WinText;
@@ -243,9 +243,9 @@ public sealed partial class ScenePanel
         coloredNames.Clear();
     }
 
-    public void AddKillNode(object?[] arg)
+    public void AddKillNode(KillNews kill)
     {
-        mKillNodeDate.Add(arg);
+        mKillNodeDate.Add(kill);
         if (m_KillTipTran == null || !m_KillTipTran.Playing) ShowKillNode();
     }
 
@@ -265,9 +265,8 @@ public sealed partial class ScenePanel
         // A dropped entry does not stall the feed: the next waiting entry is shown at once.
         while (mKillNodeDate.Count > 0)
         {
-            var e = mKillNodeDate[0];
+            var (killer, killed, kills, first) = mKillNodeDate[0];
             mKillNodeDate.RemoveAt(0);
-            if (e.Length < 4 || e[0] is not BattleLegion killer || e[1] is not BattleLegion killed) continue;
             var colors = CommonData.Instance.TeamColors;
             var kt = killer.UIData.Team;
             if (kt < 0 || kt >= colors.Length)
@@ -275,7 +274,7 @@ public sealed partial class ScenePanel
                 DebugTools.LogR("Kill feed: killer team index " + kt.ToString(CultureInfo.InvariantCulture) + " has no team colour");
                 continue;
             }
-            var streak = Streak(e[3] is true, e[2] is int n ? n : 0);
+            var streak = Streak(first, kills);
             if (streak is not { } s) continue;
             if (m_KillTipsText != null) m_KillTipsText.Text = UIManager.GetLanguage(s.Text);
             AudioMgr.PlayAt(s.Sound, Vector3.Zero);

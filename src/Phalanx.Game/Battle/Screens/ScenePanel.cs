@@ -39,7 +39,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     public ScenePanel()
     {
         mBuffItems = new Dictionary<int, UiButton>();
-        mKillNodeDate = new List<object?[]>();
+        mKillNodeDate = new List<KillNews>();
         FightSkillIds = new int[2];
     }
 
@@ -397,10 +397,10 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         if (m_MySoldierNumText != null) m_MySoldierNumText.Text = Whole(aNum);
     }
 
-    private void UpdateMyKillNum(object?[] args)
+    private void UpdateMyKillNum(KillNews kill)
     {
-        if (args.Length < 3 || args[0] is not BattleLegion killer || killer.LegionTP != Legion.PLAYER) return;
-        if (m_MyKillNumText != null && args[2] is int n) m_MyKillNumText.Text = Whole(n);
+        if (kill.Killer.LegionTP != Legion.PLAYER) return;
+        if (m_MyKillNumText != null) m_MyKillNumText.Text = Whole(kill.Kills);
     }
 
     // ----- countdowns and the poison flash -----

@@ -37,8 +37,8 @@ public class KillFeedTests
         var (a, b, c) = Three(h);
         h.Hud.ShowPanel();
         AudioMgr.Played.Clear();
-        GameEvents.RefreshKill.Raise(a, b, 1, true);
-        GameEvents.RefreshKill.Raise(a, c, 2, false);
+        GameEvents.RefreshKill.Raise(new KillNews(a, b, 1, true));
+        GameEvents.RefreshKill.Raise(new KillNews(a, c, 2, false));
         Assert.Equal("First blood", h.Hud.m_KillTipsText!.Text);
         Assert.Contains("Ann", h.Hud.m_WinText!.Text);
         Assert.StartsWith("[color=#", h.Hud.m_WinText.Text);
@@ -59,10 +59,10 @@ public class KillFeedTests
         h.Hud.ShowPanel();
         b.UIData.Team = 40;
         // The first waits behind a playing announcement; then an entry without a team colour and one without a streak follow.
-        GameEvents.RefreshKill.Raise(a, c, 1, true);
-        GameEvents.RefreshKill.Raise(b, c, 2, false);
-        GameEvents.RefreshKill.Raise(c, a, 1, false);
-        GameEvents.RefreshKill.Raise(a, b, 3, false);
+        GameEvents.RefreshKill.Raise(new KillNews(a, c, 1, true));
+        GameEvents.RefreshKill.Raise(new KillNews(b, c, 2, false));
+        GameEvents.RefreshKill.Raise(new KillNews(c, a, 1, false));
+        GameEvents.RefreshKill.Raise(new KillNews(a, b, 3, false));
         h.Seconds(2.5f);
         Assert.Equal("Unstoppable", h.Hud.m_KillTipsText!.Text);
         Assert.Empty(h.Hud.mKillNodeDate);

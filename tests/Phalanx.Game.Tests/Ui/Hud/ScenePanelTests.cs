@@ -99,9 +99,9 @@ public class ScenePanelTests
         h.Hud.ShowPanel();
         Assert.Equal("7", h.Hud.m_LeftArmyText!.Text);
 
-        GameEvents.RefreshKill.Raise(a, b, 3, false);
+        GameEvents.RefreshKill.Raise(new KillNews(a, b, 3, false));
         Assert.Equal("0", h.Hud.m_MyKillNumText!.Text);
-        GameEvents.RefreshKill.Raise(me, a, 2, false);
+        GameEvents.RefreshKill.Raise(new KillNews(me, a, 2, false));
         Assert.Equal("2", h.Hud.m_MyKillNumText.Text);
         GameEvents.RefreshSoldierNum.Raise(5);
         Assert.Equal("5", h.Hud.m_MySoldierNumText!.Text);
@@ -135,7 +135,7 @@ public class ScenePanelTests
         var update = Delegate.CreateDelegate(typeof(Action), h.Hud, "update");
         Assert.Equal(1, h.Registered(update));
         Assert.Single(EventHelper.Inst.mEvent0s[GameEvents.SceneGo.Name], d => d.Target == h.Hud);
-        Assert.Single(EventHelper.Inst.mEvent2s[GameEvents.RefreshKill.Name], d => d.Target == h.Hud && d.Method.Name == "AddKillNode");
+        Assert.Single(EventHelper.Inst.mEvent1s[GameEvents.RefreshKill.Name], d => d.Target == h.Hud && d.Method.Name == "AddKillNode");
     }
 
     [Fact]
