@@ -31,9 +31,10 @@ public class UiProgressBar : UiComponent
 
     protected override void OnSizeChanged() => Refresh();
 
-    // A crowd's blasts move one bar dozens of times a frame; its parts are found by name again only once its
-    // children or their names changed.
+    // A crowd's blasts move one bar dozens of times a frame; its parts (and whether the bar part is an image) are
+    // found by name again only once its children or their names changed.
     private UiNode? barPart;
+    private UiImage? barImage;
     private UiText? titlePart;
     private int partsVersion = -1;
 
@@ -41,6 +42,7 @@ public class UiProgressBar : UiComponent
     {
         if (partsVersion == ChildrenVersion) return;
         barPart = GetChild("bar");
+        barImage = barPart as UiImage;
         titlePart = GetChild("title") as UiText;
         partsVersion = ChildrenVersion;
     }
@@ -49,16 +51,12 @@ public class UiProgressBar : UiComponent
     {
         FindParts();
         var ratio = Ratio;
-        switch (barPart)
+        if (barImage != null)
         {
-            case UiImage img:
-                img.FillMethod = FillMethod.Horizontal;
-                img.FillAmount = ratio;
-                break;
-            case UiNode bar:
-                bar.Width = Width * ratio;
-                break;
+            barImage.FillMethod = FillMethod.Horizontal;
+            barImage.FillAmount = ratio;
         }
+        else if (barPart != null) barPart.Width = Width * ratio;
         if (titlePart is { } t)
             t.Text = Math.Round(ratio * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }

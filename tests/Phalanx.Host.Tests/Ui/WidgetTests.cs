@@ -219,6 +219,7 @@ public class WidgetTests : UiTestBase
     [InlineData("rename-in")]
     [InlineData("rename-out")]
     [InlineData("remove")]
+    [InlineData("image")]
     public void Progress_bar_moves_the_parts_it_has_now(string change)
     {
         var pb = At(new UiProgressBar(), 0, 0, 100, 10);
@@ -241,9 +242,14 @@ public class WidgetTests : UiTestBase
                 break;
             case "rename-out": old.Name = "old"; oldTitle.Name = "old-title"; now = null; title = null; break;
             case "remove": pb.RemoveChild(old); pb.RemoveChild(oldTitle); now = null; title = null; break;
+            case "image":
+                pb.RemoveChild(old);
+                now = pb.AddChild(At(new UiImage { Name = "bar" }, 0, 0, 100, 10));
+                break;
         }
         pb.Value = 40;
-        if (now != null) Assert.Equal(40, now.Width, 3);
+        if (now is UiImage image) Assert.Equal((FillMethod.Horizontal, 0.4f, 100f), (image.FillMethod, image.FillAmount, image.Width));
+        else if (now != null) Assert.Equal(40, now.Width, 3);
         if (now != old) Assert.Equal(change == "add-later" ? 100 : 10, old.Width, 3);
         if (title != null) Assert.Equal("40%", title.Text);
         if (title != oldTitle) Assert.Equal("10%", oldTitle.Text);
