@@ -794,9 +794,13 @@ public sealed class BattleManager : Component
     public void UnRegisterBattleUnit(BattleUnit unit)
     {
         if (!unit.IsRegistered) return;
-        if (mBattleUnitDic.TryGetValue(unit.BattleGUID, out var u) && u == unit) mBattleUnitDic.Remove(unit.BattleGUID);
         unit.IsRegistered = false;
-        queries.MarkDirty();
+        if (mBattleUnitDic.TryGetValue(unit.BattleGUID, out var u) && u == unit)
+        {
+            mBattleUnitDic.Remove(unit.BattleGUID);
+            queries.Remove(unit);
+        }
+        else queries.MarkDirty();
     }
 
     public IEnumerable<BattleUnit> RegisteredUnits => mBattleUnitDic.Values;

@@ -50,6 +50,9 @@ public class BattleUnit : Component, IVisibilityHandler
     /// <summary>True while the unit sits in the battle's registry.</summary>
     internal bool IsRegistered;
 
+    /// <summary>Where the battle's search grid filed the unit when it was last built.</summary>
+    internal int GridSlot = -1;
+
     protected override void OnWake() => InitBehaviour();
     protected override void OnDestroyed() => UnitDestroy();
 

@@ -30,6 +30,9 @@ public sealed class BattleUnitQueries
     /// <summary>Has the grid rebuilt before the next query: a unit joined, left or was moved by hand.</summary>
     public void MarkDirty() => grid.MarkDirty();
 
+    /// <summary>A unit left the registry: the searches no longer find it.</summary>
+    public void Remove(BattleUnit unit) => grid.Remove(unit);
+
     private UnitGrid Grid
     {
         get

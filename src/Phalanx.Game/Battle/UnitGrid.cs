@@ -46,16 +46,52 @@ internal sealed class UnitGrid : ITransformWatcher
     // The cells each team's chains reach, so that a wide search for a team that stands together walks only those.
     private readonly CellBox[] teamBox = new CellBox[FiledTeams + 1];
     private long teamChangesAtRefresh = -1;
+    // Slots of units that left the registry since the grid was built: the walks pass over them.
+    private bool[] gone = new bool[256];
+    private bool leftSinceCheck;
     private int count;
     private long frame = -1;
     private bool dirty = true;
 
     public void MarkDirty() => dirty = true;
 
+    /// <summary>
+    /// A unit left the registry. In a crowd units fall several times a frame, and building the grid again would file
+    /// the others just where they are filed unless one has since crossed into another cell or changed team; so the
+    /// unit's slot is passed over from now on, and the next search builds afresh only if one of those happened.
+    /// </summary>
+    public void Remove(BattleUnit u)
+    {
+        if (dirty) return;
+        var s = u.GridSlot;
+        if ((uint)s >= (uint)count || Units[s] != u)
+        {
+            dirty = true;
+            return;
+        }
+        gone[s] = true;
+        leftSinceCheck = true;
+    }
+
+    /// <summary>Whether building the grid now would file every remaining unit in the cell, slot and team it has.</summary>
+    private bool StillFiled()
+    {
+        if (teamChangesAtRefresh != BattleUnit.TeamChanges) return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (gone[i]) continue;
+            var p = PositionOf(i);
+            if (CellOf(p.X, p.Z) != cells[i]) return false;
+        }
+        leftSinceCheck = false;
+        return true;
+    }
+
     public void Refresh(Dictionary<long, BattleUnit> registry, long frameCount, int neutral)
     {
-        if (!dirty && frame == frameCount) return;
+        if (!dirty && frame == frameCount && (!leftSinceCheck || StillFiled())) return;
         dirty = false;
+        leftSinceCheck = false;
         frame = frameCount;
         neutralTeam = neutral;
         if (Units.Length < registry.Count)
@@ -68,6 +104,7 @@ internal sealed class UnitGrid : ITransformWatcher
             ranks = new int[n];
             cells = new int[n];
             ranked = new BattleUnit[n];
+            gone = new bool[n];
             rankedCell = new int[n];
             teamNext = new int[n];
         }
@@ -107,6 +144,8 @@ internal sealed class UnitGrid : ITransformWatcher
             teams[i] = u.Team;
             ranks[i] = r;
             cells[i] = c;
+            gone[i] = false;
+            u.GridSlot = i;
             t.Watch(this, i);
         }
         // Each team's chain through a cell holds that team's slots of the cell in slot order.
@@ -163,7 +202,7 @@ internal sealed class UnitGrid : ITransformWatcher
     private static int Clamp(float v) => Math.Clamp((int)MathF.Floor((v - Origin) / Cell), 0, Side - 1);
     private static int CellOf(float x, float z) => Clamp(z) * Side + Clamp(x);
 
-    public NearEnumerable Near(Vector3 p, float r) => new(cellStart, null, p, r + Margin);
+    public NearEnumerable Near(Vector3 p, float r) => new(cellStart, null, gone, p, r + Margin);
 
     /// <summary>
     /// As <see cref="Near"/>, but may leave out units that are not of <paramref name="team"/>: for searches that keep
@@ -175,7 +214,7 @@ internal sealed class UnitGrid : ITransformWatcher
     {
         var chain = ChainOf(team);
         if (chain < 0 || !TeamsFiled) return Near(p, r);
-        return teamHead[chain] is { } th ? new(th, teamNext, p, r + Margin, teamBox[chain]) : default;
+        return teamHead[chain] is { } th ? new(th, teamNext, gone, p, r + Margin, teamBox[chain]) : default;
     }
 
     /// <summary>A rectangle of cells, from x0, z0 to x1, z1 inclusive.</summary>
@@ -197,30 +236,32 @@ internal sealed class UnitGrid : ITransformWatcher
     public readonly struct NearEnumerable
     {
         private readonly int[]? heads, nexts;
+        private readonly bool[]? gone;
         private readonly int x0, x1, z0, z1;
-        public NearEnumerable(int[] heads, int[]? nexts, Vector3 p, float r) : this(heads, nexts, p, r, CellBox.All) { }
+        public NearEnumerable(int[] heads, int[]? nexts, bool[] gone, Vector3 p, float r) : this(heads, nexts, gone, p, r, CellBox.All) { }
 
         /// <summary>The cells around the point that lie in <paramref name="within"/>: none where they miss it.</summary>
-        public NearEnumerable(int[] heads, int[]? nexts, Vector3 p, float r, CellBox within)
+        public NearEnumerable(int[] heads, int[]? nexts, bool[] gone, Vector3 p, float r, CellBox within)
         {
-            this.heads = heads; this.nexts = nexts;
+            this.heads = heads; this.nexts = nexts; this.gone = gone;
             if (!float.IsFinite(r) || r > Side * Cell) r = Side * Cell;
             x0 = Math.Max(Clamp(p.X - r), within.X0); x1 = Math.Min(Clamp(p.X + r), within.X1);
             z0 = Math.Max(Clamp(p.Z - r), within.Z0); z1 = Math.Min(Clamp(p.Z + r), within.Z1);
             if (x0 > x1 || z0 > z1) this.heads = null;
         }
-        public NearEnumerator GetEnumerator() => new(heads, nexts, x0, x1, z0, z1);
+        public NearEnumerator GetEnumerator() => new(heads, nexts, gone, x0, x1, z0, z1);
     }
 
     /// <summary>Slots of the units in the cells around a point, row by row; a struct, so a search allocates nothing.</summary>
     public struct NearEnumerator
     {
         private readonly int[]? heads, nexts;
+        private readonly bool[]? gone;
         private readonly int x0, x1, z1;
         private int x, z, cur, end;
-        public NearEnumerator(int[]? heads, int[]? nexts, int x0, int x1, int z0, int z1)
+        public NearEnumerator(int[]? heads, int[]? nexts, bool[]? gone, int x0, int x1, int z0, int z1)
         {
-            this.heads = heads; this.nexts = nexts; this.x0 = x0; this.x1 = x1; this.z1 = z1;
+            this.heads = heads; this.nexts = nexts; this.gone = gone; this.x0 = x0; this.x1 = x1; this.z1 = z1;
             x = x0 - 1; z = nexts == null ? z0 - 1 : z0; cur = -1; end = 0;
         }
         public int Current => cur;
@@ -230,7 +271,8 @@ internal sealed class UnitGrid : ITransformWatcher
         {
             if (nexts == null)
             {
-                if (++cur < end) return true;
+                while (++cur < end)
+                    if (!gone![cur]) return true;
                 return NextRow();
             }
             return NextInChain();
@@ -243,9 +285,10 @@ internal sealed class UnitGrid : ITransformWatcher
             while (++z <= z1)
             {
                 var row = z * Side;
-                cur = heads[row + x0];
+                cur = heads[row + x0] - 1;
                 end = heads[row + x1 + 1];
-                if (cur < end) return true;
+                while (++cur < end)
+                    if (!gone![cur]) return true;
             }
             return false;
         }
@@ -253,14 +296,17 @@ internal sealed class UnitGrid : ITransformWatcher
         private bool NextInChain()
         {
             if (heads == null) return false;
-            if (cur >= 0) cur = nexts![cur];
-            while (cur < 0)
+            do
             {
-                x++;
-                if (x > x1) { x = x0; z++; }
-                if (z > z1) return false;
-                cur = heads![z * Side + x];
-            }
+                if (cur >= 0) cur = nexts![cur];
+                while (cur < 0)
+                {
+                    x++;
+                    if (x > x1) { x = x0; z++; }
+                    if (z > z1) return false;
+                    cur = heads![z * Side + x];
+                }
+            } while (gone![cur]);
             return true;
         }
     }

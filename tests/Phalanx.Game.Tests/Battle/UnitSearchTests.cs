@@ -17,7 +17,7 @@ public class UnitSearchTests
         public readonly BattleWorld W = new();
         public readonly BattleActor Me;
         public readonly List<BattleActor> All = new();
-        public readonly BattleActor Out, In, Front, Friend, Carried;
+        public readonly BattleActor Out, In, Front, Friend, Carried, Far;
         public readonly SceneObject Carrier;
 
         public Fixture()
@@ -31,6 +31,7 @@ public class UnitSearchTests
             Carrier.Transform.Position = new Vector3(5f, 0, 5f);
             Carried = Add(2, new Vector3(2.4f, 0, 2.6f));
             Carried.Transform.SetParent(Carrier.Transform);
+            Far = Add(2, new Vector3(30f, 0, 30f));
             var rng = new Random(5);
             for (int i = 0; i < 40; i++) Add(2 + i % 3, new Vector3(rng.NextSingle() * 16 - 8, 0, rng.NextSingle() * 16 - 8));
             W.Frames(1);
@@ -52,7 +53,8 @@ public class UnitSearchTests
     {
         "steps in", "steps out by its local position", "carrier brings it in", "put down, then the carrier leaves",
         "taken up, then carried in", "joins my side", "a friend turns on me", "dies", "is hidden", "is destroyed",
-        "the crowd shuffles",
+        "the crowd shuffles", "leaves the registry", "leaves the registry, then one far off is put beside me",
+        "leaves the registry, then a friend turns on me",
     };
 
     private static void Apply(Fixture f, string change)
@@ -80,6 +82,15 @@ public class UnitSearchTests
                 var rng = new Random(9);
                 foreach (var a in f.All)
                     a.Transform.Position += new Vector3(rng.NextSingle() * 3 - 1.5f, 0, rng.NextSingle() * 3 - 1.5f);
+                break;
+            case "leaves the registry": f.W.Manager.UnRegisterBattleUnit(f.In); break;
+            case "leaves the registry, then one far off is put beside me":
+                f.W.Manager.UnRegisterBattleUnit(f.In);
+                f.Far.Transform.Position = new Vector3(1f, 0, -1f);
+                break;
+            case "leaves the registry, then a friend turns on me":
+                f.W.Manager.UnRegisterBattleUnit(f.In);
+                f.Friend.Team = 2;
                 break;
             default: throw new ArgumentException(change);
         }
