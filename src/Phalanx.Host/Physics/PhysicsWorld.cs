@@ -59,6 +59,12 @@ public sealed class PhysicsWorld
     private readonly int[] heardTriggerBuckets = new int[BucketCount];
     private int heardStamp;
     private bool heardEverywhere, heardTriggersEverywhere;
+    // Per bucket, the heard colliders filed there (of every kind, and the triggers apart), in the order the bucket
+    // holds them after a synchronisation; the buckets that hold any. Few colliders are heard: a mover nobody hears
+    // gathers from these instead of its cells' whole crowd, and meets the heard ones in the same order.
+    private readonly List<int>[] heardIn = new List<int>[BucketCount];
+    private readonly List<int>[] heardTriggersIn = new List<int>[BucketCount];
+    private readonly List<int> heardFiled = new();
     private int epoch = 1;
 
     // By slot too: what the synchronisation reads of every collider to learn whether it moved, side by side, so that
@@ -133,7 +139,13 @@ public sealed class PhysicsWorld
         this.host = host;
         // Buckets start with room for a crowd, so moving into a fresh cell does not allocate: a formation puts a few
         // units' triggers in most cells it covers.
-        for (int i = 0; i < BucketCount; i++) { buckets[i] = new List<int>(16); triggerBuckets[i] = new List<int>(8); }
+        for (int i = 0; i < BucketCount; i++)
+        {
+            buckets[i] = new List<int>(16);
+            triggerBuckets[i] = new List<int>(8);
+            heardIn[i] = new List<int>(2);
+            heardTriggersIn[i] = new List<int>(2);
+        }
         for (int i = 0; i < Layers.Count; i++) layerMatrix[i] = uint.MaxValue;
         host.FixedStepped += Step;
     }
@@ -926,7 +938,9 @@ public sealed class PhysicsWorld
             if (!aHeard && !HeardNear(ap, solid)) continue;
             if (!a.IsActiveAndEnabled) continue;
             BeginGather(solid ? oversizedTriggers : oversized);
-            GatherArea(ap.X - ap.ExtentX, ap.Z - ap.ExtentZ, ap.X + ap.ExtentX, ap.Z + ap.ExtentZ, solid ? triggerBuckets : buckets);
+            // Of a mover nobody hears, only heard candidates count (below): its cells give those alone.
+            var from = aHeard ? (solid ? triggerBuckets : buckets) : (solid ? heardTriggersIn : heardIn);
+            GatherArea(ap.X - ap.ExtentX, ap.Z - ap.ExtentZ, ap.X + ap.ExtentX, ap.Z + ap.ExtentZ, from);
             foreach (var bi in CollectionsMarshal.AsSpan(candidates))
             {
                 ref readonly var br = ref reach[bi];
@@ -956,6 +970,8 @@ public sealed class PhysicsWorld
     {
         if (++heardStamp == int.MaxValue) { heardStamp = 1; Array.Clear(heard); Array.Clear(heardBuckets); Array.Clear(heardTriggerBuckets); }
         heardEverywhere = heardTriggersEverywhere = false;
+        foreach (var h in heardFiled) { heardIn[h].Clear(); heardTriggersIn[h].Clear(); }
+        heardFiled.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -972,8 +988,16 @@ public sealed class PhysicsWorld
                 for (int cz = r.Z0; cz <= r.Z1; cz++)
                 {
                     int h = Hash(cx, cz);
+                    if (heardBuckets[h] != heardStamp) heardFiled.Add(h);
                     heardBuckets[h] = heardStamp;
-                    if (c.IsTrigger) heardTriggerBuckets[h] = heardStamp;
+                    // Slots ascend here as they do in the buckets; a cell that shares its bucket with another of the
+                    // range files the slot twice there, as the bucket does.
+                    heardIn[h].Add(i);
+                    if (c.IsTrigger)
+                    {
+                        heardTriggerBuckets[h] = heardStamp;
+                        heardTriggersIn[h].Add(i);
+                    }
                 }
         }
     }
