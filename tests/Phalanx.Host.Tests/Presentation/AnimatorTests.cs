@@ -143,18 +143,25 @@ public class AnimatorTests
         Assert.Equal(2f, animator.GetFloat("speed"));
     }
 
-    [Fact]
-    public void A_state_left_alone_for_frames_is_left_as_soon_as_a_parameter_or_the_state_changes()
+    /// <summary>States A and B, A left for B once the float "speed" passes 1.</summary>
+    private static (HeadlessHost run, AnimatorController controller, Animator animator) SpeedSwitch()
     {
         var run = new HeadlessHost();
         var c = new AnimatorController("c")
             .AddParameter("speed", AnimatorParameterType.Float)
             .AddState(new AnimatorState("A", new AnimationClip("A", 1f, loop: true)))
             .AddState(new AnimatorState("B", new AnimationClip("B", 1f, loop: true)))
-            .AddTransition(new AnimatorTransition("A", "B", new AnimatorCondition("speed", ConditionMode.Greater, 1f)))
-            .AddTransition(new AnimatorTransition("B", "A", new AnimatorCondition("speed", ConditionMode.Less, 0f)));
+            .AddTransition(new AnimatorTransition("A", "B", new AnimatorCondition("speed", ConditionMode.Greater, 1f)));
         var animator = run.Host.CreateObject("m").AddComponent<Animator>();
         animator.Controller = c;
+        return (run, c, animator);
+    }
+
+    [Fact]
+    public void A_state_left_alone_for_frames_is_left_as_soon_as_a_parameter_or_the_state_changes()
+    {
+        var (run, c, animator) = SpeedSwitch();
+        c.AddTransition(new AnimatorTransition("B", "A", new AnimatorCondition("speed", ConditionMode.Less, 0f)));
         animator.SetFloat("speed", 0.5f);
         run.StepFrames(3);
         Assert.Equal("A", animator.GetCurrentStateInfo().Name);
@@ -174,14 +181,7 @@ public class AnimatorTests
     [Fact]
     public void Parameters_set_by_number_are_the_ones_of_their_names_declared_or_not_and_through_a_controller_change()
     {
-        var run = new HeadlessHost();
-        var c = new AnimatorController("c")
-            .AddParameter("speed", AnimatorParameterType.Float)
-            .AddState(new AnimatorState("A", new AnimationClip("A", 1f, loop: true)))
-            .AddState(new AnimatorState("B", new AnimationClip("B", 1f, loop: true)))
-            .AddTransition(new AnimatorTransition("A", "B", new AnimatorCondition("speed", ConditionMode.Greater, 1f)));
-        var animator = run.Host.CreateObject("m").AddComponent<Animator>();
-        animator.Controller = c;
+        var (run, c, animator) = SpeedSwitch();
         run.Step();
         // Numbered after the controller was worked out, and one name the controller does not declare.
         var speed = Animator.ParameterId("speed");
