@@ -133,17 +133,7 @@ public sealed class BattlePool
 
     /// <summary>Builds and parks copies of <paramref name="name"/> until the pool holds <paramref name="copies"/> (at
     /// most as many as it keeps): a unit built in the middle of a battle is most of what its frames allocate.</summary>
-    public void Prewarm(string name, int copies)
-    {
-        copies = Math.Min(copies, BattleManager.MaxParkedPerName);
-        for (int i = ParkedCount(name); i < copies; i++)
-        {
-            var obj = Build(name);
-            if (obj == null) return;
-            NewLife(obj);
-            DestroyPooledObject(obj);
-        }
-    }
+    public void Prewarm(string name, int copies) => BuildAhead(name, copies - ParkedCount(name));
 
     /// <summary>Builds and parks <paramref name="more"/> copies of <paramref name="name"/> beside those it holds, within
     /// what it keeps.</summary>
