@@ -95,6 +95,7 @@ public class CommonData
     {
         // Read many times a frame (a crowd's every hit asks it for the neutral team): the loaded record is a short
         // read the caller inlines, the load itself a call of its own.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
             var l = loaded.Value;
