@@ -416,9 +416,9 @@ public sealed class BattleManager : Component
 
     private readonly List<string> builtUnitEffects = new();
 
-    // A unit the pool had to build once the battle runs joins a crowd bigger than the copies made with it, whose hit
-    // effects and burns were counted for a dozen legions' fight: it brings its own share of the effects its hits show,
-    // so a crowd's blows light parked copies rather than new ones,
+    // A unit the pool had to build once the battle runs joins a crowd bigger than the copies made with it, whose effects
+    // and burns were counted for a dozen legions' fight: it brings its own share, so a crowd's blows light parked copies
+    // rather than new ones. Two of each effect its hits show;
     private void BringHitEffects(SceneObject built)
     {
         // The units of the opening are those the copies made with the battle were counted for.
@@ -426,9 +426,18 @@ public sealed class BattleManager : Component
         builtUnitEffects.Clear();
         AddHitEffectNames(unit, builtUnitEffects);
         foreach (var name in builtUnitEffects) pool.BuildAhead(name, HitEffectsPerUnit);
+        // one of each of its weapons' flashes (not of their bullets: those play a part in the fight, and a copy built
+        // ahead would take another place among them than one built at the shot);
+        BuildFlashAhead(unit.NormalEmitter);
+        BuildFlashAhead(unit.SkillEmitter);
         // and a burn with its effect, for the fire weapons' blasts that set a whole crowd burning.
         BuffManager.AddBurns(BulletEmitter.FireBurnBuffId, 1);
         if (BurnEffect() is { } fire) pool.BuildAhead(fire, 1);
+    }
+
+    private void BuildFlashAhead(BulletEmitter? weapon)
+    {
+        if (!string.IsNullOrEmpty(weapon?.EmitEffect)) pool.BuildAhead(weapon.EmitEffect, 1);
     }
 
     // The effects a unit's hits show, as the pool names them, each once.
