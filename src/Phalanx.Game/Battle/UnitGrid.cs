@@ -271,26 +271,30 @@ internal sealed class UnitGrid : ITransformWatcher
         {
             if (nexts == null)
             {
-                while (++cur < end)
-                    if (!gone![cur]) return true;
-                return NextRow();
+                if (++cur < end && !gone![cur]) return true;
+                return NextInRows();
             }
             return NextInChain();
         }
 
-        private bool NextRow()
+        // Here the walk is past its row's run, or on a slot whose unit has left.
+        private bool NextInRows()
         {
             // No cells at all (a team nobody is filed under, or none of its cells near): nothing to walk.
             if (heads == null) return false;
-            while (++z <= z1)
+            while (true)
             {
-                var row = z * Side;
-                cur = heads[row + x0] - 1;
-                end = heads[row + x1 + 1];
-                while (++cur < end)
+                if (cur < end)
+                {
                     if (!gone![cur]) return true;
+                    cur++;
+                    continue;
+                }
+                if (++z > z1) return false;
+                var row = z * Side;
+                cur = heads[row + x0];
+                end = heads[row + x1 + 1];
             }
-            return false;
         }
 
         private bool NextInChain()
