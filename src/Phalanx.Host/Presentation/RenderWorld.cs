@@ -64,15 +64,9 @@ public sealed class RenderWorld
             var r = renderers[i];
             bool now = false;
             var layerBit = 1 << (r.SceneObject.Layer & 31);
-            bool measured = false;
-            Vector3 center = default;
-            float radius = 0f;
             for (int k = 0; k < cameras.Count; k++)
             {
-                if ((views[k].CullingMask & layerBit) == 0) continue;
-                // Measured once for all the cameras that could see it, and only for those.
-                if (!measured) { r.GetBounds(out center, out radius); measured = true; }
-                if (views[k].InView(center, radius)) { now = true; break; }
+                if ((views[k].CullingMask & layerBit) != 0 && views[k].InView(r.BoundsCenter, r.BoundsRadius)) { now = true; break; }
             }
             if (now == r.IsVisible) continue;
             r.IsVisible = now;

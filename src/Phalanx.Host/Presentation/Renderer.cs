@@ -41,13 +41,6 @@ public abstract class Renderer : Component
 
     public virtual Vector3 BoundsCenter => Transform.Position;
 
-    /// <summary><see cref="BoundsCenter"/> and <see cref="BoundsRadius"/> together, for the visibility pass.</summary>
-    internal virtual void GetBounds(out Vector3 center, out float radius)
-    {
-        center = BoundsCenter;
-        radius = BoundsRadius;
-    }
-
     public void SetPropertyBlock(PropertyBlock? properties)
     {
         if (properties == null) block.Clear(); else block.CopyFrom(properties);
