@@ -580,6 +580,7 @@ public sealed class BattleManager : Component
         Host.Clock.TimeScale = 1f;
         AudioMgr.PlayMusic("BGM");
         StartRoutine(BattleStarSteps());
+        SettleHeap();
     }
 
     public void TutorialBattleStart()
@@ -592,7 +593,16 @@ public sealed class BattleManager : Component
         Host.Clock.TimeScale = 1f;
         AudioMgr.PlayMusic("BGM");
         StartRoutine(TutorialBattleStarSteps());
+        SettleHeap();
     }
+
+    /// <summary>
+    /// Collects once at the end of the opening, under the matching screen's last frame: what the map load and the copies
+    /// built ahead left behind, and what the last battle left, would otherwise fill the young generation within the fight's
+    /// first minutes and pause a frame for 5-15 ms there. A battle allocates a few bytes a frame after this, too few to
+    /// fill it again before the result screen.
+    /// </summary>
+    private static void SettleHeap() => GC.Collect();
 
     private IEnumerator WaitForCamera()
     {
