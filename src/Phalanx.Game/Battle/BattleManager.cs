@@ -478,6 +478,11 @@ public sealed class BattleManager : Component
         var templates = new List<string>(needs.Keys);
         foreach (var template in templates) Prewarm(template, needs[template]);
         PrepareParkedUnits(templates);
+        // A zone cast into a fight of a few legions may hold them all.
+        var held = 3 * (MAX_GROUPNUM() + 1);
+        foreach (var template in templates)
+            foreach (var obj in pool.Parked(template))
+                obj.GetComponent<SpecialArea>()?.Reserve(held);
         PrepareLegionBuffs();
     }
 
@@ -563,10 +568,11 @@ public sealed class BattleManager : Component
         // Room for the colliders of everything standing and of every copy the pool has ready, and for a note of each
         // follower the legions can hold killed.
         PhysicsWorld.Of(Host).Reserve(PhysicsWorld.Of(Host).ColliderCount + pool.ParkedColliders());
+        pool.ReserveDelayedReturns();
         // The same for the scene's roots, which every copy parked joins, with a template's worth more built as it plays.
         var scene = Host.ActiveScene;
         scene.ReserveRoots(scene.Roots.Count + MaxParkedPerName);
-        KillBoardMgr?.Reserve(GetLegionList().Count * MAX_GROUPNUM());
+        KillBoardMgr?.Reserve(GetLegionList().Count, GetLegionList().Count * MAX_GROUPNUM());
         VibrateMgr.Prepare();
         // Health bars built hidden at the start: a hit unit keeps its bar for three seconds, and a fight of a few legions
         // has the whole of the player's legion and of two rivals' hit within them.

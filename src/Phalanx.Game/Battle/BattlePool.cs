@@ -148,6 +148,15 @@ public sealed class BattlePool
         }
     }
 
+    /// <summary>Room for a delayed return of every copy parked now: each one handed out may be returned after a delay,
+    /// and the queue of those returns grew at the first bursts of a fight.</summary>
+    public void ReserveDelayedReturns()
+    {
+        int n = 0;
+        foreach (var list in parked.Values) n += list.Count;
+        delayedReturns.Reserve(n);
+    }
+
     /// <summary>Colliders on the parked copies and their children: what they register when they come out.</summary>
     public int ParkedColliders()
     {

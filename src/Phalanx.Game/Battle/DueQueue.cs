@@ -19,6 +19,9 @@ public sealed class DueQueue<T>
 
     public void Clear() => entries.Clear();
 
+    /// <summary>Makes room for <paramref name="count"/> waiting items, so queueing that many does not grow the queue.</summary>
+    public void Reserve(int count) => entries.EnsureCapacity(count);
+
     /// <summary>Hands each item that is due to <paramref name="onDue"/>, in the order queued, and drops it. Pass a
     /// static lambda and its <paramref name="state"/>, so a frame's call allocates nothing.</summary>
     public void TakeDue<TState>(FrameClock clock, TState state, Action<TState, T> onDue)

@@ -16,14 +16,19 @@ public sealed class KillBoardMgr
     public readonly Dictionary<int, KillerNote> mKillerBoards = new();
     public readonly List<Note> mKillNotes = new();
     public readonly NewObjPool<Note> mPools = new();
+    // A legion's first kill takes one of these, built with the battle.
+    private readonly Stack<KillerNote> spareKillers = new();
 
     /// <summary>Host game time in seconds; the board reads it through here so tests can set it.</summary>
     public Func<float> Clock = () => SceneHost.HasCurrent ? (float)SceneHost.Current.Clock.Time : 0f;
 
-    /// <summary>Makes room for <paramref name="kills"/> soldiers' kill notes, with their records built, so that the
-    /// kills of a fight do not grow the board.</summary>
-    public void Reserve(int kills)
+    /// <summary>Makes room for <paramref name="kills"/> soldiers' kill notes, with their records built, and for a killer's
+    /// note of each of <paramref name="legions"/>, so that the kills of a fight do not grow the board.</summary>
+    public void Reserve(int legions, int kills)
     {
+        mKillerBoards.EnsureCapacity(legions);
+        for (int i = spareKillers.Count + mKillerBoards.Count; i < legions; i++) spareKillers.Push(new KillerNote());
+        if (Player.Inst.PlayerData?.SoldierAttrList.Data is { } owned) ownedKinds.EnsureCapacity(owned.Count);
         mKillNotes.EnsureCapacity(kills);
         revenge.EnsureCapacity(kills);
         fightBack.EnsureCapacity(kills);
@@ -44,7 +49,14 @@ public sealed class KillBoardMgr
     {
         var first = mKillerBoards.Count == 0;
         if (mKillerBoards.TryGetValue(aKiller.Team, out var note)) note.Num++;
-        else mKillerBoards[aKiller.Team] = note = new KillerNote { ID = aKiller.Team, Num = 1, FirstBlood = first };
+        else
+        {
+            note = spareKillers.TryPop(out var spare) ? spare : new KillerNote();
+            note.ID = aKiller.Team;
+            note.Num = 1;
+            note.FirstBlood = first;
+            mKillerBoards[aKiller.Team] = note;
+        }
         aNum = note.Num;
         GameEvents.RefreshKill.Raise(new KillNews(aKiller, aSuber, aNum, first));
         return first;

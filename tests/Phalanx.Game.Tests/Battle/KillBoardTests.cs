@@ -30,19 +30,23 @@ public class KillBoardTests
     }
 
     [Fact]
-    public void A_kill_by_a_legion_that_killed_before_is_told_without_making_anything()
+    public void A_kill_is_told_without_making_anything_once_the_board_has_room_for_the_legions()
     {
         using var w = new BattleWorld();
-        var (a, b) = (L(w, 1), L(w, 2));
-        var heard = new List<int>(2);
+        var (a, b, c) = (L(w, 1), L(w, 2), L(w, 3));
+        var heard = new List<int>(3);
         GameEvents.RefreshKill.Listen(k => heard.Add(k.Kills));
         var board = w.Manager.KillBoardMgr;
+        board.Reserve(3, 0);
         board.LegionKillNote(a, b, out _);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         board.LegionKillNote(a, b, out _);
+        board.LegionKillNote(c, b, out _);   // the first kill of another legion
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal([1, 2], heard);
+        Assert.Equal([1, 2, 1], heard);
+        Assert.Equal((2, 1), (board.GetKillerNote(1)!.Num, board.GetKillerNote(3)!.Num));
+        Assert.False(board.GetKillerNote(3)!.FirstBlood);
     }
 
     [Theory]
@@ -68,7 +72,7 @@ public class KillBoardTests
         Assert.Equal(expected, list.Count);
         Assert.All(list, s => Assert.Equal((201, 4, 1), (s.ID, s.Level, s.Quality)));
         // The next kill's fight-back fills the same list again and builds nothing.
-        board.Reserve(2 * expected);
+        board.Reserve(1, 2 * expected);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var again = board.GetFightBackList(killer, victim);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

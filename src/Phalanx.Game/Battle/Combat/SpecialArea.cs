@@ -25,6 +25,14 @@ public class SpecialArea : Component
 
     private float Sign => BuffOrDebuff ? 1f : -1f;
 
+    /// <summary>Room for <paramref name="units"/> units inside at once, so the zone's first intervals in a crowd do not
+    /// grow its lists.</summary>
+    public void Reserve(int units)
+    {
+        mIncludedUnits.EnsureCapacity(units);
+        mFoundUnits.EnsureCapacity(units);
+    }
+
     protected override void OnStart()
     {
         mIncludedUnits.Clear();
