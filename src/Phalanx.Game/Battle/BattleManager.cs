@@ -478,8 +478,11 @@ public sealed class BattleManager : Component
         var templates = new List<string>(needs.Keys);
         foreach (var template in templates) Prewarm(template, needs[template]);
         PrepareParkedUnits(templates);
-        // A zone cast into a fight of a few legions may hold them all.
+        // A zone cast into a fight of a few legions may hold them all, and a shot across it may pass them all.
         var held = 3 * (MAX_GROUPNUM() + 1);
+        BulletEmitter.ReserveHits(held);
+        // A blast's hits can set off further blasts while its list is walked, a few deep.
+        queries.ReserveUnitLists(4, held);
         foreach (var template in templates)
             foreach (var obj in pool.Parked(template))
                 obj.GetComponent<SpecialArea>()?.Reserve(held);

@@ -54,6 +54,8 @@ public abstract class RefresherBase : Component
             BornPointPatent.SceneObject.GetComponentsInChildren(found);
             mBornPoints = found.ToArray();
         }
+        // Each survey lists the free points afresh; they are never more than the points.
+        mCanBornPoints.EnsureCapacity(mBornPoints.Length);
     }
 
     public int ChooseType()

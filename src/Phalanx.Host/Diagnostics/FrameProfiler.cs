@@ -21,7 +21,8 @@ public static class FrameProfiler
 
     private static readonly long[] ticks = new long[PhaseCount];
     private static readonly long[] bytes = new long[PhaseCount];
-    private static readonly Dictionary<Type, Phase> categories = new();
+    // Sized for every kind of component a battle runs, so a kind first seen mid-battle does not grow it.
+    private static readonly Dictionary<Type, Phase> categories = new(512);
     private static Phase current = Phase.Other;
     private static long mark, markBytes;
     private static bool enabled;

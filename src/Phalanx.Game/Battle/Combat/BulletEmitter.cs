@@ -274,6 +274,9 @@ public class BulletEmitter : Component
     // first blocked shot.
     private static readonly HostState<List<RaycastHit>> hitLists = new();
 
+    /// <summary>Makes the run's hit list with room for <paramref name="hits"/> hits, before a fight's shots grow it.</summary>
+    public static void ReserveHits(int hits) => hitLists.Value.EnsureCapacity(hits);
+
     private bool BlockedByEnvironment(Vector3 from, Vector3 dir, float length)
     {
         var hits = hitLists.Value;

@@ -39,7 +39,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     public ScenePanel()
     {
         mBuffItems = new Dictionary<int, UiButton>();
-        mKillNodeDate = new List<KillNews>();
+        // Kills wait here while the tip before them plays: each legion falls at most once, and a battle has fewer legions.
+        mKillNodeDate = new List<KillNews>(16);
         FightSkillIds = new int[2];
     }
 
