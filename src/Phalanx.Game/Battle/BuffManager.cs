@@ -64,8 +64,9 @@ public sealed class BuffManager
     // A full legion's absorbing stacks its buffs on every unit; a standard battle's busiest unit holds four at once.
     private const int SpareStacks = 8;
 
-    /// <summary>Makes burns of <paramref name="id"/> ahead until <paramref name="count"/> wait for units: a fire weapon's
-    /// blast sets a crowd burning at once.</summary>
+    /// <summary>Leaves <paramref name="count"/> burns of <paramref name="id"/> waiting for units: made ahead when fewer
+    /// wait, as a fire weapon's blast sets a crowd burning at once, and let go when more wait. A battle's start asks for
+    /// its own count, so the burns the last battle's late units brought do not pile up over a session of battles.</summary>
     public static void PrepareBurns(int id, int count)
     {
         var row = TavManager.GetSingleton().BuffTable?.GetDataByID(id);
@@ -74,14 +75,14 @@ public sealed class BuffManager
         if (!byId.TryGetValue(id, out var stack)) byId[id] = stack = new Stack<DotBuff>(count);
         stack.EnsureCapacity(count);
         while (stack.Count < count) stack.Push(new DotBuff(row));
+        while (stack.Count > count) stack.Pop();
     }
 
+    /// <summary>How many burns of <paramref name="id"/> wait for units.</summary>
+    internal static int WaitingBurns(int id) => spares.Value.Dots.TryGetValue(id, out var stack) ? stack.Count : 0;
+
     /// <summary>Makes <paramref name="more"/> burns of <paramref name="id"/> ahead beside those waiting.</summary>
-    public static void AddBurns(int id, int more)
-    {
-        var waiting = spares.Value.Dots.TryGetValue(id, out var stack) ? stack.Count : 0;
-        PrepareBurns(id, waiting + more);
-    }
+    public static void AddBurns(int id, int more) => PrepareBurns(id, WaitingBurns(id) + more);
 
     private static void Park<T>(Dictionary<int, Stack<T>> byId, int id, T item)
     {

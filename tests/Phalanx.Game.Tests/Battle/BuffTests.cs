@@ -251,6 +251,21 @@ public class BuffTests
     }
 
     [Fact]
+    public void A_battle_start_leaves_its_own_count_of_burns_waiting_whatever_the_last_battle_brought()
+    {
+        using var w = new BattleWorld();
+        w.Buff(9013, Hp, effectType: 3, value: 0.5f, op: -1, opType: 1, circle: 3f, span: 1f);
+        BuffManager.PrepareBurns(9013, 3);
+        // Units built while the battle runs bring one each, and every burn comes back when the battle ends.
+        BuffManager.AddBurns(9013, 2);
+        Assert.Equal(5, BuffManager.WaitingBurns(9013));
+
+        BuffManager.PrepareBurns(9013, 3);
+
+        Assert.Equal(3, BuffManager.WaitingBurns(9013));
+    }
+
+    [Fact]
     public void A_burn_made_ahead_burns_its_first_unit_as_a_new_one_would()
     {
         using var w = new BattleWorld();
