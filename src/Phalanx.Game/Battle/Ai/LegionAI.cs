@@ -53,7 +53,7 @@ public sealed class LegionAI
             pursuit.AddMap(FSMTriggerID.Attack, FSMStateID.Attack);
             pursuit.AddMap(FSMTriggerID.PursuitExit, FSMStateID.Wander);
             pursuit.AddMap(FSMTriggerID.Revenge, FSMStateID.Pursuit);
-            var escape = new EscapeState();
+            var escape = escapeState = new EscapeState();
             escape.AddMap(FSMTriggerID.EscapeExit, FSMStateID.Wander);
             fsm.AddState(wander);
             fsm.AddState(collection);
@@ -100,7 +100,14 @@ public sealed class LegionAI
     }
 
     /// <summary>Makes room for every other legion of the battle among those this one remembers attacking it.</summary>
-    public void PrepareAttackers(int legions) => fsm?.AImdw?.PrepareAttackers(legions);
+    public void PrepareAttackers(int legions)
+    {
+        fsm?.AImdw?.PrepareAttackers(legions);
+        // The legions an escape runs from are among the same others.
+        escapeState?.mSawerList.EnsureCapacity(legions);
+    }
+
+    private EscapeState? escapeState;
 
     public void OnDebugger() => fsm?.OnDebugger();
 }
