@@ -534,6 +534,8 @@ public sealed class BattleManager : Component
             l.AI?.PrepareAttackers(GetLegionList().Count);
             if (l.Hero == null) continue;
             l.Hero.BuffMgr.Prepare(BattleActor.BuffsAtOnce);
+            // The skills a hero's AI may cast now, listed at each change of its legion's mind.
+            l.Hero.ids.EnsureCapacity(l.Hero.SkillMgr.ActSkills.Count);
             AddHitEffectNames(l.Hero, heroes);
         }
         foreach (var name in heroes) Prewarm(name, HitEffectCopies);
