@@ -260,8 +260,12 @@ public class UiList : UiComponent
         {
             float x = 0, y = 0, rowH = 0, colW = 0;
             int col = 0, row = 0, page = 0;
-            foreach (var c in Children)
+            // By index: the children are handed out as a read-only list, whose enumerator would be boxed at every
+            // arrangement, and a battle's buff list arranges itself at every buff it shows.
+            var children = Children;
+            for (int i = 0; i < children.Count; i++)
             {
+                var c = children[i];
                 if (!c.Visible) continue;
                 switch (Layout)
                 {
