@@ -29,6 +29,9 @@ internal sealed class UnitGrid : ITransformWatcher
     private Transform[] places = new Transform[256];
     private Vector3[] at = new Vector3[256];
     private static readonly Vector3 Live = new(float.NaN);
+
+    // What a unit's copy holds: where a root stands, or Live for one carried by a parent.
+    private static Vector3 PlaceOf(Transform t) => t.Parent == null ? t.LocalPosition : Live;
     // The units' teams as filed, right while no unit has changed team since (see TeamsFiled).
     private int[] teams = new int[256];
     // Each slot's place in the registry's order, for searches whose ties go to the earlier unit there.
@@ -140,7 +143,7 @@ internal sealed class UnitGrid : ITransformWatcher
             var t = u.Transform;
             Units[i] = u;
             places[i] = t;
-            at[i] = t.Parent == null ? t.LocalPosition : Live;
+            at[i] = PlaceOf(t);
             teams[i] = u.Team;
             ranks[i] = r;
             cells[i] = c;
@@ -187,7 +190,7 @@ internal sealed class UnitGrid : ITransformWatcher
     {
         // A unit that left since the grid was built keeps telling its old slot until the next build: not its any more.
         if (slot >= count || places[slot] != transform) return;
-        at[slot] = transform.Parent == null ? transform.LocalPosition : Live;
+        at[slot] = PlaceOf(transform);
     }
 
     private int ChainOf(int team) => (uint)team < FiledTeams ? team : team == neutralTeam ? NeutralChain : -1;
