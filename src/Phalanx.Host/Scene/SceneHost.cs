@@ -32,6 +32,8 @@ public sealed class SceneHost
     private readonly List<ISceneSource> sources = new();
     private readonly List<SceneLoadOperation> pendingLoads = new();
     private bool componentsDirty;
+    // Set when a renewed component left a gap in a step list, which the end of the frame closes.
+    private bool stepsDirty;
     private int wakeDeferral;
     private double fixedAccumulator;
 
@@ -513,13 +515,13 @@ public sealed class SceneHost
                 destroyingObjects.Clear();
             }
         }
-        if (componentsDirty)
+        if (componentsDirty || stepsDirty)
         {
-            components.RemoveAll(static c => c.Destroyed);
+            if (componentsDirty) components.RemoveAll(static c => c.Destroyed);
             tickers.Compact();
             lateTickers.Compact();
             fixedTickers.Compact();
-            componentsDirty = false;
+            componentsDirty = stepsDirty = false;
         }
     }
 
@@ -569,10 +571,10 @@ public sealed class SceneHost
     {
         if (c.Gone) return;
         c.Serial = ++madeComponents;
-        if ((c.Steps & FrameSteps.Tick) != 0) tickers.MoveToEnd(c);
-        if ((c.Steps & FrameSteps.LateTick) != 0) lateTickers.MoveToEnd(c);
-        if ((c.Steps & FrameSteps.FixedTick) != 0) fixedTickers.MoveToEnd(c);
-        componentsDirty = true;
+        // A move leaves a gap in its step list; the list of components itself does not change.
+        if ((c.Steps & FrameSteps.Tick) != 0) stepsDirty |= tickers.MoveToEnd(c);
+        if ((c.Steps & FrameSteps.LateTick) != 0) stepsDirty |= lateTickers.MoveToEnd(c);
+        if ((c.Steps & FrameSteps.FixedTick) != 0) stepsDirty |= fixedTickers.MoveToEnd(c);
         // One not woken yet wakes, and takes its ticket, when its object comes on, as a new one would.
         if (!c.Woken) return;
         if (c.StartQueued)

@@ -36,13 +36,16 @@ internal sealed class StepList
 
     /// <summary>Takes the component from its place to the end, as if it had just been made. Its old place stays empty,
     /// never stepping, until the next compaction.</summary>
-    public void MoveToEnd(Component c)
+    /// <summary>Moves <paramref name="c"/> to the end of the list; false when it was there already (or not listed), so
+    /// no gap was left for a compaction to close.</summary>
+    public bool MoveToEnd(Component c)
     {
         int i = c.StepSlots[kind] - 1;
-        if (i < 0 || i == Count - 1) return;
+        if (i < 0 || i == Count - 1) return false;
         items[i] = null!;
         stepping[i] = false;
         Add(c);
+        return true;
     }
 
     public void Mark(Component c, bool steps)
