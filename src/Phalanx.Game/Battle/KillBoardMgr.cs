@@ -64,13 +64,6 @@ public sealed class KillBoardMgr
 
     public KillerNote? GetKillerNote(int aTeam) => mKillerBoards.TryGetValue(aTeam, out var n) ? n : null;
 
-    public List<Note> GetActorNotes(int aTeam, int aSubTeam)
-    {
-        var result = new List<Note>();
-        FindActorNotes(aTeam, aSubTeam, result);
-        return result;
-    }
-
     // A kill's fight-back fills the board's own lists afresh: kills must not build lists in the middle of a fight.
     private readonly List<SoldierAttr> fightBack = new();
     private readonly List<SoldierAttr> ownedKinds = new();
