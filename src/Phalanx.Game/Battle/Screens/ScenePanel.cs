@@ -164,8 +164,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         private readonly Phalanx.Host.Presentation.CameraView view;
         private readonly bool hasCamera, unitless;
         private readonly Vector2 screen, origin, unit;
-        // The root's content scale, read once: a crowd's displays convert two points each per frame.
-        private readonly float contentScale;
+        // The root, found once: a crowd's displays convert two points each per frame.
+        private readonly UiRoot? root;
 
         internal HeadProjection(Phalanx.Host.Presentation.Camera? cam, UiComponent? layer)
         {
@@ -173,9 +173,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
             hasCamera = cam != null && !cam.IsDestroyed && !cam.SceneObject.IsDestroyed && layer != null;
             if (!hasCamera) return;
             view = new Phalanx.Host.Presentation.CameraView(cam!);
-            var root = UiRoot.Inst;
+            root = UiRoot.Inst;
             screen = new Vector2(root.ScreenWidth, root.ScreenHeight);
-            contentScale = root.ContentScale;
             // The layer is never turned, so its origin and unit step give the conversion without walking the tree twice.
             origin = layer!.LocalToGlobal(Vector2.Zero);
             unit = layer.LocalToGlobal(Vector2.One) - origin;
@@ -188,8 +187,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
             // The camera's screen is the design canvas, y up; the UI root's screen counts rows from the top.
             var v = view.WorldToViewport(pos);
             if (v.Z < 0) return BehindCamera;
-            // As the root's ScreenToRoot has it.
-            var at = new Vector2(v.X * screen.X, (1f - v.Y) * screen.Y) / contentScale;
+            var at = root!.ScreenToRoot(new Vector2(v.X * screen.X, (1f - v.Y) * screen.Y));
             return unitless ? layer!.GlobalToLocal(at) : (at - origin) / unit;
         }
 
