@@ -939,13 +939,15 @@ public sealed class BattleManager : Component
     public void DestroyPooledObject(SceneObject? obj, float aDelay) => pool.DestroyPooledObject(obj, aDelay);
     public long PoolTokenOf(SceneObject obj) => pool.PoolTokenOf(obj);
 
-    /// <summary>Ends the life of a skill zone or trap: one the battle's pool made goes back to it, to come out at the
-    /// next summon as a new one would; one made outside it is destroyed.</summary>
-    public static void Retire(SceneObject obj)
+    /// <summary>Ends the life of a summoned object (a skill zone, a trap, a turret): one the battle's pool made goes back
+    /// to it, and with <paramref name="renew"/> comes out at the next summon as a new one would; one made outside it is
+    /// destroyed.</summary>
+    public static void Retire(SceneObject obj, bool renew = true)
     {
         var bm = GetSingleton();
-        if (bm != null && bm.PoolTokenOf(obj) != 0) bm.pool.Retire(obj);
-        else obj.Host.Destroy(obj);
+        if (bm == null || bm.PoolTokenOf(obj) == 0) obj.Host.Destroy(obj);
+        else if (renew) bm.pool.Retire(obj);
+        else bm.pool.DestroyPooledObject(obj);
     }
     public bool IsParked(SceneObject obj) => pool.IsParked(obj);
     public int ParkedCount(string name) => pool.ParkedCount(name);

@@ -170,10 +170,8 @@ public sealed class MachineGun : BattleUnit
             foreach (var e in Emitters) e.StopShoot();
             ShootSFXObj?.Destroy();
             ShootSFXObj = null;
-            // A summoned turret goes back to the pool for the next summon; one made outside it is destroyed.
-            var bm = BattleManager.GetSingleton();
-            if (bm != null && bm.PoolTokenOf(SceneObject) != 0) bm.DestroyPooledObject(SceneObject);
-            else Host.Destroy(SceneObject);
+            // Parked as other copies are, in its place in the frame: it starts its summon afresh itself when it comes out.
+            BattleManager.Retire(SceneObject, renew: false);
         }
     }
 
