@@ -236,7 +236,10 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         mBtnVfx.GetTransition("t0")?.Stop(false);
         mBtnVfx.GetTransition("t1")?.Play(-1);
         m_TouchMask!.OnClick.Add(clickMask2);
-        m_Hit1.Position = new Vector2(row.Hitx, row.Hity) + target;
+        // The hint stands over the middle of its button, moved by the step's offset, and never past the screen's edge,
+        // where a button near a corner would push it.
+        var hint = new Vector2(target.X + (btn.Width - m_Hit1.Width) / 2 + row.Hitx, target.Y + row.Hity);
+        m_Hit1.Position = Vector2.Clamp(hint, Vector2.Zero, Vector2.Max(Vector2.Zero, v.Size - m_Hit1.Size));
     }
 
     private void ClickMask3()

@@ -20,6 +20,9 @@ public static class LayoutCheck
         // The whole equipment area is one tap target under its slots, so the walkthrough and the unlock show can point
         // at it; the slots' own buttons lie on top and take their taps first.
         ["LeaderUpPanel: EquipBtn ~ UpBtn"] = "the equipment area under its slots",
+        // The hero carousel spans the page so a swipe anywhere turns it; its arrows lie on top at the sides.
+        ["LeaderUpPanel: HeroModelList ~ left"] = "the carousel's arrow to the previous hero",
+        ["LeaderUpPanel: HeroModelList ~ right"] = "the carousel's arrow to the next hero",
     };
 
     /// <summary>The smallest overlap, in design units on both axes, that a player's tap could land in.</summary>
@@ -38,13 +41,20 @@ public static class LayoutCheck
         public List<Problem> MissingGlyphs { get; } = new();
         public List<Problem> Placeholders { get; } = new();
 
+        /// <summary>Two texts whose letters are drawn over each other.</summary>
+        public List<Problem> Stacked { get; } = new();
+
+        /// <summary>Buttons and texts that run past the edge of the screen.</summary>
+        public List<Problem> OffScreen { get; } = new();
+
         /// <summary>Texts in Latin words on a Chinese screen (filled when the walk is told the screen is Chinese).</summary>
         public List<Problem> Untranslated { get; } = new();
 
         /// <summary>Whether the walked screens show Chinese texts.</summary>
         public bool Chinese { get; init; }
 
-        public IEnumerable<Problem> Faults => Overlaps.Concat(HiddenUnder).Concat(Overflows).Concat(MissingGlyphs).Concat(Untranslated);
+        public IEnumerable<Problem> Faults =>
+            Overlaps.Concat(HiddenUnder).Concat(Stacked).Concat(OffScreen).Concat(Overflows).Concat(MissingGlyphs).Concat(Untranslated);
     }
 
     /// <summary>Checks the tree under <paramref name="root"/>, named <paramref name="rootName"/> in the report. Each child of
@@ -53,17 +63,33 @@ public static class LayoutCheck
     {
         var report = into ?? new Report();
         if (root is UiRoot ui)
-            foreach (var screen in ui.Children) WalkScreen(screen, metrics, rootName + "/" + NameOf(screen), report);
-        else WalkScreen(root, metrics, rootName, report);
+            foreach (var screen in ui.Children) WalkScreen(screen, metrics, rootName + "/" + NameOf(screen), report, (Vector2.Zero, ui.Size));
+        else WalkScreen(root, metrics, rootName, report, null);
         return report;
     }
 
     private readonly record struct Hit(UiNode Node, string Path, Vector2 Min, Vector2 Max);
 
-    private static void WalkScreen(UiNode screen, GlyphMetrics metrics, string path, Report report)
+    /// <param name="canvas">The window's design area, for a screen shown in it; a component built on its own has none.</param>
+    private static void WalkScreen(UiNode screen, GlyphMetrics metrics, string path, Report report, (Vector2 Min, Vector2 Max)? canvas)
     {
         var hits = new List<Hit>();
-        Visit(screen, path, metrics, report, hits, new Vector2(float.MinValue), new Vector2(float.MaxValue));
+        var texts = new List<Hit>();
+        Visit(screen, path, metrics, report, hits, texts, new Vector2(float.MinValue), new Vector2(float.MaxValue));
+        // Where a text stands and whether it fits the window are known only once its screen has laid it out.
+        if (canvas is var (cmin, cmax))
+        {
+            for (int a = 0; a < texts.Count; a++)
+                for (int b = a + 1; b < texts.Count; b++)
+                {
+                    var (x, y) = Overlap((texts[a].Min, texts[a].Max), (texts[b].Min, texts[b].Max));
+                    if (x < Touch || y < Touch) continue;
+                    report.Stacked.Add(new Problem("stacked", path, $"\"{Plain(texts[a].Node)}\" at {texts[a].Path} and \"{Plain(texts[b].Node)}\" at {texts[b].Path} are drawn over each other"));
+                }
+            foreach (var h in hits.Concat(texts))
+                if (!FollowsTheWorld(h.Node) && (h.Min.X < cmin.X - Touch || h.Min.Y < cmin.Y - Touch || h.Max.X > cmax.X + Touch || h.Max.Y > cmax.Y + Touch))
+                    report.OffScreen.Add(new Problem("off screen", path, $"{h.Path} {Box(h)} runs past the screen's edge"));
+        }
         for (int a = 0; a < hits.Count; a++)
             for (int b = a + 1; b < hits.Count; b++)
             {
@@ -79,7 +105,18 @@ public static class LayoutCheck
 
     private static string NameOf(UiNode n) => n.Name.Length > 0 ? n.Name : n.GetType().Name;
 
-    private static void Visit(UiNode node, string path, GlyphMetrics metrics, Report report, List<Hit> hits, Vector2 clipMin, Vector2 clipMax)
+    /// <summary>Containers whose contents stand over figures in the world, so they leave the screen with their figure.</summary>
+    public static readonly IReadOnlySet<string> WorldAnchored = new HashSet<string> { "HelperHead" };
+
+    private static bool FollowsTheWorld(UiNode n)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent) if (WorldAnchored.Contains(p.Name)) return true;
+        return false;
+    }
+
+    private static string Plain(UiNode n) => n is UiText t ? TextMarkup.Strip(t.DisplayText) : NameOf(n);
+
+    private static void Visit(UiNode node, string path, GlyphMetrics metrics, Report report, List<Hit> hits, List<Hit> texts, Vector2 clipMin, Vector2 clipMax)
     {
         if (!node.Visible || node.Alpha <= 0.003f) return;
         switch (node)
@@ -88,6 +125,12 @@ public static class LayoutCheck
                 break;
             case UiText t when t.DisplayText.Length > 0:
                 CheckText(t, path, metrics, report);
+                if (Ink(t, metrics) is var (imin, imax))
+                {
+                    imin = Vector2.Max(imin, clipMin);
+                    imax = Vector2.Min(imax, clipMax);
+                    if (imax.X > imin.X && imax.Y > imin.Y) texts.Add(new Hit(t, path, imin, imax));
+                }
                 break;
             case UiImage { Picture.IsPlaceholder: true } i:
                 report.Placeholders.Add(new Problem("placeholder", path, i.Picture!.Name));
@@ -110,7 +153,7 @@ public static class LayoutCheck
             clipMax = Vector2.Min(clipMax, max);
         }
         foreach (var child in c.Children)
-            Visit(child, path + "/" + NameOf(child), metrics, report, hits, clipMin, clipMax);
+            Visit(child, path + "/" + NameOf(child), metrics, report, hits, texts, clipMin, clipMax);
     }
 
     /// <summary>A hint or counter (a text, or a label that takes no taps) must be drawn after the buttons it lies on, or

@@ -59,6 +59,46 @@ public sealed class LayoutCheckTests
         Assert.Equal(fault == null ? [] : [fault], kinds);
     }
 
+    private static UiText Title(string name, string text, float x, float y) =>
+        new UiText { Name = name, Text = text, FontSize = 20, SingleLine = true }.Place(x, y, 200, 30);
+
+    /// <summary>Where texts and buttons stand once a screen is shown in the window.</summary>
+    public static TheoryData<string, Func<UiComponent>, string?> ShownLayouts => new()
+    {
+        { "two titles one under the other", () => Screen(Title("a", "Daily", 0, 0), Title("b", "Weekly", 0, 40)), null },
+        { "two titles on one spot", () => Screen(Title("a", "Daily", 0, 0), Title("b", "Weekly", 10, 5)), "stacked" },
+        { "a title hidden under another", () =>
+            {
+                var hidden = Title("b", "Weekly", 10, 5);
+                hidden.Visible = false;
+                return Screen(Title("a", "Daily", 0, 0), hidden);
+            }, null },
+        { "a hint past the right edge", () => Screen(Title("hint", "Tap here", 600, 100)), "off screen" },
+        { "a button past the bottom edge", () => Screen(Button("go", 300, 1420)), "off screen" },
+        { "a name over a figure beyond the edge", () =>
+            {
+                var heads = new UiComponent { Name = "HelperHead" }.Place(0, 0, 720, 1440);
+                heads.AddChild(Title("name", "Rival", -150, 300));
+                return Screen(heads);
+            }, null },
+        { "a row scrolled out of its list", () =>
+            {
+                var list = new UiComponent { Name = "list", Clip = true }.Place(0, 100, 720, 200);
+                list.AddChild(Title("row", "Far below", 0, 1400));
+                return Screen(list);
+            }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShownLayouts))]
+    public void A_shown_screen_keeps_its_texts_apart_and_inside_the_window(string layout, Func<UiComponent> make, string? fault)
+    {
+        var root = new UiRoot(720, 1440);
+        root.AddChild(make());
+        var kinds = LayoutCheck.Walk(root, Mono, layout).Faults.Select(p => p.Kind).Distinct().ToArray();
+        Assert.Equal(fault == null ? [] : [fault], kinds);
+    }
+
     [Theory]
     [InlineData("Skip", true)]
     [InlineData("跳过 Skip", true)]

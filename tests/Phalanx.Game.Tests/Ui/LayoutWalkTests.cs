@@ -1,5 +1,7 @@
+using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
+using Phalanx.Game.Progression;
 using Phalanx.Game.DailySignIn;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Shop;
@@ -38,6 +40,12 @@ public sealed class LayoutWalkTests : IDisposable
 
     private static readonly int[] EveryGuide =
         [TutorialManager.FirstGuideID, 1061, 1071, 1090, 1101, 1331, 1521, 4021, 2004];
+
+    private static readonly int[] AllGuides =
+    [
+        1000, 1002, 1003, 1061, 1070, 1071, 1090, 1100, 1101, 1311, 1314, 1330, 1331, 1501, 1502, 1520, 1521, 4000, 4020, 4021,
+        6003, 2001, 2002, 2003, 2004, 2005,
+    ];
 
     /// <summary>The fight tab's buttons that open a screen (the chests and the fight itself start a video or a battle).</summary>
     private static readonly string[] FightTabButtons =
@@ -101,6 +109,12 @@ public sealed class LayoutWalkTests : IDisposable
         var guide = GuidePanel.Instance;
         foreach (var row in TavManager.GetSingleton().GuideTable!.mRows.Where(r => r.GuildText != 0))
         {
+            // A step that points at a button of a lobby page shows over that page, as it does in play.
+            if (Enum.TryParse<MainPanelType>(row.BtnPath.Split('.')[0], out var owner))
+            {
+                lobby.ShowPanel(owner);
+                w.Headless.StepFrames(3);
+            }
             guide.StartGuide(row.ID);
             for (int f = 0; f < 30 * 20 && guide.curTalk is UiLabel && guide.ShownText != guide.curStr; f++) w.Headless.StepFrames(1);
             LayoutCheck.Walk(UiRoot.Inst, metrics, "guide step " + row.ID, report);
@@ -124,7 +138,95 @@ public sealed class LayoutWalkTests : IDisposable
         w.Headless.StepFrames(30 * 8);
         LayoutCheck.Walk(UiRoot.Inst, metrics, "result", report);
 
+        AssertNoFaults(report);
+    }
+
+    private static void AssertNoFaults(LayoutCheck.Report report)
+    {
         var faults = report.Faults.Concat(report.Placeholders).Select(p => p.ToString()).Distinct().ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private string Shown() => string.Join(", ", UiRoot.Inst.Children.Where(c => c.Visible).Select(c => c.Name));
+
+    /// <summary>
+    /// One ordinary battle as the player plays it from the fight tab: the matching screen's two pages, the full HUD
+    /// while the battle runs, the result of a win or a loss once its show is over, what the way back opens (the
+    /// chest of the battle, the growth hint after a loss) and the fight tab under it.
+    /// </summary>
+    [Theory]
+    [InlineData(ELanguageType.CHN, true)]
+    [InlineData(ELanguageType.CHN, false)]
+    [InlineData(ELanguageType.ENG, true)]
+    [InlineData(ELanguageType.ENG, false)]
+    public void A_battle_s_screens_from_the_matching_to_the_way_back_fit_in_both_languages(ELanguageType language, bool won)
+    {
+        GameLanguage.Chosen = language;
+        var metrics = ShippedMetrics();
+        using var w = new ShellWorld();
+        // Every guide behind the player and every feature open, so the battle is an ordinary one under the full HUD and a
+        // loss offers the growth hint.
+        w.StartAgainWith(AllGuides, p =>
+        {
+            p.SaveOneOpenFunc(SignIn.SignStamp, -2);
+            foreach (var row in TavManager.GetSingleton().FuncOpenTable!)
+                if (!p.PlayerData.UnlockFunc.Data.Contains(row.ID)) p.PlayerData.UnlockFunc.Data.Add(row.ID);
+        });
+        var report = new LayoutCheck.Report { Chinese = language == ELanguageType.CHN };
+        CloseAllBut(Lobby);
+        MainBasePanel.Instance.ShowPanel(MainPanelType.CombatPanel);
+        w.Headless.StepFrames(3);
+        Player.Inst.AddPhysical(CommonData.Instance.BattleCostPhysical, true);
+
+        CombatPanel.Instance.FightBtn!.FireClick();
+        var matching = () => Matching.HasInstance && Matching.Instance.Visiable();
+        w.PumpUntil(matching, "the matching screen");
+        w.Headless.StepFrames(10);
+        LayoutCheck.Walk(UiRoot.Inst, metrics, "matching", report);
+        w.PumpUntil(() => !matching() || Matching.Instance.m_c1!.SelectedIndex == 1, "the matching countdown");
+        if (matching()) LayoutCheck.Walk(UiRoot.Inst, metrics, "matching countdown", report);
+
+        w.PumpUntil(() => BattleManager.GetSingleton() is { } bm && bm.IsGameStartAndNoPause(), "the battle's start");
+        // Past the opening caption, with the counters, the minimap and the buttons filled in.
+        w.Headless.StepSeconds(4);
+        Assert.True(ScenePanel.Instance.Visiable(), Shown());
+        LayoutCheck.Walk(UiRoot.Inst, metrics, "battle", report);
+        output.WriteLine("battle -> " + Shown());
+
+        var battle = BattleManager.GetSingleton()!;
+        battle.OnForceGameEnd(won ? 1 : battle.LostRank(), won);
+        w.Headless.StepFrames(2);
+        if (GetSeniorChestPanel.HasInstance && GetSeniorChestPanel.Instance.Visiable())
+        {
+            LayoutCheck.Walk(UiRoot.Inst, metrics, "senior chest offer", report);
+            GetSeniorChestPanel.Instance.m_CloseBtn!.FireClick();
+        }
+        var result = ResultPanel.Instance;
+        w.PumpUntil(() => result.m_OK!.Visible && result.m_OK.Alpha >= 1f, "the result's buttons");
+        w.Headless.StepSeconds(2);
+        Assert.NotEmpty(result.m_List!.Children);
+        LayoutCheck.Walk(UiRoot.Inst, metrics, won ? "victory" : "defeat", report);
+        output.WriteLine("result -> " + Shown());
+
+        result.m_OK!.FireClick();
+        w.Headless.StepSeconds(8);
+        if (OpenChestPanel.HasInstance && OpenChestPanel.Instance.Visiable())
+        {
+            LayoutCheck.Walk(UiRoot.Inst, metrics, "the battle's chest", report);
+            output.WriteLine("chest -> " + Shown());
+            OpenChestPanel.Instance.mBg!.OnClick.Call();
+            w.Headless.StepSeconds(2);
+        }
+        if (CongratulationsPanel.HasInstance && CongratulationsPanel.Instance.Visiable())
+        {
+            LayoutCheck.Walk(UiRoot.Inst, metrics, "congratulations", report);
+            CongratulationsPanel.Instance.ClosePanel();
+        }
+        w.PumpUntil(() => MainBasePanel.Instance.Visiable(), "the lobby after the result");
+        w.Headless.StepSeconds(2);
+        Assert.Equal(!won, ToBeStrongerPanel.HasInstance && ToBeStrongerPanel.Instance.Visiable());
+        LayoutCheck.Walk(UiRoot.Inst, metrics, "back from the battle", report);
+        output.WriteLine("back -> " + Shown());
+        AssertNoFaults(report);
     }
 }
