@@ -254,7 +254,10 @@ public static class BattleScenario
         // A set crowd is counted as it was set, before the warm-up's first blows thin it.
         var setUnits = countUnits ? w.Manager.RegisteredCount : 0;
         var warm = Math.Min(60, frames / 4);
+        // The profiler's first look at each kind of component, in a profiled pass, is its cost, not the battle's.
+        FrameProfiler.Enabled = profiled;
         for (int i = 0; i < warm; i++) { perFrame?.Invoke(); w.Frame(); }
+        FrameProfiler.Enabled = false;
         var pass = new Pass
         {
             Times = new double[frames],

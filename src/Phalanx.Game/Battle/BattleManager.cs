@@ -34,6 +34,9 @@ public sealed class BattleManager : Component
     /// fighting in sight have up to two sparks of one name out per unit, and a smaller cap destroyed the copies of one
     /// burst on their return only to build them again at the next.</summary>
     public const int MaxParkedPerName = 1200;
+    // Colliders filed in one 2 m cell of the physics grid when a stage battle's fights pile up: its buckets reached 33-64
+    // entries in the bench's stage battles, a legion's worth.
+    private const int CrowdPerCell = 64;
     public const string MapFolder = "Resources/Map/Scene/";
 
     /// <summary>Template folders the battle pool can copy from, in load order.</summary>
@@ -570,9 +573,13 @@ public sealed class BattleManager : Component
         PrewarmSoldierMachines();
         PrewarmSummons();
         PrepareHeroes();
-        // Room for the colliders of everything standing and of every copy the pool has ready, and for a note of each
-        // follower the legions can hold killed.
-        PhysicsWorld.Of(Host).Reserve(PhysicsWorld.Of(Host).ColliderCount + pool.ParkedColliders());
+        // Room for the colliders and renderers of everything standing and of every copy the pool has ready, for a fight's
+        // pile in one cell of the physics grid, and for a note of each follower the legions can hold killed.
+        var physics = PhysicsWorld.Of(Host);
+        physics.Reserve(physics.ColliderCount + pool.ParkedComponents<Collider>());
+        physics.ReserveCells(CrowdPerCell);
+        var render = Phalanx.Host.Presentation.RenderWorld.Of(Host);
+        render.Reserve(render.Renderers.Count + pool.ParkedComponents<Phalanx.Host.Presentation.Renderer>());
         pool.ReserveDelayedReturns();
         // The same for the scene's roots, which every copy parked joins, with a template's worth more built as it plays.
         var scene = Host.ActiveScene;

@@ -157,10 +157,11 @@ public sealed class BattlePool
         delayedReturns.Reserve(n);
     }
 
-    /// <summary>Colliders on the parked copies and their children: what they register when they come out.</summary>
-    public int ParkedColliders()
+    /// <summary>Components of kind <typeparamref name="T"/> on the parked copies and their children: the colliders and
+    /// renderers they register when they come out.</summary>
+    public int ParkedComponents<T>() where T : Component
     {
-        var found = new List<Collider>();
+        var found = new List<T>();
         int n = 0;
         foreach (var list in parked.Values)
             foreach (var obj in list)

@@ -174,6 +174,21 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Makes room in every cell's lists for <paramref name="entries"/> colliders filed there at once (half as many
+    /// triggers, an eighth as many heard), so that a crowd piling into a cell where none stood so close before does not
+    /// grow its lists in the middle of a fight. A cell's lists never shrink; this only saves the growing.</summary>
+    public void ReserveCells(int entries)
+    {
+        for (int i = 0; i < BucketCount; i++)
+        {
+            buckets[i].EnsureCapacity(entries);
+            triggerBuckets[i].EnsureCapacity(entries / 2);
+            heardIn[i].EnsureCapacity(entries / 8);
+            heardTriggersIn[i].EnsureCapacity(entries / 8);
+        }
+        heardFiled.EnsureCapacity(BucketCount);
+    }
+
     /// <summary>The physics world of a scene host, made on first use.</summary>
     public static PhysicsWorld Of(SceneHost host) => Worlds.GetValue(host, static h => new PhysicsWorld(h));
 

@@ -30,6 +30,10 @@ public sealed class RenderWorld
     /// <summary>Enabled renderers; the order changes as renderers come and go.</summary>
     public IReadOnlyList<Renderer> Renderers => renderers;
 
+    /// <summary>Makes room for <paramref name="count"/> enabled renderers, so that a scene whose copies were built ahead
+    /// does not grow the list when more of them show at once than ever before.</summary>
+    public void Reserve(int count) => renderers.EnsureCapacity(count);
+
     internal void Add(Renderer r)
     {
         if (r.RenderIndex >= 0) return;

@@ -335,4 +335,31 @@ public class PhysicsWorldTests
         other.Move(new Vector3(-6, 0, 0));
         Assert.Equal(7f + cc.Radius + other.Radius, other.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void A_crowd_piling_into_one_cell_files_there_without_growing_its_lists_once_cells_are_reserved()
+    {
+        const int crowd = 40;
+        var units = new List<(CapsuleCollider Body, SphereCollider HitBox)>();
+        for (int i = 0; i < crowd; i++)
+        {
+            var at = new Vector3(i * 10, 0, 0);
+            var hitBox = Place<SphereCollider>("hit box", at + new Vector3(0, 1, 0));
+            hitBox.IsTrigger = true;
+            units.Add((Unit(at), hitBox));
+        }
+        World.Reserve(2 * crowd);
+        World.ReserveCells(2 * crowd);
+        run.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var (body, hitBox) in units)
+        {
+            body.Transform.Position = new Vector3(0.5f, 1, 0.5f);
+            hitBox.Transform.Position = new Vector3(0.5f, 1, 0.5f);
+        }
+        run.Step();
+        Assert.True(World.CheckSphere(new Vector3(0.5f, 1, 0.5f), 0.1f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
