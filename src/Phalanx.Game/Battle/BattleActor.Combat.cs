@@ -126,14 +126,14 @@ public partial class BattleActor
     public void ShootSkillBullet(SkillElement element)
     {
         var row = element.mTavRow;
-        var d = new DamageData
-        {
-            DamageValue = row.PercentageDamage * GetAttr(EAttrType.ATK) + row.FixDamage,
-            ValueOrPercentage = true,
-        };
+        var d = DamageData.Rent();
+        d.DamageValue = row.PercentageDamage * GetAttr(EAttrType.ATK) + row.FixDamage;
+        d.ValueOrPercentage = true;
         ApplyCritical(d);
         d.Source = this;
         d.IsFromSkill = true;
+        // The cast holds its record while it shoots; what shot nothing gives it straight back.
+        d.Hold();
         if (TargetUsable)
         {
             var dir = mTarget!.Position - Transform.Position;
@@ -144,6 +144,7 @@ public partial class BattleActor
         {
             SkillEmitter?.Shoot(Transform.Forward, d, null, mLastTargetPos, false, false);
         }
+        d.Release();
         mRecoverTime = 0f;
     }
 

@@ -141,6 +141,44 @@ public class AttackTests
     }
 
     [Fact]
+    public void A_skill_bullet_in_flight_keeps_its_casts_damage_and_its_record_is_reused_only_after_it_lands()
+    {
+        using var w = new BattleWorld();
+        w.BulletTemplate("SlowShot", b => { b.StartVelocity = 10f; b.MaxVelocity = 10f; b.LifeRange = 100f; b.LifeTime = 10f; });
+        var skillGun = new BulletEmitter { BulletTemplate = "SlowShot", BulletTrajectory = EBulletTrajectory.LINE };
+        var shooter = w.Actor(1, Vector3.Zero, atk: 100f, setup: a => a.SkillEmitter = skillGun);
+        w.Host.CreateObject("skillgun", shooter.Transform).AddComponent(skillGun);
+        skillGun.Initialize(null, null, null, shooter);
+        var target = w.Actor(2, new Vector3(15, 0, 0));
+        shooter.SetTarget(target);
+        w.Element(5, ESkillBehavior.SHOOT_BULLET).PercentageDamage = 1f;
+        w.Skill(5, ESkillTriggerType.POSITIVE, elements: "5");
+        shooter.AddSkill(5);
+
+        var records = new List<DamageData?>();
+        void Cast(float atk)
+        {
+            shooter.BaseAttrs[EAttrType.ATK] = atk;
+            shooter.UseSkill(5);
+            w.Seconds(0.3f);
+            records.Add(skillGun.Damage);
+        }
+
+        // Three casts at different attacks, each while the bullets before it still fly.
+        Cast(100f);
+        Cast(300f);
+        Cast(10f);
+        Assert.Equal(3, records.Distinct().Count());
+        w.Seconds(2.5f);
+        Assert.Equal(1000f - 100f - 300f - 10f, target.GetBaseAttrs(EAttrType.HP), 2);
+
+        // Every bullet has landed: the next cast takes back a record that only landed bullets had held, not the one
+        // the emitter still keeps from the last cast.
+        Cast(10f);
+        Assert.Contains(records[3], records.Take(2));
+    }
+
+    [Fact]
     public void The_skill_weapon_fires_at_its_own_interval_for_its_time_then_the_normal_weapon_returns()
     {
         using var w = new BattleWorld();

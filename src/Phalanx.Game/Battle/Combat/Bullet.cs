@@ -31,7 +31,13 @@ public sealed class Bullet : Component, IContactHandler
     public string MoveSFX = "";
     public string EmittSFX = "";
     public int ProjectPOS = -1;
-    public DamageData? Damage { get; set; }
+    public DamageData? Damage
+    {
+        get => damage;
+        set => DamageData.Swap(ref damage, value);
+    }
+
+    private DamageData? damage;
     public EDamageTP DamageTP = EDamageTP.Normal;
     public float UpperSpeed;
     public float UpperTime;
@@ -364,6 +370,7 @@ public sealed class Bullet : Component, IContactHandler
 
     public void DestroyBullet()
     {
+        Damage = null;
         mMoveSFX?.Destroy();
         mMoveSFX = null;
         var bm = BattleManager.GetSingleton();

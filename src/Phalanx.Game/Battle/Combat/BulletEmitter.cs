@@ -23,7 +23,13 @@ public class BulletEmitter : Component
     public Vector3 Direction;
     public Vector3 TargetPos;
     public BattleUnit? mOwner;
-    public DamageData? Damage { get; private set; }
+    public DamageData? Damage
+    {
+        get => damage;
+        private set => DamageData.Swap(ref damage, value);
+    }
+
+    private DamageData? damage;
     public float mLastShootTime;
     public bool mIsLaserEmitter;
     public Bullet? mLaserBullet;
