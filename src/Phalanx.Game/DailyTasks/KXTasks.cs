@@ -51,7 +51,7 @@ public static class KXTasks
         float w = UIManager.DesignWidth, h = UIManager.DesignHeight;
         var c = new UiComponent { Name = "Mission" }.Place(0, 0, w, h);
         c.AddChild(Box("bg", 0, 0, w, h, ScreenBack, touchable: true));
-        c.AddChild(Button("Back", 16, 40, 110, 80, ButtonGrey)).Title = "<";
+        c.AddChild(SignButton("Back", 16, 40, 110, 80, ButtonGrey, "btn_back"));
         var season = c.AddChild(Button("RewardButton", 150, 40, 250, 80, ButtonBlue));
         season.Title = UIManager.GetLanguage(100311);
         var quest = c.AddChild(Button("QuestButton", 420, 40, 250, 80, ButtonBlue));
@@ -146,7 +146,7 @@ public static class KXTasks
         float w = UIManager.DesignWidth, h = UIManager.DesignHeight;
         var c = new UiComponent { Name = "Achievement" }.Place(0, 0, w, h);
         c.AddChild(Box("bg", 0, 0, w, h, ScreenBack, touchable: true));
-        c.AddChild(Button("back", 16, 40, 110, 80, ButtonGrey)).Title = "<";
+        c.AddChild(SignButton("back", 16, 40, 110, 80, ButtonGrey, "btn_back"));
         c.AddChild(Text("title", 140, 40, w - 280, 80, 40)).Text = UIManager.GetLanguage(100309);
         c.AddChild(List("list", AchievementDetail, 20, 150, w - 40, h - 380));
         c.AddChild(Button("GetAll", w / 2 - 150, h - 200, 300, 100, ButtonGreen)).Title = UIManager.GetLanguage(114001);

@@ -30,12 +30,21 @@ public static class KXLobby
 
     private static UiImage Red(float x, float y) => new UiImage { Name = "red", Url = "ui://KX/red", Visible = false, Touchable = false }.Place(x, y, 28, 28);
 
-    private static UiButton RedButton(string name, float x, float y, float w, float h, UiColor color, bool withIcon = true, float font = 22)
+    /// <summary>
+    /// A fight-tab feature button: its picture above a one-line caption, so the caption has the button's whole width
+    /// ("Achievements" beside the picture shrank to half its size), with the red dot on its corner.
+    /// </summary>
+    private static UiButton FeatureButton(string name, float x, float y, float w, float h, UiColor color, bool withRed = true)
     {
-        var b = Button(name, x, y, w, h, color, withIcon, font);
-        b.AddChild(Red(w - 24, -4));
+        var b = new UiButton { Name = name }.Place(x, y, w, h);
+        b.AddChild(Box("bg", 0, 0, w, h, color).Framed("button"));
+        b.AddChild(Loader("icon", (w - FeatureIcon) / 2, 4, FeatureIcon, FeatureIcon));
+        b.AddChild(Text("title", 4, FeatureIcon + 4, w - 8, h - FeatureIcon - 6, 22));
+        if (withRed) b.AddChild(Red(w - 24, -4));
         return b;
     }
+
+    private const float FeatureIcon = 44;
 
     private static UiComponent MainBase()
     {
@@ -103,16 +112,18 @@ public static class KXLobby
         p.AddChild(Box("bg", 0, 0, w, h, new UiColor(40, 62, 52, 255)));
         p.AddChild(Loader("Map_Bg", 60, 420, w - 120, 520));
         p.AddChild(Loader("VFX", 160, 520, w - 320, 320));
-        p.AddChild(Button("SetBtn", 16, 200, 90, 90, ButtonGrey, withIcon: false, fontSize: 22)).Title = UIManager.GetLanguage(115005);
+        var settings = p.AddChild(FeatureButton("SetBtn", 16, 200, 96, 90, ButtonGrey, withRed: false));
+        settings.Title = UIManager.GetLanguage(115005);
+        settings.Icon = "ui://KX/btn_settings";
 
         string[] left = ["SignBtn", "PassCardBtn", "AchievementBtn"];
-        for (int i = 0; i < left.Length; i++) p.AddChild(RedButton(left[i], 16, 310 + i * 100, 150, 86, ButtonBlue));
+        for (int i = 0; i < left.Length; i++) p.AddChild(FeatureButton(left[i], 16, 310 + i * 100, 150, 86, ButtonBlue));
         string[] right = ["FirstRechargeBtn", "NewGiftBtn", "HeroTimeGift", "SoldierTimeGift", "SkillTimeGift", "StageTimeGift"];
         for (int i = 0; i < right.Length; i++)
         {
-            var b = RedButton(right[i], w - 166, 200 + i * 96, 150, 86, ButtonOrange);
-            var mask = b.AddChild(new UiLabel { Name = "Mask", Visible = false, Touchable = false }.Place(8, 21, 44, 44));
-            mask.AddChild(Loader("icon", 0, 0, 44, 44));
+            var b = FeatureButton(right[i], w - 166, 200 + i * 96, 150, 86, ButtonOrange);
+            var mask = b.AddChild(new UiLabel { Name = "Mask", Visible = false, Touchable = false }.Place((150 - FeatureIcon) / 2, 4, FeatureIcon, FeatureIcon));
+            mask.AddChild(Loader("icon", 0, 0, FeatureIcon, FeatureIcon));
             mask.AddTransition("t0").AddTween(mask, TransitionProp.Alpha, 0, 0.6f, 1f, 0.3f).AddTween(mask, TransitionProp.Alpha, 0.6f, 0.6f, 0.3f, 1f);
             p.AddChild(b);
         }
@@ -123,8 +134,8 @@ public static class KXLobby
         map.AddChild(Loader("icon", arrow + 6, 8, 64, 64));
         map.AddChild(Text("title", arrow + 74, 0, mapW - 2 * arrow - 80, 80, 34));
         map.AddChild(new UiImage { Name = "lock", Url = "ui://KX/lock", Visible = false, Touchable = false }.Place(mapW - arrow - 50, 14, 44, 52));
-        map.AddChild(Button("LeftBtn", 0, 0, arrow, 80, ButtonGrey)).Title = "<";
-        map.AddChild(Button("RightBtn", mapW - arrow, 0, arrow, 80, ButtonGrey)).Title = ">";
+        map.AddChild(SignButton("LeftBtn", 0, 0, arrow, 80, ButtonGrey, "btn_left"));
+        map.AddChild(SignButton("RightBtn", mapW - arrow, 0, arrow, 80, ButtonGrey, "btn_right"));
         p.AddChild(map);
 
         var stage = new UiButton { Name = "Stage" }.Place(60, 960, w - 120, 120);
@@ -237,7 +248,7 @@ public static class KXLobby
         var buy = c.AddChild(Button("BUYAP", 40, 440, 240, 96, ButtonOrange, withIcon: true));
         ((UiLoader)buy.GetChild("icon")!).Url = "ui://KX/Icon_zuanshi";
         c.AddChild(Button("VideoBtn", w - 280, 440, 240, 96, ButtonBlue)).Title = UIManager.GetLanguage(429);
-        c.AddChild(Button("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey, "btn_close"));
         return c;
     }
 
@@ -279,7 +290,7 @@ public static class KXLobby
         soldier.Title = UIManager.GetLanguage(100279);
         soldier.AddChild(Red(196, -4));
         // A tap beside the pop-up closes it too, but nothing on screen said so.
-        c.AddChild(Button("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey, "btn_close"));
         return c;
     }
 
@@ -294,7 +305,7 @@ public static class KXLobby
         c.AddChild(Text("Time", 20, 360, w - 40, 50, 30));
         var video = c.AddChild(Button("VideoBtn", w / 2 - 140, 440, 280, 100, ButtonGreen, fontSize: 26));
         if (withVideoMark) video.AddChild(Loader("video", 8, 26, 48, 48)).Url = "ui://KX/video";
-        c.AddChild(Button("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey, "btn_close"));
         return c;
     }
 

@@ -40,7 +40,7 @@ public static class KXOffers
         var c = new UiComponent().Place(0, 0, w, h);
         c.AddChild(Back("bg", w, h));
         c.AddChild(Text("title", 20, 20, w - 120, 70, 36));
-        c.AddChild(Button("ReturnBtn", w - 84, 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("ReturnBtn", w - 84, 16, 64, 64, ButtonGrey, "btn_close"));
         var list = c.AddChild(new UiList
         {
             Name = "List", DefaultItem = "ui://KX/TimeGiftItem", Layout = ListLayout.SingleColumn, LineGap = 16, ColumnCount = 1,
@@ -138,7 +138,7 @@ public static class KXOffers
         b.AddChild(Back("bg", w, h));
         b.AddChild(Loader("icon", w / 2 - 150, 30, 300, 220));
         b.AddChild(PushLabel(w - 140, 20));
-        b.AddChild(Text("Dis", 30, 30, 120, 60, 40, TextAlign.Center, new UiColor(255, 210, 90)));
+        b.AddChild(Text("Dis", 24, 30, 170, 60, 36, TextAlign.Center, new UiColor(255, 210, 90)));
         b.AddChild(new UiList
         {
             Name = "AwardList", DefaultItem = "ui://KX/Reward", Layout = ListLayout.FlowHorizontal, ColumnCount = 4, ColumnGap = 16, LineGap = 16, Touchable = false,

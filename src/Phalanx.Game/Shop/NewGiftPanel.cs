@@ -75,7 +75,12 @@ public sealed class NewGiftPanel : BasePanel<NewGiftPanel>
             }
             m_AwardList.Arrange();
         }
-        if (m_DisText != null) m_DisText.Text = DiscountText(disc, CommonData.Instance.Language);
+        if (m_DisText != null)
+        {
+            // A bare number reads as a stray counter: the badge says what it counts, and a pack sold at full price shows none.
+            m_DisText.Visible = disc < 1f;
+            m_DisText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, UIManager.GetLanguage(DiscountLine), DiscountText(disc, CommonData.Instance.Language));
+        }
         var original = shop.OriginalPriceText(m_NewRechargeRow, disc);
         if (m_NewOriginalpPice != null)
         {
@@ -84,6 +89,9 @@ public sealed class NewGiftPanel : BasePanel<NewGiftPanel>
         }
         if (m_NewPrice != null) m_NewPrice.Text = shop.PriceText(m_NewRechargeRow);
     }
+
+    /// <summary>The line the discount badge reads, "{0}% off" or "{0}折".</summary>
+    public const int DiscountLine = 424;
 
     /// <summary>The discount as its language reads it (see <see cref="ShopMGR.DiscountNumber"/>).</summary>
     public static string DiscountText(float aDisc, ELanguageType aLanguage) => ShopMGR.DiscountNumber(aDisc, aLanguage);

@@ -217,6 +217,9 @@ public static class LayoutCheck
             report.Untranslated.Add(new Problem("untranslated", path, $"\"{t.DisplayText}\""));
         if (layout.FirstMissing >= 0)
             report.MissingGlyphs.Add(new Problem("missing glyph", path, $"U+{layout.FirstMissing:X4} in \"{t.DisplayText}\""));
+        // A button captioned with a bare "X", "<" or "?" is a letter standing in for the sign a picture should draw.
+        if (t.Parent is UiButton && plain is "X" or "x" or "<" or ">" or "?")
+            report.Placeholders.Add(new Problem("letter for a sign", path, $"\"{plain}\""));
     }
 
     /// <summary>A word of three or more Latin letters standing on its own (not part of an id such as "bad85b773b").</summary>

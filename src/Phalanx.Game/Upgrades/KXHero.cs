@@ -12,6 +12,9 @@ public static class KXHero
 {
     public const int Slots = 3;
 
+    /// <summary>The caption above the owned hero's level.</summary>
+    public const int LevelCaption = 119017;
+
     public static void Register(UiPackage pkg)
     {
         pkg.Register("LeaderUpPanel", LeaderUp);
@@ -68,16 +71,19 @@ public static class KXHero
         pane.PageMode = true;
         pane.PageController = heroPage;
 
-        p.AddChild(Button("left", 10, 420, 80, 100, ButtonGrey)).Title = "<";
+        p.AddChild(SignButton("left", 10, 420, 80, 100, ButtonGrey, "btn_left"));
         p.GetChild<UiComponent>("left")!.AddChild(Dot("red", 56, -6));
-        p.AddChild(Button("right", w - 90, 420, 80, 100, ButtonGrey)).Title = ">";
+        p.AddChild(SignButton("right", w - 90, 420, 80, 100, ButtonGrey, "btn_right"));
         p.GetChild<UiComponent>("right")!.AddChild(Dot("red", 56, -6));
 
         p.AddChild(Text("name", 0, 680, w, 50, 36));
         var power = p.AddChild(Text("power", 0, 730, w, 40, 28, color: new UiColor(255, 210, 90)));
 
         // the owned hero: level, stars, equipment, skills, the fight choice
-        var level = p.AddChild(Text("level", 40, 790, 160, 60, 32, TextAlign.Left));
+        // The level number alone read as a stray counter: a caption above it says what it counts.
+        var levelCaption = p.AddChild(Text("levelCaption", 40, 780, 160, 28, 22, TextAlign.Left, new UiColor(170, 180, 200)));
+        levelCaption.Text = UIManager.GetLanguage(LevelCaption);
+        var level = p.AddChild(Text("level", 40, 806, 160, 50, 32, TextAlign.Left));
         var up = p.AddChild(Button("levelUpBtn", 220, 785, 220, 70, ButtonGreen, withIcon: true, fontSize: 26));
         ((UiLoader)up.GetChild("icon")!).Url = "ui://KX/money";
         up.AddChild(new UiImage { Name = "UpRed", Url = "ui://KX/red", Visible = false, Touchable = false }.Place(196, -6, 28, 28));
@@ -143,7 +149,7 @@ public static class KXHero
         var unlockVfx = p.AddChild(Effect("UnlockVFX", 110, 250, 500, 420));
 
         // A locked hero has no power of its own yet; the text would keep the last owned hero's.
-        owned.ShowOn(level, 0).ShowOn(up, 0).ShowOn(star, 0).ShowOn(starPro, 0).ShowOn(fightBtn, 0).ShowOn(power, 0);
+        owned.ShowOn(levelCaption, 0).ShowOn(level, 0).ShowOn(up, 0).ShowOn(star, 0).ShowOn(starPro, 0).ShowOn(fightBtn, 0).ShowOn(power, 0);
         foreach (var s in skills) owned.ShowOn(s, 0);
         owned.ShowOn(cover, 1).ShowOn(unlockPro, 1).ShowOn(unlockBtn, 1).ShowOn(unlockDes, 1).ShowOn(unlockRed, 1);
 
@@ -194,7 +200,7 @@ public static class KXHero
         const float w = 640, h = 760;
         var c = new UiComponent { Name = "UpStarPanel" }.Place(0, 0, w, h);
         c.AddChild(new UiGraph { Name = "Bg", FillColor = PanelColor, LineColor = PanelEdge, LineSize = 3 }.Place(0, 0, w, h));
-        c.AddChild(Button("Btn_Return", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("Btn_Return", w - 80, 16, 64, 64, ButtonGrey, "btn_close"));
         Side(c, "Old", 40, 90);
         var arrow = c.AddChild(Text("arrow", 300, 240, 40, 60, 40));
         arrow.Text = ">";

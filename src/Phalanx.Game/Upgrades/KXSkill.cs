@@ -140,7 +140,7 @@ public static class KXSkill
         const float w = 600, h = 760;
         var c = new UiComponent().Place(0, 0, w, h);
         c.AddChild(Back("bg", w, h));
-        c.AddChild(Button("RetrunBtn", w - 84, 16, 68, 68, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("RetrunBtn", w - 84, 16, 68, 68, ButtonGrey, "btn_close"));
         c.AddChild(SkillIcon("SkillIcon", 40, 40, 160));
         c.AddChild(Text("skillName", 230, 50, 340, 60, 38, TextAlign.Left, new UiColor(250, 220, 120)));
         c.AddChild(Text("cdTitle", 230, 120, 130, 44, 26, TextAlign.Left)).Text = UIManager.GetLanguage(113003);

@@ -136,6 +136,9 @@ public sealed class UpStarPanel : BasePanel<UpStarPanel>
         if (m_UpVfx != null) m_UpVfx.Visible = false;
     }
 
+    /// <summary>The word after a star count: English says "1 star" but "0 stars" and "2 stars".</summary>
+    public const int StarsText = 324, OneStarText = 119016;
+
     /// <summary>Language text of the note a character below its next star's level is shown.</summary>
     public const int StarLevelNote = 101330;
 
@@ -184,7 +187,7 @@ public sealed class UpStarPanel : BasePanel<UpStarPanel>
         if (side == null) return;
         if (side.Label != null)
         {
-            side.Label.Title = aQuality.ToString(CultureInfo.InvariantCulture) + UIManager.GetLanguage(324);
+            side.Label.Title = aQuality.ToString(CultureInfo.InvariantCulture) + UIManager.GetLanguage(aQuality == 1 ? OneStarText : StarsText);
             side.Label.Icon = BgUrl;
         }
         if (side.Power != null) side.Power.Text = LogicTool.FormatNumber(LevelQualityFight(aStep));

@@ -157,5 +157,6 @@ public sealed class FigureScreenTests(XServer x, ITestOutputHelper output) : InP
         Assert.True(far > farArea * 0.05, $"the ladder: {far} of {farArea} pixels drawn");
         Assert.True(PlaceholderPixels(shot, ladder) < farArea * 0.01, "placeholder colour on the ladder");
         RankRwardPanel.Instance.ClosePanel();
+        Assert.Empty(Errors);
     }
 }

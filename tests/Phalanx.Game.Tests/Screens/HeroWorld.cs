@@ -41,7 +41,7 @@ internal sealed class HeroWorld : IDisposable
         var tav = W.Tav;
         tav.LanguageTable = UiGameTestBase.Languages(
             (302, "主动技能", "Active skill"), (303, "被动技能", "Passive skill"), (304, "特殊技能", "Special skill"),
-            (306, "英雄{0}级解锁", "Unlocks at hero level {0}"), (324, "星", " stars"),
+            (306, "英雄{0}级解锁", "Unlocks at hero level {0}"), (UpStarPanel.StarsText, "星", " stars"), (UpStarPanel.OneStarText, "星", " star"),
             (UpStarPanel.StarLevelNote, "{0}级后可升星", "Reach level {0} for the next star"),
             (338, "英雄碎片", "Hero fragments"), (339, "士兵碎片", "Soldier fragments"),
             (501, "骑士", "Knight"), (502, "游侠", "Ranger"), (503, "守门人", "Warden"),

@@ -482,8 +482,9 @@ public sealed class NewGiftPopupTests : IDisposable, IClassFixture<AfterStartUp>
         Assert.True(Popup.Visiable());
         var goods = ItemMGR.Inst.ItemConfig(first.ItemID)!.Content;
         Assert.Equal(goods.Count, Popup.m_AwardList!.NumChildren);
-        // These packs sell at full price: no price before the discount.
+        // These packs sell at full price: no price before the discount, and no discount badge reading "0".
         Assert.False(Popup.m_NewOriginalpPice!.Visible);
+        Assert.False(Popup.m_DisText!.Visible);
 
         Popup.m_NewGiftBtn!.FireClick();
         world.Pay(false);

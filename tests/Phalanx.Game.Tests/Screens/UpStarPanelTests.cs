@@ -26,9 +26,9 @@ public sealed class UpStarPanelTests : IDisposable
     private static string SideTitle(string side) => ((UiLabel)Child(side)).Title;
 
     [Theory]
-    [InlineData(1, 20)]
-    [InlineData(2, 50)]
-    public void Each_step_takes_its_fragments_and_the_close_reports_one_gain(int steps, int fragments)
+    [InlineData(1, 20, "1 star", "2 stars")]
+    [InlineData(2, 50, "2 stars", "3 stars")]
+    public void Each_step_takes_its_fragments_and_the_close_reports_one_gain(int steps, int fragments, string before, string after)
     {
         SetItem(KnightFrag, fragments);
         var dialog = Open();
@@ -40,8 +40,8 @@ public sealed class UpStarPanelTests : IDisposable
         // the next star costs 20 + quality x 10
         Assert.Equal("0/" + (20 + steps * 10), ((UiLabel)Child("Fragment")).Title);
         Assert.Equal(0, Child("Fragment").GetController("Up")!.SelectedIndex);
-        Assert.Equal(steps + " stars", SideTitle("Old"));
-        Assert.Equal(steps + 1 + " stars", SideTitle("New"));
+        Assert.Equal(before, SideTitle("Old"));
+        Assert.Equal(after, SideTitle("New"));
         Assert.Equal(steps, AudioMgr.Played.Count(s => s == "Button_Evolve"));
         Assert.Equal(Enumerable.Range(1, steps).Select(q => $"{Knight},{q},{KnightFrag},{20 + (q - 1) * 10}"),
             Records("UpQualityHero").Select(r => string.Join(",", r.Args)));

@@ -116,6 +116,21 @@ public sealed class LayoutCheckTests
         Assert.Equal(fault, report.Untranslated.Count > 0);
     }
 
+    [Theory]
+    [InlineData("X", true, true)]
+    [InlineData("<", true, true)]
+    [InlineData("?", true, true)]
+    [InlineData("OK", true, false)]
+    [InlineData("X", false, false)]
+    public void A_button_captioned_with_a_letter_for_its_sign_counts_as_a_placeholder(string caption, bool onButton, bool fault)
+    {
+        var text = new UiText { Name = "title", Text = caption, FontSize = 10 }.Place(0, 0, 60, 50);
+        UiComponent holder = onButton ? Button("Close", 0, 0, 60, 50) : new UiComponent { Name = "box" }.Place(0, 0, 60, 50);
+        holder.AddChild(text);
+        var report = LayoutCheck.Walk(Screen(holder), Mono, "screen");
+        Assert.Equal(fault, report.Placeholders.Any(p => p.Kind == "letter for a sign"));
+    }
+
     [Fact]
     public void Overlaps_named_in_the_allowlist_pass_under_their_owner_only()
     {

@@ -9,6 +9,7 @@ using Phalanx.Game.Progression;
 using Phalanx.Game.Shop;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
+using Phalanx.Game.Ui.Package;
 using Phalanx.Game.Tests.App;
 using Phalanx.Game.Tests.Progression;
 using Phalanx.Host.Audio;
@@ -410,6 +411,11 @@ public sealed class RewardScreenTests : IDisposable
         ResultPanel.Instance.GameEnd(2, true);
         Assert.True(GetSeniorChestPanel.Instance.Visiable());
         Assert.False(ResultPanel.Instance.Visiable());
+        // The offer is made full screen, yet its dialog stands in the middle, and its button says what it does.
+        var back = GetSeniorChestPanel.Instance.view!.GetChild("bg")!;
+        var middle = back.LocalToGlobal(back.Size / 2) - UiRoot.Inst.Size / 2;
+        Assert.True(middle.Length() < 2, $"the dialog's middle is {middle} off the screen's");
+        Assert.Equal(UIManager.GetLanguage(KXRewards.WatchVideoText), GetSeniorChestPanel.Instance.m_GetBtn!.Title);
         GetSeniorChestPanel.Instance.m_GetBtn!.FireClick();
         native.Video(watched ? V.onAdDismiss : V.onError, GetSeniorChestPanel.VideoPlacement);
         w.Run.StepFrames(2);

@@ -50,6 +50,21 @@ public static class KXBuild
         return b;
     }
 
+    /// <summary>
+    /// A button that says what it does with a drawn sign (close, back, previous, next, dice) instead of a letter
+    /// standing in for one; its title stays, empty, for code that writes one.
+    /// </summary>
+    public static UiButton SignButton(string name, float x, float y, float w, float h, UiColor color, string sign)
+    {
+        var b = Button(name, x, y, w, h, color);
+        float side = MathF.Min(w, h) * 0.7f;
+        var icon = Loader("icon", (w - side) / 2, (h - side) / 2, side, side);
+        icon.Url = "ui://KX/" + sign;
+        icon.Touchable = false;
+        b.AddChild(icon);
+        return b;
+    }
+
     /// <summary>A panel back with an edge line.</summary>
     public static UiGraph Back(string name, float w, float h) =>
         new UiGraph { Name = name, FillColor = PanelColor, LineColor = PanelEdge, LineSize = 3, Touchable = false, Frame = "panel" }.Place(0, 0, w, h);

@@ -39,9 +39,9 @@ public static class KXMisc
         c.AddChild(Loader("Model", w / 2 - 150, 80, 300, 290));
         c.AddChild(Box("inputBg", 60, 400, w - 200, 90, new UiColor(16, 20, 30, 255)));
         c.AddChild(Input("RenameText", 70, 400, w - 220, 90));
-        c.AddChild(Button("DicBtn", w - 130, 400, 90, 90, ButtonOrange)).Title = "?";
+        c.AddChild(SignButton("DicBtn", w - 130, 400, 90, 90, ButtonOrange, "btn_dice"));
         c.AddChild(Button("OK", w / 2 - 130, 560, 260, 96, ButtonGreen)).Title = UIManager.GetLanguage(428);
-        c.AddChild(Button("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey, "btn_close"));
         return c;
     }
 
@@ -54,7 +54,7 @@ public static class KXMisc
         var input = c.AddChild(Input("Input", 60, 130, w - 120, 90));
         input.PromptText = UIManager.GetLanguage(115002);
         c.AddChild(Button("Ok", w / 2 - 130, 280, 260, 96, ButtonGreen)).Title = UIManager.GetLanguage(428);
-        c.AddChild(Button("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey, "btn_close"));
         return c;
     }
 
@@ -82,7 +82,7 @@ public static class KXMisc
         var twice = c.AddChild(Button("DoubleTakeReward", px + pw - 300, py + ph - 130, 260, 96, ButtonBlue));
         // The claim buttons only stand on the page of a day not yet signed.
         landing.ShowOn(take, 0).ShowOn(twice, 0);
-        c.AddChild(Button("ReturnBtn", px + pw - 80, py + 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("ReturnBtn", px + pw - 80, py + 16, 64, 64, ButtonGrey, "btn_close"));
         landing.SelectedIndex = 0;
         return c;
     }
@@ -149,7 +149,7 @@ public static class KXMisc
         c.AddChild(Button("Cdkey", 60, 540, w - 120, 96, ButtonOrange));
         c.AddChild(Button("SM", 60, 660, w - 120, 96, ButtonBlue));
         c.AddChild(Button("Exit", 60, 780, w - 120, 96, ButtonGrey));
-        c.AddChild(Button("Return", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("Return", w - 80, 16, 64, 64, ButtonGrey, "btn_close"));
         return c;
     }
 
@@ -166,16 +166,17 @@ public static class KXMisc
         list.SetupScroll(ScrollDirection.Vertical);
         var head = c.AddChild(Box("head", 0, 0, w, 200, new UiColor(30, 40, 62, 255)));
         _ = head;
-        var last = c.AddChild(Loader("LastIcon", 60, 60, 110, 110));
+        // Back sits at the top left as on the other full screens; the medals of the stages before and after keep to the sides.
+        var last = c.AddChild(Loader("LastIcon", 150, 60, 110, 110));
         last.Touchable = true;
         var next = c.AddChild(Loader("Nextcon", w - 170, 60, 110, 110));
         next.Touchable = true;
-        c.AddChild(new UiImage { Name = "ArrowUp", Url = "ui://KX/arrow_up", Touchable = false }.Place(180, 95, 40, 40));
+        c.AddChild(new UiImage { Name = "ArrowUp", Url = "ui://KX/arrow_up", Touchable = false }.Place(270, 95, 40, 40));
         c.AddChild(new UiImage { Name = "ArrowDown", Url = "ui://KX/arrow_down", Touchable = false }.Place(w - 220, 95, 40, 40));
-        c.AddChild(new UiImage { Name = "RedL", Url = "ui://KX/red", Visible = false, Touchable = false }.Place(150, 56, 28, 28));
+        c.AddChild(new UiImage { Name = "RedL", Url = "ui://KX/red", Visible = false, Touchable = false }.Place(240, 56, 28, 28));
         c.AddChild(new UiImage { Name = "RedN", Url = "ui://KX/red", Visible = false, Touchable = false }.Place(w - 80, 56, 28, 28));
         c.AddChild(Text("title", w / 2 - 160, 20, 320, 56, 34));
-        c.AddChild(Button("ReturnBtn", w / 2 - 60, 100, 120, 80, ButtonGrey)).Title = "<";
+        c.AddChild(SignButton("ReturnBtn", 16, 40, 110, 80, ButtonGrey, "btn_back"));
         return c;
     }
 

@@ -78,7 +78,7 @@ public static class KXPackage
         c.AddChild(Text("ComtentUp", 40, 100, w - 80, 90, 28));
         var list = c.AddChild(new UiList { Name = "list", Layout = ListLayout.FlowHorizontal, ColumnGap = 16, LineGap = 16 }.Place(40, 200, w - 80, 380));
         list.SetupScroll(ScrollDirection.Vertical);
-        c.AddChild(Button("Close", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        c.AddChild(SignButton("Close", w - 80, 16, 64, 64, ButtonGrey, "btn_close"));
         var buy = c.AddChild(Button("Buy2", 0, 620, 250, 96, ButtonOrange, withIcon: true));
         var video = c.AddChild(Button("VideoBtn", 0, 620, 250, 96, ButtonBlue));
         var ok = c.AddChild(Button("OK", 0, 620, 250, 96, ButtonGreen));

@@ -121,15 +121,24 @@ public static class KXRewards
         return c;
     }
 
+    /// <summary>The senior chest's item row, whose name titles its offer.</summary>
+    public const int SeniorChestName = 100213, WatchVideoText = 429;
+
+    /// <summary>The senior chest offer: made full screen by its panel, so the dialog sits in the middle of the design.</summary>
     private static UiComponent GetSeniorChestPanel()
     {
+        float sw = UIManager.DesignWidth, sh = UIManager.DesignHeight;
         const float w = 600, h = 720;
-        var c = new UiComponent().Place(0, 0, w, h);
-        c.AddChild(Back("bg", w, h));
-        c.AddChild(new UiEffectLoader { Name = "Vfx" }.Place(w / 2 - 150, 60, 300, 300));
-        c.AddChild(Loader("icon", w / 2 - 110, 90, 220, 220)).Url = "ui://KX/chest_4";
-        c.AddChild(Button("GetBtn", w / 2 - 150, 560, 300, 100, ButtonBlue));
-        c.AddChild(Button("CloseBtn", w - 80, 16, 64, 64, ButtonGrey)).Title = "X";
+        float px = (sw - w) / 2, py = (sh - h) / 2;
+        var c = new UiComponent().Place(0, 0, sw, sh);
+        c.AddChild(Back("bg", w, h)).SetPosition(px, py);
+        c.AddChild(Text("title", px + 90, py + 20, w - 180, 64, 36)).Text = UIManager.GetLanguage(SeniorChestName);
+        c.AddChild(new UiEffectLoader { Name = "Vfx" }.Place(px + w / 2 - 150, py + 110, 300, 300));
+        c.AddChild(Loader("icon", px + w / 2 - 120, py + 140, 240, 240)).Url = "ui://KX/chest_4";
+        var get = c.AddChild(Button("GetBtn", px + w / 2 - 170, py + h - 160, 340, 100, ButtonBlue, withIcon: true, fontSize: 32));
+        get.Title = UIManager.GetLanguage(WatchVideoText);
+        ((UiLoader)get.GetChild("icon")!).Url = "ui://KX/video";
+        c.AddChild(SignButton("CloseBtn", px + w - 80, py + 16, 64, 64, ButtonGrey, "btn_close"));
         return c;
     }
 
