@@ -22,7 +22,7 @@ public sealed class AudioHandle
     {
         if (Destroyed || string.IsNullOrEmpty(Id)) return;
         if (Sound is { IsPaused: true }) Sound.Resume();
-        else if (Sound is not { IsPlaying: true }) Sound = AudioDevice.Current.PlaySound(Id);
+        else if (Sound is not { IsPlaying: true }) Sound = AudioDevice.Current.PlaySound(Id, 1f, Sound);
     }
 
     public void Destroy()

@@ -11,6 +11,8 @@ public static class AudioMgr
     {
         public readonly RecentList<string> Played = new(History);
         public string? Music;
+        // Handles made before a fight, for the owners (a unit's gun, a bullet) that take their first one in it.
+        public readonly Stack<AudioHandle> Spare = new();
     }
 
     private static readonly HostState<Heard> heard = new();
@@ -28,10 +30,26 @@ public static class AudioMgr
 
     private static void Note(string id) => Played.Add(id, out _);
 
-    public static AudioHandle PlayAttached(string id, Transform t)
+    public static AudioHandle PlayAttached(string id, Transform t) => PlayAttached(id, t, null);
+
+    /// <summary>Plays a sound its owner keeps. A handle of the owner's own that it destroyed starts the new play, in
+    /// what it held; without one, a spare handle does.</summary>
+    public static AudioHandle PlayAttached(string id, Transform t, AudioHandle? destroyed)
     {
         Note(id);
-        return new AudioHandle { Id = id, Sound = AudioDevice.Current.PlaySound(id) };
+        var h = destroyed is { Destroyed: true } ? destroyed
+            : heard.Value.Spare.TryPop(out var spare) ? spare : new AudioHandle();
+        h.Id = id;
+        h.Destroyed = false;
+        h.Sound = AudioDevice.Current.PlaySound(id, 1f, h.Sound);
+        return h;
+    }
+
+    /// <summary>Makes spare handles for <paramref name="count"/> owners that take their first one later.</summary>
+    public static void ReserveHandles(int count)
+    {
+        var spare = heard.Value.Spare;
+        while (spare.Count < count) spare.Push(new AudioHandle());
     }
 
     /// <summary>Plays a sound once, to its end (sounds here are not placed in space).</summary>

@@ -57,7 +57,7 @@ public partial class BattleActor : BattleUnit
     public BaseAI? AIBehavior;
     public BattleLegion? Legion;
     public HPlayerHeadUI? PlayerHeadUI;
-    public DamageData? mDamageData;
+    public DamageData? mDamageData = new();
     public AudioHandle? ShootSFXObj;
 
     // state

@@ -587,6 +587,8 @@ public sealed class BattleManager : Component
         KillBoardMgr?.Reserve(GetLegionList().Count, GetLegionList().Count * MAX_GROUPNUM());
         // A skill cast's own damage record for every unit the legions can field, each with a bullet out.
         DamageData.Reserve(GetLegionList().Count * (MAX_GROUPNUM() + 1));
+        // And a sound handle for each one's gun, taken at its first shot.
+        AudioMgr.ReserveHandles(GetLegionList().Count * (MAX_GROUPNUM() + 1));
         VibrateMgr.Prepare();
         // Health bars built hidden at the start: a hit unit keeps its bar for three seconds, and a fight of a few legions
         // has the whole of the player's legion and of two rivals' hit within them.

@@ -38,10 +38,15 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public void StopMusic() => PlayingMusic = null;
 
-    public IPlayingSound PlaySound(string name, float volume = 1f)
+    public IPlayingSound PlaySound(string name, float volume = 1f) => PlaySound(name, volume, null);
+
+    public IPlayingSound PlaySound(string name, float volume, IPlayingSound? spent)
     {
         if (SfxMuted) return new StoppedSound(name);
-        var play = new SilentSound(name, volume);
+        // A stopped play its holder hands back starts again in place; a new holder takes one made ahead for holders.
+        var play = spent is SilentSound { HandedOut: true, IsStopped: true } own ? own
+            : forHolders.Count > 0 ? forHolders.Pop() : new SilentSound(name, volume);
+        play.Restart(name, volume);
         Sounds.Add(name, out _);
         Keep(play);
         return play;
@@ -50,12 +55,16 @@ public sealed class SilentAudioDevice : IAudioDevice
     // Plays without a handle that fell out of the history: nobody can reach them, so a battle's shots reuse them
     // instead of making one per shot. A handed-out play is never put here. A history's worth is made with the device,
     // so the shots before the history first fills make none either.
-    private readonly Stack<SilentSound> spare = MadeAhead();
+    private readonly Stack<SilentSound> spare = MadeAhead(HistoryLength + 1, handedOut: false);
 
-    private static Stack<SilentSound> MadeAhead()
+    // Plays for holders that take their first one (a battle's guns and bullets): each keeps its own and hands it back
+    // for its next play, so these are never returned.
+    private readonly Stack<SilentSound> forHolders = MadeAhead(HistoryLength, handedOut: true);
+
+    private static Stack<SilentSound> MadeAhead(int count, bool handedOut)
     {
-        var made = new Stack<SilentSound>(HistoryLength + 1);
-        for (int i = 0; i < HistoryLength + 1; i++) made.Push(new SilentSound("", 0f) { HandedOut = false });
+        var made = new Stack<SilentSound>(count);
+        for (int i = 0; i < count; i++) made.Push(new SilentSound("", 0f) { HandedOut = handedOut });
         return made;
     }
 

@@ -44,4 +44,23 @@ public sealed class AudioHandleTests : IDisposable
         Assert.False(handle.IsPlaying);
         Assert.Single(device.Plays);
     }
+
+    [Fact]
+    public void An_owner_starts_its_next_lifes_sound_in_the_handle_it_destroyed_and_never_in_one_still_playing()
+    {
+        var at = new SceneHost().CreateObject("bullet").Transform;
+        var handle = AudioMgr.PlayAttached("Rocket_Fly", at);
+        var play = Assert.Single(device.Plays);
+        handle.Destroy();
+
+        var again = AudioMgr.PlayAttached("Rocket_Fly", at, handle);
+        Assert.Same(handle, again);
+        Assert.True(again.IsPlaying);
+        Assert.Same(play, device.Plays[^1]);
+        Assert.Equal(new[] { "Rocket_Fly", "Rocket_Fly" }, AudioMgr.Played.TakeLast(2));
+
+        var other = AudioMgr.PlayAttached("Rocket_Fly", at, again);
+        Assert.NotSame(again, other);
+        Assert.True(again.IsPlaying);
+    }
 }

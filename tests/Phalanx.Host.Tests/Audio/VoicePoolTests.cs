@@ -155,4 +155,24 @@ public class VoicePoolTests
         device.PlayOnce("Shot");
         Assert.Equal("Hit", device.Sounds[^1]);
     }
+
+    [Fact]
+    public void A_holder_hands_back_only_a_stopped_play_to_start_again_in_place_and_new_holders_take_plays_made_ahead()
+    {
+        var device = new SilentAudioDevice();
+        var paused = device.PlaySound("Shot");
+        paused.Pause();
+        var other = device.PlaySound("Shot", 1f, paused);
+        Assert.NotSame(paused, other);
+        Assert.True(paused.IsPaused);
+
+        other.Stop();
+        Assert.Same(other, device.PlaySound("Hit", 1f, other));
+        Assert.Equal(("Hit", true), (other.Name, other.IsPlaying));
+        Assert.Equal(new[] { "Shot", "Shot", "Hit" }, device.Sounds);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) device.PlaySound("Step");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -56,7 +56,8 @@ public sealed class Bullet : Component, IContactHandler
     public int mParabolaIDX;
     public float mCurLaserInterval;
     public Trail? mTailObj;
-    public AudioHandle? mMoveSFX;
+    // Made with the copy and kept through its lives, each life's flight sound started in it.
+    public AudioHandle? mMoveSFX = new() { Destroyed = true };
     public float mLifeTime;
     public Vector3 mLastPostion;
     public float tmpUpperTime, tmpUpperChangeTime, fixUpperTime, m_CurTurnTime, m_fixTurnTime = 0.5f;
@@ -123,7 +124,7 @@ public sealed class Bullet : Component, IContactHandler
                 mTailObj.SetTraget(Transform);
             }
         }
-        if (!string.IsNullOrEmpty(MoveSFX)) mMoveSFX = AudioMgr.PlayAttached(MoveSFX, Transform);
+        if (!string.IsNullOrEmpty(MoveSFX)) mMoveSFX = AudioMgr.PlayAttached(MoveSFX, Transform, mMoveSFX);
     }
 
     /// <summary>Whether a plain straight bullet pierces (tracking and curved bullets never do).</summary>
@@ -372,7 +373,6 @@ public sealed class Bullet : Component, IContactHandler
     {
         Damage = null;
         mMoveSFX?.Destroy();
-        mMoveSFX = null;
         var bm = BattleManager.GetSingleton();
         bm?.DestroyPooledObject(SceneObject);
         if (mTailObj != null)

@@ -29,7 +29,8 @@ public class TornadoBev : Component, IContactHandler
     /// <summary>Clear ground kept between a new tornado's reach and the player's legion.</summary>
     public const float BornGap = 3f;
     public string MoveSFX = "";
-    public AudioHandle? mMoveSFX;
+    // Made with the copy and kept through its lives, each life's flight sound started in it.
+    public AudioHandle? mMoveSFX = new() { Destroyed = true };
     public CapsuleCollider? trigger;
     public Transform? rotRoot;
     public TornadoState state;
@@ -111,7 +112,7 @@ public class TornadoBev : Component, IContactHandler
         curMoveDir = new Vector3(c.X, 0f, c.Y);
         OnInit();
         state = TornadoState.OnBorn;
-        if (!string.IsNullOrEmpty(MoveSFX)) mMoveSFX = AudioMgr.PlayAttached(MoveSFX, Transform);
+        if (!string.IsNullOrEmpty(MoveSFX)) mMoveSFX = AudioMgr.PlayAttached(MoveSFX, Transform, mMoveSFX);
     }
 
     /// <summary>A point at exactly <paramref name="r"/> from <paramref name="c"/> in a random direction: a point
@@ -266,7 +267,6 @@ public class TornadoBev : Component, IContactHandler
         targetsGroup.Clear();
         lives.Clear();
         mMoveSFX?.Destroy();
-        mMoveSFX = null;
         state = TornadoState.Nono;
         Manager?.TornadoDead();
         Manager = null;
