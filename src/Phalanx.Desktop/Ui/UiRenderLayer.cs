@@ -364,11 +364,7 @@ public sealed unsafe partial class UiRenderLayer : IRenderLayer, IDisposable
 
     private static void DrawEffect(UiEffectLoader fx, Rectangle r, float alpha, double time)
     {
-        if (!fx.IsLoaded) return;
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        float t = (float)(time % 1.5) / 1.5f;
-        var radius = MathF.Max(8, MathF.Min(r.Width, r.Height) / 2) * (0.3f + 0.7f * t);
-        Raylib.DrawCircleLinesV(centre, radius, new Color(255, 230, 120, (int)(200 * (1 - t) * alpha)));
+        if (fx.IsLoaded) UiEffectLook.Draw(fx.Url, r, alpha, time);
     }
 
     private void DrawInput(UiTextInput input, Rectangle r, float alpha, bool grey, float scale, double time)
