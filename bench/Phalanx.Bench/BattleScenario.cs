@@ -151,7 +151,8 @@ public static class BattleScenario
         var tm = TavManager.GetSingleton();
         var centre = bm.BattleCenter;
         var legions = bm.GetLegionList();
-        // No new neutrals, and no circle: the fight itself is what is measured.
+        // No new neutrals, no circle and no opening truce: the fight itself is what is measured.
+        bm.Truce.End();
         if (bm.mSolierRefresh != null) bm.mSolierRefresh.RefreshTime = float.MaxValue;
         if (bm.mBigSolierRefresh != null) bm.mBigSolierRefresh.RefreshTime = float.MaxValue;
         if (bm.mPoisonCircle != null) bm.mPoisonCircle.arrDelayTime = new[] { float.MaxValue };

@@ -291,7 +291,7 @@ public partial class BattleActor : BattleUnit
     public override void Hurt(DamageData aDamage, EDamageTP aHitTP, Vector3 aPos)
     {
         var bm = BattleManager.GetSingleton();
-        if (bm != null && bm.IsGameEnd()) return;
+        if (bm != null && (bm.IsGameEnd() || bm.Truce.TakesHit(aDamage.Source, this))) return;
         mLeaveBattleTime = 0f;
         BuffMgr.TriggerBuff(BuffTriggerType.DEF);
         if (aDamage.DamageValue <= 0f || GetAttr(EAttrType.INVINCIBLE) > 0f || !CanBeAttack() || mIsDead) return;

@@ -57,6 +57,8 @@ public sealed class BattleManager : Component
     public AdoListenerFollower? Listener;
     public CameraFollowXZ? cameraCtr;
     public EnviromentTrapMgr? enviromentTrapMgr;
+    /// <summary>The opening truce between the player's legion and the computer legions of the running battle.</summary>
+    public readonly OpeningTruce Truce = new();
     public BuffObjMgr? buffObjMgr;
     public BornPointManager? BornPointMgr;
     public Transform? mSolierRefreshPosParent;
@@ -570,6 +572,8 @@ public sealed class BattleManager : Component
     {
         ChestDropMgr.GetSingleton().EnterBattle();
         BornPointMgr?.GenerateActors(aiPlayerDatas);
+        // It counts from the release, as the battle's own tick runs it. A guided battle stages its own fights.
+        Truce.Begin(TutorialEnable() ? 0f : AIDataScriptObj.Instance.HeroData.OpeningTruceTime);
         PrewarmSoldierMachines();
         PrewarmSummons();
         PrepareHeroes();
@@ -675,6 +679,7 @@ public sealed class BattleManager : Component
     {
         if (mIsGameEnd && !mIsGameEnqueuEnd) UpdateGameEndQueue();
         if (!mIsReady || mIsGameEnd || mIsPause) return;
+        Truce.Tick(CommonDefine.DeltaTime);
         enviromentTrapMgr?.OnUpdate();
         buffObjMgr?.OnUpdate();
         mSolierRefresh?.OnUpdate();
@@ -799,6 +804,7 @@ public sealed class BattleManager : Component
         mBattleUnitDic.Clear();
         queries.MarkDirty();
         enviromentTrapMgr = null;
+        Truce.End();
         poisonPhases = null;
         buffObjMgr = null;
         mPoisonCircle = null;

@@ -164,6 +164,8 @@ public sealed class BattleUnitQueries
         var pos = aSelfUnit.Position;
         var filed = g.TeamsFiled;
         var team = aSelfUnit.Team;
+        // In the opening truce the player's side and the rivals aim at each other only once the player struck first.
+        var truce = owner.Truce.Holds ? owner.Truce : null;
         foreach (var i in g.Near(pos, aRange))
         {
             if (filed && g.TeamOf(i) == team) continue;
@@ -171,7 +173,7 @@ public sealed class BattleUnitQueries
             var d = Vector3.Distance(g.PositionOf(i), pos);
             if (d > aRange || !(d < bestD || (d == bestD && g.RankOf(i) < bestI))) continue;
             var u = g.Units[i];
-            if (u.Team == aSelfUnit.Team || !u.CanBeAttack() || !u.Canbeselect()) continue;
+            if (u.Team == aSelfUnit.Team || (truce != null && truce.Spares(team, u.Team)) || !u.CanBeAttack() || !u.Canbeselect()) continue;
             best = u; bestD = d; bestI = g.RankOf(i);
         }
         return best;
@@ -244,7 +246,7 @@ public sealed class BattleUnitQueries
         var p = aLegion.Transform.Position;
         foreach (var l in legions)
         {
-            if (l == null || l == aLegion || !l.Exists || !l.IsAlive() || l.Team == aLegion.Team) continue;
+            if (l == null || l == aLegion || !l.Exists || !l.IsAlive() || l.Team == aLegion.Team || owner.Truce.Spares(aLegion.Team, l.Team)) continue;
             var d = Vector3.Distance(l.Transform.Position, p);
             if (d <= aRange && d < bestD) { best = l; bestD = d; }
         }

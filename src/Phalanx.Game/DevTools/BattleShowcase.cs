@@ -60,6 +60,8 @@ public static class BattleShowcase
         var matching = Matching.Instance;
         matching.GetPlayersData();
         bm.BattleStart(new List<UIPlayerData>(matching.sPlayer));
+        // The showcase stands past the opening, where the rivals may already go for the player.
+        bm.Truce.End();
 
         var me = bm.GetPlayerLegion() ?? throw new InvalidOperationException("the battle has no player legion");
         Gather(bm, me, playerSoldiers);

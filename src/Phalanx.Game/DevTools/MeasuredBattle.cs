@@ -1,6 +1,7 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Foundation.Time;
 using Phalanx.Game.Progression;
+using Phalanx.Game.Shop;
 using Phalanx.Game.Ui;
 using Phalanx.Host.Scene;
 
@@ -34,6 +35,8 @@ public sealed class MeasuredBattle
     {
         MeasuredPlay.ResetForBattle(seed);
         Player.Inst.PlayerData = MeasuredPlay.AccountAt(stage);
+        // A win that opens the next band of the ladder unlocks a shop offer, which the shop's own record holds.
+        Player.Inst.ShopLDatal ??= new ShopLocalData();
         CommondUI.MapName = map;
         var headless = new HeadlessHost();
         var host = headless.Host;

@@ -83,7 +83,7 @@ public static class LayoutCheck
                 for (int b = a + 1; b < texts.Count; b++)
                 {
                     var (x, y) = Overlap((texts[a].Min, texts[a].Max), (texts[b].Min, texts[b].Max));
-                    if (x < Touch || y < Touch) continue;
+                    if (x < Touch || y < Touch || (FollowsTheWorld(texts[a].Node) && FollowsTheWorld(texts[b].Node))) continue;
                     report.Stacked.Add(new Problem("stacked", path, $"\"{Plain(texts[a].Node)}\" at {texts[a].Path} and \"{Plain(texts[b].Node)}\" at {texts[b].Path} are drawn over each other"));
                 }
             foreach (var h in hits.Concat(texts))
@@ -105,8 +105,9 @@ public static class LayoutCheck
 
     private static string NameOf(UiNode n) => n.Name.Length > 0 ? n.Name : n.GetType().Name;
 
-    /// <summary>Containers whose contents stand over figures in the world, so they leave the screen with their figure.</summary>
-    public static readonly IReadOnlySet<string> WorldAnchored = new HashSet<string> { "HelperHead" };
+    /// <summary>Containers whose contents stand over figures in the world or mark them on the minimap, so they leave the
+    /// screen with their figure and stand on each other where the figures stand together.</summary>
+    public static readonly IReadOnlySet<string> WorldAnchored = new HashSet<string> { "HelperHead", "Mini" };
 
     private static bool FollowsTheWorld(UiNode n)
     {

@@ -81,6 +81,13 @@ public sealed class LayoutCheckTests
                 heads.AddChild(Title("name", "Rival", -150, 300));
                 return Screen(heads);
             }, null },
+        { "two legions' marks on one spot of the minimap", () =>
+            {
+                var marks = new UiComponent { Name = "Mini" }.Place(20, 20, 300, 300);
+                marks.AddChild(Title("a", "74", 100, 100));
+                marks.AddChild(Title("b", "174", 110, 105));
+                return Screen(marks);
+            }, null },
         { "a row scrolled out of its list", () =>
             {
                 var list = new UiComponent { Name = "list", Clip = true }.Place(0, 100, 720, 200);

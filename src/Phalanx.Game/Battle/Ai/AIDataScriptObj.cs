@@ -61,6 +61,7 @@ public sealed class AIDataScriptObj
         Need(d.MinGroupNum >= 0, nameof(d.MinGroupNum));
         Need(d.EscapeCoolFixtime >= 0, nameof(d.EscapeCoolFixtime));
         Need(d.EscapeStaetFixTime >= 0, nameof(d.EscapeStaetFixTime));
+        Need(d.OpeningTruceTime >= 0, nameof(d.OpeningTruceTime));
         Need(float.IsFinite(d.AtkFPW), nameof(d.AtkFPW));
         Need(float.IsFinite(d.EscapeFPW), nameof(d.EscapeFPW));
         return obj;

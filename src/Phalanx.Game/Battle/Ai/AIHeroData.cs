@@ -14,4 +14,6 @@ public sealed class AIHeroData
     public float EscapeFPW { get; set; } = 1;
     public float EscapeCoolFixtime { get; set; } = 10;
     public float EscapeStaetFixTime { get; set; } = 10;
+    /// <summary>Seconds from an ordinary battle's start in which the computer legions and the player's leave each other alone.</summary>
+    public float OpeningTruceTime { get; set; } = 30;
 }

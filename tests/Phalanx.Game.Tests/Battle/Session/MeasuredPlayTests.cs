@@ -45,30 +45,22 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
     public MeasuredPlayTests(MeasuredPlayFixture play) => this.play = play;
 
     [Fact]
-    public void Ordinary_battles_last_two_to_four_minutes_and_only_a_lost_fight_ends_one_in_the_first_half_minute()
+    public void No_battle_is_decided_in_its_first_half_minute_and_ordinary_ones_last_two_to_four_minutes()
     {
+        // The opening truce keeps the rivals off the player for 30 s, and no hazard nor the poison comes that early.
+        var early = play.All.Where(o => o.EndSeconds < 30f).ToList();
+        Assert.True(early.Count == 0, MeasuredPlayFixture.Show(early));
         var played = play.First.Concat(play.Later.Values.SelectMany(l => l)).ToList();
-        // Nothing but a fight decides a battle that early: no hazard, no poison. A scripted player can still stand
-        // in a duel it loses (two legions in reach of one neutral recruit it for neither, and both stay), which
-        // stays the exception.
-        var early = played.Where(o => o.EndSeconds < 30f).ToList();
-        Assert.All(early, o => Assert.True(o.DeathCause == "legion", MeasuredPlayFixture.Show(new[] { o })));
-        Assert.True(early.Count * 10 <= played.Count, MeasuredPlayFixture.Show(early));
         var paced = played.Count(o => o.EndSeconds is >= 120f and <= 240f);
         Assert.True(paced * 3 >= played.Count * 2, MeasuredPlayFixture.Show(played));
     }
 
     [Fact]
-    public void A_player_who_stands_still_meets_no_hazard_nor_poison_in_the_first_half_minute()
+    public void A_fresh_player_who_stands_still_survives_the_first_half_minute_and_meets_no_hazard_in_it()
     {
+        Assert.All(play.Idle, o => Assert.True(o.Won || o.EndSeconds >= 30f, $"seed {o.Seed}: died by {o.DeathCause} at {o.EndSeconds:F1} s"));
         Assert.All(play.Idle.Concat(play.First), o =>
-        {
-            Assert.True(o.FirstHazardAt < 0f || o.FirstHazardAt >= 30f, $"seed {o.Seed} {o.Style}: a hazard at {o.FirstHazardAt:F1} s");
-            // Rival legions may still find a still player that early: their heroes shoot whatever enemy is in
-            // reach and they hunt a legion they outgun, and a hero without followers stands open to every shot.
-            if (!o.Won && o.EndSeconds < 30f + 3f)
-                Assert.True(o.DeathCause == "legion", $"seed {o.Seed} {o.Style}: died by {o.DeathCause} at {o.EndSeconds:F1} s");
-        });
+            Assert.True(o.FirstHazardAt < 0f || o.FirstHazardAt >= 30f, $"seed {o.Seed} {o.Style}: a hazard at {o.FirstHazardAt:F1} s"));
     }
 
     [Fact]
@@ -88,13 +80,11 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
     }
 
     /// <summary>
-    /// Fewest first-stage wins of the 40 seeds for "most of the time". Each seed's course moves with any change in
-    /// what is made when, so the count is a sample of the rate: a game that wins exactly half its first battles
-    /// still wins 15 or more of 40 with a chance of 96 in 100, so fewer says its rate is below half. The shipped
-    /// tuning wins about six in ten (36 of seeds 1-60), which falls below 15 about once in a thousand runs; a bar
-    /// of more than half of 20 seeds failed such a game once in four.
+    /// Fewest first-stage wins of the 40 seeds for "most of the time": more than half. Each seed's course moves with
+    /// any change in what is made when, so the count is a sample of the rate. The shipped tuning wins about seven in
+    /// ten (29 of seeds 1-40, 45 of 1-60), which falls to 20 or fewer of 40 about twice in a thousand runs.
     /// </summary>
-    private const int MostOfFirstStage = 15;
+    private const int MostOfFirstStage = 21;
 
     [Fact]
     public void The_scripted_player_wins_the_first_stage_on_most_seeds_and_less_as_the_stage_rises()
@@ -102,14 +92,14 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
         var won = play.First.Count(o => o.Won);
         Assert.True(won >= MostOfFirstStage, MeasuredPlayFixture.Show(play.First));
         // The climb, as rates too: ten battles a rung is a small sample, so a rung may come out luckier than the
-        // first stage's rate by up to three wins in ten, but the two highest rungs together must win clearly less
-        // often. With the shipped tuning (about 0.6 at the first stage, 0.4 at the fourth, 0.2 at the seventh and
-        // tenth) either bar fails less than once in a hundred runs; a flat ladder fails the second most of the time.
+        // first stage's rate by up to two wins in ten, but the two highest rungs together must win clearly less
+        // often. With the shipped tuning (about 0.7 at the first stage, 0.5 at the fourth, 0.3 at the seventh and
+        // 0.2 at the tenth) either bar fails a few times in a thousand runs; a flat ladder fails the second nearly always.
         var rate = won / (double)play.First.Count;
         var wins = MeasuredPlayFixture.LaterStages.Select(s => play.Later[s].Count(o => o.Won)).ToList();
         var shown = $"first stage {won} of {play.First.Count}; wins in ten at stages {string.Join(",", MeasuredPlayFixture.LaterStages)}: {string.Join(",", wins)}";
-        Assert.All(wins, w => Assert.True(w <= rate * 10 + 3, shown));
-        Assert.True((wins[^2] + wins[^1]) / 20.0 <= rate - 0.1, shown);
+        Assert.All(wins, w => Assert.True(w <= rate * 10 + 2, shown));
+        Assert.True((wins[^2] + wins[^1]) / 20.0 <= rate - 0.2, shown);
     }
 
     [Fact]
