@@ -43,6 +43,9 @@ public sealed class DesktopSdkOverlay : IRenderLayer
 
     public static Box LayoutVideoClose(int screenW, int screenH) => new(screenW - 150, 20, 130, 50);
 
+    /// <summary>Where the video's count-down line is drawn.</summary>
+    public static Box LayoutVideoCaption(int screenW, int screenH) => new(40, screenH / 2f - 20, screenW - 80, 40);
+
     /// <summary>A click at <paramref name="at"/> on a screen of the given size.</summary>
     public void Click(Vector2 at, int screenW, int screenH)
     {
@@ -111,7 +114,8 @@ public sealed class DesktopSdkOverlay : IRenderLayer
             Raylib.DrawRectangle(0, 0, sw, sh, new Color(10, 10, 20, 235));
             var left = v.Remaining(sdk.Now);
             var caption = left > 0 ? Fill(VideoLeft, Math.Ceiling(left).ToString(CultureInfo.InvariantCulture)) : Caption(VideoDone);
-            Text(caption, 40, sh / 2f - 20, sw - 80, 32, new Color(235, 235, 240, 255));
+            var at = LayoutVideoCaption(sw, sh);
+            Text(caption, at.X, at.Y, at.W, 32, new Color(235, 235, 240, 255));
             Button(LayoutVideoClose(sw, sh), Caption(CloseLabel), left > 0 ? new Color(110, 110, 120, 255) : new Color(70, 150, 80, 255));
         }
     }

@@ -82,6 +82,9 @@ public sealed class Matching : BasePanel<Matching>
         m_MapNames = labels.ToArray();
     }
 
+    /// <summary>The screen's own captions: the search, the latest arrival, the countdown and the tip's heading.</summary>
+    public const int SearchCaption = 119201, JoinCaption = 119202, ReadyCaption = 119203, TipsCaption = 119204;
+
     /// <summary>The package component "Matching": two pages (joining, countdown) and a map picture per stage.</summary>
     private static UiComponent BuildView()
     {
@@ -91,31 +94,41 @@ public sealed class Matching : BasePanel<Matching>
         var stages = TavManager.GetSingleton().StageUpTable;
         var pages = new List<string>();
         var names = new List<UiText>();
+        var pictures = new List<UiLoader>();
+        c.AddChild(Back("frame", 520, 460)).SetPosition(w / 2 - 260, 230);
         var n = stages?.RowNum ?? 0;
         for (int i = 0; i < n; i++)
         {
             var row = stages!.GetDataByRow(i);
             if (row == null) continue;
             pages.Add("map" + row.ID);
-            names.Add(c.AddChild(Text("Map" + row.ID, 60, 160, w - 120, 60, 40)));
+            names.Add(c.AddChild(Text("Map" + row.ID, 60, 150, w - 120, 60, 40, color: new UiColor(250, 210, 80))));
+            var picture = c.AddChild(Loader("MapPic" + row.ID, w / 2 - 240, 250, 480, 420));
+            picture.Url = "UIRes/Map/" + row.Map_Bg;
+            pictures.Add(picture);
         }
         if (pages.Count == 0) pages.Add("map");
-        c.AddController("c1", "join", "countdown");
-        // The names share one place; the map page shows only the name of the map being loaded.
+        var steps = c.AddController("c1", "join", "countdown");
+        // The names and pictures share one place; the map page shows only those of the map being loaded.
         var mapType = c.AddController("MapType", pages.ToArray());
-        for (int i = 0; i < names.Count; i++) mapType.ShowOn(names[i], i);
+        for (int i = 0; i < names.Count; i++) mapType.ShowOn(names[i], i).ShowOn(pictures[i], i);
         c.AddChild(new UiComponent { Name = "Crossing" }.Place(0, 300, w, 400));
-        c.AddChild(Text("SearchText", 60, 720, w - 120, 50, 30));
-        c.AddChild(Text("JoinText", 60, 780, w - 120, 50, 30));
-        c.AddChild(Text("PlayerName", 60, 840, w - 120, 60, 36));
+        var search = c.AddChild(Text("SearchText", 60, 720, w - 120, 50, 30));
+        search.Text = UIManager.GetLanguage(SearchCaption);
+        var join = c.AddChild(Text("JoinText", 60, 780, w - 120, 50, 26, color: new UiColor(180, 186, 200)));
+        join.Text = UIManager.GetLanguage(JoinCaption);
+        var name = c.AddChild(Text("PlayerName", 60, 830, w - 120, 60, 36));
         var num = new UiComponent { Name = "PlayerNum" }.Place(0, 920, w, 60);
         c.AddChild(num);
-        c.AddChild(Text("CurrentNum", w / 2 - 120, 920, 100, 60, 40));
-        c.AddChild(Text("Mark", w / 2 - 20, 920, 40, 60, 40));
-        c.AddChild(Text("MaxNum", w / 2 + 20, 920, 100, 60, 40));
-        c.AddChild(Text("Ready", 60, 1000, w - 120, 60, 36));
-        c.AddChild(Text("Timer", w / 2 - 80, 1060, 160, 120, 90));
-        c.AddChild(Text("TipsTitle", 60, 1220, w - 120, 40, 26));
+        c.AddChild(Text("CurrentNum", w / 2 - 120, 920, 100, 60, 40, TextAlign.Right));
+        c.AddChild(Text("Mark", w / 2 - 20, 920, 40, 60, 40)).Text = "/";
+        c.AddChild(Text("MaxNum", w / 2 + 20, 920, 100, 60, 40, TextAlign.Left));
+        var ready = c.AddChild(Text("Ready", 60, 1000, w - 120, 60, 36));
+        ready.Text = UIManager.GetLanguage(ReadyCaption);
+        var timer = c.AddChild(Text("Timer", w / 2 - 80, 1060, 160, 120, 90, color: new UiColor(250, 210, 80)));
+        // While rivals join the screen says who came last; once all are in, only the count-down.
+        steps.ShowOn(search, 0).ShowOn(join, 0).ShowOn(name, 0).ShowOn(ready, 1).ShowOn(timer, 1);
+        c.AddChild(Text("TipsTitle", 60, 1220, w - 120, 40, 26, color: new UiColor(250, 210, 80))).Text = UIManager.GetLanguage(TipsCaption);
         c.AddChild(Text("TipsText", 60, 1270, w - 120, 100, 26));
         return c;
     }
@@ -144,6 +157,9 @@ public sealed class Matching : BasePanel<Matching>
         mState = 0;
         tCurFixTimer = rng.Range(tTimerFixMin + 0.5f, tTimerFixMax + 0.5f) / (tReadyMax + 1);
         if (m_c1 != null) m_c1.SelectedIndex = 0;
+        // "Just joined" waits for the first arrival's name.
+        if (m_PlayerName != null) m_PlayerName.Text = "";
+        if (m_JoinText != null) m_JoinText.Visible = false;
         if (m_CurrentNum != null) m_CurrentNum.Text = (tReadyNum + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (m_MaxNum != null) m_MaxNum.Text = (tReadyMax + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var tips = TavManager.GetSingleton().TipsTable;
@@ -193,6 +209,7 @@ public sealed class Matching : BasePanel<Matching>
                 if (tReadyNum < sPlayer.Count)
                 {
                     var p = sPlayer[tReadyNum];
+                    if (m_JoinText != null) m_JoinText.Visible = true;
                     if (m_PlayerName != null)
                     {
                         m_PlayerName.Text = p.Name;

@@ -283,12 +283,20 @@ public static class KXLobby
         var c = new UiComponent().Place(0, 0, w, h);
         c.AddChild(Back("bg", w, h));
         c.AddChild(Text("title", 20, 20, w - 40, 70, 34)).Text = UIManager.GetLanguage(100303);
-        var hero = c.AddChild(Button("Button_HeroUp", 40, 150, 220, 160, ButtonBlue));
-        hero.Title = UIManager.GetLanguage(100273);
-        hero.AddChild(Red(196, -4));
-        var soldier = c.AddChild(Button("Button_SoldierUp", w - 260, 150, 220, 160, ButtonBlue));
-        soldier.Title = UIManager.GetLanguage(100279);
-        soldier.AddChild(Red(196, -4));
+        // Each way to grow with the picture of the lobby page it leads to.
+        UiButton Way(string name, float x, int title, string picture)
+        {
+            var b = c.AddChild(Button(name, x, 150, 220, 160, ButtonBlue));
+            b.Title = UIManager.GetLanguage(title);
+            b.AddChild(Loader("icon", 70, 14, 80, 80)).Url = picture;
+            var words = b.GetChild("title")!;
+            words.SetPosition(0, 100);
+            words.SetSize(220, 50);
+            b.AddChild(Red(196, -4));
+            return b;
+        }
+        Way("Button_HeroUp", 40, 100273, "ui://KX/func_1002");
+        Way("Button_SoldierUp", w - 260, 100279, "ui://KX/func_1004");
         // A tap beside the pop-up closes it too, but nothing on screen said so.
         c.AddChild(SignButton("ReturnBtn", w - 80, 16, 64, 64, ButtonGrey, "btn_close"));
         return c;

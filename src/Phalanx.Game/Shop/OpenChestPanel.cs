@@ -23,6 +23,8 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
 
     public UiList? m_AwardList;
     public UiEffectLoader? m_ChestIcon;
+    /// <summary>The picture of the chest being opened (the effect alone draws no chest).</summary>
+    public UiLoader? m_ChestPicture;
     public UiGraph? mBg;
     public UiNode? m_OpenVfxIdle;
 
@@ -47,6 +49,7 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
         m_AwardList = v.GetChild<UiList>("AwardList");
         if (m_AwardList != null) m_AwardList.Touchable = false;
         m_ChestIcon = v.GetChild<UiEffectLoader>("BOX");
+        m_ChestPicture = v.GetChild<UiLoader>("ChestPic");
         m_OpenVfxIdle = v.GetChild("UI_OpenChest_idle");
         mBg = v.GetChild<UiGraph>("bg");
         mBg?.OnClick.Add(ClosePanel);
@@ -216,7 +219,13 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
         m_ChestIcon.Visible = true;
         if (m_OpenVfxIdle != null) m_OpenVfxIdle.Visible = false;
         m_ChestIcon.SetLoadFinished(PalyAni);
-        m_ChestIcon.Url = ChestEffectFolder + (ItemMGR.Inst.ItemConfig(chest.ItemID)?.Icon ?? "");
+        var icon = ItemMGR.Inst.ItemConfig(chest.ItemID)?.Icon ?? "";
+        m_ChestIcon.Url = ChestEffectFolder + icon;
+        if (m_ChestPicture != null)
+        {
+            m_ChestPicture.Url = icon.Length > 0 ? "ui://KX/" + icon : "";
+            view!.GetTransition("ChestOpen")?.Play();
+        }
         if (m_AwardList == null) return;
         m_AwardList.RemoveChildrenToPool();
         foreach (var _ in chest.Awards)

@@ -231,7 +231,8 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         v.AddChildAt(btn, v.GetChildIndex(m_TouchMask!) + 1);
         btn.Position = target;
         mBtnVfx.Position = target + btn.Size * 0.5f - mBtnVfx.Size * 0.5f;
-        v.AddChild(mBtnVfx);
+        // A glow behind the button, not a tinted square over it.
+        v.AddChildAt(mBtnVfx, v.GetChildIndex(btn));
         if (mSkipBtn != null) mSkipBtn.Visible = !btn.Touchable;
         mBtnVfx.GetTransition("t0")?.Stop(false);
         mBtnVfx.GetTransition("t1")?.Play(-1);
@@ -454,14 +455,14 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         c.AddChild(TalkBox("Talk1", 40, h - 420, w - 80, 260, speaker: false));
         c.AddChild(TalkBox("Talk2", 20, h - 520, w - 40, 340, speaker: true));
         var hit = c.AddChild(new UiLabel { Name = "Hit1", Touchable = false }.Place(0, 0, 420, 110));
-        hit.AddChild(Box("bg", 0, 0, 420, 110, new UiColor(20, 24, 40, 230)));
+        hit.AddChild(Box("bg", 0, 0, 420, 110, new UiColor(20, 24, 40, 230)).Framed("tooltip"));
         hit.AddChild(Text("title", 12, 8, 396, 94, 26));
         hit.Visible = false;
         var skip = c.AddChild(Button("skip", w - 180, 60, 150, 70, ButtonGrey));
         skip.Title = UIManager.GetLanguage(SkipText);
         var fx = c.AddChild(new UiComponent { Name = "BtnEffect", Touchable = false }.Place(0, 0, 180, 180));
         fx.SetPivot(0.5f, 0.5f, false);
-        var ring = fx.AddChild(Box("ring", 0, 0, 180, 180, new UiColor(255, 220, 60, 110)));
+        var ring = fx.AddChild(Box("ring", 0, 0, 180, 180, new UiColor(255, 220, 60, 170)).Framed("panel"));
         fx.AddTransition("t0")
             .AddTween(fx, TransitionProp.ScaleX, 0f, 0.25f, 1f, 1.3f).AddTween(fx, TransitionProp.ScaleY, 0f, 0.25f, 1f, 1.3f)
             .AddTween(fx, TransitionProp.ScaleX, 0.25f, 0.25f, 1.3f, 1f).AddTween(fx, TransitionProp.ScaleY, 0.25f, 0.25f, 1.3f, 1f);
@@ -477,7 +478,7 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
     private static UiLabel TalkBox(string name, float x, float y, float w, float h, bool speaker)
     {
         var l = new UiLabel { Name = name, Touchable = false }.Place(x, y, w, h);
-        l.AddChild(Box("bg", 0, 0, w, h, new UiColor(24, 30, 48, 235)));
+        l.AddChild(Box("bg", 0, 0, w, h, new UiColor(24, 30, 48, 235)).Framed("panel"));
         var left = speaker ? 200f : 24f;
         l.AddChild(Text("title", left, 60, w - left - 24, h - 110, 28, TextAlign.Left));
         var mark = l.AddChild(Text("mark", w - 90, h - 50, 70, 40, 30));

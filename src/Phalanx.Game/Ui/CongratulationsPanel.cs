@@ -36,7 +36,12 @@ public sealed class CongratulationsPanel : BasePanel<CongratulationsPanel>
     public void Popup2(Dictionary<int, int> items, Action? aClose, string aTitle)
     {
         mClose = aClose;
-        if (m_title != null) { m_title.Text = aTitle ?? ""; m_title.Visible = true; }
+        // Most callers name no title; the ribbon then keeps the summary's own heading rather than standing empty.
+        if (m_title != null)
+        {
+            m_title.Text = string.IsNullOrEmpty(aTitle) ? UIManager.GetLanguage(Package.KXPackage.RewardsTitle) : aTitle;
+            m_title.Visible = true;
+        }
         if (items.Count > 0)
         {
             int r = RowsFor(items.Count);
@@ -46,6 +51,13 @@ public sealed class CongratulationsPanel : BasePanel<CongratulationsPanel>
                 m_list.SetSize(m_list.Width, 130 * r);
                 m_list.RemoveChildrenToPool();
                 m_list.NumItems = items.Count;
+                // A short row stands in the middle of the picture, not against its left edge.
+                if (m_bg != null && m_list.GetChildAt(0) is { } first)
+                {
+                    int columns = Math.Clamp(items.Count, 1, Math.Max(1, m_list.ColumnCount));
+                    float used = columns * first.Width + (columns - 1) * m_list.ColumnGap;
+                    m_list.X = m_bg.X + (m_bg.Width - used) / 2;
+                }
                 int i = 0;
                 foreach (var (id, count) in items)
                 {

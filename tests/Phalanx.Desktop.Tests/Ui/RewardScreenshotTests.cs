@@ -43,10 +43,10 @@ public sealed class RewardScreenshotTests(XServer x) : InProcessWindowTest(x, "p
             AssertText(shot, "OK button", result.m_OK.GetChild("title")!);
             AssertText(shot, "double button", result.m_Bonus.GetChild("title")!);
 
-            // The won stage block is the one drawn.
+            // The won stage block is the one drawn: its medal's band is in the victory's colour.
             var lb = Letterbox.Fit(shot.Width, shot.Height);
-            var block = result.m_StageWinLabel!;
-            var p = lb.ToWindow(block.LocalToGlobal(new Vector2(8, 8)));
+            var band = result.m_StageWinLabel!.GetChild("band")!;
+            var p = lb.ToWindow(band.LocalToGlobal(new Vector2(30, band.Height / 2)));
             var px = shot.At((int)p.X, (int)p.Y);
             Assert.True(px.B > px.R + 60, $"the won stage block shows (blue), not the lost one: {px.R},{px.G},{px.B}");
         }
@@ -93,7 +93,8 @@ public sealed class RewardScreenshotTests(XServer x) : InProcessWindowTest(x, "p
             var sshot = Screenshot.Load(sfile);
             var items = summary.m_list!.Children.Cast<UiComponent>().ToList();
             Assert.Equal(chest.LastSummary.Count, items.Count);
-            foreach (var (item, i) in items.Select((r, i) => (r, i))) AssertText(sshot, $"summary item {i}", item.GetChild("title")!);
+            // The tile's rounded corner lets the celebration's rays behind it into the count's box.
+            foreach (var (item, i) in items.Select((r, i) => (r, i))) AssertText(sshot, $"summary item {i}", item.GetChild("title")!, share: 0.85);
         }
         Assert.Empty(Errors);
     }

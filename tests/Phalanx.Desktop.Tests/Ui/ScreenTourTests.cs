@@ -1,5 +1,7 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
+using Phalanx.Desktop.Sdk;
+using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Screens;
 using Phalanx.Game.Config;
 using Phalanx.Game.DailySignIn;
@@ -8,6 +10,9 @@ using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Settings;
 using Phalanx.Game.Shop;
+using Phalanx.Game.Tutorial;
+using Phalanx.Game.Ui;
+using Phalanx.Host.Native;
 using Phalanx.Host.Scene;
 using Phalanx.Host.Ui;
 using Xunit.Abstractions;
@@ -156,6 +161,113 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         var talk = guide().m_Talk2!;
         AssertText(shot, "the guide's words", talk.GetChild("title")!, atLeast: 15, share: 0.6);
         AssertText(shot, "the speaker's name", talk.GetChild("name")!, atLeast: 5);
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>Plays frames until <paramref name="done"/>; a battle's map loads in its own time on a busy machine.</summary>
+    private static void StepUntil(GameRun run, Func<bool> done, string what)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(120);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < limit, $"never happened: {what} (shown: {string.Join(", ", UiRoot.Inst.Children.Where(c => c.Visible).Select(c => c.Name))})");
+            run.Window.StepFrames(1);
+        }
+    }
+
+    private static readonly int[] AllGuides =
+    [
+        1000, 1002, 1003, 1061, 1070, 1071, 1090, 1100, 1101, 1311, 1314, 1330, 1331, 1501, 1502, 1520, 1521, 4000, 4020, 4021,
+        6003, 2001, 2002, 2003, 2004, 2005,
+    ];
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void The_matching_a_lost_result_the_growth_hint_a_guide_hint_and_the_video_stand_in_are_drawn_with_their_texts(string lang)
+    {
+        var (data, _) = OpenDataFolder();
+        ChooseLanguage(data, lang);
+        // A returning player with every guide behind them and every feature open, so a loss offers the growth hint.
+        using (var first = StartGame(data, "Phalanx tour"))
+        {
+            TapThrough(first);
+            foreach (var g in AllGuides) Player.Inst.EndGuide(g);
+            var open = Player.Inst.PlayerData.UnlockFunc.Data;
+            foreach (var row in TavManager.GetSingleton().FuncOpenTable!)
+                if (!open.Contains(row.ID)) open.Add(row.ID);
+            Player.Inst.AddPhysical(CommonData.Instance.BattleCostPhysical, true);
+            // Today's sign-in behind them too, so it does not open over the lobby.
+            Player.Inst.SaveOneOpenFunc(SignIn.SignStamp, -2);
+            Player.Inst.SavePlayerData();
+            WaitForSave(first);
+        }
+        using var run = StartGame(data, "Phalanx tour");
+        TapThrough(run);
+        run.Window.StepFrames(30);
+
+        Click(CombatPanel.Instance.FightBtn!);
+        StepUntil(run, () => Matching.HasInstance && Matching.Instance.Visiable(), "the matching screen");
+        run.Window.StepFrames(10);
+        var matching = Matching.Instance;
+        var shot = Keep(run.Window, lang, "matching");
+        AssertText(shot, "the map's name", matching.m_MapNames.Single(n => n.VisibleInTree));
+        AssertText(shot, "the players' count", matching.m_CurrentNum!, atLeast: 5);
+        AssertText(shot, "the tip", matching.m_TipsText!);
+        AssertText(shot, "the search", matching.m_SearchText!);
+        AssertText(shot, "the tip's heading", matching.m_TipsTitle!, atLeast: 5);
+        AssertPicture(shot, "the map's picture", matching.view!.GetChild("MapPic" + (matching.m_MapType!.SelectedIndex + 1))!);
+
+        StepUntil(run, () => BattleManager.GetSingleton() is { } bm && bm.IsGameStartAndNoPause(), "the battle's start");
+        var battle = BattleManager.GetSingleton()!;
+        battle.OnForceGameEnd(battle.LostRank(), false);
+        var result = ResultPanel.Instance;
+        StepUntil(run, () => result.m_OK!.Visible && result.m_OK.Alpha >= 1f, "the result's buttons");
+        shot = Keep(run.Window, lang, "defeat", 30);
+        AssertText(shot, "the defeat", result.view!.GetChild("LoseTitle")!);
+        AssertText(shot, "the rank", result.m_Rank!);
+        AssertPicture(shot, "the league medal", result.m_Medal!);
+        AssertText(shot, "the OK button", result.m_OK!.GetChild("title")!);
+
+        // The way back shows what the battle gave, then the growth hint over the fight tab.
+        Click(result.m_OK);
+        var gifts = () => CongratulationsPanel.HasInstance && CongratulationsPanel.Instance.Visiable();
+        StepUntil(run, gifts, "the battle's rewards");
+        run.Window.StepFrames(30);
+        var given = CongratulationsPanel.Instance;
+        shot = Keep(run.Window, lang, "rewards");
+        AssertText(shot, "the rewards' title", given.m_title!);
+        Click(given.m_BgBtn!);
+        StepUntil(run, () => ToBeStrongerPanel.HasInstance && ToBeStrongerPanel.Instance.Visiable(), "the growth hint after the loss");
+        run.Window.StepFrames(20);
+        var hint = ToBeStrongerPanel.Instance.view!;
+        shot = Keep(run.Window, lang, "get-stronger");
+        AssertText(shot, "the growth hint's title", hint.GetChild("title")!);
+        foreach (var b in new[] { "Button_HeroUp", "Button_SoldierUp" })
+        {
+            var way = (UiComponent)hint.GetChild(b)!;
+            AssertText(shot, b, way.GetChild("title")!);
+            AssertPicture(shot, b + "'s picture", way.GetChild("icon")!);
+        }
+        ToBeStrongerPanel.Instance.ClosePanel();
+        run.Window.StepFrames(10);
+
+        // The skill page's pointer: its button sits at the right edge, and the hint beside it stays in the window.
+        var guide = GuidePanel.Instance;
+        guide.StartGuide(2002);
+        StepUntil(run, () => guide.ShownText == guide.curStr, "the guide hint written out");
+        shot = Keep(run.Window, lang, "guide-hint", 2);
+        var words = guide.m_Hit1!.GetChild("title")!;
+        AssertText(shot, "the hint's words", words);
+        var edge = words.LocalToGlobal(words.Size);
+        Assert.True(edge.X <= UiRoot.Inst.Width, $"the hint ends at {edge.X}, past the window's edge");
+        guide.ClosePanel();
+        run.Window.StepFrames(5);
+
+        NativeBridge.Current!.Call("videoAd", ResultPanel.DoubleVideoPlacement);
+        shot = Keep(run.Window, lang, "video", 3);
+        var caption = DesktopSdkOverlay.LayoutVideoCaption(Letterbox.DesignWidth, Letterbox.DesignHeight);
+        AssertText(shot, "the video's count-down", new UiGraph { Position = new Vector2(caption.X, caption.Y), Size = new Vector2(caption.W, caption.H) });
         Assert.Empty(Errors);
     }
 

@@ -118,12 +118,16 @@ public static class KXPackage
         c.AddChild(new UiButton { Name = "n11" }.Place(0, 0, w, h)).AddChild(Box("bg", 0, 0, w, h, new UiColor(0, 0, 0, 170)));
         c.AddChild(new UiGraph { Name = "vfxRoot", Shape = GraphShape.Empty, Touchable = false }.Place(w / 2 - 200, 200, 400, 400));
         c.AddChild(Loader("bg", 40, 380, w - 80, 580)).Url = "ui://KX/Congratulations_bg";
-        c.AddChild(Text("title", 40, 300, w - 80, 80, 44));
-        var list = c.AddChild(new UiList { Name = "list", DefaultItem = "ui://KX/Reward", Layout = ListLayout.FlowHorizontal, ColumnCount = 4, ColumnGap = 24, LineGap = 10, Touchable = false }.Place(80, 420, w - 160, 390));
+        // On the picture's ribbon, and the rows below it: over the ribbon the first row hid its words.
+        c.AddChild(Text("title", 120, 396, w - 240, 64, 40)).Text = UIManager.GetLanguage(RewardsTitle);
+        var list = c.AddChild(new UiList { Name = "list", DefaultItem = "ui://KX/Reward", Layout = ListLayout.FlowHorizontal, ColumnCount = 4, ColumnGap = 24, LineGap = 10, Touchable = false }.Place(80, 500, w - 160, 390));
         list.SetupScroll(ScrollDirection.Vertical);
-        c.AddChild(Text("tips", 40, 1000, w - 80, 60, 26));
+        c.AddChild(Text("tips", 40, 1000, w - 80, 60, 26, color: new UiColor(200, 204, 216))).Text = UIManager.GetLanguage(TapToGoOn);
         return c;
     }
+
+    /// <summary>The reward summary's heading when its caller names none, and the line that says a tap closes it.</summary>
+    public const int RewardsTitle = 119205, TapToGoOn = 400018;
 
     /// <summary>The quit confirmation's question and its two answers.</summary>
     public const int ExitTitle = 119001, ExitStay = 113001, ExitQuit = 115004;

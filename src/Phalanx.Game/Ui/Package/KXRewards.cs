@@ -36,7 +36,10 @@ public static class KXRewards
     {
         const float w = 620, h = 420;
         var c = new UiComponent { Name = name, Opaque = false }.Place(50, 150, w, h);
-        c.AddChild(Box("back", 0, 0, w, h, back).Framed("panel"));
+        // A panel like every other screen's, with the medal on a band in the colour of the outcome: the colour over
+        // the whole block washed the skin's border and shading out into one flat slab.
+        c.AddChild(Box("back", 0, 0, w, h, PanelColor).Framed("panel"));
+        c.AddChild(Box("band", 14, 14, w - 28, 192, back).Framed("panel"));
         var icon = c.AddChild(Loader("icon", w / 2 - 90, 20, 180, 180));
         icon.SetPivot(0.5f, 0.5f);
         c.AddChild(Text("Rank", 20, 210, w - 40, 60, 40));
@@ -97,6 +100,15 @@ public static class KXRewards
         float w = UIManager.DesignWidth, h = UIManager.DesignHeight;
         var c = new UiComponent().Place(0, 0, w, h);
         c.AddChild(Box("bg", 0, 0, w, h, new UiColor(8, 10, 20, 230), touchable: true));
+        // The chest being opened, with the opening's effect over it.
+        var chest = c.AddChild(Loader("ChestPic", w / 2 - 140, 280, 280, 280));
+        chest.SetPivot(0.5f, 0.5f);
+        chest.Touchable = false;
+        c.AddTransition("ChestOpen")
+            .AddTween(chest, TransitionProp.ScaleX, 0, 0.25f, 0.6f, 1.1f, UiEase.BackOut)
+            .AddTween(chest, TransitionProp.ScaleY, 0, 0.25f, 0.6f, 1.1f, UiEase.BackOut)
+            .AddTween(chest, TransitionProp.ScaleX, 0.25f, 0.15f, 1.1f, 1f)
+            .AddTween(chest, TransitionProp.ScaleY, 0.25f, 0.15f, 1.1f, 1f);
         c.AddChild(new UiEffectLoader { Name = "BOX" }.Place(w / 2 - 160, 260, 320, 320));
         c.AddChild(new UiEffectLoader { Name = "UI_OpenChest_idle", Visible = false }.Place(w / 2 - 200, 220, 400, 400));
         var list = c.AddChild(new UiList { Name = "AwardList", DefaultItem = "ui://KX/OpenChestAward", Layout = ListLayout.FlowHorizontal, ColumnGap = 24, LineGap = 24, Touchable = false }.Place(60, 680, w - 120, 560));
