@@ -525,6 +525,18 @@ public sealed class BattleManager : Component
         if (BurnEffect() is { } fire) Prewarm(fire, HitEffectCopies);
     }
 
+    /// <summary>A bullet's tail follows it by a trail that the tail's copy gets at its first flight: the copies made
+    /// with the battle have theirs from the start.</summary>
+    private void PrepareTails()
+    {
+        var tails = new HashSet<string>();
+        foreach (var name in pool.ParkedNames)
+            foreach (var obj in pool.Parked(name))
+                if (obj.GetComponent<Bullet>() is { Tail.Length: > 0 } bullet) tails.Add(bullet.Tail);
+        foreach (var tail in tails)
+            foreach (var obj in pool.Parked(tail)) obj.GetOrAddComponent<Trail>();
+    }
+
     private static string? BurnEffect() =>
         TavManager.GetSingleton().BuffTable?.GetDataByID(BulletEmitter.FireBurnBuffId)?.VfxName is { Length: > 0 } fire && fire != "0" ? fire : null;
 
@@ -593,6 +605,10 @@ public sealed class BattleManager : Component
         DamageData.Reserve(GetLegionList().Count * (MAX_GROUPNUM() + 1));
         // And a sound handle for each one's gun, taken at its first shot.
         AudioMgr.ReserveHandles(GetLegionList().Count * (MAX_GROUPNUM() + 1));
+        PrepareTails();
+        // A tornado may catch a whole legion.
+        if (enviromentTrapMgr != null)
+            foreach (var obj in pool.Parked(enviromentTrapMgr.go2)) obj.GetComponent<TornadoBev>()?.Reserve(MAX_GROUPNUM() + 1);
         VibrateMgr.Prepare();
         // Health bars built hidden at the start: a hit unit keeps its bar for three seconds, and a fight of a few legions
         // has the whole of the player's legion and of two rivals' hit within them.

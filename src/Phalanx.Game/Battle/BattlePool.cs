@@ -173,6 +173,9 @@ public sealed class BattlePool
         return n;
     }
 
+    /// <summary>The names of which copies are parked, or were.</summary>
+    public IEnumerable<string> ParkedNames => parked.Keys;
+
     /// <summary>The copies of <paramref name="name"/> parked now, left parked.</summary>
     public IReadOnlyList<SceneObject> Parked(string name) => parked.TryGetValue(name, out var list) ? list : Array.Empty<SceneObject>();
 

@@ -67,6 +67,8 @@ public static class FrameProfiler
     {
         var type = component.GetType();
         if (categories.TryGetValue(type, out var p)) return p;
+        // The runtime builds a type's name and namespace at the first look; that is the profiler's cost, not the phase's.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var ns = type.Namespace ?? "";
         p = type.Name.Contains("Refresh", StringComparison.Ordinal) ? Phase.Refresh
             : ns.Contains(".Ui", StringComparison.Ordinal) || ns.Contains(".Screens", StringComparison.Ordinal) ? Phase.Ui
@@ -75,6 +77,7 @@ public static class FrameProfiler
             : ns.StartsWith("Phalanx.Host.Presentation", StringComparison.Ordinal) ? Phase.Presentation
             : Phase.Other;
         categories[type] = p;
+        markBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         return p;
     }
 

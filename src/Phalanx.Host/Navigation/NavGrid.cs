@@ -50,6 +50,8 @@ public sealed class NavGrid
         closed = new int[n];
         // A cell is pushed at most once per closed neighbour.
         heap = new int[n * 8 + 8];
+        // A path round walls seldom runs more than twice across the grid; a longer one grows the list once.
+        cellPath.EnsureCapacity(2 * (Width + Height));
         heapF = new float[n * 8 + 8];
     }
 

@@ -33,11 +33,18 @@ public sealed class Animator : Component
             extraValues.Clear();
             extraTypes.Clear();
             layout = value?.Layout;
-            slots = layout == null ? [] : (float[])layout.Defaults.Clone();
+            // A controller set again (a pooled copy's next life) starts from its first values in the same room.
+            slots = layout == null ? [] : slots.Length == layout.Defaults.Length ? Refilled(slots, layout.Defaults) : (float[])layout.Defaults.Clone();
             valuesVersion++;
             state = value?.DefaultState is { } d ? value.FindState(d) : null;
             time = 0f;
         }
+    }
+
+    private static float[] Refilled(float[] into, float[] from)
+    {
+        Array.Copy(from, into, from.Length);
+        return into;
     }
 
     /// <summary>Playback speed factor of every state.</summary>

@@ -72,16 +72,26 @@ public class TornadoBev : Component, IContactHandler
 
     private void ShowWarning(bool on)
     {
-        if (warningMark == null && on)
+        if (on)
+        {
+            MakeWarningMark();
+            // Sized at each birth: a summoned tornado's reach is set with its data.
+            warningMark!.Size = new Vector3(2f * (atkR + BornGap), 0.02f, 2f * (atkR + BornGap));
+        }
+        if (warningMark != null) warningMark.Enabled = on;
+    }
+
+    private void MakeWarningMark()
+    {
+        if (warningMark == null)
         {
             var o = Host.CreateObject("Warning", Transform);
             warningMark = o.AddComponent<ShapeRenderer>();
             warningMark.Kind = ShapeKind.Disc;
-            warningMark.Size = new Vector3(2f * (atkR + BornGap), 0.02f, 2f * (atkR + BornGap));
             warningMark.Offset = new Vector3(0f, 0.03f, 0f);
             warningMark.Color = new Color(0.9f, 0.15f, 0.1f, 0.6f);
+            warningMark.Enabled = false;
         }
-        if (warningMark != null) warningMark.Enabled = on;
     }
 
     /// <summary>True while the tornado is a warning on the ground that has not started to move or catch.</summary>
@@ -238,6 +248,17 @@ public class TornadoBev : Component, IContactHandler
             AddTarget(u);
             targetsGroup.RemoveAt(i);
         }
+    }
+
+    /// <summary>Room for <paramref name="units"/> caught at once, made before a fight: each is held, noted and carried;
+    /// and the warning ring its birth shows.</summary>
+    public void Reserve(int units)
+    {
+        atkTargets.EnsureCapacity(units);
+        targetsGroup.EnsureCapacity(units);
+        lives.EnsureCapacity(units);
+        (rotRoot ?? Transform).ReserveChildren(units);
+        MakeWarningMark();
     }
 
     public void AddTarget(BattleActor unit)

@@ -14,6 +14,7 @@ namespace Phalanx.Game.Battle.Templates;
 public sealed class UnitTemplateBuilder : ITemplateBuilder
 {
     public const string KindName = "unit";
+    private const int CarriedEffects = 4;
     public string Kind => KindName;
 
     private static readonly string[] Fields =
@@ -113,6 +114,8 @@ public sealed class UnitTemplateBuilder : ITemplateBuilder
             actor.SkillEmitter = setup.SkillWeapon?.Create(host, obj.Transform, "SkillGun");
             obj.AddComponent(actor);
             obj.AddComponent(new UnitFigure { Look = setup.Figure });
+            // Room for the effects a unit carries in a fight besides its own parts (a recruit's, a burn's), with some to spare.
+            obj.Transform.ReserveChildren(obj.Transform.ChildCount + CarriedEffects);
             return obj;
         }
     }
