@@ -59,6 +59,7 @@ public sealed class BattleManager : Component
     public EnviromentTrapMgr? enviromentTrapMgr;
     /// <summary>The opening truce between the player's legion and the computer legions of the running battle.</summary>
     public readonly OpeningTruce Truce = new();
+    private const int TruceCountdown = 5;
     public BuffObjMgr? buffObjMgr;
     public BornPointManager? BornPointMgr;
     public Transform? mSolierRefreshPosParent;
@@ -695,7 +696,11 @@ public sealed class BattleManager : Component
     {
         if (mIsGameEnd && !mIsGameEnqueuEnd) UpdateGameEndQueue();
         if (!mIsReady || mIsGameEnd || mIsPause) return;
+        var truceHeld = Truce.Holds;
         Truce.Tick(CommonDefine.DeltaTime);
+        // Its last seconds are counted down on the HUD, as the poison's and the elite soldiers' are.
+        var truceLeft = (int)MathF.Ceiling(Truce.Left);
+        if (truceHeld && truceLeft <= TruceCountdown && ScenePanel.HasInstance) ScenePanel.Instance.ShowTruceTime(truceLeft);
         enviromentTrapMgr?.OnUpdate();
         buffObjMgr?.OnUpdate();
         mSolierRefresh?.OnUpdate();

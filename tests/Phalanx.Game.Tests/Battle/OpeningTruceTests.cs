@@ -1,6 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
+using Phalanx.Game.Battle.Screens;
+using Phalanx.Game.DevTools;
 
 namespace Phalanx.Game.Tests.Battle;
 
@@ -49,6 +51,29 @@ public class OpeningTruceTests
         Tick(w, 2f);
         Assert.False(w.Manager.Truce.Holds);
         Assert.True(Aims(rival, player) || Aims(other, player) || Aims(player, rival) || Aims(player, other));
+    }
+
+    [Fact]
+    public void A_ladder_battle_opens_in_the_truce_counts_its_last_seconds_down_on_the_hud_and_ends_it_at_half_a_minute()
+    {
+        var battle = MeasuredBattle.Open(seed: 1, stage: 0);
+        try
+        {
+            var truce = battle.Manager.Truce;
+            var caption = ScenePanel.Instance.TruceTimeText!;
+            Assert.Equal(Truce, truce.Left, 1);
+            void Until(float left) { while (truce.Left > left) battle.Frame(); }
+            Until(10f);
+            Assert.Equal(0f, caption.Alpha);
+            Until(3.5f);
+            Assert.Equal(1f, caption.Alpha);
+            Assert.Contains("4", caption.DisplayText);
+            Until(0f);
+            battle.Frame();
+            Assert.False(truce.Holds);
+            Assert.Equal(0f, caption.Alpha);
+        }
+        finally { battle.Close(); }
     }
 
     [Fact]

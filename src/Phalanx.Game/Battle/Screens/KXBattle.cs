@@ -90,6 +90,8 @@ public static class KXBattle
         v.AddChild(Text("SuperSoldier", 60, 330, 600, 50, 30, color: new UiColor(250, 200, 40)));
         v.AddChild(Box(Screens.ScenePanel.PlateOf("PoisonCircleTime"), 150, 393, 420, 44, HudPlate)).Framed("toast").Alpha = 0;
         v.AddChild(Text("PoisonCircleTime", 60, 390, 600, 50, 30, color: new UiColor(200, 110, 255)));
+        v.AddChild(Box(Screens.ScenePanel.PlateOf("TruceTime"), 150, 453, 420, 44, HudPlate)).Framed("toast").Alpha = 0;
+        v.AddChild(Text("TruceTime", 60, 450, 600, 50, 30, color: new UiColor(120, 220, 140)));
 
         // Ready and go.
         var ready = v.AddChild(Text("Ready", 60, 560, 600, 120, 80, color: new UiColor(250, 230, 120)));

@@ -47,6 +47,7 @@ public sealed partial class ScenePanel
         if (own is { } labels && mine != null && cam != null && !cam.IsDestroyed) KeepBannersOff(LegionOnScreen(labels.Wanted, mine, cam));
         Follow(superSoldierPlate, mSuperSoldierText);
         Follow(poisonTimePlate, PoisonCircleTimeText);
+        Follow(truceTimePlate, TruceTimeText);
         ThinTitles(n);
     }
 
@@ -115,7 +116,7 @@ public sealed partial class ScenePanel
     /// <summary>The name of the plate a countdown text sits on.</summary>
     public static string PlateOf(string text) => text + "Plate";
 
-    private UiNode? superSoldierPlate, poisonTimePlate;
+    private UiNode? superSoldierPlate, poisonTimePlate, truceTimePlate;
 
     /// <summary>A countdown's plate shows exactly while its text does, however the text was shown or hidden.</summary>
     private static void Follow(UiNode? plate, UiText? text)

@@ -32,6 +32,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
     public UiText? m_LeftArmyText;
     public UiText? mSuperSoldierText;
     public UiText? PoisonCircleTimeText;
+    public UiText? TruceTimeText;
 
     private readonly Dictionary<UiComponent, UiWorldPanel> ground = new();
     private UiTweener? readyDelay;
@@ -83,6 +84,8 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         mSuperSoldierText = v.GetChild<UiText>("SuperSoldier");
         superSoldierPlate = v.GetChild(PlateOf("SuperSoldier"));
         poisonTimePlate = v.GetChild(PlateOf("PoisonCircleTime"));
+        TruceTimeText = v.GetChild<UiText>("TruceTime");
+        truceTimePlate = v.GetChild(PlateOf("TruceTime"));
 
         mMiniMap = new MiniMap(v.GetChild<UiComponent>("MiniMap")!);
         mHudCounters = CounterNames.Select(n => v.GetChild(n)).Append(v.GetChild("MiniMap")).OfType<UiNode>().ToArray();
@@ -105,6 +108,12 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
             mSuperSoldierText.Text = UIManager.GetLanguage(313);
             mSuperSoldierText.TemplateVars = true;
             mSuperSoldierText.Alpha = 0;
+        }
+        if (TruceTimeText != null)
+        {
+            TruceTimeText.Text = UIManager.GetLanguage(312);
+            TruceTimeText.TemplateVars = true;
+            TruceTimeText.Alpha = 0;
         }
     }
 
@@ -252,6 +261,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
             ShowReadyGo();
             if (mSuperSoldierText != null) mSuperSoldierText.Alpha = 0;
             if (PoisonCircleTimeText != null) PoisonCircleTimeText.Alpha = 0;
+            if (TruceTimeText != null) TruceTimeText.Alpha = 0;
         }
     }
 
@@ -319,6 +329,7 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         PlayReady(GoState);
         if (mSuperSoldierText != null) mSuperSoldierText.Alpha = 0;
         if (PoisonCircleTimeText != null) PoisonCircleTimeText.Alpha = 0;
+        if (TruceTimeText != null) TruceTimeText.Alpha = 0;
         JoystickPanel.Instance.ShowPanel();
     }
 
@@ -408,6 +419,9 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
 
     public void ShowSuperSoldierTime(int aTime) => ShowCountdown(mSuperSoldierText, aTime);
 
+    /// <summary>The opening truce's last seconds; 0 takes the caption away.</summary>
+    public void ShowTruceTime(int aTime) => ShowCountdown(TruceTimeText, aTime);
+
     private static void ShowCountdown(UiText? text, int aTime)
     {
         if (text == null) return;
@@ -453,11 +467,12 @@ public sealed partial class ScenePanel : BasePanel<ScenePanel>
         return false;
     }
 
-    /// <summary>Shows or hides the kill tip, the poison countdown and the skill buttons together.</summary>
+    /// <summary>Shows or hides the kill tip, the poison and truce countdowns and the skill buttons together.</summary>
     public void HidShowPartUI(bool isShow)
     {
         if (m_KillTipsText != null) m_KillTipsText.Visible = isShow;
         if (PoisonCircleTimeText != null) PoisonCircleTimeText.Visible = isShow;
+        if (TruceTimeText != null) TruceTimeText.Visible = isShow;
         if (isShow)
         {
             RefreshFightSkill();

@@ -32,7 +32,7 @@ internal sealed class HudWorld : IDisposable
         var tav = TavManager.GetSingleton();
         tav.LanguageTable = UiGameTestBase.Languages(
             (36, "第一滴血", "First blood"), (37, "主宰", "Dominating"), (38, "势不可挡", "Unstoppable"), (39, "暴走", "Rampage"),
-            (40, "超神", "Godlike"), (311, "毒圈 {time}", "Poison in {time}"), (313, "精英 {time}", "Elite in {time}"),
+            (40, "超神", "Godlike"), (311, "毒圈 {time}", "Poison in {time}"), (312, "休战 {time}", "Truce {time}"), (313, "精英 {time}", "Elite in {time}"),
             (326, "千", "K"), (327, "百万", "M"), (445, "秒", "s"), (500, "护盾", "Shield"), (501, "挡住 {0}%", "Blocks {0}%"),
             (502, "火球", "Fireball"), (503, "烧", "Burns"), (504, "升级火球", "Fireball II"), (505, "更烧", "Burns more"));
         var guides = new TavGuidesTable();

@@ -20,8 +20,9 @@ public class ScenePanelTests
         h.Hud.ShowPanel();
         h.Hud.ShowPoisonCircleHit(time);
         h.Hud.ShowSuperSoldierTime(time);
+        h.Hud.ShowTruceTime(time);
         UIManager.Inst.LateUpdateAction?.Invoke();
-        foreach (var (text, template) in new[] { (h.Hud.PoisonCircleTimeText!, "Poison in "), (h.Hud.mSuperSoldierText!, "Elite in ") })
+        foreach (var (text, template) in new[] { (h.Hud.PoisonCircleTimeText!, "Poison in "), (h.Hud.mSuperSoldierText!, "Elite in "), (h.Hud.TruceTimeText!, "Truce ") })
         {
             Assert.Equal(alpha, text.Alpha);
             Assert.Equal(template + shown, text.DisplayText);
@@ -67,7 +68,7 @@ public class ScenePanelTests
         Assert.Equal(255, ((UiGraph)((UiComponent)map).GetChildByPath("Mini.Mask")!).FillColor.A);
         static (Vector2 Min, Vector2 Max) Box(UiNode n) => (n.LocalToGlobal(Vector2.Zero), n.LocalToGlobal(n.Size));
         var m = Box(map);
-        foreach (var name in new[] { "KillNode", "BuffList", "SuperSoldier", "PoisonCircleTime", "MySoldierTitle", "KillNumTitle", "leftTitle" })
+        foreach (var name in new[] { "KillNode", "BuffList", "SuperSoldier", "PoisonCircleTime", "TruceTime", "MySoldierTitle", "KillNumTitle", "leftTitle" })
         {
             var b = Box(v.GetChild(name)!);
             var apart = b.Min.X >= m.Max.X || b.Max.X <= m.Min.X || b.Min.Y >= m.Max.Y || b.Max.Y <= m.Min.Y;
