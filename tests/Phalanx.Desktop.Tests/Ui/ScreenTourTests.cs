@@ -219,6 +219,16 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         AssertPicture(shot, "the map's picture", matching.view!.GetChild("MapPic" + (matching.m_MapType!.SelectedIndex + 1))!);
 
         StepUntil(run, () => BattleManager.GetSingleton() is { } bm && bm.IsGameStartAndNoPause(), "the battle's start");
+        // The world under the HUD, as the desktop program draws it, past the opening caption.
+        var world = new BattleRenderLayer(run.Host);
+        run.Window.Layers.Add(world);
+        run.Layer.Over(world);
+        run.Window.StepFrames(30 * 4);
+        var hud = ScenePanel.Instance;
+        shot = Keep(run.Window, lang, "battle");
+        AssertText(shot, "the soldiers' count", hud.m_MySoldierNumText!, atLeast: 5);
+        AssertText(shot, "the legions left", hud.m_LeftArmyText!, atLeast: 5);
+        AssertPicture(shot, "the hero's skill", hud.ActiveSkillBtn!.GetChild("icon")!);
         var battle = BattleManager.GetSingleton()!;
         battle.OnForceGameEnd(battle.LostRank(), false);
         var result = ResultPanel.Instance;
