@@ -30,16 +30,10 @@ public static class KXLobby
 
     private static UiImage Red(float x, float y) => new UiImage { Name = "red", Url = "ui://KX/red", Visible = false, Touchable = false }.Place(x, y, 28, 28);
 
-    /// <summary>
-    /// A fight-tab feature button: its picture above a one-line caption, so the caption has the button's whole width
-    /// ("Achievements" beside the picture shrank to half its size), with the red dot on its corner.
-    /// </summary>
+    /// <summary>A fight-tab feature button (see <see cref="KXBuild.StackedButton"/>) with the red dot on its corner.</summary>
     private static UiButton FeatureButton(string name, float x, float y, float w, float h, UiColor color, bool withRed = true)
     {
-        var b = new UiButton { Name = name }.Place(x, y, w, h);
-        b.AddChild(Box("bg", 0, 0, w, h, color).Framed("button"));
-        b.AddChild(Loader("icon", (w - FeatureIcon) / 2, 4, FeatureIcon, FeatureIcon));
-        b.AddChild(Text("title", 4, FeatureIcon + 4, w - 8, h - FeatureIcon - 6, 22));
+        var b = StackedButton(name, x, y, w, h, color, FeatureIcon, 22);
         if (withRed) b.AddChild(Red(w - 24, -4));
         return b;
     }

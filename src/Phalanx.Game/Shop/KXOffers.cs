@@ -1,5 +1,7 @@
+using Phalanx.Game.Config;
 using Phalanx.Host.Ui;
 using static Phalanx.Game.Ui.Package.KXBuild;
+using Phalanx.Game.Ui;
 using Phalanx.Game.Ui.Package;
 
 namespace Phalanx.Game.Shop;
@@ -81,12 +83,19 @@ public static class KXOffers
         return c;
     }
 
+    /// <summary>The first-charge offer's name as its shop entry gives it, the title both of its views carry.</summary>
+    private static string FirstChargeName() =>
+        TavManager.GetSingleton().ShopShowTable?.GetDataByID(FirstChargeShowId) is { } row ? UIManager.GetLanguage(row.Name) : "";
+
+    private const int FirstChargeShowId = 300;
+
     private static UiComponent FirstCharge()
     {
         const float w = 640, h = 820;
         var c = new UiComponent().Place(0, 0, w, h);
         c.AddChild(Back("bg", w, h));
-        c.AddChild(Loader("skelanim", 40, 60, 300, 420));
+        c.AddChild(Text("title", 20, 16, w - 40, 60, 38, TextAlign.Center, new UiColor(255, 210, 90))).Text = FirstChargeName();
+        c.AddChild(Loader("skelanim", 40, 80, 300, 420));
         var n21 = c.AddChild(Ui.Package.KXPackage.Reward(130, 28));
         n21.Name = "n21";
         n21.SetPosition(380, 160);
@@ -105,6 +114,7 @@ public static class KXOffers
         var b = new UiButton { Name = "FirstChargeGift" }.Place(0, 0, w, h);
         b.AddChild(Back("bg", w, h));
         b.AddChild(Loader("icon", 20, 20, 200, 160));
+        b.AddChild(Text("title", 240, 50, w - 260, 80, 38, TextAlign.Left, new UiColor(255, 210, 90))).Text = FirstChargeName();
         var list = b.AddChild(new UiList
         {
             Name = "DayAwardList", DefaultItem = "ui://KX/FirstChargeDay", Layout = ListLayout.SingleColumn, LineGap = 12, Touchable = false,
@@ -139,10 +149,12 @@ public static class KXOffers
         b.AddChild(Loader("icon", w / 2 - 150, 30, 300, 220));
         b.AddChild(PushLabel(w - 140, 20));
         b.AddChild(Text("Dis", 24, 30, 170, 60, 36, TextAlign.Center, new UiColor(255, 210, 90)));
+        // The pack's name, filled from its shop entry with the rest of the offer.
+        b.AddChild(Text("Name", 40, 256, w - 80, 56, 36, TextAlign.Center, new UiColor(255, 210, 90)));
         b.AddChild(new UiList
         {
             Name = "AwardList", DefaultItem = "ui://KX/Reward", Layout = ListLayout.FlowHorizontal, ColumnCount = 4, ColumnGap = 16, LineGap = 16, Touchable = false,
-        }.Place(40, 290, w - 80, 300));
+        }.Place(40, 330, w - 80, 300));
         b.AddChild(Price("OriginalpPice", w / 2 - 150, h - 170, 300, 24, new UiColor(170, 170, 170)));
         b.AddChild(Box("PriceBg", w / 2 - 150, h - 120, 300, 80, ButtonOrange));
         b.AddChild(Price("Price", w / 2 - 150, h - 102, 300, 34));

@@ -63,8 +63,9 @@ public static class KXSoldier
         var info = b.AddChild(new UiLabel { Name = "SoldierInfo" }.Place(236, 70, 428, 110));
         var skillIcon = info.AddChild(Loader("icon", 0, 0, 80, 80));
         info.AddChild(Text("SkillName", 92, 0, 336, 36, 26, TextAlign.Left));
-        info.AddChild(Text("Skillnfo", 92, 36, 336, 74, 20, TextAlign.Left)).VerticalAlign = TextVerticalAlign.Top;
-        var unlockLevel = info.AddChild(Text("UNLOCKLEVEL", 0, 80, 80, 28, 18, color: new UiColor(255, 90, 80)));
+        info.AddChild(Text("Skillnfo", 92, 36, 336, 50, 20, TextAlign.Left)).VerticalAlign = TextVerticalAlign.Top;
+        // The note says from which level the skill works: a line of its own under the description, not squeezed under the icon.
+        var unlockLevel = info.AddChild(Text("UNLOCKLEVEL", 92, 86, 336, 24, 20, TextAlign.Left, new UiColor(255, 120, 100)));
         info.AddController("c1", "locked", "active")
             .SetProps(skillIcon, 0, new UiProps { Grayed = true }).SetProps(skillIcon, 1, new UiProps { Grayed = false })
             .ShowOn(unlockLevel, 0);

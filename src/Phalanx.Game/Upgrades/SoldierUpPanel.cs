@@ -20,6 +20,9 @@ public sealed class SoldierUpPanel : BasePanel<SoldierUpPanel>
 {
     public const string LevelUpEffect = UiEffects.LevelUp;
 
+    /// <summary>The note under a soldier's skill that works only from a level on: "Unlocks at level {0}".</summary>
+    public const int SkillUnlockText = 119018;
+
     public UiList? SoldierList;
     public TavSoldierUpTable? mTavSoldierUpTable;
     public Dictionary<int, SoldierAttr> mSoldierAttrList = new();
@@ -109,7 +112,7 @@ public sealed class SoldierUpPanel : BasePanel<SoldierUpPanel>
         }
         var c1 = info?.GetController("c1");
         var unlockLevel = info?.GetChild<UiText>("UNLOCKLEVEL");
-        string unlockText = UIManager.GetLanguage(325) + "." + row.SkillUnlock.ToString(CultureInfo.InvariantCulture);
+        string unlockText = string.Format(CultureInfo.InvariantCulture, UIManager.GetLanguage(SkillUnlockText), row.SkillUnlock);
 
         var bar = item.GetChild<UiProgressBar>("FragmentPro");
         var red = item.GetChild("Red");

@@ -363,6 +363,8 @@ public sealed class FirstRechargeTests : IDisposable, IClassFixture<AfterStartUp
         button.FireClick();
         Assert.True(Popup.Visiable());
         Assert.Equal((true, false, false), (Popup.m_BuyBtn!.Visible, Popup.m_GetBtn!.Visible, Popup.m_GettedBtn!.Visible));
+        // Titled with the offer's name, as the fight tab's button is.
+        Assert.Equal(button.Title, Popup.view!.GetChild<UiText>("title")!.Text);
 
         Popup.m_BuyBtn.FireClick();
         world.Pay(false);
@@ -485,6 +487,7 @@ public sealed class NewGiftPopupTests : IDisposable, IClassFixture<AfterStartUp>
         // These packs sell at full price: no price before the discount, and no discount badge reading "0".
         Assert.False(Popup.m_NewOriginalpPice!.Visible);
         Assert.False(Popup.m_DisText!.Visible);
+        Assert.Equal(button.Title, Popup.view!.GetChild<UiText>("Name")!.Text);
 
         Popup.m_NewGiftBtn!.FireClick();
         world.Pay(false);

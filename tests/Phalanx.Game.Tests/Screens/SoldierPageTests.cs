@@ -38,7 +38,7 @@ public sealed class SoldierPageTests : IDisposable
     [Theory]
     // the passive skill acts from the kind's unlock level (5) on
     [InlineData(5, 1, "", "5", "28")]
-    [InlineData(4, 0, "Unlock.5", "4", "26")]
+    [InlineData(4, 0, "Unlocks at level 5", "4", "26")]
     public void An_owned_card_shows_level_cost_power_and_whether_its_skill_acts(int level, int skillPage, string unlockNote, string title, string power)
     {
         w.OwnSoldier(201, level);

@@ -3,6 +3,7 @@ using Phalanx.Game.Config;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Progression;
 using Phalanx.Game.Shop;
+using Phalanx.Game.Upgrades;
 using Phalanx.Game.Ui;
 using Phalanx.Game.Tests.Progression;
 using Phalanx.Host.Ui;
@@ -28,7 +29,7 @@ internal sealed class UpgradePageWorld : IDisposable
     {
         var tav = W.Tav;
         tav.LanguageTable = Ui.UiGameTestBase.Languages(
-            (33, "装备", "Equip"), (34, "已装备", "Equipped"), (309, "金币不足", "Not enough coins"), (325, "解锁", "Unlock"),
+            (33, "装备", "Equip"), (34, "已装备", "Equipped"), (309, "金币不足", "Not enough coins"), (325, "解锁", "Unlock"), (SoldierUpPanel.SkillUnlockText, "{0}级解锁", "Unlocks at level {0}"),
             (445, "秒", "s"), (326, "千", "K"), (327, "百万", "M"),
             (900, "火球", "Fireball"), (901, "火球二", "Fireball II"), (902, "烧", "Burns"), (903, "冰", "Frost"), (904, "雷", "Storm"),
             (950, "枪兵", "Pikeman"), (951, "弓手", "Archer"), (960, "坚守", "Hold"), (961, "守住", "Holds the line"),

@@ -65,6 +65,19 @@ public static class KXBuild
         return b;
     }
 
+    /// <summary>
+    /// A button with its picture above a one-line caption, so the caption has the button's whole width (a caption
+    /// such as "Achievements" beside the picture shrank to half its size).
+    /// </summary>
+    public static UiButton StackedButton(string name, float x, float y, float w, float h, UiColor color, float icon, float fontSize)
+    {
+        var b = new UiButton { Name = name }.Place(x, y, w, h);
+        b.AddChild(Box("bg", 0, 0, w, h, color).Framed("button"));
+        b.AddChild(Loader("icon", (w - icon) / 2, 4, icon, icon));
+        b.AddChild(Text("title", 4, icon + 4, w - 8, h - icon - 6, fontSize));
+        return b;
+    }
+
     /// <summary>A panel back with an edge line.</summary>
     public static UiGraph Back(string name, float w, float h) =>
         new UiGraph { Name = name, FillColor = PanelColor, LineColor = PanelEdge, LineSize = 3, Touchable = false, Frame = "panel" }.Place(0, 0, w, h);

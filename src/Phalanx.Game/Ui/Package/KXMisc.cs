@@ -130,9 +130,11 @@ public static class KXMisc
         c.AddChild(Text("title", 20, 20, w - 40, 70, 38));
         string[] switches = ["MusicButton", "SoundButton", "VibrateButton"];
         string[] ctls = ["MusicSwitch", "SoundSwitch", "ShakeSwitch"];
+        string[] signs = ["set_music", "set_sound", "set_vibrate"];
         for (int i = 0; i < switches.Length; i++)
         {
-            var b = c.AddChild(Button(switches[i], 60 + i * 180, 120, 160, 120, ButtonBlue));
+            var b = c.AddChild(StackedButton(switches[i], 60 + i * 180, 120, 160, 120, ButtonBlue, 64, 26));
+            b.Icon = "ui://KX/" + signs[i];
             b.Mode = ButtonMode.Check;
             var off = b.AddChild(Box("off", 0, 0, 160, 120, new UiColor(0, 0, 0, 140)));
             var ctl = c.AddController(ctls[i], "off", "on");
