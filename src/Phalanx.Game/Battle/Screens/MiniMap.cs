@@ -91,6 +91,17 @@ public sealed class MiniMap
         return new Vector2(v.X, -v.Y);
     }
 
+    /// <summary>
+    /// Where a label stands so that all of it lies on the disc: a legion near the rim of the view keeps its number
+    /// readable, moved in toward the player along its own direction, instead of being cut by the disc's edge.
+    /// </summary>
+    public Vector2 OnTheDisc(Vector2 xy, UiNode label)
+    {
+        var room = MathF.Max(0f, mUIMaxReduis - new Vector2(label.Width, label.Height).Length() * 0.5f);
+        var length = xy.Length();
+        return length > room ? xy * (room / length) : xy;
+    }
+
     private void ClearBigSoldiers()
     {
         foreach (var mark in mBigSoldierLable.Values)
@@ -146,7 +157,7 @@ public sealed class MiniMap
                         label.Visible = false;
                         continue;
                     }
-                    var xy = GetXY(lp);
+                    var xy = OnTheDisc(GetXY(lp), label);
                     label.Position = xy;
                     if (powerTexts[idx].Changes(legion.UIData.Fight)) label.Title = LogicTool.FormatNumber(legion.UIData.Fight);
                     if (LegionPlace.Of(mBattleLegions, legion) is var place && place < LegionPlace.None && mRankImg[place] is { } mark)

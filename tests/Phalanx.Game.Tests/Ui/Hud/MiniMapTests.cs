@@ -51,7 +51,10 @@ public class MiniMapTests
         Assert.False(map.mPowerLables[far.Team - 1].Visible);
         Assert.True(map.mPowerLables[near.Team - 1].Visible);
         Assert.True(map.mPowerLables[rim.Team - 1].Visible);
-        Assert.InRange(map.mPowerLables[rim.Team - 1].Y, -120f, -119f);
+        // At the rim of the view, moved in so that the whole label lies on the 120-unit disc.
+        var rimLabel = map.mPowerLables[rim.Team - 1];
+        Assert.Equal(0f, rimLabel.X, 3);
+        Assert.Equal(-(120f - new Vector2(rimLabel.Width, rimLabel.Height).Length() / 2), rimLabel.Y, 3);
         Assert.False(map.mRankImg[0]!.Visible);
         Assert.True(map.mRankImg[1]!.Visible);
         Assert.Equal(map.mPowerLables[near.Team - 1].Position, map.mRankImg[1]!.Position);
