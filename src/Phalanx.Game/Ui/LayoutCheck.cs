@@ -25,6 +25,9 @@ public static class LayoutCheck
         ["LeaderUpPanel: HeroModelList ~ right"] = "the carousel's arrow to the next hero",
     };
 
+    /// <summary>The share of its size below which a text that had to shrink to fit is reported.</summary>
+    public const float ShrunkShare = 0.6f;
+
     /// <summary>The smallest overlap, in design units on both axes, that a player's tap could land in.</summary>
     public const float Touch = 4f;
 
@@ -213,6 +216,9 @@ public static class LayoutCheck
         var layout = TextLayout.Make(t.Runs(), metrics, t.FontSize, Math.Abs(t.Width), Math.Abs(t.Height), t.SingleLine, t.Align, t.VerticalAlign);
         if (layout.Overflows)
             report.Overflows.Add(new Problem("overflow", path, $"\"{TextMarkup.Strip(t.DisplayText)}\" does not fit {t.Width:F0} x {t.Height:F0} even at size {layout.Size:F1}"));
+        // Shrinking saves a text a little too long; one drawn at well under its size reads as a smudge.
+        else if (layout.Size < t.FontSize * ShrunkShare)
+            report.Overflows.Add(new Problem("shrunk", path, $"\"{TextMarkup.Strip(t.DisplayText)}\" fits {t.Width:F0} x {t.Height:F0} only at size {layout.Size:F1} of {t.FontSize:F0}"));
         var plain = TextMarkup.Strip(t.DisplayText).Trim();
         if (report.Chinese && !HexId.IsMatch(plain) && LatinWord.Matches(plain).Any(m => !AllowedLatin.Contains(m.Value)))
             report.Untranslated.Add(new Problem("untranslated", path, $"\"{t.DisplayText}\""));

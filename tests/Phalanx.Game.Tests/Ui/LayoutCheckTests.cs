@@ -47,6 +47,8 @@ public sealed class LayoutCheckTests
             Screen(new UiText { Name = "t", Text = "a sentence far too long for this", FontSize = 20, SingleLine = true }.Place(0, 0, 100, 30)), "overflow" },
         { "a text that fits once smaller", () =>
             Screen(new UiText { Name = "t", Text = "Victory", FontSize = 20 }.Place(0, 0, 100, 30)), null },
+        { "a word that fits only at little over half its size", () =>
+            Screen(new UiText { Name = "t", Text = "Achievements", FontSize = 20, SingleLine = true }.Place(0, 0, 130, 30)), "shrunk" },
         { "a character the font lacks", () => Screen(new UiText { Name = "t", Text = "▼", FontSize = 10 }.Place(0, 0, 100, 30)), "missing glyph" },
     };
 

@@ -5,6 +5,8 @@ using Phalanx.Game.Progression;
 using Phalanx.Game.DailySignIn;
 using Phalanx.Game.Lobby;
 using Phalanx.Game.Shop;
+using Phalanx.Game.Energy;
+using Phalanx.Game.Settings;
 using Phalanx.Game.Tutorial;
 using Phalanx.Game.Ui;
 using Phalanx.Game.Upgrades;
@@ -104,6 +106,27 @@ public sealed class LayoutWalkTests : IDisposable
         w.Headless.StepFrames(3);
         LayoutCheck.Walk(UiRoot.Inst, metrics, "root", report);
         ExitPanel.Instance.ClosePanel();
+
+        // The lobby's dialogs that other taps open: the naming and redeem dialogs, the energy shop, a star step,
+        // the first charge's day list, the growth hint and a feature's unlock show.
+        var dialogs = new (string Name, Action Show)[]
+        {
+            ("naming", () => RenamePanel.Instance.ShowPanel()),
+            ("redeem code", () => CDKeyPanel.Instance.ShowPanel()),
+            ("energy shop", () => APsencePanel.Instance.ShowPanel()),
+            ("star dialog", () => UpStarPanel.Instance.ShowPanel(Phalanx.Game.Progression.Player.Inst.PlayerData.FightHeroID, UpStarPanel.HeroType, null)),
+            ("first charge days", () => FirstRechargeSecondPanel.Instance.ShowPanel()),
+            ("growth hint", () => ToBeStrongerPanel.Instance.ShowPanel()),
+            ("unlock show", () => Phalanx.Game.Unlocks.FuncOpenAni.Instance.ShowPanel(HeroMGR.FuncID, null)),
+        };
+        foreach (var (name, show) in dialogs)
+        {
+            show();
+            w.Headless.StepFrames(20);
+            LayoutCheck.Walk(UiRoot.Inst, metrics, name, report);
+            CloseAllBut(Lobby);
+            w.Headless.StepFrames(3);
+        }
 
         // Every guide step that says something, over the lobby, once its words are written out in full.
         var guide = GuidePanel.Instance;
