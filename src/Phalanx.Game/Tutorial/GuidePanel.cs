@@ -478,7 +478,8 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
     private static UiLabel TalkBox(string name, float x, float y, float w, float h, bool speaker)
     {
         var l = new UiLabel { Name = name, Touchable = false }.Place(x, y, w, h);
-        l.AddChild(Box("bg", 0, 0, w, h, new UiColor(24, 30, 48, 235)).Framed("panel"));
+        // Opaque, so the joystick and buttons of the HUD below do not show through the words.
+        l.AddChild(Box("bg", 0, 0, w, h, new UiColor(24, 30, 48, 255)).Framed("panel"));
         var left = speaker ? 200f : 24f;
         l.AddChild(Text("title", left, 60, w - left - 24, h - 110, 28, TextAlign.Left));
         var mark = l.AddChild(Text("mark", w - 90, h - 50, 70, 40, 30));
