@@ -115,15 +115,22 @@ public class AttackTests
         Assert.Equal(99900f, target.GetBaseAttrs(EAttrType.HP), 2);
     }
 
+    // A unit of attack 100 with a skill gun that shoots straight bullets of the template named.
+    private static (BattleActor Shooter, BulletEmitter Gun) SkillShooter(BattleWorld w, string bullet)
+    {
+        var skillGun = new BulletEmitter { BulletTemplate = bullet, BulletTrajectory = EBulletTrajectory.LINE };
+        var shooter = w.Actor(1, Vector3.Zero, atk: 100f, setup: a => a.SkillEmitter = skillGun);
+        w.Host.CreateObject("skillgun", shooter.Transform).AddComponent(skillGun);
+        skillGun.Initialize(null, null, null, shooter);
+        return (shooter, skillGun);
+    }
+
     [Fact]
     public void A_skill_bullet_deals_its_fraction_of_attack_plus_its_fixed_damage()
     {
         using var w = new BattleWorld();
         w.BulletTemplate("SkillShot", b => { b.StartVelocity = 300f; b.MaxVelocity = 300f; });
-        var skillGun = new BulletEmitter { BulletTemplate = "SkillShot", BulletTrajectory = EBulletTrajectory.LINE };
-        var shooter = w.Actor(1, Vector3.Zero, atk: 100f, setup: a => a.SkillEmitter = skillGun);
-        w.Host.CreateObject("skillgun", shooter.Transform).AddComponent(skillGun);
-        skillGun.Initialize(null, null, null, shooter);
+        var (shooter, skillGun) = SkillShooter(w, "SkillShot");
         var target = w.Actor(2, new Vector3(5, 0, 0));
         shooter.SetTarget(target);
         var e = w.Element(5, ESkillBehavior.SHOOT_BULLET);
@@ -145,10 +152,7 @@ public class AttackTests
     {
         using var w = new BattleWorld();
         w.BulletTemplate("SlowShot", b => { b.StartVelocity = 10f; b.MaxVelocity = 10f; b.LifeRange = 100f; b.LifeTime = 10f; });
-        var skillGun = new BulletEmitter { BulletTemplate = "SlowShot", BulletTrajectory = EBulletTrajectory.LINE };
-        var shooter = w.Actor(1, Vector3.Zero, atk: 100f, setup: a => a.SkillEmitter = skillGun);
-        w.Host.CreateObject("skillgun", shooter.Transform).AddComponent(skillGun);
-        skillGun.Initialize(null, null, null, shooter);
+        var (shooter, skillGun) = SkillShooter(w, "SlowShot");
         var target = w.Actor(2, new Vector3(15, 0, 0));
         shooter.SetTarget(target);
         w.Element(5, ESkillBehavior.SHOOT_BULLET).PercentageDamage = 1f;
