@@ -1,6 +1,8 @@
 using System.Numerics;
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Ai;
+using Phalanx.Game.Foundation;
+using Phalanx.Host.Navigation;
 
 namespace Phalanx.Game.Tests.Battle;
 
@@ -204,5 +206,26 @@ public class UnitAiTests
         Assert.Equal(new Vector3(5.5f, 0, 0), hero.Transform.Position);
         w.Frames(2);
         Assert.Equal(mode, ai.LastState);
+    }
+
+    [Fact]
+    public void Far_from_its_slot_a_hero_left_a_hair_past_the_walkable_ground_steps_back_onto_it()
+    {
+        using var w = World();
+        // The walkable ground ends at x = 12, and the hero stands a thousandth beyond it, where a collider can leave it.
+        var grid = new NavGrid(Vector2.Zero, new Vector2(20, 20), 1f);
+        grid.BlockBox(new Vector3(16, 0, 10), new Vector2(4, 10), 0f);
+        grid.Bake();
+        NavWorld.Of(w.Host).Grid = grid;
+        var hero = w.Actor(12, new Vector3(12.001f, 0, 10), EUnitType.PLAYER, withAI: true);
+        var legion = w.Legion(12, hero, Legion.PLAYER);
+        legion.Transform.Position = new Vector3(4, 0, 10);
+
+        w.Frames(30);
+
+        Assert.Equal(1, hero.AIBehavior!.LastState);
+        var p = hero.Transform.Position;
+        var ground = SceneTools.SampleOnNavPos(p);
+        Assert.True(ground.X == p.X && ground.Z == p.Z, $"the hero stands at {p}, off the ground beside {ground}");
     }
 }

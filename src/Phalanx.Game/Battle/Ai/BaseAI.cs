@@ -114,6 +114,9 @@ public abstract class BaseAI
                 var v = nd * S * dt;
                 var target = new Vector3(ps.X, P.Y, ps.Z);
                 var np = SmoothDamp(P, target, ref v, dt, 3f * S, dt);
+                // A step that lands on the ground comes back with no speed left: the unit still takes that step, or a
+                // hair off the ground's edge it stood there for good while its legion walked away.
+                if (v == Vector3.Zero) v = (np - P) / dt;
                 Move(self, v);
                 var step = np - P;
                 mMoveDir = Geometry.NormalizeOrZero(step);
