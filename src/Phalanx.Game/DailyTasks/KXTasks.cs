@@ -71,7 +71,7 @@ public static class KXTasks
             c.AddChild(Text("SeasonNumber", 220, 140, 80, 44, 30, TextAlign.Left)),
             c.AddChild(Text("QuestName", 20, 184, w - 40, 50, 34, TextAlign.Left)),
             c.AddChild(Text("SeasonLastTime", 20, 236, w - 300, 40, 24, TextAlign.Left)),
-            c.AddChild(new UiImage { Name = "PassIcon", Url = "ui://KX/pass_card", Visible = false, Touchable = false }.Place(w - 250, 150, 90, 90)),
+            c.AddChild(new UiImage { Name = "PassIcon", Url = "ui://KX/pass_card", Visible = false, Touchable = false }.Place(w - 290, 150, 90, 90)),
             c.AddChild(Text("LevelNumber", 20, 290, 90, 60, 44)),
             c.AddChild(Bar("n15", 120, 300, w - 300, 40)),
             c.AddChild(List("n24", PassCardProgress, 20, 370, w - 40, h - 600)),
@@ -81,7 +81,7 @@ public static class KXTasks
         chest.Icon = "ui://KX/chest_2";
         chest.Visible = false;
         chest.AddChild(Text("ChestNumber", 90, 0, 50, 40, 24));
-        var buyCard = c.AddChild(Button("n26", w - 150, 150, 130, 90, ButtonOrange, fontSize: 24));
+        var buyCard = c.AddChild(Button("n26", w - 190, 150, 170, 90, ButtonOrange, fontSize: 24));
         buyCard.Title = UIManager.GetLanguage(100384);
         foreach (var n in onSeason) type.ShowOn(n, 0);
         type.ShowOn(chest, 0).ShowOn(buyCard, 0);

@@ -138,6 +138,67 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         Assert.Empty(Errors);
     }
 
+    /// <summary>A lobby dialog of the tour: how it opens, the texts under its view that must show glyphs, and its
+    /// buttons that show a drawn sign (close, back, dice) where a letter stood.</summary>
+    private sealed record Dialog(string Shot, Action Show, Func<UiComponent> View, string[] Texts, string[] Signs);
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void The_lobby_s_dialogs_are_drawn_with_their_titles_signs_and_pictures(string lang)
+    {
+        var (data, _) = OpenDataFolder();
+        ChooseLanguage(data, lang);
+        // A returning player past the first guides, with every feature open, so each dialog has its button.
+        using (var first = StartGame(data, "Phalanx tour"))
+        {
+            TapThrough(first);
+            foreach (var g in new[] { 1000, 1061, 1070, 1071, 1090, 1100, 1101, 1311, 1314, 1330, 1331, 1501, 1502, 1520, 1521, 4000, 4020, 4021, 6003, 2001, 2002, 2003, 2004, 2005 })
+                Player.Inst.EndGuide(g);
+            var open = Player.Inst.PlayerData.UnlockFunc.Data;
+            foreach (var id in Phalanx.Game.Unlocks.FuncOpenMGR.Inst.FuncOpenTable!.mIDMap.Keys) if (!open.Contains(id)) open.Add(id);
+            Player.Inst.mSaveFlag = true;
+            WaitForSave(first);
+        }
+        using var run = StartGame(data, "Phalanx tour");
+        TapThrough(run);
+        for (int f = 0; f < 600 && !(SignIn.HasInstance && SignIn.Instance.Visiable()); f++) run.Window.StepFrames(1);
+        if (SignIn.HasInstance) SignIn.Instance.ClosePanel();
+        run.Window.StepFrames(30);
+        MainBasePanel.Instance.ShowPanel(MainPanelType.CombatPanel);
+        var dialogs = new Dialog[]
+        {
+            new("shop-cards", () => ShopPanel.Instance.ShowPanel(1, 0), () => ShopPanel.Instance.view!, [], []),
+            new("shop-store", () => ShopPanel.Instance.ShowPanel(2, 0), () => ShopPanel.Instance.view!, [], []),
+            new("season-pass", () => Phalanx.Game.DailyTasks.DaliyTaskUI.Instance.ShowPanel(), () => Phalanx.Game.DailyTasks.DaliyTaskUI.Instance.view!, ["QuestName"], ["Back"]),
+            new("achievements", () => Phalanx.Game.Achievements.AchievementUI.Instance.ShowPanel(), () => Phalanx.Game.Achievements.AchievementUI.Instance.view!, ["title"], ["back"]),
+            new("ladder", () => Phalanx.Game.Ranking.RankRwardPanel.Instance.ShowPanel(), () => Phalanx.Game.Ranking.RankRwardPanel.Instance.view!, ["title"], ["ReturnBtn"]),
+            new("naming-over-lobby", () => RenamePanel.Instance.ShowPanel(), () => RenamePanel.Instance.view!, ["title"], ["DicBtn", "ReturnBtn"]),
+            new("redeem-code", () => CDKeyPanel.Instance.ShowPanel(), () => CDKeyPanel.Instance.view!, ["title"], ["ReturnBtn"]),
+            new("energy-shop", () => Phalanx.Game.Energy.APsencePanel.Instance.ShowPanel(), () => Phalanx.Game.Energy.APsencePanel.Instance.view!, ["head"], ["ReturnBtn"]),
+            new("first-charge", () => FristCharge.Instance.ShowPanel(), () => FristCharge.Instance.view!, ["title"], []),
+            new("new-player-pack", () => NewGiftPanel.Instance.ShowPanel(), () => NewGiftPanel.Instance.view!, ["Name"], []),
+            new("star-step", () => Phalanx.Game.Upgrades.UpStarPanel.Instance.ShowPanel(Player.Inst.PlayerData.FightHeroID, Phalanx.Game.Upgrades.UpStarPanel.HeroType, null),
+                () => Phalanx.Game.Upgrades.UpStarPanel.Instance.view!, [], ["Btn_Return"]),
+            new("quit", () => Phalanx.Game.Ui.ExitPanel.Instance.ShowPanel(), () => Phalanx.Game.Ui.ExitPanel.Instance.view!, [], []),
+        };
+        foreach (var d in dialogs)
+        {
+            d.Show();
+            run.Window.StepFrames(20);
+            var shot = Keep(run.Window, lang, d.Shot, 3);
+            var view = d.View();
+            Assert.True(view.VisibleInTree, $"{d.Shot} is shown");
+            foreach (var t in d.Texts) AssertText(shot, $"{d.Shot}: {t}", view.GetChild(t)!, atLeast: 8);
+            foreach (var b in d.Signs) AssertPicture(shot, $"{d.Shot}: the sign of {b}", ((UiComponent)view.GetChild(b)!).GetChild("icon")!);
+            for (int i = PanelManager.sPanels.Count - 1; i >= 0; i--)
+                if (PanelManager.sPanels[i] is var p && p.Visiable() && p is not MainBasePanel and not TopMoneyPanel and not CombatPanel and not ShopPanel
+                    and not Phalanx.Game.Upgrades.LeaderUpPanel and not Phalanx.Game.Upgrades.SoldierUpPanel and not Phalanx.Game.Upgrades.SkillUpPanel) p.ClosePanel();
+            run.Window.StepFrames(10);
+        }
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("zh")]
