@@ -51,13 +51,7 @@ public sealed class CongratulationsPanel : BasePanel<CongratulationsPanel>
                 m_list.SetSize(m_list.Width, 130 * r);
                 m_list.RemoveChildrenToPool();
                 m_list.NumItems = items.Count;
-                // A short row stands in the middle of the picture, not against its left edge.
-                if (m_bg != null && m_list.GetChildAt(0) is { } first)
-                {
-                    int columns = Math.Clamp(items.Count, 1, Math.Max(1, m_list.ColumnCount));
-                    float used = columns * first.Width + (columns - 1) * m_list.ColumnGap;
-                    m_list.X = m_bg.X + (m_bg.Width - used) / 2;
-                }
+                if (m_bg != null) m_list.CentreRows(m_bg.X, m_bg.Width);
                 int i = 0;
                 foreach (var (id, count) in items)
                 {

@@ -37,6 +37,23 @@ public static class ItemWidgets
     /// What a small reward widget shows of an item: the first part it holds and that part's count (the item
     /// itself, one, when it holds none or the part is unknown). Null, logged, for an id the item table lacks.
     /// </summary>
+    /// <summary>
+    /// Narrows a flowing list of reward tiles to the columns its items fill and stands it in the middle of the span
+    /// from <paramref name="left"/>, so a short row is centred on its panel instead of pushed against one side.
+    /// </summary>
+    public static void CentreRows(this UiList list, float left, float span)
+    {
+        if (list.NumChildren == 0 || list.GetChildAt(0) is not { } first || first.Width <= 0) return;
+        int fit = Math.Max(1, (int)MathF.Floor((span + list.ColumnGap) / (first.Width + list.ColumnGap)));
+        int perRow = list.ColumnCount > 0 ? Math.Min(list.ColumnCount, fit) : fit;
+        int columns = Math.Min(list.NumChildren, perRow);
+        float used = columns * first.Width + (columns - 1) * list.ColumnGap;
+        // A unit to spare, so the flow still counts every column in.
+        list.SetSize(used + 1f, list.Height);
+        list.X = left + (span - used) / 2;
+        list.Arrange();
+    }
+
     public static (TavItemsRow Item, int Count)? FirstPart(this ItemMGR mgr, int aItemID)
     {
         var item = mgr.ItemConfig(aItemID);

@@ -49,6 +49,9 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
     public long m_battleTime;
     public int mcurGuidID;
 
+    /// <summary>Where the award list stands as the package lays it out; its rows are centred within it.</summary>
+    private (float Left, float Width) awardSpan;
+
     public readonly Dictionary<int, int> mItemList = new();
     public Dictionary<int, int> m_firstOpenUniAward = new();
     public List<Chest> m_firstOpenChestList = new();
@@ -83,6 +86,7 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
         m_OK = v.GetChild<UiButton>("OK");
         m_Bonus = v.GetChild<UiButton>("Bonus");
         m_List = v.GetChild<UiList>("list");
+        if (m_List != null) awardSpan = (m_List.X, m_List.Width);
         m_WinOrLose = v.GetController("WinOrLose");
         m_CoinUpTips = v.GetChild<UiText>("CoinUpTips");
         m_WinLoseDownAni = v.GetTransition("WinLoseDown");
@@ -269,6 +273,7 @@ public sealed class ResultPanel : BasePanel<ResultPanel>
                 if (row.GetChild("VFX") is { } vfx) vfx.Visible = false;
                 row.Alpha = 0;
             }
+            m_List.CentreRows(awardSpan.Left, awardSpan.Width);
         }
 
         Formula.StageLevelAnalysis(mOldStar, out mOldAStage, out mOldAStair, out mOldAStar);
