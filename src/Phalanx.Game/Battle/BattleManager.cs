@@ -559,6 +559,7 @@ public sealed class BattleManager : Component
         foreach (var name in heroes) Prewarm(name, HitEffectCopies);
         var units = 2 * GetLegionList().Count * (MAX_GROUPNUM() + 1);
         mBattleUnitDic.EnsureCapacity(units);
+        queries.ReserveGrid(units);
         Figures.FigureRegistry.Of(Host).Reserve(units);
     }
 

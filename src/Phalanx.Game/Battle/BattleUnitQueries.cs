@@ -27,6 +27,9 @@ public sealed class BattleUnitQueries
         this.legions = legions;
     }
 
+    /// <summary>Room in the search grid for <paramref name="units"/> registered at once.</summary>
+    public void ReserveGrid(int units) => grid.Reserve(units);
+
     /// <summary>Has the grid rebuilt before the next query: a unit joined, left or was moved by hand.</summary>
     public void MarkDirty() => grid.MarkDirty();
 

@@ -58,6 +58,33 @@ internal sealed class UnitGrid : ITransformWatcher
 
     public void MarkDirty() => dirty = true;
 
+    /// <summary>Room for <paramref name="units"/> filed at once, made before a fight fills the registry: the slots, and a
+    /// note of each team's cells (a unit's team and cell at most once each).</summary>
+    public void Reserve(int units)
+    {
+        if (Units.Length < units)
+        {
+            Grow(units);
+            dirty = true;
+        }
+        teamCellsUsed.EnsureCapacity(units);
+    }
+
+    // Slots for n units, empty: the next build files every unit again.
+    private void Grow(int n)
+    {
+        Units = new BattleUnit[n];
+        places = new Transform[n];
+        at = new Vector3[n];
+        teams = new int[n];
+        ranks = new int[n];
+        cells = new int[n];
+        ranked = new BattleUnit[n];
+        gone = new bool[n];
+        rankedCell = new int[n];
+        teamNext = new int[n];
+    }
+
     /// <summary>
     /// A unit left the registry. In a crowd units fall several times a frame, and building the grid again would file
     /// the others just where they are filed unless one has since crossed into another cell or changed team; so the
@@ -97,20 +124,7 @@ internal sealed class UnitGrid : ITransformWatcher
         leftSinceCheck = false;
         frame = frameCount;
         neutralTeam = neutral;
-        if (Units.Length < registry.Count)
-        {
-            var n = Math.Max(registry.Count, Units.Length * 2);
-            Units = new BattleUnit[n];
-            places = new Transform[n];
-            at = new Vector3[n];
-            teams = new int[n];
-            ranks = new int[n];
-            cells = new int[n];
-            ranked = new BattleUnit[n];
-            gone = new bool[n];
-            rankedCell = new int[n];
-            teamNext = new int[n];
-        }
+        if (Units.Length < registry.Count) Grow(Math.Max(registry.Count, Units.Length * 2));
         foreach (var (t, c) in teamCellsUsed) teamHead[t]![c] = -1;
         teamCellsUsed.Clear();
         Array.Fill(teamBox, CellBox.Empty);
