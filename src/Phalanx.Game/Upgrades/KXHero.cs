@@ -111,7 +111,8 @@ public static class KXHero
             var e = p.AddChild(new UiLabel { Name = "Equip" + (i + 1) }.Place(x, 950, 220, 160));
             e.AddChild(Box("bg", 0, 0, 220, 160, new UiColor(46, 52, 80)));
             e.AddChild(Loader("icon", 10, 10, 70, 70));
-            e.AddChild(Text("title", 90, 10, 120, 36, 24, TextAlign.Left));
+            e.AddChild(Text("levelCaption", 90, 10, 64, 36, 20, TextAlign.Left, new UiColor(170, 180, 200))).Text = UIManager.GetLanguage(LevelCaption);
+            e.AddChild(Text("title", 156, 10, 56, 36, 24, TextAlign.Left));
             e.AddChild(Text("EquipmentValue", 90, 46, 120, 36, 22, TextAlign.Left, new UiColor(120, 230, 120)));
             var b = e.AddChild(Button("UpBtn", 20, 96, 180, 56, ButtonGreen, withIcon: true, fontSize: 22));
             ((UiLoader)b.GetChild("icon")!).Url = "ui://KX/money";

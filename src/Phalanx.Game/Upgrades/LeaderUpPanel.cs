@@ -426,7 +426,11 @@ public sealed class LeaderUpPanel : BasePanel<LeaderUpPanel>
             }
             if (mEquipUpBtns[i] != null) mEquipUpBtns[i]!.Title = LogicTool.FormatNumber(HeroMGR.Inst.EquipCostCoin(i, curTavHeroUpRow));
             if (mEquipLabels[i] != null)
+            {
                 mEquipLabels[i]!.Title = (owned.TryGetValue(id, out var piece) ? piece.Level : 0).ToString(CultureInfo.InvariantCulture);
+                // The piece's own picture, which its table row names; the slot showed an empty frame without it.
+                if (TavManager.GetSingleton().EquipmentTable?.GetDataByID(id) is { } piecesRow) mEquipLabels[i]!.Icon = UIManager.UIPathF + piecesRow.Img;
+            }
         }
     }
 

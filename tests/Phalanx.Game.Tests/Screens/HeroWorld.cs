@@ -57,7 +57,7 @@ internal sealed class HeroWorld : IDisposable
         tav.SkillTable = Table<TavSkillTable, TavSkillRow>(
             new[] { 1011, 1012, 1021, 1022, 1031, 1032 }.Select(id => new TavSkillRow { ID = id, Icon = "skill_" + id, SkillName = 302, SkillDesc = 303 }).ToArray());
         tav.EquipmentTable = Table<TavEquipmentTable, TavEquipmentRow>(
-            new TavEquipmentRow { ID = Sword, Type = 1, Attribute = 0.05f, Up = 0.01f, MoneyParameter1 = 150, MoneyParameter2 = 2f },
+            new TavEquipmentRow { ID = Sword, Img = "equip_sword", Type = 1, Attribute = 0.05f, Up = 0.01f, MoneyParameter1 = 150, MoneyParameter2 = 2f },
             new TavEquipmentRow { ID = Shield, Type = 2, Attribute = 0.05f, Up = 0.01f, MoneyParameter1 = 150, MoneyParameter2 = 2f },
             new TavEquipmentRow { ID = 1021, Type = 3, Attribute = 0.05f, Up = 0.01f, MoneyParameter1 = 150, MoneyParameter2 = 2f },
             new TavEquipmentRow { ID = 1031, Type = 3, Attribute = 0.05f, Up = 0.01f, MoneyParameter1 = 150, MoneyParameter2 = 2f });

@@ -349,7 +349,7 @@ public sealed class LeaderUpPanelTests : IDisposable
         w.Coins = coins;
         var page = w.Page();
         var sword = Child<UiLabel>("Equip1");
-        Assert.Equal("1", sword.Title);
+        Assert.Equal(("1", "ui://KX/equip_sword"), (sword.Title, sword.Icon));
         Assert.Equal("+5.0%", sword.GetChild<UiText>("EquipmentValue")!.Text);
         Assert.Equal(1, sword.GetController("upBuff")!.SelectedIndex);
         Assert.Equal(0, Child<UiLabel>("Equip2").GetController("upBuff")!.SelectedIndex);
