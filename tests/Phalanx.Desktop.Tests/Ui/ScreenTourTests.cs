@@ -65,6 +65,23 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         base.Dispose();
     }
 
+    /// <summary>The first run, which makes the account and puts its tutorials behind it (and, when asked, opens every
+    /// feature), saved for the returning player's run.</summary>
+    private void FirstRun(Phalanx.Host.Platform.DataFolder data, bool everyFeature)
+    {
+        using var first = StartGame(data, "Phalanx tour");
+        TapThrough(first);
+        foreach (var g in new[] { 1000, 1061, 1070, 1071, 1090, 1100, 1101, 1311, 1314, 1330, 1331, 1501, 1502, 1520, 1521, 4000, 4020, 4021, 6003, 2001, 2002, 2003, 2004, 2005 })
+            Player.Inst.EndGuide(g);
+        if (everyFeature)
+        {
+            var open = Player.Inst.PlayerData.UnlockFunc.Data;
+            foreach (var id in Phalanx.Game.Unlocks.FuncOpenMGR.Inst.FuncOpenTable!.mIDMap.Keys) if (!open.Contains(id)) open.Add(id);
+            Player.Inst.mSaveFlag = true;
+        }
+        WaitForSave(first);
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("zh")]
@@ -74,13 +91,7 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         ChooseLanguage(data, lang);
 
         // A returning player: the first run makes the account and its tutorials are then behind it.
-        using (var first = StartGame(data, "Phalanx tour"))
-        {
-            TapThrough(first);
-            foreach (var g in new[] { 1000, 1061, 1070, 1071, 1090, 1100, 1101, 1311, 1314, 1330, 1331, 1501, 1502, 1520, 1521, 4000, 4020, 4021, 6003, 2001, 2002, 2003, 2004, 2005 })
-                Player.Inst.EndGuide(g);
-            WaitForSave(first);
-        }
+        FirstRun(data, everyFeature: false);
 
         using var run = StartGame(data, "Phalanx tour");
         var loading = run.Main.LoadingUI!;
@@ -150,16 +161,7 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         var (data, _) = OpenDataFolder();
         ChooseLanguage(data, lang);
         // A returning player past the first guides, with every feature open, so each dialog has its button.
-        using (var first = StartGame(data, "Phalanx tour"))
-        {
-            TapThrough(first);
-            foreach (var g in new[] { 1000, 1061, 1070, 1071, 1090, 1100, 1101, 1311, 1314, 1330, 1331, 1501, 1502, 1520, 1521, 4000, 4020, 4021, 6003, 2001, 2002, 2003, 2004, 2005 })
-                Player.Inst.EndGuide(g);
-            var open = Player.Inst.PlayerData.UnlockFunc.Data;
-            foreach (var id in Phalanx.Game.Unlocks.FuncOpenMGR.Inst.FuncOpenTable!.mIDMap.Keys) if (!open.Contains(id)) open.Add(id);
-            Player.Inst.mSaveFlag = true;
-            WaitForSave(first);
-        }
+        FirstRun(data, everyFeature: true);
         using var run = StartGame(data, "Phalanx tour");
         TapThrough(run);
         for (int f = 0; f < 600 && !(SignIn.HasInstance && SignIn.Instance.Visiable()); f++) run.Window.StepFrames(1);
