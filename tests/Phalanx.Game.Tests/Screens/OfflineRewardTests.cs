@@ -185,6 +185,8 @@ public sealed class OfflineRewardTests : IDisposable
         Away(60);
         int done = 0;
         var p = Show(() => done++);
+        // The button shows the video sign beside its caption, in the place kept for it.
+        Assert.Equal("ui://KX/video", p.m_VideoBtn!.Icon);
         p.m_VideoBtn!.FireClick();
         w.Video(true, ADPlacementID.OfflineRwd);
         Assert.Equal(600, ItemMGR.Inst.Items[1001]);

@@ -116,6 +116,7 @@ public static class KXMisc
         c.AddChild(Text("Num", w / 2 - 40, 220, 240, 100, 44, TextAlign.Left));
         c.AddChild(Text("AddCoin", 20, 330, w - 40, 50, 28, color: new UiColor(120, 230, 120)));
         var video = c.AddChild(Button("VideoBtn", w / 2 - 150, 440, 300, 100, ButtonBlue, withIcon: true));
+        video.Icon = "ui://KX/video";
         var loading = video.AddController("loading", "ready", "none");
         var wait = video.AddChild(Box("wait", 0, 0, 300, 100, new UiColor(0, 0, 0, 120)));
         loading.ShowOn(wait, 1);
