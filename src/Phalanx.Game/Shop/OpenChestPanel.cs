@@ -25,6 +25,9 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
     public UiEffectLoader? m_ChestIcon;
     /// <summary>The picture of the chest being opened (the effect alone draws no chest).</summary>
     public UiLoader? m_ChestPicture;
+
+    /// <summary>Where the award list stands as the package lays it out; a chest's row of awards is centred within it.</summary>
+    private (float Left, float Width) awardSpan;
     public UiGraph? mBg;
     public UiNode? m_OpenVfxIdle;
 
@@ -47,7 +50,11 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
         mMaskType = MaskType.None;
         var v = view!;
         m_AwardList = v.GetChild<UiList>("AwardList");
-        if (m_AwardList != null) m_AwardList.Touchable = false;
+        if (m_AwardList != null)
+        {
+            m_AwardList.Touchable = false;
+            awardSpan = (m_AwardList.X, m_AwardList.Width);
+        }
         m_ChestIcon = v.GetChild<UiEffectLoader>("BOX");
         m_ChestPicture = v.GetChild<UiLoader>("ChestPic");
         m_OpenVfxIdle = v.GetChild("UI_OpenChest_idle");
@@ -235,6 +242,7 @@ public sealed class OpenChestPanel : BasePanel<OpenChestPanel>
             if (row.GetChild("Fly") is { } fly) fly.Visible = false;
         }
         m_AwardList.Arrange();
+        m_AwardList.CentreRows(awardSpan.Left, awardSpan.Width);
         curAwardIndex = 0;
     }
 

@@ -47,6 +47,15 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
     public UiNode? m_TouchMask;
     public UiController? m_Type;
 
+    /// <summary>The button the current step points at or speaks of (a talk step names one by its button path), or none.</summary>
+    public UiNode? NamedButton;
+
+    /// <summary>Where each talk box stands when nothing it speaks of lies under it.</summary>
+    private Vector2 talk1Home, talk2Home;
+
+    /// <summary>The gap a talk box or hint keeps from the screen's edge and from the button it moves away from.</summary>
+    private const float Margin = 20f;
+
     private Routine? typewriter;
     private readonly Action onUpdate, clickMask, clickMask2, clickMask3, clickBtnSetBtn, clickBtnClose;
 
@@ -84,6 +93,8 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         }
         if (m_TouchMask != null) { m_TouchMask.Alpha = 0f; m_TouchMask.Touchable = false; m_TouchMask.Visible = true; }
         if (mBtnVfx != null) mBtnVfx.Visible = false;
+        talk1Home = m_Talk1?.Position ?? Vector2.Zero;
+        talk2Home = m_Talk2?.Position ?? Vector2.Zero;
         mCommanderName = UIManager.GetLanguage(206);
         mVeteranName = UIManager.GetLanguage(207);
         var cd = CommonData.Instance;
@@ -155,6 +166,9 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
                 Speaker("");
                 break;
         }
+        if (row.Type != 4) NamedButton = FindButton(row.BtnPath ?? "");
+        if (curTalk == m_Talk1) KeepClear(m_Talk1!, talk1Home);
+        else if (curTalk == m_Talk2) KeepClear(m_Talk2!, talk2Home);
 
         if (row.Voice != "0" && !string.IsNullOrEmpty(row.Voice) && CommonData.Instance.Language == ELanguageType.CHN)
         {
@@ -207,9 +221,7 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         m_Hit1!.Visible = true;
         curTalk = m_Hit1;
         var path = row.BtnPath ?? "";
-        var first = path.Split('.')[0];
-        var page = UIManager.LobbyPage?.Invoke(first);
-        var btn = page != null ? page.GetChildByPath(path.Replace(first + ".", "", StringComparison.Ordinal)) : UiRoot.Inst.GetChildByPath(path);
+        var btn = FindButton(path);
         if (btn == null || btn.Parent == null)
         {
             DebugTools.LogR(row.ID.ToString(CultureInfo.InvariantCulture) + "引导的按钮路径不对" + path);
@@ -219,6 +231,7 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
             return;
         }
         mCurBtn = btn;
+        NamedButton = btn;
         mCurBtnParent = btn.Parent;
         mBtnIndex = mCurBtnParent.GetChildIndex(btn);
         mOldBtnPos = btn.Position;
@@ -240,8 +253,57 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         // The hint stands over the middle of its button, moved by the step's offset, and never past the screen's edge,
         // where a button near a corner would push it.
         var hint = new Vector2(target.X + (btn.Width - m_Hit1.Width) / 2 + row.Hitx, target.Y + row.Hity);
-        m_Hit1.Position = Vector2.Clamp(hint, Vector2.Zero, Vector2.Max(Vector2.Zero, v.Size - m_Hit1.Size));
+        var limit = Vector2.Max(Vector2.Zero, v.Size - m_Hit1.Size);
+        m_Hit1.Position = Vector2.Clamp(hint, Vector2.Zero, limit);
+        // A button near the top edge would have the hint pushed down onto it: the hint goes below the button instead.
+        if (Overlaps(m_Hit1.Position, m_Hit1.Size, target, btn.Size))
+            m_Hit1.Position = Vector2.Clamp(new Vector2(hint.X, target.Y + btn.Height + Margin), Vector2.Zero, limit);
     }
+
+    /// <summary>A button by its path: under a lobby page when the path starts with one, else from the UI root.</summary>
+    private static UiNode? FindButton(string path)
+    {
+        if (path.Length == 0) return null;
+        var first = path.Split('.')[0];
+        var page = UIManager.LobbyPage?.Invoke(first);
+        return page != null ? page.GetChildByPath(path.Replace(first + ".", "", StringComparison.Ordinal)) : UiRoot.Inst.GetChildByPath(path);
+    }
+
+    /// <summary>
+    /// Stands the talk box at its home low on the screen, or at the top when the button its step speaks of lies
+    /// under it there: the player has to see the button the words tell them to tap.
+    /// </summary>
+    private void KeepClear(UiComponent talk, Vector2 home)
+    {
+        talk.Position = home;
+        if (NamedButton is not { VisibleInTree: true } btn || !btn.OnStage) return;
+        var v = view!;
+        var a = v.GlobalToLocal(btn.LocalToGlobal(Vector2.Zero));
+        var b = v.GlobalToLocal(btn.LocalToGlobal(btn.Size));
+        var (btnMin, btnSize) = (Vector2.Min(a, b), Vector2.Abs(b - a));
+        var (min, size) = Drawn(talk);
+        if (!Overlaps(min, size, btnMin, btnSize)) return;
+        // The speaker's portrait stands out above the box, so the top spot leaves it room.
+        var top = new Vector2(home.X, home.Y - min.Y + Margin);
+        if (!Overlaps(min - home + top, size, btnMin, btnSize)) talk.Position = top;
+    }
+
+    /// <summary>Where a talk box and its visible speaker are drawn, in the guide view's space.</summary>
+    private static (Vector2 Min, Vector2 Size) Drawn(UiComponent talk)
+    {
+        var min = talk.Position;
+        var max = talk.Position + talk.Size;
+        foreach (var child in talk.Children)
+        {
+            if (!child.Visible) continue;
+            min = Vector2.Min(min, talk.Position + child.Position);
+            max = Vector2.Max(max, talk.Position + child.Position + child.Size);
+        }
+        return (min, max - min);
+    }
+
+    private static bool Overlaps(Vector2 aMin, Vector2 aSize, Vector2 bMin, Vector2 bSize) =>
+        aMin.X < bMin.X + bSize.X && bMin.X < aMin.X + aSize.X && aMin.Y < bMin.Y + bSize.Y && bMin.Y < aMin.Y + aSize.Y;
 
     private void ClickMask3()
     {
@@ -432,6 +494,7 @@ public sealed class GuidePanel : BasePanel<GuidePanel>
         m_ContinueContr = null;
         curStr = "";
         curTalk = null;
+        NamedButton = null;
         if (mCurBtn != null)
         {
             // A step that ends by its timer or by the next step still hands the button back to its screen.

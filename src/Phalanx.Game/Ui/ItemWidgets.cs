@@ -34,10 +34,6 @@ public static class ItemWidgets
     }
 
     /// <summary>
-    /// What a small reward widget shows of an item: the first part it holds and that part's count (the item
-    /// itself, one, when it holds none or the part is unknown). Null, logged, for an id the item table lacks.
-    /// </summary>
-    /// <summary>
     /// Narrows a flowing list of reward tiles to the columns its items fill and stands it in the middle of the span
     /// from <paramref name="left"/>, so a short row is centred on its panel instead of pushed against one side.
     /// </summary>
@@ -54,6 +50,10 @@ public static class ItemWidgets
         list.Arrange();
     }
 
+    /// <summary>
+    /// What a small reward widget shows of an item: the first part it holds and that part's count (the item
+    /// itself, one, when it holds none or the part is unknown). Null, logged, for an id the item table lacks.
+    /// </summary>
     public static (TavItemsRow Item, int Count)? FirstPart(this ItemMGR mgr, int aItemID)
     {
         var item = mgr.ItemConfig(aItemID);

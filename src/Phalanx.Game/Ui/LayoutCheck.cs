@@ -53,11 +53,14 @@ public static class LayoutCheck
         /// <summary>Texts in Latin words on a Chinese screen (filled when the walk is told the screen is Chinese).</summary>
         public List<Problem> Untranslated { get; } = new();
 
+        /// <summary>Buttons that a box drawn over them hides, where the box speaks of that very button.</summary>
+        public List<Problem> Covered { get; } = new();
+
         /// <summary>Whether the walked screens show Chinese texts.</summary>
         public bool Chinese { get; init; }
 
         public IEnumerable<Problem> Faults =>
-            Overlaps.Concat(HiddenUnder).Concat(Stacked).Concat(OffScreen).Concat(Overflows).Concat(MissingGlyphs).Concat(Untranslated);
+            Overlaps.Concat(HiddenUnder).Concat(Covered).Concat(Stacked).Concat(OffScreen).Concat(Overflows).Concat(MissingGlyphs).Concat(Untranslated);
     }
 
     /// <summary>Checks the tree under <paramref name="root"/>, named <paramref name="rootName"/> in the report. Each child of
@@ -104,7 +107,35 @@ public static class LayoutCheck
             }
     }
 
-    private static string Box(Hit h) => string.Create(CultureInfo.InvariantCulture, $"({h.Min.X:F0},{h.Min.Y:F0})-({h.Max.X:F0},{h.Max.Y:F0})");
+    /// <summary>Reports <paramref name="cover"/> (with its visible parts that stand out of it) lying over
+    /// <paramref name="button"/>, when both are shown.</summary>
+    public static void KeptClear(UiNode cover, UiNode button, string path, Report report)
+    {
+        if (!cover.VisibleInTree || !button.VisibleInTree || !cover.OnStage || !button.OnStage) return;
+        var drawn = Drawn(cover);
+        var under = Bounds(button);
+        var (x, y) = Overlap(drawn, under);
+        if (x < Touch || y < Touch) return;
+        report.Covered.Add(new Problem("covered", path, $"{NameOf(cover)} {Box(drawn.Min, drawn.Max)} lies over {NameOf(button)} {Box(under.Min, under.Max)}"));
+    }
+
+    private static (Vector2 Min, Vector2 Max) Drawn(UiNode n)
+    {
+        var (min, max) = Bounds(n);
+        if (n is UiComponent c)
+            foreach (var child in c.Children)
+                if (child.Visible)
+                {
+                    var (cmin, cmax) = Drawn(child);
+                    min = Vector2.Min(min, cmin);
+                    max = Vector2.Max(max, cmax);
+                }
+        return (min, max);
+    }
+
+    private static string Box(Hit h) => Box(h.Min, h.Max);
+
+    private static string Box(Vector2 min, Vector2 max) => string.Create(CultureInfo.InvariantCulture, $"({min.X:F0},{min.Y:F0})-({max.X:F0},{max.Y:F0})");
 
     private static string NameOf(UiNode n) => n.Name.Length > 0 ? n.Name : n.GetType().Name;
 

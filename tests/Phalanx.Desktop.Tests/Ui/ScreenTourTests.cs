@@ -292,6 +292,14 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
         AssertText(shot, "the soldiers' count", hud.m_MySoldierNumText!, atLeast: 5);
         AssertText(shot, "the legions left", hud.m_LeftArmyText!, atLeast: 5);
         AssertPicture(shot, "the hero's skill", hud.ActiveSkillBtn!.GetChild("icon")!);
+        // The skill step's words speak of the skill button, so its talk box stands clear of it (the layout walk checks where).
+        var skillStep = GuidePanel.Instance;
+        skillStep.StartGuide(TutorialManager.SkillTutorialEndID);
+        StepUntil(run, () => skillStep.ShownText == skillStep.curStr, "the skill step written out");
+        shot = Keep(run.Window, lang, "guide-skill", 2);
+        AssertText(shot, "the skill step's words", skillStep.m_Talk2!.GetChild("title")!);
+        skillStep.ClosePanel();
+        run.Window.StepFrames(5);
         var battle = BattleManager.GetSingleton()!;
         battle.OnForceGameEnd(battle.LostRank(), false);
         var result = ResultPanel.Instance;
@@ -363,6 +371,9 @@ public sealed class ScreenTourTests(XServer x, ITestOutputHelper output) : InPro
                 var result = ResultPanel.Instance;
                 var shot = Keep(view.Window, lang, "result");
                 AssertText(shot, "the rank", result.m_Rank!);
+                // The stair's number has its caption beside it.
+                AssertText(shot, "the stair", result.m_TotalStair!, atLeast: 5);
+                AssertText(shot, "the stair's caption", result.m_TotalStair!.Parent!.GetChild("StairCaption")!, atLeast: 5);
                 AssertText(shot, "the OK button", result.m_OK!.GetChild("title")!);
                 AssertPicture(shot, "the league medal", result.m_Medal!);
             }

@@ -7,6 +7,7 @@ using Phalanx.Game.Tests.Progression;
 using Phalanx.Game.Tests.Ui;
 using Phalanx.Host.Audio;
 using Phalanx.Host.Ui;
+using static Phalanx.Game.Ui.Package.KXBuild;
 
 namespace Phalanx.Game.Tests.Tutorial;
 
@@ -35,9 +36,9 @@ public sealed class GuideTests : IDisposable
     }
 
     private static TavGuidesRow Row(int id, int type = 2, int save = 1, int next = 0, float live = -2, float mask = 0, int maskType = 2,
-        int verbatim = 0, int begin = 0, int mm = 0, string path = "", string voice = "0", int text = 902) =>
+        int verbatim = 0, int begin = 0, int mm = 0, string path = "", string voice = "0", int text = 902, float hity = 0) =>
         new() { ID = id, Type = type, GuildText = text, IsSave = save, NextGuild = next, LiveTime = live, MaskLiveTime = mask, MaskType = maskType,
-            IsVerbatim = verbatim, BtnPath = path, BeginGuild = begin, EndGuild = id, MMCheck = mm, Voice = voice };
+            IsVerbatim = verbatim, BtnPath = path, BeginGuild = begin, EndGuild = id, MMCheck = mm, Voice = voice, Hity = hity };
 
     private void Table(params TavGuidesRow[] rows)
     {
@@ -226,6 +227,28 @@ public sealed class GuideTests : IDisposable
         btn.FireClick();
         Assert.Equal(2, clicks);
         Assert.Equal(-1, Panel.mCurGuideId);
+    }
+
+    [Theory]
+    // the step's type (plain talk, speaker, pointing hint), where its button stands
+    [InlineData(1, 560f, 1200f)]
+    [InlineData(2, 560f, 1200f)]
+    [InlineData(2, 560f, 900f)]
+    [InlineData(2, 300f, 200f)]
+    [InlineData(4, 300f, 10f)]
+    [InlineData(4, 300f, 1300f)]
+    public void A_step_s_words_leave_the_button_it_speaks_of_in_sight(int type, float x, float y)
+    {
+        Table(Row(1, type: type, path: "screen.btn", hity: -120));
+        var screen = UiRoot.Inst.AddChild(new UiComponent { Name = "screen" }.Place(0, 0, UIManager.DesignWidth, UIManager.DesignHeight));
+        var btn = screen.AddChild(new UiButton { Name = "btn" }.Place(x, y, 130, 130));
+        Panel.StartGuide(1);
+        Assert.Same(btn, Panel.NamedButton);
+        var report = new LayoutCheck.Report();
+        LayoutCheck.KeptClear(Panel.curTalk!, btn, "step", report);
+        Assert.Empty(report.Covered);
+        // A talk box leaves its place low on the screen only for a button there.
+        if (type != 4) Assert.Equal(y > UIManager.DesignHeight / 2, Panel.curTalk!.Y < UIManager.DesignHeight / 2);
     }
 
     [Theory]

@@ -138,11 +138,7 @@ public sealed class LayoutWalkTests : IDisposable
                 lobby.ShowPanel(owner);
                 w.Headless.StepFrames(3);
             }
-            guide.StartGuide(row.ID);
-            for (int f = 0; f < 30 * 20 && guide.curTalk is UiLabel && guide.ShownText != guide.curStr; f++) w.Headless.StepFrames(1);
-            LayoutCheck.Walk(UiRoot.Inst, metrics, "guide step " + row.ID, report);
-            guide.ClosePanel();
-            w.Headless.StepFrames(3);
+            WalkGuideStep(w, row.ID, metrics, report);
         }
 
         // A chest opening of two chests and a bundle, its awards all shown.
@@ -150,6 +146,14 @@ public sealed class LayoutWalkTests : IDisposable
         OpenChestPanel.Instance.ShowPanel(new Dictionary<int, int> { [3001] = 2, [20003] = 1 }, null);
         w.Headless.StepFrames(30 * 8);
         LayoutCheck.Walk(UiRoot.Inst, metrics, "chest opening", report);
+        // The awards come out of the chest and stand in a row centred under it.
+        var opening = OpenChestPanel.Instance;
+        var tiles = opening.m_AwardList!.Children.Where(t => t.Visible && t.Alpha > 0).ToList();
+        Assert.NotEmpty(tiles);
+        var rowLeft = tiles.Min(t => t.LocalToGlobal(System.Numerics.Vector2.Zero).X);
+        var rowRight = tiles.Max(t => t.LocalToGlobal(t.Size).X);
+        var chestMiddle = opening.m_ChestPicture!.LocalToGlobal(opening.m_ChestPicture.Size * 0.5f).X;
+        Assert.True(Math.Abs((rowLeft + rowRight) / 2 - chestMiddle) < 2f, $"the awards span {rowLeft:F0}..{rowRight:F0} under a chest centred at {chestMiddle:F0}");
         CloseAllBut(Lobby);
         w.Headless.StepFrames(3);
 
@@ -162,6 +166,20 @@ public sealed class LayoutWalkTests : IDisposable
         LayoutCheck.Walk(UiRoot.Inst, metrics, "result", report);
 
         AssertNoFaults(report);
+    }
+
+    /// <summary>Shows one guide step over what is open, once its words are written out in full, and checks it leaves the
+    /// button it points at or speaks of in sight.</summary>
+    private static void WalkGuideStep(ShellWorld w, int id, GlyphMetrics metrics, LayoutCheck.Report report, UiNode? names = null)
+    {
+        var guide = GuidePanel.Instance;
+        guide.StartGuide(id);
+        if (names != null) Assert.Same(names, guide.NamedButton);
+        for (int f = 0; f < 30 * 20 && guide.curTalk is UiLabel && guide.ShownText != guide.curStr; f++) w.Headless.StepFrames(1);
+        LayoutCheck.Walk(UiRoot.Inst, metrics, "guide step " + id, report);
+        if (guide.NamedButton is { } named && guide.curTalk is { } talk) LayoutCheck.KeptClear(talk, named, "guide step " + id, report);
+        guide.ClosePanel();
+        w.Headless.StepFrames(3);
     }
 
     private static void AssertNoFaults(LayoutCheck.Report report)
@@ -215,6 +233,10 @@ public sealed class LayoutWalkTests : IDisposable
         Assert.True(ScenePanel.Instance.Visiable(), Shown());
         LayoutCheck.Walk(UiRoot.Inst, metrics, "battle", report);
         output.WriteLine("battle -> " + Shown());
+        // The skill steps speak of the hero's skill button, low on the right: their talk box must leave it in sight.
+        Assert.True(ScenePanel.Instance.ActiveSkillBtn is { Visible: true }, "the skill button shown");
+        foreach (var id in new[] { 1311, TutorialManager.SkillTutorialEndID })
+            WalkGuideStep(w, id, metrics, report, names: ScenePanel.Instance.ActiveSkillBtn);
 
         var battle = BattleManager.GetSingleton()!;
         battle.OnForceGameEnd(won ? 1 : battle.LostRank(), won);

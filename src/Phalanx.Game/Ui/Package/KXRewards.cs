@@ -32,6 +32,9 @@ public static class KXRewards
         return c;
     }
 
+    /// <summary>The caption of the result's stair number.</summary>
+    public const int StairCaption = 119230;
+
     private static UiComponent StageBlock(string name, UiColor back)
     {
         const float w = 620, h = 420;
@@ -43,7 +46,9 @@ public static class KXRewards
         var icon = c.AddChild(Loader("icon", w / 2 - 90, 20, 180, 180));
         icon.SetPivot(0.5f, 0.5f);
         c.AddChild(Text("Rank", 20, 210, w - 40, 60, 40));
-        var title = c.AddChild(Text("title", 20, 275, w - 40, 50, 34));
+        // The stair's bare number would say nothing on its own: its caption stands just before it on the line.
+        c.AddChild(Text("StairCaption", 20, 275, w / 2 - 24, 50, 30, TextAlign.Right, new UiColor(190, 196, 212))).Text = UIManager.GetLanguage(StairCaption);
+        var title = c.AddChild(Text("title", w / 2 + 4, 275, w / 2 - 24, 50, 34, TextAlign.Left));
         var pro = c.AddChild(Progress("Pro", w - 120, 40, new UiColor(250, 200, 60)));
         pro.SetPosition(60, 345);
         // The bar counts in units of its own (one more than there are stars, the upper half skipping one), so a
