@@ -84,6 +84,9 @@ public sealed class TopMoneyPanel : BasePanel<TopMoneyPanel>
         StarPro = mHeadBtn?.GetChild<UiComponent>("StarPro");
         mHeadBtn?.OnClick.Add(HeadBtnClick);
         RefreshName();
+        // The portrait of the hero taken into battle from the first look, not only after the player changes heroes:
+        // until then the head showed an empty frame.
+        RefreshFight();
         GameEvents.Rename.Listen(RefreshName);
         GameEvents.FightHero.Listen(RefreshFight);
     }

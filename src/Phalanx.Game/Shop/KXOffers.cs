@@ -84,8 +84,9 @@ public static class KXOffers
     }
 
     /// <summary>The first-charge offer's name as its shop entry gives it, the title both of its views carry.</summary>
-    private static string FirstChargeName() =>
-        TavManager.GetSingleton().ShopShowTable?.GetDataByID(FirstChargeShowId) is { } row ? UIManager.GetLanguage(row.Name) : "";
+    private static string FirstChargeName() => FirstChargeShow() is { } row ? UIManager.GetLanguage(row.Name) : "";
+
+    private static TavShopShowRow? FirstChargeShow() => TavManager.GetSingleton().ShopShowTable?.GetDataByID(FirstChargeShowId);
 
     private const int FirstChargeShowId = 300;
 
@@ -113,7 +114,8 @@ public static class KXOffers
         const float w = 660, h = 900;
         var b = new UiButton { Name = "FirstChargeGift" }.Place(0, 0, w, h);
         b.AddChild(Back("bg", w, h));
-        b.AddChild(Loader("icon", 20, 20, 200, 160));
+        // The offer's picture as its shop entry names it, which the screen sets again at each refresh.
+        b.AddChild(Loader("icon", 20, 20, 200, 160)).Url = FirstChargeShow() is { } show ? UIManager.UIPathF + show.ShopImg : null;
         b.AddChild(Text("title", 240, 50, w - 260, 80, 38, TextAlign.Left, new UiColor(255, 210, 90))).Text = FirstChargeName();
         var list = b.AddChild(new UiList
         {

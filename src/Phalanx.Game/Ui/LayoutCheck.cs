@@ -172,6 +172,10 @@ public static class LayoutCheck
                 break;
         }
         if (node is UiLoader { Picture.IsPlaceholder: true } l) report.Placeholders.Add(new Problem("placeholder", path, l.Picture!.Name));
+        // A button that keeps a place for its picture beside the caption but shows none looks unfinished.
+        if (node is UiButton { TitleText: { Visible: true, DisplayText.Length: > 0 } } captioned
+            && captioned.GetChild("icon") is UiLoader { Visible: true, Url: null or "" })
+            report.Placeholders.Add(new Problem("empty picture", path, $"\"{captioned.Title}\" keeps room for a picture it does not show"));
         var (min, max) = Bounds(node);
         if (IsInteractive(node))
         {

@@ -66,6 +66,9 @@ public sealed class LobbyTests : IDisposable, IClassFixture<AfterStartUp>
         Assert.True(TopMoneyPanel.Instance.Visiable());
         Assert.Equal(LogicTool.FormatNumber(Player.Inst.Coin), TopMoneyPanel.Instance.CoinLable!.Title);
         Assert.Equal(LogicTool.FormatNumber(Player.Inst.Physical), TopMoneyPanel.Instance.PhysicalLable!.Title);
+        // The head shows the hero taken into battle before any change of hero.
+        var fighter = TavManager.GetSingleton().HeroUpTable!.GetDataByID(Player.Inst.PlayerData.FightHeroID)!;
+        Assert.Equal(UIManager.UIPathF + fighter.Icon, TopMoneyPanel.Instance.mHeadBtn!.Icon);
         Assert.Equal("Menu_BGM", AudioMgr.Music);
         // Locks follow the features: a fresh account has the fight tab and not the shop.
         for (int i = 0; i < 5; i++)

@@ -140,6 +140,18 @@ public sealed class LayoutCheckTests
         Assert.Equal(fault, report.Placeholders.Any(p => p.Kind == "letter for a sign"));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("ui://KX/video", false)]
+    public void A_captioned_button_showing_no_picture_in_its_picture_s_place_counts_as_a_placeholder(string? picture, bool fault)
+    {
+        var b = KXBuild.Button("Video", 0, 0, 300, 100, KXBuild.ButtonBlue, withIcon: true);
+        b.Title = "Double by video";
+        b.Icon = picture;
+        var report = LayoutCheck.Walk(Screen(b), Mono, "screen");
+        Assert.Equal(fault, report.Placeholders.Any(p => p.Kind == "empty picture"));
+    }
+
     [Fact]
     public void Overlaps_named_in_the_allowlist_pass_under_their_owner_only()
     {
