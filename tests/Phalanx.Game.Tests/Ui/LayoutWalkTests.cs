@@ -219,6 +219,10 @@ public sealed class LayoutWalkTests : IDisposable
         w.Headless.StepFrames(3);
         Player.Inst.AddPhysical(CommonData.Instance.BattleCostPhysical, true);
 
+        // The step that opens the battle boosts speaks of their button on the fight tab.
+        Assert.True(CombatPanel.Instance.m_BattleBuffBtn is { Visible: true }, "the battle boosts' button shown");
+        WalkGuideStep(w, 6003, metrics, report, names: CombatPanel.Instance.m_BattleBuffBtn);
+
         CombatPanel.Instance.FightBtn!.FireClick();
         var matching = () => Matching.HasInstance && Matching.Instance.Visiable();
         w.PumpUntil(matching, "the matching screen");
