@@ -365,12 +365,14 @@ public sealed class BattleManager : Component
     }
 
     // The neutrals the markers hold at once are built with the map, not one by one as the battle refills them, and
-    // so are the first copies of each effect, bullet, skill area and turret.
+    // so are the first copies of each effect, bullet, skill area and turret. The neutrals beyond a kind's share wait in
+    // reserve: the battle takes them where it would have built new ones, in the same order.
     private void PrewarmPool()
     {
         var needs = new List<(string Template, int Copies)>();
-        mSolierRefresh?.AddPoolNeeds(needs);
-        mBigSolierRefresh?.AddPoolNeeds(needs);
+        var reserve = new List<(string Template, int Copies)>();
+        mSolierRefresh?.AddPoolNeeds(needs, reserve);
+        mBigSolierRefresh?.AddPoolNeeds(needs, reserve);
         AddFightBackNeeds(needs);
         if (readyCopies.Value is { } ready) needs.AddRange(ready);
         // Needs of the same template stand on the field at once, so they add up.
@@ -382,6 +384,7 @@ public sealed class BattleManager : Component
             summed[template] = had + copies;
         }
         foreach (var template in order) Prewarm(template, summed[template]);
+        foreach (var (template, copies) in reserve) BuildReserve(template, copies);
         PrepareParkedUnits(order);
         PrewarmHitEffects(order);
     }
@@ -974,6 +977,7 @@ public sealed class BattleManager : Component
     public SceneObject? CreatePooledObject(string aName) => pool.CreatePooledObject(aName);
     public T? CreatePooledObject<T>(string aName) where T : class => pool.CreatePooledObject<T>(aName);
     public void Prewarm(string name, int copies) => pool.Prewarm(name, copies);
+    public void BuildReserve(string name, int copies) => pool.BuildReserve(name, copies);
     public void DestroyPooledObject(SceneObject? obj) => pool.DestroyPooledObject(obj);
     public void DestroyPooledObject(SceneObject? obj, float aDelay) => pool.DestroyPooledObject(obj, aDelay);
     public long PoolTokenOf(SceneObject obj) => pool.PoolTokenOf(obj);

@@ -148,6 +148,20 @@ public sealed class BattlePool
         }
     }
 
+    /// <summary>Builds and parks <paramref name="more"/> copies of <paramref name="name"/> beneath those it holds, each to
+    /// come out only once the others are out, as a copy built then would: last in the frame's order, started afresh.
+    /// The battle then plays as it would if the pool built them when it ran short, without building in its frames.</summary>
+    public void BuildReserve(string name, int more)
+    {
+        for (int i = 0; i < more && ParkedCount(name) < BattleManager.MaxParkedPerName; i++)
+        {
+            var obj = Build(name);
+            if (obj == null) return;
+            NewLife(obj);
+            Retire(obj);
+        }
+    }
+
     /// <summary>Room for a delayed return of every copy parked now: each one handed out may be returned after a delay,
     /// and the queue of those returns grew at the first bursts of a fight.</summary>
     public void ReserveDelayedReturns()

@@ -113,8 +113,9 @@ public abstract class RefresherBase : Component
     protected abstract TavCharacterRow? RowOf(int kind);
 
     /// <summary>How many copies of each unit template the markers take when all are filled, shared by the kinds'
-    /// weights, and a birth effect for each marker: what the pool builds while the map loads.</summary>
-    public void AddPoolNeeds(List<(string Template, int Copies)> needs)
+    /// weights, and a birth effect for each marker: what the pool builds while the map loads. Into
+    /// <paramref name="reserve"/> go the copies it holds back for the kinds the draws favour.</summary>
+    public void AddPoolNeeds(List<(string Template, int Copies)> needs, List<(string Template, int Copies)> reserve)
     {
         if (mRandmTole <= 0 || mBornPoints.Length == 0) return;
         var units = UnitsReady;
@@ -122,7 +123,11 @@ public abstract class RefresherBase : Component
         {
             var w = ProbabilityList.TryGetValue(kind, out var x) ? x : 0;
             if (w <= 0 || RowOf(kind) is not { } row) continue;
-            needs.Add((row.UnitTemplate, (units * w + mRandmTole - 1) / mRandmTole));
+            var share = (units * w + mRandmTole - 1) / mRandmTole;
+            needs.Add((row.UnitTemplate, share));
+            // Each marker draws its kind at random and the legions keep the neutrals they catch, so a kind may stand on
+            // the field at twice its share (never more than every marker's worth).
+            reserve.Add((row.UnitTemplate, Math.Min(units, 2 * share) - share));
         }
         if (!string.IsNullOrEmpty(CommonData.Instance.mBornVFX)) needs.Add((CommonData.Instance.mBornVFX, mBornPoints.Length));
     }

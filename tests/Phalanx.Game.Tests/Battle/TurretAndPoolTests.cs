@@ -342,6 +342,41 @@ public class PoolTests
         Assert.True(first.ActiveSelf);
     }
 
+    private sealed class Marcher : Component
+    {
+        public List<string> Log = null!;
+        public string Tag = "";
+        public int Starts;
+        protected override void OnStart() => Starts++;
+        protected override void Tick() => Log.Add(Tag);
+    }
+
+    [Fact]
+    public void A_copy_in_reserve_comes_out_last_and_steps_after_what_stood_before_it_as_one_built_then_would()
+    {
+        using var w = new BattleWorld();
+        var log = new List<string>();
+        var copies = new List<Marcher>();
+        w.Manager.RegisterTemplate("Marcher", h =>
+        {
+            var o = h.CreateObject("Marcher");
+            copies.Add((Marcher)o.AddComponent(new Marcher { Log = log, Tag = $"copy{copies.Count}" }));
+            return o;
+        });
+        w.Manager.BuildReserve("Marcher", 1);
+        w.Manager.Prewarm("Marcher", 2);
+        w.Host.CreateObject("Bystander").AddComponent(new Marcher { Log = log, Tag = "bystander" });
+
+        var parked = w.Manager.CreatePooledObject("Marcher")!;
+        var reserve = w.Manager.CreatePooledObject("Marcher")!;
+        w.Frames(1);
+
+        Assert.Same(copies[1].SceneObject, parked);
+        Assert.Same(copies[0].SceneObject, reserve);
+        Assert.Equal(["copy1", "bystander", "copy0"], log);
+        Assert.Equal(1, copies[0].Starts);
+    }
+
     [Fact]
     public void Copies_built_ahead_are_handed_out_first_kept_within_the_cap_and_released_with_the_battle()
     {
