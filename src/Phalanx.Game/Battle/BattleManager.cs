@@ -515,6 +515,10 @@ public sealed class BattleManager : Component
                     if (e.BuffReach(legion) is var (id, reach) and (not 0, _)) counts[id] = counts.GetValueOrDefault(id) + reach;
         }
         if (owner == null) return;
+        // A pickup's buff reaches the whole legion that takes it.
+        foreach (var name in pool.ParkedNames)
+            if (pool.PeekParked(name)?.GetComponent<Pickups.BuffObj>() is { buffID: not 0 } pickup)
+                counts[pickup.buffID] = counts.GetValueOrDefault(pickup.buffID) + legion;
         // Soldiers' skills are those of the player's kinds, whichever legion a soldier follows; a buff one of them puts
         // on itself, every soldier of its kind may carry at once.
         var kinds = new List<int>();

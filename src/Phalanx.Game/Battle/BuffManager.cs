@@ -78,6 +78,9 @@ public sealed class BuffManager
         while (stack.Count > count) stack.Pop();
     }
 
+    /// <summary>How many buffs of <paramref name="id"/> wait for units.</summary>
+    internal static int WaitingBuffs(int id) => spares.Value.Buffs.TryGetValue(id, out var stack) ? stack.Count : 0;
+
     /// <summary>How many burns of <paramref name="id"/> wait for units.</summary>
     internal static int WaitingBurns(int id) => spares.Value.Dots.TryGetValue(id, out var stack) ? stack.Count : 0;
 

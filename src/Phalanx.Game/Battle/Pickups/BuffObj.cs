@@ -17,6 +17,8 @@ public class BuffObj : Component, IContactHandler
     public string AddToLegionBuff = "";
     public int mRefreshID;
 
+    [ThreadStatic] private static List<BattleActor>? takers;
+
     public void OnContactExit(Collider other) { }
 
     public void OnContactEnter(Collider other)
@@ -28,8 +30,13 @@ public class BuffObj : Component, IContactHandler
         if (legion == null || !legion.Exists) return;
         if (unit.Team == BattleUnit.PlayerTeam) VibrateMgr.Vibrate(VibrateTP.Recruited_Buff, 0.5f);
         var at = Transform.Position;
-        foreach (var m in legion.Group.ToArray())
+        // A buff may change the legion as it lands, so its members are walked as they stood.
+        var members = takers ??= new List<BattleActor>();
+        members.Clear();
+        members.AddRange(legion.Group);
+        foreach (var m in members)
             if (m != null && m.Exists && m.IsAlive()) m.AddBuff(buffID, 0f, at);
+        members.Clear();
         legion.Hero?.AddBuff(buffID, 0f, at);
         OnExcuted(legion, unit);
     }

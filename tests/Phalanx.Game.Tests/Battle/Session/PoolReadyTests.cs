@@ -1,5 +1,6 @@
 using Phalanx.Game.Battle;
 using Phalanx.Game.Battle.Combat;
+using Phalanx.Game.Battle.Pickups;
 using Phalanx.Game.Config;
 using Phalanx.Game.Progression;
 
@@ -21,6 +22,9 @@ public class PoolReadyTests
         Assert.Equal(12, w.Manager.ParkedCount("Effect_Hit_Spark"));
         // The units' own hit effects: every unit struck lights one.
         Assert.Equal(BattleManager.HitEffectCopies, w.Manager.ParkedCount("Effect_Hit_Fire"));
+        // An airdrop's pickup gives its buff to every member of the legion that takes it.
+        var speed = w.Manager.CreatePooledObject<BuffObj>("Buff_Speed")!;
+        Assert.True(BuffManager.WaitingBuffs(speed.buffID) >= w.Manager.MAX_GROUPNUM() + 1);
         // A first kill's fight-back: its recruits' effects, on top of the folder's copies, and followers of every kind
         // the player owns beyond the copies standing on the neutrals' markers.
         var whole = (int)MathF.Ceiling(CommonData.Instance.FightBackPowr * w.Manager.MAX_GROUPNUM()) + KillBoardMgr.FirstBloodBonus;
