@@ -458,7 +458,8 @@ public sealed class BattleManager : Component
     }
 
     /// <summary>A legion that kills another takes followers of the player's soldier kinds, about half the fallen
-    /// legion's best count at once, each with a recruit effect: one full fight-back's worth is built with the map.
+    /// legion's best count at once, each lighting a recruit effect as it joins and another where it is placed: one full
+    /// fight-back's worth is built with the map.
     /// The kinds are drawn at random, so each kind gets twice its even share (never more than the whole).</summary>
     private void AddFightBackNeeds(List<(string Template, int Copies)> needs)
     {
@@ -470,7 +471,7 @@ public sealed class BattleManager : Component
         var share = Math.Min(whole, 2 * ((whole + owned.Count - 1) / owned.Count));
         foreach (var id in owned.Keys.Order())
             if (table.GetDataByID(id) is { } row) needs.Add((row.UnitTemplate, share));
-        if (!string.IsNullOrEmpty(cd.mRecruitVFX)) needs.Add((cd.mRecruitVFX, whole));
+        if (!string.IsNullOrEmpty(cd.mRecruitVFX)) needs.Add((cd.mRecruitVFX, 2 * whole));
     }
 
     /// <summary>What the heroes' skills summon (turrets, areas, objects) is built when the heroes are, as many as

@@ -57,6 +57,8 @@ public sealed class BuffManager
         {
             var buff = new Buff(id, anyOwner, 0f, row);
             buff.ReserveStacks(SpareStacks);
+            // Its id as the events that announce it carry it.
+            _ = buff.BoxedID;
             stack.Push(buff);
         }
     }

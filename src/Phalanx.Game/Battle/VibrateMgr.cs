@@ -13,12 +13,14 @@ public static class VibrateMgr
 
     private const int KeptRequests = 64;
 
-    /// <summary>Makes the shell's vibration settings and the history's room before a battle, so its first kill
-    /// makes neither.</summary>
+    /// <summary>Makes the shell's vibration settings, the device it buzzes and the history's room before a battle, and
+    /// opens the settings it reads at each buzz, so its first kill makes none of them.</summary>
     public static void Prepare()
     {
         Requests.EnsureCapacity(KeptRequests);
         Phalanx.Game.Audio.VibrateMgr.GetSingleton();
+        _ = Phalanx.Host.Audio.Vibrator.Current;
+        _ = Phalanx.Game.Audio.SOUNDSETTING.VIBRATE_ENABLE;
     }
 
     public static void Vibrate(VibrateTP tp, float time)

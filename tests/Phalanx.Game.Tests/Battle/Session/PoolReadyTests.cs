@@ -25,10 +25,11 @@ public class PoolReadyTests
         // An airdrop's pickup gives its buff to every member of the legion that takes it.
         var speed = w.Manager.CreatePooledObject<BuffObj>("Buff_Speed")!;
         Assert.True(BuffManager.WaitingBuffs(speed.buffID) >= w.Manager.MAX_GROUPNUM() + 1);
-        // A first kill's fight-back: its recruits' effects, on top of the folder's copies, and followers of every kind
+        // A first kill's fight-back: its recruits' effects (two each: as one joins and where it is placed), on top of the
+        // folder's copies, and followers of every kind
         // the player owns beyond the copies standing on the neutrals' markers.
         var whole = (int)MathF.Ceiling(CommonData.Instance.FightBackPowr * w.Manager.MAX_GROUPNUM()) + KillBoardMgr.FirstBloodBonus;
-        Assert.Equal(12 + whole, w.Manager.ParkedCount(CommonData.Instance.mRecruitVFX));
+        Assert.Equal(12 + 2 * whole, w.Manager.ParkedCount(CommonData.Instance.mRecruitVFX));
         var table = TavManager.GetSingleton().CharacterTable!;
         var owned = Player.Inst.PlayerData!.SoldierAttrList.Data.Keys;
         Assert.NotEmpty(owned);
