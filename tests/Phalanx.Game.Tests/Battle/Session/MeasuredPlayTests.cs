@@ -95,8 +95,8 @@ public class MeasuredPlayTests : IClassFixture<MeasuredPlayFixture>
         Assert.True(won >= MostOfFirstStage, MeasuredPlayFixture.Show(play.First));
         // The climb, as rates too: ten battles a rung is a small sample, so a rung may come out luckier than the
         // first stage's rate by up to two wins in ten, but the two highest rungs together must win clearly less
-        // often. With the shipped tuning (about 0.85 at the first stage, 0.45 at the fourth and the seventh, 0.25 at
-        // the tenth) either bar fails less than once in a hundred runs; a flat ladder fails the second nearly always.
+        // often. With the shipped tuning (about 0.8 at the first stage, 0.65 at the fourth, 0.45 at the seventh and
+        // 0.3 at the tenth) either bar fails less than once in a hundred runs; a flat ladder fails the second nearly always.
         var rate = won / (double)play.First.Count;
         var wins = MeasuredPlayFixture.LaterStages.Select(s => play.Later[s].Count(o => o.Won)).ToList();
         var shown = $"first stage {won} of {play.First.Count}; wins in ten at stages {string.Join(",", MeasuredPlayFixture.LaterStages)}: {string.Join(",", wins)}";
