@@ -165,10 +165,15 @@ public sealed class BuffManager
     private void RaiseAdded(Buff buff, Vector3 at)
     {
         addedArgs[0] = mBuffDic;
-        addedArgs[1] = at == Vector3.Zero ? NoPlace : at;
+        addedArgs[1] = at == Vector3.Zero ? NoPlace : BoxedPlace(at);
         addedArgs[2] = buff.BoxedID;
         GameEvents.RefreshAddBuff.Raise(addedArgs);
     }
+
+    // A pickup lands its buff on a whole legion from one place: the place is boxed once for all of them.
+    [ThreadStatic] private static object? boxedPlace;
+
+    private static object BoxedPlace(Vector3 at) => boxedPlace is Vector3 last && last == at ? boxedPlace : boxedPlace = at;
 
     public DotBuff? AddDotBuff(int aTableID, BattleAttribute? aAttrb, BattleActor? aCreater)
     {
