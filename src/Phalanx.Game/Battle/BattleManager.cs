@@ -495,7 +495,10 @@ public sealed class BattleManager : Component
         queries.ReserveUnitLists(4, held);
         foreach (var template in templates)
             foreach (var obj in pool.Parked(template))
+            {
                 obj.GetComponent<SpecialArea>()?.Reserve(held);
+                obj.GetComponent<MachineGun>()?.ReserveShots();
+            }
         PrepareLegionBuffs();
     }
 

@@ -36,6 +36,9 @@ public sealed class MachineGun : BattleUnit
     // A volley's later shots, each due a little after the one before; fired after the frame's routines, as a
     // routine waiting that long would fire them. Kept as plain entries: a turret fires several volleys a second.
     private readonly DueQueue<(BulletEmitter Emitter, BattleUnit Target)> pendingShots = new();
+
+    /// <summary>Room for the shots of two volleys waiting on their barrels' delays, made before the turret's first.</summary>
+    internal void ReserveShots() => pendingShots.Reserve(2 * Emitters.Count);
     private bool deadSoundPlayed;
     private bool shutDown;
     // How the aimed part stood as built, and the frame the turret came out until its first step: a pooled turret's
