@@ -256,6 +256,11 @@ public static class BattleScenario
         var setUnits = countUnits ? w.Manager.RegisteredCount : 0;
         var warm = Math.Min(60, frames / 4);
         // The profiler's first look at each kind of component, in a profiled pass, is its cost, not the battle's.
+        if (profiled)
+        {
+            FrameProfiler.Learn(typeof(SceneHost).Assembly);
+            FrameProfiler.Learn(typeof(BattleManager).Assembly);
+        }
         FrameProfiler.Enabled = profiled;
         for (int i = 0; i < warm; i++) { perFrame?.Invoke(); w.Frame(); }
         FrameProfiler.Enabled = false;

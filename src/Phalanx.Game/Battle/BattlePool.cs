@@ -16,6 +16,8 @@ public sealed class BattlePool
     private readonly BattleManager owner;
     private readonly Dictionary<string, Func<SceneHost, SceneObject>> templates = new();
     private readonly Dictionary<string, List<SceneObject>> parked = new();
+    // How many copies of each name the pool has built: all of them may come back together (a legion falling at once).
+    private readonly Dictionary<string, int> builtCopies = new();
     // Every object the pool made, in the order it first handed each out: what the battle's end destroys.
     private readonly Dictionary<SceneObject, long> generation = new();
     // What the pool knows of each object it met: its life token and whether it is parked. Found through the object's
@@ -127,8 +129,22 @@ public sealed class BattlePool
     private SceneObject? Build(string name)
     {
         var obj = templates.TryGetValue(name, out var build) ? build(owner.Host) : TemplateLibrary.Current.Instantiate(name, owner.Host);
-        if (obj != null) obj.Name = name;
+        if (obj != null)
+        {
+            obj.Name = name;
+            RoomToPark(name);
+        }
         return obj;
+    }
+
+    /// <summary>Grows the list that parks <paramref name="name"/> while a copy is built, which allocates anyway, so a
+    /// copy's return in the battle's frames (the first fallen of a legion) never does.</summary>
+    private void RoomToPark(string name)
+    {
+        if (!parked.TryGetValue(name, out var list)) parked[name] = list = new List<SceneObject>();
+        var copies = builtCopies.GetValueOrDefault(name) + 1;
+        builtCopies[name] = copies;
+        if (list.Capacity < copies) list.Capacity = Math.Min(Math.Max(copies, 2 * list.Capacity), BattleManager.MaxParkedPerName);
     }
 
     /// <summary>Builds and parks copies of <paramref name="name"/> until the pool holds <paramref name="copies"/> (at

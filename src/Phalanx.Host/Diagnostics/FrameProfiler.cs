@@ -63,9 +63,18 @@ public static class FrameProfiler
     }
 
     /// <summary>The phase a component's per-frame callbacks are charged to, by where its type lives.</summary>
-    public static Phase CategoryOf(object component)
+    public static Phase CategoryOf(object component) => CategoryOf(component.GetType());
+
+    /// <summary>Looks up every component type of <paramref name="assembly"/> ahead, so that a measured pass does not pay
+    /// the runtime's first look at a kind of component a battle only brings out late (a meteor, a turret).</summary>
+    public static void Learn(System.Reflection.Assembly assembly)
     {
-        var type = component.GetType();
+        foreach (var type in assembly.GetTypes())
+            if (!type.IsAbstract && typeof(Scene.Component).IsAssignableFrom(type)) CategoryOf(type);
+    }
+
+    private static Phase CategoryOf(Type type)
+    {
         if (categories.TryGetValue(type, out var p)) return p;
         // The runtime builds a type's name and namespace at the first look; that is the profiler's cost, not the phase's.
         var before = GC.GetAllocatedBytesForCurrentThread();
