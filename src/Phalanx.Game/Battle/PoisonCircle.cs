@@ -130,10 +130,12 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
     private IEnumerator ShowPoisonWarnning()
     {
         var n = (int)MathF.Floor(timeLeft);
+        // One wait serves every second of this countdown: it starts afresh each time it is yielded.
+        var second = new WaitForSeconds(1f);
         while (n >= 0)
         {
             ScenePanel.Instance?.ShowPoisonCircleHit(n);
-            yield return new WaitForSeconds(1f);
+            yield return second;
             n--;
         }
     }
