@@ -30,6 +30,17 @@ public class AerolithBev : Component
 
     protected override void OnStart() => CollectEmitters();
 
+    /// <summary>Room, made with the shower, for its emitters, for the most shots it fires and for their marks, so its
+    /// first fall in a battle grows nothing.</summary>
+    public void MakeRoom(int emitterCount)
+    {
+        emitters.EnsureCapacity(emitterCount);
+        emitPos.EnsureCapacity(emitNumMax);
+        arrowEffects.EnsureCapacity(emitNumMax);
+        FiredEmitters.EnsureCapacity(emitNumMax);
+        Transform.ReserveChildren(emitterCount + emitNumMax);
+    }
+
     private void CollectEmitters()
     {
         emitters.Clear();

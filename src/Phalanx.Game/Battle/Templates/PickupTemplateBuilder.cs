@@ -110,11 +110,13 @@ public sealed class PickupTemplateBuilder : ITemplateBuilder
             return (h, o) =>
             {
                 for (int i = 0; i < emitters.Count; i++) emitters[i].Create(h, o.Transform, $"Emitter{i}");
-                o.AddComponent(new AerolithBev
+                var shower = new AerolithBev
                 {
                     emitRadius1 = r1, emitRadius2 = r2, emitNumMin = min, emitNumMax = max, emitDelay = delay, effectDestroyDelay = markTime,
                     arrowEffect = mark, dmgData = new DamageData { DamageValue = dmg, ValueOrPercentage = true },
-                });
+                };
+                o.AddComponent(shower);
+                shower.MakeRoom(emitters.Count);
             };
         }),
         ["tornado"] = new(With("team", "lifeTime", "speed", "leash", "reach", "spin", "lift", "bornIn", "bornOut", "killHeight", "moveSfx", "warning"), f =>
