@@ -166,6 +166,8 @@ public sealed class SkillElement
         {
             case ESkillBehavior.SUMMON_MECHWORKS:
                 template = TavManager.GetSingleton().CharacterTable?.GetDataByID(mTavRow.PropertyID)?.UnitTemplate;
+                // Made with the battle rather than at the first summon, in the middle of a fight.
+                turretAttr ??= new BattleAttribute();
                 break;
             case ESkillBehavior.SUMMON_AREA:
             case ESkillBehavior.SUMMON_OBJECT:

@@ -29,7 +29,11 @@ public class BuffObjMgr : Component
         curP = 0f;
         timer = 0f;
         buffTotalP = 0f;
-        foreach (var g in groups) buffTotalP += g.P;
+        foreach (var g in groups)
+        {
+            buffTotalP += g.P;
+            _ = g.Box;
+        }
     }
 
     public virtual void OnUpdate()
@@ -63,7 +67,7 @@ public class BuffObjMgr : Component
         var r = RandomStreams.Rules.Range(inR, outR);
         var p = SceneTools.SampleOnNavPos(SceneTools.InsideUnitCircleXZ(r, hero));
         p.Y = hero.Y;
-        var box = BattleManager.GetSingleton()?.CreatePooledObject<KongtouObj>(BoxPrefix + group.buff);
+        var box = BattleManager.GetSingleton()?.CreatePooledObject<KongtouObj>(group.Box);
         if (box == null) return;
         box.Transform.Position = p;
         box.KongtouBuff(group.buff, p, 4f, 0.75f);

@@ -5,4 +5,8 @@ public sealed class BufferGroup
 {
     public float P;
     public string buff = "";
+    private string? box, boxOf;
+
+    /// <summary>The airdrop box that carries <see cref="buff"/>, named once rather than at each drop.</summary>
+    public string Box => box != null && ReferenceEquals(boxOf, buff) ? box : box = BuffObjMgr.BoxPrefix + (boxOf = buff);
 }
