@@ -152,8 +152,11 @@ public partial class BattleActor
         SkillMgr.Prepare(characterId);
         BuffMgr.Prepare(BuffsAtOnce);
         mCatcherLegions.EnsureCapacity(CommonData.Instance.TeamColors.Length);
-        navAgent?.ReservePath(PathCorners);
+        ReservePath();
     }
+
+    /// <summary>Room for this unit's longest paths, so its first long walk grows nothing.</summary>
+    internal void ReservePath() => navAgent?.ReservePath(PathCorners);
 
     /// <summary>Buffs a soldier carries at once in a busy fight (its kind's, its legion's and a rival's, a burn).</summary>
     internal const int BuffsAtOnce = 8;

@@ -563,6 +563,7 @@ public sealed class BattleManager : Component
             l.AI?.PrepareAttackers(GetLegionList().Count);
             if (l.Hero == null) continue;
             l.Hero.BuffMgr.Prepare(BattleActor.BuffsAtOnce);
+            l.Hero.ReservePath();
             // The skills a hero's AI may cast now, listed at each change of its legion's mind.
             l.Hero.ids.EnsureCapacity(l.Hero.SkillMgr.ActSkills.Count);
             AddHitEffectNames(l.Hero, heroes);

@@ -60,11 +60,11 @@ public sealed class NavAgent : Component
 
     private NavGrid? Grid => NavWorld.Of(Host).Grid;
 
-    /// <summary>Sets a destination and plans the way there; false when no way reaches it.</summary>
     /// <summary>Room for a path of <paramref name="count"/> corners, made ahead for an agent that will walk in a crowd's
     /// fight, where its first paths would grow the list.</summary>
     public void ReservePath(int count) => corners.EnsureCapacity(count);
 
+    /// <summary>Sets a destination and plans the way there; false when no way reaches it.</summary>
     public bool SetDestination(Vector3 target)
     {
         var grid = Grid;
