@@ -314,6 +314,22 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_whole_legion_built_on_demand_goes_back_to_the_pool_without_allocating()
+    {
+        using var w = new BattleWorld();
+        w.RegisterEffect("Warm");
+        w.RegisterEffect("Grunt");
+        // The first return of all warms the parking path itself.
+        w.Manager.DestroyPooledObject(w.Manager.CreatePooledObject("Warm")!);
+        var legion = Enumerable.Range(0, 40).Select(_ => w.Manager.CreatePooledObject("Grunt")!).ToList();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in legion) w.Manager.DestroyPooledObject(o);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(legion.Count, w.Manager.ParkedCount("Grunt"));
+    }
+
+    [Fact]
     public void Returns_beyond_the_cap_are_destroyed_instead_of_parked()
     {
         using var w = new BattleWorld();
