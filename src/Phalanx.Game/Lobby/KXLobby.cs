@@ -280,12 +280,9 @@ public static class KXLobby
         // Each way to grow with the picture of the lobby page it leads to.
         UiButton Way(string name, float x, int title, string picture)
         {
-            var b = c.AddChild(Button(name, x, 150, 220, 160, ButtonBlue));
+            var b = c.AddChild(StackedButton(name, x, 150, 220, 160, ButtonBlue, 80, 28));
             b.Title = UIManager.GetLanguage(title);
-            b.AddChild(Loader("icon", 70, 14, 80, 80)).Url = picture;
-            var words = b.GetChild("title")!;
-            words.SetPosition(0, 100);
-            words.SetSize(220, 50);
+            b.Icon = picture;
             b.AddChild(Red(196, -4));
             return b;
         }

@@ -86,9 +86,7 @@ public static class KXOffers
     /// <summary>The first-charge offer's name as its shop entry gives it, the title both of its views carry.</summary>
     private static string FirstChargeName() => FirstChargeShow() is { } row ? UIManager.GetLanguage(row.Name) : "";
 
-    private static TavShopShowRow? FirstChargeShow() => TavManager.GetSingleton().ShopShowTable?.GetDataByID(FirstChargeShowId);
-
-    private const int FirstChargeShowId = 300;
+    private static TavShopShowRow? FirstChargeShow() => TavManager.GetSingleton().ShopShowTable?.GetDataByID(ShopMGR.FirstRechargeID);
 
     private static UiComponent FirstCharge()
     {
