@@ -47,7 +47,7 @@ public partial class BattleActor
         SkillMgr.TriggerSkill(ESkillTriggerType.TIME_INTERVAL_WHEN_ATK);
         if (SkillMgr.IsRunningSkill()) return;
         FillShotDamage(fromSkill: false);
-        NormalEmitter?.Shoot(FlatDirTo(target), mDamageData!, target, Vector3.Zero, false, true);
+        NormalEmitter?.Shoot(FlatDirTo(target), mDamageData, target, Vector3.Zero, false, true);
         if (ShootSFXObj == null && !string.IsNullOrEmpty(ShootSFX)) ShootSFXObj = AudioMgr.PlayAttached(ShootSFX, Transform);
         else if (ShootSFXObj != null && !ShootSFXObj.IsPlaying) ShootSFXObj.Play();
         mRecoverTime = 0f;
@@ -65,7 +65,7 @@ public partial class BattleActor
         if (mShootTime < SKillWeaponAtkItv) return;
         mShootTime = 0f;
         FillShotDamage(fromSkill: true);
-        SkillEmitter?.Shoot(FlatDirTo(target), mDamageData!, target, Vector3.Zero, false, true);
+        SkillEmitter?.Shoot(FlatDirTo(target), mDamageData, target, Vector3.Zero, false, true);
         mRecoverTime = 0f;
     }
 
@@ -79,7 +79,6 @@ public partial class BattleActor
     /// <summary>Fills the one record every normal and skill-weapon shot of this unit shares.</summary>
     private void FillShotDamage(bool fromSkill)
     {
-        mDamageData ??= new DamageData();
         mDamageData.DamageValue = GetAttr(EAttrType.ATK);
         mDamageData.ValueOrPercentage = true;
         mDamageData.IsCrited = false;

@@ -148,7 +148,6 @@ public partial class BattleActor
         SetTeamColor(TeamColor);
         MakeReloadHooks();
         if (AIOpen) AIBehavior ??= new SoliderAI();
-        mDamageData ??= new DamageData();
         SkillMgr.Prepare(characterId);
         BuffMgr.Prepare(BuffsAtOnce);
         mCatcherLegions.EnsureCapacity(CommonData.Instance.TeamColors.Length);

@@ -57,7 +57,7 @@ public partial class BattleActor : BattleUnit
     public BaseAI? AIBehavior;
     public BattleLegion? Legion;
     public HPlayerHeadUI? PlayerHeadUI;
-    public DamageData? mDamageData = new();
+    public DamageData mDamageData = new();
     public AudioHandle? ShootSFXObj;
 
     // state
@@ -295,6 +295,7 @@ public partial class BattleActor : BattleUnit
         mLeaveBattleTime = 0f;
         BuffMgr.TriggerBuff(BuffTriggerType.DEF);
         if (aDamage.DamageValue <= 0f || GetAttr(EAttrType.INVINCIBLE) > 0f || !CanBeAttack() || mIsDead) return;
+        bm?.Truce.Landed(aDamage.Source, this);
 
         var raw = aDamage.ValueOrPercentage ? aDamage.DamageValue : GetAttr(EAttrType.HP_MAX) * aDamage.DamageValue;
         var avoid = GetAttr(EAttrType.AVOID_INJURY);

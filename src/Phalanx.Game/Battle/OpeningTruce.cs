@@ -42,15 +42,15 @@ public sealed class OpeningTruce
         return rival != BattleUnit.PlayerTeam && rival < CommonData.Instance.UNATK_TEAM && !struck.Contains(rival);
     }
 
-    /// <summary>
-    /// Whether the truce takes a hit on <paramref name="victim"/>: a spared rival's blow on the player's side (a blast
-    /// meant for another rival) is dropped, while the player's blow on a rival lands and ends the truce with that rival.
-    /// </summary>
-    public bool TakesHit(BattleUnit? source, BattleUnit victim)
+    /// <summary>Whether the truce takes a hit on <paramref name="victim"/>: a spared rival's blow on the player's side (a
+    /// blast meant for another rival) is dropped.</summary>
+    public bool TakesHit(BattleUnit? source, BattleUnit victim) =>
+        source != null && source.Team != BattleUnit.PlayerTeam && Spares(source.Team, victim.Team);
+
+    /// <summary>The player's blow that landed on a rival ends the truce with that rival; one that could not hurt (no
+    /// damage, an invincible or fallen unit) leaves it standing.</summary>
+    public void Landed(BattleUnit? source, BattleUnit victim)
     {
-        if (source == null || !Spares(source.Team, victim.Team)) return false;
-        if (source.Team != BattleUnit.PlayerTeam) return true;
-        struck.Add(victim.Team);
-        return false;
+        if (source != null && source.Team == BattleUnit.PlayerTeam && Spares(source.Team, victim.Team)) struck.Add(victim.Team);
     }
 }

@@ -78,7 +78,7 @@ public class AttackTests
         shooter.BuffAttrs[EAttrType.CRIT_LIMIT] = critLimit;
         w.Seconds(1.05f);
         Assert.Equal(100000f - 2 * expected, target.GetBaseAttrs(EAttrType.HP), 2);
-        Assert.Equal(critLimit > 0, shooter.mDamageData!.IsCrited);
+        Assert.Equal(critLimit > 0, shooter.mDamageData.IsCrited);
     }
 
     [Fact]
@@ -204,6 +204,6 @@ public class AttackTests
 
         Assert.False(shooter.UseSkillWeapon);
         Assert.Equal(1000f - 3 * 10f, target.GetBaseAttrs(EAttrType.HP), 2);
-        Assert.True(shooter.mDamageData!.IsFromSkill);
+        Assert.True(shooter.mDamageData.IsFromSkill);
     }
 }

@@ -92,6 +92,18 @@ public class OpeningTruceTests
         Assert.False(Aims(other, player) || Hunts(other, player), "a rival the player left alone turned on it");
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(10f, true)]
+    public void Only_a_player_blow_that_can_hurt_ends_the_truce_with_that_rival(float damage, bool invincible)
+    {
+        using var w = new BattleWorld();
+        var (player, rival, _) = Field(w, apart: true);
+        if (invincible) rival.Hero!.BuffAttrs[EAttrType.INVINCIBLE] = 1f;
+        rival.Hero!.Hurt(BattleWorld.Hit(damage, source: player.Hero), EDamageTP.Normal, Vector3.Zero);
+        Assert.True(w.Manager.Truce.Spares(BattleUnit.PlayerTeam, rival.Team));
+    }
+
     public enum Blow { RivalOnPlayer, RivalOnRival, PlayerOnRival, StruckRivalOnPlayer, SourcelessOnPlayer }
 
     [Theory]
