@@ -573,6 +573,8 @@ public sealed class BattleManager : Component
         mBattleUnitDic.EnsureCapacity(units);
         queries.ReserveGrid(units);
         Figures.FigureRegistry.Of(Host).Reserve(units);
+        // Each of them runs a head display while it stands.
+        Battle.Screens.HPlayerHeadUI.ReserveDisplays(units);
     }
 
     // A machine for every follower the legions can hold, made before the battle starts, not at each recruit.

@@ -226,6 +226,9 @@ public sealed class UiTransition
         Set(it.Target!, it.Prop, v);
     }
 
+    /// <summary>Works out now what the first play would: which items drive the same property of the same node.</summary>
+    public void Prepare() => sharedTargets ??= HasSharedTargets();
+
     private bool HasSharedTargets()
     {
         if (groupOf.Length < items.Count) groupOf = new int[items.Count];

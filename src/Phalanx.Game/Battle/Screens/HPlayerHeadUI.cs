@@ -57,6 +57,9 @@ public sealed class HPlayerHeadUI
             return h;
         });
 
+        /// <summary>Room for <paramref name="count"/> displays running at once, with the holes a frame's deaths leave.</summary>
+        public void Reserve(int count) => list.EnsureCapacity(count);
+
         public void Add(HPlayerHeadUI head)
         {
             head.slot = list.Count;
@@ -94,6 +97,11 @@ public sealed class HPlayerHeadUI
     {
         public readonly List<UiProgressBar> RecruitEnemy = new(), RecruitSelf = new(), HpSelf = new(), HpEnemy = new();
         public readonly List<UiLabel> Titles = new();
+        // Bars built for each pool: a pool has room for all of them, so a bar handed back from the battle's update (a
+        // death, a recruit done) never grows it.
+        public readonly Dictionary<List<UiProgressBar>, int> Built;
+
+        public Pools() => Built = new() { [RecruitEnemy] = 0, [RecruitSelf] = 0, [HpSelf] = 0, [HpEnemy] = 0 };
     }
 
     private static readonly Phalanx.Host.Scene.HostState<Pools> pools = new();
@@ -207,6 +215,13 @@ public sealed class HPlayerHeadUI
         mHp = null;
     }
 
+    /// <summary>Room for <paramref name="count"/> displays running at once: every unit the battle can field has one,
+    /// and the list that runs them grew as a fight-back or a wave first brought more of them out.</summary>
+    public static void ReserveDisplays(int count)
+    {
+        if (Phalanx.Host.Scene.SceneHost.HasCurrent) Heads.For(UIManager.Inst).Reserve(count);
+    }
+
     /// <summary>Builds hidden health bars and big soldiers' titles into the pools up to these counts, so a battle's
     /// first fights and waves take them instead of building them.</summary>
     public static void PrewarmBars(int self, int enemy, int titles = 0)
@@ -230,17 +245,19 @@ public sealed class HPlayerHeadUI
     {
         while (pool.Count < count)
         {
-            var bar = Build(component, null);
+            var bar = Build(pool, component, null);
             bar.Visible = false;
             pool.Add(bar);
         }
     }
 
-    private static UiProgressBar Build(string component, string? name)
+    private static UiProgressBar Build(List<UiProgressBar> pool, string component, string? name)
     {
         var bar = (UiProgressBar)UIManager.LoadPanel(component);
         if (name != null) bar.Name = name;
         ScenePanel.Instance.AddUnderLabels(bar);
+        var built = pools.Value.Built;
+        pool.EnsureCapacity(built[pool] = built[pool] + 1);
         return bar;
     }
 
@@ -252,7 +269,7 @@ public sealed class HPlayerHeadUI
             bar = pool[0];
             pool.RemoveAt(0);
         }
-        else bar = Build(component, name);
+        else bar = Build(pool, component, name);
         // A bar whose layer went away with an old HUD goes back on the current one.
         if (bar.Parent == null) ScenePanel.Instance.AddUnderLabels(bar);
         return bar;

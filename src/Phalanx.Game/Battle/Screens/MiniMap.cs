@@ -109,6 +109,7 @@ public sealed class MiniMap
             mMini.RemoveChild(mark);
             mark.Dispose();
         }
+        marksBuilt -= mBigSoldierLable.Count;
         mBigSoldierLable.Clear();
     }
 
@@ -182,6 +183,7 @@ public sealed class MiniMap
 
     // Marks of big soldiers that left the map, hidden, for the next wave: big soldiers come every few seconds.
     private readonly List<UiComponent> parkedMarks = new();
+    private int marksBuilt;
 
     public void AddBigSoldier(object? aActor)
     {
@@ -205,6 +207,8 @@ public sealed class MiniMap
         {
             mark = UIManager.LoadPanel("Img_BigSoldierMini");
             mMini.AddChild(mark);
+            // Parked again when its soldier leaves, heard in the battle's update: the list has room for every mark.
+            parkedMarks.EnsureCapacity(++marksBuilt);
         }
         mark.Position = GetXY(actor.Transform.Position);
         mBigSoldierLable[actor] = mark;

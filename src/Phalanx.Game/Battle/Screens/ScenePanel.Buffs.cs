@@ -28,6 +28,9 @@ public sealed partial class ScenePanel
     {
         KillNoteRoot = view!.GetChild<UiComponent>("KillNode");
         m_KillTipTran = KillNoteRoot?.GetTransition("t0");
+        // Worked out with the HUD rather than at the battle's first kill.
+        m_KillTipTran?.Prepare();
+        showNextKill ??= ShowKillNode;
         m_WinText = KillNoteRoot?.GetChild<UiText>("winner");
         m_LoseText = KillNoteRoot?.GetChild<UiText>("loser");
         m_KillTipsText = KillNoteRoot?.GetChild<UiText>("KillTips");
@@ -260,6 +263,9 @@ public sealed partial class ScenePanel
         _ => (40, "Streak_holyshit"),
     };
 
+    // The feed's next entry, shown as the last one's announcement ends: one callback for every kill of the run.
+    private Action? showNextKill;
+
     public void ShowKillNode()
     {
         // A dropped entry does not stall the feed: the next waiting entry is shown at once.
@@ -281,7 +287,7 @@ public sealed partial class ScenePanel
             if (m_WinText != null) m_WinText.Text = ColoredName(killer.UIData.Name, kt, colors, m_WinText);
             var lt = killed.UIData.Team;
             if (m_LoseText != null) m_LoseText.Text = lt >= 0 && lt < colors.Length ? ColoredName(killed.UIData.Name, lt, colors, m_LoseText) : killed.UIData.Name;
-            if (m_KillTipTran != null) m_KillTipTran.Play(1, 0, ShowKillNode);
+            if (m_KillTipTran != null) m_KillTipTran.Play(1, 0, showNextKill ??= ShowKillNode);
             return;
         }
     }

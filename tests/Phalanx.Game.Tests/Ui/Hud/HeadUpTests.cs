@@ -129,6 +129,34 @@ public class HeadUpTests
     }
 
     [Fact]
+    public void A_crowds_displays_end_and_start_again_and_give_their_bars_back_without_allocating()
+    {
+        using var h = HudWorld.Veteran();
+        HPlayerHeadUI.ReserveDisplays(100);
+        var units = new List<BattleActor>();
+        for (int i = 0; i < 40; i++)
+        {
+            var unit = h.W.Actor(4, new Vector3(i % 8, 0, i / 8), hp: 100);
+            // Each bar is built here, the pool being empty, as a battle's first fights build theirs.
+            unit.PlayerHeadUI!.ShowHPUI(0.5f, false);
+            units.Add(unit);
+        }
+        var heads = units.Select(u => u.PlayerHeadUI!).ToList();
+        // The runtime makes its comparer of bars when a bar first comes back to a pool that holds one: no crowd's cost.
+        for (int i = 0; i < 2; i++) heads[i].Dead();
+        for (int i = 0; i < 2; i++) heads[i].Revive(units[i]);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < heads.Count; i++)
+        {
+            heads[i].Dead();
+            heads[i].Revive(units[i]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, HPlayerHeadUI.mHpPoolEmey.Count);
+    }
+
+    [Fact]
     public void A_recruit_bar_that_fills_to_the_full_goes_back_to_the_pool_its_name_names()
     {
         using var h = HudWorld.Veteran();
