@@ -185,6 +185,8 @@ public sealed class BattlePool
         int n = 0;
         foreach (var list in parked.Values) n += list.Count;
         delayedReturns.Reserve(n);
+        // and the routine that makes them, which the first one started in the fight.
+        EnsureReturning();
     }
 
     /// <summary>Components of kind <typeparamref name="T"/> on the parked copies and their children: the colliders and
@@ -257,6 +259,11 @@ public sealed class BattlePool
         delayedReturns.Add((obj, PoolTokenOf(obj)), clock.Time + aDelay, clock.FrameCount);
         // One routine serves every waiting return: bullets and effects ask for these many times a second. It stays
         // on once started (while the manager runs), so a battle does not make a new one each time the queue empties.
+        EnsureReturning();
+    }
+
+    private void EnsureReturning()
+    {
         if (returning == null || returning.IsDone) returning = owner.StartRoutine(ReturnWhenDue());
     }
 

@@ -51,6 +51,53 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
         live.Forget(this);
     }
 
+    // The warnings' one routine, started as the circle comes out with the battle and kept: each warning arms its
+    // countdown instead of starting a routine of its own in the middle of the fight.
+    private Routine? warner;
+    private readonly Countdown countdown = new();
+
+    /// <summary>The seconds a warning counts down, each shown as it starts; idle between warnings.</summary>
+    private sealed class Countdown : IRoutineWait
+    {
+        public int Left = -1;
+        private double until;
+        private long frame;
+
+        /// <summary>Starts the second that ends at the next shown number, as a one-second wait yielded now would.</summary>
+        public void StartSecond(FrameClock clock)
+        {
+            until = clock.Time + 1f;
+            frame = clock.FrameCount;
+        }
+
+        public bool KeepWaiting(FrameClock clock) => Left < 0 || clock.FrameCount == frame || clock.Time < until - 1e-9;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (IsActiveAndEnabled && (warner == null || warner.IsDone)) warner = StartRoutine(Warnings());
+    }
+
+    private IEnumerator Warnings()
+    {
+        while (true)
+        {
+            yield return countdown;
+            if (--countdown.Left < 0) continue;
+            ScenePanel.Instance?.ShowPoisonCircleHit(countdown.Left);
+            countdown.StartSecond(Host.Clock);
+        }
+    }
+
+    private void ShowPoisonWarnning()
+    {
+        if (warner == null || warner.IsDone) warner = StartRoutine(Warnings());
+        countdown.Left = (int)MathF.Floor(timeLeft);
+        if (countdown.Left < 0) return;
+        ScenePanel.Instance?.ShowPoisonCircleHit(countdown.Left);
+        countdown.StartSecond(Host.Clock);
+    }
+
     /// <summary>Makes the battle's circle at the battle centre from its template and sets it up.</summary>
     public static PoisonCircle? Init(PoisonPhases? phases = null)
     {
@@ -105,7 +152,7 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
         if (!hasShowWanning && timeLeft <= 5f)
         {
             hasShowWanning = true;
-            StartRoutine(ShowPoisonWarnning());
+            ShowPoisonWarnning();
         }
         if (timeLeft >= 0f) return;
         var x = mCurScale.X - scaleSpeed * dt;
@@ -125,19 +172,6 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
         UpdatePaticleSystem();
         mLineCircleSize = mCurScale.X / UIManager.UIScale;
         ScenePanel.Instance?.SetPoisonCircle(mLineCircleSize);
-    }
-
-    private IEnumerator ShowPoisonWarnning()
-    {
-        var n = (int)MathF.Floor(timeLeft);
-        // One wait serves every second of this countdown: it starts afresh each time it is yielded.
-        var second = new WaitForSeconds(1f);
-        while (n >= 0)
-        {
-            ScenePanel.Instance?.ShowPoisonCircleHit(n);
-            yield return second;
-            n--;
-        }
     }
 
     private void UpdatePaticleSystem()
