@@ -414,7 +414,11 @@ public sealed class BattleManager : Component
         var names = new List<string>();
         foreach (var template in templates)
         {
-            if (pool.PeekParked(template)?.GetComponent<BattleActor>() is { } unit) AddHitEffectNames(unit, names);
+            if (pool.PeekParked(template)?.GetComponent<BattleActor>() is not { } unit) continue;
+            AddHitEffectNames(unit, names);
+            // A blast that fells a crowd lights a death effect on each of them at once.
+            if (!string.IsNullOrEmpty(unit.DeadVFX) && EffectNames.Resolve(unit.DeadVFX, out var dead) && !names.Contains(dead))
+                names.Add(dead);
         }
         foreach (var name in names) Prewarm(name, HitEffectCopies);
     }
@@ -538,15 +542,19 @@ public sealed class BattleManager : Component
     }
 
     /// <summary>A bullet's tail follows it by a trail that the tail's copy gets at its first flight: the copies made
-    /// with the battle have theirs from the start.</summary>
+    /// with the battle have theirs from the start.
+    /// A tail lingers half a second after its bullet, so a bullet out again at once takes another: two for each.</summary>
     private void PrepareTails()
     {
-        var tails = new HashSet<string>();
+        var tails = new Dictionary<string, int>();
         foreach (var name in pool.ParkedNames)
             foreach (var obj in pool.Parked(name))
-                if (obj.GetComponent<Bullet>() is { Tail.Length: > 0 } bullet) tails.Add(bullet.Tail);
-        foreach (var tail in tails)
+                if (obj.GetComponent<Bullet>() is { Tail.Length: > 0 } bullet) tails[bullet.Tail] = tails.GetValueOrDefault(bullet.Tail) + 2;
+        foreach (var (tail, copies) in tails)
+        {
+            Prewarm(tail, copies);
             foreach (var obj in pool.Parked(tail)) obj.GetOrAddComponent<Trail>();
+        }
     }
 
     private static string? BurnEffect() =>

@@ -101,7 +101,8 @@ public sealed class KillBoardMgr
         if (owned != null && owned.Count > 0)
         {
             ownedKinds.Clear();
-            foreach (var kind in owned.Values) ownedKinds.Add(kind);
+            // In the dictionary's order, as its values come, without the values view it makes at its first use.
+            foreach (var kind in owned) ownedKinds.Add(kind.Value);
             for (int i = 0; i < n; i++) list.Add(ownedKinds[RandomStreams.Rules.Range(0, ownedKinds.Count)]);
         }
         FindActorNotes(aSuber.Team, aKiller.Team, revenge);

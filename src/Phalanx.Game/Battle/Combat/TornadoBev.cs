@@ -39,6 +39,7 @@ public class TornadoBev : Component, IContactHandler
     public Vector3 curMoveDir;
     public List<BattleActor> targetsGroup = new();
     public List<BattleActor> atkTargets = new();
+    private readonly List<BattleActor> carried = new();
     public float atkR2;
     public float moveCircleR2;
     public float atkRadio;
@@ -255,6 +256,7 @@ public class TornadoBev : Component, IContactHandler
     public void Reserve(int units)
     {
         atkTargets.EnsureCapacity(units);
+        carried.EnsureCapacity(units);
         targetsGroup.EnsureCapacity(units);
         lives.EnsureCapacity(units);
         (rotRoot ?? Transform).ReserveChildren(units);
@@ -277,13 +279,16 @@ public class TornadoBev : Component, IContactHandler
 
     public void Dead()
     {
-        var carried = atkTargets.ToArray();
+        // Letting go of one may let go of others: the walk is over a copy, kept with the tornado.
+        carried.Clear();
+        carried.AddRange(atkTargets);
         foreach (var u in carried)
         {
             if (!SameLife(u)) continue;
             Release(u);
             u.SetState(EActorState.DEAD);
         }
+        carried.Clear();
         atkTargets.Clear();
         targetsGroup.Clear();
         lives.Clear();

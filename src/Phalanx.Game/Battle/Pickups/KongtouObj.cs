@@ -17,6 +17,10 @@ public class KongtouObj : Component
     public string buffObjName = "";
     public Vector3 buffPos;
     private bool landed;
+    // Every drop of the box lands the same way: one callback made with the copy.
+    private readonly Action land;
+
+    public KongtouObj() => land = Land;
 
     /// <summary>How far the fall has come, 0 to 1 (the renderer lowers the box by it).</summary>
     public float FallProgress => FixTimer > 0f ? Math.Clamp(mTimer / FixTimer, 0f, 1f) : 1f;
@@ -31,7 +35,7 @@ public class KongtouObj : Component
         mDelayer = 0f;
         landed = false;
         isEnable = true;
-        callback = Land;
+        callback = land;
     }
 
     private void Land()

@@ -50,6 +50,8 @@ internal sealed record EmitterSetup(
             BulletTrajectory = Bullet.Length > 0 ? BattleTemplateKinds.TrajectoryOf(Bullet) : null,
         };
         o.AddComponent(e);
+        // The attack effect hangs under the weapon from its first shot on.
+        if (AttackVfx.Length > 0) o.Transform.ReserveChildren(o.Transform.ChildCount + 1);
         return e;
     }
 }
