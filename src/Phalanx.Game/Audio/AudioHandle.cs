@@ -15,7 +15,10 @@ public sealed class AudioHandle
     public bool IsPlaying => !Destroyed && Sound is { IsPlaying: true };
 
     /// <summary>Pauses the sound; a resumed one goes on where it was. The fade is not heard on this device.</summary>
-    public void Pause(float fade) => Sound?.Pause();
+    public void Pause(float fade)
+    {
+        if (!Destroyed) Sound?.Pause();
+    }
 
     /// <summary>Resumes a paused sound, or plays it again when it has ended.</summary>
     public void Play()

@@ -48,8 +48,11 @@ public partial class BattleActor
         if (SkillMgr.IsRunningSkill()) return;
         FillShotDamage(fromSkill: false);
         NormalEmitter?.Shoot(FlatDirTo(target), mDamageData, target, Vector3.Zero, false, true);
-        if (ShootSFXObj == null && !string.IsNullOrEmpty(ShootSFX)) ShootSFXObj = AudioMgr.PlayAttached(ShootSFX, Transform);
-        else if (ShootSFXObj != null && !ShootSFXObj.IsPlaying) ShootSFXObj.Play();
+        if (ShootSFXObj is null or { Destroyed: true })
+        {
+            if (!string.IsNullOrEmpty(ShootSFX)) ShootSFXObj = AudioMgr.PlayAttached(ShootSFX, Transform, ShootSFXObj);
+        }
+        else if (!ShootSFXObj.IsPlaying) ShootSFXObj.Play();
         mRecoverTime = 0f;
         if (TutorialManager.GetSingleton().IsInBattleTutorial)
             GameEvents.TutorialLegionAttack.Raise(target.Team);

@@ -295,8 +295,8 @@ public partial class BattleActor
         PlayerHeadUI = null;
         if (IsHero()) Legion?.OnDead();
         else Legion?.RemoveFromGroup(this);
+        // Stopped but kept: the next life's first shot plays in it rather than in a new one.
         ShootSFXObj?.Destroy();
-        ShootSFXObj = null;
         UnitDestroy();
         var start = Transform.Position;
         var bm = BattleManager.GetSingleton();

@@ -137,9 +137,12 @@ public sealed class MachineGun : BattleUnit
         if (AnimatorGun == null && mState == MachineGunState.ACTIVE) SetState(MachineGunState.STANDBY);
         if (mState == MachineGunState.ATTACK)
         {
-            if (ShootSFXObj == null && !string.IsNullOrEmpty(ShootSFX)) ShootSFXObj = AudioMgr.PlayAttached(ShootSFX, Transform);
+            if (ShootSFXObj is null or { Destroyed: true })
+            {
+                if (!string.IsNullOrEmpty(ShootSFX)) ShootSFXObj = AudioMgr.PlayAttached(ShootSFX, Transform, ShootSFXObj);
+            }
             // Firing again after a pause resumes the sound instead of staying silent.
-            else if (ShootSFXObj != null && !ShootSFXObj.IsPlaying) ShootSFXObj.Play();
+            else if (!ShootSFXObj.IsPlaying) ShootSFXObj.Play();
         }
         else ShootSFXObj?.Pause(0.02f);
         UpdateLife();
@@ -171,8 +174,8 @@ public sealed class MachineGun : BattleUnit
             shutDown = true;
             // Its barrels stop with it: a flame left burning would show at the next summon before any shot.
             foreach (var e in Emitters) e.StopShoot();
+            // Stopped but kept for the next summon's first shot.
             ShootSFXObj?.Destroy();
-            ShootSFXObj = null;
             // Parked as other copies are, in its place in the frame: it starts its summon afresh itself when it comes out.
             BattleManager.Retire(SceneObject, renew: false);
         }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Phalanx.Game.Audio;
+using Phalanx.Game.Battle;
 using Phalanx.Host.Audio;
 using Phalanx.Host.Scene;
 
@@ -62,5 +64,31 @@ public sealed class AudioHandleTests : IDisposable
         var other = AudioMgr.PlayAttached("Rocket_Fly", at, again);
         Assert.NotSame(again, other);
         Assert.True(again.IsPlaying);
+    }
+
+    [Fact]
+    public void A_unit_back_for_another_life_shoots_in_the_sound_handle_its_death_stopped()
+    {
+        using var w = new BattleWorld();
+        w.BulletTemplate("Shot", b => { b.StartVelocity = 300f; b.MaxVelocity = 300f; });
+        var shooter = w.Actor(1, Vector3.Zero, atkSpeed: 0.5f, bullet: "Shot", setup: a => a.ShootSFX = "Gatling_Shot");
+        var target = w.Actor(2, new Vector3(5, 0, 0), hp: 100000f);
+        void Fight()
+        {
+            shooter.SetTarget(target);
+            shooter.EnterAttackState();
+            w.Frames(20);
+        }
+        Fight();
+        var handle = shooter.ShootSFXObj!;
+        Assert.True(handle.IsPlaying);
+
+        shooter.SetState(EActorState.DEAD);
+        Assert.True(handle.Destroyed);
+        Assert.True(device.Plays[^1].IsStopped);
+        shooter.Initialize(1, EUnitType.SOLDIER, -1);
+        Fight();
+        Assert.Same(handle, shooter.ShootSFXObj);
+        Assert.True(handle.IsPlaying);
     }
 }
