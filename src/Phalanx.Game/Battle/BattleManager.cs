@@ -614,10 +614,12 @@ public sealed class BattleManager : Component
         PrewarmSummons();
         PrepareHeroes();
         // Room for the colliders and renderers of everything standing and of every copy the pool has ready, for a fight's
-        // pile in one cell of the physics grid, and for a note of each follower the legions can hold killed.
+        // pile in any cell of the field's ground (the walls keep every unit on it), and for a note of each follower the
+        // legions can hold killed.
         var physics = PhysicsWorld.Of(Host);
         physics.Reserve(physics.ColliderCount + pool.ParkedComponents<Collider>());
-        physics.ReserveCells(CrowdPerCell);
+        var field = CommonData.Instance.MapAera;
+        physics.ReserveCells(CrowdPerCell, Vector2.Zero, new Vector2(field, field));
         var render = Phalanx.Host.Presentation.RenderWorld.Of(Host);
         render.Reserve(render.Renderers.Count + pool.ParkedComponents<Phalanx.Host.Presentation.Renderer>());
         pool.ReserveDelayedReturns();

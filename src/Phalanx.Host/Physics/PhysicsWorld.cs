@@ -174,19 +174,30 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Makes room in every cell's lists for <paramref name="entries"/> colliders filed there at once (half as many
-    /// triggers, an eighth as many heard), so that a crowd piling into a cell where none stood so close before does not
-    /// grow its lists in the middle of a fight. A cell's lists never shrink; this only saves the growing.</summary>
-    public void ReserveCells(int entries)
+    /// <summary>Makes room in the lists of the cells over the ground from <paramref name="min"/> to <paramref name="max"/> for
+    /// <paramref name="entries"/> colliders filed there at once (half as many triggers, an eighth as many heard), so that a
+    /// crowd piling into a cell where none stood so close before does not grow its lists in the middle of a fight. Only
+    /// the ground where crowds can stand gets the room: a battle's field covers well under half of the grid's buckets,
+    /// and room in every bucket kept megabytes that nothing ever filed into. A cell's lists never shrink.</summary>
+    public void ReserveCells(int entries, System.Numerics.Vector2 min, System.Numerics.Vector2 max)
     {
-        for (int i = 0; i < BucketCount; i++)
-        {
-            buckets[i].EnsureCapacity(entries);
-            triggerBuckets[i].EnsureCapacity(entries / 2);
-            heardIn[i].EnsureCapacity(entries / 8);
-            heardTriggersIn[i].EnsureCapacity(entries / 8);
-        }
+        var cell = CellSize;
+        int x0 = (int)MathF.Floor(min.X / cell), x1 = (int)MathF.Floor(max.X / cell);
+        int z0 = (int)MathF.Floor(min.Y / cell), z1 = (int)MathF.Floor(max.Y / cell);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) >= BucketCount)
+            for (int h = 0; h < BucketCount; h++) ReserveBucket(h, entries);
+        else
+            for (int cx = x0; cx <= x1; cx++)
+                for (int cz = z0; cz <= z1; cz++) ReserveBucket(Hash(cx, cz), entries);
         heardFiled.EnsureCapacity(BucketCount);
+    }
+
+    private void ReserveBucket(int h, int entries)
+    {
+        buckets[h].EnsureCapacity(entries);
+        triggerBuckets[h].EnsureCapacity(entries / 2);
+        heardIn[h].EnsureCapacity(entries / 8);
+        heardTriggersIn[h].EnsureCapacity(entries / 8);
     }
 
     /// <summary>The physics world of a scene host, made on first use.</summary>

@@ -349,7 +349,7 @@ public class PhysicsWorldTests
             units.Add((Unit(at), hitBox));
         }
         World.Reserve(2 * crowd);
-        World.ReserveCells(2 * crowd);
+        World.ReserveCells(2 * crowd, new Vector2(-1, -1), new Vector2(1, 1));
         run.Step();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
