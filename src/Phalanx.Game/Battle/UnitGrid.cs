@@ -8,7 +8,11 @@ namespace Phalanx.Game.Battle;
 internal sealed class UnitGrid : ITransformWatcher
 {
     private const float Cell = 4f;
+    // How far a search looks past its reach into the cells around, for a unit that left its filed cell since the
+    // build. Searches look only as far as the units have strayed so far (see Reach), never farther than this.
     private const float Margin = 2f;
+    // Past the farthest stray, for the rounding of a distance against the cells' edges.
+    private const float Slack = 0.01f;
     private const int Side = 64;
     private const float Origin = -64f;
 
@@ -52,6 +56,14 @@ internal sealed class UnitGrid : ITransformWatcher
     // Slots of units that left the registry since the grid was built: the walks pass over them.
     private bool[] gone = new bool[256];
     private bool leftSinceCheck;
+    // The farthest any unit has moved out of its filed cell since the build, as far as the grid knows. A root's moves
+    // are told; a unit carried by a parent (a neutral under its spawn point) moves unheard with it, so the carried
+    // are listed, with the chains they are filed in, and looked at again when a search would rely on them.
+    private float strayed;
+    private readonly List<int> carried = new();
+    private bool[] isCarried = new bool[256];
+    private ulong carriedChains;
+    private long carriedSeen;
     private int count;
     private long frame = -1;
     private bool dirty = true;
@@ -68,6 +80,7 @@ internal sealed class UnitGrid : ITransformWatcher
             dirty = true;
         }
         teamCellsUsed.EnsureCapacity(units);
+        carried.EnsureCapacity(units);
     }
 
     // Slots for n units, empty: the next build files every unit again.
@@ -81,6 +94,7 @@ internal sealed class UnitGrid : ITransformWatcher
         cells = new int[n];
         ranked = new BattleUnit[n];
         gone = new bool[n];
+        isCarried = new bool[n];
         rankedCell = new int[n];
         teamNext = new int[n];
     }
@@ -129,6 +143,11 @@ internal sealed class UnitGrid : ITransformWatcher
         teamCellsUsed.Clear();
         Array.Fill(teamBox, CellBox.Empty);
         teamChangesAtRefresh = BattleUnit.TeamChanges;
+        strayed = 0f;
+        foreach (var c in carried) isCarried[c] = false;
+        carried.Clear();
+        carriedChains = 0;
+        carriedSeen = Transform.ChangeClock;
         // A count of each cell's units, then the cells laid out one after another.
         Array.Clear(cellFill);
         count = 0;
@@ -164,6 +183,7 @@ internal sealed class UnitGrid : ITransformWatcher
             gone[i] = false;
             u.GridSlot = i;
             t.Watch(this, i);
+            if (float.IsNaN(at[i].X)) Carry(i);
         }
         // Each team's chain through a cell holds that team's slots of the cell in slot order.
         for (int i = count - 1; i >= 0; i--)
@@ -204,7 +224,50 @@ internal sealed class UnitGrid : ITransformWatcher
     {
         // A unit that left since the grid was built keeps telling its old slot until the next build: not its any more.
         if (slot >= count || places[slot] != transform) return;
-        at[slot] = PlaceOf(transform);
+        var p = PlaceOf(transform);
+        at[slot] = p;
+        // One taken up by a parent joins the carried, and its stamp, newer than the last look at them, has the next
+        // search that relies on them look at it.
+        if (float.IsNaN(p.X)) Carry(slot);
+        else Stray(p, slot);
+    }
+
+    private void Carry(int slot)
+    {
+        if (isCarried[slot]) return;
+        isCarried[slot] = true;
+        carried.Add(slot);
+        var chain = ChainOf(teams[slot]);
+        if (chain >= 0) carriedChains |= 1UL << chain;
+    }
+
+    private void Stray(Vector3 p, int slot)
+    {
+        // The cells at the grid's edges reach out for ever, as the filing clamps into them.
+        int c = cells[slot], cx = c % Side, cz = c / Side;
+        float x0 = cx == 0 ? float.NegativeInfinity : Origin + cx * Cell, x1 = cx == Side - 1 ? float.PositiveInfinity : Origin + (cx + 1) * Cell;
+        float z0 = cz == 0 ? float.NegativeInfinity : Origin + cz * Cell, z1 = cz == Side - 1 ? float.PositiveInfinity : Origin + (cz + 1) * Cell;
+        var beyond = MathF.Max(MathF.Max(x0 - p.X, p.X - x1), MathF.Max(z0 - p.Z, p.Z - z1));
+        if (beyond > strayed) strayed = beyond;
+    }
+
+    /// <summary>
+    /// How far past a search's reach its cells must go to meet every unit within the reach: as far as any unit has
+    /// strayed from its cell since the build, never farther than the fixed margin, so a unit that strayed farther
+    /// is found where it was filed, as with the fixed margin. A crowd moves a step a frame, where the cells of the
+    /// whole margin held half of a search's walk. <paramref name="withCarried"/>: the search may meet carried units,
+    /// whose places are looked at again if they or a parent changed since the last look.
+    /// </summary>
+    private float Reach(bool withCarried)
+    {
+        if (withCarried && carried.Count > 0 && strayed < Margin)
+        {
+            var since = carriedSeen;
+            carriedSeen = Transform.ChangeClock;
+            foreach (var i in carried)
+                if (!gone[i] && places[i].ChangedSince(since)) Stray(places[i].Position, i);
+        }
+        return MathF.Min(Margin, strayed + Slack);
     }
 
     private int ChainOf(int team) => (uint)team < FiledTeams ? team : team == neutralTeam ? NeutralChain : -1;
@@ -219,7 +282,7 @@ internal sealed class UnitGrid : ITransformWatcher
     private static int Clamp(float v) => Math.Clamp((int)MathF.Floor((v - Origin) / Cell), 0, Side - 1);
     private static int CellOf(float x, float z) => Clamp(z) * Side + Clamp(x);
 
-    public NearEnumerable Near(Vector3 p, float r) => new(cellStart, null, gone, p, r + Margin);
+    public NearEnumerable Near(Vector3 p, float r) => new(cellStart, null, gone, p, r + Reach(withCarried: true));
 
     /// <summary>
     /// As <see cref="Near"/>, but may leave out units that are not of <paramref name="team"/>: for searches that keep
@@ -231,7 +294,8 @@ internal sealed class UnitGrid : ITransformWatcher
     {
         var chain = ChainOf(team);
         if (chain < 0 || !TeamsFiled) return Near(p, r);
-        return teamHead[chain] is { } th ? new(th, teamNext, gone, p, r + Margin, teamBox[chain]) : default;
+        var carriedHere = (carriedChains & (1UL << chain)) != 0;
+        return teamHead[chain] is { } th ? new(th, teamNext, gone, p, r + Reach(carriedHere), teamBox[chain]) : default;
     }
 
     /// <summary>A rectangle of cells, from x0, z0 to x1, z1 inclusive.</summary>

@@ -21,10 +21,10 @@ public sealed class Transform
     internal long ChangeStamp { get; private set; } = Interlocked.Increment(ref changeClock);
 
     /// <summary>The present value of the change clock: every later change stamps above it.</summary>
-    internal static long ChangeClock => Interlocked.Read(ref changeClock);
+    public static long ChangeClock => Interlocked.Read(ref changeClock);
 
     /// <summary>Whether this transform or one above it changed after clock value <paramref name="since"/>.</summary>
-    internal bool ChangedSince(long since)
+    public bool ChangedSince(long since)
     {
         for (var t = this; t != null; t = t.Parent)
             if (t.ChangeStamp > since) return true;

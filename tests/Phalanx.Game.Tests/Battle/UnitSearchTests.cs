@@ -17,8 +17,8 @@ public class UnitSearchTests
         public readonly BattleWorld W = new();
         public readonly BattleActor Me;
         public readonly List<BattleActor> All = new();
-        public readonly BattleActor Out, In, Front, Friend, Carried, Far;
-        public readonly SceneObject Carrier;
+        public readonly BattleActor Out, In, Front, Friend, Carried, Far, Next, Ferried;
+        public readonly SceneObject Carrier, Raft;
 
         public Fixture()
         {
@@ -32,6 +32,12 @@ public class UnitSearchTests
             Carried = Add(2, new Vector3(2.4f, 0, 2.6f));
             Carried.Transform.SetParent(Carrier.Transform);
             Far = Add(2, new Vector3(30f, 0, 30f));
+            // Filed in the cell beside mine (cells are 4 m from the origin), out of every reach but the widest.
+            Next = Add(2, new Vector3(4.6f, 0, 0.3f));
+            Raft = W.Host.CreateObject("raft");
+            Raft.Transform.Position = new Vector3(6f, 0, 0);
+            Ferried = Add(3, new Vector3(5f, 0, 0.4f));
+            Ferried.Transform.SetParent(Raft.Transform);
             var rng = new Random(5);
             for (int i = 0; i < 40; i++) Add(2 + i % 3, new Vector3(rng.NextSingle() * 16 - 8, 0, rng.NextSingle() * 16 - 8));
             W.Frames(1);
@@ -54,7 +60,8 @@ public class UnitSearchTests
         "steps in", "steps out by its local position", "carrier brings it in", "put down, then the carrier leaves",
         "taken up, then carried in", "joins my side", "a friend turns on me", "dies", "is hidden", "is destroyed",
         "the crowd shuffles", "leaves the registry", "leaves the registry, then one far off is put beside me",
-        "leaves the registry, then a friend turns on me",
+        "leaves the registry, then a friend turns on me", "steps in from the next cell", "a raft brings one in from the next cell",
+        "a raft brings one in from the next cell after a search",
     };
 
     private static void Apply(Fixture f, string change)
@@ -91,6 +98,13 @@ public class UnitSearchTests
             case "leaves the registry, then a friend turns on me":
                 f.W.Manager.UnRegisterBattleUnit(f.In);
                 f.Friend.Team = 2;
+                break;
+            case "steps in from the next cell": f.Next.Transform.Position = new Vector3(2.7f, 0, 0.3f); break;
+            case "a raft brings one in from the next cell": f.Raft.Transform.Position = new Vector3(3.5f, 0, 0); break;
+            case "a raft brings one in from the next cell after a search":
+                // The search before the raft moves has looked at the carried units already.
+                f.W.Manager.GetEnemiesInRange(f.Me, 3f, new List<BattleUnit>());
+                f.Raft.Transform.Position = new Vector3(3.5f, 0, 0);
                 break;
             default: throw new ArgumentException(change);
         }
