@@ -523,10 +523,16 @@ public sealed class BattleManager : Component
                     if (e.BuffReach(legion) is var (id, reach) and (not 0, _)) counts[id] = counts.GetValueOrDefault(id) + reach;
         }
         if (owner == null) return;
-        // A pickup's buff reaches the whole legion that takes it.
+        // A pickup's buff reaches the whole legion that takes it, and some hang an effect over the legion too.
+        Pickups.BuffObj.ReserveTakers(legion);
+        var followers = 0;
         foreach (var name in pool.ParkedNames)
             if (pool.PeekParked(name)?.GetComponent<Pickups.BuffObj>() is { buffID: not 0 } pickup)
+            {
                 counts[pickup.buffID] = counts.GetValueOrDefault(pickup.buffID) + legion;
+                if (pickup.AddToLegionBuff.Length > 0) followers++;
+            }
+        foreach (var l in GetLegionList()) l.mFollowDic.EnsureCapacity(followers);
         // Soldiers' skills are those of the player's kinds, whichever legion a soldier follows; a buff one of them puts
         // on itself, every soldier of its kind may carry at once.
         var kinds = new List<int>();

@@ -28,6 +28,8 @@ public sealed class BuffManager
     {
         public readonly Dictionary<int, Stack<Buff>> Buffs = new();
         public readonly Dictionary<int, Stack<DotBuff>> Dots = new();
+        // The place the buff bar hears a buff landed from, boxed once for the run: see BoxedPlace.
+        public readonly object Place = Vector3.Zero;
     }
 
     private static readonly Phalanx.Host.Scene.HostState<Spares> spares = new();
@@ -170,10 +172,15 @@ public sealed class BuffManager
         GameEvents.RefreshAddBuff.Raise(addedArgs);
     }
 
-    // A pickup lands its buff on a whole legion from one place: the place is boxed once for all of them.
-    [ThreadStatic] private static object? boxedPlace;
-
-    private static object BoxedPlace(Vector3 at) => boxedPlace is Vector3 last && last == at ? boxedPlace : boxedPlace = at;
+    // A pickup lands its buff on a whole legion from one place, and every pickup from another. The buff bar reads the
+    // place at once, as it reads the argument array that is reused for every buff, so one box serves every place: its
+    // value is written over instead of a place being boxed at each pickup.
+    private static object BoxedPlace(Vector3 at)
+    {
+        var box = spares.Value.Place;
+        System.Runtime.CompilerServices.Unsafe.Unbox<Vector3>(box) = at;
+        return box;
+    }
 
     public DotBuff? AddDotBuff(int aTableID, BattleAttribute? aAttrb, BattleActor? aCreater)
     {

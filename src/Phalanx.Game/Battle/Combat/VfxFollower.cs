@@ -12,8 +12,6 @@ public class VfxFollower : TargetAble
     public float mLerpSpeed = 12f;
     public float mTimer;
     public Transform? mTarget;
-    // The death request outlives this follower's use; it only ends the use it was made for.
-    private long followToken;
     private BattleActor? watched;
     private DeadCallback? onWatchedDead;
 
@@ -39,31 +37,37 @@ public class VfxFollower : TargetAble
         if (mTarget != null) Transform.Position = mTarget.Position;
     }
 
-    public void SetTargetByBuffObj(object?[] args)
-    {
-        mTarget = args.Length > 0 ? args[0] as Transform : null;
-        TimerDelay = args.Length > 1 && args[1] is float f ? f : 0f;
-        mTimer = 0f;
-        Watch(null);
-        if (mTarget != null) Transform.Position = mTarget.Position;
-    }
+    public void SetTargetByBuffObj(object?[] args) =>
+        FollowFor(args.Length > 0 ? args[0] as Transform : null, args.Length > 1 && args[1] is float f ? f : 0f);
 
     /// <summary>Follows <paramref name="t"/> for <paramref name="seconds"/> (a legion's airdrop effect).</summary>
     public void Follow(Transform t, float seconds)
     {
         SceneObject.SetActive(true);
-        SetTargetByBuffObj(new object?[] { t, seconds });
+        FollowFor(t, seconds);
+    }
+
+    private void FollowFor(Transform? t, float seconds)
+    {
+        mTarget = t;
+        TimerDelay = seconds;
+        mTimer = 0f;
+        Watch(null);
+        if (mTarget != null) Transform.Position = mTarget.Position;
     }
 
     private void Watch(BattleActor? a)
     {
         if (watched != null && onWatchedDead != null) watched.UnRegistDeadCallback(onWatchedDead);
         watched = a;
-        onWatchedDead = null;
-        var token = ++followToken;
-        if (a == null) return;
-        onWatchedDead = _ => { if (followToken == token) Restore(); };
-        a.RegistDeadCallback(onWatchedDead);
+        if (a != null) a.RegistDeadCallback(onWatchedDead ??= WatchedDied);
+    }
+
+    // One callback for every watch: a unit's death empties its callbacks before it calls them, and a new watch takes the
+    // last one off first, so the death heard is that of the unit watched now or of one no longer watched.
+    private void WatchedDied(object[] args)
+    {
+        if (args.Length > 0 && ReferenceEquals(args[0], watched)) Restore();
     }
 
     protected override void Tick()
@@ -80,7 +84,6 @@ public class VfxFollower : TargetAble
     {
         mTarget = null;
         Watch(null);
-        followToken++;
         BackToPool();
     }
 }

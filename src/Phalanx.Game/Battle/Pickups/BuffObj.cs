@@ -19,6 +19,9 @@ public class BuffObj : Component, IContactHandler
 
     [ThreadStatic] private static List<BattleActor>? takers;
 
+    /// <summary>Room to walk a whole legion of <paramref name="units"/>, made with the battle rather than at its first pickup.</summary>
+    internal static void ReserveTakers(int units) => (takers ??= new List<BattleActor>()).EnsureCapacity(units);
+
     public void OnContactExit(Collider other) { }
 
     public void OnContactEnter(Collider other)
