@@ -385,6 +385,10 @@ public sealed class BattleManager : Component
         }
         foreach (var template in order) Prewarm(template, summed[template]);
         foreach (var (template, copies) in reserve) BuildReserve(template, copies);
+        // Bullets a crowd's guns have out beyond the copies built wait in reserve too, handed out as a bullet built at the
+        // shot would be.
+        foreach (var template in order)
+            if (pool.PeekParked(template)?.GetComponent<Bullet>() != null) BuildReserve(template, summed[template]);
         PrepareParkedUnits(order);
         PrewarmHitEffects(order);
     }

@@ -17,7 +17,8 @@ public class PoolReadyTests
         Matching.Instance.ShowPanel();
         Assert.True(w.Until(() => w.Manager.IsGameStartAndNoPause(), 30 * 60), "the battle never opened");
         // Nothing has been shot or hit yet, so every copy built with the map is still parked.
-        Assert.Equal(8, w.Manager.ParkedCount("Bullet_Arrow"));
+        // A bullet's folder copies, and as many in reserve for the guns' busiest volleys.
+        Assert.Equal(2 * 8, w.Manager.ParkedCount("Bullet_Arrow"));
         Assert.Equal(4, w.Manager.ParkedCount("Mech_Turret"));
         Assert.Equal(12, w.Manager.ParkedCount("Effect_Hit_Spark"));
         // The units' own hit effects: every unit struck lights one.
