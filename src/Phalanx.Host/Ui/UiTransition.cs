@@ -42,38 +42,35 @@ public sealed class UiTransition
     public bool Playing { get; private set; }
     public float TimeScale { get; set; } = 1f;
 
+    // Read at every play, and a crowd's bars play at the first hit on each in a frame: kept as the items come.
     /// <summary>End of the last item.</summary>
-    public float TotalDuration
+    public float TotalDuration { get; private set; }
+
+    private void Added(Item it)
     {
-        get
-        {
-            // Read at every play, and a crowd's bars play on every hit: a plain loop, not a query that allocates.
-            if (items.Count == 0) return 0;
-            float end = float.NegativeInfinity;
-            foreach (var i in items) end = MathF.Max(end, i.Start + i.Duration);
-            return end;
-        }
+        items.Add(it);
+        TotalDuration = items.Count == 1 ? it.Start + it.Duration : MathF.Max(TotalDuration, it.Start + it.Duration);
     }
 
     // ----- building -----
 
     public UiTransition AddTween(UiNode target, TransitionProp prop, float start, float duration, float fromValue, float toValue, UiEase ease = UiEase.Linear)
     {
-        items.Add(new Item { Target = target, Prop = prop, Start = start, Duration = MathF.Max(0, duration), From = fromValue, To = toValue, Ease = ease });
+        Added(new Item { Target = target, Prop = prop, Start = start, Duration = MathF.Max(0, duration), From = fromValue, To = toValue, Ease = ease });
         sharedTargets = null;
         return this;
     }
 
     public UiTransition AddSet(UiNode target, TransitionProp prop, float time, float value)
     {
-        items.Add(new Item { Target = target, Prop = prop, Start = time, From = value, To = value, IsSet = true });
+        Added(new Item { Target = target, Prop = prop, Start = time, From = value, To = value, IsSet = true });
         sharedTargets = null;
         return this;
     }
 
     public UiTransition AddCallback(float time, Action callback)
     {
-        items.Add(new Item { Start = time, Callback = callback });
+        Added(new Item { Start = time, Callback = callback });
         return this;
     }
 

@@ -245,8 +245,8 @@ public static class KXBattle
     {
         var b = Bar(70, 9, color);
         var bar = b.GetChild("bar")!;
-        b.AddTransition("t0").AddTween(b, TransitionProp.Alpha, 0, 0.4f, 1, 0).AddSet(b, TransitionProp.Alpha, 0.4f, 1);
-        b.AddTransition("t1").AddTween(bar, TransitionProp.ScaleY, 0, 0.08f, 1, 1.6f).AddTween(bar, TransitionProp.ScaleY, 0.08f, 0.12f, 1.6f, 1);
+        b.AddTransition("t0").AddTween(b, TransitionProp.Alpha, 0, 0.4f, 1, 0).AddSet(b, TransitionProp.Alpha, 0.4f, 1).Prepare();
+        b.AddTransition("t1").AddTween(bar, TransitionProp.ScaleY, 0, 0.08f, 1, 1.6f).AddTween(bar, TransitionProp.ScaleY, 0.08f, 0.12f, 1.6f, 1).Prepare();
         return b;
     }
 
