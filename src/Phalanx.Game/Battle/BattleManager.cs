@@ -499,8 +499,9 @@ public sealed class BattleManager : Component
         // A zone cast into a fight of a few legions may hold them all, and a shot across it may pass them all.
         var held = 3 * (MAX_GROUPNUM() + 1);
         BulletEmitter.ReserveHits(held);
-        // A blast's hits can set off further blasts while its list is walked, a few deep.
-        queries.ReserveUnitLists(4, held);
+        // A blast's hits can set off further blasts while its list is walked, a few deep; a whirlwind in a melee of every
+        // legion finds most of the field.
+        queries.ReserveUnitLists(4, GetLegionList().Count * (MAX_GROUPNUM() + 1));
         foreach (var template in templates)
             foreach (var obj in pool.Parked(template))
             {

@@ -55,11 +55,13 @@ public sealed class BattleUnitQueries
     public List<BattleUnit> RentUnitList() => spareLists.Count > 0 ? spareLists.Pop() : new List<BattleUnit>();
 
     /// <summary>Spare lists enough for <paramref name="lists"/> searches at once, each with room for
-    /// <paramref name="units"/> results, so a battle's first blasts in a crowd do not build or grow them.</summary>
+    /// <paramref name="units"/> results, and the box search's finds as many, so a battle's first blasts in a crowd do
+    /// not build or grow them.</summary>
     public void ReserveUnitLists(int lists, int units)
     {
         while (spareLists.Count < lists) spareLists.Push(new List<BattleUnit>(units));
         foreach (var list in spareLists) list.EnsureCapacity(units);
+        boxFinds.EnsureCapacity(units);
     }
 
     public void ReturnUnitList(List<BattleUnit> list)
