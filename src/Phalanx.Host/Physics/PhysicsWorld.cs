@@ -81,7 +81,11 @@ public sealed class PhysicsWorld
     private struct Reach
     {
         public float X, Z, ExtentX, ExtentZ;
+        // The core's height range, and whether it is a box: with these a pile's pushes measure an upright neighbour
+        // (whose radius is its extent) without reading the collider itself, which most of them never push.
+        public float YMin, YMax;
         public bool Solid;      // not a trigger: what characters push against and ray casts that ignore triggers meet
+        public bool IsBox;
     }
     private readonly uint[] layerMatrix = new uint[Layers.Count];
     private Dictionary<long, ContactPair> contacts = new(PairKeyComparer.Instance);
@@ -876,18 +880,18 @@ public sealed class PhysicsWorld
             int i = near[k];
             // Most candidates of a crowded cell are out of reach: two float compares turn them away before the
             // walks up the object tree that the other checks make.
-            if (Apart(pose, reach[i])) continue;
-            var o = colliders[i];
-            ref readonly var op = ref o.Pose;
-            if (YGap(pose, op) > 0f) continue;
+            ref readonly var rk = ref reach[i];
+            if (Apart(pose, rk)) continue;
+            if (YGap(pose.YMin, pose.YMax, rk.YMin, rk.YMax) > 0f) continue;
             // Of those in reach, many a pile's neighbour only grazes the rectangle: the shapes are measured before
-            // whether the other may push at all, which is asked once per gather (CanPush).
-            if (!op.IsBox)
+            // whether the other may push at all, which is asked once per gather (CanPush). An upright one is measured
+            // from its reach (its pose's centre, radius and heights), so a graze reads no collider.
+            if (!rk.IsBox)
             {
-                float dx = pose.X - op.X, dz = pose.Z - op.Z;
+                float dx = pose.X - rk.X, dz = pose.Z - rk.Z;
                 float dist = MathF.Sqrt(dx * dx + dz * dz);
-                float pen = pose.Radius + op.Radius - dist;
-                if (pen <= Epsilon || !CanPush(k, o, cc, self, collides)) continue;
+                float pen = pose.Radius + rk.ExtentX - dist;
+                if (pen <= Epsilon || !CanPush(k, colliders[i], cc, self, collides)) continue;
                 if (dist < Epsilon) { dx = 1f; dz = 0f; dist = 1f; }
                 pose.X += dx / dist * pen;
                 pose.Z += dz / dist * pen;
@@ -895,6 +899,8 @@ public sealed class PhysicsWorld
             }
             else
             {
+                var o = colliders[i];
+                ref readonly var op = ref o.Pose;
                 var l = op.ToLocal(pose.X - op.X, pose.Z - op.Z);
                 float cx = Math.Clamp(l.X, -op.HalfX, op.HalfX), cz = Math.Clamp(l.Y, -op.HalfZ, op.HalfZ);
                 Vector2 target;
@@ -1084,7 +1090,9 @@ public sealed class PhysicsWorld
 
     // ----- shape tests -----
 
-    private static float YGap(in ColliderPose a, in ColliderPose b) => MathF.Max(0f, MathF.Max(a.YMin - b.YMax, b.YMin - a.YMax));
+    private static float YGap(in ColliderPose a, in ColliderPose b) => YGap(a.YMin, a.YMax, b.YMin, b.YMax);
+
+    private static float YGap(float aMin, float aMax, float bMin, float bMax) => MathF.Max(0f, MathF.Max(aMin - bMax, bMin - aMax));
 
     /// <summary>Ground-plane distance from a point to a pose's core (0 inside a box).</summary>
     private static float CoreDistance(in ColliderPose p, float x, float z)
@@ -1126,7 +1134,11 @@ public sealed class PhysicsWorld
     {
         if (c.Index < 0) return;
         ref readonly var p = ref c.Pose;
-        reach[c.Index] = new Reach { X = p.X, Z = p.Z, ExtentX = p.ExtentX, ExtentZ = p.ExtentZ, Solid = !c.IsTrigger };
+        reach[c.Index] = new Reach
+        {
+            X = p.X, Z = p.Z, ExtentX = p.ExtentX, ExtentZ = p.ExtentZ, YMin = p.YMin, YMax = p.YMax,
+            Solid = !c.IsTrigger, IsBox = p.IsBox,
+        };
     }
 
     private const float ApartSlack = 0.01f;
