@@ -865,18 +865,42 @@ public sealed class PhysicsWorld
             gathered = r;
             int kept = 0;
             var list = CollectionsMarshal.AsSpan(candidates);
+            if (nearAt.Length < list.Length) nearAt = new int[System.Numerics.BitOperations.RoundUpToPowerOf2((uint)list.Length)];
+            BeginNear(pose);
             foreach (var i in list)
-                if (reach[i].Solid) list[kept++] = i;
+            {
+                ref readonly var b = ref reach[i];
+                if (!b.Solid) continue;
+                if (IsNear(pose, b)) nearAt[nearCount++] = kept;
+                list[kept++] = i;
+            }
             candidates.RemoveRange(kept, candidates.Count - kept);
             if (pushChecks.Length < kept) pushChecks = new byte[System.Numerics.BitOperations.RoundUpToPowerOf2((uint)kept)];
             Array.Clear(pushChecks, 0, kept);
+        }
+        else if (!NearStill(pose))
+        {
+            // Pushed or moved out of the ground the near ones were sorted for: sorted again around where it stands.
+            BeginNear(pose);
+            var list = CollectionsMarshal.AsSpan(candidates);
+            for (int k = 0; k < list.Length; k++)
+                if (IsNear(pose, reach[list[k]])) nearAt[nearCount++] = k;
         }
         bool pushed = false;
         uint collides = layerMatrix[cc.Layer & 31];
         var self = cc.Transform;
         var near = CollectionsMarshal.AsSpan(candidates);
+        // The near ones alone while the pose stays within the margin; a push that takes it further goes on through
+        // every candidate after the one that pushed.
+        bool sorted = true;
+        int n = 0;
         for (int k = 0; k < near.Length; k++)
         {
+            if (sorted)
+            {
+                if (n == nearCount) break;
+                k = nearAt[n++];
+            }
             int i = near[k];
             // Most candidates of a crowded cell are out of reach: two float compares turn them away before the
             // walks up the object tree that the other checks make.
@@ -896,6 +920,7 @@ public sealed class PhysicsWorld
                 pose.X += dx / dist * pen;
                 pose.Z += dz / dist * pen;
                 pushed = true;
+                sorted &= NearStill(pose);
             }
             else
             {
@@ -924,10 +949,42 @@ public sealed class PhysicsWorld
                 pose.X = op.X + w.X;
                 pose.Z = op.Z + w.Y;
                 pushed = true;
+                sorted &= NearStill(pose);
             }
         }
         return pushed;
     }
+
+    // The places, among the gathered candidates, of those near where the mover stood when they were sorted (nearX,
+    // nearZ): a candidate left out is apart from the mover wherever it stands within NearMargin of there on both axes.
+    // The pushes of one move, up to four per sub-step, mostly stay that close, and a gather's cells hold several times
+    // the neighbours in reach.
+    private int[] nearAt = new int[64];
+    private int nearCount;
+    private float nearX, nearZ;
+    private bool nearAll;
+    private const float NearMargin = 0.25f;
+    // More than the rounding of the coordinates anywhere within NearLimit of the origin; beyond it nobody is left out.
+    private const float NearSlack = 0.01f;
+    private const float NearLimit = 1e4f;
+
+    private void BeginNear(in ColliderPose pose)
+    {
+        nearCount = 0;
+        nearX = pose.X;
+        nearZ = pose.Z;
+        nearAll = !(MathF.Abs(pose.X) < NearLimit && MathF.Abs(pose.Z) < NearLimit);
+    }
+
+    /// <summary>Whether the pose stands within the margin of where the near ones were sorted around.</summary>
+    private bool NearStill(in ColliderPose pose) => MathF.Abs(pose.X - nearX) <= NearMargin && MathF.Abs(pose.Z - nearZ) <= NearMargin;
+
+    /// <summary>Whether the candidate could be within reach of the mover anywhere within the margin of where the near
+    /// ones are sorted around (the test of <see cref="Apart"/>, widened by the margin and a slack).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsNear(in ColliderPose pose, in Reach b) =>
+        nearAll || !(MathF.Abs(nearX - b.X) > pose.ExtentX + b.ExtentX + (ApartSlack + NearMargin + NearSlack) ||
+                     MathF.Abs(nearZ - b.Z) > pose.ExtentZ + b.ExtentZ + (ApartSlack + NearMargin + NearSlack));
 
     // Per candidate of the pushes' gather: 0 not asked yet, 1 may push the mover, 2 may not. Nothing a push does
     // changes the answer, and a move's pushes ask the same neighbours again and again.
