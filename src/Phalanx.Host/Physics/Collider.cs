@@ -33,7 +33,25 @@ public abstract class Collider : Component
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
     /// <summary>The rigid body this collider moves with (on its object or a parent), if any.</summary>
-    public RigidBody? AttachedRigidBody { get; internal set; }
+    public RigidBody? AttachedRigidBody
+    {
+        get => attachedRigidBody;
+        internal set
+        {
+            if (attachedRigidBody == value) return;
+            attachedRigidBody = value;
+            World?.NoteRole(this);
+        }
+    }
+
+    private RigidBody? attachedRigidBody;
+
+    /// <summary>Counts, in any host, the contact handlers that came or went, which may make another object's collider
+    /// heard or not; the physics worlds read their colliders' roles again when it moves. (A pooled bullet's body comes
+    /// and goes many times a second: its colliders are told one by one.)</summary>
+    internal static int RoleChanges;
+
+    internal static void RolesChanged() => Interlocked.Increment(ref RoleChanges);
 
     internal virtual bool IsMover => AttachedRigidBody != null;
 

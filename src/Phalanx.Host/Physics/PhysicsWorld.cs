@@ -67,6 +67,13 @@ public sealed class PhysicsWorld
     private readonly List<int> heardFiled = new();
     private int epoch = 1;
 
+    // By slot: whether the collider moves (Mover) and whether a handler hears its contacts (Heard), as of the last
+    // count of role changes this world saw. The contact search asks both of every collider at every step, and asking
+    // the collider walked to each of a crowd's objects; the answers change only when a handler or a body comes or goes.
+    private byte[] roles = new byte[64];
+    private const byte Mover = 1, HeardRole = 2;
+    private int rolesSeen = -1;
+
     // By slot too: what the synchronisation reads of every collider to learn whether it moved, side by side, so that
     // passing over a crowd that mostly stood still reads one array and the transforms rather than every collider.
     private Slot[] slots = new Slot[64];
@@ -175,6 +182,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref slots, size);
             Array.Resize(ref dirtySlots, size);
             Array.Resize(ref heard, size);
+            Array.Resize(ref roles, size);
         }
     }
 
@@ -247,8 +255,10 @@ public sealed class PhysicsWorld
             Array.Resize(ref slots, slots.Length * 2);
             Array.Resize(ref dirtySlots, dirtySlots.Length * 2);
             Array.Resize(ref heard, heard.Length * 2);
+            Array.Resize(ref roles, roles.Length * 2);
         }
         stamps[c.Index] = 0;
+        roles[c.Index] = RoleOf(c);
         slots[c.Index] = new Slot { Transform = c.Transform };
         Refile(c);
     }
@@ -269,6 +279,7 @@ public sealed class PhysicsWorld
             stamps[i] = stamps[last];
             reach[i] = reach[last];
             slots[i] = slots[last];
+            roles[i] = roles[last];
             MarkRefile(colliders[i]);
         }
         slots[last] = default;
@@ -1018,8 +1029,8 @@ public sealed class PhysicsWorld
         MarkHeard();
         for (int ai = 0; ai < colliders.Count; ai++)
         {
+            if ((roles[ai] & Mover) == 0) continue;
             var a = colliders[ai];
-            if (!a.IsMover) continue;
             bool aHeard = heard[ai] == heardStamp;
             bool solid = !a.IsTrigger;
             ref readonly var ap = ref a.Pose;
@@ -1036,7 +1047,7 @@ public sealed class PhysicsWorld
                 if (bi == ai || (solid && br.Solid) || Apart(ap, br)) continue;
                 if (!aHeard && heard[bi] != heardStamp) continue;
                 var b = colliders[bi];
-                if (b.IsMover && bi < ai) continue; // the pair is found from b's side
+                if ((roles[bi] & Mover) != 0 && bi < ai) continue; // the pair is found from b's side
                 if (!LayersCollide(a.Layer, b.Layer) || a.SceneObject == b.SceneObject) continue;
                 if (a.AttachedRigidBody != null && a.AttachedRigidBody == b.AttachedRigidBody) continue;
                 if (!b.IsActiveAndEnabled || !Overlaps(ap, b.Pose)) continue;
@@ -1061,10 +1072,16 @@ public sealed class PhysicsWorld
         heardEverywhere = heardTriggersEverywhere = false;
         foreach (var h in heardFiled) { heardIn[h].Clear(); heardTriggersIn[h].Clear(); }
         heardFiled.Clear();
+        int changes = Volatile.Read(ref Collider.RoleChanges);
+        if (changes != rolesSeen)
+        {
+            rolesSeen = changes;
+            for (int i = 0; i < colliders.Count; i++) roles[i] = RoleOf(colliders[i]);
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
+            if ((roles[i] & HeardRole) == 0) continue;
             var c = colliders[i];
-            if (!Heard(c)) continue;
             heard[i] = heardStamp;
             var r = ranges[i];
             if (r.Oversized)
@@ -1103,6 +1120,14 @@ public sealed class PhysicsWorld
                 if (marks[Hash(cx, cz)] == heardStamp) return true;
         return false;
     }
+
+    /// <summary>Reads a registered collider's role again (its body changed).</summary>
+    internal void NoteRole(Collider c)
+    {
+        if (c.Index >= 0 && c.World == this) roles[c.Index] = RoleOf(c);
+    }
+
+    private static byte RoleOf(Collider c) => (byte)((c.IsMover ? Mover : 0) | (Heard(c) ? HeardRole : 0));
 
     /// <summary>Whether a contact of the collider reaches a handler (on its object or its body's).</summary>
     private static bool Heard(Collider c)

@@ -97,7 +97,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.SceneObject = this;
         components.Add(component);
-        if (component is Physics.IContactHandler) ContactHandlers++;
+        if (component is Physics.IContactHandler) { ContactHandlers++; Physics.Collider.RolesChanged(); }
         if (component is Presentation.IVisibilityHandler) VisibilityHandlers++;
         Host.Register(component);
         if (ActiveInHierarchy) Host.Wake(component);
@@ -176,7 +176,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         if (!components.Remove(c)) return;
-        if (c is Physics.IContactHandler) ContactHandlers--;
+        if (c is Physics.IContactHandler) { ContactHandlers--; Physics.Collider.RolesChanged(); }
         if (c is Presentation.IVisibilityHandler) VisibilityHandlers--;
     }
 

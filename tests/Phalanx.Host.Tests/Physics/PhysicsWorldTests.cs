@@ -255,6 +255,27 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_collider_whose_body_is_switched_off_stops_touching_triggers_until_the_body_comes_back()
+    {
+        var zone = Place<BoxCollider>("zone", new Vector3(0, 1, 0));
+        zone.Size = new Vector3(4, 2, 4);
+        zone.IsTrigger = true;
+        var log = zone.SceneObject.AddComponent<ContactLog>();
+        var carrier = Host.CreateObject("carrier");
+        var body = carrier.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        Host.CreateObject("ball", carrier.Transform).AddComponent<SphereCollider>();
+
+        run.Step();
+        body.Enabled = false;   // the ball stays, without a body: it no longer moves, and nothing still meets a trigger
+        run.Step();
+        body.Enabled = true;
+        run.Step();
+
+        Assert.Equal(new[] { "enter ball", "exit ball", "enter ball" }, log.Lines);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_make_no_contacts()
     {
         var zone = Place<SphereCollider>("zone", Vector3.Zero, layer: 9);
