@@ -647,10 +647,14 @@ public sealed class BattleManager : Component
         if (enviromentTrapMgr != null)
             foreach (var obj in pool.Parked(enviromentTrapMgr.go2)) obj.GetComponent<TornadoBev>()?.Reserve(MAX_GROUPNUM() + 1);
         VibrateMgr.Prepare();
-        // Health bars built hidden at the start: a hit unit keeps its bar for three seconds, and a fight of a few legions
-        // has the whole of the player's legion and of two rivals' hit within them.
+        // Health bars built hidden at the start, one for every unit the legions and the big soldiers' waves can field: a
+        // hit unit keeps its bar for three seconds, and a melee of every legion has nearly all of them hit within that, so
+        // a bar built at a first hit would be built by the dozen in a big cast's frame. A unit gives its bar back as it
+        // dies, so no more than these are held at once.
         var legion = MAX_GROUPNUM() + 1;
-        HPlayerHeadUI.PrewarmBars(legion, 2 * legion, mBigSolierRefresh?.UnitsReady ?? 0);
+        var bigSoldiers = mBigSolierRefresh?.UnitsReady ?? 0;
+        var rivals = Math.Max(GetLegionList().Count - 1, 0);
+        HPlayerHeadUI.PrewarmBars(legion, rivals * legion + bigSoldiers, bigSoldiers);
         var player = GetPlayerLegion();
         if (player != null) cameraCtr?.GameStart(player.Transform);
         mPoisonCircle?.SceneObject.SetActive(true);

@@ -157,6 +157,30 @@ public class HeadUpTests
     }
 
     [Fact]
+    public void A_melee_of_every_legion_hit_at_once_shows_only_bars_built_at_the_battles_start()
+    {
+        using var h = HudWorld.Veteran();
+        h.W.Tuning.MAX_GROUPNUM = 2;
+        var units = new List<BattleActor>();
+        for (int team = 0; team < 5; team++)
+        {
+            var kind = team == 0 ? Legion.PLAYER : Legion.AI_HERO;
+            var hero = h.W.Actor(team == 0 ? BattleUnit.PlayerTeam : team, new Vector3(4 * team, 0, 0), EUnitType.PLAYER, hp: 100);
+            h.W.Legion(hero.Team, hero, kind);
+            units.Add(hero);
+            // Its full legion: two soldiers with the hero.
+            for (int i = 0; i < 2; i++) units.Add(h.W.Actor(hero.Team, new Vector3(4 * team, 0, 1 + i), hp: 100));
+        }
+        h.W.Manager.BattleStart(new List<UIPlayerData>());
+        var built = HPlayerHeadUI.mHpPoolSelf.Concat(HPlayerHeadUI.mHpPoolEmey).ToHashSet();
+
+        foreach (var unit in units) unit.Hurt(Phalanx.Game.Tests.Battle.BattleWorld.Hit(10), EDamageTP.Normal, Vector3.Zero);
+        var shown = units.Select(u => u.PlayerHeadUI!.mHp).ToList();
+        Assert.All(shown, bar => Assert.Contains(bar!, built));
+        Assert.Equal(units.Count, shown.Distinct().Count());
+    }
+
+    [Fact]
     public void A_recruit_bar_that_fills_to_the_full_goes_back_to_the_pool_its_name_names()
     {
         using var h = HudWorld.Veteran();
