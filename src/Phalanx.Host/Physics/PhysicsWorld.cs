@@ -529,10 +529,12 @@ public sealed class PhysicsWorld
         list.Insert(at, i);
     }
 
-    private CellRange RangeOf(in ColliderPose p)
+    private CellRange RangeOf(in ColliderPose p) => RangeOf(p.X, p.Z, p.ExtentX, p.ExtentZ);
+
+    private CellRange RangeOf(float x, float z, float extentX, float extentZ)
     {
         var cell = CellSize;
-        float x0 = p.X - p.ExtentX, x1 = p.X + p.ExtentX, z0 = p.Z - p.ExtentZ, z1 = p.Z + p.ExtentZ;
+        float x0 = x - extentX, x1 = x + extentX, z0 = z - extentZ, z1 = z + extentZ;
         var r = new CellRange
         {
             X0 = (int)MathF.Floor(x0 / cell), X1 = (int)MathF.Floor(x1 / cell),
@@ -1030,13 +1032,15 @@ public sealed class PhysicsWorld
         for (int ai = 0; ai < colliders.Count; ai++)
         {
             if ((roles[ai] & Mover) == 0) continue;
-            var a = colliders[ai];
             bool aHeard = heard[ai] == heardStamp;
-            bool solid = !a.IsTrigger;
-            ref readonly var ap = ref a.Pose;
+            ref readonly var ar = ref reach[ai];
+            bool solid = ar.Solid;
             // A pair needs one side heard: a mover nobody hears, with nothing heard filed where it stands, has none.
-            if (!aHeard && !HeardNear(ap, solid)) continue;
+            // Its reach tells where it stands, so a crowd nobody hears is passed over without reading its colliders.
+            if (!aHeard && !HeardNear(ar, solid)) continue;
+            var a = colliders[ai];
             if (!a.IsActiveAndEnabled) continue;
+            ref readonly var ap = ref a.Pose;
             BeginGather(solid ? oversizedTriggers : oversized);
             // Of a mover nobody hears, only heard candidates count (below): its cells give those alone.
             var from = aHeard ? (solid ? triggerBuckets : buckets) : (solid ? heardTriggersIn : heardIn);
@@ -1109,10 +1113,10 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether a gather around a pose could meet a heard collider (of the triggers alone, for a solid mover).</summary>
-    private bool HeardNear(in ColliderPose p, bool triggersOnly)
+    private bool HeardNear(in Reach p, bool triggersOnly)
     {
         if (triggersOnly ? heardTriggersEverywhere : heardEverywhere) return true;
-        var r = RangeOf(p);
+        var r = RangeOf(p.X, p.Z, p.ExtentX, p.ExtentZ);
         if (r.Oversized) return true;
         var marks = triggersOnly ? heardTriggerBuckets : heardBuckets;
         for (int cx = r.X0; cx <= r.X1; cx++)
