@@ -538,14 +538,16 @@ public sealed class BattleManager : Component
                 if (pickup.AddToLegionBuff.Length > 0) followers++;
             }
         foreach (var l in GetLegionList()) l.mFollowDic.EnsureCapacity(followers);
-        // Soldiers' skills are those of the player's kinds, whichever legion a soldier follows; a buff one of them puts
-        // on itself, every soldier of its kind may carry at once.
+        // Soldiers' skills are those of the player's kinds, whichever legion a soldier follows, so every legion's soldiers
+        // cast them, and a unit keeps a buff it was given until it dies: a buff one of them puts on itself or its legion,
+        // every unit the legions field may carry at once.
         var kinds = new List<int>();
         foreach (var kind in Player.Inst.PlayerData?.SoldierAttrList.Data.Keys ?? Enumerable.Empty<int>())
             BattleSkillChoice.SoldierSkills(kind, kinds);
+        var fielded = GetLegionList().Count * legion;
         foreach (var id in kinds.Distinct())
             foreach (var e in new Skill(id, owner, null).mElements)
-                if (e.BuffReach(legion) is (not 0 and var buff, _)) counts[buff] = counts.GetValueOrDefault(buff) + legion;
+                if (e.BuffReach(legion) is (not 0 and var buff, _)) counts[buff] = counts.GetValueOrDefault(buff) + fielded;
         foreach (var (id, n) in counts) BuffManager.PrepareSpares(id, n, owner);
         // A fire weapon's blast sets every unit it reaches burning, each with its burn's effect.
         BuffManager.PrepareBurns(BulletEmitter.FireBurnBuffId, 2 * legion);

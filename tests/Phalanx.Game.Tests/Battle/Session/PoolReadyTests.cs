@@ -36,6 +36,15 @@ public class PoolReadyTests
         Assert.NotEmpty(owned);
         foreach (var id in owned)
             Assert.True(w.Manager.ParkedCount(table.GetDataByID(id)!.UnitTemplate) >= whole / owned.Count, $"soldier {id}");
+        // Every legion's soldiers cast the skills of the player's kinds, and a unit keeps a buff one gave it while it
+        // stands: each buff they give waits for every unit the legions can field.
+        var fielded = w.Manager.GetLegionList().Count * (w.Manager.MAX_GROUPNUM() + 1);
+        var skills = new List<int>();
+        foreach (var id in owned) BattleSkillChoice.SoldierSkills(id, skills);
+        var hero = w.Manager.GetPlayerLegion()!.Hero!;
+        var given = skills.SelectMany(s => new Skill(s, hero).mElements).Select(e => e.BuffReach(1).Buff).Where(b => b != 0).Distinct().ToList();
+        Assert.NotEmpty(given);
+        foreach (var buff in given) Assert.True(BuffManager.WaitingBuffs(buff) >= fielded, $"buff {buff}: {BuffManager.WaitingBuffs(buff)} of {fielded}");
     }
 
     [Fact]
