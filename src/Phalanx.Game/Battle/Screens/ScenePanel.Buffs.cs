@@ -91,8 +91,14 @@ public sealed partial class ScenePanel
                 RefreshBuffItem(buff, item);
                 mBuffItems[buff.BuffID] = item;
             }
-            item.Visible = true;
-            m_BuffList.Arrange();
+            // A legion's buffs come by the hundred in a big cast's frame, each told on its own, and the list is laid out
+            // whenever an item joins or leaves it: it needs laying out again only when an item waiting hidden for its turn
+            // to leave shows again.
+            if (!item.Visible)
+            {
+                item.Visible = true;
+                m_BuffList.Arrange();
+            }
             if (buff.BuffID == named && pos != Vector3.Zero) FlyIn(item, pos);
         }
     }

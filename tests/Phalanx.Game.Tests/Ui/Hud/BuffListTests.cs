@@ -81,6 +81,39 @@ public class BuffListTests
     }
 
     [Fact]
+    public void A_hidden_item_shown_again_among_buffs_told_together_leaves_the_list_laid_out_in_order_with_their_stacks()
+    {
+        var (h, hero) = Player();
+        using var _ = h;
+        Shown(h, 1, 2, 1f);
+        Shown(h, 5, 2, 1f);
+        Shown(h, 2, 2, 10f, superpose: 1);
+        Shown(h, 3, 1, 0f);
+        foreach (var id in new[] { 1, 5, 2, 3 }) hero.AddBuff(id, 0, Vector3.Zero);
+        var list = h.Hud.m_BuffList!;
+        for (int i = 0; i < 90 && h.Hud.mBuffItems[1].Visible; i++) h.Frames(1);
+        // Both ended: one left, the other waits hidden for its turn.
+        Assert.Equal(3, list.NumChildren);
+
+        // Where the items stand is where laying the list out again puts them.
+        void LaidOut(params int[] shown)
+        {
+            Assert.Equal(shown.Select(id => "ui://KX/buff" + id), Items(h));
+            var at = list.Children.Select(c => c.Position).ToList();
+            list.Arrange();
+            Assert.Equal(at, list.Children.Select(c => c.Position));
+        }
+        hero.AddBuff(2, 0, Vector3.Zero);
+        hero.AddBuff(1, 0, Vector3.Zero);
+        hero.AddBuff(2, 0, Vector3.Zero);
+        LaidOut(1, 2, 3);
+        h.Frames(1);
+        LaidOut(1, 2, 3);
+        Assert.Equal("3", h.Hud.mBuffItems[2].Title);
+        Assert.Equal("", h.Hud.mBuffItems[1].Title);
+    }
+
+    [Fact]
     public void A_pick_up_flies_its_icon_in_and_one_at_the_origin_does_not()
     {
         var (h, hero) = Player();
