@@ -153,28 +153,21 @@ public sealed class BattlePool
 
     /// <summary>Builds and parks <paramref name="more"/> copies of <paramref name="name"/> beside those it holds, within
     /// what it keeps.</summary>
-    public void BuildAhead(string name, int more)
-    {
-        for (int i = 0; i < more && ParkedCount(name) < BattleManager.MaxParkedPerName; i++)
-        {
-            var obj = Build(name);
-            if (obj == null) return;
-            NewLife(obj);
-            DestroyPooledObject(obj);
-        }
-    }
+    public void BuildAhead(string name, int more) => BuildParked(name, more, retired: false);
 
     /// <summary>Builds and parks <paramref name="more"/> copies of <paramref name="name"/> beneath those it holds, each to
     /// come out only once the others are out, as a copy built then would: last in the frame's order, started afresh.
     /// The battle then plays as it would if the pool built them when it ran short, without building in its frames.</summary>
-    public void BuildReserve(string name, int more)
+    public void BuildReserve(string name, int more) => BuildParked(name, more, retired: true);
+
+    private void BuildParked(string name, int more, bool retired)
     {
         for (int i = 0; i < more && ParkedCount(name) < BattleManager.MaxParkedPerName; i++)
         {
             var obj = Build(name);
             if (obj == null) return;
             NewLife(obj);
-            Retire(obj);
+            Park(obj, retired);
         }
     }
 

@@ -60,17 +60,12 @@ public sealed class PoisonCircle : SceneSingleton<PoisonCircle>
     private sealed class Countdown : IRoutineWait
     {
         public int Left = -1;
-        private double until;
-        private long frame;
+        private readonly WaitForSeconds second = new(1f);
 
         /// <summary>Starts the second that ends at the next shown number, as a one-second wait yielded now would.</summary>
-        public void StartSecond(FrameClock clock)
-        {
-            until = clock.Time + 1f;
-            frame = clock.FrameCount;
-        }
+        public void StartSecond(FrameClock clock) => second.Restart(clock);
 
-        public bool KeepWaiting(FrameClock clock) => Left < 0 || clock.FrameCount == frame || clock.Time < until - 1e-9;
+        public bool KeepWaiting(FrameClock clock) => Left < 0 || second.KeepWaiting(clock);
     }
 
     protected override void OnEnabled()

@@ -9,6 +9,14 @@ public sealed class WaitForSeconds : IRoutineWait
     private long frame;
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 
+    /// <summary>Starts the wait over from now, as if it were yielded in this frame: a routine that keeps one wait
+    /// for a count that may begin again (a countdown armed anew) restarts it instead of making another.</summary>
+    public void Restart(FrameClock clock)
+    {
+        until = clock.Time + seconds;
+        frame = clock.FrameCount;
+    }
+
     public bool KeepWaiting(FrameClock clock)
     {
         if (double.IsNaN(until)) { until = clock.Time + seconds; frame = clock.FrameCount; }
